@@ -1,0 +1,374 @@
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Platform.Scenes;
+
+/// <summary>
+/// The engine: one main thread, one clock, the loaded scenes and every component in them.
+/// <see cref="Tick"/> runs one frame. Order within a frame:
+/// time, BeginFrame hooks, main-thread queue, AfterQueue hooks, fixed steps (FixedUpdate, FixedStep hooks),
+/// pending Starts, Update, AfterUpdate hooks, Animate hooks, pending Starts, LateUpdate,
+/// AfterLateUpdate hooks, Render hooks, EndOfFrame hooks, then destruction of what was destroyed this frame.
+/// </summary>
+public sealed partial class Engine
+{
+    [ThreadStatic] private static Engine? threadCurrent;
+    private static Engine? lastCreated;
+
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<(EngineObject target, double at)> delayedDestroys = [];
+    private readonly Dictionary<FramePhase, List<Action>> hooks = [];
+    private double lastClock;
+    private double fixedAccumulator;
+    private bool inFrame;
+
+    public Engine(IClock clock)
+    {
+        Clock = clock;
+        MainThread = new MainThreadQueue();
+        Time = new EngineTime();
+        PersistentScene = new Scene("DontDestroyOnLoad");
+        ActiveScene = new Scene("Untitled", 0);
+        lastClock = clock.Now;
+        MakeCurrent();
+    }
+
+    /// <summary>The engine of the calling thread (or the last one created). Client code reaches the engine through it.</summary>
+    public static Engine Current => threadCurrent ?? lastCreated ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => (threadCurrent ?? lastCreated) is not null;
+
+    public IClock Clock { get; }
+    public MainThreadQueue MainThread { get; }
+    public EngineTime Time { get; }
+    public Scene ActiveScene { get; internal set; }
+    public Scene PersistentScene { get; }
+
+    /// <summary>Raised when the active scene changes (old, new).</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    /// <summary>Raised when an object's active-in-hierarchy state changes.</summary>
+    public event Action<GameObject, bool>? ObjectActiveChanged;
+
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        lastCreated = this;
+        MainThread.BindToCurrentThread();
+    }
+
+    public void AddHook(FramePhase phase, Action hook)
+    {
+        if (!hooks.TryGetValue(phase, out var list)) hooks[phase] = list = [];
+        list.Add(hook);
+    }
+
+    public void RemoveHook(FramePhase phase, Action hook)
+    {
+        if (hooks.TryGetValue(phase, out var list)) list.Remove(hook);
+    }
+
+    /// <summary>Services owned by the engine (tween engine, routine scheduler, physics world…), one per type.</summary>
+    private readonly Dictionary<Type, object> services = [];
+
+    public T GetService<T>(Func<Engine, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? TryGetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Runs one frame.</summary>
+    public void Tick()
+    {
+        if (inFrame) throw new InvalidOperationException("Tick called from inside a frame.");
+        inFrame = true;
+        try
+        {
+            var now = Clock.Now;
+            var unscaled = Math.Max(0, now - lastClock);
+            lastClock = now;
+            Time.BeginFrame(unscaled);
+
+            RunHooks(FramePhase.BeginFrame);
+            MainThread.Drain();
+            RunHooks(FramePhase.AfterQueue);
+
+            fixedAccumulator += Time.DeltaTime;
+            var steps = 0;
+            while (fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && Time.FixedDeltaTime > 0 && steps < Time.MaxFixedStepsPerFrame)
+            {
+                fixedAccumulator -= Time.FixedDeltaTime;
+                steps++;
+                Time.InFixedStep = true;
+                ForEachRunning(static c => c.FixedUpdate(), "FixedUpdate");
+                RunHooks(FramePhase.FixedStep);
+                Time.InFixedStep = false;
+            }
+            if (steps == Time.MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+            RunPendingStarts();
+            ForEachRunning(static c => c.Update(), "Update");
+            RunHooks(FramePhase.AfterUpdate);
+            RunHooks(FramePhase.Animate);
+            RunPendingStarts();
+            ForEachRunning(static c => c.LateUpdate(), "LateUpdate");
+            RunHooks(FramePhase.AfterLateUpdate);
+            RunHooks(FramePhase.Render);
+            RunHooks(FramePhase.EndOfFrame);
+
+            ProcessDelayedDestroys();
+            FlushDestroyQueue();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        if (!hooks.TryGetValue(phase, out var list)) return;
+        foreach (var hook in list.ToArray())
+        {
+            try { hook(); }
+            catch (Exception e) { EngineLog.Exception(e, $"engine hook {phase}"); }
+        }
+    }
+
+    private void ForEachRunning(Action<Component> call, string what)
+    {
+        // Components added during the pass are not called until they have started.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            Invoke(c, call, what);
+        }
+    }
+
+    internal static void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { EngineLog.Exception(e, $"{what} of {c.GetType().Name} on '{c.GameObject.Name}'"); }
+    }
+
+    private void RunPendingStarts()
+    {
+        // A Start may create objects whose Start must also run before their first update.
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.started || c.IsDestroyRequested) continue;
+                if (!c.IsActiveAndEnabled) continue; // stays unstarted until enabled again
+                c.started = true;
+                Invoke(c, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    internal void Register(Component component)
+    {
+        components.Add(component);
+        if (component.GameObject.ActiveInHierarchy) OnActivated(component);
+    }
+
+    internal void OnActivated(Component c)
+    {
+        if (c.IsDestroyRequested) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Invoke(c, static x => x.Awake(), "Awake");
+        }
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        var shouldRun = c.IsActiveAndEnabled && c.awoken;
+        if (!c.awoken && c.GameObject.ActiveInHierarchy && !c.IsDestroyRequested)
+        {
+            OnActivated(c);
+            return;
+        }
+        if (shouldRun == c.enabledCalled) return;
+        c.enabledCalled = shouldRun;
+        if (shouldRun)
+        {
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+        else
+        {
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void NotifyActiveChanged(GameObject go, bool active) => ObjectActiveChanged?.Invoke(go, active);
+
+    internal void RequestDestroy(EngineObject? target, float delaySeconds)
+    {
+        if (target is null || target.IsDestroyRequested) return;
+        if (delaySeconds > 0)
+        {
+            delayedDestroys.Add((target, Time.TimeSinceStart + delaySeconds));
+            return;
+        }
+        MarkDestroyRequested(target);
+        destroyQueue.Add(target);
+        if (!inFrame) FlushDestroyQueue();
+    }
+
+    private static void MarkDestroyRequested(EngineObject target)
+    {
+        target.IsDestroyRequested = true;
+        if (target is GameObject go)
+            foreach (var child in go.Transform.Children) MarkDestroyRequested(child.GameObject);
+    }
+
+    internal void DestroyNow(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        MarkDestroyRequested(target);
+        DestroyOne(target);
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        var now = Time.TimeSinceStart;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].at > now) continue;
+            var target = delayedDestroys[i].target;
+            delayedDestroys.RemoveAt(i);
+            if (target.IsDestroyRequested) continue;
+            MarkDestroyRequested(target);
+            destroyQueue.Add(target);
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var target in batch) DestroyOne(target);
+        }
+    }
+
+    private void DestroyOne(EngineObject target)
+    {
+        if (target.IsDestroyed) return;
+        switch (target)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) DestroyGameObject(child.GameObject);
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        go.ForceInactiveForDestroy();
+        go.IsDestroyed = true;
+        if (go.Transform.Parent is null) go.Scene.RemoveRoot(go);
+        else go.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyRequested = true;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+        if (c.awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.IsDestroyed = true;
+        components.Remove(c);
+        pendingStart.Remove(c);
+        ComponentDestroyed?.Invoke(c);
+    }
+
+    /// <summary>Raised after a component's OnDestroy (routines, invocations and tweens owned by it are dropped).</summary>
+    public event Action<Component>? ComponentDestroyed;
+
+    internal void MakePersistent(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (ReferenceEquals(root.Scene, PersistentScene)) return;
+        root.MoveRootToScene(PersistentScene);
+    }
+
+    internal void RaiseActiveSceneChanged(Scene old, Scene now) => ActiveSceneChanged?.Invoke(old, now);
+
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return ActiveScene;
+            foreach (var s in additionalScenes) yield return s;
+            yield return PersistentScene;
+        }
+    }
+
+    internal readonly List<Scene> additionalScenes = [];
+
+    public IEnumerable<Component> AllComponents => components;
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyRequested && (includeInactive || c.IsActiveAndEnabled)) return t;
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : Component =>
+        components.OfType<T>().Where(c => !c.IsDestroyRequested && (includeInactive || c.IsActiveAndEnabled)).ToArray();
+
+    internal GameObject? FindGameObject(string name)
+    {
+        foreach (var scene in LoadedScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                if (!root.ActiveInHierarchy) continue;
+                if (root.Name == name) return root;
+                var hit = FindActive(root.Transform, name);
+                if (hit is not null) return hit;
+            }
+        return null;
+
+        static GameObject? FindActive(Transform t, string name)
+        {
+            foreach (var child in t.Children)
+            {
+                if (!child.GameObject.ActiveInHierarchy) continue;
+                if (child.GameObject.Name == name) return child.GameObject;
+                var hit = FindActive(child, name);
+                if (hit is not null) return hit;
+            }
+            return null;
+        }
+    }
+}

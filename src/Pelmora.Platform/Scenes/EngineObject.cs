@@ -1,0 +1,51 @@
+namespace Pelmora.Platform.Scenes;
+
+/// <summary>
+/// Base of everything that lives in a scene. A destroyed object compares equal to null,
+/// so a late callback can test "is my owner still there" with a plain null check.
+/// </summary>
+public abstract class EngineObject
+{
+    public abstract string Name { get; set; }
+
+    /// <summary>True once destruction has run (not merely been requested).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the moment destruction is requested.</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        var aAlive = IsAlive(a);
+        var bAlive = IsAlive(b);
+        if (!aAlive || !bAlive) return aAlive == bAlive;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public static implicit operator bool(EngineObject? o) => IsAlive(o);
+
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && !IsAlive(this);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
+    /// <summary>Destroys an object or component at the end of the frame (or after a scaled delay).</summary>
+    public static void Destroy(EngineObject? target, float delaySeconds = 0f) =>
+        Engine.Current.RequestDestroy(target, delaySeconds);
+
+    public static void DestroyImmediate(EngineObject? target) => Engine.Current.DestroyNow(target);
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject target) => Engine.Current.MakePersistent(target);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component =>
+        Engine.Current.FindObjectOfType<T>(includeInactive);
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : Component =>
+        Engine.Current.FindObjectsOfType<T>(includeInactive);
+}

@@ -1,0 +1,172 @@
+namespace Pelmora.Platform.Scenes;
+
+/// <summary>An object in a scene: a name, a tag, an active flag, a transform and its components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    /// <summary>Creates an active root object in the active scene of the current engine.</summary>
+    public GameObject(string name = "GameObject", Func<GameObject, Transform>? transformFactory = null)
+        : this(Engine.Current, name, transformFactory) { }
+
+    public GameObject(Engine engine, string name, Func<GameObject, Transform>? transformFactory = null)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = transformFactory?.Invoke(this) ?? new Transform(this);
+        Scene = engine.ActiveScene;
+        Scene.AddRoot(this);
+        activeInHierarchy = true;
+    }
+
+    public Engine Engine { get; }
+    public override string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var component = new T();
+        AttachComponent(component, configure is null ? null : c => configure((T)c));
+        return component;
+    }
+
+    /// <summary>
+    /// Attaches a component. <paramref name="configure"/> runs before Awake, the way an editor's
+    /// stored field values are in place before a component first runs.
+    /// </summary>
+    public Component AttachComponent(Component component, Action<Component>? configure = null)
+    {
+        if (IsDestroyRequested) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        component.GameObject = this;
+        components.Add(component);
+        configure?.Invoke(component);
+        Engine.Register(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyRequested) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class =>
+        components.Where(c => !c.IsDestroyRequested).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var hit = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        Collect(this, result, includeInactive);
+        return result.ToArray();
+
+        static void Collect(GameObject go, List<T> into, bool includeInactive)
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) return;
+            into.AddRange(go.GetComponents<T>());
+            foreach (var child in go.Transform.Children) Collect(child.GameObject, into, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent!)
+        {
+            var hit = t.GameObject.GetComponent<T>();
+            if (hit is not null) return hit;
+            if (t.Parent is null) break;
+        }
+        return null;
+    }
+
+    internal void OnParentChanged() => RefreshActiveInHierarchy();
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (ReferenceEquals(Scene, scene)) return;
+        Scene = scene;
+        foreach (var child in Transform.Children) child.GameObject.MoveToScene(scene);
+    }
+
+    /// <summary>Moves a root object into another scene (used for objects kept across loads).</summary>
+    internal void MoveRootToScene(Scene scene)
+    {
+        if (Transform.Parent is not null) throw new InvalidOperationException("Only root objects move between scenes.");
+        Scene.RemoveRoot(this);
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent?.GameObject;
+        var now = activeSelf && (parent is null || parent.activeInHierarchy) && !IsDestroyed;
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now)
+        {
+            // Awake and enable own components first, then the children (parents are ready before children).
+            foreach (var c in components.ToArray()) Engine.OnActivated(c);
+        }
+        else
+        {
+            foreach (var c in components.ToArray()) Engine.RefreshEnabled(c);
+        }
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
+        Engine.NotifyActiveChanged(this, now);
+    }
+
+    internal void ForceInactiveForDestroy() => activeInHierarchy = false;
+
+    public static GameObject? Find(string name) => Engine.Current.FindGameObject(name);
+
+    public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
+        Engine.Current.Instantiate(template, parent, worldPositionStays);
+
+    public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
+    {
+        var copy = Engine.Current.Instantiate(templateComponent.GameObject, parent, false);
+        var index = templateComponent.GameObject.Components.ToList().IndexOf(templateComponent);
+        return (T)copy.Components[index];
+    }
+}

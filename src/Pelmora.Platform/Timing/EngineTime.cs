@@ -1,0 +1,29 @@
+namespace Pelmora.Platform.Timing;
+
+/// <summary>Frame time as the engine sees it. Scaled values follow <see cref="TimeScale"/>.</summary>
+public sealed class EngineTime
+{
+    /// <summary>A long stall (debugger, slow load) advances scaled time by at most this much in one frame.</summary>
+    public double MaximumDeltaTime { get; set; } = 1.0 / 3.0;
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double TimeSinceStart { get; private set; }
+    public double UnscaledTimeSinceStart { get; private set; }
+    public int FrameCount { get; private set; }
+    internal bool InFixedStep { get; set; }
+
+    internal void BeginFrame(double unscaledDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = (float)unscaledDelta;
+        UnscaledTimeSinceStart += unscaledDelta;
+        var scaled = Math.Min(unscaledDelta, MaximumDeltaTime) * TimeScale;
+        DeltaTime = (float)scaled;
+        TimeSinceStart += scaled;
+    }
+}
