@@ -28,6 +28,10 @@ public sealed class DesktopHostActivity : IHostActivity
         this.quit = quit;
     }
 
+    /// <summary>The desktop host on the engine's device services: their browser, quit and data folder.</summary>
+    public static DesktopHostActivity On(DeviceServices device, AppSettings settings) =>
+        new(settings, device.DataFolderPath, device.Browser, () => device.Quit());
+
     public string OutboxFolder => outbox;
 
     public void Call(string method, params object?[] args)
