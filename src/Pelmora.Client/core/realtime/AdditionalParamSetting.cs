@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>
 /// Connection settings: the app version, device type and server version sent in the query of every
 /// real-time connection. Authored data: the values come from the settings file's
@@ -10,7 +12,8 @@ public class AdditionalParamSetting
     public string _deviceType = "";
     public string _serverVersion = "";
 
-    /// <summary>The settings of the run, read from the settings file on first use.</summary>
+    /// <summary>The settings of the run, read from the settings file on first use (again after it is set to null).</summary>
+    [AllowNull]
     public static AdditionalParamSetting Asset
     {
         get => asset ??= FromSettings(new AdditionalParamSetting());
@@ -35,6 +38,7 @@ namespace ServerLudo
     /// <summary>The same settings, serving the lobby's counter sockets.</summary>
     public class AdditionalParamSetting : global::AdditionalParamSetting
     {
+        [AllowNull]
         public static new AdditionalParamSetting Asset
         {
             get => asset ??= FromSettings(new AdditionalParamSetting());
