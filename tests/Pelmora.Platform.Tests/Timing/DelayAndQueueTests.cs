@@ -80,7 +80,9 @@ public sealed class DelayAndQueueTests
             continuedOnMain = Environment.CurrentManagedThreadId == mainThread;
             done = true;
         });
-        Assert.True(host.RunUntil(() => done, 10_000, 0.001));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done && watch.Elapsed < TimeSpan.FromSeconds(10)) { host.Step(0.001); Thread.Sleep(1); }
+        Assert.True(done);
         Assert.True(continuedOnMain);
         Assert.NotNull(probe);
     }
