@@ -88,6 +88,7 @@ public sealed class LoggingTests
         using var console = new ConsoleCapture();
 
         Utility.myLog(logged);
+        LogCreator.Instance.AddLog(logged, LogLevel.Info);
         Utility.myLogWarning(logged);
         Utility.myLogError(logged);
 

@@ -1,7 +1,7 @@
 /// <summary>
 /// The shared game record: one settings asset that the screens reference (<see cref="Asset"/>, its values
-/// from the settings file) plus static fields. The contest, league, quiz and prize-breakup members are
-/// declared beside their record types, in the other parts of this class.
+/// from the settings file) plus static fields. The contest, league, quiz and joined-breakup members are
+/// declared beside their record types, in other parts of this class.
 /// </summary>
 public partial class GamesAssistant
 {
@@ -18,6 +18,9 @@ public partial class GamesAssistant
         get => asset ??= FromSettings();
         set => asset = value;
     }
+
+    /// <summary>Prize breakup of the contest being shown.</summary>
+    public List<Breakup>? SavePrizeBreakup;
 
     public string? Token;
     public string? JoinedContestStart;

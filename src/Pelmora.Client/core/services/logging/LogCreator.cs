@@ -31,9 +31,10 @@ public class LogCreator
         set => instance = value;
     }
 
-    /// <summary>Appends a line stamped with the current local date and time (the culture's general form).</summary>
+    /// <summary>Appends a line (secret members hidden, see <see cref="LogRedaction"/>) stamped with the current local date and time (the culture's general form).</summary>
     public void AddLog(string? message, LogLevel type)
     {
+        message = LogRedaction.Redact(message);
         if (message is { Length: > MaxLineChars }) message = message[..MaxLineChars] + TruncatedSuffix;
         var now = DateTime.Now.ToString("G", CultureInfo.CurrentCulture);
         // The list is a public field: recount when something other than this class changed it.
