@@ -1,0 +1,93 @@
+using System.Globalization;
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Diagnostics;
+
+namespace Pelmora.Platform.Host;
+
+/// <summary>
+/// The host activity on the desktop, where no phone application embeds the client. Every call is
+/// logged by method name only (arguments can carry tokens). "openWebPage" opens the browser,
+/// "UnloadAppByNative" closes the client, "sendMail" and "shareImage" write what they carry to
+/// the folder "host-outbox" under the data folder, "getXToken" and "getDeviceId" answer from the
+/// settings "Host:XToken" and "Host:DeviceId"; every other method is only logged.
+/// </summary>
+public sealed class DesktopHostActivity : IHostActivity
+{
+    private readonly AppSettings settings;
+    private readonly string outbox;
+    private readonly IBrowser browser;
+    private readonly Action quit;
+    private int written;
+
+    public DesktopHostActivity(AppSettings settings, string dataFolder, IBrowser browser, Action quit)
+    {
+        this.settings = settings;
+        outbox = Path.Combine(dataFolder, "host-outbox");
+        this.browser = browser;
+        this.quit = quit;
+    }
+
+    /// <summary>The desktop host on the engine's device services: their browser, quit and data folder.</summary>
+    public static DesktopHostActivity On(DeviceServices device, AppSettings settings) =>
+        new(settings, device.DataFolderPath, device.Browser, () => device.Quit());
+
+    public string OutboxFolder => outbox;
+
+    public void Call(string method, params object?[] args)
+    {
+        EngineLog.Info($"host call {method}");
+        switch (method)
+        {
+            case "openWebPage":
+                browser.Open(Text(args, 0));
+                break;
+            case "UnloadAppByNative":
+                quit();
+                break;
+            case "sendMail":
+                Report(method, WriteOutbox("mail", ".txt", Text(args, 0) ?? ""));
+                break;
+            case "shareImage":
+                Report(method, WriteShare(Text(args, 0), Text(args, 1)));
+                break;
+        }
+    }
+
+    public string? CallString(string method, params object?[] args)
+    {
+        EngineLog.Info($"host call {method}");
+        return method switch
+        {
+            "getXToken" => settings.Get("Host:XToken"),
+            "getDeviceId" => settings.Get("Host:DeviceId"),
+            _ => null,
+        };
+    }
+
+    private static string? Text(object?[] args, int index) =>
+        index < args.Length ? Convert.ToString(args[index], CultureInfo.InvariantCulture) : null;
+
+    private static void Report(string method, string path) => EngineLog.Info($"host {method}: written to {path}");
+
+    private string WriteShare(string? imagePath, string? message)
+    {
+        // The shared picture is copied beside the message so the hand-over can be inspected as one unit.
+        var note = WriteOutbox("share", ".txt", $"image: {imagePath}\nmessage: {message}\n");
+        if (!string.IsNullOrEmpty(imagePath) && File.Exists(imagePath))
+        {
+            var copy = Path.ChangeExtension(note, Path.GetExtension(imagePath) is { Length: > 0 } ext ? ext : ".img");
+            File.Copy(imagePath, copy, overwrite: true);
+        }
+        return note;
+    }
+
+    private string WriteOutbox(string kind, string extension, string content)
+    {
+        Directory.CreateDirectory(outbox);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var path = Path.Combine(outbox, $"{kind}-{stamp}-{Interlocked.Increment(ref written)}{extension}");
+        File.WriteAllText(path, content);
+        return path;
+    }
+}

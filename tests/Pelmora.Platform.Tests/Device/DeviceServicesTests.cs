@@ -1,0 +1,73 @@
+using System.Net.NetworkInformation;
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Platform.Tests.Device;
+
+public sealed class DeviceIdentityTests
+{
+    [Fact]
+    public void The_identifier_is_created_once_kept_and_remade_when_damaged()
+    {
+        var dir = Directory.CreateTempSubdirectory("pelmora-id-").FullName;
+        try
+        {
+            var first = DeviceIdentity.LoadOrCreate(dir);
+            Assert.Matches("^[0-9a-f]{32}$", first);
+            Assert.Equal(first, DeviceIdentity.LoadOrCreate(dir));
+
+            File.WriteAllText(Path.Combine(dir, DeviceIdentity.FileName), "garbage\n");
+            var remade = DeviceIdentity.LoadOrCreate(dir);
+            Assert.NotEqual(first, remade);
+            Assert.Equal(remade, DeviceIdentity.LoadOrCreate(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable)]
+    [InlineData(NetworkReachability.NotReachable, OperationalStatus.Up, NetworkInterfaceType.Loopback, OperationalStatus.Down, NetworkInterfaceType.Ethernet)]
+    [InlineData(NetworkReachability.NotReachable, OperationalStatus.Up, NetworkInterfaceType.Tunnel)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, OperationalStatus.Up, NetworkInterfaceType.Loopback, OperationalStatus.Up, NetworkInterfaceType.Wireless80211)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, OperationalStatus.Up, NetworkInterfaceType.Wwanpp)]
+    public void Reachability_follows_the_interfaces_that_are_up(NetworkReachability expected, params object[] pairs)
+    {
+        var interfaces = pairs.Chunk(2).Select(p => ((OperationalStatus)p[0], (NetworkInterfaceType)p[1]));
+        Assert.Equal(expected, NetworkProbe.Classify(interfaces));
+    }
+}
+
+[Collection("Engine")]
+public sealed class ApplicationTests
+{
+    [Fact]
+    public void The_facade_reaches_the_engine_s_device_services()
+    {
+        _ = new Engine(new ManualClock());
+        var browser = new RecordingBrowser();
+        var quitRequests = 0;
+        var services = new DeviceServices { Browser = browser, Reachability = () => NetworkReachability.NotReachable, App = new AppInfo("1.4.2", 42) };
+        services.QuitRequested += () => quitRequests++;
+        Application.Services = services;
+
+        Assert.Equal("1.4.2", Application.Version);
+        Assert.Equal(42, Application.BuildCode);
+        Assert.Equal(NetworkReachability.NotReachable, Application.InternetReachability);
+        Assert.True(Application.OpenURL("https://example.org/terms-conditions.html"));
+        Assert.False(Application.OpenURL("javascript:void(0)"));
+        Assert.Single(browser.Opened);
+
+        Application.Quit();
+        Assert.True(services.IsQuitRequested);
+        Assert.Equal(1, quitRequests);
+    }
+
+    [Fact]
+    public void Version_comes_from_the_assembly()
+    {
+        var info = AppInfo.FromAssembly(typeof(AppInfo).Assembly);
+        Assert.Equal(typeof(AppInfo).Assembly.GetName().Version!.ToString(3), info.VersionName.Split('-')[0]);
+        Assert.True(info.BuildCode >= 0);
+    }
+}

@@ -1,0 +1,84 @@
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Host;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Platform.Tests.Host;
+
+[Collection("Engine")]
+public sealed class HostCallbacksTests
+{
+    private sealed class Receiver : Component
+    {
+        public readonly List<(string method, string arg, int thread)> Got = [];
+        private void OnBackButtonPressed(string arg) => Got.Add(("back", arg, Environment.CurrentManagedThreadId));
+        public void RecivedDataFromIOSGames(string arg) => Got.Add(("launch", arg, Environment.CurrentManagedThreadId));
+    }
+
+    private readonly ManualClock clock = new();
+    private readonly Engine engine;
+
+    public HostCallbacksTests() => engine = new Engine(clock);
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) { clock.Advance(0.1); engine.Tick(); }
+    }
+
+    [Fact]
+    public void Callbacks_posted_from_other_threads_arrive_on_the_main_thread_in_order()
+    {
+        var receiver = new GameObject("Board").AddComponent<Receiver>();
+        var callbacks = HostCallbacks.For(engine);
+        var worker = new Thread(() =>
+        {
+            for (var i = 0; i < 5; i++) callbacks.Post("Board", "OnBackButtonPressed", i.ToString());
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(receiver.Got);
+
+        Frames(1);
+        Assert.Equal(["0", "1", "2", "3", "4"], receiver.Got.Select(g => g.arg));
+        Assert.All(receiver.Got, g => Assert.Equal(Environment.CurrentManagedThreadId, g.thread));
+    }
+
+    [Fact]
+    public void Command_line_callbacks_and_launch_record_wait_for_their_object()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, """{"token":"t","gameId":3}""");
+        try
+        {
+            var line = HostCommandLine.Parse(["--extra", "token=abc", "--launch-record", file, "--launch-target", "Launcher",
+                "--host-callback", "Launcher", "OnBackButtonPressed", "x"]);
+            HostCallbacks.For(engine).Apply(line, new AppSettings());
+            Assert.Equal("abc", LaunchIntent.Current.GetStringExtra("token"));
+            Assert.Null(LaunchIntent.Current.GetStringExtra("missing"));
+
+            Frames(3); // the scene is not built yet
+            Assert.Equal(2, HostCallbacks.For(engine).WaitingCount);
+            var receiver = new GameObject("Launcher").AddComponent<Receiver>();
+            Frames(1);
+            Assert.Equal([("back", "x"), ("launch", """{"token":"t","gameId":3}""")], receiver.Got.Select(g => (g.method, g.arg)));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_waiting_callback_gives_up_after_its_time_out_and_console_lines_are_posted()
+    {
+        using var log = new LogCapture();
+        var callbacks = HostCallbacks.For(engine);
+        callbacks.PostWhenPresent("Nobody", "OnBackButtonPressed", "", timeoutSeconds: 1);
+        Frames(15);
+        Assert.Equal(0, callbacks.WaitingCount);
+        Assert.True(log.Contains("object 'Nobody' never appeared"));
+
+        var receiver = new GameObject("Board").AddComponent<Receiver>();
+        Assert.True(callbacks.PostCommand("Board OnBackButtonPressed two words"));
+        Assert.False(callbacks.PostCommand("Board"));
+        Frames(1);
+        Assert.Equal("two words", receiver.Got.Single().arg);
+    }
+}
