@@ -6,7 +6,7 @@ namespace Pelmora.Platform.Scenes;
 /// OnDisable as the component or its object is switched, Start once before its first update,
 /// then Update, LateUpdate and FixedUpdate, and OnDestroy when it goes.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private bool enabled = true;
 
@@ -37,7 +37,8 @@ public abstract class Component : EngineObject
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !IsDestroyRequested;
+    /// <summary>Enabled, on an object active in the hierarchy, and neither it nor its object is being destroyed.</summary>
+    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !IsDestroyRequested && !GameObject.IsDestroyRequested;
 
     public bool HasStarted => started;
 

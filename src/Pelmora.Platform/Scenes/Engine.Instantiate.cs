@@ -5,36 +5,53 @@ namespace Pelmora.Platform.Scenes;
 public sealed partial class Engine
 {
     /// <summary>
-    /// Copies a template with its subtree and components. Component fields that point into the
-    /// template's subtree are pointed at the matching part of the copy; other references are kept.
-    /// The copy keeps the template's active flags and runs Awake/OnEnable if it ends up active.
+    /// Copies a template with its subtree and components; the copy is named "name(Clone)".
+    /// Component fields that point into the template's subtree are pointed at the matching part of the copy;
+    /// other references are kept. Lists, arrays, dictionaries and sets held in fields are copied (so a copy
+    /// never shares a collection with its template); other objects held in fields are shared.
+    /// The whole copy is assembled first, then it takes the template's active flag, so Awake and OnEnable
+    /// (if it ends up active) run once every part of the copy is in place, parents before children.
+    /// With <paramref name="worldPositionStays"/> the copy takes the template's world position and rotation.
     /// </summary>
     public GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays)
     {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pendingComponents = new List<(GameObject owner, Component copy)>();
 
-        var copy = CopyTree(template, parent, map, pendingComponents);
-        if (parent is not null && worldPositionStays)
+        deferDestroys++;
+        try
         {
-            copy.Transform.Position = template.Transform.Position;
+            var copy = CopyTree(template, parent, map, pendingComponents, top: true);
+            if (parent is not null && worldPositionStays)
+            {
+                copy.Transform.Position = template.Transform.Position;
+                copy.Transform.Rotation = template.Transform.Rotation;
+            }
+
+            foreach (var (_, c) in pendingComponents) Remap(c, map);
+
+            // Attach after remapping, while the top copy is still inactive; then activate it.
+            foreach (var (owner, c) in pendingComponents) owner.AttachComponent(c);
+            if (template.ActiveSelf) copy.SetActive(true);
+            return copy;
         }
-
-        foreach (var (_, c) in pendingComponents) Remap(c, map);
-
-        // Attach after remapping so Awake sees a consistent copy.
-        foreach (var (owner, c) in pendingComponents) owner.AttachComponent(c);
-        return copy;
+        finally
+        {
+            deferDestroys--;
+            if (!inFrame && deferDestroys == 0) FlushDestroyQueue();
+        }
     }
 
-    private GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<(GameObject, Component)> pending)
+    private GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<(GameObject, Component)> pending, bool top)
     {
-        var copy = new GameObject(this, parent is null ? source.Name + "(Clone)" : source.Name, CloneTransformFactory(source.Transform))
+        var copy = new GameObject(this, top ? source.Name + "(Clone)" : source.Name, CloneTransformFactory(source.Transform))
         {
             Tag = source.Tag,
             Layer = source.Layer,
         };
-        if (!source.ActiveSelf) copy.SetActive(false);
+        if (top || !source.ActiveSelf) copy.SetActive(false);
         if (parent is not null) copy.Transform.SetParent(parent, false);
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalEulerAngles = source.Transform.LocalEulerAngles;
@@ -54,7 +71,7 @@ public sealed partial class Engine
         }
 
         foreach (var child in source.Transform.Children)
-            CopyTree(child.GameObject, copy.Transform, map, pending);
+            CopyTree(child.GameObject, copy.Transform, map, pending, top: false);
         return copy;
     }
 
@@ -74,18 +91,40 @@ public sealed partial class Engine
                 {
                     if (map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
                 }
-                else if (value is System.Collections.IList list && IsReferenceList(field.FieldType))
+                else if (value is System.Collections.IList list)
                 {
                     field.SetValue(c, RemapList(list, map));
+                }
+                else if (value is System.Collections.IDictionary or System.Collections.IEnumerable && IsCopyableCollection(value.GetType()))
+                {
+                    field.SetValue(c, CopyCollection(value, map));
                 }
             }
         }
     }
 
-    private static bool IsReferenceList(Type t)
+    private static bool IsCopyableCollection(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() is var d &&
+        (d == typeof(Dictionary<,>) || d == typeof(HashSet<>) || d == typeof(Queue<>) || d == typeof(Stack<>) || d == typeof(LinkedList<>));
+
+    /// <summary>A new collection of the same kind, elements (and dictionary values) remapped.</summary>
+    private static object CopyCollection(object collection, Dictionary<object, object> map)
     {
-        var element = t.IsArray ? t.GetElementType() : t.IsGenericType ? t.GetGenericArguments()[0] : null;
-        return element is not null && (typeof(EngineObject).IsAssignableFrom(element) || typeof(Transform).IsAssignableFrom(element));
+        var type = collection.GetType();
+        object Map(object? v) => v is not null && map.TryGetValue(v, out var m) ? m : v!;
+        if (collection is System.Collections.IDictionary dict)
+        {
+            var copy = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
+            foreach (System.Collections.DictionaryEntry e in dict) copy[Map(e.Key)] = Map(e.Value);
+            return copy;
+        }
+        var items = ((System.Collections.IEnumerable)collection).Cast<object?>().Select(Map).ToList();
+        var d = type.GetGenericTypeDefinition();
+        if (d == typeof(Stack<>)) items.Reverse(); // a stack enumerates from the top
+        var element = type.GetGenericArguments()[0];
+        var typed = Array.CreateInstance(element, items.Count);
+        for (var i = 0; i < items.Count; i++) typed.SetValue(items[i], i);
+        return Activator.CreateInstance(type, typed)!;
     }
 
     private static object RemapList(System.Collections.IList list, Dictionary<object, object> map)
@@ -97,6 +136,7 @@ public sealed partial class Engine
                 if (copy.GetValue(i) is { } v && map.TryGetValue(v, out var m)) copy.SetValue(m, i);
             return copy;
         }
+        if (list.IsFixedSize || list.IsReadOnly) return list;
         var newList = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
         foreach (var item in list)
             newList.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);

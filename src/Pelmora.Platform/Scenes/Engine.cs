@@ -7,8 +7,10 @@ namespace Pelmora.Platform.Scenes;
 /// The engine: one main thread, one clock, the loaded scenes and every component in them.
 /// <see cref="Tick"/> runs one frame. Order within a frame:
 /// time, BeginFrame hooks, main-thread queue, AfterQueue hooks, fixed steps (FixedUpdate, FixedStep hooks),
-/// pending Starts, Update, AfterUpdate hooks, Animate hooks, pending Starts, LateUpdate,
-/// AfterLateUpdate hooks, Render hooks, EndOfFrame hooks, then destruction of what was destroyed this frame.
+/// pending Starts, Update, AfterUpdate hooks (timed invocations, routines, awaited delays, repeating timers),
+/// Animate hooks, pending Starts, LateUpdate, AfterLateUpdate hooks, Render hooks, EndOfFrame hooks
+/// (end-of-frame waits), destruction of what was destroyed this frame, then scene loads requested this frame.
+/// Pending Starts also run before the fixed steps, so Start precedes a component's first FixedUpdate.
 /// </summary>
 public sealed partial class Engine
 {
@@ -23,6 +25,9 @@ public sealed partial class Engine
     private double lastClock;
     private double fixedAccumulator;
     private bool inFrame;
+    private Component[] snapshot = [];
+    private bool snapshotDirty = true;
+    private readonly MainThreadSynchronizationContext syncContext;
 
     public Engine(IClock clock)
     {
@@ -30,9 +35,55 @@ public sealed partial class Engine
         MainThread = new MainThreadQueue();
         Time = new EngineTime();
         PersistentScene = new Scene("DontDestroyOnLoad");
-        ActiveScene = new Scene("Untitled", 0);
+        ActiveScene = new Scene("Untitled", -1);
         lastClock = clock.Now;
+        syncContext = new MainThreadSynchronizationContext(MainThread);
         MakeCurrent();
+
+        // Frame-stepped services, in this order after every Update: timed invocations, routines,
+        // awaited delays, repeating timers. End-of-frame waits run in the EndOfFrame phase.
+        Invocations = new InvokeScheduler(this);
+        Routines = new RoutineScheduler(this);
+        Delays = new DelayScheduler(this);
+        Timers = new RepeatingTimerService(this);
+        Scenes = new SceneLoader(this);
+        AddHook(FramePhase.AfterUpdate, Invocations.Step);
+        AddHook(FramePhase.AfterUpdate, Routines.Step);
+        AddHook(FramePhase.AfterUpdate, Delays.Step);
+        AddHook(FramePhase.AfterUpdate, Timers.Step);
+        AddHook(FramePhase.EndOfFrame, Routines.StepEndOfFrame);
+    }
+
+    /// <summary>Frame-stepped routines (coroutines) of every component.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Timed invocations by method name (Invoke, InvokeRepeating).</summary>
+    public InvokeScheduler Invocations { get; }
+
+    /// <summary>Awaited delays polled once a frame.</summary>
+    public DelayScheduler Delays { get; }
+
+    /// <summary>The repeating-timer service: an action every N seconds for an owner object.</summary>
+    public RepeatingTimerService Timers { get; }
+
+    /// <summary>Scenes by name: the registry of builders and the loads in progress.</summary>
+    public SceneLoader Scenes { get; }
+
+    /// <summary>The synchronization context that posts to <see cref="MainThread"/>; installed during every frame.</summary>
+    public SynchronizationContext SynchronizationContext => syncContext;
+
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InFrame => inFrame;
+
+    /// <summary>
+    /// Installs the main-thread synchronization context on the calling thread for good (the window's
+    /// main loop does this), so awaits started outside a frame also come back to the main thread.
+    /// During a frame it is always installed.
+    /// </summary>
+    public void InstallSynchronizationContext()
+    {
+        MainThread.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(syncContext);
     }
 
     /// <summary>The engine of the calling thread (or the last one created). Client code reaches the engine through it.</summary>
@@ -90,6 +141,8 @@ public sealed partial class Engine
     {
         if (inFrame) throw new InvalidOperationException("Tick called from inside a frame.");
         inFrame = true;
+        var previousContext = SynchronizationContext.Current;
+        if (!ReferenceEquals(previousContext, syncContext)) SynchronizationContext.SetSynchronizationContext(syncContext);
         try
         {
             var now = Clock.Now;
@@ -101,6 +154,7 @@ public sealed partial class Engine
             MainThread.Drain();
             RunHooks(FramePhase.AfterQueue);
 
+            RunPendingStarts();
             fixedAccumulator += Time.DeltaTime;
             var steps = 0;
             while (fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && Time.FixedDeltaTime > 0 && steps < Time.MaxFixedStepsPerFrame)
@@ -126,10 +180,13 @@ public sealed partial class Engine
 
             ProcessDelayedDestroys();
             FlushDestroyQueue();
+            Scenes.ProcessAtEndOfFrame();
+            FlushDestroyQueue();
         }
         finally
         {
             inFrame = false;
+            if (!ReferenceEquals(previousContext, syncContext)) SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
 
@@ -145,12 +202,18 @@ public sealed partial class Engine
 
     private void ForEachRunning(Action<Component> call, string what)
     {
-        // Components added during the pass are not called until they have started.
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        // A snapshot: components added during the pass are not called until they have started,
+        // components destroyed during the pass are skipped, and removal never shifts the pass.
+        if (snapshotDirty)
         {
-            var c = components[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
+            snapshot = components.ToArray();
+            snapshotDirty = false;
+        }
+        var list = snapshot;
+        for (var i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             Invoke(c, call, what);
         }
     }
@@ -181,6 +244,7 @@ public sealed partial class Engine
     internal void Register(Component component)
     {
         components.Add(component);
+        snapshotDirty = true;
         if (component.GameObject.ActiveInHierarchy) OnActivated(component);
     }
 
@@ -228,7 +292,7 @@ public sealed partial class Engine
         }
         MarkDestroyRequested(target);
         destroyQueue.Add(target);
-        if (!inFrame) FlushDestroyQueue();
+        if (!inFrame && deferDestroys == 0) FlushDestroyQueue();
     }
 
     private static void MarkDestroyRequested(EngineObject target)
@@ -260,7 +324,10 @@ public sealed partial class Engine
         }
     }
 
-    private void FlushDestroyQueue()
+    /// <summary>While above zero (a scene being built, a copy being made), destruction waits for the end of that work.</summary>
+    internal int deferDestroys;
+
+    internal void FlushDestroyQueue()
     {
         while (destroyQueue.Count > 0)
         {
@@ -307,12 +374,37 @@ public sealed partial class Engine
         if (c.awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         components.Remove(c);
+        snapshotDirty = true;
         pendingStart.Remove(c);
         ComponentDestroyed?.Invoke(c);
     }
 
     /// <summary>Raised after a component's OnDestroy (routines, invocations and tweens owned by it are dropped).</summary>
     public event Action<Component>? ComponentDestroyed;
+
+    /// <summary>The host tells every active component that the application was paused (true) or resumed (false).</summary>
+    public void NotifyApplicationPause(bool paused) =>
+        ForEachAwake(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    /// <summary>The host tells every active component that the application gained (true) or lost (false) focus.</summary>
+    public void NotifyApplicationFocus(bool focused) =>
+        ForEachAwake(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+
+    /// <summary>The host tells every active component that the application is quitting. Runs once.</summary>
+    public void NotifyApplicationQuit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        ForEachAwake(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+    }
+
+    public bool IsQuitting { get; private set; }
+
+    private void ForEachAwake(Action<Component> call, string what)
+    {
+        foreach (var c in components.ToArray())
+            if (c.awoken && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) Invoke(c, call, what);
+    }
 
     internal void MakePersistent(GameObject go)
     {
@@ -322,6 +414,11 @@ public sealed partial class Engine
     }
 
     internal void RaiseActiveSceneChanged(Scene old, Scene now) => ActiveSceneChanged?.Invoke(old, now);
+
+    /// <summary>The scene that new root objects are created in (the active scene, or the scene being built).</summary>
+    internal Scene SceneForNewObjects => buildingScene ?? ActiveScene;
+
+    internal Scene? buildingScene;
 
     public IEnumerable<Scene> LoadedScenes
     {

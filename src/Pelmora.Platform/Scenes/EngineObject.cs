@@ -34,7 +34,11 @@ public abstract class EngineObject
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 
-    /// <summary>Destroys an object or component at the end of the frame (or after a scaled delay).</summary>
+    /// <summary>
+    /// Destroys an object or component at the end of the frame (or after a scaled delay). From the request on
+    /// it gets no further calls (no Update, LateUpdate, Start, OnEnable) but OnDisable and OnDestroy when it
+    /// goes; references to it stay non-null until then. Outside a frame it goes at once.
+    /// </summary>
     public static void Destroy(EngineObject? target, float delaySeconds = 0f) =>
         Engine.Current.RequestDestroy(target, delaySeconds);
 

@@ -16,7 +16,7 @@ public sealed class GameObject : EngineObject
         Engine = engine;
         Name = name;
         Transform = transformFactory?.Invoke(this) ?? new Transform(this);
-        Scene = engine.ActiveScene;
+        Scene = engine.SceneForNewObjects;
         Scene.AddRoot(this);
         activeInHierarchy = true;
     }

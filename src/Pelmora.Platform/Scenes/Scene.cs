@@ -16,6 +16,13 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    // The names screen code uses.
+    public string name => Name;
+    public int buildIndex => BuildIndex;
+    public bool isLoaded => IsLoaded;
+    public int rootCount => roots.Count;
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);

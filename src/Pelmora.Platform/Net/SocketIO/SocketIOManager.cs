@@ -1,0 +1,236 @@
+using System.Text;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Platform.Net;
+
+/// <summary>
+/// One Socket.IO v3 connection (Engine.IO 4 over a WebSocket) with its default-namespace <see cref="Socket"/>.
+/// It owns the connection attempts and the automatic reconnection. All state changes and every callback
+/// happen on the main thread: the I/O side only posts to the main-thread queue.
+/// </summary>
+/// <example>
+/// var options = new SocketIOOptions { Path = "/v1/game/socket.io/" }.AddQuery("token", token);
+/// var manager = new SocketIOManager("https://games.example", options);
+/// manager.Socket.On("connect", _ => …);
+/// </example>
+public sealed class SocketIOManager : EngineIOConnection.IListener
+{
+    private readonly Uri? engineUri;
+    private EngineIOConnection? connection;
+    private Timer? reconnectTimer;
+    private int reconnectGeneration;
+    private int failedAttempts;
+    private bool reconnecting;
+    private bool skipReconnect;
+
+    public SocketIOManager(string address, SocketIOOptions? options = null, MainThreadQueue? mainThread = null)
+    {
+        Options = options ?? new SocketIOOptions();
+        MainThread = mainThread ?? Options.MainThread ?? Engine.Current.MainThread;
+        engineUri = BuildEngineUri(address, Options, out var safe);
+        SafeAddress = safe;
+        Socket = new SocketIOSocket(this);
+        if (Options.AutoConnect) Open();
+    }
+
+    public SocketIOOptions Options { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The default-namespace socket ("/").</summary>
+    public SocketIOSocket Socket { get; }
+
+    public ManagerState State { get; private set; } = ManagerState.Closed;
+
+    /// <summary>The Engine.IO session is open (the socket may still be waiting for its namespace reply).</summary>
+    public bool IsOpen => State == ManagerState.Open;
+
+    /// <summary>The server's last open packet, while open.</summary>
+    public EngineIOHandshake? Handshake { get; private set; }
+
+    /// <summary>Scheme, host, port and path: the address without its query, the only form that may be logged.</summary>
+    public string SafeAddress { get; }
+
+    /// <summary>Starts connecting, unless already open or on the way. Also resumes after <see cref="Close"/>.</summary>
+    public void Open()
+    {
+        if (State != ManagerState.Closed) return;
+        skipReconnect = false;
+        failedAttempts = 0;
+        reconnecting = false;
+        BeginAttempt();
+    }
+
+    /// <summary>
+    /// Closes the connection and stops reconnecting. A connected socket gets its "disconnect" notification
+    /// ("forced close") inside this call. Nothing of this connection is delivered afterwards.
+    /// </summary>
+    public void Close()
+    {
+        skipReconnect = true;
+        CancelReconnectTimer();
+        Socket.OnConnectionLost(DisconnectReason.ForcedClose);
+        DropConnection();
+        reconnecting = false;
+        failedAttempts = 0;
+        State = ManagerState.Closed;
+    }
+
+    internal bool Send(string packet) => connection?.SendMessage(packet) ?? false;
+
+    /// <summary>The server ended the namespace session: like the reference client, no automatic reconnection.</summary>
+    internal void CloseAfterServerDisconnect()
+    {
+        skipReconnect = true;
+        CancelReconnectTimer();
+        DropConnection();
+        State = ManagerState.Closed;
+    }
+
+    private void BeginAttempt()
+    {
+        if (engineUri is null)
+        {
+            State = ManagerState.Closed;
+            EngineLog.Error($"socket.io: invalid address {SafeAddress}");
+            Socket.OnConnectError("invalid address");
+            return;
+        }
+        State = reconnecting ? ManagerState.Reconnecting : ManagerState.Opening;
+        var c = new EngineIOConnection(engineUri, Options.ConnectTimeoutMs, this);
+        connection = c;
+        if (!reconnecting) EngineLog.Info($"socket.io: connecting to {SafeAddress}");
+        c.Start();
+    }
+
+    private void DropConnection()
+    {
+        var c = connection;
+        connection = null;
+        Handshake = null;
+        c?.Close();
+    }
+
+    // ---- I/O side: everything is posted, and dropped if the connection is no longer the current one.
+
+    void EngineIOConnection.IListener.OnOpen(EngineIOConnection c, EngineIOHandshake handshake) =>
+        MainThread.Post(() => { if (c == connection) HandleOpen(handshake); });
+
+    void EngineIOConnection.IListener.OnMessage(EngineIOConnection c, string data) =>
+        MainThread.Post(() => { if (c == connection) HandleMessage(data); });
+
+    void EngineIOConnection.IListener.OnClosed(EngineIOConnection c, string reason, string? error, bool wasOpen) =>
+        MainThread.Post(() => { if (c == connection) HandleClosed(reason, error, wasOpen); });
+
+    private void HandleOpen(EngineIOHandshake handshake)
+    {
+        State = ManagerState.Open;
+        Handshake = handshake;
+        if (reconnecting)
+        {
+            var attempt = failedAttempts;
+            reconnecting = false;
+            failedAttempts = 0;
+            EngineLog.Info($"socket.io: reconnected to {SafeAddress} after {attempt} attempt(s)");
+            Socket.OnReconnect(attempt);
+            if (connection is null) return; // a handler closed the manager
+        }
+        failedAttempts = 0;
+        Socket.OnEngineOpen();
+    }
+
+    private void HandleMessage(string data)
+    {
+        if (SocketIOPacket.Parse(data) is { } packet) Socket.OnPacket(packet);
+        else EngineLog.Warning($"socket.io: unreadable packet from {SafeAddress}");
+    }
+
+    private void HandleClosed(string reason, string? error, bool wasOpen)
+    {
+        connection = null;
+        Handshake = null;
+        if (wasOpen)
+        {
+            EngineLog.Warning($"socket.io: connection to {SafeAddress} lost ({reason})");
+            Socket.OnConnectionLost(reason);
+        }
+        else
+        {
+            if (failedAttempts == 0) EngineLog.Warning($"socket.io: cannot connect to {SafeAddress}: {error ?? reason}");
+            Socket.OnConnectError(error ?? reason);
+        }
+        if (connection is not null) return; // a handler opened it again
+        ScheduleReconnect();
+    }
+
+    private void ScheduleReconnect()
+    {
+        if (skipReconnect || !Options.Reconnection || failedAttempts >= Options.ReconnectionAttempts)
+        {
+            State = ManagerState.Closed;
+            reconnecting = false;
+            return;
+        }
+        State = ManagerState.Reconnecting;
+        reconnecting = true;
+        var delay = BackoffDelay(failedAttempts);
+        failedAttempts++;
+        CancelReconnectTimer();
+        var generation = reconnectGeneration;
+        reconnectTimer = new Timer(_ => MainThread.Post(() =>
+        {
+            if (generation != reconnectGeneration || skipReconnect || connection is not null) return;
+            BeginAttempt();
+        }), null, delay, Timeout.Infinite);
+    }
+
+    private void CancelReconnectTimer()
+    {
+        reconnectGeneration++;
+        reconnectTimer?.Dispose();
+        reconnectTimer = null;
+    }
+
+    /// <summary>Exponential back-off with jitter, as the reference client computes it.</summary>
+    private int BackoffDelay(int attempt)
+    {
+        double ms = Options.ReconnectionDelayMs * Math.Pow(2, Math.Min(attempt, 30));
+        var factor = Math.Clamp(Options.RandomizationFactor, 0, 1);
+        if (factor > 0)
+        {
+            var rand = Random.Shared.NextDouble();
+            var deviation = Math.Floor(rand * factor * ms);
+            ms = ((int)Math.Floor(rand * 10) & 1) == 0 ? ms - deviation : ms + deviation;
+        }
+        return (int)Math.Max(0, Math.Min(ms, Math.Max(Options.ReconnectionDelayMaxMs, 0)));
+    }
+
+    internal static Uri? BuildEngineUri(string address, SocketIOOptions options, out string safeAddress)
+    {
+        safeAddress = "(invalid address)";
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return null;
+        var scheme = uri.Scheme switch
+        {
+            "http" or "ws" => "ws",
+            "https" or "wss" => "wss",
+            _ => null,
+        };
+        if (scheme is null) return null;
+        var path = options.Path ?? (uri.AbsolutePath is "" or "/" ? "/socket.io/" : uri.AbsolutePath);
+        path = "/" + path.Trim('/') + "/";
+        if (path == "//") path = "/";
+        var query = new StringBuilder();
+        var own = uri.Query.TrimStart('?');
+        if (own.Length > 0) query.Append(own).Append('&');
+        foreach (var (name, value) in options.Query)
+        {
+            query.Append(Uri.EscapeDataString(name)).Append('=').Append(Uri.EscapeDataString(value ?? "")).Append('&');
+        }
+        query.Append("EIO=4&transport=websocket");
+        var authority = uri.Authority;
+        safeAddress = $"{scheme}://{authority}{path}";
+        return Uri.TryCreate($"{scheme}://{authority}{path}?{query}", UriKind.Absolute, out var result) ? result : null;
+    }
+}

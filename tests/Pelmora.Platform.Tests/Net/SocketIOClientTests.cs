@@ -1,0 +1,331 @@
+using System.Text.Json;
+using Pelmora.Platform.Net;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Platform.Tests.Net;
+
+/// <summary>Our client against the reference Socket.IO v3 server on loopback.</summary>
+public sealed class SocketIOClientTests : IDisposable
+{
+    private readonly MainThreadQueue queue = new();
+    private readonly List<SocketPeer> peers = [];
+    private readonly List<SocketIOManager> managers = [];
+    private readonly List<string> log = [];
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
+    private bool offMainThread;
+
+    public void Dispose()
+    {
+        foreach (var m in managers) m.Close();
+        foreach (var p in peers) p.Dispose();
+    }
+
+    private SocketPeer StartPeer(int port = 0, string? path = null, int? pingInterval = null, int? pingTimeout = null)
+    {
+        var peer = SocketPeer.Start(port, path, pingInterval, pingTimeout);
+        peers.Add(peer);
+        return peer;
+    }
+
+    private SocketIOManager Connect(string address, SocketIOOptions? options = null, bool waitConnected = true)
+    {
+        options ??= new SocketIOOptions();
+        options.ReconnectionDelayMs = Math.Min(options.ReconnectionDelayMs, 100);
+        options.ReconnectionDelayMaxMs = Math.Min(options.ReconnectionDelayMaxMs, 200);
+        var manager = new SocketIOManager(address, options, queue);
+        managers.Add(manager);
+        foreach (var name in new[] { "connect", "disconnect", "connect_error", "reconnect" })
+            manager.Socket.On(name, e => Record(name, e));
+        if (waitConnected) Assert.True(Pump.Until(queue, () => manager.Socket.Connected), "not connected: " + string.Join(", ", log));
+        return manager;
+    }
+
+    private void Record(string name, SocketIOEvent e)
+    {
+        if (Environment.CurrentManagedThreadId != mainThread) offMainThread = true;
+        if (e.Count == 0) { log.Add(name); return; }
+        var text = e.Args[0].ValueKind == JsonValueKind.Object ? e.Args[0].GetProperty("message").GetString() : e.GetText();
+        log.Add($"{name}:{text}");
+    }
+
+    private void P() => queue.Drain();
+
+    [Fact]
+    public void Handshake_carries_the_query_in_order_escaped_over_a_websocket_only()
+    {
+        var peer = StartPeer(path: "/v1/game/socket.io/");
+        var options = new SocketIOOptions()
+            .AddQuery("token", "a b&c=d/é+")
+            .AddQuery("xtoken", "")
+            .AddQuery("appVersion", "1.2.3")
+            .AddQuery("deviceType", "desktop")
+            .AddQuery("serverVersion", "v1");
+        var manager = Connect(peer.Address + "/v1/game/socket.io/", options);
+
+        var conn = peer.WaitFor(m => SocketPeer.Type(m) == "connection", P);
+        var url = conn.GetProperty("url").GetString()!;
+        Assert.StartsWith("/v1/game/socket.io/?token=a%20b%26c%3Dd%2F%C3%A9%2B&xtoken=&appVersion=1.2.3&deviceType=desktop&serverVersion=v1&EIO=4", url);
+        var query = conn.GetProperty("query");
+        Assert.Equal("a b&c=d/é+", query.GetProperty("token").GetString());
+        Assert.Equal("", query.GetProperty("xtoken").GetString());
+        Assert.Equal("websocket", conn.GetProperty("transport").GetString());
+        Assert.DoesNotContain(peer.OfType("http"), m => m.GetProperty("transport").GetString() == "polling");
+        Assert.Single(peer.OfType("upgrade"));
+
+        Assert.Equal(ManagerState.Open, manager.State);
+        Assert.True(manager.Socket.IsOpen);
+        Assert.NotNull(manager.Socket.Id);
+        Assert.Equal(["connect"], log);
+        Assert.DoesNotContain("token", manager.SafeAddress);
+    }
+
+    private sealed record Payload(string name, int count);
+
+    [Fact]
+    public void Emits_acks_and_pushes_arrive_on_the_main_thread_in_order()
+    {
+        var peer = StartPeer();
+        var manager = Connect(peer.Address);
+        var socket = manager.Socket;
+        var events = new List<string>();
+        socket.On("obj", e => events.Add("obj1:" + e.ArgsJson));
+        socket.On<Payload>("obj", p => events.Add($"obj2:{p!.name}/{p.count}"));
+        socket.On<string>("text", s => events.Add("text:" + s));
+        socket.On("many", e => events.Add($"many:{e.Count}:{e.Get<int>(0)}:{e.GetText(1)}:{e.Args[2].GetRawText()}"));
+        socket.On("seq", e => { if (Environment.CurrentManagedThreadId != mainThread) offMainThread = true; events.Add("seq" + e.Get<int>()); });
+
+        SocketAck? ack = null;
+        Assert.Equal(EmitResult.Sent, socket.Emit("hello", new Payload("ana", 2), a => ack = a));
+        Assert.True(Pump.Until(queue, () => ack is not null));
+        Assert.Equal(AckStatus.Acknowledged, ack!.Status);
+        Assert.Equal(new Payload("ana", 2), ack.Get<Payload>());
+        Assert.Equal(EmitResult.Sent, socket.Emit("plain", "x", 5));
+        var plain = peer.WaitFor(m => SocketPeer.Type(m) == "event" && m.GetProperty("name").GetString() == "plain", P);
+        Assert.Equal("[\"x\",5]", plain.GetProperty("args").GetRawText());
+        Assert.False(plain.GetProperty("hasAck").GetBoolean());
+
+        peer.Command("push", new { name = "obj", args = new object[] { new { name = "bo", count = 7 } } }, P);
+        peer.Command("push", new { name = "text", args = new object[] { "hi \"there\"" } }, P);
+        peer.Command("push", new { name = "many", args = new object[] { 3, "two", new[] { 1, 2 } } }, P);
+        for (var i = 0; i < 20; i++) peer.Command("push", new { name = "seq", args = new object[] { i } });
+        Assert.True(Pump.Until(queue, () => events.Count == 24), string.Join(",", events));
+
+        Assert.Equal(["obj1:[{\"name\":\"bo\",\"count\":7}]", "obj2:bo/7", "text:hi \"there\"", "many:3:3:two:[1,2]"], events.Take(4));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "seq" + i), events.Skip(4));
+        Assert.False(offMainThread);
+
+        // Removing handlers: one by reference, then every one of an event.
+        Action<SocketIOEvent> extra = _ => events.Add("extra");
+        socket.On("seq", extra).Off("seq", extra);
+        Assert.Equal(1, socket.HandlerCount("seq"));
+        socket.Off("obj");
+        Assert.Equal(0, socket.HandlerCount("obj"));
+    }
+
+    [Fact]
+    public void Answers_acknowledgements_the_server_asks_for()
+    {
+        var peer = StartPeer();
+        var socket = Connect(peer.Address).Socket;
+        var results = new List<EmitResult>();
+        socket.On("ask", e => { Assert.True(e.WantsAck); results.Add(e.Ack(new { ok = true, got = e.Get<int>() })); results.Add(e.Ack("again")); });
+        peer.Command("pushWithAck", new { name = "ask", args = new object[] { 41 } }, P);
+        var reply = peer.WaitFor(m => SocketPeer.Type(m) == "clientAck", P);
+        Assert.Equal("[{\"ok\":true,\"got\":41}]", reply.GetProperty("args").GetRawText());
+        Assert.Equal([EmitResult.Sent, EmitResult.AlreadyAcknowledged], results);
+    }
+
+    [Fact]
+    public void Close_raises_disconnect_inside_the_call_and_never_reconnects()
+    {
+        var peer = StartPeer();
+        var manager = Connect(peer.Address);
+        var socket = manager.Socket;
+        var connectedInHandler = true;
+        socket.On("disconnect", () => connectedInHandler = socket.IsOpen);
+        peer.Command("ack", new { mode = "withhold" }, P);
+        SocketAck? pendingAck = null;
+        socket.Emit("slow", 1, a => pendingAck = a);
+        peer.WaitFor(m => SocketPeer.Type(m) == "event", P);
+
+        socket.Close();
+
+        Assert.Equal(["connect", "disconnect:io client disconnect"], log); // inside the call
+        Assert.False(connectedInHandler);
+        Assert.False(socket.IsOpen);
+        Assert.Equal(AckStatus.Disconnected, pendingAck?.Status);
+        Assert.Equal(0, socket.HandlerCount("disconnect"));
+        Assert.Equal(ManagerState.Closed, manager.State);
+        peer.WaitFor(m => SocketPeer.Type(m) == "disconnect", P);
+        Pump.For(queue, 500);
+        Assert.Single(peer.OfType("connection"));
+        Assert.Equal(EmitResult.NotConnected, socket.Emit("late"));
+    }
+
+    [Fact]
+    public void Pending_acks_fail_at_once_when_the_transport_drops_and_the_client_reconnects()
+    {
+        var peer = StartPeer();
+        var socket = Connect(peer.Address).Socket;
+        peer.Command("ack", new { mode = "withhold" }, P);
+        var acks = new List<SocketAck>();
+        for (var i = 0; i < 3; i++) socket.Emit("wait", i, acks.Add);
+        Assert.Equal(3, socket.PendingAcks);
+        peer.WaitFor(m => SocketPeer.Type(m) == "event" && m.GetProperty("args")[0].GetInt32() == 2, P);
+
+        peer.Command("closeTransport", pump: P);
+        Assert.True(Pump.Until(queue, () => acks.Count == 3, 2000));
+        Assert.All(acks, a => Assert.Equal(AckStatus.Disconnected, a.Status));
+        Assert.Contains("disconnect:transport close", log);
+
+        Assert.True(Pump.Until(queue, () => socket.Connected, 3000), string.Join(", ", log));
+        Assert.Equal(["connect", "disconnect:transport close", "reconnect:1", "connect"], log);
+        peer.Command("ack", new { mode = "echo" }, P);
+        SocketAck? after = null;
+        socket.Emit("again", "ok", a => after = a);
+        Assert.True(Pump.Until(queue, () => after is not null));
+        Assert.Equal("ok", after!.Get<string>());
+    }
+
+    [Fact]
+    public void An_unanswered_ack_times_out_once()
+    {
+        var peer = StartPeer();
+        var socket = Connect(peer.Address, new SocketIOOptions { AckTimeoutMs = 250 }).Socket;
+        peer.Command("ack", new { mode = "withhold" }, P);
+        var acks = new List<SocketAck>();
+        var started = DateTime.UtcNow;
+        socket.Emit("wait", 1, acks.Add);
+        socket.Emit("wait", 2, acks.Add, ackTimeoutMs: 2000);
+        Assert.True(Pump.Until(queue, () => acks.Count == 1, 2000));
+        var elapsed = DateTime.UtcNow - started;
+        Assert.Equal(AckStatus.TimedOut, acks[0].Status);
+        Assert.InRange(elapsed.TotalMilliseconds, 200, 1500);
+        Assert.Equal(1, socket.PendingAcks);
+        socket.Close();
+        Assert.Equal(AckStatus.Disconnected, acks[1].Status);
+        Pump.For(queue, 100);
+        Assert.Equal(2, acks.Count);
+    }
+
+    [Fact]
+    public void Emits_while_disconnected_are_refused_with_a_clear_outcome()
+    {
+        var manager = new SocketIOManager("http://127.0.0.1:1/", new SocketIOOptions { AutoConnect = false }, queue);
+        var acks = new List<SocketAck>();
+        Assert.Equal(ManagerState.Closed, manager.State);
+        Assert.Equal(EmitResult.NotConnected, manager.Socket.Emit("x", 1));
+        Assert.Equal(EmitResult.NotConnected, manager.Socket.Emit("x", 1, acks.Add));
+        Assert.Equal(EmitResult.InvalidName, manager.Socket.Emit("disconnect"));
+        Assert.Empty(acks); // delivered through the queue, never inside the emit
+        queue.Drain();
+        Assert.Equal(AckStatus.NotConnected, Assert.Single(acks).Status);
+    }
+
+    [Fact]
+    public void A_kick_is_reported_and_not_followed_by_a_reconnection()
+    {
+        var peer = StartPeer();
+        var manager = Connect(peer.Address);
+        peer.Command("kick", pump: P);
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+        Assert.Equal(["connect", "disconnect:io server disconnect"], log);
+        Assert.Equal(ManagerState.Closed, manager.State);
+        Pump.For(queue, 600);
+        Assert.Single(peer.OfType("connection"));
+
+        // An explicit connect starts again.
+        manager.Socket.Connect();
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected));
+    }
+
+    [Fact]
+    public void A_killed_server_is_noticed_refused_attempts_are_reported_and_a_new_server_is_joined()
+    {
+        var peer = StartPeer();
+        var manager = Connect(peer.Address);
+        var port = peer.Port;
+        var errors = 0;
+        manager.Socket.On("error", () => errors++);
+        peer.Kill();
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+        Assert.StartsWith("disconnect:transport", log[1]);
+        Assert.True(Pump.Until(queue, () => errors >= 2, 3000), "refused attempts are reported: " + string.Join(", ", log));
+        Assert.Equal(ManagerState.Reconnecting, manager.State);
+
+        StartPeer(port);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 3000), string.Join(", ", log));
+        Assert.Equal("connect", log[^1]);
+        Assert.StartsWith("reconnect:", log[^2]);
+    }
+
+    [Fact]
+    public void A_restarted_server_is_rejoined_and_a_closed_server_is_noticed()
+    {
+        var peer = StartPeer();
+        var manager = Connect(peer.Address);
+        peer.Command("restart", new { delayMs = 200 }, P);
+        Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 4000), string.Join(", ", log));
+        Assert.Equal(2, peer.OfType("connection").Count());
+        SocketAck? ack = null;
+        manager.Socket.Emit("after", 1, a => ack = a);
+        Assert.True(Pump.Until(queue, () => ack is not null));
+        Assert.True(ack!.Success);
+
+        peer.Command("closeServer", pump: P);
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+        Assert.Equal("disconnect:transport close", log[^1]);
+    }
+
+    [Fact]
+    public void A_frozen_server_trips_the_heartbeat_watchdog()
+    {
+        var peer = StartPeer(pingInterval: 200, pingTimeout: 200);
+        var manager = Connect(peer.Address);
+        Assert.Equal(200, manager.Handshake!.PingIntervalMs);
+        Pump.For(queue, 600); // pings are answered: still connected
+        Assert.True(manager.Socket.Connected);
+
+        peer.Command("freeze", new { ms = 2000 }, P);
+        var frozenAt = DateTime.UtcNow;
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+        Assert.InRange((DateTime.UtcNow - frozenAt).TotalMilliseconds, 0, 1200);
+        Assert.Equal("disconnect:ping timeout", log[1]);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 6000), string.Join(", ", log));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_is_a_connect_timeout()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        var manager = Connect($"http://127.0.0.1:{port}", new SocketIOOptions { ConnectTimeoutMs = 300, Reconnection = false }, waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
+        Assert.Equal(["connect_error:timeout"], log);
+        Assert.Equal(ManagerState.Closed, manager.State);
+    }
+
+    [Fact]
+    public void Closing_while_reconnecting_stops_every_attempt()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop(); // nothing listens there now: connections are refused
+        var manager = Connect($"http://127.0.0.1:{port}", waitConnected: false);
+        var errors = 0;
+        manager.Socket.On("error", () => errors++);
+        Assert.True(Pump.Until(queue, () => errors >= 2, 3000));
+        Assert.All(log, l => Assert.StartsWith("connect_error", l));
+        Assert.Equal(ManagerState.Reconnecting, manager.State);
+
+        manager.Close();
+        var seen = log.Count;
+        Assert.Equal(ManagerState.Closed, manager.State);
+        StartPeer(port);
+        Pump.For(queue, 600);
+        Assert.Equal(seen, log.Count);
+        Assert.False(manager.Socket.Connected);
+    }
+}

@@ -1,0 +1,152 @@
+using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.Tests.Scenes;
+
+/// <summary>Records every lifecycle call, with the name of its object, into a shared log.</summary>
+internal class Recorder : Component
+{
+    public List<string> Log = [];
+    public Action<Recorder>? OnUpdate;
+    public Action<Recorder>? OnStartDo = null;
+    public Action<Recorder>? OnAwakeDo = null;
+
+    private void Add(string what) => Log.Add($"{GameObject.Name}.{what}");
+    protected internal override void Awake() { Add("Awake"); OnAwakeDo?.Invoke(this); }
+    protected internal override void OnEnable() => Add("OnEnable");
+    protected internal override void Start() { Add("Start"); OnStartDo?.Invoke(this); }
+    protected internal override void Update() { Add("Update"); OnUpdate?.Invoke(this); }
+    protected internal override void LateUpdate() => Add("LateUpdate");
+    public bool RecordFixed;
+    protected internal override void FixedUpdate() { if (RecordFixed) Add("FixedUpdate"); }
+    protected internal override void OnDisable() => Add("OnDisable");
+    protected internal override void OnDestroy() => Add("OnDestroy");
+    protected internal override void OnApplicationPause(bool paused) => Add($"Pause({paused})");
+    protected internal override void OnApplicationQuit() => Add("Quit");
+}
+
+[Collection("Engine")]
+public sealed class LifecycleTests
+{
+    private static Recorder Make(List<string> log, string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        return go.AddComponent<Recorder>(r => r.Log = log);
+    }
+
+    [Fact]
+    public void Calls_come_in_the_defined_order_within_and_across_frames()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Time.FixedDeltaTime = 0.02f;
+        var log = new List<string>();
+        Make(log, "a").RecordFixed = true;
+        Assert.Equal(["a.Awake", "a.OnEnable"], log);
+        log.Clear();
+        host.Step(0.02);
+        Assert.Equal(["a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], log);
+        log.Clear();
+        host.Step(0.01); // no fixed step due
+        Assert.Equal(["a.Update", "a.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Objects_created_mid_frame_start_before_their_first_update_and_destroyed_ones_go_at_frame_end()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        Recorder? child = null;
+        var a = Make(log, "a");
+        a.OnUpdate = r =>
+        {
+            if (child is null) child = Make(log, "b");
+            else if (host.Engine.Time.FrameCount == 3) { EngineObject.Destroy(child.GameObject); r.OnUpdate = null; }
+        };
+        log.Clear();
+        host.Step();
+        // b was created in a's Update: awakened at once, started before LateUpdate, updated from the next frame.
+        Assert.Equal(["a.Start", "a.Update", "b.Awake", "b.OnEnable", "b.Start", "a.LateUpdate", "b.LateUpdate"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], log);
+        log.Clear();
+        host.Step();
+        // Destroyed in a's Update: a live reference until the end of the frame, but no further calls;
+        // then disabled and destroyed.
+        Assert.Equal(["a.Update", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], log);
+        Assert.True(child! == null);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "a.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Component_destroyed_immediately_during_the_update_pass_does_not_shift_the_pass()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Make(log, "a");
+        var b = Make(log, "b");
+        Make(log, "c");
+        host.Step();
+        log.Clear();
+        a.OnUpdate = _ => { EngineObject.DestroyImmediate(b.GameObject); a.OnUpdate = null; };
+        host.Step();
+        Assert.Equal(["a.Update", "b.OnDisable", "b.OnDestroy", "c.Update", "a.LateUpdate", "c.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Activation_runs_awake_once_and_enable_disable_each_time_parents_first()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var p = parent.AddComponent<Recorder>(r => r.Log = log);
+        Make(log, "c", parent.Transform);
+        Assert.Empty(log);
+        parent.SetActive(true);
+        Assert.Equal(["p.Awake", "p.OnEnable", "c.Awake", "c.OnEnable"], log);
+        log.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["p.OnDisable", "c.OnDisable"], log);
+        log.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["p.OnEnable", "c.OnEnable"], log);
+        log.Clear();
+        p.Enabled = false;
+        Assert.Equal(["p.OnDisable"], log);
+        host.Step();
+        Assert.DoesNotContain("p.Start", log);
+        Assert.Contains("c.Start", log);
+    }
+
+    [Fact]
+    public void Application_pause_and_quit_reach_active_components()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        Make(log, "a");
+        var off = Make(log, "off");
+        off.GameObject.SetActive(false);
+        log.Clear();
+        host.Engine.NotifyApplicationPause(true);
+        host.Engine.NotifyApplicationQuit();
+        host.Engine.NotifyApplicationQuit();
+        Assert.Equal(["a.Pause(True)", "a.Quit"], log);
+    }
+
+    [Fact]
+    public void Exceptions_in_a_component_are_logged_and_do_not_stop_the_frame()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Make(log, "a");
+        Make(log, "b");
+        a.OnUpdate = _ => throw new InvalidOperationException("boom");
+        host.Step();
+        Assert.Contains("b.Update", log);
+        Assert.Contains("a.LateUpdate", log);
+    }
+}
