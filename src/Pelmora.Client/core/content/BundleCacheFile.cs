@@ -1,0 +1,49 @@
+using System.Globalization;
+using Pelmora.Platform.Device;
+
+/// <summary>
+/// Names and writes the asset-bundle cache files in the persistent data folder. A pattern carries the
+/// version placeholder after its first "_" (Ludo_-1, or Knife_1 in the scene loaders' form); the same
+/// pattern and version give the same file name in every loader.
+/// </summary>
+public static class BundleCacheFile
+{
+    public static string VersionedName(string? pattern, int version)
+    {
+        pattern ??= "";
+        var v = version.ToString(CultureInfo.InvariantCulture);
+        if (pattern.Contains("-1", StringComparison.Ordinal)) return pattern.Replace("-1", v, StringComparison.Ordinal);
+        // The short form: only a version segment of exactly "1" is the placeholder; other digits are part of the name.
+        var first = pattern.IndexOf('_');
+        if (first < 0) return pattern;
+        var end = pattern.IndexOf('_', first + 1);
+        if (end < 0) end = pattern.Length;
+        return pattern.AsSpan(first + 1, end - first - 1) is "1" ? pattern[..(first + 1)] + v + pattern[end..] : pattern;
+    }
+
+    public static string PathOf(string fileName) => PathOf(Application.PersistentDataPath, fileName);
+
+    public static string PathOf(string folder, string fileName) => folder + "/" + fileName;
+
+    /// <summary>The version a cache name carries: the text between its first and second "_"; none without a "_".</summary>
+    public static bool TryReadVersion(string? fileName, out float version)
+    {
+        version = 0;
+        if (string.IsNullOrEmpty(fileName)) return false;
+        var first = fileName.IndexOf('_');
+        if (first < 0) return false;
+        var end = fileName.IndexOf('_', first + 1);
+        var text = end < 0 ? fileName[(first + 1)..] : fileName[(first + 1)..end];
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out version);
+    }
+
+    /// <summary>Writes the whole file or nothing: a write cut short never leaves a file under the cache name.</summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = path + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}

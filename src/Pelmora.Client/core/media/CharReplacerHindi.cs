@@ -1,0 +1,46 @@
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Json;
+using Pelmora.Platform.Scenes;
+
+/// <summary>
+/// Turns Latin-transliterated text into Devanagari with an ordered table of replacement rules, read when
+/// the converter starts from the built-in resource named by <see cref="FontFile"/>.
+/// </summary>
+public sealed partial class CharReplacerHindi : Component
+{
+    public List<CharacterAttributesHindi> _CharacterAttributes = [];
+    public string FontFile = "HindiReplacement";
+    public string Value = "";
+    public string Convertedvalue = "";
+    public string OriginalText = "";
+
+    protected override void Start() => LoadAttributes();
+
+    /// <summary>Replaces the rule list with the resource's rules; a missing or unreadable resource leaves it as it is.</summary>
+    public void LoadAttributes()
+    {
+        var json = ReadBuiltInText(FontFile);
+        if (json is null) return;
+        if (Json.TryDeserialize<List<CharacterAttributesHindi>>(json, out var rules, out var error))
+            _CharacterAttributes = rules;
+        else
+            EngineLog.Error($"Hindi rule table '{FontFile}' cannot be read: {error}");
+    }
+
+    public string ConvertToHindi(string text)
+    {
+        OriginalText = text ?? "";
+        Convertedvalue = ApplyRules(_CharacterAttributes, OriginalText);
+        return Convertedvalue;
+    }
+
+    /// <summary>The text of a resource built into the client, or null when there is none of that name.</summary>
+    internal static string? ReadBuiltInText(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        using var stream = typeof(CharReplacerHindi).Assembly.GetManifestResourceStream(name);
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}
