@@ -244,7 +244,12 @@ public sealed class FilePreferences : IPreferencesStore
         }
         if (!create) return [];
         var fresh = RandomNumberGenerator.GetBytes(KeySize);
-        Directory.CreateDirectory(Path.GetDirectoryName(KeyPath)!);
+        var keyDir = Path.GetDirectoryName(KeyPath)!;
+        if (!Directory.Exists(keyDir))
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(keyDir);
+            else Directory.CreateDirectory(keyDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         using (var fs = new FileStream(KeyPath, UserOnlyCreate()))
         {
             fs.Write(fresh);
