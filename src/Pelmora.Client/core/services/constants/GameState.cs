@@ -1,4 +1,4 @@
-// Temporary: the shared game record's match state, until the core services land; removed then.
+/// <summary>Match state on the game server (an integer on the wire).</summary>
 public enum GameState
 {
     WAITING = 1,

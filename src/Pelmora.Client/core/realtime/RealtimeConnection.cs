@@ -1,0 +1,54 @@
+using Pelmora.Platform.Net;
+
+namespace Pelmora.Client.Realtime;
+
+/// <summary>Opening and closing a connection to the contest and match server, shared by the game and joining bases.</summary>
+public static class RealtimeConnection
+{
+    /// <summary>
+    /// The connection rules of every game and joining socket: connect at once, WebSocket only,
+    /// 10 s connect time-out, reconnection delay at most 1 s (the client's own reconnection is the only
+    /// one), and the session query.
+    /// </summary>
+    public static SocketIOOptions Options(AdditionalParamSetting? settings)
+    {
+        var options = new SocketIOOptions
+        {
+            AutoConnect = true,
+            ConnectTimeoutMs = ConnectionRules.ConnectTimeoutMs,
+            ReconnectionDelayMaxMs = ConnectionRules.ReconnectionDelayMaxMs,
+        };
+        foreach (var (name, value) in ConnectionRules.Query(settings)) options.AddQuery(name, value);
+        return options;
+    }
+
+    /// <summary>
+    /// Stops a connection that is being replaced: its handlers go first, so nothing of it reaches the
+    /// client any more, then the manager stops reconnecting.
+    /// </summary>
+    public static void Retire(SocketIOManager? manager, SocketIOSocket? socket)
+    {
+        socket?.OffAll();
+        manager?.Socket.OffAll();
+        manager?.Close();
+        socket?.Manager.Close();
+    }
+
+    /// <summary>The usual teardown: disconnect (the "disconnect" handlers run inside the call), remove every handler, close the manager.</summary>
+    public static void Close(SocketIOManager? manager, SocketIOSocket? socket)
+    {
+        socket?.Disconnect();
+        socket?.OffAll();
+        manager?.Close();
+    }
+
+    /// <summary>The text of an "error" notification: its message when it carries one, else its arguments.</summary>
+    public static string ErrorText(SocketIOEvent? error)
+    {
+        if (error is null || error.Count == 0) return "";
+        var first = error.Args[0];
+        if (first.ValueKind == System.Text.Json.JsonValueKind.Object && first.TryGetProperty("message", out var m))
+            return m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString() ?? "" : m.GetRawText();
+        return error.GetText() ?? "";
+    }
+}

@@ -1,0 +1,79 @@
+/// <summary>
+/// The shared game record: one settings asset that the screens reference (<see cref="Asset"/>, its values
+/// from the settings file) plus static fields. The contest, league, quiz and joined-breakup members are
+/// declared beside their record types, in other parts of this class.
+/// </summary>
+public partial class GamesAssistant
+{
+    public static int gameID;
+    public static long ServerTime;
+    public static int mode;
+    public static int privateMode;
+
+    private static GamesAssistant? asset;
+
+    /// <summary>The one settings asset of the run, read from the settings file on first use.</summary>
+    public static GamesAssistant Asset
+    {
+        get => asset ??= FromSettings();
+        set => asset = value;
+    }
+
+    /// <summary>Prize breakup of the contest being shown.</summary>
+    public List<Breakup>? SavePrizeBreakup;
+
+    public string? Token;
+    public string? JoinedContestStart;
+    public string? joinedTournamentStart;
+    public string? JoinedContestStartQuiz;
+    public string? referCode;
+    public string? userID;
+    public string? contestId;
+    public string? roomCode;
+    public int gameMode;
+    public int version;
+    public int bundleVersion;
+    public int playerCount;
+    public bool shouldSendLogs;
+    public int gameType;
+    public int roomMode;
+    public int serverVersion;
+    public int Round;
+    public int NumberOfDecks;
+    public float CommisionPercent;
+    public float betValue;
+    public string ContestId = "";
+    public ServerLudo.LudoGameMode ludoGameMode;
+    public ServerLudo.LudoGameType ludoGameType;
+
+    /// <summary>An unset mode (0) reads as 1, and 1 is stored.</summary>
+    public int GameMode
+    {
+        get
+        {
+            if (gameMode == 0) gameMode = 1;
+            return gameMode;
+        }
+        set => gameMode = value;
+    }
+
+    public static GamesAssistant FromSettings()
+    {
+        const string s = "GamesAssistant:";
+        return new GamesAssistant
+        {
+            shouldSendLogs = ClientSettings.Bool(s + nameof(shouldSendLogs), false),
+            version = ClientSettings.Int(s + nameof(version), 0),
+            bundleVersion = ClientSettings.Int(s + nameof(bundleVersion), 0),
+            playerCount = ClientSettings.Int(s + nameof(playerCount), 0),
+            gameType = ClientSettings.Int(s + nameof(gameType), 0),
+            roomMode = ClientSettings.Int(s + nameof(roomMode), 0),
+            serverVersion = ClientSettings.Int(s + nameof(serverVersion), 0),
+            Round = ClientSettings.Int(s + nameof(Round), 0),
+            NumberOfDecks = ClientSettings.Int(s + nameof(NumberOfDecks), 0),
+            CommisionPercent = ClientSettings.Float(s + nameof(CommisionPercent), 0f),
+            betValue = ClientSettings.Float(s + nameof(betValue), 0f),
+            gameMode = ClientSettings.Int(s + nameof(gameMode), 0),
+        };
+    }
+}

@@ -1,0 +1,41 @@
+using System.Text.RegularExpressions;
+
+/// <summary>
+/// Removes the values of the members that carry a one-time code, a token or a user code
+/// ("otp", "tkn", "refresh_token", "ucode") from a line before it is logged: in JSON bodies,
+/// in JSON bodies quoted inside another JSON text, and in form or query pairs.
+/// </summary>
+public static partial class LogRedaction
+{
+    public const string Hidden = "***";
+
+    private static readonly string[] SecretMembers = ["otp", "tkn", "refresh_token", "ucode"];
+
+    public static string? Redact(string? line)
+    {
+        if (string.IsNullOrEmpty(line) || !MentionsSecretMember(line)) return line;
+        line = JsonMember().Replace(line, m => m.Groups["value"].Value == "null" ? m.Value : m.Groups["head"].Value + "\"" + Hidden + "\"");
+        line = QuotedJsonMember().Replace(line, m => m.Groups["value"].Value == "null" ? m.Value : m.Groups["head"].Value + "\\\"" + Hidden + "\\\"");
+        line = FormPair().Replace(line, m => m.Groups["head"].Value + Hidden);
+        return line;
+    }
+
+    private static bool MentionsSecretMember(string line)
+    {
+        foreach (var name in SecretMembers)
+            if (line.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|[^,}\]\s"]+)""",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex JsonMember();
+
+    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|[^,}\]\s"\\]+)""",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex QuotedJsonMember();
+
+    [GeneratedRegex("""(?<head>(?<![\w])(?:otp|tkn|refresh_token|ucode)=)(?<value>[^&\s"]+)""",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex FormPair();
+}
