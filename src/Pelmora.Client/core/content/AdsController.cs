@@ -5,6 +5,7 @@ using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
 
 /// <summary>
 /// The persistent ad service: one banner view, and interstitial and rewarded ads held per unit with a
@@ -19,13 +20,13 @@ public sealed class AdsController : Component
     public string _IOSDeviceID = "";
     public RequestConfiguration? _RequestConfiguration;
 
-    // Screens take these over by assigning their own handler (the last screen that armed one owns it).
-    public Action? OnBannerClosedEvent;
-    public Action? OnBannerFailedEvent;
-    public Action? OnInterstitialAdCloseEvent;
-    public Action? OnInterstitialAdFailedEvent;
-    public Action? OnRewardAdCloseEvent;
-    public Action? OnRewardAdFailedEvent;
+    // Screens take these over by removing every earlier listener and adding their own (the last screen that armed one owns it).
+    public readonly UIEvent OnBannerClosedEvent = new();
+    public readonly UIEvent OnBannerFailedEvent = new();
+    public readonly UIEvent OnInterstitialAdCloseEvent = new();
+    public readonly UIEvent OnInterstitialAdFailedEvent = new();
+    public readonly UIEvent OnRewardAdCloseEvent = new();
+    public readonly UIEvent OnRewardAdFailedEvent = new();
 
     public readonly Dictionary<string, IInterstitialAd> interstitialAds = [];
     public readonly Dictionary<string, bool> interstitialAdReady = [];
@@ -106,7 +107,7 @@ public sealed class AdsController : Component
             EngineLog.Info("Banner view loaded an ad with response : " + view.GetResponseInfo()));
         view.OnBannerAdLoadFailed += error => OnMainThread(() =>
         {
-            OnBannerFailedEvent?.Invoke();
+            OnBannerFailedEvent.Invoke();
             EngineLog.Error("Banner view failed to load an ad with error : " + error);
         });
         view.OnAdPaid += value => OnMainThread(() => EngineLog.Info(Paid("Banner view paid {0} {1}.", value)));
@@ -115,7 +116,7 @@ public sealed class AdsController : Component
         view.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info("Banner view full screen content opened."));
         view.OnAdFullScreenContentClosed += () => OnMainThread(() =>
         {
-            OnBannerClosedEvent?.Invoke();
+            OnBannerClosedEvent.Invoke();
             EngineLog.Info("Banner view full screen content closed.");
         });
     }
@@ -164,13 +165,13 @@ public sealed class AdsController : Component
         ad.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info("Interstitial ad full screen content opened."));
         ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
         {
-            OnInterstitialAdCloseEvent?.Invoke();
+            OnInterstitialAdCloseEvent.Invoke();
             LoadInterstitialAd(unit);
             EngineLog.Info("Interstitial ad full screen content closed.");
         });
         ad.OnAdFullScreenContentFailed += error => OnMainThread(() =>
         {
-            OnInterstitialAdFailedEvent?.Invoke();
+            OnInterstitialAdFailedEvent.Invoke();
             interstitialAdReady[unit] = false;
             EngineLog.Error("Interstitial ad failed to open full screen content with error : " + error);
         });
@@ -234,13 +235,13 @@ public sealed class AdsController : Component
         ad.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info("Rewarded ad full screen content opened."));
         ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
         {
-            OnRewardAdCloseEvent?.Invoke();
+            OnRewardAdCloseEvent.Invoke();
             LoadRewardedAd(unit);
             EngineLog.Info("Rewarded ad full screen content closed.");
         });
         ad.OnAdFullScreenContentFailed += error => OnMainThread(() =>
         {
-            OnRewardAdFailedEvent?.Invoke();
+            OnRewardAdFailedEvent.Invoke();
             rewardedAdReady[unit] = false;
             EngineLog.Error("Rewarded ad failed to open full screen content with error : " + error);
         });

@@ -72,7 +72,7 @@ public sealed class AdsControllerTests : IDisposable
 
         var mainThread = Environment.CurrentManagedThreadId;
         var closedOn = new List<int>();
-        ads.OnInterstitialAdCloseEvent = () => closedOn.Add(Environment.CurrentManagedThreadId);
+        ads.OnInterstitialAdCloseEvent.AddListener(() => closedOn.Add(Environment.CurrentManagedThreadId));
         Assert.True(ads.ShowInterstitialAd("int-a"));
         Assert.True(sdk.WaitIdle());
         Assert.Empty(closedOn);
@@ -98,7 +98,7 @@ public sealed class AdsControllerTests : IDisposable
         ads.LoadInterstitialAd("int-a");
         Settle();
         var closed = 0;
-        ads.OnInterstitialAdCloseEvent = () => closed++;
+        ads.OnInterstitialAdCloseEvent.AddListener(() => closed++);
         Assert.True(ads.ShowInterstitialAd("int-a"));
         Settle();
         Assert.False(ads.IsInterstitialAvailable("int-a")); // on screen: shown once already
@@ -127,7 +127,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.True(Logged("interstitial ad failed to load an ad with error : "));
 
         var failed = 0;
-        ads.OnInterstitialAdFailedEvent = () => failed++;
+        ads.OnInterstitialAdFailedEvent.AddListener(() => failed++);
         Assert.True(ads.ShowInterstitialAd("broken"));
         Settle();
         Assert.Equal(1, failed);
@@ -146,7 +146,7 @@ public sealed class AdsControllerTests : IDisposable
         Settle();
         Assert.True(ads.IsRewardedAvaliable("rew"));
         var closed = 0;
-        ads.OnRewardAdCloseEvent = () => closed++;
+        ads.OnRewardAdCloseEvent.AddListener(() => closed++);
         Assert.True(ads.ShowRewardedAd("rew"));
         Settle();
         Assert.Equal(1, closed);
@@ -169,7 +169,7 @@ public sealed class AdsControllerTests : IDisposable
 
         sdk.Script("banner-x", AdScript.NoFill);
         var failed = 0;
-        ads.OnBannerFailedEvent = () => failed++;
+        ads.OnBannerFailedEvent.AddListener(() => failed++);
         ads.CreateBannerView("banner-x", AdSize.Banner, AdPosition.Bottom);
         Assert.True(view.IsDestroyed);
         ads.LoadBannerAd("ignored");
