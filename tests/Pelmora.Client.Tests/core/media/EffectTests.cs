@@ -168,4 +168,18 @@ public sealed class EffectTests
         Assert.Equal(1, Tweens.TotalActiveTweens());
         Assert.True(Tweens.IsTweening(other));
     }
+    [Fact]
+    public void The_glow_record_hides_its_glow_when_stopped_and_restarts_on_demand()
+    {
+        var glow = UI.Create("glow").RectTransform();
+        glow.SizeDelta = new Vector2(80, 80);
+        var record = new ServerLudo.Glow(UI.Create("card").RectTransform(), glow, Vector3.Zero, "card") { Initialized = true, Growing = false };
+
+        record.StopGlowFlow();
+        Assert.Equal(Vector2.Zero, glow.SizeDelta);
+        Assert.Equal((false, true, true, true), (record.Initialized, record.Growing, record.Stop, record.StopGlow));
+
+        record.Restart();
+        Assert.Equal((false, false), (record.Stop, record.StopGlow));
+    }
 }
