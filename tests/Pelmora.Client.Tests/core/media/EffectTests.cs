@@ -182,4 +182,27 @@ public sealed class EffectTests
         record.Restart();
         Assert.Equal((false, false), (record.Stop, record.StopGlow));
     }
+    [Fact]
+    public void The_block_breaks_into_pieces_that_fly_apart_only_when_it_meets_the_floor()
+    {
+        var floor = new GameObject("Floor").AddComponent<Pelmora.Platform.Physics.BoxCollider2D>();
+        var wall = new GameObject("Wall").AddComponent<Pelmora.Platform.Physics.BoxCollider2D>();
+        floor.Transform.Position = wall.Transform.Position = new Vector3(1000, 0, 0); // out of the pieces' way
+        var block = new GameObject("block").AddComponent<Explosion>(e => { e.cubeSize = 1; e.cubesInRow = 2; });
+        block.Transform.Position = new Vector3(0, 5, 0);
+        Frame();
+
+        block.OnTriggerEnter2D(wall);
+        Assert.True(block.GameObject.ActiveSelf);
+
+        block.OnTriggerEnter2D(floor);
+        Assert.False(block.GameObject.ActiveSelf);
+        var pieces = EngineObject.FindObjectsOfType<Pelmora.Platform.Physics.Rigidbody2D>();
+        Assert.Equal(4, pieces.Length);
+        Assert.Contains(pieces, p => p.Transform.Position == new Vector3(-1, 4, -1));
+        var left = pieces.Where(p => p.Transform.Position.X < -0.5f).ToList();
+        Run(0.1);
+        Assert.Equal(2, left.Count);
+        Assert.All(left, p => Assert.True(p.Velocity.X < 0)); // pushed away from the centre, not only falling
+    }
 }
