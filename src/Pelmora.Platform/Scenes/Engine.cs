@@ -23,6 +23,7 @@ public sealed partial class Engine
     private readonly List<(EngineObject target, double at)> delayedDestroys = [];
     private readonly Dictionary<FramePhase, List<Action>> hooks = [];
     private double lastClock;
+    private readonly double startClock;
     private double fixedAccumulator;
     private bool inFrame;
     private Component[] snapshot = [];
@@ -37,6 +38,7 @@ public sealed partial class Engine
         PersistentScene = new Scene("DontDestroyOnLoad");
         ActiveScene = new Scene("Untitled", -1);
         lastClock = clock.Now;
+        startClock = lastClock;
         syncContext = new MainThreadSynchronizationContext(MainThread);
         MakeCurrent();
 
@@ -71,6 +73,9 @@ public sealed partial class Engine
 
     /// <summary>The synchronization context that posts to <see cref="MainThread"/>; installed during every frame.</summary>
     public SynchronizationContext SynchronizationContext => syncContext;
+
+    /// <summary>Real seconds since the engine was made, read from the clock now (not at the frame's start).</summary>
+    public double RealtimeSinceStartup => Clock.Now - startClock;
 
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame => inFrame;
