@@ -263,3 +263,26 @@ public sealed class LifecycleTests
         Assert.Contains("a.LateUpdate", log);
     }
 }
+
+[Collection("Engine")]
+public sealed class EngineObjectTests
+{
+    [Fact]
+    public void A_destroyed_object_compares_equal_to_null_but_stays_its_own_entry_in_collections()
+    {
+        _ = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var set = new HashSet<GameObject> { a, b };
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        Assert.True(a == null);
+        Assert.False(a);
+        Assert.True(a == b); // both "null"
+        Assert.False(a.Equals(b));
+        Assert.Equal(2, set.Count);
+        Assert.True(set.Remove(a));
+        Assert.Single(set);
+        Assert.True(a.IsDestroyed);
+    }
+}
