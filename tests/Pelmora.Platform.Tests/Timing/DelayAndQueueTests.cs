@@ -43,6 +43,34 @@ public sealed class DelayAndQueueTests
     }
 
     [Fact]
+    public void A_cancelled_polling_wait_ends_with_operation_cancelled()
+    {
+        var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        var outcome = "";
+        _ = Run();
+        async Task Run()
+        {
+            try
+            {
+                await Delay.Until(null, () => false, cts.Token);
+                outcome = "done";
+            }
+            catch (OperationCanceledException) { outcome = "cancelled"; }
+        }
+        host.StepFrames(3);
+        Assert.Equal("", outcome);
+        cts.Cancel();
+        host.Step();
+        Assert.Equal("cancelled", outcome);
+        var ok = false;
+        _ = Ok();
+        async Task Ok() { await Delay.Ms(null, 100, CancellationToken.None); ok = true; }
+        host.StepFrames(7);
+        Assert.True(ok);
+    }
+
+    [Fact]
     public void A_frame_cannot_be_run_from_inside_a_frame()
     {
         var host = new HeadlessHost();
