@@ -11,6 +11,9 @@ namespace Pelmora.Platform.Scenes;
 /// Animate hooks, pending Starts, LateUpdate, AfterLateUpdate hooks, Render hooks, EndOfFrame hooks
 /// (end-of-frame waits), destruction of what was destroyed this frame, then scene loads requested this frame.
 /// Pending Starts also run before the fixed steps, so Start precedes a component's first FixedUpdate.
+/// Nothing armed during a frame (a routine's wait, an invocation, a delay) fires in that same frame, except
+/// end-of-frame waits. During a frame the main-thread <see cref="SynchronizationContext"/> is installed, so an
+/// <c>await</c> started in frame code continues on the main thread at the queue's drain point.
 /// </summary>
 public sealed partial class Engine
 {
