@@ -266,7 +266,7 @@ public sealed class SocketIOClientTests : IDisposable
         var manager = Connect(peer.Address);
         peer.Command("restart", new { delayMs = 200 }, P);
         Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 4000), string.Join(", ", log));
-        Assert.Equal(2, peer.OfType("connection").Count());
+        Assert.True(Pump.Until(queue, () => peer.OfType("connection").Count() == 2)); // its report may trail our "connect"
         SocketAck? ack = null;
         manager.Socket.Emit("after", 1, a => ack = a);
         Assert.True(Pump.Until(queue, () => ack is not null));
@@ -304,6 +304,19 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
         Assert.Equal(["connect_error:timeout"], log);
         Assert.Equal(ManagerState.Closed, manager.State);
+    }
+
+    [Fact]
+    public void A_session_whose_socket_is_never_let_in_times_out_and_is_retried()
+    {
+        var peer = StartPeer();
+        peer.Command("hold", new { on = true });
+        var manager = Connect(peer.Address, new SocketIOOptions { ConnectTimeoutMs = 300 }, waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
+        Assert.Equal(["connect_error:timeout"], log);
+        peer.Command("hold", new { on = false }, P);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 3000), string.Join(", ", log));
+        Assert.Equal("connect", log[^1]);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
     private readonly Uri? engineUri;
     private EngineIOConnection? connection;
     private Timer? reconnectTimer;
+    private Timer? namespaceTimer;
     private int reconnectGeneration;
     private int failedAttempts;
     private bool reconnecting;
@@ -107,6 +108,8 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
 
     private void DropConnection()
     {
+        namespaceTimer?.Dispose();
+        namespaceTimer = null;
         var c = connection;
         connection = null;
         Handshake = null;
@@ -139,6 +142,22 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         }
         failedAttempts = 0;
         Socket.OnEngineOpen();
+        WatchNamespaceAnswer();
+    }
+
+    /// <summary>The connect time-out also covers the server's answer to the socket's connect request:
+    /// a server that opens the session but never lets the socket in counts as a failed attempt.</summary>
+    private void WatchNamespaceAnswer()
+    {
+        if (Options.ConnectTimeoutMs <= 0) return;
+        var c = connection;
+        namespaceTimer?.Dispose();
+        namespaceTimer = new Timer(_ => MainThread.Post(() =>
+        {
+            if (c != connection || c is null || Socket.Connected) return;
+            DropConnection();
+            HandleClosed("timeout", "timeout", wasOpen: false);
+        }), null, Options.ConnectTimeoutMs, Timeout.Infinite);
     }
 
     private void HandleMessage(string data)
@@ -149,6 +168,8 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
 
     private void HandleClosed(string reason, string? error, bool wasOpen)
     {
+        namespaceTimer?.Dispose();
+        namespaceTimer = null;
         connection = null;
         Handshake = null;
         if (wasOpen)
