@@ -90,6 +90,7 @@ public sealed class SocketIOClientTests : IDisposable
         var events = new List<string>();
         socket.On("obj", e => events.Add("obj1:" + e.ArgsJson));
         socket.On<Payload>("obj", p => events.Add($"obj2:{p!.name}/{p.count}"));
+        socket.On("text", () => throw new InvalidOperationException("a faulty handler")); // must not stop the next one
         socket.On<string>("text", s => events.Add("text:" + s));
         socket.On("many", e => events.Add($"many:{e.Count}:{e.Get<int>(0)}:{e.GetText(1)}:{e.Args[2].GetRawText()}"));
         socket.On("seq", e => { if (Environment.CurrentManagedThreadId != mainThread) offMainThread = true; events.Add("seq" + e.Get<int>()); });
