@@ -1,3 +1,4 @@
+using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 
@@ -5,11 +6,18 @@ namespace Pelmora.App;
 
 public static class Program
 {
+    /// <summary>The scene the client opens with until the screens are registered.</summary>
+    public const string FirstScene = "Empty";
+
     public static int Main(string[] args)
     {
-        var engine = new Engine(new RealClock());
+        var startup = ClientStartup.Create(args, new RealClock());
+        var engine = startup.Engine;
+        engine.Scenes.Register(FirstScene, () => { });
+        engine.Scenes.Load(FirstScene);
         engine.Tick();
-        Console.WriteLine($"Pelmora client: engine started, scene '{engine.ActiveScene.Name}'.");
+        Console.WriteLine($"Pelmora client: engine started, scene '{engine.ActiveScene.Name}', data folder {startup.Data.Root}.");
+        startup.Shutdown();
         return 0;
     }
 }

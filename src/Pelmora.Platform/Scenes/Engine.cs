@@ -437,12 +437,16 @@ public sealed partial class Engine
     internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyRequested && (includeInactive || c.IsActiveAndEnabled)) return t;
+            if (c is T t && Findable(c, includeInactive)) return t;
         return null;
     }
 
     internal T[] FindObjectsOfType<T>(bool includeInactive) where T : Component =>
-        components.OfType<T>().Where(c => !c.IsDestroyRequested && (includeInactive || c.IsActiveAndEnabled)).ToArray();
+        components.OfType<T>().Where(c => Findable(c, includeInactive)).ToArray();
+
+    /// <summary>Found by type: not being destroyed, and on an active object unless inactive ones are asked for.</summary>
+    private static bool Findable(Component c, bool includeInactive) =>
+        !c.IsDestroyRequested && !c.GameObject.IsDestroyRequested && (includeInactive || c.GameObject.ActiveInHierarchy);
 
     internal GameObject? FindGameObject(string name)
     {

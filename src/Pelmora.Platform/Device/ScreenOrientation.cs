@@ -1,0 +1,3 @@
+namespace Pelmora.Platform.Device;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }

@@ -1,0 +1,43 @@
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
+
+namespace Pelmora.Platform.Rendering;
+
+/// <summary>
+/// Draws each frame (in the Render phase) through the engine's renderer: world objects first, then the canvases.
+/// Without a renderer nothing is drawn; the headless host sets a recording one.
+/// </summary>
+public sealed class FrameRenderer
+{
+    private readonly Engine engine;
+
+    public FrameRenderer(Engine engine)
+    {
+        this.engine = engine;
+        engine.AddHook(FramePhase.Render, Render);
+    }
+
+    public static FrameRenderer Of(Engine engine) => engine.GetService(e => new FrameRenderer(e));
+
+    public IRenderer? Renderer { get; set; }
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>Extra drawing between the world and the UI (world renderers register here).</summary>
+    public event Action<IRenderer>? DrawWorld;
+
+    /// <summary>Raised after a frame was drawn, before the end of the frame (screenshots).</summary>
+    public event Action<IRenderer>? FrameDrawn;
+
+    public ITextEngine TextEngine => engine.GetService<ITextEngine>(static _ => new MonospaceTextEngine());
+
+    public void Render()
+    {
+        var r = Renderer;
+        if (r is null) return;
+        r.BeginFrame(ClearColor);
+        DrawWorld?.Invoke(r);
+        UISystem.Of(engine).Draw(r, TextEngine);
+        r.EndFrame();
+        FrameDrawn?.Invoke(r);
+    }
+}

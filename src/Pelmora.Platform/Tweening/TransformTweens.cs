@@ -1,0 +1,102 @@
+using System.Numerics;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
+
+namespace Pelmora.Platform.Tweening;
+
+public enum RotateMode
+{
+    /// <summary>The shortest way to the end angle (never more than 180° per axis).</summary>
+    Fast,
+    /// <summary>Turns by the full difference (an end of 720 turns twice).</summary>
+    FastBeyond360,
+    /// <summary>Adds the angle to the current rotation.</summary>
+    LocalAxisAdd,
+}
+
+/// <summary>Tweens of transforms and UI rectangles; the tween's target is the transform.</summary>
+public static class TransformTweens
+{
+    public static Tweener<Vector3> DoMove(this Transform t, Vector3 to, float duration) =>
+        Tweens.To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoMoveX(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoMoveY(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoMoveZ(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.Position.Z, v => t.Position = t.Position with { Z = v }, to, duration).SetTarget(t);
+
+    public static Tweener<Vector3> DoLocalMove(this Transform t, Vector3 to, float duration) =>
+        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoLocalMoveX(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoLocalMoveY(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoLocalMoveZ(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.LocalPosition.Z, v => t.LocalPosition = t.LocalPosition with { Z = v }, to, duration).SetTarget(t);
+
+    public static Tweener<Vector3> DoScale(this Transform t, Vector3 to, float duration) =>
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, to, duration).SetTarget(t);
+
+    public static Tweener<Vector3> DoScale(this Transform t, float to, float duration) => t.DoScale(new Vector3(to), duration);
+
+    public static Tweener<float> DoScaleX(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.LocalScale.X, v => t.LocalScale = t.LocalScale with { X = v }, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoScaleY(this Transform t, float to, float duration) =>
+        Tweens.To(() => t.LocalScale.Y, v => t.LocalScale = t.LocalScale with { Y = v }, to, duration).SetTarget(t);
+
+    /// <summary>Rotates to world Euler angles (degrees).</summary>
+    public static Tweener<Vector3> DoRotate(this Transform t, Vector3 to, float duration, RotateMode mode = RotateMode.Fast) =>
+        Rotate(t, () => t.EulerAngles, v => t.EulerAngles = v, to, duration, mode);
+
+    /// <summary>Rotates to local Euler angles (degrees).</summary>
+    public static Tweener<Vector3> DoLocalRotate(this Transform t, Vector3 to, float duration, RotateMode mode = RotateMode.Fast) =>
+        Rotate(t, () => t.LocalEulerAngles, v => t.LocalEulerAngles = v, to, duration, mode);
+
+    private static Tweener<Vector3> Rotate(Transform t, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration, RotateMode mode)
+    {
+        var tw = Tweens.To(get, set, to, duration).SetTarget(t);
+        switch (mode)
+        {
+            case RotateMode.Fast:
+                tw.adjustEnd = static (start, end) => new Vector3(Shortest(start.X, end.X), Shortest(start.Y, end.Y), Shortest(start.Z, end.Z));
+                break;
+            case RotateMode.LocalAxisAdd:
+                tw.SetRelative();
+                break;
+        }
+        return tw;
+    }
+
+    private static float Shortest(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return from + d;
+    }
+
+    public static Tweener<Vector2> DoAnchorPos(this RectTransform t, Vector2 to, float duration) =>
+        Tweens.To(() => t.AnchoredPosition, v => t.AnchoredPosition = v, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoAnchorPosX(this RectTransform t, float to, float duration) =>
+        Tweens.To(() => t.AnchoredPosition.X, v => t.AnchoredPosition = t.AnchoredPosition with { X = v }, to, duration).SetTarget(t);
+
+    public static Tweener<float> DoAnchorPosY(this RectTransform t, float to, float duration) =>
+        Tweens.To(() => t.AnchoredPosition.Y, v => t.AnchoredPosition = t.AnchoredPosition with { Y = v }, to, duration).SetTarget(t);
+
+    public static Tweener<Vector2> DoSizeDelta(this RectTransform t, Vector2 to, float duration) =>
+        Tweens.To(() => t.SizeDelta, v => t.SizeDelta = v, to, duration).SetTarget(t);
+
+    /// <summary>Kills the tweens whose target is this transform.</summary>
+    public static int DoKill(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
+
+    public static int DoComplete(this Transform t) => Tweens.Complete(t);
+}

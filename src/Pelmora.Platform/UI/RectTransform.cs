@@ -1,0 +1,247 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.UI;
+
+/// <summary>
+/// The rectangle of a UI object: anchors (normalised corners in the parent's rectangle), pivot, anchored
+/// position (the pivot's offset from the anchor reference point) and size delta (size beyond the anchors'
+/// span). The local position is kept in step whenever one of them or the parent's rectangle changes;
+/// a local position written directly (tweens, Position) is read back into the anchored position.
+/// </summary>
+public sealed class RectTransform : Transform, ICloneableTransform
+{
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 lastReference;
+    private Vector3 appliedLocal;
+    private Vector3? cloneLocal;
+
+    public RectTransform(GameObject owner) : base(owner) { }
+
+    public Vector2 AnchorMin { get => anchorMin; set => ChangeShape(() => anchorMin = value); }
+    public Vector2 AnchorMax { get => anchorMax; set => ChangeShape(() => anchorMax = value); }
+    public Vector2 Pivot { get => pivot; set => ChangeShape(() => pivot = value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => ChangeShape(() => sizeDelta = value); }
+
+    public Vector2 AnchoredPosition
+    {
+        get { Sync(); return anchoredPosition; }
+        set
+        {
+            Sync();
+            anchoredPosition = value;
+            Place();
+        }
+    }
+
+    /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get { Sync(); return anchoredPosition - sizeDelta * pivot; }
+        set
+        {
+            var offsetMax = OffsetMax;
+            SetOffsets(value, offsetMax);
+        }
+    }
+
+    /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get { Sync(); return anchoredPosition + sizeDelta * (Vector2.One - pivot); }
+        set
+        {
+            var offsetMin = OffsetMin;
+            SetOffsets(offsetMin, value);
+        }
+    }
+
+    /// <summary>The rectangle in local space: the pivot is at the origin.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    public Vector2 Size => (anchorMax - anchorMin) * ParentSize + sizeDelta;
+
+    private Vector2 ParentSize => Parent is RectTransform p ? p.Size : Vector2.Zero;
+
+    private Rect ParentRect => Parent is RectTransform p ? p.Rect : Rect.Zero;
+
+    public void SetAnchors(Vector2 min, Vector2 max) => ChangeShape(() => { anchorMin = min; anchorMax = max; });
+
+    /// <summary>Stretches over the whole parent with no offsets.</summary>
+    public void Stretch()
+    {
+        ChangeShape(() =>
+        {
+            anchorMin = Vector2.Zero;
+            anchorMax = Vector2.One;
+            sizeDelta = Vector2.Zero;
+            anchoredPosition = Vector2.Zero;
+        });
+    }
+
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parent = ParentSize;
+        var d = sizeDelta;
+        if (axis == Axis.Horizontal) d.X = size - (anchorMax.X - anchorMin.X) * parent.X;
+        else d.Y = size - (anchorMax.Y - anchorMin.Y) * parent.Y;
+        SizeDelta = d;
+    }
+
+    /// <summary>World corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        EnsurePlaced();
+        var r = Rect;
+        var m = LocalToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+    }
+
+    /// <summary>The axis-aligned bounds of the world corners (screen pixels, y up, for screen-space canvases).</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var c = new Vector3[4];
+            GetWorldCorners(c);
+            float x0 = c.Min(v => v.X), y0 = c.Min(v => v.Y), x1 = c.Max(v => v.X), y1 = c.Max(v => v.Y);
+            return Rect.MinMax(x0, y0, x1, y1);
+        }
+    }
+
+    /// <summary>Whether a world point lies inside this rectangle (rotation and scale respected).</summary>
+    public bool ContainsWorldPoint(Vector2 world)
+    {
+        EnsurePlaced();
+        var local = InverseTransformPoint(new Vector3(world, 0));
+        var r = Rect;
+        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
+    }
+
+    /// <summary>Brings the local position up to date (after a direct write or a copy).</summary>
+    public void EnsurePlaced() => Sync();
+
+    Transform ICloneableTransform.CloneFor(GameObject owner)
+    {
+        Sync();
+        return new RectTransform(owner)
+        {
+            anchorMin = anchorMin,
+            anchorMax = anchorMax,
+            pivot = pivot,
+            anchoredPosition = anchoredPosition,
+            sizeDelta = sizeDelta,
+            cloneLocal = LocalPosition,
+        };
+    }
+
+    protected override void OnParentChanged()
+    {
+        var local = LocalPosition;
+        if (local != appliedLocal && cloneLocal != local)
+        {
+            // The transform kept its world pose: read the new anchored position from it.
+            lastReference = AnchorReference();
+            anchoredPosition = new Vector2(local.X, local.Y) - lastReference;
+            appliedLocal = local;
+        }
+        else
+        {
+            Place();
+        }
+        ReflowChildren();
+        ShapeChanged?.Invoke();
+    }
+
+    protected override void OnChildrenChanged() => ChildrenChanged?.Invoke();
+
+    /// <summary>Raised when size, anchors or pivot change (layout groups and fitters listen).</summary>
+    internal event Action? ShapeChanged;
+    internal event Action? ChildrenChanged;
+
+    private void SetOffsets(Vector2 min, Vector2 max)
+    {
+        ChangeShape(() =>
+        {
+            sizeDelta = max - min;
+            anchoredPosition = min + sizeDelta * pivot;
+        });
+    }
+
+    private void ChangeShape(Action change)
+    {
+        Sync();
+        var before = Size;
+        var beforePivot = pivot;
+        change();
+        Place();
+        if (Size != before || pivot != beforePivot) ReflowChildren();
+        ShapeChanged?.Invoke();
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var pr = ParentRect;
+        var a = pr.Min + anchorMin * pr.Size;
+        var b = pr.Min + anchorMax * pr.Size;
+        return Vector2.Lerp(a, b, pivot);
+    }
+
+    private void Sync()
+    {
+        var local = LocalPosition;
+        if (local == appliedLocal) return;
+        if (cloneLocal == local)
+        {
+            // A copy got its template's local position: keep the copied anchored position instead.
+            cloneLocal = null;
+            Place();
+            return;
+        }
+        cloneLocal = null;
+        anchoredPosition = new Vector2(local.X, local.Y) - lastReference;
+        appliedLocal = local;
+    }
+
+    private void Place()
+    {
+        lastReference = AnchorReference();
+        var target = new Vector3(lastReference + anchoredPosition, LocalPosition.Z);
+        appliedLocal = target;
+        if (LocalPosition != target) LocalPosition = target;
+    }
+
+    private void ReflowChildren()
+    {
+        foreach (var child in Children)
+        {
+            if (child is not RectTransform rt) continue;
+            rt.Sync();
+            var before = rt.Size;
+            rt.Place();
+            if (rt.Size != before)
+            {
+                rt.ReflowChildren();
+                rt.ShapeChanged?.Invoke();
+            }
+        }
+    }
+}
+
+public enum Axis { Horizontal, Vertical }

@@ -1,0 +1,98 @@
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.UI;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+public enum Transition { None, ColorTint }
+
+/// <summary>Tints of a control's states; the state colour times <see cref="ColorMultiplier"/> tints the target graphic.</summary>
+public readonly record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color PressedColor, Color SelectedColor, Color DisabledColor, float ColorMultiplier = 1f, float FadeDuration = 0.1f)
+{
+    public static readonly ColorBlock Default = new(
+        Color.White,
+        new Color(0.96f, 0.96f, 0.96f),
+        new Color(0.78f, 0.78f, 0.78f),
+        new Color(0.96f, 0.96f, 0.96f),
+        new Color(0.78f, 0.78f, 0.78f, 0.5f));
+}
+
+/// <summary>Base of the controls: interactable flag (combined with the canvas groups above), state and colour tint.</summary>
+public abstract class Selectable : Component
+{
+    private bool interactable = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set { interactable = value; RefreshState(); }
+    }
+
+    public Transition Transition { get; set; } = Transition.ColorTint;
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public Graphic? TargetGraphic { get; set; }
+
+    public SelectionState State { get; private set; } = SelectionState.Normal;
+
+    internal bool IsPointerDown { get; set; }
+    internal bool IsPointerInside { get; set; }
+
+    /// <summary>Interactable, enabled and not switched off by a canvas group.</summary>
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.InteractableOf(Transform);
+
+    protected internal override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+        RefreshState();
+    }
+
+    protected internal override void OnEnable() => RefreshState();
+
+    protected internal override void OnDisable()
+    {
+        IsPointerDown = false;
+        IsPointerInside = false;
+        if (TargetGraphic is not null) TargetGraphic.StateTint = Color.White;
+    }
+
+    internal void RefreshState()
+    {
+        State = !IsInteractable() ? SelectionState.Disabled
+            : IsPointerDown && IsPointerInside ? SelectionState.Pressed
+            : IsPointerInside ? SelectionState.Highlighted
+            : SelectionState.Normal;
+        if (Transition != Transition.ColorTint || TargetGraphic is null) return;
+        var c = State switch
+        {
+            SelectionState.Disabled => Colors.DisabledColor,
+            SelectionState.Pressed => Colors.PressedColor,
+            SelectionState.Highlighted => Colors.HighlightedColor,
+            SelectionState.Selected => Colors.SelectedColor,
+            _ => Colors.NormalColor,
+        };
+        TargetGraphic.StateTint = (c * Colors.ColorMultiplier) with { A = Math.Min(1f, c.A * Colors.ColorMultiplier) };
+    }
+}
+
+/// <summary>A tappable control: its listeners run in the order they were added, when tapped while interactable.</summary>
+public class Button : Selectable
+{
+    public UIEvent OnClick { get; private set; } = new();
+
+    /// <summary>What a completed tap does.</summary>
+    public void Press()
+    {
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+    }
+
+    protected internal override Component CloneShallow()
+    {
+        // A copy gets its own listener list holding the template's listeners.
+        var copy = (Button)base.CloneShallow();
+        copy.OnClick = new UIEvent();
+        OnClick.CopyTo(copy.OnClick);
+        return copy;
+    }
+}

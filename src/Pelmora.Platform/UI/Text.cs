@@ -1,0 +1,147 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+
+namespace Pelmora.Platform.UI;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>Inline sprites of rich text by name (one shared set; a text can carry its own).</summary>
+public sealed class TextSpriteAsset
+{
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    public static TextSpriteAsset Default { get; set; } = new();
+
+    public void Add(string name, Sprite sprite) => sprites[name] = sprite;
+    public Sprite? Find(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+    public IEnumerable<string> Names => sprites.Keys;
+}
+
+/// <summary>A text label: font, size, colour, alignment, wrapping, overflow, line spacing and rich text.</summary>
+public class Text : Graphic
+{
+    private string text = "";
+    private TextLayout? cached;
+    private (string text, float width, float size, FontStyle style, float spacing, bool rich, Font font, ITextEngine engine) cacheKey;
+
+    public string Value
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public Font Font { get; set; } = Font.Default;
+    public float FontSize { get; set; } = 36f;
+    public FontStyle FontStyle { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public float LineSpacing { get; set; } = 1f;
+    public bool RichText { get; set; } = true;
+    public TextSpriteAsset? SpriteAsset { get; set; }
+
+    /// <summary>Word wrapping on or off (the same as <see cref="HorizontalOverflow"/>).</summary>
+    public bool EnableWordWrapping
+    {
+        get => HorizontalOverflow == HorizontalWrapMode.Wrap;
+        set => HorizontalOverflow = value ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+    }
+
+    /// <summary>Width of the longest line with no wrapping.</summary>
+    public override float PreferredWidth => Layout(float.PositiveInfinity).Width;
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public override float PreferredHeight => Layout(WrapWidth).Height;
+
+    /// <summary>The lines as drawn at the current width.</summary>
+    public TextLayout CurrentLayout => Layout(WrapWidth);
+
+    private float WrapWidth => HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
+
+    private ITextEngine Engine => GameObject.Engine.GetService<ITextEngine>(static _ => new MonospaceTextEngine());
+
+    internal TextLayout Layout(float wrapWidth)
+    {
+        var engine = Engine;
+        var key = (text, wrapWidth, FontSize, FontStyle, LineSpacing, RichText, Font, engine);
+        if (cached is not null && cacheKey == key) return cached;
+        var atlas = SpriteAsset ?? TextSpriteAsset.Default;
+        var items = Pelmora.Platform.UI.RichText.Parse(text, RichText);
+        cached = TextLayout.Build(items, new TextLayout.Settings(Font, FontSize, FontStyle, LineSpacing, wrapWidth, engine, atlas.Find));
+        cacheKey = key;
+        return cached;
+    }
+
+    protected internal override void Populate(UIDrawContext context)
+    {
+        if (text.Length == 0) return;
+        var baseColor = EffectiveColor(context);
+        if (baseColor.A <= 0) return;
+        var rt = RectTransform;
+        var rect = rt.Rect;
+        var layout = Layout(WrapWidth);
+        var m = rt.LocalToWorldMatrix;
+        var (sx, sy, angle) = UIDrawContext.Decompose(m);
+
+        var vertical = (int)Alignment / 3; // 0 upper, 1 middle, 2 lower
+        var horizontal = (int)Alignment % 3;
+        var blockTop = vertical switch
+        {
+            0 => rect.YMax,
+            1 => rect.Center.Y + layout.Height / 2f,
+            _ => rect.YMin + layout.Height,
+        };
+
+        foreach (var line in layout.Lines)
+        {
+            var lineTop = blockTop - line.Top;
+            if (VerticalOverflow == VerticalWrapMode.Truncate && lineTop - line.Height < rect.YMin - 0.5f) break;
+            var lineX = horizontal switch
+            {
+                0 => rect.XMin,
+                1 => rect.Center.X - line.Width / 2f,
+                _ => rect.XMax - line.Width,
+            };
+            foreach (var piece in line.Pieces)
+            {
+                // Pieces sit on the line's bottom; subscripts drop a little below it.
+                var pieceTop = lineTop - (line.Height - piece.LineHeight);
+                if (piece.Style.Subscript) pieceTop -= piece.Size * 0.25f;
+                if (piece.Style.Superscript) pieceTop += piece.Size * 0.5f;
+                var local = new Vector3(lineX + piece.X, pieceTop, 0);
+                var screen = context.ToScreen(Vector3.Transform(local, m));
+                var color = PieceColor(piece.Style, baseColor);
+                if (piece.Sprite is { } sprite)
+                {
+                    var spriteRect = new Rect(lineX + piece.X, pieceTop - piece.LineHeight / 2f - piece.Size / 2f, piece.Width, piece.Size);
+                    var tint = Color.White with { A = color.A };
+                    context.DrawQuad(rt, spriteRect, sprite.Texture, sprite.TextureRectTopDown, tint);
+                    continue;
+                }
+                var style = TextLayout.StyleOf(piece.Style, FontStyle);
+                context.Renderer.DrawText(new TextRun(Font, piece.Text, screen, piece.Size * sy, color, style, -angle));
+                if ((style & FontStyle.Strikethrough) != 0)
+                    DrawRule(context, m, lineX + piece.X, pieceTop - piece.LineHeight * 0.5f, piece.Width, piece.Size, color);
+                if ((style & FontStyle.Underline) != 0)
+                    DrawRule(context, m, lineX + piece.X, pieceTop - piece.LineHeight * 0.9f, piece.Width, piece.Size, color);
+            }
+        }
+    }
+
+    private static void DrawRule(UIDrawContext context, Matrix4x4 m, float x, float y, float width, float size, Color color)
+    {
+        var a = context.ToScreen(Vector3.Transform(new Vector3(x, y, 0), m));
+        var b = context.ToScreen(Vector3.Transform(new Vector3(x + width, y, 0), m));
+        context.Renderer.DrawLine(a, b, MathF.Max(1f, size / 14f), color);
+    }
+
+    private static Color PieceColor(TextStyle style, Color baseColor)
+    {
+        var c = baseColor;
+        if (style.Color is { } tag) c = new Color(tag.R, tag.G, tag.B, baseColor.A * tag.A);
+        if (style.Alpha is { } a) c = c with { A = c.A * a };
+        return c;
+    }
+}

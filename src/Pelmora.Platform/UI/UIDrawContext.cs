@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+
+namespace Pelmora.Platform.UI;
+
+/// <summary>
+/// Turns UI geometry (local rectangle coordinates, y up) into renderer calls (screen pixels, y down).
+/// World units of a screen-space canvas are screen pixels.
+/// </summary>
+public sealed class UIDrawContext
+{
+    private Vertex2D[] scratch = new Vertex2D[64];
+
+    public UIDrawContext(IRenderer renderer, ITextEngine textEngine, int screenHeight)
+    {
+        Renderer = renderer;
+        TextEngine = textEngine;
+        ScreenHeight = screenHeight;
+    }
+
+    public IRenderer Renderer { get; }
+    public ITextEngine TextEngine { get; }
+    public int ScreenHeight { get; }
+
+    /// <summary>Alpha of the canvas groups above the graphic being drawn.</summary>
+    public float Alpha { get; internal set; } = 1f;
+
+    public Vector2 ToScreen(Vector3 world) => new(world.X, ScreenHeight - world.Y);
+
+    /// <summary>Scale along the local axes and rotation (degrees counter-clockwise) of a transform's matrix.</summary>
+    public static (float sx, float sy, float angle) Decompose(Matrix4x4 m)
+    {
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        return (sx, sy, angle);
+    }
+
+    /// <summary>Draws a local rectangle of <paramref name="rt"/>, textured from <paramref name="source"/> (top-down pixels) or plain.</summary>
+    public void DrawQuad(RectTransform rt, Rect local, Texture2D? texture, Rect source, Color color)
+    {
+        if (local.Width <= 0 || local.Height <= 0 || color.A <= 0) return;
+        var m = rt.LocalToWorldMatrix;
+        var (sx, sy, angle) = Decompose(m);
+        var p = ToScreen(m.Translation);
+        var dest = new Rect(p.X, p.Y, local.Width * sx, local.Height * sy);
+        var origin = new Vector2(-local.XMin * sx, local.YMax * sy);
+        if (texture is null) Renderer.DrawRectangle(dest, origin, -angle, color);
+        else Renderer.DrawTexture(texture, source, dest, origin, -angle, color);
+    }
+
+    /// <summary>A triangle list in local coordinates with texture coordinates (0-1, y up) over the given sprite region.</summary>
+    public void DrawTriangles(RectTransform rt, ReadOnlySpan<(Vector2 local, Vector2 uv)> points, Texture2D? texture, Rect sourceTopDown, Color color)
+    {
+        if (points.Length < 3 || color.A <= 0) return;
+        if (scratch.Length < points.Length) scratch = new Vertex2D[points.Length * 2];
+        var m = rt.LocalToWorldMatrix;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (local, uv) = points[i];
+            var screen = ToScreen(Vector3.Transform(new Vector3(local, 0), m));
+            var u = texture is null ? 0 : (sourceTopDown.X + uv.X * sourceTopDown.Width) / texture.Width;
+            var v = texture is null ? 0 : (sourceTopDown.Y + (1 - uv.Y) * sourceTopDown.Height) / texture.Height;
+            scratch[i] = new Vertex2D(screen, new Vector2(u, v), color);
+        }
+        Renderer.DrawTriangles(texture, scratch.AsSpan(0, points.Length), color);
+    }
+
+    /// <summary>Screen rectangle (y down) covering a transform's rectangle, for clipping.</summary>
+    public Rect ScreenRectOf(RectTransform rt)
+    {
+        var w = rt.WorldRect;
+        return new Rect(w.X, ScreenHeight - w.YMax, w.Width, w.Height);
+    }
+}

@@ -1,0 +1,132 @@
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.UI;
+
+/// <summary>
+/// The canvases of one engine: the layout pass (after LateUpdate) and drawing in sorting order.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> sorted = [];
+    private bool inLayout;
+
+    public UISystem(Engine engine)
+    {
+        this.engine = engine;
+        engine.AddHook(FramePhase.AfterLateUpdate, UpdateLayout);
+    }
+
+    public static UISystem Of(Engine engine) => engine.GetService(e => new UISystem(e));
+
+    /// <summary>Raised at the end of every layout pass ("the UI rebuild finished").</summary>
+    public event Action? LayoutUpdated;
+
+    public int LayoutPasses { get; private set; }
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Active canvases that draw in their own slot, back to front.</summary>
+    public IReadOnlyList<Canvas> SortedCanvases()
+    {
+        sorted.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.IsSortingRoot) sorted.Add(c);
+        sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial));
+        return sorted;
+    }
+
+    public void UpdateLayout()
+    {
+        if (inLayout) return;
+        inLayout = true;
+        try
+        {
+            var screen = ScreenDevice.Of(engine);
+            foreach (var c in canvases.ToArray())
+            {
+                if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+                c.FitToScreen(screen);
+                LayoutPass.Run(c.RectTransform());
+            }
+            LayoutPasses++;
+        }
+        finally
+        {
+            inLayout = false;
+        }
+        LayoutUpdated?.Invoke();
+    }
+
+    /// <summary>Draws every canvas; the caller has begun the frame.</summary>
+    public void Draw(IRenderer renderer, ITextEngine textEngine)
+    {
+        var screen = ScreenDevice.Of(engine);
+        var context = new UIDrawContext(renderer, textEngine, screen.Height);
+        foreach (var canvas in SortedCanvases())
+        {
+            var rt = canvas.Transform;
+            context.Alpha = rt.Parent is null ? 1f : CanvasGroup.AlphaOf(rt.Parent);
+            DrawNode(context, rt, canvas);
+        }
+    }
+
+    private static void DrawNode(UIDrawContext context, Transform t, Canvas slot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var outerAlpha = context.Alpha;
+        var clip = false;
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case Canvas nested when !ReferenceEquals(nested, slot) && nested.IsActiveAndEnabled && nested.OverrideSorting:
+                    context.Alpha = outerAlpha;
+                    return; // draws in its own slot
+                case CanvasGroup g when g.Enabled:
+                    context.Alpha = g.IgnoreParentGroups ? g.Alpha : context.Alpha * g.Alpha;
+                    break;
+            }
+        }
+        if (context.Alpha > 0)
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is Graphic g && g.IsActiveAndEnabled)
+                {
+                    if (go.GetComponent<Mask>() is { } mask && mask.IsActiveAndEnabled && !mask.ShowMaskGraphic) continue;
+                    g.Populate(context);
+                }
+                else if (c is IClipper clipper && ((Component)clipper).IsActiveAndEnabled && t is RectTransform crt)
+                {
+                    if (!clip) context.Renderer.PushClip(context.ScreenRectOf(crt));
+                    clip = true;
+                }
+            }
+            foreach (var child in t.Children) DrawNode(context, child, slot);
+            if (clip) context.Renderer.PopClip();
+        }
+        context.Alpha = outerAlpha;
+    }
+}
+
+/// <summary>Components that clip their children to their rectangle.</summary>
+public interface IClipper { }
+
+/// <summary>Clips the children to this rectangle (rectangular mask).</summary>
+public sealed class RectMask2D : Component, IClipper { }
+
+/// <summary>Clips the children to this rectangle; the object's own graphic is drawn only when <see cref="ShowMaskGraphic"/> is set.</summary>
+public sealed class Mask : Component, IClipper
+{
+    public bool ShowMaskGraphic { get; set; } = true;
+}
