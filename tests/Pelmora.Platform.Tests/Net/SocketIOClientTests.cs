@@ -168,6 +168,8 @@ public sealed class SocketIOClientTests : IDisposable
     {
         var peer = StartPeer();
         var socket = Connect(peer.Address).Socket;
+        var closes = new List<string?>();
+        socket.On("close", e => closes.Add(e.GetText()));
         peer.Command("ack", new { mode = "withhold" }, P);
         var acks = new List<SocketAck>();
         for (var i = 0; i < 3; i++) socket.Emit("wait", i, acks.Add);
@@ -181,6 +183,7 @@ public sealed class SocketIOClientTests : IDisposable
 
         Assert.True(Pump.Until(queue, () => socket.Connected, 3000), string.Join(", ", log));
         Assert.Equal(["connect", "disconnect:transport close", "reconnect:1", "connect"], log);
+        Assert.Equal(["transport close"], closes);
         peer.Command("ack", new { mode = "echo" }, P);
         SocketAck? after = null;
         socket.Emit("again", "ok", a => after = a);
@@ -228,9 +231,12 @@ public sealed class SocketIOClientTests : IDisposable
     {
         var peer = StartPeer();
         var manager = Connect(peer.Address);
+        var closes = new List<string?>();
+        manager.Socket.On("close", e => closes.Add($"{e.GetText()} after {log[^1]}"));
         peer.Command("kick", pump: P);
         Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
         Assert.Equal(["connect", "disconnect:io server disconnect"], log);
+        Assert.Equal(["forced close after disconnect:io server disconnect"], closes);
         Assert.Equal(ManagerState.Closed, manager.State);
         Pump.For(queue, 600);
         Assert.Single(peer.OfType("connection"));

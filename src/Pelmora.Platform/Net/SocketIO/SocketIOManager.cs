@@ -73,10 +73,12 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         skipReconnect = true;
         CancelReconnectTimer();
         Socket.OnConnectionLost(DisconnectReason.ForcedClose);
+        var wasOpen = State == ManagerState.Open;
         DropConnection();
         reconnecting = false;
         failedAttempts = 0;
         State = ManagerState.Closed;
+        if (wasOpen) Socket.OnManagerClose(DisconnectReason.ForcedClose);
     }
 
     internal bool Send(string packet) => connection?.SendMessage(packet) ?? false;
@@ -88,6 +90,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         CancelReconnectTimer();
         DropConnection();
         State = ManagerState.Closed;
+        Socket.OnManagerClose(DisconnectReason.ForcedClose);
     }
 
     private void BeginAttempt()
@@ -176,6 +179,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         {
             EngineLog.Warning($"socket.io: connection to {SafeAddress} lost ({reason})");
             Socket.OnConnectionLost(reason);
+            Socket.OnManagerClose(reason);
         }
         else
         {

@@ -228,6 +228,8 @@ public sealed class SocketIOSocket
     internal void OnReconnect(int attempt) =>
         Raise(SocketIOEvents.Reconnect, [SocketIOArguments.Value(attempt)]);
 
+    internal void OnManagerClose(string reason) => Raise(SocketIOEvents.Close, [SocketIOArguments.Value(reason)]);
+
     internal void OnConnectError(string message)
     {
         var ev = new SocketIOEvent(SocketIOEvents.ConnectError, [SocketIOArguments.Value(new Dictionary<string, string> { ["message"] = message })]);
