@@ -226,6 +226,17 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.Equal(AckStatus.NotConnected, Assert.Single(acks).Status);
     }
 
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void An_invalid_address_is_a_connect_error_not_an_exception(string address)
+    {
+        var manager = Connect(address, waitConnected: false);
+        queue.Drain();
+        Assert.Equal(["connect_error:invalid address"], log);
+        Assert.Equal(ManagerState.Closed, manager.State);
+    }
+
     [Fact]
     public void A_kick_is_reported_and_not_followed_by_a_reconnection()
     {

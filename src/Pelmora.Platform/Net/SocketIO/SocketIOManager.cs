@@ -98,8 +98,9 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         if (engineUri is null)
         {
             State = ManagerState.Closed;
-            EngineLog.Error($"socket.io: invalid address {SafeAddress}");
-            Socket.OnConnectError("invalid address");
+            EngineLog.Error("socket.io: invalid address (not an http, https, ws or wss address)");
+            // Posted: on creation the handlers are not bound yet.
+            MainThread.Post(() => Socket.OnConnectError("invalid address"));
             return;
         }
         State = reconnecting ? ManagerState.Reconnecting : ManagerState.Opening;
