@@ -338,6 +338,26 @@ public sealed class SocketIOClientTests : IDisposable
     }
 
     [Fact]
+    public void A_socket_refused_by_the_server_reports_its_message_and_can_ask_again()
+    {
+        var peer = StartPeer();
+        peer.Command("refuse", new { message = "not authorized" });
+        var manager = Connect(peer.Address, new SocketIOOptions { ConnectTimeoutMs = 300 }, waitConnected: false);
+        var errors = new List<string?>();
+        manager.Socket.On("error", e => errors.Add(e.Args[0].GetProperty("message").GetString()));
+        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
+        Assert.Equal(["connect_error:not authorized"], log);
+        Pump.For(queue, 600); // an answer, not a time-out: no retry on its own
+        Assert.Equal(["not authorized"], errors);
+        Assert.Equal(ManagerState.Open, manager.State);
+        Assert.False(manager.Socket.Connected);
+
+        peer.Command("refuse", new { message = (string?)null }, P);
+        manager.Socket.Connect();
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000));
+    }
+
+    [Fact]
     public void Closing_while_reconnecting_stops_every_attempt()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

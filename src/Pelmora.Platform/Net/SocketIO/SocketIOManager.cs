@@ -83,6 +83,13 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
 
     internal bool Send(string packet) => connection?.SendMessage(packet) ?? false;
 
+    /// <summary>The server answered the socket's connect request (either way): the connect time-out is over.</summary>
+    internal void NamespaceAnswered()
+    {
+        namespaceTimer?.Dispose();
+        namespaceTimer = null;
+    }
+
     /// <summary>The server ended the namespace session: like the reference client, no automatic reconnection.</summary>
     internal void CloseAfterServerDisconnect()
     {

@@ -102,7 +102,12 @@ public sealed class SocketIOSocket
     // ---- connecting and closing
 
     /// <summary>Opens the manager if it is closed; the socket connects as soon as the connection is open.</summary>
-    public void Connect() => Manager.Open();
+    public void Connect()
+    {
+        if (Connected) return;
+        if (Manager.State == ManagerState.Open) Manager.Send("0"); // session open, namespace refused before: ask again
+        else Manager.Open();
+    }
 
     /// <summary>
     /// Leaves the namespace and closes the manager (no reconnection). When connected, the "disconnect"
@@ -253,6 +258,7 @@ public sealed class SocketIOSocket
         switch (packet.Type)
         {
             case SocketIOPacketType.Connect:
+                Manager.NamespaceAnswered();
                 Id = ReadSid(packet.Data);
                 if (Connected) return;
                 Connected = true;
@@ -270,6 +276,7 @@ public sealed class SocketIOSocket
                 if (packet.AckId is { } id) CompleteAck(id, new SocketAck(AckStatus.Acknowledged, ParseArgs(packet.Data, 0)));
                 break;
             case SocketIOPacketType.ConnectError:
+                Manager.NamespaceAnswered(); // refused: reported once, no retry until asked (as the reference client)
                 OnConnectError(ReadMessage(packet.Data));
                 break;
             default:
