@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Pelmora.App.Showcase;
-using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Raylib;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
@@ -14,6 +14,9 @@ namespace Pelmora.App;
 
 public static class Program
 {
+    /// <summary>The scene the client opens with until the screens are registered.</summary>
+    public const string FirstScene = "Empty";
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
@@ -24,10 +27,9 @@ public static class Program
             return 2;
         }
 
-        var settings = AppSettings.FromFile(Path.Combine(AppContext.BaseDirectory, "settings.json"));
-        AppSettings.Current = settings;
-
-        var engine = new Engine(new RealClock());
+        var startup = ClientStartup.Create(args, new RealClock());
+        var engine = startup.Engine;
+        var settings = startup.Settings;
         var window = new RaylibWindow(new WindowOptions(
             settings.Get("Window:Title", "Pelmora"),
             settings.GetInt("Window:Width", 540),
@@ -45,6 +47,7 @@ public static class Program
 
         using (window)
         {
+            engine.Scenes.Register(FirstScene, () => { });
             ShowcaseScene.Register();
             var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
             if (!engine.Scenes.Has(first))
@@ -67,6 +70,7 @@ public static class Program
                 };
             }
             window.Run(options.ScreenshotPath is null ? int.MaxValue : options.Frames + 5);
+            startup.Shutdown();
         }
         return 0;
     }
@@ -98,10 +102,10 @@ public static class Program
     }
 }
 
-/// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json].</summary>
+/// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json]; --data-dir PATH is read by the start-up.</summary>
 internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error)
 {
-    public const string Usage = "usage: Pelmora.App [--scene NAME] [--screenshot FILE.png [--frames N] [--probes FILE.json]]";
+    public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--screenshot FILE.png [--frames N] [--probes FILE.json]]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -112,6 +116,7 @@ internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Fr
             string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
+                case "--data-dir": if (Next() is null) return Fail("--data-dir needs a folder"); break;
                 case "--scene": scene = Next(); if (scene is null) return Fail("--scene needs a name"); break;
                 case "--screenshot": shot = Next(); if (shot is null) return Fail("--screenshot needs a file"); break;
                 case "--probes": probes = Next(); if (probes is null) return Fail("--probes needs a file"); break;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Pelmora.Platform.Rendering;
 
 namespace Pelmora.Platform.Content;
 
@@ -14,6 +15,9 @@ public static class AssetDecoders
         [typeof(TextAsset)] = static a => new TextAsset(a.Name, a.Bytes),
         [typeof(string)] = static a => System.Text.Encoding.UTF8.GetString(a.Bytes),
         [typeof(byte[])] = static a => a.Bytes.ToArray(),
+        [typeof(Texture2D)] = static a => RenderingDecoders.Texture(a),
+        [typeof(Sprite)] = static a => RenderingDecoders.Sprite(a),
+        [typeof(Font)] = static a => RenderingDecoders.Font(a),
     };
 
     public static void Register<T>(Func<AssetData, T?> decode) where T : class =>

@@ -17,7 +17,11 @@ public sealed partial class HeadlessHost : IScreenSurface
     /// <summary>One frame at 60 frames a second.</summary>
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
-    public HeadlessHost(int width = 1080, int height = 1920, IPreferencesStore? preferences = null)
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="height">Screen height in pixels.</param>
+    /// <param name="preferences">The preferences store (default: in memory).</param>
+    /// <param name="dataFolder">The persistent data folder (default: a fresh folder under the temp folder, made on first write).</param>
+    public HeadlessHost(int width = 1080, int height = 1920, IPreferencesStore? preferences = null, DataFolder? dataFolder = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The screen needs a positive size.");
         Width = width;
@@ -26,6 +30,7 @@ public sealed partial class HeadlessHost : IScreenSurface
         Engine = new Engine(Clock);
         Engine.SetService<IScreenSurface>(this);
         Engine.SetService(preferences ?? new MemoryPreferences());
+        Engine.SetService(dataFolder ?? new DataFolder(Path.Combine(Path.GetTempPath(), "pelmora-headless", Guid.NewGuid().ToString("N"))));
         Engine.SetService(this);
         OnCreated();
     }

@@ -28,7 +28,11 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && !IsAlive(this);
+    /// <summary>
+    /// Reference equality, so collections and dictionaries keep working with destroyed objects
+    /// (two different destroyed objects are not the same entry). Use == for the "destroyed is null" test.
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
@@ -46,6 +50,24 @@ public abstract class EngineObject
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject target) => Engine.Current.MakePersistent(target);
+
+    /// <summary>Copies a template object with its subtree and components (see <see cref="Engine.Instantiate"/>).</summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
+        template.Engine.Instantiate(template, parent, worldPositionStays);
+
+    /// <summary>Copies the object of a template component and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T templateComponent, Transform? parent = null, bool worldPositionStays = false) where T : Component
+    {
+        var source = templateComponent.GameObject;
+        var copy = source.Engine.Instantiate(source, parent, worldPositionStays);
+        var index = 0;
+        foreach (var c in source.Components)
+        {
+            if (ReferenceEquals(c, templateComponent)) break;
+            if (!c.IsDestroyRequested) index++;
+        }
+        return (T)copy.Components[index];
+    }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component =>
         Engine.Current.FindObjectOfType<T>(includeInactive);

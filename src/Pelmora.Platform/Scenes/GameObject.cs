@@ -35,6 +35,9 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Destroys every child object (at the end of the frame).</summary>
+    public void DestroyAllChildren() => Transform.DestroyAllChildren();
+
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -55,7 +58,8 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public Component AttachComponent(Component component, Action<Component>? configure = null)
     {
-        if (IsDestroyRequested) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        // An object that is only being destroyed (a self-destroying duplicate) still takes components, which go with it.
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.GameObject = this;
         components.Add(component);
         configure?.Invoke(component);
@@ -139,34 +143,43 @@ public sealed class GameObject : EngineObject
 
     internal void RefreshActiveInHierarchy()
     {
+        // First settle the flags of the whole subtree, then make the calls (parents before children), so
+        // an Awake or OnEnable sees its children already active, as they will be.
+        var changed = new List<GameObject>();
+        CollectActiveChanges(changed);
+        if (changed.Count == 0) return;
+        foreach (var go in changed)
+        {
+            if (go.activeInHierarchy != go.ActiveInHierarchyNow()) continue; // changed again by a callback
+            var now = go.activeInHierarchy;
+            if (now)
+            {
+                foreach (var c in go.components.ToArray()) Engine.OnActivated(c);
+            }
+            else
+            {
+                foreach (var c in go.components.ToArray()) Engine.RefreshEnabled(c);
+            }
+            Engine.NotifyActiveChanged(go, now);
+        }
+    }
+
+    private bool ActiveInHierarchyNow()
+    {
         var parent = Transform.Parent?.GameObject;
-        var now = activeSelf && (parent is null || parent.activeInHierarchy) && !IsDestroyed;
+        return activeSelf && (parent is null || parent.activeInHierarchy) && !IsDestroyed;
+    }
+
+    private void CollectActiveChanges(List<GameObject> changed)
+    {
+        var now = ActiveInHierarchyNow();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now)
-        {
-            // Awake and enable own components first, then the children (parents are ready before children).
-            foreach (var c in components.ToArray()) Engine.OnActivated(c);
-        }
-        else
-        {
-            foreach (var c in components.ToArray()) Engine.RefreshEnabled(c);
-        }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
-        Engine.NotifyActiveChanged(this, now);
+        changed.Add(this);
+        foreach (var child in Transform.Children) child.GameObject.CollectActiveChanges(changed);
     }
 
     internal void ForceInactiveForDestroy() => activeInHierarchy = false;
 
     public static GameObject? Find(string name) => Engine.Current.FindGameObject(name);
-
-    public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
-        Engine.Current.Instantiate(template, parent, worldPositionStays);
-
-    public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
-    {
-        var copy = Engine.Current.Instantiate(templateComponent.GameObject, parent, false);
-        var index = templateComponent.GameObject.Components.ToList().IndexOf(templateComponent);
-        return (T)copy.Components[index];
-    }
 }

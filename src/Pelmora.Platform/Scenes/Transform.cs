@@ -18,6 +18,19 @@ public class Transform
     public Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
+
+    /// <summary>The object's name.</summary>
+    public string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
@@ -114,6 +127,12 @@ public class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>Destroys every child object (at the end of the frame, like <see cref="EngineObject.Destroy"/>).</summary>
+    public void DestroyAllChildren()
+    {
+        foreach (var child in children.ToArray()) EngineObject.Destroy(child.GameObject);
+    }
 
     /// <summary>Finds a descendant by a name path such as "Panel/Title" (direct children at each step).</summary>
     public Transform? Find(string path)

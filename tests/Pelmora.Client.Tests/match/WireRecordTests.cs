@@ -5,6 +5,8 @@ using ServerLudo;
 
 namespace Pelmora.Client.Tests.Match;
 
+// A payload that cannot be read is logged to the run log, which the engine tests share.
+[Collection("Engine")]
 public class WireRecordTests
 {
     // A running two-seat match as the game server pushes it after a capture.

@@ -1,5 +1,6 @@
 using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Scenes;
 
@@ -49,6 +50,62 @@ public sealed class LifecycleTests
         log.Clear();
         host.Step(0.01); // no fixed step due
         Assert.Equal(["a.Update", "a.LateUpdate"], log);
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public List<string> Log = [];
+        private int frame;
+        protected internal override void FixedUpdate() => Log.Add("FixedUpdate");
+        protected internal override void Update()
+        {
+            Log.Add("Update");
+            if (++frame != 2) return;
+            Invoke(nameof(Invoked), 0f);
+            StartCoroutine(Routine());
+            _ = Awaiting();
+            Timers.Register(this, 0.001, () => Log.Add("timer"));
+            EngineObject.Destroy(GameObject.Find("victim"));
+        }
+        private void Invoked() => Log.Add("invoke");
+        private System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            Log.Add("routine");
+            yield return new Pelmora.Platform.Timing.WaitForEndOfFrame();
+            Log.Add("endOfFrame");
+        }
+        private async Task Awaiting()
+        {
+            await Pelmora.Platform.Timing.Delay.NextFrame(this);
+            Log.Add("delay");
+        }
+        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+    }
+
+    private sealed class Victim : Component
+    {
+        public List<string> Log = [];
+        protected internal override void OnDestroy() => Log.Add("destroyed");
+    }
+
+    [Fact]
+    public void The_whole_frame_runs_in_the_documented_order()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Time.FixedDeltaTime = 0.02f;
+        var log = new List<string>();
+        var probe = new GameObject("probe").AddComponent<FrameProbe>(p => p.Log = log);
+        host.Step(0.02);
+        log.Clear();
+        new GameObject("victim").AddComponent<Victim>(v => v.Log = log);
+        host.Engine.MainThread.Post(() => log.Add("queue"));
+        host.Step(0.02); // frame 2 arms everything; its calls come next frame
+        Assert.Equal(["queue", "FixedUpdate", "Update", "LateUpdate", "destroyed"], log);
+        log.Clear();
+        host.Step(0.02);
+        Assert.Equal(["FixedUpdate", "Update", "invoke", "routine", "delay", "timer", "LateUpdate", "endOfFrame"], log);
+        Assert.NotNull(probe);
     }
 
     [Fact]
@@ -123,6 +180,62 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Components_added_or_removed_during_an_update_take_effect_at_the_next_safe_point()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Make(log, "a");
+        var b = Make(log, "b");
+        host.Step();
+        log.Clear();
+        Recorder? added = null;
+        a.OnUpdate = _ =>
+        {
+            added = a.GameObject.AddComponent<Recorder>(r => r.Log = log);
+            EngineObject.Destroy(b); // the component only; its object stays
+            a.OnUpdate = null;
+        };
+        host.Step();
+        Assert.Equal(["a.Update", "a.Awake", "a.OnEnable", "a.Start", "a.LateUpdate", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], log);
+        Assert.NotNull(b.GameObject.Transform);
+        Assert.Null(b.GameObject.GetComponent<Recorder>());
+        Assert.True(b.GameObject != null);
+        Assert.Same(added, a.GameObject.GetComponents<Recorder>()[1]);
+    }
+
+    [Fact]
+    public void Routines_resume_after_every_update_and_before_late_update()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Make(log, "a");
+        Make(log, "b");
+        host.Step();
+        a.StartCoroutine(Routine());
+        System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            log.Add("routine");
+        }
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "b.Update", "routine", "a.LateUpdate", "b.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Destroy_all_children_removes_them_at_the_end_of_the_frame()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("list");
+        for (var i = 0; i < 3; i++) new GameObject($"row{i}").Transform.SetParent(parent.Transform, false);
+        var keeper = new GameObject("k").AddComponent<Recorder>();
+        keeper.OnUpdate = _ => { parent.DestroyAllChildren(); Assert.Equal(3, parent.Transform.ChildCount); keeper.OnUpdate = null; };
+        host.Step();
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.True(parent != null);
+    }
+
+    [Fact]
     public void Application_pause_and_quit_reach_active_components()
     {
         var host = new HeadlessHost();
@@ -148,5 +261,28 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Contains("b.Update", log);
         Assert.Contains("a.LateUpdate", log);
+    }
+}
+
+[Collection("Engine")]
+public sealed class EngineObjectTests
+{
+    [Fact]
+    public void A_destroyed_object_compares_equal_to_null_but_stays_its_own_entry_in_collections()
+    {
+        _ = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var set = new HashSet<GameObject> { a, b };
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        Assert.True(a == null);
+        Assert.False(a);
+        Assert.True(a == b); // both "null"
+        Assert.False(a.Equals(b));
+        Assert.Equal(2, set.Count);
+        Assert.True(set.Remove(a));
+        Assert.Single(set);
+        Assert.True(a.IsDestroyed);
     }
 }

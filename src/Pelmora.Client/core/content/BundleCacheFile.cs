@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelmora.Platform.Content;
 using Pelmora.Platform.Device;
 
 /// <summary>
@@ -45,5 +46,48 @@ public static class BundleCacheFile
         var temp = path + ".part";
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Writes a downloaded bundle to its cache file; false (logged) when it cannot be written, in which case
+    /// the bundle is still used for this run.
+    /// </summary>
+    public static bool TryKeep(string path, byte[] bytes)
+    {
+        try
+        {
+            WriteAtomically(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Utility.myLogError("bundle cache file cannot be written: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens a cache file. A file that no longer opens is deleted, so that the next start downloads the
+    /// bundle again instead of failing on it for ever.
+    /// </summary>
+    public static AssetBundle? OpenCached(string path)
+    {
+        var bundle = AssetBundle.LoadFromFile(path);
+        if (bundle is not null) return bundle;
+        Utility.myLog("failed to load bundle");
+        TryDelete(path);
+        return null;
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Utility.myLogError("bundle cache file cannot be deleted: " + e.Message);
+        }
     }
 }

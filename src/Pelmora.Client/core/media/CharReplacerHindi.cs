@@ -1,6 +1,7 @@
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
 
 /// <summary>
 /// Turns Latin-transliterated text into Devanagari with an ordered table of replacement rules, read when
@@ -9,6 +10,7 @@ using Pelmora.Platform.Scenes;
 public sealed partial class CharReplacerHindi : Component
 {
     public List<CharacterAttributesHindi> _CharacterAttributes = [];
+    public Text? _Text;
     public string FontFile = "HindiReplacement";
     public string Value = "";
     public string Convertedvalue = "";
@@ -32,6 +34,26 @@ public sealed partial class CharReplacerHindi : Component
         OriginalText = text ?? "";
         Convertedvalue = ApplyRules(_CharacterAttributes, OriginalText);
         return Convertedvalue;
+    }
+
+    /// <summary>Converts the attached field's current text and writes the result back into it.</summary>
+    public void UpdateMe()
+    {
+        var text = "";
+        if (_Text is not null)
+        {
+            text = _Text.Value;
+            OriginalText = text;
+        }
+        Convertedvalue = ApplyRules(_CharacterAttributes, text);
+        if (_Text is not null) _Text.Value = Convertedvalue;
+    }
+
+    /// <summary>Puts new text into the attached field, then converts it there.</summary>
+    public void UpdateTextRuntime(string text)
+    {
+        if (_Text is not null) _Text.Value = text ?? "";
+        UpdateMe();
     }
 
     /// <summary>The text of a resource built into the client, or null when there is none of that name.</summary>

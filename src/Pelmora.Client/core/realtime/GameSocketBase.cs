@@ -69,6 +69,7 @@ public abstract class GameSocketBase : Component
         Manager = new SocketIOManager(address, options);
         GameSocket = Manager.Socket;
         InitSocketEvents();
+        RealtimeConnection.Open(Manager);
     }
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>

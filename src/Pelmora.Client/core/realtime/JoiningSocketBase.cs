@@ -53,6 +53,7 @@ public class JoiningSocketBase : Component
         manager = new SocketIOManager(address, options);
         GameSocket = manager.Socket;
         InitSocketEvents();
+        RealtimeConnection.Open(manager);
     }
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>

@@ -6,21 +6,28 @@ namespace Pelmora.Client.Realtime;
 public static class RealtimeConnection
 {
     /// <summary>
-    /// The connection rules of every game and joining socket: connect at once, WebSocket only,
-    /// 10 s connect time-out, reconnection delay at most 1 s (the client's own reconnection is the only
-    /// one), and the session query.
+    /// The connection rules of every game and joining socket: WebSocket only, 10 s connect time-out,
+    /// reconnection delay at most 1 s (the client's own reconnection is the only one), and the session
+    /// query. The connection starts at once, but only through <see cref="Open"/>, once the handlers are bound.
     /// </summary>
     public static SocketIOOptions Options(AdditionalParamSetting? settings)
     {
         var options = new SocketIOOptions
         {
-            AutoConnect = true,
+            AutoConnect = false,
             ConnectTimeoutMs = ConnectionRules.ConnectTimeoutMs,
             ReconnectionDelayMaxMs = ConnectionRules.ReconnectionDelayMaxMs,
         };
         foreach (var (name, value) in ConnectionRules.Query(settings)) options.AddQuery(name, value);
         return options;
     }
+
+    /// <summary>
+    /// Starts connecting a manager created with <see cref="Options"/>, in the same call that created it
+    /// and bound its handlers: a failure the client reports at once (an invalid address) then reaches the
+    /// "error" handler instead of being raised before anyone listens.
+    /// </summary>
+    public static void Open(SocketIOManager manager) => manager.Open();
 
     /// <summary>
     /// Stops a connection that is being replaced: its handlers go first, so nothing of it reaches the

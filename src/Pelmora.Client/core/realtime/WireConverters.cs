@@ -62,6 +62,8 @@ public sealed class PayloadConverterFactory : JsonConverterFactory
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
             {
+                // The reader's message names the member and position, never the value.
+                Utility.myLogWarning($"Reply payload of type {typeof(T).Name} could not be read: {e.Message}");
                 reader = start;
                 reader.Skip();
                 return default;

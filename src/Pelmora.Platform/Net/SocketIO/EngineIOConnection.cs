@@ -55,6 +55,13 @@ internal sealed class EngineIOConnection
     {
         if (closedByClient) return;
         closedByClient = true;
+        if (ws.State != WebSocketState.Open)
+        {
+            // Still connecting (or already gone): nothing to say goodbye to.
+            outgoing.Writer.TryComplete();
+            Abort("forced close");
+            return;
+        }
         outgoing.Writer.TryWrite("1");
         outgoing.Writer.TryComplete();
         // The writer sends the close packet and a close frame, then cancels the reader; a stuck peer

@@ -1,5 +1,6 @@
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.Content;
 
@@ -103,5 +104,22 @@ public sealed class HindiConverterTests
         Assert.Empty(converter._CharacterAttributes);
         Assert.Equal("kaa", converter.ConvertToHindi("kaa"));
         Assert.Equal("kaa", converter.Convertedvalue);
+    }
+
+    [Fact]
+    public void Runtime_text_is_converted_in_the_attached_field_and_copied_by_the_drop_down_helper()
+    {
+        var converter = Started();
+        var field = new GameObject("Question").AddComponent<Text>();
+        converter._Text = field;
+        converter.UpdateTextRuntime("kyaa");
+        Assert.Equal("क्या", field.Value);
+        Assert.Equal("kyaa", converter.OriginalText);
+        Assert.Equal("क्या", converter.Convertedvalue);
+
+        var caption = new GameObject("Caption").AddComponent<Text>();
+        var copier = new GameObject("Copy").AddComponent<DropDownHindi>(d => { d.Hinditext = caption; d._HindiDropdown = converter; });
+        copier.GetHindiText();
+        Assert.Equal("क्या", caption.Value);
     }
 }

@@ -5,6 +5,8 @@ using ServerLudo;
 
 namespace Pelmora.Client.Tests.Core.Realtime;
 
+// A payload that cannot be read is logged to the run log, which the engine tests share.
+[Collection("Engine")]
 public class EnvelopeDecodingTests
 {
     private sealed class Counter

@@ -7,6 +7,7 @@ using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Tests.Net;
+using StandInOverlay = Pelmora.Client.Realtime.LoaderManager;
 
 namespace Pelmora.Client.Tests.Core.Realtime;
 
@@ -137,13 +138,29 @@ public sealed class RealtimeBasesTests : IDisposable
     }
 
     [Fact]
+    public void An_unusable_server_address_is_reported_as_a_connection_error()
+    {
+        var game = GameClient();
+        var overlay = new GameObject("Overlay").AddComponent<StandInOverlay>();
+        var joining = JoiningClient("");
+
+        game.ConnectToServer("");
+        joining.ConnectToJoiningServer();
+        P();
+
+        Assert.Single(game.Errors);
+        Assert.False(game.IsSocketConnected);
+        Assert.Equal(1, overlay.RetryPanelsOpened);
+    }
+
+    [Fact]
     public void Joining_client_connects_to_the_contest_server_closes_the_overlay_panels_and_closes_synchronously()
     {
         var peer = StartPeer();
         AppSettings.Current.Set("Client:AdditionalParamSetting:_appVersion", "9");
         AppSettings.Current.Set("Client:AdditionalParamSetting:_deviceType", "android");
         AppSettings.Current.Set("Client:AdditionalParamSetting:_serverVersion", "2");
-        var overlay = new GameObject("Overlay").AddComponent<LoaderManager>();
+        var overlay = new GameObject("Overlay").AddComponent<StandInOverlay>();
         overlay.OpenRetryPanel(null, null, null, null, -1);
         overlay.ConnectingPanelOpen = true;
         var client = JoiningClient(peer.Address);
@@ -175,7 +192,7 @@ public sealed class RealtimeBasesTests : IDisposable
         Assert.True(Until(() => LogLines.Contains("<--------- JoiningSocket No Internet ---------->")));
         Assert.Equal(0, client.errorCounter);
 
-        var overlay = new GameObject("Overlay").AddComponent<LoaderManager>();
+        var overlay = new GameObject("Overlay").AddComponent<StandInOverlay>();
         Assert.True(Until(() => overlay.RetryPanelsOpened >= 2));
         Assert.Equal(0, client.errorCounter);
         Assert.Contains(LogLines, l => l.StartsWith("Joining On Error -->", StringComparison.Ordinal));

@@ -10,7 +10,6 @@ public sealed class SocketSelectorTests : IDisposable
 
     public void Dispose()
     {
-        GameSocketController._instance = null;
         statics.Dispose();
     }
 
@@ -83,7 +82,7 @@ public sealed class SocketSelectorTests : IDisposable
         Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(statics.Engine.PersistentScene, first.GameObject.Scene);
 
-        GameSocketController._instance = null;
+        SingleInstance<GameSocketController>.Clear();
         Assert.Same(first, GameSocketController.Instance);
     }
 }

@@ -9,11 +9,12 @@ namespace Pelmora.Client.Tests.Core.Services;
 internal sealed class ClientStatics : IDisposable
 {
     public readonly Engine Engine;
+    public readonly ManualClock Clock = new();
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
     public ClientStatics(string settingsJson = "{}")
     {
-        Engine = new Engine(new ManualClock());
+        Engine = new Engine(Clock);
         EngineLog.ConsoleEnabled = false;
         AppSettings.Current = AppSettings.FromJson(settingsJson, new Dictionary<string, string?>());
         LogCreator.Instance = new LogCreator();
@@ -21,6 +22,16 @@ internal sealed class ClientStatics : IDisposable
         StaticUrlScript.isLoggerEnabled = false;
         GamesAssistant.gameID = 0;
         StringConstants.responseMessage = new ResponseClass.ResponseMessage.Root();
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>
+    public void Step(double seconds, double frameSeconds = 1.0 / 60.0)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
+        {
+            Clock.Advance(frameSeconds);
+            Engine.Tick();
+        }
     }
 
     public void Dispose()

@@ -5,19 +5,20 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Bench.Ui;
+namespace Pelmora.Bench;
 
 /// <summary>
 /// Headless cost of the UI per frame: the layout pass and building the draw list for a scene of N
 /// elements (panels, labels, buttons in a scrolled vertical list). Prints medians and their ratios,
 /// measured side by side in one run.
 /// </summary>
-public static class Program
+public static class UiBench
 {
-    public static int Main(string[] args)
+    /// <summary>Usage: dotnet run -c Release --project bench/Pelmora.Bench -- ui [rounds]</summary>
+    public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 200;
-        Measure(500, 50); // warm-up: JIT and caches
+        Measure(500, 300); // warm-up: JIT and caches
         var small = Measure(250, rounds);
         var large = Measure(500, rounds);
         Console.WriteLine($"UI layout + draw list, headless, median of {rounds} frames:");

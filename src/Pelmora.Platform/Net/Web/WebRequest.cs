@@ -1,0 +1,254 @@
+using System.Runtime.CompilerServices;
+using System.Security.Authentication;
+using System.Text;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Platform.Net;
+
+/// <summary>
+/// One HTTP(S) request. Build it, <see cref="Send"/> it, then either yield it from a frame-stepped routine
+/// (it keeps the routine waiting until done) or await it. The outcome is a value (<see cref="Result"/>,
+/// <see cref="ResponseCode"/>, <see cref="Text"/>, <see cref="Bytes"/>): a request never throws into the client.
+/// Completion, <see cref="Completed"/> and await continuations always run on the main thread.
+/// </summary>
+public sealed class WebRequest : IYieldInstruction
+{
+    private readonly List<KeyValuePair<string, string>> headers = [];
+    private readonly List<Action> continuations = [];
+    private CancellationTokenSource? abort;
+    private Dictionary<string, string>? responseHeaders;
+    private byte[] bytes = [];
+    private string? text;
+    private long downloaded;
+    private long expectedLength = -1;
+    private bool started;
+
+    public WebRequest(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public static WebRequest Get(string url) => new("GET", url);
+
+    /// <summary>A GET that carries a JSON body (some services expect one).</summary>
+    public static WebRequest Get(string url, string jsonBody) => new("GET", url) { Body = jsonBody };
+
+    public static WebRequest Post(string url, string jsonBody) => new("POST", url) { Body = jsonBody };
+
+    public static WebRequest Post(string url, MultipartForm form) => new("POST", url) { Form = form };
+
+    public string Method { get; }
+    public string Url { get; }
+
+    /// <summary>Raw UTF-8 body (JSON), sent with the "Content-Type" header when one is set, else "application/json".</summary>
+    public string? Body { get; set; }
+
+    public MultipartForm? Form { get; set; }
+
+    /// <summary>Whole seconds for the complete exchange; 0 = no time-out.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    /// <summary>Certificate checks; null = the platform's validation.</summary>
+    public CertificatePolicy? Certificates { get; set; }
+
+    /// <summary>Where completion runs; null = the current engine's main-thread queue (taken at <see cref="Send"/>).</summary>
+    public MainThreadQueue? MainThread { get; set; }
+
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        headers.Add(new(name, value ?? ""));
+        return this;
+    }
+
+    // ---- outcome (read on the main thread)
+
+    public bool IsDone { get; private set; }
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+    public bool Success => Result == WebRequestResult.Success;
+    /// <summary>HTTP status of the reply; 0 when none arrived.</summary>
+    public long ResponseCode { get; private set; }
+    /// <summary>Why it failed, for logs (never contains the request's headers).</summary>
+    public string? Error { get; private set; }
+    public byte[] Bytes => bytes;
+    public string Text => text ??= Encoding.UTF8.GetString(bytes);
+
+    /// <summary>0…1 while the body arrives (0 until done when the server sends no length); 1 when done.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (IsDone) return 1f;
+            var length = Interlocked.Read(ref expectedLength);
+            return length > 0 ? Math.Clamp((float)Interlocked.Read(ref downloaded) / length, 0f, 1f) : 0f;
+        }
+    }
+
+    public long DownloadedBytes => Interlocked.Read(ref downloaded);
+
+    public string? GetResponseHeader(string name) =>
+        responseHeaders is not null && responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Raised once, on the main thread, when the request is done.</summary>
+    public event Action<WebRequest>? Completed;
+
+    /// <summary>Frame-stepped routines wait while this is true.</summary>
+    public bool KeepWaiting => !IsDone;
+
+    /// <summary>Starts the request (once). Returns itself, to yield or await.</summary>
+    public WebRequest Send()
+    {
+        if (started) return this;
+        started = true;
+        var queue = MainThread ?? Engine.Current.MainThread;
+        abort = new CancellationTokenSource();
+        _ = Task.Run(() => RunAsync(queue, abort.Token));
+        return this;
+    }
+
+    /// <summary>Stops a running request; it completes as a connection error.</summary>
+    public void Abort()
+    {
+        try { abort?.Cancel(); } catch (ObjectDisposedException) { }
+    }
+
+    public Awaiter GetAwaiter()
+    {
+        if (!started) Send();
+        return new Awaiter(this);
+    }
+
+    public readonly struct Awaiter(WebRequest request) : INotifyCompletion
+    {
+        public bool IsCompleted => request.IsDone;
+        public WebRequest GetResult() => request;
+        public void OnCompleted(Action continuation)
+        {
+            if (request.IsDone) continuation();
+            else request.continuations.Add(continuation);
+        }
+    }
+
+    private sealed record Outcome(WebRequestResult Result, long Code, string? Error, byte[] Body, Dictionary<string, string>? Headers);
+
+    private async Task RunAsync(MainThreadQueue queue, CancellationToken aborted)
+    {
+        var outcome = await ExchangeAsync(aborted).ConfigureAwait(false);
+        queue.Post(() => Complete(outcome));
+    }
+
+    private async Task<Outcome> ExchangeAsync(CancellationToken aborted)
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            return new Outcome(WebRequestResult.ConnectionError, 0, "invalid address", [], null);
+
+        using var timeout = new CancellationTokenSource();
+        if (TimeoutSeconds > 0) timeout.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
+        long code = 0;
+        Dictionary<string, string>? replyHeaders = null;
+        try
+        {
+            using var message = BuildMessage(uri);
+            var client = (Certificates ?? CertificatePolicy.Platform).Client;
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            code = (long)response.StatusCode;
+            replyHeaders = ReadHeaders(response);
+            if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expectedLength, length);
+            var body = await ReadBodyAsync(response.Content, linked.Token).ConfigureAwait(false);
+            if (code >= 400)
+                return new Outcome(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}", body, replyHeaders);
+            return new Outcome(WebRequestResult.Success, code, null, body, replyHeaders);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested && !aborted.IsCancellationRequested)
+        {
+            return new Outcome(WebRequestResult.Timeout, code, "Request timeout", [], replyHeaders);
+        }
+        catch (OperationCanceledException)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, code, "Request aborted", [], replyHeaders);
+        }
+        catch (HttpRequestException e) when (code == 0)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, 0, Describe(e), [], null);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or AuthenticationException)
+        {
+            // The reply started but its body could not be read as sent.
+            return new Outcome(code == 0 ? WebRequestResult.ConnectionError : WebRequestResult.DataProcessingError, code, Describe(e), [], replyHeaders);
+        }
+        catch (Exception e) // nothing escapes into the client
+        {
+            return new Outcome(WebRequestResult.DataProcessingError, code, Describe(e), [], replyHeaders);
+        }
+    }
+
+    private HttpRequestMessage BuildMessage(Uri uri)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(Method), uri);
+        string? contentType = null;
+        foreach (var (name, value) in headers)
+        {
+            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) { contentType = value; continue; }
+            message.Headers.TryAddWithoutValidation(name, value);
+        }
+        if (Form is not null)
+        {
+            message.Content = Form.ToContent();
+        }
+        else if (Body is not null)
+        {
+            message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(Body));
+            message.Content.Headers.TryAddWithoutValidation("Content-Type", contentType ?? "application/json");
+        }
+        return message;
+    }
+
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var length = Interlocked.Read(ref expectedLength);
+        using var buffer = new MemoryStream(length > 0 && length < 64 * 1024 * 1024 ? (int)length : 16 * 1024);
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            Interlocked.Add(ref downloaded, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static Dictionary<string, string> ReadHeaders(HttpResponseMessage response)
+    {
+        var all = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) all[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Content.Headers) all[name] = string.Join(", ", values);
+        return all;
+    }
+
+    private static string Describe(Exception e)
+    {
+        var inner = e.InnerException;
+        return inner is not null && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
+    }
+
+    private void Complete(Outcome outcome)
+    {
+        Result = outcome.Result;
+        ResponseCode = outcome.Code;
+        Error = outcome.Error;
+        bytes = outcome.Body;
+        text = null;
+        responseHeaders = outcome.Headers;
+        IsDone = true;
+        abort?.Dispose();
+        abort = null;
+        try { Completed?.Invoke(this); }
+        catch (Exception e) { Diagnostics.EngineLog.Exception(e, "web request completion"); }
+        foreach (var c in continuations.ToArray()) c();
+        continuations.Clear();
+    }
+}

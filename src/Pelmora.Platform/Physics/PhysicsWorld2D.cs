@@ -1,0 +1,533 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Scenes;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = Pelmora.Platform.Scenes.Transform;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Pelmora.Platform.Physics;
+
+/// <summary>
+/// The engine's 2D physics world, stepped once per fixed step (after the components' FixedUpdate).
+/// Each step: bodies take their objects' moved transforms and changed colliders, the world advances by the
+/// fixed step in metres, the objects take the bodies' new poses, then contact callbacks are delivered.
+/// Callbacks and every change to bodies run outside the library's step (it throws inside its own callbacks),
+/// so a handler may freely disable, re-type or destroy what it touches. Single-threaded and deterministic.
+/// </summary>
+public sealed class PhysicsWorld2D
+{
+    private enum Phase { Enter, Exit }
+
+    private sealed record ContactEvent(Phase Phase, bool Trigger, Collider2D A, Collider2D B, AVector2 Normal,
+        AVector2[] Points, AVector2 RelativeVelocity);
+
+    private sealed class Touch(Collider2D a, Collider2D b, bool trigger)
+    {
+        public readonly Collider2D A = a, B = b;
+        public readonly bool Trigger = trigger;
+        public int Count;
+    }
+
+    private readonly Engine engine;
+    private readonly World world;
+    private readonly List<Rigidbody2D> bodies = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly Dictionary<(int, int), Touch> touching = [];
+    private readonly List<ContactEvent> events = [];
+    private readonly List<Action> afterStep = [];
+    private int nextColliderId;
+    private float unitsPerMetre = 100f;
+    private bool dispatching;
+
+    private PhysicsWorld2D(Engine engine)
+    {
+        this.engine = engine;
+        world = new World(new AVector2(0, -9.81f));
+        // The library can spread large islands over threads; one thread keeps every run identical.
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        engine.AddHook(FramePhase.FixedStep, Step);
+    }
+
+    public static PhysicsWorld2D For(Engine engine) => engine.GetService(static e => new PhysicsWorld2D(e));
+
+    /// <summary>Transform units per metre of the simulation (100: transforms in pixels). Changing it rebuilds every shape.</summary>
+    public float UnitsPerMetre
+    {
+        get => unitsPerMetre;
+        set
+        {
+            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
+            var gravity = Gravity;
+            unitsPerMetre = value;
+            Gravity = gravity;
+            foreach (var rb in bodies) rb.SeenVersion = -1;
+            foreach (var c in colliders) { c.ShapeDirty = true; c.SeenVersion = -1; }
+        }
+    }
+
+    /// <summary>Gravity in transform units per second squared (default 9.81 m/s² downwards, y up).</summary>
+    public Vector2 Gravity
+    {
+        get => new(world.Gravity.X * unitsPerMetre, world.Gravity.Y * unitsPerMetre);
+        set => world.Gravity = new AVector2(value.X / unitsPerMetre, value.Y / unitsPerMetre);
+    }
+
+    /// <summary>Whether ray casts and point tests report trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int StepCount { get; private set; }
+
+    public IReadOnlyList<Rigidbody2D> Bodies => bodies;
+
+    // ---- registration (called from component lifecycle) ----
+
+    internal void Add(Rigidbody2D rb)
+    {
+        if (!bodies.Contains(rb)) bodies.Add(rb);
+        else Apply(rb);
+    }
+
+    internal void Disable(Rigidbody2D rb) => Apply(rb);
+
+    internal void Remove(Rigidbody2D rb)
+    {
+        if (!bodies.Remove(rb)) return;
+        var body = rb.Body;
+        rb.Body = null;
+        if (body is null) return;
+        Later(() =>
+        {
+            world.Remove(body);
+            foreach (var c in colliders.Where(c => ReferenceEquals(c.Owner, rb)).ToArray())
+            {
+                c.Fixtures.Clear();
+                c.Owner = null;
+                c.ShapeDirty = true;
+                FlushTouchesOf(c);
+            }
+        });
+    }
+
+    internal void Add(Collider2D c)
+    {
+        if (colliders.Contains(c)) return;
+        c.Id = ++nextColliderId;
+        c.ShapeDirty = true;
+        c.SeenVersion = -1;
+        colliders.Add(c);
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        if (!colliders.Remove(c)) return;
+        Later(() =>
+        {
+            RemoveFixtures(c);
+            if (c.OwnBody is not null) { world.Remove(c.OwnBody); c.OwnBody = null; }
+            c.Owner = null;
+            FlushTouchesOf(c);
+        });
+    }
+
+    internal Body? BodyOf(Rigidbody2D rb)
+    {
+        if (rb.Body is null && bodies.Contains(rb) && !world.IsLocked) Sync();
+        return rb.Body;
+    }
+
+    internal void Apply(Rigidbody2D rb) => Later(() =>
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        var s = rb.Settings;
+        var type = Rigidbody2D.ToAether(s.type);
+        if (body.BodyType != type) body.BodyType = type;
+        if (body.Enabled != s.simulated) body.Enabled = s.simulated;
+        body.FixedRotation = s.freeze;
+        body.LinearDamping = s.drag;
+        body.AngularDamping = s.angularDrag;
+        body.IgnoreGravity = s.gravityScale != 1f;
+        ApplyMass(rb);
+    });
+
+    internal void ApplyMass(Rigidbody2D rb) => Later(() =>
+    {
+        var body = rb.Body;
+        if (body is null || body.BodyType != BodyType.Dynamic) return;
+        body.ResetMassData();
+        var fromShapes = body.Mass;
+        var inertia = body.Inertia;
+        body.Mass = rb.DesiredMass;
+        // Keep the shapes' mass distribution, scaled to the mass asked for.
+        if (fromShapes > 0 && inertia > 0 && !body.FixedRotation) body.Inertia = inertia * rb.DesiredMass / fromShapes;
+    });
+
+    private void Later(Action change)
+    {
+        if (world.IsLocked) afterStep.Add(change);
+        else change();
+    }
+
+    // ---- the step ----
+
+    /// <summary>One fixed step (the engine calls it; tests may too).</summary>
+    public void Step()
+    {
+        Sync();
+        var dt = engine.Time.FixedDeltaTime;
+        if (dt <= 0) return;
+        var restore = PrepareMoves(dt);
+        ApplyGravityScales();
+        world.Step(dt);
+        foreach (var (body, velocity, angular) in restore) { body.LinearVelocity = velocity; body.AngularVelocity = angular; }
+        foreach (var change in afterStep.ToArray()) change();
+        afterStep.Clear();
+        WriteBack();
+        StepCount++;
+        Dispatch();
+    }
+
+    /// <summary>Brings bodies and shapes up to date with the objects (made before each step and each query).</summary>
+    internal void Sync()
+    {
+        foreach (var rb in bodies.ToArray()) SyncBody(rb);
+        foreach (var c in colliders.ToArray()) SyncCollider(c);
+    }
+
+    private void SyncBody(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        if (rb.Body is null)
+        {
+            var (pos, angle) = WorldPose(t);
+            var body = world.CreateBody(Metres(pos), angle * (MathF.PI / 180f), Rigidbody2D.ToAether(rb.Settings.type));
+            body.Tag = rb;
+            body.SleepingAllowed = true;
+            rb.Body = body;
+            var (velocity, angular) = rb.InitialMotion;
+            body.LinearVelocity = Metres(velocity);
+            body.AngularVelocity = angular * (MathF.PI / 180f);
+            rb.Written = (pos, angle);
+            rb.SeenVersion = t.Version;
+            Apply(rb);
+            foreach (var c in colliders) if (c.Owner is null && c.GetComponentInParent<Rigidbody2D>() == rb) c.SeenVersion = -1;
+            return;
+        }
+        if (t.Version == rb.SeenVersion) return;
+        var (p, a) = WorldPose(t);
+        if (p != rb.Written.pos || a != rb.Written.angle)
+        {
+            rb.Body.SetTransform(Metres(p), a * (MathF.PI / 180f));
+            rb.Body.Awake = true;
+            rb.Written = (p, a);
+        }
+        rb.SeenVersion = t.Version;
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        var t = c.Transform;
+        if (t.Version != c.SeenVersion || c.ShapeDirty)
+        {
+            var owner = c.GetComponentInParent<Rigidbody2D>();
+            if (owner is not null && (owner.Body is null || !bodies.Contains(owner))) owner = null;
+            if (!ReferenceEquals(owner, c.Owner) || (owner is null && c.OwnBody is null))
+            {
+                RemoveFixtures(c);
+                FlushTouchesOf(c);
+                if (owner is not null && c.OwnBody is not null) { world.Remove(c.OwnBody); c.OwnBody = null; }
+                c.Owner = owner;
+                if (owner is null && c.OwnBody is null)
+                {
+                    c.OwnBody = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
+                    c.OwnBody.Tag = c;
+                }
+                c.ShapeDirty = true;
+            }
+
+            var scale = new Vector2(t.LossyScale.X, t.LossyScale.Y);
+            (Vector2 pos, float angle, Vector2 scale) pose;
+            if (c.Owner is { } rb)
+            {
+                if (ReferenceEquals(rb.GameObject, c.GameObject)) pose = (Vector2.Zero, 0f, scale);
+                else
+                {
+                    var (bp, ba) = WorldPose(rb.Transform);
+                    var (cp, ca) = WorldPose(t);
+                    pose = (Rotate(cp - bp, -ba), ca - ba, scale);
+                }
+            }
+            else
+            {
+                var (cp, ca) = WorldPose(t);
+                c.OwnBody!.SetTransform(Metres(cp), ca * (MathF.PI / 180f));
+                pose = (Vector2.Zero, 0f, scale);
+            }
+            if (pose != c.Pose) { c.Pose = pose; c.ShapeDirty = true; }
+            c.SeenVersion = t.Version;
+        }
+        if (c.ShapeDirty) Rebuild(c);
+    }
+
+    private void Rebuild(Collider2D c)
+    {
+        c.ShapeDirty = false;
+        RemoveFixtures(c);
+        FlushTouchesOf(c);
+        var body = c.Owner?.Body ?? c.OwnBody;
+        if (body is null || !c.IsActiveAndEnabled) return;
+        var (pos, angleDeg, scale) = c.Pose;
+        var angle = angleDeg * (MathF.PI / 180f);
+        var centre = Metres(pos + Rotate(c.Offset * scale, angleDeg));
+        foreach (var shape in c.BuildShapes(unitsPerMetre, scale, centre, angle))
+        {
+            var fixture = body.CreateFixture(shape);
+            fixture.IsSensor = c.IsTrigger;
+            fixture.Friction = c.Friction;
+            fixture.Restitution = c.Bounciness;
+            fixture.Tag = c;
+            c.Fixtures.Add(fixture);
+        }
+        body.Awake = true;
+        if (c.Owner is not null) ApplyMass(c.Owner);
+    }
+
+    private static void RemoveFixtures(Collider2D c)
+    {
+        foreach (var f in c.Fixtures) f.Body?.Remove(f);
+        c.Fixtures.Clear();
+    }
+
+    private List<(Body body, AVector2 velocity, float angular)> PrepareMoves(float dt)
+    {
+        var restore = new List<(Body, AVector2, float)>();
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } body || (rb.PendingMove is null && rb.PendingRotation is null)) continue;
+            if (body.BodyType == BodyType.Static || !body.Enabled) { rb.PendingMove = null; rb.PendingRotation = null; continue; }
+            restore.Add((body, body.LinearVelocity, body.AngularVelocity));
+            if (rb.PendingMove is { } target) body.LinearVelocity = (Metres(target) - body.Position) / dt;
+            if (rb.PendingRotation is { } degrees) body.AngularVelocity = (degrees * (MathF.PI / 180f) - body.Rotation) / dt;
+            body.Awake = true;
+            rb.PendingMove = null;
+            rb.PendingRotation = null;
+        }
+        return restore;
+    }
+
+    private void ApplyGravityScales()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } body || body.BodyType != BodyType.Dynamic || !body.Enabled || !body.Awake) continue;
+            var scale = rb.GravityScale;
+            if (scale == 1f || scale == 0f) continue;
+            body.ApplyForce(world.Gravity * (body.Mass * scale));
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } body || body.BodyType == BodyType.Static || !body.Enabled) continue;
+            var pos = new Vector2(body.Position.X * unitsPerMetre, body.Position.Y * unitsPerMetre);
+            var angle = body.Rotation * (180f / MathF.PI);
+            if (pos == rb.Written.pos && angle == rb.Written.angle) continue;
+            var t = rb.Transform;
+            if (pos != rb.Written.pos) t.Position = new Vector3(pos, t.Position.Z);
+            if (angle != rb.Written.angle) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
+            rb.Written = (pos, angle);
+            rb.SeenVersion = t.Version;
+        }
+    }
+
+    // ---- contacts ----
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || ReferenceEquals(a, b)) return true;
+        var key = Key(a, b);
+        if (!touching.TryGetValue(key, out var touch))
+            touching[key] = touch = new Touch(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
+        if (++touch.Count > 1) return true;
+
+        contact.GetWorldManifold(out var normal, out var points);
+        var count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+        var pts = new AVector2[count];
+        for (var i = 0; i < count; i++) pts[i] = points[i];
+        var va = contact.FixtureA.Body.LinearVelocity;
+        var vb = contact.FixtureB.Body.LinearVelocity;
+        events.Add(new ContactEvent(Phase.Enter, touch.Trigger, a, b, normal, pts, vb - va));
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b) return;
+        var key = Key(a, b);
+        if (!touching.TryGetValue(key, out var touch) || --touch.Count > 0) return;
+        touching.Remove(key);
+        events.Add(new ContactEvent(Phase.Exit, touch.Trigger, touch.A, touch.B, AVector2.Zero, [], AVector2.Zero));
+    }
+
+    /// <summary>Ends every contact of a collider whose shapes went away, whether or not the library reported it.</summary>
+    private void FlushTouchesOf(Collider2D c)
+    {
+        foreach (var key in touching.Keys.Where(k => k.Item1 == c.Id || k.Item2 == c.Id).Order().ToArray())
+        {
+            var touch = touching[key];
+            touching.Remove(key);
+            events.Add(new ContactEvent(Phase.Exit, touch.Trigger, touch.A, touch.B, AVector2.Zero, [], AVector2.Zero));
+        }
+    }
+
+    private static (int, int) Key(Collider2D a, Collider2D b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    private void Dispatch()
+    {
+        if (dispatching) return;
+        dispatching = true;
+        try
+        {
+            // Handlers may end contacts (disable, destroy); those exits are delivered in this same pass.
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                Deliver(e, e.A, e.B, flip: true);
+                Deliver(e, e.B, e.A, flip: false);
+            }
+            events.Clear();
+        }
+        finally { dispatching = false; }
+    }
+
+    private void Deliver(ContactEvent e, Collider2D self, Collider2D other, bool flip)
+    {
+        var receivers = self.GameObject.Components.ToList();
+        var rbObject = self.Owner?.GameObject;
+        if (rbObject is not null && !ReferenceEquals(rbObject, self.GameObject)) receivers.AddRange(rbObject.Components);
+
+        Collision2D? collision = null;
+        foreach (var component in receivers)
+        {
+            if (component.IsDestroyed) continue;
+            try
+            {
+                if (e.Trigger)
+                {
+                    if (component is not ITriggerHandler2D h) continue;
+                    if (e.Phase == Phase.Enter) h.OnTriggerEnter2D(other);
+                    else h.OnTriggerExit2D(other);
+                }
+                else
+                {
+                    if (component is not ICollisionHandler2D h) continue;
+                    collision ??= MakeCollision(e, self, other, flip);
+                    if (e.Phase == Phase.Enter) h.OnCollisionEnter2D(collision);
+                    else h.OnCollisionExit2D(collision);
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"{(e.Trigger ? "trigger" : "collision")} {e.Phase} of {component.GetType().Name} on '{component.GameObject.Name}'");
+            }
+        }
+    }
+
+    private Collision2D MakeCollision(ContactEvent e, Collider2D self, Collider2D other, bool selfIsA)
+    {
+        // The library's normal points from A to B; each side gets it pointing from the other collider to itself.
+        var n = selfIsA ? -e.Normal : e.Normal;
+        var normal = new Vector2(n.X, n.Y);
+        var contacts = e.Points.Select(p => new ContactPoint2D(new Vector2(p.X, p.Y) * unitsPerMetre, normal)).ToArray();
+        var rel = (selfIsA ? e.RelativeVelocity : -e.RelativeVelocity) * unitsPerMetre;
+        return new Collision2D(other, self, new Vector2(rel.X, rel.Y), contacts);
+    }
+
+    // ---- queries ----
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers)
+    {
+        var hits = Cast(origin, direction, distance, layerMask, closestOnly: true);
+        return hits.Count > 0 ? hits[0] : default;
+    }
+
+    public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        Cast(origin, direction, distance, layerMask, closestOnly: false).ToArray();
+
+    private List<RaycastHit2D> Cast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool closestOnly)
+    {
+        var hits = new List<RaycastHit2D>();
+        if (direction == Vector2.Zero || distance <= 0 || float.IsNaN(distance)) return hits;
+        if (!world.IsLocked) Sync();
+        var dir = Vector2.Normalize(direction);
+        var length = float.IsPositiveInfinity(distance) ? 1e6f * unitsPerMetre : distance;
+        var p1 = Metres(origin);
+        var p2 = Metres(origin + dir * length);
+        var raw = new List<(Collider2D c, AVector2 point, AVector2 normal, float fraction)>();
+        world.RayCast((fixture, point, normal, fraction) =>
+        {
+            if (fixture.Tag is not Collider2D c || !Accepts(c, fixture, layerMask)) return -1f;
+            raw.Add((c, point, normal, fraction));
+            return closestOnly ? fraction : 1f;
+        }, p1, p2);
+        // Closest first; a collider made of several shapes is reported once.
+        foreach (var (c, point, normal, fraction) in raw.OrderBy(r => r.fraction).ThenBy(r => r.c.Id))
+        {
+            if (hits.Any(h => ReferenceEquals(h.Collider, c))) continue;
+            hits.Add(new RaycastHit2D(c, new Vector2(point.X, point.Y) * unitsPerMetre, new Vector2(normal.X, normal.Y), fraction * length, fraction));
+            if (closestOnly) break;
+        }
+        return hits;
+    }
+
+    /// <summary>The first collider (in the order they were enabled) containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        OverlapPointAll(point, layerMask).FirstOrDefault();
+
+    public Collider2D[] OverlapPointAll(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
+    {
+        if (!world.IsLocked) Sync();
+        var p = Metres(point);
+        return colliders.Where(c => c.Fixtures.Any(f => Accepts(c, f, layerMask) && f.TestPoint(ref p))).ToArray();
+    }
+
+    internal bool OverlapPoint(Collider2D c, Vector2 point)
+    {
+        if (!world.IsLocked) Sync();
+        var p = Metres(point);
+        return c.Fixtures.Any(f => f.TestPoint(ref p));
+    }
+
+    private bool Accepts(Collider2D c, Fixture f, int layerMask) =>
+        (QueriesHitTriggers || !f.IsSensor) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0 && f.Body.Enabled;
+
+    // ---- conversions ----
+
+    private AVector2 Metres(Vector2 units) => new(units.X / unitsPerMetre, units.Y / unitsPerMetre);
+
+    private static (Vector2 pos, float angle) WorldPose(Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        // Rotation about the view axis of the world rotation (2D objects are only turned about Z).
+        var angle = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
+        return (new Vector2(p.X, p.Y), angle);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        var r = degrees * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+}

@@ -1,0 +1,198 @@
+using Pelmora.Platform.Ads;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Client.Tests.Content;
+
+[Collection("Engine")]
+public sealed class AdsControllerTests : IDisposable
+{
+    private readonly Engine engine = new(new ManualClock());
+    private readonly ScriptedMobileAds sdk = new();
+    private readonly List<string> console = [];
+    private readonly Action<LogLevel, string> sink;
+
+    public AdsControllerTests()
+    {
+        MobileAds.Current = sdk;
+        sink = (_, m) => { lock (console) console.Add(m); };
+        EngineLog.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(sink);
+        sdk.Dispose();
+    }
+
+    private AdsController Service()
+    {
+        var ads = new GameObject("Ads").AddComponent<AdsController>();
+        Settle();
+        return ads;
+    }
+
+    /// <summary>Lets the SDK's thread answer, then runs a frame so the answers reach the service.</summary>
+    private void Settle(int rounds = 3)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            Assert.True(sdk.WaitIdle());
+            engine.Tick();
+        }
+    }
+
+    private bool Logged(string text)
+    {
+        lock (console) return console.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Start_initialises_and_loads_the_configured_units()
+    {
+        Service();
+        Assert.Contains(sdk.Calls, c => c.Operation == "Initialize");
+        Assert.Equal(StringConstants.AdMob_Dashboard_Interstials_List.Count, sdk.Calls.Count(c => c.Operation == "LoadInterstitialAd"));
+        Assert.Equal(StringConstants.AdMob_Rewarded.Count, sdk.Calls.Count(c => c.Operation == "LoadRewardedAd"));
+        Assert.True(Logged("SDK Initialized"));
+    }
+
+    [Fact]
+    public void Worker_thread_answers_touch_the_tables_only_on_the_main_thread()
+    {
+        var ads = Service();
+        ads.LoadInterstitialAd("int-a");
+        Assert.True(sdk.WaitIdle());
+        Assert.False(ads.interstitialAdReady.ContainsKey("int-a")); // answered on the SDK thread, not yet dispatched
+        engine.Tick();
+        Assert.True(ads.IsInterstitialAdReady("int-a"));
+        Assert.True(ads.IsInterstitialAvailable("int-a"));
+
+        var mainThread = Environment.CurrentManagedThreadId;
+        var closedOn = new List<int>();
+        ads.OnInterstitialAdCloseEvent.AddListener(() => closedOn.Add(Environment.CurrentManagedThreadId));
+        Assert.True(ads.ShowInterstitialAd("int-a"));
+        Assert.True(sdk.WaitIdle());
+        Assert.Empty(closedOn);
+        engine.Tick();
+        Assert.Equal([mainThread], closedOn);
+    }
+
+    /// <summary>Keeps a full-screen ad on screen until the test closes it.</summary>
+    private sealed class HeldPresenter : IAdPresenter
+    {
+        public Action<bool>? Close;
+        public void PresentFullScreen(AdPresentation ad, Action<bool> onClosed) => Close = onClosed;
+        public void ShowBanner(IBannerView banner) { }
+        public void HideBanner(IBannerView banner) { }
+    }
+
+    [Fact]
+    public void Closed_interstitial_is_unavailable_until_its_reload_completes()
+    {
+        var presenter = new HeldPresenter();
+        sdk.Presenter = presenter;
+        var ads = Service();
+        ads.LoadInterstitialAd("int-a");
+        Settle();
+        var closed = 0;
+        ads.OnInterstitialAdCloseEvent.AddListener(() => closed++);
+        Assert.True(ads.ShowInterstitialAd("int-a"));
+        Settle();
+        Assert.False(ads.IsInterstitialAvailable("int-a")); // on screen: shown once already
+
+        presenter.Close!(true);
+        Assert.True(sdk.WaitIdle());
+        engine.Tick();
+        Assert.Equal(1, closed);
+        Assert.False(ads.interstitialAdReady.ContainsKey("int-a"));
+        Assert.False(ads.IsInterstitialAvailable("int-a"));
+        Settle();
+        Assert.True(ads.IsInterstitialAvailable("int-a"));
+        Assert.Equal(2, sdk.Calls.Count(c => c.Operation == "LoadInterstitialAd" && c.AdUnitId == "int-a"));
+    }
+
+    [Fact]
+    public void Failed_loads_and_failed_shows_clear_the_ready_flag()
+    {
+        var ads = Service();
+        sdk.Script("none", AdScript.NoFill).Script("broken", AdScript.FailingToShow());
+        ads.LoadInterstitialAd("none");
+        ads.LoadInterstitialAd("broken");
+        Settle();
+        Assert.False(ads.interstitialAdReady["none"]);
+        Assert.False(ads.ShowInterstitialAd("none"));
+        Assert.True(Logged("interstitial ad failed to load an ad with error : "));
+
+        var failed = 0;
+        ads.OnInterstitialAdFailedEvent.AddListener(() => failed++);
+        Assert.True(ads.ShowInterstitialAd("broken"));
+        Settle();
+        Assert.Equal(1, failed);
+        Assert.False(ads.interstitialAdReady["broken"]);
+        Assert.False(ads.IsInterstitialAdReady("broken"));
+    }
+
+    [Fact]
+    public void Rewarded_ads_show_once_loaded_and_report_the_reward()
+    {
+        var ads = Service();
+        Assert.False(ads.ShowRewardedAd("never"));
+        Assert.True(Logged("Rewarded ad with placement ID never is not ready yet."));
+
+        ads.LoadRewardedAd("rew");
+        Settle();
+        Assert.True(ads.IsRewardedAvaliable("rew"));
+        var closed = 0;
+        ads.OnRewardAdCloseEvent.AddListener(() => closed++);
+        Assert.True(ads.ShowRewardedAd("rew"));
+        Settle();
+        Assert.Equal(1, closed);
+        Assert.True(Logged("Rewarded ad rewarded the user. Type: coins, amount: 1."));
+        Assert.True(ads.IsRewardedAvaliable("rew")); // loaded again after the close
+    }
+
+    [Fact]
+    public void A_second_banner_request_reloads_the_first_view()
+    {
+        var ads = Service();
+        ads.LoadBannerAd("banner-a");
+        var view = ads._bannerView!;
+        ads.LoadBannerAd("banner-b", AdSize.Banner, AdPosition.Top);
+        Assert.Same(view, ads._bannerView);
+        Assert.Equal("banner-a", view.AdUnitId);
+        Assert.Equal(AdSize.MediumRectangle, view.Size);
+        Assert.Equal(2, sdk.Calls.Count(c => c.Operation == "Banner.LoadAd" && c.AdUnitId == "banner-a"));
+        Assert.DoesNotContain(sdk.Calls, c => c.AdUnitId == "banner-b");
+
+        sdk.Script("banner-x", AdScript.NoFill);
+        var failed = 0;
+        ads.OnBannerFailedEvent.AddListener(() => failed++);
+        ads.CreateBannerView("banner-x", AdSize.Banner, AdPosition.Bottom);
+        Assert.True(view.IsDestroyed);
+        ads.LoadBannerAd("ignored");
+        Settle();
+        Assert.Equal(1, failed);
+        ads.DestroyBannerAd();
+        Assert.Null(ads._bannerView);
+    }
+
+    [Fact]
+    public void Late_answers_after_the_service_is_gone_are_dropped_and_quit_clears_the_first_launch_flag()
+    {
+        var ads = Service();
+        PlayerPrefs.SetInt(StringConstants.Pp_IsLaunchedFirstTime, 1);
+        ads.LoadInterstitialAd("late");
+        Assert.True(sdk.WaitIdle());
+        EngineObject.Destroy(ads.GameObject);
+        engine.Tick();
+        Assert.False(ads.interstitialAdReady.ContainsKey("late"));
+
+        var second = new GameObject("Ads2").AddComponent<AdsController>();
+        engine.Tick();
+        engine.NotifyApplicationQuit();
+        Assert.False(PlayerPrefs.HasKey(StringConstants.Pp_IsLaunchedFirstTime));
+    }
+}

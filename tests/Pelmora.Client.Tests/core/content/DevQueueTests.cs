@@ -1,0 +1,55 @@
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+
+namespace Pelmora.Client.Tests.Content;
+
+[Collection("Engine")]
+public sealed class DevQueueTests
+{
+    [Fact]
+    public async Task Tasks_run_one_at_a_time_with_priority_next_in_line()
+    {
+        var engine = new Engine(new ManualClock());
+        var queue = new ObservedQueue<ObservedData>(engine.MainThread);
+        var ran = new List<string>();
+        var a = new ObservedData("a");
+        queue.Add(a, () => ran.Add("a"), TaskImportance.None);
+        queue.Add(new ObservedData("b"), () => ran.Add("b"), TaskImportance.None);
+        queue.Add(new ObservedData("p"), () => ran.Add("p"), TaskImportance.Priority);
+        queue.Add(new ObservedData("a"), () => ran.Add("a again"), TaskImportance.None);
+        Assert.Equal(["a"], ran);
+        Assert.Equal(TaskState.Poccessing, a.TaskStatus);
+        Assert.Equal(["a", "p", "b"], queue.MainTainedQueue.Select(t => t.Name));
+
+        queue.FinishExecution(false);
+        Assert.Equal(TaskState.Finished, a.TaskStatus);
+        queue.FinishExecution(false);
+        Assert.Equal(["a", "p", "b"], ran);
+        queue.FinishExecution(true);
+        Assert.Empty(queue.MainTainedQueue);
+        Assert.Null(queue.ExecutingTask);
+
+        queue.flush();
+        await queue.task!.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, engine.MainThread.Pending); // the stop line waits for the main thread
+    }
+
+    [Fact]
+    public void Demo_task_finishes_itself_after_five_seconds()
+    {
+        var clock = new ManualClock();
+        var engine = new Engine(clock);
+        var demo = new GameObject("Queue").AddComponent<ObeservableQueue>();
+        engine.Tick();
+        Assert.Equal("MovePawn", demo.WorkingQueue!.ExecutingTask?.Name);
+        clock.Advance(4.9);
+        engine.Tick();
+        Assert.NotNull(demo.WorkingQueue.ExecutingTask);
+        clock.Advance(0.2);
+        engine.Tick();
+        Assert.Null(demo.WorkingQueue.ExecutingTask);
+        EngineObject.Destroy(demo.GameObject);
+        engine.Tick();
+        Assert.Null(demo.WorkingQueue.source);
+    }
+}
