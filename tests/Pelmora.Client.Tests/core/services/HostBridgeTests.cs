@@ -132,4 +132,17 @@ public sealed class HostBridgeTests
         panel.SetActive(active);
         return panel;
     }
+
+    [Fact]
+    public void Orientation_changes_go_to_the_screen()
+    {
+        using var statics = new ClientStatics();
+        NativeFunction.EnableLandscape();
+        statics.Step(1.0 / 60);
+        Assert.Equal(Pelmora.Platform.Device.ScreenOrientation.LandscapeLeft, Pelmora.Platform.Device.Screen.orientation);
+        Assert.True(Pelmora.Platform.Device.Screen.width > Pelmora.Platform.Device.Screen.height);
+        NativeFunction.EnablePortrait();
+        statics.Step(1.0 / 60);
+        Assert.Equal(Pelmora.Platform.Device.ScreenOrientation.Portrait, Pelmora.Platform.Device.Screen.orientation);
+    }
 }
