@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
@@ -33,6 +35,28 @@ public sealed class OverlayTests
         Assert.True(overlay.GameObject.ActiveInHierarchy);
         Assert.Same(overlay, LoaderManager.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<LoaderManager>());
+    }
+
+    [Fact]
+    public void The_open_retry_panel_is_drawn_over_the_scene_canvas()
+    {
+        var (statics, overlay) = Start();
+        using var _ = statics;
+        var renderer = new RecordingRenderer();
+        FrameRenderer.Of(statics.Engine).Renderer = renderer;
+        var sceneCanvas = UI.Create("SceneCanvas");
+        sceneCanvas.AddComponent<Canvas>(c => c.SortingOrder = 100);
+        var backdrop = UI.Create<Image>("Backdrop", sceneCanvas.Transform, Vector2.Zero, new Vector2(1080, 1920), i => i.Color = Color.Green);
+
+        overlay.OpenRetryPanel(null);
+        statics.Step(1.0 / 60);
+
+        var commands = renderer.Commands;
+        var scene = commands.FindIndex(c => c.Color == Color.Green);
+        var heading = commands.FindIndex(c => c.Kind == DrawKind.Text && c.Text?.Trim() == "Weak or No Internet");
+        Assert.True(scene >= 0 && heading > scene, "the overlay draws after the scene");
+        Assert.Contains(commands, c => c.Kind == DrawKind.Text && c.Text == "Retry");
+        Assert.DoesNotContain(commands, c => c.Kind == DrawKind.Text && c.Text == "GO TO LOBBY"); // confirmation closed
     }
 
     [Fact]
