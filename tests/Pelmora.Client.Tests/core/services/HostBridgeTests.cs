@@ -109,7 +109,7 @@ public sealed class HostBridgeTests
         screen.WinnerScreen = Panel("winner", winner);
         screen.PerparingResult = Panel("preparing", preparing);
         var menus = 0;
-        screen.LoadMainMenu = () => menus++;
+        screen.LoadMainMenu.AddListener(() => menus++);
 
         HostBridge.SendMessage("match", "OnBackButtonPressed", "");
         HostBridge.SendMessage("match", "OnBackButtonPressed", "");
