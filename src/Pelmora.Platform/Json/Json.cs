@@ -109,9 +109,12 @@ public static class Json
     private static void DeclarationOrder(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2) return;
-        var keyed = info.Properties.Select((p, i) => (p, key: OrderKey(p, i))).OrderBy(x => x.key.depth).ThenBy(x => x.key.token).ToList();
-        for (var i = 0; i < keyed.Count; i++)
-            if (keyed[i].p.Order == 0) keyed[i].p.Order = i - keyed.Count; // explicit [JsonPropertyOrder] values stay after
+        // Explicit [JsonPropertyOrder] values still group members; within a group, base type first, then declaration order.
+        var sorted = info.Properties
+            .Select((p, i) => (p, explicitOrder: p.Order, key: OrderKey(p, i)))
+            .OrderBy(x => x.explicitOrder).ThenBy(x => x.key.depth).ThenBy(x => x.key.token)
+            .ToList();
+        for (var i = 0; i < sorted.Count; i++) sorted[i].p.Order = i;
     }
 
     private static (int depth, long token) OrderKey(JsonPropertyInfo p, int index)

@@ -35,6 +35,9 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Destroys every child object (at the end of the frame).</summary>
+    public void DestroyAllChildren() => Transform.DestroyAllChildren();
+
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;

@@ -129,8 +129,11 @@ public sealed class SceneLoader
         var index = IndexOf(name);
         var builder = registry[index].build;
         var old = engine.ActiveScene;
+        var next = new Scene(name, index);
 
-        // Everything of the old scene goes, persistent objects stay.
+        // Everything of the old scene goes, persistent objects stay. Objects made meanwhile (in an OnDestroy,
+        // in the builder, in an Awake) belong to the new scene.
+        engine.buildingScene = next;
         engine.deferDestroys++;
         try
         {
@@ -140,17 +143,11 @@ public sealed class SceneLoader
                 scene.IsLoaded = false;
             }
             engine.additionalScenes.Clear();
+            engine.ActiveScene = next;
+            SafeRaise(() => SceneUnloaded?.Invoke(old), "sceneUnloaded");
+            try { builder(next); }
+            catch (Exception e) { EngineLog.Exception(e, $"builder of scene '{name}'"); }
         }
-        finally { engine.deferDestroys--; }
-        engine.FlushDestroyQueue();
-        SafeRaise(() => SceneUnloaded?.Invoke(old), "sceneUnloaded");
-
-        var next = new Scene(name, index);
-        engine.ActiveScene = next;
-        engine.buildingScene = next;
-        engine.deferDestroys++;
-        try { builder(next); }
-        catch (Exception e) { EngineLog.Exception(e, $"builder of scene '{name}'"); }
         finally
         {
             engine.deferDestroys--;

@@ -128,6 +128,12 @@ public class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Destroys every child object (at the end of the frame, like <see cref="EngineObject.Destroy"/>).</summary>
+    public void DestroyAllChildren()
+    {
+        foreach (var child in children.ToArray()) EngineObject.Destroy(child.GameObject);
+    }
+
     /// <summary>Finds a descendant by a name path such as "Panel/Title" (direct children at each step).</summary>
     public Transform? Find(string path)
     {

@@ -33,6 +33,13 @@ public class DerivedRecord : BaseRecord
     public string last = "";
 }
 
+public class Ordered : BaseRecord
+{
+    public string first = "";
+    [System.Text.Json.Serialization.JsonPropertyOrder(-1)] public string early = "";
+    [System.Text.Json.Serialization.JsonPropertyOrder(1)] public string late = "";
+}
+
 public class Balance
 {
     public double networkEarned;
@@ -141,6 +148,13 @@ public sealed class JsonTests
     {
         var json = PJson.WriteEveryMember(new DerivedRecord { _id = "x", Id = 1, b2 = "y", name = "n", Score = 2, last = "l" });
         Assert.Equal("{\"_id\":\"x\",\"Id\":1,\"b2\":\"y\",\"name\":\"n\",\"Score\":2,\"last\":\"l\"}", json);
+    }
+
+    [Fact]
+    public void Explicit_member_orders_still_group_members()
+    {
+        var json = PJson.WriteEveryMember(new Ordered());
+        Assert.Equal("{\"early\":\"\",\"_id\":\"\",\"Id\":0,\"b2\":\"\",\"first\":\"\",\"late\":\"\"}", json);
     }
 
     [Fact]

@@ -123,6 +123,62 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Components_added_or_removed_during_an_update_take_effect_at_the_next_safe_point()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Make(log, "a");
+        var b = Make(log, "b");
+        host.Step();
+        log.Clear();
+        Recorder? added = null;
+        a.OnUpdate = _ =>
+        {
+            added = a.GameObject.AddComponent<Recorder>(r => r.Log = log);
+            EngineObject.Destroy(b); // the component only; its object stays
+            a.OnUpdate = null;
+        };
+        host.Step();
+        Assert.Equal(["a.Update", "a.Awake", "a.OnEnable", "a.Start", "a.LateUpdate", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], log);
+        Assert.NotNull(b.GameObject.Transform);
+        Assert.Null(b.GameObject.GetComponent<Recorder>());
+        Assert.True(b.GameObject != null);
+        Assert.Same(added, a.GameObject.GetComponents<Recorder>()[1]);
+    }
+
+    [Fact]
+    public void Routines_resume_after_every_update_and_before_late_update()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Make(log, "a");
+        Make(log, "b");
+        host.Step();
+        a.StartCoroutine(Routine());
+        System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            log.Add("routine");
+        }
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "b.Update", "routine", "a.LateUpdate", "b.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Destroy_all_children_removes_them_at_the_end_of_the_frame()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("list");
+        for (var i = 0; i < 3; i++) new GameObject($"row{i}").Transform.SetParent(parent.Transform, false);
+        var keeper = new GameObject("k").AddComponent<Recorder>();
+        keeper.OnUpdate = _ => { parent.DestroyAllChildren(); Assert.Equal(3, parent.Transform.ChildCount); keeper.OnUpdate = null; };
+        host.Step();
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.True(parent != null);
+    }
+
+    [Fact]
     public void Application_pause_and_quit_reach_active_components()
     {
         var host = new HeadlessHost();

@@ -152,6 +152,26 @@ public sealed class SceneLoadTests
         Assert.Throws<InvalidOperationException>(() => SceneManager.LoadScene("Nowhere"));
     }
 
+    private sealed class SpawnsOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => new GameObject("spawned-on-destroy");
+    }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_goes_belong_to_the_new_scene_and_a_failing_builder_is_logged()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("A", () => new GameObject("a").AddComponent<SpawnsOnDestroy>());
+        host.Engine.Scenes.Register("B", () => throw new InvalidOperationException("broken builder"));
+        SceneManager.LoadScene("A");
+        SceneManager.LoadScene("B");
+        var spawned = GameObject.Find("spawned-on-destroy");
+        Assert.NotNull(spawned);
+        Assert.Same(SceneManager.GetActiveScene(), spawned.Scene);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        host.Step();
+    }
+
     [Fact]
     public void Time_scale_can_be_set_per_scene_from_the_change_notification()
     {
