@@ -11,6 +11,9 @@ namespace Pelmora.Platform.Scenes;
 /// Animate hooks, pending Starts, LateUpdate, AfterLateUpdate hooks, Render hooks, EndOfFrame hooks
 /// (end-of-frame waits), destruction of what was destroyed this frame, then scene loads requested this frame.
 /// Pending Starts also run before the fixed steps, so Start precedes a component's first FixedUpdate.
+/// Nothing armed during a frame (a routine's wait, an invocation, a delay) fires in that same frame, except
+/// end-of-frame waits. During a frame the main-thread <see cref="SynchronizationContext"/> is installed, so an
+/// <c>await</c> started in frame code continues on the main thread at the queue's drain point.
 /// </summary>
 public sealed partial class Engine
 {
@@ -23,6 +26,7 @@ public sealed partial class Engine
     private readonly List<(EngineObject target, double at)> delayedDestroys = [];
     private readonly Dictionary<FramePhase, List<Action>> hooks = [];
     private double lastClock;
+    private readonly double startClock;
     private double fixedAccumulator;
     private bool inFrame;
     private Component[] snapshot = [];
@@ -37,6 +41,7 @@ public sealed partial class Engine
         PersistentScene = new Scene("DontDestroyOnLoad");
         ActiveScene = new Scene("Untitled", -1);
         lastClock = clock.Now;
+        startClock = lastClock;
         syncContext = new MainThreadSynchronizationContext(MainThread);
         MakeCurrent();
 
@@ -71,6 +76,9 @@ public sealed partial class Engine
 
     /// <summary>The synchronization context that posts to <see cref="MainThread"/>; installed during every frame.</summary>
     public SynchronizationContext SynchronizationContext => syncContext;
+
+    /// <summary>Real seconds since the engine was made, read from the clock now (not at the frame's start).</summary>
+    public double RealtimeSinceStartup => Clock.Now - startClock;
 
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame => inFrame;

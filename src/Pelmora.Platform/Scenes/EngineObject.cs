@@ -28,7 +28,11 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && !IsAlive(this);
+    /// <summary>
+    /// Reference equality, so collections and dictionaries keep working with destroyed objects
+    /// (two different destroyed objects are not the same entry). Use == for the "destroyed is null" test.
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 

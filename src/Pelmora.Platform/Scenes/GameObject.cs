@@ -58,7 +58,8 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public Component AttachComponent(Component component, Action<Component>? configure = null)
     {
-        if (IsDestroyRequested) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        // An object that is only being destroyed (a self-destroying duplicate) still takes components, which go with it.
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.GameObject = this;
         components.Add(component);
         configure?.Invoke(component);

@@ -4,6 +4,7 @@ using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Scenes;
 
+/// <summary>How a scene was loaded. Loads replace the active scene (Single); Additive is reserved and not used.</summary>
 public enum LoadSceneMode { Single, Additive }
 
 /// <summary>

@@ -35,6 +35,14 @@ public static class Delay
     /// <summary>Waits, one frame at a time, until <paramref name="condition"/> holds (checked from the next frame on).</summary>
     public static DelayAwaitable Until(EngineObject? owner, Func<bool> condition) =>
         new(Engine.Current.Delays, owner, DelayAwaitable.Mode.Condition, 0, condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    /// <summary>As <see cref="Ms(EngineObject?, int)"/>; when <paramref name="cancellation"/> is cancelled first, the await throws <see cref="OperationCanceledException"/> (checked once a frame).</summary>
+    public static DelayAwaitable Ms(EngineObject? owner, int milliseconds, CancellationToken cancellation) =>
+        new(Engine.Current.Delays, owner, DelayAwaitable.Mode.RealTime, milliseconds / 1000.0, null, cancellation);
+
+    /// <summary>As <see cref="Until(EngineObject?, Func{bool})"/>, ending with <see cref="OperationCanceledException"/> when cancelled first.</summary>
+    public static DelayAwaitable Until(EngineObject? owner, Func<bool> condition, CancellationToken cancellation) =>
+        new(Engine.Current.Delays, owner, DelayAwaitable.Mode.Condition, 0, condition ?? throw new ArgumentNullException(nameof(condition)), cancellation);
 }
 
 /// <summary>An awaitable delay made by <see cref="Delay"/>; await it once.</summary>
@@ -47,14 +55,23 @@ public readonly struct DelayAwaitable
     private readonly Mode mode;
     private readonly double seconds;
     private readonly Func<bool>? condition;
+    private readonly CancelState? cancel;
 
-    internal DelayAwaitable(DelayScheduler scheduler, EngineObject? owner, Mode mode, double seconds, Func<bool>? condition)
+    internal sealed class CancelState
+    {
+        public CancellationToken Token;
+        public bool Cancelled;
+    }
+
+    internal DelayAwaitable(DelayScheduler scheduler, EngineObject? owner, Mode mode, double seconds, Func<bool>? condition,
+        CancellationToken cancellation = default)
     {
         this.scheduler = scheduler;
         this.owner = owner;
         this.mode = mode;
         this.seconds = seconds;
         this.condition = condition;
+        cancel = cancellation.CanBeCanceled ? new CancelState { Token = cancellation } : null;
     }
 
     public Awaiter GetAwaiter() => new(this);
@@ -69,10 +86,13 @@ public readonly struct DelayAwaitable
         public void OnCompleted(Action continuation)
         {
             var d = delay;
-            d.scheduler.Add(d.owner, d.mode, d.seconds, d.condition, continuation);
+            d.scheduler.Add(d.owner, d.mode, d.seconds, d.condition, continuation, d.cancel);
         }
 
-        public void GetResult() { }
+        public void GetResult()
+        {
+            if (delay.cancel is { Cancelled: true } c) throw new OperationCanceledException(c.Token);
+        }
     }
 }
 
@@ -94,17 +114,19 @@ public sealed class DelayScheduler
         public required Action Continuation;
         public int Frame;
         public bool Done;
+        public DelayAwaitable.CancelState? Cancel;
     }
 
     /// <summary>Delays not yet resumed or dropped.</summary>
     public int Count => pending.Count;
 
-    internal void Add(EngineObject? owner, DelayAwaitable.Mode mode, double seconds, Func<bool>? condition, Action continuation)
+    internal void Add(EngineObject? owner, DelayAwaitable.Mode mode, double seconds, Func<bool>? condition, Action continuation,
+        DelayAwaitable.CancelState? cancel = null)
     {
         if (!engine.MainThread.IsMainThread)
         {
             // Awaited off the main thread: register on the main thread.
-            engine.MainThread.Post(() => Add(owner, mode, seconds, condition, continuation));
+            engine.MainThread.Post(() => Add(owner, mode, seconds, condition, continuation, cancel));
             return;
         }
         var time = engine.Time;
@@ -117,6 +139,7 @@ public sealed class DelayScheduler
             Condition = condition,
             Continuation = continuation,
             Frame = time.FrameCount,
+            Cancel = cancel,
         });
     }
 
@@ -134,27 +157,32 @@ public sealed class DelayScheduler
                 p.Done = true; // dropped: the awaiting method never resumes into a destroyed owner
                 continue;
             }
-            bool due;
-            try
-            {
-                due = p.Mode switch
-                {
-                    DelayAwaitable.Mode.ScaledTime => time.TimeSinceStart >= p.Due - 1e-7,
-                    DelayAwaitable.Mode.Condition => p.Condition!(),
-                    _ => time.UnscaledTimeSinceStart >= p.Due - 1e-7,
-                };
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e, "awaited condition");
-                p.Done = true;
-                continue;
-            }
-            if (!due) continue;
+            if (p.Cancel is { } c && c.Token.IsCancellationRequested) c.Cancelled = true; // resumes into OperationCanceledException
+            else if (!IsDue(p, time)) continue;
+            if (p.Done) continue;
             p.Done = true;
             try { p.Continuation(); }
             catch (Exception e) { EngineLog.Exception(e, "awaited delay continuation"); }
         }
         pending.RemoveAll(static p => p.Done);
+    }
+
+    private static bool IsDue(Pending p, EngineTime time)
+    {
+        try
+        {
+            return p.Mode switch
+            {
+                DelayAwaitable.Mode.ScaledTime => time.TimeSinceStart >= p.Due - 1e-7,
+                DelayAwaitable.Mode.Condition => p.Condition!(),
+                _ => time.UnscaledTimeSinceStart >= p.Due - 1e-7,
+            };
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "awaited condition");
+            p.Done = true; // a failing condition drops the wait
+            return true;
+        }
     }
 }

@@ -10,7 +10,8 @@ namespace Pelmora.Platform.Timing;
 /// FramePhase.AfterUpdate. A once-invocation is due <c>delay</c> seconds after it was scheduled; a repeating
 /// one first after <c>delay</c>, then every <c>period</c>; a frame that covers several periods makes all the
 /// calls it covers (in order). Invocations keep running while the component or its object is disabled and end
-/// when the component is destroyed. An invocation scheduled from inside a call waits for the next frame.
+/// when the component is destroyed. An invocation never runs in the frame that scheduled it (a delay of 0
+/// means the next frame), so scheduling from inside a call is safe.
 /// </summary>
 public sealed class InvokeScheduler
 {
@@ -34,6 +35,7 @@ public sealed class InvokeScheduler
         public double Due;
         public double Period; // 0 or less: once
         public bool Cancelled;
+        public int Frame;
     }
 
     public void Invoke(Component owner, string methodName, float delay) => Schedule(owner, methodName, delay, -1);
@@ -65,6 +67,7 @@ public sealed class InvokeScheduler
             Method = method,
             Due = engine.Time.TimeSinceStart + Math.Max(0, delay),
             Period = period,
+            Frame = engine.Time.FrameCount,
         });
     }
 
@@ -105,6 +108,7 @@ public sealed class InvokeScheduler
         for (var i = 0; i < count; i++)
         {
             var e = entries[i];
+            if (e.Frame >= engine.Time.FrameCount) continue; // armed this frame: from the next frame on
             while (!e.Cancelled && now >= e.Due - 1e-7 && calls < MaxCallsPerFrame)
             {
                 if (e.Owner.IsDestroyed || e.Owner.IsDestroyRequested) { e.Cancelled = true; break; }

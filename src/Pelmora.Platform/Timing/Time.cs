@@ -12,7 +12,8 @@ public static class Time
     public static float time => (float)Now.TimeSinceStart;
     public static double timeAsDouble => Now.TimeSinceStart;
     public static float unscaledTime => (float)Now.UnscaledTimeSinceStart;
-    public static float realtimeSinceStartup => (float)Now.UnscaledTimeSinceStart;
+    public static float realtimeSinceStartup => (float)Engine.Current.RealtimeSinceStartup;
+    public static double realtimeSinceStartupAsDouble => Engine.Current.RealtimeSinceStartup;
     public static int frameCount => Now.FrameCount;
 
     public static float fixedDeltaTime

@@ -35,6 +35,9 @@ public sealed class HeadlessHostTests
         Assert.Equal(0.05f, Time.deltaTime, 4);
         host.StepSeconds(1.0, 0.1);
         Assert.Equal(20, host.Engine.Time.FrameCount);
+        host.Clock.Advance(0.25); // between frames: real time moves, frame time does not
+        Assert.Equal(1.75, Time.realtimeSinceStartupAsDouble, 6);
+        Assert.Equal(1.5f, Time.unscaledTime, 4);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Scenes;
 
@@ -49,6 +50,62 @@ public sealed class LifecycleTests
         log.Clear();
         host.Step(0.01); // no fixed step due
         Assert.Equal(["a.Update", "a.LateUpdate"], log);
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public List<string> Log = [];
+        private int frame;
+        protected internal override void FixedUpdate() => Log.Add("FixedUpdate");
+        protected internal override void Update()
+        {
+            Log.Add("Update");
+            if (++frame != 2) return;
+            Invoke(nameof(Invoked), 0f);
+            StartCoroutine(Routine());
+            _ = Awaiting();
+            Timers.Register(this, 0.001, () => Log.Add("timer"));
+            EngineObject.Destroy(GameObject.Find("victim"));
+        }
+        private void Invoked() => Log.Add("invoke");
+        private System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            Log.Add("routine");
+            yield return new Pelmora.Platform.Timing.WaitForEndOfFrame();
+            Log.Add("endOfFrame");
+        }
+        private async Task Awaiting()
+        {
+            await Pelmora.Platform.Timing.Delay.NextFrame(this);
+            Log.Add("delay");
+        }
+        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+    }
+
+    private sealed class Victim : Component
+    {
+        public List<string> Log = [];
+        protected internal override void OnDestroy() => Log.Add("destroyed");
+    }
+
+    [Fact]
+    public void The_whole_frame_runs_in_the_documented_order()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Time.FixedDeltaTime = 0.02f;
+        var log = new List<string>();
+        var probe = new GameObject("probe").AddComponent<FrameProbe>(p => p.Log = log);
+        host.Step(0.02);
+        log.Clear();
+        new GameObject("victim").AddComponent<Victim>(v => v.Log = log);
+        host.Engine.MainThread.Post(() => log.Add("queue"));
+        host.Step(0.02); // frame 2 arms everything; its calls come next frame
+        Assert.Equal(["queue", "FixedUpdate", "Update", "LateUpdate", "destroyed"], log);
+        log.Clear();
+        host.Step(0.02);
+        Assert.Equal(["FixedUpdate", "Update", "invoke", "routine", "delay", "timer", "LateUpdate", "endOfFrame"], log);
+        Assert.NotNull(probe);
     }
 
     [Fact]
@@ -204,5 +261,28 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Contains("b.Update", log);
         Assert.Contains("a.LateUpdate", log);
+    }
+}
+
+[Collection("Engine")]
+public sealed class EngineObjectTests
+{
+    [Fact]
+    public void A_destroyed_object_compares_equal_to_null_but_stays_its_own_entry_in_collections()
+    {
+        _ = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var set = new HashSet<GameObject> { a, b };
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        Assert.True(a == null);
+        Assert.False(a);
+        Assert.True(a == b); // both "null"
+        Assert.False(a.Equals(b));
+        Assert.Equal(2, set.Count);
+        Assert.True(set.Remove(a));
+        Assert.Single(set);
+        Assert.True(a.IsDestroyed);
     }
 }

@@ -34,7 +34,13 @@ public sealed class SingleInstanceTests
         var host = new HeadlessHost();
         PersistentService.Log = [];
         host.Engine.Scenes.Register("One", () => new GameObject("first").AddComponent<PersistentService>());
-        host.Engine.Scenes.Register("Two", () => new GameObject("second").AddComponent<PersistentService>());
+        host.Engine.Scenes.Register("Two", () =>
+        {
+            var go = new GameObject("second");
+            go.AddComponent<PersistentService>();
+            go.AddComponent<HelperService>(); // the builder goes on with a doomed object
+            new GameObject("rest-of-scene");
+        });
         host.Engine.Scenes.Load("One");
         var first = PersistentService.Instance;
         Assert.NotNull(first);
@@ -44,6 +50,7 @@ public sealed class SingleInstanceTests
         host.Step();
         Assert.Same(first, PersistentService.Instance);
         Assert.Null(GameObject.Find("second"));
+        Assert.NotNull(GameObject.Find("rest-of-scene"));
         Assert.Equal(["first.OnAwake", "first.OnEnable", "first.Start", "first.Update", "second.OnDestroy(duplicate)", "first.Update"],
             PersistentService.Log);
     }

@@ -28,6 +28,62 @@ public sealed class DelayAndQueueTests
     }
 
     [Fact]
+    public void Millisecond_delays_run_on_real_time_and_scaled_ones_on_game_time()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Time.TimeScale = 0.5f;
+        double real = -1, scaled = -1;
+        _ = Real();
+        _ = Scaled();
+        async Task Real() { await Delay.Ms(null, 1000); real = host.Clock.Now; }
+        async Task Scaled() { await Delay.ScaledSeconds(null, 1.0); scaled = host.Clock.Now; }
+        host.StepFrames(30, 0.1);
+        Assert.Equal(1.0, real, 3);
+        Assert.Equal(2.0, scaled, 3);
+    }
+
+    [Fact]
+    public void A_cancelled_polling_wait_ends_with_operation_cancelled()
+    {
+        var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        var outcome = "";
+        _ = Run();
+        async Task Run()
+        {
+            try
+            {
+                await Delay.Until(null, () => false, cts.Token);
+                outcome = "done";
+            }
+            catch (OperationCanceledException) { outcome = "cancelled"; }
+        }
+        host.StepFrames(3);
+        Assert.Equal("", outcome);
+        cts.Cancel();
+        host.Step();
+        Assert.Equal("cancelled", outcome);
+        var ok = false;
+        _ = Ok();
+        async Task Ok() { await Delay.Ms(null, 100, CancellationToken.None); ok = true; }
+        host.StepFrames(7);
+        Assert.True(ok);
+    }
+
+    [Fact]
+    public void A_frame_cannot_be_run_from_inside_a_frame()
+    {
+        var host = new HeadlessHost();
+        Exception? error = null;
+        host.Engine.AddHook(Pelmora.Platform.Scenes.FramePhase.AfterUpdate, () =>
+        {
+            try { host.Engine.Tick(); } catch (InvalidOperationException e) { error = e; }
+        });
+        host.Step();
+        Assert.NotNull(error);
+    }
+
+    [Fact]
     public void A_delay_never_resumes_into_a_destroyed_owner()
     {
         var host = new HeadlessHost();
