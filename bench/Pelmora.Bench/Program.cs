@@ -17,6 +17,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "ui") return UiBench.Run(args[1..]);
         var objects = args.Length > 0 && int.TryParse(args[0], out var o) ? o : 2000;
         var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 2000;
         EngineLog.ConsoleEnabled = false;

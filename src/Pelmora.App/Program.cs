@@ -1,6 +1,14 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Pelmora.App.Showcase;
+using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Raylib;
+using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
 
 namespace Pelmora.App;
 
@@ -11,13 +19,115 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var options = CommandLine.Parse(args);
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine(options.Error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
         var startup = ClientStartup.Create(args, new RealClock());
         var engine = startup.Engine;
-        engine.Scenes.Register(FirstScene, () => { });
-        engine.Scenes.Load(FirstScene);
-        engine.Tick();
-        Console.WriteLine($"Pelmora client: engine started, scene '{engine.ActiveScene.Name}', data folder {startup.Data.Root}.");
-        startup.Shutdown();
+        var settings = startup.Settings;
+        var window = new RaylibWindow(new WindowOptions(
+            settings.Get("Window:Title", "Pelmora"),
+            settings.GetInt("Window:Width", 540),
+            settings.GetInt("Window:Height", 960),
+            settings.Get("Window:Font")));
+        try
+        {
+            window.Open(engine);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (window)
+        {
+            engine.Scenes.Register(FirstScene, () => { });
+            ShowcaseScene.Register();
+            var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
+            if (!engine.Scenes.Has(first))
+            {
+                EngineLog.Warning($"Scene '{first}' is not registered; showing the showcase.");
+                first = ShowcaseScene.Name;
+            }
+            SceneManager.LoadScene(first);
+
+            var frames = 0;
+            if (options.ScreenshotPath is { } shot)
+            {
+                // Saved after the given frame was drawn, before it is shown.
+                FrameRenderer.Of(engine).FrameDrawn += _ =>
+                {
+                    if (++frames != options.Frames) return;
+                    window.SaveScreenshot(shot);
+                    if (options.ProbesPath is { } probes) WriteProbes(engine, probes);
+                    window.CloseRequested = true;
+                };
+            }
+            window.Run(options.ScreenshotPath is null ? int.MaxValue : options.Frames + 5);
+            startup.Shutdown();
+        }
         return 0;
+    }
+
+    /// <summary>Window pixels (origin top left) of the showcase's known points, with the colour each must show.</summary>
+    private static void WriteProbes(Engine engine, string path)
+    {
+        var screen = Pelmora.Platform.Device.ScreenDevice.Of(engine);
+        var list = new List<object>();
+        foreach (var (name, target, local, expected) in ShowcaseScene.Probes)
+        {
+            Vector2 p;
+            if (target.Transform is RectTransform rt)
+            {
+                var r = rt.Rect;
+                // Local points are offsets from the rectangle's top-left corner.
+                var w = rt.TransformPoint(new Vector3(r.XMin + local.X, r.YMax + local.Y, 0));
+                p = new Vector2(w.X, screen.Height - w.Y);
+            }
+            else
+            {
+                var s = Camera.main!.WorldToScreenPoint(target.Transform.Position);
+                p = new Vector2(s.X, screen.Height - s.Y);
+            }
+            var (cr, cg, cb, _) = expected.ToBytes();
+            list.Add(new { name, x = (int)MathF.Round(p.X), y = (int)MathF.Round(p.Y), r = cr, g = cg, b = cb });
+        }
+        File.WriteAllText(path, JsonSerializer.Serialize(new { width = screen.Width, height = screen.Height, probes = list }));
+    }
+}
+
+/// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json]; --data-dir PATH is read by the start-up.</summary>
+internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error)
+{
+    public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--screenshot FILE.png [--frames N] [--probes FILE.json]]";
+
+    public static CommandLine Parse(string[] args)
+    {
+        string? scene = null, shot = null, probes = null;
+        var frames = 30;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--data-dir": if (Next() is null) return Fail("--data-dir needs a folder"); break;
+                case "--scene": scene = Next(); if (scene is null) return Fail("--scene needs a name"); break;
+                case "--screenshot": shot = Next(); if (shot is null) return Fail("--screenshot needs a file"); break;
+                case "--probes": probes = Next(); if (probes is null) return Fail("--probes needs a file"); break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1) return Fail("--frames needs a positive number");
+                    break;
+                default: return Fail($"unknown argument '{args[i]}'");
+            }
+        }
+        return new CommandLine(scene, shot, frames, probes, null);
+
+        static CommandLine Fail(string why) => new(null, null, 0, null, why);
     }
 }

@@ -1,3 +1,4 @@
+using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 
@@ -17,7 +18,15 @@ public sealed class ScreenDevice
         engine.AddHook(FramePhase.BeginFrame, ApplyPendingTurn);
     }
 
-    public static ScreenDevice Of(Engine engine) => engine.GetService(e => new ScreenDevice(e));
+    /// <summary>The engine's screen; it starts at the size of the engine's surface (window or headless screen) and follows it.</summary>
+    public static ScreenDevice Of(Engine engine) => engine.GetService(static e =>
+    {
+        var surface = e.TryGetService<IScreenSurface>();
+        if (surface is null) return new ScreenDevice(e);
+        var device = new ScreenDevice(e, surface.Width, surface.Height);
+        surface.SizeChanged += () => device.ReportSize(surface.Width, surface.Height);
+        return device;
+    });
 
     public int Width { get; private set; }
     public int Height { get; private set; }

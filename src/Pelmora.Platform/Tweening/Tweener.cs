@@ -43,7 +43,7 @@ public sealed class Tweener<T> : Tween
     /// <summary>Called after the start value is known, to adjust the end (shortest rotation).</summary>
     internal Func<T, T, T>? adjustEnd;
 
-    /// <summary>Value used for a blended end that depends on the start (punch, shake).</summary>
+    /// <summary>Value from the start value and the eased time, for shapes that are not a straight blend (punch, shake, jump, path).</summary>
     internal Func<T, float, int, T>? custom;
 
     public Tweener<T> SetRelative(bool relative = true)
@@ -99,7 +99,7 @@ public sealed class Tweener<T> : Tween
         var e = EaseAt(forward ? loopTime : 1f - loopTime);
         if (custom is not null)
         {
-            setter(custom(startValue, forward ? loopTime : 1f - loopTime, loop));
+            setter(custom(startValue, e, loop));
             return;
         }
         var value = math.LerpUnclamped(startValue, endValue, e);

@@ -1,17 +1,40 @@
 namespace Pelmora.Platform.UI;
 
-/// <summary>Brings the rectangles of a canvas up to date: positions written directly are read back, then layout controllers run.</summary>
+/// <summary>
+/// Brings the rectangles of a subtree up to date: positions written directly are read back, content size
+/// fitters take their preferred sizes (children first), layout groups place their children (parents first),
+/// and fitters run once more for content whose width the groups changed.
+/// </summary>
 internal static class LayoutPass
 {
     public static void Run(RectTransform root)
     {
         Sync(root);
+        Fit(root);
+        Arrange(root);
+        Fit(root);
     }
 
     private static void Sync(RectTransform rt)
     {
         rt.EnsurePlaced();
         foreach (var child in rt.Children)
-            if (child is RectTransform c) Sync(c);
+            if (child is RectTransform c && c.GameObject.ActiveSelf) Sync(c);
+    }
+
+    private static void Fit(RectTransform rt)
+    {
+        foreach (var child in rt.Children)
+            if (child is RectTransform c && c.GameObject.ActiveInHierarchy) Fit(c);
+        foreach (var comp in rt.GameObject.Components)
+            if (comp is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
+    }
+
+    private static void Arrange(RectTransform rt)
+    {
+        foreach (var comp in rt.GameObject.Components)
+            if (comp is LayoutGroup g && g.IsActiveAndEnabled) g.SetLayout();
+        foreach (var child in rt.Children)
+            if (child is RectTransform c && c.GameObject.ActiveInHierarchy) Arrange(c);
     }
 }

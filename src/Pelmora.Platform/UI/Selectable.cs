@@ -19,7 +19,7 @@ public readonly record struct ColorBlock(Color NormalColor, Color HighlightedCol
 }
 
 /// <summary>Base of the controls: interactable flag (combined with the canvas groups above), state and colour tint.</summary>
-public abstract class Selectable : Component
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool interactable = true;
 
@@ -56,6 +56,11 @@ public abstract class Selectable : Component
         if (TargetGraphic is not null) TargetGraphic.StateTint = Color.White;
     }
 
+    public virtual void OnPointerDown(PointerEventData e) { IsPointerDown = true; IsPointerInside = true; RefreshState(); }
+    public virtual void OnPointerUp(PointerEventData e) { IsPointerDown = false; RefreshState(); }
+    public virtual void OnPointerEnter(PointerEventData e) { IsPointerInside = true; RefreshState(); }
+    public virtual void OnPointerExit(PointerEventData e) { IsPointerInside = false; RefreshState(); }
+
     internal void RefreshState()
     {
         State = !IsInteractable() ? SelectionState.Disabled
@@ -76,8 +81,10 @@ public abstract class Selectable : Component
 }
 
 /// <summary>A tappable control: its listeners run in the order they were added, when tapped while interactable.</summary>
-public class Button : Selectable
+public class Button : Selectable, IPointerClickHandler
 {
+    public void OnPointerClick(PointerEventData e) => Press();
+
     public UIEvent OnClick { get; private set; } = new();
 
     /// <summary>What a completed tap does.</summary>

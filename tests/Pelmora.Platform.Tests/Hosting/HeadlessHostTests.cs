@@ -53,14 +53,16 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void Input_hooks_say_when_no_input_twin_is_installed()
+    public void Input_hooks_reach_the_installed_input_twin()
     {
+        // The UI's partial file installs the scripted input: taps, typing and the back key run frames.
         var host = new HeadlessHost();
         var go = new GameObject("button");
-        Assert.Throws<NotSupportedException>(() => host.Tap(go));
-        Assert.Throws<NotSupportedException>(() => host.TapAt(Vector2.Zero));
-        Assert.Throws<NotSupportedException>(() => host.Type("abc"));
-        Assert.Throws<NotSupportedException>(() => host.PressBack());
+        Assert.Throws<InvalidOperationException>(() => host.Tap(go)); // a world object needs a camera
+        host.TapAt(Vector2.Zero);
+        host.Type("abc");
+        host.PressBack();
+        Assert.Equal(4, host.FramesRun);
     }
 
     [Fact]

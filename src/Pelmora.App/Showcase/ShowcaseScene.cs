@@ -1,0 +1,164 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Tweening;
+using Pelmora.Platform.UI;
+using UIObjects = Pelmora.Platform.UI.UI;
+
+namespace Pelmora.App.Showcase;
+
+/// <summary>
+/// A scene that shows every widget once: panels, text with rich tags and an inline sprite, a button,
+/// a toggle, a slider, an input field, a drop-down caption, a scroll view with a layout, a radial fill,
+/// a tween and a world sprite. The screenshot check reads its probe points.
+/// </summary>
+public static class ShowcaseScene
+{
+    public const string Name = "Showcase";
+
+    public static readonly Color Background = Color.FromBytes(20, 30, 60);
+    public static readonly Color HeaderColor = Color.FromBytes(40, 120, 220);
+    public static readonly Color ButtonColor = Color.FromBytes(40, 180, 90);
+    public static readonly Color FillColor = Color.FromBytes(240, 140, 30);
+    public static readonly Color TrackColor = Color.FromBytes(90, 90, 90);
+    public static readonly Color RingColor = Color.FromBytes(220, 40, 200);
+    public static readonly Color SpriteColor = Color.FromBytes(230, 50, 50);
+
+    /// <summary>Named points whose colour is known: (name, object, expected colour).</summary>
+    public static List<(string name, GameObject target, Vector2 local, Color expected)> Probes { get; } = [];
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build()
+    {
+        Probes.Clear();
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Background; });
+
+        var disc = new GameObject("WorldSprite");
+        disc.Transform.Position = new Vector3(-3, -7.2f, 0);
+        disc.AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.FromTexture(Disc(128, Color.White), 64); r.Color = SpriteColor; });
+        Probes.Add(("world sprite", disc, Vector2.Zero, SpriteColor));
+        disc.Transform.DoLocalRotate(new Vector3(0, 0, 360), 4f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
+
+        var coin = Sprite.FromTexture(Disc(64, Color.FromBytes(255, 200, 0)), 100, "coin");
+        TextSpriteAsset.Default.Add("coin", coin);
+
+        var canvasGo = UIObjects.Create("Canvas");
+        canvasGo.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080, 1920));
+        canvasGo.AddComponent<Canvas>();
+        var root = canvasGo.Transform;
+
+        var header = Panel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 220), HeaderColor);
+        Probes.Add(("header", header.GameObject, new Vector2(40, -40), HeaderColor));
+        Label("Title", header, "Pelmora ₹ <b>showcase</b>", 64, Color.White, TextAnchor.MiddleCenter);
+
+        var rich = Box("Rich", root, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 90));
+        rich.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "<b>Bold</b> <color=#FFCC00>gold</color> <size=30>small</size> <sprite name=\"coin\"> <s>₹500</s>";
+            t.FontSize = 56;
+            t.Color = Color.White;
+        });
+
+        var play = Panel("PlayButton", root, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -400), new(600, 140), ButtonColor);
+        play.GameObject.AddComponent<Button>().OnClick.AddListener(() => play.DoScale(1.05f, 0.1f).SetLoops(2, LoopType.Yoyo));
+        Label("Label", play, "PLAY", 60, Color.White, TextAnchor.MiddleCenter);
+        Probes.Add(("button", play.GameObject, new Vector2(40, -20), ButtonColor));
+
+        // Toggle with its check mark.
+        var toggle = Panel("Toggle", root, new(0, 1), new(0, 1), new(0, 1), new(60, -600), new(100, 100), Color.White);
+        var check = Panel("Check", toggle, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(60, 60), ButtonColor);
+        toggle.GameObject.AddComponent<Toggle>(t => { t.Graphic = check.GameObject.GetComponent<Image>(); t.SetIsOnWithoutNotify(true); });
+        Label("ToggleLabel", Box("ToggleText", root, new(0, 1), new(0, 1), new(0, 1), new(190, -600), new(400, 100)), "Sound", 48, Color.White, TextAnchor.MiddleLeft);
+
+        // Slider used as a progress bar.
+        var sliderRect = Panel("Slider", root, new(0, 1), new(0, 1), new(0, 1), new(60, -760), new(960, 60), TrackColor);
+        var fillArea = Box("Fill Area", sliderRect, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = Panel("Fill", fillArea, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, FillColor);
+        sliderRect.GameObject.AddComponent<Slider>(s => { s.FillRect = fill; s.SetValueWithoutNotify(0.7f); });
+        Probes.Add(("slider fill", sliderRect.GameObject, new Vector2(200, -30), FillColor));
+        Probes.Add(("slider track", sliderRect.GameObject, new Vector2(930, -30), TrackColor));
+
+        // Input field and drop-down caption.
+        var field = Panel("Input", root, new(0, 1), new(0, 1), new(0, 1), new(60, -860), new(460, 100), Color.FromBytes(240, 240, 240));
+        var fieldText = Label("Text", field, "", 48, Color.Black, TextAnchor.MiddleLeft);
+        field.GameObject.AddComponent<InputField>(f => { f.TextComponent = fieldText; f.ContentType = ContentType.IntegerNumber; f.CharacterLimit = 10; }).SetTextWithoutNotify("98765");
+        var drop = Panel("Dropdown", root, new(0, 1), new(0, 1), new(0, 1), new(560, -860), new(460, 100), Color.FromBytes(70, 70, 110));
+        var caption = Label("Caption", drop, "", 44, Color.White, TextAnchor.MiddleCenter);
+        var dropdown = drop.GameObject.AddComponent<Dropdown>(d => d.CaptionText = caption);
+        dropdown.AddOptions(["English", "हिन्दी"]);
+
+        // Scroll view with a vertical layout of rows.
+        var view = Panel("Scroll View", root, new(0, 1), new(0, 1), new(0, 1), new(60, -1000), new(600, 520), Color.FromBytes(35, 45, 80));
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = Box("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
+        content.GameObject.AddComponent<VerticalLayoutGroup>(g => { g.Spacing = 12; g.Padding = new RectOffset(12, 12, 12, 12); g.ChildControlWidth = true; g.ChildForceExpandWidth = true; });
+        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Horizontal = false; });
+        for (var i = 0; i < 10; i++)
+        {
+            var row = Panel("Row" + i, content, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(100, 90), i % 2 == 0 ? Color.FromBytes(60, 80, 140) : Color.FromBytes(50, 65, 115));
+            Label("Text", row, $"Contest #{i + 1}  ₹{(i + 1) * 10}", 40, Color.White, TextAnchor.MiddleLeft);
+        }
+
+        // Radial fill (a timer ring) and a pulsing tween.
+        var ring = Panel("Ring", root, new(0, 1), new(0, 1), new(0, 1), new(720, -1000), new(300, 300), RingColor);
+        var ringImage = ring.GameObject.GetComponent<Image>()!;
+        ringImage.Type = ImageType.Filled;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillAmount = 0.75f;
+        Probes.Add(("ring filled", ring.GameObject, new Vector2(70, -70), RingColor));
+        Probes.Add(("ring empty", ring.GameObject, new Vector2(230, -230), Background));
+
+        var pulse = Panel("Pulse", root, new(0, 1), new(0, 1), new(0, 1), new(780, -1400), new(180, 180), Color.FromBytes(255, 220, 60));
+        pulse.DoScale(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        var rt = UIObjects.Create(name, parent).RectTransform();
+        rt.SetAnchors(anchorMin, anchorMax);
+        rt.Pivot = pivot;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    private static RectTransform Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)
+    {
+        var rt = Box(name, parent, anchorMin, anchorMax, pivot, pos, size);
+        rt.GameObject.AddComponent<Image>(i => i.Color = color);
+        return rt;
+    }
+
+    private static Text Label(string name, RectTransform parent, string text, float size, Color color, TextAnchor anchor)
+    {
+        var rt = Box(name, parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new(-24, 0));
+        return rt.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = anchor;
+            t.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A white disc with soft edges on a clear square.</summary>
+    private static Texture2D Disc(int size, Color color)
+    {
+        var t = new Texture2D(size, size);
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var a = Math.Clamp(r - d, 0f, 1f);
+                t.SetPixel(x, y, color with { A = color.A * a });
+            }
+        t.Apply();
+        return t;
+    }
+}

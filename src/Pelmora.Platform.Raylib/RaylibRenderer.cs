@@ -1,0 +1,184 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using Texture2D = Pelmora.Platform.Rendering.Texture2D;
+
+namespace Pelmora.Platform.Raylib;
+
+/// <summary>Draws the platform's draw calls with Raylib. Textures are uploaded on first use and again when they change.</summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int Triangles = 0x0004;
+    private readonly RaylibTextEngine text;
+    private readonly Stack<Rect> clips = new();
+    private readonly Stack<RenderTexture> targets = new();
+    private readonly Dictionary<RenderTexture, Raylib_cs.RenderTexture2D> renderTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Raylib_cs.Texture2D> uploaded = [];
+
+    public RaylibRenderer(RaylibTextEngine text) => this.text = text;
+
+    public int Width => targets.Count > 0 ? targets.Peek().Width : RL.GetScreenWidth();
+    public int Height => targets.Count > 0 ? targets.Peek().Height : RL.GetScreenHeight();
+
+    public static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static Raylib_cs.Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void BeginFrame(Color clear)
+    {
+        clips.Clear();
+        RL.ClearBackground(ToRaylib(clear));
+    }
+
+    public void EndFrame()
+    {
+        while (clips.Count > 0) PopClip();
+    }
+
+    private Raylib_cs.Texture2D Native(Texture2D t)
+    {
+        if (t is RenderTexture rt && renderTargets.TryGetValue(rt, out var target)) return target.Texture;
+        if (t.NativeHandle is Raylib_cs.Texture2D existing && t.NativeVersion == t.Version && existing.Width == t.Width && existing.Height == t.Height)
+            return existing;
+        fixed (byte* p = t.Pixels)
+        {
+            if (t.NativeHandle is Raylib_cs.Texture2D old && old.Width == t.Width && old.Height == t.Height)
+            {
+                RL.UpdateTexture(old, p);
+                t.NativeVersion = t.Version;
+                return old;
+            }
+            if (t.NativeHandle is Raylib_cs.Texture2D stale) { RL.UnloadTexture(stale); uploaded.Remove(stale); }
+            var id = Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            t.NativeHandle = tex;
+            t.NativeVersion = t.Version;
+            uploaded.Add(tex);
+            return tex;
+        }
+    }
+
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
+    {
+        var src = source;
+        // Render textures are stored upside down.
+        if (texture is RenderTexture) src = new Rect(src.X, texture.Height - src.Y, src.Width, -src.Height);
+        RL.DrawTexturePro(Native(texture), R(src), R(dest), origin, rotation, ToRaylib(tint));
+    }
+
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint)
+    {
+        if (vertices.Length < 3) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var id = texture is null ? RL.GetShapesTexture().Id : Native(texture).Id;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Triangles);
+        for (var i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var v = vertices[i + k];
+                var (r, g, b, a) = v.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                if (texture is null) Rlgl.TexCoord2f(0.5f, 0.5f);
+                else Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color) =>
+        RL.DrawRectanglePro(R(dest), origin, rotation, ToRaylib(color));
+
+    public void DrawRoundedRectangle(Rect dest, float radius, Color color)
+    {
+        var shortSide = MathF.Max(1f, MathF.Min(dest.Width, dest.Height));
+        RL.DrawRectangleRounded(R(dest), Math.Clamp(radius * 2f / shortSide, 0f, 1f), 8, ToRaylib(color));
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color) => RL.DrawCircleV(center, radius, ToRaylib(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => RL.DrawLineEx(from, to, thickness, ToRaylib(color));
+
+    public void DrawText(in TextRun run) => text.Draw(run);
+
+    public void PushClip(Rect rect)
+    {
+        var r = clips.Count == 0 ? rect : clips.Peek().Intersect(rect);
+        clips.Push(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count == 0) RL.EndScissorMode();
+        else Scissor(clips.Peek());
+    }
+
+    private static void Scissor(Rect r) =>
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    public void BeginRenderTarget(RenderTexture target)
+    {
+        if (!renderTargets.TryGetValue(target, out var rt))
+        {
+            rt = RL.LoadRenderTexture(target.Width, target.Height);
+            renderTargets[target] = rt;
+        }
+        targets.Push(target);
+        RL.BeginTextureMode(rt);
+    }
+
+    public void EndRenderTarget()
+    {
+        if (targets.Count == 0) return;
+        targets.Pop();
+        RL.EndTextureMode();
+        if (targets.Count > 0) RL.BeginTextureMode(renderTargets[targets.Peek()]);
+    }
+
+    public Texture2D? CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var colors = RL.LoadImageColors(image);
+            try
+            {
+                var w = image.Width;
+                var h = image.Height;
+                var bytes = new byte[w * h * 4];
+                for (var i = 0; i < w * h; i++)
+                {
+                    var c = colors[i];
+                    bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = 255;
+                }
+                return Texture2D.FromRgba(w, h, bytes);
+            }
+            finally { RL.UnloadImageColors(colors); }
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in uploaded) RL.UnloadTexture(t);
+        uploaded.Clear();
+        foreach (var rt in renderTargets.Values) RL.UnloadRenderTexture(rt);
+        renderTargets.Clear();
+    }
+}

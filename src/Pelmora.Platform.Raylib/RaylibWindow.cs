@@ -1,0 +1,134 @@
+using Pelmora.Platform.Audio;
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Input;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using RL = Raylib_cs.Raylib;
+
+namespace Pelmora.Platform.Raylib;
+
+public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false);
+
+/// <summary>
+/// The desktop window: opens it (portrait by default, resizable), installs the Raylib renderer, text,
+/// input and audio backends into an engine and runs its frame loop. An orientation request turns the
+/// window; the screen reports the new orientation only once the window has the new shape.
+/// </summary>
+public sealed class RaylibWindow : IScreenSurface, IDisposable
+{
+    private readonly WindowOptions options;
+    private RaylibTextEngine? text;
+    private RaylibRenderer? renderer;
+    private IAudioBackend? audio;
+    private Engine? engine;
+    private int turnFrames;
+
+    public RaylibWindow(WindowOptions options) => this.options = options;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public event Action? SizeChanged;
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Set to end the loop after the current frame.</summary>
+    public bool CloseRequested { get; set; }
+
+    public RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>Opens the window and plugs its backends into the engine.</summary>
+    public void Open(Engine target)
+    {
+        engine = target;
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the back key, not "close"
+        RL.SetWindowMinSize(180, 180);
+        RL.SetTargetFPS(options.TargetFps);
+        IsOpen = true;
+        Width = RL.GetScreenWidth();
+        Height = RL.GetScreenHeight();
+
+        target.SetService<IScreenSurface>(this);
+        var screen = ScreenDevice.Of(target);
+        screen.TurnsItself = false;
+        screen.ReportOrientation(Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait, Width, Height);
+        text = new RaylibTextEngine(FontLocator.Resolve(options.FontSetting));
+        target.SetService<ITextEngine>(text);
+        renderer = new RaylibRenderer(text);
+        FrameRenderer.Of(target).Renderer = renderer;
+        InputState.Of(target).Source = new RaylibInput();
+        audio = RaylibAudio.Open();
+        AudioSystem.Of(target).Backend = audio;
+    }
+
+    /// <summary>One frame: follow the window's size and orientation, run the engine, show the picture.</summary>
+    public void RunFrame()
+    {
+        if (engine is null) throw new InvalidOperationException("The window is not open.");
+        TrackSize();
+        TrackOrientation();
+        RL.BeginDrawing();
+        try { engine.Tick(); }
+        catch (Exception e) { EngineLog.Exception(e, "frame"); }
+        RL.EndDrawing();
+        if (RL.WindowShouldClose()) CloseRequested = true;
+    }
+
+    /// <summary>Runs frames until the window is closed (or <paramref name="maxFrames"/> frames ran).</summary>
+    public void Run(int maxFrames = int.MaxValue)
+    {
+        for (var i = 0; i < maxFrames && !CloseRequested; i++) RunFrame();
+    }
+
+    private void TrackSize()
+    {
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (w == Width && h == Height) return;
+        Width = w;
+        Height = h;
+        SizeChanged?.Invoke();
+    }
+
+    private void TrackOrientation()
+    {
+        var screen = ScreenDevice.Of(engine!);
+        var wanted = screen.RequestedOrientation;
+        if (wanted == screen.Orientation) { turnFrames = 0; return; }
+        var landscape = ScreenDevice.IsLandscape(wanted);
+        var isLandscape = Width > Height;
+        if (landscape == isLandscape)
+        {
+            screen.ReportOrientation(wanted, Width, Height);
+            turnFrames = 0;
+            return;
+        }
+        if (turnFrames++ == 0) RL.SetWindowSize(Height, Width);
+        else if (turnFrames > 120) turnFrames = 0; // ask again if the window manager ignored it
+    }
+
+    /// <summary>Writes what was drawn this frame to a PNG (call between drawing and the end of the frame).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var shot = Renderer.CaptureScreen() ?? throw new InvalidOperationException("The screen could not be read.");
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, shot.EncodeToPng());
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        (audio as IDisposable)?.Dispose();
+        renderer?.Dispose();
+        text?.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.Rendering;
+
+/// <summary>Draws a sprite at its transform: sorting order, colour and flips.</summary>
+public sealed class SpriteRenderer : WorldGraphic
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>The sprite's rectangle in local units (pivot at the origin).</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            if (Sprite is null) return Rect.Zero;
+            var size = Sprite.Bounds;
+            return new Rect(-Sprite.Pivot.X * size.X, -Sprite.Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    public override Rect Bounds
+    {
+        get
+        {
+            var r = LocalRect;
+            var m = Transform.LocalToWorldMatrix;
+            Span<Vector3> c =
+            [
+                Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m), Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m),
+                Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m), Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
+            ];
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in c) { x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y); x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y); }
+            return Rect.MinMax(x0, y0, x1, y1);
+        }
+    }
+
+    protected internal override void Draw(WorldDrawContext context)
+    {
+        if (Sprite is null || Color.A <= 0) return;
+        var src = Sprite.TextureRectTopDown;
+        // A negative source size mirrors the picture.
+        if (FlipX) src = new Rect(src.XMax, src.Y, -src.Width, src.Height);
+        if (FlipY) src = new Rect(src.X, src.YMax, src.Width, -src.Height);
+        context.DrawQuad(Transform.LocalToWorldMatrix, LocalRect, Sprite.Texture, src, Color);
+    }
+}
+
+/// <summary>Connected line segments through points (world, or local to the transform), with width and colour.</summary>
+public sealed class LineRenderer : WorldGraphic
+{
+    public List<Vector3> Positions { get; } = [];
+    public bool UseWorldSpace { get; set; } = true;
+    public bool Loop { get; set; }
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0.1f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
+
+    public int PositionCount
+    {
+        get => Positions.Count;
+        set
+        {
+            while (Positions.Count > value) Positions.RemoveAt(Positions.Count - 1);
+            while (Positions.Count < value) Positions.Add(Vector3.Zero);
+        }
+    }
+
+    public void SetPosition(int index, Vector3 p) => Positions[index] = p;
+    public void SetPositions(IEnumerable<Vector3> points) { Positions.Clear(); Positions.AddRange(points); }
+
+    private Vector3 World(Vector3 p) => UseWorldSpace ? p : Transform.TransformPoint(p);
+
+    public override Rect Bounds
+    {
+        get
+        {
+            if (Positions.Count == 0) return Rect.Zero;
+            var pts = Positions.Select(World).ToArray();
+            return Rect.MinMax(pts.Min(p => p.X), pts.Min(p => p.Y), pts.Max(p => p.X), pts.Max(p => p.Y));
+        }
+    }
+
+    protected internal override void Draw(WorldDrawContext context)
+    {
+        var n = Positions.Count;
+        if (n < 2) return;
+        var segments = Loop ? n : n - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var t = segments == 1 ? 0 : i / (float)(segments - 1);
+            var width = float.Lerp(StartWidth, EndWidth, t) * context.PixelsPerUnit;
+            var color = Color.Lerp(StartColor, EndColor, t);
+            context.Renderer.DrawLine(context.ToScreen(World(Positions[i])), context.ToScreen(World(Positions[(i + 1) % n])), MathF.Max(1f, width), color);
+        }
+    }
+}
+
+/// <summary>A rectangular or circular tap area for a world object (pointer down, click, enter, exit).</summary>
+public sealed class PointerArea2D : Component, UI.IWorldPointerArea
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    /// <summary>When above zero the area is a circle of this radius.</summary>
+    public float Radius { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    public bool ContainsWorldPoint(Vector2 world)
+    {
+        var local = Transform.InverseTransformPoint(new Vector3(world, 0));
+        var p = new Vector2(local.X, local.Y) - Offset;
+        if (Radius > 0) return p.LengthSquared() <= Radius * Radius;
+        return MathF.Abs(p.X) <= Size.X / 2f && MathF.Abs(p.Y) <= Size.Y / 2f;
+    }
+
+    protected internal override void OnEnable() { UI.EventSystem.Of(GameObject.Engine).AddWorldArea(this); WorldRenderer.Of(GameObject.Engine); }
+    protected internal override void OnDisable() => UI.EventSystem.Of(GameObject.Engine).RemoveWorldArea(this);
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Input;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.UI;
+
+/// <summary>
+/// Sends pointer events: the ray goes to the topmost raycast target (UI canvases front to back, then
+/// world areas). Handlers are looked up from the hit object towards the root. A press that turns into a
+/// drag loses its click; the drag goes to the nearest drag handler (a scroll view).
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Engine engine;
+    private readonly List<IWorldPointerArea> worldAreas = [];
+    private readonly PointerEventData pointer = new();
+    private GameObject? selected;
+
+    public EventSystem(Engine engine) => this.engine = engine;
+
+    public static EventSystem Of(Engine engine) => engine.GetService(e => new EventSystem(e));
+
+    public static EventSystem Current => Of(Engine.Current);
+
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public bool Enabled { get; set; } = true;
+
+    public GameObject? CurrentSelectedGameObject => selected is not null && selected ? selected : null;
+
+    /// <summary>Converts world points of world objects to screen pixels and back (set by the main camera).</summary>
+    public Func<Vector2, Vector2>? ScreenToWorld { get; set; }
+
+    public void AddWorldArea(IWorldPointerArea area)
+    {
+        if (!worldAreas.Contains(area)) worldAreas.Add(area);
+    }
+
+    public void RemoveWorldArea(IWorldPointerArea area) => worldAreas.Remove(area);
+
+    /// <summary>Whether the pointer is over a UI raycast target.</summary>
+    public bool IsPointerOverGameObject()
+    {
+        var p = InputState.Of(engine).PointerPosition;
+        var hits = RaycastAll(p);
+        return hits.Count > 0 && !hits[0].IsWorld;
+    }
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (ReferenceEquals(go, selected)) return;
+        var old = selected;
+        selected = go;
+        if (old is not null && old) foreach (var h in old.GetComponents<IDeselectHandler>()) Safe(() => h.OnDeselect());
+        if (go is not null) foreach (var h in go.GetComponents<ISelectHandler>()) Safe(() => h.OnSelect());
+    }
+
+    /// <summary>Every hit at a screen point (pixels, origin bottom-left), front-most first.</summary>
+    public List<RaycastResult> RaycastAll(Vector2 screen)
+    {
+        var results = new List<RaycastResult>();
+        var canvases = UISystem.Of(engine).SortedCanvases();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!CanvasGroup.BlocksRaycastsOf(canvas.Transform)) continue;
+            var before = results.Count;
+            CollectCanvas(canvas.Transform, canvas, screen, results, new List<Rect>());
+            // Within a canvas, later drawn graphics are in front.
+            results.Reverse(before, results.Count - before);
+        }
+        if (worldAreas.Count > 0 && ScreenToWorld is not null)
+        {
+            var world = ScreenToWorld(screen);
+            var hits = worldAreas.Where(a => a.IsActiveAndEnabled && a.GameObject.ActiveInHierarchy && a.ContainsWorldPoint(world))
+                .OrderByDescending(a => a.SortingOrder)
+                .ThenBy(a => a.GameObject.Transform.Position.Z);
+            foreach (var a in hits) results.Add(new RaycastResult(a.GameObject, 0, screen, new Vector3(world, 0), true));
+        }
+        for (var i = 0; i < results.Count; i++) results[i] = results[i] with { Depth = i };
+        return results;
+    }
+
+    private static void CollectCanvas(Transform t, Canvas slot, Vector2 screen, List<RaycastResult> into, List<Rect> clips)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var pushed = false;
+        foreach (var c in go.Components)
+        {
+            if (c is Canvas nested && !ReferenceEquals(nested, slot) && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
+            if (c is CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return;
+        }
+        var rt = t as RectTransform;
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget && rt is not null && Inside(clips, screen) && rt.ContainsWorldPoint(screen))
+            {
+                var local = rt.InverseTransformPoint(new Vector3(screen, 0));
+                if (g.IsRaycastLocationValid(new Vector2(local.X, local.Y)))
+                {
+                    into.Add(new RaycastResult(go, 0, screen, new Vector3(screen, 0)));
+                    break;
+                }
+            }
+        }
+        foreach (var c in go.Components)
+        {
+            if (c is IClipper && ((Component)c).IsActiveAndEnabled && rt is not null && !pushed)
+            {
+                clips.Add(rt.WorldRect);
+                pushed = true;
+            }
+        }
+        foreach (var child in t.Children) CollectCanvas(child, slot, screen, into, clips);
+        if (pushed) clips.RemoveAt(clips.Count - 1);
+    }
+
+    private static bool Inside(List<Rect> clips, Vector2 p)
+    {
+        foreach (var r in clips)
+            if (p.X < r.XMin || p.X > r.XMax || p.Y < r.YMin || p.Y > r.YMax) return false;
+        return true;
+    }
+
+    /// <summary>The handler a hit object routes an event to: itself or its nearest ancestor with that handler.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
+    {
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static void Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+    {
+        if (go is null || !go) return;
+        foreach (var c in go.Components.ToArray())
+            if (c is T h && c.IsActiveAndEnabled) Safe(() => call(h));
+    }
+
+    private static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { EngineLog.Exception(e, "pointer event handler"); }
+    }
+
+    internal void Process(InputState input)
+    {
+        if (!Enabled) return;
+        var p = pointer;
+        p.Delta = input.PointerPosition - p.Position;
+        p.Position = input.PointerPosition;
+        var moved = p.Delta != Vector2.Zero || input.PointerDownThisFrame;
+        var hover = input.PointerHeld || input.PointerDownThisFrame || input.PointerUpThisFrame || moved;
+        RaycastResult hit = default;
+        if (hover || p.PointerEnter is not null)
+        {
+            var hits = RaycastAll(p.Position);
+            hit = hits.Count > 0 ? hits[0] : default;
+        }
+        p.PointerCurrentRaycast = hit;
+
+        UpdateHover(p, hit.GameObject);
+
+        if (input.PointerDownThisFrame)
+        {
+            p.PressPosition = p.Position;
+            p.PointerPressRaycast = hit;
+            p.EligibleForClick = true;
+            p.Dragging = false;
+            var target = hit.GameObject;
+            var press = GetEventHandler<IPointerDownHandler>(target);
+            Execute<IPointerDownHandler>(press, h => h.OnPointerDown(p));
+            press ??= GetEventHandler<IPointerClickHandler>(target);
+            p.PointerPress = press;
+            p.RawPointerPress = target;
+            p.PointerDrag = GetEventHandler<IDragHandler>(target);
+            Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+
+            // A tap outside the selected control deselects it.
+            var selectable = GetEventHandler<ISelectHandler>(target);
+            if (selectable is null || !ReferenceEquals(selectable, selected)) SetSelectedGameObject(selectable);
+        }
+
+        if (input.PointerHeld && !input.PointerDownThisFrame && p.PointerDrag is not null)
+        {
+            if (!p.Dragging && Vector2.Distance(p.Position, p.PressPosition) >= DragThreshold)
+            {
+                p.Dragging = true;
+                Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+                if (p.PointerPress is not null && !ReferenceEquals(p.PointerPress, p.PointerDrag))
+                {
+                    Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+                    p.EligibleForClick = false;
+                    p.PointerPress = null;
+                }
+            }
+            if (p.Dragging && p.Delta != Vector2.Zero) Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+        }
+
+        if (input.PointerUpThisFrame)
+        {
+            var press = p.PointerPress;
+            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+            var clickTarget = GetEventHandler<IPointerClickHandler>(hit.GameObject);
+            if (press is not null && p.EligibleForClick && ReferenceEquals(clickTarget, press))
+            {
+                p.ClickCount++;
+                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
+            }
+            if (p.PointerDrag is not null && p.Dragging) Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+            p.PointerPress = null;
+            p.RawPointerPress = null;
+            p.PointerDrag = null;
+            p.Dragging = false;
+            p.EligibleForClick = false;
+        }
+
+        if (input.ScrollDelta != 0)
+            Execute<IScrollHandler>(GetEventHandler<IScrollHandler>(hit.GameObject), h => h.OnScroll(p));
+    }
+
+    private static void UpdateHover(PointerEventData p, GameObject? target)
+    {
+        var enterTarget = GetEventHandler<IPointerEnterHandler>(target) ?? GetEventHandler<IPointerExitHandler>(target);
+        if (ReferenceEquals(enterTarget, p.PointerEnter)) return;
+        var old = p.PointerEnter;
+        p.PointerEnter = enterTarget;
+        Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+        Execute<IPointerEnterHandler>(enterTarget, h => h.OnPointerEnter(p));
+    }
+}

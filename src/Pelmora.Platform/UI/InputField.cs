@@ -1,0 +1,201 @@
+using Pelmora.Platform.Input;
+
+namespace Pelmora.Platform.UI;
+
+public enum ContentType { Standard, Autocorrected, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin }
+
+/// <summary>
+/// A text entry box. Tapping it selects it (the keyboard's typed text then goes in), tapping elsewhere,
+/// Return or the back key ends the edit. Typed characters that the content type or the character limit
+/// refuse are dropped.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+{
+    private string text = "";
+
+    public Text? TextComponent { get; set; }
+    public Graphic? Placeholder { get; set; }
+    public int CharacterLimit { get; set; }
+    public ContentType ContentType { get; set; }
+    public bool ReadOnly { get; set; }
+    public bool IsFocused { get; private set; }
+
+    public UIEvent<string> OnValueChanged { get; private set; } = new();
+    public UIEvent<string> OnEndEdit { get; private set; } = new();
+    public UIEvent<string> OnSelect { get; private set; } = new();
+    public UIEvent<string> OnDeselect { get; private set; } = new();
+    public UIEvent<string> OnSubmit { get; private set; } = new();
+
+    public string Value
+    {
+        get => text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        var filtered = new System.Text.StringBuilder();
+        foreach (var ch in value)
+            if (Accepts(ch, filtered)) filtered.Append(ch);
+        var v = filtered.ToString();
+        if (v == text) { Refresh(); return; }
+        text = v;
+        Refresh();
+        if (notify) OnValueChanged.Invoke(text);
+    }
+
+    /// <summary>Selects the field (as a tap does).</summary>
+    public void ActivateInputField() => EventSystem.Of(GameObject.Engine).SetSelectedGameObject(GameObject);
+
+    public void DeactivateInputField()
+    {
+        var es = EventSystem.Of(GameObject.Engine);
+        if (ReferenceEquals(es.CurrentSelectedGameObject, GameObject)) es.SetSelectedGameObject(null);
+    }
+
+    public void OnPointerClick(PointerEventData e) { }
+
+    void ISelectHandler.OnSelect()
+    {
+        if (!IsInteractable() || IsFocused) return;
+        IsFocused = true;
+        OnSelect.Invoke(text);
+    }
+
+    void IDeselectHandler.OnDeselect()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(text);
+        OnDeselect.Invoke(text);
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Refresh();
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsFocused) return;
+        var input = InputState.Of(GameObject.Engine);
+        var typed = input.TypedThisFrame;
+        var submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
+        var back = input.BackPressed;
+        if (!ReadOnly && typed.Length > 0)
+        {
+            var sb = new System.Text.StringBuilder(text);
+            foreach (var ch in typed)
+            {
+                if (ch == '\b') { if (sb.Length > 0) sb.Length--; continue; }
+                if (ch is '\n' or '\r') { submit = true; break; }
+                if (Accepts(ch, sb)) sb.Append(ch);
+            }
+            SetText(sb.ToString(), true);
+        }
+        else if (!ReadOnly && input.GetKeyDown(KeyCode.Backspace) && text.Length > 0)
+        {
+            SetText(text[..^1], true);
+        }
+        if (submit) OnSubmit.Invoke(text);
+        if (submit || back) DeactivateInputField();
+    }
+
+    private bool Accepts(char ch, System.Text.StringBuilder current)
+    {
+        if (CharacterLimit > 0 && current.Length >= CharacterLimit) return false;
+        if (char.IsControl(ch)) return false;
+        return ContentType switch
+        {
+            ContentType.IntegerNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0),
+            ContentType.DecimalNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0) || (ch == '.' && !current.ToString().Contains('.')),
+            ContentType.Pin => char.IsAsciiDigit(ch),
+            ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(ch),
+            ContentType.Name => char.IsLetter(ch) || ch is ' ' or '\'' or '-',
+            ContentType.EmailAddress => !char.IsWhiteSpace(ch),
+            _ => true,
+        };
+    }
+
+    private void Refresh()
+    {
+        if (TextComponent is not null)
+        {
+            TextComponent.RichText = false;
+            TextComponent.Value = ContentType == ContentType.Password
+                ? new string('*', text.Length)
+                : text;
+        }
+        if (Placeholder is not null) Placeholder.Enabled = text.Length == 0;
+    }
+
+    protected internal override Scenes.Component CloneShallow()
+    {
+        var copy = (InputField)base.CloneShallow();
+        copy.OnValueChanged = Copy(OnValueChanged);
+        copy.OnEndEdit = Copy(OnEndEdit);
+        copy.OnSelect = Copy(OnSelect);
+        copy.OnDeselect = Copy(OnDeselect);
+        copy.OnSubmit = Copy(OnSubmit);
+        copy.IsFocused = false;
+        return copy;
+
+        static UIEvent<string> Copy(UIEvent<string> e)
+        {
+            var n = new UIEvent<string>();
+            e.CopyTo(n);
+            return n;
+        }
+    }
+}
+
+/// <summary>A drop-down's options and its caption (the chosen option's text).</summary>
+public sealed class Dropdown : Selectable
+{
+    private int value;
+
+    public List<string> Options { get; } = [];
+    public Text? CaptionText { get; set; }
+    public UIEvent<int> OnValueChanged { get; private set; } = new();
+
+    public int Value
+    {
+        get => value;
+        set
+        {
+            var v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+            var changed = v != this.value;
+            this.value = v;
+            RefreshShownValue();
+            if (changed) OnValueChanged.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(int v)
+    {
+        value = Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
+        RefreshShownValue();
+    }
+
+    public void AddOptions(IEnumerable<string> options)
+    {
+        Options.AddRange(options);
+        RefreshShownValue();
+    }
+
+    public void ClearOptions()
+    {
+        Options.Clear();
+        value = 0;
+        RefreshShownValue();
+    }
+
+    public void RefreshShownValue()
+    {
+        if (CaptionText is not null) CaptionText.Value = value < Options.Count ? Options[value] : "";
+    }
+}
