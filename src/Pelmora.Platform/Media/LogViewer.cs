@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Input;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using Color = Pelmora.Platform.Rendering.Color;
@@ -10,7 +11,7 @@ namespace Pelmora.Platform.Media;
 /// <summary>
 /// The on-screen log: it keeps the latest log lines and opens over the client when the player draws
 /// <see cref="CirclesToOpen"/> circles in one stroke, only while <see cref="Allowed"/> (logging enabled).
-/// Pointer samples come through <see cref="Feed"/> (the window's input, or tests).
+/// It reads the pointer each frame; <see cref="Feed"/> takes samples directly.
 /// </summary>
 public sealed class LogViewer : Component
 {
@@ -88,7 +89,18 @@ public sealed class LogViewer : Component
         text = null;
     }
 
-    protected internal override void Update() => Refresh();
+    /// <summary>Reads the pointer each frame unless <see cref="ReadsInput"/> is off (tests feed samples themselves).</summary>
+    public bool ReadsInput { get; set; } = true;
+
+    protected internal override void Update()
+    {
+        if (ReadsInput)
+        {
+            var state = InputState.Of(GameObject.Engine);
+            Feed(state.PointerPosition, state.PointerHeld);
+        }
+        Refresh();
+    }
 
     private void Refresh()
     {

@@ -49,7 +49,7 @@ public sealed class LogViewerTests
     {
         var clock = new ManualClock();
         var engine = new Engine(clock);
-        var viewer = new GameObject("Reporter").AddComponent<LogViewer>();
+        var viewer = new GameObject("Reporter").AddComponent<LogViewer>(v => v.ReadsInput = false);
         EngineLog.Info("viewer-test line one");
 
         void Circles(int n)
