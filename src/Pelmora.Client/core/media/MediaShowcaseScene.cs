@@ -7,7 +7,7 @@ using UIObjects = Pelmora.Platform.UI.UI;
 
 /// <summary>
 /// A developer scene with the media widgets and effects on one screen (match clock, countdown, timed fill,
-/// scale-in, spinner, result row, typewriter, scrolling background, splash logo, shine, rotation); the window
+/// scale-in, spinner, result row, typewriter, scrolling background, splash logo, shine, glow, rotation); the window
 /// screenshot check reads its known points.
 /// </summary>
 public static class MediaShowcaseScene
@@ -29,6 +29,7 @@ public static class MediaShowcaseScene
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.BackgroundColor = Background);
         camera.AddComponent<CameraScaleMatch>(c => c.screenWidth = 10.8f);
+        camera.AddComponent<GlowComposite>();
 
         var canvasGo = UIObjects.Create("Canvas");
         canvasGo.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080, 1920));
@@ -108,6 +109,12 @@ public static class MediaShowcaseScene
         badge.Transform.Position = new Vector3(3, -6.5f, 0);
         badge.AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.FromTexture(Texture2D.Solid(128, 128, Color.White), 64); r.Color = Color.FromBytes(200, 120, 40); });
         badge.AddComponent<ShinyEffect>(s => { s.shineSpeed = 1; s.loop = true; }).StartShine(0);
+
+        // A glowing world sprite.
+        var gem = new GameObject("Gem");
+        gem.Transform.Position = new Vector3(3, -3.2f, 0);
+        gem.AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.FromTexture(Texture2D.Solid(80, 80, Color.White), 100); r.Color = Color.FromBytes(40, 200, 220); });
+        gem.AddComponent<GlowObject>(g => { g.GlowColor = Color.FromBytes(80, 255, 255); g.LerpFactor = 20; });
     }
 
     private static Texture2D StripeTexture()
