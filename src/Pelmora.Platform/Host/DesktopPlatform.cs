@@ -15,7 +15,7 @@ public static class DesktopPlatform
 {
     public static void Install(Engine engine, AppSettings settings, IReadOnlyList<string> args, bool window)
     {
-        var device = engine.GetService(static _ => new DeviceServices());
+        var device = DeviceServices.For(engine);
         engine.SetService<IHostActivity>(DesktopHostActivity.On(device, settings));
         HostCallbacks.For(engine).Apply(HostCommandLine.Parse(args), settings);
         IAdPresenter? presenter = window
