@@ -9,6 +9,9 @@ using Pelmora.Platform.Device;
 /// </summary>
 public static class BundleCacheFile
 {
+    /// <summary>Time-out of every bundle download, in seconds.</summary>
+    public const int DownloadTimeoutSeconds = 60;
+
     public static string VersionedName(string? pattern, int version)
     {
         pattern ??= "";

@@ -11,6 +11,8 @@ public sealed partial class CharReplacerHindi : Component
 {
     public List<CharacterAttributesHindi> _CharacterAttributes = [];
     public Text? _Text;
+    public InputField? _InputField;
+    public Dropdown? _DropDown;
     public string FontFile = "HindiReplacement";
     public string Value = "";
     public string Convertedvalue = "";
@@ -36,23 +38,33 @@ public sealed partial class CharReplacerHindi : Component
         return Convertedvalue;
     }
 
-    /// <summary>Converts the attached field's current text and writes the result back into it.</summary>
+    /// <summary>
+    /// Converts the attached field's current text (text field, else input field, else drop-down caption) and
+    /// writes the result back into every attached field.
+    /// </summary>
     public void UpdateMe()
     {
-        var text = "";
+        string text;
         if (_Text is not null)
         {
             text = _Text.Value;
             OriginalText = text;
         }
+        else if (_InputField is not null) text = _InputField.Value;
+        else text = _DropDown?.CaptionText?.Value ?? "";
         Convertedvalue = ApplyRules(_CharacterAttributes, text);
         if (_Text is not null) _Text.Value = Convertedvalue;
+        if (_InputField is not null) _InputField.Value = Convertedvalue;
+        if (_DropDown?.CaptionText is { } caption) caption.Value = Convertedvalue;
     }
 
     /// <summary>Puts new text into the attached field, then converts it there.</summary>
     public void UpdateTextRuntime(string text)
     {
-        if (_Text is not null) _Text.Value = text ?? "";
+        text ??= "";
+        if (_Text is not null) _Text.Value = text;
+        else if (_InputField is not null) _InputField.Value = text;
+        else if (_DropDown?.CaptionText is { } caption) caption.Value = text;
         UpdateMe();
     }
 

@@ -122,4 +122,15 @@ public sealed class HindiConverterTests
         copier.GetHindiText();
         Assert.Equal("क्या", caption.Value);
     }
+
+    [Fact]
+    public void Runtime_input_is_converted_and_written_back_into_the_input_field()
+    {
+        var converter = Started();
+        var input = Pelmora.Platform.UI.UI.Create("Answer").AddComponent<InputField>();
+        converter._InputField = input;
+        converter.UpdateTextRuntime("gyaan");
+        Assert.Equal("ज्ञान", input.Value);
+        Assert.Equal("ज्ञान", converter.Convertedvalue);
+    }
 }
