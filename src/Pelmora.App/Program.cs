@@ -52,6 +52,7 @@ public static class Program
             engine.Scenes.Register(FirstScene, () => { });
             ShowcaseScene.Register();
             Pelmora.Platform.Media.NativeUIShowcase.Register();
+            MediaShowcaseScene.Register();
             var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
             if (!engine.Scenes.Has(first))
             {
