@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Pelmora.Platform.Audio;
 using Pelmora.Platform.Rendering;
 
 namespace Pelmora.Platform.Content;
@@ -18,6 +19,7 @@ public static class AssetDecoders
         [typeof(Texture2D)] = static a => RenderingDecoders.Texture(a),
         [typeof(Sprite)] = static a => RenderingDecoders.Sprite(a),
         [typeof(Font)] = static a => RenderingDecoders.Font(a),
+        [typeof(AudioClip)] = static a => RenderingDecoders.Audio(a),
     };
 
     public static void Register<T>(Func<AssetData, T?> decode) where T : class =>

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Pelmora.Platform.Audio;
 using Pelmora.Platform.Rendering;
 
 namespace Pelmora.Platform.Content;
 
 /// <summary>
-/// Decoders for the rendering types. Pictures ("texture" and "sprite" assets) decode to textures; a sprite is
+/// Decoders for the rendering and audio types. Pictures ("texture" and "sprite" assets) decode to textures; a sprite is
 /// the whole texture with the manifest's "pivotX"/"pivotY" (default the centre) and "pixelsPerUnit" (default 100).
 /// Fonts are kept as their bytes for the backend to load.
 /// </summary>
@@ -29,6 +30,14 @@ internal static class RenderingDecoders
 
     public static Font? Font(AssetData a) =>
         a.Kind == AssetKinds.Font && a.Bytes.Length > 0 ? Rendering.Font.FromBytes(a.Bytes, a.Name) : null;
+
+    /// <summary>WAV or OGG sound assets; anything else is no clip.</summary>
+    public static AudioClip? Audio(AssetData a)
+    {
+        if (a.Kind != AssetKinds.Audio) return null;
+        try { return AudioClip.FromBytes(a.Bytes, a.Name); }
+        catch (InvalidDataException) { return null; }
+    }
 
     private static float Number(AssetData a, string name, float fallback) =>
         float.TryParse(a.Property(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;

@@ -4,6 +4,7 @@ using Pelmora.Platform.Content;
 
 namespace Pelmora.Platform.Tests.Content;
 
+[Collection("Bundles")]
 public sealed class AssetBundleTests
 {
     /// <summary>A stand-in for a decoded resource type (the real textures live in the rendering layer).</summary>
