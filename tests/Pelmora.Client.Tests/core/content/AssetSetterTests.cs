@@ -40,6 +40,7 @@ public sealed class AssetSetterTests : IDisposable
     private static byte[] GameBundle() => new AssetBundleBuilder("knife")
         .Add("board", AssetKinds.Texture, Texture2D.Solid(8, 4, Color.White).EncodeToPng())
         .Add("hit", AssetKinds.Audio, Wav())
+        .Add("sfx_click", AssetKinds.Audio, Wav())
         .Add("levels", AssetKinds.Text, "[1,2,3]"u8.ToArray())
         .Build();
 
@@ -143,5 +144,20 @@ public sealed class AssetSetterTests : IDisposable
         setter.Enabled = false;
         Assert.False(other.IsOpen);
         Assert.Empty(AssetBundle.AllLoadedAssetBundles);
+    }
+
+    [Fact]
+    public void The_sound_service_gets_its_clips_by_name_and_rebuilds_its_table()
+    {
+        var sounds = new GameObject("Sounds").AddComponent<SoundManager>(m =>
+            m.AllClips = [new StoredClips { m_ClipName = ClipsName.sfx_click }, new StoredClips { m_ClipName = ClipsName.sfx_win }]);
+        bed.Engine.Tick();
+        File.WriteAllBytes(bed.PathOf("Knife_4"), GameBundle());
+        var (_, scene) = Setter("Knife_1");
+        bed.Engine.Tick();
+        Assert.Equal(1, scene.LoadedEvents);
+        Assert.NotNull(sounds.AllClips[0].m_AudioClip);
+        Assert.Null(sounds.AllClips[1].m_AudioClip);
+        Assert.Same(sounds.AllClips[0].m_AudioClip, sounds.AllDictionaryClips[ClipsName.sfx_click]);
     }
 }
