@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
+using UIObjects = Pelmora.Platform.UI.UI;
 
 namespace Pelmora.Client.Tests.Content;
 
@@ -40,5 +42,41 @@ public sealed class DevScreensTests
     public void Ping_pong_goes_up_and_down_over_its_length()
     {
         Assert.Equal([0f, 0.25f, 0.5f, 0.25f, 0f, 0.25f], new[] { 0f, 0.25f, 0.5f, 0.75f, 1f, 1.25f }.Select(t => TestCompression.PingPong(t, 0.5f)));
+    }
+
+    [Fact]
+    public void Glow_pulses_between_two_and_two_and_a_half_sizes_and_stops_after_a_shrink()
+    {
+        var clock = new ManualClock();
+        var engine = new Engine(clock);
+        var card = UIObjects.Create("Card").RectTransform();
+        card.SizeDelta = new Vector2(100, 40);
+        card.Position = new Vector3(10, 20, 0);
+        var halo = UIObjects.Create("Halo").RectTransform();
+        var glow = new ServerLudo.Glow(card, halo, new Vector3(1, 1, 0), "card");
+        var tester = new GameObject("Tester").AddComponent<TestMovementController>();
+        engine.Tick();
+        tester.MakeGlow(glow);
+
+        void Run(double seconds)
+        {
+            for (var t = 0.0; t < seconds - 1e-9; t += 0.05) { clock.Advance(0.05); engine.Tick(); }
+        }
+
+        Run(0.5);
+        Assert.Equal(225f, halo.SizeDelta.X, 0.5f);
+        Assert.Equal(new Vector3(11, 21, 0), halo.Position);
+        Run(1.0);   // 1.5 s: halfway back down
+        Assert.Equal(225f, halo.SizeDelta.X, 0.5f);
+        Assert.False(glow.Growing);
+
+        TestMovementController.RequestStop(glow);
+        Run(0.25);
+        Assert.True(glow.Initialized);   // the shrink runs to its end first
+        Run(0.35);
+        Assert.False(glow.Initialized);
+        Assert.Equal(Vector2.Zero, halo.SizeDelta);
+        Run(1.0);
+        Assert.Equal(Vector2.Zero, halo.SizeDelta);
     }
 }
