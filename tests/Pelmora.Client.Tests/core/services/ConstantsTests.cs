@@ -144,11 +144,13 @@ public sealed class ConstantsTests
     {
         var file = Path.Combine(RepoRoot(), "src", "Pelmora.App", "settings.json");
         var settings = AppSettings.FromJson(File.ReadAllText(file), new Dictionary<string, string?>());
-        foreach (var service in new[] { "AccountService", "AuthService", "TransactionService", "RummyServer" })
+        foreach (var service in new[] { "AccountService", "AuthService", "TransactionService", "RummyServer", "ContestServer" })
             foreach (var kind in new[] { "Production", "Test" })
                 Assert.False(string.IsNullOrWhiteSpace(settings.Get($"Client:{service}:{kind}")), $"{service} {kind}");
         Assert.NotNull(settings.Get("Client:ProductSite"));
         Assert.NotNull(settings.Get("Client:BundleStorage"));
+        foreach (var member in new[] { "_appVersion", "_deviceType", "_serverVersion" })
+            Assert.False(string.IsNullOrEmpty(settings.Get("Client:AdditionalParamSetting:" + member)), member);
         var units = typeof(StringConstants).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.Name.StartsWith("AdMob", StringComparison.Ordinal) && f.FieldType == typeof(string)).Select(f => f.Name).ToList();
         Assert.Equal(41, units.Count);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Tweening;
@@ -57,6 +58,30 @@ public sealed class OverlayTests
         Assert.True(scene >= 0 && heading > scene, "the overlay draws after the scene");
         Assert.Contains(commands, c => c.Kind == DrawKind.Text && c.Text == "Retry");
         Assert.DoesNotContain(commands, c => c.Kind == DrawKind.Text && c.Text == "GO TO LOBBY"); // confirmation closed
+    }
+
+    [Fact]
+    public void Taps_reach_the_panel_buttons_through_the_screen()
+    {
+        using var statics = new ClientStatics();
+        var host = new HeadlessHost();
+        var overlay = LoaderManager.CreateOverlay();
+        var runs = 0;
+        overlay.OpenRetryPanel(() => runs++);
+        host.Step();
+
+        host.TapAt(new Vector2(20, 20)); // the dimmed area around the card
+        Assert.True(overlay.RetryPanel!.ActiveSelf);
+        host.Tap(overlay.RetryButton!.GameObject);
+        host.Step();
+        Assert.Equal(1, runs);
+        Assert.False(overlay.RetryPanel.ActiveSelf);
+
+        overlay.NotifyPanel!.SetActive(true);
+        host.Step();
+        host.Tap(overlay.NotifyPanel.Child("Card").Child("OkButton"));
+        host.Step();
+        Assert.False(overlay.NotifyPanel.ActiveSelf);
     }
 
     [Fact]
@@ -237,4 +262,10 @@ public sealed class OverlayTests
         overlay.ClosePanels(true, true, true);
         statics.Step(1);
     }
+}
+
+internal static class OverlayTestObjects
+{
+    public static GameObject Child(this GameObject parent, string name) =>
+        parent.Transform.Children.Single(c => c.GameObject.Name == name).GameObject;
 }
