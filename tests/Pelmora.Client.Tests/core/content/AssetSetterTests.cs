@@ -14,9 +14,6 @@ public sealed class AssetSetterTests : IDisposable
 {
     private readonly BundleTestBed bed = new();
 
-    // Audio clips come out of bundles through a decoder of the audio layer.
-    static AssetSetterTests() => AssetDecoders.Register(static a => AudioClip.FromBytes(a.Bytes, a.Name));
-
     public void Dispose() => bed.Dispose();
 
     private static byte[] Wav()
