@@ -198,6 +198,17 @@ public sealed class RealtimeBasesTests : IDisposable
         Assert.Equal(0, client.errorCounter);
         Assert.Contains(LogLines, l => l.StartsWith("Joining On Error -->", StringComparison.Ordinal));
         Assert.Contains("GameSocket.IsOpen --> False", LogLines);
+        Assert.True(overlay.RetryPanel!.ActiveSelf);
+        Assert.Equal((LoaderManager.DefaultRetryHeading, LoaderManager.DefaultRetryButton),
+            (overlay.RetryTextHeading!.Value, overlay.RetryButtonText!.Value));
+
+        // The retry button only closes the panel and resets the count: the client reconnects by itself.
+        client.errorCounter = 3;
+        var manager = client.manager;
+        overlay.RetryButton!.Press();
+        Assert.Equal(0, client.errorCounter);
+        Assert.False(overlay.RetryPanel.ActiveSelf);
+        Assert.Same(manager, client.manager);
 
         client.disconnectingWillingly = true;
         var opened = RetryPanelsOpened();
