@@ -109,6 +109,16 @@ public sealed class AssetSetterTests : IDisposable
     }
 
     [Fact]
+    public void A_name_without_an_underscore_stores_no_version()
+    {
+        bed.Server.Bytes("/game", GameBundle());
+        var (_, scene) = Setter("Temp", bed.Server.Url("/game"));
+        Assert.True(bed.StepUntil(() => scene.LoadedEvents == 1));
+        Assert.Equal(["Temp"], bed.Files());
+        Assert.False(PlayerPrefs.HasKey("Temp"));
+    }
+
+    [Fact]
     public void Bytes_that_do_not_open_leave_the_built_in_art_and_raise_nothing()
     {
         bed.Server.Bytes("/game", "garbage"u8.ToArray());
