@@ -74,6 +74,15 @@ public sealed class ApplicationTests
             Assert.Equal(dir, Application.PersistentDataPath);
             var id = SystemInfo.DeviceUniqueIdentifier;
             Assert.Equal(id, File.ReadAllText(Path.Combine(dir, DeviceIdentity.FileName)));
+
+            // One folder, whichever side sets it: the file API and the device services never disagree.
+            var other = Path.Combine(dir, "other");
+            Application.Services.DataFolderPath = other;
+            Assert.Equal(other, Pelmora.Platform.Storage.PersistentData.Path);
+            Assert.NotEqual(id, SystemInfo.DeviceUniqueIdentifier); // the identifier kept in that folder
+            engine.SetService(new Pelmora.Platform.Storage.DataFolder(dir));
+            Assert.Equal(dir, Application.PersistentDataPath);
+            Assert.Equal(id, SystemInfo.DeviceUniqueIdentifier);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
