@@ -21,6 +21,10 @@ public sealed class DeviceIdentityTests
             var remade = DeviceIdentity.LoadOrCreate(dir);
             Assert.NotEqual(first, remade);
             Assert.Equal(remade, DeviceIdentity.LoadOrCreate(dir));
+
+            var blocked = Path.Combine(dir, "blocked"); // a file where the folder should be: nothing can be kept
+            File.WriteAllText(blocked, "");
+            Assert.Matches("^[0-9a-f]{32}$", DeviceIdentity.LoadOrCreate(blocked));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
