@@ -16,6 +16,13 @@ public abstract class EngineObject
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
+    /// <summary>
+    /// Destroyed, or going at the end of this frame: its own destruction was requested, or (for a component)
+    /// its object's. Frame-stepped services stop calling an owner in this state.
+    /// </summary>
+    internal bool IsGoing =>
+        IsDestroyed || IsDestroyRequested || (this is Component { GameObject: { IsDestroyRequested: true } });
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aAlive = IsAlive(a);
