@@ -10,6 +10,7 @@ public static class Application
         get => DeviceServices.For(Engine.Current);
         set
         {
+            ArgumentNullException.ThrowIfNull(value);
             var engine = Engine.Current;
             value.BindTo(engine);
             engine.SetService(value);
