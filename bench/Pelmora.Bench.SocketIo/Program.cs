@@ -15,17 +15,23 @@ EngineLog.ConsoleEnabled = false;
 
 var peers = FindPeers();
 using var server = StartNode(peers, "socketio-peer.js", "--port", "0");
-var port = ReadJsonLine(server, "listening").GetProperty("port").GetInt32();
-var address = $"http://127.0.0.1:{port}";
-
 var ours = new List<double>();
 var reference = new List<double>();
-for (var round = 0; round < rounds; round++)
+try
 {
-    ours.AddRange(MeasureOurs(address, count, Warmup));
-    reference.AddRange(MeasureReference(peers, address, count, Warmup));
+    var port = ReadJsonLine(server, "listening").GetProperty("port").GetInt32();
+    var address = $"http://127.0.0.1:{port}";
+    // Interleaved rounds, so that a slow moment of the machine hits both clients alike.
+    for (var round = 0; round < rounds; round++)
+    {
+        ours.AddRange(MeasureOurs(address, count, Warmup));
+        reference.AddRange(MeasureReference(peers, address, count, Warmup));
+    }
 }
-Kill(server);
+finally
+{
+    Kill(server);
+}
 
 var oursMedian = Median(ours);
 var referenceMedian = Median(reference);
@@ -63,9 +69,16 @@ static List<double> MeasureOurs(string address, int count, int warmup)
 static List<double> MeasureReference(string peers, string address, int count, int warmup)
 {
     using var client = StartNode(peers, "socketio-bench-client.js", address, count.ToString(), warmup.ToString());
-    var line = ReadJsonLine(client, null);
-    client.WaitForExit(10000);
-    return line.GetProperty("samples_ms").EnumerateArray().Select(e => e.GetDouble()).ToList();
+    try
+    {
+        var line = ReadJsonLine(client, null);
+        client.WaitForExit(10000);
+        return line.GetProperty("samples_ms").EnumerateArray().Select(e => e.GetDouble()).ToList();
+    }
+    finally
+    {
+        Kill(client);
+    }
 }
 
 static double Median(List<double> values)

@@ -9,6 +9,8 @@
 //   ack {"mode":"echo"|"withhold"|"reply","reply":[…]}   how events asking for an ack are answered
 //   push {"name","args":[…]}                                 emit to every client
 //   pushWithAck {"name","args":[…]}                          emit asking the client for an ack
+//   hold {"on":true|false}                                   leave new sockets' connect requests unanswered
+//   refuse {"message":"…"|null}                               refuse new sockets with a connect error (as an auth check does)
 //   kick                                                     server-side disconnect of every client
 //   closeTransport                                           drop every client's underlying connection
 //   closeServer                                              stop the server (port released)
@@ -31,6 +33,8 @@ const pingTimeout = Number(arg("pingTimeout", 20000));
 let port = Number(arg("port", 0));
 
 let ackMode = { mode: "echo", reply: [] };
+let holdConnects = false;
+let refuseWith = null;
 let httpServer = null;
 let io = null;
 
@@ -52,6 +56,10 @@ function start(done) {
     report({ type: "upgrade", transport: transportOf(req.url) });
   });
   io = new Server(httpServer, { path, pingInterval, pingTimeout, serveClient: false });
+  io.use((socket, next) => {
+    if (refuseWith) next(new Error(refuseWith));
+    else if (!holdConnects) next(); // held: the namespace never answers
+  });
   io.on("connection", (socket) => {
     const url = socket.handshake.url || "";
     report({ type: "connection", id: socket.id, query: socket.handshake.query, url, transport: socket.conn.transport.name });
@@ -90,6 +98,8 @@ rl.on("line", (line) => {
   const ok = (extra) => report(Object.assign({ type: "ok", cmd: c.cmd, seq: c.seq }, extra || {}));
   switch (c.cmd) {
     case "ack": ackMode = { mode: c.mode, reply: c.reply || [] }; ok(); break;
+    case "hold": holdConnects = !!c.on; ok(); break;
+    case "refuse": refuseWith = c.message || null; ok(); break;
     case "push": io.emit(c.name, ...(c.args || [])); ok(); break;
     case "pushWithAck":
       for (const s of io.of("/").sockets.values()) {

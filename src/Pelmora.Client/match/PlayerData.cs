@@ -1,22 +1,17 @@
-using System.Text.Json.Serialization;
 using Pelmora.Client.Realtime;
 
 namespace ServerLudo;
 
-/// <summary>A player's identity; written before the members a derived record adds.</summary>
+/// <summary>A player's identity.</summary>
 public class PlayerBase
 {
     /// <summary>Server id of the seat record (not the board id).</summary>
-    [JsonPropertyOrder(-1)]
     public string? id { get; set; }
 
-    [JsonPropertyOrder(-1)]
     public string? userId { get; set; }
 
-    [JsonPropertyOrder(-1)]
     public string? name { get; set; }
 
-    [JsonPropertyOrder(-1)]
     public string? avatarId { get; set; }
 }
 

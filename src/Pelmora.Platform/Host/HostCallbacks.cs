@@ -60,7 +60,7 @@ public sealed class HostCallbacks
     public void Apply(HostCommandLine line, AppSettings settings)
     {
         foreach (var problem in line.Problems) EngineLog.Warning($"command line: {problem}");
-        LaunchIntent.Current = new LaunchIntent(line.Extras);
+        engine.SetService(new LaunchIntent(line.Extras));
         foreach (var c in line.Callbacks) PostWhenPresent(c.ObjectName, c.Method, c.Argument);
         if (line.LaunchRecordPath is null) return;
 

@@ -82,3 +82,26 @@ public sealed class HostCallbacksTests
         Assert.Equal("two words", receiver.Got.Single().arg);
     }
 }
+
+[Collection("Engine")]
+public sealed class DesktopPlatformTests
+{
+    [Fact]
+    public void Install_puts_the_desktop_host_ads_and_launch_extras_on_the_engine()
+    {
+        var engine = new Engine(new ManualClock());
+        var folder = Directory.CreateTempSubdirectory("pelmora-desktop-").FullName;
+        try
+        {
+            engine.SetService(new Pelmora.Platform.Device.DeviceServices { DataFolderPath = folder });
+            var settings = AppSettings.FromJson("""{ "Host": { "XToken": "x" }, "Ads": { "Fill": false } }""", new Dictionary<string, string?>());
+            DesktopPlatform.Install(engine, settings, ["--extra", "token=abc"], window: false);
+
+            Assert.IsType<DesktopHostActivity>(HostBridge.Activity);
+            Assert.Equal("x", HostBridge.Activity.CallString("getXToken"));
+            Assert.Equal("abc", LaunchIntent.Current.GetStringExtra("token"));
+            Assert.IsType<Pelmora.Platform.Ads.DesktopMobileAds>(Pelmora.Platform.Ads.MobileAds.Current);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

@@ -90,6 +90,7 @@ public sealed class SocketIOClientTests : IDisposable
         var events = new List<string>();
         socket.On("obj", e => events.Add("obj1:" + e.ArgsJson));
         socket.On<Payload>("obj", p => events.Add($"obj2:{p!.name}/{p.count}"));
+        socket.On("text", () => throw new InvalidOperationException("a faulty handler")); // must not stop the next one
         socket.On<string>("text", s => events.Add("text:" + s));
         socket.On("many", e => events.Add($"many:{e.Count}:{e.Get<int>(0)}:{e.GetText(1)}:{e.Args[2].GetRawText()}"));
         socket.On("seq", e => { if (Environment.CurrentManagedThreadId != mainThread) offMainThread = true; events.Add("seq" + e.Get<int>()); });
@@ -167,6 +168,8 @@ public sealed class SocketIOClientTests : IDisposable
     {
         var peer = StartPeer();
         var socket = Connect(peer.Address).Socket;
+        var closes = new List<string?>();
+        socket.On("close", e => closes.Add(e.GetText()));
         peer.Command("ack", new { mode = "withhold" }, P);
         var acks = new List<SocketAck>();
         for (var i = 0; i < 3; i++) socket.Emit("wait", i, acks.Add);
@@ -180,6 +183,7 @@ public sealed class SocketIOClientTests : IDisposable
 
         Assert.True(Pump.Until(queue, () => socket.Connected, 3000), string.Join(", ", log));
         Assert.Equal(["connect", "disconnect:transport close", "reconnect:1", "connect"], log);
+        Assert.Equal(["transport close"], closes);
         peer.Command("ack", new { mode = "echo" }, P);
         SocketAck? after = null;
         socket.Emit("again", "ok", a => after = a);
@@ -222,14 +226,28 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.Equal(AckStatus.NotConnected, Assert.Single(acks).Status);
     }
 
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void An_invalid_address_is_a_connect_error_not_an_exception(string address)
+    {
+        var manager = Connect(address, waitConnected: false);
+        queue.Drain();
+        Assert.Equal(["connect_error:invalid address"], log);
+        Assert.Equal(ManagerState.Closed, manager.State);
+    }
+
     [Fact]
     public void A_kick_is_reported_and_not_followed_by_a_reconnection()
     {
         var peer = StartPeer();
         var manager = Connect(peer.Address);
+        var closes = new List<string?>();
+        manager.Socket.On("close", e => closes.Add($"{e.GetText()} after {log[^1]}"));
         peer.Command("kick", pump: P);
         Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
         Assert.Equal(["connect", "disconnect:io server disconnect"], log);
+        Assert.Equal(["forced close after disconnect:io server disconnect"], closes);
         Assert.Equal(ManagerState.Closed, manager.State);
         Pump.For(queue, 600);
         Assert.Single(peer.OfType("connection"));
@@ -266,7 +284,7 @@ public sealed class SocketIOClientTests : IDisposable
         var manager = Connect(peer.Address);
         peer.Command("restart", new { delayMs = 200 }, P);
         Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 4000), string.Join(", ", log));
-        Assert.Equal(2, peer.OfType("connection").Count());
+        Assert.True(Pump.Until(queue, () => peer.OfType("connection").Count() == 2)); // its report may trail our "connect"
         SocketAck? ack = null;
         manager.Socket.Emit("after", 1, a => ack = a);
         Assert.True(Pump.Until(queue, () => ack is not null));
@@ -304,6 +322,39 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
         Assert.Equal(["connect_error:timeout"], log);
         Assert.Equal(ManagerState.Closed, manager.State);
+    }
+
+    [Fact]
+    public void A_session_whose_socket_is_never_let_in_times_out_and_is_retried()
+    {
+        var peer = StartPeer();
+        peer.Command("hold", new { on = true });
+        var manager = Connect(peer.Address, new SocketIOOptions { ConnectTimeoutMs = 300 }, waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
+        Assert.Equal(["connect_error:timeout"], log);
+        peer.Command("hold", new { on = false }, P);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 3000), string.Join(", ", log));
+        Assert.Equal("connect", log[^1]);
+    }
+
+    [Fact]
+    public void A_socket_refused_by_the_server_reports_its_message_and_can_ask_again()
+    {
+        var peer = StartPeer();
+        peer.Command("refuse", new { message = "not authorized" });
+        var manager = Connect(peer.Address, new SocketIOOptions { ConnectTimeoutMs = 300 }, waitConnected: false);
+        var errors = new List<string?>();
+        manager.Socket.On("error", e => errors.Add(e.Args[0].GetProperty("message").GetString()));
+        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
+        Assert.Equal(["connect_error:not authorized"], log);
+        Pump.For(queue, 600); // an answer, not a time-out: no retry on its own
+        Assert.Equal(["not authorized"], errors);
+        Assert.Equal(ManagerState.Open, manager.State);
+        Assert.False(manager.Socket.Connected);
+
+        peer.Command("refuse", new { message = (string?)null }, P);
+        manager.Socket.Connect();
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000));
     }
 
     [Fact]

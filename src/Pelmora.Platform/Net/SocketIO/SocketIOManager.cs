@@ -20,6 +20,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
     private readonly Uri? engineUri;
     private EngineIOConnection? connection;
     private Timer? reconnectTimer;
+    private Timer? namespaceTimer;
     private int reconnectGeneration;
     private int failedAttempts;
     private bool reconnecting;
@@ -72,13 +73,22 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         skipReconnect = true;
         CancelReconnectTimer();
         Socket.OnConnectionLost(DisconnectReason.ForcedClose);
+        var wasOpen = State == ManagerState.Open;
         DropConnection();
         reconnecting = false;
         failedAttempts = 0;
         State = ManagerState.Closed;
+        if (wasOpen) Socket.OnManagerClose(DisconnectReason.ForcedClose);
     }
 
     internal bool Send(string packet) => connection?.SendMessage(packet) ?? false;
+
+    /// <summary>The server answered the socket's connect request (either way): the connect time-out is over.</summary>
+    internal void NamespaceAnswered()
+    {
+        namespaceTimer?.Dispose();
+        namespaceTimer = null;
+    }
 
     /// <summary>The server ended the namespace session: like the reference client, no automatic reconnection.</summary>
     internal void CloseAfterServerDisconnect()
@@ -87,6 +97,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         CancelReconnectTimer();
         DropConnection();
         State = ManagerState.Closed;
+        Socket.OnManagerClose(DisconnectReason.ForcedClose);
     }
 
     private void BeginAttempt()
@@ -94,8 +105,9 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         if (engineUri is null)
         {
             State = ManagerState.Closed;
-            EngineLog.Error($"socket.io: invalid address {SafeAddress}");
-            Socket.OnConnectError("invalid address");
+            EngineLog.Error("socket.io: invalid address (not an http, https, ws or wss address)");
+            // Posted: on creation the handlers are not bound yet.
+            MainThread.Post(() => Socket.OnConnectError("invalid address"));
             return;
         }
         State = reconnecting ? ManagerState.Reconnecting : ManagerState.Opening;
@@ -107,6 +119,8 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
 
     private void DropConnection()
     {
+        namespaceTimer?.Dispose();
+        namespaceTimer = null;
         var c = connection;
         connection = null;
         Handshake = null;
@@ -139,6 +153,22 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         }
         failedAttempts = 0;
         Socket.OnEngineOpen();
+        WatchNamespaceAnswer();
+    }
+
+    /// <summary>The connect time-out also covers the server's answer to the socket's connect request:
+    /// a server that opens the session but never lets the socket in counts as a failed attempt.</summary>
+    private void WatchNamespaceAnswer()
+    {
+        if (Options.ConnectTimeoutMs <= 0) return;
+        var c = connection;
+        namespaceTimer?.Dispose();
+        namespaceTimer = new Timer(_ => MainThread.Post(() =>
+        {
+            if (c != connection || c is null || Socket.Connected) return;
+            DropConnection();
+            HandleClosed("timeout", "timeout", wasOpen: false);
+        }), null, Options.ConnectTimeoutMs, Timeout.Infinite);
     }
 
     private void HandleMessage(string data)
@@ -149,12 +179,15 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
 
     private void HandleClosed(string reason, string? error, bool wasOpen)
     {
+        namespaceTimer?.Dispose();
+        namespaceTimer = null;
         connection = null;
         Handshake = null;
         if (wasOpen)
         {
             EngineLog.Warning($"socket.io: connection to {SafeAddress} lost ({reason})");
             Socket.OnConnectionLost(reason);
+            Socket.OnManagerClose(reason);
         }
         else
         {

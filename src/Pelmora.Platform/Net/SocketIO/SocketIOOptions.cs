@@ -81,6 +81,9 @@ public static class SocketIOEvents
     /// <summary>A connection re-established by automatic reconnection (argument: the attempt number); "connect" follows.</summary>
     public const string Reconnect = "reconnect";
 
+    /// <summary>An open connection ended (argument: the reason), after the socket's "disconnect"; not raised for failed attempts.</summary>
+    public const string Close = "close";
+
     internal static bool IsReserved(string name) =>
         name is Connect or Disconnect or ConnectError or Error or Reconnect or "disconnecting" or "newListener" or "removeListener";
 }

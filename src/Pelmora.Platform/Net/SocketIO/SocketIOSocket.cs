@@ -102,7 +102,12 @@ public sealed class SocketIOSocket
     // ---- connecting and closing
 
     /// <summary>Opens the manager if it is closed; the socket connects as soon as the connection is open.</summary>
-    public void Connect() => Manager.Open();
+    public void Connect()
+    {
+        if (Connected) return;
+        if (Manager.State == ManagerState.Open) Manager.Send("0"); // session open, namespace refused before: ask again
+        else Manager.Open();
+    }
 
     /// <summary>
     /// Leaves the namespace and closes the manager (no reconnection). When connected, the "disconnect"
@@ -228,6 +233,8 @@ public sealed class SocketIOSocket
     internal void OnReconnect(int attempt) =>
         Raise(SocketIOEvents.Reconnect, [SocketIOArguments.Value(attempt)]);
 
+    internal void OnManagerClose(string reason) => Raise(SocketIOEvents.Close, [SocketIOArguments.Value(reason)]);
+
     internal void OnConnectError(string message)
     {
         var ev = new SocketIOEvent(SocketIOEvents.ConnectError, [SocketIOArguments.Value(new Dictionary<string, string> { ["message"] = message })]);
@@ -251,6 +258,7 @@ public sealed class SocketIOSocket
         switch (packet.Type)
         {
             case SocketIOPacketType.Connect:
+                Manager.NamespaceAnswered();
                 Id = ReadSid(packet.Data);
                 if (Connected) return;
                 Connected = true;
@@ -268,6 +276,7 @@ public sealed class SocketIOSocket
                 if (packet.AckId is { } id) CompleteAck(id, new SocketAck(AckStatus.Acknowledged, ParseArgs(packet.Data, 0)));
                 break;
             case SocketIOPacketType.ConnectError:
+                Manager.NamespaceAnswered(); // refused: reported once, no retry until asked (as the reference client)
                 OnConnectError(ReadMessage(packet.Data));
                 break;
             default:

@@ -7,7 +7,6 @@ using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Tests.Net;
-using StandInOverlay = Pelmora.Client.Realtime.LoaderManager;
 
 namespace Pelmora.Client.Tests.Core.Realtime;
 
@@ -56,6 +55,8 @@ public sealed class RealtimeBasesTests : IDisposable
     }
 
     private static IEnumerable<string> LogLines => LogCreator.Instance.AllLogs.Select(l => l.LM ?? "");
+
+    private static int RetryPanelsOpened() => LogLines.Count(l => l.StartsWith("OpenRetryPanel-->>", StringComparison.Ordinal));
 
     private TestGameClient GameClient()
     {
@@ -141,7 +142,7 @@ public sealed class RealtimeBasesTests : IDisposable
     public void An_unusable_server_address_is_reported_as_a_connection_error()
     {
         var game = GameClient();
-        var overlay = new GameObject("Overlay").AddComponent<StandInOverlay>();
+        var overlay = LoaderManager.CreateOverlay("Overlay");
         var joining = JoiningClient("");
 
         game.ConnectToServer("");
@@ -150,7 +151,7 @@ public sealed class RealtimeBasesTests : IDisposable
 
         Assert.Single(game.Errors);
         Assert.False(game.IsSocketConnected);
-        Assert.Equal(1, overlay.RetryPanelsOpened);
+        Assert.Equal(1, RetryPanelsOpened());
     }
 
     [Fact]
@@ -160,9 +161,9 @@ public sealed class RealtimeBasesTests : IDisposable
         AppSettings.Current.Set("Client:AdditionalParamSetting:_appVersion", "9");
         AppSettings.Current.Set("Client:AdditionalParamSetting:_deviceType", "android");
         AppSettings.Current.Set("Client:AdditionalParamSetting:_serverVersion", "2");
-        var overlay = new GameObject("Overlay").AddComponent<StandInOverlay>();
+        var overlay = LoaderManager.CreateOverlay("Overlay");
         overlay.OpenRetryPanel(null, null, null, null, -1);
-        overlay.ConnectingPanelOpen = true;
+        overlay.ConnectingPanel!.SetActive(true);
         var client = JoiningClient(peer.Address);
 
         client.ConnectToJoiningServer();
@@ -171,8 +172,8 @@ public sealed class RealtimeBasesTests : IDisposable
         var connection = peer.WaitFor(m => SocketPeer.Type(m) == "connection", P);
         Assert.StartsWith(Path + "?token=abc.def&xtoken=x-1&appVersion=9&deviceType=android&serverVersion=2&EIO=4",
             connection.GetProperty("url").GetString());
-        Assert.False(overlay.RetryPanelOpen);
-        Assert.False(overlay.ConnectingPanelOpen);
+        Assert.False(overlay.RetryPanel!.ActiveSelf);
+        Assert.False(overlay.ConnectingPanel!.ActiveSelf);
         Assert.Contains("Joining Socket Initialized", LogLines);
         Assert.DoesNotContain(LogLines, l => l.Contains(peer.Address));
 
@@ -192,16 +193,16 @@ public sealed class RealtimeBasesTests : IDisposable
         Assert.True(Until(() => LogLines.Contains("<--------- JoiningSocket No Internet ---------->")));
         Assert.Equal(0, client.errorCounter);
 
-        var overlay = new GameObject("Overlay").AddComponent<StandInOverlay>();
-        Assert.True(Until(() => overlay.RetryPanelsOpened >= 2));
+        var overlay = LoaderManager.CreateOverlay("Overlay");
+        Assert.True(Until(() => RetryPanelsOpened() >= 2));
         Assert.Equal(0, client.errorCounter);
         Assert.Contains(LogLines, l => l.StartsWith("Joining On Error -->", StringComparison.Ordinal));
         Assert.Contains("GameSocket.IsOpen --> False", LogLines);
 
         client.disconnectingWillingly = true;
-        var opened = overlay.RetryPanelsOpened;
+        var opened = RetryPanelsOpened();
         var errors = LogLines.Count(l => l.StartsWith("Joining On Error -->", StringComparison.Ordinal));
         Assert.True(Until(() => LogLines.Count(l => l.StartsWith("Joining On Error -->", StringComparison.Ordinal)) > errors));
-        Assert.Equal(opened, overlay.RetryPanelsOpened);
+        Assert.Equal(opened, RetryPanelsOpened());
     }
 }

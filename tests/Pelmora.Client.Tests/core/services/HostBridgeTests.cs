@@ -109,7 +109,7 @@ public sealed class HostBridgeTests
         screen.WinnerScreen = Panel("winner", winner);
         screen.PerparingResult = Panel("preparing", preparing);
         var menus = 0;
-        screen.LoadMainMenu = () => menus++;
+        screen.LoadMainMenu.AddListener(() => menus++);
 
         HostBridge.SendMessage("match", "OnBackButtonPressed", "");
         HostBridge.SendMessage("match", "OnBackButtonPressed", "");
@@ -131,5 +131,18 @@ public sealed class HostBridgeTests
         var panel = new GameObject(name);
         panel.SetActive(active);
         return panel;
+    }
+
+    [Fact]
+    public void Orientation_changes_go_to_the_screen()
+    {
+        using var statics = new ClientStatics();
+        NativeFunction.EnableLandscape();
+        statics.Step(1.0 / 60);
+        Assert.Equal(Pelmora.Platform.Device.ScreenOrientation.LandscapeLeft, Pelmora.Platform.Device.Screen.orientation);
+        Assert.True(Pelmora.Platform.Device.Screen.width > Pelmora.Platform.Device.Screen.height);
+        NativeFunction.EnablePortrait();
+        statics.Step(1.0 / 60);
+        Assert.Equal(Pelmora.Platform.Device.ScreenOrientation.Portrait, Pelmora.Platform.Device.Screen.orientation);
     }
 }

@@ -1,4 +1,5 @@
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
 
 /// <summary>Answers the host's back key on a match screen.</summary>
 public class BackButtonBehaviourScript : Component
@@ -8,7 +9,7 @@ public class BackButtonBehaviourScript : Component
     public GameObject? PerparingResult;
 
     /// <summary>Bound by the scene to the action that returns to the main menu.</summary>
-    public Action? LoadMainMenu;
+    public UIEvent LoadMainMenu = new();
 
     /// <summary>Host callback; its text is ignored.</summary>
     public void OnBackButtonPressed(string? message)
@@ -16,7 +17,7 @@ public class BackButtonBehaviourScript : Component
         if (Showing(PerparingResult)) return;
         if (Showing(WinnerScreen))
         {
-            LoadMainMenu?.Invoke();
+            LoadMainMenu.Invoke();
             return;
         }
         if (LeaveGamePanel) LeaveGamePanel!.SetActive(true);

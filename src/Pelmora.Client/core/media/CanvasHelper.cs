@@ -1,0 +1,6 @@
+using Pelmora.Platform.Scenes;
+
+/// <summary>A marker some canvases carry; it has no behaviour.</summary>
+public class CanvasHelper : Component
+{
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using Pelmora.Platform.Audio;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+
+/// <summary>
+/// What both sound services share: named clips from configured entries and a pool of audio sources on the
+/// service's own object. A source plays one clip and goes back to the idle list when the clip's length has
+/// passed; the pool grows to the largest number of sounds played at once and never shrinks.
+/// </summary>
+public abstract class ClipSoundService<TName, TEntry> : Component where TName : struct, Enum
+{
+    public const float PooledVolume = 0.5f;
+
+    public List<TEntry> AllClips = [];
+    public Dictionary<TName, AudioClip?> AllDictionaryClips = [];
+    public List<AudioSource> CurrentPlayingList = [];
+    public List<AudioSource> StoppedAudioList = [];
+
+    protected abstract TName NameOf(TEntry entry);
+    protected abstract AudioClip? ClipOf(TEntry entry);
+    protected abstract TName ClickClip { get; }
+    protected abstract TName ClockClip { get; }
+
+    /// <summary>
+    /// Adds every configured entry to the name table, in order. A later entry of the same name replaces an
+    /// earlier one, and the table can be rebuilt whenever a bundle brings new clips.
+    /// </summary>
+    public void AddClipsToDictionary()
+    {
+        foreach (var entry in AllClips)
+            if (entry is not null) AllDictionaryClips[NameOf(entry)] = ClipOf(entry);
+    }
+
+    protected AudioClip? ClipFor(TName name) => AllDictionaryClips.TryGetValue(name, out var clip) ? clip : null;
+
+    public IEnumerator PlayASound(AudioClip clip) => PlayASound(clip, null);
+
+    protected IEnumerator PlayASound(AudioClip clip, Action? completion)
+    {
+        AudioSource source;
+        if (StoppedAudioList.Count > 0)
+        {
+            source = StoppedAudioList[0];
+            StoppedAudioList.RemoveAt(0);
+        }
+        else
+        {
+            source = GameObject.AddComponent<AudioSource>();
+        }
+        source.Clip = clip;
+        source.Volume = PooledVolume;
+        source.Play();
+        CurrentPlayingList.Add(source);
+
+        // Audio plays in real time, so the source is free again after the clip's real length whatever the time scale.
+        yield return new WaitForSecondsRealtime(clip.Length);
+
+        completion?.Invoke();
+        CurrentPlayingList.Remove(source);
+        StoppedAudioList.Add(source);
+    }
+
+    /// <summary>Silences every playing source of the clip of the last entry with that name; the sources go idle when their clip's time is up.</summary>
+    public void StopPlayingSound(TName name)
+    {
+        AudioClip? clip = null;
+        var found = false;
+        foreach (var entry in AllClips)
+        {
+            if (entry is null || !EqualityComparer<TName>.Default.Equals(NameOf(entry), name)) continue;
+            clip = ClipOf(entry);
+            found = true;
+        }
+        if (!found || clip is null) return;
+        foreach (var source in CurrentPlayingList)
+        {
+            if (!ReferenceEquals(source.Clip, clip)) continue;
+            source.Volume = 0;
+            source.Stop();
+        }
+    }
+
+    public void StopClock() => StopPlayingSound(ClockClip);
+}

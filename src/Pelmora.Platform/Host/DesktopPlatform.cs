@@ -1,0 +1,26 @@
+using Pelmora.Platform.Ads;
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Media;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.Host;
+
+/// <summary>
+/// Puts the desktop's stand-ins for the phone's services on an engine: the desktop host activity, the
+/// command line's launching-intent extras and host callbacks, and the ads SDK (drawing placeholder ads
+/// when there is a window). Analytics and the device services make their desktop defaults on first use.
+/// </summary>
+public static class DesktopPlatform
+{
+    public static void Install(Engine engine, AppSettings settings, IReadOnlyList<string> args, bool window)
+    {
+        var device = engine.GetService(static _ => new DeviceServices());
+        engine.SetService<IHostActivity>(DesktopHostActivity.On(device, settings));
+        HostCallbacks.For(engine).Apply(HostCommandLine.Parse(args), settings);
+        IAdPresenter? presenter = window
+            ? new PlaceholderAdPresenter(engine, Math.Max(1, settings.GetInt("Ads:PlaceholderSeconds", 3)))
+            : null;
+        engine.SetService<IMobileAds>(new DesktopMobileAds(settings, presenter));
+    }
+}
