@@ -68,7 +68,9 @@ public sealed class EventSystem
             var canvas = canvases[i];
             if (!CanvasGroup.BlocksRaycastsOf(canvas.Transform)) continue;
             var before = results.Count;
-            CollectCanvas(canvas.Transform, canvas, screen, results, new List<Rect>());
+            // A world-space canvas is hit in world units, through the camera.
+            var point = canvas.RootCanvas.RenderMode == RenderMode.WorldSpace && ScreenToWorld is not null ? ScreenToWorld(screen) : screen;
+            CollectCanvas(canvas.Transform, canvas, point, results, new List<Rect>());
             // Within a canvas, later drawn graphics are in front.
             results.Reverse(before, results.Count - before);
         }

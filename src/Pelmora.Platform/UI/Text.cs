@@ -92,7 +92,8 @@ public class Text : Graphic
         var rect = rt.Rect;
         var layout = Layout(WrapWidth);
         var m = rt.LocalToWorldMatrix;
-        var (sx, sy, angle) = UIDrawContext.Decompose(m);
+        var (_, sy, angle) = UIDrawContext.Decompose(m);
+        sy *= context.WorldScale;
 
         var vertical = (int)Alignment / 3; // 0 upper, 1 middle, 2 lower
         var horizontal = (int)Alignment % 3;

@@ -52,3 +52,32 @@ public sealed class CaptureAndGradientTests
         Assert.True(runs[1].Color.B > runs[1].Color.R);
     }
 }
+
+[Collection("Engine")]
+public sealed class WorldCanvasTests
+{
+    [Fact]
+    public void A_world_space_canvas_draws_and_takes_taps_through_the_camera()
+    {
+        var host = new HeadlessHost();
+        new Pelmora.Platform.Scenes.GameObject("Camera").AddComponent<Camera>(c => c.OrthographicSize = 9.6f); // 100 px per unit
+        var canvasGo = UIObjects.Create("Board");
+        canvasGo.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
+        canvasGo.RectTransform().SizeDelta = new Vector2(10, 10);
+        var square = UIObjects.Create("Square", canvasGo.Transform).RectTransform();
+        square.SizeDelta = new Vector2(2, 1);
+        square.AnchoredPosition = new Vector2(1, 1);
+        square.GameObject.AddComponent<Image>();
+        var taps = 0;
+        square.GameObject.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        host.Step();
+
+        var quad = host.Renderer.Commands.Last();
+        Assert.True(host.Renderer.Commands.Count == 2, string.Join("; ", host.Renderer.Commands));
+        var d = quad.Dest; // the square's pivot is at world (1, 1): 100 px right of and above the centre
+        Assert.Equal((540f, 810f, 200f, 100f), (MathF.Round(d.X, 2), MathF.Round(d.Y, 2), MathF.Round(d.Width, 2), MathF.Round(d.Height, 2)));
+        host.TapAt(new Vector2(640, 860));
+        host.TapAt(new Vector2(540, 960)); // the board's centre, outside the square
+        Assert.Equal(1, taps);
+    }
+}
