@@ -31,6 +31,7 @@ public sealed class RowGeneratorTests
     private sealed class Fixture
     {
         public readonly HeadlessHost Host = new();
+        public readonly GameObject Canvas;
         public readonly RectTransform Content;
         public readonly RowGenerator Generator;
         public readonly Row Template;
@@ -38,7 +39,7 @@ public sealed class RowGeneratorTests
 
         public Fixture()
         {
-            var canvas = UIObjects.Create("Canvas");
+            var canvas = Canvas = UIObjects.Create("Canvas");
             canvas.AddComponent<CanvasScaler>();
             canvas.AddComponent<Canvas>();
             // A 600 x 500 view in the middle of the 1080 x 1920 screen (canvas units are pixels here).
@@ -75,11 +76,15 @@ public sealed class RowGeneratorTests
             }
         }
 
-        /// <summary>Every row object alternates entering and leaving, starting with entering.</summary>
+        /// <summary>Every row object alternates entering and leaving, starting with entering, and leaves with the entry it entered with.</summary>
         public void AssertPaired()
         {
             foreach (var row in Rows)
-                Assert.Equal(row.Log.Select((_, i) => i % 2 == 0), row.Log.Select(e => e.Visible));
+            {
+                var log = row.Log.ToList();
+                Assert.Equal(log.Select((_, i) => i % 2 == 0), log.Select(e => e.Visible));
+                for (var i = 1; i < log.Count; i += 2) Assert.Equal(log[i - 1].Entry, log[i].Entry);
+            }
         }
 
         /// <summary>Row objects that show a row sit at that row's place and cover the view without gaps.</summary>
@@ -128,6 +133,14 @@ public sealed class RowGeneratorTests
         Assert.All(told, e => Assert.Equal(e.Visible ? ListSide.Top : ListSide.Bottom, e.Side));
         Assert.Contains(told, e => e.Visible);
         f.AssertPaired();
+
+        // Hiding the whole screen is not scrolling: the rows keep their state and hear nothing.
+        mark = f.Template.Events.Count;
+        f.Canvas.SetActive(false);
+        f.Host.Step();
+        f.Canvas.SetActive(true);
+        f.Host.Step();
+        Assert.Equal(mark, f.Template.Events.Count);
     }
 
     [Fact]
