@@ -47,8 +47,12 @@ public static class Program
 
         using (window)
         {
+            Pelmora.Platform.Host.DesktopPlatform.Install(engine, settings, args, window: true);
+            Pelmora.Platform.Device.DeviceServices.For(engine).QuitRequested += () => window.CloseRequested = true;
             engine.Scenes.Register(FirstScene, () => { });
             ShowcaseScene.Register();
+            Pelmora.Platform.Media.NativeUIShowcase.Register();
+            MediaShowcaseScene.Register();
             var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
             if (!engine.Scenes.Has(first))
             {
@@ -105,7 +109,8 @@ public static class Program
 /// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json]; --data-dir PATH is read by the start-up.</summary>
 internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error)
 {
-    public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--screenshot FILE.png [--frames N] [--probes FILE.json]]";
+    public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--screenshot FILE.png [--frames N] [--probes FILE.json]]"
+        + " [--extra NAME=VALUE]… [--launch-record FILE --launch-target OBJECT] [--host-callback OBJECT METHOD ARGUMENT]…";
 
     public static CommandLine Parse(string[] args)
     {
@@ -122,6 +127,15 @@ internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Fr
                 case "--probes": probes = Next(); if (probes is null) return Fail("--probes needs a file"); break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1) return Fail("--frames needs a positive number");
+                    break;
+                // The host's options, read by the desktop host layer.
+                case "--extra" or "--launch-record" or "--launch-target":
+                    var option = args[i];
+                    if (Next() is null) return Fail($"{option} needs a value");
+                    break;
+                case "--host-callback":
+                    if (i + 3 >= args.Length) return Fail("--host-callback needs OBJECT METHOD ARGUMENT");
+                    i += 3;
                     break;
                 default: return Fail($"unknown argument '{args[i]}'");
             }

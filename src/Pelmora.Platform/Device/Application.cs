@@ -7,7 +7,7 @@ public static class Application
 {
     public static DeviceServices Services
     {
-        get => Engine.Current.GetService(static _ => new DeviceServices());
+        get => DeviceServices.For(Engine.Current);
         set => Engine.Current.SetService(value);
     }
 

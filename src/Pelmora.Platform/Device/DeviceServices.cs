@@ -29,9 +29,27 @@ public sealed class DeviceServices
 
     public DeviceServices() => Quit = RequestQuit;
 
+    /// <summary>The engine's device services, made on first use with the engine's data folder (the start-up's, when it made one).</summary>
+    public static DeviceServices For(Scenes.Engine engine) => engine.GetService(static e => new DeviceServices
+    {
+        DataFolderSource = () => e.TryGetService<Storage.DataFolder>()?.Root ?? Storage.DataFolder.ResolveRoot([], AppSettings.Current),
+    });
+
+    /// <summary>Where the data folder comes from when none was set (the engine's data folder, see <see cref="Application.Services"/>).</summary>
+    public Func<string>? DataFolderSource { get; set; }
+
+    /// <summary>The persistent data folder (created on first use).</summary>
     public string DataFolderPath
     {
-        get => dataFolder ??= DataFolder.Resolve(AppSettings.Current);
+        get
+        {
+            if (dataFolder is null)
+            {
+                dataFolder = DataFolderSource?.Invoke() ?? Storage.DataFolder.ResolveRoot([], AppSettings.Current);
+                Directory.CreateDirectory(dataFolder);
+            }
+            return dataFolder;
+        }
         set { dataFolder = value; uniqueId = null; }
     }
 

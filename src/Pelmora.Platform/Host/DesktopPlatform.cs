@@ -9,18 +9,24 @@ namespace Pelmora.Platform.Host;
 /// <summary>
 /// Puts the desktop's stand-ins for the phone's services on an engine: the desktop host activity, the
 /// command line's launching-intent extras and host callbacks, and the ads SDK (drawing placeholder ads
-/// when there is a window). Analytics and the device services make their desktop defaults on first use.
+/// when there is a window) and, in the window, the developer console (F2; setting "Host:Console"). Analytics and the device services make their desktop defaults on first use.
 /// </summary>
 public static class DesktopPlatform
 {
     public static void Install(Engine engine, AppSettings settings, IReadOnlyList<string> args, bool window)
     {
-        var device = engine.GetService(static _ => new DeviceServices());
+        var device = DeviceServices.For(engine);
         engine.SetService<IHostActivity>(DesktopHostActivity.On(device, settings));
         HostCallbacks.For(engine).Apply(HostCommandLine.Parse(args), settings);
         IAdPresenter? presenter = window
             ? new PlaceholderAdPresenter(engine, Math.Max(1, settings.GetInt("Ads:PlaceholderSeconds", 3)))
             : null;
         engine.SetService<IMobileAds>(new DesktopMobileAds(settings, presenter));
+        if (window && settings.GetBool("Host:Console", true))
+        {
+            var console = new GameObject(engine, "HostConsole");
+            console.AddComponent<HostConsole>();
+            engine.MakePersistent(console);
+        }
     }
 }

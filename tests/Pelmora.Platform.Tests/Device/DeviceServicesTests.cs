@@ -64,6 +64,21 @@ public sealed class ApplicationTests
     }
 
     [Fact]
+    public void The_data_folder_is_the_engine_s_and_the_device_id_is_kept_in_it()
+    {
+        var engine = new Engine(new ManualClock());
+        var dir = Directory.CreateTempSubdirectory("pelmora-data-").FullName;
+        try
+        {
+            engine.SetService(new Pelmora.Platform.Storage.DataFolder(dir));
+            Assert.Equal(dir, Application.PersistentDataPath);
+            var id = SystemInfo.DeviceUniqueIdentifier;
+            Assert.Equal(id, File.ReadAllText(Path.Combine(dir, DeviceIdentity.FileName)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void Version_comes_from_the_assembly()
     {
         var info = AppInfo.FromAssembly(typeof(AppInfo).Assembly);

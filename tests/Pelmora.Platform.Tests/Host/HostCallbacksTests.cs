@@ -105,3 +105,45 @@ public sealed class DesktopPlatformTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 }
+
+[Collection("Engine")]
+public sealed class HostConsoleTests
+{
+    private sealed class Lobby : Component
+    {
+        public string? Code;
+        public void GetRoomCodeFromScanner(string code) => Code = code;
+    }
+
+    [Fact]
+    public void Console_lines_deliver_host_callbacks_and_choose_the_gallery_picture()
+    {
+        var clock = new ManualClock();
+        var engine = new Engine(clock);
+        var lobby = new GameObject("Lobby").AddComponent<Lobby>();
+        var console = new GameObject("HostConsole").AddComponent<HostConsole>();
+        console.Open();
+        Assert.True(console.IsOpen);
+
+        console.Run("Lobby GetRoomCodeFromScanner 12 34");
+        clock.Advance(0.02); engine.Tick();
+        Assert.Equal("12 34", lobby.Code);
+        Assert.Equal("sent Lobby GetRoomCodeFromScanner", console.Status);
+
+        var file = Path.GetTempFileName();
+        try
+        {
+            console.Run($"pick {file}");
+            string? picked = "none";
+            Pelmora.Platform.Media.GalleryPicker.For(engine).PickImage("image/*", "", p => picked = p);
+            clock.Advance(0.02); engine.Tick();
+            Assert.Equal(Path.GetFullPath(file), picked);
+        }
+        finally { File.Delete(file); }
+
+        console.Run("nonsense");
+        Assert.StartsWith("needs", console.Status);
+        console.Toggle();
+        Assert.False(console.IsOpen);
+    }
+}

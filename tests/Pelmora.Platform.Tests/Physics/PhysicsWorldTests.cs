@@ -146,6 +146,28 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_body_that_is_not_simulated_neither_moves_nor_touches_until_it_is_again()
+    {
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<ContactLog>();
+        var (ball, body) = scene.Ball("Bomb", new Vector2(0, 100));
+        scene.Steps(40);
+        Assert.Equal(["enter Bomb Untagged"], groundLog.Lines);
+
+        body.Simulated = false;
+        scene.Steps(1);
+        Assert.Equal(["enter Bomb Untagged", "exit Bomb"], groundLog.Lines);
+        ball.Transform.Position = new Vector3(0, 300, 0);
+        scene.Steps(20);
+        Assert.Equal(300, ball.Transform.Position.Y);
+
+        body.Simulated = true;
+        scene.Steps(60);
+        Assert.Equal("enter Bomb Untagged", groundLog.Lines[^1]);
+        Assert.InRange(ball.Transform.Position.Y, 35, 45);
+    }
+
+    [Fact]
     public void Physics_steps_once_per_fixed_step()
     {
         var (_, _) = scene.Ball("b", Vector2.Zero);

@@ -74,11 +74,16 @@ public sealed class AssetSetter : Component
         var bundle = Bundle!;
         foreach (var entry in AllImages) entry.Apply(bundle);
         foreach (var entry in AllAudios) entry.Apply(bundle);
+        var sounds = SoundManager.instance;
+        if (sounds is not null)
+            foreach (var stored in sounds.AllClips)
+                if (bundle.LoadAsset<AudioClip>(stored.m_ClipName.ToString()) is { } clip) stored.m_AudioClip = clip;
         foreach (var entry in AllFonts) entry.Apply(bundle);
         foreach (var entry in ByteArray)
             if (!string.IsNullOrEmpty(entry.m_FileName) && bundle.LoadAsset<TextAsset>(entry.m_FileName) is { } asset)
                 entry.m_Bytes = asset.Bytes;
         bundle.Unload(false);
+        sounds?.AddClipsToDictionary();
         AssetLoaded.Invoke();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pelmora.Platform.Device;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
@@ -56,7 +57,8 @@ public sealed class ListAllCustomAds : Component
     {
         foreach (var address in addresses)
         {
-            Utility.myLog(address);
+            // Only the address without its query is logged: a query may carry a key.
+            Utility.myLog(WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid banner address");
             var request = WebRequest.Get(address);
             request.TimeoutSeconds = BundleCacheFile.DownloadTimeoutSeconds;
             yield return request.Send();

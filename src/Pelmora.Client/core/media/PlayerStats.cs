@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Tweening;
@@ -76,7 +77,7 @@ public partial class PlayerStats : Component
     private void LoadPicture(string? imageUrl)
     {
         if (!m_PlayerImage) return;
-        m_PlayerImage!.Sprite = loadingSpr;
+        ImageLoader.Current.Load(imageUrl, m_PlayerImage!, new ImageLoadOptions { Loading = loadingSpr, Error = _defaultTexture, UseCache = true });
     }
 
     // The row stops only its own stars and crown; tweens elsewhere in the client keep running.

@@ -157,6 +157,15 @@ public sealed class AdsControllerTests : IDisposable
     [Fact]
     public void A_second_banner_request_reloads_the_first_view()
     {
+        var settings = Pelmora.Platform.Configuration.AppSettings.Current;
+        Pelmora.Platform.Configuration.AppSettings.Current = Pelmora.Platform.Configuration.AppSettings.FromJson(
+            """{"Client":{"AdRequestKeyword":"quiz"}}""", new Dictionary<string, string?>());
+        try { BannerReuse(); }
+        finally { Pelmora.Platform.Configuration.AppSettings.Current = settings; }
+    }
+
+    private void BannerReuse()
+    {
         var ads = Service();
         ads.LoadBannerAd("banner-a");
         var view = ads._bannerView!;
@@ -166,6 +175,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(AdSize.MediumRectangle, view.Size);
         Assert.Equal(2, sdk.Calls.Count(c => c.Operation == "Banner.LoadAd" && c.AdUnitId == "banner-a"));
         Assert.DoesNotContain(sdk.Calls, c => c.AdUnitId == "banner-b");
+        Assert.All(sdk.Calls.Where(c => c.Operation == "Banner.LoadAd"), c => Assert.Equal(["quiz"], c.Request!.Keywords));
 
         sdk.Script("banner-x", AdScript.NoFill);
         var failed = 0;

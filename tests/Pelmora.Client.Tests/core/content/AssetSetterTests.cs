@@ -14,9 +14,6 @@ public sealed class AssetSetterTests : IDisposable
 {
     private readonly BundleTestBed bed = new();
 
-    // Audio clips come out of bundles through a decoder of the audio layer.
-    static AssetSetterTests() => AssetDecoders.Register(static a => AudioClip.FromBytes(a.Bytes, a.Name));
-
     public void Dispose() => bed.Dispose();
 
     private static byte[] Wav()
@@ -40,6 +37,7 @@ public sealed class AssetSetterTests : IDisposable
     private static byte[] GameBundle() => new AssetBundleBuilder("knife")
         .Add("board", AssetKinds.Texture, Texture2D.Solid(8, 4, Color.White).EncodeToPng())
         .Add("hit", AssetKinds.Audio, Wav())
+        .Add("sfx_click", AssetKinds.Audio, Wav())
         .Add("levels", AssetKinds.Text, "[1,2,3]"u8.ToArray())
         .Build();
 
@@ -111,6 +109,16 @@ public sealed class AssetSetterTests : IDisposable
     }
 
     [Fact]
+    public void A_name_without_an_underscore_stores_no_version()
+    {
+        bed.Server.Bytes("/game", GameBundle());
+        var (_, scene) = Setter("Temp", bed.Server.Url("/game"));
+        Assert.True(bed.StepUntil(() => scene.LoadedEvents == 1));
+        Assert.Equal(["Temp"], bed.Files());
+        Assert.False(PlayerPrefs.HasKey("Temp"));
+    }
+
+    [Fact]
     public void Bytes_that_do_not_open_leave_the_built_in_art_and_raise_nothing()
     {
         bed.Server.Bytes("/game", "garbage"u8.ToArray());
@@ -143,5 +151,20 @@ public sealed class AssetSetterTests : IDisposable
         setter.Enabled = false;
         Assert.False(other.IsOpen);
         Assert.Empty(AssetBundle.AllLoadedAssetBundles);
+    }
+
+    [Fact]
+    public void The_sound_service_gets_its_clips_by_name_and_rebuilds_its_table()
+    {
+        var sounds = new GameObject("Sounds").AddComponent<SoundManager>(m =>
+            m.AllClips = [new StoredClips { m_ClipName = ClipsName.sfx_click }, new StoredClips { m_ClipName = ClipsName.sfx_win }]);
+        bed.Engine.Tick();
+        File.WriteAllBytes(bed.PathOf("Knife_4"), GameBundle());
+        var (_, scene) = Setter("Knife_1");
+        bed.Engine.Tick();
+        Assert.Equal(1, scene.LoadedEvents);
+        Assert.NotNull(sounds.AllClips[0].m_AudioClip);
+        Assert.Null(sounds.AllClips[1].m_AudioClip);
+        Assert.Same(sounds.AllClips[0].m_AudioClip, sounds.AllDictionaryClips[ClipsName.sfx_click]);
     }
 }

@@ -85,6 +85,7 @@ public sealed class HindiConverterTests
     [InlineData("swaamee ji", "स्वामी जि")]
     [InlineData("uttar 1990 |", "उत्तर 1990 ।")]
     [InlineData("buddh dilli", "बुद्ध दिल्लि")]
+    [InlineData("prashn dharm karnaa", "प्रश्न धर्म करना")]
     [InlineData("प्रश्न स्थान हिन्दी", "प्रश्न स्थान हिन्दी")]
     public void Built_in_table_converts_quiz_texts(string latin, string devanagari)
     {

@@ -156,9 +156,12 @@ public sealed class WidgetTests
     public void A_player_who_left_shows_why_in_red_instead_of_the_score(PlayerState state, string shown)
     {
         var (row, score, _, _) = Row();
+        row.m_PlayerImage = UI.Create("picture").AddComponent<Image>();
+        row._defaultTexture = Sprite.FromTexture(Texture2D.Solid(2, 2, Color.Grey));
         row.SetData(null, 2, "p", 41.7, state, 0);
         Assert.Equal(shown, score.Value);
         Assert.Equal(Color.Red, score.Color);
+        Assert.Same(row._defaultTexture, row.m_PlayerImage.Sprite); // no address: the error picture
     }
 
     [Fact]
@@ -168,7 +171,7 @@ public sealed class WidgetTests
         var elsewhere = UI.Create("overlay loader").AddComponent<Image>();
         elsewhere.DoFade(0, 30);
 
-        row.SetData("http://127.0.0.1/a.png", 1, "winner", 120.9, PlayerState.WON, 50);
+        row.SetData(null, 1, "winner", 120.9, PlayerState.WON, 50);
         Assert.Equal("120", score.Value);
         Assert.Equal(row.WonScoreColor, score.Color);
         Assert.True(stars.ActiveSelf && crown.ActiveSelf);

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
+
+/// <summary>
+/// The developer test scenes. Only a developer build registers them (<see cref="Register"/>); no production
+/// scene loads one, and none of them carries the player's session.
+/// </summary>
+public static class DevTestScenes
+{
+    public const string Prefix = "DevTest_";
+
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        Prefix + "Socket", Prefix + "Scheduler", Prefix + "TaskQueue", Prefix + "Sorting", Prefix + "Overlap", Prefix + "Tween",
+        Prefix + "Line", Prefix + "Jump", Prefix + "Raycast", Prefix + "PingPong", Prefix + "Glow",
+    ];
+
+    public static void Register(SceneLoader scenes)
+    {
+        scenes.Register(Prefix + "Socket", () => new GameObject("TestSocket").AddComponent<TestConnectionScript>());
+        scenes.Register(Prefix + "Scheduler", () => new GameObject("Ticks").AddComponent<CentralTickBasedCalling>());
+        scenes.Register(Prefix + "TaskQueue", () => new GameObject("Queue").AddComponent<ObeservableQueue>());
+        scenes.Register(Prefix + "Sorting", () => new GameObject("Sorting").AddComponent<TestCases>());
+        scenes.Register(Prefix + "Overlap", () =>
+        {
+            var a = UI.Create("OverLapper").RectTransform();
+            a.SizeDelta = new Vector2(200, 100);
+            var b = UI.Create("OverLappee").RectTransform();
+            b.SizeDelta = new Vector2(100, 200);
+            b.Position = new Vector3(50, 50, 0);
+            new GameObject("Overlap").AddComponent<OverLapTestCase>(o => { o.OverLapper = a; o.OverLappee = b; });
+        });
+        scenes.Register(Prefix + "Tween", () =>
+        {
+            var stars = new GameObject("Stars");
+            new GameObject("Spinner").AddComponent<TweenTest>(t => t.stars = stars.Transform);
+        });
+        scenes.Register(Prefix + "Line", () =>
+        {
+            var points = Points(3);
+            var line = new GameObject("Line");
+            line.AddComponent<LineRenderer>();
+            line.AddComponent<LineRebdererTest>(l => l.points = points);
+        });
+        scenes.Register(Prefix + "Jump", () =>
+        {
+            var points = Points(3);
+            var effects = points.Select(p => { var e = new GameObject("Effect " + p.GameObject.Name); e.SetActive(false); return e; }).ToArray();
+            new GameObject("Cube").AddComponent<CubeMoveement>(c => { c.points = points; c.effect = effects; });
+        });
+        scenes.Register(Prefix + "Raycast", () => new GameObject("Ray").AddComponent<RaycastController>());
+        scenes.Register(Prefix + "PingPong", () => new GameObject("PingPong").AddComponent<TestCompression>());
+        scenes.Register(Prefix + "Glow", () =>
+        {
+            var card = UI.Create("Card").RectTransform();
+            card.SizeDelta = new Vector2(120, 160);
+            var halo = UI.Create("Halo").RectTransform();
+            var tester = new GameObject("GlowTest").AddComponent<TestMovementController>();
+            tester.MakeGlow(new ServerLudo.Glow(card, halo, Vector3.Zero, "card"));
+        });
+    }
+
+    private static Transform[] Points(int count) =>
+        Enumerable.Range(0, count).Select(i =>
+        {
+            var p = new GameObject("Point " + i);
+            p.Transform.Position = new Vector3(i * 2f, i % 2, 0);
+            return p.Transform;
+        }).ToArray();
+}

@@ -1,0 +1,97 @@
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
+
+namespace Pelmora.Client.Tests.core.media;
+
+[Collection("Engine")]
+public sealed class ShineAndScrollTests
+{
+    private readonly ManualClock clock = new();
+    private readonly Engine engine;
+
+    public ShineAndScrollTests() => engine = new Engine(clock);
+
+    private void Run(double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.02)
+        {
+            clock.Advance(0.02);
+            engine.Tick();
+        }
+    }
+
+    private ShinyEffect Shine(Action<ShinyEffect> configure)
+    {
+        var go = new GameObject("badge");
+        go.AddComponent<SpriteRenderer>(r => r.Color = Color.Grey);
+        var shine = go.AddComponent(configure);
+        Run(0.02);
+        return shine;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.25f, 0.103515625f)]
+    public void The_shine_curve_is_smootherstep(float t, float expected) =>
+        Assert.Equal(expected, new ShinyEffect().ShineCurve(t), 5);
+
+    [Fact]
+    public void A_counted_shine_sweeps_its_number_of_times_each_after_its_pause()
+    {
+        var shine = Shine(s => { s.shineSpeed = 2; s.shineRepeats = 2; s.shineWaitTime = 0.3f; });
+        shine.StartShine(0.1f);
+        Run(0.35);                      // delay and pause not yet over
+        Assert.Equal(0, shine.SweepsDone);
+        Assert.Equal(0f, shine.shinePositon);
+        Run(0.6);                       // first sweep (0.5 s) done
+        Assert.Equal(1, shine.SweepsDone);
+        Run(1.0);
+        Assert.Equal(2, shine.SweepsDone);
+        Run(2.0);
+        Assert.Equal(2, shine.SweepsDone);
+    }
+
+    [Fact]
+    public void A_shine_without_speed_never_sweeps_and_a_looping_one_never_ends()
+    {
+        var still = Shine(s => s.shineSpeed = 0);
+        still.StartShine(0);
+        Run(1);
+        Assert.Equal(0, still.SweepsDone);
+
+        var looping = Shine(s => { s.shineSpeed = 4; s.loop = true; });
+        looping.StartShine(0);
+        Run(2);
+        Assert.True(looping.SweepsDone >= 5);
+        looping.StopShine();
+        var done = looping.SweepsDone;
+        Run(1);
+        Assert.Equal(done, looping.SweepsDone);
+    }
+
+    [Fact]
+    public void The_shared_scroll_moves_every_image_of_its_texture_and_the_own_copy_only_its_carrier()
+    {
+        var texture = Texture2D.Solid(4, 4, Color.Blue);
+        RawImage Image(string name) => UI.Create(name).AddComponent<RawImage>(r => r.Texture = texture);
+
+        var carrier = Image("carrier");
+        var sharing = Image("sharing");
+        carrier.GameObject.AddComponent<AnimateMaterial>();
+        Run(1);
+        Assert.Equal(0.2f, carrier.UvRect.X, 2);
+        Assert.Equal(carrier.UvRect.X, sharing.UvRect.X);
+
+        EngineObject.Destroy(carrier.GameObject.GetComponent<AnimateMaterial>());
+        var ownCarrier = Image("own");
+        var bystander = Image("bystander");
+        ownCarrier.GameObject.AddComponent<ServerLudo.AnimateMaterial>();
+        Run(1);
+        Assert.Equal(0.2f, ownCarrier.UvRect.X, 2);
+        Assert.Equal(0f, bystander.UvRect.X);
+    }
+}
