@@ -50,7 +50,8 @@ public sealed class ShowcaseScreenshotTests
             var png = Path.Combine(dir.FullName, "showcase.png");
             var probesFile = Path.Combine(dir.FullName, "probes.json");
             var (exit, output) = Run("xvfb-run",
-                ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--screenshot", png, "--probes", probesFile, "--frames", "20"],
+                ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--data-dir", Path.Combine(dir.FullName, "data"),
+                 "--screenshot", png, "--probes", probesFile, "--frames", "20"],
                 TimeSpan.FromSeconds(120));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
 
