@@ -53,6 +53,8 @@ public static class Program
             ShowcaseScene.Register();
             Pelmora.Platform.Media.NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
+            OverlayShowcaseScene.Register();
+            LoaderManager.CreateOverlay();
             var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
             if (!engine.Scenes.Has(first))
             {
