@@ -78,6 +78,7 @@ public sealed class WorldCanvasTests
         Assert.Equal((540f, 810f, 200f, 100f), (MathF.Round(d.X, 2), MathF.Round(d.Y, 2), MathF.Round(d.Width, 2), MathF.Round(d.Height, 2)));
         host.TapAt(new Vector2(640, 860));
         host.TapAt(new Vector2(540, 960)); // the board's centre, outside the square
-        Assert.Equal(1, taps);
+        host.Tap(square.GameObject);
+        Assert.Equal(2, taps);
     }
 }
