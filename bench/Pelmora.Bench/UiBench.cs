@@ -17,38 +17,53 @@ public static class UiBench
     /// <summary>Usage: dotnet run -c Release --project bench/Pelmora.Bench -- ui [rounds]</summary>
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 200;
-        Measure(500, 300); // warm-up: JIT and caches
-        var small = Measure(250, rounds);
-        var large = Measure(500, rounds);
+        var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 400;
+        var small = new Case(250);
+        var large = new Case(500);
+        for (var i = 0; i < 300; i++) { small.Measure(); large.Measure(); } // warm-up: JIT tiers and caches
+        small.Reset();
+        large.Reset();
+        // Side by side: each round measures both scenes, so drift affects both alike.
+        for (var i = 0; i < rounds; i++) { small.Measure(); large.Measure(); }
         Console.WriteLine($"UI layout + draw list, headless, median of {rounds} frames:");
-        Console.WriteLine($"  250 elements: layout {small.layout:0.000} ms, draw list {small.draw:0.000} ms, total {small.layout + small.draw:0.000} ms");
-        Console.WriteLine($"  500 elements: layout {large.layout:0.000} ms, draw list {large.draw:0.000} ms, total {large.layout + large.draw:0.000} ms ({large.commands} draw calls)");
-        Console.WriteLine($"  ratio 500 / 250 elements: {(large.layout + large.draw) / (small.layout + small.draw):0.00}");
-        Console.WriteLine($"  ratio draw list / layout at 500: {large.draw / large.layout:0.00}");
+        Console.WriteLine($"  250 elements: layout {small.Layout:0.000} ms, draw list {small.Draw:0.000} ms, total {small.Total:0.000} ms");
+        Console.WriteLine($"  500 elements: layout {large.Layout:0.000} ms, draw list {large.Draw:0.000} ms, total {large.Total:0.000} ms ({large.Commands} draw calls)");
+        Console.WriteLine($"  ratio 500 / 250 elements: {large.Total / small.Total:0.00}");
+        Console.WriteLine($"  ratio draw list / layout at 500: {large.Draw / large.Layout:0.00}");
         return 0;
     }
 
-    private static (double layout, double draw, int commands) Measure(int elements, int rounds)
+    private sealed class Case
     {
-        var host = new HeadlessHost();
-        Build(host, elements);
-        host.StepFrames(5);
-        var ui = UISystem.Of(host.Engine);
-        var frame = FrameRenderer.Of(host.Engine);
-        var layout = new double[rounds];
-        var draw = new double[rounds];
-        var sw = new Stopwatch();
-        for (var i = 0; i < rounds; i++)
+        private readonly HeadlessHost host;
+        private readonly List<double> layout = [];
+        private readonly List<double> draw = [];
+        private readonly Stopwatch watch = new();
+
+        public Case(int elements)
         {
-            sw.Restart();
-            ui.UpdateLayout();
-            layout[i] = sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            frame.Render();
-            draw[i] = sw.Elapsed.TotalMilliseconds;
+            host = new HeadlessHost();
+            Build(host, elements);
+            host.StepFrames(5);
         }
-        return (Median(layout), Median(draw), host.Renderer.Commands.Count);
+
+        public double Layout => Median(layout.ToArray());
+        public double Draw => Median(draw.ToArray());
+        public double Total => Layout + Draw;
+        public int Commands => host.Renderer.Commands.Count;
+
+        public void Reset() { layout.Clear(); draw.Clear(); }
+
+        public void Measure()
+        {
+            host.Engine.MakeCurrent();
+            watch.Restart();
+            UISystem.Of(host.Engine).UpdateLayout();
+            layout.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            FrameRenderer.Of(host.Engine).Render();
+            draw.Add(watch.Elapsed.TotalMilliseconds);
+        }
     }
 
     private static double Median(double[] values)

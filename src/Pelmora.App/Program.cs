@@ -53,6 +53,10 @@ public static class Program
             ShowcaseScene.Register();
             Pelmora.Platform.Media.NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
+            OverlayShowcaseScene.Register();
+            LoaderManager.CreateOverlay();
+            // Developer test scenes exist only when asked for; no production flow opens them.
+            if (options.DevScenes) DevTestScenes.Register(engine.Scenes);
             var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
             if (!engine.Scenes.Has(first))
             {
@@ -106,21 +110,23 @@ public static class Program
     }
 }
 
-/// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json]; --data-dir PATH is read by the start-up.</summary>
-internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error)
+/// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json], --dev (developer test scenes); --data-dir PATH is read by the start-up.</summary>
+internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error, bool DevScenes = false)
 {
-    public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--screenshot FILE.png [--frames N] [--probes FILE.json]]"
+    public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--dev] [--screenshot FILE.png [--frames N] [--probes FILE.json]]"
         + " [--extra NAME=VALUE]… [--launch-record FILE --launch-target OBJECT] [--host-callback OBJECT METHOD ARGUMENT]…";
 
     public static CommandLine Parse(string[] args)
     {
         string? scene = null, shot = null, probes = null;
         var frames = 30;
+        var dev = false;
         for (var i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
+                case "--dev": dev = true; break;
                 case "--data-dir": if (Next() is null) return Fail("--data-dir needs a folder"); break;
                 case "--scene": scene = Next(); if (scene is null) return Fail("--scene needs a name"); break;
                 case "--screenshot": shot = Next(); if (shot is null) return Fail("--screenshot needs a file"); break;
@@ -140,7 +146,7 @@ internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Fr
                 default: return Fail($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(scene, shot, frames, probes, null);
+        return new CommandLine(scene, shot, frames, probes, null, dev);
 
         static CommandLine Fail(string why) => new(null, null, 0, null, why);
     }

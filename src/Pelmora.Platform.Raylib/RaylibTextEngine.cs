@@ -26,6 +26,8 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
 
     private readonly Dictionary<Font, Face> faces = new(ReferenceEqualityComparer.Instance);
     private readonly string? defaultPath;
+    private Font? devanagari;
+    private bool devanagariLooked;
 
     public RaylibTextEngine(string? defaultFontPath) => defaultPath = defaultFontPath;
 
@@ -81,10 +83,43 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     public float MeasureWidth(Font font, ReadOnlySpan<char> text, float size, FontStyle style)
     {
         if (text.Length == 0) return 0;
-        var f = Prepare(font, text);
-        var s = text.ToString();
-        var w = RL.MeasureTextEx(f.Font, s, size, 0).X;
+        var w = 0f;
+        foreach (var (segment, face) in Segments(font, text.ToString()))
+            w += RL.MeasureTextEx(Prepare(face, segment).Font, segment, size, 0).X;
         return (style & FontStyle.Bold) != 0 ? w + size / 24f : w;
+    }
+
+    private static bool IsDevanagari(char c) => c is >= '\u0900' and <= '\u097F' or >= '\uA8E0' and <= '\uA8FF';
+
+    /// <summary>
+    /// Splits a run into stretches for the face and for the system's Devanagari face (the main faces lack
+    /// those glyphs). Letters are not shaped: conjuncts show as their parts until a shaping engine is added.
+    /// </summary>
+    private IEnumerable<(string text, Font face)> Segments(Font font, string text)
+    {
+        var fallback = DevanagariFace();
+        if (fallback is null || !text.Any(IsDevanagari))
+        {
+            yield return (text, font);
+            yield break;
+        }
+        var start = 0;
+        for (var i = 1; i <= text.Length; i++)
+        {
+            if (i < text.Length && IsDevanagari(text[i]) == IsDevanagari(text[start])) continue;
+            var piece = text[start..i];
+            yield return (piece, IsDevanagari(text[start]) ? fallback : font);
+            start = i;
+        }
+    }
+
+    private Font? DevanagariFace()
+    {
+        if (devanagariLooked) return devanagari;
+        devanagariLooked = true;
+        var path = FontLocator.ForCodepoint(0x0915);
+        devanagari = path is null ? null : Font.FromFile(path);
+        return devanagari;
     }
 
     public float LineHeight(Font font, float size) => size * 1.2f;
@@ -92,13 +127,17 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     public void Draw(in TextRun run)
     {
         if (string.IsNullOrEmpty(run.Text)) return;
-        var f = Prepare(run.Font, run.Text);
         var color = RaylibRenderer.ToRaylib(run.Color);
         // Glyph cells are as tall as the size; centre them in the line.
         var position = run.Position + Rotate(new Vector2(0, run.Size * 0.1f), run.Rotation);
-        RL.DrawTextPro(f.Font, run.Text, position, run.Origin, run.Rotation, run.Size, 0, color);
-        if ((run.Style & FontStyle.Bold) != 0)
-            RL.DrawTextPro(f.Font, run.Text, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
+        foreach (var (segment, face) in Segments(run.Font, run.Text))
+        {
+            var f = Prepare(face, segment);
+            RL.DrawTextPro(f.Font, segment, position, run.Origin, run.Rotation, run.Size, 0, color);
+            if ((run.Style & FontStyle.Bold) != 0)
+                RL.DrawTextPro(f.Font, segment, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
+            position += Rotate(new Vector2(RL.MeasureTextEx(f.Font, segment, run.Size, 0).X, 0), run.Rotation);
+        }
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

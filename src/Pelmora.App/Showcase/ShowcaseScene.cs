@@ -89,6 +89,7 @@ public static class ShowcaseScene
         var caption = Label("Caption", drop, "", 44, Color.White, TextAnchor.MiddleCenter);
         var dropdown = drop.GameObject.AddComponent<Dropdown>(d => d.CaptionText = caption);
         dropdown.AddOptions(["English", "हिन्दी"]);
+        dropdown.SetValueWithoutNotify(1);
 
         // Scroll view with a vertical layout of rows.
         var view = Panel("Scroll View", root, new(0, 1), new(0, 1), new(0, 1), new(60, -1000), new(600, 520), Color.FromBytes(35, 45, 80));

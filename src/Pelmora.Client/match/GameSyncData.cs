@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Pelmora.Client.Realtime;
-
 namespace ServerLudo;
 
 /// <summary>
@@ -39,7 +36,6 @@ public class GameSyncData
 
     public int capacity { get; set; }
 
-    [JsonConverter(typeof(WireEnumConverter<GameState>))]
     public GameState state { get; set; }
 
     /// <summary>Seat position (<see cref="PlayerData.pos"/>) of the player on turn.</summary>

@@ -35,7 +35,6 @@ public class OngoingMatchesData
 {
     public string? gameId { get; set; }
 
-    [JsonConverter(typeof(WireEnumConverter<GameState>))]
     public GameState state { get; set; }
 
     public List<OngoingPlayerData>? player { get; set; }

@@ -1,10 +1,6 @@
-using System.Text.Json.Serialization;
-using Pelmora.Client.Realtime;
-
 namespace ServerLudo;
 
 /// <summary>State of a player on the wire.</summary>
-[JsonConverter(typeof(WireEnumConverter<PlayerState>))]
 public enum PlayerState
 {
     WAITING = 1,
@@ -18,7 +14,6 @@ public enum PlayerState
 }
 
 /// <summary>What the player on turn must do next.</summary>
-[JsonConverter(typeof(WireEnumConverter<GamePhase>))]
 public enum GamePhase
 {
     ROLL_DICE = 1,
@@ -26,7 +21,6 @@ public enum GamePhase
 }
 
 /// <summary>A seat's colour.</summary>
-[JsonConverter(typeof(WireEnumConverter<ColorGroup>))]
 public enum ColorGroup
 {
     Red = 1,
@@ -36,7 +30,6 @@ public enum ColorGroup
 }
 
 /// <summary>Money type of a contest.</summary>
-[JsonConverter(typeof(WireEnumConverter<ModeType>))]
 public enum ModeType
 {
     Free = 1,

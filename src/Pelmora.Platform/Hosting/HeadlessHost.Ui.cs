@@ -83,7 +83,12 @@ public sealed partial class HeadlessHost
         if (target.Transform is RectTransform rt)
         {
             UISystem.Of(Engine).UpdateLayout();
-            return rt.WorldRect.Center;
+            var centre = rt.WorldRect.Center;
+            var canvas = target.GetComponentInParent<Canvas>()?.RootCanvas;
+            if (canvas is null || canvas.RenderMode != RenderMode.WorldSpace) return centre;
+            var worldCam = Camera.main ?? throw new InvalidOperationException($"'{target.Name}' is on a world-space canvas and no camera is active.");
+            var p = worldCam.WorldToScreenPoint(new System.Numerics.Vector3(centre, 0));
+            return new Vector2(p.X, p.Y);
         }
         var cam = Camera.main ?? throw new InvalidOperationException($"'{target.Name}' is a world object and no camera is active.");
         var s = cam.WorldToScreenPoint(target.Transform.Position);

@@ -16,11 +16,7 @@ public sealed class Sequence : Tween
 
     internal Sequence() => Ease = Ease.Linear;
 
-    public Sequence Append(Tween tween)
-    {
-        lastAppendStart = length;
-        return Insert((float)length, tween);
-    }
+    public Sequence Append(Tween tween) => Insert((float)length, tween);
 
     public Sequence Prepend(Tween tween)
     {
@@ -32,10 +28,15 @@ public sealed class Sequence : Tween
         return Insert(0, tween, extendOnly: true);
     }
 
-    /// <summary>Starts with the last appended (or prepended) member.</summary>
+    /// <summary>Starts with the last member added (appended, prepended or inserted).</summary>
     public Sequence Join(Tween tween) => Insert((float)lastAppendStart, tween);
 
-    public Sequence Insert(float atPosition, Tween tween) => Insert(atPosition, tween, false);
+    public Sequence Insert(float atPosition, Tween tween)
+    {
+        Insert(atPosition, tween, false);
+        lastAppendStart = atPosition; // a later Join starts with this one
+        return this;
+    }
 
     private Sequence Insert(float atPosition, Tween tween, bool extendOnly)
     {

@@ -103,6 +103,9 @@ public sealed class TweenEngine
     public int Complete(object target) =>
         Each(t => t.Target is not null && ReferenceEquals(t.Target, target), static t => t.Complete());
 
+    public int CompleteById(object id) =>
+        Each(t => t.Id is not null && t.Id.Equals(id), static t => t.Complete());
+
     public int CompleteAll() => Each(static _ => true, static t => t.Complete());
 
     public int PauseAll() => Each(static _ => true, static t => t.Pause());

@@ -63,6 +63,8 @@ public static class Tweens
 
     public static int Complete(object target) => Engine.Complete(target);
 
+    public static int CompleteById(object id) => Engine.CompleteById(id);
+
     public static int CompleteAll() => Engine.CompleteAll();
 
     public static int PauseAll() => Engine.PauseAll();

@@ -68,17 +68,27 @@ public sealed class EventSystem
             var canvas = canvases[i];
             if (!CanvasGroup.BlocksRaycastsOf(canvas.Transform)) continue;
             var before = results.Count;
-            CollectCanvas(canvas.Transform, canvas, screen, results, new List<Rect>());
+            // A world-space canvas is hit in world units, through the camera.
+            var point = canvas.RootCanvas.RenderMode == RenderMode.WorldSpace && ScreenToWorld is not null ? ScreenToWorld(screen) : screen;
+            CollectCanvas(canvas.Transform, canvas, point, results, new List<Rect>());
             // Within a canvas, later drawn graphics are in front.
             results.Reverse(before, results.Count - before);
         }
-        if (worldAreas.Count > 0 && ScreenToWorld is not null)
+        var physics = engine.TryGetService<Physics.PhysicsWorld2D>();
+        if ((worldAreas.Count > 0 || physics is not null) && ScreenToWorld is not null)
         {
+            // World objects: tap areas and 2D colliders, front-most (highest sorting order, nearest) first.
             var world = ScreenToWorld(screen);
-            var hits = worldAreas.Where(a => a.IsActiveAndEnabled && a.GameObject.ActiveInHierarchy && a.ContainsWorldPoint(world))
-                .OrderByDescending(a => a.SortingOrder)
-                .ThenBy(a => a.GameObject.Transform.Position.Z);
-            foreach (var a in hits) results.Add(new RaycastResult(a.GameObject, 0, screen, new Vector3(world, 0), true));
+            var hits = new List<(GameObject go, int order, float z)>();
+            foreach (var a in worldAreas)
+                if (a.IsActiveAndEnabled && a.GameObject.ActiveInHierarchy && a.ContainsWorldPoint(world))
+                    hits.Add((a.GameObject, a.SortingOrder, a.GameObject.Transform.Position.Z));
+            if (physics is not null)
+                foreach (var c in physics.OverlapPointAll(world, ~0))
+                    if (c.IsActiveAndEnabled && hits.All(h => !ReferenceEquals(h.go, c.GameObject)))
+                        hits.Add((c.GameObject, c.GameObject.GetComponent<Rendering.WorldGraphic>()?.SortingOrder ?? 0, c.GameObject.Transform.Position.Z));
+            foreach (var (go, _, _) in hits.OrderByDescending(h => h.order).ThenBy(h => h.z))
+                results.Add(new RaycastResult(go, 0, screen, new Vector3(world, 0), true));
         }
         for (var i = 0; i < results.Count; i++) results[i] = results[i] with { Depth = i };
         return results;

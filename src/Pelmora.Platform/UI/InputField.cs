@@ -62,6 +62,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsInteractable() || IsFocused) return;
         IsFocused = true;
+        Refresh();
         OnSelect.Invoke(text);
     }
 
@@ -69,6 +70,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        caretShown = false;
+        Refresh();
         OnEndEdit.Invoke(text);
         OnDeselect.Invoke(text);
     }
@@ -82,6 +85,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     protected internal override void Update()
     {
         if (!IsFocused) return;
+        BlinkCaret();
         var input = InputState.Of(GameObject.Engine);
         var typed = input.TypedThisFrame;
         var submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
@@ -121,16 +125,28 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         };
     }
 
+    private bool caretShown;
+
+    /// <summary>While focused, a caret after the text blinks twice a second.</summary>
+    private void BlinkCaret()
+    {
+        var on = IsFocused && (int)(GameObject.Engine.Time.UnscaledTimeSinceStart * 2) % 2 == 0;
+        if (on == caretShown) return;
+        caretShown = on;
+        Refresh();
+    }
+
+    /// <summary>What the field shows: the text (masked for passwords) and the caret while focused.</summary>
+    public string DisplayText => (ContentType == ContentType.Password ? new string('*', text.Length) : text) + (caretShown && IsFocused ? "|" : "");
+
     private void Refresh()
     {
         if (TextComponent is not null)
         {
             TextComponent.RichText = false;
-            TextComponent.Value = ContentType == ContentType.Password
-                ? new string('*', text.Length)
-                : text;
+            TextComponent.Value = DisplayText;
         }
-        if (Placeholder is not null) Placeholder.Enabled = text.Length == 0;
+        if (Placeholder is not null) Placeholder.Enabled = text.Length == 0 && !IsFocused;
     }
 
     protected internal override Scenes.Component CloneShallow()

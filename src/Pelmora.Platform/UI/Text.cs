@@ -19,6 +19,12 @@ public sealed class TextSpriteAsset
     public IEnumerable<string> Names => sprites.Keys;
 }
 
+/// <summary>Colours of a text's four corners, blended over the text block.</summary>
+public readonly record struct VertexGradient(Color TopLeft, Color TopRight, Color BottomLeft, Color BottomRight)
+{
+    public Color At(float u, float v) => Color.Lerp(Color.Lerp(BottomLeft, BottomRight, u), Color.Lerp(TopLeft, TopRight, u), v);
+}
+
 /// <summary>A text label: font, size, colour, alignment, wrapping, overflow, line spacing and rich text.</summary>
 public class Text : Graphic
 {
@@ -41,6 +47,9 @@ public class Text : Graphic
     public float LineSpacing { get; set; } = 1f;
     public bool RichText { get; set; } = true;
     public TextSpriteAsset? SpriteAsset { get; set; }
+
+    /// <summary>When set, each stretch of text takes the gradient's colour at its place in the block (times the text colour).</summary>
+    public VertexGradient? ColorGradient { get; set; }
 
     /// <summary>Word wrapping on or off (the same as <see cref="HorizontalOverflow"/>).</summary>
     public bool EnableWordWrapping
@@ -83,7 +92,8 @@ public class Text : Graphic
         var rect = rt.Rect;
         var layout = Layout(WrapWidth);
         var m = rt.LocalToWorldMatrix;
-        var (sx, sy, angle) = UIDrawContext.Decompose(m);
+        var (_, sy, angle) = UIDrawContext.Decompose(m);
+        sy *= context.WorldScale;
 
         var vertical = (int)Alignment / 3; // 0 upper, 1 middle, 2 lower
         var horizontal = (int)Alignment % 3;
@@ -113,6 +123,13 @@ public class Text : Graphic
                 var local = new Vector3(lineX + piece.X, pieceTop, 0);
                 var screen = context.ToScreen(Vector3.Transform(local, m));
                 var color = PieceColor(piece.Style, baseColor);
+                if (ColorGradient is { } gradient && layout.Width > 0 && layout.Height > 0)
+                {
+                    var blockLeft = horizontal == 0 ? rect.XMin : horizontal == 1 ? rect.Center.X - layout.Width / 2f : rect.XMax - layout.Width;
+                    var u = (lineX + piece.X + piece.Width / 2f - blockLeft) / layout.Width;
+                    var v = 1f - (line.Top + line.Height / 2f) / layout.Height;
+                    color *= gradient.At(Math.Clamp(u, 0f, 1f), Math.Clamp(v, 0f, 1f));
+                }
                 if (piece.Sprite is { } sprite)
                 {
                     var spriteRect = new Rect(lineX + piece.X, pieceTop - piece.LineHeight / 2f - piece.Size / 2f, piece.Width, piece.Size);

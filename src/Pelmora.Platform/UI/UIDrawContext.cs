@@ -25,7 +25,24 @@ public sealed class UIDrawContext
     /// <summary>Alpha of the canvas groups above the graphic being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;
 
-    public Vector2 ToScreen(Vector3 world) => new(world.X, ScreenHeight - world.Y);
+    private Rendering.Camera? camera;
+
+    /// <summary>Screen pixels per world unit: 1 for screen-space canvases, the camera's scale for world-space ones.</summary>
+    public float WorldScale { get; private set; } = 1f;
+
+    /// <summary>Draws the following canvas through a camera (world-space canvas), or in screen space (null).</summary>
+    internal void UseCamera(Rendering.Camera? cam)
+    {
+        camera = cam;
+        WorldScale = cam is null || cam.UnitsPerPixel <= 0 ? 1f : 1f / cam.UnitsPerPixel;
+    }
+
+    public Vector2 ToScreen(Vector3 world)
+    {
+        if (camera is null) return new(world.X, ScreenHeight - world.Y);
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, ScreenHeight - s.Y);
+    }
 
     /// <summary>Scale along the local axes and rotation (degrees counter-clockwise) of a transform's matrix.</summary>
     public static (float sx, float sy, float angle) Decompose(Matrix4x4 m)
@@ -42,6 +59,8 @@ public sealed class UIDrawContext
         if (local.Width <= 0 || local.Height <= 0 || color.A <= 0) return;
         var m = rt.LocalToWorldMatrix;
         var (sx, sy, angle) = Decompose(m);
+        sx *= WorldScale;
+        sy *= WorldScale;
         var p = ToScreen(m.Translation);
         var dest = new Rect(p.X, p.Y, local.Width * sx, local.Height * sy);
         var origin = new Vector2(-local.XMin * sx, local.YMax * sy);
@@ -70,6 +89,8 @@ public sealed class UIDrawContext
     public Rect ScreenRectOf(RectTransform rt)
     {
         var w = rt.WorldRect;
-        return new Rect(w.X, ScreenHeight - w.YMax, w.Width, w.Height);
+        var a = ToScreen(new Vector3(w.XMin, w.YMax, 0));
+        var b = ToScreen(new Vector3(w.XMax, w.YMin, 0));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 }

@@ -1,5 +1,6 @@
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Rendering;
+using Camera = Pelmora.Platform.Rendering.Camera;
 using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.UI;
@@ -75,6 +76,7 @@ public sealed class UISystem
         {
             var rt = canvas.Transform;
             context.Alpha = rt.Parent is null ? 1f : CanvasGroup.AlphaOf(rt.Parent);
+            context.UseCamera(canvas.RootCanvas.RenderMode == RenderMode.WorldSpace ? Camera.main : null);
             DrawNode(context, rt, canvas);
         }
     }

@@ -131,7 +131,7 @@ public sealed class PointerAndWidgetTests
         Assert.True(field.IsFocused);
         host.Type("12a345");
         Assert.Equal("1234", field.Value);
-        Assert.Equal("1234", label.Value);
+        Assert.Equal("1234", label.Value.TrimEnd('|')); // the caret blinks while focused
         host.Type("\b");
         host.PressKey(KeyCode.Return);
         Assert.False(field.IsFocused);
@@ -228,5 +228,19 @@ public sealed class PointerAndWidgetTests
         host.TapAt(new Vector2(540 + 200 + 80, 960 + 300)); // 0.8 units off: outside the circle
         Assert.Equal(["enter Pawn", "down Pawn", "exit Pawn"], recorder.Log);
         Assert.Equal(new Vector3(740, 660, 0), cam.WorldToScreenPoint(pawn.Transform.Position));
+
+        // A 2D collider is a tap area too; the one with the higher sorting order is in front.
+        var square = new GameObject("Square");
+        square.Transform.Position = new Vector3(-2, 2, 0);
+        square.AddComponent<Pelmora.Platform.Physics.CircleCollider2D>(c => c.Radius = 0.5f);
+        var squareLog = square.AddComponent<DownRecorder>();
+        var token = new GameObject("Token");
+        token.Transform.Position = new Vector3(-2, 2, 0);
+        token.AddComponent<Pelmora.Platform.Physics.CircleCollider2D>(c => c.Radius = 0.3f);
+        token.AddComponent<SpriteRenderer>(r => r.SortingOrder = 5);
+        var tokenLog = token.AddComponent<DownRecorder>();
+        host.Tap(square);
+        Assert.Equal(["enter Token", "down Token"], tokenLog.Log);
+        Assert.Empty(squareLog.Log);
     }
 }

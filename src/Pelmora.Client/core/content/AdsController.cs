@@ -110,10 +110,7 @@ public sealed class AdsController : Component
             OnBannerFailedEvent.Invoke();
             EngineLog.Error("Banner view failed to load an ad with error : " + error);
         });
-        view.OnAdPaid += value => OnMainThread(() => EngineLog.Info(Paid("Banner view paid {0} {1}.", value)));
-        view.OnAdImpressionRecorded += () => OnMainThread(() => EngineLog.Info("Banner view recorded an impression."));
-        view.OnAdClicked += () => OnMainThread(() => EngineLog.Info("Banner view was clicked."));
-        view.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info("Banner view full screen content opened."));
+        WatchCommonEvents(view, "Banner view");
         view.OnAdFullScreenContentClosed += () => OnMainThread(() =>
         {
             OnBannerClosedEvent.Invoke();
@@ -131,51 +128,8 @@ public sealed class AdsController : Component
 
     // ---- interstitial ----
 
-    public void LoadInterstitialAd(string unit, string? secondUnit = null)
-    {
-        if (interstitialAds.Remove(unit, out var held))
-        {
-            Utility.myLog("Interstitial Ads contain Key-- : " + unit);
-            held.Destroy();
-        }
-        interstitialAdReady.Remove(unit);
-        Utility.myLog("Loading the interstitial ad. " + unit);
-        Sdk.LoadInterstitialAd(unit, NewRequest(), (ad, error) => OnMainThread(() =>
-        {
-            if (ad is null || error is not null)
-            {
-                EngineLog.Error("interstitial ad failed to load an ad with error : " + (error?.ToString() ?? "no ad"));
-                interstitialAdReady[unit] = false;
-                return;
-            }
-            Utility.myLog("Interstitial ad loaded with response : " + ad.GetResponseInfo());
-            // A second load of the same unit answering later replaces the first ad; the first is released.
-            if (interstitialAds.Remove(unit, out var earlier) && !ReferenceEquals(earlier, ad)) earlier.Destroy();
-            interstitialAds[unit] = ad;
-            interstitialAdReady[unit] = true;
-            WatchInterstitial(unit, ad);
-        }));
-    }
-
-    private void WatchInterstitial(string unit, IInterstitialAd ad)
-    {
-        ad.OnAdPaid += value => OnMainThread(() => EngineLog.Info(Paid("Interstitial ad paid {0} {1}.", value)));
-        ad.OnAdImpressionRecorded += () => OnMainThread(() => EngineLog.Info("Interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => OnMainThread(() => EngineLog.Info("Interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info("Interstitial ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
-        {
-            OnInterstitialAdCloseEvent.Invoke();
-            LoadInterstitialAd(unit);
-            EngineLog.Info("Interstitial ad full screen content closed.");
-        });
-        ad.OnAdFullScreenContentFailed += error => OnMainThread(() =>
-        {
-            OnInterstitialAdFailedEvent.Invoke();
-            interstitialAdReady[unit] = false;
-            EngineLog.Error("Interstitial ad failed to open full screen content with error : " + error);
-        });
-    }
+    public void LoadInterstitialAd(string unit, string? secondUnit = null) =>
+        LoadFullScreen(unit, interstitialAds, interstitialAdReady, Interstitial, Sdk.LoadInterstitialAd, u => LoadInterstitialAd(u));
 
     public bool IsInterstitialAdReady(string unit)
     {
@@ -202,50 +156,8 @@ public sealed class AdsController : Component
 
     // ---- rewarded ----
 
-    public void LoadRewardedAd(string unit)
-    {
-        if (rewardedAds.Remove(unit, out var held))
-        {
-            Utility.myLog("Rewarded Ads contain Key-- : " + unit);
-            held.Destroy();
-        }
-        rewardedAdReady.Remove(unit);
-        EngineLog.Info("Loading the rewarded ad with ad unit ID: " + unit);
-        Sdk.LoadRewardedAd(unit, NewRequest(), (ad, error) => OnMainThread(() =>
-        {
-            if (ad is null || error is not null)
-            {
-                EngineLog.Error("Rewarded ad failed to load an ad with error: " + (error?.ToString() ?? "no ad"));
-                rewardedAdReady[unit] = false;
-                return;
-            }
-            EngineLog.Info("Rewarded ad loaded with response: " + ad.GetResponseInfo());
-            if (rewardedAds.Remove(unit, out var earlier) && !ReferenceEquals(earlier, ad)) earlier.Destroy();
-            rewardedAds[unit] = ad;
-            rewardedAdReady[unit] = true;
-            WatchRewarded(unit, ad);
-        }));
-    }
-
-    private void WatchRewarded(string unit, IRewardedAd ad)
-    {
-        ad.OnAdPaid += value => OnMainThread(() => EngineLog.Info(Paid("Rewarded ad paid {0} {1}.", value)));
-        ad.OnAdImpressionRecorded += () => OnMainThread(() => EngineLog.Info("Rewarded ad recorded an impression."));
-        ad.OnAdClicked += () => OnMainThread(() => EngineLog.Info("Rewarded ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info("Rewarded ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
-        {
-            OnRewardAdCloseEvent.Invoke();
-            LoadRewardedAd(unit);
-            EngineLog.Info("Rewarded ad full screen content closed.");
-        });
-        ad.OnAdFullScreenContentFailed += error => OnMainThread(() =>
-        {
-            OnRewardAdFailedEvent.Invoke();
-            rewardedAdReady[unit] = false;
-            EngineLog.Error("Rewarded ad failed to open full screen content with error : " + error);
-        });
-    }
+    public void LoadRewardedAd(string unit) =>
+        LoadFullScreen(unit, rewardedAds, rewardedAdReady, Rewarded, Sdk.LoadRewardedAd, LoadRewardedAd);
 
     public bool IsRewardedAvaliable(string unit) => rewardedAds.TryGetValue(unit, out var ad) && ad.CanShowAd();
 
@@ -260,6 +172,92 @@ public sealed class AdsController : Component
         ad.Show(reward => OnMainThread(() => EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
             "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount))));
         return true;
+    }
+
+    // ---- what interstitials and rewarded ads share ----
+
+    /// <summary>
+    /// One full-screen format: the name its event lines start with, its other log texts (with the log each
+    /// goes to: the run log or the console) and the events its screens listen to.
+    /// </summary>
+    private sealed record FullScreenFormat(
+        string Name,
+        string HeldLine,
+        Action<string> LoadingLog,
+        string LoadingLine,
+        string LoadFailedLine,
+        Action<string> LoadedLog,
+        string LoadedLine,
+        UIEvent Closed,
+        UIEvent Failed);
+
+    private FullScreenFormat? interstitial;
+    private FullScreenFormat? rewarded;
+
+    private FullScreenFormat Interstitial => interstitial ??= new(
+        "Interstitial ad", "Interstitial Ads contain Key-- : ",
+        Utility.myLog, "Loading the interstitial ad. ",
+        "interstitial ad failed to load an ad with error : ",
+        Utility.myLog, "Interstitial ad loaded with response : ",
+        OnInterstitialAdCloseEvent, OnInterstitialAdFailedEvent);
+
+    private FullScreenFormat Rewarded => rewarded ??= new(
+        "Rewarded ad", "Rewarded Ads contain Key-- : ",
+        EngineLog.Info, "Loading the rewarded ad with ad unit ID: ",
+        "Rewarded ad failed to load an ad with error: ",
+        EngineLog.Info, "Rewarded ad loaded with response: ",
+        OnRewardAdCloseEvent, OnRewardAdFailedEvent);
+
+    /// <summary>
+    /// Drops the unit's held ad and ready flag and requests a new ad. The answer, on the main thread, sets the
+    /// flag (false on failure) or holds the ad with the flag true; a closed ad loads its unit again at once.
+    /// </summary>
+    private void LoadFullScreen<TAd>(string unit, Dictionary<string, TAd> ads, Dictionary<string, bool> ready, FullScreenFormat format,
+        Action<string, AdRequest, Action<TAd?, LoadAdError?>> load, Action<string> reload) where TAd : class, IFullScreenAd
+    {
+        if (ads.Remove(unit, out var held))
+        {
+            Utility.myLog(format.HeldLine + unit);
+            held.Destroy();
+        }
+        ready.Remove(unit);
+        format.LoadingLog(format.LoadingLine + unit);
+        load(unit, NewRequest(), (ad, error) => OnMainThread(() =>
+        {
+            if (ad is null || error is not null)
+            {
+                EngineLog.Error(format.LoadFailedLine + (error?.ToString() ?? "no ad"));
+                ready[unit] = false;
+                return;
+            }
+            format.LoadedLog(format.LoadedLine + ad.GetResponseInfo());
+            // A second load of the same unit answering later replaces the first ad; the first is released.
+            if (ads.Remove(unit, out var earlier) && !ReferenceEquals(earlier, ad)) earlier.Destroy();
+            ads[unit] = ad;
+            ready[unit] = true;
+            WatchCommonEvents(ad, format.Name);
+            ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
+            {
+                format.Closed.Invoke();
+                reload(unit);
+                EngineLog.Info(format.Name + " full screen content closed.");
+            });
+            ad.OnAdFullScreenContentFailed += failure => OnMainThread(() =>
+            {
+                format.Failed.Invoke();
+                ready[unit] = false;
+                EngineLog.Error(format.Name + " failed to open full screen content with error : " + failure);
+            });
+        }));
+    }
+
+    /// <summary>The console lines every format writes for its paid, impression, click and opened events.</summary>
+    private void WatchCommonEvents(IAdEvents ad, string name)
+    {
+        ad.OnAdPaid += value => OnMainThread(() => EngineLog.Info(Paid(name + " paid {0} {1}.", value)));
+        ad.OnAdImpressionRecorded += () => OnMainThread(() => EngineLog.Info(name + " recorded an impression."));
+        ad.OnAdClicked += () => OnMainThread(() => EngineLog.Info(name + " was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnMainThread(() => EngineLog.Info(name + " full screen content opened."));
     }
 
     // ---- developer controls ----

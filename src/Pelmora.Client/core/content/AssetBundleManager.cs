@@ -83,7 +83,7 @@ public sealed class AssetBundleManager : Component
         foreach (var details in AllBundleTexture)
         {
             details.ImageTexture = bundle.LoadAsset<Texture2D>(details.Name);
-            if (details.ImageTexture is not null) details.ImageSprite = BundleSprites.WholeTexture(details.ImageTexture, details.Name);
+            if (details.ImageTexture is not null) details.ImageSprite = BundleAssets.WholeTexture(details.ImageTexture, details.Name);
         }
         bundle.Unload(false);
         ApplyTextureOnImage();

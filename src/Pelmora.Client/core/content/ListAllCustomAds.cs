@@ -21,8 +21,8 @@ public interface ICustomAdsLobby
 }
 
 /// <summary>
-/// The lobbies' own banner strip: one picture button per address stored under "BoardLinks", in order, in a
-/// horizontal scroll view. A tap runs the lobby's click action.
+/// The lobbies' own banner strip: one picture button per address stored under "BoardLinks", in order, as
+/// the pages of a horizontal snapping scroll view. A tap runs the lobby's click action.
 /// </summary>
 public sealed class ListAllCustomAds : Component
 {
@@ -33,7 +33,7 @@ public sealed class ListAllCustomAds : Component
     public Transform? ParentTransform;
     public ICustomAdsLobby? lisitingControllerins;
     public ICustomAdsLobby? myNetworkMenuManager;
-    public ScrollRect? HHSnap;
+    public ScrollSnap? HHSnap;
     public List<Button> Allbuttons = [];
     public GameObject? Temp;
     public RectTransform? RectTransform;
@@ -71,9 +71,8 @@ public sealed class ListAllCustomAds : Component
             var banner = MakeBanner(picture);
             if (banner is not null) Allbuttons.Add(banner);
         }
-        var content = HHSnap?.Content;
-        if (content is null) yield break;
-        foreach (var banner in Allbuttons) banner.Transform.SetParent(content, false);
+        if (HHSnap is null) yield break;
+        foreach (var banner in Allbuttons) HHSnap.AddChild(banner.GameObject);
     }
 
     private Button? MakeBanner(Texture2D picture)

@@ -3,24 +3,38 @@ using Pelmora.Platform.Audio;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 
+/// <summary>One configured clip of a sound service: its name and the clip.</summary>
+public abstract class StoredClip<TName> where TName : struct, Enum
+{
+    public TName m_ClipName;
+    public AudioClip? m_AudioClip;
+}
+
 /// <summary>
-/// What both sound services share: named clips from configured entries and a pool of audio sources on the
-/// service's own object. A source plays one clip and goes back to the idle list when the clip's length has
-/// passed; the pool grows to the largest number of sounds played at once and never shrinks.
+/// What both sound services share: the single kept-across-scenes instance (the first copy wins), named clips
+/// from configured entries and a pool of audio sources on the service's own object. A source plays one clip
+/// and goes back to the idle list when the clip's length has passed; the pool grows to the largest number of
+/// sounds played at once and never shrinks.
 /// </summary>
-public abstract class ClipSoundService<TName, TEntry> : Component where TName : struct, Enum
+public abstract class ClipSoundService<TSelf, TName, TEntry> : Component
+    where TSelf : ClipSoundService<TSelf, TName, TEntry>
+    where TName : struct, Enum
+    where TEntry : StoredClip<TName>
 {
     public const float PooledVolume = 0.5f;
+
+    /// <summary>Both clip tables name the control sounds alike.</summary>
+    protected static readonly TName ClickClip = Enum.Parse<TName>("sfx_click");
+    protected static readonly TName ClockClip = Enum.Parse<TName>("sfx_clock");
+
+    public static TSelf? instance => SingleInstance<TSelf>.Instance;
 
     public List<TEntry> AllClips = [];
     public Dictionary<TName, AudioClip?> AllDictionaryClips = [];
     public List<AudioSource> CurrentPlayingList = [];
     public List<AudioSource> StoppedAudioList = [];
 
-    protected abstract TName NameOf(TEntry entry);
-    protected abstract AudioClip? ClipOf(TEntry entry);
-    protected abstract TName ClickClip { get; }
-    protected abstract TName ClockClip { get; }
+    protected override void Awake() => SingleInstance<TSelf>.Claim((TSelf)this);
 
     /// <summary>
     /// Adds every configured entry to the name table, in order. A later entry of the same name replaces an
@@ -29,7 +43,7 @@ public abstract class ClipSoundService<TName, TEntry> : Component where TName : 
     public void AddClipsToDictionary()
     {
         foreach (var entry in AllClips)
-            if (entry is not null) AllDictionaryClips[NameOf(entry)] = ClipOf(entry);
+            if (entry is not null) AllDictionaryClips[entry.m_ClipName] = entry.m_AudioClip;
     }
 
     protected AudioClip? ClipFor(TName name) => AllDictionaryClips.TryGetValue(name, out var clip) ? clip : null;
@@ -68,8 +82,8 @@ public abstract class ClipSoundService<TName, TEntry> : Component where TName : 
         var found = false;
         foreach (var entry in AllClips)
         {
-            if (entry is null || !EqualityComparer<TName>.Default.Equals(NameOf(entry), name)) continue;
-            clip = ClipOf(entry);
+            if (entry is null || !EqualityComparer<TName>.Default.Equals(entry.m_ClipName, name)) continue;
+            clip = entry.m_AudioClip;
             found = true;
         }
         if (!found || clip is null) return;

@@ -19,8 +19,4 @@ public enum ClipsName
 }
 
 /// <summary>One configured clip of <see cref="SoundManager"/>.</summary>
-public class StoredClips
-{
-    public ClipsName m_ClipName;
-    public Pelmora.Platform.Audio.AudioClip? m_AudioClip;
-}
+public class StoredClips : StoredClip<ClipsName> { }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Physics;
+using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 
 /// <summary>
@@ -44,10 +45,11 @@ public class Explosion : Component, ITriggerHandler2D
 
     public void createPiece(int x, int y, int z)
     {
-        var piece = new GameObject(GameObject.Engine, "piece", null);
+        // The pieces take the block's own colour, so that it looks as if it broke apart.
+        var colour = GetComponent<SpriteRenderer>() is { } own && own ? own.Color : Color.White;
+        var piece = CapsulePiece.Create(GameObject.Engine, "piece", colour);
         piece.Transform.Position = Transform.Position + cubeSize * new Vector3(x, y, z) - cubesPivot;
         piece.Transform.LocalScale = new Vector3(cubeSize);
-        piece.AddComponent<CapsuleCollider2D>();
         piece.AddComponent<Rigidbody2D>(b => b.Mass = cubeSize);
     }
 

@@ -46,10 +46,12 @@ public class GlowController : Component
         var height = Pelmora.Platform.Device.Screen.height;
         foreach (var obj in _glowableObjects)
         {
-            EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} length: {1}", obj.Name, obj.Renderers.Length));
             foreach (var renderer in obj.Renderers)
+            {
+                EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} length: {1}", obj.Name, obj.Renderers.Length));
                 if (renderer && GlowHalo.ScreenRect(renderer, height) is { } rect)
                     _commandBuffer.Add((obj, rect, obj.CurrentColor));
+            }
         }
     }
 

@@ -5,6 +5,9 @@ using Pelmora.Platform.UI;
 public class InputFieldDataRestore : Component
 {
     public InputField? _inputField;
+
+    /// <summary>A second (rich-text) input the screen may add; restored like the first.</summary>
+    public InputField? _inputFieldTMP;
     public string _savedString = "";
     public string _initialString = "";
 
@@ -21,6 +24,7 @@ public class InputFieldDataRestore : Component
     {
         Utility.myLog("RestoreData - " + Shown(_savedString));
         if (_inputField) _inputField!.Value = _savedString;
+        if (_inputFieldTMP && !ReferenceEquals(_inputFieldTMP, _inputField)) _inputFieldTMP!.Value = _savedString;
     }
 
     public void OnSelect(string text)
@@ -32,6 +36,7 @@ public class InputFieldDataRestore : Component
     public void OnDeselect(string text) => Utility.myLog("OnDeselect - " + Shown(text));
 
     // A password or code field's text never goes into the run log.
-    private string Shown(string text) =>
-        _inputField is not null && _inputField.ContentType is ContentType.Password or ContentType.Pin ? "" : text;
+    private string Shown(string text) => IsSecret(_inputField) || IsSecret(_inputFieldTMP) ? "" : text;
+
+    private static bool IsSecret(InputField? input) => input is not null && input.ContentType is ContentType.Password or ContentType.Pin;
 }

@@ -9,17 +9,8 @@ namespace ServerLudo;
 /// The board games' sound service, kept across scenes (the first copy wins). It can delay a sound and report
 /// its end, and stays silent while a Ludo match is on the board but not running.
 /// </summary>
-public class SoundManager : ClipSoundService<ClipsName, StoredClips>
+public class SoundManager : ClipSoundService<SoundManager, ClipsName, StoredClips>
 {
-    public static SoundManager? instance => SingleInstance<SoundManager>.Instance;
-
-    protected override ClipsName NameOf(StoredClips entry) => entry.m_ClipName;
-    protected override AudioClip? ClipOf(StoredClips entry) => entry.m_AudioClip;
-    protected override ClipsName ClickClip => ClipsName.sfx_click;
-    protected override ClipsName ClockClip => ClipsName.sfx_clock;
-
-    protected override void Awake() => SingleInstance<SoundManager>.Claim(this);
-
     protected override void Start() => AddClipsToDictionary();
 
     /// <summary>

@@ -5,8 +5,7 @@ using Pelmora.Platform.Timing;
 
 /// <summary>
 /// Sweeps a shine across a sprite: a number of sweeps (or sweeps without end), each after a pause.
-/// The platform draws sprites without custom shaders, so the sweep position lights the sprite up as the
-/// shine passes its middle instead of moving a highlight band across it.
+/// The highlight is drawn over the sprite as a soft band (<see cref="ShineBand"/>) at the last written position.
 /// </summary>
 public class ShinyEffect : Component
 {
@@ -22,17 +21,23 @@ public class ShinyEffect : Component
     /// <summary>Number of sweeps run so far (for screens and checks).</summary>
     public int SweepsDone { get; private set; }
 
-    private Color baseColor = Color.White;
+    /// <summary>True while a sweep moves the band; between sweeps nothing is drawn.</summary>
+    public bool IsSweeping { get; private set; }
 
-    protected override void Start()
+    protected override void Start() => spriteRenderer = GetComponent<SpriteRenderer>();
+
+    protected override void OnEnable()
     {
-        spriteRenderer = GetComponent<SpriteRenderer>();
-        if (spriteRenderer) baseColor = spriteRenderer!.Color;
+        // The sprites are drawn first, so the band lies on top of its sprite.
+        WorldRenderer.Of(GameObject.Engine);
+        FrameRenderer.Of(GameObject.Engine).DrawWorld += DrawBand;
     }
+
+    protected override void OnDisable() => FrameRenderer.Of(GameObject.Engine).DrawWorld -= DrawBand;
 
     public void StartShine(float delay)
     {
-        if (shineRoutine is not null) StopCoroutine(shineRoutine);
+        StopShine();
         shineRoutine = StartCoroutine(Shine(delay));
     }
 
@@ -40,6 +45,7 @@ public class ShinyEffect : Component
     {
         if (shineRoutine is not null) StopCoroutine(shineRoutine);
         shineRoutine = null;
+        IsSweeping = false;
     }
 
     /// <summary>Smootherstep: 0 at 0, 0.5 at 0.5, 1 at 1, flat at both ends.</summary>
@@ -56,20 +62,21 @@ public class ShinyEffect : Component
             yield return new WaitForSeconds(shineWaitTime);
             count = loop ? 1 : count - 1;
             var start = Time.time;
+            IsSweeping = true;
             while (Time.time - start < 1 / shineSpeed)
             {
                 yield return new WaitForEndOfFrame();
-                WriteShine(ShineCurve((Time.time - start) * shineSpeed));
+                shinePositon = ShineCurve((Time.time - start) * shineSpeed);
             }
+            IsSweeping = false;
             SweepsDone++;
         } while (count > 0);
     }
 
-    private void WriteShine(float position)
+    private void DrawBand(IRenderer renderer)
     {
-        shinePositon = position;
-        if (!spriteRenderer) return;
-        var glow = Math.Clamp(1 - Math.Abs(2 * position - 1), 0, 1);
-        spriteRenderer!.Color = Color.Lerp(baseColor, Color.White, glow * 0.6f) with { A = baseColor.A };
+        if (!IsSweeping || !spriteRenderer || !spriteRenderer!.IsActiveAndEnabled) return;
+        if (GlowHalo.ScreenRect(spriteRenderer, Pelmora.Platform.Device.Screen.height) is { } rect)
+            ShineBand.Draw(renderer, rect, shinePositon);
     }
 }

@@ -7,17 +7,8 @@ using Pelmora.Platform.Scenes;
 /// The casual games' sound service, kept across scenes (the first copy wins). Its clips come from the
 /// game's asset bundle; until one arrives the table is empty and every play request is a quiet no-op.
 /// </summary>
-public class SoundManager : ClipSoundService<ClipsName, StoredClips>
+public class SoundManager : ClipSoundService<SoundManager, ClipsName, StoredClips>
 {
-    public static SoundManager? instance => SingleInstance<SoundManager>.Instance;
-
-    protected override ClipsName NameOf(StoredClips entry) => entry.m_ClipName;
-    protected override AudioClip? ClipOf(StoredClips entry) => entry.m_AudioClip;
-    protected override ClipsName ClickClip => ClipsName.sfx_click;
-    protected override ClipsName ClockClip => ClipsName.sfx_clock;
-
-    protected override void Awake() => SingleInstance<SoundManager>.Claim(this);
-
     public void PlaySound(ClipsName name)
     {
         if (!SoundSettings.IsSoundOn) return;

@@ -14,13 +14,22 @@ public class TypeWriterAnimation : Component
     public string writer = "";
     public Text? _text;
 
+    /// <summary>A second (rich-text) label the screen may add; typed out beside the first.</summary>
+    public Text? _tmpProText;
+
     protected override void Start()
     {
         _text = GetComponent<Text>();
-        if (!_text) return;
-        writer = _text!.Value;
-        _text.Value = "";
-        StartCoroutine(TypeWriterText(_text, writer));
+        TypeOut(_text);
+        if (!ReferenceEquals(_tmpProText, _text)) TypeOut(_tmpProText);
+    }
+
+    private void TypeOut(Text? label)
+    {
+        if (!label) return;
+        writer = label!.Value;
+        label.Value = "";
+        StartCoroutine(TypeWriterText(label, writer));
     }
 
     private IEnumerator TypeWriterText(Text label, string full)

@@ -1,4 +1,4 @@
-using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Rendering;
 using Pelmora.Platform.UI;
 
 /// <summary>Names a picture of an asset bundle and the images that take it; read by the bundle loader.</summary>
@@ -8,5 +8,5 @@ public class UIImage
     public List<Image?> TextureToApplyUpon = [];
 
     /// <summary>The world sprite renderers that take the picture.</summary>
-    public List<Component?> TextureToApplyUponSprite = [];
+    public List<SpriteRenderer?> TextureToApplyUponSprite = [];
 }

@@ -1,6 +1,7 @@
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
 
 /// <summary>
 /// Base of the game-server clients of one match. The base connects and binds the three connection
@@ -44,13 +45,16 @@ public abstract class GameSocketBase : Component
     /// <summary>Match state as last seen by the client.</summary>
     public GameState CurrentState;
 
-    /// <summary>Raised with true when the match connection is lost and with false when a match state arrives.</summary>
-    public event Action<bool>? Disconnection;
+    /// <summary>
+    /// Raised with true when the match connection is lost and with false when a match state arrives. A
+    /// listener list created with the object, so that a screen can replace the listeners it finds.
+    /// </summary>
+    public readonly UIEvent<bool> Disconnection = new();
 
     public string? RoomID => Roomid;
 
     /// <summary>Raises <see cref="Disconnection"/> (the joining client raises it on a drop of its own socket too).</summary>
-    public void RaiseDisconnection(bool lost) => Disconnection?.Invoke(lost);
+    public void RaiseDisconnection(bool lost) => Disconnection.Invoke(lost);
 
     /// <summary>
     /// Opens the game-server connection at <paramref name="socketUrl"/>. Nothing happens while a socket is
@@ -59,27 +63,18 @@ public abstract class GameSocketBase : Component
     /// </summary>
     public virtual void ConnectToServer(string socketUrl)
     {
-        if (GameSocket is not null && GameSocket.IsOpen) return;
+        if (RealtimeConnection.IsOpen(GameSocket)) return;
 
-        var options = RealtimeConnection.Options(SelectedSettings ?? AdditionalParamSetting.Asset);
         var address = ConnectionRules.Address(socketUrl);
         Utility.myLog("Game server Path ---> " + address);
-
-        RealtimeConnection.Retire(Manager, GameSocket);
-        Manager = new SocketIOManager(address, options);
+        Manager = RealtimeConnection.Replace(Manager, GameSocket, address, SelectedSettings);
         GameSocket = Manager.Socket;
         InitSocketEvents();
         RealtimeConnection.Open(Manager);
     }
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
-    public virtual void InitSocketEvents()
-    {
-        if (GameSocket is null) return;
-        GameSocket.On(NetworkConstant.Connect, OnConnected);
-        GameSocket.On(NetworkConstant.Error, (SocketIOEvent e) => OnError(e));
-        GameSocket.On(NetworkConstant.Disconnect, OnDisconnected);
-    }
+    public virtual void InitSocketEvents() => RealtimeConnection.BindConnectionEvents(GameSocket, OnConnected, OnError, OnDisconnected);
 
     public abstract void OnConnected();
     public abstract void OnDisconnected();

@@ -8,6 +8,9 @@ using Pelmora.Platform.Scenes;
 /// </summary>
 public class GameSocketController : SingletonBehaviour<GameSocketController>
 {
+    /// <summary>The single instance (the same as <see cref="SingletonBehaviour{T}.Instance"/>).</summary>
+    public static GameSocketController? _instance => Instance;
+
     /// <summary>The Snake and Ladder game client.</summary>
     public GameSocketBase? GamesocketSL_New;
 

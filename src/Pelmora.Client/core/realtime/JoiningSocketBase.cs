@@ -1,6 +1,7 @@
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
 
 /// <summary>
 /// Base of the joining-server clients that a lobby uses to subscribe to a contest and complete the
@@ -26,11 +27,11 @@ public class JoiningSocketBase : Component
     /// <summary>Query values of the connection; the settings file's when none is set.</summary>
     public AdditionalParamSetting? SelectedSettings;
 
-    /// <summary>Raised by a derived client when a subscription succeeds.</summary>
-    public event Action? JoinSuccessfully;
+    /// <summary>Raised by a derived client when a subscription succeeds; the confirmation panel replaces its listeners per join.</summary>
+    public readonly UIEvent JoinSuccessfully = new();
 
-    /// <summary>Raised by a derived client when a subscription fails.</summary>
-    public event Action? JoiningFailed;
+    /// <summary>Raised by a derived client when a subscription fails; the confirmation panel replaces its listeners per join.</summary>
+    public readonly UIEvent JoiningFailed = new();
 
     /// <summary>Errors counted since the last reset.</summary>
     public int errorCounter;
@@ -43,27 +44,17 @@ public class JoiningSocketBase : Component
     /// </summary>
     public virtual void ConnectToJoiningServer()
     {
-        if (GameSocket is not null && GameSocket.IsOpen) return;
+        if (RealtimeConnection.IsOpen(GameSocket)) return;
         Utility.myLog("Joining Socket Initialized");
 
-        var options = RealtimeConnection.Options(SelectedSettings ?? AdditionalParamSetting.Asset);
-        var address = ConnectionRules.Address(ServerLudo.NetworkConstant.socketUrl);
-
-        RealtimeConnection.Retire(manager, GameSocket);
-        manager = new SocketIOManager(address, options);
+        manager = RealtimeConnection.Replace(manager, GameSocket, ConnectionRules.Address(ServerLudo.NetworkConstant.socketUrl), SelectedSettings);
         GameSocket = manager.Socket;
         InitSocketEvents();
         RealtimeConnection.Open(manager);
     }
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
-    public virtual void InitSocketEvents()
-    {
-        if (GameSocket is null) return;
-        GameSocket.On(NetworkConstant.Connect, OnConnected);
-        GameSocket.On(NetworkConstant.Error, (SocketIOEvent e) => OnError(e));
-        GameSocket.On(NetworkConstant.Disconnect, OnDisconnected);
-    }
+    public virtual void InitSocketEvents() => RealtimeConnection.BindConnectionEvents(GameSocket, OnConnected, OnError, OnDisconnected);
 
     public virtual void OnConnected()
     {
@@ -78,7 +69,7 @@ public class JoiningSocketBase : Component
 
     public virtual void OnError(SocketIOEvent error)
     {
-        Utility.myLog("GameSocket.IsOpen --> " + (GameSocket is not null && GameSocket.IsOpen ? "True" : "False"));
+        Utility.myLog("GameSocket.IsOpen --> " + (RealtimeConnection.IsOpen(GameSocket) ? "True" : "False"));
         Utility.myLog("Joining On Error -->" + RealtimeConnection.ErrorText(error));
         errorCounter++;
         if (errorCounter >= ErrorThreshold && !disconnectingWillingly)
@@ -107,8 +98,8 @@ public class JoiningSocketBase : Component
     public virtual void GetPrivateRoom(string roomCode, bool IsOffline) { }
     public virtual void GetPrizeBreakup(string roomCode) { }
 
-    protected void RaiseJoinSuccessfully() => JoinSuccessfully?.Invoke();
-    protected void RaiseJoiningFailed() => JoiningFailed?.Invoke();
+    protected void RaiseJoinSuccessfully() => JoinSuccessfully.Invoke();
+    protected void RaiseJoiningFailed() => JoiningFailed.Invoke();
 
     /// <summary>The teardown every derived <see cref="CloseSocket"/> performs.</summary>
     protected void CloseConnection() => RealtimeConnection.Close(manager, GameSocket);

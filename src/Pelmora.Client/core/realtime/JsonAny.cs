@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text.Json;
+using Pelmora.Platform.Json;
 
 namespace Pelmora.Client.Realtime;
 
@@ -10,21 +9,9 @@ namespace Pelmora.Client.Realtime;
 public static class JsonAny
 {
     /// <summary>A text as it is, a number as its decimal text, an object as its JSON, null as empty text.</summary>
-    public static string ToText(object? value) => value switch
-    {
-        null => "",
-        string s => s,
-        JsonElement e => e.ValueKind switch
-        {
-            JsonValueKind.String => e.GetString() ?? "",
-            JsonValueKind.Null or JsonValueKind.Undefined => "",
-            _ => e.GetRawText(),
-        },
-        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
-    };
+    public static string ToText(object? value) => Json.AnyToText(value);
 
-    /// <summary>The value's text, or <paramref name="fallback"/> when that text is empty.</summary>
+    /// <summary>The value's text, or <paramref name="fallback"/> when that text is empty (a failure shown with the caller's default).</summary>
     public static string ToText(object? value, string fallback)
     {
         var text = ToText(value);

@@ -22,6 +22,29 @@ public static class RealtimeConnection
         return options;
     }
 
+    /// <summary>True when a socket exists and reports itself open.</summary>
+    public static bool IsOpen(SocketIOSocket? socket) => socket is not null && socket.IsOpen;
+
+    /// <summary>
+    /// A new manager for <paramref name="address"/> with the connection rules, in place of the old connection,
+    /// which is stopped first (<see cref="Retire"/>). The caller stores it, binds its handlers and then calls <see cref="Open"/>.
+    /// </summary>
+    public static SocketIOManager Replace(SocketIOManager? old, SocketIOSocket? oldSocket, string address, AdditionalParamSetting? settings)
+    {
+        var options = Options(settings ?? AdditionalParamSetting.Asset);
+        Retire(old, oldSocket);
+        return new SocketIOManager(address, options);
+    }
+
+    /// <summary>The bases' own binding, in this order: "connect", "error", "disconnect".</summary>
+    public static void BindConnectionEvents(SocketIOSocket? socket, Action onConnected, Action<SocketIOEvent> onError, Action onDisconnected)
+    {
+        if (socket is null) return;
+        socket.On(NetworkConstant.Connect, onConnected);
+        socket.On(NetworkConstant.Error, onError);
+        socket.On(NetworkConstant.Disconnect, onDisconnected);
+    }
+
     /// <summary>
     /// Starts connecting a manager created with <see cref="Options"/>, in the same call that created it
     /// and bound its handlers: a failure the client reports at once (an invalid address) then reaches the

@@ -13,11 +13,9 @@ public class ResponseBase<T>
     public T? data { get; set; }
 
     /// <summary>Error text shown to the player on match-level failures.</summary>
-    [JsonConverter(typeof(LenientTextConverter))]
     public string? error { get; set; }
 
     /// <summary>Message id given by the server; only logged.</summary>
-    [JsonConverter(typeof(LenientTextConverter))]
     public string? msgUuid { get; set; }
 
     public int statusCode { get; set; }
@@ -28,10 +26,8 @@ public class ResponseBase<T>
 /// <summary>Envelope of a league's round records (no reply is read into it).</summary>
 public class ResponseBaseTournament<T>
 {
-    [JsonConverter(typeof(LenientTextConverter))]
     public string? error { get; set; }
 
-    [JsonConverter(typeof(LenientTextConverter))]
     public string? msgUuid { get; set; }
 
     public int msgId { get; set; }

@@ -1,3 +1,4 @@
+using Pelmora.Client.Realtime;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
@@ -34,7 +35,12 @@ public abstract class BaseConnectionScript : Component
     {
         EngineLog.Info("startConnection");
         manager?.Close();
-        var options = new SocketIOOptions { AutoConnect = false, ConnectTimeoutMs = 10000, ReconnectionDelayMaxMs = 1000 }
+        var options = new SocketIOOptions
+        {
+            AutoConnect = false,
+            ConnectTimeoutMs = ConnectionRules.ConnectTimeoutMs,
+            ReconnectionDelayMaxMs = ConnectionRules.ReconnectionDelayMaxMs,
+        }
             .AddQuery("token", DevToken)
             .AddQuery("appVersion", "1")
             .AddQuery("deviceType", "1")

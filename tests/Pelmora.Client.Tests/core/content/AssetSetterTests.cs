@@ -47,6 +47,9 @@ public sealed class AssetSetterTests : IDisposable
         public readonly Image[] Many = [UIObjects.Create("A").AddComponent<Image>(), UIObjects.Create("B").AddComponent<Image>()];
         public readonly SpriteRenderer World = new GameObject("World").AddComponent<SpriteRenderer>();
         public readonly Image Untouched = UIObjects.Create("Untouched").AddComponent<Image>();
+        public readonly RawImage Material = UIObjects.Create("Material").AddComponent<RawImage>();
+        public readonly Image Lone = UIObjects.Create("Lone").AddComponent<Image>();
+        public readonly RawImage LoneMaterial = UIObjects.Create("LoneMaterial").AddComponent<RawImage>();
         public readonly AudioSource Source = new GameObject("Sound").AddComponent<AudioSource>();
         public int LoadedEvents;
     }
@@ -62,7 +65,12 @@ public sealed class AssetSetterTests : IDisposable
             s.AllImages =
             [
                 new ImageData { m_SpriteName = "missing", m_Image = scene.Untouched },
-                new ImageData { m_SpriteName = "board", PreserveAspect = false, m_Image = scene.Single, m_Images = scene.Many, m_SpriteRenderers = [scene.World] },
+                new ImageData
+                {
+                    m_SpriteName = "board", PreserveAspect = false, m_Image = scene.Single, m_Images = scene.Many,
+                    m_SpriteRenderers = [scene.World], m_Materials = [scene.Material],
+                },
+                new ImageData { m_SpriteName = "board", m_Image = scene.Lone, m_Materials = [scene.LoneMaterial] },
             ];
             s.AllAudios = [new AudioData { m_AudioName = "hit", m_AudioSource = scene.Source }];
             s.ByteArray = [new ByteData { m_FileName = "levels" }, new ByteData { m_FileName = "" }];
@@ -88,6 +96,9 @@ public sealed class AssetSetterTests : IDisposable
         Assert.All(scene.Many, i => Assert.Same(sprite, i.Sprite));
         Assert.NotNull(scene.World.Sprite);
         Assert.Null(scene.Untouched.Sprite);
+        Assert.Same(sprite.Texture, scene.Material.Texture);
+        Assert.NotNull(scene.Lone.Sprite);          // a texture but no image list: its one image is set,
+        Assert.Null(scene.LoneMaterial.Texture);    // its materials are left as they are
         Assert.Null(setter.GetSprite("missing"));
         Assert.Null(setter.GetSprite("unknown"));
         Assert.Same(setter.GetAudioClip("hit"), scene.Source.Clip);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
@@ -9,6 +10,31 @@ namespace Pelmora.Client.Tests.Content;
 [Collection("Engine")]
 public sealed class DevScreensTests
 {
+    [Fact]
+    public void Game_socket_skeleton_connects_on_the_game_path_with_the_session_query()
+    {
+        var engine = new Engine(new ManualClock());
+        PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer session");
+        PlayerPrefs.SetString(StringConstants.Pp_XToken, "Bearer second");
+        var skeleton = new GameObject("Skeleton").AddComponent<SocketCommunicationBase>();
+        skeleton.ConnectToServer("http://127.0.0.1:9");
+        try
+        {
+            var manager = skeleton.manager!;
+            Assert.Equal("ws://127.0.0.1:9/v1/game/socket.io/", manager.SafeAddress);
+            Assert.Equal(
+                [("token", "session"), ("xtoken", "second"), ("appVersion", "1"), ("deviceType", "1"), ("serverVersion", "1")],
+                manager.Options.Query.Select(q => (q.Key, q.Value)));
+            Assert.Equal((10000, 1000), (manager.Options.ConnectTimeoutMs, manager.Options.ReconnectionDelayMaxMs));
+            Assert.Same(manager.Socket, skeleton.GameSocket);
+        }
+        finally
+        {
+            skeleton.manager?.Close();
+            PlayerPrefs.DeleteAll();
+        }
+    }
+
     [Fact]
     public void Cube_jumps_to_each_point_in_turn_after_two_seconds()
     {

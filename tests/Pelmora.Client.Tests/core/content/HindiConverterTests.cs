@@ -86,6 +86,9 @@ public sealed class HindiConverterTests
     [InlineData("uttar 1990 |", "उत्तर 1990 ।")]
     [InlineData("buddh dilli", "बुद्ध दिल्लि")]
     [InlineData("prashn dharm karnaa", "प्रश्न धर्म करना")]
+    [InlineData("sthaan namaste aspataal", "स्थान नमस्ते अस्पताल")]
+    [InlineData("pashchim aatmaa shreShTh", "पश्चिम आत्मा श्रेष्ठ")]
+    [InlineData("usne kisne likhaa", "उसने किसने लिखा")]
     [InlineData("प्रश्न स्थान हिन्दी", "प्रश्न स्थान हिन्दी")]
     public void Built_in_table_converts_quiz_texts(string latin, string devanagari)
     {

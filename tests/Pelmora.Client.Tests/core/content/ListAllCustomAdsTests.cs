@@ -31,20 +31,26 @@ public sealed class ListAllCustomAdsTests : IDisposable
         var button = template.AddComponent<Button>();
         UIObjects.Create("Picture", template.Transform).AddComponent<RawImage>();
         template.SetActive(false);
-        var scroll = UIObjects.Create("Snap").AddComponent<ScrollRect>();
-        scroll.Content = UIObjects.Create("Content", scroll.Transform).RectTransform();
+        var view = UIObjects.Create("Snap");
+        view.RectTransform().SizeDelta = new Vector2(900, 220);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = UIObjects.Create("Content", view.Transform).RectTransform();
+        var snap = view.AddComponent<ScrollSnap>();
         var strip = UIObjects.Create("Strip");
         strip.RectTransform().SizeDelta = new Vector2(900, 300);
         return strip.AddComponent<ListAllCustomAds>(s =>
         {
             s.Prefab = button;
             s.ParentTransform = strip.Transform;
-            s.HHSnap = scroll;
+            s.HHSnap = snap;
             s.RectTransform = strip.RectTransform();
             s.lisitingControllerins = listing;
             s.myNetworkMenuManager = rummy;
         });
     }
+
+    private static List<Transform> Pages(ListAllCustomAds strip) =>
+        strip.HHSnap!.GetComponent<ScrollRect>()!.Content!.Children.ToList();
 
     [Fact]
     public void Banners_are_made_in_order_skipping_a_failed_picture_and_taps_reach_the_listing()
@@ -59,9 +65,10 @@ public sealed class ListAllCustomAdsTests : IDisposable
         Assert.Equal(1, listing.Layouts);
         Assert.Equal(0, rummy.Layouts);
 
-        Assert.True(bed.StepUntil(() => bed.Server.Hits("/c.png") == 1 && strip.HHSnap!.Content!.ChildCount == 2));
+        Assert.True(bed.StepUntil(() => bed.Server.Hits("/c.png") == 1 && Pages(strip).Count == 2));
         Assert.Equal([11, 33], strip.Allbuttons.Select(b => b.GetComponentInChildren<RawImage>()!.Texture!.Width));
-        Assert.Equal(strip.Allbuttons.Select(b => b.Transform), strip.HHSnap!.Content!.Children);
+        Assert.Equal(strip.Allbuttons.Select(b => b.Transform), Pages(strip));
+        Assert.Equal(2, strip.HHSnap!.PageCount);
         Assert.All(strip.Allbuttons, b => Assert.Equal(new Vector2(900, 220), b.RectTransform().SizeDelta));
 
         strip.Allbuttons[1].OnClick.Invoke();

@@ -200,6 +200,7 @@ public sealed class EffectTests
         var pieces = EngineObject.FindObjectsOfType<Pelmora.Platform.Physics.Rigidbody2D>();
         Assert.Equal(4, pieces.Length);
         Assert.Contains(pieces, p => p.Transform.Position == new Vector3(-1, 4, -1));
+        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<SpriteRenderer>()?.Sprite)); // the pieces are seen
         var left = pieces.Where(p => p.Transform.Position.X < -0.5f).ToList();
         Run(0.1);
         Assert.Equal(2, left.Count);

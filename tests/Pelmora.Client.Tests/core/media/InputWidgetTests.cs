@@ -116,6 +116,21 @@ public sealed class InputWidgetTests
     }
 
     [Fact]
+    public void A_second_input_is_restored_too_and_a_secret_one_keeps_the_text_out_of_the_log()
+    {
+        var go = UI.Create("input");
+        var plain = go.AddComponent<InputField>();
+        var code = UI.Create("code").AddComponent<InputField>(i => i.ContentType = ContentType.Pin);
+        var restore = go.AddComponent<InputFieldDataRestore>(r => r._inputFieldTMP = code);
+        Run(0.02);
+        var before = LogCreator.Instance.AllLogs.Count;
+        restore.SaveDataOnValueChange("482913");
+        restore.RestoreData();
+        Assert.Equal(("482913", "482913"), (plain.Value, code.Value));
+        Assert.DoesNotContain(LogCreator.Instance.AllLogs.Skip(before), l => l.LM!.Contains("482913"));
+    }
+
+    [Fact]
     public void The_camera_fits_the_visible_width_across_the_screen()
     {
         ScreenDevice.Of(engine).ReportSize(1080, 2160);

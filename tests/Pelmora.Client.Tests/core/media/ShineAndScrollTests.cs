@@ -56,6 +56,47 @@ public sealed class ShineAndScrollTests
     }
 
     [Fact]
+    public void The_band_crosses_the_sprite_left_to_right_inside_its_rectangle_and_only_while_sweeping()
+    {
+        var recorder = new RecordingRenderer(540, 960);
+        Pelmora.Platform.Device.ScreenDevice.Of(engine).ReportSize(540, 960);
+        FrameRenderer.Of(engine).Renderer = recorder;
+        new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var go = new GameObject("badge");
+        go.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTexture(Texture2D.Solid(100, 100, Color.White)));
+        var shine = go.AddComponent<ShinyEffect>(s => { s.shineSpeed = 1; s.shineRepeats = 1; s.shineWaitTime = 0.5f; });
+        Run(0.02);
+        shine.StartShine(0);
+
+        recorder.Commands.Clear();
+        Run(0.4);                                   // still pausing: no band
+        Assert.DoesNotContain(recorder.Commands, c => c.Kind == DrawKind.Triangles);
+
+        var centres = new List<float>();
+        Rect? clip = null;
+        for (var i = 0; i < 50; i++)
+        {
+            recorder.Commands.Clear();
+            Run(0.02);
+            if (recorder.Commands.LastOrDefault(c => c.Kind == DrawKind.Triangles) is { } band)
+            {
+                centres.Add(band.Dest.Center.X);
+                clip = band.Clip;
+            }
+        }
+        Assert.True(centres.Count > 10);
+        Assert.Equal(centres.OrderBy(x => x), centres);    // it only ever moves right
+        var sprite = GlowHalo.ScreenRect(go.GetComponent<SpriteRenderer>()!, 960)!.Value;
+        Assert.Equal(sprite, clip);
+        Assert.True(centres[0] < sprite.Center.X && centres[^1] > sprite.Center.X);
+
+        Run(1.5);                                   // the one sweep is over
+        recorder.Commands.Clear();
+        Run(0.1);
+        Assert.DoesNotContain(recorder.Commands, c => c.Kind == DrawKind.Triangles);
+    }
+
+    [Fact]
     public void A_shine_without_speed_never_sweeps_and_a_looping_one_never_ends()
     {
         var still = Shine(s => s.shineSpeed = 0);

@@ -51,6 +51,19 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void A_second_label_is_typed_out_beside_the_first_with_its_own_text()
+    {
+        var go = UI.Create("typed");
+        var plain = go.AddComponent<Text>(t => t.Value = "ab");
+        var rich = UI.Create("rich").AddComponent<Text>(t => t.Value = "xyz");
+        go.AddComponent<TypeWriterAnimation>(w => { w._tmpProText = rich; w.timeBtwChars = 0.1f; });
+        Frame();
+        Assert.Equal(("", ""), (plain.Value, rich.Value)); // both emptied when it starts
+        Run(0.5);
+        Assert.Equal(("ab", "xyz"), (plain.Value, rich.Value));
+    }
+
+    [Fact]
     public void The_score_counter_counts_once_at_a_time_and_ignores_equal_scores()
     {
         var label = UI.Create("score").AddComponent<Text>();

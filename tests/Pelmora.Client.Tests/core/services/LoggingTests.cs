@@ -74,6 +74,26 @@ public sealed class LoggingTests
         Assert.Equal(["plain", "warned", "failed \"quoted\""], entries.Select(e => e.GetProperty("LM").GetString()));
     }
 
+    [Fact]
+    public void The_lower_case_copy_stays_empty_and_shares_the_Logs_key()
+    {
+        using var statics = new ClientStatics();
+        logCreator.Instance = new logCreator();
+        Utility.myLog("only in the main log");
+
+        Assert.Empty(logCreator.Instance.Alllogs);
+        Assert.Equal("""{"Alllogs":[]}""", logCreator.Instance.ReturnAllLogs());
+        Assert.Equal("""{"Alllogs":[]}""", PlayerPrefs.GetString("Logs"));
+
+        logCreator.Instance.AddLog("x", LogLevel.Warning);
+        using var doc = JsonDocument.Parse(logCreator.Instance.ReturnAllLogs());
+        var line = Assert.Single(doc.RootElement.GetProperty("Alllogs").EnumerateArray().ToList());
+        Assert.Equal(["dt", "lm"], line.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("x", line.GetProperty("lm").GetString());
+        logCreator.Instance.FlushLogs();
+        Assert.Empty(logCreator.Instance.Alllogs);
+    }
+
     [Theory]
     [InlineData("""VerifyOtp body {"mn":"9876543210","otp":"1234","tkn":"uk-abc"}""", """VerifyOtp body {"mn":"9876543210","otp":"***","tkn":"***"}""")]
     [InlineData("""reply {"rs":1,"res":{"tkn" : "eyJ.a.b","token_type":"Bearer","refresh_token":"r\"x","id":"7"}}""", """reply {"rs":1,"res":{"tkn" : "***","token_type":"Bearer","refresh_token":"***","id":"7"}}""")]

@@ -36,7 +36,7 @@ public class LogCreator
     {
         message = LogRedaction.Redact(message);
         if (message is { Length: > MaxLineChars }) message = message[..MaxLineChars] + TruncatedSuffix;
-        var now = DateTime.Now.ToString("G", CultureInfo.CurrentCulture);
+        var now = Now();
         // The list is a public field: recount when something other than this class changed it.
         if (countedLines != AllLogs.Count) totalChars = AllLogs.Sum(l => (long)(l.LM?.Length ?? 0));
         AllLogs.Add(new Logs(now, message, type));
@@ -49,11 +49,20 @@ public class LogCreator
     public string ReturnAllLogs()
     {
         var json = Json.Serialize(new LogsDocument { AllLogs = AllLogs });
+        Store(json);
+        return json;
+    }
+
+    /// <summary>The stamp of a new line: the current local date and time in the culture's general form.</summary>
+    internal static string Now() => DateTime.Now.ToString("G", CultureInfo.CurrentCulture);
+
+    /// <summary>Stores a run log's JSON under "Logs", saves at once and echoes it while console logging is on.</summary>
+    internal static void Store(string json)
+    {
         PlayerPrefs.SetString(LogsKey, json);
         PlayerPrefs.Save();
         // The echo goes straight to the console so that it does not become a line of the run log.
         if (StaticUrlScript.isLoggerEnabled) EngineLog.Info(PlayerPrefs.GetString(LogsKey));
-        return json;
     }
 
     public void FlushLogs()

@@ -21,6 +21,17 @@ public partial class LoaderManager : SingletonBehaviour<LoaderManager>
     internal const float RestoreSeconds = 0.1f;
     internal const float LoaderAlpha = 0.75f;
 
+    /// <summary>The stored overlay, or else the first one found in the loaded scenes; setting it replaces the stored one.</summary>
+    public static new LoaderManager? Instance
+    {
+        get => SingleInstance<LoaderManager>.Instance;
+        set
+        {
+            SingleInstance<LoaderManager>.Clear();
+            if (value is not null) SingleInstance<LoaderManager>.Claim(value);
+        }
+    }
+
     public GameObject? LoaderObject;
     public GameObject? LoaderObjectMain;
     public GameObject? RetryPanel;

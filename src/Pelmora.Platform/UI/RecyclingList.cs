@@ -1,0 +1,136 @@
+using System.Numerics;
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.Platform.UI;
+
+/// <summary>Supplies a recycling list: how many rows there are and how a cell shows row <c>index</c>.</summary>
+public interface IRecyclingDataSource
+{
+    int GetItemCount();
+    void SetCell(GameObject cell, int index);
+}
+
+/// <summary>Components of a cell that want to know when it enters or leaves the view.</summary>
+public interface IRecyclingCell
+{
+    void OnBecomeVisible();
+    void OnBecomeInvisible();
+}
+
+/// <summary>
+/// A vertical list of many rows through a scroll view: only the cells on screen (plus one on each side)
+/// exist; a cell scrolled out of view is reused for the row scrolling in and configured again by the
+/// data source. Rows are <see cref="ItemHeight"/> tall with <see cref="Spacing"/> between them.
+/// </summary>
+public sealed class RecyclingList : Component
+{
+    private readonly List<(GameObject cell, int index)> cells = [];
+    private int count;
+    private bool dirty = true;
+
+    public GameObject? Prototype { get; set; }
+    public IRecyclingDataSource? DataSource { get; set; }
+    public float ItemHeight { get; set; } = 100f;
+    public float Spacing { get; set; }
+    public float TopPadding { get; set; }
+
+    /// <summary>Rows that currently have a cell, in order.</summary>
+    public IEnumerable<(GameObject cell, int index)> VisibleCells => cells.Where(c => c.index >= 0).OrderBy(c => c.index);
+
+    public int ItemCount => count;
+
+    private ScrollRect Scroll => GetComponent<ScrollRect>() ?? throw new InvalidOperationException("A recycling list needs a scroll view on its object.");
+
+    /// <summary>Reads the count again and configures every visible cell again.</summary>
+    public void ReloadData()
+    {
+        dirty = true;
+        foreach (var i in Enumerable.Range(0, cells.Count)) cells[i] = (cells[i].cell, -1 - i);
+        Refresh();
+    }
+
+    protected internal override void Start() => Refresh();
+
+    protected internal override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var scroll = Scroll;
+        var content = scroll.Content;
+        if (content is null || Prototype is null || DataSource is null) return;
+        if (dirty)
+        {
+            count = Math.Max(0, DataSource.GetItemCount());
+            var height = TopPadding + count * ItemHeight + Math.Max(0, count - 1) * Spacing;
+            if (content.AnchorMin.Y != content.AnchorMax.Y) content.SetAnchors(new Vector2(content.AnchorMin.X, 1), new Vector2(content.AnchorMax.X, 1));
+            content.SizeDelta = content.SizeDelta with { Y = height };
+            dirty = false;
+        }
+
+        var view = (scroll.Viewport ?? this.RectTransform()).Rect.Height;
+        var stride = ItemHeight + Spacing;
+        // Distance scrolled from the top: how far the content's top edge is above the view's top.
+        var scrolled = MathF.Max(0, ScrolledFromTop(scroll, content));
+        var first = Math.Max(0, (int)MathF.Floor((scrolled - TopPadding) / stride) - 1);
+        var visible = Math.Min(count - first, (int)MathF.Ceiling(view / stride) + 3);
+        visible = Math.Max(0, visible);
+
+        while (cells.Count < visible)
+        {
+            var cell = GameObject.Instantiate(Prototype, content);
+            cell.SetActive(true);
+            cells.Add((cell, -1 - cells.Count));
+        }
+
+        var wanted = new HashSet<int>(Enumerable.Range(first, visible));
+        // Cells whose row left the view are freed first, then given the rows that came in.
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var (cell, index) = cells[i];
+            if (index >= 0 && !wanted.Contains(index))
+            {
+                Notify(cell, false);
+                cells[i] = (cell, -1 - i);
+            }
+        }
+        foreach (var (_, index) in cells) wanted.Remove(index);
+        var queue = new Queue<int>(wanted.Order());
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var (cell, index) = cells[i];
+            if (index >= 0) continue;
+            if (queue.Count == 0) { if (cell.ActiveSelf) cell.SetActive(false); continue; }
+            var row = queue.Dequeue();
+            if (!cell.ActiveSelf) cell.SetActive(true);
+            Place(cell, row);
+            cells[i] = (cell, row);
+            DataSource.SetCell(cell, row);
+            Notify(cell, true);
+        }
+    }
+
+    private static float ScrolledFromTop(ScrollRect scroll, RectTransform content)
+    {
+        var view = scroll.Viewport ?? scroll.RectTransform();
+        var contentTop = view.InverseTransformPoint(content.TransformPoint(new Vector3(0, content.Rect.YMax, 0))).Y;
+        return contentTop - view.Rect.YMax;
+    }
+
+    private void Place(GameObject cell, int row)
+    {
+        var rt = cell.RectTransform();
+        rt.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, ItemHeight);
+        rt.AnchoredPosition = new Vector2(0, -(TopPadding + row * (ItemHeight + Spacing)));
+    }
+
+    private static void Notify(GameObject cell, bool visible)
+    {
+        foreach (var c in cell.GetComponents<IRecyclingCell>())
+        {
+            try { if (visible) c.OnBecomeVisible(); else c.OnBecomeInvisible(); }
+            catch (Exception e) { Diagnostics.EngineLog.Exception(e, "recycling list cell"); }
+        }
+    }
+}
