@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Pelmora.Render.Tests;
@@ -26,37 +25,9 @@ public sealed class NativeUIScreenshotTests
     {
         lock (Shots)
         {
-            if (Shots.TryGetValue(scene, out var cached)) return cached;
-            var dir = Directory.CreateTempSubdirectory("pelmora-native-shot-");
-            try
-            {
-                var png = Path.Combine(dir.FullName, "shot.png");
-                var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--scene", scene, "--screenshot", png, "--frames", "20" })
-                    psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi)!;
-                var output = p.StandardOutput.ReadToEndAsync();
-                var errors = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(entireProcessTree: true); throw new TimeoutException("the client did not finish"); }
-                p.WaitForExit();
-                Assert.True(p.ExitCode == 0 && File.Exists(png), $"The client failed (exit {p.ExitCode}):\n{output.Result}{errors.Result}");
-                var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
-                Shots[scene] = image;
-                return image;
-            }
-            finally { dir.Delete(true); }
+            if (!Shots.TryGetValue(scene, out var image)) Shots[scene] = image = WindowShot.Capture(scene);
+            return image;
         }
-    }
-
-    private static string AppDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Pelmora.slnx"))) continue;
-            var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            return Path.Combine(dir.FullName, "src", "Pelmora.App", "bin", configuration, "net10.0", "Pelmora.App.dll");
-        }
-        throw new DirectoryNotFoundException("The repository root was not found.");
     }
 
     [Theory]
@@ -65,9 +36,6 @@ public sealed class NativeUIScreenshotTests
     {
         var image = Shot(scene);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        var i = (y / 2 * image.Width + x / 2) * 3;
-        var (pr, pg, pb) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        Assert.True(Math.Abs(pr - r) <= 30 && Math.Abs(pg - g) <= 30 && Math.Abs(pb - b) <= 30,
-            $"{what} in {scene} at ({x / 2}, {y / 2}) is ({pr}, {pg}, {pb}), expected about ({r}, {g}, {b})");
+        image.AssertNear($"{what} in {scene}", x / 2, y / 2, r, g, b);
     }
 }

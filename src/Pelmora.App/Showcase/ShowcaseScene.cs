@@ -50,11 +50,11 @@ public static class ShowcaseScene
         canvasGo.AddComponent<Canvas>();
         var root = canvasGo.Transform;
 
-        var header = Panel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 220), HeaderColor);
+        var header = UIObjects.CreatePanel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 220), HeaderColor);
         Probes.Add(("header", header.GameObject, new Vector2(40, -40), HeaderColor));
-        Label("Title", header, "Pelmora ₹ <b>showcase</b>", 64, Color.White, TextAnchor.MiddleCenter);
+        UIObjects.CreateLabel("Title", header, "Pelmora ₹ <b>showcase</b>", 64, Color.White, TextAnchor.MiddleCenter);
 
-        var rich = Box("Rich", root, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 90));
+        var rich = UIObjects.CreateRect("Rich", root, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 90));
         rich.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "<b>Bold</b> <color=#FFCC00>gold</color> <size=30>small</size> <sprite name=\"coin\"> <s>₹500</s>";
@@ -62,50 +62,50 @@ public static class ShowcaseScene
             t.Color = Color.White;
         });
 
-        var play = Panel("PlayButton", root, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -400), new(600, 140), ButtonColor);
+        var play = UIObjects.CreatePanel("PlayButton", root, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -400), new(600, 140), ButtonColor);
         play.GameObject.AddComponent<Button>().OnClick.AddListener(() => play.DoScale(1.05f, 0.1f).SetLoops(2, LoopType.Yoyo));
-        Label("Label", play, "PLAY", 60, Color.White, TextAnchor.MiddleCenter);
+        UIObjects.CreateLabel("Label", play, "PLAY", 60, Color.White, TextAnchor.MiddleCenter);
         Probes.Add(("button", play.GameObject, new Vector2(40, -20), ButtonColor));
 
         // Toggle with its check mark.
-        var toggle = Panel("Toggle", root, new(0, 1), new(0, 1), new(0, 1), new(60, -600), new(100, 100), Color.White);
-        var check = Panel("Check", toggle, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(60, 60), ButtonColor);
+        var toggle = UIObjects.CreatePanel("Toggle", root, new(0, 1), new(0, 1), new(0, 1), new(60, -600), new(100, 100), Color.White);
+        var check = UIObjects.CreatePanel("Check", toggle, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(60, 60), ButtonColor);
         toggle.GameObject.AddComponent<Toggle>(t => { t.Graphic = check.GameObject.GetComponent<Image>(); t.SetIsOnWithoutNotify(true); });
-        Label("ToggleLabel", Box("ToggleText", root, new(0, 1), new(0, 1), new(0, 1), new(190, -600), new(400, 100)), "Sound", 48, Color.White, TextAnchor.MiddleLeft);
+        UIObjects.CreateLabel("ToggleLabel", UIObjects.CreateRect("ToggleText", root, new(0, 1), new(0, 1), new(0, 1), new(190, -600), new(400, 100)), "Sound", 48, Color.White, TextAnchor.MiddleLeft);
 
         // Slider used as a progress bar.
-        var sliderRect = Panel("Slider", root, new(0, 1), new(0, 1), new(0, 1), new(60, -760), new(960, 60), TrackColor);
-        var fillArea = Box("Fill Area", sliderRect, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
-        var fill = Panel("Fill", fillArea, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, FillColor);
+        var sliderRect = UIObjects.CreatePanel("Slider", root, new(0, 1), new(0, 1), new(0, 1), new(60, -760), new(960, 60), TrackColor);
+        var fillArea = UIObjects.CreateRect("Fill Area", sliderRect, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = UIObjects.CreatePanel("Fill", fillArea, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, FillColor);
         sliderRect.GameObject.AddComponent<Slider>(s => { s.FillRect = fill; s.SetValueWithoutNotify(0.7f); });
         Probes.Add(("slider fill", sliderRect.GameObject, new Vector2(200, -30), FillColor));
         Probes.Add(("slider track", sliderRect.GameObject, new Vector2(930, -30), TrackColor));
 
         // Input field and drop-down caption.
-        var field = Panel("Input", root, new(0, 1), new(0, 1), new(0, 1), new(60, -860), new(460, 100), Color.FromBytes(240, 240, 240));
-        var fieldText = Label("Text", field, "", 48, Color.Black, TextAnchor.MiddleLeft);
+        var field = UIObjects.CreatePanel("Input", root, new(0, 1), new(0, 1), new(0, 1), new(60, -860), new(460, 100), Color.FromBytes(240, 240, 240));
+        var fieldText = UIObjects.CreateLabel("Text", field, "", 48, Color.Black, TextAnchor.MiddleLeft);
         field.GameObject.AddComponent<InputField>(f => { f.TextComponent = fieldText; f.ContentType = ContentType.IntegerNumber; f.CharacterLimit = 10; }).SetTextWithoutNotify("98765");
-        var drop = Panel("Dropdown", root, new(0, 1), new(0, 1), new(0, 1), new(560, -860), new(460, 100), Color.FromBytes(70, 70, 110));
-        var caption = Label("Caption", drop, "", 44, Color.White, TextAnchor.MiddleCenter);
+        var drop = UIObjects.CreatePanel("Dropdown", root, new(0, 1), new(0, 1), new(0, 1), new(560, -860), new(460, 100), Color.FromBytes(70, 70, 110));
+        var caption = UIObjects.CreateLabel("Caption", drop, "", 44, Color.White, TextAnchor.MiddleCenter);
         var dropdown = drop.GameObject.AddComponent<Dropdown>(d => d.CaptionText = caption);
         dropdown.AddOptions(["English", "हिन्दी"]);
         dropdown.SetValueWithoutNotify(1);
 
         // Scroll view with a vertical layout of rows.
-        var view = Panel("Scroll View", root, new(0, 1), new(0, 1), new(0, 1), new(60, -1000), new(600, 520), Color.FromBytes(35, 45, 80));
+        var view = UIObjects.CreatePanel("Scroll View", root, new(0, 1), new(0, 1), new(0, 1), new(60, -1000), new(600, 520), Color.FromBytes(35, 45, 80));
         view.GameObject.AddComponent<RectMask2D>();
-        var content = Box("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
+        var content = UIObjects.CreateRect("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
         content.GameObject.AddComponent<VerticalLayoutGroup>(g => { g.Spacing = 12; g.Padding = new RectOffset(12, 12, 12, 12); g.ChildControlWidth = true; g.ChildForceExpandWidth = true; });
         content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Horizontal = false; });
         for (var i = 0; i < 10; i++)
         {
-            var row = Panel("Row" + i, content, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(100, 90), i % 2 == 0 ? Color.FromBytes(60, 80, 140) : Color.FromBytes(50, 65, 115));
-            Label("Text", row, $"Contest #{i + 1}  ₹{(i + 1) * 10}", 40, Color.White, TextAnchor.MiddleLeft);
+            var row = UIObjects.CreatePanel("Row" + i, content, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(100, 90), i % 2 == 0 ? Color.FromBytes(60, 80, 140) : Color.FromBytes(50, 65, 115));
+            UIObjects.CreateLabel("Text", row, $"Contest #{i + 1}  ₹{(i + 1) * 10}", 40, Color.White, TextAnchor.MiddleLeft);
         }
 
         // Radial fill (a timer ring) and a pulsing tween.
-        var ring = Panel("Ring", root, new(0, 1), new(0, 1), new(0, 1), new(720, -1000), new(300, 300), RingColor);
+        var ring = UIObjects.CreatePanel("Ring", root, new(0, 1), new(0, 1), new(0, 1), new(720, -1000), new(300, 300), RingColor);
         var ringImage = ring.GameObject.GetComponent<Image>()!;
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
@@ -113,39 +113,12 @@ public static class ShowcaseScene
         Probes.Add(("ring filled", ring.GameObject, new Vector2(70, -70), RingColor));
         Probes.Add(("ring empty", ring.GameObject, new Vector2(230, -230), Background));
 
-        var pulse = Panel("Pulse", root, new(0, 1), new(0, 1), new(0, 1), new(780, -1400), new(180, 180), Color.FromBytes(255, 220, 60));
+        var pulse = UIObjects.CreatePanel("Pulse", root, new(0, 1), new(0, 1), new(0, 1), new(780, -1400), new(180, 180), Color.FromBytes(255, 220, 60));
         pulse.DoScale(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var rt = UIObjects.Create(name, parent).RectTransform();
-        rt.SetAnchors(anchorMin, anchorMax);
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
 
-    private static RectTransform Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)
-    {
-        var rt = Box(name, parent, anchorMin, anchorMax, pivot, pos, size);
-        rt.GameObject.AddComponent<Image>(i => i.Color = color);
-        return rt;
-    }
 
-    private static Text Label(string name, RectTransform parent, string text, float size, Color color, TextAnchor anchor)
-    {
-        var rt = Box(name, parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new(-24, 0));
-        return rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = anchor;
-            t.RaycastTarget = false;
-        });
-    }
 
     /// <summary>A white disc with soft edges on a clear square.</summary>
     private static Texture2D Disc(int size, Color color)

@@ -27,6 +27,39 @@ public static class UI
         return go.AddComponent(configure);
     }
 
+    /// <summary>Creates a UI object placed by anchors, pivot, anchored position and size (what a scene builder writes most).</summary>
+    public static RectTransform CreateRect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 size)
+    {
+        var rt = Create(name, parent).RectTransform();
+        rt.SetAnchors(anchorMin, anchorMax);
+        rt.Pivot = pivot;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = anchoredPosition;
+        return rt;
+    }
+
+    /// <summary>A placed rectangle filled with one colour.</summary>
+    public static RectTransform CreatePanel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 size, Rendering.Color color)
+    {
+        var rt = CreateRect(name, parent, anchorMin, anchorMax, pivot, anchoredPosition, size);
+        rt.GameObject.AddComponent<Image>(i => i.Color = color);
+        return rt;
+    }
+
+    /// <summary>A text filling its parent (less a 12-unit margin each side) that lets taps through.</summary>
+    public static Text CreateLabel(string name, RectTransform parent, string text, float size, Rendering.Color color, TextAnchor anchor)
+    {
+        var rt = CreateRect(name, parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new(-24, 0));
+        return rt.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = anchor;
+            t.RaycastTarget = false;
+        });
+    }
+
     /// <summary>The object's rectangle; throws for objects that are not UI objects.</summary>
     public static RectTransform RectTransform(this GameObject go) =>
         go.Transform as RectTransform ?? throw new InvalidOperationException($"'{go.Name}' is not a UI object (create it with UI.Create).");

@@ -44,13 +44,6 @@ internal sealed class UiFixture
         return c;
     }
 
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var rt = UIObjects.Create(name, parent).RectTransform();
-        rt.SetAnchors(anchorMin, anchorMax);
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size) =>
+        UIObjects.CreateRect(name, parent, anchorMin, anchorMax, pivot, pos, size);
 }

@@ -34,28 +34,28 @@ public static class MediaShowcaseScene
         var canvasGo = UIObjects.Create("Canvas");
         canvasGo.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080, 1920));
         canvasGo.AddComponent<Canvas>();
-        var safe = Box("SafeArea", canvasGo.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var safe = UIObjects.CreateRect("SafeArea", canvasGo.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         canvasGo.AddComponent<CanvasSafeArea>();
         Canvas.ForceUpdateCanvases(); // lay the stretched safe area out before placing children in it
 
         // Header with the match clock.
-        var header = Panel("Header", safe, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 160), HeaderColor);
-        var clockText = Label("Clock", header, "", 72, Color.White, TextAnchor.MiddleCenter);
+        var header = UIObjects.CreatePanel("Header", safe, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 160), HeaderColor);
+        var clockText = UIObjects.CreateLabel("Clock", header, "", 72, Color.White, TextAnchor.MiddleCenter);
         header.GameObject.AddComponent<GameTimer>(t => { t.TimerText = clockText; t.redFlagTime = 30; }).Initialize(180000, 125000);
 
         // Timed fill and a scale-in card.
-        var bar = Panel("Fill", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 60), FillColor);
+        var bar = UIObjects.CreatePanel("Fill", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 60), FillColor);
         var barImage = bar.GameObject.GetComponent<Image>()!;
         barImage.Type = ImageType.Filled;
         barImage.FillMethod = FillMethod.Horizontal;
         bar.GameObject.AddComponent<FillImage>(f => f._timeToFill = 0.2f);
 
-        var card = Panel("Card", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -380), new(300, 300), CardColor);
+        var card = UIObjects.CreatePanel("Card", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -380), new(300, 300), CardColor);
         card.GameObject.AddComponent<RectScaler>(s => s._duration = 0.1f);
         card.GameObject.AddComponent<Rotater>(r => { r._rotateBy = true; r._loopInfinite = true; r._duration = 30; });
 
         // Loading spinner.
-        var spinner = Panel("Spinner", safe, new(0, 1), new(0, 1), new(0.5f), new(570, -530), new(300, 300), SpinnerColor);
+        var spinner = UIObjects.CreatePanel("Spinner", safe, new(0, 1), new(0, 1), new(0.5f), new(570, -530), new(300, 300), SpinnerColor);
         var spinnerImage = spinner.GameObject.GetComponent<Image>()!;
         spinnerImage.Type = ImageType.Filled;
         spinnerImage.FillMethod = FillMethod.Radial360;
@@ -63,11 +63,11 @@ public static class MediaShowcaseScene
         spinner.GameObject.AddComponent<Loading>();
 
         // A winner's result row.
-        var row = Panel("Row", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -740), new(960, 140), RowColor);
-        var name = Label("Name", Box("NameBox", row, new(0, 0), new(0.6f, 1), new(0.5f), Vector2.Zero, Vector2.Zero), "", 48, Color.White, TextAnchor.MiddleLeft);
-        var score = Label("Score", Box("ScoreBox", row, new(0.6f, 0), new(1, 1), new(0.5f), Vector2.Zero, Vector2.Zero), "", 56, Color.White, TextAnchor.MiddleCenter);
-        var stars = Panel("Stars", row, new(1, 0.5f), new(1, 0.5f), new(0.5f), new(-40, 0), new(50, 50), Color.FromBytes(255, 210, 40));
-        var crown = Panel("Crown", row, new(0, 0.5f), new(0, 0.5f), new(0.5f), new(-30, 0), new(40, 40), Color.FromBytes(255, 180, 0));
+        var row = UIObjects.CreatePanel("Row", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -740), new(960, 140), RowColor);
+        var name = UIObjects.CreateLabel("Name", UIObjects.CreateRect("NameBox", row, new(0, 0), new(0.6f, 1), new(0.5f), Vector2.Zero, Vector2.Zero), "", 48, Color.White, TextAnchor.MiddleLeft);
+        var score = UIObjects.CreateLabel("Score", UIObjects.CreateRect("ScoreBox", row, new(0.6f, 0), new(1, 1), new(0.5f), Vector2.Zero, Vector2.Zero), "", 56, Color.White, TextAnchor.MiddleCenter);
+        var stars = UIObjects.CreatePanel("Stars", row, new(1, 0.5f), new(1, 0.5f), new(0.5f), new(-40, 0), new(50, 50), Color.FromBytes(255, 210, 40));
+        var crown = UIObjects.CreatePanel("Crown", row, new(0, 0.5f), new(0, 0.5f), new(0.5f), new(-30, 0), new(40, 40), Color.FromBytes(255, 180, 0));
         row.GameObject.AddComponent<PlayerStats>(p =>
         {
             p.m_PlayerName = name;
@@ -77,23 +77,23 @@ public static class MediaShowcaseScene
         }).SetData(null, 1, "a player with a very long name", 128, PlayerState.WON, 50);
 
         // Lobby countdown and a typed line.
-        var countdown = Box("Countdown", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -900), new(400, 80));
+        var countdown = UIObjects.CreateRect("Countdown", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -900), new(400, 80));
         countdown.GameObject.AddComponent<Text>(t => { t.FontSize = 56; t.Color = Color.White; });
         countdown.GameObject.AddComponent<CountdownTimer>(c => c.TimeInSeconds = 95);
-        var typed = Box("Typed", safe, new(0, 1), new(0, 1), new(0, 1), new(500, -900), new(520, 80));
+        var typed = UIObjects.CreateRect("Typed", safe, new(0, 1), new(0, 1), new(0, 1), new(500, -900), new(520, 80));
         typed.GameObject.AddComponent<Text>(t => { t.Value = "Ready to play"; t.FontSize = 48; t.Color = Color.White; });
         typed.GameObject.AddComponent<TypeWriterAnimation>(w => { w.timeBtwChars = 0.01f; w.leadingChar = "_"; });
 
         // Scrolling stripes.
-        var stripes = Box("Stripes", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -1020), new(960, 120));
+        var stripes = UIObjects.CreateRect("Stripes", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -1020), new(960, 120));
         var raw = stripes.GameObject.AddComponent<RawImage>(r => r.Texture = StripeTexture());
         stripes.GameObject.AddComponent<BackgroundScroller>(s => { s._rawImage = raw; s._x = 0.5f; });
 
         // Splash logo: two pawns and pulsing circles.
-        var logoArea = Box("Logo", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -1200), new(600, 600));
-        var circle = Panel("Circle", logoArea, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(100, 100), Color.FromBytes(120, 160, 255));
-        var red = Panel("RedPawn", logoArea, new(0.5f), new(0.5f), new(0.5f), new(-80, 0), new(60, 90), Color.FromBytes(230, 50, 50));
-        var blue = Panel("BluePawn", logoArea, new(0.5f), new(0.5f), new(0.5f), new(80, 0), new(60, 90), Color.FromBytes(50, 90, 230));
+        var logoArea = UIObjects.CreateRect("Logo", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -1200), new(600, 600));
+        var circle = UIObjects.CreatePanel("Circle", logoArea, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(100, 100), Color.FromBytes(120, 160, 255));
+        var red = UIObjects.CreatePanel("RedPawn", logoArea, new(0.5f), new(0.5f), new(0.5f), new(-80, 0), new(60, 90), Color.FromBytes(230, 50, 50));
+        var blue = UIObjects.CreatePanel("BluePawn", logoArea, new(0.5f), new(0.5f), new(0.5f), new(80, 0), new(60, 90), Color.FromBytes(50, 90, 230));
         logoArea.GameObject.AddComponent<LogoAnimate>(l =>
         {
             l.RedPawn = red.GameObject.GetComponent<Image>();
@@ -127,33 +127,6 @@ public static class MediaShowcaseScene
         return t;
     }
 
-    private static RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var rt = UIObjects.Create(name, parent).RectTransform();
-        rt.SetAnchors(anchorMin, anchorMax);
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
 
-    private static RectTransform Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)
-    {
-        var rt = Box(name, parent, anchorMin, anchorMax, pivot, pos, size);
-        rt.GameObject.AddComponent<Image>(i => i.Color = color);
-        return rt;
-    }
 
-    private static Text Label(string name, RectTransform parent, string text, float size, Color color, TextAnchor anchor)
-    {
-        var rt = Box(name, parent, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new(-24, 0));
-        return rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = anchor;
-            t.RaycastTarget = false;
-        });
-    }
 }
