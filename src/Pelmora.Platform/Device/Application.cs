@@ -8,7 +8,13 @@ public static class Application
     public static DeviceServices Services
     {
         get => DeviceServices.For(Engine.Current);
-        set => Engine.Current.SetService(value);
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var engine = Engine.Current;
+            value.BindTo(engine);
+            engine.SetService(value);
+        }
     }
 
     public static string Version => Services.App.VersionName;

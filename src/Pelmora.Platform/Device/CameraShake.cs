@@ -86,14 +86,15 @@ public sealed class CameraShakeInstance
 /// <summary>
 /// Shakes its object (a camera) about a rest pose: each running shake adds noise to the local position
 /// (scaled by its position influence) and the local rotation in degrees (rotation influence).
-/// The first shaker made is <see cref="Instance"/>. Randomness comes from <see cref="Seed"/>, so a run repeats.
+/// <see cref="Instance"/> is the first active shaker in the loaded scenes. Randomness comes from <see cref="Seed"/>, so a run repeats.
 /// </summary>
 public sealed class CameraShaker : Component
 {
     private readonly List<CameraShakeInstance> shakes = [];
     private Random random = new(0);
 
-    public static CameraShaker? Instance { get; private set; }
+    /// <summary>The shaker in use: the first active one in the loaded scenes (the engine's single-instance lookup).</summary>
+    public static CameraShaker? Instance => SingleInstance<CameraShaker>.Instance;
 
     public Vector3 DefaultPositionInfluence { get; set; } = new(0.15f, 0.15f, 0.15f);
     public Vector3 DefaultRotationInfluence { get; set; } = new(1f, 1f, 1f);
@@ -103,16 +104,6 @@ public sealed class CameraShaker : Component
     public int Seed { set => random = new Random(value); }
 
     public IReadOnlyList<CameraShakeInstance> Shakes => shakes;
-
-    protected internal override void Awake()
-    {
-        if (Instance is null || !Instance) Instance = this;
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>A shake that fades in, then fades out by itself.</summary>
     public CameraShakeInstance ShakeOnce(float magnitude, float roughness, float fadeInSeconds, float fadeOutSeconds) =>

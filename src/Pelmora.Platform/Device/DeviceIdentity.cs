@@ -5,7 +5,8 @@ namespace Pelmora.Platform.Device;
 
 /// <summary>
 /// The device's unique identifier: 32 hex digits created on first use and kept in the file "device-id"
-/// under the data folder, so it is the same on every later run.
+/// under the data folder, so it is the same on every later run. A folder that cannot be read or written is
+/// logged, never thrown at the caller.
 /// </summary>
 public static partial class DeviceIdentity
 {
@@ -23,13 +24,21 @@ public static partial class DeviceIdentity
                 EngineLog.Warning("device id file is damaged; a new id is made");
             }
         }
-        catch (IOException e) { EngineLog.Warning($"device id cannot be read: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"device id cannot be read: {e.Message}"); }
 
         var id = Guid.NewGuid().ToString("N");
-        Directory.CreateDirectory(dataFolder);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, id);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, id);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still an identifier for this run; the next run makes another unless the folder can be written then.
+            EngineLog.Warning($"device id cannot be kept: {e.Message}");
+        }
         return id;
     }
 

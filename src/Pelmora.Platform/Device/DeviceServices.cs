@@ -10,7 +10,9 @@ namespace Pelmora.Platform.Device;
 public sealed class DeviceServices
 {
     private string? dataFolder;
-    private string? uniqueId;
+    private string? createdFolder;
+    private (string folder, string id)? uniqueId;
+    private Scenes.Engine? engine;
 
     public IBrowser Browser { get; set; } = new SystemBrowser();
 
@@ -29,31 +31,61 @@ public sealed class DeviceServices
 
     public DeviceServices() => Quit = RequestQuit;
 
-    /// <summary>The engine's device services, made on first use with the engine's data folder (the start-up's, when it made one).</summary>
+    /// <summary>The engine's device services, made on first use; their data folder is the engine's (<see cref="Storage.DataFolder.For"/>).</summary>
     public static DeviceServices For(Scenes.Engine engine) => engine.GetService(static e => new DeviceServices
     {
-        DataFolderSource = () => e.TryGetService<Storage.DataFolder>()?.Root ?? Storage.DataFolder.ResolveRoot([], AppSettings.Current),
+        engine = e,
+        DataFolderSource = () => Storage.DataFolder.For(e).Root,
     });
 
     /// <summary>Where the data folder comes from when none was set (the engine's data folder, see <see cref="Application.Services"/>).</summary>
     public Func<string>? DataFolderSource { get; set; }
 
-    /// <summary>The persistent data folder (created on first use).</summary>
+    /// <summary>
+    /// The persistent data folder (created on first use). The engine's services follow the engine's data folder
+    /// (<see cref="Storage.DataFolder.For"/>), and setting it on them sets the engine's, so the file API and these
+    /// services never disagree. A free-standing twin keeps the folder it is given.
+    /// </summary>
     public string DataFolderPath
     {
         get
         {
-            if (dataFolder is null)
+            var root = dataFolder ?? DataFolderSource?.Invoke() ?? Storage.DataFolder.ResolveRoot([], AppSettings.Current);
+            if (root != createdFolder)
             {
-                dataFolder = DataFolderSource?.Invoke() ?? Storage.DataFolder.ResolveRoot([], AppSettings.Current);
-                Directory.CreateDirectory(dataFolder);
+                Directory.CreateDirectory(root);
+                createdFolder = root;
             }
-            return dataFolder;
+            return root;
         }
-        set { dataFolder = value; uniqueId = null; }
+        set
+        {
+            var folder = new Storage.DataFolder(value);
+            if (engine is not null) engine.SetService(folder);
+            else dataFolder = folder.Root;
+        }
     }
 
-    public string DeviceUniqueIdentifier => uniqueId ??= DeviceIdentity.LoadOrCreate(DataFolderPath);
+    /// <summary>Ties services installed on an engine to its data folder (see <see cref="Application.Services"/>).</summary>
+    internal void BindTo(Scenes.Engine e)
+    {
+        if (engine is not null) return;
+        engine = e;
+        if (dataFolder is not null) e.SetService(new Storage.DataFolder(dataFolder));
+        dataFolder = null;
+        DataFolderSource ??= () => Storage.DataFolder.For(e).Root;
+    }
+
+    /// <summary>The device identifier, kept in the data folder (read again when the folder changes).</summary>
+    public string DeviceUniqueIdentifier
+    {
+        get
+        {
+            var folder = DataFolderPath;
+            if (uniqueId is not { } known || known.folder != folder) uniqueId = known = (folder, DeviceIdentity.LoadOrCreate(folder));
+            return known.id;
+        }
+    }
 
     private void RequestQuit()
     {

@@ -46,11 +46,21 @@ public sealed class DesktopHostActivity : IHostActivity
                 quit();
                 break;
             case "sendMail":
-                Report(method, WriteOutbox("mail", ".txt", Text(args, 0) ?? ""));
+                Deliver(method, () => WriteOutbox("mail", ".txt", Text(args, 0) ?? ""));
                 break;
             case "shareImage":
-                Report(method, WriteShare(Text(args, 0), Text(args, 1)));
+                Deliver(method, () => WriteShare(Text(args, 0), Text(args, 1)));
                 break;
+        }
+    }
+
+    /// <summary>Writes to the outbox and says where; a folder that cannot be written is logged, never thrown at the caller.</summary>
+    private static void Deliver(string method, Func<string> write)
+    {
+        try { Report(method, write()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"host {method}: the outbox cannot be written ({e.Message})");
         }
     }
 

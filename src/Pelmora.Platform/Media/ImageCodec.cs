@@ -23,6 +23,14 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>Decodes a picture straight into a texture; null when the bytes are not one.</summary>
+    public static Rendering.Texture2D? DecodeTexture(byte[]? bytes, string name = "")
+    {
+        if (bytes is null || bytes.Length == 0) return null;
+        var texture = new Rendering.Texture2D(1, 1) { Name = name };
+        return texture.LoadImage(bytes) ? texture : null;
+    }
+
     public static byte[] EncodePng(DecodedImage image)
     {
         using var output = new MemoryStream();

@@ -86,8 +86,7 @@ public sealed class ImageLoader
         request.MainThread = engine.MainThread;
         request.Completed += r =>
         {
-            Texture2D? texture = null;
-            if (r.Success) texture = Decode(r.Bytes);
+            var texture = r.Texture;
             if (texture is null)
                 EngineLog.Warning($"image loader: {WebAddress.ForLog(uri)} failed ({(r.Success ? "not a picture" : r.Error ?? r.Result.ToString())})");
             else if (options.UseCache) WriteCache(address!, r.Bytes);
@@ -120,19 +119,13 @@ public sealed class ImageLoader
         }
     }
 
-    private static Texture2D? Decode(byte[] bytes)
-    {
-        var t = new Texture2D(1, 1);
-        return bytes.Length > 0 && t.LoadImage(bytes) ? t : null;
-    }
-
     private Texture2D? TryReadCache(string address)
     {
         var path = CachePath(address);
         try
         {
             if (!File.Exists(path)) return null;
-            var texture = Decode(File.ReadAllBytes(path));
+            var texture = ImageCodec.DecodeTexture(File.ReadAllBytes(path));
             if (texture is null) File.Delete(path); // damaged: fetch it again
             return texture;
         }

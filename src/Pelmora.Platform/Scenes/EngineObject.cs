@@ -16,6 +16,13 @@ public abstract class EngineObject
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
+    /// <summary>
+    /// Destroyed, or going at the end of this frame: its own destruction was requested, or (for a component)
+    /// its object's. Frame-stepped services stop calling an owner in this state.
+    /// </summary>
+    internal bool IsGoing =>
+        IsDestroyed || IsDestroyRequested || (this is Component { GameObject: { IsDestroyRequested: true } });
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aAlive = IsAlive(a);
@@ -40,8 +47,8 @@ public abstract class EngineObject
 
     /// <summary>
     /// Destroys an object or component at the end of the frame (or after a scaled delay). From the request on
-    /// it gets no further calls (no Update, LateUpdate, Start, OnEnable) but OnDisable and OnDestroy when it
-    /// goes; references to it stay non-null until then. Outside a frame it goes at once.
+    /// it gets no further calls (no Update, LateUpdate, Start, OnEnable, timed invocation, routine step,
+    /// awaited-delay resumption or repeating-timer call) but OnDisable and OnDestroy when it goes; references to it stay non-null until then. Outside a frame it goes at once.
     /// </summary>
     public static void Destroy(EngineObject? target, float delaySeconds = 0f) =>
         Engine.Current.RequestDestroy(target, delaySeconds);

@@ -34,6 +34,13 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>
+    /// The engine's data folder: the one the start-up (or a test) installed, else the folder the settings name,
+    /// else the per-user default. Every part of the platform that keeps files asks here.
+    /// </summary>
+    public static DataFolder For(Engine engine) =>
+        engine.GetService(static _ => new DataFolder(ResolveRoot([], AppSettings.Current)));
+
     /// <summary>The folder chosen by the command line, else by the settings, else <see cref="DefaultRoot"/>.</summary>
     public static string ResolveRoot(IReadOnlyList<string> args, AppSettings? settings)
     {
@@ -105,10 +112,10 @@ public sealed class DataFolder
 /// <summary>Static view of the current engine's data folder, for screen code.</summary>
 public static class PersistentData
 {
-    /// <summary>The folder in use (the per-user default unless the host installed another).</summary>
+    /// <summary>The folder in use (see <see cref="DataFolder.For"/>).</summary>
     public static DataFolder Folder
     {
-        get => Engine.Current.GetService(static _ => new DataFolder(DataFolder.DefaultRoot));
+        get => DataFolder.For(Engine.Current);
         set => Engine.Current.SetService(value);
     }
 

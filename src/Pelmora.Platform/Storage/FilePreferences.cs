@@ -16,7 +16,8 @@ namespace Pelmora.Platform.Storage;
 /// attached to an engine (<see cref="AttachTo"/>) changes are also written at the end of any frame that made them.</item>
 /// <item>A damaged file (not the store's JSON) is set aside as "name.damaged-TIME" with a logged warning and the
 /// store starts empty. Read and write failures are logged, never thrown.</item>
-/// <item>The protected keys ("Auth" and "xToken" by default) are encrypted at rest with AES-GCM under a 256-bit key
+/// <item>The protected keys (by default the session keys "Auth" and "xToken", the bare session token "Token" kept beside
+/// "Auth", and the typed one-time code "tempOtp") are encrypted at rest with AES-GCM under a 256-bit key
 /// kept in a separate key file readable only by the user (mode 600); the key name is bound to the ciphertext.
 /// Callers read and write them by key like any other preference. A value that cannot be decrypted (lost or
 /// replaced key) reads as absent, with a warning.</item>
@@ -38,11 +39,12 @@ public sealed class FilePreferences : IPreferencesStore
 
     private readonly record struct Value(Kind Kind, string Text);
 
-    public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken"];
+    /// <summary>Every stored secret: the session keys, the bare session token and the one-time code.</summary>
+    public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken", "Token", "tempOtp"];
 
     /// <param name="path">The preferences file.</param>
     /// <param name="keyPath">The key file (default: "prefs.key" next to the preferences file).</param>
-    /// <param name="protectedKeys">Keys held encrypted (default "Auth" and "xToken").</param>
+    /// <param name="protectedKeys">Keys held encrypted (default <see cref="DefaultProtectedKeys"/>).</param>
     public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null)
     {
         FilePath = Path.GetFullPath(path);

@@ -152,7 +152,7 @@ public sealed class DelayScheduler
         {
             var p = pending[i];
             if (p.Done || p.Frame >= time.FrameCount) continue;
-            if (p.HasOwner && (p.Owner!.IsDestroyed || p.Owner.IsDestroyRequested))
+            if (p.HasOwner && p.Owner!.IsGoing)
             {
                 p.Done = true; // dropped: the awaiting method never resumes into a destroyed owner
                 continue;

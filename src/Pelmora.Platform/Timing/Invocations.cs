@@ -111,7 +111,7 @@ public sealed class InvokeScheduler
             if (e.Frame >= engine.Time.FrameCount) continue; // armed this frame: from the next frame on
             while (!e.Cancelled && now >= e.Due - 1e-7 && calls < MaxCallsPerFrame)
             {
-                if (e.Owner.IsDestroyed || e.Owner.IsDestroyRequested) { e.Cancelled = true; break; }
+                if (e.Owner.IsGoing) { e.Cancelled = true; break; }
                 if (e.Period > 0) e.Due += e.Period;
                 else e.Cancelled = true;
                 calls++;

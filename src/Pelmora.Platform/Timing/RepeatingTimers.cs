@@ -69,7 +69,7 @@ public sealed class RepeatingTimerService
         {
             var t = timers[i];
             if (!t.IsActive) continue;
-            if (t.Owner is not null && (t.Owner.IsDestroyed || t.Owner.IsDestroyRequested)) { t.Cancel(); continue; }
+            if (t.Owner is not null && t.Owner.IsGoing) { t.Cancel(); continue; }
             var now = Now(t.RealTime);
             if (now < t.Next - 1e-7) continue;
             t.Next = now + t.Interval;

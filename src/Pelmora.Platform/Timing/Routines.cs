@@ -145,6 +145,7 @@ public sealed class RoutineScheduler
         {
             var c = running[i];
             if (!c.IsRunning || c.YieldFrame >= frame || c.Kind == Coroutine.WaitKind.EndOfFrame) continue;
+            if (c.Owner is { IsGoing: true }) { Finish(c); continue; } // its object goes at the end of this frame
             if (IsReady(c)) Advance(c);
         }
         running.RemoveAll(static c => !c.IsRunning);
@@ -162,6 +163,7 @@ public sealed class RoutineScheduler
             foreach (var c in batch)
             {
                 if (!c.IsRunning || c.Kind != Coroutine.WaitKind.EndOfFrame) continue;
+                if (c.Owner is { IsGoing: true }) { Finish(c); continue; }
                 if (c.YieldFrame == frame && c.YieldedAtEnd) { endOfFrame.Add(c); continue; }
                 Advance(c);
             }

@@ -14,6 +14,7 @@ public sealed class CameraShakeTests
         var engine = new Engine(clock);
         var shaker = new GameObject("Camera").AddComponent<CameraShaker>(s => s.Seed = seed);
         shaker.RestPositionOffset = new Vector3(0, 0, -10);
+        Assert.Same(shaker, CameraShaker.Instance); // this engine's shaker, not one left by an earlier run
         shaker.ShakeOnce(magnitude: 4f, roughness: 10f, fadeInSeconds: 0.1f, fadeOutSeconds: 0.5f);
         var positions = new List<Vector3>();
         for (var i = 0; i < frames; i++)

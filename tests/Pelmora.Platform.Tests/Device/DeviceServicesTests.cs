@@ -21,6 +21,10 @@ public sealed class DeviceIdentityTests
             var remade = DeviceIdentity.LoadOrCreate(dir);
             Assert.NotEqual(first, remade);
             Assert.Equal(remade, DeviceIdentity.LoadOrCreate(dir));
+
+            var blocked = Path.Combine(dir, "blocked"); // a file where the folder should be: nothing can be kept
+            File.WriteAllText(blocked, "");
+            Assert.Matches("^[0-9a-f]{32}$", DeviceIdentity.LoadOrCreate(blocked));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -74,6 +78,15 @@ public sealed class ApplicationTests
             Assert.Equal(dir, Application.PersistentDataPath);
             var id = SystemInfo.DeviceUniqueIdentifier;
             Assert.Equal(id, File.ReadAllText(Path.Combine(dir, DeviceIdentity.FileName)));
+
+            // One folder, whichever side sets it: the file API and the device services never disagree.
+            var other = Path.Combine(dir, "other");
+            Application.Services.DataFolderPath = other;
+            Assert.Equal(other, Pelmora.Platform.Storage.PersistentData.Path);
+            Assert.NotEqual(id, SystemInfo.DeviceUniqueIdentifier); // the identifier kept in that folder
+            engine.SetService(new Pelmora.Platform.Storage.DataFolder(dir));
+            Assert.Equal(dir, Application.PersistentDataPath);
+            Assert.Equal(id, SystemInfo.DeviceUniqueIdentifier);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -74,4 +74,17 @@ public sealed class DesktopHostActivityTests : IDisposable
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.ChangeExtension(note, ".png")));
         Assert.True(log.Contains($"written to {mail}"));
     }
+
+    [Fact]
+    public void An_outbox_that_cannot_be_written_is_logged_not_thrown()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var stuck = new DesktopHostActivity(AppSettings.FromJson("{}", new Dictionary<string, string?>()), blocked, browser, () => quits++);
+        using var log = new LogCapture();
+        stuck.Call("sendMail", "[]");
+        stuck.Call("shareImage", "/no/such/picture.png", "Join my room");
+        Assert.True(log.Contains("host sendMail: the outbox cannot be written"));
+        Assert.True(log.Contains("host shareImage: the outbox cannot be written"));
+    }
 }

@@ -379,4 +379,33 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.Equal(seen, log.Count);
         Assert.False(manager.Socket.Connected);
     }
+
+    [Fact]
+    public void No_log_line_carries_the_query_whatever_happens_to_the_connection()
+    {
+        const string Secret = "s3cr3t-session-token";
+        using var capture = new LogCapture();
+        SocketIOOptions Options(string? path = null) =>
+            new SocketIOOptions { ReconnectionAttempts = 1, Path = path }.AddQuery("token", Secret).AddQuery("xtoken", Secret);
+
+        var peer = StartPeer();
+        var manager = Connect(peer.Address, Options());
+        manager.Socket.Emit("hello", 1, _ => { });
+        peer.Command("closeTransport", pump: P);                 // lost, then reconnected
+        Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 3000), string.Join(", ", log));
+        peer.Command("kick", pump: P);                           // ended by the server
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+
+        var wrongPath = Connect(peer.Address, Options("/nowhere/"), waitConnected: false); // refused upgrade
+        var refused = Connect($"http://127.0.0.1:{LocalHttpServer.FreePort()}/?token={Secret}", Options(), waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Count(l => l.StartsWith("connect_error", StringComparison.Ordinal)) >= 2, 5000), string.Join(", ", log));
+        wrongPath.Close();
+        refused.Close();
+
+        var lines = capture.Messages.Where(m => m.StartsWith("socket.io", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(lines, l => l.Contains("connecting to ws://127.0.0.1:", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("cannot connect", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.DoesNotContain(Secret, l));
+        Assert.All(lines, l => Assert.DoesNotContain("?", l));
+    }
 }

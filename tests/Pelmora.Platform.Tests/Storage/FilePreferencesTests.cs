@@ -51,10 +51,14 @@ public sealed class FilePreferencesTests : IDisposable
         p.SetString("Auth", "Bearer secret-session-token");
         p.SetString("xToken", "x-secret-777");
         p.SetString("UserID", "visible-user");
+        p.SetString("Token", "bare-secret-token"); // the token kept beside "Auth" and the typed code are secrets too
+        p.SetString("tempOtp", "7#1%");
         p.Save();
         var text = File.ReadAllText(PrefsPath);
         Assert.DoesNotContain("secret-session-token", text);
         Assert.DoesNotContain("x-secret-777", text);
+        Assert.DoesNotContain("bare-secret-token", text);
+        Assert.DoesNotContain("7#1%", text);
         Assert.Contains("visible-user", text);
         Assert.True(File.Exists(KeyPath));
         if (!OperatingSystem.IsWindows())
@@ -65,6 +69,7 @@ public sealed class FilePreferencesTests : IDisposable
         var q = Open();
         Assert.Equal("Bearer secret-session-token", q.GetString("Auth"));
         Assert.Equal("x-secret-777", q.GetString("xToken"));
+        Assert.Equal(("bare-secret-token", "7#1%"), (q.GetString("Token"), q.GetString("tempOtp")));
     }
 
     [Fact]

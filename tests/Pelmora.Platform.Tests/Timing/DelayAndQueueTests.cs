@@ -102,6 +102,52 @@ public sealed class DelayAndQueueTests
         Assert.Equal(0, host.Engine.Delays.Count);
     }
 
+    private sealed class Board : Component
+    {
+        public readonly List<string> Calls = [];
+        public void Arm()
+        {
+            _ = Wait();
+            Invoke(nameof(Tick), 1f);
+            Timers.Register(this, 1.0, () => Calls.Add("timer"));
+            StartCoroutine(AfterASecond());
+            StartCoroutine(AtEveryFrameEnd());
+        }
+        private System.Collections.IEnumerator AfterASecond() { yield return new WaitForSeconds(1f); Calls.Add("routine"); }
+        private System.Collections.IEnumerator AtEveryFrameEnd() { while (true) { yield return new WaitForEndOfFrame(); Calls.Add("end"); } }
+        private async Task Wait() { await Delay.Ms(this, 1000); Calls.Add("delay"); }
+        private void Tick() => Calls.Add("invoke");
+    }
+
+    private sealed class Destroyer : Component
+    {
+        public GameObject? Target;
+        protected internal override void Update()
+        {
+            if (Target is null) return;
+            EngineObject.Destroy(Target);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_component_whose_object_goes_this_frame_gets_no_delay_invocation_timer_or_routine_call()
+    {
+        var host = new HeadlessHost();
+        var board = new GameObject("board").AddComponent<Board>();
+        var destroyer = new GameObject("destroyer").AddComponent<Destroyer>();
+        host.Step(0.1);
+        board.Arm();
+        host.StepFrames(9, 0.1);   // 0.9 s: nothing due yet but the end-of-frame routine
+        Assert.DoesNotContain(board.Calls, c => c != "end");
+        board.Calls.Clear();
+        destroyer.Target = board.GameObject; // destroyed in the Update of the frame where all three fall due
+        host.Step(0.1);
+        host.StepFrames(15, 0.1);
+        Assert.Empty(board.Calls);
+        Assert.Equal(0, host.Engine.Delays.Count);
+    }
+
     [Fact]
     public void Zero_delay_and_until_wait_for_a_later_frame()
     {

@@ -169,13 +169,7 @@ public sealed class SocketIOSocket
     {
         if (string.IsNullOrEmpty(eventName) || SocketIOEvents.IsReserved(eventName)) return EmitResult.InvalidName;
         if (!Connected) return EmitResult.NotConnected;
-        string[] json;
-        try { json = Array.ConvertAll(args, SocketIOPacket.ToJson); }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            EngineLog.Warning($"socket.io: emit \"{eventName}\" payload cannot be written: {e.Message}");
-            return EmitResult.InvalidPayload;
-        }
+        if (!TryWriteArgs(args, $"emit \"{eventName}\"", out var json)) return EmitResult.InvalidPayload;
         long? ackId = onAck is null ? null : nextAckId++;
         if (!Manager.Send(SocketIOPacket.Encode(SocketIOPacketType.Event, ackId, eventName, json))) return EmitResult.NotConnected;
         if (ackId is { } id && onAck is not null) AddPending(id, onAck, ackTimeoutMs > 0 ? ackTimeoutMs : Manager.Options.AckTimeoutMs);
@@ -216,14 +210,24 @@ public sealed class SocketIOSocket
     internal EmitResult SendAck(long id, object?[] args)
     {
         if (!Connected) return EmitResult.NotConnected;
-        string[] json;
-        try { json = Array.ConvertAll(args, SocketIOPacket.ToJson); }
+        if (!TryWriteArgs(args, "ack", out var json)) return EmitResult.InvalidPayload;
+        return Manager.Send(SocketIOPacket.Encode(SocketIOPacketType.Ack, id, null, json)) ? EmitResult.Sent : EmitResult.NotConnected;
+    }
+
+    /// <summary>Writes each argument as JSON; a payload that cannot be written is logged (never its content).</summary>
+    private static bool TryWriteArgs(object?[] args, string what, out string[] json)
+    {
+        try
+        {
+            json = Array.ConvertAll(args, SocketIOPacket.ToJson);
+            return true;
+        }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Warning($"socket.io: ack payload cannot be written: {e.Message}");
-            return EmitResult.InvalidPayload;
+            EngineLog.Warning($"socket.io: {what} payload cannot be written: {e.Message}");
+            json = [];
+            return false;
         }
-        return Manager.Send(SocketIOPacket.Encode(SocketIOPacketType.Ack, id, null, json)) ? EmitResult.Sent : EmitResult.NotConnected;
     }
 
     // ---- from the manager (main thread)

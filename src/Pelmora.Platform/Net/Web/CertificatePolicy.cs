@@ -56,8 +56,11 @@ public sealed class CertificatePolicy
         }
     }
 
-    /// <summary>One client per policy, so connections are pooled and the check is installed once.</summary>
-    internal HttpClient Client => client ??= CreateClient();
+    /// <summary>One client per policy, so connections are pooled and the check is installed once
+    /// (requests start on worker threads: made under a lock so two first requests share it).</summary>
+    internal HttpClient Client => LazyInitializer.EnsureInitialized(ref client, ref clientGate, CreateClient);
+
+    private object? clientGate;
 
     private HttpClient CreateClient()
     {

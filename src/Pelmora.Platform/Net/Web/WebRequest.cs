@@ -20,6 +20,8 @@ public sealed class WebRequest : IYieldInstruction
     private Dictionary<string, string>? responseHeaders;
     private byte[] bytes = [];
     private string? text;
+    private Rendering.Texture2D? texture;
+    private bool textureRead;
     private long downloaded;
     private long expectedLength = -1;
     private bool started;
@@ -74,6 +76,18 @@ public sealed class WebRequest : IYieldInstruction
     public string? Error { get; private set; }
     public byte[] Bytes => bytes;
     public string Text => text ??= Encoding.UTF8.GetString(bytes);
+
+    /// <summary>The reply decoded as a picture (PNG, JPEG…), made once on first read; null when the request
+    /// did not succeed or the body is no picture.</summary>
+    public Rendering.Texture2D? Texture
+    {
+        get
+        {
+            if (!IsDone || textureRead) return texture;
+            textureRead = true;
+            return texture = Success ? Media.ImageCodec.DecodeTexture(bytes) : null;
+        }
+    }
 
     /// <summary>0…1 while the body arrives (0 until done when the server sends no length); 1 when done.</summary>
     public float DownloadProgress
@@ -242,6 +256,8 @@ public sealed class WebRequest : IYieldInstruction
         Error = outcome.Error;
         bytes = outcome.Body;
         text = null;
+        texture = null;
+        textureRead = false;
         responseHeaders = outcome.Headers;
         IsDone = true;
         abort?.Dispose();
