@@ -108,6 +108,15 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
         Content.AnchoredPosition = pos;
     }
 
+    // Switched off mid-settle: land on the page now and give dragging back, or the scroll view stays off.
+    protected internal override void OnDisable()
+    {
+        if (!settling) return;
+        settling = false;
+        if (Content is { } content) content.AnchoredPosition = content.AnchoredPosition with { X = -CurrentPage * PageWidth };
+        if (GetComponent<ScrollRect>() is { } scroll) scroll.Enabled = true;
+    }
+
     /// <summary>Lays the pages side by side, each the viewport's size.</summary>
     private void Arrange()
     {
