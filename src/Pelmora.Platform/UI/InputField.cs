@@ -152,20 +152,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (InputField)base.CloneShallow();
-        copy.OnValueChanged = Copy(OnValueChanged);
-        copy.OnEndEdit = Copy(OnEndEdit);
-        copy.OnSelect = Copy(OnSelect);
-        copy.OnDeselect = Copy(OnDeselect);
-        copy.OnSubmit = Copy(OnSubmit);
+        copy.OnValueChanged = OnValueChanged.Copy();
+        copy.OnEndEdit = OnEndEdit.Copy();
+        copy.OnSelect = OnSelect.Copy();
+        copy.OnDeselect = OnDeselect.Copy();
+        copy.OnSubmit = OnSubmit.Copy();
         copy.IsFocused = false;
         return copy;
-
-        static UIEvent<string> Copy(UIEvent<string> e)
-        {
-            var n = new UIEvent<string>();
-            e.CopyTo(n);
-            return n;
-        }
     }
 }
 
@@ -174,7 +167,7 @@ public sealed class Dropdown : Selectable
 {
     private int value;
 
-    public List<string> Options { get; } = [];
+    public List<string> Options { get; private set; } = [];
     public Text? CaptionText { get; set; }
     public UIEvent<int> OnValueChanged { get; private set; } = new();
 
@@ -213,5 +206,14 @@ public sealed class Dropdown : Selectable
     public void RefreshShownValue()
     {
         if (CaptionText is not null) CaptionText.Value = value < Options.Count ? Options[value] : "";
+    }
+
+    protected internal override Scenes.Component CloneShallow()
+    {
+        // A copy gets its own options and listener list, holding the template's.
+        var copy = (Dropdown)base.CloneShallow();
+        copy.Options = [.. Options];
+        copy.OnValueChanged = OnValueChanged.Copy();
+        return copy;
     }
 }

@@ -228,8 +228,7 @@ public sealed class ScrollRect : Scenes.Component, IInitializePotentialDragHandl
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (ScrollRect)base.CloneShallow();
-        copy.OnValueChanged = new UIEvent<Vector2>();
-        OnValueChanged.CopyTo(copy.OnValueChanged);
+        copy.OnValueChanged = OnValueChanged.Copy();
         return copy;
     }
 }

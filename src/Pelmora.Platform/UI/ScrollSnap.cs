@@ -148,8 +148,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
     protected internal override Component CloneShallow()
     {
         var copy = (ScrollSnap)base.CloneShallow();
-        copy.OnPageChanged = new UIEvent<int>();
-        OnPageChanged.CopyTo(copy.OnPageChanged);
+        copy.OnPageChanged = OnPageChanged.Copy();
         return copy;
     }
 }

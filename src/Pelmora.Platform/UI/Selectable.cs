@@ -98,8 +98,7 @@ public class Button : Selectable, IPointerClickHandler
     {
         // A copy gets its own listener list holding the template's listeners.
         var copy = (Button)base.CloneShallow();
-        copy.OnClick = new UIEvent();
-        OnClick.CopyTo(copy.OnClick);
+        copy.OnClick = OnClick.Copy();
         return copy;
     }
 }

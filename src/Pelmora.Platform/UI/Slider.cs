@@ -95,8 +95,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (Slider)base.CloneShallow();
-        copy.OnValueChanged = new UIEvent<float>();
-        OnValueChanged.CopyTo(copy.OnValueChanged);
+        copy.OnValueChanged = OnValueChanged.Copy();
         return copy;
     }
 }

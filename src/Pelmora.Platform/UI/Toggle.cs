@@ -61,8 +61,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (Toggle)base.CloneShallow();
-        copy.OnValueChanged = new UIEvent<bool>();
-        OnValueChanged.CopyTo(copy.OnValueChanged);
+        copy.OnValueChanged = OnValueChanged.Copy();
         copy.group = null;
         return copy;
     }

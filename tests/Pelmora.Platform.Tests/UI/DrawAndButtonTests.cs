@@ -89,4 +89,29 @@ public sealed class DrawAndButtonTests
         button.Press();
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void A_copied_widget_starts_with_its_templates_listeners_and_options_but_keeps_its_own()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var go = UIObjects.Create("Row", canvas.Transform);
+        var button = go.AddComponent<Button>();
+        var dropdown = go.AddComponent<Dropdown>();
+        var log = new List<string>();
+        button.OnClick.AddListener(() => log.Add("tap"));
+        dropdown.AddOptions(["a", "b"]);
+        dropdown.OnValueChanged.AddListener(v => log.Add("pick " + v));
+
+        var copy = Pelmora.Platform.Scenes.GameObject.Instantiate(go, canvas.Transform);
+        var copyButton = copy.GetComponent<Button>()!;
+        var copyDropdown = copy.GetComponent<Dropdown>()!;
+        copyButton.OnClick.AddListener(() => log.Add("copy only"));
+        copyDropdown.AddOptions(["c"]);
+        copyDropdown.Value = 2;
+        button.Press();
+        Assert.Equal(["pick 2", "tap"], log);
+        Assert.Equal(["a", "b"], dropdown.Options);
+        Assert.Equal(["a", "b", "c"], copyDropdown.Options);
+    }
 }
