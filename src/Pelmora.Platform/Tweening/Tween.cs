@@ -101,10 +101,13 @@ public abstract class Tween
 
         var before = completedLoops;
         completedLoops = complete ? Loops : loop;
-        if (completedLoops > before && Loops != 1 && this is Sequence)
+        if (loop > before && this is Sequence sequence)
         {
-            // A sequence that starts a new loop rewinds its members first.
-            if (LoopType == LoopType.Restart || LoopType == LoopType.Incremental) ((Sequence)this).RewindMembers(completedLoops);
+            // A sequence that starts a new loop first plays the end of the loop it was in (the members and
+            // callbacks a frame stepped over), then rewinds its members.
+            Apply(before, 1f);
+            if (killed) return;
+            if (LoopType == LoopType.Restart || LoopType == LoopType.Incremental) sequence.RewindMembers(loop);
         }
         Apply(loop, loopTime);
         if (killed) return;
