@@ -105,6 +105,16 @@ public sealed class PointerAndWidgetTests
         host.StepFrames(120);
         Assert.Equal(0, content.AnchoredPosition.Y, 0); // the elastic edge brings it back
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 2);
+
+        // Switched off mid-drag (a paged view settling does it), it comes back free, not held.
+        host.Drag(new Vector2(540, 900), new Vector2(540, 1500), steps: 8, release: false);
+        scroll.Enabled = false;
+        host.Input.PointerHeld = false;
+        host.Step();
+        scroll.Enabled = true;
+        host.StepFrames(120);
+        Assert.False(scroll.IsDragging);
+        Assert.Equal(0, content.AnchoredPosition.Y, 0);
     }
 
     [Fact]
