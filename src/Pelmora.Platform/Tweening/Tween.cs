@@ -20,6 +20,9 @@ public abstract class Tween
     internal int completedLoops;
     internal Action? onStart, onPlay, onUpdate, onStepComplete, onComplete, onKill, onPause;
 
+    /// <summary>The platform's own hook (awaiters): runs once when the tween completes or is killed in any way.</summary>
+    internal Action? onEnded;
+
     public object? Target { get; internal set; }
     public object? Id { get; internal set; }
     public float Duration { get; internal set; }
@@ -117,6 +120,7 @@ public abstract class Tween
         {
             IsComplete = true;
             onComplete?.Invoke();
+            End();
         }
     }
 
@@ -148,6 +152,14 @@ public abstract class Tween
             try { kill(); }
             catch (Exception e) { EngineLog.Exception(e, "tween kill callback"); }
         }
+        End();
+    }
+
+    private void End()
+    {
+        var ended = onEnded;
+        onEnded = null;
+        ended?.Invoke();
     }
 
     private void ClearCallbacks() => onStart = onPlay = onUpdate = onStepComplete = onComplete = onKill = onPause = null;

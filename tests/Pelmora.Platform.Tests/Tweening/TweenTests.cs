@@ -191,6 +191,24 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void Awaiting_a_tween_ends_however_the_tween_ends()
+    {
+        var f = new UiFixture();
+        var go = new GameObject("a");
+        var completes = go.Transform.DoLocalMoveX(1, 0.2f).AsTask();
+        var dropped = go.Transform.DoScale(2, 5f).AsTask();
+        var cleared = Tweens.To(_ => { }, 0f, 1f, 5f).AsTask();
+        f.Step(3, Frame);
+        Assert.True(completes.IsCompleted);
+        EngineObject.Destroy(go); // its target gone: dropped without callbacks
+        f.Step(1, Frame);
+        Assert.True(dropped.IsCompleted);
+        Assert.False(cleared.IsCompleted);
+        Tweens.Clear();
+        Assert.True(cleared.IsCompleted);
+    }
+
+    [Fact]
     public void Complete_jumps_to_the_end_and_fast_rotation_takes_the_short_way()
     {
         var f = new UiFixture();
