@@ -55,6 +55,23 @@ public sealed class DrawAndButtonTests
     }
 
     [Fact]
+    public void Preserve_aspect_keeps_a_simple_or_filled_sprite_in_proportion()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var wide = Sprite.FromTexture(Texture2D.Solid(200, 100, Color.White)); // 2:1
+        foreach (var type in new[] { ImageType.Simple, ImageType.Filled })
+        {
+            var rt = UiFixture.Rect(type.ToString(), canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(400, 400));
+            rt.GameObject.AddComponent<Image>(i => { i.Sprite = wide; i.Type = type; i.FillMethod = FillMethod.Horizontal; i.PreserveAspect = true; });
+        }
+        f.Step();
+        // A 400 × 200 picture centred in the 400 × 400 box at the bottom left of the screen.
+        Assert.All(f.Renderer.Commands, c => Assert.Equal(new Rect(0, 1920 - 300, 400, 200), c.Dest));
+        Assert.Equal(2, f.Renderer.Commands.Count);
+    }
+
+    [Fact]
     public void Button_listeners_run_in_order_added_and_only_while_interactable()
     {
         var f = new UiFixture();
