@@ -167,7 +167,7 @@ public sealed class Dropdown : Selectable
 {
     private int value;
 
-    public List<string> Options { get; private set; } = [];
+    public List<string> Options { get; } = [];
     public Text? CaptionText { get; set; }
     public UIEvent<int> OnValueChanged { get; private set; } = new();
 
@@ -210,9 +210,8 @@ public sealed class Dropdown : Selectable
 
     protected internal override Scenes.Component CloneShallow()
     {
-        // A copy gets its own options and listener list, holding the template's.
+        // A copy gets its own listener list holding the template's (its options list is copied with it).
         var copy = (Dropdown)base.CloneShallow();
-        copy.Options = [.. Options];
         copy.OnValueChanged = OnValueChanged.Copy();
         return copy;
     }

@@ -53,6 +53,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void Awake()
     {
         base.Awake();
+        if (group is not null)
+        {
+            // A copy joins its template's group (or the copied group); the toggle already on there stays on.
+            group.Register(this);
+            if (isOn && group.Toggles.Any(o => !ReferenceEquals(o, this) && o.IsOn)) isOn = false;
+        }
         ShowGraphic();
     }
 
@@ -62,7 +68,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         var copy = (Toggle)base.CloneShallow();
         copy.OnValueChanged = OnValueChanged.Copy();
-        copy.group = null;
         return copy;
     }
 }

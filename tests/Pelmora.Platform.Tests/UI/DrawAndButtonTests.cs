@@ -124,11 +124,21 @@ public sealed class DrawAndButtonTests
         var copyButton = copy.GetComponent<Button>()!;
         var copyDropdown = copy.GetComponent<Dropdown>()!;
         copyButton.OnClick.AddListener(() => log.Add("copy only"));
+        copyDropdown.OnValueChanged.AddListener(_ => log.Add("copy only"));
         copyDropdown.AddOptions(["c"]);
         copyDropdown.Value = 2;
         button.Press();
-        Assert.Equal(["pick 2", "tap"], log);
+        dropdown.Value = 1;
+        Assert.Equal(["pick 2", "copy only", "tap", "pick 1"], log);
         Assert.Equal(["a", "b"], dropdown.Options);
         Assert.Equal(["a", "b", "c"], copyDropdown.Options);
+
+        // A toggle copied from one in a group joins that group, and the one already on stays on.
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var first = UIObjects.Create("Tab", canvas.Transform).AddComponent<Toggle>(t => { t.Group = group; t.IsOn = true; });
+        var second = Pelmora.Platform.Scenes.GameObject.Instantiate(first.GameObject, canvas.Transform).GetComponent<Toggle>()!;
+        Assert.Equal((true, false), (first.IsOn, second.IsOn));
+        second.IsOn = true;
+        Assert.Equal((false, true), (first.IsOn, second.IsOn));
     }
 }
