@@ -24,7 +24,10 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
 
     public UIEvent<int> OnPageChanged { get; private set; } = new();
 
-    public int PageCount => Content?.Children.Count(c => c.GameObject.ActiveSelf) ?? 0;
+    public int PageCount => Content?.Children.Count(IsPage) ?? 0;
+
+    // Pages removed this frame are still children until the frame ends: they no longer count.
+    private static bool IsPage(Transform child) => child.GameObject.ActiveSelf && !child.GameObject.IsDestroyRequested;
 
     private ScrollRect Scroll => GetComponent<ScrollRect>() ?? throw new InvalidOperationException("A snapping view needs a scroll view on its object.");
     private RectTransform? Content => Scroll.Content;
@@ -127,7 +130,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
         var i = 0;
         foreach (var child in content.Children)
         {
-            if (child is not RectTransform rt || !child.GameObject.ActiveSelf) continue;
+            if (child is not RectTransform rt || !IsPage(child)) continue;
             var a = new Vector2(0, 0.5f);
             if (rt.AnchorMin != a || rt.AnchorMax != a) rt.SetAnchors(a, a);
             if (rt.Pivot != a) rt.Pivot = a;

@@ -74,5 +74,11 @@ public sealed class ScrollSnapTests
         host.Step();
         Assert.True(scroll.Enabled);
         Assert.Equal(0, content.AnchoredPosition.X, 0);
+
+        // Pages replaced within one frame: the removed ones no longer count.
+        snap.RemoveAllChildren();
+        snap.AddChild(UIObjects.Create("New"));
+        Assert.Equal(1, snap.PageCount);
+        Assert.Equal(0, ((RectTransform)content.Children.Last()).AnchoredPosition.X, 0);
     }
 }
