@@ -75,10 +75,23 @@ public sealed class ScrollSnapTests
         Assert.True(scroll.Enabled);
         Assert.Equal(0, content.AnchoredPosition.X, 0);
 
-        // Pages replaced within one frame: the removed ones no longer count.
-        snap.RemoveAllChildren();
-        snap.AddChild(UIObjects.Create("New"));
-        Assert.Equal(1, snap.PageCount);
-        Assert.Equal(0, ((RectTransform)content.Children.Last()).AnchoredPosition.X, 0);
+        // Pages replaced during a frame: the removed ones (still children until it ends) no longer count.
+        var counted = -1;
+        var placedAt = -1f;
+        view.GameObject.AddComponent<DuringUpdate>(u => u.Run = () =>
+        {
+            snap.RemoveAllChildren();
+            snap.AddChild(UIObjects.Create("New"));
+            counted = snap.PageCount;
+            placedAt = ((RectTransform)content.Children.Last()).AnchoredPosition.X;
+        });
+        host.Step();
+        Assert.Equal((1, 0f), (counted, placedAt));
+    }
+
+    private sealed class DuringUpdate : Component
+    {
+        public Action? Run;
+        protected internal override void Update() { Run?.Invoke(); Run = null; }
     }
 }
