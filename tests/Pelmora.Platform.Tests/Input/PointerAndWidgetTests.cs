@@ -187,6 +187,15 @@ public sealed class PointerAndWidgetTests
         slider.Interactable = false;
         host.TapAt(new Vector2(540 - 250 + 5, 1920 / 2 + 400));
         Assert.Equal(8f, slider.Value);
+
+        // A new range clamps the value, tells the listeners and redraws the fill (a bar's total set after its value).
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        slider.MaxValue = 16;
+        Assert.Equal(0.5f, fill.AnchorMax.X, 3);
+        slider.MaxValue = 4;
+        Assert.Equal((4f, 1f), (slider.Value, fill.AnchorMax.X));
+        Assert.Equal([4f], values);
     }
 
     [Fact]
