@@ -72,6 +72,25 @@ public sealed class DrawAndButtonTests
     }
 
     [Fact]
+    public void New_state_colours_show_at_once()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var go = UIObjects.Create("Tab", canvas.Transform);
+        var image = go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        button.Colors = ColorBlock.Default with { NormalColor = grey };
+        Assert.Equal(grey, image.StateTint);
+
+        var other = UIObjects.Create("Mark", go.Transform).AddComponent<Image>();
+        button.TargetGraphic = other; // the old target loses the tint, the new one takes it
+        Assert.Equal((Color.White, grey), (image.StateTint, other.StateTint));
+        button.Transition = Transition.None;
+        Assert.Equal(Color.White, other.StateTint);
+    }
+
+    [Fact]
     public void Button_listeners_run_in_order_added_and_only_while_interactable()
     {
         var f = new UiFixture();
