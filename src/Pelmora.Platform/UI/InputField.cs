@@ -82,6 +82,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         Refresh();
     }
 
+    // Hidden while editing: the edit ends (with its event) rather than taking keys again when shown.
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        DeactivateInputField();
+    }
+
     protected internal override void Update()
     {
         if (!IsFocused) return;

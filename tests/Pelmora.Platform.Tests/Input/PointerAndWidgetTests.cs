@@ -151,6 +151,14 @@ public sealed class PointerAndWidgetTests
         host.TapAt(new Vector2(10, 10)); // elsewhere
         Assert.False(field.IsFocused);
         Assert.Equal("end 123", events[^1]);
+
+        host.Tap(box.GameObject);
+        box.GameObject.SetActive(false); // its panel hidden mid-edit: the edit ends
+        Assert.False(field.IsFocused);
+        Assert.Equal(["select", "end 123"], events[^2..]);
+        box.GameObject.SetActive(true);
+        host.Type("7");
+        Assert.Equal("123", field.Value);
     }
 
     [Fact]
