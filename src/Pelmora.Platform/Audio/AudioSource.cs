@@ -47,7 +47,7 @@ public sealed class AudioSystem
 public sealed class AudioSource : Component
 {
     private IAudioVoice? voice;
-    private readonly List<IAudioVoice> oneShots = [];
+    private readonly List<(IAudioVoice voice, float scale)> oneShots = [];
     private float volume = 1f;
     private bool mute;
 
@@ -58,13 +58,13 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); voice?.SetVolume(EffectiveVolume(volume)); }
+        set { volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); }
     }
 
     public bool Mute
     {
         get => mute;
-        set { mute = value; voice?.SetVolume(EffectiveVolume(volume)); foreach (var v in oneShots) v.SetVolume(mute ? 0 : volume); }
+        set { mute = value; ApplyVolume(); }
     }
 
     public bool IsPlaying => voice is not null && voice.IsPlaying;
@@ -77,6 +77,14 @@ public sealed class AudioSource : Component
     private AudioSystem System => AudioSystem.Of(GameObject.Engine);
 
     private float EffectiveVolume(float v) => mute ? 0 : v;
+
+    // Voices already playing follow a change of volume or mute, each at its own scale and the master volume.
+    private void ApplyVolume()
+    {
+        var master = System.Volume;
+        voice?.SetVolume(EffectiveVolume(volume) * master);
+        foreach (var (v, scale) in oneShots) v.SetVolume(EffectiveVolume(volume * scale) * master);
+    }
 
     protected internal override void Awake()
     {
@@ -117,7 +125,8 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        oneShots.Add(System.Play(this, clip, EffectiveVolume(volume * Math.Clamp(volumeScale, 0f, 1f)), false));
+        var scale = Math.Clamp(volumeScale, 0f, 1f);
+        oneShots.Add((System.Play(this, clip, EffectiveVolume(volume * scale), false), scale));
     }
 
     /// <summary>Plays a clip once on a temporary object that removes itself when done.</summary>
@@ -132,7 +141,7 @@ public sealed class AudioSource : Component
 
     internal bool CheckFinished()
     {
-        oneShots.RemoveAll(static v => !v.IsPlaying);
+        oneShots.RemoveAll(static v => !v.voice.IsPlaying);
         if (voice is not null && !IsPaused && !voice.IsPlaying && !Loop)
         {
             voice = null;
@@ -146,7 +155,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroy()
     {
         Stop();
-        foreach (var v in oneShots) v.Stop();
+        foreach (var (v, _) in oneShots) v.Stop();
         oneShots.Clear();
     }
 }

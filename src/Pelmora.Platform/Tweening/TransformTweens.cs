@@ -20,26 +20,20 @@ public static class TransformTweens
     public static Tweener<Vector3> DoMove(this Transform t, Vector3 to, float duration) =>
         Tweens.To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t);
 
-    public static Tweener<float> DoMoveX(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, to, duration).SetTarget(t);
+    public static Tweener<float> DoMoveX(this Transform t, float to, float duration) => World(t, 0, to, duration);
 
-    public static Tweener<float> DoMoveY(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, to, duration).SetTarget(t);
+    public static Tweener<float> DoMoveY(this Transform t, float to, float duration) => World(t, 1, to, duration);
 
-    public static Tweener<float> DoMoveZ(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.Position.Z, v => t.Position = t.Position with { Z = v }, to, duration).SetTarget(t);
+    public static Tweener<float> DoMoveZ(this Transform t, float to, float duration) => World(t, 2, to, duration);
 
     public static Tweener<Vector3> DoLocalMove(this Transform t, Vector3 to, float duration) =>
         Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, to, duration).SetTarget(t);
 
-    public static Tweener<float> DoLocalMoveX(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, to, duration).SetTarget(t);
+    public static Tweener<float> DoLocalMoveX(this Transform t, float to, float duration) => Local(t, 0, to, duration);
 
-    public static Tweener<float> DoLocalMoveY(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, to, duration).SetTarget(t);
+    public static Tweener<float> DoLocalMoveY(this Transform t, float to, float duration) => Local(t, 1, to, duration);
 
-    public static Tweener<float> DoLocalMoveZ(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalPosition.Z, v => t.LocalPosition = t.LocalPosition with { Z = v }, to, duration).SetTarget(t);
+    public static Tweener<float> DoLocalMoveZ(this Transform t, float to, float duration) => Local(t, 2, to, duration);
 
     public static Tweener<Vector3> DoScale(this Transform t, Vector3 to, float duration) =>
         Tweens.To(() => t.LocalScale, v => t.LocalScale = v, to, duration).SetTarget(t);
@@ -47,10 +41,20 @@ public static class TransformTweens
     public static Tweener<Vector3> DoScale(this Transform t, float to, float duration) => t.DoScale(new Vector3(to), duration);
 
     public static Tweener<float> DoScaleX(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalScale.X, v => t.LocalScale = t.LocalScale with { X = v }, to, duration).SetTarget(t);
+        OneAxis(t, () => t.LocalScale, v => t.LocalScale = v, 0, to, duration);
 
     public static Tweener<float> DoScaleY(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalScale.Y, v => t.LocalScale = t.LocalScale with { Y = v }, to, duration).SetTarget(t);
+        OneAxis(t, () => t.LocalScale, v => t.LocalScale = v, 1, to, duration);
+
+    private static Tweener<float> World(Transform t, int axis, float to, float duration) =>
+        OneAxis(t, () => t.Position, v => t.Position = v, axis, to, duration);
+
+    private static Tweener<float> Local(Transform t, int axis, float to, float duration) =>
+        OneAxis(t, () => t.LocalPosition, v => t.LocalPosition = v, axis, to, duration);
+
+    /// <summary>Tweens one component of a vector, leaving the others as they are at each step.</summary>
+    private static Tweener<float> OneAxis(Transform t, Func<Vector3> get, Action<Vector3> set, int axis, float to, float duration) =>
+        Tweens.To(() => get()[axis], v => { var p = get(); p[axis] = v; set(p); }, to, duration).SetTarget(t);
 
     /// <summary>Rotates to world Euler angles (degrees).</summary>
     public static Tweener<Vector3> DoRotate(this Transform t, Vector3 to, float duration, RotateMode mode = RotateMode.Fast) =>

@@ -20,6 +20,9 @@ public abstract class Tween
     internal int completedLoops;
     internal Action? onStart, onPlay, onUpdate, onStepComplete, onComplete, onKill, onPause;
 
+    /// <summary>The platform's own hook (awaiters): runs once when the tween completes or is killed in any way.</summary>
+    internal Action? onEnded;
+
     public object? Target { get; internal set; }
     public object? Id { get; internal set; }
     public float Duration { get; internal set; }
@@ -101,10 +104,13 @@ public abstract class Tween
 
         var before = completedLoops;
         completedLoops = complete ? Loops : loop;
-        if (completedLoops > before && Loops != 1 && this is Sequence)
+        if (loop > before && this is Sequence sequence)
         {
-            // A sequence that starts a new loop rewinds its members first.
-            if (LoopType == LoopType.Restart || LoopType == LoopType.Incremental) ((Sequence)this).RewindMembers(completedLoops);
+            // A sequence that starts a new loop first plays the end of the loop it was in (the members and
+            // callbacks a frame stepped over), then rewinds its members.
+            Apply(before, 1f);
+            if (killed) return;
+            if (LoopType == LoopType.Restart || LoopType == LoopType.Incremental) sequence.RewindMembers(loop);
         }
         Apply(loop, loopTime);
         if (killed) return;
@@ -114,6 +120,7 @@ public abstract class Tween
         {
             IsComplete = true;
             onComplete?.Invoke();
+            End();
         }
     }
 
@@ -145,6 +152,14 @@ public abstract class Tween
             try { kill(); }
             catch (Exception e) { EngineLog.Exception(e, "tween kill callback"); }
         }
+        End();
+    }
+
+    private void End()
+    {
+        var ended = onEnded;
+        onEnded = null;
+        ended?.Invoke();
     }
 
     private void ClearCallbacks() => onStart = onPlay = onUpdate = onStepComplete = onComplete = onKill = onPause = null;

@@ -121,15 +121,15 @@ public static class TweenSettings
     public static T OnComplete<T>(this T t, Action a) where T : Tween { t.onComplete = a; return t; }
     public static T OnKill<T>(this T t, Action a) where T : Tween { t.onKill = a; return t; }
 
-    /// <summary>Awaitable completion: finishes when the tween completes or is killed.</summary>
+    /// <summary>
+    /// Awaitable completion: finishes when the tween completes or is killed in any way (its target destroyed
+    /// or the engine cleared too), so an await never hangs; callbacks set later do not replace it.
+    /// </summary>
     public static Task AsTask(this Tween t)
     {
+        if (t.killed) return Task.CompletedTask;
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var complete = t.onComplete;
-        var kill = t.onKill;
-        t.onComplete = () => { complete?.Invoke(); tcs.TrySetResult(); };
-        t.onKill = () => { kill?.Invoke(); tcs.TrySetResult(); };
-        if (t.killed) tcs.TrySetResult();
+        t.onEnded += () => tcs.TrySetResult();
         return tcs.Task;
     }
 }

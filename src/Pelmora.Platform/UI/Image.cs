@@ -48,6 +48,8 @@ public class Image : Graphic
         var rect = rt.Rect;
         var texture = Sprite?.Texture;
         var source = Sprite?.TextureRectTopDown ?? default;
+        // Simple and filled images keep the sprite's proportions when asked (a sliced one stretches by design).
+        if (PreserveAspect && Sprite is not null && Type is ImageType.Simple or ImageType.Filled) rect = FitAspect(rect, Sprite.Rect.Width / Sprite.Rect.Height);
 
         switch (Type)
         {
@@ -58,7 +60,6 @@ public class Image : Graphic
                 DrawFilled(context, rt, rect, texture, source, color);
                 break;
             default:
-                if (PreserveAspect && Sprite is not null) rect = FitAspect(rect, Sprite.Rect.Width / Sprite.Rect.Height);
                 context.DrawQuad(rt, rect, texture, source, color);
                 break;
         }

@@ -82,6 +82,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         Refresh();
     }
 
+    // Hidden while editing: the edit ends (with its event) rather than taking keys again when shown.
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        DeactivateInputField();
+    }
+
     protected internal override void Update()
     {
         if (!IsFocused) return;
@@ -152,20 +159,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (InputField)base.CloneShallow();
-        copy.OnValueChanged = Copy(OnValueChanged);
-        copy.OnEndEdit = Copy(OnEndEdit);
-        copy.OnSelect = Copy(OnSelect);
-        copy.OnDeselect = Copy(OnDeselect);
-        copy.OnSubmit = Copy(OnSubmit);
+        copy.OnValueChanged = OnValueChanged.Copy();
+        copy.OnEndEdit = OnEndEdit.Copy();
+        copy.OnSelect = OnSelect.Copy();
+        copy.OnDeselect = OnDeselect.Copy();
+        copy.OnSubmit = OnSubmit.Copy();
         copy.IsFocused = false;
         return copy;
-
-        static UIEvent<string> Copy(UIEvent<string> e)
-        {
-            var n = new UIEvent<string>();
-            e.CopyTo(n);
-            return n;
-        }
     }
 }
 
@@ -213,5 +213,13 @@ public sealed class Dropdown : Selectable
     public void RefreshShownValue()
     {
         if (CaptionText is not null) CaptionText.Value = value < Options.Count ? Options[value] : "";
+    }
+
+    protected internal override Scenes.Component CloneShallow()
+    {
+        // A copy gets its own listener list holding the template's (its options list is copied with it).
+        var copy = (Dropdown)base.CloneShallow();
+        copy.OnValueChanged = OnValueChanged.Copy();
+        return copy;
     }
 }

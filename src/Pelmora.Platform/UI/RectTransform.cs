@@ -18,6 +18,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
     private Vector2 anchoredPosition;
     private Vector2 sizeDelta = new(100f, 100f);
     private Vector2 lastReference;
+    private Vector2 placedSize; // the size when last placed: a parent's change is seen against it
     private Vector3 appliedLocal;
     private Vector3? cloneLocal;
 
@@ -222,6 +223,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
     private void Place()
     {
         lastReference = AnchorReference();
+        placedSize = Size;
         var target = new Vector3(lastReference + anchoredPosition, LocalPosition.Z);
         appliedLocal = target;
         if (LocalPosition != target) LocalPosition = target;
@@ -233,7 +235,8 @@ public sealed class RectTransform : Transform, ICloneableTransform
         {
             if (child is not RectTransform rt) continue;
             rt.Sync();
-            var before = rt.Size;
+            // The parent has already changed, so the child's size before it is the one it was placed with.
+            var before = rt.placedSize;
             rt.Place();
             if (rt.Size != before)
             {

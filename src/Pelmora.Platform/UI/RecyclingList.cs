@@ -45,7 +45,12 @@ public sealed class RecyclingList : Component
     public void ReloadData()
     {
         dirty = true;
-        foreach (var i in Enumerable.Range(0, cells.Count)) cells[i] = (cells[i].cell, -1 - i);
+        // Every shown row leaves before the cells are handed rows again (the count may have shrunk).
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].index >= 0) Notify(cells[i].cell, false);
+            cells[i] = (cells[i].cell, -1 - i);
+        }
         Refresh();
     }
 

@@ -82,6 +82,13 @@ public sealed class ScrollRect : Scenes.Component, IInitializePotentialDragHandl
 
     public void OnEndDrag(PointerEventData e) => dragging = false;
 
+    // Switched off mid-drag it hears no end of the drag: it must not come back believing it is still held.
+    protected internal override void OnDisable()
+    {
+        dragging = false;
+        StopMovement();
+    }
+
     public void OnScroll(PointerEventData e)
     {
         if (Content is null || !IsActiveAndEnabled) return;
@@ -228,8 +235,7 @@ public sealed class ScrollRect : Scenes.Component, IInitializePotentialDragHandl
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (ScrollRect)base.CloneShallow();
-        copy.OnValueChanged = new UIEvent<Vector2>();
-        OnValueChanged.CopyTo(copy.OnValueChanged);
+        copy.OnValueChanged = OnValueChanged.Copy();
         return copy;
     }
 }

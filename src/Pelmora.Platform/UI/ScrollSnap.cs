@@ -24,7 +24,10 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
 
     public UIEvent<int> OnPageChanged { get; private set; } = new();
 
-    public int PageCount => Content?.Children.Count(c => c.GameObject.ActiveSelf) ?? 0;
+    public int PageCount => Content?.Children.Count(IsPage) ?? 0;
+
+    // Pages removed this frame are still children until the frame ends: they no longer count.
+    private static bool IsPage(Transform child) => child.GameObject.ActiveSelf && !child.GameObject.IsDestroyRequested;
 
     private ScrollRect Scroll => GetComponent<ScrollRect>() ?? throw new InvalidOperationException("A snapping view needs a scroll view on its object.");
     private RectTransform? Content => Scroll.Content;
@@ -108,6 +111,15 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
         Content.AnchoredPosition = pos;
     }
 
+    // Switched off mid-settle: land on the page now and give dragging back, or the scroll view stays off.
+    protected internal override void OnDisable()
+    {
+        if (!settling) return;
+        settling = false;
+        if (Content is { } content) content.AnchoredPosition = content.AnchoredPosition with { X = -CurrentPage * PageWidth };
+        if (GetComponent<ScrollRect>() is { } scroll) scroll.Enabled = true;
+    }
+
     /// <summary>Lays the pages side by side, each the viewport's size.</summary>
     private void Arrange()
     {
@@ -118,7 +130,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
         var i = 0;
         foreach (var child in content.Children)
         {
-            if (child is not RectTransform rt || !child.GameObject.ActiveSelf) continue;
+            if (child is not RectTransform rt || !IsPage(child)) continue;
             var a = new Vector2(0, 0.5f);
             if (rt.AnchorMin != a || rt.AnchorMax != a) rt.SetAnchors(a, a);
             if (rt.Pivot != a) rt.Pivot = a;
@@ -139,8 +151,7 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IEndDragHandler
     protected internal override Component CloneShallow()
     {
         var copy = (ScrollSnap)base.CloneShallow();
-        copy.OnPageChanged = new UIEvent<int>();
-        OnPageChanged.CopyTo(copy.OnPageChanged);
+        copy.OnPageChanged = OnPageChanged.Copy();
         return copy;
     }
 }

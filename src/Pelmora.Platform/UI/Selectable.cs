@@ -29,9 +29,30 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         set { interactable = value; RefreshState(); }
     }
 
-    public Transition Transition { get; set; } = Transition.ColorTint;
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
-    public Graphic? TargetGraphic { get; set; }
+    private Transition transition = Transition.ColorTint;
+    private ColorBlock colors = ColorBlock.Default;
+    private Graphic? targetGraphic;
+
+    // New colours, transition or target show at once, not at the next state change.
+    public Transition Transition
+    {
+        get => transition;
+        set { transition = value; if (value != Transition.ColorTint && targetGraphic is not null) targetGraphic.StateTint = Color.White; RefreshState(); }
+    }
+
+    public ColorBlock Colors { get => colors; set { colors = value; RefreshState(); } }
+
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            if (ReferenceEquals(value, targetGraphic)) return;
+            if (targetGraphic is not null) targetGraphic.StateTint = Color.White;
+            targetGraphic = value;
+            RefreshState();
+        }
+    }
 
     public SelectionState State { get; private set; } = SelectionState.Normal;
 
@@ -63,6 +84,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     internal void RefreshState()
     {
+        if (GameObject is null) return; // not attached yet
         State = !IsInteractable() ? SelectionState.Disabled
             : IsPointerDown && IsPointerInside ? SelectionState.Pressed
             : IsPointerInside ? SelectionState.Highlighted
@@ -98,8 +120,7 @@ public class Button : Selectable, IPointerClickHandler
     {
         // A copy gets its own listener list holding the template's listeners.
         var copy = (Button)base.CloneShallow();
-        copy.OnClick = new UIEvent();
-        OnClick.CopyTo(copy.OnClick);
+        copy.OnClick = OnClick.Copy();
         return copy;
     }
 }

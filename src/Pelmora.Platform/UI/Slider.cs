@@ -8,10 +8,14 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     private float value;
+    private float minValue;
+    private float maxValue = 1f;
+    private bool wholeNumbers;
 
-    public float MinValue { get; set; }
-    public float MaxValue { get; set; } = 1f;
-    public bool WholeNumbers { get; set; }
+    // A new range or rounding re-clamps the value (telling listeners if that changes it) and redraws the fill.
+    public float MinValue { get => minValue; set { minValue = value; Set(this.value, true); } }
+    public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value, true); } }
+    public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value, true); } }
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }
@@ -95,8 +99,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (Slider)base.CloneShallow();
-        copy.OnValueChanged = new UIEvent<float>();
-        OnValueChanged.CopyTo(copy.OnValueChanged);
+        copy.OnValueChanged = OnValueChanged.Copy();
         return copy;
     }
 }

@@ -53,6 +53,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void Awake()
     {
         base.Awake();
+        if (group is not null)
+        {
+            // A copy joins its template's group (or the copied group); the toggle already on there stays on.
+            group.Register(this);
+            if (isOn && group.Toggles.Any(o => !ReferenceEquals(o, this) && o.IsOn)) isOn = false;
+        }
         ShowGraphic();
     }
 
@@ -61,9 +67,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override Scenes.Component CloneShallow()
     {
         var copy = (Toggle)base.CloneShallow();
-        copy.OnValueChanged = new UIEvent<bool>();
-        OnValueChanged.CopyTo(copy.OnValueChanged);
-        copy.group = null;
+        copy.OnValueChanged = OnValueChanged.Copy();
         return copy;
     }
 }

@@ -22,7 +22,13 @@ public class UIEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    internal void CopyTo(UIEvent other) => other.listeners.AddRange(listeners);
+    /// <summary>A new list holding the same listeners (a copied component must not share its template's list).</summary>
+    internal UIEvent Copy()
+    {
+        var copy = new UIEvent();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
 
     public void Invoke()
     {
@@ -51,7 +57,13 @@ public class UIEvent<T>
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    internal void CopyTo(UIEvent<T> other) => other.listeners.AddRange(listeners);
+    /// <summary>A new list holding the same listeners (a copied component must not share its template's list).</summary>
+    internal UIEvent<T> Copy()
+    {
+        var copy = new UIEvent<T>();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
 
     public void Invoke(T value)
     {

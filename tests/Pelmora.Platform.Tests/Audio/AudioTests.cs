@@ -64,4 +64,44 @@ public sealed class AudioTests
         Assert.False(b.IsPlaying);
         Assert.Equal(2, pool.Sources.Count);
     }
+
+    /// <summary>A backend that remembers the volume each voice was last given.</summary>
+    private sealed class VolumeBackend : IAudioBackend
+    {
+        public readonly List<Voice> Voices = [];
+        public bool HasDevice => true;
+        public IAudioVoice Play(AudioClip clip, float volume, bool loop) { var v = new Voice { Volume = volume }; Voices.Add(v); return v; }
+        public void Update(double unscaledNow) { }
+
+        public sealed class Voice : IAudioVoice
+        {
+            public float Volume;
+            public bool IsPlaying => true;
+            public float Time => 0;
+            public void Stop() { }
+            public void Pause() { }
+            public void Resume() { }
+            public void SetVolume(float volume) => Volume = volume;
+        }
+    }
+
+    [Fact]
+    public void Playing_voices_follow_volume_and_mute_at_their_own_scale_and_the_master_volume()
+    {
+        var f = new UiFixture();
+        var backend = new VolumeBackend();
+        var system = AudioSystem.Of(f.Engine);
+        system.Backend = backend;
+        system.Volume = 0.5f;
+        var source = new GameObject("Sound").AddComponent<AudioSource>(s => { s.Clip = AudioClip.Tone(1f); s.Volume = 0.8f; });
+        source.Play();
+        source.PlayOneShot(AudioClip.Tone(1f), 0.5f);
+        Assert.Equal([0.4f, 0.2f], backend.Voices.Select(v => v.Volume));
+
+        source.Mute = true;
+        Assert.Equal([0f, 0f], backend.Voices.Select(v => v.Volume));
+        source.Mute = false;
+        source.Volume = 0.4f;
+        Assert.Equal([0.2f, 0.1f], backend.Voices.Select(v => v.Volume));
+    }
 }

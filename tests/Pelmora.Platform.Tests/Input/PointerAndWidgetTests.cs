@@ -105,6 +105,16 @@ public sealed class PointerAndWidgetTests
         host.StepFrames(120);
         Assert.Equal(0, content.AnchoredPosition.Y, 0); // the elastic edge brings it back
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 2);
+
+        // Switched off mid-drag (a paged view settling does it), it comes back free, not held.
+        host.Drag(new Vector2(540, 900), new Vector2(540, 1500), steps: 8, release: false);
+        scroll.Enabled = false;
+        host.Input.PointerHeld = false;
+        host.Step();
+        scroll.Enabled = true;
+        host.StepFrames(120);
+        Assert.False(scroll.IsDragging);
+        Assert.Equal(0, content.AnchoredPosition.Y, 0);
     }
 
     [Fact]
@@ -141,6 +151,14 @@ public sealed class PointerAndWidgetTests
         host.TapAt(new Vector2(10, 10)); // elsewhere
         Assert.False(field.IsFocused);
         Assert.Equal("end 123", events[^1]);
+
+        host.Tap(box.GameObject);
+        box.GameObject.SetActive(false); // its panel hidden mid-edit: the edit ends
+        Assert.False(field.IsFocused);
+        Assert.Equal(["select", "end 123"], events[^2..]);
+        box.GameObject.SetActive(true);
+        host.Type("7");
+        Assert.Equal("123", field.Value);
     }
 
     [Fact]
@@ -177,6 +195,15 @@ public sealed class PointerAndWidgetTests
         slider.Interactable = false;
         host.TapAt(new Vector2(540 - 250 + 5, 1920 / 2 + 400));
         Assert.Equal(8f, slider.Value);
+
+        // A new range clamps the value, tells the listeners and redraws the fill (a bar's total set after its value).
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        slider.MaxValue = 16;
+        Assert.Equal(0.5f, fill.AnchorMax.X, 3);
+        slider.MaxValue = 4;
+        Assert.Equal((4f, 1f), (slider.Value, fill.AnchorMax.X));
+        Assert.Equal([4f], values);
     }
 
     [Fact]

@@ -139,6 +139,23 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_plays_every_loop_to_its_end_though_frames_step_over_the_loop_boundary()
+    {
+        var f = new UiFixture();
+        var t = new GameObject("a").Transform;
+        var log = new List<string>();
+        Tweens.Sequence()
+            .InsertCallback(0, () => log.Add("begin"))
+            .Append(t.DoLocalMoveX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("moved")))
+            .AppendCallback(() => log.Add("end"))
+            .SetLoops(3)
+            .OnComplete(() => log.Add("done"));
+        f.Step(120, 1.0 / 60); // 0.5 s is not a whole number of these frames
+        Assert.Equal(["begin", "moved", "end", "begin", "moved", "end", "begin", "moved", "end", "done"], log);
+        Assert.Equal(10f, t.LocalPosition.X, 3);
+    }
+
+    [Fact]
     public void Kills_by_target_id_and_all_stop_callbacks_for_good()
     {
         var f = new UiFixture();
@@ -171,6 +188,24 @@ public sealed class TweenTests
         f.Step(10, Frame);
         Assert.False(completed);
         Assert.Equal(0, Tweens.TotalActiveTweens());
+    }
+
+    [Fact]
+    public void Awaiting_a_tween_ends_however_the_tween_ends()
+    {
+        var f = new UiFixture();
+        var go = new GameObject("a");
+        var completes = go.Transform.DoLocalMoveX(1, 0.2f).AsTask();
+        var dropped = go.Transform.DoScale(2, 5f).AsTask();
+        var cleared = Tweens.To(_ => { }, 0f, 1f, 5f).AsTask();
+        f.Step(3, Frame);
+        Assert.True(completes.IsCompleted);
+        EngineObject.Destroy(go); // its target gone: dropped without callbacks
+        f.Step(1, Frame);
+        Assert.True(dropped.IsCompleted);
+        Assert.False(cleared.IsCompleted);
+        Tweens.Clear();
+        Assert.True(cleared.IsCompleted);
     }
 
     [Fact]

@@ -55,6 +55,42 @@ public sealed class DrawAndButtonTests
     }
 
     [Fact]
+    public void Preserve_aspect_keeps_a_simple_or_filled_sprite_in_proportion()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var wide = Sprite.FromTexture(Texture2D.Solid(200, 100, Color.White)); // 2:1
+        foreach (var type in new[] { ImageType.Simple, ImageType.Filled })
+        {
+            var rt = UiFixture.Rect(type.ToString(), canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(400, 400));
+            rt.GameObject.AddComponent<Image>(i => { i.Sprite = wide; i.Type = type; i.FillMethod = FillMethod.Horizontal; i.PreserveAspect = true; });
+        }
+        f.Step();
+        // A 400 × 200 picture centred in the 400 × 400 box at the bottom left of the screen.
+        Assert.All(f.Renderer.Commands, c => Assert.Equal(new Rect(0, 1920 - 300, 400, 200), c.Dest));
+        Assert.Equal(2, f.Renderer.Commands.Count);
+    }
+
+    [Fact]
+    public void New_state_colours_show_at_once()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var go = UIObjects.Create("Tab", canvas.Transform);
+        var image = go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        button.Colors = ColorBlock.Default with { NormalColor = grey };
+        Assert.Equal(grey, image.StateTint);
+
+        var other = UIObjects.Create("Mark", go.Transform).AddComponent<Image>();
+        button.TargetGraphic = other; // the old target loses the tint, the new one takes it
+        Assert.Equal((Color.White, grey), (image.StateTint, other.StateTint));
+        button.Transition = Transition.None;
+        Assert.Equal(Color.White, other.StateTint);
+    }
+
+    [Fact]
     public void Button_listeners_run_in_order_added_and_only_while_interactable()
     {
         var f = new UiFixture();
@@ -88,5 +124,40 @@ public sealed class DrawAndButtonTests
         button.OnClick.RemoveAllListeners();
         button.Press();
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_copied_widget_starts_with_its_templates_listeners_and_options_but_keeps_its_own()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var go = UIObjects.Create("Row", canvas.Transform);
+        var button = go.AddComponent<Button>();
+        var dropdown = go.AddComponent<Dropdown>();
+        var log = new List<string>();
+        button.OnClick.AddListener(() => log.Add("tap"));
+        dropdown.AddOptions(["a", "b"]);
+        dropdown.OnValueChanged.AddListener(v => log.Add("pick " + v));
+
+        var copy = Pelmora.Platform.Scenes.GameObject.Instantiate(go, canvas.Transform);
+        var copyButton = copy.GetComponent<Button>()!;
+        var copyDropdown = copy.GetComponent<Dropdown>()!;
+        copyButton.OnClick.AddListener(() => log.Add("copy only"));
+        copyDropdown.OnValueChanged.AddListener(_ => log.Add("copy only"));
+        copyDropdown.AddOptions(["c"]);
+        copyDropdown.Value = 2;
+        button.Press();
+        dropdown.Value = 1;
+        Assert.Equal(["pick 2", "copy only", "tap", "pick 1"], log);
+        Assert.Equal(["a", "b"], dropdown.Options);
+        Assert.Equal(["a", "b", "c"], copyDropdown.Options);
+
+        // A toggle copied from one in a group joins that group, and the one already on stays on.
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var first = UIObjects.Create("Tab", canvas.Transform).AddComponent<Toggle>(t => { t.Group = group; t.IsOn = true; });
+        var second = Pelmora.Platform.Scenes.GameObject.Instantiate(first.GameObject, canvas.Transform).GetComponent<Toggle>()!;
+        Assert.Equal((true, false), (first.IsOn, second.IsOn));
+        second.IsOn = true;
+        Assert.Equal((false, true), (first.IsOn, second.IsOn));
     }
 }

@@ -52,6 +52,24 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Rects_placed_before_the_first_layout_follow_their_stretched_parent_when_it_is_sized()
+    {
+        var f = new UiFixture(540, 960);
+        var canvas = f.Canvas();
+        var safe = UiFixture.Rect("Safe", canvas.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var header = UiFixture.Rect("Header", safe, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 160));
+        var card = UiFixture.Rect("Card", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -380), new(300, 300));
+        var mark = UiFixture.Rect("Mark", card, new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(20, 20));
+        f.Step();
+
+        // Half a pixel per canvas unit: the header spans the top, the card sits 30 px in and 190 px down.
+        Assert.Equal(new Rect(0, 880, 540, 80), header.WorldRect);
+        Assert.Equal(new Rect(30, 620, 150, 150), card.WorldRect);
+        Assert.Equal(new Rect(165, 625, 10, 10), mark.WorldRect);
+        Assert.Equal(new Vector2(60, -380), card.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_local_position_written_directly_is_read_back_as_the_anchored_position()
     {
         var f = new UiFixture();

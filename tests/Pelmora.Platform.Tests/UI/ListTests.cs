@@ -89,6 +89,34 @@ public sealed class ListTests
     }
 
     [Fact]
+    public void Reloading_tells_each_shown_cell_it_left_before_it_shows_a_row_again()
+    {
+        var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var (view, _, scroll) = ScrollView(canvas.Transform, new(600, 500));
+        scroll.Horizontal = false;
+        var prototype = UIObjects.Create("Cell", canvas.Transform);
+        prototype.AddComponent<Visibility>();
+        UIObjects.Create("Label", prototype.Transform).AddComponent<Text>();
+        prototype.SetActive(false);
+        var data = new Rows(50);
+        var list = view.GameObject.AddComponent<RecyclingList>(l => { l.Prototype = prototype; l.DataSource = data; l.ItemHeight = 100; });
+        host.Step();
+        var cells = list.VisibleCells.Select(c => c.cell.GetComponent<Visibility>()!).ToList();
+
+        list.ReloadData(); // same count: each cell leaves once and shows its row again
+        host.Step();
+        Assert.All(cells, v => Assert.Equal((2, 1), (v.Shown, v.Hidden)));
+
+        data.Count = 2; // fewer rows: the cells without one have left and stay left
+        list.ReloadData();
+        host.Step();
+        var shown = list.VisibleCells.Select(c => c.cell.GetComponent<Visibility>()!).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.All(cells, v => Assert.Equal(shown.Contains(v) ? 1 : 0, v.Shown - v.Hidden));
+    }
+
+    [Fact]
     public void A_snapping_view_settles_on_the_nearest_page_and_a_long_drag_turns_one()
     {
         var host = new HeadlessHost();

@@ -59,8 +59,7 @@ public sealed class RowGenerator : Component
 
         public void SetCell(GameObject cell, int index)
         {
-            var visibility = cell.GetComponent<RowVisibility>() ?? cell.AddComponent<RowVisibility>();
-            visibility.Retire(); // the row it showed before leaves first
+            if (cell.GetComponent<RowVisibility>() is null) cell.AddComponent<RowVisibility>();
             try { OnGenerated?.Invoke(index, cell); }
             catch (Exception e) { Diagnostics.EngineLog.Exception(e, "generating list row " + index); }
         }

@@ -4,35 +4,13 @@ namespace Pelmora.Platform.UI.Lists;
 
 /// <summary>
 /// Put on each row object by <see cref="RowGenerator"/>: turns the recycling list's enter / leave calls
-/// into <see cref="IListRow"/> calls with the side, and keeps them paired (a reload or a shrinking count
-/// retires rows without a leave call of the list's own).
+/// (which the list keeps paired) into <see cref="IListRow"/> calls with the side.
 /// </summary>
 internal sealed class RowVisibility : Component, IRecyclingCell
 {
-    public bool Shown { get; private set; }
+    public void OnBecomeVisible() => Tell(true);
 
-    public void OnBecomeVisible()
-    {
-        if (Shown) Retire();
-        Shown = true;
-        Tell(true);
-    }
-
-    public void OnBecomeInvisible() => Retire();
-
-    /// <summary>Tells the row it left the view, if it was in it.</summary>
-    public void Retire()
-    {
-        if (!Shown) return;
-        Shown = false;
-        Tell(false);
-    }
-
-    // The list switches off a row object it has no row for; a hidden parent keeps the row as it is.
-    protected internal override void OnDisable()
-    {
-        if (!GameObject.ActiveSelf) Retire();
-    }
+    public void OnBecomeInvisible() => Tell(false);
 
     private void Tell(bool visible)
     {

@@ -43,4 +43,55 @@ public sealed class ScrollSnapTests
         Assert.Equal(expected == start ? [] : new[] { expected }, pages);
         Assert.True(scroll.Enabled); // dragging comes back once settled
     }
+
+    [Fact]
+    public void Switching_the_view_off_while_it_settles_lands_on_the_page_and_gives_dragging_back()
+    {
+        var host = new HeadlessHost();
+        var canvas = UIObjects.Create("Canvas");
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<Canvas>();
+        var view = UIObjects.Create("View", canvas.Transform).RectTransform();
+        view.SizeDelta = new(900, 400);
+        var content = UIObjects.Create("Content", view).RectTransform();
+        var scroll = view.GameObject.AddComponent<ScrollRect>(s => s.Content = content);
+        var snap = view.GameObject.AddComponent<ScrollSnap>();
+        for (var i = 0; i < 3; i++) snap.AddChild(UIObjects.Create("P" + i));
+        host.Step();
+
+        snap.GoToScreen(2);
+        host.StepFrames(2);
+        Assert.False(scroll.Enabled); // settling
+        snap.Enabled = false;
+        Assert.True(scroll.Enabled);
+        Assert.Equal(-1800, content.AnchoredPosition.X, 0);
+
+        snap.Enabled = true;
+        snap.GoToScreen(0);
+        host.StepFrames(2);
+        view.GameObject.SetActive(false); // the whole view hidden mid-settle
+        view.GameObject.SetActive(true);
+        host.Step();
+        Assert.True(scroll.Enabled);
+        Assert.Equal(0, content.AnchoredPosition.X, 0);
+
+        // Pages replaced during a frame: the removed ones (still children until it ends) no longer count.
+        var counted = -1;
+        var placedAt = -1f;
+        view.GameObject.AddComponent<DuringUpdate>(u => u.Run = () =>
+        {
+            snap.RemoveAllChildren();
+            snap.AddChild(UIObjects.Create("New"));
+            counted = snap.PageCount;
+            placedAt = ((RectTransform)content.Children.Last()).AnchoredPosition.X;
+        });
+        host.Step();
+        Assert.Equal((1, 0f), (counted, placedAt));
+    }
+
+    private sealed class DuringUpdate : Component
+    {
+        public Action? Run;
+        protected internal override void Update() { Run?.Invoke(); Run = null; }
+    }
 }
