@@ -36,7 +36,6 @@ public static class MediaShowcaseScene
         canvasGo.AddComponent<Canvas>();
         var safe = UIObjects.CreateRect("SafeArea", canvasGo.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         canvasGo.AddComponent<CanvasSafeArea>();
-        Canvas.ForceUpdateCanvases(); // lay the stretched safe area out before placing children in it
 
         // Header with the match clock.
         var header = UIObjects.CreatePanel("Header", safe, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 160), HeaderColor);
