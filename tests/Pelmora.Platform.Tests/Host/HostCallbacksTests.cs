@@ -6,7 +6,7 @@ using Pelmora.Platform.Timing;
 namespace Pelmora.Platform.Tests.Host;
 
 [Collection("Engine")]
-public sealed class HostCallbacksTests
+public sealed class HostCallbacksTests() : SteppedEngineTest(frameSeconds: 0.1)
 {
     private sealed class Receiver : Component
     {
@@ -15,14 +15,9 @@ public sealed class HostCallbacksTests
         public void RecivedDataFromIOSGames(string arg) => Got.Add(("launch", arg, Environment.CurrentManagedThreadId));
     }
 
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
-
-    public HostCallbacksTests() => engine = new Engine(clock);
-
     private void Frames(int n)
     {
-        for (var i = 0; i < n; i++) { clock.Advance(0.1); engine.Tick(); }
+        for (var i = 0; i < n; i++) Frame();
     }
 
     [Fact]

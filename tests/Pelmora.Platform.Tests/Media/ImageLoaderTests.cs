@@ -3,17 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
-using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Platform.Tests.Media;
 
 [Collection("Engine")]
-public sealed class ImageLoaderTests : IDisposable
+public sealed class ImageLoaderTests : SteppedEngineTest, IDisposable
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly HttpListener http = new();
     private readonly ConcurrentQueue<string> hits = new();
     private readonly string cache = Directory.CreateTempSubdirectory("pelmora-images-").FullName;
@@ -24,7 +20,6 @@ public sealed class ImageLoaderTests : IDisposable
 
     public ImageLoaderTests()
     {
-        engine = new Engine(clock);
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;

@@ -3,27 +3,20 @@ using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Media;
 
 [Collection("Engine")]
-public sealed class NativeDialogsTests
+public sealed class NativeDialogsTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly RecordingRenderer renderer = new();
 
-    public NativeDialogsTests()
+    public NativeDialogsTests() : base(frameSeconds: 0.05)
     {
-        engine = new Engine(clock);
         FrameRenderer.Of(engine).Renderer = renderer;
     }
 
-    private void Seconds(double s)
-    {
-        for (var t = 0.0; t < s - 1e-9; t += 0.05) { clock.Advance(0.05); engine.Tick(); }
-    }
+    private void Seconds(double s) => Run(s);
 
     private IEnumerable<string> DrawnTexts() => renderer.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "");
 

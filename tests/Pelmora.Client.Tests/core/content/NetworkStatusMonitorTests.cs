@@ -1,23 +1,20 @@
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 
 namespace Pelmora.Client.Tests.Content;
 
 [Collection("Engine")]
-public sealed class NetworkStatusMonitorTests : IDisposable
+public sealed class NetworkStatusMonitorTests : SteppedEngineTest, IDisposable
 {
     private readonly LocalHttpServer server = new();
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly AppSettings previousSettings = AppSettings.Current;
     private readonly List<bool> raised = [];
     private NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    public NetworkStatusMonitorTests()
+    public NetworkStatusMonitorTests() : base(frameSeconds: 0.05)
     {
-        engine = new Engine(clock);
         Application.Services.Reachability = () => reachability;
         AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
         AppSettings.Current.Set("Client:NetworkCheckUrl", server.Url("/ping"));
@@ -48,8 +45,7 @@ public sealed class NetworkStatusMonitorTests : IDisposable
         {
             if (condition()) return true;
             Thread.Sleep(5);
-            clock.Advance(0.05);
-            engine.Tick();
+            Frame();
         }
         return condition();
     }

@@ -1,30 +1,21 @@
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class GameTimerTests
+public sealed class GameTimerTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly GameTimer timer;
     private readonly Text label;
 
-    public GameTimerTests()
+    public GameTimerTests() : base(frameSeconds: 0.1)
     {
-        engine = new Engine(clock);
         var go = UI.Create("clock");
         label = go.AddComponent<Text>();
         timer = go.AddComponent<GameTimer>(t => t.TimerText = label);
-    }
-
-    private void Frame(double seconds = 0.1)
-    {
-        clock.Advance(seconds);
-        engine.Tick();
     }
 
     /// <summary>Runs frames until the label changes (at most a few seconds) and returns the new text.</summary>
@@ -134,24 +125,15 @@ public sealed class GameTimerTests
 }
 
 [Collection("Engine")]
-public sealed class CountdownTimerTests
+public sealed class CountdownTimerTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly GameObject go;
     private readonly Text label;
 
-    public CountdownTimerTests()
+    public CountdownTimerTests() : base(frameSeconds: 0.1)
     {
-        engine = new Engine(clock);
         go = UI.Create("countdown");
         label = go.AddComponent<Text>();
-    }
-
-    private void Frame(double seconds = 0.1)
-    {
-        clock.Advance(seconds);
-        engine.Tick();
     }
 
     [Fact]

@@ -1,31 +1,15 @@
 using System.Numerics;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class EffectTests
+public sealed class EffectTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
-
-    public EffectTests() => engine = new Engine(clock);
-
-    private void Frame(double seconds = 0.02)
-    {
-        clock.Advance(seconds);
-        engine.Tick();
-    }
-
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.02) Frame();
-    }
-
     [Fact]
     public void The_spinner_turns_and_its_arc_opens_and_closes_a_step_per_frame()
     {

@@ -1,29 +1,20 @@
 using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class FittingTests
+public sealed class FittingTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly ScreenDevice screen;
 
     public FittingTests()
     {
-        engine = new Engine(clock);
         screen = ScreenDevice.Of(engine);
         screen.ReportSize(1080, 2160);
-    }
-
-    private void Frame()
-    {
-        clock.Advance(0.02);
-        engine.Tick();
     }
 
     private static RectTransform Child(GameObject parent, string name) => UI.Create(name, parent.Transform).RectTransform();

@@ -2,32 +2,20 @@ using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class GlowTests
+public sealed class GlowTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly RecordingRenderer recorder = new(540, 960);
 
     public GlowTests()
     {
-        engine = new Engine(clock);
         ScreenDevice.Of(engine).ReportSize(540, 960);
         FrameRenderer.Of(engine).Renderer = recorder;
         new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-    }
-
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.02)
-        {
-            clock.Advance(0.02);
-            engine.Tick();
-        }
     }
 
     private static GameObject Glowing()

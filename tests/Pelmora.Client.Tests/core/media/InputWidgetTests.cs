@@ -2,28 +2,14 @@ using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class InputWidgetTests
+public sealed class InputWidgetTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
-
-    public InputWidgetTests() => engine = new Engine(clock);
-
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.02)
-        {
-            clock.Advance(0.02);
-            engine.Tick();
-        }
-    }
-
     private (InputField input, SelectUnslectObject floating, RectTransform label, Text labelText, Image fill) FloatingLabel()
     {
         var field = UI.Create("field");

@@ -1,27 +1,13 @@
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class ShineAndScrollTests
+public sealed class ShineAndScrollTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
-
-    public ShineAndScrollTests() => engine = new Engine(clock);
-
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.02)
-        {
-            clock.Advance(0.02);
-            engine.Tick();
-        }
-    }
-
     private ShinyEffect Shine(Action<ShinyEffect> configure)
     {
         var go = new GameObject("badge");

@@ -2,28 +2,15 @@ using Pelmora.Platform.Audio;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class SoundTests
+public sealed class SoundTests() : SteppedEngineTest(frameSeconds: 0.05)
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
     private readonly AudioClip click = AudioClip.Tone(0.5f, name: "sfx_click");
     private readonly AudioClip clockClip = AudioClip.Tone(1f, name: "sfx_clock");
-
-    public SoundTests() => engine = new Engine(clock);
-
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.05)
-        {
-            clock.Advance(0.05);
-            engine.Tick();
-        }
-    }
 
     private SoundManager Casual(bool withClips = true)
     {

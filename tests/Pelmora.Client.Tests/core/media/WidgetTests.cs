@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tests;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 using ServerLudo;
@@ -9,24 +9,8 @@ using ServerLudo;
 namespace Pelmora.Client.Tests.core.media;
 
 [Collection("Engine")]
-public sealed class WidgetTests
+public sealed class WidgetTests : SteppedEngineTest
 {
-    private readonly ManualClock clock = new();
-    private readonly Engine engine;
-
-    public WidgetTests() => engine = new Engine(clock);
-
-    private void Frame(double seconds = 0.02)
-    {
-        clock.Advance(seconds);
-        engine.Tick();
-    }
-
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.02) Frame();
-    }
-
     [Theory]
     [InlineData(true, new[] { "_", "a_", "ab_", "ab" })]
     [InlineData(false, new[] { "", "a_", "ab_", "ab" })]
