@@ -81,10 +81,9 @@ public sealed class DesktopHostActivityTests : IDisposable
         var blocked = Path.Combine(folder, "blocked");
         File.WriteAllText(blocked, "a file where the data folder should be");
         var stuck = new DesktopHostActivity(AppSettings.FromJson("{}", new Dictionary<string, string?>()), blocked, browser, () => quits++);
-        using var log = new LogCapture();
-        stuck.Call("sendMail", "[]");
-        stuck.Call("shareImage", "/no/such/picture.png", "Join my room");
-        Assert.True(log.Contains("host sendMail: the outbox cannot be written"));
-        Assert.True(log.Contains("host shareImage: the outbox cannot be written"));
+        using (LoggedErrors.Expect("host sendMail: the outbox cannot be written"))
+            stuck.Call("sendMail", "[]");
+        using (LoggedErrors.Expect("host shareImage: the outbox cannot be written"))
+            stuck.Call("shareImage", "/no/such/picture.png", "Join my room");
     }
 }

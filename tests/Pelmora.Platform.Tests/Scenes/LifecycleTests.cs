@@ -258,7 +258,8 @@ public sealed class LifecycleTests
         var a = Make(log, "a");
         Make(log, "b");
         a.OnUpdate = _ => throw new InvalidOperationException("boom");
-        host.Step();
+        using (LoggedErrors.Expect("Update of Recorder on 'a': System.InvalidOperationException: boom"))
+            host.Step();
         Assert.Contains("b.Update", log);
         Assert.Contains("a.LateUpdate", log);
     }
