@@ -105,7 +105,9 @@ public sealed class LifecycleTests
         log.Clear();
         host.Step(0.02);
         Assert.Equal(["FixedUpdate", "Update", "invoke", "routine", "delay", "timer", "LateUpdate", "endOfFrame"], log);
-        Assert.NotNull(probe);
+        // The victim's end took nothing of the probe's with it: its repeating timer goes on.
+        Assert.True(EngineObject.IsAlive(probe));
+        Assert.Equal(1, host.Engine.Timers.Count);
     }
 
     [Fact]
@@ -197,7 +199,8 @@ public sealed class LifecycleTests
         };
         host.Step();
         Assert.Equal(["a.Update", "a.Awake", "a.OnEnable", "a.Start", "a.LateUpdate", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], log);
-        Assert.NotNull(b.GameObject.Transform);
+        Assert.True(b.IsDestroyed);
+        Assert.True(EngineObject.IsAlive(b.GameObject));
         Assert.Null(b.GameObject.GetComponent<Recorder>());
         Assert.True(b.GameObject != null);
         Assert.Same(added, a.GameObject.GetComponents<Recorder>()[1]);

@@ -54,8 +54,9 @@ public sealed class AdsControllerTests : IDisposable
     {
         Service();
         Assert.Contains(sdk.Calls, c => c.Operation == "Initialize");
-        Assert.Equal(StringConstants.AdMob_Dashboard_Interstials_List.Count, sdk.Calls.Count(c => c.Operation == "LoadInterstitialAd"));
-        Assert.Equal(StringConstants.AdMob_Rewarded.Count, sdk.Calls.Count(c => c.Operation == "LoadRewardedAd"));
+        // Each configured unit once, in the configured order.
+        Assert.Equal(StringConstants.AdMob_Dashboard_Interstials_List, sdk.Calls.Where(c => c.Operation == "LoadInterstitialAd").Select(c => c.AdUnitId));
+        Assert.Equal(StringConstants.AdMob_Rewarded, sdk.Calls.Where(c => c.Operation == "LoadRewardedAd").Select(c => c.AdUnitId));
         Assert.True(Logged("SDK Initialized"));
     }
 
