@@ -26,22 +26,22 @@ public sealed partial class Engine
     private readonly List<(EngineObject target, double at)> delayedDestroys = [];
     private readonly Dictionary<FramePhase, List<Action>> hooks = [];
     private double lastClock;
-    private readonly double startClock;
     private double fixedAccumulator;
     private bool inFrame;
     private Component[] snapshot = [];
     private bool snapshotDirty = true;
     private readonly MainThreadSynchronizationContext syncContext;
 
+    static Engine() => Timing.Time.Current = static () => Current.Time;
+
     public Engine(IClock clock)
     {
         Clock = clock;
         MainThread = new MainThreadQueue();
-        Time = new EngineTime();
+        Time = new EngineTime(clock);
         PersistentScene = new Scene("DontDestroyOnLoad");
         ActiveScene = new Scene("Untitled", -1);
         lastClock = clock.Now;
-        startClock = lastClock;
         syncContext = new MainThreadSynchronizationContext(MainThread);
         MakeCurrent();
 
@@ -78,7 +78,7 @@ public sealed partial class Engine
     public SynchronizationContext SynchronizationContext => syncContext;
 
     /// <summary>Real seconds since the engine was made, read from the clock now (not at the frame's start).</summary>
-    public double RealtimeSinceStartup => Clock.Now - startClock;
+    public double RealtimeSinceStartup => Time.RealtimeSinceStartup;
 
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame => inFrame;

@@ -77,7 +77,7 @@ public sealed class LifecycleTests
         }
         private async Task Awaiting()
         {
-            await Pelmora.Platform.Timing.Delay.NextFrame(this);
+            await Delay.NextFrame(this);
             Log.Add("delay");
         }
         protected internal override void LateUpdate() => Log.Add("LateUpdate");
