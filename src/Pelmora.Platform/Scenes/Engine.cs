@@ -32,7 +32,11 @@ public sealed partial class Engine
     private bool snapshotDirty = true;
     private readonly MainThreadSynchronizationContext syncContext;
 
-    static Engine() => Timing.Time.Current = static () => Current.Time;
+    static Engine()
+    {
+        Timing.Time.Current = static () => Current.Time;
+        WallClock.Current = static () => HasCurrent ? Current.Clock : null;
+    }
 
     public Engine(IClock clock)
     {
