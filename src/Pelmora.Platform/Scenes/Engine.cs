@@ -115,6 +115,17 @@ public sealed partial class Engine
     /// <summary>Raised when an object's active-in-hierarchy state changes.</summary>
     public event Action<GameObject, bool>? ObjectActiveChanged;
 
+    /// <summary>
+    /// The one guard of the scene's entry points (creating, adding a component, destroying, activating,
+    /// re-parenting): from another thread they would corrupt the scene silently, so they throw, naming the action.
+    /// </summary>
+    internal void EnsureMainThread(string action, string? objectName)
+    {
+        if (!MainThread.IsMainThread)
+            throw new InvalidOperationException(
+                $"{action} ('{objectName}') must run on the main thread, not thread {Environment.CurrentManagedThreadId}: post it with Engine.MainThread.Post.");
+    }
+
     public void MakeCurrent()
     {
         threadCurrent = this;
@@ -296,6 +307,7 @@ public sealed partial class Engine
 
     internal void RequestDestroy(EngineObject? target, float delaySeconds)
     {
+        EnsureMainThread("Destroy", target?.Name);
         if (target is null || target.IsDestroyRequested) return;
         if (delaySeconds > 0)
         {
@@ -316,6 +328,7 @@ public sealed partial class Engine
 
     internal void DestroyNow(EngineObject? target)
     {
+        EnsureMainThread("DestroyImmediate", target?.Name);
         if (target is null || target.IsDestroyed) return;
         MarkDestroyRequested(target);
         DestroyOne(target);
