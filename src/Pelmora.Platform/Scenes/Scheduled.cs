@@ -40,13 +40,14 @@ internal abstract class Scheduled
 /// The one step rule of everything that runs later, for the engine's frame-stepped services. Nothing runs in
 /// the frame that armed it (so scheduling from inside a call is safe); work whose owner is going (destroyed or
 /// being destroyed) is dropped, never run; ready work runs, and runs again while it stays ready (a repeating
-/// invocation that one long frame made due several times), at most <see cref="MaxRunsPerStep"/> times a step;
-/// a failure is logged and the rest goes on. Work added during a step waits for the next one. Main thread only.
+/// invocation that one long frame made due several times), with at most <see cref="MaxRepeatsPerStep"/> such
+/// repeats in a step; a failure is logged and the rest goes on. Work added during a step waits for the next one.
+/// Main thread only.
 /// </summary>
 internal sealed class ScheduledQueue(Engine engine)
 {
-    /// <summary>Bounds one step, so work that keeps itself due cannot hang a frame.</summary>
-    public const int MaxRunsPerStep = 10_000;
+    /// <summary>Bounds the repeats of one step, so work that keeps itself due cannot hang a frame.</summary>
+    public const int MaxRepeatsPerStep = 10_000;
 
     private readonly List<Scheduled> entries = [];
 
@@ -71,11 +72,12 @@ internal sealed class ScheduledQueue(Engine engine)
         var time = engine.Time;
         var frame = time.FrameCount;
         var count = entries.Count;
-        var runs = 0;
+        var repeats = 0;
         for (var i = 0; i < count; i++)
         {
             var work = entries[i];
-            while (!work.Done && work.ArmedFrame < frame && runs < MaxRunsPerStep)
+            var first = true;
+            while (!work.Done && work.ArmedFrame < frame && (first || repeats < MaxRepeatsPerStep))
             {
                 if (work.Owner is { IsGoing: true })
                 {
@@ -91,7 +93,8 @@ internal sealed class ScheduledQueue(Engine engine)
                     break;
                 }
                 if (!ready) break;
-                runs++;
+                if (!first) repeats++;
+                first = false;
                 try { work.Run(time); }
                 catch (TargetInvocationException e) when (e.InnerException is not null) { EngineLog.Exception(e.InnerException, work.Describe()); }
                 catch (Exception e) { EngineLog.Exception(e, work.Describe()); }
