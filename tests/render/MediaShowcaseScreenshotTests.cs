@@ -13,13 +13,7 @@ public sealed class MediaShowcaseScreenshotTests
         shot.AssertProbes();
 
         // The match clock's digits: light pixels inside the header.
-        var light = 0;
-        for (var y = 15; y < 65; y++)
-            for (var x = 200; x < 340; x++)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                if (r > 200 && g > 200 && b > 200) light++;
-            }
+        var light = image.LightPixels(200, 15, 340, 65);
         Assert.True(light > 100, $"only {light} clock pixels in the header");
     }
 }

@@ -22,13 +22,7 @@ public sealed class ShowcaseScreenshotTests
         shot.AssertProbes();
 
         // The title's glyphs: light pixels inside the header band.
-        var light = 0;
-        for (var y = 30; y < 80; y++)
-            for (var x = 100; x < 440; x++)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                if (r > 200 && g > 200 && b > 200) light++;
-            }
+        var light = image.LightPixels(100, 30, 440, 80);
         Assert.True(light > 200, $"only {light} text pixels in the header");
     }
 }

@@ -105,6 +105,19 @@ internal static class WindowShot
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
+    /// <summary>Near-white pixels (text, digits) in the window rectangle from (x0, y0) up to but without (x1, y1).</summary>
+    public static int LightPixels(this ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var light = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                if (r > 200 && g > 200 && b > 200) light++;
+            }
+        return light;
+    }
+
     public static void AssertNear(this ImageResult image, string what, int x, int y, int r, int g, int b, int tolerance = 30)
     {
         var c = image.Pixel(x, y);
