@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Pelmora.Platform.Diagnostics;
 using Xunit.Sdk;
@@ -53,7 +52,7 @@ public static class LoggedErrors
         private readonly List<string> missing = [];
         private bool ended;
 
-        public IDisposable Open(string fragment)
+        public Expectation Open(string fragment)
         {
             var e = new Expectation(this, fragment);
             lock (gate) open.Add(e);

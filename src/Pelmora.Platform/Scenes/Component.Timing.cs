@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Scenes;
 

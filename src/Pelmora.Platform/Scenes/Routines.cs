@@ -90,7 +90,7 @@ public sealed class RoutineScheduler
     /// <summary>Number of routines currently running.</summary>
     public int Count => running.Count;
 
-    /// <summary>Starts an engine-level routine with no owner (stopped only by <see cref="Stop"/>).</summary>
+    /// <summary>Starts an engine-level routine with no owner (stopped only by <see cref="Stop(Coroutine?)"/>).</summary>
     public Coroutine Start(IEnumerator routine) => Start(null, routine, null);
 
     internal Coroutine Start(Component? owner, IEnumerator routine, string? methodName)

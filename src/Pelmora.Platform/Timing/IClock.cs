@@ -18,7 +18,9 @@ public sealed class RealClock : IClock
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
     public double Now => watch.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // the time source itself: the one place that reads the system's wall time
     public DateTime LocalNow => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 public sealed class ManualClock : IClock
@@ -26,13 +28,15 @@ public sealed class ManualClock : IClock
     public double Now { get; private set; }
 
     /// <summary>The wall time at which the clock stood at zero seconds; the real time of its making unless a test seeks it.</summary>
+#pragma warning disable RS0030 // the time source itself: a manual clock starts at the real time of its making
     public DateTime LocalStart { get; set; } = DateTime.Now;
+#pragma warning restore RS0030
 
     public DateTime LocalNow => LocalStart.AddSeconds(Now);
 
     public void Advance(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Now += seconds;
     }
 }

@@ -67,9 +67,9 @@ public sealed class DesktopHostActivityTests : IDisposable
         host.Call("shareImage", image, "Join my room");
 
         var files = Directory.GetFiles(host.OutboxFolder).Order().ToArray();
-        var mail = files.Single(f => Path.GetFileName(f).StartsWith("mail-"));
+        var mail = files.Single(f => Path.GetFileName(f).StartsWith("mail-", StringComparison.Ordinal));
         Assert.Equal("[{\"DT\":\"now\",\"LM\":\"line\"}]", File.ReadAllText(mail));
-        var note = files.Single(f => Path.GetFileName(f).StartsWith("share-") && f.EndsWith(".txt"));
+        var note = files.Single(f => Path.GetFileName(f).StartsWith("share-", StringComparison.Ordinal) && f.EndsWith(".txt", StringComparison.Ordinal));
         Assert.Contains("Join my room", File.ReadAllText(note));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.ChangeExtension(note, ".png")));
         Assert.True(log.Contains($"written to {mail}"));

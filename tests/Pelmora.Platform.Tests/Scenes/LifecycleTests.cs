@@ -1,11 +1,10 @@
 using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Scenes;
 
 /// <summary>Records every lifecycle call, with the name of its object, into a shared log.</summary>
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public List<string> Log = [];
     public Action<Recorder>? OnUpdate;
