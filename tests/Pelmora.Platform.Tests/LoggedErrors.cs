@@ -14,7 +14,9 @@ namespace Pelmora.Platform.Tests;
 /// when no such line was logged. An exception thrown by a frame's component code is logged as an error, so it
 /// fails the test the same way. Lines count for the test whose flow logged them: its own code, the threads and
 /// tasks it started, and main-thread actions run by its frames; a line logged by something that an earlier test
-/// left running is not charged to the current one.
+/// left running is not charged to the current one, and neither is a line logged by a test class's constructor
+/// (it runs before the test's record opens). The client's own error lines reach the engine log only while its
+/// console logging is on (<c>StaticUrlScript.isLoggerEnabled</c>).
 /// </summary>
 public static class LoggedErrors
 {
