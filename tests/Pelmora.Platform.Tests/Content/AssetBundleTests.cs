@@ -97,9 +97,8 @@ public sealed class AssetBundleTests
     [MemberData(nameof(Damaged))]
     public void Damaged_bytes_are_reported_as_cannot_open(string what, byte[] bytes)
     {
-        using var log = new LogCapture();
-        Assert.Null(AssetBundle.LoadFromMemory(bytes, what));
-        Assert.True(log.Contains($"asset bundle {what}: cannot open"));
+        using (LoggedErrors.Expect($"asset bundle {what}: cannot open"))
+            Assert.Null(AssetBundle.LoadFromMemory(bytes, what));
     }
 
     [Fact]
@@ -115,7 +114,8 @@ public sealed class AssetBundleTests
             Assert.True(ok || error.Length > 0);
             bundle?.Unload(true);
         }
-        Assert.Null(AssetBundle.LoadFromFile("/nonexistent/bundle_1"));
+        using (LoggedErrors.Expect("asset bundle /nonexistent/bundle_1: cannot open"))
+            Assert.Null(AssetBundle.LoadFromFile("/nonexistent/bundle_1"));
     }
 
     [Fact]
