@@ -123,4 +123,4 @@ class Platform {
   }
 }
 
-module.exports = { Platform, out };
+module.exports = { Platform };
