@@ -11,6 +11,8 @@
 //   pushWithAck {"name","args":[…]}                          emit asking the client for an ack
 //   hold {"on":true|false}                                   leave new sockets' connect requests unanswered
 //   refuse {"message":"…"|null}                               refuse new sockets with a connect error (as an auth check does)
+//   raw {"packet":"…"|null}                                   answer new sockets' connect requests with this Socket.IO packet text
+//                                                            instead (e.g. '0{"sid":5}'), to script a server that breaks the protocol
 //   kick                                                     server-side disconnect of every client
 //   closeTransport                                           drop every client's underlying connection
 //   closeServer                                              stop the server (port released)
@@ -35,6 +37,7 @@ let port = Number(arg("port", 0));
 let ackMode = { mode: "echo", reply: [] };
 let holdConnects = false;
 let refuseWith = null;
+let rawAnswer = null;
 let httpServer = null;
 let io = null;
 
@@ -57,7 +60,8 @@ function start(done) {
   });
   io = new Server(httpServer, { path, pingInterval, pingTimeout, serveClient: false });
   io.use((socket, next) => {
-    if (refuseWith) next(new Error(refuseWith));
+    if (rawAnswer !== null) socket.conn.write(rawAnswer); // and the namespace never answers itself
+    else if (refuseWith) next(new Error(refuseWith));
     else if (!holdConnects) next(); // held: the namespace never answers
   });
   io.on("connection", (socket) => {
@@ -100,6 +104,7 @@ rl.on("line", (line) => {
     case "ack": ackMode = { mode: c.mode, reply: c.reply || [] }; ok(); break;
     case "hold": holdConnects = !!c.on; ok(); break;
     case "refuse": refuseWith = c.message || null; ok(); break;
+    case "raw": rawAnswer = typeof c.packet === "string" ? c.packet : null; ok(); break;
     case "push": io.emit(c.name, ...(c.args || [])); ok(); break;
     case "pushWithAck":
       for (const s of io.of("/").sockets.values()) {
