@@ -453,9 +453,16 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
         Assert.Equal(ManagerState.Open, manager.State);
         Assert.False(manager.Socket.Connected);
 
+        // Asking again is bounded by the connect time-out too: unanswered, it fails and the usual reconnection follows.
         peer.Command("refuse", new { message = (string?)null }, P);
+        peer.Command("hold", new { on = true }, P);
         manager.Socket.Connect();
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000));
+        Pump.For(queue, 50);
+        Advance(300);
+        Assert.Equal("connect_error:timeout", log[^1]);
+        peer.Command("hold", new { on = false }, P);
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000), string.Join(", ", log));
     }
 
     [Theory]
