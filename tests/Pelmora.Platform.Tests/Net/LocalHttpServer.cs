@@ -8,7 +8,8 @@ namespace Pelmora.Platform.Tests.Net;
 /// <summary>
 /// An in-process HTTP server on 127.0.0.1 for the web-request tests:
 /// /echo (method, headers, body as JSON), /status/{code}, /delay/{ms}, /trickle?chunks=&amp;size=&amp;ms=,
-/// /large?size=, /badgzip (a gzip header over bytes that are not gzip).
+/// /large?size=, /badgzip (a gzip header over bytes that are not gzip), /gzip?size= (that many zero bytes,
+/// gzip-compressed), /redirect?to=&amp;code= (a redirect to the given location; to itself without one).
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
@@ -98,6 +99,21 @@ public sealed class LocalHttpServer : IDisposable
                 res.ContentLength64 = size;
                 await res.OutputStream.WriteAsync(data, stop.Token);
                 res.Close();
+            }
+            else if (path == "/gzip")
+            {
+                using var packed = new MemoryStream();
+                using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+                    gzip.Write(new byte[Q("size", 1000)]);
+                res.AddHeader("Content-Encoding", "gzip");
+                res.ContentLength64 = packed.Length;
+                await res.OutputStream.WriteAsync(packed.ToArray(), stop.Token);
+                res.Close();
+            }
+            else if (path == "/redirect")
+            {
+                res.RedirectLocation = q["to"] ?? "/redirect"; // without a target: a loop
+                await Write(res, Q("code", 302), "moved");
             }
             else if (path == "/badgzip")
             {
