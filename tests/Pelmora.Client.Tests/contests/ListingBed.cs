@@ -42,7 +42,8 @@ internal sealed class ListingBed : IDisposable
         ServerLudo.NetworkConstant.shouldBlockUI = false;
         HostBridge.Activity = HostActivity;
         var start = deviceUtc ?? new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc);
-        Device.UtcNow = () => start.AddSeconds(Host.Clock.Now);
+        // Whole milliseconds, as a wall clock reads.
+        Device.UtcNow = () => start.AddMilliseconds(Math.Round(Host.Clock.Now * 1000));
         Device.Zone = zone ?? TimeZoneInfo.Utc;
         LoaderManager.CreateOverlay();
     }
