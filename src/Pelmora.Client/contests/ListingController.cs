@@ -233,7 +233,8 @@ public partial class ListingController : Component, ICustomAdsLobby
         // Only the address without its query reaches the log.
         Utility.myLog(WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid listing address");
 
-        var request = WebRequest.Get(address);
+        // An empty body carries the "Content-Type" header that the contest server expects on a GET.
+        var request = WebRequest.Get(address, "");
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("x-access-token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
         request.SetRequestHeader("x-token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
