@@ -27,9 +27,23 @@ public static class ContestListingScene
 
     public static void Register() => SceneManager.Register(ListingController.SceneName, () => Build());
 
+    /// <summary>
+    /// A listing opened directly (the developer's --scene, the screenshot checks) has no game picked; the
+    /// settings "Client:DevListing:GameId" and "Client:DevListing:Mode" then choose one. A picked game wins.
+    /// </summary>
+    private static void ApplyDeveloperGame()
+    {
+        if (GamesAssistant.gameID != 0) return;
+        var id = ClientSettings.Int("DevListing:GameId", 0);
+        if (id == 0) return;
+        GamesAssistant.gameID = id;
+        GamesAssistant.mode = ClientSettings.Int("DevListing:Mode", 0);
+    }
+
     /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
     public static ListingController Build(bool initializeOnStart = true)
     {
+        ApplyDeveloperGame();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.BackgroundColor = Background);
@@ -77,22 +91,32 @@ public static class ContestListingScene
         howToPlay.OnClick.AddListener(c.OnHowToPlayButtonClicked);
         c.HowToPlay = howToPlay.GameObject;
 
-        var ads = UIObjects.CreateRect("HeaderAdsContainer", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -200), new(0, 90));
+        // Below the header one scrolling column holds every row; hidden rows take no room.
+        var view = UIObjects.CreateRect("ListView", root, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        view.OffsetMax = new Vector2(0, -200);
+        view.OffsetMin = new Vector2(0, 0);
+        var content = UIObjects.CreateRect("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
+        content.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; v.Padding = new RectOffset(0, 0, 10, 40); });
+        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        view.GameObject.AddComponent<RectMask2D>();
+        view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = view; s.Horizontal = false; });
+
+        var ads = Row("HeaderAdsContainer", content, 90);
         ads.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleCenter; });
         c.HeaderAdsContainer = ads;
         LabelledButton("SpinWheelButton", ads, Vector2.Zero, new(300, 76), "Spin Wheel", Color.FromBytes(140, 60, 190)).OnClick.AddListener(c.Bt_LoadSpinWheel);
         LabelledButton("LogsButton", ads, Vector2.Zero, new(300, 76), "Send Logs", Color.FromBytes(90, 100, 120)).OnClick.AddListener(c.SendMailOfLogs);
 
-        BannerStrip(root, c);
+        BannerStrip(content, c);
 
         // Private rooms, modes and league banners.
-        var createJoin = UIObjects.CreateRect("CreateJoinContestParent", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -300), new(0, 90));
+        var createJoin = Row("CreateJoinContestParent", content, 90);
         c.CreateJoinContestParent = createJoin.GameObject;
         c.CreatePrivateContestButton = LabelledButton("CreatePrivateContestButton", createJoin, new(-255, 0), new(480, 80), "Create Private Room", Color.FromBytes(60, 90, 170));
         c.JoinPrivateContestButton = LabelledButton("JoinPrivateContestButton", createJoin, new(255, 0), new(480, 80), "Join Private Room", Color.FromBytes(60, 90, 170));
         c.CreateJoinBlocker = Blocker("CreateJoinBlocker", createJoin);
 
-        var modes = UIObjects.CreateRect("ModeFilterParent", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -400), new(0, 90));
+        var modes = Row("ModeFilterParent", content, 90);
         c.ModeFilterParent = modes.GameObject;
         c.TimeModeButton = LabelledButton("TimeModeButton", modes, new(-255, 0), new(480, 80), "Time Mode", Color.White, ListingController.ColorBlue);
         c.TimeModeButton.OnClick.AddListener(() => c.GetContestModeButton(1));
@@ -101,27 +125,21 @@ public static class ContestListingScene
         c.TimeModeBlocker = Blocker("TimeModeBlocker", c.TimeModeButton.RectTransform());
         c.TurnModeBlocker = Blocker("TurnModeBlocker", c.TurnModeButton.RectTransform());
 
-        var leagues = UIObjects.CreateRect("LeagueBanners", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -500), new(0, 150));
-        (c.LudoLeagueButton, c.LeagueHeader, c.LeagueDescription) = LeagueBanner("LudoLeagueButton", leagues, "Ludo League");
+        // League banners lead the column; hidden ones take no room.
+        (c.LudoLeagueButton, c.LeagueHeader, c.LeagueDescription) = LeagueBanner("LudoLeagueButton", content, "Ludo League");
         c.LudoLeagueButton.OnClick.AddListener(c.LoadLudoLeague);
-        (c.SnakeLeagueButton, c.SnakeLeagueHeader, c.SnakeLeagueDescription) = LeagueBanner("SnakeLeagueButton", leagues, "Snake & Ladder League");
+        (c.SnakeLeagueButton, c.SnakeLeagueHeader, c.SnakeLeagueDescription) = LeagueBanner("SnakeLeagueButton", content, "Snake & Ladder League");
         c.SnakeLeagueButton.OnClick.AddListener(c.LoadLudoLeague);
-        c.LudoLeagueCard = UIObjects.CreatePanel("LudoLeagueCard", leagues, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(1000, 140), LeagueColor).GameObject;
-        c.SnakeLeagueCard = UIObjects.CreatePanel("SnakeLeagueCard", leagues, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(1000, 140), LeagueColor).GameObject;
+        c.LudoLeagueCard = UIObjects.CreatePanel("LudoLeagueCard", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, 140), LeagueColor).GameObject;
+        c.SnakeLeagueCard = UIObjects.CreatePanel("SnakeLeagueCard", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, 140), LeagueColor).GameObject;
 
-        // The scrolling column: chip row, sections, mode sections.
-        var view = UIObjects.CreateRect("ListView", root, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        view.OffsetMax = new Vector2(0, -660);
-        view.OffsetMin = new Vector2(0, 0);
-        var content = UIObjects.CreateRect("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
-        content.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; v.Padding = new RectOffset(0, 0, 10, 40); });
-        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        view.GameObject.AddComponent<RectMask2D>();
-        view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = view; s.Horizontal = false; });
-
-        var filterRow = UIObjects.CreateRect("FilterRow", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, 100));
+        var filterRow = UIObjects.CreateRect("FilterRow", content, new(0.5f, 1), new(0.5f, 1), new(0, 1), Vector2.Zero, new(CardWidth, 100));
         c.FilterParent = UIObjects.CreateRect("FilterParent", filterRow, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(CardWidth, 90));
         c.FilterParent.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleLeft; });
+        c.FilterParent.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        filterRow.GameObject.AddComponent<RectMask2D>();
+        // The layout places the row by its chip count; the scroll brings it back within view.
+        filterRow.GameObject.AddComponent<ScrollRect>(s => { s.Content = c.FilterParent; s.Viewport = filterRow; s.Vertical = false; s.MovementType = MovementType.Clamped; });
 
         c.ContestTypesParent = Column("ContestTypesParent", content);
         c.Fitter = c.ContestTypesParent.GetComponent<ContentSizeFitter>();
@@ -157,7 +175,7 @@ public static class ContestListingScene
 
     private static void BannerStrip(RectTransform root, ListingController c)
     {
-        var strip = UIObjects.CreateRect("CustomAds", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -290), new(0, ListAllCustomAds.BannerHeight));
+        var strip = Row("CustomAds", root, ListAllCustomAds.BannerHeight);
         var template = UIObjects.Create("BannerTemplate", strip);
         var button = template.AddComponent<Button>();
         UIObjects.Create("Picture", template.Transform).AddComponent<RawImage>().RectTransform().Stretch();
@@ -175,6 +193,9 @@ public static class ContestListingScene
             s.lisitingControllerins = c;
         });
     }
+
+    private static RectTransform Row(string name, RectTransform parent, float height) =>
+        UIObjects.CreateRect(name, parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(1080, height));
 
     private static RectTransform Column(string name, RectTransform parent)
     {
@@ -221,8 +242,8 @@ public static class ContestListingScene
         var trophy = UIObjects.Create<Image>("Trophy", poolBox, new(-90, 0), new(46, 46), i => { i.Sprite = ListingArt.Trophy(); i.RaycastTarget = false; });
         var winners = Label("WinnervsTotal", card, new(-250, -150), new(460, 44), 30, Ink, TextAnchor.MiddleLeft, top: true);
         var timer = Label("Timer", card, new(330, -35), new(300, 44), 32, ContestDetails.TimerRed, TextAnchor.MiddleRight, top: true);
-        var activeBox = UIObjects.CreateRect("ActivePlayerBox", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-80, -35), new(300, 44));
-        var active = UIObjects.Create<Text>("ActivePlayer", activeBox, new(40, 0), new(240, 44), t => { t.FontSize = 30; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft; t.RaycastTarget = false; });
+        var activeBox = UIObjects.CreateRect("ActivePlayerBox", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-160, -35), new(300, 44));
+        var active = UIObjects.Create<Text>("ActivePlayer", activeBox, new(230, 0), new(240, 44), t => { t.FontSize = 30; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft; t.RaycastTarget = false; });
         var icon = UIObjects.Create<Image>("ActivePlayerSymb", activeBox, new(60, 0), new(40, 40), i => { i.Sprite = ListingArt.Players(); i.RaycastTarget = false; });
         var bonus = UIObjects.CreatePanel("BonusObject", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-250, -205), new(460, 50), Color.FromBytes(255, 236, 200));
         var bonusText = UIObjects.CreateLabel("Bonus", bonus, "", 28, Color.FromBytes(150, 80, 0), TextAnchor.MiddleLeft);
