@@ -25,10 +25,11 @@ internal static class WindowShot
     }
 
     /// <summary>Runs a command with a time limit and returns its exit code and everything it printed.</summary>
-    public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit)
+    public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -42,14 +43,17 @@ internal static class WindowShot
     }
 
     /// <summary>Opens <paramref name="scene"/> in the window, saves the frame after <paramref name="frames"/> frames and decodes it.</summary>
-    public static ImageResult Capture(string scene, int frames = 20, params string[] extraArgs)
+    public static ImageResult Capture(string scene, int frames = 20, params string[] extraArgs) => Capture(scene, frames, null, extraArgs);
+
+    /// <summary>As above, with environment variables for the client (settings as "PELMORA__Section__Key").</summary>
+    public static ImageResult Capture(string scene, int frames, IReadOnlyDictionary<string, string>? environment, params string[] extraArgs)
     {
         var dir = Directory.CreateTempSubdirectory("pelmora-shot-");
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
             string[] args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--scene", scene, "--screenshot", png, "--frames", frames.ToString(), .. extraArgs];
-            var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120));
+            var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), environment);
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
             return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         }
