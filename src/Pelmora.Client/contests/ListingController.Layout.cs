@@ -188,7 +188,7 @@ public partial class ListingController
             SetText(section.Title, category?.cm ?? "");
             foreach (var league in groups[j].OrderBy(l => l.SortOrder))
             {
-                var card = LeagueCardAt(cardIndex++, section.ChildRectTransform);
+                var card = CardAt(AllTournamentDetails, cardIndex++, section.ChildRectTransform, TournamentPrefab);
                 if (card is not null) SetTournamentData(card, league);
             }
             var container = section.ChildRectTransform;
@@ -232,7 +232,7 @@ public partial class ListingController
             SetText(section.Title, categories.FirstOrDefault(c => c.cn == group.Key)?.cm ?? "");
             foreach (var contest in group.OrderBy(c => c.SortOrder))
             {
-                var card = ContestCardAt(cardIndex, section.ChildRectTransform, template);
+                var card = CardAt(AllContestDetails, cardIndex, section.ChildRectTransform, template);
                 if (card is null) break;
                 cardIndex++;
                 SetContestData(card, contest);
@@ -251,31 +251,17 @@ public partial class ListingController
         return section;
     }
 
-    private TournamentContest_v2? LeagueCardAt(int i, RectTransform? container)
+    /// <summary>Card number <paramref name="i"/> moved into the container, or a new one from the template when the list is too short.</summary>
+    private static T? CardAt<T>(List<T> cards, int i, RectTransform? container, T? template) where T : Component
     {
-        if (i < AllTournamentDetails.Count)
+        if (i < cards.Count)
         {
-            var card = AllTournamentDetails[i];
-            if (container is not null) card.Transform.SetParent(container, false);
-            return card;
-        }
-        if (TournamentPrefab is null || container is null) return null;
-        var created = GameObject.Instantiate(TournamentPrefab, container);
-        AllTournamentDetails.Add(created);
-        return created;
-    }
-
-    private ContestDetails? ContestCardAt(int l, RectTransform? container, ContestDetails? template)
-    {
-        if (l < AllContestDetails.Count)
-        {
-            var card = AllContestDetails[l];
-            if (container is not null) card.Transform.SetParent(container, false);
-            return card;
+            if (container is not null) cards[i].Transform.SetParent(container, false);
+            return cards[i];
         }
         if (template is null || container is null) return null;
         var created = GameObject.Instantiate(template, container);
-        AllContestDetails.Add(created);
+        cards.Add(created);
         return created;
     }
 
