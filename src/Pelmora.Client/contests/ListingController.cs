@@ -242,7 +242,9 @@ public partial class ListingController : Component, ICustomAdsLobby
         request.Send();
         CallHost("showNativeUI", logFailure: false);
         var sentAt = MonotonicNow;
+        pendingListings++;
         yield return request;
+        pendingListings--;
 
         var reply = ReadListing(request, out var problem);
         overlay = LoaderManager.Instance;
@@ -525,7 +527,18 @@ public partial class ListingController : Component, ICustomAdsLobby
         }
     }
 
-    protected override void OnDisable() => CancelInvoke(nameof(UpdateContestTimer));
+    // Listing requests whose reply this screen will not see (it was closed or a scene replaced it).
+    private int pendingListings;
+
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(UpdateContestTimer));
+        if (pendingListings == 0) return;
+        // Their routines end with the screen: the overlay's loader must not stay up for them.
+        pendingListings = 0;
+        var overlay = LoaderManager.Instance;
+        if (overlay) overlay!.DisableLoader("");
+    }
 
     private static void CallHost(string method, bool logFailure, params object?[] args)
     {

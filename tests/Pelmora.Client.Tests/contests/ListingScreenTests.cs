@@ -127,6 +127,22 @@ public sealed class ListingScreenTests
     }
 
     [Fact]
+    public void Leaving_the_screen_while_a_listing_is_on_its_way_leaves_no_loader_up()
+    {
+        using var bed = new ListingBed(2);
+        bed.Server.Hang("/api/v2/contest/getContest");
+        SceneManager.Register(StringConstants.SpinWheel, () => new GameObject("Wheel"));
+        var listing = bed.Build();
+        listing.Initialize();
+        bed.Host.Step();
+        Assert.True(bed.Overlay.LoaderObject!.ActiveSelf);
+        listing.Bt_LoadSpinWheel();
+        Assert.True(bed.StepUntil(() => GameObject.Find("Wheel") is not null));
+        bed.Host.StepSeconds(1);
+        Assert.False(bed.Overlay.LoaderObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_counter_socket_connects_once_and_not_while_a_contest_is_joined()
     {
         using var bed = Started(2, out var listing);
