@@ -25,12 +25,13 @@ internal sealed class ListingBed : IDisposable
 
     public sealed record SeenRequest(string PathAndQuery, IReadOnlyDictionary<string, string> Headers);
 
-    public ListingBed(int gameId, DateTime? deviceUtc = null, TimeZoneInfo? zone = null)
+    public ListingBed(int gameId, DateTime? deviceUtc = null, TimeZoneInfo? zone = null, Action<AppSettings>? settings = null)
     {
         EngineLog.ConsoleEnabled = false;
         AppSettings.Current = AppSettings.FromJson(
             "{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"},\"StaticContent\":\"" + Server.Url("/static") + "\"}}",
             new Dictionary<string, string?>());
+        settings?.Invoke(AppSettings.Current);
         LogCreator.Instance = new LogCreator();
         StaticUrlScript.isProd = true;
         GamesAssistant.gameID = gameId;
