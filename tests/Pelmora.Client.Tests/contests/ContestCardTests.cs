@@ -20,6 +20,13 @@ public sealed class ContestCardTests : IDisposable
 
     public void Dispose() => bed.Dispose();
 
+    private sealed class CultureScope : IDisposable
+    {
+        private readonly System.Globalization.CultureInfo was = System.Globalization.CultureInfo.CurrentCulture;
+        public CultureScope(string name) => System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
+        public void Dispose() => System.Globalization.CultureInfo.CurrentCulture = was;
+    }
+
     private sealed class JoiningSocket : IListingJoiningSocket
     {
         public int Connects;
@@ -74,6 +81,8 @@ public sealed class ContestCardTests : IDisposable
     public void Pay_button_and_pool_read_by_fee_pool_and_start(double ja, double jf, double wa, double mba, int mp, int winners, bool isStart,
         string prize, string pool, string discount, string players, string tint)
     {
+        // Amounts read the same in a culture that writes decimals with a comma.
+        using var culture = new CultureScope("de-DE");
         var c = Paid();
         (c.ja, c.jf, c.wa, c.mba, c.mp, c.total_winners, c.IsStart) = (ja, jf, wa, mba, mp, winners, isStart);
         listing.SetContestData(card, c);

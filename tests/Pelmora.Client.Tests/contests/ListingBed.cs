@@ -22,12 +22,18 @@ internal sealed class ListingBed : IDisposable
     public readonly RecordingHostActivity HostActivity = new();
     public readonly ConcurrentQueue<SeenRequest> Requests = new();
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
+    private readonly List<string> errors = [];
+    private readonly Action<LogLevel, string> sink;
 
     public sealed record SeenRequest(string PathAndQuery, IReadOnlyDictionary<string, string> Headers);
 
     public ListingBed(int gameId, DateTime? deviceUtc = null, TimeZoneInfo? zone = null, Action<AppSettings>? settings = null)
     {
         EngineLog.ConsoleEnabled = false;
+        // Every client line reaches the engine log, where an error fails the test that did not expect it.
+        StaticUrlScript.isLoggerEnabled = true;
+        sink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        EngineLog.AddSink(sink);
         AppSettings.Current = AppSettings.FromJson(
             "{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"},\"StaticContent\":\"" + Server.Url("/static") + "\"}}",
             new Dictionary<string, string?>());
@@ -88,9 +94,12 @@ internal sealed class ListingBed : IDisposable
 
     public void Dispose()
     {
+        EngineLog.RemoveSink(sink);
+        StaticUrlScript.isLoggerEnabled = false;
         Server.Dispose();
         AppSettings.Current = new AppSettings();
         GamesAssistant.Asset = new GamesAssistant();
         EngineLog.ConsoleEnabled = consoleWas;
+        lock (errors) Assert.True(errors.Count == 0, "errors logged: " + string.Join("\n", errors));
     }
 }

@@ -168,6 +168,30 @@ public sealed class ListingScreenTests
         Assert.True(bed.StepUntil(() => counter.Seen.Count == 4));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void The_banner_strip_lays_the_header_out_by_game(int gameId, bool privateRooms)
+    {
+        using var bed = Started(gameId, out var listing);
+        bed.Host.Step();
+        Assert.Equal(privateRooms, listing.CreateJoinContestParent!.ActiveSelf);
+        Assert.False(listing.LudoLeagueCard!.ActiveSelf);
+        Assert.False(listing.SnakeLeagueCard!.ActiveSelf);
+        Assert.Equal(!privateRooms, listing.FilterParent!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_league_amount_that_is_not_whole_is_read_truncated_with_a_warning()
+    {
+        var body = ListingJson().Replace("\"league\":[]", "\"league\":[{\"cid\":\"L\",\"catid\":\"4\",\"ja\":10.5,\"MaxUsers\":10}]");
+        using var bed = Started(2, out var listing, _ => (200, body));
+        listing.Initialize();
+        Assert.True(bed.StepUntil(() => listing.AllTournamentDetails.Count == 1));
+        Assert.Equal(10, listing.AllTournamentDetails[0].m_Tournament!.ja);
+        Assert.Contains(LogCreator.Instance.AllLogs, l => l.LM == "League amount ja 10.5 is not a whole number; read as 10");
+    }
+
     [Fact]
     public void Back_leaves_to_the_host_unless_a_contest_is_joined()
     {
