@@ -56,9 +56,10 @@ public partial class ListingController
     private void Layout(SubContest<Listing> reply, bool withModes)
     {
         var listing = reply.data ?? new Listing();
-        var categories = listing.categorisation ?? [];
-        var contests = listing.match_contest ?? [];
-        var leagues = listing.league ?? [];
+        // A reply with holes in its lists is laid out without them.
+        var categories = listing.categorisation?.OfType<Categorisation>().ToList() ?? [];
+        var contests = listing.match_contest?.OfType<MatchContest>().ToList() ?? [];
+        var leagues = listing.league?.OfType<MatchTournament>().ToList() ?? [];
 
         var banner = categories.FirstOrDefault(c => c.catid == (withModes || gameId == 1 ? "15" : "4"));
         if (banner is not null)

@@ -266,7 +266,7 @@ public partial class ListingController : Component, ICustomAdsLobby
         if (withMode) SetListingForModes(reply);
         else SetListing(reply);
         var listing = reply.data!;
-        NetworkConstant.CounterServerIP = listing.socket_url;
+        NetworkConstant.CounterServerIP = listing.socket_url ?? "";
         NetworkConstant.shouldBlockUI = listing.isUiBlocked;
         if (!string.IsNullOrEmpty(listing.bannerRedirectUrl))
         {

@@ -193,6 +193,22 @@ public sealed class ListingScreenTests
     }
 
     [Fact]
+    public void A_reply_with_holes_and_nulls_is_laid_out_without_them()
+    {
+        const string body = """
+            {"statusCode":200,"timestamp":5,"data":{"categorisation":[null,{"catid":"1","cn":null}],
+             "match_contest":[null,{"cid":"a","cn":null,"catid":"1","ja":null,"StartTime":null}],
+             "league":[null,{"cid":"L","catid":null}],"socket_url":null,"bannerRedirectUrl":null}}
+            """;
+        using var bed = Started(2, out var listing, _ => (200, body));
+        listing.Initialize();
+        Assert.True(bed.StepUntil(() => !bed.Overlay.LoaderObject!.ActiveSelf && listing.AllContestDetails.Count == 1));
+        Assert.False(bed.Overlay.RetryPanel!.ActiveSelf);
+        Assert.Equal("PRACTICE", listing.AllContestDetails[0].Prize!.Value);
+        Assert.Equal("", ServerLudo.NetworkConstant.CounterServerIP);
+    }
+
+    [Fact]
     public void Back_leaves_to_the_host_unless_a_contest_is_joined()
     {
         using var bed = Started(3, out var listing);
