@@ -103,8 +103,8 @@ public sealed class ContestListingScreenshotTests : IDisposable
         var (selected, other) = mode == 1 ? ((140, 248), (400, 248)) : ((400, 248), (140, 248));
         image.AssertNear("selected mode button", selected.Item1, selected.Item2, Blue.r, Blue.g, Blue.b);
         image.AssertNear("other mode button", other.Item1, other.Item2, 255, 255, 255);
-        image.AssertNear("league card", 300, 480, LeagueCream.r, LeagueCream.g, LeagueCream.b);
-        image.AssertNear("league fee button", 400, 435, Green.r, Green.g, Green.b);
+        image.AssertNear("league card", 300, 470, LeagueCream.r, LeagueCream.g, LeagueCream.b);
+        image.AssertNear("league fee button", 400, 375, Green.r, Green.g, Green.b);
     }
 
     [Fact]

@@ -138,6 +138,7 @@ public static class ContestListingScene
         c.FilterParent.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleLeft; });
         c.FilterParent.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
         filterRow.GameObject.AddComponent<RectMask2D>();
+        filterRow.GameObject.AddComponent<TakesRoomWith>(t => t.Content = c.FilterParent.GameObject);
         // The layout places the row by its chip count; the scroll brings it back within view.
         filterRow.GameObject.AddComponent<ScrollRect>(s => { s.Content = c.FilterParent; s.Viewport = filterRow; s.Vertical = false; s.MovementType = MovementType.Clamped; });
 
@@ -396,5 +397,19 @@ public static class ContestListingScene
         var button = image.GameObject.AddComponent<Button>();
         UIObjects.CreateLabel("Text", image.RectTransform(), caption, MathF.Min(40, size.Y * 0.45f), ink ?? Color.White, TextAnchor.MiddleCenter);
         return button;
+    }
+}
+
+/// <summary>A row of the column that takes room only while its content is shown (the chip row, hidden for Ludo).</summary>
+internal sealed class TakesRoomWith : Component
+{
+    public GameObject? Content;
+    private LayoutElement? element;
+
+    protected override void LateUpdate()
+    {
+        if (Content is null) return;
+        element ??= GameObject.GetComponent<LayoutElement>() ?? GameObject.AddComponent<LayoutElement>();
+        element.IgnoreLayout = !Content.ActiveSelf;
     }
 }
