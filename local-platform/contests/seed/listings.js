@@ -71,7 +71,7 @@ function listing(game, mode, slotStart) {
 
 /** The seeded listings by key ("1:1", "1:2", "2", "3", "5"); a fresh copy each call. */
 function seededListings(now) {
-  // Ten and a half slots ago, so the current slot is part-way through.
+  // Ten slots and 20 s ago, so the current slot is part-way through its joining window.
   const slotStart = now - 10 * 90 * 1000 - 20 * 1000;
   return {
     "1:1": listing(1, 1, slotStart),

@@ -17,7 +17,7 @@ namespace ServerLudo;
 
 /// <summary>
 /// The contest listing of the scene "ContestListing", for Ludo (one play mode at a time, private rooms and
-/// the league), fruit slicing, knife hit and Snake and Ladder. This part holds the screen's life, the two
+/// the league), fruit slicing, knife hit and Snake and Ladder. This file holds the screen's life, the two
 /// listing requests, the mode buttons, reloads, the back key and the header buttons.
 /// </summary>
 public partial class ListingController : Component, ICustomAdsLobby
