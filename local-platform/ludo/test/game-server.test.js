@@ -129,9 +129,9 @@ test('faults: a dropped or kicked player syncs the accepted state; a withheld "a
   bob.connect();
   await once(bob, 'connect');
   const afterKick = await request(bob, 'gameSync', { gameId: boardId });
-  const { timeRemaining: a, ...accepted } = afterKick.data;
-  const { timeRemaining: b, ...server_ } = match.wire();
-  assert.deepEqual(accepted, server_);
+  // Everything but the clocks' milliseconds left, which run on between the two reads.
+  const still = ({ timeRemaining, gameTimeRemaining, ...rest }) => rest;
+  assert.deepEqual(still(afterKick.data), still(match.wire()));
   // Pushes reach the reconnected player again.
   const pushed = once(bob, 'rollDice');
   await request(bob, 'rollDice', { gameId: boardId, userId: 'u-bob' });
