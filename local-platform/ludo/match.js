@@ -19,6 +19,10 @@ const { PLAYER_STATE } = rules;
 const MAX_SKIPS = 3;
 const MAX_SIXES = 3;
 const DEFAULT_MOVES_PER_SEAT = 25;
+// How long the players' screens are busy after a push: the board loading at the start, the dice
+// rolling, the 1.5 s before a passed turn shows, a pawn's walk (and a captured pawn's walk back).
+const BOT_MARGIN_MS = 500; // a bot never lets its turn run out
+const PACE_MS = Object.freeze({ start: 2000, roll: 600, turnChange: 2000, perSquare: 250, capture: 1500 });
 
 const DEFAULTS = Object.freeze({
   capacity: 2,
@@ -39,6 +43,7 @@ const DEFAULTS = Object.freeze({
   syncAfter: 3000,
   preStartMs: 1500,
   botThinkMs: 1000,
+  clientPace: true, // bots also wait for what the players' screens are still showing
   waitMs: 60000,
   botFillMs: null,
   debugDice: false,
@@ -230,7 +235,16 @@ class LudoMatch {
     this.disarm('bot');
     const player = this.onTurn();
     if (this.state !== GAME_STATE.RUNNING || !player || !player.bot) return;
-    this.arm('bot', this.options.botThinkMs, () => this.botAct());
+    const wait = this.options.botThinkMs + (this.options.clientPace ? this.clientPace() : 0);
+    const turnLeft = this.turnStartedAt + this.options.turnTime - this.clock.now();
+    this.arm('bot', Math.max(0, Math.min(wait, turnLeft - BOT_MARGIN_MS)), () => this.botAct());
+  }
+
+  clientPace() {
+    const { move, kill, changeTurn } = this.step;
+    if (move) return PACE_MS.perSquare * move.diceValue + (kill ? PACE_MS.capture : 0);
+    if (changeTurn) return PACE_MS.turnChange;
+    return this.rolledThisTurn ? PACE_MS.roll : PACE_MS.start;
   }
 
   botAct() {

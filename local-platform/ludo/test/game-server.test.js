@@ -16,7 +16,7 @@ test('a connection without a token the stand-in issued is refused', async (t) =>
 test('a whole match against a bot: join, announcement, start, turns with acknowledgements first, game over', async (t) => {
   const server = await startServer();
   t.after(() => server.close());
-  const { boardId, roomId } = server.service.openBoard({ bots: 1, seats: [{ userId: 'u-alice' }], moves: 16, preStartMs: 30, botThinkMs: 5, turnTime: 5000, wa: 30, contestType: 2 });
+  const { boardId, roomId } = server.service.openBoard({ bots: 1, seats: [{ userId: 'u-alice' }], moves: 16, preStartMs: 30, botThinkMs: 5, clientPace: false, turnTime: 5000, wa: 30, contestType: 2 });
   const alice = server.connect('token-alice');
   const log = [];
   autoPlay(alice, 'u-alice', log);

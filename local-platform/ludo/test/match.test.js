@@ -223,6 +223,20 @@ test('bots play a whole match to its end with legal moves only and never run out
   }
 });
 
+test('a bot waits for what the screens still show: the board loading, a passed turn, a pawn walking', () => {
+  const { match, clock, pushes, events } = makeMatch({ seats: [ALICE], bots: 1, preStartMs: 0, botThinkMs: 1000, turnTime: 30000 });
+  match.join(ALICE);
+  clock.advance(0);
+  match.dice.fix([1]);
+  match.roll(ALICE.userId); // passes to the bot
+  match.dice.fix([6, 2]);
+  const at = (event) => { const t0 = clock.now(); while (events().at(-1) !== event) clock.advance(10); return clock.now() - t0; };
+  pushes.length = 0;
+  assert.equal(at('rollDice'), 1000 + 2000); // after a passed turn
+  assert.equal(at('movePawn'), 1000 + 600); // after its own roll
+  assert.equal(at('rollDice'), 1000 + 6 * 250); // after a walk of six squares
+});
+
 test('a saved board comes back with its timers due at the same moments', () => {
   const { match, clock } = startedDuel({ turnTime: 10000 });
   match.dice.fix([5, 4]);
