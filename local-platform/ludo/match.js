@@ -9,7 +9,7 @@
 const crypto = require('node:crypto');
 const g = require('./geometry');
 const rules = require('./rules');
-const { Dice } = require('./dice');
+const { Dice, memoryFixtures } = require('./dice');
 const bots = require('./bots');
 
 const GAME_STATE = Object.freeze({ WAITING: 1, RUNNING: 2, FINISHED: 3, DESTROYED: 4 });
@@ -65,7 +65,8 @@ class RefusedError extends Error {
 
 class LudoMatch {
   // options: DEFAULTS plus `boardId`, `roomId` and `seats` (users reserved a seat: {userId, name,
-  // avatarId, imgUrl}); deps: { clock, random, onPush }.
+  // avatarId, imgUrl}); deps: { clock, random, fixtures (fixed dice), bots (the players bots play as:
+  // [{userId, name}]), onPush }.
   constructor(options = {}, deps = {}) {
     this.options = { ...DEFAULTS, ...options };
     const o = this.options;
@@ -73,11 +74,13 @@ class LudoMatch {
     if (o.prizeBreakup == null) o.prizeBreakup = [{ wf: 1, wt: 1, wa: o.wa }];
     this.clock = deps.clock;
     this.onPush = deps.onPush || (() => {});
-    this.dice = new Dice(deps.random || Math.random);
     this.random = deps.random || Math.random;
+    this.fixtures = deps.fixtures || memoryFixtures();
+    this.botPool = deps.bots || [];
     this.timers = {};
 
     this.boardId = o.boardId || newId();
+    this.dice = new Dice(this.random, this.fixtures, this.boardId);
     this.roomId = o.roomId ?? ++roomCounter;
     this.state = GAME_STATE.WAITING;
     const reserved = [...(o.seats || [])];
@@ -100,6 +103,7 @@ class LudoMatch {
     this.step = LudoMatch.emptyStep();
     this.playedBy = '';
     this.waitingSince = null;
+    this.leaving = null; // the player whose leaving the next "exitGame" announces
 
     for (let i = 0; i < o.bots; i++) this.addBot();
     if (this.isFull()) this.arm('preStart', 0, () => this.preStart());
@@ -153,9 +157,10 @@ class LudoMatch {
   addBot() {
     const seat = this.seats.find((s) => !s.player && !s.reservedFor);
     if (!seat) return null;
-    const taken = new Set(this.players.map((p) => p.name));
-    const name = bots.BOT_NAMES.find((n) => !taken.has(n)) || `Bot ${seat.pos + 1}`;
-    return this.seatPlayer(seat, { userId: `bot-${newId().slice(0, 8)}`, name }, true);
+    const taken = new Set(this.players.map((p) => p.userId));
+    const user = this.botPool.find((b) => !taken.has(b.userId))
+      || { userId: `bot-${newId().slice(0, 8)}`, name: bots.BOT_NAMES[seat.pos] };
+    return this.seatPlayer(seat, user, true);
   }
 
   // A player asks to join ("joinGame"). Returns the state, or throws RefusedError (7 not ready yet,
@@ -334,7 +339,7 @@ class LudoMatch {
     if (player.state === PLAYER_STATE.AUTOEXIT) {
       const ended = this.passTurn();
       this.onPush('rollDice', this.wire());
-      this.announceExit(ended);
+      this.announceExit(ended, player.userId);
     } else {
       this.passTurnAndPush('rollDice');
     }
@@ -373,7 +378,9 @@ class LudoMatch {
     if (!player) throw new RefusedError(400, 'Not a player of this game');
     if (this.state === GAME_STATE.WAITING) {
       player.state = PLAYER_STATE.EXIT;
+      this.leaving = userId;
       this.onPush('exitGame', this.wire());
+      this.leaving = null;
       const seat = this.seats.find((s) => s.player === player);
       seat.player = null;
       seat.reservedFor = null;
@@ -388,7 +395,7 @@ class LudoMatch {
     this.step = LudoMatch.emptyStep();
     this.playedBy = userId;
     const ended = onTurn ? this.passTurn() : false;
-    this.announceExit(ended);
+    this.announceExit(ended, userId);
     return this.wire();
   }
 
@@ -397,13 +404,13 @@ class LudoMatch {
   }
 
   // Pushes "exitGame"; with one player left in play that push is also the end of the match.
-  announceExit(turnEndedMatch) {
-    if (this.players.filter(rules.inPlay).length <= 1) {
-      this.close();
-      this.onPush('exitGame', this.wire());
-      return;
-    }
+  announceExit(turnEndedMatch, userId) {
+    const last = this.players.filter(rules.inPlay).length <= 1;
+    if (last) this.close();
+    this.leaving = userId;
     this.onPush('exitGame', this.wire());
+    this.leaving = null;
+    if (last) return;
     if (turnEndedMatch) this.finish('gameEnd');
     else this.scheduleBot();
   }
@@ -526,8 +533,7 @@ class LudoMatch {
 
   toJSON() {
     const keep = { ...this };
-    for (const k of ['clock', 'onPush', 'random', 'dice', 'timers']) delete keep[k];
-    keep.dice = this.dice.toJSON();
+    for (const k of ['clock', 'onPush', 'random', 'dice', 'fixtures', 'botPool', 'timers']) delete keep[k];
     keep.timers = Object.fromEntries(Object.entries(this.timers).map(([k, t]) => [k, t.due]));
     return JSON.parse(JSON.stringify(keep));
   }
@@ -536,9 +542,8 @@ class LudoMatch {
   static restore(saved, deps) {
     const match = new LudoMatch({ ...saved.options, boardId: saved.boardId, roomId: saved.roomId, bots: 0, seats: [] }, deps);
     match.cancelAll();
-    const { dice, timers, ...fields } = saved;
+    const { timers, ...fields } = saved;
     Object.assign(match, fields);
-    match.dice.restore(dice);
     const actions = {
       preStart: () => match.preStart(),
       start: () => match.start(),

@@ -35,4 +35,9 @@ function startedDuel(options = {}) {
   return m;
 }
 
-module.exports = { seeded, makeMatch, startedDuel, ALICE, BOB };
+// Queues the next dice values of a board (or of one player on it).
+function fixDice(match, values, userId = null) {
+  match.fixtures.fix('dice', userId, values);
+}
+
+module.exports = { seeded, makeMatch, startedDuel, fixDice, ALICE, BOB };
