@@ -26,12 +26,14 @@ class LudoGameServer {
     this.leagues = new Map();
     this.statusRules = [];
     this.deferred = null;
+    this.nextRoomId = 100001;
   }
 
   // --- boards ---------------------------------------------------------------------------------------
 
+  // Rooms are numbered in opening order ("Game Id : #100001").
   openBoard(options = {}) {
-    const match = new LudoMatch(options, this.matchDeps(() => match));
+    const match = new LudoMatch({ roomId: this.nextRoomId++, ...options }, this.matchDeps(() => match));
     this.boards.set(match.boardId, match);
     return { boardId: match.boardId, roomId: match.roomId };
   }
@@ -203,6 +205,7 @@ class LudoGameServer {
 
   toJSON() {
     return {
+      nextRoomId: this.nextRoomId,
       boards: [...this.boards.values()].map((m) => m.toJSON()),
       leagues: [...this.leagues.values()],
     };
@@ -216,6 +219,7 @@ class LudoGameServer {
       this.boards.set(match.boardId, match);
     }
     for (const league of saved?.leagues || []) this.leagues.set(league.tournamentId, { ...league });
+    if (saved?.nextRoomId) this.nextRoomId = saved.nextRoomId;
   }
 
   dispose() {

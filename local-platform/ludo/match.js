@@ -50,8 +50,6 @@ const DEFAULTS = Object.freeze({
   notReadyFor: 0,
 });
 
-let roomCounter = 100000;
-
 function newId() {
   return crypto.randomBytes(12).toString('hex');
 }
@@ -81,7 +79,7 @@ class LudoMatch {
 
     this.boardId = o.boardId || newId();
     this.dice = new Dice(this.random, this.fixtures, this.boardId);
-    this.roomId = o.roomId ?? ++roomCounter;
+    this.roomId = o.roomId ?? 100000 + Math.floor(this.random() * 900000);
     this.state = GAME_STATE.WAITING;
     const reserved = [...(o.seats || [])];
     this.seats = g.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
