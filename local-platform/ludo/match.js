@@ -68,6 +68,7 @@ class LudoMatch {
   constructor(options = {}, deps = {}) {
     this.options = { ...DEFAULTS, ...options };
     const o = this.options;
+    LudoMatch.check(o);
     if (o.moves == null) o.moves = DEFAULT_MOVES_PER_SEAT * o.capacity;
     if (o.prizeBreakup == null) o.prizeBreakup = [{ wf: 1, wt: 1, wa: o.wa }];
     this.clock = deps.clock;
@@ -105,6 +106,25 @@ class LudoMatch {
 
     for (let i = 0; i < o.bots; i++) this.addBot();
     if (this.isFull()) this.arm('preStart', 0, () => this.preStart());
+  }
+
+  // Board options of the wrong kind would make timers fire at once or seats vanish: refuse them.
+  static check(o) {
+    for (const [key, fallback] of Object.entries(DEFAULTS)) {
+      const value = o[key];
+      if (value == null || fallback == null) continue;
+      if (typeof fallback === 'number' && !(Number.isFinite(value) && value >= 0)) throw new Error(`${key} must be a number of 0 or more`);
+      if (typeof fallback === 'boolean' && typeof value !== 'boolean') throw new Error(`${key} must be true or false`);
+      if (typeof fallback === 'string' && typeof value !== 'string') throw new Error(`${key} must be a text`);
+    }
+    if (o.moves != null && !(Number.isInteger(o.moves) && o.moves > 0)) throw new Error('moves must be a whole number above 0');
+    if (o.botFillMs != null && !(Number.isFinite(o.botFillMs) && o.botFillMs >= 0)) throw new Error('botFillMs must be a number of 0 or more');
+    if (o.seats != null && !(Array.isArray(o.seats) && o.seats.every((u) => u && typeof u.userId === 'string'))) {
+      throw new Error('seats must be a list of {userId}');
+    }
+    if (o.prizeBreakup != null && !(Array.isArray(o.prizeBreakup) && o.prizeBreakup.every((r) => r && Number.isFinite(r.wf) && Number.isFinite(r.wt) && Number.isFinite(r.wa)))) {
+      throw new Error('prizeBreakup must be a list of {wf, wt, wa}');
+    }
   }
 
   static emptyStep() {

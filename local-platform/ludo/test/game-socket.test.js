@@ -64,6 +64,7 @@ test('a whole match against a bot on the game server: join, announcement, start,
   assert.equal(serverIp, ready.services.ludo);
   assert.notEqual(serverIp, ready.services.contests);
 
+  await control('/fixtures', { queue: 'dice', key: boardId, values: [6, 5] }); // Alice opens with a pawn out
   const alice = connect('u1001');
   autoPlay(alice, 'u1001');
   const order = [];

@@ -39,6 +39,12 @@ test('joining: not ready, waiting, announced when full, started after the pause;
   assert.equal(match.join(ALICE).state, GAME_STATE.RUNNING); // a rejoin gets the running state
 });
 
+test('board options of the wrong kind are refused', () => {
+  const bad = [{ capacity: 5 }, { turnTime: 'soon' }, { gameTime: -1 }, { moves: 0 }, { debugDice: 'yes' },
+    { seats: [{ name: 'no id' }] }, { prizeBreakup: [{ wf: 1 }] }, { tournamentId: 7 }];
+  for (const options of bad) assert.throws(() => makeMatch(options), undefined, JSON.stringify(options));
+});
+
 test('a board that does not fill in time is cancelled; with bot filling it starts with a bot', () => {
   const lonely = makeMatch({});
   lonely.match.join(ALICE, 5000);
