@@ -5,7 +5,7 @@
 // by LudoMatch; leagues keep the round records their players ask for. Tests can force the status of
 // the next replies of an event (7, 8, 9, 400 on demand).
 
-const crypto = require('node:crypto');
+const envelopes = require('../frame/envelopes');
 const { LudoMatch, RefusedError, GAME_STATE, PLAYER_STATE } = require('./match');
 const { memoryFixtures } = require('./dice');
 
@@ -57,11 +57,11 @@ class LudoGameServer {
   // --- replies and pushes ---------------------------------------------------------------------------
 
   static envelope(data, statusCode = OK, error = '') {
-    return { data: data ?? null, error, msgUuid: crypto.randomUUID(), statusCode };
+    return envelopes.responseBase(data, { statusCode, error });
   }
 
   subContest(data, gameId, statusCode = OK, error = null) {
-    return { data: data ?? null, error, statusCode, gameId, timestamp: this.clock.now(), msgUuid: crypto.randomUUID() };
+    return envelopes.subContest(data, { statusCode, error, gameId, now: this.clock.now() });
   }
 
   send(userIds, event, payload) {

@@ -2,8 +2,7 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { LudoMatch, GAME_STATE, PHASE, PLAYER_STATE } = require('../match');
-const { ManualClock } = require('../clock');
-const { makeMatch, startedDuel, seeded, fixDice, ALICE, BOB } = require('./helpers');
+const { ManualClock, makeMatch, startedDuel, seeded, fixDice, ALICE, BOB } = require('./helpers');
 
 const CAROL = { userId: 'u-carol', name: 'Carol' };
 const statusOf = (fn) => { try { fn(); return 200; } catch (e) { return e.status; } };

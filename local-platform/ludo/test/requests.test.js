@@ -2,9 +2,8 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { LudoGameServer } = require('../game-server');
-const { ManualClock } = require('../clock');
 const rules = require('../rules');
-const { seeded } = require('./helpers');
+const { ManualClock, seeded } = require('./helpers');
 
 const WAITING = 1; const RUNNING = 2; const FINISHED = 3;
 
