@@ -175,6 +175,30 @@ test('faults: drop, kick and a restart keeping the match end on the accepted sta
   assert.equal((await board()).players[0].state, RUNNING);
 });
 
+test('a frozen connection misses the pushes; the client times it out, comes back and syncs the accepted state', async (t) => {
+  const { control, connect, ready } = await withLudo(t, { pingInterval: 100, pingTimeout: 100 });
+  const { boardId } = (await control('/ludo/boards', { seats: [{ userId: 'u1001' }, { userId: 'u1002' }], preStartMs: 0, turnTime: 60000 })).body;
+  const alice = connect('u1001');
+  const bob = connect('u1002');
+  await Promise.all([connected(alice), connected(bob)]);
+  await emitAck(alice, 'joinGame', { gameId: boardId });
+  const started = next(bob, 'startGame');
+  await emitAck(bob, 'joinGame', { gameId: boardId });
+  await started;
+
+  await control('/sockets/freeze', { userId: 'u1002', service: 'ludo' });
+  let missed = 0;
+  bob.on('rollDice', () => { missed += 1; });
+  await control('/fixtures', { queue: 'dice', key: boardId, values: [3] });
+  await emitAck(alice, 'rollDice', { gameId: boardId, userId: 'u1001' });
+  assert.equal((await next(bob, 'disconnect', 3000))[0], 'ping timeout');
+  await next(bob, 'connect', 3000);
+  const synced = await emitAck(bob, 'gameSync', { gameId: boardId });
+  assert.equal(missed, 0);
+  assert.deepEqual([synced.data.turnIndex, synced.data.rolledValues], [2, [3]]);
+  assert.equal(synced.data.turnIndex, (await json(`${ready.control}/ludo/boards/${boardId}`)).body.turnIndex);
+});
+
 test('with a state file a new stand-in takes the running match over', async (t) => {
   const file = path.join(fs.mkdtempSync(path.join(os.tmpdir(), 'ludo-state-')), 'state.json');
   const first = await startPlatform({ stateFile: file });
