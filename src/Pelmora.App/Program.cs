@@ -54,6 +54,8 @@ public static class Program
             Pelmora.Platform.Media.NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            SpinWheelScene.Register();
+            SpinWheelShowcase.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);

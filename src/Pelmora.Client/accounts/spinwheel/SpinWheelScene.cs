@@ -49,10 +49,10 @@ public static class SpinWheelScene
         // Top bar: back, balance.
         var back = TextButton("BackButton", root, new Vector2(0, 1), new Vector2(150, -90), new Vector2(220, 100), BackColor, "Back", 46);
         var balance = Anchored("Balance", root, new Vector2(1, 1), new Vector2(-210, -90), new Vector2(360, 100));
-        balance.GameObject.AddComponent<Image>(i => { i.Sprite = WheelArt.Pill; i.Color = new Color(0f, 0f, 0f, 0.4f); });
+        balance.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.4f));
         var balanceCoin = Picture("BalanceCoin", balance, new Vector2(-130, 0), new Vector2(80, 80), WheelArt.Coin, Color.White);
         var balanceText = Label("BalanceText", balance, new Vector2(40, 0), new Vector2(240, 90), "0", 50, Color.White);
-        Label("Title", root, new Vector2(0, 640), new Vector2(900, 120), "SPIN & WIN", 84, GoldText);
+        Label("Title", root, new Vector2(0, 760), new Vector2(900, 120), "SPIN & WIN", 84, GoldText);
 
         // The wheel.
         var wheel = Anchored("Wheel", root, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(WheelDiameter + 80, WheelDiameter + 80));
@@ -174,20 +174,17 @@ public static class SpinWheelScene
     private static RectTransform Wedge(string name, RectTransform parent, Color color)
     {
         var wedge = Anchored(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter, WheelDiameter));
-        wedge.LocalRotationZ = 180f / SectorCount;
         wedge.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = WheelArt.WhiteDisc;
+            i.Sprite = WedgeSprite;
             i.Color = color;
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Radial360;
-            i.FillOrigin = 2;
-            i.FillClockwise = true;
-            i.FillAmount = 1f / SectorCount;
             i.RaycastTarget = false;
         });
         return wedge;
     }
+
+    private static Sprite WedgeSprite => wedgeSprite ??= WheelArt.Wedge(SectorCount);
+    private static Sprite? wedgeSprite;
 
     private static RectTransform BuildResultPage(RectTransform root)
     {
@@ -195,6 +192,7 @@ public static class SpinWheelScene
         page.Stretch();
         Label("Heading", page, new Vector2(0, 760), new Vector2(900, 110), "MATCH RESULT", 72, GoldText);
         var badge = Picture("ModesType", page, new Vector2(0, 620), new Vector2(300, 110), WheelArt.Pill, Color.White);
+        badge.PreserveAspect = false;
         var badgeLabel = Label("ModesTypeLabel", badge.RectTransform(), Vector2.Zero, new Vector2(280, 90), "", 44, Ink);
         var freeMode = Tinted(Color.FromBytes(120, 220, 140));
         var coinMode = Tinted(Color.FromBytes(255, 205, 60));
@@ -208,8 +206,8 @@ public static class SpinWheelScene
         var wonEmoji = Picture("WonEmoji", page, new Vector2(0, -290), new Vector2(150, 150), WheelArt.Face(WheelArt.Mood.Happy), Color.White);
         var lostEmoji = Picture("LostEmoji", page, new Vector2(0, -290), new Vector2(150, 150), WheelArt.Face(WheelArt.Mood.Sad), Color.White);
         Label("WheelCoinsCaption", page, new Vector2(0, -420), new Vector2(800, 70), "Spin wheel coins", 42, Color.White);
-        var coin = Picture("CoinObj", page, new Vector2(-90, -510), new Vector2(90, 90), WheelArt.Coin, Color.White);
-        var wheelCoins = Label("SpinWheelCoin", page, new Vector2(40, -510), new Vector2(240, 100), "", 64, GoldText);
+        var coin = Picture("CoinObj", page, new Vector2(-130, -510), new Vector2(90, 90), WheelArt.Coin, Color.White);
+        var wheelCoins = Label("SpinWheelCoin", page, new Vector2(50, -510), new Vector2(240, 100), "", 64, GoldText);
         wheelCoins.Alignment = TextAnchor.MiddleLeft;
         var date = Label("DateTime", page, new Vector2(0, -620), new Vector2(900, 70), "", 40, Color.White);
         var gameId = Label("GameID", page, new Vector2(0, -690), new Vector2(900, 70), "", 40, Color.White);

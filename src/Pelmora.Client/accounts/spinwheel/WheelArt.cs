@@ -71,6 +71,14 @@ internal static class WheelArt
         return up - (-r * 0.1f) < (r * 0.35f - nearest) * 2.2f ? Gold : Color.Clear;
     });
 
+    /// <summary>One slice of a disc of <paramref name="count"/> slices, centred on the up direction, white to tint.</summary>
+    public static Sprite Wedge(int count) => OverlayArt.Draw(512, "wheel-wedge-" + count, (dx, dy, r) =>
+    {
+        if (dx * dx + dy * dy > r * r) return Color.Clear;
+        var fromUp = MathF.Atan2(dx, -dy) * 180f / MathF.PI;
+        return MathF.Abs(fromUp) <= 180f / count ? Color.White : Color.Clear;
+    });
+
     /// <summary>A rounded badge to tint.</summary>
     public static Sprite Pill { get; } = OverlayArt.Draw(128, "wheel-pill", (dx, dy, r) =>
         MathF.Abs(dy) < r * 0.5f ? Color.White : Color.Clear);
