@@ -21,6 +21,7 @@ public static class SpinWheelScene
     public static readonly Color RimColor = Color.FromBytes(150, 70, 20);
     public static readonly Color SectorA = Color.FromBytes(230, 60, 90);
     public static readonly Color SectorB = Color.FromBytes(40, 120, 220);
+    public static readonly Color SectorC = Color.FromBytes(250, 170, 30);
     public static readonly Color SpinColor = Color.FromBytes(30, 170, 80);
     public static readonly Color CardColor = Color.FromBytes(250, 246, 236);
     public static readonly Color Ink = Color.FromBytes(40, 30, 60);
@@ -55,21 +56,11 @@ public static class SpinWheelScene
         Label("Title", root, new Vector2(0, 760), new Vector2(900, 120), "SPIN & WIN", 84, GoldText);
 
         // The wheel.
-        var wheel = Anchored("Wheel", root, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(WheelDiameter + 80, WheelDiameter + 80));
-        Picture("Rim", wheel, Vector2.Zero, new Vector2(WheelDiameter + 80, WheelDiameter + 80), WheelArt.WhiteDisc, RimColor);
-        var lamps = new List<Image>();
-        for (var i = 0; i < 20; i++)
-        {
-            var a = i * MathF.PI * 2 / 20;
-            var r = WheelDiameter / 2 + 20;
-            lamps.Add(Picture("Lamp" + i, wheel, new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), new Vector2(30, 30), WheelArt.WhiteDisc, Color.White));
-        }
-        var reel = Anchored("Reel", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter, WheelDiameter));
+        var (wheel, reel, lamps) = BuildWheel("Wheel", root, new Vector2(0, 120), SectorCount);
         var face = WheelArt.Face(WheelArt.Mood.Sad);
-        for (var i = 0; i < SectorCount; i++) BuildSector(reel, i, face);
 
         var highlightLayer = Anchored("WinSectorParent", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter, WheelDiameter));
-        var winTemplate = Wedge("WinSector", highlightLayer, new Color(1f, 1f, 1f, 0.45f));
+        var winTemplate = Wedge("WinSector", highlightLayer, new Color(1f, 1f, 1f, 0.45f), SectorCount);
         winTemplate.GameObject.SetActive(false);
 
         var hub = TextButton("SpinButtonHub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200), Color.FromBytes(60, 30, 110), "SPIN", 48);
@@ -150,12 +141,32 @@ public static class SpinWheelScene
         });
     }
 
-    private static void BuildSector(RectTransform reel, int index, Sprite face)
+    /// <summary>The rim with its lamps and the reel of <paramref name="count"/> sectors, sector 0 under the pointer.</summary>
+    public static (RectTransform wheel, RectTransform reel, List<Image> lamps) BuildWheel(string name, RectTransform parent, Vector2 position, int count)
+    {
+        var wheel = Anchored(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(WheelDiameter + 80, WheelDiameter + 80));
+        Picture("Rim", wheel, Vector2.Zero, new Vector2(WheelDiameter + 80, WheelDiameter + 80), WheelArt.WhiteDisc, RimColor);
+        var lamps = new List<Image>();
+        for (var i = 0; i < 20; i++)
+        {
+            var a = i * MathF.PI * 2 / 20;
+            var r = WheelDiameter / 2 + 20;
+            lamps.Add(Picture("Lamp" + i, wheel, new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), new Vector2(30, 30), WheelArt.WhiteDisc, Color.White));
+        }
+        var reel = Anchored("Reel", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter, WheelDiameter));
+        var face = WheelArt.Face(WheelArt.Mood.Sad);
+        for (var i = 0; i < count; i++) BuildSector(reel, i, count, face);
+        return (wheel, reel, lamps);
+    }
+
+    private static void BuildSector(RectTransform reel, int index, int count, Sprite face)
     {
         // Sector i faces the pointer when the reel has turned i sectors counter-clockwise.
         var root = Anchored("Sector" + index, reel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter, WheelDiameter));
-        root.LocalRotationZ = -index * 360f / SectorCount;
-        Wedge("Wedge", root, index % 2 == 0 ? SectorA : SectorB);
+        root.LocalRotationZ = -index * 360f / count;
+        // An odd count would put two sectors of one colour side by side at the seam: the last takes a third.
+        var color = index % 2 == 0 ? (count % 2 == 1 && index == count - 1 ? SectorC : SectorA) : SectorB;
+        Wedge("Wedge", root, color, count);
         var text = Label("Text", root, new Vector2(0, 330), new Vector2(200, 70), "", 50, Color.White);
         var coin = Picture("Coin", root, new Vector2(0, 250), new Vector2(70, 70), WheelArt.Coin, Color.White);
         var emoji = Picture("Emoji", root, new Vector2(0, 290), new Vector2(120, 120), face, Color.White);
@@ -171,20 +182,20 @@ public static class SpinWheelScene
     }
 
     /// <summary>One sector's slice of the disc, centred on the local up direction.</summary>
-    private static RectTransform Wedge(string name, RectTransform parent, Color color)
+    private static RectTransform Wedge(string name, RectTransform parent, Color color, int count)
     {
         var wedge = Anchored(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WheelDiameter, WheelDiameter));
+        if (!WedgeSprites.TryGetValue(count, out var sprite)) WedgeSprites[count] = sprite = WheelArt.Wedge(count);
         wedge.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = WedgeSprite;
+            i.Sprite = sprite;
             i.Color = color;
             i.RaycastTarget = false;
         });
         return wedge;
     }
 
-    private static Sprite WedgeSprite => wedgeSprite ??= WheelArt.Wedge(SectorCount);
-    private static Sprite? wedgeSprite;
+    private static readonly Dictionary<int, Sprite> WedgeSprites = [];
 
     private static RectTransform BuildResultPage(RectTransform root)
     {

@@ -23,7 +23,15 @@ internal static class WheelArt
 
     public enum Mood { Happy, Sad, Crying }
 
-    public static Sprite Face(Mood mood) => OverlayArt.Draw(128, "wheel-face-" + mood, (dx, dy, r) =>
+    private static readonly Dictionary<Mood, Sprite> Faces = [];
+
+    public static Sprite Face(Mood mood)
+    {
+        if (!Faces.TryGetValue(mood, out var face)) Faces[mood] = face = DrawFace(mood);
+        return face;
+    }
+
+    private static Sprite DrawFace(Mood mood) => OverlayArt.Draw(128, "wheel-face-" + mood, (dx, dy, r) =>
     {
         var up = -dy; // texture rows run top to bottom
         if (dx * dx + dy * dy > r * r) return Color.Clear;

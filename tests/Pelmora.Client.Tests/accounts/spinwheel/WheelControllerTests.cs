@@ -323,3 +323,28 @@ public sealed class PostMatchWheelTests
         Assert.Empty(bed.Seen(StringConstants.ClaimSpinWheel));
     }
 }
+
+[Collection("Engine")]
+public sealed class WheelDeployerTests
+{
+    [Theory]
+    [InlineData("6", "SixSecWheel", 6, 0.5f)]
+    [InlineData("9", "NineSecWheel", 9, 1f)]
+    [InlineData("12", "TwelveSecWheel", 12, 0.9f)]
+    [InlineData("5", null, 0, 0f)] // no template
+    [InlineData("ten", null, 0, 0f)]
+    public void A_section_count_places_its_template(string argument, string? name, int sectors, float scale)
+    {
+        using var bed = new SpinWheelBed();
+        var deployer = Pelmora.Platform.UI.UI.Create("Deployer").AddComponent<WheelDeployer>();
+        deployer.SetSpinWheel(argument);
+        if (name is null)
+        {
+            Assert.Null(deployer.Deployed);
+            return;
+        }
+        Assert.Equal(name, deployer.Deployed!.Name);
+        Assert.Equal(scale, deployer.Deployed.Transform.LocalScale.X);
+        Assert.Equal(sectors, deployer.Deployed.GetComponentsInChildren<Sector>().Length);
+    }
+}
