@@ -22,7 +22,7 @@ module.exports = [
     // {resultCoinId: id or null}: the sector every later offer stops on (null: chosen at random).
     method: "POST", path: "/spinWheel/result",
     handler: (r, ctx) => {
-      const id = r.body?.resultCoinId;
+      const id = r.body?.resultCoinId ?? null;
       if (id !== null && !Number.isInteger(id)) return ctx.reply(400, { error: "resultCoinId: an integer or null" });
       wheel.section(ctx).fixedResultCoinId = id;
       return { resultCoinId: id };
