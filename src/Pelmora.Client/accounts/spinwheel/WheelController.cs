@@ -376,13 +376,14 @@ public class WheelController : Component
 
     public void StartSpin(Action? completion)
     {
+        // One spin per offer, and only of a filled wheel: the server has chosen the sector already. A tap
+        // before the wheel is filled or after its spin leaves the screen as it is.
+        if (spinning || spun || !filled) return;
         AdsController.Instance?.DestroyBannerAd();
         if (_spinButtonNew) _spinButtonNew!.Interactable = false;
         if (_backButton) _backButton!.Interactable = false;
         WinSector = null;
         arrowBeviour?.Stop();
-        // One spin per offer, and only of a filled wheel: the server has chosen the sector already.
-        if (spinning || spun || !filled) return;
         spinning = true;
         spun = true;
 

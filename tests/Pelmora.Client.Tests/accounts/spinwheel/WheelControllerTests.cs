@@ -42,6 +42,28 @@ public sealed class WheelControllerTests
     }
 
     [Fact]
+    public void The_wheel_spins_once_and_only_once_filled()
+    {
+        using var bed = Daily(104);
+        bed.Server.Hang(StringConstants.BalanceInfo);
+        ApiManager_Kestrune.TimeoutSeconds = 1;
+        ApiManager_Kestrune.walletRetryCount = ApiManager_Kestrune.WalletRetryBudget;
+        var wheel = bed.Open();
+        wheel.spinButton!.Press(); // the hub, while the wallet call still runs
+        bed.Host.StepSeconds(0.5);
+        Assert.Null(wheel.WinSector);
+        Assert.True(wheel._backButton!.Interactable);
+
+        bed.Require(() => wheel._spinButtonNew!.Interactable && !bed.LoaderShown, "the wheel filling");
+        bed.Spin(wheel);
+        var turned = wheel.Reel!.LocalRotationZ;
+        wheel.spinButton.Press();
+        bed.Host.StepSeconds(2);
+        Assert.Equal(turned, wheel.Reel.LocalRotationZ);
+        Assert.Same(wheel.sectors[3], wheel.WinSector);
+    }
+
+    [Fact]
     public void Eight_values_fill_ten_sectors_and_the_rest_show_the_face()
     {
         using var bed = Daily(104);
