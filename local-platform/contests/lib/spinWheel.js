@@ -8,10 +8,28 @@ const KINDS = {
   rewarded: { ud: "1", spinWheelType: 1 },
 };
 
-/** The section, made on first use. */
+/**
+ * A fresh section: eight sectors (two of them empty), two lucky spins and one video spin per player,
+ * a short refill so that a person sees the countdown end.
+ */
+function freshSection() {
+  return {
+    offers: {},
+    counters: {},
+    defaults: { daily: 2, rewarded: 1 },
+    refillMs: 30000,
+    fixedResultCoinId: null,
+    values: [
+      { Id: 1, Coins: 10 }, { Id: 2, Coins: 50 }, { Id: 3, Coins: 0 }, { Id: 4, Coins: 20 },
+      { Id: 5, Coins: 100 }, { Id: 6, Coins: 0 }, { Id: 7, Coins: 5 }, { Id: 8, Coins: 250 },
+    ],
+  };
+}
+
+/** The section, made on first use (so a seed of the service that replaces its whole state cannot lose it). */
 function section(ctx) {
   const c = (ctx.state.contests ??= {});
-  return (c.spinWheel ??= { offers: {}, counters: {}, defaults: { daily: 2, rewarded: 1 }, refillMs: 30000, fixedResultCoinId: null, values: [] });
+  return (c.spinWheel ??= freshSection());
 }
 
 /**
@@ -66,4 +84,4 @@ function wonCoins(offer) {
   return offer.spinWheelValues.find((v) => v.Id === offer.resultCoinId)?.Coins ?? 0;
 }
 
-module.exports = { KINDS, section, counter, rewardRows, newOffer, wonCoins };
+module.exports = { KINDS, freshSection, section, counter, rewardRows, newOffer, wonCoins };
