@@ -63,6 +63,10 @@ public static class SpinWheelScene
         var winTemplate = Wedge("WinSector", highlightLayer, new Color(1f, 1f, 1f, 0.45f), SectorCount);
         winTemplate.GameObject.SetActive(false);
 
+        // The burst behind the hub when the wheel stops, shared by every sector.
+        var burst = Picture("HitEffect", wheel, Vector2.Zero, new Vector2(420, 420), WheelArt.StarBurst, Color.White);
+        burst.GameObject.SetActive(false);
+        foreach (var sector in reel.GetComponentsInChildren<Sector>()) sector.hitEffects.Add(burst.GameObject);
         var hub = TextButton("SpinButtonHub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200), Color.FromBytes(60, 30, 110), "SPIN", 48);
         hub.GetComponent<Image>()!.Sprite = WheelArt.WhiteDisc;
 
