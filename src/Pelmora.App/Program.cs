@@ -55,6 +55,8 @@ public static class Program
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
             ServerLudo.ContestListingScene.Register();
+            SpinWheelScene.Register();
+            SpinWheelShowcase.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);
