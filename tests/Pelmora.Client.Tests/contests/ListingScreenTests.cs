@@ -91,6 +91,19 @@ public sealed class ListingScreenTests
         Assert.False(listing.LoadingPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("DevTest_ContestListing_LudoTurn", "LudoPelmora", "/api/v2/contest/getContest?gameMode=2&gameId=1")]
+    [InlineData("DevTest_ContestListing_KnifeHit", "Knife Hit", "/api/v2/contest/getContest?gameId=3")]
+    public void A_developer_listing_scene_picks_its_game_and_lists_it(string scene, string header, string expected)
+    {
+        using var bed = Started(0, out _);
+        ContestListingScene.RegisterDevScenes(bed.Host.Engine.Scenes);
+        SceneManager.LoadScene(scene);
+        Assert.True(bed.StepUntil(() => !bed.Requests.IsEmpty && !bed.Overlay.LoaderObject!.ActiveSelf));
+        Assert.Equal(expected, Assert.Single(bed.Requests).PathAndQuery);
+        Assert.Equal(header, GameObject.Find("HeaderGameName")!.GetComponent<Pelmora.Platform.UI.Text>()!.Value);
+    }
+
     public static TheoryData<int, string> Failures => new()
     {
         { 500, ListingJson() },
