@@ -20,7 +20,7 @@ function compilePath(pattern) {
       if (i >= segs.length) return null;
       if (p.startsWith(":")) {
         if (segs[i] === "") return null;
-        params[p.slice(1)] = decodeURIComponent(segs[i]);
+        try { params[p.slice(1)] = decodeURIComponent(segs[i]); } catch { throw Object.assign(new Error("malformed path"), { status: 400 }); }
       } else if (p !== segs[i]) return null;
     }
     return segs.length === parts.length ? params : null;

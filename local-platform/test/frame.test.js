@@ -94,6 +94,7 @@ test("routing, sessions, strict bodies and crashing handlers", async (t) => {
     ["unknown session", () => json(a + "/me", { headers: { Authorization: "Bearer x" } }), 401],
     ["malformed JSON", () => post(a + "/plain", "{nope"), 400],
     ["empty JSON body", () => post(a + "/plain", ""), 400],
+    ["malformed escape in a path parameter", () => json(a + "/items/%E0%A4%A"), 400],
     ["JSON that is not UTF-8", () => json(a + "/plain", { method: "POST", headers: { "Content-Type": "application/json" }, body: Buffer.from([0x7b, 0x22, 0xff, 0x22, 0x3a, 0x31, 0x7d]) }), 400],
     ["handler throws", () => json(a + "/crash"), 500],
   ];
