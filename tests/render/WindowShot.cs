@@ -48,44 +48,25 @@ internal static class WindowShot
         return path;
     }
 
-    /// <summary>
-    /// Runs a command with a time limit and returns its exit code and everything it printed. The client keeps its
-    /// preferences key in a file of its (temporary) data folder, never in the desktop's keyring: a stand-in
-    /// <c>secret-tool</c> first on the PATH, beside a session bus address, records any call, and a call fails the test.
-    /// </summary>
+    /// <summary>Runs a command with a time limit and returns its exit code and everything it printed.</summary>
     public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit, Dictionary<string, string?>? environment = null)
     {
-        var tools = Directory.CreateTempSubdirectory("pelmora-tools-");
-        try
+        using var keyring = new KeyringTripwire();
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        keyring.Arm(psi);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
         {
-            var called = Path.Combine(tools.FullName, "secret-tool.called");
-            var tripwire = Path.Combine(tools.FullName, "secret-tool");
-            File.WriteAllText(tripwire, $"#!/bin/sh\necho \"$@\" >> '{called}'\nexit 1\n");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tripwire, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-
-            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["PELMORA__Storage__KeyStore"] = "file";
-            psi.Environment["PATH"] = tools.FullName + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")))
-                psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(tools.FullName, "bus");
-            foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(limit))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException($"{file} did not finish within {limit.TotalSeconds} s");
-            }
-            p.WaitForExit();
-            Assert.False(File.Exists(called), "The client reached for the desktop's keyring: " + (File.Exists(called) ? File.ReadAllText(called) : ""));
-            return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish within {limit.TotalSeconds} s");
         }
-        finally
-        {
-            tools.Delete(true);
-        }
+        p.WaitForExit();
+        keyring.AssertUntouched();
+        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 
     /// <summary>
