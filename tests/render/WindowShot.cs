@@ -58,8 +58,10 @@ internal static class WindowShot
     /// <summary>Runs a command with a time limit and returns its exit code and everything it printed.</summary>
     public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit, Dictionary<string, string?>? environment = null)
     {
+        using var keyring = new KeyringTripwire();
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        keyring.Arm(psi);
         foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -70,6 +72,7 @@ internal static class WindowShot
             throw new TimeoutException($"{file} did not finish within {limit.TotalSeconds} s");
         }
         p.WaitForExit();
+        keyring.AssertUntouched();
         return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 
