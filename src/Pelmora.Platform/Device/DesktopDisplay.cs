@@ -32,14 +32,19 @@ public static class DesktopDisplay
     {
         private const string Library = "libX11.so.6";
 
-        /// <summary>Opens and closes a connection to the display: null when it answers, else why not.</summary>
+        // The probe's connection is kept for the life of the process: an X server whose last client leaves
+        // resets itself (Xvfb does), and the window's own connection, made just after, would meet that reset.
+        private static IntPtr held;
+
+        /// <summary>Connects to the display and keeps the connection: null when it answers, else why not.</summary>
         public static string? Problem(string name)
         {
             try
             {
                 var display = XOpenDisplay(name);
                 if (display == IntPtr.Zero) return "no X server answers there";
-                _ = XCloseDisplay(display);
+                var earlier = Interlocked.Exchange(ref held, display);
+                if (earlier != IntPtr.Zero) _ = XCloseDisplay(earlier);
                 return null;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
