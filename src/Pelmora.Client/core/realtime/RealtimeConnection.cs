@@ -73,7 +73,7 @@ public static class RealtimeConnection
         if (error is null || error.Count == 0) return "";
         var first = error.Args[0];
         if (first.ValueKind == System.Text.Json.JsonValueKind.Object && first.TryGetProperty("message", out var m))
-            return m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString() ?? "" : m.GetRawText();
+            return m.ValueKind == System.Text.Json.JsonValueKind.String ? Pelmora.Platform.Json.Json.AnyToText(m) : m.GetRawText();
         return error.GetText() ?? "";
     }
 }

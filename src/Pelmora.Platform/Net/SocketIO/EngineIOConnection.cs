@@ -186,7 +186,7 @@ internal sealed class EngineIOConnection
         using var doc = JsonDocument.Parse(json.ToString());
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the open packet is not an object");
-        var sid = root.TryGetProperty("sid", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() ?? "" : "";
+        var sid = root.TryGetProperty("sid", out var s) && s.ValueKind == JsonValueKind.String ? SocketIOArguments.Text(s) : "";
         return new EngineIOHandshake(sid, Milliseconds(root, "pingInterval"), Milliseconds(root, "pingTimeout"),
             root.TryGetProperty("maxPayload", out var mp) && mp.TryGetInt64(out var max) ? max : 0);
     }
