@@ -450,8 +450,9 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
     [InlineData("{\"pingInterval\":0,\"pingTimeout\":0}", 45000)]
     [InlineData("{\"pingInterval\":-5,\"pingTimeout\":100}", 25100)]
     [InlineData("{\"pingInterval\":\"300\",\"pingTimeout\":true}", 45000)]
-    [InlineData("{\"pingInterval\":2147483647,\"pingTimeout\":2147483647}", int.MaxValue)]
-    [InlineData("{\"pingInterval\":1e12,\"pingTimeout\":1}", int.MaxValue)]
+    [InlineData("{\"pingInterval\":2147483647,\"pingTimeout\":2147483647}", 600000)]
+    [InlineData("{\"pingInterval\":1e12,\"pingTimeout\":1}", 600000)]
+    [InlineData("{\"pingInterval\":300000,\"pingTimeout\":300001}", 600000)]
     [InlineData("{\"pingInterval\":300,\"pingTimeout\":200}", 500)]
     public void No_open_packet_switches_the_heartbeat_watchdog_off(string openPacket, int heartbeatMs) =>
         Assert.Equal(heartbeatMs, EngineIOConnection.HeartbeatMs(EngineIOConnection.ParseHandshake(openPacket)));
