@@ -54,10 +54,16 @@ public static class Program
             Pelmora.Platform.Media.NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            DashboardScene.Register();
+            StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
-            if (options.DevScenes) DevTestScenes.Register(engine.Scenes);
-            var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
+            if (options.DevScenes)
+            {
+                DevTestScenes.Register(engine.Scenes);
+                MenuSettingsScene.Register(engine.Scenes);
+            }
+            var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))
             {
                 EngineLog.Warning($"Scene '{first}' is not registered; showing the showcase.");
