@@ -10,13 +10,9 @@ public class BottomBarController : Component
     /// <summary>The tabs in order; when none were given, the bar's own tabs in child order.</summary>
     public List<BottomBarElement> _elements = [];
 
-    protected override void Awake()
-    {
-        if (_elements.Count == 0) _elements.AddRange(GetComponentsInChildren<BottomBarElement>(includeInactive: true));
-    }
-
     protected override void Start()
     {
+        if (_elements.Count == 0) _elements.AddRange(GetComponentsInChildren<BottomBarElement>(includeInactive: true));
         foreach (var e in _elements)
         {
             if (e.isSelected) e.SelectElement();

@@ -154,13 +154,14 @@ public static class DashboardScene
             var button = tab.GameObject.AddComponent<Button>(b => b.TargetGraphic = hit);
             var text = UIObjects.CreateLabel("Label", tab, tabs[i].label, 42, Light, TextAnchor.MiddleCenter);
             var index = tabs[i].index;
-            tab.GameObject.AddComponent<BottomBarElement>(e =>
+            var element = tab.GameObject.AddComponent<BottomBarElement>(e =>
             {
                 e.Index = index;
                 e.isSelected = index == 2;
                 e._highlightImage = highlightImage;
                 e._text = text;
             });
+            controller._elements.Add(element);
             if (index == 1) d._myMatchesButton = button;
             else if (index == 2) d._homeButton = button;
             else d._winnersButton = button;

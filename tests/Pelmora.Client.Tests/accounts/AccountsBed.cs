@@ -155,19 +155,30 @@ public sealed class AccountsBed : IDisposable
     }
 
     public void Until(Func<bool> condition, string what, double realSeconds = 10) =>
-        Assert.True(StepUntil(condition, realSeconds), "never happened: " + what);
+        Assert.True(StepUntil(condition, realSeconds), "never happened: " + what + "\nlast log lines:\n" + string.Join("\n", LogLines.TakeLast(14).Select(l => l.Length > 160 ? l[..160] : l))
+            + "\nrequests: " + string.Join(", ", Requests.Select(r => r.Path)));
 
     /// <summary>Steps a while so that anything still on its way would have arrived.</summary>
     public void Settle(double realSeconds = 0.4) => StepUntil(() => false, realSeconds);
 
     /// <summary>The dashboard home after a first start: login saved, the gate passed, tiles in.</summary>
-    public void UntilHome() => Until(() => Dashboard.GameObject.ActiveSelf && Dashboard._homePanel!.ActiveSelf
-        && Dashboard._gamesList.Count > 0 && Login.logindetailsSaved && Dashboard._homeCanvas!.Enabled, "dashboard home");
+    public void UntilHome()
+    {
+        Until(() => Dashboard.GameObject.ActiveSelf && Dashboard._homePanel!.ActiveSelf && Dashboard._gamesList.Count > 0
+            && Login.logindetailsSaved && Dashboard._homeCanvas!.Enabled && Dashboard._profileButton!.OnClick.ListenerCount > 0, "dashboard home");
+        LoaderGone();
+    }
 
-    public void Tap(Button button) => Host.Tap(button.GameObject);
+    /// <summary>Taps as a player does: once the loader that blocks the screen has gone.</summary>
+    public void Tap(Button button)
+    {
+        Until(() => !LoaderShown, "loader hidden before a tap");
+        Host.Tap(button.GameObject);
+    }
 
     public void Type(InputField field, string text)
     {
+        Until(() => !LoaderShown, "loader hidden before typing");
         Host.Tap(field.GameObject);
         Host.Type(text);
     }
