@@ -51,6 +51,7 @@ public sealed class AccountsBed : IDisposable
         Device.Browser = Browser;
         Device.Quit = () => Quits++;
         Device.App = new AppInfo("1.0.0", buildCode);
+        Pelmora.Platform.Ads.MobileAds.Current = Ads;
         DashboardScene.Register();
         StandInScenes.Register();
         SceneManager.sceneLoaded += (scene, _) => Loaded.Add(scene.Name);
@@ -64,6 +65,7 @@ public sealed class AccountsBed : IDisposable
     public RecordingHostActivity HostActivity { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingBrowser Browser { get; } = new();
+    public Pelmora.Platform.Ads.ScriptedMobileAds Ads { get; } = new();
     public DeviceServices Device => DeviceServices.For(Engine);
     public LoaderManager Overlay { get; }
     public List<string> Loaded { get; } = [];
@@ -208,6 +210,7 @@ public sealed class AccountsBed : IDisposable
     public void Dispose()
     {
         Server.Dispose();
+        Ads.Dispose();
         StaticUrlScript.isAdsEnabled = true;
         StaticUrlScript.isFromVideo = false;
         DashboardManager.ResetRun();
