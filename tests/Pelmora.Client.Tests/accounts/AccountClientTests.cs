@@ -168,21 +168,21 @@ public sealed class AccountClientTests : IDisposable
     [Fact]
     public void History_and_winners_show_the_loader_only_while_their_cached_reply_is_missing()
     {
-        var gate = new ManualResetEventSlim(false);
-        bed.Reply("/api/Dashboard/GetMyGameHistory", () => { gate.Wait(5000); return (200, "{}"); });
+        var gate = new TaskCompletionSource();
+        bed.Reply("/api/Dashboard/GetMyGameHistory", async () => { await gate.Task; return (200, "{}"); });
         var first = ApiManager_Dalmeko.GetMyGameHistory();
         bed.Host.Step();
         Assert.True(bed.LoaderShown);
-        gate.Set();
+        gate.SetResult();
         bed.Until(() => first.IsCompleted, "first reply");
         bed.LoaderGone();
 
-        gate.Reset();
+        gate = new TaskCompletionSource();
         PlayerPrefs.SetString("myGameHistoryData", "{}");
         var second = ApiManager_Dalmeko.GetMyGameHistory();
         bed.Host.Step();
         Assert.False(bed.LoaderShown);
-        gate.Set();
+        gate.SetResult();
         bed.Until(() => second.IsCompleted, "second reply");
     }
 

@@ -25,7 +25,14 @@ public sealed record SeenRequest(string Method, string Path, string Body, string
 /// </summary>
 public sealed class AccountsBed : IDisposable
 {
-    private readonly ConcurrentDictionary<string, Func<(int status, string body)>> replies = new();
+    private readonly ConcurrentDictionary<string, Func<Task<(int status, string body)>>> replies = new();
+
+    // Replies arrive on pool threads; a busy test run must not starve them into time-outs.
+    static AccountsBed()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
     private readonly ConcurrentQueue<SeenRequest> seen = new();
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
@@ -82,7 +89,10 @@ public sealed class AccountsBed : IDisposable
     /// <summary>Scripts a path: every request answers <paramref name="status"/> with <paramref name="body"/>.</summary>
     public AccountsBed Reply(string path, string body, int status = 200) => Reply(path, () => (status, body));
 
-    public AccountsBed Reply(string path, Func<(int status, string body)> answer)
+    public AccountsBed Reply(string path, Func<(int status, string body)> answer) => Reply(path, () => Task.FromResult(answer()));
+
+    /// <summary>Scripts a path whose answer may wait (for a gate the test opens).</summary>
+    public AccountsBed Reply(string path, Func<Task<(int status, string body)>> answer)
     {
         if (replies.TryAdd(path, answer))
         {
@@ -91,7 +101,7 @@ public sealed class AccountsBed : IDisposable
                 using var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8);
                 var body = await reader.ReadToEndAsync();
                 seen.Enqueue(new SeenRequest(c.Request.HttpMethod, path, body, c.Request.Headers["Authorization"], c.Request.ContentType));
-                var (status, text) = replies[path]();
+                var (status, text) = await replies[path]();
                 c.Response.StatusCode = status;
                 var bytes = Encoding.UTF8.GetBytes(text);
                 c.Response.ContentLength64 = bytes.Length;

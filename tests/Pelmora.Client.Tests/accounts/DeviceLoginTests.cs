@@ -56,13 +56,13 @@ public sealed class DeviceLoginTests : IDisposable
     public void With_a_session_but_no_table_the_login_is_saved_only_after_the_table_arrives()
     {
         bed.FreshEdition();
-        var table = new ManualResetEventSlim(false);
-        bed.Reply(StringConstants.ResponseUrl, () => { table.Wait(5000); return (200, AccountsBed.MessageTable); });
+        var table = new TaskCompletionSource();
+        bed.Reply(StringConstants.ResponseUrl, async () => { await table.Task; return (200, AccountsBed.MessageTable); });
         PlayerPrefs.SetString("Auth", "Bearer kept");
         bed.LoadDashboard();
         bed.Settle(0.3);
         Assert.False(bed.Login.logindetailsSaved);
-        table.Set();
+        table.SetResult();
         bed.Until(() => bed.Login.logindetailsSaved, "login saved");
         Assert.Equal(0, bed.Count(StringConstants.DeviceInfoUrl));
     }
