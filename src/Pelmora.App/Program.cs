@@ -62,6 +62,7 @@ public static class Program
             {
                 DevTestScenes.Register(engine.Scenes);
                 MenuSettingsScene.Register(engine.Scenes);
+                DashboardDevScenes.Register(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

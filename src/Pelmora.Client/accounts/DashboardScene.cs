@@ -126,7 +126,9 @@ public static class DashboardScene
     {
         var button = Button(name + "Button", parent, x, y, 460, 160, "", Card);
         var t = button.Transform;
-        var timer = Label("Timer", t, 0, 30, 440, 100, caption, 48, Light);
+        // The caption turns into the countdown while the counter waits; the name above stays.
+        Label("Name", t, 0, 8, 440, 40, caption, 30, Muted);
+        var timer = Label("Timer", t, 0, 50, 440, 90, caption, 48, Light);
         var countdown = timer.GameObject.AddComponent<CountdownTimer>();
         countdown.Enabled = false;
         var badge = Box("Badge", t, 190, -20, 80, 80, Alert);
