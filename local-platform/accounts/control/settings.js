@@ -2,7 +2,7 @@
 // Control API of the account service (besides /accounts/maintenance):
 //   POST /accounts/versions {aavmn?, aavmx?}        the lowest allowed and the latest build code (texts of integers)
 //   POST /accounts/message-key {key}                 a new key of the message table (the client then fetches it again)
-//   POST /accounts/force {path, rs}                  that route answers rs with no payload; rs null ends it
+//   POST /accounts/force {path, rs}                  that route answers rs with no payload; rs null or absent ends it
 //   DELETE /accounts/force                           every route answers for itself again
 //   POST /accounts/rewards {userId?, id, totalCount, timeForNextMs?}   set a reward counter (default: the demo player)
 // The one-time codes issued are the frame's GET /codes (purpose "login", key the mobile number).
@@ -40,7 +40,7 @@ module.exports = [
       const b = r.body ?? {};
       if (typeof b.path !== "string" || !b.path.startsWith("/api/")) return ctx.reply(400, { error: "give path (/api/...)" });
       const forced = section(ctx).forced;
-      if (b.rs === null) delete forced[b.path];
+      if (b.rs === null || b.rs === undefined) delete forced[b.path];
       else if (Number.isInteger(b.rs)) forced[b.path] = b.rs;
       else return ctx.reply(400, { error: "give rs (an integer, or null to end it)" });
       return { forced };

@@ -159,11 +159,13 @@ public class LoginManager : Component
                 Utility.myLog("Go to dashboard");
                 PlayerPrefs.SetString(StringConstants.Pp_Authorization, answer.res!.token_type + " " + answer.res.tkn);
                 PlayerPrefs.SetString(StringConstants.Pp_UserID, answer.res.id ?? "");
+                // The settings refresh lifts the loader when it follows; a renewed session lifts it here.
                 if (callUserBalance && Dashboard is { } dashboard)
                 {
                     dashboard.GetUserBalance();
                     dashboard.GetAppGameSettings();
                 }
+                else LoaderManager.Instance?.DisableLoader();
                 logindetailsSaved = true;
                 break;
             default:

@@ -32,6 +32,7 @@ public sealed class DashboardSessionTests : IDisposable
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
         Assert.Equal(["Bearer dev-token", "Bearer fresh"], bed.To(StringConstants.UserBalanceUrl).Select(r => r.Authorization));
         Assert.Equal("Bearer fresh", bed.Pref("Auth"));
+        bed.LoaderGone();
     }
 
     [Fact]
