@@ -41,7 +41,8 @@ public class LoginManager : Component
 
     protected override void Start()
     {
-        if (StaticUrlScript.isLoggerEnabled && _reporter) _reporter!.Show();
+        // The viewer opens on its circle gesture, and only while logging is on.
+        if (StaticUrlScript.isLoggerEnabled && _reporter) _reporter!.Allowed = true;
         AnalyticsService.Current.CheckAndFixDependencies(status =>
         {
             analyticsStatus = status;

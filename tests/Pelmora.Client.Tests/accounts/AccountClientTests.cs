@@ -150,7 +150,9 @@ public sealed class AccountClientTests : IDisposable
         bed.Reply("/api/Dashboard/GetUserBalance", """{"rs":1,"res":{"balance":3}}""");
         bed.Reply("/api/Device/GetResponseMessage", "{}");
         bed.Reply("/api/Auth/GetUserToken", """{"rs":1}""");
-        Run(() => ApiManager_Dalmeko.VerifyOtp("1234"));
+        bed.Reply("/api/Auth/GetUser", """{"rs":104,"res":{"uk":"key-55","img":null}}""");
+        Run(() => ApiManager_Dalmeko.GetUser("9123456789", false));
+        Run(() => ApiManager_Dalmeko.VerifyOtp("7305"));
         Run(() => ApiManager_Dalmeko.GetUserBalance());
         Run(() => ApiManager_Dalmeko.GetResponseMessage());
         Run(() => ApiManager_Dalmeko.GetUserToken("u-9", "code-77"));
@@ -161,7 +163,7 @@ public sealed class AccountClientTests : IDisposable
         Assert.Contains("GetResponseMessage Requested", log);
         Assert.Contains(log, l => l.StartsWith("VerifyOtp Response --- ", StringComparison.Ordinal));
         var all = string.Join("\n", log);
-        foreach (var secret in new[] { "1234", "secret-token", "r-1", "code-77", "s3ss10n", "user-7" })
+        foreach (var secret in new[] { "7305", "secret-token", "r-1", "code-77", "s3ss10n", "user-7", "key-55" })
             Assert.DoesNotContain(secret, all);
     }
 

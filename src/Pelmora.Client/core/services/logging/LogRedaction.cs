@@ -1,15 +1,15 @@
 using System.Text.RegularExpressions;
 
 /// <summary>
-/// Removes the values of the members that carry a one-time code, a token or a user code
-/// ("otp", "tkn", "refresh_token", "ucode") from a line before it is logged: in JSON bodies,
+/// Removes the values of the members that carry a one-time code, a token, a user code or a user key
+/// ("otp", "tkn", "refresh_token", "ucode", "uk") from a line before it is logged: in JSON bodies,
 /// in JSON bodies quoted inside another JSON text, and in form or query pairs.
 /// </summary>
 public static partial class LogRedaction
 {
     public const string Hidden = "***";
 
-    private static readonly string[] SecretMembers = ["otp", "tkn", "refresh_token", "ucode"];
+    private static readonly string[] SecretMembers = ["otp", "tkn", "refresh_token", "ucode", "uk"];
 
     public static string? Redact(string? line)
     {
@@ -27,15 +27,15 @@ public static partial class LogRedaction
         return false;
     }
 
-    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|[^,}\]\s"]+)""",
+    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode|uk)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|[^,}\]\s"]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex JsonMember();
 
-    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|[^,}\]\s"\\]+)""",
+    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode|uk)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|[^,}\]\s"\\]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex QuotedJsonMember();
 
-    [GeneratedRegex("""(?<head>(?<![\w])(?:otp|tkn|refresh_token|ucode)=)(?<value>[^&\s"]+)""",
+    [GeneratedRegex("""(?<head>(?<![\w])(?:otp|tkn|refresh_token|ucode|uk)=)(?<value>[^&\s"]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex FormPair();
 }
