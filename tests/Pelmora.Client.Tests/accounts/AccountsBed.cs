@@ -36,6 +36,7 @@ public sealed class AccountsBed : IDisposable
     private readonly ConcurrentQueue<SeenRequest> seen = new();
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
+
     public AccountsBed(int buildCode = 0)
     {
         Host = new HeadlessHost();
@@ -148,7 +149,19 @@ public sealed class AccountsBed : IDisposable
 
     // ---- driving the screen ----
 
-    public void LoadDashboard() => SceneManager.LoadScene(StringConstants.Dashboard);
+    public void LoadDashboard() => Call(() => SceneManager.LoadScene(StringConstants.Dashboard));
+
+    /// <summary>
+    /// Calls client code between frames as the engine would inside one: under the engine's synchronization
+    /// context, so the steps it starts resume on this engine's main thread (not on the test runner's threads).
+    /// </summary>
+    public void Call(Action action)
+    {
+        var was = SynchronizationContext.Current;
+        Engine.InstallSynchronizationContext();
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(was); }
+    }
 
     public LoginManager Login => EngineObject.FindObjectOfType<LoginManager>(includeInactive: true)!;
     public DashboardManager Dashboard => EngineObject.FindObjectOfType<DashboardManager>(includeInactive: true)!;
@@ -198,7 +211,7 @@ public sealed class AccountsBed : IDisposable
     public bool RetryShown => Overlay.RetryPanel!.ActiveSelf;
     public string RetryHeading => Overlay.RetryTextHeading!.Value;
 
-    public void TapRetry() => Overlay.RetryButton!.Press();
+    public void TapRetry() => Call(() => Overlay.RetryButton!.Press());
 
     public bool LoaderShown => Overlay.LoaderObject!.ActiveSelf;
 

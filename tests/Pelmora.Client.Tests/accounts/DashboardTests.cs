@@ -27,7 +27,7 @@ public sealed class DashboardSessionTests : IDisposable
         var refusals = 1;
         bed.Reply(StringConstants.UserBalanceUrl, () => refusals-- > 0 ? (401, "") : (200, """{"rs":1,"res":{"balance":99}}"""));
         bed.Reply(StringConstants.DeviceInfoUrl, """{"rs":1,"res":{"tkn":"fresh","token_type":"Bearer","id":"u-dev"}}""");
-        bed.Dashboard.GetUserBalance();
+        bed.Call(() => bed.Dashboard.GetUserBalance());
         bed.Until(() => bed.Dashboard._totalCoinsText!.Value == "99", "balance after the new session");
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
         Assert.Equal(["Bearer dev-token", "Bearer fresh"], bed.To(StringConstants.UserBalanceUrl).Select(r => r.Authorization));
@@ -40,7 +40,7 @@ public sealed class DashboardSessionTests : IDisposable
     {
         Home();
         bed.Reply(StringConstants.UserBalanceUrl, "", 401);
-        bed.Dashboard.GetUserBalance();
+        bed.Call(() => bed.Dashboard.GetUserBalance());
         bed.Until(() => bed.RetryShown, "retry panel");
         bed.Settle();
         Assert.Equal(2, bed.Count(StringConstants.UserBalanceUrl));
@@ -55,7 +55,7 @@ public sealed class DashboardSessionTests : IDisposable
     {
         Home();
         bed.Reply(StringConstants.UserBalanceUrl, body, status);
-        bed.Dashboard.GetUserBalance();
+        bed.Call(() => bed.Dashboard.GetUserBalance());
         bed.Until(() => bed.RetryShown, "retry panel");
         Assert.Equal("Bearer dev-token", bed.Pref("Auth"));
         Assert.Equal(0, bed.Count(StringConstants.DeviceInfoUrl));
@@ -71,7 +71,7 @@ public sealed class DashboardSessionTests : IDisposable
         Home();
         var refusals = 1;
         bed.Reply(StringConstants.AppGameSettingUrlv2, () => refusals-- > 0 ? (401, "") : (200, AccountsBed.Settings(games: 2)));
-        bed.Dashboard.GetAppGameSettings();
+        bed.Call(() => bed.Dashboard.GetAppGameSettings());
         bed.Until(() => bed.Count(StringConstants.AppGameSettingUrlv2) == 2, "settings fetched again");
         bed.Settle();
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
@@ -83,7 +83,7 @@ public sealed class DashboardSessionTests : IDisposable
     {
         Home();
         bed.Reply(StringConstants.UserBalanceUrl, """{"rs":1,"maintenancekey":true,"res":{"balance":5}}""");
-        bed.Dashboard.GetUserBalance();
+        bed.Call(() => bed.Dashboard.GetUserBalance());
         bed.Until(() => bed.RetryShown, "maintenance panel");
         Assert.Equal(DashboardManager.MaintenanceHeading, bed.RetryHeading);
         Assert.NotEqual("5", bed.Dashboard._totalCoinsText!.Value);
@@ -245,7 +245,7 @@ public sealed class DashboardHomeTests : IDisposable
     {
         StaticUrlScript.isRewardUpdated = false;
         bed.Reply(StringConstants.UserDashboardInfoUrl, "", 500);
-        D.GetUserDashboardInfo();
+        bed.Call(() => D.GetUserDashboardInfo());
         bed.Until(() => bed.RetryShown, "retry panel");
         bed.Reply(StringConstants.UserDashboardInfoUrl, AccountsBed.Rewards);
         var before = bed.Count(StringConstants.UserDashboardInfoUrl);
@@ -270,10 +270,10 @@ public sealed class DashboardHomeTests : IDisposable
         Assert.True(D._coinBankPanel!.ActiveSelf);
         Assert.False(D._overlayCanvas!.Enabled);
 
-        D.OnProfileButtonClicked();
+        bed.Call(() => D.OnProfileButtonClicked());
         bed.Host.PressBack();
         Assert.Equal(0, bed.Quits);
-        D.OnHomeButtonClicked();
+        bed.Call(() => D.OnHomeButtonClicked());
         bed.Host.Step();
         bed.Host.PressBack();
         Assert.Equal(1, bed.Quits);

@@ -168,7 +168,7 @@ public sealed class MessageKeyTests : IDisposable
         Assert.Equal(0, bed.Count(StringConstants.ResponseUrl));
 
         bed.Reply(StringConstants.AppGameSettingUrlv2, AccountsBed.Settings(key: "k2"));
-        bed.Dashboard.GetAppGameSettings();
+        bed.Call(() => bed.Dashboard.GetAppGameSettings());
         bed.Until(() => bed.Count(StringConstants.ResponseUrl) == 1, "table fetched again");
         bed.Settle();
         Assert.Equal("k2", bed.Pref("messageKey"));

@@ -90,7 +90,7 @@ public sealed class FreeEditionEndToEndTests(LocalPlatformFixture platform) : IC
         var before = b.Pref("Auth");
 
         platform.Control.Post("/state", new { path = "sessions", value = new { } });
-        b.Dashboard.GetUserBalance();
+        b.Call(b.Dashboard.GetUserBalance);
         b.Until(() => b.Pref("Auth") != before && b.Pref("Auth").Length > 0, "a new session");
         b.Until(() => b.Dashboard._totalCoinsText!.Value == "500", "balance with the new session");
         Assert.False(b.RetryShown);
@@ -102,7 +102,7 @@ public sealed class FreeEditionEndToEndTests(LocalPlatformFixture platform) : IC
         b.Until(() => b.Alert == "This number cannot sign in. Please contact support.", "refusal alert");
 
         platform.Control.Post("/accounts/maintenance", new { on = true });
-        b.Dashboard.GetAppGameSettings();
+        b.Call(b.Dashboard.GetAppGameSettings);
         b.Until(() => b.RetryShown && b.RetryHeading == DashboardManager.MaintenanceHeading, "maintenance panel");
         b.TapRetry();
         Assert.Equal(1, b.Quits);

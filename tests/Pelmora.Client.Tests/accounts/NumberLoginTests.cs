@@ -108,7 +108,7 @@ public sealed class NumberLoginTests : IDisposable
         bed.Type(Login._otpField!, "123");
         Assert.False(Login._verifyOTPButton!.Interactable);
         PlayerPrefs.SetString("tempOtp", "123");
-        Login.OnVerifyOtpButtonClicked();
+        bed.Call(() => Login.OnVerifyOtpButtonClicked());
         bed.Settle();
         Assert.Equal(0, bed.Count(StringConstants.VerifyOtpUrl));
     }
@@ -211,7 +211,7 @@ public sealed class RegisteredDeviceTests : IDisposable
         bed.LoadDashboard();
         bed.Until(() => bed.Login._alreadyRegisteredPanel!.ActiveSelf, "registered panel");
 
-        bed.Login.OnRegisteredMobileNumberValueChange("9123456789");
+        bed.Call(() => bed.Login.OnRegisteredMobileNumberValueChange("9123456789"));
         bed.Until(() => bed.Login._signupAsNewUserButton!.Interactable, "new-user button");
         Assert.False(bed.Login._registeredContinueButton!.Interactable);
         Assert.Contains("\"mn\":\"9123456789\"", bed.To(StringConstants.FetchOptionForDeviceLoginUrl).Single().Body);

@@ -31,7 +31,7 @@ public sealed class GameTileTests : IDisposable
         return go.AddComponent<GameDetails>(g => { g._gameLogo = logo; g._timesPlayedText = played; g._playersPlayingText = playing; });
     }
 
-    private void PressTile(GameDetails tile) => tile._button!.Press();
+    private void PressTile(GameDetails tile) => bed.Call(() => tile._button!.Press());
 
     [Fact]
     public void A_disabled_game_hides_its_tile_and_arms_nothing()
@@ -110,7 +110,7 @@ public sealed class RewardedWheelTests : IDisposable
     public void A_watched_reward_ad_opens_the_wheel_when_it_closes()
     {
         var d = Dashboard();
-        d.OpenSpinWheel(1);
+        bed.Call(() => d.OpenSpinWheel(1));
         bed.Until(() => bed.Loaded.Contains(StringConstants.SpinWheel), "wheel");
         Assert.Contains(bed.Ads.Calls, c => c.Operation.Contains("Show", StringComparison.Ordinal));
     }
@@ -122,14 +122,14 @@ public sealed class RewardedWheelTests : IDisposable
         bed.Ads.DefaultScript = AdScript.FailingToShow();
         AdsController.Instance!.LoadRewardedAd(StringConstants.AdMob_Rewarded_Rew);
         bed.Settle(0.3);
-        d.OpenSpinWheel(2);
+        bed.Call(() => d.OpenSpinWheel(2));
         bed.Until(() => bed.Loaded.Contains(StringConstants.SpinWheel), "wheel after a failed ad");
 
         bed.LoadDashboard();
         bed.UntilHome();
         bed.Loaded.Clear();
         AdsController.Instance!.rewardedAdReady.Clear();
-        bed.Dashboard.OpenSpinWheel(1);
+        bed.Call(() => bed.Dashboard.OpenSpinWheel(1));
         bed.Host.StepSeconds(ShellLoads.AdWaitSeconds - 1, 0.1);
         Assert.DoesNotContain(StringConstants.SpinWheel, bed.Loaded);
         bed.Until(() => bed.Loaded.Contains(StringConstants.SpinWheel), "wheel after no answer");
@@ -271,7 +271,7 @@ public sealed class MenuAndSharingTests : IDisposable
         Assert.True(Menu.alertPopupPanel!.ActiveSelf);
         Assert.False(Menu.exitPanel!.ActiveSelf);
 
-        Menu.Close();
+        bed.Call(() => Menu.Close());
         Assert.False(Menu.menuPanelPopup.ActiveSelf);
         bed.Host.StepSeconds(0.4);
         Assert.True(Menu.menuPanel.ActiveSelf);
