@@ -707,8 +707,7 @@ public class WheelController : Component
         if (GamesAssistant.gameID != SpinGameId)
         {
             PlayerPrefs.DeleteKey(StringConstants.Pp_ShouldHitDashboardEvent);
-            AnalyticsService.Current.LogEvent(StringConstants.DashboardEvent,
-                new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
+            AnalyticsService.Current.LogEvent(StringConstants.DashboardEvent);
         }
         SceneManager.LoadSceneAsync(StringConstants.Dashboard);
     }

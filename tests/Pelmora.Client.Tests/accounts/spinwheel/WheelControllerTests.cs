@@ -328,7 +328,7 @@ public sealed class PostMatchWheelTests
         bed.Host.Tap(wheel._messagePanelOkButton!.GameObject);
         bed.Require(() => bed.OnDashboard, "the dashboard");
         Assert.False(SpinWheelBed.Prefs.HasKey("shouldHitDashboardEvent"));
-        Assert.Contains(bed.Analytics.Events, e => e.Name == "Dashboard" && Convert.ToInt64(e["GameId"]) == LudoGameId);
+        Assert.Empty(Assert.Single(bed.Analytics.Events, e => e.Name == "Dashboard").Parameters); // the event as the dashboard logs it
     }
 
     [Theory]
