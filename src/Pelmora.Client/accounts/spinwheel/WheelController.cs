@@ -331,6 +331,12 @@ public class WheelController : Component
             ShowMessage(null);
             return;
         }
+        if (offer.spinWheelValues.Any(v => v is null))
+        {
+            Utility.myLogWarning("SpinWheel: offer with an empty sector value");
+            ShowMessage(null);
+            return;
+        }
         await SetData(offer.spinWheelValues);
         if (!this || !filled) return;
         simulate = true;
