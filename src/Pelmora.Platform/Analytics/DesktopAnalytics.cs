@@ -34,6 +34,7 @@ public sealed class DesktopAnalytics : IAnalytics
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
         if (!enabled) return;
+        parameters = Finite(name, parameters);
         var line = ToJsonLine(name, parameters, DateTimeOffset.UtcNow);
         EngineLog.Info($"analytics event {name} {Describe(parameters)}");
         lock (gate)
@@ -50,6 +51,22 @@ public sealed class DesktopAnalytics : IAnalytics
             }
         }
     }
+
+    /// <summary>The parameters without NaN or infinite values, which JSON cannot carry: each is dropped with a warning.</summary>
+    private static AnalyticsParameter[] Finite(string eventName, AnalyticsParameter[] parameters)
+    {
+        if (parameters.All(p => IsFinite(p.Value))) return parameters;
+        foreach (var p in parameters.Where(p => !IsFinite(p.Value)))
+            EngineLog.Warning($"analytics event {eventName}: parameter {p.Name} is {Convert.ToString(p.Value, CultureInfo.InvariantCulture)}, not a finite number; dropped");
+        return [.. parameters.Where(p => IsFinite(p.Value))];
+    }
+
+    private static bool IsFinite(object? value) => value switch
+    {
+        double d => double.IsFinite(d),
+        float f => float.IsFinite(f),
+        _ => true,
+    };
 
     internal static string ToJsonLine(string name, IEnumerable<AnalyticsParameter> parameters, DateTimeOffset time)
     {

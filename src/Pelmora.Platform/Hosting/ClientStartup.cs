@@ -10,7 +10,8 @@ namespace Pelmora.Platform.Hosting;
 /// What the executable sets up before its first frame: the settings (settings.json next to the program,
 /// PELMORA__ environment variables on top), the persistent data folder ("--data-dir PATH", else the
 /// setting "Storage:DataFolder", else the per-user data folder), the file preferences in it ("prefs.json",
-/// with the protected keys' key in ".keys/prefs.key"), and an engine on the given clock with the main-thread
+/// with the protected keys' key in the desktop's Secret Service, else in ".keys/prefs.key"; the setting
+/// "Storage:KeyStore" "file" keeps it in the file), and an engine on the given clock with the main-thread
 /// synchronization context installed on the calling thread.
 /// </summary>
 public sealed class ClientStartup
@@ -39,7 +40,9 @@ public sealed class ClientStartup
         var engine = new Engine(clock);
         engine.InstallSynchronizationContext();
         engine.SetService(data);
-        var preferences = new FilePreferences(data.PathOf(PreferencesFile), data.PathOf(KeyFile));
+        var preferencesFile = data.PathOf(PreferencesFile);
+        var keyStore = DesktopKeyStore.Select(preferencesFile, data.PathOf(KeyFile), settings.Get(DesktopKeyStore.SettingPath, "auto"));
+        var preferences = new FilePreferences(preferencesFile, keyStore: keyStore);
         preferences.AttachTo(engine);
         engine.SetService<IPreferencesStore>(preferences);
         EngineLog.Info($"data folder {data.Root}");

@@ -96,13 +96,19 @@ public static class Json
     public static string AnyToText(object? value) => value switch
     {
         null => "",
-        JsonElement { ValueKind: JsonValueKind.String } e => e.GetString() ?? "",
+        JsonElement { ValueKind: JsonValueKind.String } e => StringOf(e),
         JsonElement { ValueKind: JsonValueKind.Null or JsonValueKind.Undefined } => "",
         JsonElement e => e.GetRawText(),
         string s => s,
         IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
+
+    private static string StringOf(JsonElement e)
+    {
+        try { return e.GetString() ?? ""; }
+        catch (InvalidOperationException) { return LenientConverters.Unescape(e.GetRawText()[1..^1]); }
+    }
 
     // ---- member order: base type first, then declaration order (fields and auto-properties interleaved) ----
 

@@ -26,6 +26,68 @@ public static class LenientConverters
     internal static string RawText(ref Utf8JsonReader reader) =>
         reader.HasValueSequence ? Encoding.UTF8.GetString(reader.ValueSequence.ToArray()) : Encoding.UTF8.GetString(reader.ValueSpan);
 
+    /// <summary>
+    /// The current string token's text. A text cut inside a surrogate pair (as a JavaScript server writes
+    /// it: "\ud83d" alone) does not decode as UTF-16; each lone half becomes U+FFFD instead of failing the record.
+    /// </summary>
+    internal static string GetString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException) when (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+        {
+            return Unescape(RawText(ref reader));
+        }
+    }
+
+    /// <summary>The text of an escaped JSON string's content, with lone surrogates replaced by U+FFFD.</summary>
+    internal static string Unescape(string escaped)
+    {
+        var units = new StringBuilder(escaped.Length);
+        for (var i = 0; i < escaped.Length; i++)
+        {
+            var c = escaped[i];
+            if (c != '\\' || i + 1 >= escaped.Length)
+            {
+                units.Append(c);
+                continue;
+            }
+            var e = escaped[++i];
+            switch (e)
+            {
+                case 'b': units.Append('\b'); break;
+                case 'f': units.Append('\f'); break;
+                case 'n': units.Append('\n'); break;
+                case 'r': units.Append('\r'); break;
+                case 't': units.Append('\t'); break;
+                case 'u' when i + 4 < escaped.Length
+                    && ushort.TryParse(escaped.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code):
+                    units.Append((char)code);
+                    i += 4;
+                    break;
+                default: units.Append(e); break; // \" \\ \/
+            }
+        }
+        return ReplaceLoneSurrogates(units.ToString());
+    }
+
+    /// <summary>The text with every surrogate that is not half of a pair replaced by U+FFFD.</summary>
+    internal static string ReplaceLoneSurrogates(string text)
+    {
+        var first = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0) return text;
+        var chars = text.ToCharArray();
+        for (var i = first; i < chars.Length; i++)
+        {
+            if (!char.IsSurrogate(chars[i])) continue;
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else chars[i] = '\uFFFD';
+        }
+        return new string(chars);
+    }
+
     private sealed class Number<T> : JsonConverter<T> where T : struct, INumber<T>
     {
         public override bool HandleNull => true;
@@ -37,7 +99,7 @@ public static class LenientConverters
                 case JsonTokenType.Number:
                     return Parse(RawText(ref reader));
                 case JsonTokenType.String:
-                    return Parse(reader.GetString()!);
+                    return Parse(GetString(ref reader));
                 case JsonTokenType.True:
                     return T.One;
                 case JsonTokenType.False:
@@ -83,7 +145,7 @@ public static class LenientConverters
         }
 
         public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            Parse(reader.GetString()!);
+            Parse(GetString(ref reader));
 
         public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WritePropertyName(value.ToString(null, CultureInfo.InvariantCulture));
@@ -102,7 +164,7 @@ public static class LenientConverters
                 case JsonTokenType.Null: return false;
                 case JsonTokenType.Number: return reader.TryGetDouble(out var d) && d != 0;
                 case JsonTokenType.String:
-                    var s = reader.GetString()!.Trim();
+                    var s = GetString(ref reader).Trim();
                     return s.Equals("true", StringComparison.OrdinalIgnoreCase) || s.Equals("yes", StringComparison.OrdinalIgnoreCase) ||
                            (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n != 0);
                 case JsonTokenType.StartObject:
@@ -116,7 +178,7 @@ public static class LenientConverters
         public override void Write(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) => writer.WriteBooleanValue(value);
 
         public override bool ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.GetString()!.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
+            GetString(ref reader).Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
 
         public override void WriteAsPropertyName(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) =>
             writer.WritePropertyName(value ? "true" : "false");
@@ -130,7 +192,7 @@ public static class LenientConverters
         {
             switch (reader.TokenType)
             {
-                case JsonTokenType.String: return reader.GetString();
+                case JsonTokenType.String: return GetString(ref reader);
                 case JsonTokenType.Number: return RawText(ref reader);
                 case JsonTokenType.True: return "true";
                 case JsonTokenType.False: return "false";
@@ -145,7 +207,7 @@ public static class LenientConverters
         public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
 
         public override string ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.GetString()!;
+            GetString(ref reader);
 
         public override void WriteAsPropertyName(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
             writer.WritePropertyName(value);
@@ -170,7 +232,7 @@ public static class LenientConverters
                 case JsonTokenType.Number:
                     return reader.TryGetInt64(out var l) ? FromNumber(l) : default;
                 case JsonTokenType.String:
-                    return Parse(reader.GetString()!);
+                    return Parse(GetString(ref reader));
                 case JsonTokenType.Null:
                 case JsonTokenType.True:
                 case JsonTokenType.False:
@@ -197,7 +259,7 @@ public static class LenientConverters
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
 
-        public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => Parse(reader.GetString()!);
+        public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => Parse(GetString(ref reader));
 
         public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WritePropertyName(value.ToString());

@@ -14,13 +14,15 @@ namespace Pelmora.Platform.Storage;
 /// <item>Writes are atomic: the whole store goes to a temporary file, flushed to disk, which then replaces the
 /// old file, so a crash mid-write leaves the previous file intact. <see cref="Save"/> writes at once; when
 /// attached to an engine (<see cref="AttachTo"/>) changes are also written at the end of any frame that made them.</item>
-/// <item>A damaged file (not the store's JSON) is set aside as "name.damaged-TIME" with a logged warning and the
-/// store starts empty. Read and write failures are logged, never thrown.</item>
+/// <item>A damaged file (of any shape: not JSON, duplicated members, wrong types) is set aside as
+/// "name.damaged-TIME" with a logged warning and the store starts empty. Read and write failures are logged,
+/// never thrown.</item>
 /// <item>The protected keys (by default the session keys "Auth" and "xToken", the bare session token "Token" kept beside
-/// "Auth", and the typed one-time code "tempOtp") are encrypted at rest with AES-GCM under a 256-bit key
-/// kept in a separate key file readable only by the user (mode 600); the key name is bound to the ciphertext.
-/// Callers read and write them by key like any other preference. A value that cannot be decrypted (lost or
-/// replaced key) reads as absent, with a warning.</item>
+/// "Auth", the user keys "uk" and "UK" sent as <c>tkn</c>, and the typed one-time code "tempOtp") are encrypted at
+/// rest with AES-GCM under a 256-bit key held by an <see cref="IKeyStore"/> (the desktop's Secret Service, or a key
+/// file readable only by the user); the key name is bound to the ciphertext. Callers read and write them by key
+/// like any other preference. A value that cannot be decrypted (lost or replaced key) reads as absent, with a
+/// warning; while the key store cannot be read, protected values read as absent and are kept as they are in the file.</item>
 /// </list>
 /// </summary>
 public sealed class FilePreferences : IPreferencesStore
@@ -31,7 +33,10 @@ public sealed class FilePreferences : IPreferencesStore
     private readonly object gate = new();
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> protectedKeys;
+    // Protected values read while the key store could not be read: written back as they are until replaced.
+    private readonly Dictionary<string, string> sealedValues = new(StringComparer.Ordinal);
     private byte[]? key;
+    private bool keyStoreFailing;
     private bool dirty;
     private bool writeFailing;
 
@@ -39,23 +44,28 @@ public sealed class FilePreferences : IPreferencesStore
 
     private readonly record struct Value(Kind Kind, string Text);
 
-    /// <summary>Every stored secret: the session keys, the bare session token and the one-time code.</summary>
-    public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken", "Token", "tempOtp"];
+    /// <summary>Every stored secret: the session keys, the bare session token, the user keys and the one-time code.</summary>
+    public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken", "Token", "uk", "UK", "tempOtp"];
+
+    /// <summary>The key file's place relative to the preferences file's folder, when no key store is given.</summary>
+    public const string DefaultKeyFile = ".keys/prefs.key";
 
     /// <param name="path">The preferences file.</param>
-    /// <param name="keyPath">The key file (default: "prefs.key" next to the preferences file).</param>
+    /// <param name="keyPath">The key file, when no <paramref name="keyStore"/> is given (default <see cref="DefaultKeyFile"/> beside the preferences file).</param>
     /// <param name="protectedKeys">Keys held encrypted (default <see cref="DefaultProtectedKeys"/>).</param>
-    public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null)
+    /// <param name="keyStore">Where the key is kept (see <see cref="DesktopKeyStore.Select"/>).</param>
+    public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null, IKeyStore? keyStore = null)
     {
         FilePath = Path.GetFullPath(path);
-        KeyPath = Path.GetFullPath(keyPath ?? Path.Combine(Path.GetDirectoryName(FilePath)!, "prefs.key"));
-        if (KeyPath == FilePath) throw new ArgumentException("The key file must be separate from the preferences file.", nameof(keyPath));
+        var file = new FileKeyStore(keyPath ?? Path.Combine(Path.GetDirectoryName(FilePath)!, DefaultKeyFile));
+        if (file.Path == FilePath) throw new ArgumentException("The key file must be separate from the preferences file.", nameof(keyPath));
+        KeyStore = keyStore ?? file;
         this.protectedKeys = new HashSet<string>(protectedKeys ?? DefaultProtectedKeys, StringComparer.Ordinal);
         Load();
     }
 
     public string FilePath { get; }
-    public string KeyPath { get; }
+    public IKeyStore KeyStore { get; }
     public IReadOnlyCollection<string> ProtectedKeys => protectedKeys;
 
     /// <summary>True when changes wait to be written.</summary>
@@ -86,15 +96,16 @@ public sealed class FilePreferences : IPreferencesStore
 
     public void DeleteKey(string key)
     {
-        lock (gate) if (values.Remove(key)) dirty = true;
+        lock (gate) if (values.Remove(key) | sealedValues.Remove(key)) dirty = true;
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
-            if (values.Count == 0) return;
+            if (values.Count == 0 && sealedValues.Count == 0) return;
             values.Clear();
+            sealedValues.Clear();
             dirty = true;
         }
     }
@@ -122,6 +133,7 @@ public sealed class FilePreferences : IPreferencesStore
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
             values[key] = value;
+            sealedValues.Remove(key);
             dirty = true;
         }
     }
@@ -152,6 +164,7 @@ public sealed class FilePreferences : IPreferencesStore
                 if (type == "p")
                 {
                     if (TryDecrypt(name, v, out var plain)) values[name] = plain;
+                    else if (keyStoreFailing) sealedValues[name] = v;
                     else undecryptable++;
                     continue;
                 }
@@ -169,9 +182,11 @@ public sealed class FilePreferences : IPreferencesStore
                 dirty = true;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever shape the damage has (a duplicated member throws from the parser itself), the app must start.
             values.Clear();
+            sealedValues.Clear();
             var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
             try { File.Move(FilePath, aside); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
@@ -193,6 +208,7 @@ public sealed class FilePreferences : IPreferencesStore
                 else
                     entries[name] = new JsonObject { ["t"] = v.Kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" }, ["v"] = v.Text };
             }
+            foreach (var (name, sealedText) in sealedValues) entries[name] = new JsonObject { ["t"] = "p", ["v"] = sealedText };
             var root = new JsonObject { ["format"] = FormatVersion, ["values"] = entries };
             var bytes = Encoding.UTF8.GetBytes(root.ToJsonString());
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -221,43 +237,35 @@ public sealed class FilePreferences : IPreferencesStore
 
     // ---- protection ----
 
+    /// <summary>
+    /// The key of the protected values; empty when there is none and <paramref name="create"/> is false. A key
+    /// store that cannot be read never gets a fresh key (it would replace the real one): writing then fails and
+    /// is retried.
+    /// </summary>
     private byte[] Key(bool create)
     {
         if (key is not null) return key;
-        if (File.Exists(KeyPath))
+        if (keyStoreFailing && !create) return []; // asked again only when a value must be sealed
+        byte[]? stored;
+        try
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(KeyPath);
-                if (bytes.Length == KeySize)
-                {
-                    RestrictToUser(KeyPath);
-                    return key = bytes;
-                }
-                var aside = $"{KeyPath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-                File.Move(KeyPath, aside);
-                EngineLog.Warning($"preferences: key file {KeyPath} is damaged; set aside as {aside}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Warning($"preferences: cannot read key file {KeyPath} ({e.Message})");
-                if (!create) return [];
-            }
+            stored = KeyStore.Read();
+            keyStoreFailing = false;
         }
+        catch (IOException e)
+        {
+            if (!keyStoreFailing) EngineLog.Warning($"preferences: {KeyStore.Description} cannot be read ({e.Message})");
+            keyStoreFailing = true;
+            if (create) throw;
+            return [];
+        }
+        if (stored is { Length: KeySize }) return key = stored;
+        if (stored is not null) EngineLog.Warning($"preferences: the key in the {KeyStore.Description} is damaged; a new one replaces it");
         if (!create) return [];
         var fresh = RandomNumberGenerator.GetBytes(KeySize);
-        var keyDir = Path.GetDirectoryName(KeyPath)!;
-        if (!Directory.Exists(keyDir))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(keyDir);
-            else Directory.CreateDirectory(keyDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        using (var fs = new FileStream(KeyPath, UserOnlyCreate()))
-        {
-            fs.Write(fresh);
-            fs.Flush(flushToDisk: true);
-        }
-        RestrictToUser(KeyPath);
+        KeyStore.Write(fresh);
+        // Values sealed under a key that could not be read are lost with the old key.
+        sealedValues.Clear();
         return key = fresh;
     }
 
@@ -267,13 +275,6 @@ public sealed class FilePreferences : IPreferencesStore
         var o = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) o.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         return o;
-    }
-
-    private static void RestrictToUser(string path)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        if (File.GetUnixFileMode(path) != UserOnly) File.SetUnixFileMode(path, UserOnly);
     }
 
     private string Encrypt(string name, Value v)

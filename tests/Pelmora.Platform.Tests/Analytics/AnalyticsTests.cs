@@ -33,6 +33,26 @@ public sealed class AnalyticsTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void A_value_that_is_not_a_finite_number_is_dropped_with_a_warning_and_the_event_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("pelmora-analytics-").FullName;
+        try
+        {
+            var analytics = new DesktopAnalytics(Path.Combine(dir, "analytics.jsonl"));
+            using var log = new LogCapture();
+            analytics.LogEvent("SpinWheel", new AnalyticsParameter("GameId", 7), new AnalyticsParameter("Ratio", double.NaN),
+                new AnalyticsParameter("Speed", (object)float.PositiveInfinity), new AnalyticsParameter("Score", 1.5));
+
+            using var line = JsonDocument.Parse(File.ReadAllLines(analytics.FilePath).Single());
+            var parameters = line.RootElement.GetProperty("parameters");
+            Assert.Equal(["GameId", "Score"], parameters.EnumerateObject().Select(p => p.Name));
+            Assert.True(log.Contains("analytics event SpinWheel: parameter Ratio is NaN, not a finite number; dropped"));
+            Assert.True(log.Contains("parameter Speed is Infinity"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData(DependencyStatus.Available)]
     [InlineData(DependencyStatus.UnavailableMissing)]

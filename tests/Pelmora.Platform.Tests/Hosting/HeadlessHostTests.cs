@@ -82,7 +82,7 @@ public sealed class HeadlessHostTests
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-startup-" + Guid.NewGuid().ToString("N"));
         var settingsFile = Path.Combine(dir, "settings.json");
         Directory.CreateDirectory(dir);
-        File.WriteAllText(settingsFile, "{\"Storage\":{\"DataFolder\":\"" + Path.Combine(dir, "from-settings").Replace("\\", "\\\\") + "\"}}");
+        File.WriteAllText(settingsFile, "{\"Storage\":{\"KeyStore\":\"file\",\"DataFolder\":\"" + Path.Combine(dir, "from-settings").Replace("\\", "\\\\") + "\"}}");
         var previous = SynchronizationContext.Current;
         try
         {

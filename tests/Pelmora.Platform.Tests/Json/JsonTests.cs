@@ -221,6 +221,34 @@ public sealed class JsonTests
         Assert.Equal(3, ok.count);
     }
 
+    public static TheoryData<string, string, string> CutTexts => new()
+    {
+        { "escaped high half at the end", """{"text":"Ravi \ud83d","count":3}""", "Ravi \uFFFD" },
+        { "escaped low half first", """{"text":"\ude00x","count":3}""", "\uFFFDx" },
+        { "escaped pair kept, then a lone half", """{"text":"\ud83d\ude00 \ud83d\n","count":3}""", "\U0001F600 \uFFFD\n" },
+        { "two high halves", """{"text":"\ud83d\ud83d\ude00","count":3}""", "\uFFFD\U0001F600" },
+        { "raw half in the text", "{\"text\":\"ab\uD83D\",\"count\":3}", "ab\uFFFD" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutTexts))]
+    public void A_text_cut_inside_a_surrogate_pair_reads_with_a_replacement_character(string what, string json, string expected)
+    {
+        var record = PJson.Deserialize<Loose>(json)!;
+        Assert.True(expected == record.text, what);
+        Assert.Equal(3, record.count);
+        Assert.True(PJson.TryDeserialize<Loose>(json, out var again, out _), what);
+        Assert.Equal(expected, again.text);
+        Assert.Equal(expected, PJson.ReadPlainFields<Loose>(json)!.text);
+        if (json.Contains('\\'))
+        {
+            // A socket argument is decoded from its parsed element, and an "any" member is printed from one.
+            using var doc = JsonDocument.Parse(json);
+            Assert.Equal(expected, doc.RootElement.Deserialize<Loose>(PJson.Options)!.text);
+            Assert.Equal(expected, PJson.AnyToText(doc.RootElement.GetProperty("text")));
+        }
+    }
+
     [Fact]
     public void One_options_object_per_behaviour()
     {

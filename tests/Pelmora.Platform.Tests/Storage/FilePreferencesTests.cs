@@ -53,12 +53,15 @@ public sealed class FilePreferencesTests : IDisposable
         p.SetString("UserID", "visible-user");
         p.SetString("Token", "bare-secret-token"); // the token kept beside "Auth" and the typed code are secrets too
         p.SetString("tempOtp", "7#1%");
+        p.SetString("uk", "user-key-uk");
+        p.SetString("UK", "user-key-UK");
         p.Save();
         var text = File.ReadAllText(PrefsPath);
         Assert.DoesNotContain("secret-session-token", text);
         Assert.DoesNotContain("x-secret-777", text);
         Assert.DoesNotContain("bare-secret-token", text);
         Assert.DoesNotContain("7#1%", text);
+        Assert.DoesNotContain("user-key-", text);
         Assert.Contains("visible-user", text);
         Assert.True(File.Exists(KeyPath));
         if (!OperatingSystem.IsWindows())
@@ -69,7 +72,70 @@ public sealed class FilePreferencesTests : IDisposable
         var q = Open();
         Assert.Equal("Bearer secret-session-token", q.GetString("Auth"));
         Assert.Equal("x-secret-777", q.GetString("xToken"));
-        Assert.Equal(("bare-secret-token", "7#1%"), (q.GetString("Token"), q.GetString("tempOtp")));
+        Assert.Equal("bare-secret-token", q.GetString("Token"));
+        Assert.Equal("7#1%", q.GetString("tempOtp"));
+        Assert.Equal("user-key-uk", q.GetString("uk"));
+        Assert.Equal("user-key-UK", q.GetString("UK"));
+    }
+
+    [Fact]
+    public void A_key_folder_and_file_made_with_wider_modes_are_narrowed_to_the_user()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var p = Open();
+        p.SetString("Auth", "secret");
+        p.Save();
+        File.SetUnixFileMode(Path.GetDirectoryName(KeyPath)!, (UnixFileMode)Convert.ToInt32("755", 8));
+        File.SetUnixFileMode(KeyPath, (UnixFileMode)Convert.ToInt32("644", 8));
+
+        Assert.Equal("secret", Open().GetString("Auth"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(KeyPath)!));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyPath));
+    }
+
+    /// <summary>A key store that can be switched off, as a locked or absent keyring is.</summary>
+    private sealed class SwitchedKeyStore : IKeyStore
+    {
+        public byte[]? Key;
+        public bool Failing;
+        public int Writes;
+        public string Description => "test key store";
+        public byte[]? Read() => Failing ? throw new IOException("locked") : Key;
+        public void Write(byte[] key)
+        {
+            if (Failing) throw new IOException("locked");
+            Key = key;
+            Writes++;
+        }
+    }
+
+    [Fact]
+    public void While_the_key_store_cannot_be_read_protected_values_are_kept_and_no_new_key_replaces_the_old()
+    {
+        var store = new SwitchedKeyStore();
+        var p = new FilePreferences(PrefsPath, keyStore: store);
+        p.SetString("Auth", "session");
+        p.SetString("xToken", "x");
+        p.Save();
+        Assert.Equal(1, store.Writes);
+
+        store.Failing = true;
+        var locked = new FilePreferences(PrefsPath, keyStore: store);
+        Assert.False(locked.HasKey("Auth"));
+        locked.SetString("UserID", "u1");
+        locked.DeleteKey("xToken");
+        locked.Save(); // no protected value to seal: the rest is written, the sealed "Auth" kept as it was
+        Assert.Equal("u1", new FilePreferences(PrefsPath, keyStore: store).GetString("UserID"));
+        locked.SetString("Auth", "newer");
+        locked.Save(); // needs the key: not written, retried later
+        Assert.True(locked.IsDirty);
+
+        store.Failing = false;
+        var back = new FilePreferences(PrefsPath, keyStore: store);
+        Assert.Equal("session", back.GetString("Auth"));
+        Assert.False(back.HasKey("xToken"));
+        Assert.Equal("u1", back.GetString("UserID"));
+        Assert.Equal(1, store.Writes);
     }
 
     [Fact]
@@ -93,6 +159,14 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"values\":{\"a\":{\"t\":\"zz\",\"v\":\"1\"}}}")]
     [InlineData("\0\0\0\0")]
+    [InlineData("{\"format\":1,\"values\":{\"a\":{\"t\":\"s\",\"v\":\"1\"},\"a\":{\"t\":\"s\",\"v\":\"2\"}}}")]
+    [InlineData("{\"values\":{\"a\":{\"t\":\"s\",\"v\":\"1\",\"v\":\"2\"}}}")]
+    [InlineData("{\"values\":{\"a\":{\"t\":1,\"v\":\"1\"}}}")]
+    [InlineData("{\"values\":{\"a\":{\"t\":\"s\",\"v\":{}}}}")]
+    [InlineData("{\"values\":{\"a\":null}}")]
+    [InlineData("{\"values\":[]}")]
+    [InlineData("null")]
+    [InlineData("{\"values\":{\"a\":{\"t\":\"s\",\"v\":\"\\ud800\"}}}")]
     public void A_damaged_file_is_set_aside_with_a_warning_and_the_store_starts_empty(string damage)
     {
         Directory.CreateDirectory(dir);

@@ -189,7 +189,11 @@ public sealed class AdsController : Component
         Action<string> LoadedLog,
         string LoadedLine,
         UIEvent Closed,
-        UIEvent Failed);
+        UIEvent Failed)
+    {
+        /// <summary>The number of the latest load requested per unit; an answer to an earlier one is late.</summary>
+        public readonly Dictionary<string, int> LatestLoad = [];
+    }
 
     private FullScreenFormat? interstitial;
     private FullScreenFormat? rewarded;
@@ -221,17 +225,27 @@ public sealed class AdsController : Component
             held.Destroy();
         }
         ready.Remove(unit);
+        var number = format.LatestLoad[unit] = format.LatestLoad.GetValueOrDefault(unit) + 1;
         format.LoadingLog(format.LoadingLine + unit);
         load(unit, NewRequest(), (ad, error) => OnMainThread(() =>
         {
+            var late = number != format.LatestLoad[unit];
             if (ad is null || error is not null)
             {
                 EngineLog.Error(format.LoadFailedLine + (error?.ToString() ?? "no ad"));
-                ready[unit] = false;
+                // A late failure leaves the unit to its latest load; a failed latest load keeps an ad that a
+                // late one brought meanwhile.
+                if (!late && !ready.GetValueOrDefault(unit)) ready[unit] = false;
                 return;
             }
             format.LoadedLog(format.LoadedLine + ad.GetResponseInfo());
-            // A second load of the same unit answering later replaces the first ad; the first is released.
+            // A late ad only stands in while the unit has no ready ad of a later load.
+            if (late && ready.GetValueOrDefault(unit))
+            {
+                ad.Destroy();
+                return;
+            }
+            // The latest load replaces an ad that stood in for it; the replaced one is released.
             if (ads.Remove(unit, out var earlier) && !ReferenceEquals(earlier, ad)) earlier.Destroy();
             ads[unit] = ad;
             ready[unit] = true;

@@ -36,8 +36,11 @@ public sealed class AssetSetter : Component
         if (prefix.Contains("Ludo", StringComparison.Ordinal)) bundleUrl = StaticUrlScript.Ludo_BundleURL;
         else if (prefix.Contains("Fruit", StringComparison.Ordinal)) bundleUrl = StaticUrlScript.FruitSlice_BundleURL;
         else if (prefix.Contains("Knife", StringComparison.Ordinal)) bundleUrl = StaticUrlScript.KnifeHit_BundleURL;
-        StartCoroutine(Open());
     }
+
+    // Opened when the scene starts, not when created: a cached bundle is applied at once, and a listener
+    // added right after creation, or a sound service created later in the scene, must not miss it.
+    protected override void Start() => StartCoroutine(Open());
 
     private IEnumerator Open()
     {

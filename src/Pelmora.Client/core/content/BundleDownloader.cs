@@ -124,7 +124,10 @@ public sealed class BundleDownloader : Component
         {
             Utility.myLog("load bundle");
             if (MessageBox is not null) MessageBox.Value = "Download Completed.";
-            Output = Keep(path, bytes, fileName, gameName);
+            Keep(path, bytes, fileName, gameName);
+            // The bundle opened, so the download succeeded even when the cache file cannot be written
+            // (that is logged, and the game scene downloads the bundle again).
+            Output = true;
             Bundle.Unload(true);
             Bundle = null;
         }
@@ -137,18 +140,17 @@ public sealed class BundleDownloader : Component
         StartCoroutine(LoadGame(StringConstants.ModeSelection, gameId, true));
     }
 
-    /// <summary>Writes the cache file and stores its version; false when the file cannot be written.</summary>
-    private static bool Keep(string path, byte[] bytes, string fileName, string gameName)
+    /// <summary>Writes the cache file and stores its version; a file that cannot be written stores no version.</summary>
+    private static void Keep(string path, byte[] bytes, string fileName, string gameName)
     {
         Utility.myLog(path);
-        if (!BundleCacheFile.TryKeep(path, bytes)) return false;
+        if (!BundleCacheFile.TryKeep(path, bytes)) return;
         Utility.myLog("Write to Path :   " + path);
         if (BundleCacheFile.TryReadVersion(fileName, out var stored))
         {
             PlayerPrefs.SetFloat(gameName, stored);
             PlayerPrefs.Save();
         }
-        return true;
     }
 
     // The table is in game-id order; an id outside it has no logo to show.

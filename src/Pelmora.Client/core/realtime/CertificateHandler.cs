@@ -5,21 +5,23 @@ namespace ServerLudo;
 
 /// <summary>
 /// Certificate check for web requests. Despite its name it trusts nothing by itself: a certificate is
-/// accepted only when it passes the usual validation (chain to a trusted root, validity period and,
-/// when one is given, the host name) and, when a public key is configured, carries exactly that key.
+/// accepted only when it passes the usual validation (chain to a trusted root, validity period, the host
+/// name of the request) and, when a public key is configured, carries exactly that key.
 /// </summary>
 public class AcceptAllCertificatesSignedWithASpecificKeyPublicKey
 {
+    /// <param name="hostName">The host of the request the handler serves; the certificate must name it.</param>
     /// <param name="publicKey">Hex text of the pinned public key (as <see cref="X509Certificate.GetPublicKeyString"/> gives it), or none.</param>
-    /// <param name="hostName">The host the certificate must name, or none when the caller checks it.</param>
-    public AcceptAllCertificatesSignedWithASpecificKeyPublicKey(string? publicKey = null, string? hostName = null)
+    public AcceptAllCertificatesSignedWithASpecificKeyPublicKey(string hostName, string? publicKey = null)
     {
+        // Without the host, the valid certificate of any other site would pass.
+        if (string.IsNullOrWhiteSpace(hostName)) throw new ArgumentException("a certificate check needs the request's host name", nameof(hostName));
+        HostName = hostName.Trim();
         PublicKey = string.IsNullOrWhiteSpace(publicKey) ? null : publicKey.Trim();
-        HostName = string.IsNullOrWhiteSpace(hostName) ? null : hostName.Trim();
     }
 
+    public string HostName { get; }
     public string? PublicKey { get; }
-    public string? HostName { get; }
 
     /// <summary>Roots trusted beside the machine's own; only tests set them.</summary>
     internal X509Certificate2Collection ExtraTrustedRoots { get; } = [];
@@ -33,7 +35,7 @@ public class AcceptAllCertificatesSignedWithASpecificKeyPublicKey
         try
         {
             using var certificate = X509CertificateLoader.LoadCertificate(certificateData);
-            if (HostName is not null && !certificate.MatchesHostname(HostName)) return false;
+            if (!certificate.MatchesHostname(HostName)) return false;
             if (PublicKey is not null && !string.Equals(certificate.GetPublicKeyString(), PublicKey, StringComparison.OrdinalIgnoreCase))
                 return false;
             using var chain = new X509Chain();

@@ -52,10 +52,14 @@ public sealed class AdsControllerTests : IDisposable
     [Fact]
     public void Start_initialises_and_loads_the_configured_units()
     {
-        Service();
+        var ads = Service();
         Assert.Contains(sdk.Calls, c => c.Operation == "Initialize");
-        Assert.Equal(StringConstants.AdMob_Dashboard_Interstials_List.Count, sdk.Calls.Count(c => c.Operation == "LoadInterstitialAd"));
-        Assert.Equal(StringConstants.AdMob_Rewarded.Count, sdk.Calls.Count(c => c.Operation == "LoadRewardedAd"));
+        string[] interstitials = ["AdMob_Dashboard_Ludo_Int", "AdMob_Dashboard_Fruit_Int", "AdMob_Dashboard_Knife_Int", "AdMob_Dashboard_Snake_Int"];
+        string[] rewarded = ["AdMob_LuckySpin_Rew", "AdMob_Rewarded_Rew"];
+        Assert.Equal(interstitials.Select(n => DistinctAdUnits.Prefix + n), sdk.Calls.Where(c => c.Operation == "LoadInterstitialAd").Select(c => c.AdUnitId));
+        Assert.Equal(rewarded.Select(n => DistinctAdUnits.Prefix + n), sdk.Calls.Where(c => c.Operation == "LoadRewardedAd").Select(c => c.AdUnitId));
+        Assert.All(interstitials, n => Assert.True(ads.IsInterstitialAvailable(DistinctAdUnits.Prefix + n), n));
+        Assert.All(rewarded, n => Assert.True(ads.IsRewardedAvaliable(DistinctAdUnits.Prefix + n), n));
         Assert.True(Logged("SDK Initialized"));
     }
 
@@ -133,6 +137,53 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(1, failed);
         Assert.False(ads.interstitialAdReady["broken"]);
         Assert.False(ads.IsInterstitialAdReady("broken"));
+    }
+
+    /// <summary>The SDK, with the interstitial answers of one unit held until the test releases them in the order it chooses.</summary>
+    private sealed class HeldAnswers(IMobileAds inner, string heldUnit) : IMobileAds
+    {
+        private readonly List<Action> answers = [];
+
+        public void Release(int index) { lock (answers) answers[index](); }
+
+        public void Initialize(Action<InitializationStatus> onComplete) => inner.Initialize(onComplete);
+        public RequestConfiguration RequestConfiguration => inner.RequestConfiguration;
+        public void SetRequestConfiguration(RequestConfiguration configuration) => inner.SetRequestConfiguration(configuration);
+        public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => inner.CreateBannerView(adUnitId, size, position);
+        public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IRewardedAd?, LoadAdError?> onLoaded) => inner.LoadRewardedAd(adUnitId, request, onLoaded);
+        public void LoadNativeAd(string adUnitId, AdRequest request, Action<INativeAd?, LoadAdError?> onLoaded) => inner.LoadNativeAd(adUnitId, request, onLoaded);
+        public void OpenAdInspector(Action<AdError?> onClosed) => inner.OpenAdInspector(onClosed);
+
+        public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IInterstitialAd?, LoadAdError?> onLoaded) =>
+            inner.LoadInterstitialAd(adUnitId, request, adUnitId != heldUnit ? onLoaded
+                : (ad, error) => { lock (answers) answers.Add(() => onLoaded(ad, error)); });
+    }
+
+    [Theory]
+    // first load, second load, which answers first: the unit ends with an ad that can be shown
+    [InlineData(false, true, 1)]  // a late failure after the later load filled
+    [InlineData(true, false, 0)]  // the later load fails after a late ad stood in
+    [InlineData(true, true, 1)]   // both fill, the earlier one last: one ad is held, the other released
+    public void A_late_answer_of_an_earlier_load_never_strands_the_unit(bool firstFills, bool secondFills, int answersFirst)
+    {
+        var held = new HeldAnswers(sdk, "int-a");
+        MobileAds.Current = held;
+        var ads = Service();
+        sdk.Script("int-a", firstFills ? AdScript.Filled : AdScript.NoFill);
+        ads.LoadInterstitialAd("int-a");
+        sdk.Script("int-a", secondFills ? AdScript.Filled : AdScript.NoFill);
+        ads.LoadInterstitialAd("int-a");
+        Assert.True(sdk.WaitIdle());
+
+        held.Release(answersFirst);
+        engine.Tick();
+        held.Release(1 - answersFirst);
+        engine.Tick();
+
+        Assert.True(ads.IsInterstitialAvailable("int-a"));
+        var destroyed = sdk.Calls.Count(c => c.Operation == "Interstitial.Destroy" && c.AdUnitId == "int-a");
+        Assert.Equal(firstFills && secondFills ? 1 : 0, destroyed);
+        Assert.True(ads.ShowInterstitialAd("int-a"));
     }
 
     [Fact]

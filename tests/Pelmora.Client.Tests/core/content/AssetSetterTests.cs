@@ -109,6 +109,25 @@ public sealed class AssetSetterTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_bundle_reaches_a_listener_and_a_sound_service_added_after_the_setter()
+    {
+        File.WriteAllBytes(bed.PathOf("Knife_4"), GameBundle());
+        var setter = new GameObject("Assets").AddComponent<AssetSetter>(s =>
+        {
+            s.GAInstance = new GamesAssistant { bundleVersion = 4 };
+            s.FileName = "Knife_1";
+        });
+        var loaded = 0;
+        setter.AssetLoaded.AddListener(() => loaded++);
+        var sounds = new GameObject("Sounds").AddComponent<SoundManager>(m =>
+            m.AllClips = [new StoredClips { m_ClipName = ClipsName.sfx_click }]);
+
+        bed.Engine.Tick();
+        Assert.Equal(1, loaded);
+        Assert.NotNull(sounds.AllClips[0].m_AudioClip);
+    }
+
+    [Fact]
     public void A_missing_file_is_downloaded_kept_under_its_name_and_its_version_stored()
     {
         bed.Server.Bytes("/game", GameBundle());

@@ -63,6 +63,26 @@ public sealed class BundleDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_that_opens_but_cannot_be_cached_is_still_reported_as_downloaded()
+    {
+        bed.Server.Bytes("/fruit", BundleTestBed.Bundle());
+        Directory.CreateDirectory(bed.PathOf("Fruit_12")); // nothing can be written under the cache name
+        var d = Downloader();
+        LogCreator.Instance = new LogCreator();
+        d.LoadBundle(2, 12);
+        Assert.True(bed.StepUntil(SceneOpened));
+        Assert.True(d.Output);
+        Assert.Equal(1, bed.Server.Hits("/fruit"));
+        Assert.Equal(["Fruit_12"], Directory.GetFileSystemEntries(bed.Folder).Select(Path.GetFileName));
+        Assert.False(PlayerPrefs.HasKey("Fruit"));
+        Assert.Contains(LogCreator.Instance.AllLogs, l => l.LM!.StartsWith("bundle cache file cannot be written", StringComparison.Ordinal));
+        Assert.Empty(bed.Host.CallsOf("UnloadAppByNative"));
+
+        d.UnloadApp();
+        Assert.Equal([1], bed.Host.CallsOf("SendDataToAndroid").Single().Args);
+    }
+
+    [Fact]
     public void Six_failed_attempts_unload_the_client_once_and_open_the_scene_once()
     {
         bed.Server.Bytes("/fruit", "not a bundle"u8.ToArray());

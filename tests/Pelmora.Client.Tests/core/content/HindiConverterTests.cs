@@ -90,6 +90,11 @@ public sealed class HindiConverterTests
     [InlineData("pashchim aatmaa shreShTh", "पश्चिम आत्मा श्रेष्ठ")]
     [InlineData("usne kisne likhaa", "उसने किसने लिखा")]
     [InlineData("प्रश्न स्थान हिन्दी", "प्रश्न स्थान हिन्दी")]
+    [InlineData("pakShee kShatriya", "पक्षी क्षत्रिय")]
+    [InlineData("Mumbai kambal champaa sambhav", "मुम्बै कम्बल चम्पा सम्भव")]
+    [InlineData("viShNu puShpaa ghaNTaa aNDaa", "विष्णु पुष्पा घण्टा अण्डा")]
+    [InlineData("ndaa ek nkhaa", "नदा एक नखा")] // an n that starts a word is never an anusvara
+    [InlineData("Pankaj sundar shaanti anya tumko", "पंकज सुंदर शांति अन्य तुमको")]
     public void Built_in_table_converts_quiz_texts(string latin, string devanagari)
     {
         var converter = Started();

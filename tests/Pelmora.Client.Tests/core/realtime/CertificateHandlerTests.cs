@@ -34,9 +34,9 @@ public sealed class CertificateHandlerTests : IDisposable
         serverKey.Dispose();
     }
 
-    private AcceptAllCertificatesSignedWithASpecificKeyPublicKey Handler(string? key = null, string? host = null)
+    private AcceptAllCertificatesSignedWithASpecificKeyPublicKey Handler(string? key = null, string host = "games.pelmora.test")
     {
-        var handler = new AcceptAllCertificatesSignedWithASpecificKeyPublicKey(key, host);
+        var handler = new AcceptAllCertificatesSignedWithASpecificKeyPublicKey(host, key);
         handler.ExtraTrustedRoots.Add(root);
         return handler;
     }
@@ -45,7 +45,7 @@ public sealed class CertificateHandlerTests : IDisposable
     public void A_valid_chain_is_accepted_with_a_matching_pin_and_host()
     {
         Assert.True(Handler().ValidateCertificate(server.RawData));
-        Assert.True(Handler(server.GetPublicKeyString().ToLowerInvariant(), "games.pelmora.test").ValidateCertificate(server.RawData));
+        Assert.True(Handler(server.GetPublicKeyString().ToLowerInvariant(), "GAMES.pelmora.test").ValidateCertificate(server.RawData));
     }
 
     [Fact]
@@ -61,10 +61,19 @@ public sealed class CertificateHandlerTests : IDisposable
         expired.VerificationTime = DateTime.Now.AddDays(60);
         Assert.False(expired.ValidateCertificate(server.RawData));
         // Untrusted root: a matching pin alone is not enough.
-        var untrusted = new AcceptAllCertificatesSignedWithASpecificKeyPublicKey(server.GetPublicKeyString());
+        var untrusted = new AcceptAllCertificatesSignedWithASpecificKeyPublicKey("games.pelmora.test", server.GetPublicKeyString());
         Assert.False(untrusted.ValidateCertificate(server.RawData));
         Assert.False(Handler().ValidateCertificate([1, 2, 3]));
         Assert.False(Handler().ValidateCertificate([]));
         Assert.False(Handler().ValidateCertificate(null));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_handler_cannot_be_made_without_the_host_it_checks(string? host)
+    {
+        Assert.Throws<ArgumentException>(() => new AcceptAllCertificatesSignedWithASpecificKeyPublicKey(host!, server.GetPublicKeyString()));
     }
 }

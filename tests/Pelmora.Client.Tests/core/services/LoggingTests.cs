@@ -101,6 +101,11 @@ public sealed class LoggingTests
     [InlineData("""{"logs":"{\"otp\":\"4321\",\"x\":1}"}""", """{"logs":"{\"otp\":\"***\",\"x\":1}"}""")]
     [InlineData("form otp=4321&mn=98&tkn=abc", "form otp=***&mn=98&tkn=***")]
     [InlineData("""{"tkn":null,"otpLength":4,"totp=5":"x"}""", """{"tkn":null,"otpLength":4,"totp=5":"x"}""")]
+    [InlineData("""{"tkn":["abc123"],"mn":"98"}""", """{"tkn":"***","mn":"98"}""")]
+    [InlineData("""{"otp":{"v":"12]34","n":[1,{"w":"5"}]},"x":1}""", """{"otp":"***","x":1}""")]
+    [InlineData("""{"logs":"{\"tkn\":[\"abc\"],\"x\":{\"ucode\":{\"a\":\"b\"}}}"}""", """{"logs":"{\"tkn\":\"***\",\"x\":{\"ucode\":\"***\"}}"}""")]
+    [InlineData("""cut {"refresh_token":["abc", "de""", "cut {\"refresh_token\":\"***\"")]
+    [InlineData("""{"logs":"{\"otp\":[\"12","x":1}""", """{"logs":"{\"otp\":\"***\"","x":1}""")]
     public void Logged_bodies_never_carry_codes_tokens_or_user_codes(string logged, string expected)
     {
         using var statics = new ClientStatics();

@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 /// <summary>
 /// Removes the values of the members that carry a one-time code, a token or a user code
 /// ("otp", "tkn", "refresh_token", "ucode") from a line before it is logged: in JSON bodies,
-/// in JSON bodies quoted inside another JSON text, and in form or query pairs.
+/// in JSON bodies quoted inside another JSON text, and in form or query pairs; a value that is an
+/// array or object is hidden whole.
 /// </summary>
 public static partial class LogRedaction
 {
@@ -27,11 +28,15 @@ public static partial class LogRedaction
         return false;
     }
 
-    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|[^,}\]\s"]+)""",
+    // A value is a string, an array or object up to its matching bracket (strings inside skipped), an
+    // unclosed array or object up to the end of the line, or a bare scalar.
+    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|[\[{](?>"(?:[^"\\]|\\.)*"|[^\[\]{}"]+|(?<d>[\[{])|(?<-d>[\]}]))*(?(d)(?!))[\]}]|[\[{].*|[^,}\]\s"]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex JsonMember();
 
-    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|[^,}\]\s"\\]+)""",
+    // The same inside a JSON text quoted in another one, where strings are delimited by \" and an
+    // unclosed value ends with the outer string.
+    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|[\[{](?>\\"(?:(?!\\").)*\\"|\\[^"]|[^\[\]{}\\"]+|(?<d>[\[{])|(?<-d>[\]}]))*(?(d)(?!))[\]}]|[\[{](?:\\.|[^"\\])*|[^,}\]\s"\\]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex QuotedJsonMember();
 
