@@ -1,6 +1,42 @@
 #!/usr/bin/env bash
-# Starts the client in a desktop window. Extra arguments go to the client.
+# Starts the client in a desktop window against the local platform (the stand-in of the platform's
+# servers), which it starts first and stops when the client exits. Extra arguments go to the client.
+#   --services configured   use the service addresses of the settings instead (no stand-in)
+#   --state FILE            keep the stand-in's state in FILE (default: .data/local-platform.json)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+
+services=local
+state=.data/local-platform.json
+client_args=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --services) services="${2:?--services needs local or configured}"; shift 2 ;;
+    --state) state="${2:?--state needs a file}"; shift 2 ;;
+    *) client_args+=("$1"); shift ;;
+  esac
+done
+case "$services" in local|configured) ;; *) echo "--services takes local or configured" >&2; exit 2 ;; esac
+
 bash scripts/setup.sh
-exec dotnet run --project src/Pelmora.App -c Release -- "$@"
+
+if [ "$services" = local ]; then
+  mkdir -p "$(dirname "$state")"
+  ready_file=$(mktemp)
+  node local-platform --state "$state" >"$ready_file" &
+  platform_pid=$!
+  trap 'kill "$platform_pid" 2>/dev/null || true; wait "$platform_pid" 2>/dev/null || true; rm -f "$ready_file"' EXIT
+  for _ in $(seq 1 100); do
+    [ -s "$ready_file" ] && break
+    kill -0 "$platform_pid" 2>/dev/null || { echo "the local platform did not start" >&2; exit 1; }
+    sleep 0.1
+  done
+  [ -s "$ready_file" ] || { echo "the local platform did not get ready" >&2; exit 1; }
+  # Every service address of the client points at the stand-in, through the settings' environment variables.
+  while IFS='=' read -r key value; do
+    export "PELMORA__${key//:/__}=$value"
+  done < <(node -e 'const r = JSON.parse(require("fs").readFileSync(process.argv[1], "utf8"));
+    for (const [k, v] of Object.entries(r.settings)) console.log(k + "=" + v);' "$ready_file")
+fi
+
+dotnet run --project src/Pelmora.App -c Release -- ${client_args[@]+"${client_args[@]}"}

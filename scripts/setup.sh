@@ -15,11 +15,13 @@ if [ ${#missing[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 fi
 
-# Node test peers (the reference Socket.IO server and client).
-if [ -f tests/peers/package-lock.json ]; then
-  if [ ! -d tests/peers/node_modules ] || [ tests/peers/package-lock.json -nt tests/peers/node_modules ]; then
-    (cd tests/peers && npm ci --no-audit --no-fund --loglevel=error)
+# Node packages: the test peers (the reference Socket.IO server and client) and the local platform.
+for dir in tests/peers local-platform; do
+  if [ -f "$dir/package-lock.json" ]; then
+    if [ ! -d "$dir/node_modules" ] || [ "$dir/package-lock.json" -nt "$dir/node_modules" ]; then
+      (cd "$dir" && npm ci --no-audit --no-fund --loglevel=error)
+    fi
   fi
-fi
+done
 
 dotnet restore Pelmora.slnx --verbosity quiet

@@ -12,6 +12,17 @@ if [ $build -ne 0 ]; then echo "build failed"; echo "0 passed, 1 failed"; exit 1
 dotnet test Pelmora.slnx --no-build --nologo -v quiet --logger "trx" --results-directory "$results" "$@"
 status=$?
 
+# The local platform's own tests (node's test runner finds every *.test.js and test/ file there).
+node_out="$results/local-platform.tap"
+(cd local-platform && node --test --test-reporter=tap) >"$node_out" 2>&1
+node_status=$?
+node_passed=$(sed -n 's/^# pass \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
+node_failed=$(sed -n 's/^# fail \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
+if [ $node_status -ne 0 ]; then
+  grep -E '^not ok|^# Subtest|error|Error' "$node_out" | head -n 40
+  [ "${node_failed:-0}" -eq 0 ] && node_failed=1
+fi
+
 passed=0; failed=0
 for f in "$results"/*.trx; do
   [ -f "$f" ] || continue
@@ -19,6 +30,7 @@ for f in "$results"/*.trx; do
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$line"); f2=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$line")
   passed=$((passed + ${p:-0})); failed=$((failed + ${f2:-0}))
 done
+passed=$((passed + ${node_passed:-0})); failed=$((failed + ${node_failed:-0}))
 rm -rf "$results"
 if [ $status -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
 echo "$passed passed, $failed failed"

@@ -1,0 +1,123 @@
+"use strict";
+// What every route, socket, control and seed module is handed: the state, sessions, players,
+// one-time codes, fixture queues, timers, pushes, envelopes and the addresses of the services.
+const { randomBytes, randomInt } = require("crypto");
+const envelopes = require("./envelopes");
+const out = require("./console");
+
+/** A reply with a status other than 200, extra headers or a body that is not JSON. */
+class Reply {
+  constructor(status, body, { headers = {}, contentType } = {}) {
+    this.status = status;
+    this.body = body;
+    this.headers = headers;
+    this.contentType = contentType;
+  }
+}
+
+/** Removes every "Bearer " the client may have left in a token. */
+function bareToken(raw) {
+  if (raw == null) return "";
+  return String(Array.isArray(raw) ? raw[0] : raw).replace(/bearer\s+/gi, "").trim();
+}
+
+function createContext(platform) {
+  const ctx = {
+    platform,
+    envelopes,
+    Reply,
+    reply: (status, body, options) => new Reply(status, body, options),
+    bareToken,
+    now: () => Date.now(),
+    get state() { return platform.state.data; },
+    /** Marks the state changed (the frame already does so after every handled request and event). */
+    changed: () => platform.state.changed(),
+    log: out.info,
+    notice: out.notice,
+
+    /** Base address of a service ("http://127.0.0.1:PORT"); undefined for an unknown one. */
+    addressOf: (service) => platform.services.get(service)?.address,
+
+    sessions: {
+      /** Issues a session token for a player; kind tells the edition ("free", "rmg"). */
+      issue(userId, kind = "free") {
+        const token = randomBytes(24).toString("hex");
+        ctx.state.sessions[token] = { userId: String(userId), kind, issued: ctx.now() };
+        ctx.changed();
+        return token;
+      },
+      /** The session and its player for a token (any "Bearer " removed), or null. */
+      find(raw) {
+        const token = bareToken(raw);
+        const s = token ? ctx.state.sessions[token] : undefined;
+        if (!s) return null;
+        const player = ctx.state.players[s.userId];
+        return player ? { token, ...s, player } : null;
+      },
+      revoke(raw) {
+        delete ctx.state.sessions[bareToken(raw)];
+        ctx.changed();
+      },
+    },
+
+    players: {
+      get: (id) => ctx.state.players[String(id)],
+      demo: () => ctx.state.players[ctx.state.demoPlayerId],
+      bots: () => Object.values(ctx.state.players).filter((p) => p.bot),
+    },
+
+    codes: {
+      /**
+       * Issues a one-time code. It is never sent anywhere: it is printed on the console for the
+       * person at the run command and kept for tests (control API "/codes").
+       */
+      issue(purpose, key, digits = 4) {
+        const code = String(randomInt(0, 10 ** digits)).padStart(digits, "0");
+        ctx.state.codes.push({ purpose, key: String(key ?? ""), code, time: ctx.now(), used: false });
+        ctx.changed();
+        out.notice(`one-time code for ${purpose} ${key ?? ""}: ${code}`);
+        return code;
+      },
+      /** True once for the latest unused code of that purpose and key. */
+      use(purpose, key, code) {
+        const c = [...ctx.state.codes].reverse().find((x) => x.purpose === purpose && x.key === String(key ?? "") && !x.used);
+        if (!c || c.code !== String(code ?? "")) return false;
+        c.used = true;
+        ctx.changed();
+        return true;
+      },
+    },
+
+    fixtures: {
+      /**
+       * The next fixed value a test queued for this queue ("dice", "deck", "questions", ...),
+       * taken from the keyed queue (a board or user id) first, else from the queue's unkeyed
+       * list; undefined when none is queued, and the referee chooses freely.
+       */
+      take(queue, key) {
+        const q = platform.fixtures[queue];
+        if (!q) return undefined;
+        for (const k of key != null ? [String(key), ""] : [""]) {
+          if (q[k]?.length) return q[k].shift();
+        }
+        return undefined;
+      },
+      peek: (queue, key) => platform.fixtures[queue]?.[key != null ? String(key) : ""]?.[0],
+    },
+
+    /** setTimeout owned by a service: cleared when the service restarts (its start hooks re-arm from state). */
+    setTimeout: (service, fn, ms) => platform.services.get(service).setTimeout(fn, ms),
+    clearTimeout: (service, handle) => platform.services.get(service).clearTimeout(handle),
+
+    /**
+     * Sends an event to sockets: target is a socket, or {service, path?, namespace?, userId?,
+     * socketId?}. Returns how many sockets it reached.
+     */
+    push: (target, event, ...args) => platform.push(target, event, args),
+    /** Connected sockets matching a filter {service, path, namespace, userId, socketId}. */
+    sockets: (filter) => platform.findSockets(filter),
+  };
+  return ctx;
+}
+
+module.exports = { createContext, Reply, bareToken };

@@ -1,0 +1,158 @@
+"use strict";
+// Routing by method and path, strict body reading and replies, shared by the services and the
+// control API. A handler that throws is logged and answered with a server error; the server runs on.
+const out = require("./console");
+const { Reply } = require("./context");
+
+const BODY_LIMIT = 8 * 1024 * 1024;
+
+/** Compiles "/api/x/:id" or "/files/*" into a matcher returning the parameters, or null. */
+function compilePath(pattern) {
+  const parts = pattern.split("/");
+  return (path) => {
+    const segs = path.split("/");
+    const params = {};
+    for (let i = 0; i < parts.length; i++) {
+      const p = parts[i];
+      if (p === "*" && i === parts.length - 1) { params["*"] = segs.slice(i).join("/"); return params; }
+      if (i >= segs.length) return null;
+      if (p.startsWith(":")) {
+        if (segs[i] === "") return null;
+        params[p.slice(1)] = decodeURIComponent(segs[i]);
+      } else if (p !== segs[i]) return null;
+    }
+    return segs.length === parts.length ? params : null;
+  };
+}
+
+class Router {
+  constructor() { this.routes = []; }
+
+  add(route, origin) {
+    for (const k of ["method", "path", "handler"]) {
+      if (!route[k]) throw new Error(`${origin}: a route needs ${k}`);
+    }
+    this.routes.push({ ...route, method: route.method.toUpperCase(), match: compilePath(route.path), origin });
+  }
+
+  /** The route and parameters for a request; {allowed} lists the methods when only the method differs. */
+  find(method, path) {
+    const allowed = [];
+    for (const r of this.routes) {
+      const params = r.match(path);
+      if (!params) continue;
+      if (r.method === method || (r.method === "GET" && method === "HEAD")) return { route: r, params };
+      allowed.push(r.method);
+    }
+    return { allowed };
+  }
+}
+
+/** Route modules export an array of routes, or {routes: [...]}. */
+function routesOf(exported) {
+  if (Array.isArray(exported)) return exported;
+  if (exported && Array.isArray(exported.routes)) return exported.routes;
+  throw new Error("a route module exports an array of routes or {routes}");
+}
+
+function readBody(req) {
+  return new Promise((resolve, reject) => {
+    const chunks = [];
+    let size = 0;
+    req.on("data", (c) => {
+      size += c.length;
+      if (size > BODY_LIMIT) { reject(Object.assign(new Error("body too large"), { status: 413 })); req.destroy(); return; }
+      chunks.push(c);
+    });
+    req.on("end", () => resolve(Buffer.concat(chunks)));
+    req.on("error", reject);
+  });
+}
+
+/** Decodes the body as the route asks: "json" (strict), "text", "raw" or "none". */
+function decodeBody(mode, buf) {
+  switch (mode) {
+    case "none": return { ok: true, value: undefined };
+    case "raw": return { ok: true, value: buf };
+    case "text": return { ok: true, value: buf.toString("utf8") };
+    case "json": {
+      const text = buf.toString("utf8");
+      if (text.trim() === "") return { ok: false };
+      try { return { ok: true, value: JSON.parse(text) }; } catch { return { ok: false }; }
+    }
+    default: throw new Error(`unknown body mode ${mode}`);
+  }
+}
+
+function send(res, reply) {
+  if (res.headersSent) return;
+  const r = reply instanceof Reply ? reply : new Reply(200, reply);
+  const headers = { ...r.headers };
+  let payload;
+  if (r.body === undefined || r.body === null && r.status === 204) payload = Buffer.alloc(0);
+  else if (Buffer.isBuffer(r.body)) { payload = r.body; headers["Content-Type"] = r.contentType ?? "application/octet-stream"; }
+  else if (typeof r.body === "string" && r.contentType) { payload = Buffer.from(r.body, "utf8"); headers["Content-Type"] = r.contentType; }
+  else { payload = Buffer.from(JSON.stringify(r.body), "utf8"); headers["Content-Type"] = "application/json; charset=utf-8"; }
+  headers["Content-Length"] = payload.length;
+  res.writeHead(r.status, headers);
+  res.end(payload);
+}
+
+/**
+ * Serves one request: finds the route, checks the session, decodes the body, runs the handler.
+ * hooks: {ctx, service, received, authenticate(req) → session|null, onHandled()}.
+ */
+async function serve(router, req, res, hooks) {
+  const url = new URL(req.url, "http://local");
+  const method = req.method.toUpperCase();
+  const path = url.pathname;
+  const query = Object.fromEntries(url.searchParams);
+  const logged = { kind: "request", service: hooks.service, method, path, query, headers: { ...req.headers } };
+  let status = 500;
+  try {
+    const buf = await readBody(req);
+    const { route, params, allowed } = router.find(method, path);
+    logged.body = bodyForLog(buf, req.headers["content-type"]);
+    if (!route) {
+      status = allowed.length ? 405 : 404;
+      send(res, new Reply(status, { error: allowed.length ? "method not allowed" : "not found" }, allowed.length ? { headers: { Allow: allowed.join(", ") } } : {}));
+      return;
+    }
+    const session = hooks.authenticate(req);
+    const auth = route.auth ?? true;
+    const carried = !!(req.headers.authorization || req.headers["x-access-token"]);
+    if ((auth === true && !session) || (auth === "optional" && carried && !session)) {
+      status = 401;
+      send(res, route.unauthorized ? await route.unauthorized(hooks.ctx) : new Reply(401, { error: "unauthorized" }));
+      return;
+    }
+    const mode = route.body ?? (method === "GET" || method === "HEAD" || method === "DELETE" ? "none" : "json");
+    const decoded = decodeBody(mode, buf);
+    const r = { method, path, query, params, headers: req.headers, raw: buf, session, player: session?.player ?? null };
+    let reply;
+    if (!decoded.ok) reply = route.badBody ? await route.badBody(r, hooks.ctx) : new Reply(400, { error: "malformed JSON body" });
+    else reply = await route.handler({ ...r, body: decoded.value }, hooks.ctx);
+    status = reply instanceof Reply ? reply.status : 200;
+    send(res, reply);
+    hooks.onHandled?.();
+  } catch (e) {
+    status = e.status ?? 500;
+    out.notice(`${hooks.service} ${method} ${path} failed: ${e.stack || e}`);
+    send(res, new Reply(status, { error: status === 500 ? "internal server error" : e.message }));
+  } finally {
+    logged.status = status;
+    hooks.received?.add(logged);
+    out.info(`${hooks.service} ${method} ${path} ${status}`);
+  }
+}
+
+function bodyForLog(buf, contentType) {
+  if (buf.length === 0) return undefined;
+  const text = buf.toString("utf8");
+  if (/json/i.test(contentType || "") || /^\s*[[{]/.test(text)) {
+    try { return JSON.parse(text); } catch { return text; }
+  }
+  return /multipart|octet-stream|image\//i.test(contentType || "") ? { bytes: buf.length, contentType } : text;
+}
+
+module.exports = { Router, routesOf, serve, send, decodeBody, compilePath };

@@ -1,0 +1,146 @@
+"use strict";
+const test = require("node:test");
+const assert = require("node:assert");
+const { startPlatform, json, post, connect, emitAck, next, serviceRoot } = require("./helpers");
+
+// Two made-up services, laid out as real ones are: discovered by folder, modules by file.
+const root = serviceRoot({
+  "alpha/service.json": JSON.stringify({ settings: { "Client:Alpha:Production": "", "Client:AlphaCheck": "/ping" } }),
+  "alpha/seed/counter.json": JSON.stringify({ hits: 0 }),
+  "alpha/seed/players.js": `module.exports = (state) => { state.players.p7 = { id: "p7", name: "Seven", balance: 3 }; };`,
+  "alpha/routes/a.js": `module.exports = [
+    { method: "GET", path: "/open", auth: false, handler: (r, ctx) => ({ hits: ++ctx.state.alpha.hits, q: r.query }) },
+    { method: "POST", path: "/login", auth: false, handler: (r, ctx) => ({ token: ctx.sessions.issue(r.body.id) }) },
+    { method: "GET", path: "/me", handler: (r) => ({ id: r.player.id }) },
+    { method: "GET", path: "/items/:id", auth: false, handler: (r) => ({ id: r.params.id }) },
+    { method: "GET", path: "/crash", auth: false, handler: () => { throw new Error("boom"); } },
+    { method: "POST", path: "/strict", auth: false, handler: (r) => r.body,
+      badBody: (r, ctx) => ctx.reply(200, { rs: 3, error: "bad body" }) },
+    { method: "POST", path: "/plain", auth: false, handler: (r) => r.body },
+  ];`,
+  "alpha/sockets/one.js": `module.exports = {
+    path: "/v1/game/socket.io/",
+    events: {
+      subToContest: { when: (p) => p && p.gameId === 1, handler: (p, s, ctx) => ctx.envelopes.subContest({ by: "one" }, { gameId: p.gameId }) },
+      hello: (p, s, ctx) => ctx.envelopes.responseBase({ to: s.player.id }),
+      crash: () => { throw new Error("socket boom"); },
+    },
+  };`,
+  "alpha/sockets/two.js": `module.exports = {
+    path: "/v1/game/socket.io/",
+    events: { subToContest: { when: (p) => p && p.gameId === 5, handler: (p, s, ctx) => ctx.envelopes.subContest({ by: "two" }, { gameId: p.gameId }) } },
+  };`,
+  "alpha/control/bump.js": `module.exports = [{ method: "POST", path: "/bump", handler: (r, ctx) => ({ hits: ctx.state.alpha.hits += r.body.by }) }];`,
+  "beta/sockets/open.js": `module.exports = { auth: false, events: { echo: (p) => p } };`,
+  "notaservice/readme.txt": "no service folders inside",
+});
+
+async function withPlatform(t, options = {}) {
+  const lp = await startPlatform({ root, ...options });
+  t.after(lp.stop);
+  return lp;
+}
+
+test("service folders, their seeds and client settings are discovered", async (t) => {
+  const { ready, ctx } = await withPlatform(t);
+  assert.deepStrictEqual(Object.keys(ready.services), ["alpha", "beta"]);
+  assert.notStrictEqual(ready.services.alpha, ready.services.beta);
+  assert.match(ready.services.alpha, /^http:\/\/127\.0\.0\.1:\d+$/);
+  assert.deepStrictEqual(ready.settings, { "Client:Alpha:Production": ready.services.alpha, "Client:AlphaCheck": ready.services.alpha + "/ping" });
+  assert.strictEqual(ctx.state.alpha.hits, 0);
+  assert.strictEqual(ctx.players.get("p7").name, "Seven");
+  assert.ok(ctx.players.demo(), "the frame's own seed comes first");
+});
+
+test("routing, sessions, strict bodies and crashing handlers", async (t) => {
+  const { ready } = await withPlatform(t);
+  const a = ready.services.alpha;
+  const cases = [
+    // [what, request, status]
+    ["unknown path", () => json(a + "/nope"), 404],
+    ["known path, other method", () => post(a + "/open", {}), 405],
+    ["no session", () => json(a + "/me"), 401],
+    ["unknown session", () => json(a + "/me", { headers: { Authorization: "Bearer x" } }), 401],
+    ["malformed JSON", () => post(a + "/plain", "{nope"), 400],
+    ["empty JSON body", () => post(a + "/plain", ""), 400],
+    ["handler throws", () => json(a + "/crash"), 500],
+  ];
+  for (const [what, send, status] of cases) assert.strictEqual((await send()).status, status, what);
+
+  assert.deepStrictEqual((await post(a + "/strict", "[1,")).body, { rs: 3, error: "bad body" }, "a route's own bad-body reply");
+  assert.deepStrictEqual((await json(a + "/items/42")).body, { id: "42" });
+  assert.deepStrictEqual((await json(a + "/open?x=1")).body, { hits: 1, q: { x: "1" } }, "still serving after the crash");
+
+  const { token } = (await post(a + "/login", { id: "p7" })).body;
+  for (const headers of [{ Authorization: "Bearer " + token }, { Authorization: token }, { "x-access-token": token }]) {
+    assert.deepStrictEqual((await json(a + "/me", { headers })).body, { id: "p7" }, JSON.stringify(Object.keys(headers)));
+  }
+});
+
+test("sockets: token checked at connect, handlers chosen by payload, envelopes, crash answered", async (t) => {
+  const { ready, ctx } = await withPlatform(t);
+  const a = ready.services.alpha;
+  const p = "/v1/game/socket.io/";
+  await assert.rejects(connect(a, { path: p, query: { token: "nope" } }), /unauthorized/);
+  const token = ctx.sessions.issue("p7");
+  const s = await connect(a, { path: p, query: { token, appVersion: "1" } });
+  t.after(() => s.close());
+
+  const one = await emitAck(s, "subToContest", { gameId: 1 });
+  assert.deepStrictEqual(Object.keys(one), ["data", "error", "statusCode", "gameId", "timestamp", "msgUuid"]);
+  assert.deepStrictEqual([one.data.by, one.statusCode, one.gameId], ["one", 200, 1]);
+  assert.strictEqual((await emitAck(s, "subToContest", { gameId: 5 })).data.by, "two");
+  const hello = await emitAck(s, "hello", {});
+  assert.deepStrictEqual(Object.keys(hello), ["data", "error", "msgUuid", "statusCode"]);
+  assert.strictEqual(hello.data.to, "p7");
+  assert.strictEqual((await emitAck(s, "crash", {})).statusCode, 500);
+  assert.strictEqual((await emitAck(s, "hello", {})).statusCode, 200, "the socket survives a crash");
+
+  const open = await connect(ready.services.beta, { query: {} });
+  t.after(() => open.close());
+  assert.deepStrictEqual(await emitAck(open, "echo", { a: 1 }), { a: 1 }, "a socket module may do without sessions");
+});
+
+test("control API: received log, pushes, ack rules, fixtures, extensions, state", async (t) => {
+  const { ready, ctx } = await withPlatform(t);
+  const c = ready.control;
+  const a = ready.services.alpha;
+  const p = "/v1/game/socket.io/";
+  const token = ctx.sessions.issue("p7");
+  const s = await connect(a, { path: p, query: { token, deviceType: "desk" } });
+  t.after(() => s.close());
+  await json(a + "/open?k=v", { headers: { "X-Probe": "1" } });
+  await emitAck(s, "hello", { n: 1 });
+
+  const log = (await json(c + "/log")).body.entries;
+  assert.deepStrictEqual(log.map((e) => e.kind), ["connect", "request", "emit", "ack"]);
+  assert.deepStrictEqual(log[0].query.deviceType, "desk");
+  assert.strictEqual(log[1].headers["x-probe"], "1");
+  assert.deepStrictEqual([log[2].event, log[2].args, log[2].userId], ["hello", [{ n: 1 }], "p7"]);
+  const since = log[3].seq;
+  assert.deepStrictEqual((await json(`${c}/log?since=${since}`)).body.entries, []);
+
+  const pushed = next(s, "presence");
+  assert.deepStrictEqual((await post(c + "/push", { userId: "p7", event: "presence", payload: { timeSlot: 1 } })).body, { sent: 1 });
+  assert.deepStrictEqual(await pushed, [{ timeSlot: 1 }]);
+  assert.strictEqual((await post(c + "/push", { event: "x" })).status, 400, "a push names its target");
+
+  await post(c + "/acks", { event: "hello", mode: "withhold", count: 1 });
+  await assert.rejects(emitAck(s, "hello", {}, 300), /no ack/);
+  await post(c + "/acks", { event: "hello", mode: "delay", delayMs: 150, count: 1 });
+  const t0 = Date.now();
+  await emitAck(s, "hello", {});
+  assert.ok(Date.now() - t0 >= 140, "delayed ack");
+  assert.strictEqual((await emitAck(s, "hello", {})).statusCode, 200, "rules with a count run out");
+
+  await post(c + "/fixtures", { queue: "dice", values: [6, 1] });
+  await post(c + "/fixtures", { queue: "dice", key: "board-9", values: [3] });
+  assert.deepStrictEqual([ctx.fixtures.take("dice", "board-9"), ctx.fixtures.take("dice", "board-9"), ctx.fixtures.take("dice"), ctx.fixtures.take("dice"), ctx.fixtures.take("dice")], [3, 6, 1, undefined, undefined]);
+
+  assert.deepStrictEqual((await post(c + "/alpha/bump", { by: 5 })).body, { hits: 6 }, "a service's control extension");
+  await post(c + "/state", { path: "players.p7.balance", value: 99 });
+  assert.strictEqual((await json(c + "/state?path=players.p7.balance")).body.value, 99);
+  assert.strictEqual((await post(c + "/state", { path: "__proto__.x", value: 1 })).status, 400);
+  assert.strictEqual((await json(a + "/open")).status, 200, "control routes are not on service ports");
+  assert.strictEqual((await post(a + "/push", {})).status, 404);
+});

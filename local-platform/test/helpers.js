@@ -1,0 +1,66 @@
+"use strict";
+// Shared by the stand-in's tests: an in-process platform, JSON fetches and Socket.IO clients.
+const fs = require("fs");
+const os = require("os");
+const path = require("path");
+const { io } = require("socket.io-client");
+const { Platform } = require("../frame/platform");
+require("../frame/console").setQuiet(true);
+
+async function startPlatform(options = {}) {
+  const platform = new Platform(options);
+  const ready = await platform.start();
+  return { platform, ready, ctx: platform.ctx, stop: () => platform.stop() };
+}
+
+async function json(url, init = {}) {
+  const r = await fetch(url, init);
+  const text = await r.text();
+  let body;
+  try { body = text ? JSON.parse(text) : undefined; } catch { body = text; }
+  return { status: r.status, body, headers: r.headers };
+}
+
+const post = (url, body, headers = {}) =>
+  json(url, { method: "POST", headers: { "Content-Type": "application/json", ...headers }, body: typeof body === "string" ? body : JSON.stringify(body) });
+
+/** A connected client socket, or a rejection with the connect error. */
+function connect(base, { path: p = "/socket.io/", query = {}, namespace = "/" } = {}) {
+  return new Promise((resolve, reject) => {
+    const s = io(base + namespace, { path: p, transports: ["websocket"], query, reconnection: false, forceNew: true });
+    s.once("connect", () => resolve(s));
+    s.once("connect_error", (e) => { s.close(); reject(e); });
+  });
+}
+
+function emitAck(socket, event, payload, timeoutMs = 2000) {
+  return new Promise((resolve, reject) => {
+    const t = setTimeout(() => reject(new Error(`no ack for ${event}`)), timeoutMs);
+    socket.emit(event, payload, (reply) => { clearTimeout(t); resolve(reply); });
+  });
+}
+
+function next(socket, event, timeoutMs = 2000) {
+  return new Promise((resolve, reject) => {
+    const t = setTimeout(() => reject(new Error(`no ${event}`)), timeoutMs);
+    socket.once(event, (...args) => { clearTimeout(t); resolve(args); });
+  });
+}
+
+/** A throw-away folder of service folders: {"svc/routes/a.js": "source", ...}. */
+function serviceRoot(files) {
+  const root = fs.mkdtempSync(path.join(os.tmpdir(), "lp-root-"));
+  for (const [rel, text] of Object.entries(files)) {
+    fs.mkdirSync(path.dirname(path.join(root, rel)), { recursive: true });
+    fs.writeFileSync(path.join(root, rel), text);
+  }
+  return root;
+}
+
+/** Session token of the demo player, from a device login. */
+async function demoToken(ready, udid = "test-device") {
+  const r = await post(ready.services.accounts + "/api/Device/GetDeviceInfo", { deviceTypeId: 1, deviceUDID: udid, deviceNotificationID: "", deviceName: "t" });
+  return r.body.res.tkn;
+}
+
+module.exports = { startPlatform, json, post, connect, emitAck, next, serviceRoot, demoToken };
