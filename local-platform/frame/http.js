@@ -137,7 +137,7 @@ async function serve(router, req, res, hooks) {
     hooks.onHandled?.();
   } catch (e) {
     status = e.status ?? 500;
-    out.notice(`${hooks.service} ${method} ${path} failed: ${e.stack || e}`);
+    if (status === 500) out.notice(`${hooks.service} ${method} ${path} failed: ${e.stack || e}`);
     send(res, new Reply(status, { error: status === 500 ? "internal server error" : e.message }));
   } finally {
     logged.status = status;

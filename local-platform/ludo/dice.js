@@ -1,21 +1,21 @@
 'use strict';
-// The server's dice. Values come from queues fixed by tests (a player's own queue first, then the
-// board's), and otherwise from the random source (uniform 1..6).
+// The server's dice: values fixed by tests come first (queue "dice": a player's own values, then the
+// board's, then unkeyed ones), otherwise a uniform draw of 1..6.
+//
+// `fixtures` has the shape of the platform's fixture queues: take(queue, key) gives the keyed value
+// or else an unkeyed one, peek(queue, key) looks at the keyed queue only.
+
+const QUEUE = 'dice';
+
+function isDieValue(v) {
+  return Number.isInteger(v) && v >= 1 && v <= 6;
+}
 
 class Dice {
-  constructor(random = Math.random) {
+  constructor(random, fixtures, boardId) {
     this.random = random;
-    this.boardQueue = [];
-    this.playerQueues = new Map();
-  }
-
-  // Queues values for the next rolls of the board, or of one player when `userId` is given.
-  fix(values, userId = null) {
-    for (const v of values) {
-      if (!Number.isInteger(v) || v < 1 || v > 6) throw new Error(`dice value must be 1..6, not ${v}`);
-    }
-    if (userId == null) this.boardQueue.push(...values);
-    else this.playerQueues.set(userId, [...(this.playerQueues.get(userId) || []), ...values]);
+    this.fixtures = fixtures;
+    this.boardId = boardId;
   }
 
   draw() {
@@ -23,20 +23,29 @@ class Dice {
   }
 
   next(userId) {
-    const own = this.playerQueues.get(userId);
-    if (own && own.length > 0) return own.shift();
-    if (this.boardQueue.length > 0) return this.boardQueue.shift();
-    return this.draw();
-  }
-
-  toJSON() {
-    return { boardQueue: this.boardQueue, playerQueues: Object.fromEntries(this.playerQueues) };
-  }
-
-  restore(saved) {
-    this.boardQueue = [...(saved?.boardQueue || [])];
-    this.playerQueues = new Map(Object.entries(saved?.playerQueues || {}));
+    const key = [userId, this.boardId].find((k) => this.fixtures.peek(QUEUE, k) !== undefined);
+    const fixed = this.fixtures.take(QUEUE, key);
+    // A value no die shows is skipped rather than played.
+    return isDieValue(fixed) ? fixed : this.draw();
   }
 }
 
-module.exports = { Dice };
+// Fixture queues in memory, for a referee running without the platform.
+function memoryFixtures() {
+  const queues = {};
+  return {
+    fix(queue, key, values) {
+      const q = (queues[queue] ??= {});
+      (q[key != null ? String(key) : ''] ??= []).push(...values);
+    },
+    take(queue, key) {
+      const q = queues[queue];
+      if (!q) return undefined;
+      for (const k of key != null ? [String(key), ''] : ['']) if (q[k]?.length) return q[k].shift();
+      return undefined;
+    },
+    peek: (queue, key) => queues[queue]?.[key != null ? String(key) : '']?.[0],
+  };
+}
+
+module.exports = { Dice, memoryFixtures };

@@ -1,41 +1,39 @@
 'use strict';
-// The Ludo game server's socket side: the requests a match client sends on the default namespace, their
-// acknowledgements, and the pushes of every board to its players. Boards are refereed by LudoMatch;
-// leagues keep the round records their players ask for.
-//
-// Acknowledgements go out before the pushes their request caused. Tests can withhold or delay the
-// acknowledgement of an event, or force the status of the next replies (7, 8, 9, 400 on demand).
+// The Ludo game server's requests and pushes, whatever carries them: each request of a match client
+// (event, the client, its payload) gives the acknowledgement to send and the pushes it caused, which go
+// out after the acknowledgement; pushes of the boards' own timers go out at once. Boards are refereed
+// by LudoMatch; leagues keep the round records their players ask for. Tests can force the status of
+// the next replies of an event (7, 8, 9, 400 on demand).
 
-const crypto = require('node:crypto');
-const { LudoMatch, RefusedError, GAME_STATE } = require('./match');
-const { systemClock } = require('./clock');
+const envelopes = require('../frame/envelopes');
+const { LudoMatch, RefusedError, GAME_STATE, PLAYER_STATE } = require('./match');
+const { memoryFixtures } = require('./dice');
 
 const OK = 200;
 const REFUSED = 400;
-const BOARD_ROOM = (boardId) => `board:${boardId}`;
-const STATE_EVENTS = new Set(['joinGame', 'gameSync']);
+const FORCEABLE = new Set(['joinGame', 'gameSync', 'rollDice', 'movePawn']);
 
 class LudoGameServer {
-  // deps: { clock, random, log(line), record(entry), pingPongMs }
+  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line) }
   constructor(deps = {}) {
-    this.clock = deps.clock || systemClock;
+    this.clock = deps.clock;
     this.random = deps.random || Math.random;
+    this.fixtures = deps.fixtures || memoryFixtures();
+    this.bots = deps.bots || [];
+    this.deliver = deps.deliver || (() => {});
     this.log = deps.log || (() => {});
-    this.record = deps.record || (() => {});
-    this.pingPongMs = deps.pingPongMs ?? 0;
     this.boards = new Map();
     this.leagues = new Map();
-    this.ackRules = [];
     this.statusRules = [];
-    this.namespaces = new Set();
     this.deferred = null;
-    this.pingTimer = null;
+    this.nextRoomId = 100001;
   }
 
   // --- boards ---------------------------------------------------------------------------------------
 
+  // Rooms are numbered in opening order ("Game Id : #100001").
   openBoard(options = {}) {
-    const match = new LudoMatch(options, this.matchDeps(() => match));
+    const match = new LudoMatch({ roomId: this.nextRoomId++, ...options }, this.matchDeps(() => match));
     this.boards.set(match.boardId, match);
     return { boardId: match.boardId, roomId: match.roomId };
   }
@@ -44,173 +42,94 @@ class LudoGameServer {
     return {
       clock: this.clock,
       random: this.random,
+      fixtures: this.fixtures,
+      bots: this.bots,
       onPush: (event, state) => this.pushBoard(matchRef(), event, state),
     };
   }
 
   board(boardId) {
     const match = this.boards.get(boardId);
-    if (!match) throw new Error(`no board ${boardId}`);
+    if (!match) throw Object.assign(new Error(`no board ${boardId}`), { status: 404 });
     return match;
   }
 
   // --- replies and pushes ---------------------------------------------------------------------------
 
   static envelope(data, statusCode = OK, error = '') {
-    return { data, error, msgUuid: crypto.randomUUID(), statusCode };
+    return envelopes.responseBase(data, { statusCode, error });
   }
 
   subContest(data, gameId, statusCode = OK, error = null) {
-    return { data, error, statusCode, gameId, timestamp: this.clock.now(), msgUuid: crypto.randomUUID() };
+    return envelopes.subContest(data, { statusCode, error, gameId, now: this.clock.now() });
   }
 
-  emitTo(room, event, payload) {
-    for (const nsp of this.namespaces) {
-      if (payload === undefined) nsp.to(room).emit(event);
-      else nsp.to(room).emit(event, payload);
-    }
+  send(userIds, event, payload) {
+    const out = () => { for (const userId of userIds) this.deliver(userId, event, payload); };
+    if (this.deferred) this.deferred.push(out);
+    else out();
+  }
+
+  // The players a board's push reaches: those still in the match, and the one whose leaving it announces.
+  recipients(match, leaving = match.leaving) {
+    return match.players
+      .filter((p) => !p.bot && (![PLAYER_STATE.EXIT, PLAYER_STATE.AUTOEXIT].includes(p.state) || p.userId === leaving))
+      .map((p) => p.userId);
   }
 
   pushBoard(match, event, state) {
-    const send = () => {
-      this.record({ push: event, boardId: match.boardId });
-      this.emitTo(BOARD_ROOM(match.boardId), event, state === null ? undefined : LudoGameServer.envelope(state));
-      if (state && state.state === GAME_STATE.FINISHED && match.options.tournamentId) this.announceMatchUpdate(match);
-    };
-    if (this.deferred) this.deferred.push(send);
-    else send();
+    this.send(this.recipients(match), event, state === null ? undefined : LudoGameServer.envelope(state));
+    if (state && state.state === GAME_STATE.FINISHED && match.options.tournamentId) this.announceMatchUpdate(match);
   }
 
-  // Pushes any event to a board's players: a state event carries the board's current state.
+  // Pushes any event to a board's players with its current state and extra fields.
   push(boardId, event, extra = {}) {
     const match = this.board(boardId);
     this.pushBoard(match, event, { ...match.wire(), ...extra });
   }
 
-  // Tests: withhold (`withhold`) or delay (`delayMs`) the next `times` acknowledgements of `event`,
-  // optionally only those of one user.
-  holdAck(event, { userId = null, times = 1, delayMs = null } = {}) {
-    this.ackRules.push({ event, userId, times, delayMs });
-  }
-
   // Tests: answer the next `times` requests of `event` with `status` (and `error`), optionally for one user.
   forceStatus(event, status, { error = '', userId = null, times = 1 } = {}) {
+    if (!FORCEABLE.has(event)) throw Object.assign(new Error(`the status of ${event} cannot be forced`), { status: 400 });
     this.statusRules.push({ event, status, error, userId, times });
   }
 
-  takeRule(rules, event, userId) {
-    const i = rules.findIndex((r) => r.event === event && (r.userId === null || r.userId === userId));
+  takeStatusRule(event, userId) {
+    const i = this.statusRules.findIndex((r) => r.event === event && (r.userId === null || r.userId === userId));
     if (i < 0) return null;
-    const rule = rules[i];
+    const rule = this.statusRules[i];
     rule.times -= 1;
-    if (rule.times <= 0) rules.splice(i, 1);
+    if (rule.times <= 0) this.statusRules.splice(i, 1);
     return rule;
   }
 
-  answer(ack, event, userId, reply) {
-    if (typeof ack !== 'function') return;
-    const rule = this.takeRule(this.ackRules, event, userId);
-    if (rule && rule.delayMs == null) {
-      this.record({ withheld: event, userId });
-      return;
-    }
-    if (rule) this.clock.setTimer(() => ack(reply), rule.delayMs);
-    else ack(reply);
-  }
+  // --- requests ---------------------------------------------------------------------------------------
 
-  // --- the namespace --------------------------------------------------------------------------------
-
-  // Serves the match requests on `nsp`. `authenticate(query)` gives the user ({userId, name, imgUrl})
-  // of a connection's token, or null to refuse it.
-  attach(nsp, authenticate) {
-    this.namespaces.add(nsp);
-    nsp.use((socket, next) => {
-      const user = authenticate(socket.handshake.query || {});
-      if (!user) return next(new Error('unauthorized'));
-      socket.ludoUser = user;
-      return next();
-    });
-    nsp.on('connection', (socket) => this.connected(socket));
-    if (this.pingPongMs > 0 && !this.pingTimer) this.schedulePingPong();
-  }
-
-  detach(nsp) {
-    this.namespaces.delete(nsp);
-  }
-
-  schedulePingPong() {
-    this.pingTimer = this.clock.setTimer(() => {
-      for (const nsp of this.namespaces) nsp.emit('pingPong', { ts: this.clock.now() });
-      this.schedulePingPong();
-    }, this.pingPongMs);
-  }
-
-  connected(socket) {
-    const user = socket.ludoUser;
-    this.record({ connected: user.userId });
-    // A player coming back hears its boards' pushes again at once.
-    for (const match of this.boards.values()) {
-      if (match.playerOf(user.userId) && match.state <= GAME_STATE.RUNNING) this.enter(socket, match);
-    }
-    const handlers = {
-      joinGame: (p) => this.onJoinGame(socket, p),
-      gameSync: (p) => this.onGameSync(socket, p),
-      rollDice: (p) => this.onTurnRequest(socket, p, (m) => m.roll(user.userId, p.diceValue)),
-      movePawn: (p) => this.onTurnRequest(socket, p, (m) => m.move(user.userId, p.pawnIndex)),
-      exitGame: (p) => this.onTurnRequest(socket, p, (m) => m.exit(user.userId)),
-      gameEntry: (p) => this.onBoardRequest(socket, p, (m) => m.wire()),
-      appDisconnect: (p) => this.onAppDisconnect(socket, p),
-      getRoom: (p) => this.onBoardRequest(socket, p, (m) => m.wire()),
-      usepowercard: () => LudoGameServer.envelope(null, REFUSED, 'Power cards are not played in Ludo'),
-      sendEmoji: (p) => this.onSendEmoji(socket, p),
-      serverTime: () => this.subContest({ serverTime: this.clock.now() }, null),
-      tournamentSync: (p) => this.onTournamentSync(user, p),
-      getOngoingMatch: (p) => this.onOngoingMatches(p),
-      sendLogs: (p) => { this.record({ logs: user.userId, length: String(p.logs ?? '').length }); return {}; },
-      updateScoreV2: (p) => { this.record({ score: user.userId, gameId: p.gameId }); return undefined; },
-    };
-    for (const [event, handle] of Object.entries(handlers)) {
-      socket.on(event, (...args) => this.handle(socket, event, handle, args));
-    }
-    socket.on('disconnect', (reason) => this.record({ disconnected: user.userId, reason }));
-  }
-
-  // One request: a payload object and maybe an acknowledgement; pushes it causes follow the ack.
-  handle(socket, event, handle, args) {
-    const userId = socket.ludoUser.userId;
-    const ack = typeof args[args.length - 1] === 'function' ? args[args.length - 1] : null;
-    const payload = args[0];
-    this.record({ request: event, userId, payload: ack === args[0] ? undefined : payload });
-    const deferred = [];
-    this.deferred = deferred;
+  // One request of `client` ({user: {userId, name, imgUrl}, boardId: the board it last joined or synced}).
+  // Returns {reply, after}: the acknowledgement (undefined for none) and the pushes to send after it.
+  request(event, client, payload) {
+    const handler = this.handlers[event];
+    if (!handler) return { reply: undefined, after: [] };
+    const after = [];
+    this.deferred = after;
     let reply;
     try {
       if (payload === null || typeof payload !== 'object' || Array.isArray(payload)) {
         reply = LudoGameServer.envelope(null, REFUSED, 'The request needs a JSON object');
       } else {
-        const forced = STATE_EVENTS.has(event) || event === 'rollDice' || event === 'movePawn'
-          ? this.takeRule(this.statusRules, event, userId) : null;
-        reply = forced ? this.forcedReply(socket, payload, forced) : handle(payload);
+        const forced = FORCEABLE.has(event) ? this.takeStatusRule(event, client.user.userId) : null;
+        reply = forced ? this.forcedReply(client, payload, forced) : handler.call(this, client, payload);
       }
-    } catch (err) {
-      this.log(`ludo: ${event} failed: ${err.message}`);
-      reply = LudoGameServer.envelope(null, 500, 'Server error');
     } finally {
       this.deferred = null;
     }
-    if (reply !== undefined) this.answer(ack, event, userId, reply);
-    for (const send of deferred) send();
+    return { reply, after };
   }
 
-  forcedReply(socket, payload, rule) {
-    const match = this.boards.get(payload.gameId) || this.boards.get(socket.ludoBoardId);
-    const seated = match && match.playerOf(socket.ludoUser.userId);
+  forcedReply(client, payload, rule) {
+    const match = this.boards.get(String(payload.gameId ?? client.boardId ?? ''));
+    const seated = match && match.playerOf(client.user.userId);
     return LudoGameServer.envelope(seated ? match.wire() : null, rule.status, rule.error);
-  }
-
-  enter(socket, match) {
-    socket.join(BOARD_ROOM(match.boardId));
-    socket.ludoBoardId = match.boardId;
   }
 
   refused(err) {
@@ -218,74 +137,31 @@ class LudoGameServer {
     return LudoGameServer.envelope(null, err.status, err.message);
   }
 
-  onJoinGame(socket, payload) {
-    const match = this.boards.get(String(payload.gameId ?? ''));
-    if (!match) return LudoGameServer.envelope(null, REFUSED, 'Game not found');
-    const { userId, name, imgUrl } = socket.ludoUser;
-    try {
-      const wait = Number.isFinite(payload.gameServerTimeoutIn) ? payload.gameServerTimeoutIn : 0;
-      const state = match.join({ userId, name, imgUrl }, wait);
-      this.enter(socket, match);
-      return LudoGameServer.envelope(state);
-    } catch (err) {
-      const reply = this.refused(err);
-      if (match.playerOf(userId)) reply.data = match.wire();
-      return reply;
-    }
-  }
-
-  seatedBoard(socket, payload) {
-    const match = this.boards.get(String(payload.gameId ?? socket.ludoBoardId ?? ''));
+  seatedBoard(client, payload) {
+    const match = this.boards.get(String(payload.gameId ?? client.boardId ?? ''));
     if (!match) throw new RefusedError(REFUSED, 'Game not found');
-    if (!match.playerOf(socket.ludoUser.userId)) throw new RefusedError(REFUSED, 'Not a player of this game');
+    if (!match.playerOf(client.user.userId)) throw new RefusedError(REFUSED, 'Not a player of this game');
     return match;
   }
 
-  onGameSync(socket, payload) {
+  onBoard(client, payload, action) {
     try {
-      const match = this.seatedBoard(socket, payload);
-      this.enter(socket, match);
-      return LudoGameServer.envelope(match.wire());
-    } catch (err) {
-      return this.refused(err);
-    }
-  }
-
-  onBoardRequest(socket, payload, action) {
-    try {
-      return LudoGameServer.envelope(action(this.seatedBoard(socket, payload)));
+      return LudoGameServer.envelope(action(this.seatedBoard(client, payload)));
     } catch (err) {
       return this.refused(err);
     }
   }
 
   // Roll, move and leave act for the connection's own user; a payload naming another user is refused.
-  onTurnRequest(socket, payload, action) {
-    if (payload.userId !== undefined && payload.userId !== socket.ludoUser.userId) {
+  onTurn(client, payload, action) {
+    if (payload.userId !== undefined && payload.userId !== client.user.userId) {
       return LudoGameServer.envelope(null, REFUSED, 'Not your player');
     }
-    return this.onBoardRequest(socket, payload, action);
+    return this.onBoard(client, payload, action);
   }
 
-  onAppDisconnect(socket, payload) {
-    this.record({ appDisconnect: socket.ludoUser.userId, reason: String(payload.reason ?? '') });
-    const match = this.boards.get(String(payload.gameId ?? ''));
-    return LudoGameServer.envelope(match && match.playerOf(socket.ludoUser.userId) ? match.wire() : null);
-  }
-
-  onSendEmoji(socket, payload) {
-    const { userId } = socket.ludoUser;
-    if (!Number.isInteger(payload.messageId)) return this.subContest(null, null, REFUSED, 'messageId must be a number');
-    let match;
-    try {
-      match = this.seatedBoard(socket, payload);
-    } catch (err) {
-      return this.subContest(null, null, REFUSED, err.message);
-    }
-    const chat = { messageId: payload.messageId, userId };
-    const push = () => this.emitTo(BOARD_ROOM(match.boardId), 'sendEmoji', this.subContest(chat, match.boardId));
-    this.deferred.push(push);
-    return this.subContest(chat, match.boardId);
+  get handlers() {
+    return HANDLERS;
   }
 
   // --- leagues ----------------------------------------------------------------------------------------
@@ -299,26 +175,11 @@ class LudoGameServer {
 
   advanceLeague(tournamentId, { boards = {}, nextRoundStartIn = 0 } = {}) {
     const league = this.leagues.get(tournamentId);
-    if (!league) throw new Error(`no league ${tournamentId}`);
+    if (!league) throw Object.assign(new Error(`no league ${tournamentId}`), { status: 404 });
     league.currentRound += 1;
     league.boards[league.currentRound] = boards;
     league.nextRoundTime = this.clock.now() + nextRoundStartIn;
     return league.currentRound;
-  }
-
-  onTournamentSync(user, payload) {
-    const league = this.leagues.get(String(payload.tournamentId ?? ''));
-    if (!league) return LudoGameServer.envelope(null, REFUSED, 'League not found');
-    const data = {
-      contestId: league.contestId,
-      nextRoundTime: league.nextRoundTime,
-      currentRound: league.currentRound,
-      noOfRounds: league.noOfRounds,
-      nextRoundStartIn: Math.max(0, league.nextRoundTime - this.clock.now()),
-    };
-    const boardId = (league.boards[league.currentRound] || {})[user.userId];
-    if (boardId) data.gameId = boardId;
-    return LudoGameServer.envelope(data);
   }
 
   ongoing(match) {
@@ -333,51 +194,24 @@ class LudoGameServer {
     return [...this.boards.values()].filter((m) => m.options.tournamentId === tournamentId && m.options.round === round);
   }
 
-  onOngoingMatches(payload) {
-    const boards = this.roundBoards(String(payload.tournamentId ?? ''), Number(payload.currentRound));
-    return { data: boards.map((m) => this.ongoing(m)) };
-  }
-
   announceMatchUpdate(finished) {
     const update = LudoGameServer.envelope(this.ongoing(finished));
     for (const match of this.roundBoards(finished.options.tournamentId, finished.options.round)) {
-      this.emitTo(BOARD_ROOM(match.boardId), 'matchUpdate', update);
+      this.send(this.recipients(match, null), 'matchUpdate', update);
     }
-  }
-
-  // --- sockets of a user, for faults ------------------------------------------------------------------
-
-  socketsOf(userId) {
-    const found = [];
-    for (const nsp of this.namespaces) {
-      for (const socket of nsp.sockets.values()) if (socket.ludoUser && socket.ludoUser.userId === userId) found.push(socket);
-    }
-    return found;
-  }
-
-  // Ends the user's connections from the server side: the client does not reconnect by itself.
-  kick(userId) {
-    const sockets = this.socketsOf(userId);
-    for (const socket of sockets) socket.disconnect(true);
-    return sockets.length;
-  }
-
-  // Cuts the transport under the user's connections: the client reconnects by itself.
-  drop(userId) {
-    const sockets = this.socketsOf(userId);
-    for (const socket of sockets) socket.conn.close();
-    return sockets.length;
   }
 
   // --- keeping boards across a restart ------------------------------------------------------------------
 
-  save() {
+  toJSON() {
     return {
+      nextRoomId: this.nextRoomId,
       boards: [...this.boards.values()].map((m) => m.toJSON()),
       leagues: [...this.leagues.values()],
     };
   }
 
+  // Takes over saved boards and leagues, re-arming the boards' timers at their saved due times.
   load(saved) {
     this.dispose();
     for (const board of saved?.boards || []) {
@@ -385,15 +219,104 @@ class LudoGameServer {
       this.boards.set(match.boardId, match);
     }
     for (const league of saved?.leagues || []) this.leagues.set(league.tournamentId, { ...league });
+    if (saved?.nextRoomId) this.nextRoomId = saved.nextRoomId;
   }
 
   dispose() {
     for (const match of this.boards.values()) match.cancelAll();
     this.boards.clear();
     this.leagues.clear();
-    if (this.pingTimer) this.clock.clearTimer(this.pingTimer);
-    this.pingTimer = null;
   }
 }
 
-module.exports = { LudoGameServer };
+// The requests of a match client, each (client, payload) -> acknowledgement (undefined: none).
+const HANDLERS = {
+  joinGame(client, payload) {
+    const match = this.boards.get(String(payload.gameId ?? ''));
+    if (!match) return LudoGameServer.envelope(null, REFUSED, 'Game not found');
+    const { userId, name, imgUrl } = client.user;
+    try {
+      const wait = Number.isFinite(payload.gameServerTimeoutIn) ? payload.gameServerTimeoutIn : 0;
+      const state = match.join({ userId, name, imgUrl }, wait);
+      client.boardId = match.boardId;
+      return LudoGameServer.envelope(state);
+    } catch (err) {
+      const reply = this.refused(err);
+      if (match.playerOf(userId)) reply.data = match.wire();
+      return reply;
+    }
+  },
+  gameSync(client, payload) {
+    return this.onBoard(client, payload, (match) => {
+      client.boardId = match.boardId;
+      return match.wire();
+    });
+  },
+  rollDice(client, payload) {
+    return this.onTurn(client, payload, (m) => m.roll(client.user.userId, payload.diceValue));
+  },
+  movePawn(client, payload) {
+    return this.onTurn(client, payload, (m) => m.move(client.user.userId, payload.pawnIndex));
+  },
+  exitGame(client, payload) {
+    return this.onTurn(client, payload, (m) => m.exit(client.user.userId));
+  },
+  gameEntry(client, payload) {
+    return this.onBoard(client, payload, (m) => m.wire());
+  },
+  getRoom(client, payload) {
+    return this.onBoard(client, payload, (m) => m.wire());
+  },
+  // The client closes its connection on this acknowledgement; the seat stays and its turns time out.
+  appDisconnect(client, payload) {
+    const match = this.boards.get(String(payload.gameId ?? ''));
+    this.log(`ludo: ${client.user.userId} leaves the connection (${String(payload.reason ?? '')})`);
+    return LudoGameServer.envelope(match && match.playerOf(client.user.userId) ? match.wire() : null);
+  },
+  sendEmoji(client, payload) {
+    if (!Number.isInteger(payload.messageId)) return this.subContest(null, null, REFUSED, 'messageId must be a number');
+    let match;
+    try {
+      match = this.seatedBoard(client, payload);
+    } catch (err) {
+      return this.subContest(null, null, REFUSED, err.message);
+    }
+    const chat = { messageId: payload.messageId, userId: client.user.userId };
+    this.send(this.recipients(match), 'sendEmoji', this.subContest(chat, match.boardId));
+    return this.subContest(chat, match.boardId);
+  },
+  serverTime() {
+    return this.subContest({ serverTime: this.clock.now() }, null);
+  },
+  tournamentSync(client, payload) {
+    const league = this.leagues.get(String(payload.tournamentId ?? ''));
+    if (!league) return LudoGameServer.envelope(null, REFUSED, 'League not found');
+    const data = {
+      contestId: league.contestId,
+      nextRoundTime: league.nextRoundTime,
+      currentRound: league.currentRound,
+      noOfRounds: league.noOfRounds,
+      nextRoundStartIn: Math.max(0, league.nextRoundTime - this.clock.now()),
+    };
+    const boardId = (league.boards[league.currentRound] || {})[client.user.userId];
+    if (boardId) data.gameId = boardId;
+    return LudoGameServer.envelope(data);
+  },
+  // This reply has no envelope: {data: [...]}.
+  getOngoingMatch(client, payload) {
+    const boards = this.roundBoards(String(payload.tournamentId ?? ''), Number(payload.currentRound));
+    return { data: boards.map((m) => this.ongoing(m)) };
+  },
+  usepowercard() {
+    return LudoGameServer.envelope(null, REFUSED, 'Power cards are not played in Ludo');
+  },
+  sendLogs() {
+    return {};
+  },
+  // Ludo scores are the referee's; the request is only received.
+  updateScoreV2() {
+    return undefined;
+  },
+};
+
+module.exports = { LudoGameServer, HANDLERS };

@@ -9,7 +9,7 @@
 const crypto = require('node:crypto');
 const g = require('./geometry');
 const rules = require('./rules');
-const { Dice } = require('./dice');
+const { Dice, memoryFixtures } = require('./dice');
 const bots = require('./bots');
 
 const GAME_STATE = Object.freeze({ WAITING: 1, RUNNING: 2, FINISHED: 3, DESTROYED: 4 });
@@ -50,8 +50,6 @@ const DEFAULTS = Object.freeze({
   notReadyFor: 0,
 });
 
-let roomCounter = 100000;
-
 function newId() {
   return crypto.randomBytes(12).toString('hex');
 }
@@ -65,20 +63,24 @@ class RefusedError extends Error {
 
 class LudoMatch {
   // options: DEFAULTS plus `boardId`, `roomId` and `seats` (users reserved a seat: {userId, name,
-  // avatarId, imgUrl}); deps: { clock, random, onPush }.
+  // avatarId, imgUrl}); deps: { clock, random, fixtures (fixed dice), bots (the players bots play as:
+  // [{userId, name}]), onPush }.
   constructor(options = {}, deps = {}) {
     this.options = { ...DEFAULTS, ...options };
     const o = this.options;
+    LudoMatch.check(o);
     if (o.moves == null) o.moves = DEFAULT_MOVES_PER_SEAT * o.capacity;
     if (o.prizeBreakup == null) o.prizeBreakup = [{ wf: 1, wt: 1, wa: o.wa }];
     this.clock = deps.clock;
     this.onPush = deps.onPush || (() => {});
-    this.dice = new Dice(deps.random || Math.random);
     this.random = deps.random || Math.random;
+    this.fixtures = deps.fixtures || memoryFixtures();
+    this.botPool = deps.bots || [];
     this.timers = {};
 
     this.boardId = o.boardId || newId();
-    this.roomId = o.roomId ?? ++roomCounter;
+    this.dice = new Dice(this.random, this.fixtures, this.boardId);
+    this.roomId = o.roomId ?? 100000 + Math.floor(this.random() * 900000);
     this.state = GAME_STATE.WAITING;
     const reserved = [...(o.seats || [])];
     this.seats = g.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
@@ -100,9 +102,29 @@ class LudoMatch {
     this.step = LudoMatch.emptyStep();
     this.playedBy = '';
     this.waitingSince = null;
+    this.leaving = null; // the player whose leaving the next "exitGame" announces
 
     for (let i = 0; i < o.bots; i++) this.addBot();
     if (this.isFull()) this.arm('preStart', 0, () => this.preStart());
+  }
+
+  // Board options of the wrong kind would make timers fire at once or seats vanish: refuse them.
+  static check(o) {
+    for (const [key, fallback] of Object.entries(DEFAULTS)) {
+      const value = o[key];
+      if (value == null || fallback == null) continue;
+      if (typeof fallback === 'number' && !(Number.isFinite(value) && value >= 0)) throw new Error(`${key} must be a number of 0 or more`);
+      if (typeof fallback === 'boolean' && typeof value !== 'boolean') throw new Error(`${key} must be true or false`);
+      if (typeof fallback === 'string' && typeof value !== 'string') throw new Error(`${key} must be a text`);
+    }
+    if (o.moves != null && !(Number.isInteger(o.moves) && o.moves > 0)) throw new Error('moves must be a whole number above 0');
+    if (o.botFillMs != null && !(Number.isFinite(o.botFillMs) && o.botFillMs >= 0)) throw new Error('botFillMs must be a number of 0 or more');
+    if (o.seats != null && !(Array.isArray(o.seats) && o.seats.every((u) => u && typeof u.userId === 'string'))) {
+      throw new Error('seats must be a list of {userId}');
+    }
+    if (o.prizeBreakup != null && !(Array.isArray(o.prizeBreakup) && o.prizeBreakup.every((r) => r && Number.isFinite(r.wf) && Number.isFinite(r.wt) && Number.isFinite(r.wa)))) {
+      throw new Error('prizeBreakup must be a list of {wf, wt, wa}');
+    }
   }
 
   static emptyStep() {
@@ -153,9 +175,10 @@ class LudoMatch {
   addBot() {
     const seat = this.seats.find((s) => !s.player && !s.reservedFor);
     if (!seat) return null;
-    const taken = new Set(this.players.map((p) => p.name));
-    const name = bots.BOT_NAMES.find((n) => !taken.has(n)) || `Bot ${seat.pos + 1}`;
-    return this.seatPlayer(seat, { userId: `bot-${newId().slice(0, 8)}`, name }, true);
+    const taken = new Set(this.players.map((p) => p.userId));
+    const user = this.botPool.find((b) => !taken.has(b.userId))
+      || { userId: `bot-${newId().slice(0, 8)}`, name: bots.BOT_NAMES[seat.pos] };
+    return this.seatPlayer(seat, user, true);
   }
 
   // A player asks to join ("joinGame"). Returns the state, or throws RefusedError (7 not ready yet,
@@ -334,7 +357,7 @@ class LudoMatch {
     if (player.state === PLAYER_STATE.AUTOEXIT) {
       const ended = this.passTurn();
       this.onPush('rollDice', this.wire());
-      this.announceExit(ended);
+      this.announceExit(ended, player.userId);
     } else {
       this.passTurnAndPush('rollDice');
     }
@@ -373,7 +396,9 @@ class LudoMatch {
     if (!player) throw new RefusedError(400, 'Not a player of this game');
     if (this.state === GAME_STATE.WAITING) {
       player.state = PLAYER_STATE.EXIT;
+      this.leaving = userId;
       this.onPush('exitGame', this.wire());
+      this.leaving = null;
       const seat = this.seats.find((s) => s.player === player);
       seat.player = null;
       seat.reservedFor = null;
@@ -388,7 +413,7 @@ class LudoMatch {
     this.step = LudoMatch.emptyStep();
     this.playedBy = userId;
     const ended = onTurn ? this.passTurn() : false;
-    this.announceExit(ended);
+    this.announceExit(ended, userId);
     return this.wire();
   }
 
@@ -397,13 +422,13 @@ class LudoMatch {
   }
 
   // Pushes "exitGame"; with one player left in play that push is also the end of the match.
-  announceExit(turnEndedMatch) {
-    if (this.players.filter(rules.inPlay).length <= 1) {
-      this.close();
-      this.onPush('exitGame', this.wire());
-      return;
-    }
+  announceExit(turnEndedMatch, userId) {
+    const last = this.players.filter(rules.inPlay).length <= 1;
+    if (last) this.close();
+    this.leaving = userId;
     this.onPush('exitGame', this.wire());
+    this.leaving = null;
+    if (last) return;
     if (turnEndedMatch) this.finish('gameEnd');
     else this.scheduleBot();
   }
@@ -526,8 +551,7 @@ class LudoMatch {
 
   toJSON() {
     const keep = { ...this };
-    for (const k of ['clock', 'onPush', 'random', 'dice', 'timers']) delete keep[k];
-    keep.dice = this.dice.toJSON();
+    for (const k of ['clock', 'onPush', 'random', 'dice', 'fixtures', 'botPool', 'timers']) delete keep[k];
     keep.timers = Object.fromEntries(Object.entries(this.timers).map(([k, t]) => [k, t.due]));
     return JSON.parse(JSON.stringify(keep));
   }
@@ -536,9 +560,8 @@ class LudoMatch {
   static restore(saved, deps) {
     const match = new LudoMatch({ ...saved.options, boardId: saved.boardId, roomId: saved.roomId, bots: 0, seats: [] }, deps);
     match.cancelAll();
-    const { dice, timers, ...fields } = saved;
+    const { timers, ...fields } = saved;
     Object.assign(match, fields);
-    match.dice.restore(dice);
     const actions = {
       preStart: () => match.preStart(),
       start: () => match.start(),

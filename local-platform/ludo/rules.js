@@ -31,7 +31,7 @@ function inPlay(player) {
 }
 
 // Moves one pawn and captures what it lands on. A capture needs the landing ring square to be
-// unsafe and to hold exactly one piece, of another colour: blocks of two are never captured.
+// unsafe and to hold exactly one pawn, of another colour: blocks of two are never captured.
 // Returns { from, to, kill, home, extraTurn }; the pawn stacks are changed in place.
 function applyMove(players, moverPos, pawnIndex, roll) {
   const mover = players.find((p) => p.pos === moverPos);

@@ -1,6 +1,43 @@
 'use strict';
-const { ManualClock } = require('../clock');
 const { LudoMatch } = require('../match');
+
+// A clock tests step by hand: now() in epoch milliseconds and one-shot timers that run, in due order,
+// when advance() passes their time.
+class ManualClock {
+  constructor(start = 1_700_000_000_000) {
+    this.time = start;
+    this.timers = [];
+    this.seq = 0;
+  }
+
+  now() { return this.time; }
+
+  setTimer(fn, ms) {
+    const timer = { due: this.time + Math.max(0, ms), seq: this.seq++, fn };
+    this.timers.push(timer);
+    return timer;
+  }
+
+  clearTimer(timer) {
+    this.timers = this.timers.filter((t) => t !== timer);
+  }
+
+  // Moves time forward, running every timer that falls due on the way in due order (timers set by a
+  // running timer run too when they fall due within the step).
+  advance(ms) {
+    const end = this.time + ms;
+    for (;;) {
+      const due = this.timers.filter((t) => t.due <= end).sort((a, b) => a.due - b.due || a.seq - b.seq)[0];
+      if (!due) break;
+      this.timers = this.timers.filter((t) => t !== due);
+      this.time = Math.max(this.time, due.due);
+      due.fn();
+    }
+    this.time = end;
+  }
+
+  pending() { return this.timers.length; }
+}
 
 // Deterministic random numbers for bot matches.
 function seeded(seed) {
@@ -35,4 +72,9 @@ function startedDuel(options = {}) {
   return m;
 }
 
-module.exports = { seeded, makeMatch, startedDuel, ALICE, BOB };
+// Queues the next dice values of a board (or of one player on it).
+function fixDice(match, values, userId = null) {
+  match.fixtures.fix('dice', userId, values);
+}
+
+module.exports = { ManualClock, seeded, makeMatch, startedDuel, fixDice, ALICE, BOB };

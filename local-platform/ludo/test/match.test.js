@@ -2,8 +2,7 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { LudoMatch, GAME_STATE, PHASE, PLAYER_STATE } = require('../match');
-const { ManualClock } = require('../clock');
-const { makeMatch, startedDuel, seeded, ALICE, BOB } = require('./helpers');
+const { ManualClock, makeMatch, startedDuel, seeded, fixDice, ALICE, BOB } = require('./helpers');
 
 const CAROL = { userId: 'u-carol', name: 'Carol' };
 const statusOf = (fn) => { try { fn(); return 200; } catch (e) { return e.status; } };
@@ -39,6 +38,12 @@ test('joining: not ready, waiting, announced when full, started after the pause;
   assert.equal(match.join(ALICE).state, GAME_STATE.RUNNING); // a rejoin gets the running state
 });
 
+test('board options of the wrong kind are refused', () => {
+  const bad = [{ capacity: 5 }, { turnTime: 'soon' }, { gameTime: -1 }, { moves: 0 }, { debugDice: 'yes' },
+    { seats: [{ name: 'no id' }] }, { prizeBreakup: [{ wf: 1 }] }, { tournamentId: 7 }];
+  for (const options of bad) assert.throws(() => makeMatch(options), undefined, JSON.stringify(options));
+});
+
 test('a board that does not fill in time is cancelled; with bot filling it starts with a bot', () => {
   const lonely = makeMatch({});
   lonely.match.join(ALICE, 5000);
@@ -60,13 +65,13 @@ test('turns: refused out of turn or phase; no move passes; a six moves out and p
   assert.equal(statusOf(() => match.roll(BOB.userId)), 400);
   assert.equal(statusOf(() => match.move(ALICE.userId, 0)), 400);
 
-  match.dice.fix([3]);
+  fixDice(match, [3]);
   match.roll(ALICE.userId);
   let [event, s] = pushes.at(-1);
   assert.equal(event, 'rollDice');
   assert.deepEqual([s.rolledValues, s.changeTurn, s.phase, s.turnIndex, s.gameTurnRemaining], [[3], true, PHASE.ROLL_DICE, 2, 49]);
 
-  match.dice.fix([6, 4], BOB.userId);
+  fixDice(match, [6, 4], BOB.userId);
   match.roll(BOB.userId);
   s = pushes.at(-1)[1];
   assert.deepEqual([s.rolledValues, s.changeTurn, s.phase, s.turnIndex], [[6], false, PHASE.MOVE_PAWN, 2]);
@@ -87,7 +92,7 @@ test('turns: refused out of turn or phase; no move passes; a six moves out and p
 
 test('third six in a row passes the turn with skip reason 2; the count starts again next turn', () => {
   const { match, pushes } = startedDuel();
-  match.dice.fix([6, 6, 6], ALICE.userId);
+  fixDice(match, [6, 6, 6], ALICE.userId);
   match.roll(ALICE.userId); match.move(ALICE.userId, 0);
   match.roll(ALICE.userId); match.move(ALICE.userId, 0);
   match.roll(ALICE.userId);
@@ -95,9 +100,9 @@ test('third six in a row passes the turn with skip reason 2; the count starts ag
   assert.equal(pushes.at(-1)[0], 'rollDice');
   assert.deepEqual([s.skip, s.rolledValues, s.changeTurn, s.turnIndex], [{ turnIndex: 0, reason: 2 }, [6], true, 2]);
   assert.equal(seat(s, 'u-alice').pawnStack[0], 7);
-  match.dice.fix([1], BOB.userId);
+  fixDice(match, [1], BOB.userId);
   match.roll(BOB.userId);
-  match.dice.fix([6], ALICE.userId);
+  fixDice(match, [6], ALICE.userId);
   match.roll(ALICE.userId);
   assert.equal(pushes.at(-1)[1].phase, PHASE.MOVE_PAWN);
 });
@@ -106,7 +111,7 @@ test('a capture sends the pawn to its base, scores a bonus and gives another rol
   const { match, pushes } = startedDuel();
   match.playerOf(ALICE.userId).pawnStack = [3, -1, -1, -1];
   match.playerOf(BOB.userId).pawnStack = [32, -1, -1, -1]; // the same ring square as Alice's step 6
-  match.dice.fix([3]);
+  fixDice(match, [3]);
   match.roll(ALICE.userId);
   match.move(ALICE.userId, 0);
   const s = pushes.at(-1)[1];
@@ -124,9 +129,9 @@ test('turn clock: a missed turn is a "rollDice" with skip 1 and a shown value; t
   assert.equal(pushes.at(-1)[0], 'rollDice');
   assert.deepEqual([s.skip, s.changeTurn, s.turnIndex, seat(s, 'u-alice').skip, s.rolledValues.length], [{ turnIndex: 0, reason: 1 }, true, 2, 1, 1]);
 
-  match.dice.fix([1, 1], BOB.userId);
+  fixDice(match, [1, 1], BOB.userId);
   match.roll(BOB.userId);
-  match.dice.fix([6], ALICE.userId);
+  fixDice(match, [6], ALICE.userId);
   match.roll(ALICE.userId); // rolled but never moved: the push shows that roll
   clock.advance(10000);
   s = pushes.at(-1)[1];
@@ -153,7 +158,7 @@ test('match clock: "lastRound" names the players still to move; the round ends t
   for (const [onTurn, names] of cases) {
     const { match, clock, pushes } = startedDuel({ gameTime: 20000, turnTime: 30000, wa: 50 });
     match.playerOf(BOB.userId).pawnStack = [20, -1, -1, -1];
-    match.dice.fix([2, 2, 2, 2]);
+    fixDice(match, [2, 2, 2, 2]);
     if (onTurn === 2) match.roll(ALICE.userId);
     clock.advance(20000);
     const [event, s] = pushes.at(-1);
@@ -173,7 +178,7 @@ test('match clock: "lastRound" names the players still to move; the round ends t
 
 test('the match ends when the moves run out, or at once when four pawns are home', () => {
   const short = startedDuel({ moves: 2 });
-  short.match.dice.fix([1, 1]);
+  fixDice(short.match, [1, 1]);
   short.match.roll(ALICE.userId);
   short.match.roll(BOB.userId);
   assert.deepEqual(short.events(), ['rollDice', 'rollDice', 'gameEnd']);
@@ -182,7 +187,7 @@ test('the match ends when the moves run out, or at once when four pawns are home
   const home = startedDuel({ wa: 40 });
   home.match.playerOf(ALICE.userId).pawnStack = [100, 100, 100, 55];
   home.match.playerOf(BOB.userId).pawnStack = [50, 50, 50, 50];
-  home.match.dice.fix([2]);
+  fixDice(home.match, [2]);
   home.match.roll(ALICE.userId);
   home.match.move(ALICE.userId, 3);
   assert.deepEqual(home.events(), ['rollDice', 'movePawn', 'gameEnd']);
@@ -227,9 +232,9 @@ test('a bot waits for what the screens still show: the board loading, a passed t
   const { match, clock, pushes, events } = makeMatch({ seats: [ALICE], bots: 1, preStartMs: 0, botThinkMs: 1000, turnTime: 30000 });
   match.join(ALICE);
   clock.advance(0);
-  match.dice.fix([1]);
+  fixDice(match, [1]);
   match.roll(ALICE.userId); // passes to the bot
-  match.dice.fix([6, 2]);
+  fixDice(match, [6, 2]);
   const at = (event) => { const t0 = clock.now(); while (events().at(-1) !== event) clock.advance(10); return clock.now() - t0; };
   pushes.length = 0;
   assert.equal(at('rollDice'), 1000 + 2000); // after a passed turn
@@ -239,19 +244,19 @@ test('a bot waits for what the screens still show: the board loading, a passed t
 
 test('a saved board comes back with its timers due at the same moments', () => {
   const { match, clock } = startedDuel({ turnTime: 10000 });
-  match.dice.fix([5, 4]);
+  fixDice(match, [5, 4]);
   clock.advance(4000);
   const saved = JSON.parse(JSON.stringify(match));
   match.cancelAll();
 
   const later = new ManualClock(clock.now());
   const pushes = [];
-  const back = LudoMatch.restore(saved, { clock: later, random: seeded(3), onPush: (e, s) => pushes.push([e, s]) });
+  const back = LudoMatch.restore(saved, { clock: later, random: seeded(3), fixtures: match.fixtures, onPush: (e, s) => pushes.push([e, s]) });
   assert.deepEqual(back.wire(), match.wire());
   later.advance(5999);
   assert.equal(pushes.length, 0);
   later.advance(1);
   assert.deepEqual(pushes.map(([e, s]) => [e, s.skip]), [['rollDice', { turnIndex: 0, reason: 1 }]]);
   back.roll(BOB.userId);
-  assert.deepEqual(pushes.at(-1)[1].rolledValues, [5]); // the fixed dice survived
+  assert.deepEqual(pushes.at(-1)[1].rolledValues, [5]); // the fixed dice are still next
 });
