@@ -66,6 +66,19 @@ function createContext(platform) {
       bots: () => Object.values(ctx.state.players).filter((p) => p.bot),
     },
 
+    bots: {
+      /** Up to n bot players for empty seats, none of them among the taken user ids. */
+      pick(n, taken = []) {
+        const busy = new Set(taken.map((id) => String(id).toLowerCase()));
+        return ctx.players.bots().filter((b) => !busy.has(b.id.toLowerCase())).slice(0, Math.max(0, n));
+      },
+      /** Runs a bot's move after its think time (state bots.thinkMs [min, max]; tests shorten it). */
+      think(service, fn) {
+        const [min, max] = ctx.state.bots?.thinkMs ?? [700, 1500];
+        return ctx.setTimeout(service, fn, min + Math.random() * Math.max(0, max - min));
+      },
+    },
+
     codes: {
       /**
        * Issues a one-time code. It is never sent anywhere: it is printed on the console for the

@@ -3,6 +3,7 @@
 // control API. A handler that throws is logged and answered with a server error; the server runs on.
 const out = require("./console");
 const { Reply } = require("./context");
+const { parseMultipart } = require("./multipart");
 
 const BODY_LIMIT = 8 * 1024 * 1024;
 
@@ -69,9 +70,13 @@ function readBody(req) {
   });
 }
 
-/** Decodes the body as the route asks: "json" (strict), "text", "raw" or "none". */
-function decodeBody(mode, buf) {
+/** Decodes the body as the route asks: "json" (strict), "text", "raw", "multipart" or "none". */
+function decodeBody(mode, buf, contentType) {
   switch (mode) {
+    case "multipart": {
+      const form = parseMultipart(buf, contentType);
+      return form ? { ok: true, value: form } : { ok: false };
+    }
     case "none": return { ok: true, value: undefined };
     case "raw": return { ok: true, value: buf };
     case "text": return { ok: true, value: buf.toString("utf8") };
@@ -121,17 +126,16 @@ async function serve(router, req, res, hooks) {
     const session = hooks.authenticate(req);
     const auth = route.auth ?? true;
     const carried = !!(req.headers.authorization || req.headers["x-access-token"]);
-    if ((auth === true && !session) || (auth === "optional" && carried && !session)) {
-      status = 401;
-      send(res, route.unauthorized ? await route.unauthorized(hooks.ctx) : new Reply(401, { error: "unauthorized" }));
-      return;
-    }
-    const mode = route.body ?? (method === "GET" || method === "HEAD" || method === "DELETE" ? "none" : "json");
-    const decoded = decodeBody(mode, buf);
     const r = { method, path, query, params, headers: req.headers, raw: buf, session, player: session?.player ?? null };
     let reply;
-    if (!decoded.ok) reply = route.badBody ? await route.badBody(r, hooks.ctx) : new Reply(400, { error: "malformed JSON body" });
-    else reply = await route.handler({ ...r, body: decoded.value }, hooks.ctx);
+    if ((auth === true && !session) || (auth === "optional" && carried && !session)) {
+      reply = route.unauthorized ? await route.unauthorized(r, hooks.ctx) : new Reply(401, { error: "unauthorized" });
+    } else {
+      const mode = route.body ?? (method === "GET" || method === "HEAD" || method === "DELETE" ? "none" : "json");
+      const decoded = decodeBody(mode, buf, req.headers["content-type"]);
+      if (!decoded.ok) reply = route.badBody ? await route.badBody(r, hooks.ctx) : new Reply(400, { error: `malformed ${mode} body` });
+      else reply = await route.handler({ ...r, body: decoded.value }, hooks.ctx);
+    }
     status = reply instanceof Reply ? reply.status : 200;
     send(res, reply);
     hooks.onHandled?.();

@@ -8,7 +8,6 @@ const { createContext } = require("./context");
 const { Service } = require("./service");
 const { Control } = require("./control");
 const { kick } = require("./sockets");
-const out = require("./console");
 
 class Platform {
   /**
@@ -123,4 +122,4 @@ class Platform {
   }
 }
 
-module.exports = { Platform, out };
+module.exports = { Platform };

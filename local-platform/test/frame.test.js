@@ -17,6 +17,9 @@ const root = serviceRoot({
     { method: "POST", path: "/strict", auth: false, handler: (r) => r.body,
       badBody: (r, ctx) => ctx.reply(200, { rs: 3, error: "bad body" }) },
     { method: "POST", path: "/plain", auth: false, handler: (r) => r.body },
+    { method: "POST", path: "/upload", auth: false, body: "multipart",
+      handler: (r) => ({ fields: r.body.fields, files: r.body.files.map((f) => [f.field, f.filename, f.contentType, f.data.toString("hex")]) }) },
+    { method: "GET", path: "/guarded", unauthorized: (r, ctx) => ctx.reply(200, { rs: 102 }), handler: () => ({ rs: 1 }) },
   ];`,
   "alpha/sockets/one.js": `module.exports = {
     path: "/v1/game/socket.io/",
@@ -52,6 +55,19 @@ test("service folders, their seeds and client settings are discovered", async (t
   assert.ok(ctx.players.demo(), "the frame's own seed comes first");
 });
 
+test("bots fill seats others have not taken and move after their think time", async (t) => {
+  const { ctx } = await withPlatform(t);
+  const all = ctx.players.bots();
+  assert.ok(all.length >= 5 && all.every((b) => b.bot));
+  const picked = ctx.bots.pick(3, ["u1001", all[0].id.toUpperCase()]);
+  assert.deepStrictEqual(picked.map((b) => b.id), all.slice(1, 4).map((b) => b.id));
+  assert.strictEqual(ctx.bots.pick(99).length, all.length);
+  ctx.state.bots.thinkMs = [20, 30];
+  const t0 = Date.now();
+  await new Promise((resolve) => ctx.bots.think("alpha", resolve));
+  assert.ok(Date.now() - t0 >= 15);
+});
+
 test("routing, sessions, strict bodies and crashing handlers", async (t) => {
   const { ready } = await withPlatform(t);
   const a = ready.services.alpha;
@@ -69,6 +85,15 @@ test("routing, sessions, strict bodies and crashing handlers", async (t) => {
 
   assert.deepStrictEqual((await post(a + "/strict", "[1,")).body, { rs: 3, error: "bad body" }, "a route's own bad-body reply");
   assert.deepStrictEqual((await json(a + "/items/42")).body, { id: "42" });
+  assert.deepStrictEqual((await json(a + "/guarded")).body, { rs: 102 }, "a route's own reply without a session");
+
+  const form = new FormData();
+  form.append("id", "upload");
+  form.append("File", new Blob([Buffer.from([0xff, 0xd8, 0x00, 0x0d, 0x0a])], { type: "image/jpeg" }), "image.jpg");
+  assert.deepStrictEqual((await json(a + "/upload", { method: "POST", body: form })).body,
+    { fields: { id: "upload" }, files: [["File", "image.jpg", "image/jpeg", "ffd8000d0a"]] });
+  const cut = "--b\r\nContent-Disposition: form-data; name=\"x\"\r\n\r\nno end";
+  assert.strictEqual((await json(a + "/upload", { method: "POST", headers: { "Content-Type": "multipart/form-data; boundary=b" }, body: cut })).status, 400);
   assert.deepStrictEqual((await json(a + "/open?x=1")).body, { hits: 1, q: { x: "1" } }, "still serving after the crash");
 
   const { token } = (await post(a + "/login", { id: "p7" })).body;

@@ -6,6 +6,8 @@ module.exports = (state) => {
   state.players = {
     u1001: { id: "u1001", name: "Demo Player", mobile: "9000000001", email: "", img: "", age: 25, genId: 1, balance: 500, bot: false },
   };
+  // Bots think a little before each move, as a person would; tests shorten it through the state.
+  state.bots = { thinkMs: [700, 1500] };
   const bots = ["Asha", "Ravi", "Meera", "Kabir", "Isha"];
   bots.forEach((name, i) => {
     const id = `b${2001 + i}`;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelmora.Platform.Configuration;
 
 namespace Pelmora.Client.Tests.LocalPlatform;
 
@@ -22,6 +23,24 @@ public sealed class LocalPlatformFixtureTests
             b.Dispose();
         }
         foreach (var pid in pids) Assert.False(IsRunning(pid), $"stand-in {pid} still runs");
+    }
+
+    [Fact]
+    public void EveryServiceAddressOfTheSettingsFileIsPointedAtTheStandIn()
+    {
+        using var platform = new LocalPlatformFixture();
+        // The run command's form: PELMORA__Client__AccountService__Production=http://127.0.0.1:…
+        var environment = platform.Settings.ToDictionary(s => "PELMORA__" + s.Key.Replace(":", "__"), s => (string?)s.Value);
+        var file = Path.Combine(LocalPlatformFixture.Directory, "..", "src", "Pelmora.App", "settings.json");
+        var shipped = AppSettings.FromFile(file, new Dictionary<string, string?>());
+        var pointed = AppSettings.FromFile(file, environment);
+
+        var addresses = shipped.All.Where(s => s.Value.StartsWith("http", StringComparison.Ordinal)).Select(s => s.Key)
+            // Web pages the client opens in the browser: not a service.
+            .Where(k => !k.StartsWith("Client:ProductSite", StringComparison.Ordinal)).ToList();
+        Assert.Contains("Client:AccountService:Production", addresses);
+        var missed = addresses.Where(k => !pointed.Get(k, "").StartsWith("http://127.0.0.1:", StringComparison.Ordinal)).ToList();
+        Assert.True(missed.Count == 0, "not pointed at the stand-in: " + string.Join(", ", missed));
     }
 
     private static bool IsRunning(int pid)

@@ -71,6 +71,23 @@ public sealed class PlatformControl(string address) : IDisposable
     public IReadOnlyList<Received> Emits(string @event, long since = 0) =>
         Log(since, "emit").Where(r => r.Event == @event).ToList();
 
+    /// <summary>Waits, pumping the client between looks, until the stand-in has logged a matching entry after
+    /// <paramref name="since"/>; throws with the whole log when none comes within <paramref name="timeoutMs"/>.</summary>
+    public Received WaitFor(Func<Received, bool> match, Action pump, long since = 0, int timeoutMs = 5000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (true)
+        {
+            pump();
+            var log = Log(since);
+            var hit = log.FirstOrDefault(match);
+            if (hit is not null) return hit;
+            if (DateTime.UtcNow >= deadline)
+                throw new TimeoutException("the stand-in logged no such entry; it logged:\n" + string.Join("\n", log));
+            Thread.Sleep(10);
+        }
+    }
+
     // ---- one-time codes and fixtures
 
     public IReadOnlyList<IssuedCode> Codes() =>
