@@ -18,6 +18,7 @@
 //   closeServer                                              stop the server (port released)
 //   restart {"delayMs"}                                      stop, then listen again on the same port
 //   freeze {"ms"}                                            block the whole process (no pings, no replies)
+//   reset                                                    disconnect every client, drop held connections, back to the start modes
 //   exit
 "use strict";
 const http = require("http");
@@ -123,6 +124,15 @@ rl.on("line", (line) => {
       setTimeout(() => { while (Date.now() < until) { /* frozen */ } report({ type: "thawed" }); }, 20);
       break;
     }
+    case "reset":
+      ackMode = { mode: "echo", reply: [] };
+      holdConnects = false;
+      refuseWith = null;
+      rawAnswer = null;
+      for (const s of io.of("/").sockets.values()) s.disconnect(true); // reported before the "ok"
+      for (const c of Object.values(io.engine.clients)) c.close();    // sessions whose socket was never let in
+      setTimeout(ok, 20); // and the goodbyes of clients that closed just before are in
+      break;
     case "exit": ok(); process.exit(0); break;
     default: report({ type: "bad", line });
   }

@@ -9,7 +9,7 @@ namespace Pelmora.Platform.Tests.Net;
 /// Our client against the reference Socket.IO v3 server on loopback. The connection's timers run on a
 /// fake clock that the tests advance (<see cref="Advance"/>); the I/O itself is real.
 /// </summary>
-public sealed class SocketIOClientTests : IDisposable
+public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixture<SharedSocketPeers>, IDisposable
 {
     private readonly MainThreadQueue queue = new();
     private readonly FakeTimeProvider time = new();
@@ -25,8 +25,10 @@ public sealed class SocketIOClientTests : IDisposable
         foreach (var p in peers) p.Dispose();
     }
 
-    private SocketPeer StartPeer(int port = 0, string? path = null, int? pingInterval = null, int? pingTimeout = null)
+    /// <summary>A reset shared server, unless the test needs one of its own (to kill, restart or freeze it, or on given settings).</summary>
+    private SocketPeer StartPeer(int port = 0, string? path = null, int? pingInterval = null, int? pingTimeout = null, bool own = false)
     {
+        if (!own && port == 0 && pingInterval is null && pingTimeout is null) return shared.Get(path ?? "/socket.io/");
         var peer = SocketPeer.Start(port, path, pingInterval, pingTimeout);
         peers.Add(peer);
         return peer;
@@ -335,7 +337,7 @@ public sealed class SocketIOClientTests : IDisposable
     [Fact]
     public void A_killed_server_is_noticed_refused_attempts_are_reported_and_a_new_server_is_joined()
     {
-        var peer = StartPeer();
+        var peer = StartPeer(own: true);
         var manager = Connect(peer.Address);
         var port = peer.Port;
         var errors = 0;
@@ -361,7 +363,7 @@ public sealed class SocketIOClientTests : IDisposable
     public void A_restarted_server_is_rejoined_and_a_closed_server_is_noticed()
     {
         // Real time throughout: the reference server's own restart and the client's back-off meet as they would live.
-        var peer = StartPeer();
+        var peer = StartPeer(own: true);
         var manager = Connect(peer.Address, new SocketIOOptions { TimeProvider = TimeProvider.System });
         peer.Command("restart", new { delayMs = 200 }, P);
         Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 4000), string.Join(", ", log));
@@ -451,9 +453,16 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.Equal(ManagerState.Open, manager.State);
         Assert.False(manager.Socket.Connected);
 
+        // Asking again is bounded by the connect time-out too: unanswered, it fails and the usual reconnection follows.
         peer.Command("refuse", new { message = (string?)null }, P);
+        peer.Command("hold", new { on = true }, P);
         manager.Socket.Connect();
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000));
+        Pump.For(queue, 50);
+        Advance(300);
+        Assert.Equal("connect_error:timeout", log[^1]);
+        peer.Command("hold", new { on = false }, P);
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000), string.Join(", ", log));
     }
 
     [Theory]
@@ -481,7 +490,7 @@ public sealed class SocketIOClientTests : IDisposable
     [Fact]
     public void Emits_to_a_server_that_stopped_reading_end_the_connection_instead_of_piling_up()
     {
-        var peer = StartPeer();
+        var peer = StartPeer(own: true);
         var manager = Connect(peer.Address, new SocketIOOptions { MaxQueuedChars = 1 << 20 });
         var chunk = new string('x', 64 * 1024);
         peer.Command("freeze", new { ms = 3000 }, P);
@@ -536,6 +545,8 @@ public sealed class SocketIOClientTests : IDisposable
 
         var wrongPath = Connect(peer.Address, Options("/nowhere/"), waitConnected: false); // refused upgrade
         var refused = Connect($"http://127.0.0.1:{LocalHttpServer.FreePort()}/?token={Secret}", Options(), waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Any(l => l.StartsWith("connect_error", StringComparison.Ordinal))), string.Join(", ", log));
+        Advance(10000); // an upgrade the server leaves unanswered ends at the connect time-out
         Assert.True(Pump.Until(queue, () => log.Count(l => l.StartsWith("connect_error", StringComparison.Ordinal)) >= 2, 5000), string.Join(", ", log));
         wrongPath.Close();
         refused.Close();

@@ -84,10 +84,15 @@ public sealed class SocketIOSocket
         return this;
     }
 
-    /// <summary>Removes every handler of every event, reserved notifications included.</summary>
+    /// <summary>
+    /// Removes every handler of every event, reserved notifications included, and forgets the callbacks of
+    /// acknowledgements still awaited: nothing reaches their owner any more, not even a failure.
+    /// </summary>
     public SocketIOSocket OffAll()
     {
         handlers.Clear();
+        foreach (var entry in pending.Values) entry.Timer?.Dispose();
+        pending.Clear();
         return this;
     }
 

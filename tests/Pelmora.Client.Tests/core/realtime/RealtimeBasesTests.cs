@@ -17,17 +17,18 @@ namespace Pelmora.Client.Tests.Core.Realtime;
 /// timers run on the engine's network clock, a fake one here that moves on with the stepped frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class RealtimeBasesTests : IDisposable
+public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisposable
 {
     private const string Path = "/v1/game/socket.io/";
     private const double Frame = 1.0 / 60.0;
     private readonly ClientStatics statics = new();
     private readonly FakeTimeProvider time = new();
-    private readonly List<SocketPeer> peers = [];
+    private readonly SharedSocketPeers shared;
     private readonly List<Action> teardown = [];
 
-    public RealtimeBasesTests()
+    public RealtimeBasesTests(SharedSocketPeers shared)
     {
+        this.shared = shared;
         PlayerPrefs.SetString("Auth", "Bearer abc.Bearer def");
         PlayerPrefs.SetString("xToken", "Bearer x-1");
         AdditionalParamSetting.Asset = null;
@@ -37,17 +38,11 @@ public sealed class RealtimeBasesTests : IDisposable
     public void Dispose()
     {
         foreach (var t in teardown) t();
-        foreach (var p in peers) p.Dispose();
         AdditionalParamSetting.Asset = null;
         statics.Dispose();
     }
 
-    private SocketPeer StartPeer(string path = Path)
-    {
-        var peer = SocketPeer.Start(path: path);
-        peers.Add(peer);
-        return peer;
-    }
+    private SocketPeer StartPeer(string path = Path) => shared.Get(path);
 
     private void P() => statics.Engine.MainThread.Drain();
 
@@ -282,7 +277,8 @@ public sealed class RealtimeBasesTests : IDisposable
         peer.Command("ack", new { mode = "withhold" }, P);
         var answered = 0;
         inScene.Send<ResponseBase<Move>>("joinGame", new { gameId = "b1" }, _ => answered++, _ => answered++);
-        peer.WaitFor(m => SocketPeer.Type(m) == "event" && m.GetProperty("name").GetString() == "joinGame", P);
+        inScene.GameSocket!.Emit("rollDice", new { gameId = "b1" }, _ => answered++); // a plain emit's ack callback too
+        peer.WaitFor(m => SocketPeer.Type(m) == "event" && m.GetProperty("name").GetString() == "rollDice", P);
         var sceneManager = inScene.Manager!;
         var joiningManager = joining.manager!;
 
