@@ -47,7 +47,7 @@ internal sealed class LudoMatchBed : IDisposable
         GameComSocketLudo.isGameStarted = false;
         GameComSocketLudo.isGameSyncing = false;
         GameComSocketLudo.isPawnAckReceived = false;
-        NetworkConstant.GameServerIP = null;
+        ServerLudo.NetworkConstant.GameServerIP = null;
         platform.Control.SetState("sessions." + Session, new { userId = UserId, kind = "free", issued = 0 });
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer " + Session);
         PlayerPrefs.SetString(StringConstants.Pp_UserID, UserId.ToUpperInvariant());
@@ -83,7 +83,7 @@ internal sealed class LudoMatchBed : IDisposable
     /// <summary>What the joining socket does with a presence reply: the server's address, connect, the board, "joinGame".</summary>
     public void Join(long timeoutMs = 45000)
     {
-        NetworkConstant.GameServerIP = ServerIp;
+        ServerLudo.NetworkConstant.GameServerIP = ServerIp;
         Socket.ConnectToServer(ServerIp);
         Until(() => Socket.IsSocketConnected, "connected");
         Socket.SetBoardId(BoardId);
@@ -142,7 +142,7 @@ internal sealed class LudoMatchBed : IDisposable
     public void Dispose()
     {
         Socket.CloseSocket();
-        NetworkConstant.GameServerIP = null;
+        ServerLudo.NetworkConstant.GameServerIP = null;
         GamesAssistant.gameID = 0;
         Statics.Dispose();
     }

@@ -70,7 +70,7 @@ public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Socket.ReloadScene();
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
         Assert.Null(bed.Socket._boardId);
-        Assert.False(PlayerPrefs.HasKey(NetworkConstant.JoinedContest));
+        Assert.False(PlayerPrefs.HasKey(ServerLudo.NetworkConstant.JoinedContest));
         Assert.Single(bed.Emits("appDisconnect", mark));
         Assert.Contains(bed.Analytics.Events, e => e.Name == "MatchMaking" && Equals(e["GameId"], 1L));
     }
@@ -82,5 +82,95 @@ public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : ICla
             var mine = client.players!.Single(c => c.userId == p.GetProperty("userId").GetString());
             Assert.Equal(p.GetProperty("pawnStack").EnumerateArray().Select(x => x.GetInt32()), mine.pawnStack!);
         }
+    }
+
+    public static TheoryData<string> Faults => ["drop", "kick", "freeze", "restart"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_mid_match_ends_on_the_servers_state_with_no_move_lost(string fault)
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(Board(moves: 10), Dice);
+        bed.Join();
+        bed.Until(() => bed.Player.Moves >= 2, "two own moves");
+        var mark = platform.Control.Mark;
+        var disconnections = 0;
+        bed.Socket.Disconnection.AddListener(lost => { if (lost) disconnections++; });
+
+        switch (fault)
+        {
+            case "drop": Assert.Equal(1, platform.Control.Drop(LudoMatchBed.UserId, service: "ludo")); break;
+            case "kick": Assert.Equal(1, platform.Control.Kick(LudoMatchBed.UserId, service: "ludo")); break;
+            case "freeze":
+                Assert.Equal(1, platform.Control.Freeze(LudoMatchBed.UserId, service: "ludo"));
+                bed.Jump(60); // only the client's ping watchdog can notice a frozen server
+                break;
+            case "restart": platform.Control.Restart("ludo", delayMs: 300); break;
+        }
+
+        bed.Until(() => disconnections > 0, "the drop seen");
+        bed.Until(() => bed.Emits("gameSync", mark).Count > 0, "the state asked for after reconnecting", 30000);
+        bed.Until(() => bed.Player.GameOver is not null, "game over", 60000);
+
+        var result = bed.Player.GameOver!;
+        Assert.Equal(GameState.FINISHED, result.state);
+        AssertSamePawns(bed.ServerBoard(), result);
+        Assert.Single(platform.Control.Log(mark, "connect", "ludo"), c => c.UserId == LudoMatchBed.UserId);
+    }
+
+    [Fact]
+    public void A_withheld_appDisconnect_acknowledgement_does_not_hold_the_teardown()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(Board(moves: 20), Dice);
+        bed.Join();
+        bed.Until(() => bed.Player.Moves >= 1, "an own move");
+        bed.Player.Playing = false;
+        platform.Control.WithholdAck("appDisconnect", service: "ludo");
+        var mark = platform.Control.Mark;
+
+        bed.Socket.ReloadScene();
+        bed.Until(() => bed.Emits("appDisconnect", mark).Count == 1, "appDisconnect sent");
+        bed.For(0.3);
+        Assert.True(bed.Socket.IsSocketConnected);
+        Assert.NotEqual(StringConstants.Dashboard, bed.ActiveScene);
+
+        bed.Jump(GameComSocketLudo.AppDisconnectAckTimeoutMs / 1000.0 + 0.5);
+        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard after the bounded wait");
+        Assert.False(bed.Socket.IsSocketConnected);
+        Assert.Equal("Reload Scene", bed.Emits("appDisconnect", mark)[0].Args[0].GetProperty("reason").GetString());
+        platform.Control.ClearAckRules();
+    }
+
+    [Fact]
+    public void A_resume_asks_for_the_state_once_even_across_a_drop()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(Board(moves: 20), Dice);
+        bed.Join();
+        bed.Until(() => bed.Player.Moves >= 1, "an own move");
+        bed.Player.Playing = false;
+        bed.For(0.5);
+
+        // Back from the background while connected: one "gameSync", and the accepted state clears the flag.
+        var mark = platform.Control.Mark;
+        bed.Statics.Engine.NotifyApplicationPause(true);
+        Assert.True(bed.Socket.IsComingBack);
+        bed.Statics.Engine.NotifyApplicationPause(false);
+        bed.Until(() => !bed.Socket.IsComingBack, "accepted state after the resume");
+        bed.For(1);
+        Assert.Single(bed.Emits("gameSync", mark));
+
+        // Paused, dropped, resumed while reconnecting: the reconnection's request is the only one.
+        mark = platform.Control.Mark;
+        bed.Statics.Engine.NotifyApplicationPause(true);
+        platform.Control.Drop(LudoMatchBed.UserId, service: "ludo");
+        bed.Until(() => !bed.Socket.IsSocketConnected, "drop seen");
+        bed.Statics.Engine.NotifyApplicationPause(false);
+        bed.Until(() => !bed.Socket.IsComingBack, "accepted state after the reconnection", 30000);
+        bed.For(1.5);
+        Assert.Single(bed.Emits("gameSync", mark));
+        Assert.Contains("manager State : ", string.Join("\n", bed.LogLines));
     }
 }
