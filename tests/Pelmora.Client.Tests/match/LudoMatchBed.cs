@@ -5,6 +5,7 @@ using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
@@ -34,11 +35,16 @@ internal sealed class LudoMatchBed : IDisposable
     public string BoardId = "";
     public string ServerIp = "";
     private readonly Stopwatch real = Stopwatch.StartNew();
+    private readonly List<string> errors = [];
+    private readonly Action<LogLevel, string> errorSink;
     private TimeSpan last;
 
     public LudoMatchBed(LocalPlatformFixture platform, int gameId = 1)
     {
         Platform = platform;
+        errorSink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        EngineLog.AddSink(errorSink);
+        StaticUrlScript.isLoggerEnabled = true; // the client's lines reach the engine log (its console is off in tests)
         platform.ApplyTo(AppSettings.Current);
         NetworkTime.Use(Statics.Engine, NetworkClock);
         AnalyticsService.Current = Analytics;
@@ -145,6 +151,9 @@ internal sealed class LudoMatchBed : IDisposable
         ServerLudo.NetworkConstant.GameServerIP = null;
         GamesAssistant.gameID = 0;
         Statics.Dispose();
+        EngineLog.RemoveSink(errorSink);
+        // No expected road of a match logs an error.
+        lock (errors) Assert.Empty(errors);
     }
 }
 
