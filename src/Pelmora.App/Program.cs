@@ -54,6 +54,7 @@ public static class Program
             Pelmora.Platform.Media.NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            MatchmakingController.Register(engine.Scenes);
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);

@@ -17,6 +17,7 @@ public partial class MatchmakingController
     private static readonly Color CardSearching = new(0.55f, 0.6f, 0.75f);
     private static readonly Color CardOwn = new(0.2f, 0.55f, 0.9f);
     private static readonly Color Coin = new(1f, 0.84f, 0.2f);
+    private static readonly Color CardFound = new(0.18f, 0.62f, 0.38f);
 
     /// <summary>Builds the screen under <paramref name="parent"/> (a full-screen canvas when none is given).</summary>
     public static MatchmakingController Create(Transform? parent = null, string name = "Matchmaking")
@@ -78,7 +79,7 @@ public partial class MatchmakingController
             m._vsText = vs;
             m._animatonObjectsContainor = searching.GameObject;
             m._player2Animator = pulse;
-            m._playerFoundSprite = null;
+            m._playerFoundSprite = Solid(CardFound, "matchmaking-found");
             m.loadingSpr = avatarSprite;
             m._defaultTexture = avatarSprite;
             m._ludo = OverlayArt.Disc(256, Badge, "matchmaking-ludo");
@@ -98,6 +99,16 @@ public partial class MatchmakingController
         var avatar = UI.Create<Image>("Avatar", holder.Transform, Vector2.Zero, new Vector2(240, 240), i => i.Sprite = avatarSprite);
         var label = Label("Name", card.Transform, new Vector2(0, -170), new Vector2(360, 80), 44, Color.White);
         return (card, avatar, label);
+    }
+
+    /// <summary>A plain card picture: the found opponent's card shows it in its own colour under a white tint.</summary>
+    private static Sprite Solid(Color color, string name)
+    {
+        var texture = new Texture2D(4, 4) { Name = name };
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++) texture.SetPixel(x, y, color);
+        texture.Apply();
+        return Sprite.FromTexture(texture, 100f, name);
     }
 
     /// <summary>The native ad's place at the bottom: "Ad loading..." until an ad fills it.</summary>
