@@ -279,4 +279,24 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
             Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
         }
     }
+
+    [Fact]
+    public void A_client_started_again_with_a_stored_board_asks_for_its_state_when_it_connects()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+
+        // The next run knows the board only from the store.
+        bed.Socket.CloseSocket();
+        bed.Socket.ResetData();
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, bed.BoardId);
+        var mark = platform.Control.Mark;
+        bed.Socket.ConnectToServer(bed.ServerIp);
+
+        bed.Until(() => bed.Player.Synced == 1, "the stored board's state accepted");
+        Assert.Equal(bed.BoardId, Payload(Assert.Single(bed.Emits("gameSync", mark))).GetProperty("gameId").GetString());
+        Assert.Equal(bed.BoardId, bed.Socket._boardId);
+    }
 }
