@@ -170,9 +170,14 @@ public partial class GameComSocketLudo
 
     public override async void OnGameSync(GameSyncResponseData r)
     {
+        var state = r.data;
+        if (state is not null)
+        {
+            isGameSyncing = true;
+            _gameSyncData = state;
+        }
         RaiseDisconnection(false);
         Utility.myLog("### OnGame Sync -->  " + r);
-        var state = r.data;
         if (state is null && r.statusCode is not (8 or 9 or 400))
         {
             AskAgainForState(r);
@@ -180,8 +185,6 @@ public partial class GameComSocketLudo
         }
         if (state is not null)
         {
-            isGameSyncing = true;
-            _gameSyncData = state;
             statelessReplies = 0;
             FindOwnPlayer(state);
             if (_mPlayer is null)
