@@ -89,7 +89,7 @@ public partial class GameComSocketLudo
             AskAgainForState(r);
             return;
         }
-        Utility.myLog("OnGameStart-->  " + DateTime.Now.ToString(CultureInfo.CurrentCulture) + "     " + r);
+        Utility.myLog("OnGameStart-->  " + LogCreator.Now() + "     " + r);
         PlayerPrefs.SetInt(_currentTournamentRoundNo, state.round);
         PlayerPrefs.Save();
         _gameSyncData = state;
