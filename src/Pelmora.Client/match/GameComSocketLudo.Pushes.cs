@@ -377,7 +377,7 @@ public partial class GameComSocketLudo
         OnFinalMoveData.Invoke(JoinNames(remaining.Select(p => p.name ?? "").ToList()));
     }
 
-    /// <summary>"A , B & C": a comma between names, an ampersand before the last.</summary>
+    /// <summary>"A , B &amp; C": a comma between names, an ampersand before the last.</summary>
     public static string JoinNames(IReadOnlyList<string> names)
     {
         var text = new System.Text.StringBuilder();
