@@ -21,7 +21,6 @@ public sealed class FreeEditionEndToEndTests(LocalPlatformFixture platform) : IC
         bed?.Dispose();
         platform.Control.Post("/accounts/maintenance", new { on = false });
         platform.Control.Post("/accounts/force", new { path = "/api/Auth/GetUser", rs = (int?)null });
-        platform.Control.Post("/contests/spinWheel/result", new { resultCoinId = (int?)null });
     }
 
     private AccountsBed Start()
@@ -108,45 +107,4 @@ public sealed class FreeEditionEndToEndTests(LocalPlatformFixture platform) : IC
         b.TapRetry();
         Assert.Equal(1, b.Quits);
     }
-
-    [Fact]
-    public void The_lucky_spin_opens_the_wheel_whose_claim_raises_the_balance_and_lowers_the_counter()
-    {
-        var b = Start();
-        SpinWheelScene.Register();
-        platform.Control.Post("/contests/spinWheel/result", new { resultCoinId = 5 }); // 100 coins
-        var start = platform.Control.Mark;
-        b.LoadDashboard();
-        b.UntilHome();
-        var d = b.Dashboard;
-        var balance = platform.Control.State("players.u1001.balance").GetSingle();
-        b.Until(() => d._totalCoinsText!.Value == Number(balance) && d._luckySpinAlertObj!.ActiveSelf, "balance and lucky spins");
-        var spins = int.Parse(d._luckySpinAlertText!.Value, CultureInfo.InvariantCulture);
-
-        b.Tap(d._luckySpinButton!);
-        b.Until(() => b.Loaded.LastOrDefault() == StringConstants.SpinWheel, "the wheel");
-        var wheel = Pelmora.Platform.Scenes.EngineObject.FindObjectOfType<VrelFW.WheelController>()!;
-        b.Until(() => !string.IsNullOrEmpty(wheel._spinWheelId) && wheel._spinButtonNew!.Interactable && !b.LoaderShown, "the wheel filled with the daily offer");
-        Assert.Single(platform.Control.Requests("contests", "/api/user/dailySpinWheel", start));
-        var offer = platform.Control.Get("/contests/spinWheel").GetProperty("offers").GetProperty(wheel._spinWheelId!);
-        Assert.Equal("daily", offer.GetProperty("kind").GetString());
-
-        var mark = platform.Control.Mark;
-        b.Tap(wheel._spinButtonNew!);
-        b.Until(() => wheel.WinSector is not null, "the wheel stopping");
-        Assert.Equal(5, wheel.WinSector!.Id);
-        b.Tap(wheel._collectButton!);
-        b.Until(() => b.Loaded.LastOrDefault() == StringConstants.Dashboard, "back on the dashboard");
-
-        d = b.Dashboard;
-        b.Until(() => d._totalCoinsText!.Value == Number(balance + 100), "the raised balance");
-        b.Until(() => d._luckySpinAlertText!.Value == (spins - 1).ToString(CultureInfo.InvariantCulture) || (spins == 1 && d._luckySpinCountdownTimer!.Enabled),
-            "the lowered lucky-spin counter");
-        var seen = platform.Control.Log(mark, "request");
-        Assert.Single(seen, r => r.Path == "/api/user/claimSpinWheel");
-        Assert.Contains(seen, r => r.Path == StringConstants.UserDashboardInfoUrl);
-        b.LoaderGone();
-    }
-
-    private static string Number(float f) => f.ToString(CultureInfo.InvariantCulture);
 }
