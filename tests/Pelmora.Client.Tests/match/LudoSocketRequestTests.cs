@@ -208,4 +208,75 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         Assert.Equal([""], bed.Emits("getRoom", mark).Select(Keys));
         Assert.Equal(["messageId=2,userId=\"u1001\""], bed.Emits("sendEmoji", mark).Select(Keys));
     }
+
+    [Fact]
+    public void Pushes_of_the_wrong_shape_are_logged_and_dropped_and_the_open_cases_hold()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+        var left = new List<string?>();
+        bed.Socket.SetLeaveGameStatusEvent.AddListener(p => left.Add(p.userId));
+        var mark = platform.Control.Mark;
+        void Push(string name, object? payload) => platform.Control.Push(name, payload, userId: LudoMatchBed.UserId, service: "ludo");
+
+        // A start without its state asks for the state once.
+        Push("startGame", new { statusCode = 200 });
+        bed.Until(() => bed.Emits("gameSync", mark).Count == 1, "the state asked for");
+
+        // Payloads of the wrong types: the envelope's payload reads as absent, or the push is not read at all.
+        Push("rollDice", new { statusCode = 200, data = new { players = 5 } });
+        Push("movePawn", "not an envelope");
+        Push("gameEnd", new { statusCode = 200, data = "finished?" });
+
+        // An announcement without an opponent shows nothing.
+        var alone = bed.ServerBoard();
+        Push("preStartGame", new { statusCode = 200, data = alone });
+
+        // A player left, and the list lacks the own player: only the others are marked.
+        Push("exitGame", new { statusCode = 200, data = new { state = 2, players = new[] { new { userId = "b-gone", name = "Gone", state = 5 }, new { userId = "b-here", name = "Here", state = 2 } } } });
+        bed.Until(() => left.Count == 1, "the other player marked");
+        bed.For(0.5);
+
+        Assert.Equal(["b-gone"], left);
+        Assert.Equal("Searching...", bed.Matchmaking!._player2Name!.Value);
+        Assert.True(bed.Matchmaking._animatonObjectsContainor!.ActiveSelf);
+        Assert.True(bed.Socket.IsSocketConnected);
+        Assert.Empty(bed.Emits("appDisconnect", mark));
+        Assert.Equal(LudoMatchBed.Lobby, bed.ActiveScene);
+        Assert.Equal(bed.BoardId, bed.Socket._boardId);
+        var warnings = string.Join("\n", bed.LogLines);
+        Assert.Single(bed.Emits("gameSync", mark));
+        Assert.Contains("reply without match state (status 200); asking for the state once more", warnings);
+        Assert.Contains("\"rollDice\" push without match state", warnings);
+        Assert.Contains("\"gameEnd\" push without match state", warnings);
+        Assert.Contains("\"preStartGame\" lists no opponent", warnings);
+    }
+
+    [Fact]
+    public void The_own_player_leaving_tears_the_match_down_and_a_timed_out_one_sees_the_time_out_panel()
+    {
+        using (var bed = new LudoMatchBed(platform))
+        {
+            bed.OpenBoard(new { capacity = 2, seats = new[] { new { userId = LudoMatchBed.UserId } }, bots = 1, botThinkMs = 50, clientPace = false, preStartMs = 200 });
+            bed.Join();
+            bed.Until(() => bed.Player.Initialised > 0, "started");
+            var mark = platform.Control.Mark;
+            platform.Control.Post($"/ludo/boards/{bed.BoardId}/leave", new { userId = LudoMatchBed.UserId });
+            bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard after leaving");
+            Assert.Equal("On Game Exit - Exit State", Payload(bed.Emits("appDisconnect", mark)[0]).GetProperty("reason").GetString());
+            Assert.Contains(bed.Analytics.Events, e => e.Name == "LeaveGame" && Equals(e["GameId"], 1L));
+        }
+        using (var bed = new LudoMatchBed(platform))
+        {
+            var timedOut = 0;
+            bed.Socket.EnableTimeOutPanelEvent.AddListener(() => timedOut++);
+            bed.Player.Playing = false;
+            bed.OpenBoard(new { capacity = 2, seats = new[] { new { userId = LudoMatchBed.UserId } }, bots = 1, botThinkMs = 50, clientPace = false, preStartMs = 200, turnTime = 400 }, [3, 3, 3, 3, 3, 3]);
+            bed.Join();
+            bed.Until(() => timedOut == 1, "time-out panel after three missed turns", 30000);
+            Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
+        }
+    }
 }
