@@ -74,7 +74,8 @@ public class SocketCommunication : Component, ILudoMatchState
 
     private LudoGameManager? Board => ludoGameManagerInstance;
 
-    protected override void Start()
+    /// <summary>Subscribes as the scene is created, so that the start of the match that loaded it is not missed.</summary>
+    protected override void Awake()
     {
         AnalyticsService.Current.LogEvent("InGame", new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
         var s = gameComSocket;
