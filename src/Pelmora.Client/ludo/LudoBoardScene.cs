@@ -126,7 +126,7 @@ public static class LudoBoardScene
             {
                 var cell = LudoBoardLayout.HomeColumnCell(pos, p);
                 Picture("HomeColumnTile" + pos + "_" + p, tiles, At(cell), new Vector2(Cell - 3, Cell - 3), null, colour);
-                var sq = Square("Square " + GameBoardGeometryWorld.PositionName(color, p) + " Safe", squares, cell, geometry);
+                var sq = Square("Square " + GameBoardGeometryWorld.PositionName(color, p), squares, cell, geometry);
                 walk.Add(sq);
                 groups[pos].GroupOfPath.Add(sq);
             }
