@@ -33,11 +33,6 @@ public class Dice : Component
     /// <summary>The turn whose roll has been asked for: one request per turn, however quick the taps.</summary>
     private int askedTurn = -1;
 
-    protected override void Awake()
-    {
-        m_Button?.OnClick.AddListener(ThrowDice);
-    }
-
     /// <summary>The roll button: online, one "rollDice" while the match waits for a roll on this turn.</summary>
     public void ThrowDice()
     {

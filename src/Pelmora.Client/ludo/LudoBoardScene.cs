@@ -253,6 +253,7 @@ public static class LudoBoardScene
                 d.Highlight = diceHighlight.GameObject;
                 d.InitalImage = faces[0];
             });
+            button.OnClick.AddListener(dice.ThrowDice);
             diceRt.GameObject.SetActive(false);
 
             var seat = card.GameObject.AddComponent<LudoPlayer>(s =>
