@@ -58,6 +58,7 @@ public static class Program
             SpinWheelScene.Register();
             SpinWheelShowcase.Register();
             ServerLudo.LudoBoardScene.Register();
+            MatchmakingController.Register(engine.Scenes);
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);

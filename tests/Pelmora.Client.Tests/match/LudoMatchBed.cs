@@ -23,7 +23,7 @@ internal sealed class LudoMatchBed : IDisposable
 {
     public const string UserId = "u1001";
     public const string Lobby = "Lobby";
-    private const string Session = "e2e-ludo-session";
+    public const string Session = "e2e-ludo-session";
 
     public readonly ClientStatics Statics = new();
     public readonly FakeTimeProvider NetworkClock = new();

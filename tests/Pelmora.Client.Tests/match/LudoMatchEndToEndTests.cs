@@ -73,6 +73,7 @@ public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : ICla
         Assert.False(PlayerPrefs.HasKey(ServerLudo.NetworkConstant.JoinedContest));
         Assert.Single(bed.Emits("appDisconnect", mark));
         Assert.Contains(bed.Analytics.Events, e => e.Name == "MatchMaking" && Equals(e["GameId"], 1L));
+        Assert.DoesNotContain(bed.LogLines, l => l.Contains(LudoMatchBed.Session, StringComparison.Ordinal));
     }
 
     private static void AssertSamePawns(JsonElement server, GameSyncData client)

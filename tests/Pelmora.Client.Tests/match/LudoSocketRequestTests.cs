@@ -279,4 +279,56 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
             Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
         }
     }
+
+    [Fact]
+    public void A_client_started_again_with_a_stored_board_asks_for_its_state_when_it_connects()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+
+        // The next run knows the board only from the store.
+        bed.Socket.CloseSocket();
+        bed.Socket.ResetData();
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, bed.BoardId);
+        var mark = platform.Control.Mark;
+        bed.Socket.ConnectToServer(bed.ServerIp);
+
+        bed.Until(() => bed.Player.Synced == 1, "the stored board's state accepted");
+        Assert.Equal(bed.BoardId, Payload(Assert.Single(bed.Emits("gameSync", mark))).GetProperty("gameId").GetString());
+        Assert.Equal(bed.BoardId, bed.Socket._boardId);
+    }
+
+    [Fact]
+    public void Roll_pushes_are_kept_but_not_shown_while_coming_back_and_wait_for_the_synced_turn()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+        var shown = 0;
+        bed.Socket.OnRollDiceEvent.AddListener(_ => shown++);
+        void PushRoll(int value)
+        {
+            var state = System.Text.Json.Nodes.JsonNode.Parse(bed.ServerBoard().GetRawText())!.AsObject();
+            state["rolledValues"] = new System.Text.Json.Nodes.JsonArray(value);
+            platform.Control.Push("rollDice", new { statusCode = 200, data = state }, userId: LudoMatchBed.UserId, service: "ludo");
+        }
+
+        bed.Socket.IsComingBack = true;
+        PushRoll(5);
+        bed.Until(() => bed.Socket._gameSyncData?.rolledValues is [5], "the roll kept");
+        bed.For(0.3);
+        Assert.Equal(0, shown);
+
+        bed.Socket.IsComingBack = false;
+        GameComSocketLudo.isGameSyncing = true;
+        PushRoll(3);
+        bed.Until(() => bed.Socket._gameSyncData?.rolledValues is [3], "the second roll kept");
+        bed.For(0.3);
+        Assert.Equal(0, shown);
+        GameComSocketLudo.isGameSyncing = false; // the board starts the synced turn
+        bed.Until(() => shown == 1, "the roll shown once the synced turn started");
+    }
 }
