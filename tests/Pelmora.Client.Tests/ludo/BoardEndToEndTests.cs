@@ -94,19 +94,44 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         bed.Until(() => board.CurrentPlayer != own, "the turn passed");
         bed.Until(() => own.FirstTurnSkipped!.ActiveSelf, "the missed turn marked", 30000);
         bed.Until(() => board.GameOverState is not null, "game over", 30000);
+        bed.Until(() => board.AllPlayer.SelectMany(s => s.m_Pawns).All(p => p.pawnMovementFinished), "the last walk over");
 
-        var end = board.GameOverState!;
-        Assert.Equal(GameState.FINISHED, end.state);
-        var server = bed.ServerBoard();
-        foreach (var p in server.GetProperty("players").EnumerateArray())
-        {
-            var seat = board.AllPlayer.Single(s => s.PlayerId == p.GetProperty("userId").GetString());
-            var stack = p.GetProperty("pawnStack").EnumerateArray().Select(x => x.GetInt32()).ToList();
-            for (var i = 0; i < 4; i++) Assert.Same(seat.m_Pawns[i].SquareOf(stack[i]), seat.m_Pawns[i].Transform.Parent);
-        }
+        Assert.Equal(GameState.FINISHED, board.GameOverState!.state);
+        var server = bed.AssertOnServersSquares();
         Assert.Equal(-1, server.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("pos").GetInt32() == 1).GetProperty("pawnStack")[0].GetInt32());
         Assert.True(board.GameOverPanel!.ActiveSelf);
         Assert.Equal(5, bed.Emits("movePawn", mark).Count);
+    }
+
+    [Fact]
+    public void A_drop_mid_match_and_its_resync_leave_the_board_on_the_servers_state()
+    {
+        using var bed = new Bed(platform);
+        bed.Open(new
+        {
+            capacity = 2,
+            seats = new[] { new { userId = UserId, name = "Demo Player" } },
+            bots = 1,
+            moves = 8,
+            turnTime = 8000,
+            botThinkMs = 100,
+            clientPace = true,
+            preStartMs = 300,
+            syncAfter = 1000,
+            contestType = 1,
+        }, [6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2]);
+        var mark = platform.Control.Mark;
+        bed.Join();
+        bed.PlayUntil(() => bed.Emits("movePawn", mark).Count >= 2, "two own moves");
+
+        Assert.Equal(1, platform.Control.Drop(UserId, service: "ludo"));
+        bed.PlayUntil(() => bed.Bridge!.DisconnectionPanel!.ActiveSelf, "the drop shown");
+        bed.PlayUntil(() => bed.Emits("gameSync", mark).Count > 0 && !bed.Bridge!.DisconnectionPanel!.ActiveSelf, "the state asked for after reconnecting", 30000);
+        bed.PlayUntil(() => bed.Board!.GameOverState is not null, "game over", 60000);
+        bed.Until(() => bed.Board!.AllPlayer.SelectMany(s => s.m_Pawns).All(p => p.pawnMovementFinished), "the last walk over");
+
+        bed.AssertOnServersSquares();
+        Assert.True(bed.Emits("movePawn", mark).Count >= 3);
     }
 
     private static string Square(Pawn pawn) => pawn.Transform.Parent?.Name ?? "";
@@ -176,7 +201,35 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
             // the loader of the scene change takes taps until it has faded out
             && LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the own turn to roll");
 
+        public SocketCommunication? Bridge => EngineObject.FindObjectOfType<SocketCommunication>();
+
         public JsonElement ServerBoard() => platform.Control.Get("/ludo/boards/" + boardId);
+
+        /// <summary>Every pawn of the board stands on the square of its position in the server's state.</summary>
+        public JsonElement AssertOnServersSquares()
+        {
+            var server = ServerBoard();
+            foreach (var p in server.GetProperty("players").EnumerateArray())
+            {
+                var seat = Board!.AllPlayer.Single(s => s.PlayerId == p.GetProperty("userId").GetString());
+                var stack = p.GetProperty("pawnStack").EnumerateArray().Select(x => x.GetInt32()).ToList();
+                for (var i = 0; i < 4; i++) Assert.Same(seat.m_Pawns[i].SquareOf(stack[i]), seat.m_Pawns[i].Transform.Parent);
+            }
+            return server;
+        }
+
+        /// <summary>Frames in which the own player plays as a person would: the dice when it may be rolled, else a tappable pawn.</summary>
+        public void PlayUntil(Func<bool> condition, string what, int realTimeoutMs = 20000) => Until(() =>
+        {
+            if (condition()) return true;
+            var own = Board?.AllPlayer.FirstOrDefault();
+            if (own is null || LoaderManager.Instance?.LoaderObject?.ActiveSelf == true) return false;
+            if (own.m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable && socket._gameSyncData is { phase: GamePhase.ROLL_DICE, turnIndex: 0 })
+                Host.Tap(d.GameObject);
+            else if (own.m_Pawns.FirstOrDefault(p => p.IsEnabled && p.GameObject.ActiveInHierarchy) is { } pawn)
+                Host.Tap(pawn.GameObject);
+            return false;
+        }, what, realTimeoutMs);
 
         public IReadOnlyList<Received> Emits(string eventName, long since) =>
             platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId).ToList();

@@ -84,6 +84,23 @@ public sealed class BridgeTests
         Assert.Equal([true, true, false, false], bed.Seat(0).m_Pawns.Select(p => p.IsEnabled));
     }
 
+    [Fact]
+    public void Back_to_the_lobby_forgets_the_stored_match_and_opens_the_lobby()
+    {
+        using var bed = new BoardBed();
+        SceneManager.Register(StringConstants.ModeSelection, () => new GameObject("ModeSelection"));
+        bed.Start(Running(0, 0, (0, Base), (2, Base)));
+        Pelmora.Platform.Storage.PlayerPrefs.SetString("RoomCode", "R-1");
+        ServerLudo.NetworkConstant.GameServerIP = "http://127.0.0.1:1";
+
+        bed.Bridge.ReloadScene();
+        bed.Host.StepFrames(3);
+
+        Assert.Equal(StringConstants.ModeSelection, SceneManager.GetActiveScene().Name);
+        Assert.False(Pelmora.Platform.Storage.PlayerPrefs.HasKey("RoomCode"));
+        Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
+    }
+
     [Theory]
     [InlineData("9", 6)]
     [InlineData("4", 4)]
