@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Audio;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
@@ -50,6 +51,7 @@ public static class LudoBoardScene
         scene.Stretch();
         scene.GameObject.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
 
+        EnsureSounds();
         var managerGo = UIObjects.Create("LudoGameManager", root);
         var bridgeGo = UIObjects.Create("SocketCommunication", root);
         var manager = managerGo.AddComponent<LudoGameManager>();
@@ -63,6 +65,20 @@ public static class LudoBoardScene
         BuildBars(scene, manager, bridge);
         BuildPanels(root, manager, bridge);
         return manager;
+    }
+
+    /// <summary>The board's sounds as short tones, on the persistent sound service (the first copy of it wins).</summary>
+    private static void EnsureSounds()
+    {
+        if (SoundManager.instance is not null) return;
+        (ClipsName name, float seconds, float hz)[] tones =
+        [
+            (ClipsName.PawnMove, 0.05f, 880f), (ClipsName.DiceRoll, 0.25f, 320f), (ClipsName.MyTurn, 0.15f, 660f),
+            (ClipsName.Timer, 0.3f, 1000f), (ClipsName.TurnSkip, 0.3f, 220f), (ClipsName.PawnReturn, 0.2f, 180f),
+            (ClipsName.PawnSuccess, 0.4f, 990f), (ClipsName.PawnSafeZone, 0.1f, 740f),
+        ];
+        new GameObject("SoundManager").AddComponent<SoundManager>(m => m.AllClips =
+            [.. tones.Select(t => new StoredClips { m_ClipName = t.name, m_AudioClip = AudioClip.Tone(t.seconds, t.hz, name: t.name.ToString()) })]);
     }
 
     // ---- the board

@@ -168,22 +168,24 @@ public class Pawn : Component
         var killed = pawnKilled;
         var count = path.Count;
         Transform.SetAsLastSibling();
+        // Waypoint 0 is the square the pawn leaves, then one per square walked; the last one only resizes.
+        if (!killed) Hop();
         Transform.DoPath(path.Select(s => s.Position).ToList(), count * perSquare, PathType.Linear, reached =>
         {
             var i = reached + 1;
-            if (i < count && !killed)
-            {
-                SoundManager.instance?.PlaySound(ClipsName.PawnMove);
-                Tweens.Sequence()
-                    .Append(Transform.DoScale(HopScale, HopSeconds).SetEase(Ease.Linear))
-                    .Append(Transform.DoScale(SizeLarge, HopSeconds).SetEase(Ease.Linear))
-                    .SetTarget(Transform);
-            }
-            else if (i == count)
-            {
-                Transform.DoScale(finalSize, HopSeconds).SetEase(Ease.Linear);
-            }
+            if (i < count && !killed) Hop();
+            else if (i == count) Transform.DoScale(finalSize, HopSeconds).SetEase(Ease.Linear);
         }).SetEase(Ease.Linear).OnComplete(() => EndOfWalk(last, setTurn));
+    }
+
+    /// <summary>One step: the step sound and a hop up and back to the walking size.</summary>
+    private void Hop()
+    {
+        SoundManager.instance?.PlaySound(ClipsName.PawnMove);
+        Tweens.Sequence()
+            .Append(Transform.DoScale(HopScale, HopSeconds).SetEase(Ease.Linear))
+            .Append(Transform.DoScale(SizeLarge, HopSeconds).SetEase(Ease.Linear))
+            .SetTarget(Transform);
     }
 
     /// <summary>The walk's continuation: the capture that follows, settling, re-placing and the next turn.</summary>

@@ -27,12 +27,16 @@ internal sealed class BoardBed : IDisposable
         GameComSocketLudo.isGameSyncing = false;
         GameComSocketLudo.isPawnAckReceived = false;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, Own.ToUpperInvariant());
+        Pelmora.Platform.Audio.AudioSystem.Of(Host.Engine).Backend = Sounds;
         Socket = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
         LudoBoardScene.Register();
         SceneManager.Register("Elsewhere", () => new GameObject("Elsewhere"));
         SceneManager.LoadScene(StringConstants.LudoPelmora_LudoBoard);
         Host.Step();
     }
+
+    /// <summary>Every clip the board played, by name, in order.</summary>
+    public readonly RecordingAudio Sounds = new();
 
     public LudoGameManager Board => EngineObject.FindObjectOfType<LudoGameManager>()!;
 
@@ -103,4 +107,23 @@ internal sealed class BoardBed : IDisposable
         GamesAssistant.gameID = 0;
         AppSettings.Current = new AppSettings();
     }
+}
+
+/// <summary>The silent backend, noting the name of every clip played.</summary>
+internal sealed class RecordingAudio : Pelmora.Platform.Audio.IAudioBackend
+{
+    private readonly Pelmora.Platform.Audio.SilentAudioBackend silent = new();
+    public readonly List<string> Played = [];
+
+    public bool HasDevice => false;
+
+    public Pelmora.Platform.Audio.IAudioVoice Play(Pelmora.Platform.Audio.AudioClip clip, float volume, bool loop)
+    {
+        Played.Add(clip.Name);
+        return silent.Play(clip, volume, loop);
+    }
+
+    public void Update(double unscaledNow) => silent.Update(unscaledNow);
+
+    public int Count(ServerLudo.ClipsName clip) => Played.Count(n => n == clip.ToString());
 }

@@ -35,6 +35,7 @@ public sealed class BoardMoveTests
         }
         Assert.False(pawn.pawnMovementFinished);
         Assert.InRange(biggest, 1.4f, 1.5f);
+        Assert.Equal(4, bed.Sounds.Count(ServerLudo.ClipsName.PawnMove));
         bed.Host.StepSeconds(0.1);
         Assert.True(pawn.pawnMovementFinished);
         Assert.Contains("R14", pawn.Transform.Parent!.Name, StringComparison.Ordinal);
@@ -69,6 +70,9 @@ public sealed class BoardMoveTests
         bed.Host.StepSeconds(0.2);
         Assert.True(victim.pawnMovementFinished);
         Assert.Equal("Base G0", victim.Transform.Parent!.Name);
+        // The victim walks back without step sounds.
+        Assert.Equal(3, bed.Sounds.Count(ServerLudo.ClipsName.PawnMove));
+        Assert.Equal(1, bed.Sounds.Count(ServerLudo.ClipsName.PawnReturn));
         Assert.Contains("R33", bed.Pawn(0, 0).Transform.Parent!.Name, StringComparison.Ordinal);
     }
 

@@ -81,6 +81,13 @@ public sealed class BoardTurnTests
         Assert.Equal(bed.Board.RedColorTimer, own.Timer.Color);
         Assert.True(bed.Board.ClockTimerPlayed);
         Assert.InRange(own.Timer.FillAmount, 0.5f, 0.53f);
+        bed.Host.StepSeconds(bed.Board.SecondsPerTurn * 0.45);
+        Assert.Equal(1, bed.Sounds.Count(ServerLudo.ClipsName.Timer));
+        // Another player's half time is silent online.
+        bed.Socket._gameSyncData = Next(state, s => s.gameTurnRemaining--);
+        bed.Board.SetPlayerTurn(2);
+        bed.Host.StepSeconds(bed.Board.SecondsPerTurn * 0.6);
+        Assert.Equal(1, bed.Sounds.Count(ServerLudo.ClipsName.Timer));
     }
 
     public static TheoryData<int[], int, bool[]> Movable => new()
@@ -104,6 +111,26 @@ public sealed class BoardTurnTests
 
         Assert.Equal(tappable, bed.Seat(0).m_Pawns.Select(p => p.IsEnabled && p.Highlight!.ActiveSelf));
         Assert.Equal(tappable.Count(t => t), bed.Board.CheckMoveablePawns());
+    }
+
+    [Fact]
+    public void A_tapped_pawn_sends_one_move_and_is_tappable_again_after_half_a_second_without_an_answer()
+    {
+        using var bed = new BoardBed();
+        var state = Running(0, 0, (0, [10, 20, -1, -1]), (2, Base));
+        bed.Start(state);
+        bed.Roll(Next(state, s => { s.phase = GamePhase.MOVE_PAWN; s.rolledValues = [3]; }));
+        bed.Host.StepSeconds(0.6);
+        var pawn = bed.Pawn(0, 1);
+
+        bed.Host.Tap(pawn.GameObject);
+        bed.Host.Tap(pawn.GameObject);
+        Assert.Single(bed.LogLines, l => l.StartsWith("Move Pawn", StringComparison.Ordinal));
+        Assert.Contains(bed.LogLines, l => l == "\"movePawn\" request failed: NotConnected");
+        Assert.False(pawn.IsEnabled);
+        Assert.True(bed.Pawn(0, 0).IsEnabled);
+        bed.Host.StepSeconds(0.5);
+        Assert.True(pawn.IsEnabled);
     }
 
     [Fact]
