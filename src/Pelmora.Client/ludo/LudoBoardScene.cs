@@ -5,6 +5,7 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using Text = Pelmora.Platform.UI.Text;
 using UIObjects = Pelmora.Platform.UI.UI;
+using static SceneParts;
 
 namespace ServerLudo;
 
@@ -300,10 +301,10 @@ public static class LudoBoardScene
 
     private static void BuildBars(RectTransform scene, LudoGameManager manager, SocketCommunication bridge)
     {
-        var leave = TextButton("LeaveButton", scene, new Vector2(-400, 880), new Vector2(220, 90), Color.FromBytes(170, 40, 60), "Leave");
+        var leave = TextButton("LeaveButton", scene, Centre, new Vector2(-400, 880), new Vector2(220, 90), Color.FromBytes(170, 40, 60), "Leave", 40);
         leave.OnClick.AddListener(manager.OpenLeaveGamePanel);
         manager.BackButton = leave.GameObject;
-        var sound = TextButton("SoundButton", scene, new Vector2(400, 880), new Vector2(220, 90), ButtonColor, "Sound");
+        var sound = TextButton("SoundButton", scene, Centre, new Vector2(400, 880), new Vector2(220, 90), ButtonColor, "Sound", 40);
         sound.OnClick.AddListener(manager.ToggleSound);
         manager.soundBackground = sound.GetComponent<Image>();
         var on = Label("SoundOn", sound.RectTransform(), new Vector2(0, -62), new Vector2(220, 34), "On", 26, Color.White);
@@ -352,17 +353,17 @@ public static class LudoBoardScene
 
         var (timeOut, timeOutCard) = Dialog("TimeOutPanel", root, new Vector2(860, 420));
         Label("Text", timeOutCard, new Vector2(0, 60), new Vector2(800, 200), "Time out: you missed too many turns and left the match", 40, Ink);
-        TextButton("HomeButton", timeOutCard, new Vector2(0, -130), new Vector2(300, 100), ButtonColor, "Home").OnClick.AddListener(() => bridge.gameComSocket?.ReloadScene());
+        TextButton("HomeButton", timeOutCard, Centre, new Vector2(0, -130), new Vector2(300, 100), ButtonColor, "Home", 40).OnClick.AddListener(() => bridge.gameComSocket?.ReloadScene());
         manager.TimeOutPanel = timeOut;
 
         var (leave, leaveCard) = Dialog("LeaveGamePanel", root, new Vector2(820, 400));
         Label("Text", leaveCard, new Vector2(0, 70), new Vector2(760, 160), "Leave the match?", 48, Ink);
-        TextButton("YesButton", leaveCard, new Vector2(-170, -110), new Vector2(280, 100), Color.FromBytes(170, 40, 60), "Yes").OnClick.AddListener(() =>
+        TextButton("YesButton", leaveCard, Centre, new Vector2(-170, -110), new Vector2(280, 100), Color.FromBytes(170, 40, 60), "Yes", 40).OnClick.AddListener(() =>
         {
             manager.LeaveGamePanel?.SetActive(false);
             bridge.ExitGame();
         });
-        TextButton("NoButton", leaveCard, new Vector2(170, -110), new Vector2(280, 100), ButtonColor, "No").OnClick.AddListener(manager.OnNoButtonClicked);
+        TextButton("NoButton", leaveCard, Centre, new Vector2(170, -110), new Vector2(280, 100), ButtonColor, "No", 40).OnClick.AddListener(manager.OnNoButtonClicked);
         manager.LeaveGamePanel = leave;
 
         var (disconnected, disconnectedCard) = Dialog("DisconnectionPanel", root, new Vector2(700, 240));
@@ -385,53 +386,9 @@ public static class LudoBoardScene
         return panel.GameObject;
     }
 
-    private static (GameObject panel, RectTransform card) Dialog(string name, RectTransform root, Vector2 size)
-    {
-        var panel = Panel(name, root, Vector2.Zero, Vector2.Zero, Dim);
-        panel.Stretch();
-        var card = Panel("Card", panel, Vector2.Zero, size, Paper);
-        panel.GameObject.SetActive(false);
-        return (panel.GameObject, card);
-    }
-
-    // ---- small builders
+    private static (GameObject panel, RectTransform card) Dialog(string name, RectTransform root, Vector2 size) =>
+        SceneParts.Dialog(name, root, size, Dim, Paper);
 
     private static RectTransform Rect(string name, RectTransform parent, Vector2 position, Vector2 size) =>
-        UIObjects.CreateRect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
-
-    private static RectTransform Panel(string name, RectTransform parent, Vector2 position, Vector2 size, Color color) =>
-        UIObjects.CreatePanel(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size, color);
-
-    private static Image Picture(string name, RectTransform parent, Vector2 position, Vector2 size, Sprite? sprite, Color color)
-    {
-        var rt = Rect(name, parent, position, size);
-        return rt.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
-    }
-
-    private static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
-    {
-        var rt = Rect(name, parent, position, size);
-        return rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = fontSize;
-            t.Color = color;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.RaycastTarget = false;
-        });
-    }
-
-    private static Button TextButton(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string label)
-    {
-        var rt = Rect(name, parent, position, size);
-        rt.GameObject.AddComponent<Image>(i => i.Color = color);
-        var button = rt.GameObject.AddComponent<Button>();
-        Label("Label", rt, Vector2.Zero, size, label, 40, Color.White);
-        return button;
-    }
+        Anchored(name, parent, Centre, position, size);
 }
