@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pelmora.Platform.Analytics;
+using Pelmora.Platform.Host;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
@@ -248,6 +249,23 @@ public class SocketCommunication : Component, ILudoMatchState
     }
 
     public void DisconnecAppAndReconnect() => gameComSocket?.DisconnecAppAndReconnect();
+
+    /// <summary>An emoji button: the server passes the message on to every player of the match.</summary>
+    public void SendEmojiEvent(int messageId) => gameComSocket?.SendEmojiEvent(messageId);
+
+    /// <summary>The league-history button: the host shows the history; a failing call is only logged.</summary>
+    public void OpenTournamentHistory()
+    {
+        Utility.myLog("OpenTournamentHistory -------------> ");
+        try
+        {
+            HostBridge.Activity.Call("openTournamentHistory");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            Utility.myLogError(string.Format(CultureInfo.InvariantCulture, "{0} Exception caught.", e.Message));
+        }
+    }
 
     public void TournamentSync() => gameComSocket?.TournamentSync();
 

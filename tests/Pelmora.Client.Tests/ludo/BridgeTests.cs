@@ -101,6 +101,20 @@ public sealed class BridgeTests
         Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
     }
 
+    [Fact]
+    public void The_league_history_button_asks_the_host_and_a_failing_host_is_only_logged()
+    {
+        using var bed = new BoardBed();
+        var host = new Pelmora.Platform.Host.RecordingHostActivity();
+        Pelmora.Platform.Host.HostBridge.Activity = host;
+        bed.Bridge.OpenTournamentHistory();
+        Assert.Single(host.CallsOf("openTournamentHistory"));
+
+        host.Fails("openTournamentHistory", () => new InvalidOperationException("no activity"));
+        bed.Bridge.OpenTournamentHistory();
+        Assert.Contains("no activity Exception caught.", bed.LogLines);
+    }
+
     [Theory]
     [InlineData("9", 6)]
     [InlineData("4", 4)]
