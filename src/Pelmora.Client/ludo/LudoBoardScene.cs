@@ -202,6 +202,7 @@ public static class LudoBoardScene
             p.socketCommunicationInstance = bridge;
             p.m_Path = [baseSquare, .. walk];
             p.ScoreCircleValue = score;
+            p.ScoreCircle = score.Transform;
         });
     }
 
@@ -325,15 +326,29 @@ public static class LudoBoardScene
         manager.gameTimerCoin = bridge.gameTimerCoin = coin;
         manager.gameTimer = bridge.gameTimer = total;
 
-        Label("MovesLeftCaption", scene, new Vector2(-200, 790), new Vector2(260, 40), "Moves left", 28, Color.White);
-        var moves = Label("MovesLeft", scene, new Vector2(-200, 750), new Vector2(260, 50), "", 40, GameTurn.Green);
-        manager.gameTurn = moves.GameObject.AddComponent<GameTurn>(g => g.turn = moves);
+        var movesBlock = Rect("MovesLeftBlock", scene, new Vector2(-200, 770), new Vector2(260, 90));
+        Label("MovesLeftCaption", movesBlock, new Vector2(0, 20), new Vector2(260, 40), "Moves left", 28, Color.White);
+        var moves = Label("MovesLeft", movesBlock, new Vector2(0, -20), new Vector2(260, 50), "", 40, GameTurn.Green);
+        manager.gameTurn = movesBlock.GameObject.AddComponent<GameTurn>(g => g.turn = moves);
         var prize = Rect("PrizePool", scene, new Vector2(200, 770), new Vector2(260, 90));
         Label("PrizeCaption", prize, new Vector2(0, 20), new Vector2(260, 40), "Prize", 28, Color.White);
         manager.PrizePool = prize.GameObject;
         manager.PrizePoolText = Label("PrizePoolText", prize, new Vector2(0, -20), new Vector2(260, 50), "", 40, Color.FromBytes(255, 210, 60));
         manager.GameIds.Add(Label("GameId", scene, new Vector2(0, -860), new Vector2(700, 50), "", 30, Color.White));
         manager.applicationVersionText.Add(Label("Version", scene, new Vector2(0, -910), new Vector2(700, 40), "", 24, Color.FromBytes(170, 180, 210)));
+        // A league match's stats take the row of the moves left and the prize.
+        var stats = Panel("TournamentMatchStats", scene, new Vector2(0, 770), new Vector2(760, 100), Backdrop);
+        Label("MovesLeftCaption", stats, new Vector2(-200, 20), new Vector2(300, 40), "Moves left", 28, Color.White);
+        Label("ScoreCaption", stats, new Vector2(200, 20), new Vector2(300, 40), "Score", 28, Color.White);
+        manager.tournamentMatchStats = stats.GameObject.AddComponent<TournamentMatchStats>(t =>
+        {
+            t.MovesLeft = Label("MovesLeft", stats, new Vector2(-200, -20), new Vector2(300, 50), "", 40, GameTurn.Green);
+            t.ScoreValue = Label("ScoreValue", stats, new Vector2(200, -20), new Vector2(300, 50), "0", 40, Color.FromBytes(255, 210, 60));
+        });
+        stats.GameObject.SetActive(false);
+        var extra = Label("ExtraMove", scene, new Vector2(0, 480), new Vector2(400, 40), "Extra move", 30, Color.FromBytes(120, 230, 140));
+        extra.GameObject.SetActive(false);
+        manager.ExtraMove = extra.GameObject;
         var last = Label("LastMoveText", scene, new Vector2(0, 520), new Vector2(600, 40), "Final move", 30, Color.FromBytes(255, 210, 60));
         last.GameObject.SetActive(false);
         manager.LastMoveTextObj = last.GameObject;

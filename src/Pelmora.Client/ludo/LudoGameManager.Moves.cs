@@ -113,18 +113,39 @@ public partial class LudoGameManager
         if (State is { } current) SetPawnsOnPosition(current);
     }
 
-    /// <summary>League match: the captured pawn's score circle flies to the league stats.</summary>
-    public void AnimatePawnScore(GameObject scoreCircle)
+    public const int ScoreFlightDelayMs = 500;
+    public const float ScoreFlightSeconds = 0.5f;
+
+    /// <summary>
+    /// League match: the captured pawn's score circle flies to the own score of the league stats and vanishes
+    /// there. A copy flies, so that the pawn keeps its own badge for the rest of the match.
+    /// </summary>
+    public async void AnimatePawnScore(GameObject pawnScoreCircle)
     {
         Utility.myLog("-------------------------------------- Animate Score Circle");
+        if (tournamentMatchStats is not { } stats) return;
+        var scoreCircle = EngineObject.Instantiate(pawnScoreCircle, stats.Transform, true);
         scoreCircle.SetActive(true);
-        SetAllPlayerScore(State?.players);
+        await Delay.Ms(this, ScoreFlightDelayMs);
+        if (!EngineObject.IsAlive(scoreCircle)) return;
+        var to = stats.ScoreValue is { } score ? score.Transform.Position : stats.Transform.Position;
+        Tweens.Sequence()
+            .Append(scoreCircle.Transform.DoMove(to, ScoreFlightSeconds).SetEase(Ease.InOutSine))
+            .Append(scoreCircle.Transform.DoScale(0f, ScoreFlightSeconds).SetEase(Ease.InOutSine))
+            .SetId(this)
+            .OnComplete(() =>
+            {
+                EngineObject.Destroy(scoreCircle);
+                SetAllPlayerScore(State?.players);
+            });
     }
 
     public void SetAllPlayerScore(List<PlayerData>? list)
     {
         Utility.myLog("SetAllPlayerScore");
         if (list is null) return;
+        if (isTournament_v2 && tournamentMatchStats?.ScoreValue is { } own && list.FirstOrDefault(p => p.pos == OwnPlayer?.pos) is { } mine)
+            own.Value = mine.score.ToString(CultureInfo.InvariantCulture);
         foreach (var seat in AllPlayer)
         {
             var player = list.FirstOrDefault(p => p.pos == seat.indexPos);

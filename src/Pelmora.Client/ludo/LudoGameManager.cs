@@ -77,7 +77,7 @@ public partial class LudoGameManager : Component
     public Text? RoundFullName;
     public List<Text> GameIds = [];
     public List<Text> applicationVersionText = [];
-    public GameObject? tournamentMatchStats;
+    public TournamentMatchStats? tournamentMatchStats;
     public GameObject? ExtraMove;
     public GameObject? MessageBox;
     public Text? MessageText;
@@ -194,7 +194,7 @@ public partial class LudoGameManager : Component
         {
             gameTimer?.GameObject.SetActive(false);
             gameTurn?.GameObject.SetActive(false);
-            tournamentMatchStats?.SetActive(true);
+            tournamentMatchStats?.GameObject.SetActive(true);
         }
         else
         {
@@ -307,6 +307,8 @@ public partial class LudoGameManager : Component
             pawn.ActivatePawn();
             if (isTournament_v2 && pawn.ScoreCircleValue && player.pawnScore is { } scores && i < scores.Count)
                 pawn.ScoreCircleValue!.Value = scores[i].ToString(CultureInfo.InvariantCulture);
+            // A league board shows the own pawns' scores; the others' are shown on request.
+            pawn.ScoreCircle?.GameObject.SetActive(isTournament_v2 && player.userId == OwnPlayer?.userId);
         }
         seat.GameObject.SetActive(true);
         if (seat.Avatar)

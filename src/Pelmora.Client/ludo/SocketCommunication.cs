@@ -128,6 +128,7 @@ public class SocketCommunication : Component, ILudoMatchState
         Utility.myLog("GameInitialize : " + response);
         GameScene?.SetActive(true);
         ShowMovesLeft(state.gameTurnRemaining, false);
+        ShowLeagueMovesLeft(state);
         b.gameTurn?.ResetTurnColor();
         if (board is not null) board.SizeDelta = new Vector2(board.Size.X, board.Size.X);
         b.SecondsPerTurn = (state.turnTime - 2000) / 1000;
@@ -141,6 +142,11 @@ public class SocketCommunication : Component, ILudoMatchState
             gameTimer.redFlagTime = gameTimer.TotalTime * 0.25;
         }
         if (!b.isOfflineMode) gameComSocket?.SendGameEntry();
+    }
+
+    private void ShowLeagueMovesLeft(GameSyncData state)
+    {
+        if (Board?.tournamentMatchStats?.MovesLeft is { } text) text.Value = state.gameTurnRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowMovesLeft(int remaining, bool redWhenLow)
@@ -165,7 +171,11 @@ public class SocketCommunication : Component, ILudoMatchState
             Utility.myLogWarning("A roll without a rolled value; nothing shown");
             return;
         }
-        if (b.isTournament_v2) b.ExtraMove?.SetActive(false);
+        if (b.isTournament_v2)
+        {
+            ShowLeagueMovesLeft(state);
+            b.ExtraMove?.SetActive(false);
+        }
         if (b.CurrentPlayer?.m_Dice is { } dice)
         {
             if (dice.m_Button) dice.m_Button!.Interactable = false;
@@ -205,6 +215,7 @@ public class SocketCommunication : Component, ILudoMatchState
             return;
         }
         ShowMovesLeft(state.gameTurnRemaining, true);
+        ShowLeagueMovesLeft(state);
         if (state.move is null)
         {
             Utility.myLogWarning("Move data is null");

@@ -77,6 +77,47 @@ public sealed class BoardMoveTests
     }
 
     [Fact]
+    public void A_league_board_shows_moves_left_and_the_own_score_and_a_captured_pawns_score_flies_there()
+    {
+        using var bed = new BoardBed();
+        var state = Running(0, 0, (0, [30, -1, -1, -1]), (1, [20, -1, -1, -1]));
+        state.isTournament = true;
+        state.players![0].score = 30;
+        state.players[0].pawnScore = [30, 0, 0, 0];
+        state.players[1].pawnScore = [20, 0, 0, 0];
+        bed.Start(state);
+        var stats = bed.Board.tournamentMatchStats!;
+        Assert.True(stats.GameObject.ActiveSelf);
+        Assert.False(bed.Board.gameTurn!.GameObject.ActiveSelf);
+        Assert.Equal("40", stats.MovesLeft!.Value);
+        Assert.Equal("30", stats.ScoreValue!.Value);
+        Assert.Equal("30", bed.Pawn(0, 0).ScoreCircleValue!.Value);
+        Assert.True(bed.Pawn(0, 0).ScoreCircle!.GameObject.ActiveSelf);
+        Assert.False(bed.Pawn(1, 0).ScoreCircle!.GameObject.ActiveSelf);
+
+        var victim = bed.Pawn(1, 0);
+        bed.Move(Moved(state, 0, 0, 3, 33, s =>
+        {
+            s.players![1].pawnStack![0] = -1;
+            s.players[0].score = 53;
+            s.gameTurnRemaining = 39;
+            s.isExtraTurn = true;
+            s.kill = new KillData { killer = new Kill { playerIndex = 0, pawnIndex = 0 }, killed = new Kill { playerIndex = 1, pawnIndex = 0 } };
+        }));
+        Assert.Equal("39", stats.MovesLeft.Value);
+        bed.Host.StepSeconds(0.65);
+        Assert.False(victim.pawnMovementFinished);
+        Assert.True(bed.Board.ExtraMove!.ActiveSelf);
+        // Twenty squares back at the league's 0.025 s each.
+        bed.Host.StepSeconds(0.5);
+        Assert.True(victim.pawnMovementFinished);
+        bed.Host.StepSeconds(1.1);
+        Assert.Equal("53", stats.ScoreValue.Value);
+        Assert.Same(victim.Transform, victim.ScoreCircle!.Parent);
+        Assert.DoesNotContain(stats.Transform.Children, c => c.Name.Contains("ScoreCircle", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_pawn_reaching_home_is_finished_and_celebrated()
     {
         using var bed = new BoardBed();
