@@ -67,12 +67,12 @@ public partial class LudoGameManager
         ScaleAllPawns();
     }
 
-    /// <summary>The moves-left counter; at 10 or less it turns red.</summary>
-    public void ShowMovesLeft(int remaining)
+    /// <summary>The moves-left counter; at 10 or less it turns red, unless <paramref name="redWhenLow"/> is off.</summary>
+    public void ShowMovesLeft(int remaining, bool redWhenLow = true)
     {
         if (gameTurn?.turn is not { } text) return;
         text.Value = remaining.ToString(CultureInfo.InvariantCulture);
-        if (remaining <= 10) text.Color = GameTurn.Red;
+        if (redWhenLow && remaining <= SocketCommunication.LowMovesLeft) text.Color = GameTurn.Red;
     }
 
     public void SetLeaveGameStatus(PlayerData player)

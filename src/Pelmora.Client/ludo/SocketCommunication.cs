@@ -127,7 +127,7 @@ public class SocketCommunication : Component, ILudoMatchState
         }
         Utility.myLog("GameInitialize : " + response);
         GameScene?.SetActive(true);
-        ShowMovesLeft(state.gameTurnRemaining, false);
+        b.ShowMovesLeft(state.gameTurnRemaining, false);
         ShowLeagueMovesLeft(state);
         b.gameTurn?.ResetTurnColor();
         if (board is not null) board.SizeDelta = new Vector2(board.Size.X, board.Size.X);
@@ -149,13 +149,6 @@ public class SocketCommunication : Component, ILudoMatchState
         if (Board?.tournamentMatchStats?.MovesLeft is { } text) text.Value = state.gameTurnRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void ShowMovesLeft(int remaining, bool redWhenLow)
-    {
-        var text = Board?.gameTurn?.turn;
-        if (!text) return;
-        text!.Value = remaining.ToString(CultureInfo.InvariantCulture);
-        if (redWhenLow && remaining <= LowMovesLeft) text.Color = GameTurn.Red;
-    }
 
     // ---- dice result
 
@@ -188,7 +181,7 @@ public class SocketCommunication : Component, ILudoMatchState
             b.mySkips = own.skip;
             b.myLastScore = own.score;
         }
-        ShowMovesLeft(state.gameTurnRemaining, true);
+        b.ShowMovesLeft(state.gameTurnRemaining);
         if (state.skip is { } skip)
         {
             Utility.myLog("Skip is not null");
@@ -214,7 +207,7 @@ public class SocketCommunication : Component, ILudoMatchState
             Utility.myLogWarning("A move without a match state or a board; nothing moves");
             return;
         }
-        ShowMovesLeft(state.gameTurnRemaining, true);
+        b.ShowMovesLeft(state.gameTurnRemaining);
         ShowLeagueMovesLeft(state);
         if (state.move is null)
         {
