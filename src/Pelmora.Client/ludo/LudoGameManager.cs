@@ -242,14 +242,13 @@ public partial class LudoGameManager : Component
         if (GeometryWorld?.CanvasParent is { } frame && GeometryWorld.Transform is RectTransform world)
             world.SizeDelta = new Vector2(frame.Size.X, frame.Size.X);
         Utility.myLog("Set Player ID : " + n.ToString(CultureInfo.InvariantCulture));
-        if (n == 2)
+        // Each player sits at the card of its own corner of the turned board: two players face each other,
+        // and with three the empty seat is the corner nobody plays.
+        var ownPos = list[MyIndex].pos;
+        foreach (var player in list)
         {
-            SetPlayerData(AllPlayer[0], list[MyIndex]);
-            SetPlayerData(AllPlayer[2], list[(MyIndex + 1) % 2]);
-        }
-        else
-        {
-            for (var i = 0; i < n && i < AllPlayer.Count; i++) SetPlayerData(AllPlayer[i], list[(MyIndex + i) % n]);
+            var seat = ((player.pos - ownPos) % AllPlayer.Count + AllPlayer.Count) % AllPlayer.Count;
+            if (player.pos is >= 0 and < 4 && seat < AllPlayer.Count) SetPlayerData(AllPlayer[seat], player);
         }
         foreach (var seat in AllPlayer.ToList())
         {

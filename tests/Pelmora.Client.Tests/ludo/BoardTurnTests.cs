@@ -11,19 +11,20 @@ public sealed class BoardTurnTests
 {
     private static readonly int[] Base = [-1, -1, -1, -1];
 
-    public static TheoryData<int[], int, int[], float> Layouts => new()
+    public static TheoryData<int[], int, int[], float, bool[]> Layouts => new()
     {
         // two players: the opponent opposite, seats 1 and 3 removed
-        { [0, 2], 0, [0, 2], 0f },
-        // three players in turn order from the own one; seat 3 removed
-        { [0, 1, 2], 1, [1, 2, 0], 90f },
+        { [0, 2], 0, [0, 2], 0f, [true, false, true, false] },
+        // three players in turn order from the own one; the seat of the corner nobody plays is removed
+        { [0, 1, 2], 0, [0, 1, 2], 0f, [true, true, true, false] },
+        { [0, 1, 2], 1, [1, 2, 0], 90f, [true, true, false, true] },
         // four players, the own one at position 2: the board turned half round
-        { [0, 1, 2, 3], 2, [2, 3, 0, 1], 180f },
+        { [0, 1, 2, 3], 2, [2, 3, 0, 1], 180f, [true, true, true, true] },
     };
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void The_seats_are_laid_out_around_the_own_player(int[] positions, int ownPos, int[] seatOrder, float degrees)
+    public void The_seats_are_laid_out_around_the_own_player(int[] positions, int ownPos, int[] seatOrder, float degrees, bool[] seatsInPlay)
     {
         using var bed = new BoardBed();
         bed.Start(Running(ownPos, ownPos, positions.Select(p => (p, Base)).ToArray()));
@@ -31,7 +32,9 @@ public sealed class BoardTurnTests
         var board = bed.Board;
         Assert.Equal(seatOrder, board.AllPlayer.Select(s => s.indexPos));
         Assert.Equal(Own, board.AllPlayer[0].PlayerId);
-        Assert.Equal(positions.Length, board.players.Count(s => s.GameObject.ActiveSelf));
+        Assert.Equal(seatsInPlay, board.players.Select(s => s.GameObject.ActiveSelf));
+        // Each seat's corner light is its player's corner of the board.
+        Assert.All(board.AllPlayer, s => Assert.Same(board.CornerLights[s.indexPos], s.CornerLight));
         var angle = Transform.QuaternionToEuler(board.boardBackground!.LocalRotation).Z;
         Assert.Equal(degrees, (angle % 360 + 360) % 360, 1);
         // Pawns stand upright on the turned board.
