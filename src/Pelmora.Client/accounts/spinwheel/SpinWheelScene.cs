@@ -6,6 +6,7 @@ using Pelmora.Platform.UI;
 using VrelFW;
 using Text = Pelmora.Platform.UI.Text;
 using UIObjects = Pelmora.Platform.UI.UI;
+using static SceneParts;
 
 /// <summary>
 /// The "SpinWheel" scene built in code: the wheel of ten sectors with its rim lamps, pointer and hub, the spin
@@ -276,55 +277,6 @@ public static class SpinWheelScene
     private static Sprite Tinted(Color color) => OverlayArt.Draw(128, "wheel-badge", (dx, dy, r) =>
         MathF.Abs(dy) < r * 0.5f ? color : Color.Clear);
 
-    private static (GameObject panel, RectTransform card) Dialog(string name, RectTransform root, Vector2 size)
-    {
-        var panel = Panel(name, root, Vector2.Zero, Vector2.Zero, Dim);
-        panel.Stretch();
-        var card = Panel("Card", panel, Vector2.Zero, size, CardColor);
-        panel.GameObject.SetActive(false);
-        return (panel.GameObject, card);
-    }
-
-    // ---- small builders
-
-    private static RectTransform Anchored(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        UIObjects.CreateRect(name, parent, anchor, anchor, new Vector2(0.5f), position, size);
-
-    private static RectTransform Panel(string name, RectTransform parent, Vector2 position, Vector2 size, Color color) =>
-        UIObjects.CreatePanel(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size, color);
-
-    private static Image Picture(string name, RectTransform parent, Vector2 position, Vector2 size, Sprite sprite, Color color)
-    {
-        var rt = Anchored(name, parent, new Vector2(0.5f), position, size);
-        return rt.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.PreserveAspect = true;
-            i.RaycastTarget = false;
-        });
-    }
-
-    private static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
-    {
-        var rt = Anchored(name, parent, new Vector2(0.5f), position, size);
-        return rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = fontSize;
-            t.Color = color;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.RaycastTarget = false;
-        });
-    }
-
-    private static Button TextButton(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string label, float fontSize)
-    {
-        var rt = Anchored(name, parent, anchor, position, size);
-        rt.GameObject.AddComponent<Image>(i => i.Color = color);
-        var button = rt.GameObject.AddComponent<Button>();
-        var text = UIObjects.CreateLabel("Label", rt, label, fontSize, Color.White, TextAnchor.MiddleCenter);
-        text.RectTransform().SizeDelta = Vector2.Zero;
-        return button;
-    }
+    private static (GameObject panel, RectTransform card) Dialog(string name, RectTransform root, Vector2 size) =>
+        SceneParts.Dialog(name, root, size, Dim, CardColor);
 }

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Platform.Analytics;
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Net;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.Ludo;
+
+/// <summary>
+/// An online match on the board scene against the stand-in's Ludo server and two bots, with fixed dice:
+/// the player's taps on the dice and the pawns, an automatic move, a capture walking a pawn back, three
+/// sixes, a timed-out turn, and the match running out of moves to its end.
+/// </summary>
+[Collection("Engine")]
+public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+{
+    private const string UserId = "u1001"; // the stand-in's demo player
+    private const string Session = "e2e-board-session";
+
+    [Fact]
+    public void A_match_played_with_taps_against_two_bots_to_its_end()
+    {
+        using var bed = new Bed(platform);
+        // Own turn: 6 out, 6 on, 2 (one movable pawn) | green: 6 out, 1 | yellow: 3 (nothing moves)
+        // own: 6 captures green on red's 15th square, 6, third 6 | green 4, yellow 4 (nothing moves) | own turn times out.
+        bed.Open(new
+        {
+            capacity = 3,
+            seats = new[] { new { userId = UserId, name = "Demo Player" } },
+            bots = 2,
+            moves = 7,
+            turnTime = 8000,
+            botThinkMs = 100,
+            clientPace = true,
+            preStartMs = 300,
+            syncAfter = 1000,
+            contestType = 2,
+            wa = 180,
+        }, [6, 6, 2, 6, 1, 3, 6, 6, 6, 4, 4]);
+        var mark = platform.Control.Mark;
+        bed.Join();
+        bed.Until(() => bed.Board is { AllPlayer.Count: 3 } b && b.CurrentPlayer is not null, "the board laid out");
+        var board = bed.Board!;
+        Assert.Equal(StringConstants.LudoPelmora_LudoBoard, SceneManager.GetActiveScene().Name);
+        Assert.Equal(6, board.SecondsPerTurn);
+        var own = board.AllPlayer[0];
+        var green = board.AllPlayer.Single(s => s.indexPos == 1);
+
+        // First turn: two quick taps on the dice send one roll.
+        bed.OwnTurnToRoll();
+        bed.Host.Tap(own.m_Dice!.GameObject);
+        bed.Host.Tap(own.m_Dice.GameObject);
+        bed.Until(() => own.m_Pawns[0].IsEnabled, "the six lets the pawn out");
+        Assert.Single(bed.Emits("rollDice", mark));
+        bed.Host.Tap(own.m_Pawns[0].GameObject);
+        bed.Until(() => Square(own.m_Pawns[0]).Contains("R01", StringComparison.Ordinal) && own.m_Pawns[0].pawnMovementFinished, "out on the start square");
+        bed.OwnTurnToRoll();
+        bed.Host.Tap(own.m_Dice.GameObject);
+        bed.Until(() => own.m_Pawns.Count(p => p.IsEnabled) == 4, "a six: every pawn may move");
+        bed.Host.Tap(own.m_Pawns[0].GameObject);
+        bed.Until(() => Square(own.m_Pawns[0]).Contains("R07", StringComparison.Ordinal) && own.m_Pawns[0].pawnMovementFinished, "six squares on");
+        bed.OwnTurnToRoll();
+        var moves = bed.Emits("movePawn", mark).Count;
+        bed.Host.Tap(own.m_Dice.GameObject);
+        // A two moves only the pawn on the board: it goes without a tap.
+        bed.Until(() => bed.Emits("movePawn", mark).Count == moves + 1, "the automatic move");
+        bed.Until(() => Square(own.m_Pawns[0]).Contains("R09", StringComparison.Ordinal), "two squares on");
+
+        // The bots: green comes out and steps onto red's 15th square; yellow cannot move.
+        bed.Until(() => Square(green.m_Pawns[0]).Contains("G02", StringComparison.Ordinal), "green on its second square");
+        bed.OwnTurnToRoll();
+        bed.Host.Tap(own.m_Dice.GameObject);
+        bed.Until(() => own.m_Pawns[0].IsEnabled, "a six again");
+        bed.Host.Tap(own.m_Pawns[0].GameObject);
+        bed.Until(() => Square(green.m_Pawns[0]) == "Base G0" && green.m_Pawns[0].pawnMovementFinished, "the captured pawn back on its base");
+        Assert.Contains("R15", Square(own.m_Pawns[0]), StringComparison.Ordinal);
+        bed.OwnTurnToRoll();
+        bed.Host.Tap(own.m_Dice.GameObject);
+        bed.Until(() => own.m_Pawns[0].IsEnabled, "second six");
+        bed.Host.Tap(own.m_Pawns[0].GameObject);
+        bed.Until(() => Square(own.m_Pawns[0]).Contains("R21", StringComparison.Ordinal) && own.m_Pawns[0].pawnMovementFinished, "six squares on");
+        bed.OwnTurnToRoll();
+        bed.Host.Tap(own.m_Dice.GameObject);
+        bed.Until(() => board.tripleSixSkip!.ActiveSelf, "the third six ends the turn");
+        Assert.False(own.m_Pawns[0].IsEnabled);
+
+        // The next own turn is left to run out.
+        bed.Until(() => board.CurrentPlayer != own, "the turn passed");
+        bed.Until(() => own.FirstTurnSkipped!.ActiveSelf, "the missed turn marked", 30000);
+        bed.Until(() => board.GameOverState is not null, "game over", 30000);
+        bed.Until(() => board.AllPlayer.SelectMany(s => s.m_Pawns).All(p => p.pawnMovementFinished), "the last walk over");
+
+        Assert.Equal(GameState.FINISHED, board.GameOverState!.state);
+        var server = bed.AssertOnServersSquares();
+        Assert.Equal(-1, server.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("pos").GetInt32() == 1).GetProperty("pawnStack")[0].GetInt32());
+        Assert.True(board.GameOverPanel!.ActiveSelf);
+        Assert.Equal(5, bed.Emits("movePawn", mark).Count);
+    }
+
+    [Fact]
+    public void A_drop_mid_match_and_its_resync_leave_the_board_on_the_servers_state()
+    {
+        using var bed = new Bed(platform);
+        bed.Open(new
+        {
+            capacity = 2,
+            seats = new[] { new { userId = UserId, name = "Demo Player" } },
+            bots = 1,
+            moves = 8,
+            turnTime = 8000,
+            botThinkMs = 100,
+            clientPace = true,
+            preStartMs = 300,
+            syncAfter = 1000,
+            contestType = 1,
+        }, [6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2]);
+        var mark = platform.Control.Mark;
+        bed.Join();
+        bed.PlayUntil(() => bed.Emits("movePawn", mark).Count >= 2, "two own moves");
+
+        Assert.Equal(1, platform.Control.Drop(UserId, service: "ludo"));
+        bed.PlayUntil(() => bed.Bridge!.DisconnectionPanel!.ActiveSelf, "the drop shown");
+        bed.PlayUntil(() => bed.Emits("gameSync", mark).Count > 0 && !bed.Bridge!.DisconnectionPanel!.ActiveSelf, "the state asked for after reconnecting", 30000);
+        bed.PlayUntil(() => bed.Board!.GameOverState is not null, "game over", 60000);
+        bed.Until(() => bed.Board!.AllPlayer.SelectMany(s => s.m_Pawns).All(p => p.pawnMovementFinished), "the last walk over");
+
+        bed.AssertOnServersSquares();
+        Assert.True(bed.Emits("movePawn", mark).Count >= 3);
+    }
+
+    private static string Square(Pawn pawn) => pawn.Transform.Parent?.Name ?? "";
+
+    /// <summary>The board scene on the headless host, its clocks at the pace of real time, against the stand-in.</summary>
+    private sealed class Bed : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        private readonly FakeTimeProvider network = new();
+        private readonly LocalPlatformFixture platform;
+        private readonly GameComSocketLudo socket;
+        private readonly Stopwatch real = Stopwatch.StartNew();
+        private TimeSpan last;
+        private string boardId = "", serverIp = "";
+
+        public Bed(LocalPlatformFixture platform)
+        {
+            this.platform = platform;
+            Host.Engine.MakeCurrent();
+            AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
+            platform.ApplyTo(AppSettings.Current);
+            NetworkTime.Use(Host.Engine, network);
+            LogCreator.Instance = new LogCreator();
+            StaticUrlScript.isLoggerEnabled = true;
+            AnalyticsService.Current = new RecordingAnalytics();
+            GamesAssistant.Asset = new GamesAssistant();
+            GamesAssistant.gameID = 1;
+            GameComSocketLudo.isGameStarted = false;
+            GameComSocketLudo.isGameSyncing = false;
+            GameComSocketLudo.isPawnAckReceived = false;
+            ServerLudo.NetworkConstant.GameServerIP = null;
+            platform.Control.SetState("sessions." + Session, new { userId = UserId, kind = "free", issued = 0 });
+            PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer " + Session);
+            PlayerPrefs.SetString(StringConstants.Pp_UserID, UserId);
+            LudoBoardScene.Register();
+            SceneManager.Register("Lobby", () => MatchmakingController.Create());
+            SceneManager.Register(StringConstants.Dashboard, () => new GameObject("Dashboard"));
+            LoaderManager.CreateOverlay();
+            socket = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
+            SceneManager.LoadScene("Lobby");
+            Step();
+        }
+
+        public LudoGameManager? Board => EngineObject.FindObjectOfType<LudoGameManager>();
+
+        public void Open(object options, int[] dice)
+        {
+            var opened = platform.Control.Post("/ludo/boards", options);
+            boardId = opened.GetProperty("boardId").GetString()!;
+            serverIp = opened.GetProperty("serverIp").GetString()!;
+            platform.Control.Queue("dice", dice.Cast<object>(), boardId);
+        }
+
+        public void Join()
+        {
+            ServerLudo.NetworkConstant.GameServerIP = serverIp;
+            socket.ConnectToServer(serverIp);
+            Until(() => socket.IsSocketConnected, "connected");
+            socket.SetBoardId(boardId);
+            socket.JoinGame(45000);
+        }
+
+        /// <summary>Waits until the own dice takes a tap: the own turn, waiting for a roll.</summary>
+        public void OwnTurnToRoll() => Until(() =>
+            Board?.AllPlayer[0].m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable
+            && socket._gameSyncData is { phase: GamePhase.ROLL_DICE } s && s.turnIndex == 0
+            // the loader of the scene change takes taps until it has faded out
+            && LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the own turn to roll");
+
+        public SocketCommunication? Bridge => EngineObject.FindObjectOfType<SocketCommunication>();
+
+        public JsonElement ServerBoard() => platform.Control.Get("/ludo/boards/" + boardId);
+
+        /// <summary>Every pawn of the board stands on the square of its position in the server's state.</summary>
+        public JsonElement AssertOnServersSquares()
+        {
+            var server = ServerBoard();
+            foreach (var p in server.GetProperty("players").EnumerateArray())
+            {
+                var seat = Board!.AllPlayer.Single(s => s.PlayerId == p.GetProperty("userId").GetString());
+                var stack = p.GetProperty("pawnStack").EnumerateArray().Select(x => x.GetInt32()).ToList();
+                for (var i = 0; i < 4; i++) Assert.Same(seat.m_Pawns[i].SquareOf(stack[i]), seat.m_Pawns[i].Transform.Parent);
+            }
+            return server;
+        }
+
+        /// <summary>Frames in which the own player plays as a person would: the dice when it may be rolled, else a tappable pawn.</summary>
+        public void PlayUntil(Func<bool> condition, string what, int realTimeoutMs = 20000) => Until(() =>
+        {
+            if (condition()) return true;
+            var own = Board?.AllPlayer.FirstOrDefault();
+            if (own is null || LoaderManager.Instance?.LoaderObject?.ActiveSelf == true) return false;
+            if (own.m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable && socket._gameSyncData is { phase: GamePhase.ROLL_DICE, turnIndex: 0 })
+                Host.Tap(d.GameObject);
+            else if (own.m_Pawns.FirstOrDefault(p => p.IsEnabled && p.GameObject.ActiveInHierarchy) is { } pawn)
+                Host.Tap(pawn.GameObject);
+            return false;
+        }, what, realTimeoutMs);
+
+        public IReadOnlyList<Received> Emits(string eventName, long since) =>
+            platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId).ToList();
+
+        public void Step()
+        {
+            var now = real.Elapsed;
+            var dt = Math.Clamp((now - last).TotalSeconds, 0.001, 0.05);
+            last = now;
+            network.Advance(TimeSpan.FromSeconds(dt));
+            Host.Step(dt);
+            Thread.Sleep(1);
+        }
+
+        public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
+        {
+            var deadline = real.Elapsed + TimeSpan.FromMilliseconds(realTimeoutMs);
+            while (!condition())
+            {
+                if (real.Elapsed > deadline)
+                    throw new TimeoutException($"not reached: {what}\nclient log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}");
+                Step();
+            }
+        }
+
+        public void Dispose()
+        {
+            socket.CloseSocket();
+            ServerLudo.NetworkConstant.GameServerIP = null;
+            GamesAssistant.gameID = 0;
+            AppSettings.Current = new AppSettings();
+        }
+    }
+}
