@@ -1,4 +1,4 @@
-using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 

@@ -130,7 +130,7 @@ public sealed class HostConsoleTests
         {
             console.Run($"pick {file}");
             string? picked = "none";
-            Pelmora.Platform.Media.GalleryPicker.For(engine).PickImage("image/*", "", p => picked = p);
+            Pelmora.Platform.NativeUI.GalleryPicker.For(engine).PickImage("image/*", "", p => picked = p);
             clock.Advance(0.02); engine.Tick();
             Assert.Equal(Path.GetFullPath(file), picked);
         }

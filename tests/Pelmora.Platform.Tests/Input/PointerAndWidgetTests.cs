@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 using WebRequest = Pelmora.Platform.Net.WebRequest;
 

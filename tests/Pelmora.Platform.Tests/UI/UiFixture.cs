@@ -1,6 +1,7 @@
 using UIObjects = Pelmora.Platform.UI.UI;
 using System.Numerics;
 using Pelmora.Platform.Device;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;

@@ -6,7 +6,6 @@ using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
-using Pelmora.Platform.Tests.Net;
 
 namespace Pelmora.Client.Tests.Core.Realtime;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
