@@ -26,6 +26,12 @@ public sealed class LayerGraph
         foreach (var (from, to) in pairs) Add(from, to, $"{from} uses {to}");
     }
 
+    /// <summary>Every area that uses another or is used.</summary>
+    public IEnumerable<string> Areas => edges.Keys.Concat(edges.Values.SelectMany(e => e.Keys)).Distinct().Order(StringComparer.Ordinal);
+
+    /// <summary>The areas <paramref name="from"/> uses.</summary>
+    public IEnumerable<string> UsesOf(string from) => edges.TryGetValue(from, out var e) ? e.Keys : [];
+
     public bool Uses(string from, string to) => edges.TryGetValue(from, out var e) && e.ContainsKey(to);
 
     /// <summary>One use that makes <paramref name="from"/> depend on <paramref name="to"/>, or null.</summary>

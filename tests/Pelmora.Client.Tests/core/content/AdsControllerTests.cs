@@ -4,7 +4,7 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class AdsControllerTests : IDisposable

@@ -1,6 +1,6 @@
 using Pelmora.Platform.Scenes;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class BundleManagerTests : IDisposable

@@ -4,7 +4,7 @@ using Pelmora.Platform.Host;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 /// <summary>An engine on a stepped clock, a fresh data folder, a recording host and a local HTTP server.</summary>
 public sealed class BundleTestBed : IDisposable

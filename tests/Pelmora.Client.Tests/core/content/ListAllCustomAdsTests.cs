@@ -5,7 +5,7 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class ListAllCustomAdsTests : IDisposable

@@ -3,7 +3,7 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class NativeAdMobHandlerTests : IDisposable

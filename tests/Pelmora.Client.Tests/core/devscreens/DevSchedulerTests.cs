@@ -1,7 +1,7 @@
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.DevScreens;
 
 [Collection("Engine")]
 public sealed class DevSchedulerTests

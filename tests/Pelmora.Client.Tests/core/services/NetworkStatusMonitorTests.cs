@@ -2,7 +2,7 @@ using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Services;
 
 [Collection("Engine")]
 public sealed class NetworkStatusMonitorTests : SteppedEngineTest, IDisposable

@@ -5,7 +5,7 @@ using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.DevScreens;
 
 [Collection("Engine")]
 public sealed class DevScreensTests

@@ -2,7 +2,7 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Media;
 
 public sealed class HindiRuleTests
 {
