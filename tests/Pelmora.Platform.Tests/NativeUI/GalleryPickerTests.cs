@@ -1,6 +1,7 @@
 using Pelmora.Platform.Images;
 using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.NativeUI;
@@ -11,8 +12,9 @@ public sealed class GalleryPickerTests
     [Fact]
     public void The_permission_answers_at_once_the_path_on_the_next_frame_and_the_picture_loads_shrunk()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var clock = host.Clock;
+        var engine = host.Engine;
         var file = Path.Combine(Path.GetTempPath(), $"pelmora-pick-{Guid.NewGuid():N}.png");
         File.WriteAllBytes(file, ImageCodec.EncodePng(DecodedImage.Blank(1500, 750)));
         try
@@ -22,12 +24,12 @@ public sealed class GalleryPickerTests
             picker.ChoosePath(file);
             Assert.Equal(GalleryPermission.Granted, picker.PickImage("image/*", "", picked.Add));
             Assert.Empty(picked);
-            clock.Advance(0.02); engine.Tick();
+            host.Step(0.02);
             Assert.Equal([file], picked);
 
             picker.ChoosePath(file + ".gone");
             picker.PickImage("image/*", "", picked.Add);
-            clock.Advance(0.02); engine.Tick();
+            host.Step(0.02);
             Assert.Null(picked[1]);                      // a missing file counts as cancelled
 
             var texture = GalleryPicker.LoadImageAtPath(file, 1024)!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.NativeUI;
@@ -47,8 +48,9 @@ public sealed class LogViewerTests
     [Fact]
     public void Ten_circles_open_the_viewer_only_while_logging_is_allowed()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var clock = host.Clock;
+        var engine = host.Engine;
         var viewer = new GameObject("Reporter").AddComponent<LogViewer>(v => v.ReadsInput = false);
         EngineLog.Info("viewer-test line one");
 
@@ -60,8 +62,7 @@ public sealed class LogViewerTests
                 viewer.Feed(new Vector2(540 + 150 * MathF.Cos(a), 960 + 150 * MathF.Sin(a)), true);
             }
             viewer.Feed(Vector2.Zero, false);
-            clock.Advance(0.02);
-            engine.Tick();
+            host.Step(0.02);
         }
 
         Circles(10);
@@ -75,11 +76,11 @@ public sealed class LogViewerTests
         Assert.Contains("viewer-test line one", text.Value);
 
         EngineLog.Warning("viewer-test line two");
-        clock.Advance(0.02); engine.Tick();
+        host.Step(0.02);
         Assert.Contains("[Warning] viewer-test line two", text.Value);
 
         viewer.Allowed = false;
-        clock.Advance(0.02); engine.Tick();
+        host.Step(0.02);
         Assert.False(viewer.IsShown);
         EngineObject.DestroyImmediate(viewer.GameObject);
     }

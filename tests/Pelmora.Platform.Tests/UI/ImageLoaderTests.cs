@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Pelmora.Platform.Images;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.UI;
@@ -10,8 +7,7 @@ namespace Pelmora.Platform.Tests.UI;
 [Collection("Engine")]
 public sealed class ImageLoaderTests : SteppedEngineTest, IDisposable
 {
-    private readonly HttpListener http = new();
-    private readonly ConcurrentQueue<string> hits = new();
+    private readonly LocalHttpServer http = new();
     private readonly string cache = Directory.CreateTempSubdirectory("pelmora-images-").FullName;
     private readonly string baseUrl;
     private readonly byte[] png = ImageCodec.EncodePng(new DecodedImage(3, 2, Enumerable.Repeat((byte)90, 24).ToArray()));
@@ -20,40 +16,14 @@ public sealed class ImageLoaderTests : SteppedEngineTest, IDisposable
 
     public ImageLoaderTests()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        baseUrl = $"http://127.0.0.1:{port}/";
-        http.Prefixes.Add(baseUrl);
-        http.Start();
-        _ = Task.Run(Serve);
+        baseUrl = http.Url("/");
+        http.Bytes("/avatar.png", png).Bytes("/page.html", "<html></html>"u8.ToArray());
         ImageLoader.For(engine).CacheFolder = cache;
-    }
-
-    private async Task Serve()
-    {
-        while (http.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await http.GetContextAsync(); } catch { return; }
-            var path = ctx.Request.Url!.AbsolutePath;
-            hits.Enqueue(path);
-            var (status, body) = path switch
-            {
-                "/avatar.png" => (200, png),
-                "/page.html" => (200, "<html></html>"u8.ToArray()),
-                _ => (404, "missing"u8.ToArray()),
-            };
-            ctx.Response.StatusCode = status;
-            await ctx.Response.OutputStream.WriteAsync(body);
-            ctx.Response.Close();
-        }
     }
 
     public void Dispose()
     {
-        http.Close();
+        http.Dispose();
         Directory.Delete(cache, recursive: true);
     }
 
@@ -63,7 +33,7 @@ public sealed class ImageLoaderTests : SteppedEngineTest, IDisposable
     {
         bool? result = null;
         ImageLoader.For(engine).Load(address, image, options, ok => result = ok);
-        for (var i = 0; i < 500 && result is null; i++) { clock.Advance(0.02); engine.Tick(); if (result is null) Thread.Sleep(2); }
+        Pump.Until(host, () => result is not null, 0.02);
         return result;
     }
 
@@ -86,17 +56,17 @@ public sealed class ImageLoaderTests : SteppedEngineTest, IDisposable
         ImageLoader.For(engine).Load(baseUrl + "avatar.png", image, options, ok => result = ok);
         Assert.Same(loading, image.Sprite);
 
-        for (var i = 0; i < 500 && result is null; i++) { clock.Advance(0.02); engine.Tick(); if (result is null) Thread.Sleep(2); }
+        Pump.Until(host, () => result is not null, 0.02);
         Assert.True(result);
         Assert.Equal((3, 2), (image.Sprite!.Texture.Width, image.Sprite.Texture.Height));
         Assert.True(image.Alpha < 1f);                       // fading in
-        for (var i = 0; i < 12; i++) { clock.Advance(0.02); engine.Tick(); }
+        host.StepFrames(12, 0.02);
         Assert.Equal(1f, image.Alpha);
         Assert.True(File.Exists(Path.Combine(cache, ImageLoader.CacheFileName(baseUrl + "avatar.png"))));
 
         var again = NewImage();
         Assert.True(LoadAndWait(baseUrl + "avatar.png", again, options with { FadeSeconds = 0 }));
-        Assert.Single(hits, h => h == "/avatar.png");       // the second came from the disk
+        Assert.Equal(1, http.Hits("/avatar.png"));          // the second came from the disk
         Assert.Equal(3, again.Sprite!.Texture.Width);
     }
 
@@ -121,8 +91,8 @@ public sealed class ImageLoaderTests : SteppedEngineTest, IDisposable
         var image = NewImage();
         ImageLoader.For(engine).Load(baseUrl + "missing.png", image, new ImageLoadOptions { Error = error });
         Assert.True(LoadAndWait(baseUrl + "avatar.png", image, new ImageLoadOptions { Error = error }));
-        for (var i = 0; i < 50; i++) { clock.Advance(0.02); engine.Tick(); Thread.Sleep(1); }
+        Pump.For(host, 100, 0.02);
         Assert.Equal(3, image.Sprite!.Texture.Width);           // the older failure did not overwrite it
-        Assert.Contains("/avatar.png", hits);
+        Assert.True(http.Hits("/avatar.png") > 0);
     }
 }

@@ -37,7 +37,7 @@ public sealed class BundleDownloaderTests : IDisposable
                 GameID = 2, GameName = "Fruit", FileName = "Fruit_-1", bundleUrl_Android = bed.Server.Url("/fruit"), GameImage = fruitLogo,
             };
         });
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         return d;
     }
 

@@ -1,4 +1,5 @@
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Client.Tests.Core.DevScreens;
@@ -9,7 +10,8 @@ public sealed class DevQueueTests
     [Fact]
     public async Task Tasks_run_one_at_a_time_with_priority_next_in_line()
     {
-        var engine = new Engine(new ManualClock());
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         var queue = new ObservedQueue<ObservedData>(engine.MainThread);
         var ran = new List<string>();
         var a = new ObservedData("a");
@@ -37,19 +39,18 @@ public sealed class DevQueueTests
     [Fact]
     public void Demo_task_finishes_itself_after_five_seconds()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var clock = host.Clock;
+        var engine = host.Engine;
         var demo = new GameObject("Queue").AddComponent<ObeservableQueue>();
-        engine.Tick();
+        host.Step(0);
         Assert.Equal("MovePawn", demo.WorkingQueue!.ExecutingTask?.Name);
-        clock.Advance(4.9);
-        engine.Tick();
+        host.Step(4.9);
         Assert.NotNull(demo.WorkingQueue.ExecutingTask);
-        clock.Advance(0.2);
-        engine.Tick();
+        host.Step(0.2);
         Assert.Null(demo.WorkingQueue.ExecutingTask);
         EngineObject.Destroy(demo.GameObject);
-        engine.Tick();
+        host.Step(0);
         Assert.Null(demo.WorkingQueue.source);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
@@ -13,7 +14,8 @@ public sealed class DevScreensTests
     [Fact]
     public void Game_socket_skeleton_connects_on_the_game_path_with_the_session_query()
     {
-        var engine = new Engine(new ManualClock());
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer session");
         PlayerPrefs.SetString(StringConstants.Pp_XToken, "Bearer second");
         var skeleton = new GameObject("Skeleton").AddComponent<SocketCommunicationBase>();
@@ -38,8 +40,9 @@ public sealed class DevScreensTests
     [Fact]
     public void Cube_jumps_to_each_point_in_turn_after_two_seconds()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var clock = host.Clock;
+        var engine = host.Engine;
         var a = new GameObject("A");
         a.Transform.Position = new Vector3(3, 0, 0);
         var b = new GameObject("B");
@@ -50,7 +53,7 @@ public sealed class DevScreensTests
 
         void Run(double seconds)
         {
-            for (var t = 0.0; t < seconds - 1e-9; t += 0.02) { clock.Advance(0.02); engine.Tick(); }
+            host.StepSeconds(seconds, 0.02);
         }
 
         Run(1.9);
@@ -73,20 +76,21 @@ public sealed class DevScreensTests
     [Fact]
     public void Glow_pulses_between_two_and_two_and_a_half_sizes_and_stops_after_a_shrink()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var clock = host.Clock;
+        var engine = host.Engine;
         var card = UIObjects.Create("Card").RectTransform();
         card.SizeDelta = new Vector2(100, 40);
         card.Position = new Vector3(10, 20, 0);
         var halo = UIObjects.Create("Halo").RectTransform();
         var glow = new ServerLudo.Glow(card, halo, new Vector3(1, 1, 0), "card");
         var tester = new GameObject("Tester").AddComponent<TestMovementController>();
-        engine.Tick();
+        host.Step(0);
         tester.MakeGlow(glow);
 
         void Run(double seconds)
         {
-            for (var t = 0.0; t < seconds - 1e-9; t += 0.05) { clock.Advance(0.05); engine.Tick(); }
+            host.StepSeconds(seconds, 0.05);
         }
 
         Run(0.5);

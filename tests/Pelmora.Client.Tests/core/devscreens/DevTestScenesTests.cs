@@ -1,5 +1,6 @@
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 
@@ -13,8 +14,9 @@ public sealed class DevTestScenesTests
     {
         // The test settings give the developer socket no address, so its scene reports a connection error.
         using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var clock = host.Clock;
+        var engine = host.Engine;
         DevTestScenes.Register(engine.Scenes);
         var failures = new List<string>();
         void Sink(LogLevel level, string message)
@@ -27,7 +29,7 @@ public sealed class DevTestScenesTests
             foreach (var name in DevTestScenes.Names)
             {
                 SceneManager.LoadScene(name);
-                for (var i = 0; i < 30; i++) { clock.Advance(0.1); engine.Tick(); }
+                host.StepFrames(30, 0.1);
                 Assert.Equal(name, SceneManager.GetActiveScene().Name);
             }
         }
@@ -39,10 +41,11 @@ public sealed class DevTestScenesTests
     public void The_test_socket_never_carries_the_players_session()
     {
         using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
-        var engine = new Engine(new ManualClock());
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer player-session");
         var socket = new GameObject("TestSocket").AddComponent<TestConnectionScript>();
-        engine.Tick();
+        host.Step(0);
         Assert.NotNull(socket.manager);
         Assert.DoesNotContain(socket.manager!.Options.Query, q => q.Value.Contains("player-session", StringComparison.Ordinal));
         Assert.Equal(["token", "appVersion", "deviceType", "serverVersion"], socket.manager.Options.Query.Select(q => q.Key));

@@ -1,4 +1,5 @@
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
@@ -65,9 +66,10 @@ public sealed class HindiConverterTests
 {
     private static CharReplacerHindi Started()
     {
-        var engine = new Engine(new ManualClock());
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         var converter = new GameObject("Hindi").AddComponent<CharReplacerHindi>();
-        engine.Tick();
+        host.Step(0);
         return converter;
     }
 
@@ -107,9 +109,10 @@ public sealed class HindiConverterTests
     [Fact]
     public void Missing_resource_leaves_an_empty_table_and_text_unchanged()
     {
-        var engine = new Engine(new ManualClock());
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         var converter = new GameObject("Hindi").AddComponent<CharReplacerHindi>(c => c.FontFile = "NoSuchTable");
-        engine.Tick();
+        host.Step(0);
         Assert.Empty(converter._CharacterAttributes);
         Assert.Equal("kaa", converter.ConvertToHindi("kaa"));
         Assert.Equal("kaa", converter.Convertedvalue);

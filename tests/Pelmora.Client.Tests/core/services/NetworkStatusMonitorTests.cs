@@ -32,22 +32,12 @@ public sealed class NetworkStatusMonitorTests : SteppedEngineTest, IDisposable
     private NetworkStatusMonitor Monitor(int timeout = 4)
     {
         var monitor = new GameObject("Network").AddComponent<NetworkStatusMonitor>(m => m.RequestTimeout = timeout);
-        engine.Tick();
+        host.Step(0);
         return monitor;
     }
 
     /// <summary>Steps 50 ms frames, giving real replies time to arrive, until the condition holds (bounded).</summary>
-    private bool StepUntil(Func<bool> condition, double realSeconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(5);
-            Frame();
-        }
-        return condition();
-    }
+    private bool StepUntil(Func<bool> condition, double realSeconds = 10) => Pump.Until(host, condition, 0.05, (int)(realSeconds * 1000));
 
     private void StepGameSeconds(double seconds)
     {

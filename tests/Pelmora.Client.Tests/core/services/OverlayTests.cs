@@ -14,7 +14,7 @@ public sealed class OverlayTests
     {
         var statics = new ClientStatics();
         var overlay = LoaderManager.CreateOverlay();
-        statics.Engine.Tick();
+        statics.Host.Step(0);
         return (statics, overlay);
     }
 
