@@ -54,6 +54,9 @@ public static class Program
             NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            ServerLudo.ContestListingScene.Register();
+            SpinWheelScene.Register();
+            SpinWheelShowcase.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);

@@ -4,15 +4,19 @@ namespace Pelmora.Client.Tests;
 
 /// <summary>
 /// The client's folders form layers. Its types carry no namespace, so each type's folder is read from the
-/// sources (core/services/logging counts as core/services) and its uses from the compiled assembly.
+/// sources (core/services/logging counts as core/services) and its uses from the compiled assembly. A partial
+/// type lives where the file named after it is; when another folder adds members to it (the contest members of
+/// the shared game record), that folder is charged with what the type uses, since the compiled type cannot tell
+/// its parts apart.
 /// </summary>
 public sealed partial class LayerTests
 {
     private static readonly Lazy<LayerGraph> Client = new(() =>
     {
-        var folders = TypeFolders(Path.Combine(Repository.Root, "src", "Pelmora.Client"));
+        var types = TypeFolders(Path.Combine(Repository.Root, "src", "Pelmora.Client"));
+        string Key(string type) => type.Split('`')[0];
         return new LayerGraph(TypeDependencies.Read(typeof(StaticUrlScript).Assembly.Location),
-            type => folders.GetValueOrDefault(type.Split('`')[0]));
+            type => types.GetValueOrDefault(Key(type)).User, type => types.GetValueOrDefault(Key(type)).Home);
     });
 
     [Fact]
@@ -31,10 +35,13 @@ public sealed partial class LayerTests
         Assert.True(Client.Value.Uses("core/realtime", "core/services"));     // a global type in a field
     }
 
-    /// <summary>Each declared type's full name (namespace included) with its area: the folder under src/Pelmora.Client, two levels deep under core.</summary>
-    private static Dictionary<string, string> TypeFolders(string root)
+    /// <summary>
+    /// Each declared type's full name (namespace included) with its home area and the area charged with its uses;
+    /// an area is the folder under src/Pelmora.Client, two levels deep under core.
+    /// </summary>
+    private static Dictionary<string, (string Home, string User)> TypeFolders(string root)
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var declared = new Dictionary<string, List<(string Area, bool Named)>>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
@@ -47,10 +54,17 @@ public sealed partial class LayerTests
             {
                 // The nearest namespace above the declaration (file-scoped or a block).
                 var ns = namespaces.LastOrDefault(n => n.Index < d.Index)?.Groups[1].Value;
-                map.TryAdd(ns is null ? d.Groups[1].Value : ns + "." + d.Groups[1].Value, area);
+                var name = ns is null ? d.Groups[1].Value : ns + "." + d.Groups[1].Value;
+                if (!declared.TryGetValue(name, out var places)) declared[name] = places = [];
+                places.Add((area, Path.GetFileNameWithoutExtension(file) == d.Groups[1].Value));
             }
         }
-        return map;
+        return declared.ToDictionary(d => d.Key, d =>
+        {
+            var home = d.Value.FirstOrDefault(p => p.Named).Area ?? d.Value[0].Area;
+            var user = d.Value.Select(p => p.Area).FirstOrDefault(a => a != home) ?? home;
+            return (home, user);
+        });
     }
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)", RegexOptions.Multiline)]

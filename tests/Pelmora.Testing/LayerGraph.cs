@@ -11,12 +11,18 @@ public sealed class LayerGraph
     /// <param name="uses">Each type with the types it uses.</param>
     /// <param name="areaOf">A type's area, or null for a type outside every area (left out).</param>
     public LayerGraph(IReadOnlyDictionary<string, HashSet<string>> uses, Func<string, string?> areaOf)
+        : this(uses, areaOf, areaOf) { }
+
+    /// <param name="uses">Each type with the types it uses.</param>
+    /// <param name="userAreaOf">The area charged with what a type uses.</param>
+    /// <param name="usedAreaOf">The area a used type is in.</param>
+    public LayerGraph(IReadOnlyDictionary<string, HashSet<string>> uses, Func<string, string?> userAreaOf, Func<string, string?> usedAreaOf)
     {
         foreach (var (type, used) in uses)
         {
-            if (areaOf(type) is not { } from) continue;
+            if (userAreaOf(type) is not { } from) continue;
             foreach (var u in used.Order(StringComparer.Ordinal))
-                if (areaOf(u) is { } to && to != from) Add(from, to, $"{type} uses {u}");
+                if (usedAreaOf(u) is { } to && to != from) Add(from, to, $"{type} uses {u}");
         }
     }
 

@@ -10,7 +10,9 @@ namespace Pelmora.Testing;
 /// An in-process HTTP server on 127.0.0.1. A test scripts its own paths (<see cref="Bytes"/>, <see cref="Status"/>,
 /// <see cref="CutOff"/>, <see cref="Hang"/>, <see cref="On"/>); every other path is a fixed route:
 /// /echo (method, headers, body as JSON), /status/{code}, /delay/{ms}, /trickle?chunks=&amp;size=&amp;ms=,
-/// /large?size=, /badgzip (a gzip header over bytes that are not gzip). Every request is counted by path.
+/// /large?size=, /badgzip (a gzip header over bytes that are not gzip), /gzip?size= (that many zero bytes,
+/// gzip-compressed), /redirect?to=&amp;code= (a redirect to the given location; to itself without one).
+/// Every request is counted by path.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
@@ -153,6 +155,21 @@ public sealed class LocalHttpServer : IDisposable
                 res.ContentLength64 = size;
                 await res.OutputStream.WriteAsync(data, stop.Token);
                 res.Close();
+            }
+            else if (path == "/gzip")
+            {
+                using var packed = new MemoryStream();
+                using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+                    gzip.Write(new byte[Q("size", 1000)]);
+                res.AddHeader("Content-Encoding", "gzip");
+                res.ContentLength64 = packed.Length;
+                await res.OutputStream.WriteAsync(packed.ToArray(), stop.Token);
+                res.Close();
+            }
+            else if (path == "/redirect")
+            {
+                res.RedirectLocation = q["to"] ?? "/redirect"; // without a target: a loop
+                await Write(res, Q("code", 302), "moved");
             }
             else if (path == "/badgzip")
             {

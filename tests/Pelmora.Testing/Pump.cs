@@ -26,14 +26,18 @@ public static class Pump
     public static void For(MainThreadQueue queue, int ms) => Until(queue, () => false, ms);
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> on the host until the condition holds (checked before each frame), within <paramref name="timeoutMs"/> of real time.</summary>
-    public static bool Until(HeadlessHost host, Func<bool> condition, double frameSeconds = 0.05, int timeoutMs = 10000)
+    public static bool Until(HeadlessHost host, Func<bool> condition, double frameSeconds = 0.05, int timeoutMs = 10000) =>
+        Until(() => host.Step(frameSeconds), condition, timeoutMs);
+
+    /// <summary>As <see cref="Until(HeadlessHost, Func{bool}, double, int)"/> with a test's own frame step (one that also moves another clock).</summary>
+    public static bool Until(Action step, Func<bool> condition, int timeoutMs = 10000)
     {
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (true)
         {
             if (condition()) return true;
             if (DateTime.UtcNow >= deadline) return false;
-            host.Step(frameSeconds);
+            step();
             if (!condition()) Thread.Sleep(2);
         }
     }

@@ -139,6 +139,18 @@ public sealed class SocketPeer : IDisposable
         throw new TimeoutException("peer did not answer");
     }
 
+    /// <summary>
+    /// Back to a fresh server for the next test: every client disconnected, the start modes, and the
+    /// reports forgotten (the disconnects it causes are reported before its answer).
+    /// </summary>
+    public SocketPeer Reset()
+    {
+        Command("reset");
+        lock (gate) seen.Clear();
+        while (incoming.TryTake(out _)) { }
+        return this;
+    }
+
     /// <summary>Kills the process (a crashed server, from the client's point of view).</summary>
     public void Kill()
     {
@@ -150,5 +162,26 @@ public sealed class SocketPeer : IDisposable
     {
         Kill();
         process.Dispose();
+    }
+}
+
+/// <summary>
+/// Reference servers shared by the tests of one class, one per engine path, each reset before it is
+/// handed out: starting Node costs more than most of the tests. A test that kills, restarts, freezes or
+/// re-times its server starts its own.
+/// </summary>
+public sealed class SharedSocketPeers : IDisposable
+{
+    private readonly Dictionary<string, SocketPeer> peers = [];
+
+    public SocketPeer Get(string path = "/socket.io/")
+    {
+        if (peers.TryGetValue(path, out var peer)) return peer.Reset();
+        return peers[path] = SocketPeer.Start(path: path);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in peers.Values) p.Dispose();
     }
 }

@@ -11,11 +11,14 @@
 //   pushWithAck {"name","args":[…]}                          emit asking the client for an ack
 //   hold {"on":true|false}                                   leave new sockets' connect requests unanswered
 //   refuse {"message":"…"|null}                               refuse new sockets with a connect error (as an auth check does)
+//   raw {"packet":"…"|null}                                   answer new sockets' connect requests with this Socket.IO packet text
+//                                                            instead (e.g. '0{"sid":5}'), to script a server that breaks the protocol
 //   kick                                                     server-side disconnect of every client
 //   closeTransport                                           drop every client's underlying connection
 //   closeServer                                              stop the server (port released)
 //   restart {"delayMs"}                                      stop, then listen again on the same port
 //   freeze {"ms"}                                            block the whole process (no pings, no replies)
+//   reset                                                    disconnect every client, drop held connections, back to the start modes
 //   exit
 "use strict";
 const http = require("http");
@@ -35,6 +38,7 @@ let port = Number(arg("port", 0));
 let ackMode = { mode: "echo", reply: [] };
 let holdConnects = false;
 let refuseWith = null;
+let rawAnswer = null;
 let httpServer = null;
 let io = null;
 
@@ -57,7 +61,8 @@ function start(done) {
   });
   io = new Server(httpServer, { path, pingInterval, pingTimeout, serveClient: false });
   io.use((socket, next) => {
-    if (refuseWith) next(new Error(refuseWith));
+    if (rawAnswer !== null) socket.conn.write(rawAnswer); // and the namespace never answers itself
+    else if (refuseWith) next(new Error(refuseWith));
     else if (!holdConnects) next(); // held: the namespace never answers
   });
   io.on("connection", (socket) => {
@@ -100,6 +105,7 @@ rl.on("line", (line) => {
     case "ack": ackMode = { mode: c.mode, reply: c.reply || [] }; ok(); break;
     case "hold": holdConnects = !!c.on; ok(); break;
     case "refuse": refuseWith = c.message || null; ok(); break;
+    case "raw": rawAnswer = typeof c.packet === "string" ? c.packet : null; ok(); break;
     case "push": io.emit(c.name, ...(c.args || [])); ok(); break;
     case "pushWithAck":
       for (const s of io.of("/").sockets.values()) {
@@ -118,6 +124,15 @@ rl.on("line", (line) => {
       setTimeout(() => { while (Date.now() < until) { /* frozen */ } report({ type: "thawed" }); }, 20);
       break;
     }
+    case "reset":
+      ackMode = { mode: "echo", reply: [] };
+      holdConnects = false;
+      refuseWith = null;
+      rawAnswer = null;
+      for (const s of io.of("/").sockets.values()) s.disconnect(true); // reported before the "ok"
+      for (const c of Object.values(io.engine.clients)) c.close();    // sessions whose socket was never let in
+      setTimeout(ok, 20); // and the goodbyes of clients that closed just before are in
+      break;
     case "exit": ok(); process.exit(0); break;
     default: report({ type: "bad", line });
   }

@@ -48,6 +48,13 @@ internal static class WindowShot
         return path;
     }
 
+    private static Dictionary<string, string?> Environment(string userData, IReadOnlyDictionary<string, string>? extra)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = userData };
+        foreach (var (name, value) in extra ?? new Dictionary<string, string>()) env[name] = value;
+        return env;
+    }
+
     /// <summary>Runs a command with a time limit and returns its exit code and everything it printed.</summary>
     public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit, Dictionary<string, string?>? environment = null)
     {
@@ -72,7 +79,10 @@ internal static class WindowShot
     /// (--data-dir), and its per-user folder is pointed into the same temporary folder, which is checked to stay
     /// unused: a test never touches the user's data.
     /// </summary>
-    public static Shot Capture(string scene, int frames = 20, params string[] extraArgs)
+    public static Shot Capture(string scene, int frames = 20, params string[] extraArgs) => Capture(scene, frames, null, extraArgs);
+
+    /// <summary>As above, with environment variables for the client (settings as "PELMORA__Section__Key").</summary>
+    public static Shot Capture(string scene, int frames, IReadOnlyDictionary<string, string>? environment, params string[] extraArgs)
     {
         var dir = Directory.CreateTempSubdirectory("pelmora-shot-");
         try
@@ -82,7 +92,7 @@ internal static class WindowShot
             var userData = Path.Combine(dir.FullName, "user-data");
             string[] args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--data-dir", Path.Combine(dir.FullName, "data"),
                 "--scene", scene, "--screenshot", png, "--probes", probes, "--frames", frames.ToString(CultureInfo.InvariantCulture), .. extraArgs];
-            var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), new() { ["XDG_DATA_HOME"] = userData });
+            var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), Environment(userData, environment));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
             Assert.False(Directory.Exists(userData), "The client wrote into the per-user data folder despite --data-dir");
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);

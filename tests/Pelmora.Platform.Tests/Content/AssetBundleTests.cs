@@ -26,6 +26,16 @@ public sealed class AssetBundleTests
         .Build();
 
     [Fact]
+    public void The_same_assets_build_the_same_bytes_whenever_they_are_built()
+    {
+        // A build stamped with the time of day differs across a second boundary, so a cached copy
+        // and a fresh download of the same bundle would not compare equal.
+        using var zip = new ZipArchive(new MemoryStream(SampleBundle()), ZipArchiveMode.Read);
+        Assert.All(zip.Entries, e => Assert.Equal(2000, e.LastWriteTime.Year));
+        Assert.Single(zip.Entries.Select(e => e.LastWriteTime).Distinct());
+    }
+
+    [Fact]
     public void A_folder_round_trips_through_a_bundle_file()
     {
         var dir = Directory.CreateTempSubdirectory("pelmora-bundle-").FullName;

@@ -1,13 +1,18 @@
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Net;
 
-/// <summary>Our client against the reference Socket.IO v3 server on loopback.</summary>
-public sealed class SocketIOClientTests : IDisposable
+/// <summary>
+/// Our client against the reference Socket.IO v3 server on loopback. The connection's timers run on a
+/// fake clock that the tests advance (<see cref="Advance"/>); the I/O itself is real.
+/// </summary>
+public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixture<SharedSocketPeers>, IDisposable
 {
     private readonly MainThreadQueue queue = new();
+    private readonly FakeTimeProvider time = new();
     private readonly List<SocketPeer> peers = [];
     private readonly List<SocketIOManager> managers = [];
     private readonly List<string> log = [];
@@ -20,8 +25,10 @@ public sealed class SocketIOClientTests : IDisposable
         foreach (var p in peers) p.Dispose();
     }
 
-    private SocketPeer StartPeer(int port = 0, string? path = null, int? pingInterval = null, int? pingTimeout = null)
+    /// <summary>A reset shared server, unless the test needs one of its own (to kill, restart or freeze it, or on given settings).</summary>
+    private SocketPeer StartPeer(int port = 0, string? path = null, int? pingInterval = null, int? pingTimeout = null, bool own = false)
     {
+        if (!own && port == 0 && pingInterval is null && pingTimeout is null) return shared.Get(path ?? "/socket.io/");
         var peer = SocketPeer.Start(port, path, pingInterval, pingTimeout);
         peers.Add(peer);
         return peer;
@@ -32,6 +39,7 @@ public sealed class SocketIOClientTests : IDisposable
         options ??= new SocketIOOptions();
         options.ReconnectionDelayMs = Math.Min(options.ReconnectionDelayMs, 100);
         options.ReconnectionDelayMaxMs = Math.Min(options.ReconnectionDelayMaxMs, 200);
+        options.TimeProvider ??= time;
         var manager = new SocketIOManager(address, options, queue);
         managers.Add(manager);
         foreach (var name in new[] { "connect", "disconnect", "connect_error", "reconnect" })
@@ -49,6 +57,14 @@ public sealed class SocketIOClientTests : IDisposable
     }
 
     private void P() => queue.Drain();
+
+    /// <summary>Moves the connection's clock on (its timers fire) and lets what they post arrive.</summary>
+    private void Advance(int ms)
+    {
+        time.Advance(TimeSpan.FromMilliseconds(ms));
+        queue.Drain();
+    }
+
 
     [Fact]
     public void Handshake_carries_the_query_in_order_escaped_over_a_websocket_only()
@@ -159,9 +175,52 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.Equal(0, socket.HandlerCount("disconnect"));
         Assert.Equal(ManagerState.Closed, manager.State);
         peer.WaitFor(m => SocketPeer.Type(m) == "disconnect", P);
-        Pump.For(queue, 500);
+        Advance(5000);
+        Pump.For(queue, 100);
         Assert.Single(peer.OfType("connection"));
         Assert.Equal(EmitResult.NotConnected, socket.Emit("late"));
+    }
+
+    [Fact]
+    public void A_disposed_manager_is_closed_and_stops_reconnecting()
+    {
+        var peer = StartPeer();
+        SocketIOManager manager;
+        using (manager = Connect(peer.Address)) { }
+        Assert.Equal(["connect", "disconnect:forced close"], log);
+        Assert.Equal(ManagerState.Closed, manager.State);
+
+        var port = LocalHttpServer.FreePort();
+        var errors = 0;
+        using (var dead = Connect($"http://127.0.0.1:{port}", waitConnected: false))
+        {
+            dead.Socket.On("error", () => errors++);
+            Assert.True(Pump.Until(queue, () => errors == 1));
+        }
+        Advance(5000);
+        Pump.For(queue, 100);
+        Assert.Equal(1, errors);
+    }
+
+    [Fact]
+    public void Open_means_the_socket_can_send_not_only_that_the_session_is_up()
+    {
+        var peer = StartPeer();
+        peer.Command("hold", new { on = true });
+        var manager = Connect(peer.Address, new SocketIOOptions { ConnectTimeoutMs = 300 }, waitConnected: false);
+        peer.WaitFor(m => SocketPeer.Type(m) == "upgrade", P);
+        Assert.True(Pump.Until(queue, () => manager.State == ManagerState.Open));
+        Assert.False(manager.IsOpen); // the namespace has not let the socket in
+        Assert.Equal(EmitResult.NotConnected, manager.Socket.Emit("early"));
+
+        // The connect time-out covers the namespace's answer too: a failed attempt, then a retry.
+        Advance(300);
+        Assert.Equal(["connect_error:timeout"], log);
+        peer.Command("hold", new { on = false }, P);
+        Advance(1000);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected), string.Join(", ", log));
+        Assert.True(manager.IsOpen);
+        Assert.Equal("connect", log[^1]);
     }
 
     [Fact]
@@ -181,8 +240,10 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.True(Pump.Until(queue, () => acks.Count == 3, 2000));
         Assert.All(acks, a => Assert.Equal(AckStatus.Disconnected, a.Status));
         Assert.Contains("disconnect:transport close", log);
+        Assert.False(socket.Connected);
 
-        Assert.True(Pump.Until(queue, () => socket.Connected, 3000), string.Join(", ", log));
+        Advance(200); // the back-off, at most 200 ms here
+        Assert.True(Pump.Until(queue, () => socket.Connected), string.Join(", ", log));
         Assert.Equal(["connect", "disconnect:transport close", "reconnect:1", "connect"], log);
         Assert.Equal(["transport close"], closes);
         peer.Command("ack", new { mode = "echo" }, P);
@@ -193,23 +254,23 @@ public sealed class SocketIOClientTests : IDisposable
     }
 
     [Fact]
-    public void An_unanswered_ack_times_out_once()
+    public void An_unanswered_ack_times_out_once_on_the_connections_clock()
     {
         var peer = StartPeer();
         var socket = Connect(peer.Address, new SocketIOOptions { AckTimeoutMs = 250 }).Socket;
         peer.Command("ack", new { mode = "withhold" }, P);
         var acks = new List<SocketAck>();
-        var started = DateTime.UtcNow;
         socket.Emit("wait", 1, acks.Add);
         socket.Emit("wait", 2, acks.Add, ackTimeoutMs: 2000);
-        Assert.True(Pump.Until(queue, () => acks.Count == 1, 2000));
-        var elapsed = DateTime.UtcNow - started;
-        Assert.Equal(AckStatus.TimedOut, acks[0].Status);
-        Assert.InRange(elapsed.TotalMilliseconds, 200, 1500);
+        peer.WaitFor(m => SocketPeer.Type(m) == "event" && m.GetProperty("args")[0].GetInt32() == 2, P);
+        Advance(249);
+        Assert.Empty(acks);
+        Advance(1);
+        Assert.Equal(AckStatus.TimedOut, Assert.Single(acks).Status);
         Assert.Equal(1, socket.PendingAcks);
         socket.Close();
         Assert.Equal(AckStatus.Disconnected, acks[1].Status);
-        Pump.For(queue, 100);
+        Advance(2000);
         Assert.Equal(2, acks.Count);
     }
 
@@ -251,7 +312,8 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.Equal(["connect", "disconnect:io server disconnect"], log);
         Assert.Equal(["forced close after disconnect:io server disconnect"], closes);
         Assert.Equal(ManagerState.Closed, manager.State);
-        Pump.For(queue, 600);
+        Advance(5000);
+        Pump.For(queue, 100);
         Assert.Single(peer.OfType("connection"));
 
         // An explicit connect starts again.
@@ -260,9 +322,24 @@ public sealed class SocketIOClientTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_server_is_noticed_refused_attempts_are_reported_and_a_new_server_is_joined()
+    public void A_kicked_socket_may_connect_again_from_its_disconnect_handler()
     {
         var peer = StartPeer();
+        var manager = Connect(peer.Address);
+        manager.Socket.On("disconnect", e => { if (e.GetText() == DisconnectReason.ServerDisconnect) manager.Socket.Connect(); });
+        for (var kick = 1; kick <= 3; kick++)
+        {
+            peer.Command("kick", pump: P);
+            Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == kick + 1), string.Join(", ", log));
+        }
+        Assert.Equal(ManagerState.Open, manager.State);
+        Assert.True(Pump.Until(queue, () => peer.OfType("connection").Count() == 4));
+    }
+
+    [Fact]
+    public void A_killed_server_is_noticed_refused_attempts_are_reported_and_a_new_server_is_joined()
+    {
+        var peer = StartPeer(own: true);
         var manager = Connect(peer.Address);
         var port = peer.Port;
         var errors = 0;
@@ -270,20 +347,26 @@ public sealed class SocketIOClientTests : IDisposable
         peer.Kill();
         Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
         Assert.StartsWith("disconnect:transport", log[1]);
-        Assert.True(Pump.Until(queue, () => errors >= 2, 3000), "refused attempts are reported: " + string.Join(", ", log));
+        for (var attempt = 1; attempt <= 2; attempt++)
+        {
+            Advance(200);
+            Assert.True(Pump.Until(queue, () => errors == attempt), "refused attempts are reported: " + string.Join(", ", log));
+        }
         Assert.Equal(ManagerState.Reconnecting, manager.State);
 
         StartPeer(port);
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 3000), string.Join(", ", log));
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected), string.Join(", ", log));
         Assert.Equal("connect", log[^1]);
-        Assert.StartsWith("reconnect:", log[^2]);
+        Assert.Equal("reconnect:3", log[^2]);
     }
 
     [Fact]
     public void A_restarted_server_is_rejoined_and_a_closed_server_is_noticed()
     {
-        var peer = StartPeer();
-        var manager = Connect(peer.Address);
+        // Real time throughout: the reference server's own restart and the client's back-off meet as they would live.
+        var peer = StartPeer(own: true);
+        var manager = Connect(peer.Address, new SocketIOOptions { TimeProvider = TimeProvider.System });
         peer.Command("restart", new { delayMs = 200 }, P);
         Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 4000), string.Join(", ", log));
         Assert.True(Pump.Until(queue, () => peer.OfType("connection").Count() == 2)); // its report may trail our "connect"
@@ -298,11 +381,28 @@ public sealed class SocketIOClientTests : IDisposable
     }
 
     [Fact]
-    public void A_frozen_server_trips_the_heartbeat_watchdog()
+    public void A_silent_server_trips_the_heartbeat_watchdog()
+    {
+        // The server's own pings run on its real clock (every 60 s here); ours is advanced past interval + time-out.
+        var peer = StartPeer(pingInterval: 60000, pingTimeout: 200);
+        var manager = Connect(peer.Address);
+        Assert.Equal(60000, manager.Handshake!.PingIntervalMs);
+
+        time.Advance(TimeSpan.FromMilliseconds(60199));
+        Pump.For(queue, 50);
+        Assert.True(manager.Socket.Connected, string.Join(", ", log));
+        time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+        Assert.Equal("disconnect:ping timeout", log[1]);
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected), string.Join(", ", log));
+    }
+
+    [Fact]
+    public void A_frozen_server_is_noticed_in_real_time()
     {
         var peer = StartPeer(pingInterval: 200, pingTimeout: 200);
-        var manager = Connect(peer.Address);
-        Assert.Equal(200, manager.Handshake!.PingIntervalMs);
+        var manager = Connect(peer.Address, new SocketIOOptions { TimeProvider = TimeProvider.System });
         Pump.For(queue, 600); // pings are answered: still connected
         Assert.True(manager.Socket.Connected);
 
@@ -311,8 +411,18 @@ public sealed class SocketIOClientTests : IDisposable
         Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
         Assert.InRange((DateTime.UtcNow - frozenAt).TotalMilliseconds, 0, 1200);
         Assert.Equal("disconnect:ping timeout", log[1]);
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 6000), string.Join(", ", log));
     }
+
+    [Theory]
+    [InlineData("{}", 45000)]
+    [InlineData("{\"pingInterval\":0,\"pingTimeout\":0}", 45000)]
+    [InlineData("{\"pingInterval\":-5,\"pingTimeout\":100}", 25100)]
+    [InlineData("{\"pingInterval\":\"300\",\"pingTimeout\":true}", 45000)]
+    [InlineData("{\"pingInterval\":2147483647,\"pingTimeout\":2147483647}", int.MaxValue)]
+    [InlineData("{\"pingInterval\":1e12,\"pingTimeout\":1}", int.MaxValue)]
+    [InlineData("{\"pingInterval\":300,\"pingTimeout\":200}", 500)]
+    public void No_open_packet_switches_the_heartbeat_watchdog_off(string openPacket, int heartbeatMs) =>
+        Assert.Equal(heartbeatMs, EngineIOConnection.HeartbeatMs(EngineIOConnection.ParseHandshake(openPacket)));
 
     [Fact]
     public void A_server_that_never_answers_is_a_connect_timeout()
@@ -321,22 +431,12 @@ public sealed class SocketIOClientTests : IDisposable
         silent.Start();
         var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
         var manager = Connect($"http://127.0.0.1:{port}", new SocketIOOptions { ConnectTimeoutMs = 300, Reconnection = false }, waitConnected: false);
+        Pump.For(queue, 50);
+        Assert.Empty(log);
+        Advance(300);
         Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
         Assert.Equal(["connect_error:timeout"], log);
         Assert.Equal(ManagerState.Closed, manager.State);
-    }
-
-    [Fact]
-    public void A_session_whose_socket_is_never_let_in_times_out_and_is_retried()
-    {
-        var peer = StartPeer();
-        peer.Command("hold", new { on = true });
-        var manager = Connect(peer.Address, new SocketIOOptions { ConnectTimeoutMs = 300 }, waitConnected: false);
-        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
-        Assert.Equal(["connect_error:timeout"], log);
-        peer.Command("hold", new { on = false }, P);
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 3000), string.Join(", ", log));
-        Assert.Equal("connect", log[^1]);
     }
 
     [Fact]
@@ -349,27 +449,71 @@ public sealed class SocketIOClientTests : IDisposable
         manager.Socket.On("error", e => errors.Add(e.Args[0].GetProperty("message").GetString()));
         Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
         Assert.Equal(["connect_error:not authorized"], log);
-        Pump.For(queue, 600); // an answer, not a time-out: no retry on its own
+        Advance(5000); // an answer, not a time-out: no retry on its own
+        Pump.For(queue, 100);
         Assert.Equal(["not authorized"], errors);
         Assert.Equal(ManagerState.Open, manager.State);
         Assert.False(manager.Socket.Connected);
 
+        // Asking again is bounded by the connect time-out too: unanswered, it fails and the usual reconnection follows.
         peer.Command("refuse", new { message = (string?)null }, P);
+        peer.Command("hold", new { on = true }, P);
         manager.Socket.Connect();
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000));
+        Pump.For(queue, 50);
+        Advance(300);
+        Assert.Equal("connect_error:timeout", log[^1]);
+        peer.Command("hold", new { on = false }, P);
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 2000), string.Join(", ", log));
+    }
+
+    [Theory]
+    [InlineData("0{\"sid\":5}", "namespace answer without a session id")]
+    [InlineData("0{\"sid\":null}", "namespace answer without a session id")]
+    [InlineData("0{}", "namespace answer without a session id")]
+    [InlineData("0", "namespace answer without a session id")]
+    [InlineData("4{\"message\":{\"code\":5}}", "namespace refusal whose message is not a text")]
+    public void A_namespace_answer_of_the_wrong_type_is_a_connect_error_then_a_retry(string answer, string error)
+    {
+        var peer = StartPeer();
+        peer.Command("raw", new { packet = answer });
+        var manager = Connect(peer.Address, waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Count > 0, 2000));
+        Assert.Equal(["connect_error:" + error], log);
+        Assert.False(manager.Socket.Connected);
+        Assert.Equal(ManagerState.Reconnecting, manager.State);
+
+        peer.Command("raw", new { packet = (string?)null }, P);
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected), string.Join(", ", log));
+        Assert.Equal("connect", log[^1]);
+    }
+
+    [Fact]
+    public void Emits_to_a_server_that_stopped_reading_end_the_connection_instead_of_piling_up()
+    {
+        var peer = StartPeer(own: true);
+        var manager = Connect(peer.Address, new SocketIOOptions { MaxQueuedChars = 1 << 20 });
+        var chunk = new string('x', 64 * 1024);
+        peer.Command("freeze", new { ms = 3000 }, P);
+        var sent = 0;
+        while (sent < 1024 && manager.Socket.Emit("bulk", chunk) == EmitResult.Sent) sent++; // 64 MiB at most
+        Assert.True(sent < 1024, "every emit was queued");
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
+        Assert.Equal("disconnect:transport error", log[1]);
+        Assert.Equal(ManagerState.Reconnecting, manager.State);
     }
 
     [Fact]
     public void Closing_while_reconnecting_stops_every_attempt()
     {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop(); // nothing listens there now: connections are refused
+        var port = LocalHttpServer.FreePort(); // nothing listens there now: connections are refused
         var manager = Connect($"http://127.0.0.1:{port}", waitConnected: false);
         var errors = 0;
         manager.Socket.On("error", () => errors++);
-        Assert.True(Pump.Until(queue, () => errors >= 2, 3000));
+        Assert.True(Pump.Until(queue, () => errors == 1));
+        Advance(200);
+        Assert.True(Pump.Until(queue, () => errors == 2));
         Assert.All(log, l => Assert.StartsWith("connect_error", l));
         Assert.Equal(ManagerState.Reconnecting, manager.State);
 
@@ -377,7 +521,8 @@ public sealed class SocketIOClientTests : IDisposable
         var seen = log.Count;
         Assert.Equal(ManagerState.Closed, manager.State);
         StartPeer(port);
-        Pump.For(queue, 600);
+        Advance(5000);
+        Pump.For(queue, 200);
         Assert.Equal(seen, log.Count);
         Assert.False(manager.Socket.Connected);
     }
@@ -394,12 +539,16 @@ public sealed class SocketIOClientTests : IDisposable
         var manager = Connect(peer.Address, Options());
         manager.Socket.Emit("hello", 1, _ => { });
         peer.Command("closeTransport", pump: P);                 // lost, then reconnected
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected));
+        Advance(200);
         Assert.True(Pump.Until(queue, () => log.Count(l => l == "connect") == 2, 3000), string.Join(", ", log));
         peer.Command("kick", pump: P);                           // ended by the server
         Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 2000));
 
         var wrongPath = Connect(peer.Address, Options("/nowhere/"), waitConnected: false); // refused upgrade
         var refused = Connect($"http://127.0.0.1:{LocalHttpServer.FreePort()}/?token={Secret}", Options(), waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Any(l => l.StartsWith("connect_error", StringComparison.Ordinal))), string.Join(", ", log));
+        Advance(10000); // an upgrade the server leaves unanswered ends at the connect time-out
         Assert.True(Pump.Until(queue, () => log.Count(l => l.StartsWith("connect_error", StringComparison.Ordinal)) >= 2, 5000), string.Join(", ", log));
         wrongPath.Close();
         refused.Close();

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Timing;
 
@@ -28,7 +29,7 @@ public sealed class WebRequestTests(LocalHttpServerFixture fixture) : IClassFixt
         { "/badgzip", 0, WebRequestResult.DataProcessingError, 200 },
         { "/delay/2500", 1, WebRequestResult.Timeout, 0 },
         { "/trickle?chunks=8&size=100&ms=250", 1, WebRequestResult.Timeout, 200 }, // the time-out covers a slow body too
-        { "/delay/300", 0, WebRequestResult.Success, 200 }, // no time-out at all
+        { "/delay/300", 0, WebRequestResult.Success, 200 }, // the default time-out
         { "/delay/300", 5, WebRequestResult.Success, 200 },
     };
 
@@ -117,6 +118,89 @@ public sealed class WebRequestTests(LocalHttpServerFixture fixture) : IClassFixt
         Assert.True(large.Bytes.Select((b, i) => b == (byte)(i * 31 + 7)).All(ok => ok));
     }
 
+    [Theory]
+    [InlineData("/large?size=2000", 1999)]
+    [InlineData("/gzip?size=50000000", 1000000)] // 50 MB unpacked from about 50 KB sent
+    public void A_reply_larger_than_the_cap_is_a_failure_not_kept(string path, long cap)
+    {
+        var r = Run(new WebRequest("GET", Server.Url(path)) { MaxResponseBytes = cap });
+        Assert.Equal(WebRequestResult.DataProcessingError, r.Result);
+        Assert.Equal($"reply larger than {cap} bytes", r.Error);
+        Assert.Empty(r.Bytes);
+
+        var within = Run(new WebRequest("GET", Server.Url(path)) { MaxResponseBytes = cap * 100 });
+        Assert.True(within.Success, within.Error);
+    }
+
+    private string RedirectTo(string location, int code = 302, LocalHttpServer? server = null) =>
+        (server ?? Server).Url("/redirect?code=" + code + "&to=" + Uri.EscapeDataString(location));
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("mailto:someone@example.invalid")]
+    [InlineData("gopher://127.0.0.1/")]
+    [InlineData("ws://127.0.0.1/socket")]
+    [InlineData("file:///etc/passwd")]
+    public void Redirects_to_other_schemes_are_not_followed(string target)
+    {
+        var r = Run(WebRequest.Get(RedirectTo(target)));
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.StartsWith("redirect to ", r.Error);
+        Assert.EndsWith("not followed", r.Error);
+    }
+
+    [Theory]
+    [InlineData("http://a.invalid/", "https://a.invalid/", true)]
+    [InlineData("http://a.invalid/", "http://b.invalid/", true)]
+    [InlineData("https://a.invalid/", "https://b.invalid/x", true)]
+    [InlineData("https://a.invalid/", "http://a.invalid/", false)] // never down from https
+    [InlineData("http://a.invalid/", "ftp://a.invalid/", false)]
+    public void Only_http_and_https_redirects_are_followed_and_never_down_to_http(string from, string to, bool followed) =>
+        Assert.Equal(followed, WebRequest.MayFollow(new Uri(from), new Uri(to)));
+
+    [Fact]
+    public void Session_headers_follow_a_redirect_only_within_one_origin()
+    {
+        using var other = new LocalHttpServer();
+        JsonElement HeadersAfter(string url)
+        {
+            var r = Run(WebRequest.Get(url).SetRequestHeader("x-access-token", "t1").SetRequestHeader("Authorization", "Bearer a"));
+            Assert.True(r.Success, r.Error);
+            return JsonDocument.Parse(r.Text).RootElement.GetProperty("headers").Clone();
+        }
+
+        var same = HeadersAfter(RedirectTo("/echo"));
+        Assert.Equal("t1", same.GetProperty("x-access-token").GetString());
+        Assert.Equal("Bearer a", same.GetProperty("authorization").GetString());
+
+        var elsewhere = HeadersAfter(RedirectTo(other.Url("/echo"), 307));
+        Assert.False(elsewhere.TryGetProperty("x-access-token", out _));
+        Assert.False(elsewhere.TryGetProperty("authorization", out _));
+        // Once dropped, they stay dropped, also when a later redirect comes back.
+        var back = HeadersAfter(RedirectTo(RedirectTo(Server.Url("/echo"), server: Server), server: other));
+        Assert.False(back.TryGetProperty("x-access-token", out _));
+    }
+
+    [Theory]
+    [InlineData(303, "GET", "")]
+    [InlineData(302, "GET", "")]
+    [InlineData(307, "POST", "{\"n\":1}")]
+    [InlineData(308, "POST", "{\"n\":1}")]
+    public void A_redirected_post_continues_as_browsers_do(int code, string method, string body)
+    {
+        var r = Run(WebRequest.Post(RedirectTo("/echo", code), "{\"n\":1}"));
+        Assert.True(r.Success, r.Error);
+        var echo = JsonDocument.Parse(r.Text).RootElement;
+        Assert.Equal((method, body), (echo.GetProperty("method").GetString(), echo.GetProperty("body").GetString()));
+    }
+
+    [Fact]
+    public void A_redirect_loop_ends_as_a_failure()
+    {
+        var r = Run(WebRequest.Get(Server.Url("/redirect")));
+        Assert.Equal((WebRequestResult.ConnectionError, "too many redirects"), (r.Result, r.Error));
+    }
+
     [Fact]
     public void Awaiting_resumes_on_the_main_thread_and_completion_is_raised_once()
     {
@@ -155,4 +239,30 @@ public sealed class LocalHttpServerFixture : IDisposable
 {
     public LocalHttpServer Server { get; } = new();
     public void Dispose() => Server.Dispose();
+}
+
+/// <summary>The web layer's defaults come from the settings (run alone: the settings are shared).</summary>
+[Collection("Engine")]
+public sealed class WebRequestDefaultsTests(LocalHttpServerFixture fixture) : IClassFixture<LocalHttpServerFixture>, IDisposable
+{
+    private readonly MainThreadQueue queue = new();
+    private readonly AppSettings settingsWere = AppSettings.Current;
+
+    public void Dispose() => AppSettings.Current = settingsWere;
+
+    [Fact]
+    public void A_request_without_its_own_time_out_or_cap_gets_the_settings()
+    {
+        AppSettings.Current = AppSettings.FromJson(
+            "{\"Web\":{\"TimeoutSeconds\":1,\"MaxResponseBytes\":100}}", new Dictionary<string, string?>());
+        var slow = new WebRequest("GET", fixture.Server.Url("/delay/3000")) { MainThread = queue }.Send();
+        var large = new WebRequest("GET", fixture.Server.Url("/large?size=101")) { MainThread = queue }.Send();
+        Assert.True(Pump.Until(queue, () => slow.IsDone && large.IsDone, 2500));
+        Assert.Equal(WebRequestResult.Timeout, slow.Result);
+        Assert.Equal(WebRequestResult.DataProcessingError, large.Result);
+
+        AppSettings.Current = new AppSettings();
+        Assert.Equal(30, WebRequest.DefaultTimeoutSeconds);
+        Assert.Equal(256L * 1024 * 1024, WebRequest.DefaultMaxResponseBytes);
+    }
 }

@@ -28,9 +28,11 @@ public class GameTimer : Component
     public int interval = 1;
     public float nextTime;
 
+    /// <summary>Starts the clock from the server's remainder. A remainder that already ran out (a resync after the
+    /// end) counts as zero, so the finish event still comes, on the next step.</summary>
     public void Initialize(long totalTimeInMilliseconds, long timeRemainingInMilliseconds)
     {
-        TimeRemainingInSeconds = timeRemainingInMilliseconds / 1000;
+        TimeRemainingInSeconds = Math.Max(0, timeRemainingInMilliseconds / 1000);
         nextTime = Time.time;
     }
 

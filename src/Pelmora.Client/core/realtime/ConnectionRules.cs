@@ -1,8 +1,6 @@
-using Pelmora.Platform.Storage;
-
 namespace Pelmora.Client.Realtime;
 
-/// <summary>What every game and joining connection to the contest and match server sends.</summary>
+/// <summary>What every real-time connection shares, and the query and path of the contest and match server's sockets.</summary>
 public static class ConnectionRules
 {
     public const int ConnectTimeoutMs = 10000;
@@ -12,18 +10,12 @@ public static class ConnectionRules
     public static string WithoutBearer(string? token) => (token ?? "").Replace("Bearer ", "", StringComparison.Ordinal);
 
     /// <summary>
-    /// Query parameters in the servers' order: "token", "xtoken" (the stored session keys without
-    /// "Bearer ", empty when missing), then "appVersion", "deviceType" and "serverVersion".
+    /// Query parameters of the game and joining sockets (<see cref="ConnectionRoute.Game"/>): "token",
+    /// "xtoken" (the stored session keys without "Bearer ", empty when missing), then "appVersion",
+    /// "deviceType" and "serverVersion".
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> Query(AdditionalParamSetting? settings) =>
-    [
-        new("token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization))),
-        new("xtoken", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken))),
-        new("appVersion", settings?._appVersion ?? ""),
-        new("deviceType", settings?._deviceType ?? ""),
-        new("serverVersion", settings?._serverVersion ?? ""),
-    ];
+    public static IReadOnlyList<KeyValuePair<string, string>> Query(AdditionalParamSetting? settings) => ConnectionRoute.Game.QueryFor(settings);
 
-    /// <summary>A server address followed by the socket path, plainly concatenated.</summary>
-    public static string Address(string? serverUrl) => (serverUrl ?? "") + NetworkConstant.SocketPath;
+    /// <summary>A server address followed by the game socket path, plainly concatenated.</summary>
+    public static string Address(string? serverUrl) => ConnectionRoute.Game.Address(serverUrl);
 }

@@ -4,11 +4,12 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 
 /// <summary>
-/// Base of the game-server clients of one match. The base connects and binds the three connection
-/// notifications; every match operation belongs to the derived client. The typed match operations are
-/// declared by <see cref="GameSocketBase{T}"/>, templated on the client's match-state envelope.
+/// Base of the game-server clients of one match. The base connects, binds the three connection
+/// notifications, sends typed requests (<see cref="RealtimeClientBase.Request{TReply}"/>) and ends the connection when its
+/// object is destroyed; every match operation belongs to the derived client. The typed match operations
+/// are declared by <see cref="GameSocketBase{T}"/>, templated on the client's match-state envelope.
 /// </summary>
-public abstract class GameSocketBase : Component
+public abstract class GameSocketBase : RealtimeClientBase
 {
     /// <summary>Board (match) id of the current match; every game request carries it as "gameId".</summary>
     public string? _boardId;
@@ -25,10 +26,7 @@ public abstract class GameSocketBase : Component
     public bool _isTournamentSyncReceived;
 
     /// <summary>The connection manager, replaced at each new connection.</summary>
-    public SocketIOManager? Manager { get; set; }
-
-    /// <summary>The default-namespace socket of <see cref="Manager"/>.</summary>
-    public SocketIOSocket? GameSocket { get; set; }
+    public SocketIOManager? Manager { get => Link.Manager; set => Link.Manager = value; }
 
     /// <summary>Query values of the connection; the settings file's when none is set.</summary>
     public AdditionalParamSetting? SelectedSettings;
@@ -61,20 +59,11 @@ public abstract class GameSocketBase : Component
     /// open, whatever server it names. A connection that is not open (still reconnecting) is stopped
     /// before it is replaced, so one match never hears two connections.
     /// </summary>
-    public virtual void ConnectToServer(string socketUrl)
-    {
-        if (RealtimeConnection.IsOpen(GameSocket)) return;
-
-        var address = ConnectionRules.Address(socketUrl);
-        Utility.myLog("Game server Path ---> " + address);
-        Manager = RealtimeConnection.Replace(Manager, GameSocket, address, SelectedSettings);
-        GameSocket = Manager.Socket;
-        InitSocketEvents();
-        RealtimeConnection.Open(Manager);
-    }
+    public virtual void ConnectToServer(string socketUrl) =>
+        Link.Connect(socketUrl, Route, SelectedSettings, InitSocketEvents, address => Utility.myLog("Game server Path ---> " + address));
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
-    public virtual void InitSocketEvents() => RealtimeConnection.BindConnectionEvents(GameSocket, OnConnected, OnError, OnDisconnected);
+    public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
     public abstract void OnConnected();
     public abstract void OnDisconnected();
@@ -95,9 +84,6 @@ public abstract class GameSocketBase : Component
     public abstract void SetBoardId(string id);
 
     public virtual void ReloadScene() { }
-
-    /// <summary>The teardown every derived <see cref="CloseSocket"/> performs.</summary>
-    protected void CloseConnection() => RealtimeConnection.Close(Manager, GameSocket);
 }
 
 /// <summary>A game-server client whose match pushes and acknowledgements arrive as <typeparamref name="T"/>.</summary>

@@ -5,18 +5,16 @@ using Pelmora.Platform.UI;
 
 /// <summary>
 /// Base of the joining-server clients that a lobby uses to subscribe to a contest and complete the
-/// presence hand-shake. The base connects, keeps <see cref="IsSocketConnected"/> and answers connection
-/// errors with the overlay's retry panel; the subscription and room operations belong to derived clients.
+/// presence hand-shake. The base connects, keeps <see cref="IsSocketConnected"/>, answers connection
+/// errors with the overlay's retry panel, sends typed requests (<see cref="RealtimeClientBase.Request{TReply}"/>) and ends
+/// the connection when its object is destroyed; the subscription and room operations belong to derived clients.
 /// </summary>
-public class JoiningSocketBase : Component
+public class JoiningSocketBase : RealtimeClientBase
 {
     /// <summary>The shared game record.</summary>
     public GamesAssistant? GAInstance;
 
-    public SocketIOManager? manager { get; set; }
-
-    /// <summary>The default-namespace socket of <see cref="manager"/>.</summary>
-    public SocketIOSocket? GameSocket { get; set; }
+    public SocketIOManager? manager { get => Link.Manager; set => Link.Manager = value; }
 
     /// <summary>True between "connect" and "disconnect".</summary>
     public bool IsSocketConnected { get; set; }
@@ -42,19 +40,11 @@ public class JoiningSocketBase : Component
     /// Opens the joining-server connection at the contest server's base address. Nothing happens while a
     /// socket is open; a connection that is not open is stopped before it is replaced.
     /// </summary>
-    public virtual void ConnectToJoiningServer()
-    {
-        if (RealtimeConnection.IsOpen(GameSocket)) return;
-        Utility.myLog("Joining Socket Initialized");
-
-        manager = RealtimeConnection.Replace(manager, GameSocket, ConnectionRules.Address(ServerLudo.NetworkConstant.socketUrl), SelectedSettings);
-        GameSocket = manager.Socket;
-        InitSocketEvents();
-        RealtimeConnection.Open(manager);
-    }
+    public virtual void ConnectToJoiningServer() =>
+        Link.Connect(ServerLudo.NetworkConstant.socketUrl, Route, SelectedSettings, InitSocketEvents, _ => Utility.myLog("Joining Socket Initialized"));
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
-    public virtual void InitSocketEvents() => RealtimeConnection.BindConnectionEvents(GameSocket, OnConnected, OnError, OnDisconnected);
+    public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
     public virtual void OnConnected()
     {
@@ -100,7 +90,4 @@ public class JoiningSocketBase : Component
 
     protected void RaiseJoinSuccessfully() => JoinSuccessfully.Invoke();
     protected void RaiseJoiningFailed() => JoiningFailed.Invoke();
-
-    /// <summary>The teardown every derived <see cref="CloseSocket"/> performs.</summary>
-    protected void CloseConnection() => RealtimeConnection.Close(manager, GameSocket);
 }

@@ -1,4 +1,5 @@
 using Pelmora.Platform.Net;
+using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Client.Realtime;
 
@@ -6,19 +7,21 @@ namespace Pelmora.Client.Realtime;
 public static class RealtimeConnection
 {
     /// <summary>
-    /// The connection rules of every game and joining socket: WebSocket only, 10 s connect time-out,
-    /// reconnection delay at most 1 s (the client's own reconnection is the only one), and the session
-    /// query. The connection starts at once, but only through <see cref="Open"/>, once the handlers are bound.
+    /// The connection rules of every real-time socket: WebSocket only, 10 s connect time-out, reconnection
+    /// delay at most 1 s (the client's own reconnection is the only one), the route's query (the game
+    /// sockets' by default), and the engine's clock for every timer of the connection. The connection
+    /// starts at once, but only through <see cref="Open"/>, once the handlers are bound.
     /// </summary>
-    public static SocketIOOptions Options(AdditionalParamSetting? settings)
+    public static SocketIOOptions Options(AdditionalParamSetting? settings, ConnectionRoute? route = null)
     {
         var options = new SocketIOOptions
         {
             AutoConnect = false,
             ConnectTimeoutMs = ConnectionRules.ConnectTimeoutMs,
             ReconnectionDelayMaxMs = ConnectionRules.ReconnectionDelayMaxMs,
+            TimeProvider = NetworkTime.Of(Engine.Current),
         };
-        foreach (var (name, value) in ConnectionRules.Query(settings)) options.AddQuery(name, value);
+        foreach (var (name, value) in (route ?? ConnectionRoute.Game).QueryFor(settings)) options.AddQuery(name, value);
         return options;
     }
 
@@ -29,20 +32,12 @@ public static class RealtimeConnection
     /// A new manager for <paramref name="address"/> with the connection rules, in place of the old connection,
     /// which is stopped first (<see cref="Retire"/>). The caller stores it, binds its handlers and then calls <see cref="Open"/>.
     /// </summary>
-    public static SocketIOManager Replace(SocketIOManager? old, SocketIOSocket? oldSocket, string address, AdditionalParamSetting? settings)
+    public static SocketIOManager Replace(SocketIOManager? old, SocketIOSocket? oldSocket, string address, AdditionalParamSetting? settings,
+        ConnectionRoute? route = null)
     {
-        var options = Options(settings ?? AdditionalParamSetting.Asset);
+        var options = Options(settings ?? AdditionalParamSetting.Asset, route);
         Retire(old, oldSocket);
         return new SocketIOManager(address, options);
-    }
-
-    /// <summary>The bases' own binding, in this order: "connect", "error", "disconnect".</summary>
-    public static void BindConnectionEvents(SocketIOSocket? socket, Action onConnected, Action<SocketIOEvent> onError, Action onDisconnected)
-    {
-        if (socket is null) return;
-        socket.On(NetworkConstant.Connect, onConnected);
-        socket.On(NetworkConstant.Error, onError);
-        socket.On(NetworkConstant.Disconnect, onDisconnected);
     }
 
     /// <summary>

@@ -25,30 +25,58 @@ internal sealed class EngineIOConnection
         void OnClosed(EngineIOConnection connection, string reason, string? error, bool wasOpen);
     }
 
+    /// <summary>The reference server's heartbeat, used when the open packet names none or a value that is not positive.</summary>
+    internal const int DefaultPingIntervalMs = 25000, DefaultPingTimeoutMs = 20000;
+
     private readonly Uri uri;
     private readonly int connectTimeoutMs;
     private readonly IListener listener;
+    private readonly TimeProvider time;
+    private readonly int maxQueuedChars;
+    private int queuedChars;
     private readonly ClientWebSocket ws = new();
     private readonly CancellationTokenSource lifetime = new();
     private readonly Channel<string> outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
-    private Timer? watchdog;
+    private ITimer? watchdog;
     private int heartbeatMs;
     private volatile string? abortReason;
     private volatile bool closedByClient;
     private int finished;
 
-    public EngineIOConnection(Uri uri, int connectTimeoutMs, IListener listener)
+    public EngineIOConnection(Uri uri, int connectTimeoutMs, IListener listener, TimeProvider time, int maxQueuedChars)
     {
         this.uri = uri;
         this.connectTimeoutMs = connectTimeoutMs;
         this.listener = listener;
+        this.time = time;
+        this.maxQueuedChars = maxQueuedChars > 0 ? maxQueuedChars : int.MaxValue;
         ws.Options.KeepAliveInterval = TimeSpan.Zero; // Engine.IO has its own heartbeat
     }
 
     public void Start() => _ = Task.Run(RunAsync);
 
-    /// <summary>Queues one Engine.IO message packet ("4" + data). False once the connection is finished.</summary>
-    public bool SendMessage(string data) => outgoing.Writer.TryWrite("4" + data);
+    /// <summary>
+    /// Queues one Engine.IO message packet ("4" + data). False once the connection is finished, or when
+    /// the queue is full: a peer that stopped reading ends the connection instead of growing it for ever.
+    /// </summary>
+    public bool SendMessage(string data) => Enqueue("4" + data);
+
+    private bool Enqueue(string packet)
+    {
+        var total = Interlocked.Add(ref queuedChars, packet.Length);
+        // One packet larger than the whole limit still goes when nothing waits before it.
+        if (total > maxQueuedChars && total != packet.Length)
+        {
+            Interlocked.Add(ref queuedChars, -packet.Length);
+            if (abortReason is null && !closedByClient)
+                Diagnostics.EngineLog.Warning($"socket.io: the server is not reading ({Volatile.Read(ref queuedChars)} characters unsent); connection dropped");
+            Abort("transport error");
+            return false;
+        }
+        if (outgoing.Writer.TryWrite(packet)) return true;
+        Interlocked.Add(ref queuedChars, -packet.Length);
+        return false;
+    }
 
     /// <summary>Client-side close: no OnClosed follows. Safe to call more than once, from any thread.</summary>
     public void Close()
@@ -62,11 +90,12 @@ internal sealed class EngineIOConnection
             Abort("forced close");
             return;
         }
+        Interlocked.Increment(ref queuedChars);
         outgoing.Writer.TryWrite("1");
         outgoing.Writer.TryComplete();
         // The writer sends the close packet and a close frame, then cancels the reader; a stuck peer
         // cannot hold the socket open for longer than this.
-        _ = Task.Delay(1000).ContinueWith(_ => Abort("forced close"), TaskScheduler.Default);
+        _ = Task.Delay(TimeSpan.FromSeconds(1), time).ContinueWith(_ => Abort("forced close"), TaskScheduler.Default);
     }
 
     private void Abort(string reason)
@@ -81,7 +110,8 @@ internal sealed class EngineIOConnection
         var wasOpen = false;
         string reason = "transport close";
         string? error = null;
-        using var connectTimer = new Timer(_ => Abort("timeout"), null, connectTimeoutMs > 0 ? connectTimeoutMs : Timeout.Infinite, Timeout.Infinite);
+        using var connectTimer = time.CreateTimer(_ => Abort("timeout"), null,
+            connectTimeoutMs > 0 ? TimeSpan.FromMilliseconds(connectTimeoutMs) : Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         try
         {
             await ws.ConnectAsync(uri, lifetime.Token).ConfigureAwait(false);
@@ -123,7 +153,7 @@ internal sealed class EngineIOConnection
         e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
 
     /// <summary>False when the server closed the session.</summary>
-    private bool HandlePacket(string text, ref bool wasOpen, Timer connectTimer)
+    private bool HandlePacket(string text, ref bool wasOpen, ITimer connectTimer)
     {
         if (text.Length == 0) return true;
         ResetWatchdog();
@@ -131,8 +161,8 @@ internal sealed class EngineIOConnection
         {
             case '0':
                 var handshake = ParseHandshake(text.AsSpan(1));
-                connectTimer.Change(Timeout.Infinite, Timeout.Infinite);
-                heartbeatMs = handshake.PingIntervalMs + handshake.PingTimeoutMs;
+                connectTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                heartbeatMs = HeartbeatMs(handshake);
                 wasOpen = true;
                 ResetWatchdog();
                 listener.OnOpen(this, handshake);
@@ -140,7 +170,7 @@ internal sealed class EngineIOConnection
             case '1':
                 return false;
             case '2':
-                outgoing.Writer.TryWrite("3" + text[1..]);
+                Enqueue("3" + text[1..]);
                 return true;
             case '4':
                 if (wasOpen) listener.OnMessage(this, text[1..]);
@@ -150,22 +180,40 @@ internal sealed class EngineIOConnection
         }
     }
 
-    private static EngineIOHandshake ParseHandshake(ReadOnlySpan<char> json)
+    /// <summary>The open packet's values; a value of the wrong type reads as absent (the JSON itself must be an object).</summary>
+    internal static EngineIOHandshake ParseHandshake(ReadOnlySpan<char> json)
     {
         using var doc = JsonDocument.Parse(json.ToString());
         var root = doc.RootElement;
-        var sid = root.TryGetProperty("sid", out var s) ? s.GetString() ?? "" : "";
-        var interval = root.TryGetProperty("pingInterval", out var pi) ? pi.GetInt32() : 25000;
-        var timeout = root.TryGetProperty("pingTimeout", out var pt) ? pt.GetInt32() : 20000;
-        var max = root.TryGetProperty("maxPayload", out var mp) ? mp.GetInt64() : 0;
-        return new EngineIOHandshake(sid, interval, timeout, max);
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the open packet is not an object");
+        var sid = root.TryGetProperty("sid", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() ?? "" : "";
+        return new EngineIOHandshake(sid, Milliseconds(root, "pingInterval"), Milliseconds(root, "pingTimeout"),
+            root.TryGetProperty("maxPayload", out var mp) && mp.TryGetInt64(out var max) ? max : 0);
+    }
+
+    private static int Milliseconds(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var ms)
+            ? (int)Math.Clamp(ms, int.MinValue, int.MaxValue)
+            : 0;
+
+    /// <summary>
+    /// How long the server may stay silent: its ping interval plus its ping time-out. Values that are not
+    /// positive fall back to the reference server's, and the sum is kept within a timer's range, so no
+    /// open packet can switch the watchdog off.
+    /// </summary>
+    internal static int HeartbeatMs(EngineIOHandshake handshake)
+    {
+        long interval = handshake.PingIntervalMs > 0 ? handshake.PingIntervalMs : DefaultPingIntervalMs;
+        long timeout = handshake.PingTimeoutMs > 0 ? handshake.PingTimeoutMs : DefaultPingTimeoutMs;
+        return (int)Math.Min(interval + timeout, int.MaxValue);
     }
 
     private void ResetWatchdog()
     {
         if (heartbeatMs <= 0) return;
-        if (watchdog is null) watchdog = new Timer(_ => Abort("ping timeout"), null, heartbeatMs, Timeout.Infinite);
-        else watchdog.Change(heartbeatMs, Timeout.Infinite);
+        var due = TimeSpan.FromMilliseconds(heartbeatMs);
+        if (watchdog is null) watchdog = time.CreateTimer(_ => Abort("ping timeout"), null, due, Timeout.InfiniteTimeSpan);
+        else watchdog.Change(due, Timeout.InfiniteTimeSpan);
     }
 
     private async Task WriteLoopAsync()
@@ -176,11 +224,12 @@ internal sealed class EngineIOConnection
             {
                 var bytes = Encoding.UTF8.GetBytes(packet);
                 await ws.SendAsync(bytes, WebSocketMessageType.Text, true, lifetime.Token).ConfigureAwait(false);
+                Interlocked.Add(ref queuedChars, -packet.Length);
             }
             // Completed by Close(): say goodbye properly, then stop the reader.
             if (ws.State == WebSocketState.Open)
             {
-                using var bye = new CancellationTokenSource(500);
+                using var bye = new CancellationTokenSource(TimeSpan.FromMilliseconds(500), time);
                 await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, bye.Token).ConfigureAwait(false);
             }
             Abort("forced close");

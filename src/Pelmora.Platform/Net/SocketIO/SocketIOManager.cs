@@ -14,13 +14,15 @@ namespace Pelmora.Platform.Net;
 /// var options = new SocketIOOptions { Path = "/v1/game/socket.io/" }.AddQuery("token", token);
 /// var manager = new SocketIOManager("https://games.example", options);
 /// manager.Socket.On("connect", _ => …);
+/// …
+/// manager.Dispose(); // as Close(): a manager nobody closes would keep reconnecting
 /// </example>
-public sealed class SocketIOManager : EngineIOConnection.IListener
+public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
 {
     private readonly Uri? engineUri;
     private EngineIOConnection? connection;
-    private Timer? reconnectTimer;
-    private Timer? namespaceTimer;
+    private ITimer? reconnectTimer;
+    private ITimer? namespaceTimer;
     private int reconnectGeneration;
     private int failedAttempts;
     private bool reconnecting;
@@ -30,6 +32,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
     {
         Options = options ?? new SocketIOOptions();
         MainThread = mainThread ?? Options.MainThread ?? Engine.Current.MainThread;
+        Time = Options.TimeProvider ?? (Engine.HasCurrent ? NetworkTime.Of(Engine.Current) : TimeProvider.System);
         engineUri = BuildEngineUri(address, Options, out var safe);
         SafeAddress = safe;
         Socket = new SocketIOSocket(this);
@@ -40,13 +43,20 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
 
     public MainThreadQueue MainThread { get; }
 
+    /// <summary>The clock of the connection's timers.</summary>
+    public TimeProvider Time { get; }
+
     /// <summary>The default-namespace socket ("/").</summary>
     public SocketIOSocket Socket { get; }
 
     public ManagerState State { get; private set; } = ManagerState.Closed;
 
-    /// <summary>The Engine.IO session is open (the socket may still be waiting for its namespace reply).</summary>
-    public bool IsOpen => State == ManagerState.Open;
+    /// <summary>
+    /// The connection can carry emits: the session is open and its socket is connected to the namespace.
+    /// (<see cref="State"/> is already <see cref="ManagerState.Open"/> while the socket waits for the
+    /// namespace's answer; an emit in that window is refused.)
+    /// </summary>
+    public bool IsOpen => State == ManagerState.Open && Socket.Connected;
 
     /// <summary>The server's last open packet, while open.</summary>
     public EngineIOHandshake? Handshake { get; private set; }
@@ -81,6 +91,9 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         if (wasOpen) Socket.OnManagerClose(DisconnectReason.ForcedClose);
     }
 
+    /// <summary>The same as <see cref="Close"/>.</summary>
+    public void Dispose() => Close();
+
     internal bool Send(string packet) => connection?.SendMessage(packet) ?? false;
 
     /// <summary>The server answered the socket's connect request (either way): the connect time-out is over.</summary>
@@ -90,14 +103,39 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         namespaceTimer = null;
     }
 
-    /// <summary>The server ended the namespace session: like the reference client, no automatic reconnection.</summary>
+    /// <summary>Asks the server again to let the socket in (after a refusal), within the connect time-out.</summary>
+    internal void RequestNamespace()
+    {
+        if (Send("0")) WatchNamespaceAnswer();
+    }
+
+    /// <summary>
+    /// The server ended the namespace session: like the reference client, no automatic reconnection. The
+    /// manager is closed before the socket hears "disconnect", so a handler may connect again at once.
+    /// </summary>
     internal void CloseAfterServerDisconnect()
     {
         skipReconnect = true;
         CancelReconnectTimer();
         DropConnection();
+        reconnecting = false;
+        failedAttempts = 0;
         State = ManagerState.Closed;
+        Socket.OnConnectionLost(DisconnectReason.ServerDisconnect);
         Socket.OnManagerClose(DisconnectReason.ForcedClose);
+    }
+
+    /// <summary>
+    /// The server broke the protocol (a value of the wrong type where the session depends on it): the
+    /// connection is dropped and reported like any other failure, then the usual reconnection follows.
+    /// </summary>
+    internal void ProtocolError(string what)
+    {
+        if (connection is null) return;
+        EngineLog.Warning($"socket.io: protocol error from {SafeAddress}: {what}");
+        var wasConnected = Socket.Connected;
+        DropConnection();
+        HandleClosed("parse error", what, wasConnected);
     }
 
     private void BeginAttempt()
@@ -111,7 +149,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
             return;
         }
         State = reconnecting ? ManagerState.Reconnecting : ManagerState.Opening;
-        var c = new EngineIOConnection(engineUri, Options.ConnectTimeoutMs, this);
+        var c = new EngineIOConnection(engineUri, Options.ConnectTimeoutMs, this, Time, Options.MaxQueuedChars);
         connection = c;
         if (!reconnecting) EngineLog.Info($"socket.io: connecting to {SafeAddress}");
         c.Start();
@@ -163,12 +201,12 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         if (Options.ConnectTimeoutMs <= 0) return;
         var c = connection;
         namespaceTimer?.Dispose();
-        namespaceTimer = new Timer(_ => MainThread.Post(() =>
+        namespaceTimer = Time.CreateTimer(_ => MainThread.Post(() =>
         {
             if (c != connection || c is null || Socket.Connected) return;
             DropConnection();
             HandleClosed("timeout", "timeout", wasOpen: false);
-        }), null, Options.ConnectTimeoutMs, Timeout.Infinite);
+        }), null, TimeSpan.FromMilliseconds(Options.ConnectTimeoutMs), Timeout.InfiniteTimeSpan);
     }
 
     private void HandleMessage(string data)
@@ -212,11 +250,11 @@ public sealed class SocketIOManager : EngineIOConnection.IListener
         failedAttempts++;
         CancelReconnectTimer();
         var generation = reconnectGeneration;
-        reconnectTimer = new Timer(_ => MainThread.Post(() =>
+        reconnectTimer = Time.CreateTimer(_ => MainThread.Post(() =>
         {
             if (generation != reconnectGeneration || skipReconnect || connection is not null) return;
             BeginAttempt();
-        }), null, delay, Timeout.Infinite);
+        }), null, TimeSpan.FromMilliseconds(delay), Timeout.InfiniteTimeSpan);
     }
 
     private void CancelReconnectTimer()

@@ -42,6 +42,19 @@ public sealed class SocketIOOptions
     /// <summary>Where callbacks run; null = the current engine's main-thread queue.</summary>
     public MainThreadQueue? MainThread { get; set; }
 
+    /// <summary>
+    /// The clock of every timer of the connection: reconnection back-off, connect and acknowledgement
+    /// time-outs, the heartbeat watchdog and the forced close. Null = the current engine's
+    /// (<see cref="NetworkTime"/>), or the system's when no engine runs.
+    /// </summary>
+    public TimeProvider? TimeProvider { get; set; }
+
+    /// <summary>
+    /// Characters the connection may hold unsent. A server that stops reading would otherwise let emits
+    /// pile up without end; once the queue is full the connection counts as lost ("transport error").
+    /// </summary>
+    public int MaxQueuedChars { get; set; } = 8 * 1024 * 1024;
+
     public SocketIOOptions AddQuery(string name, string? value)
     {
         Query.Add(new(name, value ?? ""));

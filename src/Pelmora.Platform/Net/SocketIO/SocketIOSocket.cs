@@ -14,7 +14,7 @@ public sealed class SocketIOSocket
     private sealed class PendingAck(Action<SocketAck> callback)
     {
         public Action<SocketAck> Callback { get; } = callback;
-        public Timer? Timer { get; set; }
+        public ITimer? Timer { get; set; }
     }
 
     private readonly Dictionary<string, List<Handler>> handlers = new(StringComparer.Ordinal);
@@ -84,10 +84,15 @@ public sealed class SocketIOSocket
         return this;
     }
 
-    /// <summary>Removes every handler of every event, reserved notifications included.</summary>
+    /// <summary>
+    /// Removes every handler of every event, reserved notifications included, and forgets the callbacks of
+    /// acknowledgements still awaited: nothing reaches their owner any more, not even a failure.
+    /// </summary>
     public SocketIOSocket OffAll()
     {
         handlers.Clear();
+        foreach (var entry in pending.Values) entry.Timer?.Dispose();
+        pending.Clear();
         return this;
     }
 
@@ -105,7 +110,7 @@ public sealed class SocketIOSocket
     public void Connect()
     {
         if (Connected) return;
-        if (Manager.State == ManagerState.Open) Manager.Send("0"); // session open, namespace refused before: ask again
+        if (Manager.State == ManagerState.Open) Manager.RequestNamespace(); // session open, namespace refused before: ask again
         else Manager.Open();
     }
 
@@ -183,7 +188,8 @@ public sealed class SocketIOSocket
         if (timeoutMs > 0)
         {
             var queue = Manager.MainThread;
-            entry.Timer = new Timer(_ => queue.Post(() => CompleteAck(id, new SocketAck(AckStatus.TimedOut))), null, timeoutMs, Timeout.Infinite);
+            entry.Timer = Manager.Time.CreateTimer(_ => queue.Post(() => CompleteAck(id, new SocketAck(AckStatus.TimedOut))), null,
+                TimeSpan.FromMilliseconds(timeoutMs), Timeout.InfiniteTimeSpan);
         }
     }
 
@@ -262,15 +268,19 @@ public sealed class SocketIOSocket
         switch (packet.Type)
         {
             case SocketIOPacketType.Connect:
+                if (ReadSid(packet.Data) is not { } sid)
+                {
+                    Manager.ProtocolError("namespace answer without a session id");
+                    return;
+                }
                 Manager.NamespaceAnswered();
-                Id = ReadSid(packet.Data);
+                Id = sid;
                 if (Connected) return;
                 Connected = true;
                 Raise(SocketIOEvents.Connect, []);
                 break;
             case SocketIOPacketType.Disconnect:
                 EngineLog.Warning($"socket.io: {Manager.SafeAddress} ended the session");
-                OnConnectionLost(DisconnectReason.ServerDisconnect);
                 Manager.CloseAfterServerDisconnect();
                 break;
             case SocketIOPacketType.Event:
@@ -280,8 +290,13 @@ public sealed class SocketIOSocket
                 if (packet.AckId is { } id) CompleteAck(id, new SocketAck(AckStatus.Acknowledged, ParseArgs(packet.Data, 0)));
                 break;
             case SocketIOPacketType.ConnectError:
+                if (ReadMessage(packet.Data) is not { } message)
+                {
+                    Manager.ProtocolError("namespace refusal whose message is not a text");
+                    return;
+                }
                 Manager.NamespaceAnswered(); // refused: reported once, no retry until asked (as the reference client)
-                OnConnectError(ReadMessage(packet.Data));
+                OnConnectError(message);
                 break;
             default:
                 EngineLog.Warning("socket.io: binary packets are not supported; packet skipped");
@@ -312,18 +327,22 @@ public sealed class SocketIOSocket
         }
     }
 
+    /// <summary>The session id of a namespace answer; null when there is none or it is not a text.</summary>
     private static string? ReadSid(string? data)
     {
         var args = ParseArgs(data, 0);
-        return args.Count > 0 && args[0].ValueKind == JsonValueKind.Object && args[0].TryGetProperty("sid", out var sid) ? sid.GetString() : null;
+        return args.Count > 0 && args[0].ValueKind == JsonValueKind.Object && args[0].TryGetProperty("sid", out var sid)
+            && sid.ValueKind == JsonValueKind.String && sid.GetString() is { Length: > 0 } id ? id : null;
     }
 
-    private static string ReadMessage(string? data)
+    /// <summary>The text of a namespace refusal; null when its message is there but not a text.</summary>
+    private static string? ReadMessage(string? data)
     {
         var args = ParseArgs(data, 0);
         if (args.Count == 0) return "connect error";
         var a = args[0];
-        if (a.ValueKind == JsonValueKind.Object && a.TryGetProperty("message", out var m)) return m.GetString() ?? "connect error";
+        if (a.ValueKind == JsonValueKind.Object && a.TryGetProperty("message", out var m))
+            return m.ValueKind == JsonValueKind.String ? m.GetString() : null;
         return a.ValueKind == JsonValueKind.String ? a.GetString() ?? "connect error" : a.GetRawText();
     }
 

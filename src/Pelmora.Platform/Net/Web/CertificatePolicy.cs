@@ -67,6 +67,8 @@ public sealed class CertificatePolicy
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // Followed by the request itself, which only goes to http(s) and keeps the session headers to one origin.
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };

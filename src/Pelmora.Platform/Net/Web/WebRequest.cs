@@ -49,8 +49,29 @@ public sealed class WebRequest : IYieldInstruction
 
     public MultipartForm? Form { get; set; }
 
-    /// <summary>Whole seconds for the complete exchange; 0 = no time-out.</summary>
+    /// <summary>
+    /// Whole seconds for the complete exchange; 0 = <see cref="DefaultTimeoutSeconds"/>. A request the
+    /// service describes as having no time-out uses <see cref="LongTimeoutSeconds"/>: none waits for ever.
+    /// </summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>The time-out of a request that names none: setting "Web:TimeoutSeconds", 30 by default.</summary>
+    public static int DefaultTimeoutSeconds => Math.Max(1, Configuration.AppSettings.Current.GetInt("Web:TimeoutSeconds", 30));
+
+    /// <summary>The bound of requests that have no time-out of their own (ten minutes).</summary>
+    public const int LongTimeoutSeconds = 600;
+
+    /// <summary>
+    /// The largest reply body kept, after decompression; a larger one fails as a
+    /// <see cref="WebRequestResult.DataProcessingError"/>. 0 = the setting "Web:MaxResponseBytes" (256 MiB by default).
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
+
+    public static long DefaultMaxResponseBytes =>
+        long.TryParse(Configuration.AppSettings.Current.Get("Web:MaxResponseBytes"), out var max) && max > 0 ? max : 256L * 1024 * 1024;
+
+    /// <summary>Redirects followed before a request gives up.</summary>
+    public const int MaxRedirects = 10;
 
     /// <summary>Certificate checks; null = the platform's validation.</summary>
     public CertificatePolicy? Certificates { get; set; }
@@ -159,19 +180,43 @@ public sealed class WebRequest : IYieldInstruction
             return new Outcome(WebRequestResult.ConnectionError, 0, "invalid address", [], null);
 
         using var timeout = new CancellationTokenSource();
-        if (TimeoutSeconds > 0) timeout.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        timeout.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
+        var maxBytes = MaxResponseBytes > 0 ? MaxResponseBytes : DefaultMaxResponseBytes;
         long code = 0;
         Dictionary<string, string>? replyHeaders = null;
         try
         {
-            using var message = BuildMessage(uri);
             var client = (Certificates ?? CertificatePolicy.Platform).Client;
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            code = (long)response.StatusCode;
-            replyHeaders = ReadHeaders(response);
-            if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expectedLength, length);
-            var body = await ReadBodyAsync(response.Content, linked.Token).ConfigureAwait(false);
+            var method = new HttpMethod(Method);
+            var keepHeaders = true;
+            HttpResponseMessage response;
+            for (var redirects = 0; ; redirects++)
+            {
+                using (var message = BuildMessage(uri, method, keepHeaders))
+                    response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                if (RedirectTarget(uri, response) is not { } target) break;
+                var status = (int)response.StatusCode;
+                response.Dispose();
+                if (redirects >= MaxRedirects)
+                    return new Outcome(WebRequestResult.ConnectionError, 0, "too many redirects", [], null);
+                if (!MayFollow(uri, target))
+                    return new Outcome(WebRequestResult.ConnectionError, 0, $"redirect to {target.Scheme}: not followed", [], null);
+                // The session travels with the caller's headers: they never go to another origin.
+                keepHeaders &= SameOrigin(uri, target);
+                method = RedirectMethod(method, status);
+                uri = target;
+            }
+            using var reply = response;
+            code = (long)reply.StatusCode;
+            replyHeaders = ReadHeaders(reply);
+            if (reply.Content.Headers.ContentLength is { } length)
+            {
+                if (length > maxBytes) return TooLarge(code, maxBytes, replyHeaders);
+                Interlocked.Exchange(ref expectedLength, length);
+            }
+            var body = await ReadBodyAsync(reply.Content, maxBytes, linked.Token).ConfigureAwait(false);
+            if (body is null) return TooLarge(code, maxBytes, replyHeaders);
             if (code >= 400)
                 return new Outcome(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}", body, replyHeaders);
             return new Outcome(WebRequestResult.Success, code, null, body, replyHeaders);
@@ -199,15 +244,40 @@ public sealed class WebRequest : IYieldInstruction
         }
     }
 
-    private HttpRequestMessage BuildMessage(Uri uri)
+    private static Outcome TooLarge(long code, long maxBytes, Dictionary<string, string>? headers) =>
+        new(WebRequestResult.DataProcessingError, code, $"reply larger than {maxBytes} bytes", [], headers);
+
+    /// <summary>Where a redirect reply points (absolute); null for any other reply or one without a location.</summary>
+    private static Uri? RedirectTarget(Uri from, HttpResponseMessage response)
     {
-        var message = new HttpRequestMessage(new HttpMethod(Method), uri);
+        if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) return null;
+        var location = response.Headers.Location;
+        if (location is null) return null;
+        return location.IsAbsoluteUri ? location : Uri.TryCreate(from, location, out var resolved) ? resolved : null;
+    }
+
+    /// <summary>Only to http or https, and never from https down to http.</summary>
+    internal static bool MayFollow(Uri from, Uri to) =>
+        to.Scheme == Uri.UriSchemeHttps || (to.Scheme == Uri.UriSchemeHttp && from.Scheme == Uri.UriSchemeHttp);
+
+    internal static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    /// <summary>As browsers do: 303, and 301/302 after a POST, continue as a GET without the body; 307 and 308 keep both.</summary>
+    private static HttpMethod RedirectMethod(HttpMethod method, int status) =>
+        status == 303 && method != HttpMethod.Head || status is 301 or 302 && method == HttpMethod.Post ? HttpMethod.Get : method;
+
+    private HttpRequestMessage BuildMessage(Uri uri, HttpMethod method, bool withHeaders)
+    {
+        var message = new HttpRequestMessage(method, uri);
         string? contentType = null;
         foreach (var (name, value) in headers)
         {
             if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) { contentType = value; continue; }
-            message.Headers.TryAddWithoutValidation(name, value);
+            if (withHeaders) message.Headers.TryAddWithoutValidation(name, value);
         }
+        // A redirect that turned the request into a GET drops its body, unless the request was a GET with a body.
+        if (method == HttpMethod.Get && !string.Equals(Method, "GET", StringComparison.OrdinalIgnoreCase)) return message;
         if (Form is not null)
         {
             message.Content = Form.ToContent();
@@ -220,7 +290,8 @@ public sealed class WebRequest : IYieldInstruction
         return message;
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    /// <summary>The body as sent (decompressed); null once it grows past <paramref name="maxBytes"/>.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var length = Interlocked.Read(ref expectedLength);
@@ -229,6 +300,7 @@ public sealed class WebRequest : IYieldInstruction
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (buffer.Length + read > maxBytes) return null;
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref downloaded, read);
         }

@@ -49,6 +49,20 @@ public sealed class GameTimerTests : SteppedEngineTest
         Assert.Equal(1, finished);
     }
 
+    [Theory]
+    [InlineData(-500)]
+    [InlineData(-1000)]
+    [InlineData(-90000)]
+    public void A_remainder_that_already_ran_out_finishes_on_the_next_frame(long remainingMs)
+    {
+        var finished = 0;
+        timer.GameTimeFinishEvent += () => finished++;
+        timer.Initialize(180000, remainingMs);
+        Frame();
+        Assert.Equal(1, finished);
+        Assert.Equal("00:00", label.Value);
+    }
+
     [Fact]
     public void First_frame_after_initialize_shows_the_remaining_whole_seconds_less_one()
     {
