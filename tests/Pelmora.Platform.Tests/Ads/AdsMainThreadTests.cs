@@ -30,8 +30,6 @@ public sealed class AdsMainThreadTests
     public void Ad_callbacks_reach_a_screen_only_through_the_main_thread_queue()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
-        var engine = host.Engine;
         using var ads = new ScriptedMobileAds().Script("rew", new AdScript { Reward = new Reward("coins", 50) });
         var screen = new GameObject("Dashboard").AddComponent<AdScreen>();
 

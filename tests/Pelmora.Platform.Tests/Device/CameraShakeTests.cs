@@ -12,7 +12,6 @@ public sealed class CameraShakeTests
     private static List<Vector3> Run(int seed, int frames)
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
         var engine = host.Engine;
         var shaker = new GameObject("Camera").AddComponent<CameraShaker>(s => s.Seed = seed);
         shaker.RestPositionOffset = new Vector3(0, 0, -10);

@@ -116,7 +116,6 @@ public sealed class HostConsoleTests
     public void Console_lines_deliver_host_callbacks_and_choose_the_gallery_picture()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
         var engine = host.Engine;
         var lobby = new GameObject("Lobby").AddComponent<Lobby>();
         var console = new GameObject("HostConsole").AddComponent<HostConsole>();

@@ -13,7 +13,6 @@ public sealed class GalleryPickerTests
     public void The_permission_answers_at_once_the_path_on_the_next_frame_and_the_picture_loads_shrunk()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
         var engine = host.Engine;
         var file = Path.Combine(Path.GetTempPath(), $"pelmora-pick-{Guid.NewGuid():N}.png");
         File.WriteAllBytes(file, ImageCodec.EncodePng(DecodedImage.Blank(1500, 750)));

@@ -49,8 +49,6 @@ public sealed class LogViewerTests
     public void Ten_circles_open_the_viewer_only_while_logging_is_allowed()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
-        var engine = host.Engine;
         var viewer = new GameObject("Reporter").AddComponent<LogViewer>(v => v.ReadsInput = false);
         EngineLog.Info("viewer-test line one");
 

@@ -40,8 +40,6 @@ public sealed class DevQueueTests
     public void Demo_task_finishes_itself_after_five_seconds()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
-        var engine = host.Engine;
         var demo = new GameObject("Queue").AddComponent<ObeservableQueue>();
         host.Step(0);
         Assert.Equal("MovePawn", demo.WorkingQueue!.ExecutingTask?.Name);

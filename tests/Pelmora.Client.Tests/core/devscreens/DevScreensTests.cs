@@ -15,7 +15,6 @@ public sealed class DevScreensTests
     public void Game_socket_skeleton_connects_on_the_game_path_with_the_session_query()
     {
         var host = new HeadlessHost();
-        var engine = host.Engine;
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer session");
         PlayerPrefs.SetString(StringConstants.Pp_XToken, "Bearer second");
         var skeleton = new GameObject("Skeleton").AddComponent<SocketCommunicationBase>();
@@ -41,8 +40,6 @@ public sealed class DevScreensTests
     public void Cube_jumps_to_each_point_in_turn_after_two_seconds()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
-        var engine = host.Engine;
         var a = new GameObject("A");
         a.Transform.Position = new Vector3(3, 0, 0);
         var b = new GameObject("B");
@@ -77,8 +74,6 @@ public sealed class DevScreensTests
     public void Glow_pulses_between_two_and_two_and_a_half_sizes_and_stops_after_a_shrink()
     {
         var host = new HeadlessHost();
-        var clock = host.Clock;
-        var engine = host.Engine;
         var card = UIObjects.Create("Card").RectTransform();
         card.SizeDelta = new Vector2(100, 40);
         card.Position = new Vector3(10, 20, 0);

@@ -15,7 +15,6 @@ public sealed class DevTestScenesTests
         // The test settings give the developer socket no address, so its scene reports a connection error.
         using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
         var host = new HeadlessHost();
-        var clock = host.Clock;
         var engine = host.Engine;
         DevTestScenes.Register(engine.Scenes);
         var failures = new List<string>();
@@ -42,7 +41,6 @@ public sealed class DevTestScenesTests
     {
         using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
         var host = new HeadlessHost();
-        var engine = host.Engine;
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer player-session");
         var socket = new GameObject("TestSocket").AddComponent<TestConnectionScript>();
         host.Step(0);

@@ -67,7 +67,6 @@ public sealed class HindiConverterTests
     private static CharReplacerHindi Started()
     {
         var host = new HeadlessHost();
-        var engine = host.Engine;
         var converter = new GameObject("Hindi").AddComponent<CharReplacerHindi>();
         host.Step(0);
         return converter;
@@ -110,7 +109,6 @@ public sealed class HindiConverterTests
     public void Missing_resource_leaves_an_empty_table_and_text_unchanged()
     {
         var host = new HeadlessHost();
-        var engine = host.Engine;
         var converter = new GameObject("Hindi").AddComponent<CharReplacerHindi>(c => c.FontFile = "NoSuchTable");
         host.Step(0);
         Assert.Empty(converter._CharacterAttributes);
