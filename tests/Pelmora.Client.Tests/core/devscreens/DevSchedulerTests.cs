@@ -1,4 +1,5 @@
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Client.Tests.Core.DevScreens;
@@ -6,12 +7,14 @@ namespace Pelmora.Client.Tests.Core.DevScreens;
 [Collection("Engine")]
 public sealed class DevSchedulerTests
 {
+    private readonly HeadlessHost host = new();
+
     // The scheduler reads the wall time of its engine's clock, so the test seeks it there.
-    private readonly ManualClock clock = new() { LocalStart = new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local) };
+    private ManualClock clock => host.Clock;
 
     private CentralTickBasedCalling Scheduler()
     {
-        _ = new Engine(clock);
+        clock.LocalStart = new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local);
         return new GameObject("Ticks").AddComponent<CentralTickBasedCalling>();
     }
 
