@@ -26,6 +26,31 @@ public sealed class LocalPlatformFixtureTests
     }
 
     [Fact]
+    public void DisposeLetsTheStandInSaveItsStateForTheNextRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("pelmora-lp-state-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "state.json");
+            int pid;
+            using (var first = LocalPlatformFixture.Start(new LocalPlatformOptions { StateFile = file }))
+            {
+                pid = first.ProcessId;
+                first.Control.SetState("players.u1001.balance", 321);
+            }
+            Assert.False(IsRunning(pid), $"stand-in {pid} still runs");
+            Assert.True(File.Exists(file), "the stand-in was ended before it saved its state");
+
+            using var second = LocalPlatformFixture.Start(new LocalPlatformOptions { StateFile = file });
+            Assert.Equal(321, second.Control.State("players.u1001.balance").GetInt32());
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void EveryServiceAddressOfTheSettingsFileIsPointedAtTheStandIn()
     {
         using var platform = new LocalPlatformFixture();

@@ -28,15 +28,15 @@ public static partial class LogRedaction
         return false;
     }
 
-    // A value is a string, an array or object up to its matching bracket (strings inside skipped), an
-    // unclosed array or object up to the end of the line, or a bare scalar.
-    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|[\[{](?>"(?:[^"\\]|\\.)*"|[^\[\]{}"]+|(?<d>[\[{])|(?<-d>[\]}]))*(?(d)(?!))[\]}]|[\[{].*|[^,}\]\s"]+)""",
+    // A value is a string, a string cut by the end of the line, an array or object up to its matching bracket
+    // (strings inside skipped), an unclosed array or object up to the end of the line, or a bare scalar.
+    [GeneratedRegex("""(?<head>"(?:otp|tkn|refresh_token|ucode)"\s*:\s*)(?<value>"(?:[^"\\]|\\.)*"|"(?:[^"\\]|\\.)*\\?$|[\[{](?>"(?:[^"\\]|\\.)*"|[^\[\]{}"]+|(?<d>[\[{])|(?<-d>[\]}]))*(?(d)(?!))[\]}]|[\[{].*|[^,}\]\s"]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex JsonMember();
 
     // The same inside a JSON text quoted in another one, where strings are delimited by \" and an
     // unclosed value ends with the outer string.
-    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|[\[{](?>\\"(?:(?!\\").)*\\"|\\[^"]|[^\[\]{}\\"]+|(?<d>[\[{])|(?<-d>[\]}]))*(?(d)(?!))[\]}]|[\[{](?:\\.|[^"\\])*|[^,}\]\s"\\]+)""",
+    [GeneratedRegex("""(?<head>\\"(?:otp|tkn|refresh_token|ucode)\\"\s*:\s*)(?<value>\\"(?:(?!\\").)*\\"|\\"(?:\\[^"]|[^"\\])*(?="|$)|[\[{](?>\\"(?:(?!\\").)*\\"|\\[^"]|[^\[\]{}\\"]+|(?<d>[\[{])|(?<-d>[\]}]))*(?(d)(?!))[\]}]|[\[{](?:\\.|[^"\\])*|[^,}\]\s"\\]+)""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex QuotedJsonMember();
 
