@@ -237,6 +237,26 @@ public sealed class PointerAndWidgetTests
     }
 
     [Fact]
+    public void The_ui_hears_each_frames_input_after_it_is_read_and_draws_in_the_screen_pass_after_the_world()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var input = InputState.Of(host.Engine);
+        input.FrameRead += i => log.Add($"input down={i.PointerDownThisFrame}");
+        var frame = FrameRenderer.Of(host.Engine);
+        frame.DrawWorld += _ => log.Add("world");
+        frame.DrawScreen += _ => log.Add("screen");
+        var button = UIObjects.Create("Tap", MakeCanvas("Canvas").Transform);
+        button.AddComponent<Image>();
+        var recorder = button.AddComponent<DownRecorder>();
+        host.Tap(button);
+        // The canvas drew itself: the UI registered its own pass, nobody called it.
+        Assert.Contains(host.Renderer.Commands, c => c.Kind == DrawKind.Rectangle);
+        Assert.Equal(["enter Tap", "down Tap"], recorder.Log);
+        Assert.Equal(["input down=True", "world", "screen"], log.Take(3));
+    }
+
+    [Fact]
     public void The_back_key_reads_as_went_down_for_one_frame_and_world_areas_take_taps()
     {
         var host = new HeadlessHost();
