@@ -61,8 +61,8 @@ public sealed class LocalPlatformFixtureTests
         var pointed = AppSettings.FromFile(file, environment);
 
         var addresses = shipped.All.Where(s => s.Value.StartsWith("http", StringComparison.Ordinal)).Select(s => s.Key)
-            // Web pages the client opens in the browser: not a service.
-            .Where(k => !k.StartsWith("Client:ProductSite", StringComparison.Ordinal)).ToList();
+            // Web pages the client opens in the browser (the product site, the store page): not a service.
+            .Where(k => !k.StartsWith("Client:ProductSite", StringComparison.Ordinal) && k != "Client:StorePageUrl").ToList();
         Assert.Contains("Client:AccountService:Production", addresses);
         var missed = addresses.Where(k => !pointed.Get(k, "").StartsWith("http://127.0.0.1:", StringComparison.Ordinal)).ToList();
         Assert.True(missed.Count == 0, "not pointed at the stand-in: " + string.Join(", ", missed));

@@ -29,7 +29,7 @@ public sealed class ListingScreenTests
         timestamp = timestamp,
         data = new Listing
         {
-            categorisation = [new Categorisation { catid = "1", cn = "Quick", cm = "Fast games" }],
+            categorisation = [new ServerLudo.Categorisation { catid = "1", cn = "Quick", cm = "Fast games" }],
             match_contest = [new MatchContest { cid = "c1", cn = "Quick", catid = "1", ja = 10, wa = 18, mp = 2, total_winners = 50, IsStart = true, StartTime = timestamp - 5000, WaitingTime = 60000, DelayTime = 30000 }],
             socket_url = counter,
             bannerRedirectUrl = "https://example.invalid/promo",
