@@ -5,9 +5,9 @@ namespace Pelmora.Client.Tests;
 /// <summary>
 /// The client's folders form layers. Its types carry no namespace, so each type's folder is read from the
 /// sources (core/services/logging counts as core/services) and its uses from the compiled assembly. A partial
-/// type lives where the file named after it is; when another folder adds members to it (the contest members of
-/// the shared game record), that folder is charged with what the type uses, since the compiled type cannot tell
-/// its parts apart.
+/// type lives where the file named after it is (else in its part under core); when another folder adds members
+/// to it (the contest members of the shared game record), that folder is charged with what the type uses, since
+/// the compiled type cannot tell its parts apart.
 /// </summary>
 public sealed partial class LayerTests
 {
@@ -42,7 +42,7 @@ public sealed partial class LayerTests
     private static Dictionary<string, (string Home, string User)> TypeFolders(string root)
     {
         var declared = new Dictionary<string, List<(string Area, bool Named)>>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             var parts = relative.Split('/');
@@ -61,7 +61,10 @@ public sealed partial class LayerTests
         }
         return declared.ToDictionary(d => d.Key, d =>
         {
-            var home = d.Value.FirstOrDefault(p => p.Named).Area ?? d.Value[0].Area;
+            // The file named after the type, else a part under core (a feature folder adds to a core record).
+            var home = d.Value.FirstOrDefault(p => p.Named).Area
+                ?? d.Value.FirstOrDefault(p => p.Area.StartsWith("core/", StringComparison.Ordinal)).Area
+                ?? d.Value[0].Area;
             var user = d.Value.Select(p => p.Area).FirstOrDefault(a => a != home) ?? home;
             return (home, user);
         });

@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
-using Pelmora.Client.Tests.Content;
+using Pelmora.Client.Tests.Core.Content;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Host;
-using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
@@ -223,8 +223,8 @@ public sealed class AccountsBed : IDisposable
         Assert.False(LoaderShown, "loader came back");
     }
 
-    public string? Toast => Pelmora.Platform.Media.NativeDialogs.For(Engine).Toast?.Message;
-    public string? Alert => Pelmora.Platform.Media.NativeDialogs.For(Engine).Alert?.Message.Value;
+    public string? Toast => Pelmora.Platform.NativeUI.NativeDialogs.For(Engine).Toast?.Message;
+    public string? Alert => Pelmora.Platform.NativeUI.NativeDialogs.For(Engine).Alert?.Message.Value;
 
     public string Pref(string key) => PlayerPrefs.GetString(key);
 
