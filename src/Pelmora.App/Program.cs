@@ -58,6 +58,7 @@ public static class Program
             ServerLudo.ContestListingScene.Register();
             SpinWheelScene.Register();
             SpinWheelShowcase.Register();
+            MatchmakingController.Register(engine.Scenes);
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();

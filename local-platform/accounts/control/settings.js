@@ -4,10 +4,11 @@
 //   POST /accounts/message-key {key}                 a new key of the message table (the client then fetches it again)
 //   POST /accounts/force {path, rs}                  that route answers rs with no payload; rs null or absent ends it
 //   DELETE /accounts/force                           every route answers for itself again
-//   POST /accounts/rewards {userId?, id, totalCount, timeForNextMs?}   set a reward counter (default: the demo player)
+//   POST /accounts/rewards {userId?, id, totalCount, timeForNextMs?}   set a reward counter (default: the demo player);
+//                                                    the spin wheel's counter of that row, as /contests/spinWheel/counters sets it
 // The one-time codes issued are the frame's GET /codes (purpose "login", key the mobile number).
 const { section } = require("../lib/accounts");
-const { counters } = require("../routes/rewards");
+const wheel = require("../../contests/lib/spinWheel");
 
 const isIntText = (v) => typeof v === "string" && /^-?[0-9]+$/.test(v);
 
@@ -60,10 +61,9 @@ module.exports = [
       const userId = String(b.userId ?? ctx.state.demoPlayerId);
       if (!ctx.players.get(userId)) return ctx.reply(400, { error: "unknown player" });
       if (![1, 2].includes(b.id) || !Number.isInteger(b.totalCount)) return ctx.reply(400, { error: "give id (1 or 2) and totalCount" });
-      const counter = counters(ctx, userId).find((c) => c.id === b.id);
-      counter.totalCount = b.totalCount;
-      counter.nextAt = b.totalCount > 0 ? 0 : ctx.now() + Math.max(0, Number(b.timeForNextMs ?? 0));
-      return { userId, counters: counters(ctx, userId) };
+      const refillMs = b.timeForNextMs === undefined ? undefined : Math.max(0, Number(b.timeForNextMs) || 0);
+      wheel.setCounter(ctx, userId, wheel.kindOfRow(b.id), b.totalCount, refillMs);
+      return { userId, counters: wheel.rewardRows(ctx, userId) };
     },
   },
 ];

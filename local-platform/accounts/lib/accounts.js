@@ -14,7 +14,6 @@ function section(ctx) {
   a.forced ??= {};
   a.boundDevices ??= {};
   a.userCodes ??= {};
-  a.rewards ??= {};
   a.nextUser ??= 5001;
   return a;
 }

@@ -73,14 +73,24 @@ test("account service: number login, sign-up, rewards, pictures and control", as
     }
   });
 
-  await t.test("reward counters: video claims now, the lucky spin later; the control API sets them", async () => {
-    const r = await json(base + "/api/Dashboard/GetUserDashboardInfo", { headers: auth });
-    const [video, spin] = r.body.res.ud;
-    assert.deepStrictEqual([video.id, video.totalCount, video.timeForNext], [1, 2, 0]);
-    assert.deepStrictEqual([spin.id, spin.totalCount], [2, 0]);
-    assert.ok(spin.timeForNext > 0);
-    await post(control + "/rewards", { id: 2, totalCount: 3 });
-    assert.strictEqual((await json(base + "/api/Dashboard/GetUserDashboardInfo", { headers: auth })).body.res.ud[1].totalCount, 3);
+  await t.test("reward counters are the spin wheel's: a claim lowers them, either control API sets them", async () => {
+    const rows = async () => (await json(base + "/api/Dashboard/GetUserDashboardInfo", { headers: auth })).body.res.ud;
+    assert.deepStrictEqual(await rows(), [{ id: 1, totalCount: 1, timeForNext: 0 }, { id: 2, totalCount: 2, timeForNext: 0 }]);
+
+    const contests = lp.ready.services.contests;
+    const offer = await json(contests + "/api/user/dailySpinWheel", { headers: { "x-access-token": tkn } });
+    await post(contests + "/api/user/claimSpinWheel", { spinWheelId: offer.body.data.spinWheelId, isWatchAd: false }, { "x-access-token": tkn });
+    assert.strictEqual((await rows())[1].totalCount, 1, "the claim lowers the lucky spin's counter");
+
+    await post(control + "/rewards", { id: 2, totalCount: 0, timeForNextMs: 5000 });
+    const [, spent] = await rows();
+    assert.ok(spent.totalCount === 0 && spent.timeForNext > 0 && spent.timeForNext <= 5000, JSON.stringify(spent));
+    const wheelRows = (await json(lp.ready.control + "/contests/spinWheel")).body.rows;
+    assert.deepStrictEqual(wheelRows.find((r) => r.id === 2).totalCount, 0, "one counter behind both control APIs");
+
+    await post(lp.ready.control + "/contests/spinWheel/counters", { daily: 3 });
+    assert.strictEqual((await rows())[1].totalCount, 3);
+    assert.strictEqual((await post(control + "/rewards", { id: 7, totalCount: 1 })).status, 400);
   });
 
   await t.test("tiles name served pictures, which are PNGs", async () => {

@@ -39,8 +39,8 @@ public sealed class FreeEditionEndToEndTests(LocalPlatformFixture platform) : IC
         b.UntilHome();
         var d = b.Dashboard;
         b.Until(() => d._totalCoinsText!.Value == "500", "balance");
-        b.Until(() => d._rewardsAlertObj!.ActiveSelf && d._luckySpinCountdownTimer!.Enabled, "reward counters");
-        Assert.Equal("2", d._rewardsAlertText!.Value);
+        b.Until(() => d._rewardsAlertObj!.ActiveSelf && d._luckySpinAlertObj!.ActiveSelf, "reward counters");
+        Assert.Equal(("1", "2"), (d._rewardsAlertText!.Value, d._luckySpinAlertText!.Value));
         Assert.Equal(["Ludo", "Fruit Slice", "Knife Hit", "Snake and Ladder"], d._gamesList.Select(t => t._gameNameText!.Value));
         Assert.StartsWith("128 Online", d._onlinePlayerText!.Value);
         b.Until(() => d._gamesList.All(t => t._gameLogo!.Sprite is not null), "served tile pictures");
