@@ -167,17 +167,8 @@ public sealed class AccountsBed : IDisposable
     public DashboardManager Dashboard => EngineObject.FindObjectOfType<DashboardManager>(includeInactive: true)!;
 
     /// <summary>Steps frames, giving real replies time to arrive, until the condition holds; false after <paramref name="realSeconds"/>.</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 10, double frameSeconds = 0.05)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            Host.Step(frameSeconds);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10, double frameSeconds = 0.05) =>
+        Pump.Until(Host, condition, frameSeconds, (int)(realSeconds * 1000));
 
     public void Until(Func<bool> condition, string what, double realSeconds = 10) =>
         Assert.True(StepUntil(condition, realSeconds), "never happened: " + what + "\nlast log lines:\n" + string.Join("\n", LogLines.TakeLast(14).Select(l => l.Length > 160 ? l[..160] : l))
