@@ -2,8 +2,8 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Bench;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 

@@ -3,10 +3,10 @@ using System.Numerics;
 using System.Text.Json;
 using Pelmora.App.Showcase;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Raylib;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 

@@ -1,10 +1,10 @@
 using Pelmora.Platform.Audio;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Pelmora.Platform.Raylib;
@@ -64,6 +64,7 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         renderer = new RaylibRenderer(text);
         FrameRenderer.Of(target).Renderer = renderer;
         InputState.Of(target).Source = new RaylibInput();
+        EventSystem.Of(target);
         audio = RaylibAudio.Open();
         AudioSystem.Of(target).Backend = audio;
     }

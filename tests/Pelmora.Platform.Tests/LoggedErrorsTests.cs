@@ -1,5 +1,6 @@
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 using Xunit.Sdk;
 
@@ -64,9 +65,9 @@ public sealed class LoggedErrorsTests
         {
             release.Set();
             leftover!.Join();
-            var engine = new Engine(new ManualClock());
-            engine.MainThread.Post(() => throw new InvalidOperationException("broken action"));
-            engine.Tick();
+            var host = new HeadlessHost();
+            host.Engine.MainThread.Post(() => throw new InvalidOperationException("broken action"));
+            host.Step(0);
         });
         Assert.Contains("main-thread action: System.InvalidOperationException: broken action", second);
         Assert.DoesNotContain("late line", second);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Configuration;
-using Pelmora.Platform.Media;
+using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using Color = Pelmora.Platform.Rendering.Color;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Input;
-using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;

@@ -44,7 +44,7 @@ public static class DashboardScene
         loginManager._dashboardManager = d;
         loginManager._loginCanvas = login;
         d._loginManager = loginManager;
-        loginManager._reporter = new GameObject("Reporter").AddComponent<Pelmora.Platform.Media.LogViewer>();
+        loginManager._reporter = new GameObject("Reporter").AddComponent<Pelmora.Platform.NativeUI.LogViewer>();
         BuildLoginPanels(loginManager, d, login.Transform);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pelmora.Platform.Media;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 

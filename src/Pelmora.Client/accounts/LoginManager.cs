@@ -3,7 +3,7 @@ using Pelmora.Client.Realtime;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Input;
-using Pelmora.Platform.Media;
+using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pelmora.Platform.Audio;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 
 namespace Pelmora.Platform.Content;

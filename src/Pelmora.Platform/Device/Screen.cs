@@ -1,4 +1,4 @@
-using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.Device;

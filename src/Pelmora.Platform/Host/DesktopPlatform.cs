@@ -1,7 +1,7 @@
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Device;
-using Pelmora.Platform.Media;
+using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.Host;

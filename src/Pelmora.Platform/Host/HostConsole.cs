@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Input;
-using Pelmora.Platform.Media;
+using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using Color = Pelmora.Platform.Rendering.Color;

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.UI;
 
 namespace Pelmora.Platform.Input;
 
 /// <summary>
 /// Input of one engine, read once at the start of each frame: the pointer (the mouse stands in for one
 /// finger), keys with "went down / up this frame", typed text and the device back key (Escape).
-/// After reading, the UI's pointer events are dispatched.
+/// After reading, <see cref="FrameRead"/> is raised (the UI's event system dispatches its pointer events there).
 /// </summary>
 public sealed class InputState
 {
@@ -30,6 +29,9 @@ public sealed class InputState
     public static InputState Of(Engine engine) => engine.GetService(e => new InputState(e));
 
     public IInputSource? Source { get; set; }
+
+    /// <summary>Raised on the main thread each frame after the input was read.</summary>
+    public event Action<InputState>? FrameRead;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -93,6 +95,6 @@ public sealed class InputState
         else if (PointerUpThisFrame) touches.Add(new Touch(0, PointerPosition, PointerDelta, TouchPhase.Ended));
         else if (pointerHeld) touches.Add(new Touch(0, PointerPosition, PointerDelta, PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
 
-        EventSystem.Of(engine).Process(this);
+        FrameRead?.Invoke(this);
     }
 }

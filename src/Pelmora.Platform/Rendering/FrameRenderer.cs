@@ -1,11 +1,11 @@
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.UI;
 
 namespace Pelmora.Platform.Rendering;
 
 /// <summary>
-/// Draws each frame (in the Render phase) through the engine's renderer: world objects first, then the canvases.
-/// Without a renderer nothing is drawn; the headless host sets a recording one.
+/// Draws each frame (in the Render phase) through the engine's renderer: the world pass first, then the screen
+/// pass (the UI registers its canvases there). Without a renderer nothing is drawn; the headless host sets a
+/// recording one.
 /// </summary>
 public sealed class FrameRenderer
 {
@@ -25,6 +25,9 @@ public sealed class FrameRenderer
     /// <summary>Extra drawing between the world and the UI (world renderers register here).</summary>
     public event Action<IRenderer>? DrawWorld;
 
+    /// <summary>Drawing over the world, in screen space (the UI system registers its canvases here).</summary>
+    public event Action<IRenderer>? DrawScreen;
+
     /// <summary>Raised after a frame was drawn, before the end of the frame (screenshots).</summary>
     public event Action<IRenderer>? FrameDrawn;
 
@@ -36,7 +39,7 @@ public sealed class FrameRenderer
         if (r is null) return;
         r.BeginFrame(ClearColor);
         DrawWorld?.Invoke(r);
-        UISystem.Of(engine).Draw(r, TextEngine);
+        DrawScreen?.Invoke(r);
         r.EndFrame();
         FrameDrawn?.Invoke(r);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 
 namespace Pelmora.Platform.Rendering;
 

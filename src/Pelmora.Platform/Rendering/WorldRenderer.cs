@@ -1,6 +1,6 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.UI;
 
 namespace Pelmora.Platform.Rendering;
 
@@ -38,10 +38,19 @@ public sealed class WorldDrawContext
         return new Vector2(s.X, ScreenHeight - s.Y);
     }
 
+    /// <summary>Scale along the local axes and rotation (degrees counter-clockwise) of a transform's matrix.</summary>
+    public static (float sx, float sy, float angle) Decompose(Matrix4x4 m)
+    {
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        return (sx, sy, angle);
+    }
+
     /// <summary>Draws a rectangle given in a transform's local space (world units), textured or plain.</summary>
     public void DrawQuad(Matrix4x4 localToWorld, Rect local, Texture2D? texture, Rect source, Color color)
     {
-        var (sx, sy, angle) = UIDrawContext.Decompose(localToWorld);
+        var (sx, sy, angle) = Decompose(localToWorld);
         sx *= PixelsPerUnit;
         sy *= PixelsPerUnit;
         var p = ToScreen(localToWorld.Translation);
@@ -62,12 +71,12 @@ public sealed class WorldRenderer
     {
         this.engine = engine;
         FrameRenderer.Of(engine).DrawWorld += Draw;
-        EventSystem.Of(engine).ScreenToWorld = ScreenToWorld;
     }
 
     public static WorldRenderer Of(Engine engine) => engine.GetService(e => new WorldRenderer(e));
 
-    private Vector2 ScreenToWorld(Vector2 screen)
+    /// <summary>A screen point (pixels, origin bottom-left) in world units through the main camera (unchanged without one).</summary>
+    public Vector2 ScreenToWorld(Vector2 screen)
     {
         var cam = MainCamera();
         if (cam is null) return screen;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
@@ -18,7 +19,14 @@ public sealed class EventSystem
     private readonly PointerEventData pointer = new();
     private GameObject? selected;
 
-    public EventSystem(Engine engine) => this.engine = engine;
+    private Func<Vector2, Vector2>? screenToWorld;
+
+    /// <summary>Subscribes to the engine's input: each frame's pointer is dispatched once the input was read.</summary>
+    public EventSystem(Engine engine)
+    {
+        this.engine = engine;
+        InputState.Of(engine).FrameRead += Process;
+    }
 
     public static EventSystem Of(Engine engine) => engine.GetService(e => new EventSystem(e));
 
@@ -31,8 +39,12 @@ public sealed class EventSystem
 
     public GameObject? CurrentSelectedGameObject => selected is not null && selected ? selected : null;
 
-    /// <summary>Converts world points of world objects to screen pixels and back (set by the main camera).</summary>
-    public Func<Vector2, Vector2>? ScreenToWorld { get; set; }
+    /// <summary>Converts screen pixels to world points: the one set here, else the world renderer's main camera.</summary>
+    public Func<Vector2, Vector2>? ScreenToWorld
+    {
+        get => screenToWorld ?? (engine.TryGetService<WorldRenderer>() is { } world ? world.ScreenToWorld : null);
+        set => screenToWorld = value;
+    }
 
     public void AddWorldArea(IWorldPointerArea area)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 
 namespace Pelmora.Platform.UI;
@@ -45,13 +46,7 @@ public sealed class UIDrawContext
     }
 
     /// <summary>Scale along the local axes and rotation (degrees counter-clockwise) of a transform's matrix.</summary>
-    public static (float sx, float sy, float angle) Decompose(Matrix4x4 m)
-    {
-        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        var angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        return (sx, sy, angle);
-    }
+    public static (float sx, float sy, float angle) Decompose(Matrix4x4 m) => WorldDrawContext.Decompose(m);
 
     /// <summary>Draws a local rectangle of <paramref name="rt"/>, textured from <paramref name="source"/> (top-down pixels) or plain.</summary>
     public void DrawQuad(RectTransform rt, Rect local, Texture2D? texture, Rect source, Color color)

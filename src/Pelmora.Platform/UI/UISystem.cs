@@ -19,6 +19,10 @@ public sealed class UISystem
     {
         this.engine = engine;
         engine.AddHook(FramePhase.AfterLateUpdate, UpdateLayout);
+        // The canvases are drawn in the frame's screen pass and answer the pointer through the event system.
+        var frame = FrameRenderer.Of(engine);
+        frame.DrawScreen += r => Draw(r, frame.TextEngine);
+        EventSystem.Of(engine);
     }
 
     public static UISystem Of(Engine engine) => engine.GetService(e => new UISystem(e));

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Platform.Net;
-using Pelmora.Platform.Tests.Net;
 
 namespace Pelmora.Client.Tests.LocalPlatform;
 

@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
-using Pelmora.Client.Tests.Content;
+using Pelmora.Client.Tests.Core.Content;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Host;
-using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
@@ -167,17 +167,8 @@ public sealed class AccountsBed : IDisposable
     public DashboardManager Dashboard => EngineObject.FindObjectOfType<DashboardManager>(includeInactive: true)!;
 
     /// <summary>Steps frames, giving real replies time to arrive, until the condition holds; false after <paramref name="realSeconds"/>.</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 10, double frameSeconds = 0.05)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            Host.Step(frameSeconds);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10, double frameSeconds = 0.05) =>
+        Pump.Until(Host, condition, frameSeconds, (int)(realSeconds * 1000));
 
     public void Until(Func<bool> condition, string what, double realSeconds = 10) =>
         Assert.True(StepUntil(condition, realSeconds), "never happened: " + what + "\nlast log lines:\n" + string.Join("\n", LogLines.TakeLast(14).Select(l => l.Length > 160 ? l[..160] : l))
@@ -223,8 +214,8 @@ public sealed class AccountsBed : IDisposable
         Assert.False(LoaderShown, "loader came back");
     }
 
-    public string? Toast => Pelmora.Platform.Media.NativeDialogs.For(Engine).Toast?.Message;
-    public string? Alert => Pelmora.Platform.Media.NativeDialogs.For(Engine).Alert?.Message.Value;
+    public string? Toast => Pelmora.Platform.NativeUI.NativeDialogs.For(Engine).Toast?.Message;
+    public string? Alert => Pelmora.Platform.NativeUI.NativeDialogs.For(Engine).Alert?.Message.Value;
 
     public string Pref(string key) => PlayerPrefs.GetString(key);
 

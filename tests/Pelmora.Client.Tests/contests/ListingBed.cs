@@ -1,11 +1,11 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
-using Pelmora.Client.Tests.Content;
+using Pelmora.Client.Tests.Core.Content;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Host;
+using Pelmora.Platform.Startup;
 using ServerLudo;
 
 namespace Pelmora.Client.Tests.Contests;
@@ -80,17 +80,7 @@ internal sealed class ListingBed : IDisposable
     });
 
     /// <summary>Steps 50 ms frames, giving real replies time to arrive, until the condition holds (bounded).</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            Host.Step(0.05);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10) => Pump.Until(Host, condition, 0.05, (int)(realSeconds * 1000));
 
     public void Dispose()
     {

@@ -128,9 +128,8 @@ internal sealed class LudoMatchBed : IDisposable
 
     private void Advance(double seconds)
     {
-        Statics.Clock.Advance(seconds);
         NetworkClock.Advance(TimeSpan.FromSeconds(seconds));
-        Statics.Engine.Tick();
+        Statics.Host.Step(seconds);
     }
 
     public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)

@@ -1,5 +1,6 @@
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Ads;
@@ -28,20 +29,19 @@ public sealed class AdsMainThreadTests
     [Fact]
     public void Ad_callbacks_reach_a_screen_only_through_the_main_thread_queue()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
         using var ads = new ScriptedMobileAds().Script("rew", new AdScript { Reward = new Reward("coins", 50) });
         var screen = new GameObject("Dashboard").AddComponent<AdScreen>();
 
         screen.Load(ads, "rew");
         Assert.True(ads.WaitIdle());
         Assert.Empty(screen.Seen); // nothing acted on the worker thread
-        clock.Advance(0.016); engine.Tick();
+        host.Step(0.016);
         Assert.Equal(["ready"], screen.Seen.Select(s => s.what));
 
         Assert.True(ads.WaitIdle());
         Assert.Single(screen.Seen);
-        clock.Advance(0.016); engine.Tick();
+        host.Step(0.016);
         Assert.Equal(["ready", "reward 50", "closed"], screen.Seen.Select(s => s.what));
         Assert.All(screen.Seen, s => Assert.Equal(Environment.CurrentManagedThreadId, s.thread));
     }

@@ -1,6 +1,6 @@
 using System.Text;
 using Pelmora.Platform.Content;
-using Pelmora.Platform.Media;
+using Pelmora.Platform.Images;
 using Pelmora.Platform.Rendering;
 
 namespace Pelmora.Platform.Tests.Content;

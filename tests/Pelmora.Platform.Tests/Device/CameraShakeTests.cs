@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Device;
@@ -10,8 +11,8 @@ public sealed class CameraShakeTests
 {
     private static List<Vector3> Run(int seed, int frames)
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         var shaker = new GameObject("Camera").AddComponent<CameraShaker>(s => s.Seed = seed);
         shaker.RestPositionOffset = new Vector3(0, 0, -10);
         Assert.Same(shaker, CameraShaker.Instance); // this engine's shaker, not one left by an earlier run
@@ -19,8 +20,7 @@ public sealed class CameraShakeTests
         var positions = new List<Vector3>();
         for (var i = 0; i < frames; i++)
         {
-            clock.Advance(0.02);
-            engine.Tick();
+            host.Step(0.02);
             positions.Add(shaker.Transform.LocalPosition);
         }
         Assert.Empty(frames > 40 ? shaker.Shakes : []);

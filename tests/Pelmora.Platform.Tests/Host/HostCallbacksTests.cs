@@ -1,6 +1,7 @@
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Host;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Host;
@@ -84,7 +85,8 @@ public sealed class DesktopPlatformTests
     [Fact]
     public void Install_puts_the_desktop_host_ads_and_launch_extras_on_the_engine()
     {
-        var engine = new Engine(new ManualClock());
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         var folder = Directory.CreateTempSubdirectory("pelmora-desktop-").FullName;
         try
         {
@@ -113,15 +115,15 @@ public sealed class HostConsoleTests
     [Fact]
     public void Console_lines_deliver_host_callbacks_and_choose_the_gallery_picture()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
+        var engine = host.Engine;
         var lobby = new GameObject("Lobby").AddComponent<Lobby>();
         var console = new GameObject("HostConsole").AddComponent<HostConsole>();
         console.Open();
         Assert.True(console.IsOpen);
 
         console.Run("Lobby GetRoomCodeFromScanner 12 34");
-        clock.Advance(0.02); engine.Tick();
+        host.Step(0.02);
         Assert.Equal("12 34", lobby.Code);
         Assert.Equal("sent Lobby GetRoomCodeFromScanner", console.Status);
 
@@ -130,8 +132,8 @@ public sealed class HostConsoleTests
         {
             console.Run($"pick {file}");
             string? picked = "none";
-            Pelmora.Platform.Media.GalleryPicker.For(engine).PickImage("image/*", "", p => picked = p);
-            clock.Advance(0.02); engine.Tick();
+            Pelmora.Platform.NativeUI.GalleryPicker.For(engine).PickImage("image/*", "", p => picked = p);
+            host.Step(0.02);
             Assert.Equal(Path.GetFullPath(file), picked);
         }
         finally { File.Delete(file); }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
@@ -234,6 +234,26 @@ public sealed class PointerAndWidgetTests
         Assert.Equal(50 + 5 + 50, grid.Rect.Height, 3); // three a row, two rows
         Assert.Equal(grid.WorldRect.X + 220, cells[2].WorldRect.X, 3);
         Assert.Equal(grid.WorldRect.X, cells[3].WorldRect.X, 3);
+    }
+
+    [Fact]
+    public void The_ui_hears_each_frames_input_after_it_is_read_and_draws_in_the_screen_pass_after_the_world()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var input = InputState.Of(host.Engine);
+        input.FrameRead += i => log.Add($"input down={i.PointerDownThisFrame}");
+        var frame = FrameRenderer.Of(host.Engine);
+        frame.DrawWorld += _ => log.Add("world");
+        frame.DrawScreen += _ => log.Add("screen");
+        var button = UIObjects.Create("Tap", MakeCanvas("Canvas").Transform);
+        button.AddComponent<Image>();
+        var recorder = button.AddComponent<DownRecorder>();
+        host.Tap(button);
+        // The canvas drew itself: the UI registered its own pass, nobody called it.
+        Assert.Contains(host.Renderer.Commands, c => c.Kind == DrawKind.Rectangle);
+        Assert.Equal(["enter Tap", "down Tap"], recorder.Log);
+        Assert.Equal(["input down=True", "world", "screen"], log.Take(3));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Collections;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 using WebRequest = Pelmora.Platform.Net.WebRequest;
 
@@ -31,16 +31,8 @@ public sealed class EngineDeliveryTests
         }
     }
 
-    private static void StepUntil(HeadlessHost host, Func<bool> condition, int timeoutMs = 8000)
-    {
-        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "not reached in time");
-            host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private static void StepUntil(HeadlessHost host, Func<bool> condition, int timeoutMs = 8000) =>
+        Assert.True(Pump.Until(host, condition, HeadlessHost.DefaultFrameSeconds, timeoutMs), "not reached in time");
 
     [Fact]
     public void A_frame_stepped_routine_yields_a_request_and_waits_for_an_ack()

@@ -1,24 +1,21 @@
 using System.Numerics;
 using Pelmora.Platform.Physics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Physics;
 
-/// <summary>An engine on a stepped clock: one frame per fixed step (0.02 s), transforms in pixels (100 per metre).</summary>
+/// <summary>A headless host stepped one frame per fixed step (0.02 s), transforms in pixels (100 per metre).</summary>
 internal sealed class PhysicsTestScene
 {
-    public readonly ManualClock Clock = new();
-    public readonly Engine Engine;
+    public readonly HeadlessHost Host = new();
 
-    public PhysicsTestScene() => Engine = new Engine(Clock);
-
+    public ManualClock Clock => Host.Clock;
+    public Engine Engine => Host.Engine;
     public PhysicsWorld2D World => PhysicsWorld2D.For(Engine);
 
-    public void Steps(int n)
-    {
-        for (var i = 0; i < n; i++) { Clock.Advance(0.02); Engine.Tick(); }
-    }
+    public void Steps(int n) => Host.StepFrames(n, 0.02);
 
     public GameObject Ground(string tag = "Ground")
     {

@@ -171,8 +171,7 @@ public sealed class PhysicsWorldTests
     public void Physics_steps_once_per_fixed_step()
     {
         var (_, _) = scene.Ball("b", Vector2.Zero);
-        scene.Clock.Advance(0.1);
-        scene.Engine.Tick();
+        scene.Host.Step(0.1);
         Assert.Equal(5, scene.World.StepCount);
     }
 

@@ -1,5 +1,5 @@
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 
 namespace Pelmora.Platform.Tests.Scenes;
 

@@ -1,4 +1,5 @@
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Scenes;
@@ -15,10 +16,9 @@ public sealed class SmokeTests
     [Fact]
     public void A_component_updates_once_per_frame_after_starting()
     {
-        var clock = new ManualClock();
-        var engine = new Engine(clock);
+        var host = new HeadlessHost();
         var counter = new GameObject("a").AddComponent<Counter>();
-        for (var i = 0; i < 3; i++) { clock.Advance(0.016); engine.Tick(); }
+        host.StepFrames(3, 0.016);
         Assert.Equal(3, counter.Updates);
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Storage;
 
 namespace Pelmora.Platform.Tests.Storage;

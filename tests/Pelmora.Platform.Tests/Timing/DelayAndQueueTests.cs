@@ -1,5 +1,5 @@
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Timing;
@@ -184,8 +184,7 @@ public sealed class DelayAndQueueTests
             continuedInFrame = host.Engine.InFrame;
             done = true;
         });
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done && watch.Elapsed < TimeSpan.FromSeconds(10)) { host.Step(0.001); Thread.Sleep(1); }
+        Pump.Until(host, () => done, 0.001);
         Assert.True(done);
         Assert.True(continuedOnMain);
         Assert.True(continuedInFrame); // at the queue's drain point, not inline on the worker's completion

@@ -1,5 +1,6 @@
 using UIObjects = Pelmora.Platform.UI.UI;
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.UI;
 

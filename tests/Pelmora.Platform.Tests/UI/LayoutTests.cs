@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Device;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;

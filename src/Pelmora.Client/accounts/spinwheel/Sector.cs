@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pelmora.Platform.Audio;
-using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pelmora.Platform.Json;
-using Pelmora.Platform.Media;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;

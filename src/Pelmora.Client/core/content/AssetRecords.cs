@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmora.Platform.Audio;
 using Pelmora.Platform.Content;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.UI;
 

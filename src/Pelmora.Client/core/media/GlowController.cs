@@ -1,4 +1,5 @@
 using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 

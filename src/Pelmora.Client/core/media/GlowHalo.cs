@@ -1,3 +1,4 @@
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;

@@ -106,7 +106,7 @@ public sealed class WebRequest : IYieldInstruction
         {
             if (!IsDone || textureRead) return texture;
             textureRead = true;
-            return texture = Success ? Media.ImageCodec.DecodeTexture(bytes) : null;
+            return texture = Success ? Images.ImageCodec.DecodeTexture(bytes) : null;
         }
     }
 

@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Pelmora.Client.Tests.Content;
+using Pelmora.Client.Tests.Core.Content;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Host;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Storage;
 using VrelFW;
 
@@ -112,17 +112,8 @@ internal sealed class SpinWheelBed : IDisposable
     }
 
     /// <summary>Steps frames (a short real pause each) until the condition holds; false after the real-time bound.</summary>
-    public bool Until(Func<bool> condition, double realSeconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool Until(Func<bool> condition, double realSeconds = 10) =>
+        Pump.Until(Host, condition, HeadlessHost.DefaultFrameSeconds, (int)(realSeconds * 1000));
 
     public void Require(Func<bool> condition, string what)
     {

@@ -1,15 +1,18 @@
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class AdsControllerTests : IDisposable
 {
-    private readonly Engine engine = new(new ManualClock());
+    private readonly HeadlessHost host = new();
+
+    private Engine engine => host.Engine;
     private readonly ScriptedMobileAds sdk = new();
     private readonly List<string> console = [];
     private readonly Action<LogLevel, string> sink;
@@ -40,7 +43,7 @@ public sealed class AdsControllerTests : IDisposable
         for (var i = 0; i < rounds; i++)
         {
             Assert.True(sdk.WaitIdle());
-            engine.Tick();
+            host.Step(0);
         }
     }
 
@@ -70,7 +73,7 @@ public sealed class AdsControllerTests : IDisposable
         ads.LoadInterstitialAd("int-a");
         Assert.True(sdk.WaitIdle());
         Assert.False(ads.interstitialAdReady.ContainsKey("int-a")); // answered on the SDK thread, not yet dispatched
-        engine.Tick();
+        host.Step(0);
         Assert.True(ads.IsInterstitialAdReady("int-a"));
         Assert.True(ads.IsInterstitialAvailable("int-a"));
 
@@ -80,7 +83,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.True(ads.ShowInterstitialAd("int-a"));
         Assert.True(sdk.WaitIdle());
         Assert.Empty(closedOn);
-        engine.Tick();
+        host.Step(0);
         Assert.Equal([mainThread], closedOn);
     }
 
@@ -109,7 +112,7 @@ public sealed class AdsControllerTests : IDisposable
 
         presenter.Close!(true);
         Assert.True(sdk.WaitIdle());
-        engine.Tick();
+        host.Step(0);
         Assert.Equal(1, closed);
         Assert.False(ads.interstitialAdReady.ContainsKey("int-a"));
         Assert.False(ads.IsInterstitialAvailable("int-a"));
@@ -179,9 +182,9 @@ public sealed class AdsControllerTests : IDisposable
         Assert.True(sdk.WaitIdle());
 
         held.Release(answersFirst);
-        engine.Tick();
+        host.Step(0);
         held.Release(1 - answersFirst);
-        engine.Tick();
+        host.Step(0);
 
         Assert.True(ads.IsInterstitialAvailable("int-a"));
         var destroyed = sdk.Calls.Count(c => c.Operation == "Interstitial.Destroy" && c.AdUnitId == "int-a");
@@ -253,11 +256,11 @@ public sealed class AdsControllerTests : IDisposable
         ads.LoadInterstitialAd("late");
         Assert.True(sdk.WaitIdle());
         EngineObject.Destroy(ads.GameObject);
-        engine.Tick();
+        host.Step(0);
         Assert.False(ads.interstitialAdReady.ContainsKey("late"));
 
         var second = new GameObject("Ads2").AddComponent<AdsController>();
-        engine.Tick();
+        host.Step(0);
         engine.NotifyApplicationQuit();
         Assert.False(PlayerPrefs.HasKey(StringConstants.Pp_IsLaunchedFirstTime));
     }

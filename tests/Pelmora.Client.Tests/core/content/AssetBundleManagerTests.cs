@@ -4,7 +4,7 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class AssetBundleManagerTests : IDisposable

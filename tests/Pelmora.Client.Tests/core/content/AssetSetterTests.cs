@@ -7,7 +7,7 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class AssetSetterTests : IDisposable
@@ -84,7 +84,7 @@ public sealed class AssetSetterTests : IDisposable
     {
         File.WriteAllBytes(bed.PathOf("Knife_4"), GameBundle());
         var (setter, scene) = Setter("Knife_1");
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
 
         Assert.Equal(1, scene.LoadedEvents);
         Assert.Equal(StaticUrlScript.KnifeHit_BundleURL, setter.bundleUrl);
@@ -122,7 +122,7 @@ public sealed class AssetSetterTests : IDisposable
         var sounds = new GameObject("Sounds").AddComponent<SoundManager>(m =>
             m.AllClips = [new StoredClips { m_ClipName = ClipsName.sfx_click }]);
 
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         Assert.Equal(1, loaded);
         Assert.NotNull(sounds.AllClips[0].m_AudioClip);
     }
@@ -168,7 +168,7 @@ public sealed class AssetSetterTests : IDisposable
         using var damaged = LoggedErrors.Expect("/Game_4: cannot open");
         File.WriteAllBytes(bed.PathOf("Game_4"), "damaged"u8.ToArray());
         var (_, scene) = Setter("Game_1", bed.Server.Url("/game"));
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         Assert.Equal(0, scene.LoadedEvents);
         Assert.Empty(bed.Files());
     }
@@ -179,7 +179,7 @@ public sealed class AssetSetterTests : IDisposable
         var other = AssetBundle.LoadFromMemory(BundleTestBed.Bundle())!;
         File.WriteAllBytes(bed.PathOf("Knife_4"), GameBundle());
         var (setter, _) = Setter("Knife_1");
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         setter.Enabled = false;
         Assert.False(other.IsOpen);
         Assert.Empty(AssetBundle.AllLoadedAssetBundles);
@@ -190,10 +190,10 @@ public sealed class AssetSetterTests : IDisposable
     {
         var sounds = new GameObject("Sounds").AddComponent<SoundManager>(m =>
             m.AllClips = [new StoredClips { m_ClipName = ClipsName.sfx_click }, new StoredClips { m_ClipName = ClipsName.sfx_win }]);
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         File.WriteAllBytes(bed.PathOf("Knife_4"), GameBundle());
         var (_, scene) = Setter("Knife_1");
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         Assert.Equal(1, scene.LoadedEvents);
         Assert.NotNull(sounds.AllClips[0].m_AudioClip);
         Assert.Null(sounds.AllClips[1].m_AudioClip);

@@ -1,4 +1,4 @@
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 public sealed class BundleCacheFileTests
 {

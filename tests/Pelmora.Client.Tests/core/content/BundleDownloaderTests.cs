@@ -4,7 +4,7 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class BundleDownloaderTests : IDisposable
@@ -37,7 +37,7 @@ public sealed class BundleDownloaderTests : IDisposable
                 GameID = 2, GameName = "Fruit", FileName = "Fruit_-1", bundleUrl_Android = bed.Server.Url("/fruit"), GameImage = fruitLogo,
             };
         });
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         return d;
     }
 

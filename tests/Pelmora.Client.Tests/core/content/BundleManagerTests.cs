@@ -1,6 +1,6 @@
 using Pelmora.Platform.Scenes;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class BundleManagerTests : IDisposable
@@ -14,7 +14,7 @@ public sealed class BundleManagerTests : IDisposable
     {
         var data = new BundleData { BundleGameName = "Rummy", BundleFileName = file, LoadingBundleURL = bed.Server.Url(path) };
         var manager = new GameObject("Bundles").AddComponent<BundleManager>(m => m.AllLoadedBundl.Add(data));
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         return (manager, data);
     }
 

@@ -2,23 +2,24 @@ using Pelmora.Platform.Content;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Host;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
-/// <summary>An engine on a stepped clock, a fresh data folder, a recording host and a local HTTP server.</summary>
+/// <summary>A headless host, a fresh data folder, a recording host activity and a local HTTP server.</summary>
 public sealed class BundleTestBed : IDisposable
 {
     public BundleTestBed()
     {
-        Engine = new Engine(Clock);
         Folder = Directory.CreateTempSubdirectory("pelmora-bundles-").FullName;
         Application.Services.DataFolderPath = Folder;
         HostBridge.Activity = Host;
     }
 
-    public ManualClock Clock { get; } = new();
-    public Engine Engine { get; }
+    public HeadlessHost Headless { get; } = new();
+    public ManualClock Clock => Headless.Clock;
+    public Engine Engine => Headless.Engine;
     public string Folder { get; }
     public LocalHttpServer Server { get; } = new();
     public RecordingHostActivity Host { get; } = new();
@@ -32,18 +33,7 @@ public sealed class BundleTestBed : IDisposable
         new AssetBundleBuilder("test").Add("greeting", AssetKinds.Text, System.Text.Encoding.UTF8.GetBytes(text)).Build();
 
     /// <summary>Steps 50 ms frames, giving real replies time to arrive, until the condition holds (bounded).</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            Clock.Advance(0.05);
-            Engine.Tick();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10) => Pump.Until(Headless, condition, 0.05, (int)(realSeconds * 1000));
 
     public void Dispose()
     {

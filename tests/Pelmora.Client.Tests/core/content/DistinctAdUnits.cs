@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pelmora.Platform.Configuration;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 /// <summary>
 /// The ad units are read from the settings once, when the constants are first used. Every test of this

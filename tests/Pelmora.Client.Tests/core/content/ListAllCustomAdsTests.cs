@@ -5,7 +5,7 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class ListAllCustomAdsTests : IDisposable
@@ -60,7 +60,7 @@ public sealed class ListAllCustomAdsTests : IDisposable
         var listing = new RecordingLobby();
         var rummy = new RecordingLobby();
         var strip = Strip(listing, rummy);
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         Assert.True(strip.GameObject.ActiveSelf);
         Assert.Equal(1, listing.Layouts);
         Assert.Equal(0, rummy.Layouts);
@@ -83,7 +83,7 @@ public sealed class ListAllCustomAdsTests : IDisposable
         PlayerPrefs.SetString("BoardLinks", bed.Server.Url("/a.png"));
         var rummy = new RecordingLobby();
         var strip = Strip(null, rummy);
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         Assert.True(bed.StepUntil(() => strip.Allbuttons.Count == 1));
         strip.Allbuttons[0].OnClick.Invoke();
         Assert.Equal(1, rummy.Clicks);
@@ -96,7 +96,7 @@ public sealed class ListAllCustomAdsTests : IDisposable
         var listing = new RecordingLobby();
         var rummy = new RecordingLobby();
         var strip = Strip(listing, rummy);
-        bed.Engine.Tick();
+        bed.Headless.Step(0);
         Assert.False(strip.GameObject.ActiveSelf);
         Assert.Equal((1, 1), (listing.Layouts, rummy.Layouts));
     }

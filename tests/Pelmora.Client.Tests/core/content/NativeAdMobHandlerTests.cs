@@ -1,14 +1,17 @@
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.Content;
+namespace Pelmora.Client.Tests.Core.Content;
 
 [Collection("Engine")]
 public sealed class NativeAdMobHandlerTests : IDisposable
 {
-    private readonly Engine engine = new(new ManualClock());
+    private readonly HeadlessHost host = new();
+
+    private Engine engine => host.Engine;
     private readonly ScriptedMobileAds sdk = new();
 
     public NativeAdMobHandlerTests() => MobileAds.Current = sdk;
@@ -38,7 +41,7 @@ public sealed class NativeAdMobHandlerTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             Assert.True(sdk.WaitIdle());
-            engine.Tick();
+            host.Step(0);
         }
     }
 
@@ -46,7 +49,7 @@ public sealed class NativeAdMobHandlerTests : IDisposable
     public void A_loaded_ad_fills_the_panel_on_the_main_thread()
     {
         var panel = Panel();
-        engine.Tick();
+        host.Step(0);
         panel.RequestNativeAd("native");
         Assert.True(sdk.WaitIdle());
         Assert.Null(panel.nativeAd); // answered on the SDK's thread, not yet applied
@@ -78,7 +81,7 @@ public sealed class NativeAdMobHandlerTests : IDisposable
     {
         sdk.Script("unrated", new AdScript { Native = NativeAdContent.Placeholder with { StarRating = 0 } });
         var panel = Panel();
-        engine.Tick();
+        host.Step(0);
         panel.RequestNativeAd("unrated");
         Settle();
         Assert.False(panel.StarRating!.GameObject.ActiveSelf);
@@ -91,7 +94,7 @@ public sealed class NativeAdMobHandlerTests : IDisposable
     {
         sdk.Script("empty", AdScript.NoFill);
         var panel = Panel();
-        engine.Tick();
+        host.Step(0);
         var failedOn = new List<int>();
         panel.OnNativeAdFailedEvent.AddListener(() => failedOn.Add(Environment.CurrentManagedThreadId));
         panel.RequestNativeAd("empty");

@@ -2,7 +2,7 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class GameTimerTests : SteppedEngineTest

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class EffectTests : SteppedEngineTest

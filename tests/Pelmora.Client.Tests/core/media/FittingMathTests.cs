@@ -1,4 +1,4 @@
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 public sealed class FittingMathTests
 {

@@ -3,7 +3,7 @@ using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class FittingTests : SteppedEngineTest

@@ -3,7 +3,7 @@ using Pelmora.Platform.Device;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class GlowTests : SteppedEngineTest

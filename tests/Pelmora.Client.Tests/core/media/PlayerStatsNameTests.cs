@@ -1,6 +1,6 @@
 using ServerLudo;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 public sealed class PlayerStatsNameTests
 {

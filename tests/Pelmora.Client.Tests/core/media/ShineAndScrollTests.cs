@@ -1,8 +1,9 @@
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class ShineAndScrollTests : SteppedEngineTest

@@ -3,7 +3,7 @@ using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class SoundTests() : SteppedEngineTest(frameSeconds: 0.05)

@@ -5,7 +5,7 @@ using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 using ServerLudo;
 
-namespace Pelmora.Client.Tests.core.media;
+namespace Pelmora.Client.Tests.Core.Media;
 
 [Collection("Engine")]
 public sealed class WidgetTests : SteppedEngineTest

@@ -7,7 +7,6 @@ using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
-using Pelmora.Platform.Tests.Net;
 using ServerLudo;
 
 namespace Pelmora.Client.Tests.Core.Realtime;
@@ -58,9 +57,8 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
     /// <summary>One frame: the frame clock and the network clock move on together.</summary>
     private void Step()
     {
-        statics.Clock.Advance(Frame);
         time.Advance(TimeSpan.FromSeconds(Frame));
-        statics.Engine.Tick();
+        statics.Host.Step(Frame);
     }
 
     private void Frames(double seconds)
@@ -69,17 +67,7 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
     }
 
     /// <summary>Steps frames until a condition holds, giving the loopback I/O a moment between frames.</summary>
-    private bool StepUntil(Func<bool> condition, int realTimeoutMs = 5000)
-    {
-        var deadline = DateTime.UtcNow.AddMilliseconds(realTimeoutMs);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private bool StepUntil(Func<bool> condition, int realTimeoutMs = 5000) => Pump.Until(Step, condition, realTimeoutMs);
 
     private int Reports(SocketPeer peer, string type, string? name = null) =>
         peer.OfType(type).Count(m => name is null || m.GetProperty("name").GetString() == name);

@@ -44,7 +44,7 @@ public sealed class SocketSelectorTests : IDisposable
         var snakesJoining = snakesJoin.AddComponent<TestJoiningClient>();
         new GameObject("Joining").AddComponent<JoiningSocketController>(c => { c.joiningSocketLudo = ludoJoining; c.joiningSocketSL_New = snakesJoining; });
 
-        statics.Engine.Tick();
+        statics.Host.Step(0);
 
         Assert.Equal((ludoAfter, snakesAfter), (ludoGame.ActiveSelf, snakesGame.ActiveSelf));
         Assert.Equal((ludoAfter, snakesAfter), (ludoJoin.ActiveSelf, snakesJoin.ActiveSelf));
@@ -66,7 +66,7 @@ public sealed class SocketSelectorTests : IDisposable
         var (ludo, snakes) = Pair(!ludoAfter, ludoAfter);
         new GameObject("Manager").AddComponent<GameSocketManager>(m => { m.LudoGameSocket = ludo; m.SLGameSocket = snakes; });
 
-        statics.Engine.Tick();
+        statics.Host.Step(0);
 
         Assert.Equal((ludoAfter, !ludoAfter), (ludo.ActiveSelf, snakes.ActiveSelf));
     }
@@ -76,7 +76,7 @@ public sealed class SocketSelectorTests : IDisposable
     {
         var first = new GameObject("First").AddComponent<GameSocketController>();
         var second = new GameObject("Second").AddComponent<GameSocketController>();
-        statics.Engine.Tick();
+        statics.Host.Step(0);
 
         Assert.Same(first, GameSocketController.Instance);
         Assert.True(second.GameObject.IsDestroyed);

@@ -1,20 +1,22 @@
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
 
 namespace Pelmora.Client.Tests.Core.Services;
 
-/// <summary>A fresh engine and the client's static switches back at their start values.</summary>
+/// <summary>A fresh headless host and the client's static switches back at their start values.</summary>
 internal sealed class ClientStatics : IDisposable
 {
-    public readonly Engine Engine;
-    public readonly ManualClock Clock = new();
+    public readonly HeadlessHost Host = new();
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
+
+    public Engine Engine => Host.Engine;
+    public ManualClock Clock => Host.Clock;
 
     public ClientStatics(string settingsJson = "{}")
     {
-        Engine = new Engine(Clock);
         EngineLog.ConsoleEnabled = false;
         AppSettings.Current = AppSettings.FromJson(settingsJson, new Dictionary<string, string?>());
         LogCreator.Instance = new LogCreator();
@@ -25,14 +27,7 @@ internal sealed class ClientStatics : IDisposable
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>
-    public void Step(double seconds, double frameSeconds = 1.0 / 60.0)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
-        {
-            Clock.Advance(frameSeconds);
-            Engine.Tick();
-        }
-    }
+    public void Step(double seconds, double frameSeconds = HeadlessHost.DefaultFrameSeconds) => Host.StepSeconds(seconds, frameSeconds);
 
     public void Dispose()
     {

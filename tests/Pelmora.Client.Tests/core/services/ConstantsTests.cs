@@ -189,10 +189,5 @@ public sealed class ConstantsTests
 
     private sealed class Marker : Component { }
 
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pelmora.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
+    internal static string RepoRoot() => Repository.Root;
 }

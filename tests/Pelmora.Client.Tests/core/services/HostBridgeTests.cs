@@ -63,7 +63,7 @@ public sealed class HostBridgeTests
     {
         using var statics = new ClientStatics();
         HostBridge.Activity = new RecordingHostActivity();
-        using var console = new ConsoleCapture();
+        using var console = new LogCapture();
         NativeFunction.UnloadApp();
         Assert.Contains((LogLevel.Info, "NativeFunction --> Unload App"), console.Lines);
         Assert.Empty(LogCreator.Instance.AllLogs);

@@ -12,7 +12,7 @@ public sealed class LoggingTests
     public void Console_off_still_fills_the_run_log_and_numbers_stay_out_of_it()
     {
         using var statics = new ClientStatics();
-        using var console = new ConsoleCapture();
+        using var console = new LogCapture();
 
         Utility.myLog("a");
         Utility.myLogWarning("w");
@@ -32,7 +32,7 @@ public sealed class LoggingTests
     {
         using var statics = new ClientStatics();
         StaticUrlScript.isLoggerEnabled = true;
-        using var console = new ConsoleCapture();
+        using var console = new LogCapture();
 
         Utility.myLog("hello");
         Utility.myLogWarning("careful");
@@ -112,7 +112,7 @@ public sealed class LoggingTests
     {
         using var statics = new ClientStatics();
         StaticUrlScript.isLoggerEnabled = true;
-        using var console = new ConsoleCapture();
+        using var console = new LogCapture();
 
         Utility.myLog(logged);
         LogCreator.Instance.AddLog(logged, LogLevel.Info);

@@ -10,29 +10,29 @@ public sealed class NonDestructibleTests
     public void The_first_copy_survives_loads_and_sets_the_speed_per_scene()
     {
         using var statics = new ClientStatics();
-        var engine = statics.Engine;
+        var host = statics.Host;
         var copies = 0;
         void Build() { new GameObject("root").AddComponent<NonDestructible>(); copies++; }
         SceneManager.Register("Dashboard", Build);
         SceneManager.Register("Lobby", Build);
 
         SceneManager.LoadScene("Dashboard");
-        engine.Tick();
+        host.Step(0);
         var first = NonDestructible.instance;
         Assert.NotNull(first);
         Assert.Equal(1f, Time.timeScale);
 
         SceneManager.LoadScene("Lobby");
-        engine.Tick();
-        engine.Tick();
+        host.Step(0);
+        host.Step(0);
         Assert.Equal(2, copies);
         Assert.Same(first, NonDestructible.instance);
         Assert.Single(EngineObject.FindObjectsOfType<NonDestructible>());
         Assert.Equal(2f, Time.timeScale);
 
         SceneManager.LoadScene("Dashboard");
-        engine.Tick();
-        engine.Tick();
+        host.Step(0);
+        host.Step(0);
         Assert.Equal(1f, Time.timeScale);
         Assert.Same(first, NonDestructible.instance);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
@@ -14,7 +14,7 @@ public sealed class OverlayTests
     {
         var statics = new ClientStatics();
         var overlay = LoaderManager.CreateOverlay();
-        statics.Engine.Tick();
+        statics.Host.Step(0);
         return (statics, overlay);
     }
 

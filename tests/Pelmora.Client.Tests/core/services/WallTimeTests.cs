@@ -12,7 +12,7 @@ public sealed class WallTimeTests
     {
         using var statics = new ClientStatics();
         StaticUrlScript.isLoggerEnabled = true;
-        using var console = new ConsoleCapture();
+        using var console = new LogCapture();
         statics.Clock.LocalStart = new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Local);
         statics.Clock.Advance(3600.5);
 

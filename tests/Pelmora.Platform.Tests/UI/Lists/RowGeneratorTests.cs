@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.UI;
 using Pelmora.Platform.UI.Lists;
 using UIObjects = Pelmora.Platform.UI.UI;

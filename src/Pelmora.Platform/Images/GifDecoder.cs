@@ -1,0 +1,42 @@
+using Pelmora.Platform.Diagnostics;
+using StbImageSharp;
+
+namespace Pelmora.Platform.Images;
+
+/// <summary>One frame of an animated picture: the whole logical screen as it shows then, and how long it stays.</summary>
+public sealed record GifFrame(DecodedImage Image, float DelaySeconds);
+
+/// <summary>
+/// Animated GIF decoding into full-size frames with their delays. The decoder draws every frame into one
+/// buffer, so each frame is copied out. A delay of 0 or 1 hundredth (which browsers also treat as
+/// "as fast as possible") becomes 0.1 s.
+/// </summary>
+public static class GifDecoder
+{
+    public const float MinimumDelaySeconds = 0.1f;
+
+    /// <summary>The frames in order; null (logged) when the bytes are not a readable GIF.</summary>
+    public static IReadOnlyList<GifFrame>? Decode(byte[]? bytes, int maxFrames = 2000)
+    {
+        if (bytes is null || bytes.Length == 0) return null;
+        var frames = new List<GifFrame>();
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha))
+            {
+                frames.Add(new GifFrame(new DecodedImage(frame.Width, frame.Height, frame.Data.ToArray()), DelayOf(frame.DelayInMs)));
+                if (frames.Count >= maxFrames) break;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Warning($"animated picture cannot be decoded: {e.Message}");
+            return null;
+        }
+        if (frames.Count == 0) { EngineLog.Warning("animated picture has no frames"); return null; }
+        return frames;
+    }
+
+    public static float DelayOf(int milliseconds) => milliseconds <= 10 ? MinimumDelaySeconds : milliseconds / 1000f;
+}

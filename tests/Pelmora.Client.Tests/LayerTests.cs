@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+
+namespace Pelmora.Client.Tests;
+
+/// <summary>
+/// The client's folders form layers. Its types carry no namespace, so each type's folder is read from the
+/// sources (core/services/logging counts as core/services) and its uses from the compiled assembly. A partial
+/// type lives where the file named after it is (else in its part under core); when another folder adds members
+/// to it (the contest members of the shared game record), that folder is charged with what the type uses, since
+/// the compiled type cannot tell its parts apart.
+/// </summary>
+public sealed partial class LayerTests
+{
+    private static readonly Lazy<LayerGraph> Client = new(() =>
+    {
+        var types = TypeFolders(Path.Combine(Repository.Root, "src", "Pelmora.Client"));
+        string Key(string type) => type.Split('`')[0];
+        return new LayerGraph(TypeDependencies.Read(typeof(StaticUrlScript).Assembly.Location),
+            type => types.GetValueOrDefault(Key(type)).User, type => types.GetValueOrDefault(Key(type)).Home);
+    });
+
+    [Fact]
+    public void The_core_services_are_the_base_layer_and_use_no_other_client_folder() =>
+        Assert.Empty(Client.Value.UsesOf("core/services").Select(to => Client.Value.Example("core/services", to)));
+
+    [Fact]
+    public void No_client_folder_needs_the_developer_screens() =>
+        Assert.Empty(Client.Value.Areas.Where(a => Client.Value.Uses(a, "core/devscreens")).Select(a => Client.Value.Example(a, "core/devscreens")));
+
+    [Fact]
+    public void The_reader_places_types_of_every_folder_and_namespace()
+    {
+        Assert.True(Client.Value.Uses("core/devscreens", "core/media"));      // a namespaced type (ServerLudo.Glow) in a body
+        Assert.True(Client.Value.Uses("core/devscreens", "core/realtime"));   // a base class in another folder
+        Assert.True(Client.Value.Uses("core/realtime", "core/services"));     // a global type in a field
+    }
+
+    /// <summary>
+    /// Each declared type's full name (namespace included) with its home area and the area charged with its uses;
+    /// an area is the folder under src/Pelmora.Client, two levels deep under core.
+    /// </summary>
+    private static Dictionary<string, (string Home, string User)> TypeFolders(string root)
+    {
+        var declared = new Dictionary<string, List<(string Area, bool Named)>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var parts = relative.Split('/');
+            if (parts[0] is "obj" or "bin" || parts.Length < 2) continue;
+            var area = parts[0] == "core" && parts.Length > 2 ? parts[0] + "/" + parts[1] : parts[0];
+            var text = File.ReadAllText(file);
+            var namespaces = Namespace().Matches(text);
+            foreach (System.Text.RegularExpressions.Match d in Declaration().Matches(text))
+            {
+                // The nearest namespace above the declaration (file-scoped or a block).
+                var ns = namespaces.LastOrDefault(n => n.Index < d.Index)?.Groups[1].Value;
+                var name = ns is null ? d.Groups[1].Value : ns + "." + d.Groups[1].Value;
+                if (!declared.TryGetValue(name, out var places)) declared[name] = places = [];
+                places.Add((area, Path.GetFileNameWithoutExtension(file) == d.Groups[1].Value));
+            }
+        }
+        return declared.ToDictionary(d => d.Key, d =>
+        {
+            // The file named after the type, else a part under core (a feature folder adds to a core record).
+            var home = d.Value.FirstOrDefault(p => p.Named).Area
+                ?? d.Value.FirstOrDefault(p => p.Area.StartsWith("core/", StringComparison.Ordinal)).Area
+                ?? d.Value[0].Area;
+            var user = d.Value.Select(p => p.Area).FirstOrDefault(a => a != home) ?? home;
+            return (home, user);
+        });
+    }
+
+    [GeneratedRegex(@"^namespace\s+([\w.]+)", RegexOptions.Multiline)]
+    private static partial Regex Namespace();
+
+    [GeneratedRegex(@"^\s*(?:(?:public|internal|static|sealed|abstract|partial|readonly|ref|file)\s+)*(?:class|struct|interface|enum|record(?:\s+struct|\s+class)?|delegate\s+[\w<>?,\s]+?)\s+(\w+)", RegexOptions.Multiline)]
+    private static partial Regex Declaration();
+}
