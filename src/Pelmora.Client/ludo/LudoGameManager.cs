@@ -313,7 +313,7 @@ public partial class LudoGameManager : Component
         if (seat.Avatar)
         {
             if (string.IsNullOrWhiteSpace(player.imgUrl)) seat.Avatar!.Sprite = _defaultTexture;
-            else Pelmora.Platform.Media.ImageLoader.Current.Load(player.imgUrl, seat.Avatar!, new Pelmora.Platform.Media.ImageLoadOptions { Loading = loadingSpr, Error = _defaultTexture });
+            else Pelmora.Platform.UI.ImageLoader.Current.Load(player.imgUrl, seat.Avatar!, new Pelmora.Platform.UI.ImageLoadOptions { Loading = loadingSpr, Error = _defaultTexture });
         }
     }
 

@@ -1,5 +1,5 @@
 using Pelmora.Platform.Configuration;
-using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using ServerLudo;

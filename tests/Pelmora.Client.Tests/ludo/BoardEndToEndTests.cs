@@ -4,7 +4,7 @@ using Microsoft.Extensions.Time.Testing;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
-using Pelmora.Platform.Hosting;
+using Pelmora.Platform.Startup;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
