@@ -36,7 +36,7 @@ public sealed class LoggingTests
 
         Utility.myLog("hello");
         Utility.myLogWarning("careful");
-        Utility.myLogError("broken");
+        using (LoggedErrors.Expect("broken")) Utility.myLogError("broken");
         Utility.myLog(7);
 
         Assert.Equal(4, console.Lines.Count);
@@ -106,6 +106,8 @@ public sealed class LoggingTests
     [InlineData("""{"logs":"{\"tkn\":[\"abc\"],\"x\":{\"ucode\":{\"a\":\"b\"}}}"}""", """{"logs":"{\"tkn\":\"***\",\"x\":{\"ucode\":\"***\"}}"}""")]
     [InlineData("""cut {"refresh_token":["abc", "de""", "cut {\"refresh_token\":\"***\"")]
     [InlineData("""{"logs":"{\"otp\":[\"12","x":1}""", """{"logs":"{\"otp\":\"***\"","x":1}""")]
+    [InlineData("""cut {"mn":"98","tkn":"eyJ.a\"b.c""", "cut {\"mn\":\"98\",\"tkn\":\"***\"")]
+    [InlineData("""{"logs":"{\"tkn\":\"eyJ.a","x":1}""", """{"logs":"{\"tkn\":\"***\"","x":1}""")]
     public void Logged_bodies_never_carry_codes_tokens_or_user_codes(string logged, string expected)
     {
         using var statics = new ClientStatics();
@@ -115,7 +117,7 @@ public sealed class LoggingTests
         Utility.myLog(logged);
         LogCreator.Instance.AddLog(logged, LogLevel.Info);
         Utility.myLogWarning(logged);
-        Utility.myLogError(logged);
+        using (LoggedErrors.Expect(expected)) Utility.myLogError(logged);
 
         Assert.All(LogCreator.Instance.AllLogs, l => Assert.Equal(expected, l.LM));
         Assert.Equal(expected, console.Lines[1].Text);
