@@ -96,6 +96,16 @@ internal sealed class LudoMatchBed : IDisposable
         Socket.JoinGame(timeoutMs);
     }
 
+    /// <summary>
+    /// Calls the client inside a frame, as its buttons and sockets do: a routine it starts then belongs to
+    /// the engine's main thread, not to the test runner (which would wait for it to end).
+    /// </summary>
+    public void Do(Action<GameComSocketLudo> call)
+    {
+        Statics.Engine.MainThread.Post(() => call(Socket));
+        Step();
+    }
+
     /// <summary>The board's state as the server holds it.</summary>
     public JsonElement ServerBoard() => Platform.Control.Get("/ludo/boards/" + BoardId);
 

@@ -73,12 +73,12 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         bed.Join();
         bed.Until(() => PlayerPrefs.GetInt("JoinGameSent") == 1, "answered 7");
         bed.Socket.SetTournamentId("league-1");
-        bed.Socket.TournamentSync();
+        bed.Do(s => s.TournamentSync());
         bed.Jump(5);
         bed.Until(() => bed.Emits("tournamentSync", mark).Count == 2, "the unanswered league request repeated");
         Assert.Equal(2, bed.Emits("joinGame", mark).Count);
 
-        bed.Socket.ReloadScene();
+        bed.Do(s => s.ReloadScene());
         bed.Jump(GameComSocketLudo.AppDisconnectAckTimeoutMs / 1000.0);
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
         for (var i = 0; i < 3; i++) bed.Jump(5);
@@ -330,5 +330,37 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         Assert.Equal(0, shown);
         GameComSocketLudo.isGameSyncing = false; // the board starts the synced turn
         bed.Until(() => shown == 1, "the roll shown once the synced turn started");
+    }
+
+    [Fact]
+    public void A_league_reply_ahead_of_the_stored_round_joins_its_board_otherwise_it_counts_down()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        var nextBoard = bed.BoardId;
+        var waits = new List<long>();
+        bed.Socket.OnTournamentSyncEvent.AddListener(waits.Add);
+        platform.Control.Post("/ludo/leagues", new { tournamentId = "league-e2e", currentRound = 3, nextRoundStartIn = 60000, boards = new Dictionary<string, object> { ["3"] = new Dictionary<string, string> { [LudoMatchBed.UserId] = nextBoard } } });
+        ServerLudo.NetworkConstant.GameServerIP = bed.ServerIp;
+        bed.Socket.ConnectToServer(bed.ServerIp);
+        bed.Until(() => bed.Socket.IsSocketConnected, "connected");
+        bed.Socket.SetTournamentId("league-e2e");
+        var mark = platform.Control.Mark;
+
+        // Stored round 2, the league is in round 3 with a board for the player: it joins that board.
+        PlayerPrefs.SetInt("CurrentTournamentRoundNo", 2);
+        bed.Do(s => s.TournamentSync());
+        bed.Until(() => bed.Emits("joinGame", mark).Count == 1, "the next round's board joined");
+        var join = Payload(bed.Emits("joinGame", mark)[0]);
+        Assert.Equal(nextBoard, join.GetProperty("gameId").GetString());
+        Assert.Equal(45000, join.GetProperty("gameServerTimeoutIn").GetInt64());
+        Assert.Equal(2, Payload(bed.Emits("tournamentSync", mark)[0]).GetProperty("currentRound").GetInt32());
+
+        // Stored round 3: the time until the next round is raised instead.
+        PlayerPrefs.SetInt("CurrentTournamentRoundNo", 3);
+        bed.Do(s => s.TournamentSync());
+        bed.Until(() => waits.Count == 1, "the countdown");
+        Assert.InRange(waits[0], 50000, 60000);
+        Assert.Single(bed.Emits("joinGame", mark));
     }
 }
