@@ -59,6 +59,7 @@ public static class Program
             SpinWheelScene.Register();
             SpinWheelShowcase.Register();
             MatchmakingController.Register(engine.Scenes);
+            ModeSelectionScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
