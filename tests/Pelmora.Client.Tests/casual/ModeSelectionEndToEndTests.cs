@@ -20,7 +20,7 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
     /// <summary>Each seat opens with a six and a small step, so both sides move pawns every turn.</summary>
     private static readonly int[] Dice = [6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2];
 
-    private void QuickBoards(int botFillMs = 1500) => platform.Control.Post("/contests/modes/board",
+    private void QuickBoards(int botFillMs = 3000) => platform.Control.Post("/contests/modes/board",
         new { botFillMs, moves = 6, botThinkMs = 50, clientPace = false, preStartMs = 300, syncAfter = 1000 });
 
     private static void UntilModes(ModesBed bed, ModesManager modes) =>
@@ -83,8 +83,9 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
         Assert.InRange((start - ListingController.ServerRunningTime).TotalSeconds, 40, 46);
         Assert.Equal(450, platform.Control.State("players.u1001.balance").GetDouble());
 
-        bed.Until(() => bed.Matchmaking is { } screen && screen.GameObject.ActiveSelf && !bed.LoaderShown, "matchmaking shown");
+        bed.Until(() => bed.Matchmaking is { } screen && screen.GameObject.ActiveSelf, "matchmaking shown");
         Assert.Equal("90", bed.Matchmaking._prizePoolValue!.Value);
+        bed.Until(() => !bed.LoaderShown, "loader gone over matchmaking");
         bed.Until(() => bed.Matchmaking._player2Name!.Value.EndsWith("(bot)", StringComparison.Ordinal), "opponent found");
         bed.Until(() => bed.ActiveScene == StringConstants.LudoPelmora_LudoBoard && player.Initialised > 0, "board scene loaded");
         bed.Until(() => player.GameOver is not null, "game over", 40000);

@@ -129,6 +129,13 @@ internal sealed class ModesBed : IDisposable
         NetworkConstant.GameServerIP = null;
         GamesAssistant.gameID = 0;
         Shell.Dispose();
+        // The stand-in pushes by player: a board of this test still running would reach the next test's socket.
+        foreach (var subscription in Platform.Control.Get("/contests/modes").GetProperty("subscriptions").EnumerateObject())
+        {
+            var board = subscription.Value.GetProperty("gameId").GetString();
+            try { Platform.Control.Post("/ludo/boards/" + board + "/leave", new { userId = UserId }); }
+            catch (InvalidOperationException) { } // not seated, or already over
+        }
         Platform.Control.Post("/contests/modes/reset", new { });
         Platform.Control.SetState("players.u1001.balance", 500);
         Platform.Control.ClearFixtures();
