@@ -69,6 +69,7 @@ public static class Program
                 DevTestScenes.Register(engine.Scenes);
                 MenuSettingsScene.Register(engine.Scenes);
                 DashboardDevScenes.Register(engine.Scenes);
+                ModeSelectionScene.RegisterDevScenes(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

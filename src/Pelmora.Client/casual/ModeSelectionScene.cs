@@ -21,6 +21,42 @@ public static class ModeSelectionScene
 
     public static void Register() => SceneManager.Register(StringConstants.ModeSelection, () => Build());
 
+    public const string DevModesScene = DevTestScenes.Prefix + "ModeSelection_Modes";
+    public const string DevAmountScene = DevTestScenes.Prefix + "ModeSelection_Amount";
+
+    /// <summary>
+    /// Developer scenes (registered with --dev): Ludo's mode selection as a tile opens it, and the same with the
+    /// coin button pressed once the list has come, for trying the panels and for their screenshots.
+    /// </summary>
+    public static void RegisterDevScenes(SceneLoader scenes)
+    {
+        scenes.Register(DevModesScene, () =>
+        {
+            GamesAssistant.gameID = 1;
+            Build();
+        });
+        scenes.Register(DevAmountScene, () =>
+        {
+            GamesAssistant.gameID = 1;
+            var modes = Build();
+            modes.GameObject.AddComponent<PressWhenShown>(p => p.Target = modes._coinMode);
+        });
+    }
+
+    /// <summary>Presses a button once, the first frame it is shown.</summary>
+    private sealed class PressWhenShown : Component
+    {
+        public Button? Target;
+
+        protected override void Update()
+        {
+            if (Target is null || !Target.GameObject.ActiveInHierarchy) return;
+            var target = Target;
+            Target = null;
+            target.Press();
+        }
+    }
+
     public static ModesManager Build()
     {
         Camera(Background);
@@ -87,6 +123,8 @@ public static class ModeSelectionScene
         var minus = Button("MinusButton", sheet, -330, 120, 140, 140, "-", StepOn, 80);
         var fee = Label("EntryFeeValue", sheet, 0, 120, 420, 140, "0", 96, Ink);
         var plus = Button("PlusButton", sheet, 330, 120, 140, 140, "+", StepOn, 80);
+        // The step buttons show their state by their sprite alone.
+        foreach (var step in new[] { minus, plus }) step.GetComponent<Image>()!.Color = Color.White;
         Label("PrizePoolLabel", sheet, 0, 300, 800, 60, "Prize Pool", 40, Ink);
         var pool = Label("PrizePoolValue", sheet, 0, 360, 800, 110, "0", 80, Color.FromBytes(20, 130, 70));
         Label("AvailableCoinsLabel", sheet, -150, 500, 420, 60, "Available Coins", 38, Ink);
