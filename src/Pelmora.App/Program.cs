@@ -60,6 +60,7 @@ public static class Program
             SpinWheelShowcase.Register();
             ServerLudo.LudoBoardScene.Register();
             MatchmakingController.Register(engine.Scenes);
+            ModeSelectionScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
@@ -69,6 +70,7 @@ public static class Program
                 DevTestScenes.Register(engine.Scenes);
                 MenuSettingsScene.Register(engine.Scenes);
                 DashboardDevScenes.Register(engine.Scenes);
+                ModeSelectionScene.RegisterDevScenes(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

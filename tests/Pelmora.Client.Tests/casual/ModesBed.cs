@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Pelmora.Client.Tests.Accounts;
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Client.Tests.Match;
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.Casual;
+
+/// <summary>
+/// Mode selection against the stand-in: the headless host of the shell with the stand-in's addresses, the
+/// demo player's session, the real "ModeSelection" scene, stand-ins of "Dashboard" and the board scene, and
+/// frames paced at real time (the stand-in's bots and timers are real). The game socket is the persistent one
+/// mode selection makes on first use.
+/// </summary>
+internal sealed class ModesBed : IDisposable
+{
+    public const string Session = "e2e-modes-session";
+    public const string UserId = "u1001";
+
+    public readonly AccountsBed Shell = new();
+    public readonly LocalPlatformFixture Platform;
+    private readonly Stopwatch real = Stopwatch.StartNew();
+    private TimeSpan last;
+
+    public ModesBed(LocalPlatformFixture platform, int gameId = 1, double balance = 500)
+    {
+        Platform = platform;
+        platform.Control.Post("/contests/modes/reset", new { });
+        platform.Control.SetState("players.u1001.balance", balance);
+        platform.Control.SetState("sessions." + Session, new { userId = UserId, kind = "free", issued = 0 });
+        platform.ApplyTo(AppSettings.Current);
+        StaticUrlScript.isLoggerEnabled = true;
+        GamesAssistant.Asset = new GamesAssistant();
+        GamesAssistant.gameID = gameId;
+        GameComSocketLudo.isGameStarted = false;
+        NetworkConstant.GameServerIP = null;
+        PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer " + Session);
+        PlayerPrefs.SetString(StringConstants.Pp_XToken, "Bearer host-second");
+        PlayerPrefs.SetString(StringConstants.Pp_UserID, UserId.ToUpperInvariant());
+        PlayerPrefs.DeleteKey(StringConstants.Pp_BoardId);
+        var scenes = Shell.Engine.Scenes;
+        ModeSelectionScene.Register();
+        scenes.Register(StringConstants.Dashboard, () => new GameObject("DashboardStandIn"));
+        scenes.Register(StringConstants.LudoPelmora_LudoBoard, () => new GameObject("Board"));
+    }
+
+    /// <summary>Opens "ModeSelection" as a tile does: the loader up, then the scene.</summary>
+    public ModesManager Open()
+    {
+        Shell.Call(() =>
+        {
+            Shell.Overlay.EnableLoader();
+            SceneManager.LoadScene(StringConstants.ModeSelection);
+        });
+        Step();
+        return Modes;
+    }
+
+    public ModesManager Modes => EngineObject.FindObjectOfType<ModesManager>(includeInactive: true)!;
+    public AmountSelection Amount => EngineObject.FindObjectOfType<AmountSelection>(includeInactive: true)!;
+    public MatchmakingController Matchmaking => EngineObject.FindObjectOfType<MatchmakingController>(includeInactive: true)!;
+    public GameComSocketLudo? Socket => GameComSocketLudo.Instance;
+    public string ActiveScene => SceneManager.GetActiveScene().Name;
+    public LoaderManager Overlay => Shell.Overlay;
+    public bool LoaderShown => Shell.LoaderShown;
+    public bool RetryShown => Shell.RetryShown;
+
+    /// <summary>One frame of the real time since the last.</summary>
+    public void Step()
+    {
+        var now = real.Elapsed;
+        var dt = Math.Clamp((now - last).TotalSeconds, 0.001, 0.05);
+        last = now;
+        Shell.Host.Step(dt);
+        Thread.Sleep(1);
+    }
+
+    /// <summary>Moves the frame clock on at once (a time-out the test does not wait for in real time).</summary>
+    public void Jump(double seconds)
+    {
+        Shell.Host.Step(seconds);
+        last = real.Elapsed;
+    }
+
+    public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
+    {
+        var deadline = real.Elapsed + TimeSpan.FromMilliseconds(realTimeoutMs);
+        while (!condition())
+        {
+            if (real.Elapsed > deadline)
+                throw new TimeoutException($"not reached: {what}\nclient log tail:\n{string.Join("\n", Shell.LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
+            Step();
+        }
+    }
+
+    public void For(double seconds)
+    {
+        var end = real.Elapsed + TimeSpan.FromSeconds(seconds);
+        while (real.Elapsed < end) Step();
+    }
+
+    /// <summary>Taps as a player does, once the loader has gone.</summary>
+    public void Tap(Button button)
+    {
+        Until(() => !LoaderShown, "loader hidden before a tap");
+        Shell.Host.Tap(button.GameObject);
+        Step();
+    }
+
+    public void TapRetry()
+    {
+        Shell.TapRetry();
+        Step();
+    }
+
+    /// <summary>The requests of one of the mode-selection paths since a mark.</summary>
+    public IReadOnlyList<Received> Requests(string path, long since) => Platform.Control.Requests("contests", path, since);
+
+    public IReadOnlyList<Received> Emits(string eventName, long since) =>
+        Platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId).ToList();
+
+    public void Dispose()
+    {
+        Socket?.CloseSocket();
+        NetworkConstant.GameServerIP = null;
+        GamesAssistant.gameID = 0;
+        Shell.Dispose();
+        // The stand-in pushes by player: a board of this test still running would reach the next test's socket.
+        foreach (var subscription in Platform.Control.Get("/contests/modes").GetProperty("subscriptions").EnumerateObject())
+        {
+            var board = subscription.Value.GetProperty("gameId").GetString();
+            try { Platform.Control.Post("/ludo/boards/" + board + "/leave", new { userId = UserId }); }
+            catch (InvalidOperationException) { } // not seated, or already over
+        }
+        Platform.Control.Post("/contests/modes/reset", new { });
+        Platform.Control.SetState("players.u1001.balance", 500);
+        Platform.Control.ClearFixtures();
+    }
+}
