@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Net;
@@ -8,8 +9,8 @@ using Pelmora.Platform.Timing;
 // side by side in one run, against the same reference server (tests/peers/socketio-peer.js, echoing acks).
 // Usage: dotnet run -c Release --project bench/Pelmora.Bench.SocketIo [-- rounds countPerRound]
 
-var rounds = args.Length > 0 ? int.Parse(args[0]) : 3;
-var count = args.Length > 1 ? int.Parse(args[1]) : 1000;
+var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
 const int Warmup = 200;
 EngineLog.ConsoleEnabled = false;
 
@@ -68,7 +69,7 @@ static List<double> MeasureOurs(string address, int count, int warmup)
 
 static List<double> MeasureReference(string peers, string address, int count, int warmup)
 {
-    using var client = StartNode(peers, "socketio-bench-client.js", address, count.ToString(), warmup.ToString());
+    using var client = StartNode(peers, "socketio-bench-client.js", address, count.ToString(CultureInfo.InvariantCulture), warmup.ToString(CultureInfo.InvariantCulture));
     try
     {
         var line = ReadJsonLine(client, null);

@@ -51,9 +51,12 @@ public static class Program
             Pelmora.Platform.Device.DeviceServices.For(engine).QuitRequested += () => window.CloseRequested = true;
             engine.Scenes.Register(FirstScene, () => { });
             ShowcaseScene.Register();
-            Pelmora.Platform.Media.NativeUIShowcase.Register();
+            NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            ServerLudo.ContestListingScene.Register();
+            SpinWheelScene.Register();
+            SpinWheelShowcase.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);
@@ -73,7 +76,7 @@ public static class Program
                 {
                     if (++frames != options.Frames) return;
                     window.SaveScreenshot(shot);
-                    if (options.ProbesPath is { } probes) WriteProbes(engine, probes);
+                    if (options.ProbesPath is { } probes) ShowcaseProbes.Write(engine, probes);
                     window.CloseRequested = true;
                 };
             }
@@ -81,32 +84,6 @@ public static class Program
             startup.Shutdown();
         }
         return 0;
-    }
-
-    /// <summary>Window pixels (origin top left) of the showcase's known points, with the colour each must show.</summary>
-    private static void WriteProbes(Engine engine, string path)
-    {
-        var screen = Pelmora.Platform.Device.ScreenDevice.Of(engine);
-        var list = new List<object>();
-        foreach (var (name, target, local, expected) in ShowcaseScene.Probes)
-        {
-            Vector2 p;
-            if (target.Transform is RectTransform rt)
-            {
-                var r = rt.Rect;
-                // Local points are offsets from the rectangle's top-left corner.
-                var w = rt.TransformPoint(new Vector3(r.XMin + local.X, r.YMax + local.Y, 0));
-                p = new Vector2(w.X, screen.Height - w.Y);
-            }
-            else
-            {
-                var s = Camera.main!.WorldToScreenPoint(target.Transform.Position);
-                p = new Vector2(s.X, screen.Height - s.Y);
-            }
-            var (cr, cg, cb, _) = expected.ToBytes();
-            list.Add(new { name, x = (int)MathF.Round(p.X), y = (int)MathF.Round(p.Y), r = cr, g = cg, b = cb });
-        }
-        File.WriteAllText(path, JsonSerializer.Serialize(new { width = screen.Width, height = screen.Height, probes = list }));
     }
 }
 

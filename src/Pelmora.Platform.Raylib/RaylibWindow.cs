@@ -40,6 +40,7 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
     /// <summary>Opens the window and plugs its backends into the engine.</summary>
     public void Open(Engine target)
     {
+        if (DesktopDisplay.MissingReason() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         engine = target;
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;

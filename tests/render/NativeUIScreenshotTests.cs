@@ -1,41 +1,40 @@
-using StbImageSharp;
-
 namespace Pelmora.Render.Tests;
 
 /// <summary>
 /// The platform's own screens in a real window under Xvfb: the toast, the alert dialog and the placeholder
-/// banner in one scene, the full-screen placeholder ad in another; known points are checked for their colour.
+/// banner in one scene, the full-screen placeholder ad in another; each point the scenes publish is checked
+/// for its colour.
 /// </summary>
 public sealed class NativeUIScreenshotTests
 {
-    // Reference-canvas points (1080 × 1920, from the top) and their colours; the 540 × 960 window halves them.
-    public static TheoryData<string, string, int, int, int, int, int> Probes() => new()
-    {
-        { "PlatformDialogs", "alert shade", 40, 1000, 9, 13, 26 },
-        { "PlatformDialogs", "banner under the shade", 140, 20, 22, 50, 83 },
-        { "PlatformDialogs", "alert panel", 130, 960, 247, 247, 247 },
-        { "PlatformDialogs", "toast", 100, 1690, 31, 31, 33 },
-        { "PlatformPlaceholderAd", "ad background", 40, 40, 20, 26, 41 },
-        { "PlatformPlaceholderAd", "ad frame", 540, 700, 51, 115, 191 },
-    };
+    private static readonly Dictionary<string, WindowShot.Shot> Shots = [];
 
-    private static readonly Dictionary<string, ImageResult> Shots = [];
-
-    private static ImageResult Shot(string scene)
+    private static WindowShot.Shot Shot(string scene)
     {
         lock (Shots)
         {
-            if (!Shots.TryGetValue(scene, out var image)) Shots[scene] = image = WindowShot.Capture(scene);
-            return image;
+            if (!Shots.TryGetValue(scene, out var shot)) Shots[scene] = shot = WindowShot.Capture(scene);
+            return shot;
         }
     }
 
     [Theory]
-    [MemberData(nameof(Probes))]
-    public void The_platform_screens_draw_where_expected(string scene, string what, int x, int y, int r, int g, int b)
+    [InlineData("PlatformDialogs", "alert shade")]
+    [InlineData("PlatformDialogs", "banner under the shade")]
+    [InlineData("PlatformDialogs", "alert panel")]
+    [InlineData("PlatformDialogs", "toast")]
+    [InlineData("PlatformPlaceholderAd", "ad background")]
+    [InlineData("PlatformPlaceholderAd", "ad frame")]
+    public void The_platform_screens_draw_where_expected(string scene, string what)
     {
-        var image = Shot(scene);
-        Assert.Equal((540, 960), (image.Width, image.Height));
-        image.AssertNear($"{what} in {scene}", x / 2, y / 2, r, g, b);
+        var shot = Shot(scene);
+        Assert.Equal((540, 960), (shot.Image.Width, shot.Image.Height));
+        shot.AssertProbe(what);
     }
+
+    [Theory]
+    [InlineData("PlatformDialogs", new[] { "alert shade", "banner under the shade", "alert panel", "toast" })]
+    [InlineData("PlatformPlaceholderAd", new[] { "ad background", "ad frame" })]
+    public void Each_platform_screen_publishes_its_points(string scene, string[] points) =>
+        Assert.Equal(points, Shot(scene).Probes.Select(p => p.Name));
 }

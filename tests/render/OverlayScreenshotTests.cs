@@ -9,13 +9,19 @@ public sealed class OverlayScreenshotTests
         var shown = WindowShot.Capture("OverlayShowcase", frames: 30);
         var plain = WindowShot.Capture("Showcase", frames: 30);
 
-        shown.AssertNear("retry panel", 100, 560, 250, 250, 250);
-        shown.AssertNear("retry button", 200, 625, 35, 155, 80);
-        plain.AssertNear("showcase under the panel", 100, 560, 60, 90, 150, 40);
+        Assert.Equal(["retry panel", "retry button", "play button under the shade"], shown.Probes.Select(p => p.Name));
+        shown.AssertProbes();
+
+        plain.AssertProbes();
+
+        // The panel covers the showcase: the same point shows the scene's darker blues without it.
+        var panel = shown["retry panel"];
+        plain.Image.AssertNear("showcase under the panel", panel.X, panel.Y, 60, 90, 150, 40);
 
         // Outside the panel the scene is still drawn, only darker.
-        var under = plain.Pixel(270, 235);
-        var dimmed = shown.Pixel(270, 235);
+        var play = shown["play button under the shade"];
+        var under = plain.Image.Pixel(play.X, play.Y);
+        var dimmed = shown.Image.Pixel(play.X, play.Y);
         Assert.True(dimmed.g < under.g - 40 && dimmed.g > 20, $"PLAY button {dimmed} is not a dimmed {under}");
     }
 }

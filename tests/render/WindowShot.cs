@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
 using StbImageSharp;
 
 namespace Pelmora.Render.Tests;
@@ -9,6 +11,28 @@ namespace Pelmora.Render.Tests;
 /// </summary>
 internal static class WindowShot
 {
+    /// <summary>A point the scene published, in window pixels from the top left, with the colour it must show.</summary>
+    public sealed record Probe(string Name, int X, int Y, (int r, int g, int b) Expected);
+
+    /// <summary>A saved frame and the probe points of the scene that drew it.</summary>
+    public sealed record Shot(ImageResult Image, IReadOnlyList<Probe> Probes)
+    {
+        public Probe this[string name] => Probes.Single(p => p.Name == name);
+
+        /// <summary>Every published point shows its colour (and the scene published some).</summary>
+        public void AssertProbes(int tolerance = 30)
+        {
+            Assert.NotEmpty(Probes);
+            foreach (var p in Probes) AssertProbe(p.Name, tolerance);
+        }
+
+        public void AssertProbe(string name, int tolerance = 30)
+        {
+            var p = this[name];
+            Image.AssertNear(p.Name, p.X, p.Y, p.Expected.r, p.Expected.g, p.Expected.b, tolerance);
+        }
+    }
+
     public static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -24,11 +48,19 @@ internal static class WindowShot
         return path;
     }
 
+    private static Dictionary<string, string?> Environment(string userData, IReadOnlyDictionary<string, string>? extra)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = userData };
+        foreach (var (name, value) in extra ?? new Dictionary<string, string>()) env[name] = value;
+        return env;
+    }
+
     /// <summary>Runs a command with a time limit and returns its exit code and everything it printed.</summary>
-    public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit)
+    public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit, Dictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -41,17 +73,35 @@ internal static class WindowShot
         return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 
-    /// <summary>Opens <paramref name="scene"/> in the window, saves the frame after <paramref name="frames"/> frames and decodes it.</summary>
-    public static ImageResult Capture(string scene, int frames = 20, params string[] extraArgs)
+    /// <summary>
+    /// Opens <paramref name="scene"/> in the window, saves the frame after <paramref name="frames"/> frames and
+    /// decodes it with the probe points the scene published. Every run gets its own temporary data folder
+    /// (--data-dir), and its per-user folder is pointed into the same temporary folder, which is checked to stay
+    /// unused: a test never touches the user's data.
+    /// </summary>
+    public static Shot Capture(string scene, int frames = 20, params string[] extraArgs) => Capture(scene, frames, null, extraArgs);
+
+    /// <summary>As above, with environment variables for the client (settings as "PELMORA__Section__Key").</summary>
+    public static Shot Capture(string scene, int frames, IReadOnlyDictionary<string, string>? environment, params string[] extraArgs)
     {
         var dir = Directory.CreateTempSubdirectory("pelmora-shot-");
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
-            string[] args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--scene", scene, "--screenshot", png, "--frames", frames.ToString(), .. extraArgs];
-            var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120));
+            var probes = Path.Combine(dir.FullName, "probes.json");
+            var userData = Path.Combine(dir.FullName, "user-data");
+            string[] args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--data-dir", Path.Combine(dir.FullName, "data"),
+                "--scene", scene, "--screenshot", png, "--probes", probes, "--frames", frames.ToString(CultureInfo.InvariantCulture), .. extraArgs];
+            var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), Environment(userData, environment));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
-            return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            Assert.False(Directory.Exists(userData), "The client wrote into the per-user data folder despite --data-dir");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            using var doc = JsonDocument.Parse(File.ReadAllText(probes));
+            var points = doc.RootElement.GetProperty("probes").EnumerateArray()
+                .Select(p => new Probe(p.GetProperty("name").GetString()!, p.GetProperty("x").GetInt32(), p.GetProperty("y").GetInt32(),
+                    (p.GetProperty("r").GetInt32(), p.GetProperty("g").GetInt32(), p.GetProperty("b").GetInt32())))
+                .ToList();
+            return new Shot(image, points);
         }
         finally
         {
@@ -63,6 +113,19 @@ internal static class WindowShot
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    /// <summary>Near-white pixels (text, digits) in the window rectangle from (x0, y0) up to but without (x1, y1).</summary>
+    public static int LightPixels(this ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var light = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                if (r > 200 && g > 200 && b > 200) light++;
+            }
+        return light;
     }
 
     public static void AssertNear(this ImageResult image, string what, int x, int y, int r, int g, int b, int tolerance = 30)

@@ -24,14 +24,11 @@ public static class ShowcaseScene
     public static readonly Color RingColor = Color.FromBytes(220, 40, 200);
     public static readonly Color SpriteColor = Color.FromBytes(230, 50, 50);
 
-    /// <summary>Named points whose colour is known: (name, object, expected colour).</summary>
-    public static List<(string name, GameObject target, Vector2 local, Color expected)> Probes { get; } = [];
-
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build()
     {
-        Probes.Clear();
+        ShowcaseProbes.Begin();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = new Vector3(0, 0, -10);
         camGo.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Background; });
@@ -39,7 +36,7 @@ public static class ShowcaseScene
         var disc = new GameObject("WorldSprite");
         disc.Transform.Position = new Vector3(-3, -7.2f, 0);
         disc.AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.FromTexture(Disc(128, Color.White), 64); r.Color = SpriteColor; });
-        Probes.Add(("world sprite", disc, Vector2.Zero, SpriteColor));
+        ShowcaseProbes.At("world sprite", disc, Vector2.Zero, SpriteColor);
         disc.Transform.DoLocalRotate(new Vector3(0, 0, 360), 4f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
 
         var coin = Sprite.FromTexture(Disc(64, Color.FromBytes(255, 200, 0)), 100, "coin");
@@ -51,7 +48,7 @@ public static class ShowcaseScene
         var root = canvasGo.Transform;
 
         var header = UIObjects.CreatePanel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 220), HeaderColor);
-        Probes.Add(("header", header.GameObject, new Vector2(40, -40), HeaderColor));
+        ShowcaseProbes.At("header", header.GameObject, new Vector2(40, -40), HeaderColor);
         UIObjects.CreateLabel("Title", header, "Pelmora ₹ <b>showcase</b>", 64, Color.White, TextAnchor.MiddleCenter);
 
         var rich = UIObjects.CreateRect("Rich", root, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 90));
@@ -65,7 +62,7 @@ public static class ShowcaseScene
         var play = UIObjects.CreatePanel("PlayButton", root, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -400), new(600, 140), ButtonColor);
         play.GameObject.AddComponent<Button>().OnClick.AddListener(() => play.DoScale(1.05f, 0.1f).SetLoops(2, LoopType.Yoyo));
         UIObjects.CreateLabel("Label", play, "PLAY", 60, Color.White, TextAnchor.MiddleCenter);
-        Probes.Add(("button", play.GameObject, new Vector2(40, -20), ButtonColor));
+        ShowcaseProbes.At("button", play.GameObject, new Vector2(40, -20), ButtonColor);
 
         // Toggle with its check mark.
         var toggle = UIObjects.CreatePanel("Toggle", root, new(0, 1), new(0, 1), new(0, 1), new(60, -600), new(100, 100), Color.White);
@@ -78,8 +75,8 @@ public static class ShowcaseScene
         var fillArea = UIObjects.CreateRect("Fill Area", sliderRect, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         var fill = UIObjects.CreatePanel("Fill", fillArea, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, FillColor);
         sliderRect.GameObject.AddComponent<Slider>(s => { s.FillRect = fill; s.SetValueWithoutNotify(0.7f); });
-        Probes.Add(("slider fill", sliderRect.GameObject, new Vector2(200, -30), FillColor));
-        Probes.Add(("slider track", sliderRect.GameObject, new Vector2(930, -30), TrackColor));
+        ShowcaseProbes.At("slider fill", sliderRect.GameObject, new Vector2(200, -30), FillColor);
+        ShowcaseProbes.At("slider track", sliderRect.GameObject, new Vector2(930, -30), TrackColor);
 
         // Input field and drop-down caption.
         var field = UIObjects.CreatePanel("Input", root, new(0, 1), new(0, 1), new(0, 1), new(60, -860), new(460, 100), Color.FromBytes(240, 240, 240));
@@ -110,15 +107,12 @@ public static class ShowcaseScene
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillAmount = 0.75f;
-        Probes.Add(("ring filled", ring.GameObject, new Vector2(70, -70), RingColor));
-        Probes.Add(("ring empty", ring.GameObject, new Vector2(230, -230), Background));
+        ShowcaseProbes.At("ring filled", ring.GameObject, new Vector2(70, -70), RingColor);
+        ShowcaseProbes.At("ring empty", ring.GameObject, new Vector2(230, -230), Background);
 
         var pulse = UIObjects.CreatePanel("Pulse", root, new(0, 1), new(0, 1), new(0, 1), new(780, -1400), new(180, 180), Color.FromBytes(255, 220, 60));
         pulse.DoScale(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
-
-
-
 
     /// <summary>A white disc with soft edges on a clear square.</summary>
     private static Texture2D Disc(int size, Color color)

@@ -37,22 +37,15 @@ public sealed class AdCallbackThread : IDisposable
     }
 
     /// <summary>Waits (bounded) until every posted callback has run; for tests and shutdown.</summary>
-    public bool WaitIdle(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (Pending > 0)
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool WaitIdle(TimeSpan timeout) => SpinWait.SpinUntil(() => Pending == 0, timeout);
 
     private void Run()
     {
         foreach (var callback in queue.GetConsumingEnumerable())
         {
+#pragma warning disable RS0030 // the SDK's own thread, held while a test pauses it; Resume and Dispose release it
             running.Wait();
+#pragma warning restore RS0030
             try { callback(); }
             catch (Exception e) { EngineLog.Exception(e, "ads callback"); }
             finally { Interlocked.Decrement(ref pending); }

@@ -22,7 +22,7 @@ public sealed class DesktopAnalytics : IAnalytics
 
     public bool CollectionEnabled => enabled;
 
-    public void SetAnalyticsCollectionEnabled(bool value) => enabled = value;
+    public void SetAnalyticsCollectionEnabled(bool enabled) => this.enabled = enabled;
 
     public void CheckAndFixDependencies(Action<DependencyStatus> continuation) =>
         ThreadPool.QueueUserWorkItem(static c =>

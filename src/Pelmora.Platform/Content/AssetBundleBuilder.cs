@@ -53,9 +53,14 @@ public sealed class AssetBundleBuilder(string name)
         return builder;
     }
 
+    // Entries carry a fixed time stamp so the same assets always build the same bytes.
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private static void Write(ZipArchive zip, string file, byte[] bytes)
     {
-        using var s = zip.CreateEntry(file, CompressionLevel.Optimal).Open();
+        var entry = zip.CreateEntry(file, CompressionLevel.Optimal);
+        entry.LastWriteTime = EntryTime;
+        using var s = entry.Open();
         s.Write(bytes);
     }
 }

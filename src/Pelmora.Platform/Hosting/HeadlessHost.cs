@@ -57,7 +57,7 @@ public sealed partial class HeadlessHost : IScreenSurface
     /// <summary>Advances the clock by <paramref name="seconds"/> and runs one frame.</summary>
     public void Step(double seconds = DefaultFrameSeconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Engine.MakeCurrent();
         Clock.Advance(seconds);
         OnBeforeFrame(seconds);

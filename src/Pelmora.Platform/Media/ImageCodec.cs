@@ -49,7 +49,7 @@ public static class ImageCodec
     /// <summary>The image shrunk (box filter, aspect kept) so neither side exceeds <paramref name="maxSize"/>; unchanged when it fits.</summary>
     public static DecodedImage FitWithin(DecodedImage image, int maxSize)
     {
-        if (maxSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxSize));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSize);
         var longest = Math.Max(image.Width, image.Height);
         if (longest <= maxSize) return image;
         var scale = (double)maxSize / longest;

@@ -64,7 +64,7 @@ public sealed class PhysicsWorld2D
         get => unitsPerMetre;
         set
         {
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
             var gravity = Gravity;
             unitsPerMetre = value;
             Gravity = gravity;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Scenes;
 
@@ -51,14 +50,6 @@ public abstract partial class Component
 
     public bool IsInvoking(string methodName) => OwnEngine.Invocations.IsInvoking(this, methodName);
 
-    private static MethodInfo? FindRoutineMethod(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                null, Type.EmptyTypes, null);
-            if (m is not null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return m;
-        }
-        return null;
-    }
+    private static MethodInfo? FindRoutineMethod(Type type, string name) =>
+        ParameterlessMethods.Find(type, name) is { } m && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) ? m : null;
 }

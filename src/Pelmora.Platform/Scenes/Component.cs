@@ -31,6 +31,7 @@ public abstract partial class Component : EngineObject
         get => enabled;
         set
         {
+            GameObject.Engine.EnsureMainThread("Enabled", Name);
             if (enabled == value) return;
             enabled = value;
             GameObject.Engine.RefreshEnabled(this);

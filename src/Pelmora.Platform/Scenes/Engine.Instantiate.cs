@@ -16,6 +16,7 @@ public sealed partial class Engine
     public GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays)
     {
         ArgumentNullException.ThrowIfNull(template);
+        EnsureMainThread("Instantiate", template.Name);
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pendingComponents = new List<(GameObject owner, Component copy)>();

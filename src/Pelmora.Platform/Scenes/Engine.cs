@@ -26,22 +26,26 @@ public sealed partial class Engine
     private readonly List<(EngineObject target, double at)> delayedDestroys = [];
     private readonly Dictionary<FramePhase, List<Action>> hooks = [];
     private double lastClock;
-    private readonly double startClock;
     private double fixedAccumulator;
     private bool inFrame;
     private Component[] snapshot = [];
     private bool snapshotDirty = true;
     private readonly MainThreadSynchronizationContext syncContext;
 
+    static Engine()
+    {
+        Timing.Time.Current = static () => Current.Time;
+        WallClock.Current = static () => HasCurrent ? Current.Clock : null;
+    }
+
     public Engine(IClock clock)
     {
         Clock = clock;
         MainThread = new MainThreadQueue();
-        Time = new EngineTime();
+        Time = new EngineTime(clock);
         PersistentScene = new Scene("DontDestroyOnLoad");
         ActiveScene = new Scene("Untitled", -1);
         lastClock = clock.Now;
-        startClock = lastClock;
         syncContext = new MainThreadSynchronizationContext(MainThread);
         MakeCurrent();
 
@@ -78,7 +82,7 @@ public sealed partial class Engine
     public SynchronizationContext SynchronizationContext => syncContext;
 
     /// <summary>Real seconds since the engine was made, read from the clock now (not at the frame's start).</summary>
-    public double RealtimeSinceStartup => Clock.Now - startClock;
+    public double RealtimeSinceStartup => Time.RealtimeSinceStartup;
 
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame => inFrame;
@@ -110,6 +114,17 @@ public sealed partial class Engine
 
     /// <summary>Raised when an object's active-in-hierarchy state changes.</summary>
     public event Action<GameObject, bool>? ObjectActiveChanged;
+
+    /// <summary>
+    /// The one guard of the scene's entry points (creating, adding a component, destroying, activating,
+    /// re-parenting): from another thread they would corrupt the scene silently, so they throw, naming the action.
+    /// </summary>
+    internal void EnsureMainThread(string action, string? objectName)
+    {
+        if (!MainThread.IsMainThread)
+            throw new InvalidOperationException(
+                $"{action} ('{objectName}') must run on the main thread, not thread {Environment.CurrentManagedThreadId}: post it with Engine.MainThread.Post.");
+    }
 
     public void MakeCurrent()
     {
@@ -292,6 +307,7 @@ public sealed partial class Engine
 
     internal void RequestDestroy(EngineObject? target, float delaySeconds)
     {
+        EnsureMainThread("Destroy", target?.Name);
         if (target is null || target.IsDestroyRequested) return;
         if (delaySeconds > 0)
         {
@@ -312,6 +328,7 @@ public sealed partial class Engine
 
     internal void DestroyNow(EngineObject? target)
     {
+        EnsureMainThread("DestroyImmediate", target?.Name);
         if (target is null || target.IsDestroyed) return;
         MarkDestroyRequested(target);
         DestroyOne(target);

@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
 
     public GameObject(Engine engine, string name, Func<GameObject, Transform>? transformFactory = null)
     {
+        engine.EnsureMainThread("Creating an object", name);
         Engine = engine;
         Name = name;
         Transform = transformFactory?.Invoke(this) ?? new Transform(this);
@@ -40,6 +41,7 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
+        Engine.EnsureMainThread("SetActive", Name);
         if (activeSelf == value) return;
         activeSelf = value;
         RefreshActiveInHierarchy();
@@ -59,6 +61,7 @@ public sealed class GameObject : EngineObject
     public Component AttachComponent(Component component, Action<Component>? configure = null)
     {
         // An object that is only being destroyed (a self-destroying duplicate) still takes components, which go with it.
+        Engine.EnsureMainThread("AddComponent", Name);
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.GameObject = this;
         components.Add(component);

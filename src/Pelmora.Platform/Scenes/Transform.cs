@@ -172,6 +172,7 @@ public class Transform
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
+        GameObject.Engine.EnsureMainThread("SetParent", GameObject.Name);
         if (ReferenceEquals(newParent, Parent)) return;
         if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException("An object cannot become a child of its own descendant.");

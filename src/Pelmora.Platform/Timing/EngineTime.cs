@@ -3,6 +3,18 @@ namespace Pelmora.Platform.Timing;
 /// <summary>Frame time as the engine sees it. Scaled values follow <see cref="TimeScale"/>.</summary>
 public sealed class EngineTime
 {
+    private readonly IClock clock;
+    private readonly double startClock;
+
+    public EngineTime(IClock clock)
+    {
+        this.clock = clock;
+        startClock = clock.Now;
+    }
+
+    /// <summary>Real seconds since the engine was made, read from the clock now (not at the frame's start).</summary>
+    public double RealtimeSinceStartup => clock.Now - startClock;
+
     /// <summary>A long stall (debugger, slow load) advances scaled time by at most this much in one frame.</summary>
     public double MaximumDeltaTime { get; set; } = 1.0 / 3.0;
     public int MaxFixedStepsPerFrame { get; set; } = 8;

@@ -25,7 +25,9 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
         });
+#pragma warning disable RS0030 // Send is synchronous by contract; only a worker thread waits here (the main thread runs it at once)
         done.Wait();
+#pragma warning restore RS0030
         if (failure is not null) throw new InvalidOperationException("The posted action failed on the main thread.", failure);
     }
 

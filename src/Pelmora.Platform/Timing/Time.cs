@@ -1,19 +1,23 @@
-using Pelmora.Platform.Scenes;
-
 namespace Pelmora.Platform.Timing;
 
 /// <summary>Static view of the current engine's frame time, for screen code.</summary>
 public static class Time
 {
-    private static EngineTime Now => Engine.Current.Time;
+    /// <summary>
+    /// The frame time of the current engine. The engine installs the lookup when it is first used, so that
+    /// timing does not depend on the scenes above it.
+    /// </summary>
+    internal static Func<EngineTime> Current = static () => throw new InvalidOperationException("No engine is running.");
+
+    private static EngineTime Now => Current();
 
     public static float deltaTime => Now.InFixedStep ? Now.FixedDeltaTime : Now.DeltaTime;
     public static float unscaledDeltaTime => Now.UnscaledDeltaTime;
     public static float time => (float)Now.TimeSinceStart;
     public static double timeAsDouble => Now.TimeSinceStart;
     public static float unscaledTime => (float)Now.UnscaledTimeSinceStart;
-    public static float realtimeSinceStartup => (float)Engine.Current.RealtimeSinceStartup;
-    public static double realtimeSinceStartupAsDouble => Engine.Current.RealtimeSinceStartup;
+    public static float realtimeSinceStartup => (float)Now.RealtimeSinceStartup;
+    public static double realtimeSinceStartupAsDouble => Now.RealtimeSinceStartup;
     public static int frameCount => Now.FrameCount;
 
     public static float fixedDeltaTime

@@ -53,7 +53,7 @@ public sealed class TweenEngine
 
     private static readonly Tween Placeholder = CreatePlaceholder();
 
-    private static Tween CreatePlaceholder()
+    private static Sequence CreatePlaceholder()
     {
         var s = new Sequence();
         s.killed = true;

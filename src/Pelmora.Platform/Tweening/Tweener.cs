@@ -52,7 +52,7 @@ public sealed class Tweener<T> : Tween
         return this;
     }
 
-    /// <summary>Starts from the end value (or from <paramref name="from"/>) and runs to the current value; jumps to the start at once.</summary>
+    /// <summary>Starts from the end value (or, <paramref name="relative"/>, from the current value plus the end value) and runs to the current value; jumps to the start at once.</summary>
     public Tweener<T> From(bool relative = false)
     {
         if (started || IsFrom) return this;

@@ -3,7 +3,7 @@ using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.UI;
 
-/// <summary>Creates UI objects (objects whose transform is a <see cref="RectTransform"/>).</summary>
+/// <summary>Creates UI objects (objects whose transform is a <see cref="Pelmora.Platform.UI.RectTransform"/>).</summary>
 public static class UI
 {
     public const int Layer = 5;

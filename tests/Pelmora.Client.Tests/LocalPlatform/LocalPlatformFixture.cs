@@ -63,8 +63,8 @@ public sealed class LocalPlatformFixture : IDisposable
         psi.ArgumentList.Add("--exit-with-stdin");
         foreach (var (service, port) in options.Ports) { psi.ArgumentList.Add("--port"); psi.ArgumentList.Add($"{service}={port}"); }
         if (options.StateFile is { } file) { psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(file); }
-        if (options.PingIntervalMs is { } pi) { psi.ArgumentList.Add("--ping-interval"); psi.ArgumentList.Add(pi.ToString()); }
-        if (options.PingTimeoutMs is { } pt) { psi.ArgumentList.Add("--ping-timeout"); psi.ArgumentList.Add(pt.ToString()); }
+        if (options.PingIntervalMs is { } pi) { psi.ArgumentList.Add("--ping-interval"); psi.ArgumentList.Add(pi.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+        if (options.PingTimeoutMs is { } pt) { psi.ArgumentList.Add("--ping-timeout"); psi.ArgumentList.Add(pt.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
 
         process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
         process.OutputDataReceived += (_, e) =>

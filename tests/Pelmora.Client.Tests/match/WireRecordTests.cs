@@ -61,7 +61,7 @@ public class WireRecordTests
         Assert.Equal(1767000000000L, s.gameStartTime);
         Assert.True(s.isTournament);
 
-        var own = s.players!.Single(p => p.userId!.ToLowerInvariant() == "user-a1");
+        var own = s.players!.Single(p => string.Equals(p.userId, "user-a1", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(("seat-1", ColorGroup.Red, PlayerState.PLAYING), (own.id, own.color, own.state));
         Assert.Equal(4, own.pawnStack!.Count);
         Assert.Equal(100, own.pawnStack[0]);

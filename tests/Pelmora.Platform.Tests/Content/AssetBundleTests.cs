@@ -26,6 +26,16 @@ public sealed class AssetBundleTests
         .Build();
 
     [Fact]
+    public void The_same_assets_build_the_same_bytes_whenever_they_are_built()
+    {
+        // A build stamped with the time of day differs across a second boundary, so a cached copy
+        // and a fresh download of the same bundle would not compare equal.
+        using var zip = new ZipArchive(new MemoryStream(SampleBundle()), ZipArchiveMode.Read);
+        Assert.All(zip.Entries, e => Assert.Equal(2000, e.LastWriteTime.Year));
+        Assert.Single(zip.Entries.Select(e => e.LastWriteTime).Distinct());
+    }
+
+    [Fact]
     public void A_folder_round_trips_through_a_bundle_file()
     {
         var dir = Directory.CreateTempSubdirectory("pelmora-bundle-").FullName;
@@ -97,9 +107,8 @@ public sealed class AssetBundleTests
     [MemberData(nameof(Damaged))]
     public void Damaged_bytes_are_reported_as_cannot_open(string what, byte[] bytes)
     {
-        using var log = new LogCapture();
-        Assert.Null(AssetBundle.LoadFromMemory(bytes, what));
-        Assert.True(log.Contains($"asset bundle {what}: cannot open"));
+        using (LoggedErrors.Expect($"asset bundle {what}: cannot open"))
+            Assert.Null(AssetBundle.LoadFromMemory(bytes, what));
     }
 
     [Fact]
@@ -115,7 +124,8 @@ public sealed class AssetBundleTests
             Assert.True(ok || error.Length > 0);
             bundle?.Unload(true);
         }
-        Assert.Null(AssetBundle.LoadFromFile("/nonexistent/bundle_1"));
+        using (LoggedErrors.Expect("asset bundle /nonexistent/bundle_1: cannot open"))
+            Assert.Null(AssetBundle.LoadFromFile("/nonexistent/bundle_1"));
     }
 
     [Fact]

@@ -30,9 +30,8 @@ public sealed class BrowserTests
     [Fact]
     public void A_missing_launcher_is_reported_not_thrown()
     {
-        using var log = new LogCapture();
-        Assert.False(new SystemBrowser("/nonexistent/opener").Open("https://example.org"));
-        Assert.True(log.Contains("could not start /nonexistent/opener"));
+        using (LoggedErrors.Expect("could not start /nonexistent/opener"))
+            Assert.False(new SystemBrowser("/nonexistent/opener").Open("https://example.org"));
     }
 
     [Theory]

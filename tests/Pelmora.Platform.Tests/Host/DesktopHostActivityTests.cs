@@ -67,9 +67,9 @@ public sealed class DesktopHostActivityTests : IDisposable
         host.Call("shareImage", image, "Join my room");
 
         var files = Directory.GetFiles(host.OutboxFolder).Order().ToArray();
-        var mail = files.Single(f => Path.GetFileName(f).StartsWith("mail-"));
+        var mail = files.Single(f => Path.GetFileName(f).StartsWith("mail-", StringComparison.Ordinal));
         Assert.Equal("[{\"DT\":\"now\",\"LM\":\"line\"}]", File.ReadAllText(mail));
-        var note = files.Single(f => Path.GetFileName(f).StartsWith("share-") && f.EndsWith(".txt"));
+        var note = files.Single(f => Path.GetFileName(f).StartsWith("share-", StringComparison.Ordinal) && f.EndsWith(".txt", StringComparison.Ordinal));
         Assert.Contains("Join my room", File.ReadAllText(note));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.ChangeExtension(note, ".png")));
         Assert.True(log.Contains($"written to {mail}"));
@@ -81,10 +81,9 @@ public sealed class DesktopHostActivityTests : IDisposable
         var blocked = Path.Combine(folder, "blocked");
         File.WriteAllText(blocked, "a file where the data folder should be");
         var stuck = new DesktopHostActivity(AppSettings.FromJson("{}", new Dictionary<string, string?>()), blocked, browser, () => quits++);
-        using var log = new LogCapture();
-        stuck.Call("sendMail", "[]");
-        stuck.Call("shareImage", "/no/such/picture.png", "Join my room");
-        Assert.True(log.Contains("host sendMail: the outbox cannot be written"));
-        Assert.True(log.Contains("host shareImage: the outbox cannot be written"));
+        using (LoggedErrors.Expect("host sendMail: the outbox cannot be written"))
+            stuck.Call("sendMail", "[]");
+        using (LoggedErrors.Expect("host shareImage: the outbox cannot be written"))
+            stuck.Call("shareImage", "/no/such/picture.png", "Join my room");
     }
 }

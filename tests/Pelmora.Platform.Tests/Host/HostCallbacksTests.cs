@@ -27,7 +27,7 @@ public sealed class HostCallbacksTests() : SteppedEngineTest(frameSeconds: 0.1)
         var callbacks = HostCallbacks.For(engine);
         var worker = new Thread(() =>
         {
-            for (var i = 0; i < 5; i++) callbacks.Post("Board", "OnBackButtonPressed", i.ToString());
+            for (var i = 0; i < 5; i++) callbacks.Post("Board", "OnBackButtonPressed", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
         worker.Start();
         worker.Join();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Device;
 using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
@@ -21,7 +22,9 @@ public sealed class HeadlessHostTests
         host.SetScreenSize(1920, 1080);
         Assert.Equal((1920, 1080), (screen.Width, screen.Height));
         Assert.Equal(1, changes);
-        Assert.Equal((720, 1280), (new HeadlessHost(720, 1280).Width, 1280));
+        var small = new HeadlessHost(720, 1280);
+        Assert.Equal((720, 1280), (small.Width, small.Height));
+        Assert.Equal((720, 1280), (ScreenDevice.Of(small.Engine).Width, ScreenDevice.Of(small.Engine).Height));
     }
 
     [Fact]

@@ -68,14 +68,14 @@ public sealed class LocalHttpServer : IDisposable
                 var headers = req.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!.ToLowerInvariant(), k => req.Headers[k]);
                 await Write(res, 200, JsonSerializer.Serialize(new { method = req.HttpMethod, headers, body }));
             }
-            else if (path.StartsWith("/status/"))
+            else if (path.StartsWith("/status/", StringComparison.Ordinal))
             {
-                var code = int.Parse(path["/status/".Length..]);
+                var code = int.Parse(path["/status/".Length..], System.Globalization.CultureInfo.InvariantCulture);
                 await Write(res, code, $"status {code}");
             }
-            else if (path.StartsWith("/delay/"))
+            else if (path.StartsWith("/delay/", StringComparison.Ordinal))
             {
-                await Task.Delay(int.Parse(path["/delay/".Length..]), stop.Token);
+                await Task.Delay(int.Parse(path["/delay/".Length..], System.Globalization.CultureInfo.InvariantCulture), stop.Token);
                 await Write(res, 200, "late");
             }
             else if (path == "/trickle")

@@ -100,6 +100,7 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
     [Fact]
     public void Emits_acks_and_pushes_arrive_on_the_main_thread_in_order()
     {
+        using var faulty = LoggedErrors.Expect("socket.io handler \"text\": System.InvalidOperationException: a faulty handler");
         var peer = StartPeer();
         var manager = Connect(peer.Address);
         var socket = manager.Socket;
@@ -292,6 +293,7 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
     [InlineData("ftp://127.0.0.1/")]
     public void An_invalid_address_is_a_connect_error_not_an_exception(string address)
     {
+        using var invalid = LoggedErrors.Expect("socket.io: invalid address");
         var manager = Connect(address, waitConnected: false);
         queue.Drain();
         Assert.Equal(["connect_error:invalid address"], log);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -67,10 +68,10 @@ public sealed class SocketPeer : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add("socketio-peer.js");
-        psi.ArgumentList.Add("--port"); psi.ArgumentList.Add(port.ToString());
+        psi.ArgumentList.Add("--port"); psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
         if (path is not null) { psi.ArgumentList.Add("--path"); psi.ArgumentList.Add(path); }
-        if (pingInterval is { } pi) { psi.ArgumentList.Add("--pingInterval"); psi.ArgumentList.Add(pi.ToString()); }
-        if (pingTimeout is { } pt) { psi.ArgumentList.Add("--pingTimeout"); psi.ArgumentList.Add(pt.ToString()); }
+        if (pingInterval is { } pi) { psi.ArgumentList.Add("--pingInterval"); psi.ArgumentList.Add(pi.ToString(CultureInfo.InvariantCulture)); }
+        if (pingTimeout is { } pt) { psi.ArgumentList.Add("--pingTimeout"); psi.ArgumentList.Add(pt.ToString(CultureInfo.InvariantCulture)); }
         var peer = new SocketPeer(Process.Start(psi)!);
         try
         {

@@ -1,11 +1,10 @@
 using Pelmora.Platform.Hosting;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
 
 namespace Pelmora.Platform.Tests.Scenes;
 
 /// <summary>Records every lifecycle call, with the name of its object, into a shared log.</summary>
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public List<string> Log = [];
     public Action<Recorder>? OnUpdate;
@@ -77,7 +76,7 @@ public sealed class LifecycleTests
         }
         private async Task Awaiting()
         {
-            await Pelmora.Platform.Timing.Delay.NextFrame(this);
+            await Delay.NextFrame(this);
             Log.Add("delay");
         }
         protected internal override void LateUpdate() => Log.Add("LateUpdate");
@@ -105,7 +104,9 @@ public sealed class LifecycleTests
         log.Clear();
         host.Step(0.02);
         Assert.Equal(["FixedUpdate", "Update", "invoke", "routine", "delay", "timer", "LateUpdate", "endOfFrame"], log);
-        Assert.NotNull(probe);
+        // The victim's end took nothing of the probe's with it: its repeating timer goes on.
+        Assert.True(EngineObject.IsAlive(probe));
+        Assert.Equal(1, host.Engine.Timers.Count);
     }
 
     [Fact]
@@ -197,7 +198,8 @@ public sealed class LifecycleTests
         };
         host.Step();
         Assert.Equal(["a.Update", "a.Awake", "a.OnEnable", "a.Start", "a.LateUpdate", "a.LateUpdate", "b.OnDisable", "b.OnDestroy"], log);
-        Assert.NotNull(b.GameObject.Transform);
+        Assert.True(b.IsDestroyed);
+        Assert.True(EngineObject.IsAlive(b.GameObject));
         Assert.Null(b.GameObject.GetComponent<Recorder>());
         Assert.True(b.GameObject != null);
         Assert.Same(added, a.GameObject.GetComponents<Recorder>()[1]);
@@ -258,7 +260,8 @@ public sealed class LifecycleTests
         var a = Make(log, "a");
         Make(log, "b");
         a.OnUpdate = _ => throw new InvalidOperationException("boom");
-        host.Step();
+        using (LoggedErrors.Expect("Update of Recorder on 'a': System.InvalidOperationException: boom"))
+            host.Step();
         Assert.Contains("b.Update", log);
         Assert.Contains("a.LateUpdate", log);
     }

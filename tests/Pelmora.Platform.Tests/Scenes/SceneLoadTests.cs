@@ -164,7 +164,8 @@ public sealed class SceneLoadTests
         host.Engine.Scenes.Register("A", () => new GameObject("a").AddComponent<SpawnsOnDestroy>());
         host.Engine.Scenes.Register("B", () => throw new InvalidOperationException("broken builder"));
         SceneManager.LoadScene("A");
-        SceneManager.LoadScene("B");
+        using (LoggedErrors.Expect("builder of scene 'B': System.InvalidOperationException: broken builder"))
+            SceneManager.LoadScene("B");
         var spawned = GameObject.Find("spawned-on-destroy");
         Assert.NotNull(spawned);
         Assert.Same(SceneManager.GetActiveScene(), spawned.Scene);

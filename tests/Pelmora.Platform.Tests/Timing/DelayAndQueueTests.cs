@@ -175,18 +175,20 @@ public sealed class DelayAndQueueTests
         var host = new HeadlessHost();
         var mainThread = Environment.CurrentManagedThreadId;
         var continuedOnMain = false;
+        var continuedInFrame = false;
         var done = false;
-        var probe = new GameObject("p").AddComponent<AsyncProbe>(p => p.Body = async () =>
+        new GameObject("p").AddComponent<AsyncProbe>(p => p.Body = async () =>
         {
             await Task.Run(() => Thread.Sleep(10));
             continuedOnMain = Environment.CurrentManagedThreadId == mainThread;
+            continuedInFrame = host.Engine.InFrame;
             done = true;
         });
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!done && watch.Elapsed < TimeSpan.FromSeconds(10)) { host.Step(0.001); Thread.Sleep(1); }
         Assert.True(done);
         Assert.True(continuedOnMain);
-        Assert.NotNull(probe);
+        Assert.True(continuedInFrame); // at the queue's drain point, not inline on the worker's completion
     }
 
     private sealed class AsyncProbe : Component

@@ -103,7 +103,8 @@ public sealed class InvokeTests
     public void Unknown_method_is_logged_not_scheduled()
     {
         var (_, r) = Make();
-        r.Invoke("NoSuchMethod", 0f);
+        using (LoggedErrors.Expect("Invoke: Runner has no parameterless method 'NoSuchMethod'"))
+            r.Invoke("NoSuchMethod", 0f);
         Assert.False(r.IsInvoking());
     }
 }

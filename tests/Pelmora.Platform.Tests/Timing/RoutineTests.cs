@@ -184,7 +184,8 @@ public sealed class RoutineTests
         var log = new List<string>();
         var bad = r.StartCoroutine(Bad());
         var good = r.StartCoroutine(Frames(log, "g", 3));
-        host.StepFrames(3);
+        using (LoggedErrors.Expect("of Runner on 'r': System.InvalidOperationException: broken routine"))
+            host.StepFrames(3);
         Assert.False(bad.IsRunning);
         Assert.Contains("gend@3", log);
         static IEnumerator Bad()

@@ -161,7 +161,11 @@ public sealed class AdsController : Component
 
     public bool IsRewardedAvaliable(string unit) => rewardedAds.TryGetValue(unit, out var ad) && ad.CanShowAd();
 
-    public bool ShowRewardedAd(string unit)
+    /// <summary>
+    /// Shows the unit's rewarded ad. <paramref name="onEarned"/> runs on the main thread when the SDK reports
+    /// the reward, before the close event, so a screen can tell a watched video from one closed early.
+    /// </summary>
+    public bool ShowRewardedAd(string unit, Action<Reward>? onEarned = null)
     {
         if (!rewardedAds.TryGetValue(unit, out var ad) || !ad.CanShowAd())
         {
@@ -169,8 +173,12 @@ public sealed class AdsController : Component
             return false;
         }
         Utility.myLog("Showing Rewarded Ad - " + unit);
-        ad.Show(reward => OnMainThread(() => EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
-            "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount))));
+        ad.Show(reward => OnMainThread(() =>
+        {
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
+                "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
+            onEarned?.Invoke(reward);
+        }));
         return true;
     }
 

@@ -12,6 +12,6 @@ public partial class PlayerStats
     {
         if (name.Length <= MaxShownNameLength) return name;
         var first = name[..1].Replace(" ", "").ToUpperInvariant();
-        return first + name.Substring(1, MaxShownNameLength) + "...";
+        return string.Concat(first, name.AsSpan(1, MaxShownNameLength), "...");
     }
 }

@@ -5,7 +5,7 @@ using Pelmora.Platform.UI;
 
 /// <summary>
 /// Base of the game-server clients of one match. The base connects, binds the three connection
-/// notifications, sends typed requests (<see cref="Request{TReply}"/>) and ends the connection when its
+/// notifications, sends typed requests (<see cref="RealtimeClientBase.Request{TReply}"/>) and ends the connection when its
 /// object is destroyed; every match operation belongs to the derived client. The typed match operations
 /// are declared by <see cref="GameSocketBase{T}"/>, templated on the client's match-state envelope.
 /// </summary>

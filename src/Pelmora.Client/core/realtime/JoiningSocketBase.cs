@@ -6,7 +6,7 @@ using Pelmora.Platform.UI;
 /// <summary>
 /// Base of the joining-server clients that a lobby uses to subscribe to a contest and complete the
 /// presence hand-shake. The base connects, keeps <see cref="IsSocketConnected"/>, answers connection
-/// errors with the overlay's retry panel, sends typed requests (<see cref="Request{TReply}"/>) and ends
+/// errors with the overlay's retry panel, sends typed requests (<see cref="RealtimeClientBase.Request{TReply}"/>) and ends
 /// the connection when its object is destroyed; the subscription and room operations belong to derived clients.
 /// </summary>
 public class JoiningSocketBase : RealtimeClientBase

@@ -26,14 +26,14 @@ public sealed class CentralTickBasedCalling : Component
     public DateTime centuryBegin = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Local);
     public DateTime currentDate;
 
-    /// <summary>The local wall clock; tests replace it.</summary>
-    internal Func<DateTime> LocalNow = () => DateTime.Now;
-
     public int CallBackCount => AllCalls.Count;
 
     public bool ContainsStartGame => AllCalls.Any(c => c.FuncDescription == GameStart);
 
     public long elapsedTicks => (currentDate - centuryBegin).Ticks;
+
+    /// <summary>The local wall time of the engine's clock (tests seek it there).</summary>
+    private DateTime LocalNow() => GameObject.Engine.Clock.LocalNow;
 
     private double SecondsNow() => (LocalNow() - centuryBegin).TotalSeconds;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
 using Pelmora.Platform.Tweening;
 
 /// <summary>

@@ -121,6 +121,8 @@ public sealed class AdsControllerTests : IDisposable
     [Fact]
     public void Failed_loads_and_failed_shows_clear_the_ready_flag()
     {
+        using var noFill = LoggedErrors.Expect("interstitial ad failed to load an ad with error : 3");
+        using var notShown = LoggedErrors.Expect("Interstitial ad failed to open full screen content with error : 1");
         var ads = Service();
         sdk.Script("none", AdScript.NoFill).Script("broken", AdScript.FailingToShow());
         ads.LoadInterstitialAd("none");
@@ -166,6 +168,7 @@ public sealed class AdsControllerTests : IDisposable
     [InlineData(true, true, 1)]   // both fill, the earlier one last: one ad is held, the other released
     public void A_late_answer_of_an_earlier_load_never_strands_the_unit(bool firstFills, bool secondFills, int answersFirst)
     {
+        using var noFill = firstFills && secondFills ? null : LoggedErrors.Expect("interstitial ad failed to load an ad with error : 3");
         var held = new HeldAnswers(sdk, "int-a");
         MobileAds.Current = held;
         var ads = Service();
@@ -190,7 +193,8 @@ public sealed class AdsControllerTests : IDisposable
     public void Rewarded_ads_show_once_loaded_and_report_the_reward()
     {
         var ads = Service();
-        Assert.False(ads.ShowRewardedAd("never"));
+        using (LoggedErrors.Expect("Rewarded ad with placement ID never is not ready yet."))
+            Assert.False(ads.ShowRewardedAd("never"));
         Assert.True(Logged("Rewarded ad with placement ID never is not ready yet."));
 
         ads.LoadRewardedAd("rew");
@@ -229,6 +233,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.All(sdk.Calls.Where(c => c.Operation == "Banner.LoadAd"), c => Assert.Equal(["quiz"], c.Request!.Keywords));
 
         sdk.Script("banner-x", AdScript.NoFill);
+        using var noFill = LoggedErrors.Expect("Banner view failed to load an ad with error : 3");
         var failed = 0;
         ads.OnBannerFailedEvent.AddListener(() => failed++);
         ads.CreateBannerView("banner-x", AdSize.Banner, AdPosition.Bottom);

@@ -71,6 +71,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     [Fact]
     public void Bytes_that_do_not_open_end_without_pictures_or_event()
     {
+        using var failed = LoggedErrors.Expect("/Skin_7: cannot open (no bytes)");
         bed.Server.Status("/skin", 500);
         var (_, image, _, events) = Manager(bed.Server.Url("/skin"));
         Assert.True(bed.StepUntil(() => bed.Server.Hits("/skin") == 1));

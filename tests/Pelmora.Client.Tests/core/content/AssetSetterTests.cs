@@ -151,6 +151,7 @@ public sealed class AssetSetterTests : IDisposable
     [Fact]
     public void Bytes_that_do_not_open_leave_the_built_in_art_and_raise_nothing()
     {
+        using var garbage = LoggedErrors.Expect("asset bundle Game_4: cannot open");
         bed.Server.Bytes("/game", "garbage"u8.ToArray());
         var (setter, scene) = Setter("Game_1", bed.Server.Url("/game"));
         Assert.True(bed.StepUntil(() => bed.Server.Hits("/game") == 1));
@@ -164,6 +165,7 @@ public sealed class AssetSetterTests : IDisposable
     [Fact]
     public void A_damaged_cache_file_is_removed_so_the_next_start_downloads_again()
     {
+        using var damaged = LoggedErrors.Expect("/Game_4: cannot open");
         File.WriteAllBytes(bed.PathOf("Game_4"), "damaged"u8.ToArray());
         var (_, scene) = Setter("Game_1", bed.Server.Url("/game"));
         bed.Engine.Tick();

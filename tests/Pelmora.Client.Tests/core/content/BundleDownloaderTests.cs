@@ -85,6 +85,7 @@ public sealed class BundleDownloaderTests : IDisposable
     [Fact]
     public void Six_failed_attempts_unload_the_client_once_and_open_the_scene_once()
     {
+        using var garbage = LoggedErrors.Expect("asset bundle Fruit_3: cannot open");
         bed.Server.Bytes("/fruit", "not a bundle"u8.ToArray());
         var d = Downloader();
         d.LoadBundle(2, 3);
@@ -104,6 +105,7 @@ public sealed class BundleDownloaderTests : IDisposable
     [Fact]
     public void A_cut_off_download_is_repeated_and_never_becomes_the_cache_file()
     {
+        using var cutOff = LoggedErrors.Expect("asset bundle Fruit_4: cannot open (no bytes)");
         var good = BundleTestBed.Bundle(new string('g', 5000));
         var attempts = 0;
         bed.Server.On("/fruit", async c =>

@@ -54,6 +54,7 @@ public sealed class BundleManagerTests : IDisposable
     [Fact]
     public void A_cut_off_download_fails_and_leaves_no_cache_file()
     {
+        using var cutOff = LoggedErrors.Expect("asset bundle Rummy_3: cannot open (no bytes)");
         var bytes = BundleTestBed.Bundle(new string('x', 20000));
         bed.Server.CutOff("/rummy", bytes, bytes.Length / 2);
         var (manager, data) = Manager("Rummy_3", "/rummy");

@@ -6,14 +6,13 @@ namespace Pelmora.Client.Tests.Content;
 [Collection("Engine")]
 public sealed class DevSchedulerTests
 {
-    private DateTime now = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Local);
+    // The scheduler reads the wall time of its engine's clock, so the test seeks it there.
+    private readonly ManualClock clock = new() { LocalStart = new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local) };
 
     private CentralTickBasedCalling Scheduler()
     {
-        _ = new Engine(new ManualClock());
-        var s = new GameObject("Ticks").AddComponent<CentralTickBasedCalling>();
-        s.LocalNow = () => now;
-        return s;
+        _ = new Engine(clock);
+        return new GameObject("Ticks").AddComponent<CentralTickBasedCalling>();
     }
 
     [Fact]
@@ -28,15 +27,15 @@ public sealed class DevSchedulerTests
 
         s.Step();
         Assert.Equal(2, s.CallBackCount);
-        now = now.AddSeconds(2.5);
+        clock.Advance(2.5);
         s.Step();
         Assert.Equal(["a"], ran);
-        now = now.AddSeconds(10);
+        clock.Advance(10);
         s.Step();
         s.Step();
         Assert.Equal(["a", "b"], ran);
         Assert.Equal(0, s.CallBackCount);
-        Assert.Equal((now - new DateTime(2001, 1, 1)).Ticks, s.elapsedTicks);
+        Assert.Equal((clock.LocalNow - new DateTime(2001, 1, 1)).Ticks, s.elapsedTicks);
     }
 
     [Fact]
@@ -47,14 +46,14 @@ public sealed class DevSchedulerTests
         s.AddCallBack(0, () => count++, "gone");
         s.Step();
         s.RemoveCallBack("gone");
-        now = now.AddSeconds(1);
+        clock.Advance(1);
         s.Step();
         Assert.Equal(0, count);
 
         s.AddCallBack(0, () => count++, "loop");
         s.Step();
         s.AllCalls[0].IsRecursive = true;
-        now = now.AddSeconds(1);
+        clock.Advance(1);
         s.Step();
         s.Step();
         Assert.Equal(2, count);

@@ -11,6 +11,8 @@ public sealed class DevTestScenesTests
     [Fact]
     public void Every_test_scene_loads_and_runs_without_a_failure()
     {
+        // The test settings give the developer socket no address, so its scene reports a connection error.
+        using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
         var clock = new ManualClock();
         var engine = new Engine(clock);
         DevTestScenes.Register(engine.Scenes);
@@ -36,6 +38,7 @@ public sealed class DevTestScenesTests
     [Fact]
     public void The_test_socket_never_carries_the_players_session()
     {
+        using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
         var engine = new Engine(new ManualClock());
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer player-session");
         var socket = new GameObject("TestSocket").AddComponent<TestConnectionScript>();

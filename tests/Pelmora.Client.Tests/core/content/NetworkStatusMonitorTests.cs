@@ -1,7 +1,6 @@
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Tests;
 
 namespace Pelmora.Client.Tests.Content;
 

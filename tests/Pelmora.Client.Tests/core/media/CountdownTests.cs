@@ -1,6 +1,5 @@
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Tests;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Tests;
 using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.core.media;

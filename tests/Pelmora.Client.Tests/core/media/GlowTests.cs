@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Tests;
 
 namespace Pelmora.Client.Tests.core.media;
 

@@ -2,7 +2,6 @@ using Pelmora.Platform.Audio;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
-using Pelmora.Platform.Tests;
 
 namespace Pelmora.Client.Tests.core.media;
 

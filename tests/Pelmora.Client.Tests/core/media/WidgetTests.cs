@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Tests;
 using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 using ServerLudo;

@@ -180,6 +180,7 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
     [Fact]
     public void An_unusable_server_address_is_reported_as_a_connection_error()
     {
+        using var invalid = LoggedErrors.Expect("socket.io: invalid address");
         var game = GameClient();
         var overlay = LoaderManager.CreateOverlay("Overlay");
         var joining = JoiningClient("");

@@ -139,22 +139,37 @@ public sealed class ConstantsTests
         Assert.Equal("prod", StringConstants.ResolveAdUnit("prod", StringConstants.AdFormat.AppOpen, true));
     }
 
+    private static AppSettings AppSettingsFile() =>
+        AppSettings.FromJson(File.ReadAllText(Path.Combine(RepoRoot(), "src", "Pelmora.App", "settings.json")), new Dictionary<string, string?>());
+
+    [Theory]
+    [InlineData("AccountService")]
+    [InlineData("AuthService")]
+    [InlineData("TransactionService")]
+    [InlineData("RummyServer")]
+    [InlineData("ContestServer")]
+    public void The_app_settings_file_gives_every_service_both_addresses(string service)
+    {
+        var settings = AppSettingsFile();
+        Assert.False(string.IsNullOrWhiteSpace(settings.Get($"Client:{service}:Production")), "Production");
+        Assert.False(string.IsNullOrWhiteSpace(settings.Get($"Client:{service}:Test")), "Test");
+    }
+
     [Fact]
     public void The_app_settings_file_holds_every_client_setting()
     {
-        var file = Path.Combine(RepoRoot(), "src", "Pelmora.App", "settings.json");
-        var settings = AppSettings.FromJson(File.ReadAllText(file), new Dictionary<string, string?>());
-        foreach (var service in new[] { "AccountService", "AuthService", "TransactionService", "RummyServer", "ContestServer" })
-            foreach (var kind in new[] { "Production", "Test" })
-                Assert.False(string.IsNullOrWhiteSpace(settings.Get($"Client:{service}:{kind}")), $"{service} {kind}");
+        var settings = AppSettingsFile();
         Assert.NotNull(settings.Get("Client:ProductSite"));
         Assert.NotNull(settings.Get("Client:BundleStorage"));
         foreach (var member in new[] { "_appVersion", "_deviceType", "_serverVersion" })
             Assert.False(string.IsNullOrEmpty(settings.Get("Client:AdditionalParamSetting:" + member)), member);
         var units = typeof(StringConstants).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.Name.StartsWith("AdMob", StringComparison.Ordinal) && f.FieldType == typeof(string)).Select(f => f.Name).ToList();
-        Assert.Equal(41, units.Count);
-        foreach (var unit in units) Assert.True(settings.Get("Client:AdUnits:" + unit) is not null, unit);
+        // Every ad unit the client names has its setting, and every unit setting is one the client names.
+        Assert.NotEmpty(units);
+        var configured = settings.All.Select(s => s.Key).Where(k => k.StartsWith("Client:AdUnits:", StringComparison.Ordinal))
+            .Select(k => k["Client:AdUnits:".Length..]).ToList();
+        Assert.Equal(units.Order(StringComparer.Ordinal), configured.Order(StringComparer.Ordinal));
         Assert.StartsWith("ca-app-pub-", settings.Get("Client:AdUnits:AdMobBannerTesting"));
     }
 

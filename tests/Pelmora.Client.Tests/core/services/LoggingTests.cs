@@ -36,7 +36,7 @@ public sealed class LoggingTests
 
         Utility.myLog("hello");
         Utility.myLogWarning("careful");
-        Utility.myLogError("broken");
+        using (LoggedErrors.Expect("broken")) Utility.myLogError("broken");
         Utility.myLog(7);
 
         Assert.Equal(4, console.Lines.Count);
@@ -115,7 +115,7 @@ public sealed class LoggingTests
         Utility.myLog(logged);
         LogCreator.Instance.AddLog(logged, LogLevel.Info);
         Utility.myLogWarning(logged);
-        Utility.myLogError(logged);
+        using (LoggedErrors.Expect(expected)) Utility.myLogError(logged);
 
         Assert.All(LogCreator.Instance.AllLogs, l => Assert.Equal(expected, l.LM));
         Assert.Equal(expected, console.Lines[1].Text);

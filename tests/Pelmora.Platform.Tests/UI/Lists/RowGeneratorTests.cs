@@ -177,6 +177,7 @@ public sealed class RowGeneratorTests
     public void A_failing_row_leaves_the_others_filled()
     {
         var f = new Fixture();
+        using var badEntry = LoggedErrors.Expect("generating list row 2: System.InvalidOperationException: bad entry");
         f.Generator.Generate(f.Template, 10, (i, row) =>
         {
             if (i == 2) throw new InvalidOperationException("bad entry");

@@ -83,7 +83,7 @@ public sealed class ScrollSnapTests
             snap.RemoveAllChildren();
             snap.AddChild(UIObjects.Create("New"));
             counted = snap.PageCount;
-            placedAt = ((RectTransform)content.Children.Last()).AnchoredPosition.X;
+            placedAt = ((RectTransform)content.Children[^1]).AnchoredPosition.X;
         });
         host.Step();
         Assert.Equal((1, 0f), (counted, placedAt));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Host;
 
@@ -9,6 +10,7 @@ using Pelmora.Platform.Host;
 public static partial class NativeFunction
 {
     internal const string ExceptionCaught = "{0} Exception caught.";
+    private static readonly CompositeFormat ExceptionCaughtFormat = CompositeFormat.Parse(ExceptionCaught);
 
     public static void UnloadApp()
     {
@@ -69,7 +71,7 @@ public static partial class NativeFunction
         }
         catch (Exception e)
         {
-            Utility.myLogError(string.Format(CultureInfo.InvariantCulture, ExceptionCaught, e.Message));
+            Utility.myLogError(string.Format(CultureInfo.InvariantCulture, ExceptionCaughtFormat, e.Message));
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.Timing;
 
 /// <summary>
 /// The run log: every text line logged through <see cref="Utility"/> during this run, oldest first.
@@ -53,8 +54,8 @@ public class LogCreator
         return json;
     }
 
-    /// <summary>The stamp of a new line: the current local date and time in the culture's general form.</summary>
-    internal static string Now() => DateTime.Now.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>The stamp of a new line: the engine clock's local date and time in the culture's general form.</summary>
+    internal static string Now() => WallClock.LocalNow.ToString("G", CultureInfo.CurrentCulture);
 
     /// <summary>Stores a run log's JSON under "Logs", saves at once and echoes it while console logging is on.</summary>
     internal static void Store(string json)

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Timing;
 
 /// <summary>
 /// The client's logging calls. Every text line goes to the run log; the console gets it only while
@@ -18,7 +19,7 @@ public static class Utility
         message = LogRedaction.Redact(message);
         LogCreator.Instance.AddLog(message, LogLevel.Info);
         if (StaticUrlScript.isLoggerEnabled)
-            EngineLog.Info(DateTime.Now.ToString("T", CultureInfo.CurrentCulture) + "  " + message);
+            EngineLog.Info(WallClock.LocalNow.ToString("T", CultureInfo.CurrentCulture) + "  " + message);
     }
 
     /// <summary>Console only: numbers are not kept in the run log.</summary>

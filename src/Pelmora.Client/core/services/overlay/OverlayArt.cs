@@ -17,7 +17,8 @@ internal static class OverlayArt
             return angle is > 0f and < MathF.PI / 2f ? Color.Clear : color;
         });
 
-    private static Sprite Draw(int size, string name, Func<float, float, float, Color> shade)
+    /// <summary>A square picture shaded per pixel from its offset to the centre and its radius.</summary>
+    internal static Sprite Draw(int size, string name, Func<float, float, float, Color> shade)
     {
         var texture = new Texture2D(size, size) { Name = name };
         var r = size / 2f;

@@ -1,8 +1,8 @@
 using System.Collections;
 using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
 
-namespace Pelmora.Platform.Timing;
+namespace Pelmora.Platform.Scenes;
 
 /// <summary>
 /// A started frame-stepped routine. Yield it from another routine to wait until it has finished
@@ -16,15 +16,26 @@ public sealed class Coroutine : IYieldInstruction
     internal WaitKind Kind;
     internal double Until;
     internal object? WaitingOn;
-    internal int YieldFrame;
     internal bool YieldedAtEnd;
 
-    internal Coroutine(Component? owner, IEnumerator root, string? methodName)
+    /// <summary>Its place in the scheduler's queue: armed again at every yield, done when it ends.</summary>
+    internal readonly Scheduled Work;
+
+    internal Coroutine(RoutineScheduler scheduler, Component? owner, IEnumerator root, string? methodName)
     {
         Owner = owner;
         Root = root;
         MethodName = methodName;
         Stack.Push(root);
+        Work = new RoutineWork(scheduler, this) { Owner = owner };
+    }
+
+    private sealed class RoutineWork(RoutineScheduler scheduler, Coroutine routine) : Scheduled
+    {
+        public override bool IsReady(EngineTime time) => RoutineScheduler.IsReady(routine, time);
+        public override void Run(EngineTime time) => scheduler.Advance(routine);
+        public override void Drop() => scheduler.Finish(routine);
+        public override string Describe() => "routine " + RoutineScheduler.Describe(routine);
     }
 
     /// <summary>The component that runs it (null for engine-level routines).</summary>
@@ -57,12 +68,13 @@ public sealed class Coroutine : IYieldInstruction
 /// <item>a <see cref="Task"/>: continues on the first frame after it completed.</item>
 /// </list>
 /// Routines of a component stop when its object is deactivated or when it is destroyed (disabling only the
-/// component does not stop them). An exception ends the routine and is logged.
+/// component does not stop them). An exception ends the routine and is logged. Waits are stepped by
+/// <see cref="ScheduledQueue"/>; the end-of-frame waits have their own pass.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Engine engine;
-    private readonly List<Coroutine> running = [];
+    private readonly ScheduledQueue running;
     private readonly List<Coroutine> endOfFrame = [];
     private readonly Dictionary<Component, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
     private bool inEndOfFramePass;
@@ -70,20 +82,21 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(Engine engine)
     {
         this.engine = engine;
+        running = new ScheduledQueue(engine);
         engine.ObjectActiveChanged += OnObjectActiveChanged;
         engine.ComponentDestroyed += StopAll;
     }
 
     /// <summary>Number of routines currently running.</summary>
-    public int Count => running.Count(static r => r.IsRunning);
+    public int Count => running.Count;
 
-    /// <summary>Starts an engine-level routine with no owner (stopped only by <see cref="Stop"/>).</summary>
+    /// <summary>Starts an engine-level routine with no owner (stopped only by <see cref="Stop(Coroutine?)"/>).</summary>
     public Coroutine Start(IEnumerator routine) => Start(null, routine, null);
 
     internal Coroutine Start(Component? owner, IEnumerator routine, string? methodName)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var c = new Coroutine(owner, routine, methodName);
+        var c = new Coroutine(this, owner, routine, methodName);
         if (owner is not null)
         {
             if (owner.IsDestroyRequested || owner.GameObject.IsDestroyRequested || !owner.GameObject.ActiveInHierarchy)
@@ -95,7 +108,7 @@ public sealed class RoutineScheduler
             if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = [];
             list.Add(c);
         }
-        running.Add(c);
+        running.Add(c.Work);
         Advance(c);
         return c;
     }
@@ -137,19 +150,7 @@ public sealed class RoutineScheduler
             if (byOwner.ContainsKey(component)) StopAll(component);
     }
 
-    internal void Step()
-    {
-        var frame = engine.Time.FrameCount;
-        var count = running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = running[i];
-            if (!c.IsRunning || c.YieldFrame >= frame || c.Kind == Coroutine.WaitKind.EndOfFrame) continue;
-            if (c.Owner is { IsGoing: true }) { Finish(c); continue; } // its object goes at the end of this frame
-            if (IsReady(c)) Advance(c);
-        }
-        running.RemoveAll(static c => !c.IsRunning);
-    }
+    internal void Step() => running.Step();
 
     internal void StepEndOfFrame()
     {
@@ -164,38 +165,27 @@ public sealed class RoutineScheduler
             {
                 if (!c.IsRunning || c.Kind != Coroutine.WaitKind.EndOfFrame) continue;
                 if (c.Owner is { IsGoing: true }) { Finish(c); continue; }
-                if (c.YieldFrame == frame && c.YieldedAtEnd) { endOfFrame.Add(c); continue; }
+                // Yielded from this very pass: it waits for the next frame's end.
+                if (c.Work.ArmedFrame == frame && c.YieldedAtEnd) { endOfFrame.Add(c); continue; }
                 Advance(c);
             }
         }
         finally { inEndOfFramePass = false; }
-        running.RemoveAll(static c => !c.IsRunning);
     }
 
-    private bool IsReady(Coroutine c)
+    /// <summary>Whether the routine's wait is over (end-of-frame waits are over only in their own pass).</summary>
+    internal static bool IsReady(Coroutine c, EngineTime time) => c.Kind switch
     {
-        try
-        {
-            return c.Kind switch
-            {
-                Coroutine.WaitKind.Frame => true,
-                Coroutine.WaitKind.ScaledUntil => engine.Time.TimeSinceStart >= c.Until - 1e-7,
-                Coroutine.WaitKind.RealUntil => engine.Time.UnscaledTimeSinceStart >= c.Until - 1e-7,
-                Coroutine.WaitKind.Instruction => !((IYieldInstruction)c.WaitingOn!).KeepWaiting,
-                Coroutine.WaitKind.Routine => !((Coroutine)c.WaitingOn!).IsRunning,
-                Coroutine.WaitKind.Task => ((Task)c.WaitingOn!).IsCompleted,
-                _ => false,
-            };
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e, $"wait condition of routine {Describe(c)}");
-            Finish(c);
-            return false;
-        }
-    }
+        Coroutine.WaitKind.Frame => true,
+        Coroutine.WaitKind.ScaledUntil => Scheduled.Reached(time.TimeSinceStart, c.Until),
+        Coroutine.WaitKind.RealUntil => Scheduled.Reached(time.UnscaledTimeSinceStart, c.Until),
+        Coroutine.WaitKind.Instruction => !((IYieldInstruction)c.WaitingOn!).KeepWaiting,
+        Coroutine.WaitKind.Routine => !((Coroutine)c.WaitingOn!).IsRunning,
+        Coroutine.WaitKind.Task => ((Task)c.WaitingOn!).IsCompleted,
+        _ => false,
+    };
 
-    private void Advance(Coroutine c)
+    internal void Advance(Coroutine c)
     {
         while (c.IsRunning)
         {
@@ -255,14 +245,15 @@ public sealed class RoutineScheduler
         c.Kind = kind;
         c.Until = until;
         c.WaitingOn = on;
-        c.YieldFrame = engine.Time.FrameCount;
+        running.Arm(c.Work);
         c.YieldedAtEnd = inEndOfFramePass;
     }
 
-    private void Finish(Coroutine c)
+    internal void Finish(Coroutine c)
     {
         if (!c.IsRunning) return;
         c.IsRunning = false;
+        c.Work.Done = true;
         c.WaitingOn = null;
         c.Stack.Clear();
         if (c.Owner is not null && byOwner.TryGetValue(c.Owner, out var list))
@@ -279,6 +270,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static string Describe(Coroutine c) =>
+    internal static string Describe(Coroutine c) =>
         $"{c.MethodName ?? c.Root.GetType().Name}{(c.Owner is null ? "" : $" of {c.Owner.GetType().Name} on '{c.Owner.GameObject.Name}'")}";
 }

@@ -1,8 +1,7 @@
 using System.Runtime.CompilerServices;
-using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
 
-namespace Pelmora.Platform.Timing;
+namespace Pelmora.Platform.Scenes;
 
 /// <summary>
 /// Awaited delays on the main thread, polled once a frame (FramePhase.AfterUpdate) against the engine's
@@ -96,29 +95,48 @@ public readonly struct DelayAwaitable
     }
 }
 
-/// <summary>The engine's list of pending awaited delays.</summary>
+/// <summary>The engine's pending awaited delays, stepped by <see cref="ScheduledQueue"/>.</summary>
 public sealed class DelayScheduler
 {
     private readonly Engine engine;
-    private readonly List<Pending> pending = [];
+    private readonly ScheduledQueue queue;
 
-    internal DelayScheduler(Engine engine) => this.engine = engine;
-
-    private sealed class Pending
+    internal DelayScheduler(Engine engine)
     {
-        public EngineObject? Owner;
-        public bool HasOwner;
-        public DelayAwaitable.Mode Mode;
-        public double Due;
-        public Func<bool>? Condition;
-        public required Action Continuation;
-        public int Frame;
-        public bool Done;
-        public DelayAwaitable.CancelState? Cancel;
+        this.engine = engine;
+        queue = new ScheduledQueue(engine);
+    }
+
+    private sealed class Pending(DelayAwaitable.Mode mode, double due, Func<bool>? condition, Action continuation,
+        DelayAwaitable.CancelState? cancel) : Scheduled
+    {
+        public override bool IsReady(EngineTime time)
+        {
+            if (cancel is { } c && c.Token.IsCancellationRequested)
+            {
+                c.Cancelled = true; // resumes into OperationCanceledException
+                return true;
+            }
+            return mode switch
+            {
+                DelayAwaitable.Mode.ScaledTime => Reached(time.TimeSinceStart, due),
+                DelayAwaitable.Mode.Condition => condition!(),
+                _ => Reached(time.UnscaledTimeSinceStart, due),
+            };
+        }
+
+        public override void Run(EngineTime time)
+        {
+            Done = true;
+            continuation();
+        }
+
+        // Dropped (owner going, failing condition): the awaiting method never resumes into a destroyed owner.
+        public override string Describe() => "awaited delay";
     }
 
     /// <summary>Delays not yet resumed or dropped.</summary>
-    public int Count => pending.Count;
+    public int Count => queue.Count;
 
     internal void Add(EngineObject? owner, DelayAwaitable.Mode mode, double seconds, Func<bool>? condition, Action continuation,
         DelayAwaitable.CancelState? cancel = null)
@@ -130,59 +148,9 @@ public sealed class DelayScheduler
             return;
         }
         var time = engine.Time;
-        pending.Add(new Pending
-        {
-            Owner = owner,
-            HasOwner = owner is not null,
-            Mode = mode,
-            Due = mode == DelayAwaitable.Mode.ScaledTime ? time.TimeSinceStart + seconds : time.UnscaledTimeSinceStart + seconds,
-            Condition = condition,
-            Continuation = continuation,
-            Frame = time.FrameCount,
-            Cancel = cancel,
-        });
+        var due = mode == DelayAwaitable.Mode.ScaledTime ? time.TimeSinceStart + seconds : time.UnscaledTimeSinceStart + seconds;
+        queue.Add(new Pending(mode, due, condition, continuation, cancel) { Owner = owner });
     }
 
-    internal void Step()
-    {
-        if (pending.Count == 0) return;
-        var time = engine.Time;
-        var count = pending.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var p = pending[i];
-            if (p.Done || p.Frame >= time.FrameCount) continue;
-            if (p.HasOwner && p.Owner!.IsGoing)
-            {
-                p.Done = true; // dropped: the awaiting method never resumes into a destroyed owner
-                continue;
-            }
-            if (p.Cancel is { } c && c.Token.IsCancellationRequested) c.Cancelled = true; // resumes into OperationCanceledException
-            else if (!IsDue(p, time)) continue;
-            if (p.Done) continue;
-            p.Done = true;
-            try { p.Continuation(); }
-            catch (Exception e) { EngineLog.Exception(e, "awaited delay continuation"); }
-        }
-        pending.RemoveAll(static p => p.Done);
-    }
-
-    private static bool IsDue(Pending p, EngineTime time)
-    {
-        try
-        {
-            return p.Mode switch
-            {
-                DelayAwaitable.Mode.ScaledTime => time.TimeSinceStart >= p.Due - 1e-7,
-                DelayAwaitable.Mode.Condition => p.Condition!(),
-                _ => time.UnscaledTimeSinceStart >= p.Due - 1e-7,
-            };
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e, "awaited condition");
-            p.Done = true; // a failing condition drops the wait
-            return true;
-        }
-    }
+    internal void Step() => queue.Step();
 }

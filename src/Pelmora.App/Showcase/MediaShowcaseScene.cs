@@ -5,6 +5,8 @@ using Pelmora.Platform.UI;
 using ServerLudo;
 using UIObjects = Pelmora.Platform.UI.UI;
 
+namespace Pelmora.App.Showcase;
+
 /// <summary>
 /// A developer scene with the media widgets and effects on one screen (match clock, countdown, timed fill,
 /// scale-in, spinner, result row, typewriter, scrolling background, splash logo, shine, glow, rotation); the window
@@ -25,6 +27,8 @@ public static class MediaShowcaseScene
 
     public static void Build()
     {
+        ShowcaseProbes.Begin();
+        ShowcaseProbes.AtCanvas("background", new Vector2(1060, 1880), Background);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.BackgroundColor = Background);
@@ -41,6 +45,7 @@ public static class MediaShowcaseScene
         var header = UIObjects.CreatePanel("Header", safe, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 160), HeaderColor);
         var clockText = UIObjects.CreateLabel("Clock", header, "", 72, Color.White, TextAnchor.MiddleCenter);
         header.GameObject.AddComponent<GameTimer>(t => { t.TimerText = clockText; t.redFlagTime = 30; }).Initialize(180000, 125000);
+        ShowcaseProbes.At("header", header.GameObject, new Vector2(20, -20), HeaderColor);
 
         // Timed fill and a scale-in card.
         var bar = UIObjects.CreatePanel("Fill", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 60), FillColor);
@@ -48,10 +53,12 @@ public static class MediaShowcaseScene
         barImage.Type = ImageType.Filled;
         barImage.FillMethod = FillMethod.Horizontal;
         bar.GameObject.AddComponent<FillImage>(f => f._timeToFill = 0.2f);
+        ShowcaseProbes.At("timed fill, full by now", bar.GameObject, new Vector2(900, -30), FillColor);
 
         var card = UIObjects.CreatePanel("Card", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -380), new(300, 300), CardColor);
         card.GameObject.AddComponent<RectScaler>(s => s._duration = 0.1f);
         card.GameObject.AddComponent<Rotater>(r => { r._rotateBy = true; r._loopInfinite = true; r._duration = 30; });
+        ShowcaseProbes.At("scaled-in card", card.GameObject, new Vector2(120, -180), CardColor);
 
         // Loading spinner.
         var spinner = UIObjects.CreatePanel("Spinner", safe, new(0, 1), new(0, 1), new(0.5f), new(570, -530), new(300, 300), SpinnerColor);
@@ -74,6 +81,7 @@ public static class MediaShowcaseScene
             p._playerStars = stars.GameObject;
             p._playerCrown = crown.GameObject;
         }).SetData(null, 1, "a player with a very long name", 128, PlayerState.WON, 50);
+        ShowcaseProbes.At("result row", row.GameObject, new Vector2(440, -130), RowColor);
 
         // Lobby countdown and a typed line.
         var countdown = UIObjects.CreateRect("Countdown", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -900), new(400, 80));
@@ -125,7 +133,4 @@ public static class MediaShowcaseScene
         t.Apply();
         return t;
     }
-
-
-
 }

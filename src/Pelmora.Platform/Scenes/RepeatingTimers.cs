@@ -1,30 +1,53 @@
-using Pelmora.Platform.Diagnostics;
-using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
 
-namespace Pelmora.Platform.Timing;
+namespace Pelmora.Platform.Scenes;
 
 /// <summary>A registration of the repeating-timer service; cancel it to stop the calls.</summary>
 public sealed class RepeatingTimer
 {
+    private readonly Work work;
+
     internal RepeatingTimer(EngineObject? owner, double interval, Action action, bool realTime, double next)
     {
         Owner = owner;
         Interval = interval;
-        Action = action;
         RealTime = realTime;
-        Next = next;
+        work = new Work(this, action, next) { Owner = owner };
     }
 
     public EngineObject? Owner { get; }
     public double Interval { get; }
     public bool RealTime { get; }
-    internal Action Action { get; }
-    internal double Next;
 
     /// <summary>True until cancelled or until its owner was destroyed.</summary>
     public bool IsActive { get; private set; } = true;
 
-    public void Cancel() => IsActive = false;
+    public void Cancel()
+    {
+        IsActive = false;
+        work.Done = true;
+    }
+
+    internal Scheduled Scheduled => work;
+
+    private sealed class Work(RepeatingTimer timer, Action action, double next) : Scheduled
+    {
+        private double next = next;
+
+        private double Now(EngineTime time) => timer.RealTime ? time.UnscaledTimeSinceStart : time.TimeSinceStart;
+
+        public override bool IsReady(EngineTime time) => Reached(Now(time), next);
+
+        public override void Run(EngineTime time)
+        {
+            next = Now(time) + timer.Interval;
+            action();
+        }
+
+        public override void Drop() => timer.Cancel();
+
+        public override string Describe() => "repeating timer";
+    }
 }
 
 /// <summary>
@@ -33,51 +56,40 @@ public sealed class RepeatingTimer
 /// action runs once and the next call is due one interval after that frame (so a 0.01 s timer runs once a
 /// frame). It runs on scaled time unless registered for real time, keeps running while the owner is
 /// inactive, and stops for good when the owner is destroyed or the registration is cancelled.
+/// Stepped by <see cref="ScheduledQueue"/>.
 /// </summary>
 public sealed class RepeatingTimerService
 {
     private readonly Engine engine;
-    private readonly List<RepeatingTimer> timers = [];
+    private readonly ScheduledQueue queue;
 
-    internal RepeatingTimerService(Engine engine) => this.engine = engine;
+    internal RepeatingTimerService(Engine engine)
+    {
+        this.engine = engine;
+        queue = new ScheduledQueue(engine);
+    }
 
-    public int Count => timers.Count(static t => t.IsActive);
+    public int Count => queue.Count;
 
     public RepeatingTimer Register(EngineObject? owner, double intervalSeconds, Action action, bool realTime = false)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (!(intervalSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(intervalSeconds), "The interval must be above 0.");
-        var t = new RepeatingTimer(owner, intervalSeconds, action, realTime, Now(realTime) + intervalSeconds);
-        timers.Add(t);
+        var time = engine.Time;
+        var now = realTime ? time.UnscaledTimeSinceStart : time.TimeSinceStart;
+        var t = new RepeatingTimer(owner, intervalSeconds, action, realTime, now + intervalSeconds);
+        queue.Add(t.Scheduled);
         return t;
     }
 
     /// <summary>Cancels every timer of <paramref name="owner"/>.</summary>
     public void CancelAll(EngineObject owner)
     {
-        foreach (var t in timers)
-            if (ReferenceEquals(t.Owner, owner)) t.Cancel();
+        foreach (var w in queue.Pending)
+            if (ReferenceEquals(w.Owner, owner)) w.Drop();
     }
 
-    private double Now(bool realTime) => realTime ? engine.Time.UnscaledTimeSinceStart : engine.Time.TimeSinceStart;
-
-    internal void Step()
-    {
-        if (timers.Count == 0) return;
-        var count = timers.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var t = timers[i];
-            if (!t.IsActive) continue;
-            if (t.Owner is not null && t.Owner.IsGoing) { t.Cancel(); continue; }
-            var now = Now(t.RealTime);
-            if (now < t.Next - 1e-7) continue;
-            t.Next = now + t.Interval;
-            try { t.Action(); }
-            catch (Exception e) { EngineLog.Exception(e, "repeating timer"); }
-        }
-        timers.RemoveAll(static t => !t.IsActive);
-    }
+    internal void Step() => queue.Step();
 }
 
 /// <summary>Static view of the current engine's repeating-timer service.</summary>

@@ -1,0 +1,415 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
+using UIObjects = Pelmora.Platform.UI.UI;
+
+namespace ServerLudo;
+
+/// <summary>
+/// The scene "ContestListing" built in code with a plain look drawn by the client: header with the game's
+/// logo, the banner strip, private-room and mode buttons, league banners, the chip row and the scrolling
+/// column of sections, with the templates of chips, sections, contest cards and league cards.
+/// </summary>
+public static class ContestListingScene
+{
+    public static readonly Color Background = Color.FromBytes(22, 30, 58);
+    public static readonly Color HeaderColor = Color.FromBytes(36, 65, 147);
+    public static readonly Color CardColor = Color.FromBytes(250, 250, 252);
+    public static readonly Color SectionColor = Color.FromBytes(38, 50, 88);
+    public static readonly Color LeagueColor = Color.FromBytes(255, 244, 214);
+    public static readonly Color Ink = Color.FromBytes(30, 32, 40);
+    public static readonly Color SoftInk = Color.FromBytes(95, 100, 115);
+
+    public const float CardWidth = 1000f;
+    public const float ContestCardHeight = 250f;
+    public const float LeagueCardHeight = 330f;
+
+    public static void Register() => SceneManager.Register(ListingController.SceneName, () => Build());
+
+    /// <summary>
+    /// A listing opened directly (the developer's --scene, the screenshot checks) has no game picked; the
+    /// settings "Client:DevListing:GameId" and "Client:DevListing:Mode" then choose one. A picked game wins.
+    /// </summary>
+    private static void ApplyDeveloperGame()
+    {
+        if (GamesAssistant.gameID != 0) return;
+        var id = ClientSettings.Int("DevListing:GameId", 0);
+        if (id == 0) return;
+        GamesAssistant.gameID = id;
+        GamesAssistant.mode = ClientSettings.Int("DevListing:Mode", 0);
+    }
+
+    /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
+    public static ListingController Build(bool initializeOnStart = true)
+    {
+        ApplyDeveloperGame();
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>(c => c.BackgroundColor = Background);
+
+        var canvas = UIObjects.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
+        var root = UIObjects.CreateRect("SafeArea", canvas.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        canvas.AddComponent<CanvasSafeArea>();
+
+        var white = ListingArt.RoundedBox(Color.White, "button-white");
+        var green = ListingArt.RoundedBox(ListingController.ColorGreen, "button-green");
+        var orange = ListingArt.RoundedBox(Color.White, "button-orange");
+        var highlighted = ListingArt.RoundedBox(Color.White, "button-chip");
+        var timeIcon = ListingArt.Clock();
+        var turnIcon = ListingArt.Turns();
+
+        var go = UIObjects.Create("ListingController", canvas.Transform);
+        var c = go.AddComponent<ListingController>(l =>
+        {
+            l.InitializeOnStart = initializeOnStart;
+            l.GreenButton = green;
+            l.OrangeButton = orange;
+            l.NormalButton = white;
+            l.JoinedButton = white;
+            l.HighlightedButton = highlighted;
+            l.TimeModeSprite = timeIcon;
+            l.TurnModeSprite = turnIcon;
+            l.LudoLogo = ListingArt.LudoLogo();
+            l.FruitSliceLogo = ListingArt.FruitSliceLogo();
+            l.KnifeHitLogo = ListingArt.KnifeHitLogo();
+            l.SLogo = ListingArt.SnakeLadderLogo();
+        });
+
+        // Header: logo, game name, back, wallet, how to play; the header buttons row.
+        var header = UIObjects.CreatePanel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 200), HeaderColor);
+        c.HeaderGameLogo = UIObjects.Create<Image>("HeaderGameLogo", header, new(-330, -100), new(130, 130), i => i.PreserveAspect = true);
+        c.HeaderGameLogo.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
+        c.HeaderGameName = Label("HeaderGameName", header, new(60, -100), new(520, 100), 64, Color.White, TextAnchor.MiddleLeft, top: true);
+        var back = LabelledButton("BackButton", header, new(-470, -100), new(110, 90), "Back", Color.FromBytes(60, 90, 170), top: true);
+        back.OnClick.AddListener(c.UnloadIfNotJoined);
+        var wallet = LabelledButton("Wallet", header, new(430, -60), new(180, 70), "Wallet", ListingController.ColorGreen, top: true);
+        c.Wallet = wallet.GameObject;
+        var howToPlay = LabelledButton("HowToPlay", header, new(430, -145), new(180, 70), "How to Play", ListingController.ColorOrange, top: true);
+        howToPlay.OnClick.AddListener(c.OnHowToPlayButtonClicked);
+        c.HowToPlay = howToPlay.GameObject;
+
+        // Below the header one scrolling column holds every row; hidden rows take no room.
+        var view = UIObjects.CreateRect("ListView", root, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        view.OffsetMax = new Vector2(0, -200);
+        view.OffsetMin = new Vector2(0, 0);
+        var content = UIObjects.CreateRect("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
+        content.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; v.Padding = new RectOffset(0, 0, 10, 40); });
+        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        view.GameObject.AddComponent<RectMask2D>();
+        view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = view; s.Horizontal = false; });
+
+        var ads = Row("HeaderAdsContainer", content, 90);
+        ads.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleCenter; });
+        c.HeaderAdsContainer = ads;
+        LabelledButton("SpinWheelButton", ads, Vector2.Zero, new(300, 76), "Spin Wheel", Color.FromBytes(140, 60, 190)).OnClick.AddListener(c.Bt_LoadSpinWheel);
+        LabelledButton("LogsButton", ads, Vector2.Zero, new(300, 76), "Send Logs", Color.FromBytes(90, 100, 120)).OnClick.AddListener(c.SendMailOfLogs);
+
+        BannerStrip(content, c);
+
+        // Private rooms, modes and league banners.
+        var createJoin = Row("CreateJoinContestParent", content, 90);
+        c.CreateJoinContestParent = createJoin.GameObject;
+        c.CreatePrivateContestButton = LabelledButton("CreatePrivateContestButton", createJoin, new(-255, 0), new(480, 80), "Create Private Room", Color.FromBytes(60, 90, 170));
+        c.JoinPrivateContestButton = LabelledButton("JoinPrivateContestButton", createJoin, new(255, 0), new(480, 80), "Join Private Room", Color.FromBytes(60, 90, 170));
+        c.CreateJoinBlocker = Blocker("CreateJoinBlocker", createJoin);
+
+        var modes = Row("ModeFilterParent", content, 90);
+        c.ModeFilterParent = modes.GameObject;
+        c.TimeModeButton = LabelledButton("TimeModeButton", modes, new(-255, 0), new(480, 80), "Time Mode", Color.White, ListingController.ColorBlue);
+        c.TimeModeButton.OnClick.AddListener(() => c.GetContestModeButton(1));
+        c.TurnModeButton = LabelledButton("TurnModeButton", modes, new(255, 0), new(480, 80), "Turn Mode", Color.White, ListingController.ColorBlue);
+        c.TurnModeButton.OnClick.AddListener(() => c.GetContestModeButton(2));
+        c.TimeModeBlocker = Blocker("TimeModeBlocker", c.TimeModeButton.RectTransform());
+        c.TurnModeBlocker = Blocker("TurnModeBlocker", c.TurnModeButton.RectTransform());
+
+        // League banners lead the column; hidden ones take no room.
+        (c.LudoLeagueButton, c.LeagueHeader, c.LeagueDescription) = LeagueBanner("LudoLeagueButton", content, "Ludo League");
+        c.LudoLeagueButton.OnClick.AddListener(c.LoadLudoLeague);
+        (c.SnakeLeagueButton, c.SnakeLeagueHeader, c.SnakeLeagueDescription) = LeagueBanner("SnakeLeagueButton", content, "Snake & Ladder League");
+        c.SnakeLeagueButton.OnClick.AddListener(c.LoadLudoLeague);
+        c.LudoLeagueCard = UIObjects.CreatePanel("LudoLeagueCard", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, 140), LeagueColor).GameObject;
+        c.SnakeLeagueCard = UIObjects.CreatePanel("SnakeLeagueCard", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, 140), LeagueColor).GameObject;
+
+        var filterRow = UIObjects.CreateRect("FilterRow", content, new(0.5f, 1), new(0.5f, 1), new(0, 1), Vector2.Zero, new(CardWidth, 100));
+        c.FilterParent = UIObjects.CreateRect("FilterParent", filterRow, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(CardWidth, 90));
+        c.FilterParent.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleLeft; });
+        c.FilterParent.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        filterRow.GameObject.AddComponent<RectMask2D>();
+        filterRow.GameObject.AddComponent<TakesRoomWith>(t => t.Content = c.FilterParent.GameObject);
+        // The layout places the row by its chip count; the scroll brings it back within view.
+        filterRow.GameObject.AddComponent<ScrollRect>(s => { s.Content = c.FilterParent; s.Viewport = filterRow; s.Vertical = false; s.MovementType = MovementType.Clamped; });
+
+        c.ContestTypesParent = Column("ContestTypesParent", content);
+        c.Fitter = c.ContestTypesParent.GetComponent<ContentSizeFitter>();
+        var modeColumn = Column("AllContestforModes", content);
+        c.AllContestforModes = modeColumn.GameObject;
+        c.ContestParentforModes = modeColumn;
+
+        c.LoadingPanel = Label("LoadingPanel", content, Vector2.Zero, new(CardWidth, 120), 44, Color.White, TextAnchor.MiddleCenter).GameObject;
+        c.LoadingPanel.GetComponent<Text>()!.Value = "Loading contests…";
+
+        // Templates.
+        var templates = UIObjects.Create("Templates", root);
+        c.FilterPrefab = Chip(templates.RectTransform(), highlighted);
+        c.ContestTypePrefab = Section(templates.RectTransform());
+        c.PrefabOfCD = ContestCard("PrefabOfCD", templates.RectTransform(), green, withMode: false);
+        c.PrefabOfCDModes = ContestCard("PrefabOfCDModes", templates.RectTransform(), green, withMode: true);
+        c.TournamentPrefab = LeagueCard(templates.RectTransform(), white, green);
+        c.ViewAllButton = LabelledButton("ViewAllButton", templates.RectTransform(), Vector2.Zero, new(CardWidth, 100), "View All Leagues", ListingController.ColorBlue);
+        templates.SetActive(false);
+
+        // Panels.
+        c.GameStartingPanel = Notice("GameStartingPanel", root, "Game is starting…");
+        c.GameSyncingPanel = Notice("GameSyncingPanel", root, "Syncing your game…");
+        c.LeaveGamePanelOnListing = Notice("LeaveGamePanelOnListing", root, "You have joined a contest.\nLeaving now may lose your entry.");
+        var stay = LabelledButton("StayHereButton", c.LeaveGamePanelOnListing.RectTransform(), new(0, -200), new(360, 100), "Stay Here", ListingController.ColorGreen);
+        stay.OnClick.AddListener(c.OnClickStayHereButton);
+        c.LudoRules = Rules("LudoRules", root, "Ludo rules\n\nRoll the dice, move your pawns home.\nCapture opponents to send them back.");
+        c.SnakeLadderRules = Rules("SnakeLadderRules", root, "Snake & Ladder rules\n\nClimb ladders, avoid snakes.\nFirst to the last square wins.");
+        c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, 20), new(1040, 60), 22, SoftInk, TextAnchor.LowerCenter);
+        c.ServerRunningTimeer.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
+        return c;
+    }
+
+    private static void BannerStrip(RectTransform root, ListingController c)
+    {
+        var strip = Row("CustomAds", root, ListAllCustomAds.BannerHeight);
+        var template = UIObjects.Create("BannerTemplate", strip);
+        var button = template.AddComponent<Button>();
+        UIObjects.Create("Picture", template.Transform).AddComponent<RawImage>().RectTransform().Stretch();
+        template.SetActive(false);
+        var snapView = UIObjects.CreateRect("Snap", strip, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var scroll = snapView.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = UIObjects.CreateRect("Content", snapView, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var snap = snapView.GameObject.AddComponent<ScrollSnap>();
+        strip.GameObject.AddComponent<ListAllCustomAds>(s =>
+        {
+            s.Prefab = button;
+            s.ParentTransform = strip;
+            s.HHSnap = snap;
+            s.RectTransform = strip;
+            s.lisitingControllerins = c;
+        });
+    }
+
+    private static RectTransform Row(string name, RectTransform parent, float height) =>
+        UIObjects.CreateRect(name, parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(1080, height));
+
+    private static RectTransform Column(string name, RectTransform parent)
+    {
+        var column = UIObjects.CreateRect(name, parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, 0));
+        column.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 30; v.ChildAlignment = TextAnchor.UpperCenter; });
+        column.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        return column;
+    }
+
+    private static Button Chip(RectTransform parent, Sprite sprite)
+    {
+        var chip = UIObjects.Create<Image>("FilterPrefab", parent, Vector2.Zero, new(250, 80), i => { i.Sprite = sprite; i.Type = ImageType.Sliced; });
+        var button = chip.GameObject.AddComponent<Button>();
+        var label = UIObjects.CreateLabel("Text", chip.RectTransform(), "", 34, Ink, TextAnchor.MiddleCenter);
+        label.RectTransform().SetAnchors(new(0.5f), new(0.5f));
+        label.RectTransform().SizeDelta = new(250, 80);
+        return button;
+    }
+
+    private static ContestType Section(RectTransform parent)
+    {
+        var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth + 40, 400), SectionColor);
+        var header = Label("HeaderName", section, new(0, -10), new(CardWidth, 60), 44, Color.White, TextAnchor.MiddleLeft, top: true);
+        header.FontStyle = FontStyle.Bold;
+        var title = Label("Title", section, new(0, -70), new(CardWidth, 50), 32, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
+        var cards = UIObjects.CreateRect("ChildRectTransform", section, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        cards.OffsetMax = new Vector2(0, -130);
+        cards.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; });
+        return section.GameObject.AddComponent<ContestType>(t =>
+        {
+            t.ChildRectTransform = cards;
+            t.HeaderName = header;
+            t.Title = title;
+        });
+    }
+
+    private static ContestDetails ContestCard(string name, RectTransform parent, Sprite green, bool withMode)
+    {
+        var card = UIObjects.CreatePanel(name, parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, ContestCardHeight), CardColor);
+        var poolHeader = Label("PrizePoolHeaderText", card, new(-390, -35), new(200, 40), 28, SoftInk, TextAnchor.MiddleCenter, top: true);
+        poolHeader.Value = "Prize Pool";
+        var poolBox = UIObjects.CreateRect("PrizePoolBox", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-390, -85), new(160, 50));
+        var pool = UIObjects.Create<Text>("PrizePool", poolBox, Vector2.Zero, new(154, 46), t => { t.FontSize = 40; t.Color = Ink; t.FontStyle = FontStyle.Bold; t.HorizontalOverflow = HorizontalWrapMode.Overflow; t.RaycastTarget = false; });
+        var trophy = UIObjects.Create<Image>("Trophy", poolBox, new(-90, 0), new(46, 46), i => { i.Sprite = ListingArt.Trophy(); i.RaycastTarget = false; });
+        var winners = Label("WinnervsTotal", card, new(-250, -150), new(460, 44), 30, Ink, TextAnchor.MiddleLeft, top: true);
+        var timer = Label("Timer", card, new(330, -35), new(300, 44), 32, ContestDetails.TimerRed, TextAnchor.MiddleRight, top: true);
+        var activeBox = UIObjects.CreateRect("ActivePlayerBox", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-160, -35), new(300, 44));
+        var active = UIObjects.Create<Text>("ActivePlayer", activeBox, new(230, 0), new(240, 44), t => { t.FontSize = 30; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft; t.RaycastTarget = false; });
+        var icon = UIObjects.Create<Image>("ActivePlayerSymb", activeBox, new(60, 0), new(40, 40), i => { i.Sprite = ListingArt.Players(); i.RaycastTarget = false; });
+        var bonus = UIObjects.CreatePanel("BonusObject", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-250, -205), new(460, 50), Color.FromBytes(255, 236, 200));
+        var bonusText = UIObjects.CreateLabel("Bonus", bonus, "", 28, Color.FromBytes(150, 80, 0), TextAnchor.MiddleLeft);
+        var discount = Label("Discount", card, new(330, -150), new(300, 44), 30, SoftInk, TextAnchor.MiddleCenter, top: true);
+        var payImage = UIObjects.Create<Image>("PayButton", card, new(330, -90), new(300, 80), i => { i.Sprite = green; i.Type = ImageType.Sliced; });
+        payImage.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
+        var pay = payImage.GameObject.AddComponent<Button>();
+        var prize = UIObjects.CreateLabel("Prize", payImage.RectTransform(), "", 38, Color.White, TextAnchor.MiddleCenter);
+        prize.FontStyle = FontStyle.Bold;
+        var breakup = LabelledButton("PrizeDistibution", card, new(330, -205), new(300, 50), "Prize Breakup", Color.FromBytes(225, 230, 240), Ink, top: true);
+        var loader = UIObjects.CreatePanel("Loader", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(330, -90), new(300, 80), new Color(0, 0, 0, 0.35f));
+        UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleCenter);
+        loader.GameObject.SetActive(false);
+        Text? keepEye = null, length = null;
+        Image? modeIcon = null;
+        if (withMode)
+        {
+            keepEye = Label("KeepEyeText", card, new(-80, -95), new(300, 40), 26, ListingController.ColorBlue, TextAnchor.MiddleLeft, top: true);
+            modeIcon = UIObjects.Create<Image>("GameTimerOrTurnImage", card, new(-260, -95), new(40, 40), i => i.RaycastTarget = false);
+            modeIcon.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
+            length = Label("GameDurationOrTurnText", card, new(140, -95), new(200, 40), 26, Ink, TextAnchor.MiddleLeft, top: true);
+        }
+        return card.GameObject.AddComponent<ContestDetails>(d =>
+        {
+            d.PayButton = payImage;
+            d.Prize = prize;
+            d.PrizePool = pool;
+            d.PrizePoolHeaderText = poolHeader;
+            d.Bonus = bonusText;
+            d.ActivePlayer = active;
+            d.Timer = timer;
+            d.WinnervsTotal = winners;
+            d.Discount = discount;
+            d.payment = pay;
+            d.PrizeDistibution = breakup;
+            d.BonusObject = bonus.GameObject;
+            d.Trophy = trophy.GameObject;
+            d.Loader = loader.GameObject;
+            d.ActivePlayerSymb = icon.RectTransform();
+            d.KeepEyeText = keepEye;
+            d.GameDurationOrTurnText = length;
+            d.GameTimerOrTurnImage = modeIcon;
+        });
+    }
+
+    private static TournamentContest_v2 LeagueCard(RectTransform parent, Sprite white, Sprite green)
+    {
+        var card = UIObjects.CreatePanel("TournamentPrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, LeagueCardHeight), LeagueColor);
+        card.GameObject.AddComponent<Button>();
+        Label("PoolCaption", card, new(-350, -30), new(260, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true).Value = "Prize Pool";
+        var pool = Label("prizePoolValue", card, new(-350, -75), new(260, 50), 44, Ink, TextAnchor.MiddleLeft, top: true);
+        Label("FirstCaption", card, new(-60, -30), new(260, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true).Value = "1st Prize";
+        var first = Label("firstPrizeValue", card, new(-60, -75), new(260, 50), 40, Ink, TextAnchor.MiddleLeft, top: true);
+        var detail = Label("entryDetailText", card, new(-230, -130), new(480, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true);
+        var closing = Label("entryClosingTimeValue", card, new(230, -130), new(440, 40), 30, TournamentContest_v2.Green, TextAnchor.MiddleLeft, top: true);
+        var slider = Bar(card);
+        var left = Label("entriesLeftValue", card, new(-250, -230), new(460, 40), 28, ListingController.ColorOrange, TextAnchor.MiddleLeft, top: true);
+        var total = Label("totalEntriesValue", card, new(250, -230), new(460, 40), 28, SoftInk, TextAnchor.MiddleRight, top: true);
+        var winning = Label("winningPercentageValue", card, new(-330, -285), new(300, 40), 28, Ink, TextAnchor.MiddleLeft, top: true);
+        var max = Label("maxEntriesValue", card, new(-20, -285), new(300, 40), 28, Ink, TextAnchor.MiddleLeft, top: true);
+        var payImage = UIObjects.Create<Image>("paymentButton", card, new(340, -60), new(280, 80), i => { i.Sprite = green; i.Type = ImageType.Sliced; });
+        payImage.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
+        var pay = payImage.GameObject.AddComponent<Button>();
+        var fee = UIObjects.CreateLabel("entryFeesValue", payImage.RectTransform(), "", 36, Color.White, TextAnchor.MiddleCenter);
+        fee.FontStyle = FontStyle.Bold;
+        var loader = UIObjects.CreatePanel("Loader", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(340, -60), new(280, 80), new Color(0, 0, 0, 0.3f));
+        UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleCenter);
+        loader.GameObject.SetActive(false);
+        return card.GameObject.AddComponent<TournamentContest_v2>(t =>
+        {
+            t.prizePoolValue = pool;
+            t.entryDetailText = detail;
+            t.entryClosingTimeValue = closing;
+            t.firstPrizeValue = first;
+            t.entriesLeftValue = left;
+            t.totalEntriesValue = total;
+            t.winningPercentageValue = winning;
+            t.maxEntriesValue = max;
+            t.entryFeesValue = fee;
+            t.entriesSlider = slider;
+            t.paymentButton = pay;
+            t.whiteButton = white;
+            t.greenButton = green;
+            t.Loader = loader.GameObject;
+        });
+    }
+
+    private static Slider Bar(RectTransform card)
+    {
+        var back = UIObjects.CreatePanel("entriesSlider", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -185), new(940, 24), Color.FromBytes(225, 215, 190));
+        var area = UIObjects.CreateRect("Fill Area", back, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = UIObjects.CreatePanel("Fill", area, Vector2.Zero, new(0, 1), new(0, 0.5f), Vector2.Zero, Vector2.Zero, ListingController.ColorOrange);
+        return back.GameObject.AddComponent<Slider>(s => { s.FillRect = fill; s.Interactable = false; });
+    }
+
+    private static (Button button, Text header, Text description) LeagueBanner(string name, RectTransform parent, string caption)
+    {
+        var image = UIObjects.Create<Image>(name, parent, Vector2.Zero, new(1000, 140), i => i.Color = Color.White);
+        image.RectTransform().SetAnchors(new(0.5f), new(0.5f));
+        var button = image.GameObject.AddComponent<Button>();
+        var header = Label("Header", image.RectTransform(), new(0, 25), new(940, 56), 40, Color.White, TextAnchor.MiddleLeft);
+        header.Value = caption;
+        var description = Label("Description", image.RectTransform(), new(0, -30), new(940, 44), 28, Color.White, TextAnchor.MiddleLeft);
+        // Shown once its banner picture has arrived.
+        image.GameObject.SetActive(false);
+        return (button, header, description);
+    }
+
+    private static GameObject Blocker(string name, RectTransform over)
+    {
+        var blocker = UIObjects.CreatePanel(name, over, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.55f));
+        blocker.GameObject.SetActive(false);
+        return blocker.GameObject;
+    }
+
+    private static GameObject Notice(string name, RectTransform root, string text)
+    {
+        var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
+        var box = UIObjects.CreatePanel("Card", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(860, 560), CardColor);
+        UIObjects.CreateLabel("Text", box, text, 46, Ink, TextAnchor.MiddleCenter);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    private static GameObject Rules(string name, RectTransform root, string text)
+    {
+        var panel = Notice(name, root, text);
+        var close = LabelledButton("CloseButton", panel.RectTransform(), new(0, -200), new(300, 100), "Close", Color.FromBytes(190, 50, 50));
+        close.OnClick.AddListener(() => panel.SetActive(false));
+        return panel;
+    }
+
+    private static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, bool top = false)
+    {
+        var text = UIObjects.Create<Text>(name, parent, position, size, t =>
+        {
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Alignment = anchor;
+            t.RaycastTarget = false;
+        });
+        if (top) text.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
+        return text;
+    }
+
+    private static Button LabelledButton(string name, RectTransform parent, Vector2 position, Vector2 size, string caption, Color color, Color? ink = null, bool top = false)
+    {
+        var image = UIObjects.Create<Image>(name, parent, position, size, i => i.Color = color);
+        if (top) image.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
+        var button = image.GameObject.AddComponent<Button>();
+        UIObjects.CreateLabel("Text", image.RectTransform(), caption, MathF.Min(40, size.Y * 0.45f), ink ?? Color.White, TextAnchor.MiddleCenter);
+        return button;
+    }
+}
+
+/// <summary>A row of the column that takes room only while its content is shown (the chip row, hidden for Ludo).</summary>
+internal sealed class TakesRoomWith : Component
+{
+    public GameObject? Content;
+    private LayoutElement? element;
+
+    protected override void LateUpdate()
+    {
+        if (Content is null) return;
+        element ??= GameObject.GetComponent<LayoutElement>() ?? GameObject.AddComponent<LayoutElement>();
+        element.IgnoreLayout = !Content.ActiveSelf;
+    }
+}
