@@ -88,7 +88,7 @@ public partial class GameComSocketLudo
             AskAgainForState(r);
             return;
         }
-        Utility.myLog("OnGameStart-->  " + DateTime.Now.ToString(CultureInfo.CurrentCulture) + "     " + r);
+        Utility.myLog("OnGameStart-->  " + WallClock.LocalNow.ToString(CultureInfo.CurrentCulture) + "     " + r);
         PlayerPrefs.SetInt(_currentTournamentRoundNo, state.round);
         PlayerPrefs.Save();
         _gameSyncData = state;
@@ -382,7 +382,7 @@ public partial class GameComSocketLudo
         OnFinalMoveData.Invoke(JoinNames(remaining.Select(p => p.name ?? "").ToList()));
     }
 
-    /// <summary>"A , B & C": a comma between names, an ampersand before the last.</summary>
+    /// <summary>"A , B &amp; C": a comma between names, an ampersand before the last.</summary>
     public static string JoinNames(IReadOnlyList<string> names)
     {
         var text = new System.Text.StringBuilder();

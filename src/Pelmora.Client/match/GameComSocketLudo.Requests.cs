@@ -1,6 +1,7 @@
 using System.Collections;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
+using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 
