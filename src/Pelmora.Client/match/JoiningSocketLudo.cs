@@ -58,9 +58,6 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
 
     public bool CanSendPresence;
 
-    /// <summary>Each subscription starts its own re-check watcher; an older one stops.</summary>
-    private int subscription;
-
     /// <summary>The game socket of the app, found on first use and kept while it lives.</summary>
     public GameSocketBase? gameComSocket
     {
@@ -162,23 +159,29 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
 
     /// <summary>
     /// Re-checks an unanswered subscription: 5 s after it, then twice 10 s after it, and only while the
-    /// joined contest's start is unknown. A newer subscription stops this watcher.
+    /// joined contest's start is unknown. A newer subscription replaces the pending checks.
     /// </summary>
-    public async void checkForSubscribeResponse()
+    public void checkForSubscribeResponse()
     {
-        var mine = ++subscription;
-        // The first check comes alone, the other two together: the original watcher and the one it started.
-        int[] checksAt = [1, 2];
-        foreach (var checks in checksAt)
+        CancelInvoke(nameof(CheckSubscriptionOnce));
+        CancelInvoke(nameof(CheckSubscriptionTwice));
+        if (GameData.JoinedContestStart is not null) return;
+        Invoke(nameof(CheckSubscriptionOnce), SubscriptionCheckDelayMs / 1000f);
+        Invoke(nameof(CheckSubscriptionTwice), 2 * SubscriptionCheckDelayMs / 1000f);
+    }
+
+    public void CheckSubscriptionOnce() => CheckSubscriptionIfUnanswered(1);
+
+    /// <summary>The original watcher and the one it started both check at 10 s.</summary>
+    public void CheckSubscriptionTwice() => CheckSubscriptionIfUnanswered(2);
+
+    private void CheckSubscriptionIfUnanswered(int times)
+    {
+        for (var i = 0; i < times; i++)
         {
-            if (GameData.JoinedContestStart is not null) return;
-            await Delay.Ms(this, SubscriptionCheckDelayMs);
-            for (var i = 0; i < checks; i++)
-            {
-                if (mine != subscription || GameData.JoinedContestStart is not null || retryCount >= MaxSubscriptionChecks) return;
-                CheckSubscriptionStatusFromServer();
-                retryCount++;
-            }
+            if (GameData.JoinedContestStart is not null || retryCount >= MaxSubscriptionChecks) return;
+            CheckSubscriptionStatusFromServer();
+            retryCount++;
         }
     }
 
@@ -423,7 +426,7 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
         HideListingPanels();
         if (Counter is Component counter) counter.GameObject.SetActive(true);
         CloseSocket();
-        MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament, null);
+        ForgetJoined(null);
         // The listing's cards take their pay buttons back when it reloads from the panel below.
         PlayerPrefs.DeleteKey(NetworkConstant.JoinedContest);
         PlayerPrefs.DeleteKey(NetworkConstant.JoinedTournament);
@@ -461,7 +464,7 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
         CloseCounterQuietly();
         MatchLobbyLinks.ForgetCounterServer();
         ListingController.SendNativeData(GamesAssistant.gameID, false);
-        MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament, "");
+        ForgetJoined("");
         GameComSocketLudo.DeleteTournament();
         GameComSocketLudo.DeleteContest();
         Utility.myLog("OnNoOpponentFound : " + d);
@@ -490,6 +493,13 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
     {
         obj = [];
         return obj;
+    }
+
+    /// <summary>The joined contest and league are forgotten by their ids (null or empty, as each caller's rule says).</summary>
+    private void ForgetJoined(string? cid)
+    {
+        if (GameData.CurrentlyJoinedContest is { } contest) contest.cid = cid!;
+        if (GameData.CurrentlyJoinedTournament is { } league) league.cid = cid!;
     }
 
     private void CloseCounterQuietly()
