@@ -57,6 +57,7 @@ public static class Program
             ServerLudo.ContestListingScene.Register();
             SpinWheelScene.Register();
             SpinWheelShowcase.Register();
+            MatchmakingController.Register(engine.Scenes);
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
             if (options.DevScenes) DevTestScenes.Register(engine.Scenes);

@@ -6,6 +6,7 @@ using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
 
 namespace ServerLudo;
 
@@ -88,7 +89,7 @@ public partial class GameComSocketLudo
             AskAgainForState(r);
             return;
         }
-        Utility.myLog("OnGameStart-->  " + WallClock.LocalNow.ToString(CultureInfo.CurrentCulture) + "     " + r);
+        Utility.myLog("OnGameStart-->  " + LogCreator.Now() + "     " + r);
         PlayerPrefs.SetInt(_currentTournamentRoundNo, state.round);
         PlayerPrefs.Save();
         _gameSyncData = state;
@@ -169,9 +170,14 @@ public partial class GameComSocketLudo
 
     public override async void OnGameSync(GameSyncResponseData r)
     {
+        var state = r.data;
+        if (state is not null)
+        {
+            isGameSyncing = true;
+            _gameSyncData = state;
+        }
         RaiseDisconnection(false);
         Utility.myLog("### OnGame Sync -->  " + r);
-        var state = r.data;
         if (state is null && r.statusCode is not (8 or 9 or 400))
         {
             AskAgainForState(r);
@@ -179,8 +185,6 @@ public partial class GameComSocketLudo
         }
         if (state is not null)
         {
-            isGameSyncing = true;
-            _gameSyncData = state;
             statelessReplies = 0;
             FindOwnPlayer(state);
             if (_mPlayer is null)
@@ -314,37 +318,28 @@ public partial class GameComSocketLudo
         matchmakingControllerInstance?.MatchFound(opponent);
     }
 
-    private async void OnRollDice(GameSyncResponseData r)
-    {
-        if (r.statusCode == 400)
+    private void OnRollDice(GameSyncResponseData r) =>
+        ShowTurnStep(r, NetworkConstant.RollDice, "OnRollDice-->  ", "IsComingBack OnRollDice -->  ", OnRollDiceEvent, state =>
         {
-            GameSync();
-            return;
-        }
-        if (r.data is not { } state)
-        {
-            NoState(r, NetworkConstant.RollDice);
-            return;
-        }
-        _gameSyncData = state;
-        SoundManager.instance?.StopPlayingSound(ClipsName.Timer);
-        Utility.myLog("OnRollDice-->  " + r);
-        Overlay?.ClosePanels(true, false, true);
-        if (IsComingBack)
-        {
-            Utility.myLog("IsComingBack OnRollDice -->  " + "True");
-            return;
-        }
-        if (state.rolledValues is not { Count: > 0 })
-        {
+            if (state.rolledValues is { Count: > 0 }) return true;
             Utility.myLogWarning("Empty Rolled Values");
-            return;
-        }
-        if (isGameSyncing) await Delay.Until(this, () => !isGameSyncing);
-        OnRollDiceEvent.Invoke(r);
+            return false;
+        });
+
+    private void OnPawnMove(GameSyncResponseData r)
+    {
+        // The mover keeps the turn when the moves left did not change.
+        if (r.data is { } state) state.isExtraTurn = _gameSyncData is not null && state.gameTurnRemaining == _gameSyncData.gameTurnRemaining;
+        ShowTurnStep(r, NetworkConstant.MovePawn, "Move Data -->  ", "IsComingBack OnMovePawn -->  ", OnPawnMoveEvent);
     }
 
-    private async void OnPawnMove(GameSyncResponseData r)
+    /// <summary>
+    /// A roll or move decided by the server: 400 asks for the state instead; otherwise the state is kept, and
+    /// shown unless the app is coming back (the next accepted state shows it) and once the board has taken
+    /// the state being synced.
+    /// </summary>
+    private async void ShowTurnStep(GameSyncResponseData r, string eventName, string logPrefix, string comingBackLine,
+        UIEvent<GameSyncResponseData> show, Func<GameSyncData, bool>? showable = null)
     {
         if (r.statusCode == 400)
         {
@@ -353,21 +348,21 @@ public partial class GameComSocketLudo
         }
         if (r.data is not { } state)
         {
-            NoState(r, NetworkConstant.MovePawn);
+            NoState(r, eventName);
             return;
         }
-        state.isExtraTurn = _gameSyncData is not null && state.gameTurnRemaining == _gameSyncData.gameTurnRemaining;
         _gameSyncData = state;
         SoundManager.instance?.StopPlayingSound(ClipsName.Timer);
-        Utility.myLog("Move Data -->  " + r);
+        Utility.myLog(logPrefix + r);
         Overlay?.ClosePanels(true, false, true);
         if (IsComingBack)
         {
-            Utility.myLog("IsComingBack OnMovePawn -->  " + "True");
+            Utility.myLog(comingBackLine + "True");
             return;
         }
+        if (showable is not null && !showable(state)) return;
         if (isGameSyncing) await Delay.Until(this, () => !isGameSyncing);
-        OnPawnMoveEvent.Invoke(r);
+        show.Invoke(r);
     }
 
     public override void OnLastRound(GameSyncResponseData r)

@@ -323,8 +323,11 @@ public partial class GameComSocketLudo
             return;
         }
         Utility.myLog("Time remaining in next round is -->  " + round.nextRoundStartIn);
-        OnTournamentSyncEvent.Invoke(unchecked((int)round.nextRoundStartIn) < 0 ? 5000 : round.nextRoundStartIn);
+        OnTournamentSyncEvent.Invoke(NextRoundWait(round.nextRoundStartIn));
     }
+
+    /// <summary>The wait until the next round as raised: 5000 ms when the value's low 32 bits read as a negative int.</summary>
+    public static long NextRoundWait(long nextRoundStartIn) => unchecked((int)nextRoundStartIn) < 0 ? 5000 : nextRoundStartIn;
 
     private void GetRoomAcknowledge(GameSyncResponseData r)
     {

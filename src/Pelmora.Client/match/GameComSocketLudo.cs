@@ -136,7 +136,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     public override void OnConnected()
     {
         IsSocketConnected = true;
-        errorCounter = 0;
         Utility.myLog("### GameSocket Connected");
         var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
         if (!string.IsNullOrWhiteSpace(stored))

@@ -17,6 +17,7 @@ public partial class MatchmakingController
     private static readonly Color CardSearching = new(0.55f, 0.6f, 0.75f);
     private static readonly Color CardOwn = new(0.2f, 0.55f, 0.9f);
     private static readonly Color Coin = new(1f, 0.84f, 0.2f);
+    private static readonly Color CardFound = new(0.18f, 0.62f, 0.38f);
 
     /// <summary>Builds the screen under <paramref name="parent"/> (a full-screen canvas when none is given).</summary>
     public static MatchmakingController Create(Transform? parent = null, string name = "Matchmaking")
@@ -31,8 +32,7 @@ public partial class MatchmakingController
         root.AddComponent<Image>(i => i.Color = Backdrop);
         var rt = root.Transform;
 
-        var logoSprite = OverlayArt.Disc(256, Badge, "matchmaking-logo");
-        var logo = UI.Create<Image>("GameLogo", rt, new Vector2(0, 620), new Vector2(300, 300), i => i.Sprite = logoSprite);
+        var logo = UI.Create<Image>("GameLogo", rt, new Vector2(0, 620), new Vector2(300, 300));
         var gameName = Label("GameName", logo.Transform, Vector2.Zero, new Vector2(300, 120), 44, Ink);
 
         var prize = UI.Create<Image>("PrizePool", rt, new Vector2(0, 330), new Vector2(560, 150), i => i.Color = Badge);
@@ -60,6 +60,8 @@ public partial class MatchmakingController
         var vs = Label("VS", rt, new Vector2(0, -60), new Vector2(200, 140), 96, Badge);
         vs.Value = "VS";
 
+        var ad = NativeAdPanel(rt);
+
         return root.AddComponent<MatchmakingController>(m =>
         {
             m._gameLogo = logo;
@@ -77,9 +79,14 @@ public partial class MatchmakingController
             m._vsText = vs;
             m._animatonObjectsContainor = searching.GameObject;
             m._player2Animator = pulse;
-            m._playerFoundSprite = null;
+            m._playerFoundSprite = Solid(CardFound, "matchmaking-found");
             m.loadingSpr = avatarSprite;
             m._defaultTexture = avatarSprite;
+            m._ludo = OverlayArt.Disc(256, Badge, "matchmaking-ludo");
+            m._fruit = OverlayArt.Disc(256, new Color(0.45f, 0.8f, 0.3f), "matchmaking-fruit");
+            m._knife = OverlayArt.Disc(256, new Color(0.75f, 0.78f, 0.85f), "matchmaking-knife");
+            m._snake = OverlayArt.Disc(256, new Color(0.95f, 0.5f, 0.25f), "matchmaking-snake");
+            m._nativeAdHandler = ad;
         });
     }
 
@@ -92,6 +99,35 @@ public partial class MatchmakingController
         var avatar = UI.Create<Image>("Avatar", holder.Transform, Vector2.Zero, new Vector2(240, 240), i => i.Sprite = avatarSprite);
         var label = Label("Name", card.Transform, new Vector2(0, -170), new Vector2(360, 80), 44, Color.White);
         return (card, avatar, label);
+    }
+
+    /// <summary>A plain card picture: the found opponent's card shows it in its own colour under a white tint.</summary>
+    private static Sprite Solid(Color color, string name)
+    {
+        var texture = new Texture2D(4, 4) { Name = name };
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++) texture.SetPixel(x, y, color);
+        texture.Apply();
+        return Sprite.FromTexture(texture, 100f, name);
+    }
+
+    /// <summary>The native ad's place at the bottom: "Ad loading..." until an ad fills it.</summary>
+    private static NativeAdMobHandler NativeAdPanel(Transform parent)
+    {
+        var panel = UI.Create<Image>("NativeAd", parent, new Vector2(0, -720), new Vector2(900, 260), i => i.Color = new Color(1f, 1f, 1f, 0.12f));
+        var loading = Label("AdLoading", panel.Transform, Vector2.Zero, new Vector2(860, 80), 34, Color.White);
+        loading.Value = "Ad loading...";
+        var loaded = UI.Create<RectHolder>("AdLoaded", panel.Transform, Vector2.Zero, new Vector2(900, 260));
+        var headline = Label("Headline", loaded.Transform, new Vector2(0, 50), new Vector2(860, 70), 40, Color.White);
+        var body = Label("Body", loaded.Transform, new Vector2(0, -30), new Vector2(860, 70), 30, Color.White);
+        loaded.GameObject.SetActive(false);
+        return panel.GameObject.AddComponent<NativeAdMobHandler>(h =>
+        {
+            h.AdHeadlineTxt = headline;
+            h.DescriptionText = body;
+            h.AdLoading = loading.GameObject;
+            h.AdLoaded = loaded.GameObject;
+        });
     }
 
     private static Text Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color) =>

@@ -23,7 +23,7 @@ internal sealed class LudoMatchBed : IDisposable
 {
     public const string UserId = "u1001";
     public const string Lobby = "Lobby";
-    private const string Session = "e2e-ludo-session";
+    public const string Session = "e2e-ludo-session";
 
     public readonly ClientStatics Statics = new();
     public readonly FakeTimeProvider NetworkClock = new();
@@ -94,6 +94,16 @@ internal sealed class LudoMatchBed : IDisposable
         Until(() => Socket.IsSocketConnected, "connected");
         Socket.SetBoardId(BoardId);
         Socket.JoinGame(timeoutMs);
+    }
+
+    /// <summary>
+    /// Calls the client inside a frame, as its buttons and sockets do: a routine it starts then belongs to
+    /// the engine's main thread, not to the test runner (which would wait for it to end).
+    /// </summary>
+    public void Do(Action<GameComSocketLudo> call)
+    {
+        Statics.Engine.MainThread.Post(() => call(Socket));
+        Step();
     }
 
     /// <summary>The board's state as the server holds it.</summary>

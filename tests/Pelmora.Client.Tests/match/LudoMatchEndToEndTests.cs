@@ -67,12 +67,13 @@ public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : ICla
         Assert.Equal(bed.BoardId, leave.Args[0].GetProperty("gameId").GetString());
 
         // The result screen's Home button.
-        bed.Socket.ReloadScene();
+        bed.Do(s => s.ReloadScene());
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
         Assert.Null(bed.Socket._boardId);
         Assert.False(PlayerPrefs.HasKey(ServerLudo.NetworkConstant.JoinedContest));
         Assert.Single(bed.Emits("appDisconnect", mark));
         Assert.Contains(bed.Analytics.Events, e => e.Name == "MatchMaking" && Equals(e["GameId"], 1L));
+        Assert.DoesNotContain(bed.LogLines, l => l.Contains(LudoMatchBed.Session, StringComparison.Ordinal));
     }
 
     private static void AssertSamePawns(JsonElement server, GameSyncData client)
@@ -130,7 +131,7 @@ public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : ICla
         platform.Control.WithholdAck("appDisconnect", service: "ludo");
         var mark = platform.Control.Mark;
 
-        bed.Socket.ReloadScene();
+        bed.Do(s => s.ReloadScene());
         bed.Until(() => bed.Emits("appDisconnect", mark).Count == 1, "appDisconnect sent");
         bed.For(0.3);
         Assert.True(bed.Socket.IsSocketConnected);

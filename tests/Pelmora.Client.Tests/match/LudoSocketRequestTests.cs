@@ -73,12 +73,12 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         bed.Join();
         bed.Until(() => PlayerPrefs.GetInt("JoinGameSent") == 1, "answered 7");
         bed.Socket.SetTournamentId("league-1");
-        bed.Socket.TournamentSync();
+        bed.Do(s => s.TournamentSync());
         bed.Jump(5);
         bed.Until(() => bed.Emits("tournamentSync", mark).Count == 2, "the unanswered league request repeated");
         Assert.Equal(2, bed.Emits("joinGame", mark).Count);
 
-        bed.Socket.ReloadScene();
+        bed.Do(s => s.ReloadScene());
         bed.Jump(GameComSocketLudo.AppDisconnectAckTimeoutMs / 1000.0);
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
         for (var i = 0; i < 3; i++) bed.Jump(5);
@@ -207,5 +207,160 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         Assert.Equal([$"gameId={board},score=12,eventId=7,fromLocal=true", $"gameId={board},score=5"], bed.Emits("updateScoreV2", mark).Select(Keys));
         Assert.Equal([""], bed.Emits("getRoom", mark).Select(Keys));
         Assert.Equal(["messageId=2,userId=\"u1001\""], bed.Emits("sendEmoji", mark).Select(Keys));
+    }
+
+    [Fact]
+    public void Pushes_of_the_wrong_shape_are_logged_and_dropped_and_the_open_cases_hold()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+        var left = new List<string?>();
+        bed.Socket.SetLeaveGameStatusEvent.AddListener(p => left.Add(p.userId));
+        var mark = platform.Control.Mark;
+        void Push(string name, object? payload) => platform.Control.Push(name, payload, userId: LudoMatchBed.UserId, service: "ludo");
+
+        // A start without its state asks for the state once.
+        Push("startGame", new { statusCode = 200 });
+        bed.Until(() => bed.Emits("gameSync", mark).Count == 1, "the state asked for");
+
+        // Payloads of the wrong types: the envelope's payload reads as absent, or the push is not read at all.
+        Push("rollDice", new { statusCode = 200, data = new { players = 5 } });
+        Push("movePawn", "not an envelope");
+        Push("gameEnd", new { statusCode = 200, data = "finished?" });
+
+        // An announcement without an opponent shows nothing.
+        var alone = bed.ServerBoard();
+        Push("preStartGame", new { statusCode = 200, data = alone });
+
+        // A player left, and the list lacks the own player: only the others are marked.
+        Push("exitGame", new { statusCode = 200, data = new { state = 2, players = new[] { new { userId = "b-gone", name = "Gone", state = 5 }, new { userId = "b-here", name = "Here", state = 2 } } } });
+        bed.Until(() => left.Count == 1, "the other player marked");
+        bed.For(0.5);
+
+        Assert.Equal(["b-gone"], left);
+        Assert.Equal("Searching...", bed.Matchmaking!._player2Name!.Value);
+        Assert.True(bed.Matchmaking._animatonObjectsContainor!.ActiveSelf);
+        Assert.True(bed.Socket.IsSocketConnected);
+        Assert.Empty(bed.Emits("appDisconnect", mark));
+        Assert.Equal(LudoMatchBed.Lobby, bed.ActiveScene);
+        Assert.Equal(bed.BoardId, bed.Socket._boardId);
+        var warnings = string.Join("\n", bed.LogLines);
+        Assert.Single(bed.Emits("gameSync", mark));
+        Assert.Contains("reply without match state (status 200); asking for the state once more", warnings);
+        Assert.Contains("\"rollDice\" push without match state", warnings);
+        Assert.Contains("\"gameEnd\" push without match state", warnings);
+        Assert.Contains("\"preStartGame\" lists no opponent", warnings);
+    }
+
+    [Fact]
+    public void The_own_player_leaving_tears_the_match_down_and_a_timed_out_one_sees_the_time_out_panel()
+    {
+        using (var bed = new LudoMatchBed(platform))
+        {
+            bed.OpenBoard(new { capacity = 2, seats = new[] { new { userId = LudoMatchBed.UserId } }, bots = 1, botThinkMs = 50, clientPace = false, preStartMs = 200 });
+            bed.Join();
+            bed.Until(() => bed.Player.Initialised > 0, "started");
+            var mark = platform.Control.Mark;
+            platform.Control.Post($"/ludo/boards/{bed.BoardId}/leave", new { userId = LudoMatchBed.UserId });
+            bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard after leaving");
+            Assert.Equal("On Game Exit - Exit State", Payload(bed.Emits("appDisconnect", mark)[0]).GetProperty("reason").GetString());
+            Assert.Contains(bed.Analytics.Events, e => e.Name == "LeaveGame" && Equals(e["GameId"], 1L));
+        }
+        using (var bed = new LudoMatchBed(platform))
+        {
+            var timedOut = 0;
+            bed.Socket.EnableTimeOutPanelEvent.AddListener(() => timedOut++);
+            bed.Player.Playing = false;
+            bed.OpenBoard(new { capacity = 2, seats = new[] { new { userId = LudoMatchBed.UserId } }, bots = 1, botThinkMs = 50, clientPace = false, preStartMs = 200, turnTime = 400 }, [3, 3, 3, 3, 3, 3]);
+            bed.Join();
+            bed.Until(() => timedOut == 1, "time-out panel after three missed turns", 30000);
+            Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
+        }
+    }
+
+    [Fact]
+    public void A_client_started_again_with_a_stored_board_asks_for_its_state_when_it_connects()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+
+        // The next run knows the board only from the store.
+        bed.Socket.CloseSocket();
+        bed.Socket.ResetData();
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, bed.BoardId);
+        var mark = platform.Control.Mark;
+        bed.Socket.ConnectToServer(bed.ServerIp);
+
+        bed.Until(() => bed.Player.Synced == 1, "the stored board's state accepted");
+        Assert.Equal(bed.BoardId, Payload(Assert.Single(bed.Emits("gameSync", mark))).GetProperty("gameId").GetString());
+        Assert.Equal(bed.BoardId, bed.Socket._boardId);
+    }
+
+    [Fact]
+    public void Roll_pushes_are_kept_but_not_shown_while_coming_back_and_wait_for_the_synced_turn()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        bed.Join();
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "joined");
+        var shown = 0;
+        bed.Socket.OnRollDiceEvent.AddListener(_ => shown++);
+        void PushRoll(int value)
+        {
+            var state = System.Text.Json.Nodes.JsonNode.Parse(bed.ServerBoard().GetRawText())!.AsObject();
+            state["rolledValues"] = new System.Text.Json.Nodes.JsonArray(value);
+            platform.Control.Push("rollDice", new { statusCode = 200, data = state }, userId: LudoMatchBed.UserId, service: "ludo");
+        }
+
+        bed.Socket.IsComingBack = true;
+        PushRoll(5);
+        bed.Until(() => bed.Socket._gameSyncData?.rolledValues is [5], "the roll kept");
+        bed.For(0.3);
+        Assert.Equal(0, shown);
+
+        bed.Socket.IsComingBack = false;
+        GameComSocketLudo.isGameSyncing = true;
+        PushRoll(3);
+        bed.Until(() => bed.Socket._gameSyncData?.rolledValues is [3], "the second roll kept");
+        bed.For(0.3);
+        Assert.Equal(0, shown);
+        GameComSocketLudo.isGameSyncing = false; // the board starts the synced turn
+        bed.Until(() => shown == 1, "the roll shown once the synced turn started");
+    }
+
+    [Fact]
+    public void A_league_reply_ahead_of_the_stored_round_joins_its_board_otherwise_it_counts_down()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        var nextBoard = bed.BoardId;
+        var waits = new List<long>();
+        bed.Socket.OnTournamentSyncEvent.AddListener(waits.Add);
+        platform.Control.Post("/ludo/leagues", new { tournamentId = "league-e2e", currentRound = 3, nextRoundStartIn = 60000, boards = new Dictionary<string, object> { ["3"] = new Dictionary<string, string> { [LudoMatchBed.UserId] = nextBoard } } });
+        ServerLudo.NetworkConstant.GameServerIP = bed.ServerIp;
+        bed.Socket.ConnectToServer(bed.ServerIp);
+        bed.Until(() => bed.Socket.IsSocketConnected, "connected");
+        bed.Socket.SetTournamentId("league-e2e");
+        var mark = platform.Control.Mark;
+
+        // Stored round 2, the league is in round 3 with a board for the player: it joins that board.
+        PlayerPrefs.SetInt("CurrentTournamentRoundNo", 2);
+        bed.Do(s => s.TournamentSync());
+        bed.Until(() => bed.Emits("joinGame", mark).Count == 1, "the next round's board joined");
+        var join = Payload(bed.Emits("joinGame", mark)[0]);
+        Assert.Equal(nextBoard, join.GetProperty("gameId").GetString());
+        Assert.Equal(45000, join.GetProperty("gameServerTimeoutIn").GetInt64());
+        Assert.Equal(2, Payload(bed.Emits("tournamentSync", mark)[0]).GetProperty("currentRound").GetInt32());
+
+        // Stored round 3: the time until the next round is raised instead.
+        PlayerPrefs.SetInt("CurrentTournamentRoundNo", 3);
+        bed.Do(s => s.TournamentSync());
+        bed.Until(() => waits.Count == 1, "the countdown");
+        Assert.InRange(waits[0], 50000, 60000);
+        Assert.Single(bed.Emits("joinGame", mark));
     }
 }
