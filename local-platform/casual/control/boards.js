@@ -33,5 +33,5 @@ module.exports = [
       return { ok: true };
     },
   },
-  { method: "DELETE", path: "/score-rules", handler: (r, ctx) => { api.section(ctx).scoreRules = []; return { ok: true }; } },
+  { method: "POST", path: "/score-rules/clear", handler: (r, ctx) => { api.section(ctx).scoreRules = []; return { ok: true }; } },
 ];
