@@ -64,6 +64,29 @@ public sealed class JoiningAndQueueRulesTests
     }
 
     [Fact]
+    public void A_stored_start_written_in_one_language_reads_back_the_same_in_another()
+    {
+        using var statics = new ClientStatics();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            var start = ListingController.UnixTimeStampToDateTime(1_798_390_000_000);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
+            var text = ListingController.LocalText(start);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.True(ListingController.TryParseLocalText(text, out var read));
+            Assert.Equal(start, read);
+            var queued = EventQueueKnifeHit.TimeText(start.DateTime);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            Assert.Equal(start.DateTime, new EventQueueKnifeHit { EventDateTime = queued }.Time);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
     public void The_ticker_raises_one_numbered_tick_per_second_and_keeps_the_remainder()
     {
         using var statics = new ClientStatics();
