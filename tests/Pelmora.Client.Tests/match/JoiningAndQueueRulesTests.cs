@@ -29,7 +29,7 @@ public sealed class JoiningAndQueueRulesTests
         using var statics = new ClientStatics();
         var overlay = LoaderManager.CreateOverlay();
         GamesAssistant.Asset = new GamesAssistant { CurrentlyJoinedContest = new MatchContest { cid = "c1" } };
-        PlayerPrefs.SetString(NetworkConstant.JoinedContest, "{\"cid\":\"c1\"}");
+        PlayerPrefs.SetString(ServerLudo.NetworkConstant.JoinedContest, "{\"cid\":\"c1\"}");
         var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>();
         var reply = new SubContest<PresenceResp>
         {
@@ -41,7 +41,7 @@ public sealed class JoiningAndQueueRulesTests
         statics.Step(0.1);
 
         Assert.Equal(fails, joining.isPresenceResponseReceived);
-        Assert.Equal(!fails, PlayerPrefs.HasKey(NetworkConstant.JoinedContest));
+        Assert.Equal(!fails, PlayerPrefs.HasKey(ServerLudo.NetworkConstant.JoinedContest));
         Assert.Equal(fails ? "" : "c1", GamesAssistant.Asset.CurrentlyJoinedContest!.cid ?? "");
         Assert.Equal(fails, overlay.ConfirmationPanel!.ActiveSelf);
         if (fails) Assert.Equal("Slot closed", overlay.NoOpponentInstruction!.Value);

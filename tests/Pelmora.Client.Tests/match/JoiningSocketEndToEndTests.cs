@@ -115,7 +115,7 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         Assert.Equal(Json.WritePlainFields(joined), Json.WritePlainFields(stored));
         Assert.NotEqual(0, stored.timeSlot);
         Assert.Equal(GamesAssistant.Asset.JoinedContestStart, stored.JoinedContestStart);
-        Assert.DoesNotContain("contestStart", PlayerPrefs.GetString(NetworkConstant.JoinedContest), StringComparison.Ordinal);
+        Assert.DoesNotContain("contestStart", PlayerPrefs.GetString(ServerLudo.NetworkConstant.JoinedContest), StringComparison.Ordinal);
         bed.Until(() => bed.Socket.IsConnected, "game socket connected to the subscription's server");
 
         bed.Until(() => bed.Emits("joinGame", mark).Count > 0, "joinGame sent", 15000);
@@ -183,6 +183,31 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
     }
 
     [Fact]
+    public void A_league_subscription_stores_the_league_and_connects_the_game_socket()
+    {
+        using var lobby = new Lobby(platform);
+        var bed = lobby.Bed;
+        StaticUrlScript.fcmtoken = "push-token-not-for-the-log";
+        var league = new MatchTournament { cid = "lg-weekend", cn = "Weekend Cup", ja = 10, wa = 500, mp = 4, GameStartTime = 1_798_400_000_000 };
+        GamesAssistant.Asset.SelectedTournament = league;
+        var mark = platform.Control.Mark;
+        lobby.Connect();
+        lobby.Joining.SubscribeToTournament();
+        bed.Until(() => lobby.Joined == 1, "league joined");
+        var sent = Assert.Single(bed.Emits("subToTournament", mark)).Args[0];
+        Assert.Equal(["contestId", "clientAppVersion", "fcm"], sent.EnumerateObject().Select(p => p.Name));
+        var stored = Json.ReadPlainFields<MatchTournament>(PlayerPrefs.GetString(ServerLudo.NetworkConstant.JoinedTournament))!;
+        Assert.Equal(Json.WritePlainFields(league), Json.WritePlainFields(stored));
+        Assert.Same(league, GamesAssistant.Asset.CurrentlyJoinedTournament);
+        Assert.True(ListingController.TryParseLocalText(GamesAssistant.Asset.joinedTournamentStart, out var start));
+        Assert.Equal(league.GameStartTime / 1000, start.ToUnixTimeMilliseconds() / 1000);
+        bed.Until(() => bed.Socket.IsConnected, "game socket connected to the league's server");
+        Assert.True(lobby.Joining.IsConnected);
+        Assert.DoesNotContain(bed.LogLines, l => l.Contains("push-token-not-for-the-log", StringComparison.Ordinal));
+        StaticUrlScript.fcmtoken = null;
+    }
+
+    [Fact]
     public void Maintenance_closes_the_socket_behind_its_panel()
     {
         using var lobby = new Lobby(platform, new { maintenance = true });
@@ -209,7 +234,7 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         platform.Control.Post("/contests/joining/options", new { holdPresence = false, botsOff = true });
         bed.Until(() => lobby.Joining.isPresenceResponseReceived, "refusal handled", 15000);
         Assert.False(lobby.Joining.IsConnected);
-        Assert.False(PlayerPrefs.HasKey(NetworkConstant.JoinedContest));
+        Assert.False(PlayerPrefs.HasKey(ServerLudo.NetworkConstant.JoinedContest));
         Assert.True(string.IsNullOrEmpty(GamesAssistant.Asset.CurrentlyJoinedContest!.cid));
         Assert.True(bed.Overlay.ConfirmationPanel!.ActiveSelf);
         Assert.Equal("No opponent found for this slot", bed.Overlay.NoOpponentInstruction!.Value);
