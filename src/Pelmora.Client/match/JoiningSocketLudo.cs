@@ -316,6 +316,12 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
     /// <summary>The server's "presence" push: answered at most once every three seconds.</summary>
     public void OnPresence(Data d)
     {
+        // An answer without the contest would be refused, and the refusal would forget the joined contest.
+        if (string.IsNullOrEmpty(JsonAny.ToText(d.contestId, "")))
+        {
+            Utility.myLogWarning("\"presence\" push without a contest id; not answered");
+            return;
+        }
         if (!TakePresenceTurn()) return;
         Utility.myLog("OnPresence  : " + d);
         var payload = NewPayload();

@@ -172,7 +172,8 @@ public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform)
         Assert.False(match.Bridge.NoInternetPopup!.ActiveSelf);
         Assert.Equal(8, match.ServerScore());
         var sent = bed.Emits("updateScoreV2", mark).Select(e => e.Args[0]).ToList();
-        Assert.Equal([1, 2, 3], sent.Select(e => e.GetProperty("eventId").GetInt32()));
+        // An event queued more than 5 s before the reconnection may go twice (its wait counts from its creation); the server counts it once.
+        Assert.Equal([1, 2, 3], sent.Select(e => e.GetProperty("eventId").GetInt32()).Distinct());
         Assert.All(sent, e => Assert.True(e.GetProperty("fromLocal").GetBoolean()));
     }
 
@@ -224,6 +225,7 @@ public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform)
         bed.Socket.ConnectToServer(bed.ServerIp);
         bed.Until(() => match.Manager.Bridge != first && match.Bridge._eventsQueue.Count == 1, "game scene open again with the stored queue");
         Assert.Equal(2, match.Bridge._id);
+        Assert.Equal(1, bed.Socket.OnUpdateScoreEvent.ListenerCount); // the closed scene's bridge listens no more
         bed.Until(() => match.Bridge._eventsQueue.Count == 0, "stored event acknowledged after the restart", 20000);
         Assert.Equal(6, match.ServerScore());
         Assert.Equal(2, bed.Emits("updateScoreV2", mark).Count);

@@ -49,6 +49,34 @@ public sealed class JoiningAndQueueRulesTests
     }
 
     [Fact]
+    public void Presence_pushes_are_answered_at_most_every_3_s_and_never_without_a_contest()
+    {
+        using var statics = new ClientStatics();
+        var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>();
+        var answered = new List<double>();
+        void Push(object? contestId)
+        {
+            var before = joining.lastPacketSentTime;
+            joining.OnPresence(new Data { contestId = contestId, timeSlot = 17 });
+            if (joining.lastPacketSentTime != before) answered.Add(Math.Round(joining.lastPacketSentTime, 1));
+        }
+
+        Push(null);           // t = 0: no contest, not answered
+        Push("c1");           // t = 0: answered
+        statics.Step(2.0);
+        Push(7);              // t = 2: too soon
+        statics.Step(1.5);
+        Push(7);              // t = 3.5: answered
+        statics.Step(2.9);
+        Push("c1");           // t = 6.4: too soon
+        statics.Step(0.2);
+        Push("c1");           // t = 6.6: answered
+        Assert.Equal(3, answered.Count);
+        Assert.InRange(answered[1] - answered[0], 3.4, 3.6);
+        Assert.InRange(answered[2] - answered[1], 3.0, 3.2);
+    }
+
+    [Fact]
     public void An_offline_classic_room_keeps_the_game_socket_inactive_and_sends_nothing()
     {
         using var statics = new ClientStatics();
