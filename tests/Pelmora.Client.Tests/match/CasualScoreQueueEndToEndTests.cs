@@ -64,6 +64,7 @@ public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform)
             GameId = gameId;
             platform.Control.Post("/casual/score-rules/clear", new { });
             Bed = new LudoMatchBed(platform, gameId);
+            ServerLudo.NetworkConstant.shouldBlockUI = false;
             PlayerPrefs.DeleteKey(CasualScoreBridge.QueueData);
             PlayerPrefs.DeleteKey(CasualScoreBridge.LastEventId);
             Manager = new Manager(Bed.Socket);
@@ -113,7 +114,11 @@ public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform)
 
         public List<JsonElement> Received() => ServerBoard().GetProperty("received").EnumerateArray().Select(e => e.Clone()).ToList();
 
-        public void Dispose() => Bed.Dispose();
+        public void Dispose()
+        {
+            ServerLudo.NetworkConstant.shouldBlockUI = false;
+            Bed.Dispose();
+        }
     }
 
     public static TheoryData<int> Games => [3, 2];
@@ -175,6 +180,21 @@ public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform)
         // An event queued more than 5 s before the reconnection may go twice (its wait counts from its creation); the server counts it once.
         Assert.Equal([1, 2, 3], sent.Select(e => e.GetProperty("eventId").GetInt32()).Distinct());
         Assert.All(sent, e => Assert.True(e.GetProperty("fromLocal").GetBoolean()));
+    }
+
+    [Fact]
+    public void A_blocked_fruit_screen_stops_spawning_at_a_drop_and_its_resync_and_spawns_again_after_it()
+    {
+        using var match = new Match(platform, 2);
+        var bed = match.Bed;
+        match.Start();
+        ServerLudo.NetworkConstant.shouldBlockUI = true;
+        Assert.Equal(1, platform.Control.Drop(LudoMatchBed.UserId, service: "casual"));
+        bed.Until(() => match.Bridge.ReconnectingPanel!.ActiveSelf, "reconnecting panel");
+        Assert.False(match.Bridge.NoInternetPopup!.ActiveSelf);
+        Assert.Equal((1, 0), (match.Manager.SpawnStops, match.Manager.SpawnStarts));
+        bed.Until(() => !match.Bridge.ReconnectingPanel!.ActiveSelf, "resynchronised", 20000);
+        Assert.Equal((2, 1), (match.Manager.SpawnStops, match.Manager.SpawnStarts));
     }
 
     [Fact]
