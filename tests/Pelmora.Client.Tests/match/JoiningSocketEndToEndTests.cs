@@ -208,6 +208,36 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
     }
 
     [Fact]
+    public void A_refused_recheck_fails_the_join_and_closes_the_socket()
+    {
+        using var lobby = new Lobby(platform, new { slotDelayMs = 60_000, presenceEveryMs = 1000, matchAfterMs = 1000 });
+        var bed = lobby.Bed;
+        platform.Control.WithholdAck("subToContest", service: "contests");
+        lobby.Subscribe();
+        bed.For(0.3);
+        platform.Control.Post("/contests/joining/reset", new { }); // the server has lost the subscription
+        for (var i = 0; i < 20; i++) bed.Jump(0.25);
+        bed.Until(() => lobby.Failed == 1, "join failed");
+        Assert.False(lobby.Joining.IsConnected);
+        Assert.Null(GamesAssistant.Asset.JoinedContestStart);
+    }
+
+    [Fact]
+    public void No_opponent_forgets_the_joined_contest_behind_its_panel()
+    {
+        using var lobby = new Lobby(platform, new { slotDelayMs = 60_000, presenceEveryMs = 1000, matchAfterMs = 1000 });
+        var bed = lobby.Bed;
+        lobby.Subscribe();
+        bed.Until(() => GamesAssistant.Asset.JoinedContestStart is not null, "subscribed");
+        platform.Control.Post("/contests/joining/no-opponent", new { userId = LudoMatchBed.UserId });
+        bed.Until(() => !lobby.Joining.IsConnected, "joining socket closed");
+        Assert.Equal(-1000, ListingController.ReadJoinedContest().Status);
+        Assert.Equal("", GamesAssistant.Asset.CurrentlyJoinedContest!.cid);
+        Assert.Null(ServerLudo.NetworkConstant.GameServerIP);
+        Assert.Equal("Opponent Not Found", bed.Overlay.NoOpponentInstruction!.Value);
+    }
+
+    [Fact]
     public void Maintenance_closes_the_socket_behind_its_panel()
     {
         using var lobby = new Lobby(platform, new { maintenance = true });
