@@ -12,9 +12,9 @@ if [ $build -ne 0 ]; then echo "build failed"; echo "0 passed, 1 failed"; exit 1
 dotnet test Pelmora.slnx --no-build --nologo -v quiet --logger "trx" --results-directory "$results" "$@"
 status=$?
 
-# The local platform's own tests (node's test runner finds every *.test.js and test/ file there).
+# The local platform's own tests: every *.test.js there (helpers beside them are not tests, so not counted).
 node_out="$results/local-platform.tap"
-(cd local-platform && node --test --test-reporter=tap) >"$node_out" 2>&1
+(cd local-platform && find . -name node_modules -prune -o -name '*.test.js' -print0 | sort -z | xargs -0 node --test --test-reporter=tap) >"$node_out" 2>&1
 node_status=$?
 node_passed=$(sed -n 's/^# pass \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
 node_failed=$(sed -n 's/^# fail \([0-9]*\)$/\1/p' "$node_out" | tail -n1)

@@ -6,6 +6,7 @@ const { Reply } = require("./context");
 const { parseMultipart } = require("./multipart");
 
 const BODY_LIMIT = 8 * 1024 * 1024;
+const strictUtf8 = new TextDecoder("utf-8", { fatal: true, ignoreBOM: false });
 
 /** Compiles "/api/x/:id" or "/files/*" into a matcher returning the parameters, or null. */
 function compilePath(pattern) {
@@ -19,7 +20,7 @@ function compilePath(pattern) {
       if (i >= segs.length) return null;
       if (p.startsWith(":")) {
         if (segs[i] === "") return null;
-        params[p.slice(1)] = decodeURIComponent(segs[i]);
+        try { params[p.slice(1)] = decodeURIComponent(segs[i]); } catch { throw Object.assign(new Error("malformed path"), { status: 400 }); }
       } else if (p !== segs[i]) return null;
     }
     return segs.length === parts.length ? params : null;
@@ -81,9 +82,11 @@ function decodeBody(mode, buf, contentType) {
     case "raw": return { ok: true, value: buf };
     case "text": return { ok: true, value: buf.toString("utf8") };
     case "json": {
-      const text = buf.toString("utf8");
-      if (text.trim() === "") return { ok: false };
-      try { return { ok: true, value: JSON.parse(text) }; } catch { return { ok: false }; }
+      // Bytes that are not UTF-8 are a malformed body too, not text with replacement characters.
+      try {
+        const text = strictUtf8.decode(buf);
+        return text.trim() === "" ? { ok: false } : { ok: true, value: JSON.parse(text) };
+      } catch { return { ok: false }; }
     }
     default: throw new Error(`unknown body mode ${mode}`);
   }
@@ -112,12 +115,15 @@ async function serve(router, req, res, hooks) {
   const method = req.method.toUpperCase();
   const path = url.pathname;
   const query = Object.fromEntries(url.searchParams);
-  const logged = { kind: "request", service: hooks.service, method, path, query, headers: { ...req.headers } };
+  // Logged when it has arrived, before its handler runs, so the log keeps the order of what the
+  // stand-in received (a push the handler sends comes after the request); the status follows.
+  let logged = { kind: "request", service: hooks.service, method, path, query, headers: { ...req.headers } };
   let status = 500;
   try {
     const buf = await readBody(req);
     const { route, params, allowed } = router.find(method, path);
     logged.body = bodyForLog(buf, req.headers["content-type"]);
+    logged = hooks.received?.add(logged) ?? logged;
     if (!route) {
       status = allowed.length ? 405 : 404;
       send(res, new Reply(status, { error: allowed.length ? "method not allowed" : "not found" }, allowed.length ? { headers: { Allow: allowed.join(", ") } } : {}));
@@ -145,7 +151,7 @@ async function serve(router, req, res, hooks) {
     send(res, new Reply(status, { error: status === 500 ? "internal server error" : e.message }));
   } finally {
     logged.status = status;
-    hooks.received?.add(logged);
+    if (logged.seq === undefined) hooks.received?.add(logged); // the body never arrived whole
     out.info(`${hooks.service} ${method} ${path} ${status}`);
   }
 }

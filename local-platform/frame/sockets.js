@@ -61,7 +61,13 @@ class SocketPath {
       if (until > Date.now()) return next(new Error("server restarting"));
       const q = socket.handshake.query || {};
       const custom = modules.find((m) => typeof m.authenticate === "function");
-      const session = custom ? custom.authenticate(q, ctx) : ctx.sessions.find(q.token);
+      let session;
+      try {
+        session = custom ? custom.authenticate(q, ctx) : ctx.sessions.find(q.token);
+      } catch (e) {
+        out.notice(`${service} ${this.path} authenticate failed: ${e.stack || e}`);
+        return next(new Error("internal server error"));
+      }
       if (needsAuth && !session) return next(new Error("unauthorized"));
       socket.session = session || null;
       socket.player = session?.player ?? null;
@@ -109,7 +115,12 @@ class SocketPath {
       result = await chosen.h.handler(args[0], socket, ctx, ...args.slice(1));
     } catch (e) {
       out.notice(`${service} ${this.path} ${event} failed: ${e.stack || e}`);
-      result = typeof chosen.m.errorReply === "function" ? chosen.m.errorReply(e, event) : { statusCode: 500, error: "internal server error" };
+      result = { statusCode: 500, error: "internal server error" };
+      try {
+        if (typeof chosen.m.errorReply === "function") result = chosen.m.errorReply(e, event);
+      } catch (e2) {
+        out.notice(`${service} ${this.path} ${event} error reply failed: ${e2.stack || e2}`);
+      }
     }
     platform.state.changed();
     if (!ack || result === undefined) return;

@@ -20,6 +20,7 @@ const root = serviceRoot({
     { method: "POST", path: "/upload", auth: false, body: "multipart",
       handler: (r) => ({ fields: r.body.fields, files: r.body.files.map((f) => [f.field, f.filename, f.contentType, f.data.toString("hex")]) }) },
     { method: "GET", path: "/guarded", unauthorized: (r, ctx) => ctx.reply(200, { rs: 102 }), handler: () => ({ rs: 1 }) },
+    { method: "POST", path: "/poke", auth: false, handler: (r, ctx) => ({ sent: ctx.push({ service: "alpha", userId: r.body.userId }, "poked", {}) }) },
   ];`,
   "alpha/sockets/one.js": `module.exports = {
     path: "/v1/game/socket.io/",
@@ -31,12 +32,26 @@ const root = serviceRoot({
   };`,
   "alpha/sockets/two.js": `module.exports = {
     path: "/v1/game/socket.io/",
-    events: { subToContest: { when: (p) => p && p.gameId === 5, handler: (p, s, ctx) => ctx.envelopes.subContest({ by: "two" }, { gameId: p.gameId }) } },
+    events: {
+      subToContest: { when: (p) => p && p.gameId === 5, handler: (p, s, ctx) => ctx.envelopes.subContest({ by: "two" }, { gameId: p.gameId }) },
+      crashTwice: () => { throw new Error("first boom"); },
+    },
+    errorReply: () => { throw new Error("second boom"); },
   };`,
   "alpha/control/bump.js": `module.exports = [{ method: "POST", path: "/bump", handler: (r, ctx) => ({ hits: ctx.state.alpha.hits += r.body.by }) }];`,
   "beta/sockets/open.js": `module.exports = { auth: false, events: { echo: (p) => p } };`,
+  "beta/sockets/broken.js": `module.exports = { path: "/broken/socket.io/", authenticate: () => { throw new Error("auth boom"); }, events: { echo: (p) => p } };`,
   "notaservice/readme.txt": "no service folders inside",
 });
+
+/** Runs fn while collecting what the stand-in writes on its console. */
+async function consoleOf(fn) {
+  const lines = [];
+  const write = process.stderr.write;
+  process.stderr.write = (chunk, ...rest) => { lines.push(String(chunk)); return true; };
+  try { await fn(); } finally { process.stderr.write = write; }
+  return lines.join("");
+}
 
 async function withPlatform(t, options = {}) {
   const lp = await startPlatform({ root, ...options });
@@ -79,9 +94,15 @@ test("routing, sessions, strict bodies and crashing handlers", async (t) => {
     ["unknown session", () => json(a + "/me", { headers: { Authorization: "Bearer x" } }), 401],
     ["malformed JSON", () => post(a + "/plain", "{nope"), 400],
     ["empty JSON body", () => post(a + "/plain", ""), 400],
+    ["malformed escape in a path parameter", () => json(a + "/items/%E0%A4%A"), 400],
+    ["JSON that is not UTF-8", () => json(a + "/plain", { method: "POST", headers: { "Content-Type": "application/json" }, body: Buffer.from([0x7b, 0x22, 0xff, 0x22, 0x3a, 0x31, 0x7d]) }), 400],
     ["handler throws", () => json(a + "/crash"), 500],
   ];
-  for (const [what, send, status] of cases) assert.strictEqual((await send()).status, status, what);
+  const logged = await consoleOf(async () => {
+    for (const [what, send, status] of cases) assert.strictEqual((await send()).status, status, what);
+  });
+  assert.match(logged, /alpha GET \/crash failed: Error: boom/, "the crash is logged with its stack");
+  assert.deepStrictEqual((await post(a + "/plain", { "ü": "€" })).body, { "ü": "€" }, "UTF-8 bodies read as they are");
 
   assert.deepStrictEqual((await post(a + "/strict", "[1,")).body, { rs: 3, error: "bad body" }, "a route's own bad-body reply");
   assert.deepStrictEqual((await json(a + "/items/42")).body, { id: "42" });
@@ -119,11 +140,15 @@ test("sockets: token checked at connect, handlers chosen by payload, envelopes, 
   assert.deepStrictEqual(Object.keys(hello), ["data", "error", "msgUuid", "statusCode"]);
   assert.strictEqual(hello.data.to, "p7");
   assert.strictEqual((await emitAck(s, "crash", {})).statusCode, 500);
+  assert.strictEqual((await emitAck(s, "crashTwice", {})).statusCode, 500, "an error reply that throws too still answers");
   assert.strictEqual((await emitAck(s, "hello", {})).statusCode, 200, "the socket survives a crash");
 
   const open = await connect(ready.services.beta, { query: {} });
   t.after(() => open.close());
   assert.deepStrictEqual(await emitAck(open, "echo", { a: 1 }), { a: 1 }, "a socket module may do without sessions");
+  const refused = await consoleOf(() => assert.rejects(connect(ready.services.beta, { path: "/broken/socket.io/" }), /internal server error/));
+  assert.match(refused, /authenticate failed: Error: auth boom/);
+  assert.deepStrictEqual(await emitAck(open, "echo", { a: 2 }), { a: 2 }, "the service runs on after a failing connection check");
 });
 
 test("control API: received log, pushes, ack rules, fixtures, extensions, state", async (t) => {
@@ -144,6 +169,11 @@ test("control API: received log, pushes, ack rules, fixtures, extensions, state"
   assert.deepStrictEqual([log[2].event, log[2].args, log[2].userId], ["hello", [{ n: 1 }], "p7"]);
   const since = log[3].seq;
   assert.deepStrictEqual((await json(`${c}/log?since=${since}`)).body.entries, []);
+  const poked = next(s, "poked");
+  assert.deepStrictEqual((await post(a + "/poke", { userId: "p7" })).body, { sent: 1 });
+  await poked;
+  const order = (await json(`${c}/log?since=${since}`)).body.entries;
+  assert.deepStrictEqual(order.map((e) => [e.kind, e.status]), [["request", 200], ["push", undefined]], "a request comes before what its handler pushed");
 
   const pushed = next(s, "presence");
   assert.deepStrictEqual((await post(c + "/push", { userId: "p7", event: "presence", payload: { timeSlot: 1 } })).body, { sent: 1 });

@@ -26,6 +26,24 @@ function freePort() {
   });
 }
 
+/** Whether a TCP connection to host:port is accepted. */
+function accepts(host, port) {
+  return new Promise((resolve) => {
+    const s = net.connect({ host, port, timeout: 1000 });
+    s.once("connect", () => { s.destroy(); resolve(true); });
+    s.once("error", () => resolve(false));
+    s.once("timeout", () => { s.destroy(); resolve(false); });
+  });
+}
+
+function readyLine(child) {
+  return new Promise((resolve, reject) => {
+    let buf = "";
+    child.stdout.on("data", (d) => { buf += d; if (buf.includes("\n")) resolve(buf.split("\n")[0]); });
+    child.on("exit", (code) => reject(new Error(`exited ${code}`)));
+  });
+}
+
 function tmpFile(name) {
   return path.join(fs.mkdtempSync(path.join(os.tmpdir(), "lp-state-")), name);
 }
@@ -35,18 +53,32 @@ test("the command prints one ready line quickly, binds loopback only, on the por
   const started = Date.now();
   const child = spawn(process.execPath, ["index.js", "--quiet", "--port", `accounts=${port}`], { cwd: path.join(__dirname, "..") });
   t.after(() => child.kill());
-  const line = await new Promise((resolve, reject) => {
-    let buf = "";
-    child.stdout.on("data", (d) => { buf += d; if (buf.includes("\n")) resolve(buf.split("\n")[0]); });
-    child.on("exit", (code) => reject(new Error(`exited ${code}`)));
-  });
+  const line = await readyLine(child);
   const elapsed = Date.now() - started;
   const ready = JSON.parse(line);
-  assert.ok(elapsed < 2000, `ready after ${elapsed} ms`);
+  assert.ok(elapsed < 1000, `ready after ${elapsed} ms`);
   assert.strictEqual(ready.services.accounts, `http://127.0.0.1:${port}`);
   for (const a of [...Object.values(ready.services), ready.control]) assert.match(a, /^http:\/\/127\.0\.0\.1:\d+$/);
+  // Listening on loopback only: the same ports refuse connections on this machine's other addresses.
+  const others = Object.values(os.networkInterfaces()).flat().filter((i) => !i.internal && i.family === "IPv4").map((i) => i.address);
+  for (const a of [...Object.values(ready.services), ready.control]) {
+    const p = Number(new URL(a).port);
+    assert.ok(await accepts("127.0.0.1", p), `${a} answers on loopback`);
+    for (const host of others) assert.strictEqual(await accepts(host, p), false, `${host}:${p} is reachable`);
+  }
   assert.strictEqual(new Set(Object.values(ready.services).concat(ready.control)).size, Object.keys(ready.services).length + 1, "every service on its own port");
   assert.strictEqual(ready.settings["Client:AccountService:Test"], ready.services.accounts);
+});
+
+test("with --exit-with-stdin the stand-in ends when its parent goes, saving its state", async () => {
+  const file = tmpFile("parent.json");
+  const child = spawn(process.execPath, ["index.js", "--quiet", "--exit-with-stdin", "--state", file], { cwd: path.join(__dirname, "..") });
+  const ready = JSON.parse(await readyLine(child));
+  const exited = new Promise((resolve) => child.on("exit", (code) => resolve(code)));
+  await post(ready.control + "/state", { path: "players.u1001.balance", value: 77 });
+  child.stdin.end();
+  assert.strictEqual(await exited, 0);
+  assert.strictEqual(JSON.parse(fs.readFileSync(file, "utf8")).players.u1001.balance, 77);
 });
 
 test("bad command lines end with a message, not a half-started stand-in", async () => {

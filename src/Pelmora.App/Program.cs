@@ -54,14 +54,22 @@ public static class Program
             NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            DashboardScene.Register();
             ServerLudo.ContestListingScene.Register();
             SpinWheelScene.Register();
             SpinWheelShowcase.Register();
             MatchmakingController.Register(engine.Scenes);
+            // Last: stands in only for the screens not built yet.
+            StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
-            if (options.DevScenes) DevTestScenes.Register(engine.Scenes);
-            var first = options.Scene ?? settings.Get("Window:FirstScene", ShowcaseScene.Name);
+            if (options.DevScenes)
+            {
+                DevTestScenes.Register(engine.Scenes);
+                MenuSettingsScene.Register(engine.Scenes);
+                DashboardDevScenes.Register(engine.Scenes);
+            }
+            var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))
             {
                 EngineLog.Warning($"Scene '{first}' is not registered; showing the showcase.");

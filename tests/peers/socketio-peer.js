@@ -20,6 +20,8 @@
 //   freeze {"ms"}                                            block the whole process (no pings, no replies)
 //   reset                                                    disconnect every client, drop held connections, back to the start modes
 //   exit
+// Any command may carry its arguments as one JSON text instead, {"cmd":…,"json":"{…}"}: texts the
+// client's JSON writer will not write (a lone surrogate, "\ud83d") are scripted that way.
 "use strict";
 const http = require("http");
 const readline = require("readline");
@@ -99,7 +101,10 @@ rl.on("line", (line) => {
   line = line.trim();
   if (!line) return;
   let c;
-  try { c = JSON.parse(line); } catch (e) { report({ type: "bad", line }); return; }
+  try {
+    c = JSON.parse(line);
+    if (typeof c.json === "string") c = Object.assign(c, JSON.parse(c.json));
+  } catch (e) { report({ type: "bad", line }); return; }
   const ok = (extra) => report(Object.assign({ type: "ok", cmd: c.cmd, seq: c.seq }, extra || {}));
   switch (c.cmd) {
     case "ack": ackMode = { mode: c.mode, reply: c.reply || [] }; ok(); break;

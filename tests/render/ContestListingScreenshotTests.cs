@@ -82,13 +82,11 @@ public sealed class ContestListingScreenshotTests : IDisposable
         });
     }
 
-    private static StbImageSharp.ImageResult Shot(int port, int gameId, int mode) => WindowShot.Capture("ContestListing", 120, new Dictionary<string, string>
+    private static StbImageSharp.ImageResult Shot(int port, string scene) => WindowShot.Capture("DevTest_ContestListing_" + scene, 120, new Dictionary<string, string>
     {
         ["PELMORA__Client__ContestServer__Production"] = $"http://127.0.0.1:{port}",
         ["PELMORA__Client__StaticContent"] = $"http://127.0.0.1:{port}/static",
-        ["PELMORA__Client__DevListing__GameId"] = gameId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["PELMORA__Client__DevListing__Mode"] = mode.ToString(System.Globalization.CultureInfo.InvariantCulture),
-    }).Image;
+    }, "--dev").Image;
 
     private static readonly (int r, int g, int b) Blue = (36, 65, 147), White = (250, 250, 252), LeagueCream = (255, 244, 214), Green = (35, 151, 70), Orange = (255, 128, 0);
 
@@ -97,7 +95,7 @@ public sealed class ContestListingScreenshotTests : IDisposable
     [InlineData(2)]
     public void Ludo_lists_its_leagues_under_the_selected_mode(int mode)
     {
-        var image = Shot(port, 1, mode);
+        var image = Shot(port, mode == 1 ? "LudoTime" : "LudoTurn");
         image.AssertNear("header", 10, 10, Blue.r, Blue.g, Blue.b);
         image.AssertNear("ludo logo, red quarter", 85, 30, 220, 50, 50);
         var (selected, other) = mode == 1 ? ((140, 248), (400, 248)) : ((400, 248), (140, 248));
@@ -110,7 +108,7 @@ public sealed class ContestListingScreenshotTests : IDisposable
     [Fact]
     public void Knife_hit_lists_chips_and_contest_cards()
     {
-        var image = Shot(port, 3, 0);
+        var image = Shot(port, "KnifeHit");
         image.AssertNear("selected All chip", 40, 185, Blue.r, Blue.g, Blue.b);
         image.AssertNear("Practice chip", 120, 185, 255, 255, 255);
         image.AssertNear("practice card", 300, 385, White.r, White.g, White.b);

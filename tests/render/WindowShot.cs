@@ -48,6 +48,13 @@ internal static class WindowShot
         return path;
     }
 
+    // xvfb-run -a picks the first free display from its start number, and two runs that start at the same
+    // number at once can both pick it (the loser's window then fails to open). Each run starts elsewhere.
+    private static int serverNumber = 100 + (System.Environment.ProcessId % 500) * 40;
+
+    private static string NextServerNumber() =>
+        Interlocked.Increment(ref serverNumber).ToString(CultureInfo.InvariantCulture);
+
     private static Dictionary<string, string?> Environment(string userData, IReadOnlyDictionary<string, string>? extra)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = userData };
@@ -58,8 +65,10 @@ internal static class WindowShot
     /// <summary>Runs a command with a time limit and returns its exit code and everything it printed.</summary>
     public static (int exit, string output) Run(string file, IEnumerable<string> args, TimeSpan limit, Dictionary<string, string?>? environment = null)
     {
+        using var keyring = new KeyringTripwire();
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        keyring.Arm(psi);
         foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -70,6 +79,7 @@ internal static class WindowShot
             throw new TimeoutException($"{file} did not finish within {limit.TotalSeconds} s");
         }
         p.WaitForExit();
+        keyring.AssertUntouched();
         return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 
@@ -90,7 +100,7 @@ internal static class WindowShot
             var png = Path.Combine(dir.FullName, "shot.png");
             var probes = Path.Combine(dir.FullName, "probes.json");
             var userData = Path.Combine(dir.FullName, "user-data");
-            string[] args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--data-dir", Path.Combine(dir.FullName, "data"),
+            string[] args = ["-a", "-n", NextServerNumber(), "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--data-dir", Path.Combine(dir.FullName, "data"),
                 "--scene", scene, "--screenshot", png, "--probes", probes, "--frames", frames.ToString(CultureInfo.InvariantCulture), .. extraArgs];
             var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), Environment(userData, environment));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");

@@ -1,6 +1,11 @@
 "use strict";
 // The dashboard's balance and app settings.
-module.exports = [
+const { withForced } = require("../lib/accounts");
+
+/** A tile without a picture of its own shows the one this service draws for its game. */
+const withPictures = (games, ctx) => games.map((g) => (g.img ? g : { ...g, img: `${ctx.addressOf("accounts")}/pictures/game-${g.appgametypeid}.png` }));
+
+module.exports = withForced([
   {
     method: "GET", path: "/api/Dashboard/GetUserBalance",
     handler: (r, ctx) => {
@@ -16,10 +21,10 @@ module.exports = [
       if (a.maintenance) return ctx.envelopes.root({ rs: 0, msgkey: a.messageKey, maintenancekey: true });
       return ctx.envelopes.root({
         rs: 1,
-        res: { ...a.versions, totalOnlinePlayer: a.totalOnlinePlayer, appGameSettings: a.games },
+        res: { ...a.versions, totalOnlinePlayer: a.totalOnlinePlayer, appGameSettings: withPictures(a.games, ctx) },
         msgkey: a.messageKey,
         maintenancekey: false,
       });
     },
   },
-];
+]);

@@ -1,10 +1,11 @@
 "use strict";
 // Message table and device login.
 const { randomBytes } = require("crypto");
+const { withForced } = require("../lib/accounts");
 
 function isObject(v) { return v !== null && typeof v === "object" && !Array.isArray(v); }
 
-module.exports = [
+module.exports = withForced([
   {
     method: "GET", path: "/api/Device/GetResponseMessage", auth: false,
     handler: (_, ctx) => ctx.envelopes.root({ rs: 1, rc: ctx.state.accounts.messages, msgkey: ctx.state.accounts.messageKey }),
@@ -17,6 +18,9 @@ module.exports = [
       if (!isObject(b) || typeof b.deviceUDID !== "string") return ctx.reply(400, { error: "deviceUDID missing" });
       const a = ctx.state.accounts;
       if (a.maintenance) return ctx.envelopes.root({ rs: 0, maintenancekey: true });
+      // A device signed in by number stays bound to it: it is asked to sign in with that number again.
+      const bound = a.boundDevices?.[b.deviceUDID];
+      if (bound) return ctx.envelopes.root({ rs: 8, res: { tkn: null, nm: null, mn: bound, token_type: null, refresh_token: null, id: null, welcomeBonus: 0 }, maintenancekey: false });
       const player = ctx.players.get(a.devices[b.deviceUDID]) ?? ctx.players.demo();
       a.devices[b.deviceUDID] = player.id;
       return ctx.envelopes.root({
@@ -34,4 +38,4 @@ module.exports = [
       });
     },
   },
-];
+]);

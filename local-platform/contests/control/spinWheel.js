@@ -42,9 +42,7 @@ module.exports = [
       for (const kind of Object.keys(wheel.KINDS)) {
         if (b[kind] === undefined) continue;
         if (!Number.isInteger(b[kind]) || b[kind] < 0) return ctx.reply(400, { error: `${kind}: a whole number` });
-        const c = wheel.counter(ctx, userId, kind);
-        c.count = b[kind];
-        c.nextAt = b[kind] === 0 ? ctx.now() + s.refillMs : null;
+        wheel.setCounter(ctx, userId, kind, b[kind]);
       }
       return { rows: wheel.rewardRows(ctx, userId) };
     },

@@ -23,17 +23,20 @@ function chunk(type, data) {
   return Buffer.concat([len, body, crc]);
 }
 
-/** An RGBA PNG of size × size whose pixel colours come from shade(x, y) → [r, g, b, a]. */
-function png(size, shade) {
-  const rows = Buffer.alloc((size * 4 + 1) * size);
-  for (let y = 0; y < size; y++) {
-    const row = y * (size * 4 + 1);
+/** An RGBA PNG of width × height (height defaults to width) whose pixels come from shade(x, y) → [r, g, b, a]. */
+function png(width, shadeOrHeight, maybeShade) {
+  const height = typeof shadeOrHeight === "number" ? shadeOrHeight : width;
+  const shade = typeof shadeOrHeight === "number" ? maybeShade : shadeOrHeight;
+  const stride = width * 4 + 1;
+  const rows = Buffer.alloc(stride * height);
+  for (let y = 0; y < height; y++) {
+    const row = y * stride;
     rows[row] = 0; // no filter
-    for (let x = 0; x < size; x++) rows.set(shade(x, y), row + 1 + x * 4);
+    for (let x = 0; x < width; x++) rows.set(shade(x, y), row + 1 + x * 4);
   }
   const header = Buffer.alloc(13);
-  header.writeUInt32BE(size, 0);
-  header.writeUInt32BE(size, 4);
+  header.writeUInt32BE(width, 0);
+  header.writeUInt32BE(height, 4);
   header[8] = 8; // bit depth
   header[9] = 6; // RGBA
   return Buffer.concat([

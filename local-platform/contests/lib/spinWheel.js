@@ -47,6 +47,23 @@ function counter(ctx, userId, kind) {
   return c;
 }
 
+/** The kind of a dashboard reward row's id (1 "rewarded", 2 "daily"), or undefined. */
+function kindOfRow(id) {
+  return Object.keys(KINDS).find((kind) => Number(KINDS[kind].ud) === id);
+}
+
+/**
+ * Sets a player's offers left of one kind; at 0 the refill comes after refillMs (default the section's),
+ * so that both control APIs that set a counter count the same way.
+ */
+function setCounter(ctx, userId, kind, count, refillMs) {
+  const c = counter(ctx, userId, kind);
+  c.count = count;
+  c.nextAt = count <= 0 ? ctx.now() + (refillMs ?? section(ctx).refillMs) : null;
+  ctx.changed();
+  return c;
+}
+
 /** The dashboard's reward rows for a player: [{id, totalCount, timeForNext}] (ms to the refill, 0 while offers last). */
 function rewardRows(ctx, userId) {
   return Object.entries(KINDS).map(([kind, k]) => {
@@ -84,4 +101,4 @@ function wonCoins(offer) {
   return offer.spinWheelValues.find((v) => v.Id === offer.resultCoinId)?.Coins ?? 0;
 }
 
-module.exports = { KINDS, freshSection, section, counter, rewardRows, newOffer, wonCoins };
+module.exports = { KINDS, freshSection, section, counter, kindOfRow, setCounter, rewardRows, newOffer, wonCoins };

@@ -45,13 +45,15 @@ module.exports = [
       const held = typeof id === "string" ? wheel.section(ctx).offers[id] : undefined;
       if (!held || held.userId !== r.player.id) return ctx.envelopes.baseResponse(null, { statusCode: 400, error: UNKNOWN_OFFER });
       if (held.claimed) return ctx.envelopes.baseResponse(null, { statusCode: 400, error: CLAIMED_OFFER });
+      // Offers fetched while the count lasted are claimed only while it still lasts: the count bounds the spins.
+      const c = wheel.KINDS[held.kind] ? wheel.counter(ctx, r.player.id, held.kind) : null;
+      if (c && c.count <= 0) return ctx.envelopes.baseResponse(null, { statusCode: 400, error: NO_SPINS });
       held.claimed = true;
       const coins = wheel.wonCoins(held.offer) * (r.body.isWatchAd === true ? 2 : 1);
       r.player.balance = (Number(r.player.balance) || 0) + coins;
       held.coins = coins;
-      if (wheel.KINDS[held.kind]) {
-        const c = wheel.counter(ctx, r.player.id, held.kind);
-        c.count = Math.max(0, c.count - 1);
+      if (c) {
+        c.count -= 1;
         if (c.count === 0) c.nextAt = ctx.now() + wheel.section(ctx).refillMs;
       }
       return ctx.envelopes.baseResponse(held.offer);

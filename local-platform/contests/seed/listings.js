@@ -57,11 +57,11 @@ function listing(game, mode, slotStart) {
     categorisation: categories(leagueCatid, leagueName),
     match_contest: contests(game, mode, slotStart),
     tournament: [],
-    league: game === 1 ? [
-      league("lg-weekend", "Weekend Cup", leagueCatid, 2),
-      league("lg-daily", "Daily Dash", leagueCatid, 1, { ja: 0, jf: 0, total_joined: 499 }),
-      league("lg-night", "Night Owl", leagueCatid, 3, { total_joined: 500 }),
-    ] : [],
+    league: [
+      league(`lg${game}-weekend`, "Weekend Cup", leagueCatid, 2),
+      league(`lg${game}-daily`, "Daily Dash", leagueCatid, 1, { ja: 0, jf: 0, total_joined: 499 }),
+      league(`lg${game}-night`, "Night Owl", leagueCatid, 3, { total_joined: 500 }),
+    ],
     tournamentV2: [],
     bannerRedirectUrl: "https://www.pelmora.invalid/offers",
     isUiBlocked: game === 2 || game === 3,

@@ -31,7 +31,7 @@ test("contest listings: per game and mode, stamped by the stand-in's clock, with
       assert.ok(d.match_contest.every((c) => c.StartTime < before && c.WaitingTime > 0 && c.DelayTime > 0));
       assert.ok(d.match_contest.some((c) => c.WaitingTime === 60000 && c.DelayTime === 30000));
       assert.ok(d.match_contest.some((c) => c.WaitingTime < 60000));
-      assert.strictEqual(d.league.length, game === 1 ? 3 : 0);
+      assert.strictEqual(d.league.length, 3);
       assert.strictEqual(typeof d.socket_url, "string");
       assert.strictEqual(typeof d.isUiBlocked, "boolean");
       assert.ok(d.bannerRedirectUrl.startsWith("https://"));

@@ -67,6 +67,17 @@ test("contest server: spin wheel and balance", async (t) => {
     assert.strictEqual((await get("/api/user/rewardedSpinWheel")).body.statusCode, 200);
   });
 
+  await t.test("offers fetched beyond the count are not all credited", async () => {
+    await post(control + "/spinWheel/counters", { daily: 1 });
+    const first = (await get("/api/user/dailySpinWheel")).body.data;
+    const second = (await get("/api/user/dailySpinWheel")).body.data;
+    const before = (await get("/api/user/balanceInfo")).body.data.balance;
+    assert.strictEqual((await claim(first.spinWheelId)).body.statusCode, 200);
+    const late = (await claim(second.spinWheelId)).body;
+    assert.deepStrictEqual([late.statusCode, typeof late.error], [400, "string"]);
+    assert.strictEqual((await get("/api/user/balanceInfo")).body.data.balance, before + 100);
+  });
+
   await t.test("unknown ids, another player's offer and bad bodies are refused", async () => {
     for (const id of ["nope", null, 5]) assert.strictEqual((await claim(id)).body.statusCode, 400, String(id));
     const theirs = (await post(control + "/spinWheel/offer", { userId: "b2001" })).body;

@@ -28,22 +28,32 @@ public static class ContestListingScene
     public static void Register() => SceneManager.Register(ListingController.SceneName, () => Build());
 
     /// <summary>
-    /// A listing opened directly (the developer's --scene, the screenshot checks) has no game picked; the
-    /// settings "Client:DevListing:GameId" and "Client:DevListing:Mode" then choose one. A picked game wins.
+    /// Developer scenes (registered with --dev) that pick a game, and for Ludo a mode, and open the listing as
+    /// the dashboard would: for trying a listing and for its screenshots.
     /// </summary>
-    private static void ApplyDeveloperGame()
+    public static IReadOnlyList<(string Name, int GameId, int Mode)> DevScenes { get; } =
+    [
+        (DevTestScenes.Prefix + "ContestListing_LudoTime", 1, 1),
+        (DevTestScenes.Prefix + "ContestListing_LudoTurn", 1, 2),
+        (DevTestScenes.Prefix + "ContestListing_FruitSlice", 2, 0),
+        (DevTestScenes.Prefix + "ContestListing_KnifeHit", 3, 0),
+        (DevTestScenes.Prefix + "ContestListing_SnakeLadder", 5, 0),
+    ];
+
+    public static void RegisterDevScenes(SceneLoader scenes)
     {
-        if (GamesAssistant.gameID != 0) return;
-        var id = ClientSettings.Int("DevListing:GameId", 0);
-        if (id == 0) return;
-        GamesAssistant.gameID = id;
-        GamesAssistant.mode = ClientSettings.Int("DevListing:Mode", 0);
+        foreach (var (name, gameId, mode) in DevScenes)
+            scenes.Register(name, () =>
+            {
+                GamesAssistant.gameID = gameId;
+                GamesAssistant.mode = mode;
+                Build();
+            });
     }
 
     /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
     public static ListingController Build(bool initializeOnStart = true)
     {
-        ApplyDeveloperGame();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.BackgroundColor = Background);

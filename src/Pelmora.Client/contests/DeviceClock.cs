@@ -1,4 +1,5 @@
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
 
 namespace ServerLudo;
 
@@ -8,13 +9,15 @@ namespace ServerLudo;
 /// </summary>
 public sealed class DeviceClock
 {
-    /// <summary>The device's wall clock in UTC.</summary>
-    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    /// <summary>The device's wall clock in UTC; by default the engine clock's wall time.</summary>
+    public Func<DateTime> UtcNow { get; set; }
 
     /// <summary>The device's time zone.</summary>
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
 
-    public static DeviceClock Of(Engine engine) => engine.GetService(static _ => new DeviceClock());
+    private DeviceClock(IClock clock) => UtcNow = () => clock.LocalNow.ToUniversalTime();
+
+    public static DeviceClock Of(Engine engine) => engine.GetService(static e => new DeviceClock(e.Clock));
 
     public static DeviceClock Current => Of(Engine.Current);
 

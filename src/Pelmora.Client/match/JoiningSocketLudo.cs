@@ -501,12 +501,8 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
         return obj;
     }
 
-    /// <summary>The joined contest and league are forgotten by their ids (null or empty, as each caller's rule says).</summary>
-    private void ForgetJoined(string? cid)
-    {
-        if (GameData.CurrentlyJoinedContest is { } contest) contest.cid = cid!;
-        if (GameData.CurrentlyJoinedTournament is { } league) league.cid = cid!;
-    }
+    /// <summary>The joined contest and league are forgotten by their ids.</summary>
+    private void ForgetJoined(string? cid) => MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament, cid);
 
     private void CloseCounterQuietly()
     {

@@ -96,7 +96,7 @@ public static class Json
     public static string AnyToText(object? value) => value switch
     {
         null => "",
-        JsonElement { ValueKind: JsonValueKind.String } e => StringOf(e),
+        JsonElement { ValueKind: JsonValueKind.String } e => StringOf(e) ?? "",
         JsonElement { ValueKind: JsonValueKind.Null or JsonValueKind.Undefined } => "",
         JsonElement e => e.GetRawText(),
         string s => s,
@@ -104,10 +104,14 @@ public static class Json
         _ => value.ToString() ?? "",
     };
 
-    private static string StringOf(JsonElement e)
+    /// <summary>
+    /// A JSON string's text as <see cref="JsonElement.GetString"/> gives it (null for JSON null; other kinds throw),
+    /// except that a text cut inside a surrogate pair reads with U+FFFD for each lone half instead of throwing.
+    /// </summary>
+    public static string? StringOf(JsonElement e)
     {
-        try { return e.GetString() ?? ""; }
-        catch (InvalidOperationException) { return LenientConverters.Unescape(e.GetRawText()[1..^1]); }
+        try { return e.GetString(); }
+        catch (InvalidOperationException) when (e.ValueKind == JsonValueKind.String) { return LenientConverters.Unescape(e.GetRawText()[1..^1]); }
     }
 
     // ---- member order: base type first, then declaration order (fields and auto-properties interleaved) ----

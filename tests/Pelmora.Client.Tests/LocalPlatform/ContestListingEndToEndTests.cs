@@ -64,7 +64,7 @@ public sealed class ContestListingEndToEndTests(LocalPlatformFixture platform) :
                 var difference = Math.Abs((card.RemainingTime.TotalSeconds - expected) % period);
                 Assert.True(Math.Min(difference, period - difference) < 2, $"{c.cid}: {card.RemainingTime.TotalSeconds} s left, expected about {expected}");
             }
-            Assert.Equal(gameId == 1 ? 3 : 0, listing.AllTournamentDetails.Count(t => t.GameObject.ActiveSelf));
+            Assert.Equal(3, listing.AllTournamentDetails.Count(t => t.GameObject.ActiveSelf));
         }
         finally
         {

@@ -30,12 +30,14 @@ public sealed record LocalPlatformOptions
 /// <item><see cref="Control"/> drives the control API: the received log, one-time codes, fixture queues,
 /// pushes, ack rules, kick/freeze/drop of sockets, restarts, state.</item>
 /// </list>
-/// Dispose (always reached, also when a test fails) kills the process tree by its id. The stand-in also
-/// ends by itself when this test process goes away (its standard input closes).
+/// Dispose (always reached, also when a test fails) closes the stand-in's standard input, so it saves its state
+/// and stops, and kills it by its id when it has not ended within a few seconds. The stand-in also ends by itself
+/// when this test process goes away (its standard input closes).
 /// </summary>
 public sealed class LocalPlatformFixture : IDisposable
 {
     private const int OutputLimit = 200;
+    private const int StopMilliseconds = 3000;
     private readonly Process process;
     private readonly Queue<string> output = new();
     private readonly TaskCompletionSource<string> ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -145,7 +147,13 @@ public sealed class LocalPlatformFixture : IDisposable
     {
         try
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (!process.HasExited)
+            {
+                // Its standard input closing lets the stand-in save its state and stop; the kill by its id ends it if not.
+                try { process.StandardInput.Close(); }
+                catch (IOException) { }
+                if (!process.WaitForExit(StopMilliseconds)) process.Kill(entireProcessTree: true);
+            }
             process.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }

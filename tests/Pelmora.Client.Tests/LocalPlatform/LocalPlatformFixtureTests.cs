@@ -26,6 +26,31 @@ public sealed class LocalPlatformFixtureTests
     }
 
     [Fact]
+    public void DisposeLetsTheStandInSaveItsStateForTheNextRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("pelmora-lp-state-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "state.json");
+            int pid;
+            using (var first = LocalPlatformFixture.Start(new LocalPlatformOptions { StateFile = file }))
+            {
+                pid = first.ProcessId;
+                first.Control.SetState("players.u1001.balance", 321);
+            }
+            Assert.False(IsRunning(pid), $"stand-in {pid} still runs");
+            Assert.True(File.Exists(file), "the stand-in was ended before it saved its state");
+
+            using var second = LocalPlatformFixture.Start(new LocalPlatformOptions { StateFile = file });
+            Assert.Equal(321, second.Control.State("players.u1001.balance").GetInt32());
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void EveryServiceAddressOfTheSettingsFileIsPointedAtTheStandIn()
     {
         using var platform = new LocalPlatformFixture();
@@ -36,8 +61,8 @@ public sealed class LocalPlatformFixtureTests
         var pointed = AppSettings.FromFile(file, environment);
 
         var addresses = shipped.All.Where(s => s.Value.StartsWith("http", StringComparison.Ordinal)).Select(s => s.Key)
-            // Web pages the client opens in the browser: not a service.
-            .Where(k => !k.StartsWith("Client:ProductSite", StringComparison.Ordinal)).ToList();
+            // Web pages the client opens in the browser (the product site, the store page): not a service.
+            .Where(k => !k.StartsWith("Client:ProductSite", StringComparison.Ordinal) && k != "Client:StorePageUrl").ToList();
         Assert.Contains("Client:AccountService:Production", addresses);
         var missed = addresses.Where(k => !pointed.Get(k, "").StartsWith("http://127.0.0.1:", StringComparison.Ordinal)).ToList();
         Assert.True(missed.Count == 0, "not pointed at the stand-in: " + string.Join(", ", missed));

@@ -25,9 +25,9 @@ public sealed class ListingLayoutTests : IDisposable
         StartTime = 0, WaitingTime = 60000, DelayTime = 30000, Duration = 300,
     };
 
-    private static Categorisation Category(string catid, string cn, int order = 0, string cm = "") => new() { catid = catid, cn = cn, cm = cm == "" ? cn + " line" : cm, SortOrder = order };
+    private static ServerLudo.Categorisation Category(string catid, string cn, int order = 0, string cm = "") => new() { catid = catid, cn = cn, cm = cm == "" ? cn + " line" : cm, SortOrder = order };
 
-    private static SubContest<Listing> Reply(List<Categorisation> categories, List<MatchContest> contests, List<MatchTournament>? leagues = null) =>
+    private static SubContest<Listing> Reply(List<ServerLudo.Categorisation> categories, List<MatchContest> contests, List<MatchTournament>? leagues = null) =>
         new() { statusCode = 200, data = new Listing { categorisation = categories, match_contest = contests, league = leagues ?? [] } };
 
     private List<string> ShownChips() => listing.AllFilter.Where(b => b.GameObject.ActiveSelf).Select(b => b.GetComponentInChildren<Text>()!.Value).ToList();
@@ -103,7 +103,7 @@ public sealed class ListingLayoutTests : IDisposable
     {
         var now = bed.Device.Now.ToUnixTimeMilliseconds();
         var leagues = new List<MatchTournament> { League("L2", "15", 2, now), League("L1", "15", 1, now), League("L3", "15", 3, now) };
-        var categories = new List<Categorisation> { Category("15", "Ludo League"), Category("1", "Quick") };
+        var categories = new List<ServerLudo.Categorisation> { Category("15", "Ludo League"), Category("1", "Quick") };
         listing.SetListing(Reply(categories, [Contest("a", "Quick", "1")], leagues));
         listing.SetListing(Reply(categories, [Contest("a", "Quick", "1")], leagues));
 

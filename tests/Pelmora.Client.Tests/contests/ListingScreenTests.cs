@@ -29,7 +29,7 @@ public sealed class ListingScreenTests
         timestamp = timestamp,
         data = new Listing
         {
-            categorisation = [new Categorisation { catid = "1", cn = "Quick", cm = "Fast games" }],
+            categorisation = [new ServerLudo.Categorisation { catid = "1", cn = "Quick", cm = "Fast games" }],
             match_contest = [new MatchContest { cid = "c1", cn = "Quick", catid = "1", ja = 10, wa = 18, mp = 2, total_winners = 50, IsStart = true, StartTime = timestamp - 5000, WaitingTime = 60000, DelayTime = 30000 }],
             socket_url = counter,
             bannerRedirectUrl = "https://example.invalid/promo",
@@ -89,6 +89,19 @@ public sealed class ListingScreenTests
         Assert.True(ServerLudo.NetworkConstant.shouldBlockUI);
         Assert.Equal("https://example.invalid/promo", PlayerPrefs.GetString("bannerRedirectUrl"));
         Assert.False(listing.LoadingPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("DevTest_ContestListing_LudoTurn", "LudoPelmora", "/api/v2/contest/getContest?gameMode=2&gameId=1")]
+    [InlineData("DevTest_ContestListing_KnifeHit", "Knife Hit", "/api/v2/contest/getContest?gameId=3")]
+    public void A_developer_listing_scene_picks_its_game_and_lists_it(string scene, string header, string expected)
+    {
+        using var bed = Started(0, out _);
+        ContestListingScene.RegisterDevScenes(bed.Host.Engine.Scenes);
+        SceneManager.LoadScene(scene);
+        Assert.True(bed.StepUntil(() => !bed.Requests.IsEmpty && !bed.Overlay.LoaderObject!.ActiveSelf));
+        Assert.Equal(expected, Assert.Single(bed.Requests).PathAndQuery);
+        Assert.Equal(header, GameObject.Find("HeaderGameName")!.GetComponent<Pelmora.Platform.UI.Text>()!.Value);
     }
 
     public static TheoryData<int, string> Failures => new()

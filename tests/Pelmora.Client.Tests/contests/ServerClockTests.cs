@@ -90,6 +90,17 @@ public sealed class ServerClockTests
     }
 
     [Fact]
+    public void The_device_clock_follows_the_engine_clock_unless_a_test_sets_it()
+    {
+        var clock = new Pelmora.Platform.Timing.ManualClock { LocalStart = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Local) };
+        var device = DeviceClock.Of(new Pelmora.Platform.Scenes.Engine(clock));
+        var before = device.Now;
+        clock.Advance(90);
+        Assert.Equal(TimeSpan.FromSeconds(90), device.Now - before);
+        Assert.Equal(clock.LocalStart.ToUniversalTime(), before.UtcDateTime);
+    }
+
+    [Fact]
     public void Stored_joined_start_text_reads_back_as_the_same_instant()
     {
         using var bed = new ListingBed(1, zone: TimeZoneInfo.FindSystemTimeZoneById("Asia/Kolkata"));

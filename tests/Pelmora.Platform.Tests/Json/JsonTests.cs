@@ -246,7 +246,17 @@ public sealed class JsonTests
             using var doc = JsonDocument.Parse(json);
             Assert.Equal(expected, doc.RootElement.Deserialize<Loose>(PJson.Options)!.text);
             Assert.Equal(expected, PJson.AnyToText(doc.RootElement.GetProperty("text")));
+            Assert.Equal(expected, PJson.StringOf(doc.RootElement.GetProperty("text")));
         }
+    }
+
+    [Fact]
+    public void A_string_element_reads_as_its_text_and_other_kinds_as_GetString_reads_them()
+    {
+        using var doc = JsonDocument.Parse("""{"s":"aé","n":null,"i":4}""");
+        Assert.Equal("aé", PJson.StringOf(doc.RootElement.GetProperty("s")));
+        Assert.Null(PJson.StringOf(doc.RootElement.GetProperty("n")));
+        Assert.Throws<InvalidOperationException>(() => PJson.StringOf(doc.RootElement.GetProperty("i")));
     }
 
     [Fact]

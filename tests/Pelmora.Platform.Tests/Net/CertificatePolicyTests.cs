@@ -37,7 +37,32 @@ public sealed class CertificatePolicyTests
         Assert.False(new CertificatePolicy(pin).Validate(null, SslPolicyErrors.None));
         // From bytes: a self-signed certificate has no trusted chain, pinned or not.
         Assert.False(new CertificatePolicy(pin).ValidateCertificate(cert.Export(X509ContentType.Cert), "127.0.0.1"));
-        Assert.False(CertificatePolicy.Platform.ValidateCertificate([1, 2, 3]));
+        Assert.False(CertificatePolicy.Platform.ValidateCertificate([1, 2, 3], "127.0.0.1"));
+    }
+
+    [Fact]
+    public void A_certificate_from_bytes_is_checked_against_the_requests_host_always()
+    {
+        var now = DateTimeOffset.UtcNow;
+        using var rootKey = RSA.Create(2048);
+        var rootRequest = new CertificateRequest("CN=Test Root", rootKey, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        rootRequest.CertificateExtensions.Add(new X509BasicConstraintsExtension(true, false, 0, true));
+        rootRequest.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.KeyCertSign, true));
+        using var root = rootRequest.CreateSelfSigned(now.AddDays(-1), now.AddYears(1));
+        using var serverKey = RSA.Create(2048);
+        var serverRequest = new CertificateRequest("CN=games.pelmora.test", serverKey, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddDnsName("games.pelmora.test");
+        serverRequest.CertificateExtensions.Add(names.Build());
+        using var server = serverRequest.Create(root, now.AddHours(-1), now.AddDays(30), [1, 2, 3, 4]);
+        var policy = new CertificatePolicy();
+        policy.ExtraTrustedRoots.Add(root);
+        var data = server.Export(X509ContentType.Cert);
+
+        Assert.True(policy.ValidateCertificate(data, "games.pelmora.test"));
+        Assert.False(policy.ValidateCertificate(data, "evil.pelmora.test")); // another site's valid certificate
+        Assert.ThrowsAny<ArgumentException>(() => policy.ValidateCertificate(data, null!));
+        Assert.ThrowsAny<ArgumentException>(() => policy.ValidateCertificate(data, " "));
     }
 
     [Fact]

@@ -154,6 +154,38 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
     }
 
     [Fact]
+    public void Texts_cut_inside_a_surrogate_pair_read_with_a_replacement_character()
+    {
+        // A JavaScript server that truncates a text inside an emoji sends one half of the pair ("\ud83d"):
+        // it reads as U+FFFD wherever a text comes from the server, never as an exception.
+        var peer = StartPeer();
+        var socket = Connect(peer.Address).Socket;
+        var got = new List<string?>();
+        socket.On("cut", e => got.AddRange([e.GetText(0), e.Get<Payload>(1)?.name]));
+        socket.On<string>("cut", got.Add);
+        socket.On("\uFFFDname", e => got.Add("named:" + e.GetText()));
+        peer.Command("push", new { json = """{"name":"cut","args":["ab\ud83d",{"name":"\udc00x","count":1}]}""" }, P);
+        peer.Command("push", new { json = """{"name":"\ud83dname","args":["\ud83d\ude00"]}""" }, P);
+        Assert.True(Pump.Until(queue, () => got.Count == 4), string.Join(", ", got));
+        Assert.Equal(["ab\uFFFD", "\uFFFDx", "ab\uFFFD", "named:\U0001F600"], got);
+
+        peer.Command("ack", new { json = """{"mode":"reply","reply":["ok\udc00"]}""" }, P);
+        SocketAck? ack = null;
+        socket.Emit("ask", 1, a => ack = a);
+        Assert.True(Pump.Until(queue, () => ack is not null));
+        Assert.Equal(("ok\uFFFD", "ok\uFFFD"), (ack!.GetText(), ack.Get<string>()));
+
+        // The namespace's own texts: a refusal's message, and a session id.
+        peer.Command("refuse", new { json = """{"message":"no \ud83d"}""" }, P);
+        var refused = Connect(peer.Address, waitConnected: false);
+        Assert.True(Pump.Until(queue, () => log.Contains("connect_error:no \uFFFD")), string.Join(", ", log));
+        refused.Close();
+        peer.Command("raw", new { json = """{"packet":"0{\"sid\":\"s\\ud83d\"}"}""" }, P);
+        var odd = Connect(peer.Address);
+        Assert.Equal("s\uFFFD", odd.Socket.Id);
+    }
+
+    [Fact]
     public void Close_raises_disconnect_inside_the_call_and_never_reconnects()
     {
         var peer = StartPeer();
@@ -418,8 +450,9 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
     [InlineData("{\"pingInterval\":0,\"pingTimeout\":0}", 45000)]
     [InlineData("{\"pingInterval\":-5,\"pingTimeout\":100}", 25100)]
     [InlineData("{\"pingInterval\":\"300\",\"pingTimeout\":true}", 45000)]
-    [InlineData("{\"pingInterval\":2147483647,\"pingTimeout\":2147483647}", int.MaxValue)]
-    [InlineData("{\"pingInterval\":1e12,\"pingTimeout\":1}", int.MaxValue)]
+    [InlineData("{\"pingInterval\":2147483647,\"pingTimeout\":2147483647}", 600000)]
+    [InlineData("{\"pingInterval\":1e12,\"pingTimeout\":1}", 600000)]
+    [InlineData("{\"pingInterval\":300000,\"pingTimeout\":300001}", 600000)]
     [InlineData("{\"pingInterval\":300,\"pingTimeout\":200}", 500)]
     public void No_open_packet_switches_the_heartbeat_watchdog_off(string openPacket, int heartbeatMs) =>
         Assert.Equal(heartbeatMs, EngineIOConnection.HeartbeatMs(EngineIOConnection.ParseHandshake(openPacket)));

@@ -331,6 +331,12 @@ public class WheelController : Component
             ShowMessage(null);
             return;
         }
+        if (offer.spinWheelValues.Any(v => v is null))
+        {
+            Utility.myLogWarning("SpinWheel: offer with an empty sector value");
+            ShowMessage(null);
+            return;
+        }
         await SetData(offer.spinWheelValues);
         if (!this || !filled) return;
         simulate = true;
@@ -707,8 +713,7 @@ public class WheelController : Component
         if (GamesAssistant.gameID != SpinGameId)
         {
             PlayerPrefs.DeleteKey(StringConstants.Pp_ShouldHitDashboardEvent);
-            AnalyticsService.Current.LogEvent(StringConstants.DashboardEvent,
-                new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
+            AnalyticsService.Current.LogEvent(StringConstants.DashboardEvent);
         }
         SceneManager.LoadSceneAsync(StringConstants.Dashboard);
     }

@@ -67,13 +67,23 @@ public static class RealtimeConnection
         manager?.Close();
     }
 
+    /// <summary>
+    /// An address as it may be logged: without its query or fragment. A server may hand out an address that
+    /// carries its own query (a counter socket's), and a query may carry a key.
+    /// </summary>
+    public static string LoggableAddress(string address)
+    {
+        var cut = address.AsSpan().IndexOfAny('?', '#');
+        return cut < 0 ? address : address[..cut];
+    }
+
     /// <summary>The text of an "error" notification: its message when it carries one, else its arguments.</summary>
     public static string ErrorText(SocketIOEvent? error)
     {
         if (error is null || error.Count == 0) return "";
         var first = error.Args[0];
         if (first.ValueKind == System.Text.Json.JsonValueKind.Object && first.TryGetProperty("message", out var m))
-            return m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString() ?? "" : m.GetRawText();
+            return m.ValueKind == System.Text.Json.JsonValueKind.String ? Pelmora.Platform.Json.Json.AnyToText(m) : m.GetRawText();
         return error.GetText() ?? "";
     }
 }

@@ -59,15 +59,15 @@ public sealed class RealtimeLink(Component owner)
     /// <summary>
     /// Connects to <paramref name="serverUrl"/> followed by the route's path, unless a socket is open
     /// (then nothing happens, whatever server it names, and the result is false). A connection that is
-    /// not open is stopped before it is replaced. <paramref name="announce"/> gets the address (for the
-    /// client's own log line) before the manager is made; <paramref name="bind"/> binds the handlers, and
+    /// not open is stopped before it is replaced. <paramref name="announce"/> gets the address without
+    /// its query (for the client's own log line) before the manager is made; <paramref name="bind"/> binds the handlers, and
     /// only then does the connection start.
     /// </summary>
     public bool Connect(string? serverUrl, ConnectionRoute route, AdditionalParamSetting? settings, Action bind, Action<string>? announce = null)
     {
         if (RealtimeConnection.IsOpen(Socket)) return false;
         var address = route.Address(serverUrl);
-        announce?.Invoke(address);
+        announce?.Invoke(RealtimeConnection.LoggableAddress(address));
         Manager = RealtimeConnection.Replace(Manager, Socket, address, settings, route);
         Socket = Manager.Socket;
         LastDisconnectReason = null;

@@ -19,6 +19,7 @@ public static class DevTestScenes
 
     public static void Register(SceneLoader scenes)
     {
+        ServerLudo.ContestListingScene.RegisterDevScenes(scenes);
         scenes.Register(Prefix + "Socket", () => new GameObject("TestSocket").AddComponent<TestConnectionScript>());
         scenes.Register(Prefix + "Scheduler", () => new GameObject("Ticks").AddComponent<CentralTickBasedCalling>());
         scenes.Register(Prefix + "TaskQueue", () => new GameObject("Queue").AddComponent<ObeservableQueue>());

@@ -186,7 +186,7 @@ internal sealed class EngineIOConnection
         using var doc = JsonDocument.Parse(json.ToString());
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the open packet is not an object");
-        var sid = root.TryGetProperty("sid", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() ?? "" : "";
+        var sid = root.TryGetProperty("sid", out var s) && s.ValueKind == JsonValueKind.String ? SocketIOArguments.Text(s) : "";
         return new EngineIOHandshake(sid, Milliseconds(root, "pingInterval"), Milliseconds(root, "pingTimeout"),
             root.TryGetProperty("maxPayload", out var mp) && mp.TryGetInt64(out var max) ? max : 0);
     }
@@ -196,16 +196,20 @@ internal sealed class EngineIOConnection
             ? (int)Math.Clamp(ms, int.MinValue, int.MaxValue)
             : 0;
 
+    /// <summary>The longest silence <see cref="HeartbeatMs"/> allows: ten silent minutes are a dead server
+    /// whatever it announced (a huge or overflowing announcement would otherwise switch the watchdog off).</summary>
+    internal const int MaxHeartbeatMs = 10 * 60 * 1000;
+
     /// <summary>
     /// How long the server may stay silent: its ping interval plus its ping time-out. Values that are not
-    /// positive fall back to the reference server's, and the sum is kept within a timer's range, so no
-    /// open packet can switch the watchdog off.
+    /// positive fall back to the reference server's, and the sum is at most <see cref="MaxHeartbeatMs"/>,
+    /// so no open packet can switch the watchdog off.
     /// </summary>
     internal static int HeartbeatMs(EngineIOHandshake handshake)
     {
         long interval = handshake.PingIntervalMs > 0 ? handshake.PingIntervalMs : DefaultPingIntervalMs;
         long timeout = handshake.PingTimeoutMs > 0 ? handshake.PingTimeoutMs : DefaultPingTimeoutMs;
-        return (int)Math.Min(interval + timeout, int.MaxValue);
+        return (int)Math.Min(interval + timeout, MaxHeartbeatMs);
     }
 
     private void ResetWatchdog()

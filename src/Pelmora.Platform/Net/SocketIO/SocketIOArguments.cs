@@ -39,13 +39,19 @@ public class SocketIOArguments
         }
     }
 
-    /// <summary>Argument as text: a JSON string's value, any other value's JSON, null when missing.</summary>
+    /// <summary>
+    /// Argument as text: a JSON string's value, any other value's JSON, null when missing. A text cut inside
+    /// a surrogate pair (a JavaScript server truncating an emoji) reads with U+FFFD for the lone half.
+    /// </summary>
     public string? GetText(int index = 0)
     {
         if (index < 0 || index >= Args.Count) return null;
         var a = Args[index];
-        return a.ValueKind == JsonValueKind.String ? a.GetString() : a.GetRawText();
+        return a.ValueKind == JsonValueKind.String ? Text(a) : a.GetRawText();
     }
+
+    /// <summary>A JSON string's value that never throws on a lone surrogate (it becomes U+FFFD).</summary>
+    internal static string Text(JsonElement text) => Json.Json.AnyToText(text);
 
     internal static IReadOnlyList<JsonElement> ParseArray(string? json, int skip)
     {

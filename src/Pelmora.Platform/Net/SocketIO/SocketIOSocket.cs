@@ -312,7 +312,7 @@ public sealed class SocketIOSocket
             EngineLog.Warning("socket.io: event packet without a name skipped");
             return;
         }
-        var name = args[0].GetString()!;
+        var name = SocketIOArguments.Text(args[0]);
         var ev = new SocketIOEvent(name, args.Skip(1).ToArray(), this, packet.AckId);
         Dispatch(name, ev);
     }
@@ -332,7 +332,7 @@ public sealed class SocketIOSocket
     {
         var args = ParseArgs(data, 0);
         return args.Count > 0 && args[0].ValueKind == JsonValueKind.Object && args[0].TryGetProperty("sid", out var sid)
-            && sid.ValueKind == JsonValueKind.String && sid.GetString() is { Length: > 0 } id ? id : null;
+            && sid.ValueKind == JsonValueKind.String && SocketIOArguments.Text(sid) is { Length: > 0 } id ? id : null;
     }
 
     /// <summary>The text of a namespace refusal; null when its message is there but not a text.</summary>
@@ -342,8 +342,8 @@ public sealed class SocketIOSocket
         if (args.Count == 0) return "connect error";
         var a = args[0];
         if (a.ValueKind == JsonValueKind.Object && a.TryGetProperty("message", out var m))
-            return m.ValueKind == JsonValueKind.String ? m.GetString() : null;
-        return a.ValueKind == JsonValueKind.String ? a.GetString() ?? "connect error" : a.GetRawText();
+            return m.ValueKind == JsonValueKind.String ? SocketIOArguments.Text(m) : null;
+        return a.ValueKind == JsonValueKind.String ? SocketIOArguments.Text(a) : a.GetRawText();
     }
 
     private void Raise(string name, IReadOnlyList<JsonElement> args) => Dispatch(name, new SocketIOEvent(name, args));

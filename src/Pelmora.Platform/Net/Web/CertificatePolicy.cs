@@ -36,18 +36,25 @@ public sealed class CertificatePolicy
     }
 
     /// <summary>
-    /// Checks a certificate given as bytes (DER or PEM): a chain to a trusted root within its validity
-    /// period, the host name when one is given, then the pin.
+    /// Checks a certificate given as bytes (DER or PEM) that a server presented for <paramref name="hostName"/>
+    /// (the request's host): a chain to a trusted root within its validity period, the host name, then the pin.
+    /// The host is required: without it any other site's valid certificate would pass.
     /// </summary>
-    public bool ValidateCertificate(byte[] certificateData, string? hostName = null)
+    public bool ValidateCertificate(byte[] certificateData, string hostName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(hostName);
         try
         {
             using var cert = X509CertificateLoader.LoadCertificate(certificateData);
             using var chain = new X509Chain();
             chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+            if (ExtraTrustedRoots.Count > 0)
+            {
+                chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+                chain.ChainPolicy.CustomTrustStore.AddRange(ExtraTrustedRoots);
+            }
             var errors = chain.Build(cert) ? SslPolicyErrors.None : SslPolicyErrors.RemoteCertificateChainErrors;
-            if (hostName is not null && !cert.MatchesHostname(hostName)) errors |= SslPolicyErrors.RemoteCertificateNameMismatch;
+            if (!cert.MatchesHostname(hostName.Trim())) errors |= SslPolicyErrors.RemoteCertificateNameMismatch;
             return Validate(cert, errors);
         }
         catch (CryptographicException)
@@ -55,6 +62,9 @@ public sealed class CertificatePolicy
             return false;
         }
     }
+
+    /// <summary>Roots that <see cref="ValidateCertificate"/> trusts instead of the machine's; only tests set them.</summary>
+    internal X509Certificate2Collection ExtraTrustedRoots { get; } = [];
 
     /// <summary>One client per policy, so connections are pooled and the check is installed once
     /// (requests start on worker threads: made under a lock so two first requests share it).</summary>

@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Storage;
 
 namespace Pelmora.Client.Tests.Accounts.SpinWheel;
@@ -15,21 +17,38 @@ public sealed class SpinWheelRoadTests : IDisposable
 {
     private readonly LocalPlatformFixture platform = new();
     private readonly SpinWheelBed bed;
+    private readonly string token;
+    private readonly ConcurrentQueue<string> logged = new();
 
     public SpinWheelRoadTests()
     {
         bed = new SpinWheelBed(gameId: 1);
         platform.ApplyTo(AppSettings.Current);
         // The session as the login stores it, with its "Bearer ".
-        PlayerPrefs.SetString("Auth", "Bearer " + DeviceLogin());
+        token = DeviceLogin();
+        PlayerPrefs.SetString("Auth", "Bearer " + token);
         PlayerPrefs.SetString("xToken", "host-second-token");
         PlayerPrefs.SetString("UserID", "u1001");
+        StaticUrlScript.isLoggerEnabled = true;
+        EngineLog.AddSink(Keep);
     }
+
+    private void Keep(LogLevel level, string line) => logged.Enqueue(line);
 
     public void Dispose()
     {
+        EngineLog.RemoveSink(Keep);
+        StaticUrlScript.isLoggerEnabled = false;
         bed.Dispose();
         platform.Dispose();
+    }
+
+    /// <summary>Neither session value shows in the console or the run log, whatever the road logged.</summary>
+    private void AssertNoSessionLogged()
+    {
+        var lines = logged.Concat(LogCreator.Instance.AllLogs.Select(l => l.LM ?? "")).ToList();
+        Assert.Contains(lines, l => l.Contains("Spin Wheel Claimed", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(token, StringComparison.Ordinal) || l.Contains("host-second-token", StringComparison.Ordinal));
     }
 
     private string DeviceLogin()
@@ -68,6 +87,7 @@ public sealed class SpinWheelRoadTests : IDisposable
         Assert.False(claim.Body.GetProperty("isWatchAd").GetBoolean());
         Assert.Equal("host-second-token", claim.Header("x-token"));
         Assert.DoesNotContain("Bearer", claim.Header("x-access-token") ?? "Bearer");
+        AssertNoSessionLogged();
     }
 
     private string BalanceShownAfterCount(VrelFW.WheelController wheel)
@@ -103,6 +123,7 @@ public sealed class SpinWheelRoadTests : IDisposable
 
         bed.Host.Tap(page.HomeButton!.GameObject);
         bed.Require(() => bed.OnDashboard, "the dashboard");
+        AssertNoSessionLogged();
     }
 
     [Fact]

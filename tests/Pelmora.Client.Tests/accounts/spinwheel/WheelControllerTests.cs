@@ -126,6 +126,9 @@ public sealed class WheelControllerTests
         { "failed call", "<html>down</html>", "Something went wrong. Please try again later." },
         { "other status", """{"data":null,"statusCode":400,"error":"No spins left today"}""", "No spins left today" },
         { "blank id", $$"""{"data":{{SpinWheelBed.OfferJson([5], 101, " ")}},"statusCode":200}""", "Something went wrong. Please try again later." },
+        // The call succeeded and left the loader up for the filling: the panel must take it down.
+        { "no sectors", """{"data":{"spinWheelType":2,"resultCoinId":1,"spinWheelId":"w-2","remainingCount":0},"statusCode":200}""", "Something went wrong. Please try again later." },
+        { "a null sector", """{"data":{"spinWheelValues":[{"Id":1,"Coins":5},null],"resultCoinId":1,"spinWheelId":"w-3"},"statusCode":200}""", "Something went wrong. Please try again later." },
         { "error not a text", """{"data":null,"statusCode":401,"error":{"code":9}}""", "Something went wrong. Please try again later." },
         { "more values than sectors", $$"""{"data":{{SpinWheelBed.OfferJson(Enumerable.Repeat(5, 11).ToArray(), 101)}},"statusCode":200}""", "Something went wrong. Please try again later." },
     };
@@ -328,7 +331,7 @@ public sealed class PostMatchWheelTests
         bed.Host.Tap(wheel._messagePanelOkButton!.GameObject);
         bed.Require(() => bed.OnDashboard, "the dashboard");
         Assert.False(SpinWheelBed.Prefs.HasKey("shouldHitDashboardEvent"));
-        Assert.Contains(bed.Analytics.Events, e => e.Name == "Dashboard" && Convert.ToInt64(e["GameId"]) == LudoGameId);
+        Assert.Empty(Assert.Single(bed.Analytics.Events, e => e.Name == "Dashboard").Parameters); // the event as the dashboard logs it
     }
 
     [Theory]

@@ -446,4 +446,21 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
         Assert.Contains("Game server Path ---> " + peer.Address + path, LogLines);
         Assert.DoesNotContain(LogLines, l => l.Contains("abc") || l.Contains("x-1"));
     }
+
+    [Fact]
+    public void An_address_with_its_own_query_keeps_it_on_the_wire_and_out_of_the_log()
+    {
+        const string CounterPath = "/counter/socket.io/";
+        var peer = StartPeer(CounterPath);
+        var client = GameClient();
+        client.RouteUsed = ConnectionRoute.Counter;
+
+        client.ConnectToServer(peer.Address + CounterPath + "?room=r-secret");
+        Assert.True(Until(() => client.IsConnected), string.Join(", ", client.Errors));
+
+        var url = peer.WaitFor(m => SocketPeer.Type(m) == "connection", P).GetProperty("url").GetString();
+        Assert.StartsWith(CounterPath + "?room=r-secret&token=abc.def&", url);
+        Assert.Contains("Game server Path ---> " + peer.Address + CounterPath, LogLines);
+        Assert.DoesNotContain(LogLines, l => l.Contains("r-secret") || l.Contains("abc"));
+    }
 }

@@ -106,6 +106,8 @@ public sealed class LoggingTests
     [InlineData("""{"logs":"{\"tkn\":[\"abc\"],\"x\":{\"ucode\":{\"a\":\"b\"}}}"}""", """{"logs":"{\"tkn\":\"***\",\"x\":{\"ucode\":\"***\"}}"}""")]
     [InlineData("""cut {"refresh_token":["abc", "de""", "cut {\"refresh_token\":\"***\"")]
     [InlineData("""{"logs":"{\"otp\":[\"12","x":1}""", """{"logs":"{\"otp\":\"***\"","x":1}""")]
+    [InlineData("""cut {"mn":"98","tkn":"eyJ.a\"b.c""", "cut {\"mn\":\"98\",\"tkn\":\"***\"")]
+    [InlineData("""{"logs":"{\"tkn\":\"eyJ.a","x":1}""", """{"logs":"{\"tkn\":\"***\"","x":1}""")]
     public void Logged_bodies_never_carry_codes_tokens_or_user_codes(string logged, string expected)
     {
         using var statics = new ClientStatics();
