@@ -188,7 +188,7 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         using var lobby = new Lobby(platform);
         var bed = lobby.Bed;
         StaticUrlScript.fcmtoken = "push-token-not-for-the-log";
-        var league = new MatchTournament { cid = "lg-weekend", cn = "Weekend Cup", ja = 10, wa = 500, mp = 4, GameStartTime = 1_798_400_000_000 };
+        var league = new MatchTournament { cid = "lg1-weekend", cn = "Weekend Cup", ja = 10, wa = 500, mp = 4, GameStartTime = 1_798_400_000_000 };
         GamesAssistant.Asset.SelectedTournament = league;
         var mark = platform.Control.Mark;
         lobby.Connect();
