@@ -71,15 +71,19 @@ public partial class ListingController
     /// </summary>
     public static double GetEpochTime(DateTimeOffset Time) => Time.ToUnixTimeMilliseconds() / 1000.0;
 
-    /// <summary>A local date-time as stored text (the device's general date-time format).</summary>
-    public static string LocalText(DateTimeOffset time) => time.DateTime.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// A local date-time as stored text, in the invariant general form: a device whose language changes
+    /// between writing and reading (a restart) reads it back the same.
+    /// </summary>
+    public static string LocalText(DateTimeOffset time) => time.DateTime.ToString("G", CultureInfo.InvariantCulture);
 
-    /// <summary>Reads a stored local date-time text (the device's general format) as an instant in the device's zone.</summary>
+    /// <summary>Reads a stored local date-time text (the invariant form; an older text in the device's own form too) as an instant in the device's zone.</summary>
     public static bool TryParseLocalText(string? text, out DateTimeOffset time)
     {
         time = default;
-        if (string.IsNullOrWhiteSpace(text) ||
-            !DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var reading)) return false;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var reading) &&
+            !DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out reading)) return false;
         time = DeviceClock.Current.FromLocalReading(reading);
         return true;
     }

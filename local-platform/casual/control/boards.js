@@ -1,0 +1,37 @@
+"use strict";
+// Test controls of the casual game server, under /casual.
+const api = require("../api");
+
+function bad(message) {
+  return Object.assign(new Error(message), { status: 400 });
+}
+
+function board(ctx, r) {
+  const b = api.section(ctx).boards[r.params.boardId];
+  if (!b) throw Object.assign(new Error(`no board ${r.params.boardId}`), { status: 404 });
+  return b;
+}
+
+module.exports = [
+  // {gameId, seats: [{userId, name}], bots, gameTime, preStartMs, ja, wa, contestType}
+  {
+    method: "POST", path: "/boards",
+    handler: (r, ctx) => {
+      if (!r.body || typeof r.body !== "object") throw bad("give the board as a JSON object");
+      return api.openBoard(ctx, r.body);
+    },
+  },
+  // The board with its counted scores and every score event received, in order.
+  { method: "GET", path: "/boards/:boardId", handler: (r, ctx) => { const b = board(ctx, r); return { ...api.wire(ctx, b), received: b.received, counted: b.counted }; } },
+  { method: "POST", path: "/boards/:boardId/end-clock", handler: (r, ctx) => { api.finish(ctx, board(ctx, r).boardId); return { ok: true }; } },
+  // {mode: "drop" | "delay", delayMs?, count?, userId?}: the next score broadcasts of a sender are dropped or delayed.
+  {
+    method: "POST", path: "/score-rules",
+    handler: (r, ctx) => {
+      if (!["drop", "delay"].includes(r.body?.mode)) throw bad("mode is drop or delay");
+      api.section(ctx).scoreRules.push({ mode: r.body.mode, delayMs: r.body.delayMs, count: r.body.count ?? 1, userId: r.body.userId ?? null });
+      return { ok: true };
+    },
+  },
+  { method: "POST", path: "/score-rules/clear", handler: (r, ctx) => { api.section(ctx).scoreRules = []; return { ok: true }; } },
+];

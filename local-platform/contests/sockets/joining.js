@@ -1,0 +1,10 @@
+"use strict";
+// The joining socket of the contest server: subscriptions, presence and private rooms (lib/joining.js).
+const joining = require("../lib/joining");
+
+module.exports = {
+  path: joining.PATH,
+  events: joining.events,
+  errorReply: () => ({ data: null, error: "Server error", statusCode: 500, gameId: null, timestamp: Date.now(), msgUuid: "" }),
+  start: (ctx) => joining.start(ctx),
+};

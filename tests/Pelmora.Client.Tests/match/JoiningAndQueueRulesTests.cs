@@ -1,0 +1,160 @@
+using Pelmora.Client.Tests.Core.Services;
+using Pelmora.Platform.Json;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.Match;
+
+/// <summary>The joining socket's presence-reply rules and the score queue's stored form and tick source, on the headless host.</summary>
+[Collection("Engine")]
+public sealed class JoiningAndQueueRulesTests
+{
+    public static TheoryData<int, bool, bool> PresenceReplies => new()
+    {
+        { 7, false, false },   // still matching: nothing changes
+        { 7, true, false },
+        { 200, false, false }, // no board yet: nothing changes
+        { 400, false, true },  // refused
+        { 400, true, true },
+        { 500, false, true },  // a server fault without data
+        { 500, true, true },   // a server fault with data is no hand-over either
+        { 6, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresenceReplies))]
+    public void Only_200_with_a_board_hands_the_match_over(int status, bool withData, bool fails)
+    {
+        using var statics = new ClientStatics();
+        var overlay = LoaderManager.CreateOverlay();
+        GamesAssistant.Asset = new GamesAssistant { CurrentlyJoinedContest = new MatchContest { cid = "c1" } };
+        PlayerPrefs.SetString(ServerLudo.NetworkConstant.JoinedContest, "{\"cid\":\"c1\"}");
+        var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>();
+        var reply = new SubContest<PresenceResp>
+        {
+            statusCode = status, error = fails ? "Slot closed" : null,
+            data = withData ? new PresenceResp { gameId = "b1", serverIp = "http://127.0.0.1:1", gameServerTimeoutIn = 45500 } : null,
+        };
+
+        joining.OnPresenceRespReceived(reply);
+        statics.Step(0.1);
+
+        Assert.Equal(fails, joining.isPresenceResponseReceived);
+        Assert.Equal(!fails, PlayerPrefs.HasKey(ServerLudo.NetworkConstant.JoinedContest));
+        Assert.Equal(fails ? "" : "c1", GamesAssistant.Asset.CurrentlyJoinedContest!.cid ?? "");
+        Assert.Equal(fails, overlay.ConfirmationPanel!.ActiveSelf);
+        if (fails) Assert.Equal("Slot closed", overlay.NoOpponentInstruction!.Value);
+        Assert.False(joining.IsInvoking(nameof(JoiningSocketLudo.OnWaitingTimeOutNoNetwork)));
+    }
+
+    [Fact]
+    public void Presence_pushes_are_answered_at_most_every_3_s_and_never_without_a_contest()
+    {
+        using var statics = new ClientStatics();
+        var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>();
+        var answered = new List<double>();
+        void Push(object? contestId)
+        {
+            var before = joining.lastPacketSentTime;
+            joining.OnPresence(new Data { contestId = contestId, timeSlot = 17 });
+            if (joining.lastPacketSentTime != before) answered.Add(Math.Round(joining.lastPacketSentTime, 1));
+        }
+
+        Push(null);           // t = 0: no contest, not answered
+        Push("c1");           // t = 0: answered
+        statics.Step(2.0);
+        Push(7);              // t = 2: too soon
+        statics.Step(1.5);
+        Push(7);              // t = 3.5: answered
+        statics.Step(2.9);
+        Push("c1");           // t = 6.4: too soon
+        statics.Step(0.2);
+        Push("c1");           // t = 6.6: answered
+        Assert.Equal(3, answered.Count);
+        Assert.InRange(answered[1] - answered[0], 3.4, 3.6);
+        Assert.InRange(answered[2] - answered[1], 3.0, 3.2);
+    }
+
+    [Fact]
+    public void An_offline_classic_room_keeps_the_game_socket_inactive_and_sends_nothing()
+    {
+        using var statics = new ClientStatics();
+        LoaderManager.CreateOverlay();
+        GamesAssistant.Asset = new GamesAssistant { ludoGameMode = LudoGameMode.offline, ludoGameType = LudoGameType.classic };
+        var game = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
+        var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>();
+        joining.OnPresenceRespReceived(new SubContest<PresenceResp> { statusCode = 200, data = new PresenceResp { gameId = "b1", serverIp = "http://127.0.0.1:1" } });
+        statics.Step(0.1);
+        Assert.False(game.GameObject.ActiveSelf);
+        Assert.Null(game._boardId);
+        Assert.True(joining.isPresenceResponseReceived);
+    }
+
+    [Fact]
+    public void A_stored_start_written_in_one_language_reads_back_the_same_in_another()
+    {
+        using var statics = new ClientStatics();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            var start = ListingController.UnixTimeStampToDateTime(1_798_390_000_000);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
+            var text = ListingController.LocalText(start);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.True(ListingController.TryParseLocalText(text, out var read));
+            Assert.Equal(start, read);
+            var queued = EventQueueKnifeHit.TimeText(start.DateTime);
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            Assert.Equal(start.DateTime, new EventQueueKnifeHit { EventDateTime = queued }.Time);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void The_ticker_raises_one_numbered_tick_per_second_and_keeps_the_remainder()
+    {
+        using var statics = new ClientStatics();
+        var ticker = new GameObject("Ticker").AddComponent<GlobalTimeTicker>();
+        var ticks = new List<int>();
+        ticker.OnTick += (sender, e) => { Assert.Same(ticker, sender); ticks.Add(e.Tick); };
+        statics.Step(2.5, 0.25);
+        Assert.Equal([1, 2], ticks);
+        Assert.InRange(ticker.tickTimer, 0.49f, 0.51f);
+    }
+
+    private sealed class Bridge : CasualScoreBridge
+    {
+        protected override ICasualMatchManager? Manager => null;
+        protected override int CurrentBoardId => 0;
+        public override void OnDisconnection(bool status) { }
+    }
+
+    [Fact]
+    public void The_queue_is_read_back_field_for_field_and_an_unreadable_one_starts_empty()
+    {
+        using var statics = new ClientStatics();
+        EventQueueKnifeHit[] queue =
+        [
+            new() { EventId = 7, EventDateTime = EventQueueKnifeHit.TimeText(new DateTime(2026, 12, 27, 17, 0, 5, 250)), BoardId = 3, Score = -2, isOffline = true, Status = EventStatusKnifeHit.Processing },
+            new() { EventId = 8, EventDateTime = "not a time", BoardId = 0, Score = 5, Status = EventStatusKnifeHit.Pending },
+        ];
+        PlayerPrefs.SetString(CasualScoreBridge.QueueData, Json.WriteEveryMember(queue));
+        PlayerPrefs.SetInt(CasualScoreBridge.LastEventId, 8);
+        var bridge = new GameObject("Bridge").AddComponent<Bridge>();
+        statics.Step(0.05);
+        Assert.Equal(8, bridge._id);
+        Assert.Equal(queue.Select(Json.WriteEveryMember), bridge._eventsQueue.Select(Json.WriteEveryMember));
+        Assert.Equal(new DateTime(2026, 12, 27, 17, 0, 5, 250), bridge._eventsQueue[0].Time);
+        Assert.Equal(DateTime.MinValue, bridge._eventsQueue[1].Time); // sent again at once rather than held
+        Assert.Contains("\"Status\":1", PlayerPrefs.GetString(CasualScoreBridge.QueueData), StringComparison.Ordinal);
+
+        PlayerPrefs.SetString(CasualScoreBridge.QueueData, "[{\"EventId\":");
+        var fresh = new GameObject("Bridge2").AddComponent<Bridge>();
+        statics.Step(0.05);
+        Assert.Empty(fresh._eventsQueue);
+    }
+}
