@@ -57,7 +57,7 @@ public sealed class JoiningAndQueueRulesTests
         void Push(object? contestId)
         {
             var before = joining.lastPacketSentTime;
-            joining.OnPresence(new Data { contestId = contestId, timeSlot = 17 });
+            joining.OnPresence(new ServerLudo.Data { contestId = contestId, timeSlot = 17 });
             if (joining.lastPacketSentTime != before) answered.Add(Math.Round(joining.lastPacketSentTime, 1));
         }
 

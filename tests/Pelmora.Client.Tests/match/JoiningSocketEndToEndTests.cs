@@ -310,7 +310,7 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         lobby.Joining = lobby.NewJoining();
         lobby.Connect();
         var restart = platform.Control.Mark;
-        lobby.Joining.OnPresenceLocal(new Data { contestId = stored.cid, timeSlot = stored.timeSlot });
+        lobby.Joining.OnPresenceLocal(new ServerLudo.Data { contestId = stored.cid, timeSlot = stored.timeSlot });
         bed.Until(() => bed.Emits("joinGame", restart).Count > 0, "joinGame again");
         var local = Assert.Single(bed.Emits("presence", restart)).Args[0];
         Assert.False(local.TryGetProperty("clientAppVersion", out _));

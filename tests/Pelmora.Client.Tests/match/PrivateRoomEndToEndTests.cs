@@ -19,13 +19,13 @@ public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IC
 
         private void Add<T>(string handler, SubContest<T> r) => Calls.Add((handler, r.statusCode, r.data, r.error?.ToString()));
 
-        public void CreatePrivateRoomResponse(SubContest<Data> reply) => Add(nameof(CreatePrivateRoomResponse), reply);
-        public void JoinPrivateRoomResponse(SubContest<Data> reply) => Add(nameof(JoinPrivateRoomResponse), reply);
-        public void LeaveRoom(SubContest<Data> reply) => Add(nameof(LeaveRoom), reply);
+        public void CreatePrivateRoomResponse(SubContest<ServerLudo.Data> reply) => Add(nameof(CreatePrivateRoomResponse), reply);
+        public void JoinPrivateRoomResponse(SubContest<ServerLudo.Data> reply) => Add(nameof(JoinPrivateRoomResponse), reply);
+        public void LeaveRoom(SubContest<ServerLudo.Data> reply) => Add(nameof(LeaveRoom), reply);
         public void OnPresenceRespReceived(SubContest<PresenceResp> reply) => Add(nameof(OnPresenceRespReceived), reply);
         public void OnPresenceRespReceivedOffline(SubContest<GameSyncData> reply) => Add(nameof(OnPresenceRespReceivedOffline), reply);
-        public void GetPrivateRoom(SubContest<Data> reply) => Add(nameof(GetPrivateRoom), reply);
-        public void PrizeBreakupGet(SubContest<Data> reply) => Add(nameof(PrizeBreakupGet), reply);
+        public void GetPrivateRoom(SubContest<ServerLudo.Data> reply) => Add(nameof(GetPrivateRoom), reply);
+        public void PrizeBreakupGet(SubContest<ServerLudo.Data> reply) => Add(nameof(PrizeBreakupGet), reply);
         public int Reconnects;
         public void OnReconnected() => Reconnects++;
     }
@@ -67,17 +67,17 @@ public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IC
         using var room = new Room(platform);
         var mark = platform.Control.Mark;
         room.Joining.CreatePrivateRoom(2, 50, false);
-        var created = (Data)room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse)).data!;
+        var created = (ServerLudo.Data)room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse)).data!;
         Assert.Equal(1, room.Screen.Reconnects);
         var code = created.roomCode!;
         Assert.Equal(50, created.amount);
 
         // The bot's seat comes as a "playerJoin" push to the same handler.
         var joined = room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse));
-        Assert.Equal(2, ((Data)joined.data!).players!.Count);
+        Assert.Equal(2, ((ServerLudo.Data)joined.data!).players!.Count);
 
         room.Joining.GetPrizeBreakup(code);
-        var prize = (Data)room.Next(nameof(IPrivateRoomScreen.PrizeBreakupGet)).data!;
+        var prize = (ServerLudo.Data)room.Next(nameof(IPrivateRoomScreen.PrizeBreakupGet)).data!;
         Assert.Equal(90, prize.winningAmount);
         room.Joining.StartPrivateGame(code);
         var start = room.Next(nameof(IPrivateRoomScreen.OnPresenceRespReceived));
@@ -87,7 +87,7 @@ public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IC
         Assert.Equal(platform.Address("ludo"), hand.serverIp);
         room.Joining.JoinPrivateRoom(code, false);
         var rejoin = room.Next(nameof(IPrivateRoomScreen.JoinPrivateRoomResponse));
-        Assert.Equal((6, 3), (rejoin.status, ((Data)rejoin.data!).state));
+        Assert.Equal((6, 3), (rejoin.status, ((ServerLudo.Data)rejoin.data!).state));
 
         // Each request carried exactly its own fields.
         string[] Keys(string e) => room.Bed.Emits(e, mark)[0].Args[0].EnumerateObject().Select(p => p.Name).ToArray();
@@ -104,7 +104,7 @@ public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IC
         using var room = new Room(platform);
         var mark = platform.Control.Mark;
         room.Joining.CreatePrivateRoom(4, 50, true);
-        var code = ((Data)room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse)).data!).roomCode!;
+        var code = ((ServerLudo.Data)room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse)).data!).roomCode!;
         var sent = room.Bed.Emits("createRoom", mark)[0].Args[0];
         Assert.Equal((50, 4, true), (sent.GetProperty("amount").GetDouble(), sent.GetProperty("noOfPlayer").GetInt32(), sent.GetProperty("isOffline").GetBoolean()));
         room.Joining.StartPrivateGameOffline(code);
@@ -122,7 +122,7 @@ public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IC
         room.Joining.CreatePrivateRoom(2, 100000, false);
         var poor = room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse));
         Assert.Equal(501, poor.status);
-        Assert.Equal(100000 - 500, ((Data)poor.data!).balanceRequired);
+        Assert.Equal(100000 - 500, ((ServerLudo.Data)poor.data!).balanceRequired);
         room.Joining.JoinPrivateRoom("ZZZZZZZZ", false);
         var unknown = room.Next(nameof(IPrivateRoomScreen.JoinPrivateRoomResponse));
         Assert.Equal((400, "Invalid Room Code"), (unknown.status, unknown.error));
