@@ -86,6 +86,12 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
     private bool recoveryPending;
 
+    /// <summary>
+    /// The time-out of a "joinGame" whose acknowledgement has not come (lost with a drop, or refused while
+    /// not connected): the next connection asks again, since the server may never have seated the player.
+    /// </summary>
+    private long? unansweredJoin;
+
     /// <summary>Replies without a match state in a row; the first asks for the state once more.</summary>
     private int statelessReplies;
 
@@ -149,6 +155,11 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
             // A reconnection during a live match: the state kept here may be behind the server's.
             Utility.myLog("_boardId on Reconnection  : " + _boardId);
             AskRecoverySync();
+        }
+        else if (unansweredJoin is { } timeout && !matchJoined && !string.IsNullOrWhiteSpace(_boardId))
+        {
+            Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
+            JoinGame(timeout);
         }
     }
 
@@ -260,6 +271,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         Roomid = "";
         matchJoined = false;
         recoveryPending = false;
+        unansweredJoin = null;
         statelessReplies = 0;
     }
 

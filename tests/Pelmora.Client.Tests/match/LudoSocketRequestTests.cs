@@ -152,6 +152,34 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
     }
 
     [Fact]
+    public void A_join_whose_acknowledgement_is_lost_with_a_drop_is_sent_again_on_reconnection()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        platform.Control.WithholdAck("joinGame", count: 1, service: "ludo");
+        var mark = platform.Control.Mark;
+        bed.Join(30000);
+        bed.Until(() => bed.Emits("joinGame", mark).Count == 1, "joinGame sent");
+        bed.For(0.3);
+        Assert.Equal(0, PlayerPrefs.GetInt("JoinGameSent"));
+
+        Assert.Equal(1, platform.Control.Drop(LudoMatchBed.UserId, service: "ludo"));
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "the join asked again and answered after reconnecting", 30000);
+        var joins = bed.Emits("joinGame", mark);
+        Assert.Equal(2, joins.Count);
+        Assert.All(joins, j => Assert.Equal(30000, Payload(j).GetProperty("gameServerTimeoutIn").GetInt64()));
+        Assert.Equal("Demo Player", bed.Matchmaking!._player1Name!.Value);
+
+        // Once answered, a further drop asks for the state instead of joining again.
+        mark = platform.Control.Mark;
+        platform.Control.Drop(LudoMatchBed.UserId, service: "ludo");
+        bed.Until(() => bed.Emits("gameSync", mark).Count == 1, "the state asked for after the second reconnection", 30000);
+        bed.For(0.3);
+        Assert.Empty(bed.Emits("joinGame", mark));
+        platform.Control.ClearAckRules();
+    }
+
+    [Fact]
     public void Refused_rolls_ask_for_the_state_and_a_refused_state_leaves_the_match()
     {
         using var bed = new LudoMatchBed(platform);
