@@ -265,6 +265,9 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         // A player left, and the list lacks the own player: only the others are marked.
         Push("exitGame", new { statusCode = 200, data = new { state = 2, players = new[] { new { userId = "b-gone", name = "Gone", state = 5 }, new { userId = "b-here", name = "Here", state = 2 } } } });
         bed.Until(() => left.Count == 1, "the other player marked");
+        // A waiting start that names no board keeps the joined one.
+        Push("startGame", new { statusCode = 200, data = new { state = 1, players = new[] { new { userId = LudoMatchBed.UserId, name = "Me", state = 1 } } } });
+        bed.Until(() => bed.LogLines.Any(l => l.Contains("without its board id", StringComparison.Ordinal)), "the start read");
         bed.For(0.5);
 
         Assert.Equal(["b-gone"], left);
