@@ -127,6 +127,9 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     private bool MatchLive =>
         !string.IsNullOrWhiteSpace(_boardId) && matchJoined && CurrentState is not (GameState.FINISHED or GameState.DESTROYED);
 
+    /// <summary>A "joinGame" for the board in memory is still without its acknowledgement.</summary>
+    private bool JoinUnanswered => unansweredJoin is not null && !matchJoined && !string.IsNullOrWhiteSpace(_boardId);
+
     // ---- lifecycle
 
     protected override void Awake()
@@ -156,10 +159,10 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
             Utility.myLog("_boardId on Reconnection  : " + _boardId);
             AskRecoverySync();
         }
-        else if (unansweredJoin is { } timeout && !matchJoined && !string.IsNullOrWhiteSpace(_boardId))
+        else if (JoinUnanswered)
         {
             Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
-            JoinGame(timeout);
+            JoinGame(unansweredJoin!.Value);
         }
     }
 
@@ -168,7 +171,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         IsSocketConnected = false;
         Utility.myLog("### GameSocket Disconnected");
         if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        if (!MatchLive) return;
+        if (!MatchLive && !JoinUnanswered) return;
         recoveryPending = true;
         // A kick ends the session for good: the client reconnects on its own rule.
         if (KickedByServer) ReconnectAfterKick();

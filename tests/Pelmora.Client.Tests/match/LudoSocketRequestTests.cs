@@ -151,8 +151,10 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         Assert.Contains("OnJoinGame  ---> ", string.Join("\n", bed.LogLines));
     }
 
-    [Fact]
-    public void A_join_whose_acknowledgement_is_lost_with_a_drop_is_sent_again_on_reconnection()
+    [Theory]
+    [InlineData("drop")]
+    [InlineData("kick")]
+    public void A_join_whose_acknowledgement_is_lost_with_the_connection_is_sent_again_on_reconnection(string fault)
     {
         using var bed = new LudoMatchBed(platform);
         bed.OpenBoard(WaitingBoard());
@@ -163,7 +165,9 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         bed.For(0.3);
         Assert.Equal(0, PlayerPrefs.GetInt("JoinGameSent"));
 
-        Assert.Equal(1, platform.Control.Drop(LudoMatchBed.UserId, service: "ludo"));
+        Assert.Equal(1, fault == "drop" ? platform.Control.Drop(LudoMatchBed.UserId, service: "ludo") : platform.Control.Kick(LudoMatchBed.UserId, service: "ludo"));
+        bed.Until(() => !bed.Socket.IsSocketConnected, "the connection lost");
+        if (fault == "kick") bed.Jump(3.1); // the client's own reconnection after a kick
         bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "the join asked again and answered after reconnecting", 30000);
         var joins = bed.Emits("joinGame", mark);
         Assert.Equal(2, joins.Count);
