@@ -1,6 +1,4 @@
-using Pelmora.Platform.Scenes;
-
-namespace Pelmora.Platform.Hosting;
+namespace Pelmora.Platform.Scenes;
 
 /// <summary>
 /// Turns the desktop window's minimised state, read once a frame, into the engine's pause notification:
