@@ -43,7 +43,7 @@ const DEFAULTS = Object.freeze({
   syncAfter: 3000,
   preStartMs: 1500,
   botThinkMs: 1000,
-  clientPace: true, // bots also wait for what the players' screens are still showing
+  clientPace: true, // bots wait for what the players' screens are still showing; players' turns allow for it
   waitMs: 60000,
   botFillMs: null,
   debugDice: false,
@@ -251,7 +251,12 @@ class LudoMatch {
     this.rolledThisTurn = false;
     if (!keepSixes) this.sixCount = 0;
     this.turnStartedAt = this.clock.now();
-    this.arm('turn', this.options.turnTime, () => this.turnTimedOut());
+    // A player's screen starts the turn's clock only once it has shown what came before (the board
+    // loading, the pause before a passed turn shows, a pawn's walk): a tap in the last second it shows
+    // must still count, so a player's turn runs out that much later. Bots keep to the bare turn time.
+    const player = this.onTurn();
+    const grace = this.options.clientPace && player && !player.bot ? this.clientPace() : 0;
+    this.arm('turn', this.options.turnTime + grace, () => this.turnTimedOut());
   }
 
   scheduleBot() {

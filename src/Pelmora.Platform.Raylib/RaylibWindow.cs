@@ -23,6 +23,7 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
     private RaylibRenderer? renderer;
     private IAudioBackend? audio;
     private Engine? engine;
+    private WindowPauseWatch? pauseWatch;
     private int turnFrames;
 
     public RaylibWindow(WindowOptions options) => this.options = options;
@@ -42,7 +43,11 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
     {
         if (DesktopDisplay.MissingReason() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         engine = target;
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint;
+        pauseWatch = new WindowPauseWatch(target);
+        // Frames go on while minimised, so the engine hears of the pause and of the resume (Raylib would
+        // otherwise hold the loop until the window is restored).
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint
+            | Raylib_cs.ConfigFlags.AlwaysRunWindow;
         if (options.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -69,12 +74,13 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         AudioSystem.Of(target).Backend = audio;
     }
 
-    /// <summary>One frame: follow the window's size and orientation, run the engine, show the picture.</summary>
+    /// <summary>One frame: follow the window's size, orientation and minimised state, run the engine, show the picture.</summary>
     public void RunFrame()
     {
         if (engine is null) throw new InvalidOperationException("The window is not open.");
         TrackSize();
         TrackOrientation();
+        pauseWatch!.Observe(RL.IsWindowMinimized());
         RL.BeginDrawing();
         try { engine.Tick(); }
         catch (Exception e) { EngineLog.Exception(e, "frame"); }

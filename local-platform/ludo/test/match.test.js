@@ -121,7 +121,7 @@ test('a capture sends the pawn to its base, scores a bonus and gives another rol
 });
 
 test('turn clock: a missed turn is a "rollDice" with skip 1 and a shown value; the third makes the player AUTOEXIT', () => {
-  const { match, clock, pushes } = startedDuel({ turnTime: 10000, wa: 90 });
+  const { match, clock, pushes } = startedDuel({ turnTime: 10000, wa: 90, clientPace: false });
   clock.advance(4000);
   assert.equal(match.wire().timeRemaining, 6000);
   clock.advance(6000);
@@ -147,6 +147,21 @@ test('turn clock: a missed turn is a "rollDice" with skip 1 and a shown value; t
     [PLAYER_STATE.AUTOEXIT, 3, PLAYER_STATE.WON, 1, 90]);
   clock.advance(60000);
   assert.equal(pushes.length, 2); // nothing runs after the end
+});
+
+test('a player\'s turn clock allows for the screen still showing what came before it', () => {
+  const { match, clock, pushes } = startedDuel({ turnTime: 10000 });
+  // The board loads first: a roll 11.5 s after the start still counts, the turn runs out at 12 s.
+  fixDice(match, [1], ALICE.userId);
+  clock.advance(11500);
+  assert.equal(pushes.length, 0);
+  match.roll(ALICE.userId); // no pawn can move a 1: the turn passes to Bob
+  assert.equal(match.wire().timeRemaining, 10000);
+  // The passed turn shows 1.5 s later on Bob's screen: his last second is still his.
+  clock.advance(11999);
+  assert.equal(pushes.at(-1)[1].skip, null);
+  clock.advance(1);
+  assert.deepEqual(pushes.at(-1)[1].skip, { turnIndex: 2, reason: 1 });
 });
 
 test('match clock: "lastRound" names the players still to move; the round ends the match by score', () => {
@@ -243,7 +258,7 @@ test('a bot waits for what the screens still show: the board loading, a passed t
 });
 
 test('a saved board comes back with its timers due at the same moments', () => {
-  const { match, clock } = startedDuel({ turnTime: 10000 });
+  const { match, clock } = startedDuel({ turnTime: 10000, clientPace: false });
   fixDice(match, [5, 4]);
   clock.advance(4000);
   const saved = JSON.parse(JSON.stringify(match));

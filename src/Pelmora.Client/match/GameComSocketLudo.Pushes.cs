@@ -104,7 +104,9 @@ public partial class GameComSocketLudo
             return;
         }
         matchJoined = true;
-        SetBoardId(state._id!);
+        // A start that does not name its board keeps the one joined, so the match's requests still name it.
+        if (!string.IsNullOrWhiteSpace(state._id)) SetBoardId(state._id);
+        else Utility.myLogWarning("\"startGame\" state without its board id; the joined board is kept");
         if (!string.IsNullOrEmpty(state.tournamentId)) SetTournamentId(state.tournamentId);
         if (state.roomId is not null) Roomid = JsonAny.ToText(state.roomId);
         if (state.state != GameState.RUNNING) return;

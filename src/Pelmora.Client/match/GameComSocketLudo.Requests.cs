@@ -32,7 +32,13 @@ public partial class GameComSocketLudo
     {
         var payload = NewPayload();
         payload["gameServerTimeoutIn"] = gameServerTimeoutIn;
-        Ask(NetworkConstant.JoinGame, payload, OnJoinGameAcknowledgement);
+        unansweredJoin = gameServerTimeoutIn;
+        var board = _boardId;
+        Ask(NetworkConstant.JoinGame, payload, r =>
+        {
+            if (board == _boardId) unansweredJoin = null;
+            OnJoinGameAcknowledgement(r);
+        });
     }
 
     public override void GameSync() => Ask(NetworkConstant.GameSync, NewPayload(), OnGameSync);

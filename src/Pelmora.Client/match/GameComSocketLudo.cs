@@ -86,6 +86,12 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
     private bool recoveryPending;
 
+    /// <summary>
+    /// The time-out of a "joinGame" whose acknowledgement has not come (lost with a drop, or refused while
+    /// not connected): the next connection asks again, since the server may never have seated the player.
+    /// </summary>
+    private long? unansweredJoin;
+
     /// <summary>Replies without a match state in a row; the first asks for the state once more.</summary>
     private int statelessReplies;
 
@@ -121,6 +127,9 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     private bool MatchLive =>
         !string.IsNullOrWhiteSpace(_boardId) && matchJoined && CurrentState is not (GameState.FINISHED or GameState.DESTROYED);
 
+    /// <summary>A "joinGame" for the board in memory is still without its acknowledgement.</summary>
+    private bool JoinUnanswered => unansweredJoin is not null && !matchJoined && !string.IsNullOrWhiteSpace(_boardId);
+
     // ---- lifecycle
 
     protected override void Awake()
@@ -150,6 +159,11 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
             Utility.myLog("_boardId on Reconnection  : " + _boardId);
             AskRecoverySync();
         }
+        else if (JoinUnanswered)
+        {
+            Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
+            JoinGame(unansweredJoin!.Value);
+        }
     }
 
     public override void OnDisconnected()
@@ -157,7 +171,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         IsSocketConnected = false;
         Utility.myLog("### GameSocket Disconnected");
         if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        if (!MatchLive) return;
+        if (!MatchLive && !JoinUnanswered) return;
         recoveryPending = true;
         // A kick ends the session for good: the client reconnects on its own rule.
         if (KickedByServer) ReconnectAfterKick();
@@ -260,6 +274,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         Roomid = "";
         matchJoined = false;
         recoveryPending = false;
+        unansweredJoin = null;
         statelessReplies = 0;
     }
 

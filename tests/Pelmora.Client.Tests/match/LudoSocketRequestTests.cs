@@ -151,6 +151,38 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         Assert.Contains("OnJoinGame  ---> ", string.Join("\n", bed.LogLines));
     }
 
+    [Theory]
+    [InlineData("drop")]
+    [InlineData("kick")]
+    public void A_join_whose_acknowledgement_is_lost_with_the_connection_is_sent_again_on_reconnection(string fault)
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.OpenBoard(WaitingBoard());
+        platform.Control.WithholdAck("joinGame", count: 1, service: "ludo");
+        var mark = platform.Control.Mark;
+        bed.Join(30000);
+        bed.Until(() => bed.Emits("joinGame", mark).Count == 1, "joinGame sent");
+        bed.For(0.3);
+        Assert.Equal(0, PlayerPrefs.GetInt("JoinGameSent"));
+
+        Assert.Equal(1, fault == "drop" ? platform.Control.Drop(LudoMatchBed.UserId, service: "ludo") : platform.Control.Kick(LudoMatchBed.UserId, service: "ludo"));
+        bed.Until(() => !bed.Socket.IsSocketConnected, "the connection lost");
+        if (fault == "kick") bed.Jump(3.1); // the client's own reconnection after a kick
+        bed.Until(() => bed.Socket.CurrentState == GameState.WAITING, "the join asked again and answered after reconnecting", 30000);
+        var joins = bed.Emits("joinGame", mark);
+        Assert.Equal(2, joins.Count);
+        Assert.All(joins, j => Assert.Equal(30000, Payload(j).GetProperty("gameServerTimeoutIn").GetInt64()));
+        Assert.Equal("Demo Player", bed.Matchmaking!._player1Name!.Value);
+
+        // Once answered, a further drop asks for the state instead of joining again.
+        mark = platform.Control.Mark;
+        platform.Control.Drop(LudoMatchBed.UserId, service: "ludo");
+        bed.Until(() => bed.Emits("gameSync", mark).Count == 1, "the state asked for after the second reconnection", 30000);
+        bed.For(0.3);
+        Assert.Empty(bed.Emits("joinGame", mark));
+        platform.Control.ClearAckRules();
+    }
+
     [Fact]
     public void Refused_rolls_ask_for_the_state_and_a_refused_state_leaves_the_match()
     {
@@ -237,6 +269,9 @@ public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : ICla
         // A player left, and the list lacks the own player: only the others are marked.
         Push("exitGame", new { statusCode = 200, data = new { state = 2, players = new[] { new { userId = "b-gone", name = "Gone", state = 5 }, new { userId = "b-here", name = "Here", state = 2 } } } });
         bed.Until(() => left.Count == 1, "the other player marked");
+        // A waiting start that names no board keeps the joined one.
+        Push("startGame", new { statusCode = 200, data = new { state = 1, players = new[] { new { userId = LudoMatchBed.UserId, name = "Me", state = 1 } } } });
+        bed.Until(() => bed.LogLines.Any(l => l.Contains("without its board id", StringComparison.Ordinal)), "the start read");
         bed.For(0.5);
 
         Assert.Equal(["b-gone"], left);

@@ -238,6 +238,18 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Minimising_the_window_pauses_once_and_restoring_it_resumes()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        Make(log, "a");
+        log.Clear();
+        var watch = new WindowPauseWatch(host.Engine);
+        foreach (var minimized in new[] { false, true, true, false, false }) watch.Observe(minimized);
+        Assert.Equal(["a.Pause(True)", "a.Pause(False)"], log);
+    }
+
+    [Fact]
     public void Application_pause_and_quit_reach_active_components()
     {
         var host = new HeadlessHost();
