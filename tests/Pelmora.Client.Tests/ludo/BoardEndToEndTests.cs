@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
+using Pelmora.Client.Tests.Core;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
@@ -143,13 +143,17 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         private readonly FakeTimeProvider network = new();
         private readonly LocalPlatformFixture platform;
         private readonly GameComSocketLudo socket;
-        private readonly Stopwatch real = Stopwatch.StartNew();
-        private TimeSpan last;
+        private readonly RealTimeFrames frames;
         private string boardId = "", serverIp = "";
 
         public Bed(LocalPlatformFixture platform)
         {
             this.platform = platform;
+            frames = new RealTimeFrames(dt =>
+            {
+                network.Advance(TimeSpan.FromSeconds(dt));
+                Host.Step(dt);
+            }, () => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}");
             Host.Engine.MakeCurrent();
             AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
             platform.ApplyTo(AppSettings.Current);
@@ -234,26 +238,9 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         public IReadOnlyList<Received> Emits(string eventName, long since) =>
             platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId).ToList();
 
-        public void Step()
-        {
-            var now = real.Elapsed;
-            var dt = Math.Clamp((now - last).TotalSeconds, 0.001, 0.05);
-            last = now;
-            network.Advance(TimeSpan.FromSeconds(dt));
-            Host.Step(dt);
-            Thread.Sleep(1);
-        }
+        public void Step() => frames.Step();
 
-        public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
-        {
-            var deadline = real.Elapsed + TimeSpan.FromMilliseconds(realTimeoutMs);
-            while (!condition())
-            {
-                if (real.Elapsed > deadline)
-                    throw new TimeoutException($"not reached: {what}\nclient log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}");
-                Step();
-            }
-        }
+        public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000) => frames.Until(condition, what, realTimeoutMs);
 
         public void Dispose()
         {
