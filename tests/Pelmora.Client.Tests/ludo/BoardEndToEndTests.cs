@@ -54,7 +54,10 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
 
         // First turn: two quick taps on the dice send one roll.
         bed.OwnTurnToRoll();
+        var loaderFading = LoaderManager.Instance!.LoaderObject!.ActiveSelf;
         bed.Host.Tap(own.m_Dice!.GameObject);
+        Assert.True(loaderFading, "the first tap comes while the loader of the scene change fades out");
+        bed.Until(() => bed.Emits("rollDice", mark).Count == 1, "the first tap's roll");
         bed.Host.Tap(own.m_Dice.GameObject);
         bed.Until(() => own.m_Pawns[0].IsEnabled, "the six lets the pawn out");
         Assert.Single(bed.Emits("rollDice", mark));
@@ -198,12 +201,10 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
             socket.JoinGame(45000);
         }
 
-        /// <summary>Waits until the own dice takes a tap: the own turn, waiting for a roll.</summary>
+        /// <summary>Waits until the own dice takes a tap: the own turn, waiting for a roll (the loader may still be fading out).</summary>
         public void OwnTurnToRoll() => Until(() =>
             Board?.AllPlayer[0].m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable
-            && socket._gameSyncData is { phase: GamePhase.ROLL_DICE } s && s.turnIndex == 0
-            // the loader of the scene change takes taps until it has faded out
-            && LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the own turn to roll");
+            && socket._gameSyncData is { phase: GamePhase.ROLL_DICE } s && s.turnIndex == 0, "the own turn to roll");
 
         public SocketCommunication? Bridge => EngineObject.FindObjectOfType<SocketCommunication>();
 
