@@ -17,7 +17,7 @@ public sealed class LudoBoardScreenshotTests
         shot.AssertNear("a track square", 236, 613, 248, 248, 244);
         shot.AssertNear("a star square", 103, 513, 90, 90, 100, 50);
         shot.AssertNear("red pawn on its fifth square", 244, 547, 222, 50, 50, 45);
-        shot.AssertNear("the own dice, lit on its turn", 235, 815, 255, 255, 255);
+        shot.AssertNear("the own dice, lit on its turn", 230, 806, 255, 255, 255);
         shot.AssertNear("the own seat card", 250, 760, 40, 52, 96);
         shot.AssertNear("background", 20, 900, 24, 32, 64);
     }

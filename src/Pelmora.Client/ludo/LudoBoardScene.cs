@@ -252,12 +252,13 @@ public static class LudoBoardScene
             var network = Picture("NetworkStatus", card, new Vector2(avatarX + 55, 55), new Vector2(30, 30), dot, Color.FromBytes(255, 170, 0));
             network.GameObject.SetActive(false);
 
-            var diceRt = Rect("Dice", card, new Vector2(diceX, 0), new Vector2(120, 120));
-            var diceHighlight = Picture("Highlight", diceRt, Vector2.Zero, new Vector2(150, 150), LudoBoardArt.Ring(Color.FromBytes(255, 230, 90), 0.2f, "ludo-dice-glow"), Color.White);
-            var indicator = Picture("TurnIndicator", diceRt, new Vector2(0, 80), new Vector2(30, 30), dot, Color.FromBytes(255, 230, 90));
+            // The dice, its glow and its "Roll" label fit the card's height without covering each other.
+            var diceRt = Rect("Dice", card, new Vector2(diceX, 8), new Vector2(100, 100));
+            var diceHighlight = Picture("Highlight", diceRt, Vector2.Zero, new Vector2(126, 126), LudoBoardArt.Ring(Color.FromBytes(255, 230, 90), 0.2f, "ludo-dice-glow"), Color.White);
+            var indicator = Picture("TurnIndicator", diceRt, new Vector2(0, 74), new Vector2(24, 24), dot, Color.FromBytes(255, 230, 90));
             var diceImage = diceRt.GameObject.AddComponent<Image>(im => im.Sprite = faces[0]);
             var button = diceRt.GameObject.AddComponent<Button>(b => b.Interactable = false);
-            Label("Label", diceRt, new Vector2(0, -78), new Vector2(140, 34), "Roll", 26, Color.White);
+            Label("Label", diceRt, new Vector2(0, -82), new Vector2(140, 34), "Roll", 26, Color.White);
             diceHighlight.GameObject.SetActive(false);
             indicator.GameObject.SetActive(false);
             var dice = diceRt.GameObject.AddComponent<Dice>(d =>

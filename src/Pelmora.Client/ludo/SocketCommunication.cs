@@ -159,17 +159,15 @@ public class SocketCommunication : Component, ILudoMatchState
             Utility.myLogWarning("A roll without a match state or a board; nothing shown");
             return;
         }
-        if (state.rolledValues is not { Count: > 0 })
-        {
-            Utility.myLogWarning("A roll without a rolled value; nothing shown");
-            return;
-        }
         if (b.isTournament_v2)
         {
             ShowLeagueMovesLeft(state);
             b.ExtraMove?.SetActive(false);
         }
-        if (b.CurrentPlayer?.m_Dice is { } dice)
+        // A push without a rolled value shows no roll, but its counters, skips and turn change still hold:
+        // a turn the server passed must not leave the board waiting on it.
+        if (state.rolledValues is not { Count: > 0 }) Utility.myLogWarning("A roll without a rolled value; nothing shown");
+        else if (b.CurrentPlayer?.m_Dice is { } dice)
         {
             if (dice.m_Button) dice.m_Button!.Interactable = false;
             dice.diceValueReceived = true;

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
+using Pelmora.Client.Tests.Core;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
@@ -54,7 +54,10 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
 
         // First turn: two quick taps on the dice send one roll.
         bed.OwnTurnToRoll();
+        var loaderFading = LoaderManager.Instance!.LoaderObject!.ActiveSelf;
         bed.Host.Tap(own.m_Dice!.GameObject);
+        Assert.True(loaderFading, "the first tap comes while the loader of the scene change fades out");
+        bed.Until(() => bed.Emits("rollDice", mark).Count == 1, "the first tap's roll");
         bed.Host.Tap(own.m_Dice.GameObject);
         bed.Until(() => own.m_Pawns[0].IsEnabled, "the six lets the pawn out");
         Assert.Single(bed.Emits("rollDice", mark));
@@ -143,13 +146,17 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         private readonly FakeTimeProvider network = new();
         private readonly LocalPlatformFixture platform;
         private readonly GameComSocketLudo socket;
-        private readonly Stopwatch real = Stopwatch.StartNew();
-        private TimeSpan last;
+        private readonly RealTimeFrames frames;
         private string boardId = "", serverIp = "";
 
         public Bed(LocalPlatformFixture platform)
         {
             this.platform = platform;
+            frames = new RealTimeFrames(dt =>
+            {
+                network.Advance(TimeSpan.FromSeconds(dt));
+                Host.Step(dt);
+            }, () => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}");
             Host.Engine.MakeCurrent();
             AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
             platform.ApplyTo(AppSettings.Current);
@@ -194,12 +201,10 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
             socket.JoinGame(45000);
         }
 
-        /// <summary>Waits until the own dice takes a tap: the own turn, waiting for a roll.</summary>
+        /// <summary>Waits until the own dice takes a tap: the own turn, waiting for a roll (the loader may still be fading out).</summary>
         public void OwnTurnToRoll() => Until(() =>
             Board?.AllPlayer[0].m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable
-            && socket._gameSyncData is { phase: GamePhase.ROLL_DICE } s && s.turnIndex == 0
-            // the loader of the scene change takes taps until it has faded out
-            && LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the own turn to roll");
+            && socket._gameSyncData is { phase: GamePhase.ROLL_DICE } s && s.turnIndex == 0, "the own turn to roll");
 
         public SocketCommunication? Bridge => EngineObject.FindObjectOfType<SocketCommunication>();
 
@@ -234,26 +239,9 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         public IReadOnlyList<Received> Emits(string eventName, long since) =>
             platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId).ToList();
 
-        public void Step()
-        {
-            var now = real.Elapsed;
-            var dt = Math.Clamp((now - last).TotalSeconds, 0.001, 0.05);
-            last = now;
-            network.Advance(TimeSpan.FromSeconds(dt));
-            Host.Step(dt);
-            Thread.Sleep(1);
-        }
+        public void Step() => frames.Step();
 
-        public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
-        {
-            var deadline = real.Elapsed + TimeSpan.FromMilliseconds(realTimeoutMs);
-            while (!condition())
-            {
-                if (real.Elapsed > deadline)
-                    throw new TimeoutException($"not reached: {what}\nclient log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}");
-                Step();
-            }
-        }
+        public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000) => frames.Until(condition, what, realTimeoutMs);
 
         public void Dispose()
         {

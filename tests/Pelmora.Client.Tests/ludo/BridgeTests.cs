@@ -55,6 +55,32 @@ public sealed class BridgeTests
     }
 
     [Fact]
+    public void A_timed_out_turn_pushed_without_a_roll_still_marks_the_skip_and_passes_the_turn()
+    {
+        using var bed = new BoardBed();
+        var state = Running(0, 0, (0, Base), (2, Base));
+        bed.Start(state);
+        var face = bed.Seat(0).m_Dice!.m_Dice!.Sprite;
+
+        bed.Roll(Next(state, s =>
+        {
+            s.rolledValues = [];
+            s.skip = new SkipTurn { turnIndex = 0, reason = 1 };
+            s.players![0].skip = 1;
+            s.changeTurn = true;
+            s.turnIndex = 2;
+            s.gameTurnRemaining = 39;
+        }));
+        Assert.Contains("A roll without a rolled value; nothing shown", bed.LogLines);
+        Assert.Equal("39", bed.Board.gameTurn!.turn!.Value);
+        Assert.True(bed.Seat(0).FirstTurnSkipped!.ActiveSelf);
+        Assert.Same(face, bed.Seat(0).m_Dice!.m_Dice!.Sprite); // no roll shown
+        bed.Host.StepSeconds(1.55);
+        Assert.Same(bed.Seat(2), bed.Board.CurrentPlayer);
+        bed.Host.StepSeconds(0.6); // the skip panel's own wait ends too
+    }
+
+    [Fact]
     public void A_resync_in_the_move_phase_places_the_pawns_shows_the_roll_and_re_anchors_the_ring()
     {
         using var bed = new BoardBed();

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
+using Pelmora.Client.Tests.Core;
 using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Analytics;
@@ -34,14 +34,14 @@ internal sealed class LudoMatchBed : IDisposable
     public readonly AutoPlayer Player;
     public string BoardId = "";
     public string ServerIp = "";
-    private readonly Stopwatch real = Stopwatch.StartNew();
+    private readonly RealTimeFrames frames;
     private readonly List<string> errors = [];
     private readonly Action<LogLevel, string> errorSink;
-    private TimeSpan last;
 
     public LudoMatchBed(LocalPlatformFixture platform, int gameId = 1)
     {
         Platform = platform;
+        frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
         errorSink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
         EngineLog.AddSink(errorSink);
         StaticUrlScript.isLoggerEnabled = true; // the client's lines reach the engine log (its console is off in tests)
@@ -110,21 +110,10 @@ internal sealed class LudoMatchBed : IDisposable
     public JsonElement ServerBoard() => Platform.Control.Get("/ludo/boards/" + BoardId);
 
     /// <summary>One frame: both clocks move on by the real time since the last frame.</summary>
-    public void Step()
-    {
-        var now = real.Elapsed;
-        var dt = Math.Clamp((now - last).TotalSeconds, 0.001, 0.05);
-        last = now;
-        Advance(dt);
-        Thread.Sleep(1);
-    }
+    public void Step() => frames.Step();
 
     /// <summary>Both clocks jump on (a time-out the test does not wait for in real time), then one frame.</summary>
-    public void Jump(double seconds)
-    {
-        Advance(seconds);
-        last = real.Elapsed;
-    }
+    public void Jump(double seconds) => frames.Jump(seconds);
 
     private void Advance(double seconds)
     {
@@ -132,23 +121,10 @@ internal sealed class LudoMatchBed : IDisposable
         Statics.Host.Step(seconds);
     }
 
-    public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
-    {
-        var deadline = real.Elapsed + TimeSpan.FromMilliseconds(realTimeoutMs);
-        while (!condition())
-        {
-            if (real.Elapsed > deadline)
-                throw new TimeoutException($"not reached: {what}\nclient log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
-            Step();
-        }
-    }
+    public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000) => frames.Until(condition, what, realTimeoutMs);
 
     /// <summary>Frames for a while of real time (to show that something does not happen).</summary>
-    public void For(double seconds)
-    {
-        var end = real.Elapsed + TimeSpan.FromSeconds(seconds);
-        while (real.Elapsed < end) Step();
-    }
+    public void For(double seconds) => frames.For(seconds);
 
     /// <summary>The client's emits of an event since a mark of the stand-in's log.</summary>
     public IReadOnlyList<Received> Emits(string eventName, long since = 0) =>

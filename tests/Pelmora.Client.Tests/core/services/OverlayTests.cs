@@ -215,6 +215,38 @@ public sealed class OverlayTests
     }
 
     [Fact]
+    public void A_fading_loader_lets_taps_through_and_a_shown_one_blocks_them()
+    {
+        using var statics = new ClientStatics();
+        var host = new HeadlessHost();
+        var overlay = LoaderManager.CreateOverlay();
+        var sceneCanvas = UI.Create("SceneCanvas");
+        sceneCanvas.AddComponent<Canvas>(c => c.SortingOrder = 100);
+        var under = UI.Create<Image>("Under", sceneCanvas.Transform, Vector2.Zero, new Vector2(400, 400)).GameObject;
+        var taps = 0;
+        under.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        host.Step();
+
+        overlay.EnableLoader("");
+        host.Step();
+        host.Tap(under);
+        Assert.Equal(0, taps); // a loader that is up takes the tap
+
+        overlay.DisableLoader("");
+        host.Step();
+        Assert.True(overlay.LoaderObject!.ActiveSelf); // still fading
+        host.Tap(under);
+        host.Step();
+        Assert.Equal(1, taps);
+
+        overlay.EnableLoader(""); // shown again mid-fade: it blocks again
+        host.Step();
+        host.Tap(under);
+        host.Step();
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
     public void Killing_every_tween_mid_fade_still_hides_the_loader()
     {
         var (statics, overlay) = Start();

@@ -159,6 +159,7 @@ public partial class LoaderManager : SingletonBehaviour<LoaderManager>
         {
             KillOwnFade(image);
             image.Alpha = LoaderAlpha;
+            image.RaycastTarget = true;
         }
         loader.SetActive(true);
     }
@@ -173,6 +174,8 @@ public partial class LoaderManager : SingletonBehaviour<LoaderManager>
             return;
         }
         KillOwnFade(image);
+        // A loader on its way out no longer stands between the screen below and the player's taps.
+        image.RaycastTarget = false;
         var finished = false;
         void Finish()
         {
