@@ -12,7 +12,14 @@ public static class LudoBoardShowcase
     public const string SceneName = "LudoBoardShowcase";
     public const string OwnUserId = "showcase-own";
 
-    public static void Register() => SceneManager.Register(SceneName, () =>
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, () => Build());
+        LudoResultShowcase.Register();
+    }
+
+    /// <summary>The board of the showcase match, started on its first frame.</summary>
+    internal static void Build()
     {
         GamesAssistant.gameID = 1;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, OwnUserId);
@@ -22,7 +29,7 @@ public static class LudoBoardShowcase
         socket._mPlayer = state.players![0];
         LudoBoardScene.Build();
         new GameObject("ShowcaseStart").AddComponent<ShowcaseStart>(s => s.Socket = socket);
-    });
+    }
 
     public static GameSyncData State() => new()
     {

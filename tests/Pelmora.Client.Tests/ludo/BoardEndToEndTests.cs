@@ -99,8 +99,21 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         Assert.Equal(GameState.FINISHED, board.GameOverState!.state);
         var server = bed.AssertOnServersSquares();
         Assert.Equal(-1, server.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("pos").GetInt32() == 1).GetProperty("pawnStack")[0].GetInt32());
-        Assert.True(board.GameOverPanel!.ActiveSelf);
         Assert.Equal(5, bed.Emits("movePawn", mark).Count);
+
+        // The result screen: own row first, the final state kept for the wheel page, the match forgotten.
+        var result = board._resultDetails!;
+        Assert.True(result.GameObject.ActiveSelf);
+        Assert.Equal(UserId, board.GameOverState.players![0].userId);
+        Assert.Contains(result.Header!.Value, new[] { ResultDetails.WonText, ResultDetails.LostText });
+        Assert.Equal(3, result.PlayerDetails.Count(r => r.GameObject.ActiveSelf));
+        Assert.Contains("\"userId\":\"" + UserId + "\"", PlayerPrefs.GetString(StringConstants.Pp_PlayerData), StringComparison.Ordinal);
+        Assert.False(PlayerPrefs.HasKey(StringConstants.Pp_BoardId));
+        bed.Until(() => bed.Emits("appDisconnect", mark).Count > 0, "the server told the client leaves");
+        Assert.True(result.GotoHome!.GameObject.ActiveInHierarchy);
+        bed.Until(() => LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the loader gone");
+        bed.Host.Tap(result.GotoHome.GameObject);
+        bed.Until(() => SceneManager.GetActiveScene().Name == StringConstants.Dashboard, "home on the dashboard");
     }
 
     [Fact]
