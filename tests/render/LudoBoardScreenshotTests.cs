@@ -20,6 +20,10 @@ public sealed class LudoBoardScreenshotTests
         shot.AssertNear("the own dice, lit on its turn", 235, 815, 255, 255, 255);
         shot.AssertNear("the own seat card", 250, 760, 40, 52, 96);
         shot.AssertNear("background", 20, 900, 24, 32, 64);
+        // Green and yellow share a square: both shrunk, green up and left, yellow drawn on top down and right.
+        shot.AssertNear("the shared square's green pawn", 296, 574, 40, 160, 70, 40);
+        shot.AssertNear("the shared square's yellow pawn", 310, 584, 240, 196, 30, 40);
+        shot.AssertNear("the shared square around them", 290, 570, 248, 248, 244);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public static class LudoBoardShowcase
         players =
         [
             Player(OwnUserId, "Asha", 0, [-1, 5, 12, 100], 117),
-            Player("p2", "Ravi Kumar Sharma", 1, [-1, -1, 14, 30], 44),
+            Player("p2", "Ravi Kumar Sharma", 1, [-1, -1, 14, 33], 47),
             Player("p3", "Meera", 2, [20, -1, -1, -1], 20),
             Player("p4", "Kabir", 3, [53, -1, -1, 2], 55),
         ],
