@@ -65,6 +65,7 @@ public static class LudoBoardScene
         BuildSeats(scene, manager, bridge);
         BuildBars(scene, manager, bridge);
         BuildPanels(root, manager, bridge);
+        LudoChatLook.Build(root, manager, bridge);
         return manager;
     }
 
