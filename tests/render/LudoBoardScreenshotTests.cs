@@ -20,5 +20,21 @@ public sealed class LudoBoardScreenshotTests
         shot.AssertNear("the own dice, lit on its turn", 230, 806, 255, 255, 255);
         shot.AssertNear("the own seat card", 250, 760, 40, 52, 96);
         shot.AssertNear("background", 20, 900, 24, 32, 64);
+        // Green and yellow share a square: both shrunk, green up and left, yellow drawn on top down and right.
+        shot.AssertNear("the shared square's green pawn", 296, 574, 40, 160, 70, 40);
+        shot.AssertNear("the shared square's yellow pawn", 310, 584, 240, 196, 30, 40);
+        shot.AssertNear("the shared square around them", 290, 570, 248, 248, 244);
+    }
+
+    [Fact]
+    public void The_result_shows_its_card_coin_line_player_rows_and_a_labelled_home_button()
+    {
+        var shot = WindowShot.Capture("LudoResultShowcase", 90).Image;
+        shot.AssertNear("the result card", 60, 700, 28, 36, 72);
+        shot.AssertNear("the coin line's coin", 90, 285, 253, 202, 22);
+        shot.AssertNear("a player row", 55, 530, 44, 56, 104);
+        shot.AssertNear("the Home button", 190, 765, 70, 90, 160);
+        Assert.True(shot.LightPixels(200, 760, 340, 800) > 100, "the Home button carries its label");
+        Assert.True(shot.LightPixels(140, 360, 290, 620) > 400, "the rows carry the players' names");
     }
 }

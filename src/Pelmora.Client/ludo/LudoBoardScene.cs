@@ -66,6 +66,7 @@ public static class LudoBoardScene
         BuildSeats(scene, manager, bridge);
         BuildBars(scene, manager, bridge);
         BuildPanels(root, manager, bridge);
+        LudoChatLook.Build(root, manager, bridge);
         return manager;
     }
 
@@ -387,12 +388,8 @@ public static class LudoBoardScene
         Label("Text", disconnectedCard, Vector2.Zero, new Vector2(660, 200), "Connection lost. Reconnecting...", 40, Ink);
         bridge.DisconnectionPanel = disconnected;
 
-        var (over, overCard) = Dialog("GameOverPanel", root, new Vector2(760, 300));
-        manager.GameOverText = Label("Text", overCard, Vector2.Zero, new Vector2(700, 200), "", 60, Ink);
-        manager.GameOverPanel = over;
-        var burst = Picture("WinnerParticles", overCard, new Vector2(0, 190), new Vector2(160, 160), LudoBoardArt.Star(Color.FromBytes(255, 210, 60), "ludo-win-star"), Color.White);
-        burst.GameObject.SetActive(false);
-        manager.WinnerParticlesObject = burst.GameObject;
+        manager._resultDetails = ResultDetails.Build(root, manager.OpenSpinWheelOffer);
+        manager.WinnerParticlesObject = ResultDetails.Burst((RectTransform)manager._resultDetails.Transform, LudoBoardArt.Star(Color.FromBytes(255, 210, 60), "ludo-win-star"));
     }
 
     private static GameObject Notice(string name, RectTransform root, Vector2 position, out Text text)

@@ -12,7 +12,14 @@ public static class LudoBoardShowcase
     public const string SceneName = "LudoBoardShowcase";
     public const string OwnUserId = "showcase-own";
 
-    public static void Register() => SceneManager.Register(SceneName, () =>
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, () => Build());
+        LudoResultShowcase.Register();
+    }
+
+    /// <summary>The board of the showcase match, started on its first frame.</summary>
+    internal static void Build()
     {
         GamesAssistant.gameID = 1;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, OwnUserId);
@@ -22,7 +29,7 @@ public static class LudoBoardShowcase
         socket._mPlayer = state.players![0];
         LudoBoardScene.Build();
         new GameObject("ShowcaseStart").AddComponent<ShowcaseStart>(s => s.Socket = socket);
-    });
+    }
 
     public static GameSyncData State() => new()
     {
@@ -39,7 +46,7 @@ public static class LudoBoardShowcase
         players =
         [
             Player(OwnUserId, "Asha", 0, [-1, 5, 12, 100], 117),
-            Player("p2", "Ravi Kumar Sharma", 1, [-1, -1, 14, 30], 44),
+            Player("p2", "Ravi Kumar Sharma", 1, [-1, -1, 14, 33], 47),
             Player("p3", "Meera", 2, [20, -1, -1, -1], 20),
             Player("p4", "Kabir", 3, [53, -1, -1, 2], 55),
         ],

@@ -257,36 +257,4 @@ public partial class LudoGameManager
         }
         ScaleAllPawns();
     }
-
-    /// <summary>
-    /// Lays out the pawns that share a square: one stands centred at its full size, several are shrunk and
-    /// spread side by side; a walking pawn keeps its place.
-    /// </summary>
-    public void ScaleAllPawns()
-    {
-        if (GeometryWorld is null) return;
-        PathsToScale.Clear();
-        foreach (var square in GeometryWorld.AllPaths)
-            if (square.Children.Any(c => c.GetComponent<Pawn>() is not null)) PathsToScale.Add(square);
-        foreach (var square in PathsToScale) ScalePathChildern(square);
-        PathsToScale.Clear();
-    }
-
-    public void ScalePathChildern(Transform square)
-    {
-        var pawns = square.Children.Select(c => c.GetComponent<Pawn>()).OfType<Pawn>().Where(p => p.pawnMovementFinished).ToList();
-        var n = pawns.Count;
-        if (n == 0) return;
-        var spread = n == 1 ? 0f : PawnSpread;
-        for (var i = 0; i < n; i++)
-        {
-            var pawn = pawns[i];
-            var angle = MathF.PI * 2f * i / n + MathF.PI / 4f;
-            pawn.Transform.Position = square.TransformPoint(new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * spread);
-            pawn.Transform.LocalScale = n == 1 ? pawn.pawnSize : pawn.pawnSize * sizeMedium;
-        }
-    }
-
-    /// <summary>How far apart shared pawns stand, in the square's units.</summary>
-    public float PawnSpread = 16f;
 }

@@ -2,6 +2,9 @@ using System.Globalization;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.Analytics;
+using Pelmora.Platform.Json;
+using Pelmora.Platform.Storage;
 
 namespace ServerLudo;
 
@@ -93,26 +96,102 @@ public partial class LudoGameManager
 
     public void EnableTimeOutPanel() => TimeOutPanel?.SetActive(true);
 
+    public const string ResultDateFormat = "MMMM dd,yyyy HH:mm";
+    public const int OfferWaitMs = 50;
+
     /// <summary>
-    /// The end of the match as far as the board goes: no turn runs any more and every seat rests; the
-    /// game-over panel names the result. The result screen takes over from here.
+    /// The result screen: the board and its clocks put away, the final state stored for the spin-wheel page,
+    /// the header and rows filled (own player first), Home or the wheel offer shown, the server told the
+    /// client leaves. Its caller does not wait for it.
     /// </summary>
-    public void SetGameOverData(GameSyncData state)
+    public async void SetGameOverData(GameSyncData state)
     {
-        Utility.myLog("SetGameOverData : " + JsonAny.ToText(state.roomId));
+        AnalyticsService.Current.LogEvent(StringConstants.GameResultScreenEvent, new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
         CancelInvoke();
+        isGameRunning = false;
+        LoaderManager.Instance?.DisableLoader();
+        foreach (var clock in new[] { gameTimer, gameTimerFree, gameTimerCoin })
+        {
+            if (clock is null) continue;
+            clock.ResetTimerColor();
+            clock.Enabled = false;
+        }
+        gameTurn?.ResetTurnColor();
+        var gameId = state.roomId is null ? "" : JsonAny.ToText(state.roomId);
+        boardBackground?.Parent?.GameObject.SetActive(false);
+        PrizePoolWindow?.SetActive(false);
         foreach (var seat in AllPlayer)
         {
             seat.DisableTimer();
             seat.m_Dice?.TurnIndicator?.SetActive(false);
             foreach (var pawn in seat.m_Pawns) pawn.DisablePawn();
         }
-        var userId = Pelmora.Platform.Storage.PlayerPrefs.GetString(StringConstants.Pp_UserID);
-        var own = state.players?.FirstOrDefault(p => string.Equals(p.userId, userId, StringComparison.OrdinalIgnoreCase));
+
+        var userId = PlayerPrefs.GetString(StringConstants.Pp_UserID);
+        var players = state.players ??= [];
+        var own = players.FirstOrDefault(p => string.Equals(p.userId, userId, StringComparison.OrdinalIgnoreCase));
+        if (own is not null)
+        {
+            players.Remove(own);
+            players.Insert(0, own);
+            PlayerPrefs.SetString(StringConstants.Pp_PlayerData, Json.Serialize(own));
+        }
+        else Utility.myLogWarning("SetGameOverData: the own player is not in the final state");
+        PlayerPrefs.SetString(StringConstants.Pp_GameData, Json.Serialize(state));
+        PlayerPrefs.DeleteKey(StringConstants.Pp_BoardId);
+        PlayerPrefs.DeleteKey(StringConstants.Pp_GameServerIp);
+        PlayerPrefs.Save();
         GameOverState = state;
-        if (GameOverText) GameOverText!.Value = own?.state == PlayerState.WON ? "You Won" : "You Lost";
-        GameOverPanel?.SetActive(true);
-        if (own?.state == PlayerState.WON) WinnerParticlesObject?.SetActive(true);
+
+        var won = own?.state == PlayerState.WON;
+        var result = _resultDetails;
+        if (result is not null)
+        {
+            var date = now().ToString(ResultDateFormat, CultureInfo.InvariantCulture);
+            result.SetResultPageData(won, date, gameId, won && state.contestType == ModeType.Coin, own?.prize ?? 0, state.ja);
+            var shown = 0;
+            foreach (var player in players)
+                if (result.ShowRow(shown, player)) shown++;
+            result.HideRowsFrom(shown);
+            Utility.myLog("Results Detail Requested -->");
+            result.GameObject.SetActive(true);
+            if (own?.spinWheelData is not null)
+            {
+                result.SpinWinCoin?.SetActive(true);
+                result.GotoHome?.GameObject.SetActive(false);
+                await Delay.Ms(this, OfferWaitMs);
+            }
+            else
+            {
+                result.SpinWinCoin?.SetActive(false);
+                if (result.GotoHome is { } home)
+                {
+                    home.GameObject.SetActive(true);
+                    home.OnClick.RemoveAllListeners();
+                    home.OnClick.AddListener(GoHome);
+                }
+            }
+        }
+        socketCommunicationInstance?.gameComSocket?.AppDisconnect("SetGameOverData");
+        if (won)
+        {
+            WinnerParticleImage?.SetActive(true);
+            WinnerParticlesObject?.SetActive(true);
+            SoundManager.instance?.PlaySound(ClipsName.ResultPage);
+        }
+    }
+
+    private void GoHome()
+    {
+        LoaderManager.Instance?.EnableLoader();
+        socketCommunicationInstance?.gameComSocket?.ReloadScene();
+    }
+
+    /// <summary>The wheel offer of the result: the stored final state and own player go with it to the wheel.</summary>
+    public void OpenSpinWheelOffer()
+    {
+        LoaderManager.Instance?.EnableLoader();
+        _ = SceneManager.LoadSceneAsync(StringConstants.SpinWheel);
     }
 
     /// <summary>The final state the board ended on; none while the match runs.</summary>

@@ -102,8 +102,11 @@ public partial class LudoGameManager : Component
     public Sprite? loadingSpr;
     public Sprite? _defaultTexture;
     public GameObject? WinnerParticlesObject;
-    public GameObject? GameOverPanel;
-    public Text? GameOverText;
+    public GameObject? WinnerParticleImage;
+    public ResultDetails? _resultDetails;
+
+    /// <summary>The local time the result's date is taken from; replaceable so a result can be replayed.</summary>
+    public Func<DateTime> now = () => WallClock.LocalNow;
 
     /// <summary>Counts the turns started; the dice asks for one roll per turn.</summary>
     public int TurnNumber { get; private set; }

@@ -9,7 +9,7 @@ namespace ServerLudo;
 /// One seat of the Ludo board: the player's name and picture, the turn ring, the seat's dice and four pawns,
 /// the skip markers and the left-game mark. The board fills it at initialise and drives it turn by turn.
 /// </summary>
-public class LudoPlayer : Component
+public partial class LudoPlayer : Component
 {
     public const int NameLength = 12;
     private const int SkipPanelMs = 2000;

@@ -28,6 +28,9 @@ public class Pawn : Component
     public Transform? ScoreCircle;
     public bool pawnKilled;
     public Vector3 pawnSize = new(1.2f);
+
+    /// <summary>The drawing order of the square it stands on, from the own colour's drawing groups.</summary>
+    public int SortingOrder;
     public LudoPlayer? m_Player;
 
     /// <summary>The pawn's own walk: entry 0 its base square, then its colour's squares, home last.</summary>

@@ -43,6 +43,7 @@ public class SocketCommunication : Component, ILudoMatchState
     public int DesiredDiceValue;
     public LudoGameManager? ludoGameManagerInstance;
     public GameObject? DisconnectionPanel;
+    public EmojiChatManager? chatManager;
     public GameComSocketLudo? gamecomSocket;
 
     /// <summary>Unsubscribes every handler this bridge added; run when the bridge goes.</summary>
@@ -96,6 +97,7 @@ public class SocketCommunication : Component, ILudoMatchState
         On(s.EnableTimeOutPanelEvent, () => Board?.EnableTimeOutPanel());
         On(s.SetGameOverDataEvent, d => Board?.SetGameOverData(d));
         On(s.SetLeaveGameStatusEvent, p => Board?.SetLeaveGameStatus(p));
+        On(s.EmojiEvent, r => chatManager?.SetMessageData(r.data));
     }
 
     private void On<T>(UIEvent<T> e, Action<T> handler)

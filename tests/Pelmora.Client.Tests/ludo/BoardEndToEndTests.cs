@@ -102,8 +102,21 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         Assert.Equal(GameState.FINISHED, board.GameOverState!.state);
         var server = bed.AssertOnServersSquares();
         Assert.Equal(-1, server.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("pos").GetInt32() == 1).GetProperty("pawnStack")[0].GetInt32());
-        Assert.True(board.GameOverPanel!.ActiveSelf);
         Assert.Equal(5, bed.Emits("movePawn", mark).Count);
+
+        // The result screen: own row first, the final state kept for the wheel page, the match forgotten.
+        var result = board._resultDetails!;
+        Assert.True(result.GameObject.ActiveSelf);
+        Assert.Equal(UserId, board.GameOverState.players![0].userId);
+        Assert.Contains(result.Header!.Value, new[] { ResultDetails.WonText, ResultDetails.LostText });
+        Assert.Equal(3, result.PlayerDetails.Count(r => r.GameObject.ActiveSelf));
+        Assert.Contains("\"userId\":\"" + UserId + "\"", PlayerPrefs.GetString(StringConstants.Pp_PlayerData), StringComparison.Ordinal);
+        Assert.False(PlayerPrefs.HasKey(StringConstants.Pp_BoardId));
+        bed.Until(() => bed.Emits("appDisconnect", mark).Count > 0, "the server told the client leaves");
+        Assert.True(result.GotoHome!.GameObject.ActiveInHierarchy);
+        bed.Until(() => LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the loader gone");
+        bed.Host.Tap(result.GotoHome.GameObject);
+        bed.Until(() => SceneManager.GetActiveScene().Name == StringConstants.Dashboard, "home on the dashboard");
     }
 
     [Fact]
@@ -135,6 +148,51 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
 
         bed.AssertOnServersSquares();
         Assert.True(bed.Emits("movePawn", mark).Count >= 3);
+    }
+
+    [Fact]
+    public void Chat_a_player_leaving_and_the_clock_running_out_end_on_the_wheel_offer()
+    {
+        using var bed = new Bed(platform);
+        bed.Open(new
+        {
+            capacity = 3,
+            seats = new[] { new { userId = UserId, name = "Demo Player" } },
+            bots = 2,
+            moves = 60,
+            turnTime = 8000,
+            botThinkMs = 100,
+            clientPace = true,
+            preStartMs = 300,
+            contestType = 2,
+            wa = 180,
+        }, [6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2]);
+        bed.Join();
+        bed.Until(() => bed.Board is { AllPlayer.Count: 3 } b && b.CurrentPlayer is not null, "the board laid out");
+        var board = bed.Board!;
+        var own = board.AllPlayer[0];
+        platform.Control.Post("/ludo/boards/" + bed.BoardId + "/spin-wheel", new { userId = UserId, spinWheelData = new { spinWheelId = "w9", spinWheelType = 1 } });
+
+        // The server echoes a message to every player, the sender too.
+        bed.Bridge!.SendEmojiEvent(2);
+        bed.Until(() => own.MessageBoxContainer!.ActiveSelf && own.MessageTextBox!.Value == "Well played", "the own message in the own bubble");
+
+        var leaver = board.AllPlayer.Single(s => s.indexPos == 2);
+        platform.Control.Post("/ludo/boards/" + bed.BoardId + "/leave", new { userId = leaver.PlayerId });
+        bed.PlayUntil(() => leaver.LeftGameStatus!.ActiveSelf, "the bot's seat marked as left");
+        Assert.All(leaver.m_Pawns, p => Assert.Same(board.EmptyParent, p.Transform.Parent));
+
+        platform.Control.Post("/ludo/boards/" + bed.BoardId + "/end-clock", new { });
+        bed.PlayUntil(() => board.GameOverState is not null, "game over after the last round", 60000);
+        var result = board._resultDetails!;
+        bed.Until(() => result.GameObject.ActiveSelf, "the result shown");
+        Assert.True(result.SpinWinCoin!.ActiveSelf);
+        Assert.False(result.GotoHome!.GameObject.ActiveSelf);
+        Assert.Contains("w9", PlayerPrefs.GetString(StringConstants.Pp_PlayerData), StringComparison.Ordinal);
+
+        bed.Until(() => LoaderManager.Instance?.LoaderObject?.ActiveSelf != true, "the loader gone");
+        bed.Host.Tap(result.SpinWinCoin);
+        bed.Until(() => SceneManager.GetActiveScene().Name == StringConstants.SpinWheel, "the wheel opened");
     }
 
     private static string Square(Pawn pawn) => pawn.Transform.Parent?.Name ?? "";
@@ -176,6 +234,7 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
             LudoBoardScene.Register();
             SceneManager.Register("Lobby", () => MatchmakingController.Create());
             SceneManager.Register(StringConstants.Dashboard, () => new GameObject("Dashboard"));
+            SceneManager.Register(StringConstants.SpinWheel, () => new GameObject("SpinWheel"));
             LoaderManager.CreateOverlay();
             socket = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
             SceneManager.LoadScene("Lobby");
@@ -183,6 +242,8 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         }
 
         public LudoGameManager? Board => EngineObject.FindObjectOfType<LudoGameManager>();
+
+        public string BoardId => boardId;
 
         public void Open(object options, int[] dice)
         {
