@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
