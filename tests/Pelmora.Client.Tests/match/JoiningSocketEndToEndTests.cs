@@ -230,6 +230,7 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         using var lobby = new Lobby(platform, new { slotDelayMs = 60_000, presenceEveryMs = 1000, matchAfterMs = 1000 });
         var bed = lobby.Bed;
         platform.Control.WithholdAck("subToContest", service: "contests");
+        var mark = platform.Control.Mark;
         lobby.Subscribe();
         bed.For(0.3);
         platform.Control.Post("/contests/joining/reset", new { }); // the server has lost the subscription
@@ -237,6 +238,13 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         bed.Until(() => lobby.Failed == 1, "join failed");
         Assert.False(lobby.Joining.IsConnected);
         Assert.Null(GamesAssistant.Asset.JoinedContestStart);
+
+        // The socket opened again for something else (a private room) carries no check of the failed join.
+        lobby.Connect();
+        for (var i = 0; i < 28; i++) bed.Jump(0.25);
+        bed.For(0.3);
+        Assert.Single(bed.Emits("checkSubcription", mark));
+        Assert.Equal(1, lobby.Failed);
     }
 
     [Fact]
