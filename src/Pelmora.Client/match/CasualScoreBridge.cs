@@ -80,6 +80,9 @@ public abstract class CasualScoreBridge : Component
     private GameComSocketLudo? socket;
     private GameComSocketLudo? listened;
 
+    /// <summary>The result has arrived: the stored queue is gone and must stay gone, or the next match would send this one's events.</summary>
+    private bool matchOver;
+
     /// <summary>The game socket, found on first use and kept while it lives.</summary>
     public GameComSocketLudo? gameComSocket
     {
@@ -204,6 +207,11 @@ public abstract class CasualScoreBridge : Component
     public void AddToQueue(int ScoreToSend)
     {
         Utility.myLog("AddToQueue");
+        if (matchOver)
+        {
+            Utility.myLog("AddToQueue: the match is over; score " + ScoreToSend.ToString(CultureInfo.InvariantCulture) + " is not sent");
+            return;
+        }
         _id++;
         eventToAdd = new EventQueueKnifeHit
         {
@@ -263,6 +271,7 @@ public abstract class CasualScoreBridge : Component
     /// <summary>Every change reaches the store at once: an acknowledged event is never sent again after a restart.</summary>
     private void StoreQueue()
     {
+        if (matchOver) return;
         PlayerPrefs.SetInt(LastEventId, _id);
         PlayerPrefs.SetString(QueueData, Json.WriteEveryMember(_eventsQueue));
         PlayerPrefs.Save();
@@ -300,6 +309,7 @@ public abstract class CasualScoreBridge : Component
 
     public void SetGameOverData(GameSyncData state)
     {
+        matchOver = true;
         myPlayerData = state.players?.FirstOrDefault(GameComSocketLudo.IsOwn);
         PlayerPrefs.SetString(GameDataKey, Json.WriteEveryMember(state));
         PlayerPrefs.SetString(PlayerDataKey, Json.WriteEveryMember(myPlayerData));

@@ -163,11 +163,17 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
     /// </summary>
     public void checkForSubscribeResponse()
     {
-        CancelInvoke(nameof(CheckSubscriptionOnce));
-        CancelInvoke(nameof(CheckSubscriptionTwice));
+        StopSubscriptionChecks();
         if (GameData.JoinedContestStart is not null) return;
         Invoke(nameof(CheckSubscriptionOnce), SubscriptionCheckDelayMs / 1000f);
         Invoke(nameof(CheckSubscriptionTwice), 2 * SubscriptionCheckDelayMs / 1000f);
+    }
+
+    /// <summary>A refused subscription is over: a later connection of this socket must not check it again.</summary>
+    private void StopSubscriptionChecks()
+    {
+        CancelInvoke(nameof(CheckSubscriptionOnce));
+        CancelInvoke(nameof(CheckSubscriptionTwice));
     }
 
     public void CheckSubscriptionOnce() => CheckSubscriptionIfUnanswered(1);
@@ -205,6 +211,7 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
         Overlay?.DisableLoader();
         if (r.statusCode == 8)
         {
+            StopSubscriptionChecks();
             OpenMaintenancePanel();
             CloseSocket();
             return;
@@ -213,6 +220,7 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
         if (r.statusCode != 200 || r.data is null || contest is null)
         {
             if (r.statusCode == 200) Utility.myLogWarning("subscription acknowledged without data or without a processing contest");
+            StopSubscriptionChecks();
             RaiseJoiningFailed();
             CloseSocket();
             return;

@@ -157,4 +157,22 @@ public sealed class JoiningAndQueueRulesTests
         statics.Step(0.05);
         Assert.Empty(fresh._eventsQueue);
     }
+
+    [Fact]
+    public void After_the_result_no_score_event_is_queued_or_stored_for_the_next_match()
+    {
+        using var statics = new ClientStatics();
+        var bridge = new GameObject("Bridge").AddComponent<Bridge>();
+        statics.Step(0.05);
+        bridge.AddToQueue(2);
+        Assert.True(PlayerPrefs.HasKey(CasualScoreBridge.QueueData));
+
+        bridge.SetGameOverData(new GameSyncData { players = [] });
+        bridge.AddToQueue(5); // a last hit after the server's finish
+        bridge.UpdateQueue(1);
+
+        Assert.Empty(bridge._eventsQueue);
+        Assert.False(PlayerPrefs.HasKey(CasualScoreBridge.QueueData));
+        Assert.False(PlayerPrefs.HasKey(CasualScoreBridge.LastEventId));
+    }
 }

@@ -140,6 +140,23 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
     }
 
     [Fact]
+    public void A_match_that_does_not_start_is_synced_after_the_whole_seconds_of_its_time_out()
+    {
+        using var lobby = new Lobby(platform, new { slotDelayMs = 100, presenceEveryMs = 300, matchAfterMs = 0, gameServerTimeoutIn = 2500 });
+        var bed = lobby.Bed;
+        platform.Control.WithholdAck("joinGame", service: "ludo"); // the match never starts
+        var mark = platform.Control.Mark;
+        lobby.Subscribe();
+        bed.Until(() => bed.Emits("joinGame", mark).Count > 0, "joinGame sent", 15000);
+        for (var i = 0; i < 8; i++) bed.Jump(0.2);
+        Assert.False(lobby.Joining.isSyncingAfterTimeout);
+        Assert.True(lobby.Joining.IsInvoking(nameof(JoiningSocketLudo.OnWaitingTimeOutNoNetwork)));
+        for (var i = 0; i < 3; i++) bed.Jump(0.2); // 2.2 s: 2500 ms waits two whole seconds, not two and a half
+        Assert.True(lobby.Joining.isSyncingAfterTimeout);
+        bed.Until(() => bed.Emits("gameSync", mark).Count > 0, "gameSync asked by the watchdog");
+    }
+
+    [Fact]
     public void An_unanswered_subscription_is_checked_at_5_s_and_twice_at_10_s_never_more()
     {
         using var lobby = new Lobby(platform);
@@ -213,6 +230,7 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         using var lobby = new Lobby(platform, new { slotDelayMs = 60_000, presenceEveryMs = 1000, matchAfterMs = 1000 });
         var bed = lobby.Bed;
         platform.Control.WithholdAck("subToContest", service: "contests");
+        var mark = platform.Control.Mark;
         lobby.Subscribe();
         bed.For(0.3);
         platform.Control.Post("/contests/joining/reset", new { }); // the server has lost the subscription
@@ -220,6 +238,13 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
         bed.Until(() => lobby.Failed == 1, "join failed");
         Assert.False(lobby.Joining.IsConnected);
         Assert.Null(GamesAssistant.Asset.JoinedContestStart);
+
+        // The socket opened again for something else (a private room) carries no check of the failed join.
+        lobby.Connect();
+        for (var i = 0; i < 28; i++) bed.Jump(0.25);
+        bed.For(0.3);
+        Assert.Single(bed.Emits("checkSubcription", mark));
+        Assert.Equal(1, lobby.Failed);
     }
 
     [Fact]
