@@ -96,6 +96,37 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
     }
 
     [Fact]
+    public void The_free_button_leads_to_the_real_board_where_a_tapped_roll_plays_to_game_over()
+    {
+        using var bed = new ModesBed(platform, realBoard: true);
+        QuickBoards(botFillMs: 1500);
+        platform.Control.Queue("dice", Dice.Cast<object>());
+        var mark = platform.Control.Mark;
+        var modes = bed.Open();
+        UntilModes(bed, modes);
+        bed.Tap(modes._freemode!);
+        bed.Until(() => bed.ActiveScene == StringConstants.LudoPelmora_LudoBoard && bed.Board is { CurrentPlayer: not null }, "the board laid out");
+        var own = bed.Board!.AllPlayer[0];
+
+        // Played as a person plays: the dice when it may be rolled, else a pawn that may move.
+        bed.Until(() =>
+        {
+            if (bed.Board!.GameOverState is not null) return true;
+            if (bed.LoaderShown) return false;
+            if (own.m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable
+                && bed.Socket!._gameSyncData is { phase: GamePhase.ROLL_DICE, turnIndex: 0 })
+                bed.Shell.Host.Tap(d.GameObject);
+            else if (own.m_Pawns.FirstOrDefault(p => p.IsEnabled && p.GameObject.ActiveInHierarchy) is { } pawn)
+                bed.Shell.Host.Tap(pawn.GameObject);
+            return false;
+        }, "game over", 40000);
+        Assert.NotEmpty(bed.Emits("rollDice", mark));
+        Assert.Equal(GameState.FINISHED, bed.Board!.GameOverState!.state);
+        bed.Until(() => bed.Board!.GameOverPanel!.ActiveSelf, "the game-over panel");
+        Assert.Single(bed.Requests(LudoSubscribe, mark));
+    }
+
+    [Fact]
     public void The_free_button_subscribes_on_the_path_of_the_stored_game_id()
     {
         // Snake and Ladder's list whose coin contest is a Ludo one: the stored id becomes 1, so even the free
