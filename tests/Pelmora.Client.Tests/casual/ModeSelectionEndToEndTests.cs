@@ -96,14 +96,20 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
     }
 
     [Fact]
-    public void The_free_button_leads_to_the_real_board_where_a_tapped_roll_plays_to_game_over()
+    public void The_dashboards_ludo_tile_and_the_free_button_lead_to_the_real_board_where_tapped_rolls_play_to_game_over()
     {
         using var bed = new ModesBed(platform, realBoard: true);
         QuickBoards(botFillMs: 1500);
         platform.Control.Queue("dice", Dice.Cast<object>());
         var mark = platform.Control.Mark;
-        var modes = bed.Open();
+        bed.Shell.LoadDashboard();
+        bed.Shell.UntilHome();
+        var ludo = bed.Shell.Dashboard._gamesList.Single(t => t._gameNameText!.Value == "Ludo");
+        bed.Shell.Tap(ludo._playButton!);
+        bed.Until(() => bed.ActiveScene == StringConstants.ModeSelection && bed.Modes is not null, "mode selection");
+        var modes = bed.Modes;
         UntilModes(bed, modes);
+        Assert.Equal(1, GamesAssistant.gameID);
         bed.Tap(modes._freemode!);
         bed.Until(() => bed.ActiveScene == StringConstants.LudoPelmora_LudoBoard && bed.Board is { CurrentPlayer: not null }, "the board laid out");
         var own = bed.Board!.AllPlayer[0];

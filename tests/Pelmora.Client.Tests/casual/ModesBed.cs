@@ -45,7 +45,8 @@ internal sealed class ModesBed : IDisposable
         PlayerPrefs.DeleteKey(StringConstants.Pp_BoardId);
         var scenes = Shell.Engine.Scenes;
         ModeSelectionScene.Register();
-        scenes.Register(StringConstants.Dashboard, () => new GameObject("DashboardStandIn"));
+        // The real road keeps the shell's own dashboard, whose Ludo tile opens mode selection.
+        if (!realBoard) scenes.Register(StringConstants.Dashboard, () => new GameObject("DashboardStandIn"));
         if (realBoard) LudoBoardScene.Register();
         else scenes.Register(StringConstants.LudoPelmora_LudoBoard, () => new GameObject("Board"));
     }
