@@ -86,6 +86,11 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
         bed.Until(() => bed.Matchmaking is { } screen && screen.GameObject.ActiveSelf, "matchmaking shown");
         Assert.Equal("90", bed.Matchmaking._prizePoolValue!.Value);
         bed.Until(() => !bed.LoaderShown, "loader gone over matchmaking");
+        // The device key while matchmaking leaves the entry panel as it is: no modes panel to subscribe from again.
+        bed.Shell.Host.PressBack();
+        bed.Step();
+        Assert.False(modes.GameObject.ActiveSelf);
+        Assert.True(bed.Matchmaking.GameObject.ActiveInHierarchy);
         bed.Until(() => bed.Matchmaking._player2Name!.Value.EndsWith("(bot)", StringComparison.Ordinal), "opponent found");
         bed.Until(() => bed.ActiveScene == StringConstants.LudoPelmora_LudoBoard && player.Initialised > 0, "board scene loaded");
         bed.Until(() => player.GameOver is not null, "game over", 40000);
