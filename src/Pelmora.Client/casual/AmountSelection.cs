@@ -57,7 +57,7 @@ public class AmountSelection : Component
 
     protected override void Update()
     {
-        if (Input.BackKeyDown) Back();
+        if (Input.BackKeyDown && modesManager?.MatchmakingShown != true) Back();
     }
 
     /// <summary>The balance as the server wrote it (a decimal point whatever the device's culture); unreadable text counts as 0.</summary>

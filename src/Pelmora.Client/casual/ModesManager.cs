@@ -34,6 +34,9 @@ public class ModesManager : Component
     public Button? _backButton, _freemode, _coinMode, _privateMode;
     public AmountSelection? amountSelectionManager;
     public MatchmakingController? matchmakingController;
+
+    /// <summary>While matchmaking shows, the device key leaves the screen as it is: the subscription is running.</summary>
+    public bool MatchmakingShown => matchmakingController is not null && matchmakingController.GameObject.ActiveInHierarchy;
     public GameObject? _modesPanel, _gameSyncingPanel;
     public List<Image> _gameLogo = [];
     public Sprite? _ludo, _fruit, _knife, _snake;
@@ -135,7 +138,7 @@ public class ModesManager : Component
             return;
         }
         if (!Input.BackKeyDown) return;
-        if (matchmakingController is not null && matchmakingController.GameObject.ActiveInHierarchy) return;
+        if (MatchmakingShown) return;
         LoadDashboard();
     }
 

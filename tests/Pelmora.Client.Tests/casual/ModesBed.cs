@@ -12,7 +12,8 @@ namespace Pelmora.Client.Tests.Casual;
 
 /// <summary>
 /// Mode selection against the stand-in: the headless host of the shell with the stand-in's addresses, the
-/// demo player's session, the real "ModeSelection" scene, stand-ins of "Dashboard" and the board scene, and
+/// demo player's session, the real "ModeSelection" scene, stand-ins of "Dashboard" and (unless asked for the real
+/// one) the board scene, and
 /// frames paced at real time (the stand-in's bots and timers are real). The game socket is the persistent one
 /// mode selection makes on first use.
 /// </summary>
@@ -26,7 +27,7 @@ internal sealed class ModesBed : IDisposable
     private readonly Stopwatch real = Stopwatch.StartNew();
     private TimeSpan last;
 
-    public ModesBed(LocalPlatformFixture platform, int gameId = 1, double balance = 500)
+    public ModesBed(LocalPlatformFixture platform, int gameId = 1, double balance = 500, bool realBoard = false)
     {
         Platform = platform;
         platform.Control.Post("/contests/modes/reset", new { });
@@ -44,8 +45,10 @@ internal sealed class ModesBed : IDisposable
         PlayerPrefs.DeleteKey(StringConstants.Pp_BoardId);
         var scenes = Shell.Engine.Scenes;
         ModeSelectionScene.Register();
-        scenes.Register(StringConstants.Dashboard, () => new GameObject("DashboardStandIn"));
-        scenes.Register(StringConstants.LudoPelmora_LudoBoard, () => new GameObject("Board"));
+        // The real road keeps the shell's own dashboard, whose Ludo tile opens mode selection.
+        if (!realBoard) scenes.Register(StringConstants.Dashboard, () => new GameObject("DashboardStandIn"));
+        if (realBoard) LudoBoardScene.Register();
+        else scenes.Register(StringConstants.LudoPelmora_LudoBoard, () => new GameObject("Board"));
     }
 
     /// <summary>Opens "ModeSelection" as a tile does: the loader up, then the scene.</summary>
@@ -64,6 +67,7 @@ internal sealed class ModesBed : IDisposable
     public AmountSelection Amount => EngineObject.FindObjectOfType<AmountSelection>(includeInactive: true)!;
     public MatchmakingController Matchmaking => EngineObject.FindObjectOfType<MatchmakingController>(includeInactive: true)!;
     public GameComSocketLudo? Socket => GameComSocketLudo.Instance;
+    public LudoGameManager? Board => EngineObject.FindObjectOfType<LudoGameManager>();
     public string ActiveScene => SceneManager.GetActiveScene().Name;
     public LoaderManager Overlay => Shell.Overlay;
     public bool LoaderShown => Shell.LoaderShown;
