@@ -133,7 +133,7 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
         }, "game over", 40000);
         Assert.NotEmpty(bed.Emits("rollDice", mark));
         Assert.Equal(GameState.FINISHED, bed.Board!.GameOverState!.state);
-        bed.Until(() => bed.Board!.GameOverPanel!.ActiveSelf, "the game-over panel");
+        bed.Until(() => bed.Board!._resultDetails is { } result && result.GameObject.ActiveSelf, "the result screen");
         Assert.Single(bed.Requests(LudoSubscribe, mark));
     }
 
