@@ -12,10 +12,10 @@ function socketModule(exported, origin) {
   const m = exported || {};
   if (!m.events || typeof m.events !== "object") throw new Error(`${origin}: a socket module needs events`);
   const events = {};
-  for (const [name, spec] of Object.entries(m.events)) {
-    const handler = typeof spec === "function" ? spec : spec?.handler;
+  for (const [name, entry] of Object.entries(m.events)) {
+    const handler = typeof entry === "function" ? entry : entry?.handler;
     if (typeof handler !== "function") throw new Error(`${origin}: event ${name} needs a handler`);
-    events[name] = { handler, when: typeof spec === "function" ? null : spec.when ?? null };
+    events[name] = { handler, when: typeof entry === "function" ? null : entry.when ?? null };
   }
   return { ...m, path: m.path ?? DEFAULT_PATH, namespace: m.namespace ?? "/", auth: m.auth ?? true, events, origin };
 }

@@ -102,9 +102,9 @@ public static class TypeDependencies
                     else member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    AddMember(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    AddMember(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
                 default:
                     AddType(handle);

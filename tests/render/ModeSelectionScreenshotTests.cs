@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
@@ -8,36 +6,16 @@ namespace Pelmora.Render.Tests;
 /// <summary>Ludo's mode selection drawn in the window against a small contest server on loopback: the modes panel, and the entry-amount panel.</summary>
 public sealed class ModeSelectionScreenshotTests : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackReplies server;
     private readonly int port;
 
     public ModeSelectionScreenshotTests()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
-        _ = Task.Run(Serve);
+        server = new LoopbackReplies(url => url.AbsolutePath == "/api/ludo/contest/getContest" ? List() : null);
+        port = server.Port;
     }
 
-    public void Dispose() => listener.Close();
-
-    private async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext c;
-            try { c = await listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            var body = c.Request.Url!.AbsolutePath == "/api/ludo/contest/getContest" ? Encoding.UTF8.GetBytes(List()) : [];
-            c.Response.StatusCode = body.Length > 0 ? 200 : 404;
-            c.Response.ContentLength64 = body.Length;
-            await c.Response.OutputStream.WriteAsync(body);
-            c.Response.Close();
-        }
-    }
+    public void Dispose() => server.Dispose();
 
     private static string List()
     {

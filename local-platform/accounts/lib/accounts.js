@@ -1,7 +1,7 @@
 "use strict";
 // What the account service's route files share: the forced result codes of the control API, the
 // number registry, one-time codes with their expiry, and the game pictures it serves.
-const zlib = require("zlib");
+const { png } = require("../../frame/png");
 
 /** A one-time code is good for this long (then VerifyOtp answers 128). */
 const CODE_TTL_MS = 5 * 60 * 1000;
@@ -64,45 +64,6 @@ function checkCode(ctx, mn, code) {
 
 // ---- pictures: small PNGs drawn here, one per game id ----
 
-const CRC_TABLE = Array.from({ length: 256 }, (_, n) => {
-  let c = n;
-  for (let k = 0; k < 8; k++) c = c & 1 ? 0xedb88320 ^ (c >>> 1) : c >>> 1;
-  return c >>> 0;
-});
-
-function crc32(buf) {
-  let c = 0xffffffff;
-  for (const b of buf) c = CRC_TABLE[(c ^ b) & 0xff] ^ (c >>> 8);
-  return (c ^ 0xffffffff) >>> 0;
-}
-
-function chunk(type, data) {
-  const len = Buffer.alloc(4);
-  len.writeUInt32BE(data.length);
-  const body = Buffer.concat([Buffer.from(type, "ascii"), data]);
-  const crc = Buffer.alloc(4);
-  crc.writeUInt32BE(crc32(body));
-  return Buffer.concat([len, body, crc]);
-}
-
-/** A size×size RGB PNG whose pixel colour comes from shade(x, y) → [r, g, b]. */
-function png(size, shade) {
-  const raw = Buffer.alloc(size * (size * 3 + 1));
-  for (let y = 0; y < size; y++) {
-    raw[y * (size * 3 + 1)] = 0;
-    for (let x = 0; x < size; x++) {
-      const [r, g, b] = shade(x, y);
-      const i = y * (size * 3 + 1) + 1 + x * 3;
-      raw[i] = r; raw[i + 1] = g; raw[i + 2] = b;
-    }
-  }
-  const header = Buffer.alloc(13);
-  header.writeUInt32BE(size, 0);
-  header.writeUInt32BE(size, 4);
-  header[8] = 8; header[9] = 2; header[10] = 0; header[11] = 0; header[12] = 0;
-  return Buffer.concat([Buffer.from([0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a]), chunk("IHDR", header),
-    chunk("IDAT", zlib.deflateSync(raw)), chunk("IEND", Buffer.alloc(0))]);
-}
 
 /** Each game's picture: Ludo's four home colours, a fruit, a knife, a ladder; any other id a plain tile. */
 function gamePicture(id, size = 128) {

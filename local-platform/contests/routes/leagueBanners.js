@@ -1,7 +1,7 @@
 "use strict";
 // The two league banner pictures on the static-content address, drawn here: a PNG of a coloured card
 // with stripes (Ludo blue, Snake and Ladder green).
-const { png } = require("../lib/png");
+const { png } = require("../../frame/png");
 
 /** A width × height PNG: the base colour with lighter diagonal stripes. */
 function bannerPng(width, height, [r, g, b]) {

@@ -2,7 +2,7 @@
 // Spin wheel and balance on the contest server: the wallet balance, the lucky (daily) and video
 // offers while the player's counters last, and the claim of an offer (once each).
 const wheel = require("../lib/spinWheel");
-const { png } = require("../lib/png");
+const { png } = require("../../frame/png");
 
 const NO_SPINS = "No spins left. Come back when the timer ends.";
 const UNKNOWN_OFFER = "This spin wheel offer is not valid.";

@@ -23,7 +23,7 @@ function chunk(type, data) {
   return Buffer.concat([len, body, crc]);
 }
 
-/** An RGBA PNG of width × height (height defaults to width) whose pixels come from shade(x, y) → [r, g, b, a]. */
+/** An RGBA PNG of width × height (height defaults to width) whose pixels come from shade(x, y) → [r, g, b] or [r, g, b, a]. */
 function png(width, shadeOrHeight, maybeShade) {
   const height = typeof shadeOrHeight === "number" ? shadeOrHeight : width;
   const shade = typeof shadeOrHeight === "number" ? maybeShade : shadeOrHeight;
@@ -32,7 +32,10 @@ function png(width, shadeOrHeight, maybeShade) {
   for (let y = 0; y < height; y++) {
     const row = y * stride;
     rows[row] = 0; // no filter
-    for (let x = 0; x < width; x++) rows.set(shade(x, y), row + 1 + x * 4);
+    for (let x = 0; x < width; x++) {
+      const [r, g, b, a = 255] = shade(x, y);
+      rows.set([r, g, b, a], row + 1 + x * 4);
+    }
   }
   const header = Buffer.alloc(13);
   header.writeUInt32BE(width, 0);

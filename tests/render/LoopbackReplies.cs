@@ -1,0 +1,46 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Pelmora.Render.Tests;
+
+/// <summary>
+/// A small HTTP server on a free loopback port for the window tests: each request's address is given to
+/// <c>reply</c>, whose text is the 200 body; null answers 404.
+/// </summary>
+public sealed class LoopbackReplies : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Func<Uri, string?> reply;
+
+    public LoopbackReplies(Func<Uri, string?> reply)
+    {
+        this.reply = reply;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public void Dispose() => listener.Close();
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext c;
+            try { c = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            var body = reply(c.Request.Url!) is { } text ? Encoding.UTF8.GetBytes(text) : [];
+            c.Response.StatusCode = body.Length > 0 ? 200 : 404;
+            c.Response.ContentLength64 = body.Length;
+            await c.Response.OutputStream.WriteAsync(body);
+            c.Response.Close();
+        }
+    }
+}
