@@ -120,7 +120,15 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
     }
 
     [Fact]
-    public void A_drop_mid_match_and_its_resync_leave_the_board_on_the_servers_state()
+    public void A_drop_mid_match_and_its_resync_leave_the_board_on_the_servers_state() =>
+        ResyncAfter(() => Assert.Equal(1, platform.Control.Drop(UserId, service: "ludo")));
+
+    [Fact]
+    public void A_game_server_restart_mid_match_and_its_resync_leave_the_board_on_the_servers_state() =>
+        ResyncAfter(() => platform.Control.Restart("ludo", delayMs: 300));
+
+    /// <summary>Two own moves, then <paramref name="fault"/>: the client reconnects, asks for the state, and plays on to the result.</summary>
+    private void ResyncAfter(Action fault)
     {
         using var bed = new Bed(platform);
         bed.Open(new
@@ -140,7 +148,7 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         bed.Join();
         bed.PlayUntil(() => bed.Emits("movePawn", mark).Count >= 2, "two own moves");
 
-        Assert.Equal(1, platform.Control.Drop(UserId, service: "ludo"));
+        fault();
         bed.PlayUntil(() => bed.Bridge!.DisconnectionPanel!.ActiveSelf, "the drop shown");
         bed.PlayUntil(() => bed.Emits("gameSync", mark).Count > 0 && !bed.Bridge!.DisconnectionPanel!.ActiveSelf, "the state asked for after reconnecting", 30000);
         bed.PlayUntil(() => bed.Board!.GameOverState is not null, "game over", 60000);
@@ -148,6 +156,7 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
 
         bed.AssertOnServersSquares();
         Assert.True(bed.Emits("movePawn", mark).Count >= 3);
+        bed.Until(() => bed.Board!._resultDetails is { GameObject.ActiveSelf: true }, "the result shown");
     }
 
     [Fact]
