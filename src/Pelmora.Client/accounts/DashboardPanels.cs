@@ -15,7 +15,7 @@ internal static class DashboardPanels
     public static readonly Color RowColor = Color.FromBytes(44, 56, 104);
     public static readonly Color Verified = Color.FromBytes(60, 200, 100);
     public static readonly Color Pending = Color.FromBytes(245, 170, 40);
-    public static readonly Color GoldRow = Color.FromBytes(150, 115, 20), SilverRow = Color.FromBytes(95, 120, 135), BronzeRow = Color.FromBytes(130, 70, 35);
+    public static readonly Color GoldRow = Color.FromBytes(92, 70, 18), SilverRow = Color.FromBytes(58, 78, 92), BronzeRow = Color.FromBytes(88, 48, 28);
 
     public static void Build(DashboardManager d, Transform canvas)
     {
