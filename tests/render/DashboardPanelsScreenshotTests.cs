@@ -2,7 +2,8 @@ namespace Pelmora.Render.Tests;
 
 /// <summary>
 /// The dashboard's four bottom-bar panels in the window (540×960, half the reference canvas), each opened by
-/// its developer scene against scripted account-service replies on loopback. Points are the layout halved.
+/// its developer scene against scripted account-service replies on loopback (the dashboard's start answered as
+/// in its own window tests). Points are the layout halved.
 /// </summary>
 public sealed class DashboardPanelsScreenshotTests : IDisposable
 {
@@ -12,17 +13,6 @@ public sealed class DashboardPanelsScreenshotTests : IDisposable
 
     private static string? Answer(string path) => path switch
     {
-        "/api/Device/GetResponseMessage" => """{"rs":1,"msgkey":"k","rc":[]}""",
-        "/api/Device/GetDeviceInfo" => """{"rs":1,"res":{"tkn":"t","token_type":"Bearer","id":"u1"}}""",
-        "/api/Dashboard/GetUserBalance" => """{"rs":1,"res":{"balance":1250}}""",
-        "/api/Dashboard/GetAppGameSetting_V2" => """
-            {"rs":1,"msgkey":"k","res":{"aavmn":"0","aavmx":"0","totalOnlinePlayer":"3200","appGameSettings":[
-              {"appgametypeid":1,"timesPlayed":"40","totalPlaying":"12","isEnable":true},
-              {"appgametypeid":2,"timesPlayed":"8","totalPlaying":"5","isEnable":true},
-              {"appgametypeid":3,"timesPlayed":"3","totalPlaying":"2","isEnable":true},
-              {"appgametypeid":5,"timesPlayed":"19","totalPlaying":"7","isEnable":true}]}}
-            """,
-        "/api/Dashboard/GetUserDashboardInfo" => """{"rs":1,"res":{"ud":[{"id":1,"totalCount":2,"timeForNext":0},{"id":2,"totalCount":0,"timeForNext":600000}]}}""",
         "/api/Dashboard/GetMyGameHistory" => """
             {"rs":1,"rc":[{"gameTypeId":1,"totalMatchPlayed":14,"totalCoinWins":350,"image":""},{"gameTypeId":5,"totalMatchPlayed":2,"totalCoinWins":12.5,"image":""}]}
             """,
@@ -31,7 +21,7 @@ public sealed class DashboardPanelsScreenshotTests : IDisposable
         "/api/Profile/GetUserProfileDetails" => """
             {"rs":1,"res":{"id":"u1","img":null,"nm":"Asha","mn":"9000000001","em":"","age":22,"genid":1,"isEmailVerified":false}}
             """,
-        _ => null,
+        _ => DashboardScreenshotTests.Answer(path) is { Length: > 0 } start ? start : null,
     };
 
     private StbImageSharp.ImageResult Shot(string scene) =>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 
 /// <summary>
@@ -33,27 +32,9 @@ public class MyMatches : Component
         foreach (var unit in StringConstants.AdMob_MyMatches_Interstials_List) ads.LoadInterstitialAd(unit, "");
     }
 
-    /// <summary>The stored rows at once, then the refresh.</summary>
-    public void GetMyGameHistory()
-    {
-        if (PlayerPrefs.HasKey(StringConstants.Pp_MyGameHistoryData)
-            && new AccountReply(PlayerPrefs.GetString(StringConstants.Pp_MyGameHistoryData), 200).TryRead<ResponseClass.GameHistory.Root>(out var stored))
-            SetMatchesData(stored);
-        ShellLoads.Run(Refresh(), "game history");
-    }
-
-    private async Task Refresh()
-    {
-        var reply = await ApiManager_Dalmeko.GetMyGameHistory();
-        if (IsDestroyed) return;
-        if (!reply.TryRead<ResponseClass.GameHistory.Root>(out var history))
-        {
-            LoaderManager.Instance?.OpenRetryPanel(GetMyGameHistory);
-            return;
-        }
-        PlayerPrefs.SetString(StringConstants.Pp_MyGameHistoryData, reply.Text);
-        SetMatchesData(history);
-    }
+    /// <summary>The stored rows at once, then the refresh (white space is a failed refresh too).</summary>
+    public void GetMyGameHistory() => ShellLoads.ShowStoredThenRefresh<ResponseClass.GameHistory.Root>(
+        this, StringConstants.Pp_MyGameHistoryData, ApiManager_Dalmeko.GetMyGameHistory, SetMatchesData, GetMyGameHistory, "game history");
 
     public void SetMatchesData(ResponseClass.GameHistory.Root history)
     {

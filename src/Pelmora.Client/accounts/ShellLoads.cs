@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
 
 /// <summary>
@@ -158,4 +159,40 @@ internal static class ShellLoads
     /// <summary>An analytics event of the lobby shell, with the current game id.</summary>
     public static void LogEvent(string name) =>
         AnalyticsService.Current.LogEvent(name, new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
+
+    // ---- account-service steps behind the retry panel ----
+
+    /// <summary>
+    /// One account-service step of a screen: <paramref name="fetch"/> asks, a readable reply goes to
+    /// <paramref name="then"/>, anything else (no answer, blank or unreadable text) opens the retry panel, whose
+    /// button runs <paramref name="retry"/> (the same step again). Nothing follows once the screen is gone.
+    /// </summary>
+    public static void Ask<T>(Component owner, Func<Task<AccountReply>> fetch, Action retry, Action<T, AccountReply> then, string what) where T : class
+    {
+        Run(Step(), what);
+
+        async Task Step()
+        {
+            var reply = await fetch();
+            if (owner.IsDestroyed) return;
+            if (reply.TryRead<T>(out var answer)) then(answer, reply);
+            else LoaderManager.Instance?.OpenRetryPanel(retry);
+        }
+    }
+
+    /// <summary>
+    /// A panel that shows its last reply at once: the text stored under <paramref name="key"/> is shown, then
+    /// <paramref name="fetch"/> asks again; a readable reply is stored and shown, anything else opens the retry
+    /// panel (<paramref name="retry"/>) and leaves the stored reply as it was.
+    /// </summary>
+    public static void ShowStoredThenRefresh<T>(Component owner, string key, Func<Task<AccountReply>> fetch, Action<T> show, Action retry, string what)
+        where T : class
+    {
+        if (PlayerPrefs.HasKey(key) && new AccountReply(PlayerPrefs.GetString(key), 200).TryRead<T>(out var stored)) show(stored);
+        Ask<T>(owner, fetch, retry, (fresh, reply) =>
+        {
+            PlayerPrefs.SetString(key, reply.Text);
+            show(fresh);
+        }, what);
+    }
 }

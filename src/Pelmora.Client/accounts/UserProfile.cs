@@ -74,19 +74,8 @@ public partial class UserProfile : Component
 
     // ---- the details ----
 
-    public void GetUserProfileDetails() => ShellLoads.Run(FetchDetails(), "profile");
-
-    private async Task FetchDetails()
-    {
-        var reply = await ApiManager_Dalmeko.GetUserProfileDetails();
-        if (IsDestroyed) return;
-        if (!reply.TryRead<ResponseClass.UserProfileDetails.Root>(out var profile))
-        {
-            LoaderManager.Instance?.OpenRetryPanel(GetUserProfileDetails);
-            return;
-        }
-        SetProfileData(profile);
-    }
+    public void GetUserProfileDetails() => ShellLoads.Ask<ResponseClass.UserProfileDetails.Root>(
+        this, ApiManager_Dalmeko.GetUserProfileDetails, GetUserProfileDetails, (profile, _) => SetProfileData(profile), "profile");
 
     public void SetProfileData(ResponseClass.UserProfileDetails.Root profile)
     {
@@ -143,21 +132,14 @@ public partial class UserProfile : Component
     public void Bt_OnEndEditName(string nameToUpdate, string endEditReason)
     {
         if (string.IsNullOrWhiteSpace(nameToUpdate)) return;
-        ShellLoads.Run(Rename(nameToUpdate), "rename");
-    }
-
-    private async Task Rename(string nameToUpdate)
-    {
-        var reply = await ApiManager_Dalmeko.UpdateUserProfileDetails(nameToUpdate);
-        if (IsDestroyed) return;
-        if (!reply.TryRead<ResponseClass.UserProfileDetails.Root>(out var answer))
-        {
-            LoaderManager.Instance?.OpenRetryPanel(() => Bt_OnEndEditName(nameToUpdate, ""));
-            return;
-        }
-        if (answer.rs != 1) return;
-        if (_inputField) _inputField!.SetActive(false);
-        UpdateUserName(nameToUpdate);
+        ShellLoads.Ask<ResponseClass.UserProfileDetails.Root>(this, () => ApiManager_Dalmeko.UpdateUserProfileDetails(nameToUpdate),
+            () => Bt_OnEndEditName(nameToUpdate, endEditReason), (answer, _) =>
+            {
+                // Another result leaves the editor open for another name.
+                if (answer.rs != 1) return;
+                if (_inputField) _inputField!.SetActive(false);
+                UpdateUserName(nameToUpdate);
+            }, "rename");
     }
 
     // ---- e-mail verification ----
@@ -178,18 +160,12 @@ public partial class UserProfile : Component
             return;
         }
         PlayerPrefs.SetString(StringConstants.Pp_TempEmailId, email);
-        ShellLoads.Run(SendCode(email), "e-mail code");
+        ShellLoads.Ask<ResponseClass.UserProfileDetails.Root>(this, () => ApiManager_Dalmeko.SendOtpForEmailUpdate(email),
+            Bt_OnContinuButtonClicked, (answer, _) => CodeSent(answer, email), "e-mail code");
     }
 
-    private async Task SendCode(string email)
+    private void CodeSent(ResponseClass.UserProfileDetails.Root answer, string email)
     {
-        var reply = await ApiManager_Dalmeko.SendOtpForEmailUpdate(email);
-        if (IsDestroyed) return;
-        if (!reply.TryRead<ResponseClass.UserProfileDetails.Root>(out var answer))
-        {
-            LoaderManager.Instance?.OpenRetryPanel(Bt_OnContinuButtonClicked);
-            return;
-        }
         if (answer.rs != 1)
         {
             SetText(_emailMessageText, AlreadyRegisteredLine);
@@ -205,18 +181,12 @@ public partial class UserProfile : Component
     public void Bt_OnValueChangeOTP(string otp)
     {
         if (otp is null || otp.Length != 4) return;
-        ShellLoads.Run(VerifyCode(otp), "e-mail code check");
+        ShellLoads.Ask<ResponseClass.UserProfileDetails.Root>(this, () => ApiManager_Dalmeko.VerifyEmail(otp),
+            () => Bt_OnValueChangeOTP(otp), (answer, _) => CodeChecked(answer), "e-mail code check");
     }
 
-    private async Task VerifyCode(string otp)
+    private void CodeChecked(ResponseClass.UserProfileDetails.Root answer)
     {
-        var reply = await ApiManager_Dalmeko.VerifyEmail(otp);
-        if (IsDestroyed) return;
-        if (!reply.TryRead<ResponseClass.UserProfileDetails.Root>(out var answer))
-        {
-            LoaderManager.Instance?.OpenRetryPanel(() => Bt_OnValueChangeOTP(otp));
-            return;
-        }
         if (answer.rs != 1)
         {
             SetText(_otpMessageText, InvalidOtpLine);

@@ -2,7 +2,6 @@ using System.Globalization;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 
 /// <summary>
@@ -34,27 +33,12 @@ public class Winners : Component, IRecyclingDataSource
         if (Input.BackKeyDown) _dashboardManager?.OnHomeButtonClicked();
     }
 
-    public void GetTopMembers()
-    {
-        if (PlayerPrefs.HasKey(StringConstants.Pp_WinnersData)
-            && new AccountReply(PlayerPrefs.GetString(StringConstants.Pp_WinnersData), 200).TryRead<ResponseClass.TopMembers.Root>(out var stored))
-            SetMatchesData(stored);
-        ShellLoads.Run(Refresh(), "top members");
-    }
-
-    private async Task Refresh()
-    {
-        var reply = await ApiManager_Dalmeko.GetTopMembers();
-        if (IsDestroyed) return;
-        // Text that is no top-members reply is a failure too: it is not stored over the last good list.
-        if (!reply.TryRead<ResponseClass.TopMembers.Root>(out var members))
-        {
-            LoaderManager.Instance?.OpenRetryPanel(GetTopMembers);
-            return;
-        }
-        PlayerPrefs.SetString(StringConstants.Pp_WinnersData, reply.Text);
-        SetMatchesData(members);
-    }
+    /// <summary>
+    /// The stored list at once, then the refresh. Text that is no top-members reply counts as a failed refresh
+    /// like an empty one: it is not stored over the last good list.
+    /// </summary>
+    public void GetTopMembers() => ShellLoads.ShowStoredThenRefresh<ResponseClass.TopMembers.Root>(
+        this, StringConstants.Pp_WinnersData, ApiManager_Dalmeko.GetTopMembers, SetMatchesData, GetTopMembers, "top members");
 
     /// <summary>Fills the list; a reply without entries leaves it as it was.</summary>
     public void SetMatchesData(ResponseClass.TopMembers.Root members)
