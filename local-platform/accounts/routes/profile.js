@@ -71,6 +71,8 @@ module.exports = withForced([
       const type = file && file.data.length <= MAX_PICTURE ? pictureType(file.data) : null;
       if (!type) return ctx.envelopes.root({ rs: 0 });
       const a = profileSection(ctx);
+      // Only a player's latest picture is kept, so the state does not grow with every upload.
+      for (const old of Object.keys(a.uploads)) if (old.startsWith(`${r.player.id}-`)) delete a.uploads[old];
       const name = `${r.player.id}-${a.nextUpload++}.${type === "image/png" ? "png" : "jpg"}`;
       a.uploads[name] = { contentType: type, data: file.data.toString("base64") };
       r.player.img = `${ctx.addressOf("accounts")}/pictures/profile/${name}`;

@@ -60,6 +60,9 @@ test("account service: profile, e-mail check, picture upload, history and winner
     assert.strictEqual(served.headers.get("content-type"), "image/png");
     assert.ok(Buffer.from(await served.arrayBuffer()).equals(picture));
     assert.strictEqual((await get("/api/Profile/GetUserProfileDetails")).body.res.img, up.body.res.img);
+    const again = await json(base + "/api/Profile/UploadProfileImge", { method: "POST", headers: { ...auth, "Content-Type": f.type }, body: f.body });
+    assert.strictEqual((await fetch(up.body.res.img)).status, 404, "an older picture is dropped");
+    assert.strictEqual((await fetch(again.body.res.img)).status, 200);
     const text = form("File", "image.jpg", "image/jpeg", Buffer.from("not a picture"));
     const refused = await json(base + "/api/Profile/UploadProfileImge", { method: "POST", headers: { ...auth, "Content-Type": text.type }, body: text.body });
     assert.notStrictEqual(refused.body.rs, 1);
