@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -8,7 +9,9 @@ namespace Pelmora.Platform.Raylib;
 /// <summary>
 /// Measures and draws text with TTF faces through Raylib. A face is loaded with Latin, Latin-1, the rupee
 /// sign and the other common symbols; when a text brings codepoints the loaded set lacks, the face is
-/// loaded again with them added.
+/// loaded again with them added. Devanagari is shaped with HarfBuzz (the main face when it has the script,
+/// else the system's Devanagari face) and drawn by glyph id from a glyph atlas; without the shaping library
+/// or a face it is drawn code point by code point as Raylib loads it.
 /// </summary>
 public sealed class RaylibTextEngine : ITextEngine, IDisposable
 {
@@ -25,11 +28,21 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     }
 
     private readonly Dictionary<Font, Face> faces = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Font, (Font? face, ShapingFace? shaper)> scriptFaces = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, ShapingFace?> shapers = new(StringComparer.Ordinal);
+    private readonly GlyphAtlas atlas = new();
     private readonly string? defaultPath;
-    private Font? devanagari;
-    private bool devanagariLooked;
+    private readonly bool shaping;
 
-    public RaylibTextEngine(string? defaultFontPath) => defaultPath = defaultFontPath;
+    /// <param name="defaultFontPath">The face of <see cref="Font.Default"/>.</param>
+    /// <param name="shaping">Off draws complex scripts code point by code point (the fallback without HarfBuzz).</param>
+    public RaylibTextEngine(string? defaultFontPath, bool shaping = true)
+    {
+        defaultPath = defaultFontPath;
+        this.shaping = shaping;
+    }
+
+    private string? PathOf(Font font) => font.Path ?? (ReferenceEquals(font, Font.Default) ? defaultPath : font.Data is null ? FontLocator.Resolve(font.Name) : null);
 
     private static IEnumerable<int> BaseCodepoints()
     {
@@ -41,7 +54,7 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     private Face FaceOf(Font font)
     {
         if (faces.TryGetValue(font, out var f)) return f;
-        var path = font.Path ?? (ReferenceEquals(font, Font.Default) ? defaultPath : FontLocator.Resolve(font.Name));
+        var path = PathOf(font);
         f = new Face { Path = path, Data = font.Data };
         f.Codepoints.UnionWith(BaseCodepoints());
         faces[font] = f;
@@ -84,59 +97,116 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     {
         if (text.Length == 0) return 0;
         var w = 0f;
-        foreach (var (segment, face) in Segments(font, text.ToString()))
-            w += RL.MeasureTextEx(Prepare(face, segment).Font, segment, size, 0).X;
+        foreach (var (segment, face, shaper) in Segments(font, text.ToString()))
+            w += shaper is not null ? shaper.Shape(segment).Advance * size : RL.MeasureTextEx(Prepare(face, segment).Font, segment, size, 0).X;
         return (style & FontStyle.Bold) != 0 ? w + size / 24f : w;
     }
 
     private static bool IsDevanagari(char c) => c is >= '\u0900' and <= '\u097F' or >= '\uA8E0' and <= '\uA8FF';
 
+    // Joiners steer the conjunct they stand in, so they stay with the letters before them.
+    private static bool IsJoiner(char c) => c is '\u200C' or '\u200D';
+
     /// <summary>
-    /// Splits a run into stretches for the face and for the system's Devanagari face (the main faces lack
-    /// those glyphs). Letters are not shaped: conjuncts show as their parts until a shaping engine is added.
+    /// Splits a run into stretches for the face and for Devanagari: shaped with the face that has the script
+    /// (null shaper where shaping is off or unavailable: the glyphs are then drawn one by one, unshaped).
     /// </summary>
-    private IEnumerable<(string text, Font face)> Segments(Font font, string text)
+    private IEnumerable<(string text, Font face, ShapingFace? shaper)> Segments(Font font, string text)
     {
-        var fallback = DevanagariFace();
-        if (fallback is null || !text.Any(IsDevanagari))
+        if (!text.Any(IsDevanagari))
         {
-            yield return (text, font);
+            yield return (text, font, null);
             yield break;
         }
+        var (scriptFace, shaper) = DevanagariFaceFor(font);
         var start = 0;
         for (var i = 1; i <= text.Length; i++)
         {
-            if (i < text.Length && IsDevanagari(text[i]) == IsDevanagari(text[start])) continue;
+            if (i < text.Length && (IsJoiner(text[i]) || IsDevanagari(text[i]) == IsDevanagari(text[start]))) continue;
             var piece = text[start..i];
-            yield return (piece, IsDevanagari(text[start]) ? fallback : font);
+            yield return IsDevanagari(text[start]) ? (piece, scriptFace ?? font, shaper) : (piece, font, null);
             start = i;
         }
     }
 
-    private Font? DevanagariFace()
+    /// <summary>The face that draws Devanagari beside <paramref name="font"/>, with its shaper.</summary>
+    private (Font? face, ShapingFace? shaper) DevanagariFaceFor(Font font)
     {
-        if (devanagariLooked) return devanagari;
-        devanagariLooked = true;
+        if (scriptFaces.TryGetValue(font, out var known)) return known;
+        var own = PathOf(font);
+        var ownShaper = shaping && own is not null ? ShaperOf(own) : null;
+        var chosen = ownShaper is not null && ownShaper.Covers(0x0915) ? (font, ownShaper) : FallbackDevanagari();
+        scriptFaces[font] = chosen;
+        return chosen;
+    }
+
+    private (Font? face, ShapingFace? shaper) FallbackDevanagari()
+    {
         var path = FontLocator.ForCodepoint(0x0915);
-        devanagari = path is null ? null : Font.FromFile(path);
-        return devanagari;
+        if (path is null)
+        {
+            EngineLog.Warning("No Devanagari font was found through fontconfig; Hindi text is drawn unshaped.");
+            return (null, null);
+        }
+        return (Font.FromFile(path), shaping ? ShaperOf(path) : null);
+    }
+
+    private ShapingFace? ShaperOf(string path)
+    {
+        if (shapers.TryGetValue(path, out var known)) return known;
+        var opened = ShapingFace.Open(path);
+        shapers[path] = opened;
+        return opened;
     }
 
     public float LineHeight(Font font, float size) => size * 1.2f;
 
-    public void Draw(in TextRun run)
+    public void Draw(in TextRun run, IRenderer renderer)
     {
         if (string.IsNullOrEmpty(run.Text)) return;
         var color = RaylibRenderer.ToRaylib(run.Color);
         // Glyph cells are as tall as the size; centre them in the line.
-        var position = run.Position + Rotate(new Vector2(0, run.Size * 0.1f), run.Rotation);
-        foreach (var (segment, face) in Segments(run.Font, run.Text))
+        var top = new Vector2(0, run.Size * 0.1f);
+        var pen = 0f;
+        foreach (var (segment, face, shaper) in Segments(run.Font, run.Text))
         {
+            if (shaper is not null)
+            {
+                var shaped = shaper.Shape(segment);
+                DrawShaped(run, renderer, shaper, shaped, top + new Vector2(pen, 0));
+                if ((run.Style & FontStyle.Bold) != 0) DrawShaped(run, renderer, shaper, shaped, top + new Vector2(pen + run.Size / 24f, 0));
+                pen += shaped.Advance * run.Size;
+                continue;
+            }
             var f = Prepare(face, segment);
+            var position = run.Position + Rotate(top + new Vector2(pen, 0), run.Rotation);
             RL.DrawTextPro(f.Font, segment, position, run.Origin, run.Rotation, run.Size, 0, color);
             if ((run.Style & FontStyle.Bold) != 0)
                 RL.DrawTextPro(f.Font, segment, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
-            position += Rotate(new Vector2(RL.MeasureTextEx(f.Font, segment, run.Size, 0).X, 0), run.Rotation);
+            pen += RL.MeasureTextEx(f.Font, segment, run.Size, 0).X;
+        }
+    }
+
+    /// <summary>Draws shaped glyphs from the atlas, <paramref name="offset"/> from the run's corner before its rotation.</summary>
+    private void DrawShaped(in TextRun run, IRenderer renderer, ShapingFace shaper, ShapedText shaped, Vector2 offset)
+    {
+        // Fill every new glyph first, so the atlas is uploaded once for the run.
+        Span<GlyphAtlas.Entry> entries = shaped.Glyphs.Count <= 64 ? stackalloc GlyphAtlas.Entry[shaped.Glyphs.Count] : new GlyphAtlas.Entry[shaped.Glyphs.Count];
+        for (var i = 0; i < entries.Length; i++) entries[i] = atlas.Get(shaper, shaped.Glyphs[i].Glyph);
+        var k = run.Size / GlyphAtlas.PixelSize;
+        var baseline = offset.Y + shaper.Ascender * run.Size;
+        var pen = offset.X;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var g = shaped.Glyphs[i];
+            var e = entries[i];
+            if (e.Source.Width > 0)
+            {
+                var local = new Vector2(pen + g.OffsetX * run.Size + e.Left * k, baseline - g.OffsetY * run.Size - e.Top * k);
+                var dest = new Rect(run.Position.X, run.Position.Y, e.Source.Width * k, e.Source.Height * k);
+                renderer.DrawTexture(atlas.Texture, e.Source, dest, run.Origin - local, run.Rotation, run.Color);
+            }
+            pen += g.Advance * run.Size;
         }
     }
 
@@ -152,5 +222,8 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         foreach (var f in faces.Values)
             if (f.Loaded && f.Font.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f.Font);
         faces.Clear();
+        foreach (var s in shapers.Values) s?.Dispose();
+        shapers.Clear();
+        scriptFaces.Clear();
     }
 }
