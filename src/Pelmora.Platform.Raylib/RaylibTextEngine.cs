@@ -28,21 +28,27 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     }
 
     private readonly Dictionary<Font, Face> faces = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Font, (Font? face, ShapingFace? shaper)> scriptFaces = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, ShapingFace?> shapers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font> fontsByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<Font, string?> paths = new(ReferenceEqualityComparer.Instance);
     private readonly GlyphAtlas atlas = new();
+    private readonly ScriptRuns scripts;
     private readonly string? defaultPath;
-    private readonly bool shaping;
 
     /// <param name="defaultFontPath">The face of <see cref="Font.Default"/>.</param>
     /// <param name="shaping">Off draws complex scripts code point by code point (the fallback without HarfBuzz).</param>
     public RaylibTextEngine(string? defaultFontPath, bool shaping = true)
     {
         defaultPath = defaultFontPath;
-        this.shaping = shaping;
+        scripts = new ScriptRuns(shaping);
     }
 
-    private string? PathOf(Font font) => font.Path ?? (ReferenceEquals(font, Font.Default) ? defaultPath : font.Data is null ? FontLocator.Resolve(font.Name) : null);
+    private string? PathOf(Font font)
+    {
+        if (paths.TryGetValue(font, out var known)) return known;
+        var path = font.Path ?? (ReferenceEquals(font, Font.Default) ? defaultPath : font.Data is null ? FontLocator.Resolve(font.Name) : null);
+        paths[font] = path;
+        return path;
+    }
 
     private static IEnumerable<int> BaseCodepoints()
     {
@@ -102,61 +108,17 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         return (style & FontStyle.Bold) != 0 ? w + size / 24f : w;
     }
 
-    private static bool IsDevanagari(char c) => c is >= '\u0900' and <= '\u097F' or >= '\uA8E0' and <= '\uA8FF';
-
-    // Joiners steer the conjunct they stand in, so they stay with the letters before them.
-    private static bool IsJoiner(char c) => c is '\u200C' or '\u200D';
-
-    /// <summary>
-    /// Splits a run into stretches for the face and for Devanagari: shaped with the face that has the script
-    /// (null shaper where shaping is off or unavailable: the glyphs are then drawn one by one, unshaped).
-    /// </summary>
+    /// <summary>The text's runs, each with the Raylib face that draws it unshaped and its shaper where it is shaped.</summary>
     private IEnumerable<(string text, Font face, ShapingFace? shaper)> Segments(Font font, string text)
     {
-        if (!text.Any(IsDevanagari))
-        {
-            yield return (text, font, null);
-            yield break;
-        }
-        var (scriptFace, shaper) = DevanagariFaceFor(font);
-        var start = 0;
-        for (var i = 1; i <= text.Length; i++)
-        {
-            if (i < text.Length && (IsJoiner(text[i]) || IsDevanagari(text[i]) == IsDevanagari(text[start]))) continue;
-            var piece = text[start..i];
-            yield return IsDevanagari(text[start]) ? (piece, scriptFace ?? font, shaper) : (piece, font, null);
-            start = i;
-        }
+        foreach (var run in scripts.Split(PathOf(font), text))
+            yield return (run.Text, run.FacePath is { } path && path != PathOf(font) ? FontAt(path) : font, run.Shaper);
     }
 
-    /// <summary>The face that draws Devanagari beside <paramref name="font"/>, with its shaper.</summary>
-    private (Font? face, ShapingFace? shaper) DevanagariFaceFor(Font font)
+    private Font FontAt(string path)
     {
-        if (scriptFaces.TryGetValue(font, out var known)) return known;
-        var own = PathOf(font);
-        var ownShaper = shaping && own is not null ? ShaperOf(own) : null;
-        var chosen = ownShaper is not null && ownShaper.Covers(0x0915) ? (font, ownShaper) : FallbackDevanagari();
-        scriptFaces[font] = chosen;
-        return chosen;
-    }
-
-    private (Font? face, ShapingFace? shaper) FallbackDevanagari()
-    {
-        var path = FontLocator.ForCodepoint(0x0915);
-        if (path is null)
-        {
-            EngineLog.Warning("No Devanagari font was found through fontconfig; Hindi text is drawn unshaped.");
-            return (null, null);
-        }
-        return (Font.FromFile(path), shaping ? ShaperOf(path) : null);
-    }
-
-    private ShapingFace? ShaperOf(string path)
-    {
-        if (shapers.TryGetValue(path, out var known)) return known;
-        var opened = ShapingFace.Open(path);
-        shapers[path] = opened;
-        return opened;
+        if (!fontsByPath.TryGetValue(path, out var font)) fontsByPath[path] = font = Font.FromFile(path);
+        return font;
     }
 
     public float LineHeight(Font font, float size) => size * 1.2f;
@@ -222,8 +184,6 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         foreach (var f in faces.Values)
             if (f.Loaded && f.Font.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f.Font);
         faces.Clear();
-        foreach (var s in shapers.Values) s?.Dispose();
-        shapers.Clear();
-        scriptFaces.Clear();
+        scripts.Dispose();
     }
 }

@@ -54,21 +54,25 @@ public sealed class ShapingFace : IDisposable
     /// <summary>How many times a text was shaped rather than found in the cache.</summary>
     public int ShapeCount { get; private set; }
 
-    /// <summary>Opens the face for shaping: null (with a logged warning) when the file, the font in it or the shaping library is missing.</summary>
-    public static ShapingFace? Open(string? path)
+    /// <summary>
+    /// Opens the face for shaping: null (with a logged warning) when the shaping library is missing, or when the
+    /// file or the font in it is (that warning left out when <paramref name="quiet"/>: the caller tries another face).
+    /// </summary>
+    public static ShapingFace? Open(string? path, bool quiet = false)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
         {
-            EngineLog.Warning($"No font file for text shaping ('{path}'); complex scripts are drawn unshaped.");
+            if (!quiet) EngineLog.Warning($"No font file for text shaping ('{path}'); complex scripts are drawn unshaped.");
             return null;
         }
+        if (libraryMissing) return null;
         try
         {
             var blob = LoadBlob(path);
             if (blob.Length == 0 || blob.FaceCount == 0)
             {
                 blob.Dispose();
-                EngineLog.Warning($"'{path}' holds no font HarfBuzz can read; complex scripts are drawn unshaped.");
+                if (!quiet) EngineLog.Warning($"'{path}' holds no font HarfBuzz can read; complex scripts are drawn unshaped.");
                 return null;
             }
             return new ShapingFace(path, blob);
@@ -76,15 +80,32 @@ public sealed class ShapingFace : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
         {
             EngineLog.Warning("The text shaping library (HarfBuzz) is not available; complex scripts are drawn unshaped: " + e.Message);
+            libraryMissing = true;
             return null;
         }
     }
 
-    /// <summary>Reads the font file into HarfBuzz (replaceable in tests, e.g. to stand for a missing native library).</summary>
-    internal static Func<string, HarfBuzzSharp.Blob> LoadBlob { get; set; } = HarfBuzzSharp.Blob.FromFile;
+    // Once the library failed to load, every later face is drawn unshaped without another warning.
+    private static bool libraryMissing;
+
+    /// <summary>Reads the font file into HarfBuzz (replaceable in tests, e.g. to stand for a missing native library; setting it clears a failed load).</summary>
+    internal static Func<string, HarfBuzzSharp.Blob> LoadBlob
+    {
+        get => loadBlob;
+        set
+        {
+            loadBlob = value;
+            libraryMissing = false;
+        }
+    }
+
+    private static Func<string, HarfBuzzSharp.Blob> loadBlob = HarfBuzzSharp.Blob.FromFile;
 
     /// <summary>Whether the face has a glyph for the code point.</summary>
-    public bool Covers(int codepoint) => font.TryGetGlyph(codepoint, out var glyph) && glyph != 0;
+    public bool Covers(int codepoint) => NominalGlyph(codepoint) != 0;
+
+    /// <summary>The glyph the face's character map gives the code point, before any shaping (0 when it has none).</summary>
+    public uint NominalGlyph(int codepoint) => font.TryGetGlyph(codepoint, out var glyph) ? glyph : 0;
 
     /// <summary>The text's glyphs in visual order, from the cache after the first call for the same text.</summary>
     public ShapedText Shape(string text)
