@@ -6,7 +6,10 @@ using UIObjects = Pelmora.Platform.UI.UI;
 
 namespace Pelmora.App.Showcase;
 
-/// <summary>Hindi labels in the window: a large "हिन्दी" (its short i sign stands before its consonant) and words with conjuncts, reph and candrabindu.</summary>
+/// <summary>
+/// Hindi labels in the window: a large "हिन्दी" (its short i sign stands before its consonant), words with
+/// conjuncts, reph and candrabindu, and Hindi mixed with Latin and rich-text tags.
+/// </summary>
 public static class HindiTextShowcase
 {
     public const string Name = "HindiTextShowcase";
@@ -36,5 +39,9 @@ public static class HindiTextShowcase
 
         var words = UIObjects.CreateRect("Words", root, new(0, 1), new(0, 1), new(0, 1), new(100, -700), new(880, 400));
         UIObjects.CreateLabel("Text", words, "क्षमा प्रश्न स्थान कृपया धर्म चाँद", 80, Color.White, TextAnchor.UpperLeft);
+
+        // Mixed with Latin, rich-text tags, centred and wrapped: the lines break between words, never inside a letter.
+        var mixed = UIObjects.CreateRect("Mixed", root, new(0, 1), new(0, 1), new(0, 1), new(100, -1000), new(880, 500));
+        UIObjects.CreateLabel("Text", mixed, "प्रश्न 1: <b>₹50</b> <color=#FFCC00>जीतें</color> Quiz में आपका स्वागत है", 72, Color.White, TextAnchor.UpperCenter);
     }
 }
