@@ -154,7 +154,11 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     {
         // Fill every new glyph first, so the atlas is uploaded once for the run.
         Span<GlyphAtlas.Entry> entries = shaped.Glyphs.Count <= 64 ? stackalloc GlyphAtlas.Entry[shaped.Glyphs.Count] : new GlyphAtlas.Entry[shaped.Glyphs.Count];
+        var resets = atlas.Resets;
         for (var i = 0; i < entries.Length; i++) entries[i] = atlas.Get(shaper, shaped.Glyphs[i].Glyph);
+        // A full atlas that started afresh meanwhile moved the glyphs fetched before: fetch them again.
+        if (atlas.Resets != resets)
+            for (var i = 0; i < entries.Length; i++) entries[i] = atlas.Get(shaper, shaped.Glyphs[i].Glyph);
         var k = run.Size / GlyphAtlas.PixelSize;
         var baseline = offset.Y + shaper.Ascender * run.Size;
         var pen = offset.X;

@@ -103,6 +103,22 @@ public sealed class TextShapingTests
     }
 
     [Fact]
+    public void The_atlas_grows_taller_and_keeps_the_glyphs_packed_before()
+    {
+        using var face = OpenDevanagari();
+        var atlas = new GlyphAtlas();
+        var first = atlas.Get(face, face.Shape("क्ष").Glyphs[0].Glyph);
+        Color Sample(GlyphAtlas.Entry e) => atlas.Texture.GetPixel((int)(e.Source.X + e.Source.Width / 2), (int)(e.Source.Y + e.Source.Height / 2));
+        var before = Enumerable.Range(0, (int)first.Source.Width).Select(x => atlas.Texture.GetPixel((int)first.Source.X + x, (int)(first.Source.Y + first.Source.Height / 2)).A).ToArray();
+        for (uint glyph = 1; glyph < 200; glyph++) atlas.Get(face, glyph);
+        Assert.True(atlas.Texture.Height > 256, $"the atlas stayed {atlas.Texture.Height} px tall for {atlas.Count} glyphs");
+        Assert.Equal(0, atlas.Resets);
+        var after = Enumerable.Range(0, (int)first.Source.Width).Select(x => atlas.Texture.GetPixel((int)first.Source.X + x, (int)(first.Source.Y + first.Source.Height / 2)).A).ToArray();
+        Assert.Equal(before, after);
+        Assert.Equal(Color.White with { A = Sample(first).A }, Sample(first));
+    }
+
+    [Fact]
     public void A_missing_shaping_library_or_font_logs_a_warning_and_leaves_the_text_unshaped()
     {
         var originalLoad = ShapingFace.LoadBlob;
