@@ -42,6 +42,8 @@ public static class TextClusters
     public static int Length(ReadOnlySpan<char> text)
     {
         if (text.IsEmpty) return 0;
+        // Below U+0300 (no combining marks, joiners or surrogates) every char but CR is a cluster of its own.
+        if (text[0] < '\u0300' && text[0] != '\r' && (text.Length == 1 || text[1] < '\u0300')) return 1;
         var length = StringInfo.GetNextTextElementLength(text);
         while (length < text.Length && EndsWithLinker(text[..length]) && IsConsonantAfterLinker(text[length], text[length - 1 - (text[length - 1] == ZeroWidthJoiner ? 1 : 0)]))
             length += StringInfo.GetNextTextElementLength(text[length..]);
