@@ -61,6 +61,7 @@ public static class Program
             ServerLudo.LudoBoardScene.Register();
             MatchmakingController.Register(engine.Scenes);
             ModeSelectionScene.Register();
+            RealMoneyScenes.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
