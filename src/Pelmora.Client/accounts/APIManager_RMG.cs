@@ -364,8 +364,8 @@ public class APIManager_RMG : Component
 
     // ---- requests to the auth service ----
 
-    /// <summary>How an auth-service request ended: completed (status below 400), the status (0 without a reply), the text and the transport error.</summary>
-    internal readonly record struct AuthReply(bool Completed, long Status, string Text, string Error)
+    /// <summary>How an auth-service request to a path ended: completed (status below 400), the status (0 without a reply), the text and the transport error.</summary>
+    internal readonly record struct AuthReply(string Path, bool Completed, long Status, string Text, string Error)
     {
         public bool TryRead<T>(out T reply) where T : class
         {
@@ -390,7 +390,7 @@ public class APIManager_RMG : Component
         await request.Send();
         var completed = request.Success && request.ResponseCode < 400;
         if (completed) Utility.myLog(path + " <-- " + request.Text);
-        return new AuthReply(completed, request.ResponseCode, request.Success ? request.Text : "", request.Error ?? "");
+        return new AuthReply(path, completed, request.ResponseCode, request.Success ? request.Text : "", request.Error ?? "");
     }
 
     /// <summary>A completed reply with a readable body goes on; anything else opens the retry panel for <paramref name="again"/>.</summary>
@@ -405,7 +405,7 @@ public class APIManager_RMG : Component
     private void Failed(AuthReply reply, Action again)
     {
         LoaderManager.Instance?.DisableLoader();
-        Utility.myLogError(reply.Text + " " + reply.Error);
+        Utility.myLogError("Error in " + reply.Path + " " + reply.Text + " " + reply.Error);
         SetActive(RetryPanel, true);
         if (!RetryButton) return;
         RetryButton!.OnClick.RemoveAllListeners();
