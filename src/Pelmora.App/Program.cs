@@ -72,6 +72,7 @@ public static class Program
                 MenuSettingsScene.Register(engine.Scenes);
                 DashboardDevScenes.Register(engine.Scenes);
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
+                RealMoneyDevScenes.Register(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

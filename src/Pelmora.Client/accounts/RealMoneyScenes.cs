@@ -38,7 +38,7 @@ public static class RealMoneyScenes
 
     // ---- login ----
 
-    private static void BuildLogin()
+    internal static void BuildLogin()
     {
         Camera(Background);
         var canvas = Canvas("LoginCanvas", 0);
@@ -173,7 +173,7 @@ public static class RealMoneyScenes
 
     private static Slider ProgressBar(Transform parent, float y)
     {
-        var back = Box("ProgressBar", parent, 0, y, 800, 36, Card);
+        var back = Box("ProgressBar", parent, 0, y, 800, 36, Back);
         var area = UIObjects.CreateRect("Fill Area", back, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         var fill = UIObjects.CreatePanel("Fill", area, Vector2.Zero, new(0, 1), new(0, 0.5f), Vector2.Zero, Vector2.Zero, Go);
         return back.GameObject.AddComponent<Slider>(s => { s.FillRect = fill; s.Interactable = false; });
