@@ -65,7 +65,8 @@ public sealed class RealMoneyScreenshotTests : IDisposable
             var image = WindowShot.Capture("GameLaunch", 60, Environment(), "--launch-record", record, "--launch-target", "GameSelection").Image;
             Near(image, "company logo", At(0, 240), 104, 58, 226);
             Near(image, "ludo logo", At(0, 740), 220, 50, 50);
-            Near(image, "empty progress bar", At(-300, 1198), 110, 120, 150);
+            // The bar is not interactive, so it shows in its disabled tint over the screen.
+            Near(image, "empty progress bar", At(-300, 1198), 52, 59, 83);
             Assert.True(image.LightPixels(120, 530, 420, 555) > 40, "the header 'Downloading Game Assets' is not drawn");
         }
         finally
