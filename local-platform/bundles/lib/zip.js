@@ -2,21 +2,7 @@
 // A bundle in the client's format: a zip archive (entries stored, not compressed) with "manifest.json"
 // {"format":"pelmora-bundle","version":1,"name","assets":[{name,type,file}]} and the asset files.
 
-const CRC_TABLE = (() => {
-  const t = new Uint32Array(256);
-  for (let n = 0; n < 256; n++) {
-    let c = n;
-    for (let k = 0; k < 8; k++) c = c & 1 ? 0xedb88320 ^ (c >>> 1) : c >>> 1;
-    t[n] = c >>> 0;
-  }
-  return t;
-})();
-
-function crc32(buf) {
-  let c = 0xffffffff;
-  for (const b of buf) c = CRC_TABLE[(c ^ b) & 0xff] ^ (c >>> 8);
-  return (c ^ 0xffffffff) >>> 0;
-}
+const { crc32 } = require("../../frame/png");
 
 /** A stored zip of {name: Buffer|string} files. */
 function zip(files) {
@@ -66,4 +52,4 @@ function bundle(name) {
   return zip({ "manifest.json": JSON.stringify(manifest), "text/about.txt": `${name} assets from the local platform` });
 }
 
-module.exports = { zip, bundle, crc32 };
+module.exports = { zip, bundle };
