@@ -174,6 +174,34 @@ public sealed class RealMoneyLoginTests : IDisposable
         Assert.DoesNotContain(A.LogLines, l => l.Contains("T-1", StringComparison.Ordinal) || l.Contains("1111", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_success_without_a_token_is_refused_like_a_wrong_code_and_stores_nothing()
+    {
+        var m = OnCodePanel();
+        A.Reply(RealMoneyBed.VerifyOtp, """{"rs":1,"res":{"tkn":"","token_type":"Bearer"}}""");
+        A.Type(m.Otp!, "1234");
+        A.Tap(RealMoneyBed.Button(m.otpPanel!, "VerifyButton"));
+        A.Until(() => m.errorMsg_Otp!.Value == APIManager_RMG.OtpInvalid, "invalid code line");
+        Assert.False(PlayerPrefs.HasKey("Auth") || PlayerPrefs.HasKey("Token"));
+        Assert.True(m.otpPanel!.ActiveSelf);
+        Assert.Equal(0, A.Count(RealMoneyBed.Profile));
+    }
+
+    [Fact]
+    public void A_number_check_that_hangs_gives_up_after_ten_seconds_on_the_retry_panel()
+    {
+        var b = Bed();
+        var m = b.OnNumberPanel();
+        var gate = new TaskCompletionSource();
+        A.Reply(RealMoneyBed.GetUser, async () => { await gate.Task; return (200, """{"rs":104}"""); });
+        b.SendNumber("9876543210");
+        A.Until(() => A.LoaderShown, "loader while waiting");
+        A.Until(() => b.RetryShown, "retry panel after the time-out", 14);
+        A.LoaderGone();
+        Assert.True(m.LoginPanel!.ActiveSelf);
+        gate.SetResult();
+    }
+
     [Theory]
     [InlineData("4", null, 4, "Rummy")]
     [InlineData("6", null, 6, "ContestQuiz")]
