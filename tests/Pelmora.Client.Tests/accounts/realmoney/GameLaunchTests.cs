@@ -61,8 +61,6 @@ public sealed class GameLaunchTests : IDisposable
         var line = A.LogLines.Single(l => l.StartsWith("gamedataRecieved--> ", StringComparison.Ordinal));
         Assert.Contains("\"GameID\":7", line);
         Assert.DoesNotContain(A.LogLines, l => l.Contains("SECRET", StringComparison.Ordinal));
-        StaticUrlScript.isProd = true;
-        StaticUrlScript.fcmtoken = null;
     }
 
     [Fact]
@@ -84,7 +82,6 @@ public sealed class GameLaunchTests : IDisposable
         A.Until(() => A.Loaded.Count(n => n == StringConstants.ModeSelection) == 2, "mode selection from the cache");
         Assert.Equal(1, downloads);
         Assert.Contains("PlayGame", A.LogLines);
-        StaticUrlScript.isProd = true;
     }
 
     [Fact]

@@ -63,6 +63,11 @@ public sealed class RealMoneyBed : IDisposable
 
     public void Dispose()
     {
+        // A launch record sets the run's switches: later tests start from the shipped ones.
+        StaticUrlScript.isProd = true;
+        StaticUrlScript.isLoggerEnabled = false;
+        StaticUrlScript.isFromVideo = false;
+        StaticUrlScript.fcmtoken = null;
         GameSelection.LaunchedGameId = null;
         GamesAssistant.Asset = new GamesAssistant();
         Accounts.Dispose();
