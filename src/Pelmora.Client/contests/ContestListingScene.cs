@@ -49,6 +49,7 @@ public static partial class ContestListingScene
                 GamesAssistant.mode = mode;
                 Build();
             });
+        RegisterLiveDevScenes(scenes);
     }
 
     /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
