@@ -36,7 +36,12 @@ public partial class ListingController
     private IEnumerator PrizeBreakupRoutine(MatchContest contest, int gameID, bool flag, Action? onSuccess, Action? onFailure)
     {
         Utility.myLog("GetContestPrizeBreakUp");
-        if (flag) Loader(true);
+        if (flag)
+        {
+            Loader(true);
+            // Counted with the listings: a screen that goes while this runs takes the loader down.
+            pendingListings++;
+        }
         var address = NetworkConstant.socketUrl + PrizeBreakupPath + Uri.EscapeDataString(contest.cid ?? "") + "&gameId=" + gameID.ToString(CultureInfo.InvariantCulture);
         _BreakupErrorCounter = 0;
         yield return ApiManager_ServerLudo.WithRetries(
@@ -56,6 +61,7 @@ public partial class ListingController
                 ApiManager_ServerLudo.LogFailure(request);
                 _BreakupErrorCounter = failures;
             });
+        if (flag) pendingListings = Math.Max(0, pendingListings - 1);
     }
 
     private void PrizeBreakupReplied(MatchContest contest, WebRequest request, bool flag, Action? onSuccess, Action? onFailure)

@@ -144,4 +144,20 @@ public sealed class PrizeBreakupTests
         Assert.True(bed.StepUntil(() => succeeded == 1));
         Assert.Equal((1, 10), (failed, server.Seen.Count));
     }
+
+    [Fact]
+    public void Leaving_the_screen_while_a_breakup_is_on_its_way_leaves_no_loader_up()
+    {
+        using var bed = new ListingBed(1);
+        bed.Server.Hang(Path);
+        Pelmora.Platform.Scenes.SceneManager.Register(StringConstants.SpinWheel, () => new Pelmora.Platform.Scenes.GameObject("Wheel"));
+        var listing = bed.Build();
+        listing.GetPrizeBreakup(Contest(), 1, true, null, null);
+        bed.Host.Step();
+        Assert.True(bed.Overlay.LoaderObject!.ActiveSelf);
+        listing.Bt_LoadSpinWheel();
+        Assert.True(bed.StepUntil(() => Pelmora.Platform.Scenes.GameObject.Find("Wheel") is not null));
+        bed.Host.StepSeconds(1);
+        Assert.False(bed.Overlay.LoaderObject.ActiveSelf);
+    }
 }
