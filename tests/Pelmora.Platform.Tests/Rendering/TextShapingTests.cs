@@ -103,6 +103,33 @@ public sealed class TextShapingTests
     }
 
     [Fact]
+    public void Outlines_reaching_past_the_bitmap_or_broken_fill_without_throwing()
+    {
+        // The fill runs inside HarfBuzz's outline callbacks, where an exception ends the process: a face whose
+        // extents understate its outline (any Window:Font) or a broken point must never index outside the bitmap.
+        float[] hostile = [0f, -1e-7f, 1e-7f, -0.5f, 0.3f, 0.999999f, 7.999f, 8f, -1000f, 1e30f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        var random = new Random(2);
+        float Point() => random.Next(3) == 0 ? hostile[random.Next(hostile.Length)] : (float)(random.NextDouble() * 14 - 2);
+        for (var n = 0; n < 20_000; n++)
+        {
+            var fill = new GlyphRasteriser(random.Next(1, 12), random.Next(1, 12));
+            fill.MoveTo(Point(), Point());
+            fill.QuadraticTo(Point(), Point(), Point(), Point());
+            fill.CubicTo(Point(), Point(), Point(), Point(), Point(), Point());
+            fill.LineTo(Point(), Point());
+            fill.MoveTo(Point(), Point());
+            fill.LineTo(Point(), Point());
+            _ = fill.Coverage();
+        }
+        // Found by the loop above before the edges were clamped: a contour crossing the top row left of the bitmap.
+        var once = new GlyphRasteriser(8, 8);
+        once.MoveTo(7.2520604f, 0.21199535f);
+        once.LineTo(5.9401226f, -0.45809853f);
+        once.LineTo(-0.5f, 0.793103f);
+        Assert.Equal(64, once.Coverage().Length);
+    }
+
+    [Fact]
     public void The_atlas_grows_taller_and_keeps_the_glyphs_packed_before()
     {
         using var face = OpenDevanagari();
