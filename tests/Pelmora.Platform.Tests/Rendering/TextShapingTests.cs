@@ -143,6 +143,30 @@ public sealed class TextShapingTests
         var after = Enumerable.Range(0, (int)first.Source.Width).Select(x => atlas.Texture.GetPixel((int)first.Source.X + x, (int)(first.Source.Y + first.Source.Height / 2)).A).ToArray();
         Assert.Equal(before, after);
         Assert.Equal(Color.White with { A = Sample(first).A }, Sample(first));
+
+    }
+
+    [Fact]
+    public void The_atlas_grows_and_starts_afresh_in_one_texture()
+    {
+        // One texture throughout: the window then holds one copy of it, not one more for every growth or reset.
+        using var face = OpenDevanagari();
+        var atlas = new GlyphAtlas(maxHeight: 512);
+        var texture = atlas.Texture;
+        uint glyph = 1;
+        for (; glyph < 900 && atlas.Resets == 0; glyph++) atlas.Get(face, glyph);
+        Assert.Equal(1, atlas.Resets);
+        Assert.Same(texture, atlas.Texture);
+        Assert.Equal((GlyphAtlas.AtlasWidth, 512), (texture.Width, texture.Height));
+        // Only the glyph that did not fit is left, at the top; the glyphs before it are filled again when next drawn.
+        Assert.Equal(1, atlas.Count);
+        var inkBelow = 0;
+        for (var y = 100; y < texture.Height; y++)
+        for (var x = 0; x < texture.Width; x++)
+            if (texture.GetPixel(x, y).A > 0) inkBelow++;
+        Assert.Equal(0, inkBelow);
+        Assert.True(atlas.Get(face, face.Shape("क्ष").Glyphs[0].Glyph).Source.Width > 0);
+        Assert.Equal(2, atlas.Count);
     }
 
     [Fact]
