@@ -58,8 +58,11 @@ public sealed class ScriptRuns(bool shaping) : IDisposable
     {
         if (fallback is { } known) return known;
         var path = FontLocator.ForCodepoint(0x0915);
+        var shaper = shaping && path is not null ? ShaperOf(path, quiet: false) : null;
+        // fontconfig answers its closest face even when no face has the script.
+        if (shaper is not null && !shaper.Covers(0x0915)) (path, shaper) = (null, null);
         if (path is null) EngineLog.Warning("No Devanagari font was found through fontconfig; Hindi text is drawn unshaped.");
-        fallback = (path, shaping && path is not null ? ShaperOf(path, quiet: false) : null);
+        fallback = (path, shaper);
         return fallback.Value;
     }
 

@@ -196,6 +196,18 @@ public sealed class TextShapingTests
                 Assert.Null(split.Single().FacePath);
                 Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("No Devanagari font", StringComparison.Ordinal));
             }
+            // No Devanagari face installed: fontconfig still answers its closest one, a face without the script.
+            FontLocator.Query = originalQuery;
+            var latin = FontLocator.Resolve(null);
+            using (var latinFace = ShapingFace.Open(latin)) Assert.False(latinFace!.Covers(0x0915), latin + " has Devanagari");
+            using (var log = new LogCapture())
+            {
+                FontLocator.Query = _ => latin;
+                using var runs = new ScriptRuns(shaping: true);
+                var split = runs.Split(null, "हिन्दी").Single();
+                Assert.Equal((null, null), (split.Shaper, split.FacePath));
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("No Devanagari font", StringComparison.Ordinal));
+            }
             using (new LogCapture())
                 Assert.Null(ShapingFace.Open("/no/such/font.ttf"));
         }
