@@ -38,8 +38,8 @@ public sealed class ScriptRuns(bool shaping) : IDisposable
         for (var i = 1; i <= text.Length; i++)
         {
             if (i < text.Length && (IsJoiner(text[i]) || IsDevanagari(text[i]) == IsDevanagari(text[start]))) continue;
-            var piece = text[start..i];
-            yield return IsDevanagari(text[start]) ? new Run(piece, scriptPath, shaper) : new Run(piece, null, null);
+            var stretch = text[start..i];
+            yield return IsDevanagari(text[start]) ? new Run(stretch, scriptPath, shaper) : new Run(stretch, null, null);
             start = i;
         }
     }
