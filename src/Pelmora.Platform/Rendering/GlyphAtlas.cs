@@ -32,7 +32,7 @@ public sealed class GlyphAtlas
     internal GlyphAtlas(int maxHeight)
     {
         this.maxHeight = maxHeight;
-        Texture = new Texture2D(AtlasWidth, 256) { Name = "glyph atlas", FilterMode = FilterMode.Bilinear };
+        Texture = new Texture2D(AtlasWidth, Math.Min(256, maxHeight)) { Name = "glyph atlas", FilterMode = FilterMode.Bilinear };
         Texture.Fill(Clear);
     }
 
@@ -49,7 +49,8 @@ public sealed class GlyphAtlas
     {
         if (entries.TryGetValue((face, glyph), out var known)) return known;
         var bitmap = face.Rasterise(glyph, PixelSize);
-        var entry = bitmap is null ? new Entry(default, 0, 0) : Pack(bitmap);
+        // A glyph larger than the whole texture (a face with absurd extents) is left out, not written past its edges.
+        var entry = bitmap is null || bitmap.Width > AtlasWidth || bitmap.Height > maxHeight ? new Entry(default, 0, 0) : Pack(bitmap);
         entries[(face, glyph)] = entry;
         return entry;
     }

@@ -167,6 +167,11 @@ public sealed class TextShapingTests
         Assert.Equal(0, inkBelow);
         Assert.True(atlas.Get(face, face.Shape("क्ष").Glyphs[0].Glyph).Source.Width > 0);
         Assert.Equal(2, atlas.Count);
+
+        // A glyph taller than the atlas can ever be is drawn as nothing rather than failing the frame.
+        var tiny = new GlyphAtlas(maxHeight: 16);
+        Assert.Equal(0f, tiny.Get(face, face.Shape("क्ष").Glyphs[0].Glyph).Source.Width);
+        Assert.Equal(0, tiny.Resets);
     }
 
     [Fact]
