@@ -61,6 +61,7 @@ public static class Program
             ServerLudo.LudoBoardScene.Register();
             MatchmakingController.Register(engine.Scenes);
             ModeSelectionScene.Register();
+            ServerLudo.LudoLeagueScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
@@ -71,6 +72,7 @@ public static class Program
                 MenuSettingsScene.Register(engine.Scenes);
                 DashboardDevScenes.Register(engine.Scenes);
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
+                ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))
