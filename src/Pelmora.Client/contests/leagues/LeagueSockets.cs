@@ -23,15 +23,3 @@ public interface ILeagueCounterSocket
 
     void CloseSocketStopPing();
 }
-
-/// <summary>The wallet balance the league confirmation decides on.</summary>
-public interface ILeagueWallet
-{
-    /// <summary>Money that can pay an entry.</summary>
-    double PlayableBalance { get; }
-
-    double Bonus { get; }
-
-    /// <summary>Asks for the balance; <paramref name="onSuccess"/> runs once it is known (failures are the wallet's own).</summary>
-    void GetWalletBalance(Action onSuccess);
-}

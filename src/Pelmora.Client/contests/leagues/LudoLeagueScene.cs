@@ -62,6 +62,7 @@ public static class LudoLeagueScene
 
         var go = UIObjects.Create("TournamentListing", canvas.Transform);
         var l = go.AddComponent<TournamentListing>();
+        l.wallet = go.AddComponent<ApiManager_ServerLudo>();
 
         // Header: back, logo, game name, wallet, info.
         var header = UIObjects.CreatePanel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 200), HeaderColor);

@@ -20,14 +20,15 @@ public class TournamentConfirmationDetails : Component
     public TournamentJoiningSocket? joiningSocket;
     public ILeagueCounterSocket? counterSocket;
     public TournamentListing? tournamentListing;
-    public ILeagueWallet? wallet;
+    /// <summary>The scene's wallet client; the one of the scene when none is bound.</summary>
+    public ApiManager_ServerLudo? wallet;
 
     private ILeagueCounterSocket? Counter => counterSocket ?? tournamentListing?.tournamentCounterSocket;
 
     /// <summary>Fills the fee window; joinable when the playable balance covers the fee or the league is free.</summary>
     public bool SetData(MatchTournament league, out double AddValue, out double FinalValue)
     {
-        var w = wallet ?? tournamentListing?.wallet;
+        var w = wallet ?? tournamentListing?.wallet ?? ApiManager_ServerLudo.Instance;
         var a = ConfirmationArithmetic.Of(w?.PlayableBalance ?? 0, w?.Bonus ?? 0, league.ja, league.jf, league.mba);
         Set(CurrentBalance, a.CurrentBalanceText);
         Set(JoiningFees, a.JoiningFeesText);

@@ -54,7 +54,8 @@ public class TournamentDetails : Component
     public GameObject? LeaderboardContainer, tournamentDetailsContainer;
     public ILeagueCounterSocket? tournamentCounter;
     public TournamentListing? tournamentListing;
-    public ILeagueWallet? wallet;
+    /// <summary>The scene's wallet client; the one of the scene when none is bound.</summary>
+    public ApiManager_ServerLudo? wallet;
     public GameObject? DotAnimationObject;
     public TournamentStatusEnum tournamentStatusEnum;
     public bool isJoiningStartedEventInvoked, isJoiningClosedEventInvoked, isResultOutEventInvoked, isTournamentStatusUpdated;
@@ -90,39 +91,24 @@ public class TournamentDetails : Component
 
     /// <summary>Fetches the league's prize breakup; a good reply fills and opens the screen.</summary>
     public void GetPrizeBreakup(MatchTournament league, int gameId, bool showLoader, Action? onSuccess, Action? onFailure) =>
-        StartCoroutine(GetTournamentPrizeBreakUpEnum(league, gameId, showLoader, onSuccess, onFailure, 1));
+        StartCoroutine(GetTournamentPrizeBreakUpEnum(league, gameId, showLoader, onSuccess, onFailure));
 
     /// <summary>
     /// One prize request. A transport failure repeats it at once, five attempts in a row at most, then runs
     /// the failure action; each request counts its own failures, so one league's failures never cut
     /// another's attempts short.
     /// </summary>
-    public IEnumerator GetTournamentPrizeBreakUpEnum(MatchTournament league, int gameId, bool showLoader, Action? onSuccess, Action? onFailure, int attempt)
+    public IEnumerator GetTournamentPrizeBreakUpEnum(MatchTournament league, int gameId, bool showLoader, Action? onSuccess, Action? onFailure)
     {
-        var overlay = LoaderManager.Instance;
-        if (showLoader && overlay) overlay!.EnableLoader();
-        var request = WebRequest.Get(NetworkConstant.socketUrl + PrizeBreakupPath + Uri.EscapeDataString(league.cid ?? ""));
-        request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.SetRequestHeader("x-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
-        request.TimeoutSeconds = PrizeRequestTimeoutSeconds;
-        request.Send();
-        yield return request;
-        overlay = LoaderManager.Instance;
-        if (!request.Success)
+        WebRequest? done = null;
+        yield return ApiManager_ServerLudo.WithRetries(() => PrizeRequest(league, showLoader), PrizeAttempts, r => done = r, _ => onFailure?.Invoke(), (r, _) =>
         {
-            if (showLoader && overlay) overlay!.DisableLoader();
-            Utility.myLog("Weberror" + request.Text);
-            Utility.myLog(request.Error ?? request.Result.ToString());
-            if (attempt < PrizeAttempts)
-            {
-                StartCoroutine(GetTournamentPrizeBreakUpEnum(league, gameId, showLoader, onSuccess, onFailure, attempt + 1));
-                yield break;
-            }
-            onFailure?.Invoke();
-            yield break;
-        }
-        if (showLoader && overlay) overlay!.DisableLoader();
-        if (!Json.TryDeserialize<SubContest<Tournament_v2Data>>(request.Text, out var reply, out var problem))
+            if (showLoader) Overlay()?.DisableLoader();
+            ApiManager_ServerLudo.LogFailure(r);
+        });
+        if (done is null) yield break;
+        if (showLoader) Overlay()?.DisableLoader();
+        if (!Json.TryDeserialize<SubContest<Tournament_v2Data>>(done.Text, out var reply, out var problem))
         {
             Utility.myLogWarning("the league prize reply cannot be read: " + problem);
             onFailure?.Invoke();
@@ -140,6 +126,17 @@ public class TournamentDetails : Component
         GameData.SelectedTournament = league;
         onSuccess?.Invoke();
     }
+
+    private static WebRequest PrizeRequest(MatchTournament league, bool showLoader)
+    {
+        if (showLoader) Overlay()?.EnableLoader();
+        var request = ApiManager_ServerLudo.NewRequest("GET", NetworkConstant.socketUrl + PrizeBreakupPath + Uri.EscapeDataString(league.cid ?? ""), null, LobbyHeaders.None, PrizeRequestTimeoutSeconds);
+        request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
+        request.SetRequestHeader("x-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
+        return request;
+    }
+
+    private static LoaderManager? Overlay() => LoaderManager.Instance is { } o && o ? o : null;
 
     // ---- filling the screen
 
@@ -488,13 +485,14 @@ public class TournamentDetails : Component
         GameData.SelectedTournament = league;
         var overlay = LoaderManager.Instance;
         if (overlay) overlay!.EnableLoader();
-        if (wallet is null)
+        var w = wallet ?? tournamentListing?.wallet ?? ApiManager_ServerLudo.Instance;
+        if (w is null)
         {
             Utility.myLogWarning("no wallet client in the league scene");
             if (overlay) overlay!.DisableLoader();
             return;
         }
-        wallet.GetWalletBalance(() => GetResult(league));
+        w.GetWalletBalance(() => GetResult(league));
     }
 
     public void GetResult(MatchTournament league)

@@ -54,7 +54,8 @@ public class TournamentListing : Component
     public Button? backButton, walletButton, infoButton;
     public Text? gameNameHeader;
     public ILeagueCounterSocket? tournamentCounterSocket;
-    public ILeagueWallet? wallet;
+    /// <summary>The scene's wallet client; the one of the scene when none is bound.</summary>
+    public ApiManager_ServerLudo? wallet;
     public bool shouldRefreshContest;
     public bool isTournamentListUpdated;
     public new bool IsDestroyed;
