@@ -69,6 +69,6 @@ module.exports = [
   // {cid}: "updateLeaderBoard" on the counter server.
   {
     method: "POST", path: "/leagues/update-leaderboard",
-    handler: (r, ctx) => ({ sent: ctx.push({ service: "counters" }, "updateLeaderBoard", { tournamentId: String(r.body?.cid ?? "") }) }),
+    handler: (r, ctx) => ({ sent: leagues.pushToCounters(ctx, "updateLeaderBoard", { tournamentId: String(r.body?.cid ?? "") }) }),
   },
 ];

@@ -4,6 +4,7 @@
 // the joining server gives to "subToTournament" (normal, or one forced by the control API).
 const { listingNow } = require("./listingRules");
 
+const COUNTER_PATH = "/socket.io/";
 const MIN = 60 * 1000;
 const HOUR = 60 * MIN;
 const DAY = 24 * HOUR;
@@ -110,4 +111,9 @@ function recordScore(ctx, cid, player, score) {
   ctx.changed();
 }
 
-module.exports = { section, seededLeagues, resolve, find, breakupOf, leaderboardOf, recordScore, MIN, HOUR, DAY };
+/** A push to every counter socket (the contest server's default path). */
+function pushToCounters(ctx, event, payload) {
+  return ctx.push({ service: "contests", path: COUNTER_PATH }, event, payload);
+}
+
+module.exports = { COUNTER_PATH, pushToCounters, section, seededLeagues, resolve, find, breakupOf, leaderboardOf, recordScore, MIN, HOUR, DAY };

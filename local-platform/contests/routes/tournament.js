@@ -14,7 +14,7 @@ module.exports = [
         categorisation: s.categorisation,
         match_contest: [], tournament: [], league: [],
         tournamentV2: s.tournamentV2.map((l) => leagues.resolve(ctx, l)),
-        socket_url: ctx.addressOf("counters") ?? "",
+        socket_url: ctx.addressOf("counters") ?? ctx.addressOf("contests"),
         bannerRedirectUrl: "", isUiBlocked: false, leagueOpen: true,
       }, { now });
     },

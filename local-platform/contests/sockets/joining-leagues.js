@@ -46,7 +46,7 @@ function subToTournament(payload, socket, ctx) {
   mine.push({ cid: stored.cid, fee: stored.ja, boardId: opened.boardId, at: ctx.now(), recorded: false });
   stored.total_joined += 1;
   ctx.changed();
-  ctx.push({ service: "counters", userId: null }, "tournamentCounter", ctx.envelopes.subContest([{ contestId: stored.cid, playerJoined: stored.total_joined }], { now }));
+  leagues.pushToCounters(ctx, "tournamentCounter", ctx.envelopes.subContest([{ contestId: stored.cid, playerJoined: stored.total_joined }], { now }));
   return envelope(ctx, {
     _id: `entry-${userId}-${mine.length}`, gameId: opened.boardId, contestId: stored.cid, gameStartTime: league.GameStartTime,
     joinTime: now, state: 1, capacity: stored.mp, noOfRounds: stored.NoOfRound, gameTimeInMs: stored.Duration * 1000,
@@ -66,7 +66,7 @@ function watch(ctx) {
       const player = match.playerOf(userId);
       e.recorded = true;
       leagues.recordScore(ctx, e.cid, { userId, name: player?.name ?? userId }, player?.score ?? 0);
-      ctx.push({ service: "counters", userId: null }, "updateLeaderBoard", { tournamentId: e.cid });
+      leagues.pushToCounters(ctx, "updateLeaderBoard", { tournamentId: e.cid });
     }
   }
   ctx.setTimeout(SERVICE, () => watch(ctx), WATCH_MS);

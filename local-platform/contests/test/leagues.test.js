@@ -84,3 +84,33 @@ test("league scene road: list, prize rows, subscription with its faults, rejoin 
     await pushed;
   });
 });
+
+test("league counter events: leaderboard per player, count and leaderboard pushes", async (t) => {
+  const lp = await startPlatform();
+  t.after(lp.stop);
+  const control = lp.ready.control + "/contests/leagues";
+  const token = lp.ctx.sessions.issue("u1001", "free");
+  const counter = await connect(lp.ready.services.contests, { path: "/socket.io/", query: { token } });
+  t.after(() => counter.close());
+  await post(control + "/leaderboard", { cid: "lv2-mega", rows: [
+    { playerId: "bot-1", name: "A very long player name", entryNo: 1, score: 90 },
+    { playerId: "u1001", name: "Demo", entryNo: 2, score: 40 },
+  ] });
+  const board = await emitAck(counter, "getLeaderBoard", { contestId: "lv2-mega" });
+  assert.strictEqual(board.statusCode, 200);
+  assert.strictEqual(board.data.isUserJoined, true);
+  assert.deepStrictEqual(board.data.leaderboard.map((e) => [e.rank, e.isMyRank]), [[1, false], [2, true]]);
+  assert.strictEqual(board.data.contest.cid, "lv2-mega");
+  assert.strictEqual((await emitAck(counter, "getLeaderBoard", { contestId: "nope" })).statusCode, 400);
+
+  const pushed = next(counter, "updateLeaderBoard", 2000);
+  await post(control + "/update-leaderboard", { cid: "lv2-mega" });
+  assert.deepStrictEqual((await pushed)[0], { tournamentId: "lv2-mega" });
+
+  const joining = await connect(lp.ready.services.contests, { path: PATH, query: { token } });
+  t.after(() => joining.close());
+  const count = next(counter, "tournamentCounter", 2000);
+  assert.strictEqual((await emitAck(joining, "subToTournament", { contestId: "lv2-mega-free", clientAppVersion: 7, fcm: "" })).statusCode, 200);
+  const [counts] = await count;
+  assert.deepStrictEqual(counts.data, [{ contestId: "lv2-mega-free", playerJoined: 38 }]);
+});
