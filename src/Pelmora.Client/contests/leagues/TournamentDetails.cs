@@ -91,7 +91,10 @@ public class TournamentDetails : Component
 
     /// <summary>Fetches the league's prize breakup; a good reply fills and opens the screen.</summary>
     public void GetPrizeBreakup(MatchTournament league, int gameId, bool showLoader, Action? onSuccess, Action? onFailure) =>
-        StartCoroutine(GetTournamentPrizeBreakUpEnum(league, gameId, showLoader, onSuccess, onFailure));
+        Runner.StartCoroutine(GetTournamentPrizeBreakUpEnum(league, gameId, showLoader, onSuccess, onFailure));
+
+    /// <summary>The screen is often hidden when a request starts (a card tap opens it): its routines run on the listing.</summary>
+    private Component Runner => tournamentListing is { } l && EngineObject.IsAlive(l) && l.GameObject.ActiveInHierarchy ? l : this;
 
     /// <summary>
     /// One prize request. A transport failure repeats it at once, five attempts in a row at most, then runs
@@ -520,7 +523,7 @@ public class TournamentDetails : Component
         }
         socket.GetLeaderboard(leagueId);
         var ask = ++leaderboardAsked;
-        StartCoroutine(WatchLeaderboard(leagueId, ask));
+        Runner.StartCoroutine(WatchLeaderboard(leagueId, ask));
     }
 
     private int leaderboardAnswered;
