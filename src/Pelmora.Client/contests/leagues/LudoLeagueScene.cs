@@ -27,20 +27,28 @@ public static class LudoLeagueScene
 
     public static void Register() => SceneManager.Register(StringConstants.LudoLeague, () => Build());
 
-    /// <summary>Developer scenes that pick the game as the dashboard would and open the league scene.</summary>
-    public static IReadOnlyList<(string Name, int GameId)> DevScenes { get; } =
+    /// <summary>
+    /// Developer scenes that pick the game as the dashboard would and open the league scene, and ones that go
+    /// on to the first league's details, its confirmation or a sample leaderboard: for trying the screens and
+    /// for their screenshots.
+    /// </summary>
+    public static IReadOnlyList<(string Name, int GameId, LeagueDevStep Step)> DevScenes { get; } =
     [
-        (DevTestScenes.Prefix + "LudoLeague_Ludo", 1),
-        (DevTestScenes.Prefix + "LudoLeague_SnakeLadder", 5),
+        (DevTestScenes.Prefix + "LudoLeague_Ludo", 1, LeagueDevStep.List),
+        (DevTestScenes.Prefix + "LudoLeague_SnakeLadder", 5, LeagueDevStep.List),
+        (DevTestScenes.Prefix + "LudoLeague_Details", 1, LeagueDevStep.Details),
+        (DevTestScenes.Prefix + "LudoLeague_Confirmation", 1, LeagueDevStep.Confirmation),
+        (DevTestScenes.Prefix + "LudoLeague_Leaderboard", 1, LeagueDevStep.Leaderboard),
     ];
 
     public static void RegisterDevScenes(SceneLoader scenes)
     {
-        foreach (var (name, gameId) in DevScenes)
+        foreach (var (name, gameId, step) in DevScenes)
             scenes.Register(name, () =>
             {
                 GamesAssistant.gameID = gameId;
-                Build();
+                var listing = Build();
+                if (step != LeagueDevStep.List) listing.GameObject.AddComponent<LeagueDevWalk>(w => w.Step = step);
             });
     }
 
@@ -103,7 +111,7 @@ public static class LudoLeagueScene
 
         // Templates.
         var templates = UIObjects.Create("Templates", root);
-        l.sectionTemplate = ContestListingScene.Section(templates.RectTransform());
+        l.sectionTemplate = Section(templates.RectTransform());
         l.cardTemplate = ContestListingScene.LeagueCard(templates.RectTransform(), white, green);
         templates.SetActive(false);
 
@@ -268,6 +276,24 @@ public static class LudoLeagueScene
         l.tournamentConfirmationDetails = Confirmation(root, l);
         details.ConfirmationPanel = l.tournamentConfirmationDetails;
         panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>A league section: header and title within the 80 units the list keeps above its cards.</summary>
+    private static ContestType Section(RectTransform parent)
+    {
+        var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width + 40, 400), ContestListingScene.SectionColor);
+        var header = ContestListingScene.Label("HeaderName", section, new(0, -24), new(Width, 44), 38, Color.White, TextAnchor.MiddleLeft, top: true);
+        header.FontStyle = FontStyle.Bold;
+        var title = ContestListingScene.Label("Title", section, new(0, -60), new(Width, 30), 26, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
+        var cards = UIObjects.CreateRect("ChildRectTransform", section, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        cards.OffsetMax = new Vector2(0, -80);
+        cards.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; });
+        return section.GameObject.AddComponent<ContestType>(t =>
+        {
+            t.ChildRectTransform = cards;
+            t.HeaderName = header;
+            t.Title = title;
+        });
     }
 
     private static readonly (string Title, string Text)[] LudoRules =
