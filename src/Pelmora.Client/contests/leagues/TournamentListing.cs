@@ -161,7 +161,9 @@ public class TournamentListing : Component
         var game = TournamentJoiningSocket.ActiveGameSocket();
         if (game is null)
         {
+            // Nothing can bring the match back: the panel must not hold the player.
             Utility.myLogWarning("no game socket to rejoin the league match with");
+            ListingController.SetActive(GameSyncingPanel, false);
             yield break;
         }
         if (!game.GameObject.ActiveSelf) game.GameObject.SetActive(true);
