@@ -175,6 +175,23 @@ public sealed class LeagueListingTests
     }
 
     [Fact]
+    public void The_window_regaining_focus_refreshes_the_list_unless_the_details_are_open()
+    {
+        using var bed = new LeagueBed(1);
+        var l = bed.BuildAndList();
+        var before = bed.Bed.Server.Hits("/api/tournament");
+        l.tournamentDetails!.GameObject.SetActive(true);
+        bed.Bed.Host.Engine.NotifyApplicationFocus(true);
+        bed.Bed.Host.StepFrames(3);
+        Assert.Equal(before, bed.Bed.Server.Hits("/api/tournament"));
+        l.tournamentDetails.GameObject.SetActive(false);
+        l.shouldRefreshContest = true;
+        bed.Bed.Host.Engine.NotifyApplicationFocus(true);
+        Assert.True(bed.Bed.StepUntil(() => bed.Bed.Server.Hits("/api/tournament") > before));
+        Assert.False(l.shouldRefreshContest);
+    }
+
+    [Fact]
     public void Back_closes_the_details_first_then_leaves_for_the_contest_listing_once_the_counter_socket_closed()
     {
         using var bed = new LeagueBed(1);
