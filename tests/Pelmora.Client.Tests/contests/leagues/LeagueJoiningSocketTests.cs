@@ -12,7 +12,8 @@ public sealed class LeagueJoiningSocketTests
     private sealed class RecordingGameSocket : GameSocketBase
     {
         public readonly List<string> Seen = [];
-        public override void ConnectToServer(string socketUrl) { Seen.Add("connect " + socketUrl); IsSocketConnected = true; }
+        public bool Connects = true;
+        public override void ConnectToServer(string socketUrl) { Seen.Add("connect " + socketUrl); IsSocketConnected = Connects; }
         public override void SetBoardId(string id) { _boardId = id; Seen.Add("board " + id); }
         public override void JoinGame(long gameServerTimeoutIn) => Seen.Add("joinGame " + gameServerTimeoutIn);
         public override void OnConnected() { }
@@ -58,6 +59,26 @@ public sealed class LeagueJoiningSocketTests
         Assert.True(bed.Counter.disconnectingWillingly);
         Assert.Contains("close-stop-ping", bed.Counter.Seen);
         Assert.Equal("open-b", GamesAssistant.Asset.CurrentlyJoinedTournament_v2!.cid);
+    }
+
+    [Fact]
+    public void A_hand_over_whose_game_socket_never_connects_ends_on_the_retry_panel()
+    {
+        using var bed = new LeagueBed(1);
+        var ludo = new GameObject("ludo").AddComponent<RecordingGameSocket>(s => s.Connects = false);
+        new GameObject("GameSocketController").AddComponent<GameSocketController>(c => c.GameSocketLudo = ludo);
+        var l = bed.BuildAndList();
+        GamesAssistant.Asset.SelectedTournament = LeagueBed.Leagues()[0];
+        var socket = EngineObject.FindObjectOfType<TournamentJoiningSocket>(true)!;
+        socket.GameObject.SetActive(true);
+        l.GameStartingPanel!.SetActive(true);
+        socket.OnSubTournament(new SubContest<TournamentSubData> { statusCode = 200, data = new TournamentSubData { gameId = "b", serverIp = "http://127.0.0.1:9" } });
+        bed.Bed.Host.StepSeconds(TournamentJoiningSocket.HandOverSeconds - 1, 0.5);
+        Assert.True(l.GameStartingPanel.ActiveSelf);
+        bed.Bed.Host.StepSeconds(2, 0.5);
+        Assert.False(l.GameStartingPanel.ActiveSelf);
+        Assert.True(bed.Bed.Overlay.RetryPanel!.ActiveSelf);
+        Assert.DoesNotContain(ludo.Seen, s => s.StartsWith("joinGame", StringComparison.Ordinal));
     }
 
     [Theory]
