@@ -8,6 +8,7 @@ const leagues = require("../lib/leagues");
 const { listingNow } = require("../lib/listingRules");
 const ludo = require("../../ludo/api");
 const { PATH } = require("../lib/joining");
+const wallet = require("../../wallet/lib/wallet");
 
 const SERVICE = "contests";
 const WATCH_MS = 500;
@@ -38,6 +39,7 @@ function subToTournament(payload, socket, ctx) {
   const s = leagues.section(ctx);
   const mine = (s.entries[userId] ??= []);
   if (mine.filter((e) => e.cid === stored.cid).length >= stored.mate) return envelope(ctx, null, 400, "You have used every entry of this league");
+  if (!takeFee(ctx, userId, stored.ja)) return envelope(ctx, null, 400, "Insufficient balance");
   const opened = ludo.openBoard(ctx, {
     capacity: stored.mp, seats: [{ userId, name: socket.player.name }], bots: stored.mp - 1,
     contestType: stored.ja > 0 ? 2 : 1, ja: stored.ja, wa: stored.wa, isTournament: true, leagueV2: stored.cid,
@@ -52,6 +54,22 @@ function subToTournament(payload, socket, ctx) {
     joinTime: now, state: 1, capacity: stored.mp, noOfRounds: stored.NoOfRound, gameTimeInMs: stored.Duration * 1000,
     serverIp: opened.serverIp,
   });
+}
+
+// The entry fee comes out of the deposits first, then the network earnings, then the winnings.
+function takeFee(ctx, userId, fee) {
+  if (!fee) return true;
+  const figures = wallet.walletOf(ctx, userId);
+  if (figures.winning + figures.networkEarned + figures.deoposited < fee) return false;
+  let left = fee;
+  for (const f of ["deoposited", "networkEarned", "winning"]) {
+    const take = Math.min(figures[f], left);
+    figures[f] -= take;
+    left -= take;
+  }
+  delete figures.balance;
+  wallet.section(ctx).wallets[userId] = figures;
+  return true;
 }
 
 // Finished league boards become leaderboard entries, each once.

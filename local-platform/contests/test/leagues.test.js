@@ -62,6 +62,8 @@ test("league scene road: list, prize rows, subscription with its faults, rejoin 
     const state = (await json(control)).body;
     assert.strictEqual(state.entries.u1001.length, 1);
     assert.strictEqual(state.tournamentV2.find((l) => l.cid === "lv2-mega").total_joined, 38);
+    // The fee of 10 came out of the deposits (79.5 seeded).
+    assert.strictEqual((await json(lp.ready.control + "/wallet/balance")).body.deoposited, 69.5);
 
     const game = await socketOf("ludo");
     const joined = await emitAck(game, "joinGame", { gameId: r.data.gameId, gameServerTimeoutIn: 45000 });

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
 namespace ServerLudo;
@@ -151,45 +149,6 @@ public class TournamentContest_v2 : Component
         }
         timeToUse = _resultOutTime;
         shouldDisableTournament = false;
-    }
-
-    /// <summary>
-    /// One frame's step of a live count: the slider follows the pushed count, a lower count shows at once, a
-    /// higher one climbs one entry per step. True while the shown count is still below the pushed one.
-    /// </summary>
-    public bool StepJoinedCount(int playerJoined)
-    {
-        var max = m_Tournament?.MaxUsers ?? 0;
-        AnimateSlider(playerJoined);
-        if (playerJoined < playersJoined)
-        {
-            // The shown count follows a fall, so a later rise climbs from the right place.
-            playersJoined = playerJoined;
-            SetText(entriesLeftValue, (max - playerJoined).ToString(CultureInfo.InvariantCulture) + " entries left");
-            return false;
-        }
-        if (playerJoined == playersJoined)
-        {
-            if (playersJoined == max)
-            {
-                SetText(entryFeesValue, ListingController.CONTEST_FULL);
-                var image = paymentButton?.GetComponent<Image>();
-                if (image is not null) image.Color = Grey;
-            }
-            return false;
-        }
-        playersJoined++;
-        SetText(entriesLeftValue, (max - playersJoined).ToString(CultureInfo.InvariantCulture) + " entries left");
-        return playersJoined < playerJoined;
-    }
-
-    /// <summary>The entries slider moves to the count over half a second.</summary>
-    public void AnimateSlider(int joined)
-    {
-        var max = m_Tournament?.MaxUsers ?? 0;
-        if (entriesSlider is not { } slider || !slider || max == 0) return;
-        slider.DoKill();
-        slider.DoValue((float)joined / max, 0.5f);
     }
 
     /// <summary>Writes the countdown to <see cref="timeToUse"/>.</summary>

@@ -43,17 +43,20 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
         return l.tournamentDetails!;
     }
 
-    /// <summary>The confirmation as the play button leaves it for a covered fee, then its join button.</summary>
+    /// <summary>The play button (the wallet covers the fee), the confirmation, then its join button.</summary>
     private static void Join(ListingBed bed, TournamentListing l)
     {
+        bed.Host.Tap(l.tournamentDetails!.playNowButton!.GameObject);
         var panel = l.tournamentConfirmationDetails!;
-        panel.SetData(GamesAssistant.Asset.SelectedTournament!, out _, out _);
-        panel.GameObject.SetActive(true);
-        bed.Host.Step();
+        Assert.True(bed.StepUntil(() => panel.GameObject.ActiveSelf), "the confirmation did not open");
         bed.Host.Tap(panel.JoinContestButton!);
     }
 
-    private void Reset() => platform.Control.Post("/contests/leagues/reset", new { });
+    private void Reset()
+    {
+        platform.Control.Post("/contests/leagues/reset", new { });
+        platform.Control.Post("/wallet/balance", new { winning = 300, networkEarned = 120.5, deoposited = 79.5, bonus = 25 });
+    }
 
     [Fact]
     public void A_league_card_leads_to_a_league_match_and_a_restart_returns_to_it()
@@ -67,6 +70,8 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
             var details = Details(bed, l, "lv2-mega");
             Assert.Equal("lv2-mega", GamesAssistant.Asset.SelectedTournament!.cid);
             Join(bed, l);
+            Assert.Equal("Current Balance : ₹500.00", l.tournamentConfirmationDetails!.CurrentBalance!.Value);
+            Assert.Equal("₹8.00", l.tournamentConfirmationDetails.ToPay!.Value); // the fee of 10 less the usable bonus of 2
             Assert.True(l.GameStartingPanel!.ActiveSelf);
             Assert.True(bed.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague_LudoBoard, 20), platform.Output);
             stored = StoredKeys.ToDictionary(k => k, k => PlayerPrefs.GetString(k));
@@ -90,6 +95,29 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
         again.Host.Step();
         Assert.True(listing.GameSyncingPanel!.ActiveSelf);
         Assert.True(again.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague_LudoBoard, 20), platform.Output);
+    }
+
+    [Fact]
+    public void A_stored_leaderboard_opens_once_the_list_and_the_counter_socket_are_ready()
+    {
+        Reset();
+        platform.Control.Post("/contests/leagues/leaderboard", new
+        {
+            cid = "lv2-mega",
+            rows = new object[] { new { playerId = "bot-7", name = "Grandmaster of dice", entryNo = 1, score = 900 }, new { playerId = "u1001", name = "Demo", entryNo = 1, score = 400 } },
+        });
+        using var bed = Bed();
+        PlayerPrefs.SetString(TournamentListing.OpenLeaderboardKey, "lv2-mega");
+        var l = LudoLeagueScene.Build();
+        bed.Host.Step();
+        Assert.True(bed.Overlay.LoaderObjectMain!.ActiveSelf);
+        Assert.True(bed.StepUntil(() => l.tournamentDetails!.LeaderboardContainer!.ActiveInHierarchy, 20), platform.Output);
+        var board = l.leaderboardManager!;
+        Assert.True(board.GetLeaderboardActiveState());
+        Assert.Equal(2, board.recyclableDataSource!.GetItemCount());
+        Assert.False(PlayerPrefs.HasKey(TournamentListing.OpenLeaderboardKey));
+        Assert.Single(platform.Control.Emits("getLeaderBoard"), e => e.Args[0].GetProperty("contestId").GetString() == "lv2-mega");
+        Assert.True(bed.StepUntil(() => !bed.Overlay.LoaderObjectMain.ActiveSelf));
     }
 
     [Fact]

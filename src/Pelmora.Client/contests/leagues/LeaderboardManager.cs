@@ -11,7 +11,7 @@ namespace ServerLudo
     /// player's own entries marked, the header with pool and entries, and, as a side effect, the league's
     /// times, joining lock and play button on the details screen.
     /// </summary>
-    public class LeaderboardManager : Component
+    public class LeaderboardManager : Component, ILeaderboardReceiver
     {
         public LeaderboardReultDetails? leaderboardReultDetails;
         /// <summary>The list view; the list counts as shown while it is active.</summary>
@@ -22,11 +22,11 @@ namespace ServerLudo
 
         private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
 
-        public void SetLeaderboardData(SubContest<LeaderdoardData> reply)
+        public void SetLeaderboardData(SubContest<LeaderdoardData> responseData)
         {
             if (!GameObject.ActiveSelf) GameObject.SetActive(true);
             // A player without an entry sees no list; the logging switch shows it anyway (a developer aid).
-            if (reply.data is { } data && (data.isUserJoined || StaticUrlScript.isLoggerEnabled)) SetData(data);
+            if (responseData.data is { } data && (data.isUserJoined || StaticUrlScript.isLoggerEnabled)) SetData(data);
             else ListingController.SetActive(LeaderboardListMain, false);
             var overlay = LoaderManager.Instance;
             if (overlay) overlay!.DisableLoader();
@@ -128,7 +128,7 @@ public class RecyclableDataSource : Component, IRecyclingDataSource
         var list = _recyclableScrollRect;
         if (list is not null) list.Enabled = false;
         _leaderboardElementsList.Clear();
-        var entries = data.leaderboard ?? [];
+        var entries = data.leaderboard;
         Utility.myLog("data.data.leaderboard.Count ------------------- >>>>>>>>> " + entries.Count.ToString(CultureInfo.InvariantCulture));
         foreach (var e in entries)
             _leaderboardElementsList.Add(new ServerLudo.LeaderboardPlayer
@@ -172,11 +172,11 @@ public class LeaderboardElement : Component
         Utility.myLog("ConfigureCell ------------------- > " + entry);
         leaderboardPlayer = entry;
         _cellIndex = index;
-        var name = entry.name ?? "";
+        var name = entry.name;
         Set(Rank, entry.rank.ToString(CultureInfo.InvariantCulture));
         Set(Name, ShownName(name));
         Set(Entry, "Entry " + entry.entryNo);
-        Set(Score, entry.score ?? "");
+        Set(Score, entry.score);
         Set(FirstLetter, name.Length == 0 ? "" : name[..1].ToUpperInvariant());
         if (BackgroundImage) BackgroundImage!.Color = entry.isMyRank ? normalLeaderboardEntryColor : highlightLeaderboardEntryColor;
         if (Entry) Entry!.Color = entry.isMyRank ? colorGreen : colorGrey;

@@ -11,33 +11,6 @@ namespace ServerLudo
         public override string ToString() => EnvelopeText.Of(this);
     }
 
-    /// <summary>Acknowledgement payload of "getLeaderBoard": the entries in display order and the league.</summary>
-    public class LeaderdoardData
-    {
-        public List<LeaderboardPlayer>? leaderboard { get; set; }
-
-        /// <summary>The player has at least one entry in this league.</summary>
-        public bool isUserJoined { get; set; }
-
-        public MatchTournament? contest { get; set; }
-
-        public override string ToString() => EnvelopeText.Of(this);
-    }
-
-    /// <summary>One entry of a league leaderboard.</summary>
-    public class LeaderboardPlayer
-    {
-        public int rank { get; set; }
-        public string? name { get; set; }
-        public string? playerId { get; set; }
-        public string? entryNo { get; set; }
-        public string? score { get; set; }
-        public bool isMyRank { get; set; }
-        public bool inWinningZone { get; set; }
-
-        public override string ToString() => EnvelopeText.Of(this);
-    }
-
     /// <summary>One player's result in an offline room, sent by the offline-room result request.</summary>
     public class WinnerData
     {

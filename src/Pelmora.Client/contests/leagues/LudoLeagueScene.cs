@@ -124,6 +124,15 @@ public static class LudoLeagueScene
             .OnClick.AddListener(l.OnClickStayHereButton);
         l.HowToPlayPanel = HowToPlay(root);
 
+        var counter = new GameObject("TournamentCounterSocket").AddComponent<TournamentCounterSocket>(c =>
+        {
+            c.tournamentListing = l;
+            c.leaderboardManager = l.leaderboardManager;
+        });
+        var link = new LeagueCounterLink(counter);
+        l.tournamentCounterSocket = link;
+        if (l.tournamentDetails is { } details) details.tournamentCounter = link;
+
         var joining = new GameObject("TournamentJoiningSocket");
         var socket = joining.AddComponent<TournamentJoiningSocket>(s => s.tournamentListing = l);
         joining.SetActive(false);

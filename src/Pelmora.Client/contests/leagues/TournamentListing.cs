@@ -22,7 +22,7 @@ namespace ServerLudo;
 /// device clock and live entry counts, refreshes (pull, push, resume), the details or leaderboard another
 /// scene asked for, and the rejoin of a league joined before the app was closed.
 /// </summary>
-public class TournamentListing : Component
+public class TournamentListing : Component, ILeagueCounterReceiver
 {
     public const string ListPath = "/api/tournament";
     public const string OpenLeaderboardKey = "OpenLeaderboard";
@@ -412,28 +412,32 @@ public class TournamentListing : Component
 
     // ---- live counts
 
-    /// <summary>The league counter socket's "tournamentCounter": counts rise one step a frame, fall at once.</summary>
-    public void SetPlayerTournamentCounterData(SubContest<CounterData[]> data) => StartCoroutine(CountRoutine(data.data ?? []));
+    /// <summary>
+    /// The league counter socket's "tournamentCounter": a card's count rises one step a frame and falls at
+    /// once (the listing's step); the details' header and the leaderboard header follow the selected league.
+    /// </summary>
+    public void SetPlayerTournamentCounterData(SubContest<List<CounterData>> responseData) => StartCoroutine(CountRoutine(responseData.data ?? []));
 
-    private IEnumerator CountRoutine(CounterData[] items)
+    private IEnumerator CountRoutine(List<CounterData> items)
     {
-        var repeat = true;
-        while (repeat)
+        for (var again = true; again;)
         {
-            repeat = false;
+            again = false;
             foreach (var item in items)
             {
                 if (IsDestroyed) yield break;
-                var id = item.contestId;
-                var card = AllTournamentDetails.FirstOrDefault(t => t.m_Tournament?.cid == id);
-                if (card is null) continue;
+                var card = AllTournamentDetails.FirstOrDefault(t => t.m_Tournament?.cid == item.contestId);
+                if (card?.m_Tournament is not { } league) continue;
                 // Any card still climbing keeps the routine going, whatever the order of the push.
-                repeat |= card.StepJoinedCount(item.playerJoined);
-                if (GameData.SelectedTournament?.cid != id) continue;
-                var league = card.m_Tournament!;
+                again |= ListingController.StepLeagueCount(card, league.MaxUsers, item.playerJoined);
+                if (GameData.SelectedTournament?.cid != item.contestId) continue;
                 if (TournamentInDetail is { } detail && detail.GameObject.ActiveInHierarchy)
                 {
-                    detail.AnimateSlider(item.playerJoined);
+                    if (detail.entriesSlider is { } slider)
+                    {
+                        slider.DoKill();
+                        slider.DoValue(league.MaxUsers == 0 ? 0f : (float)item.playerJoined / league.MaxUsers, 0.5f);
+                    }
                     SetText(detail.entriesLeftValue, (league.MaxUsers - item.playerJoined).ToString(CultureInfo.InvariantCulture) + " entries left");
                 }
                 if (leaderboardManager is { } board && board.GameObject.ActiveInHierarchy)

@@ -103,7 +103,7 @@ public sealed class LeagueListingTests
         var a = l.AllTournamentDetails.First(c => c.m_Tournament!.cid == "open-a");
         var b = l.AllTournamentDetails.First(c => c.m_Tournament!.cid == "open-b");
         // open-a climbs from 10 to 13 although the push's last item (open-b, a fall) needs no step.
-        l.SetPlayerTournamentCounterData(new SubContest<CounterData[]> { data = [new() { contestId = "open-a", playerJoined = 13 }, new() { contestId = "open-b", playerJoined = 4 }] });
+        l.SetPlayerTournamentCounterData(new SubContest<List<CounterData>> { data = [new() { contestId = "open-a", playerJoined = 13 }, new() { contestId = "open-b", playerJoined = 4 }] });
         var shown = new List<int> { a.playersJoined };
         for (var i = 0; i < 3; i++)
         {
