@@ -72,8 +72,15 @@ function resolve(ctx, stored) {
   return l;
 }
 
+/** A league of the league scene, else one of the leagues the contest listings show as cards (they open this scene). */
 function find(ctx, cid) {
-  return section(ctx).tournamentV2.find((l) => l.cid === cid) ?? null;
+  const own = section(ctx).tournamentV2.find((l) => l.cid === cid);
+  if (own) return own;
+  for (const listing of Object.values(ctx.state.contests.listings ?? {})) {
+    const shown = (listing.league ?? []).find((l) => l.cid === cid);
+    if (shown) return shown;
+  }
+  return null;
 }
 
 /** Prize rows of a league: its own, else three rows out of its pool. */

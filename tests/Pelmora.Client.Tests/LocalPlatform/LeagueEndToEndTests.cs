@@ -98,6 +98,26 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
     }
 
     [Fact]
+    public void A_league_card_of_the_contest_listing_opens_its_details_in_the_league_scene()
+    {
+        Reset();
+        using var bed = Bed();
+        LudoLeagueScene.Register();
+        GamesAssistant.mode = 1;
+        var listing = bed.Build();
+        listing.Initialize();
+        Assert.True(bed.StepUntil(() => listing.AllTournamentDetails.Any(c => c.GameObject.ActiveSelf && c.m_Tournament!.IsStart)), platform.Output);
+        var card = listing.AllTournamentDetails.First(c => c.GameObject.ActiveSelf && c.m_Tournament!.IsStart);
+        var cid = card.m_Tournament!.cid;
+        bed.Host.Tap(card.GameObject);
+        Assert.True(bed.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague), platform.Output);
+        var league = EngineObject.FindObjectOfType<TournamentListing>()!;
+        Assert.True(bed.StepUntil(() => league.tournamentDetails!.GameObject.ActiveSelf), platform.Output);
+        Assert.Equal(cid, GamesAssistant.Asset.SelectedTournament!.cid);
+        Assert.False(PlayerPrefs.HasKey(ListingController.OpenLeagueDetailKey));
+    }
+
+    [Fact]
     public void A_stored_leaderboard_opens_once_the_list_and_the_counter_socket_are_ready()
     {
         Reset();
