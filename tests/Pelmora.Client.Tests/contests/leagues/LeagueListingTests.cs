@@ -175,6 +175,27 @@ public sealed class LeagueListingTests
     }
 
     [Fact]
+    public void A_refresh_push_waits_while_the_confirmation_is_open_and_runs_when_it_closes()
+    {
+        using var bed = new LeagueBed(1);
+        var l = bed.BuildAndList();
+        var before = bed.Bed.Server.Hits("/api/tournament");
+        var confirmation = l.tournamentConfirmationDetails!;
+        confirmation.GameObject.SetActive(true);
+        l.OnContestRefresh(new SubContest<ContestRefresh> { data = new ContestRefresh { time = 1 } });
+        bed.Bed.Host.StepFrames(3);
+        Assert.True(l.shouldRefreshContest);
+        Assert.Equal(before, bed.Bed.Server.Hits("/api/tournament"));
+        bed.Bed.Host.Tap(confirmation.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "CloseButton").GameObject);
+        Assert.False(l.shouldRefreshContest);
+        Assert.True(bed.Bed.StepUntil(() => bed.Bed.Server.Hits("/api/tournament") > before));
+        // Without the confirmation a push reloads at once.
+        before = bed.Bed.Server.Hits("/api/tournament");
+        l.OnContestRefresh(new SubContest<ContestRefresh> { data = new ContestRefresh { time = 2 } });
+        Assert.True(bed.Bed.StepUntil(() => bed.Bed.Server.Hits("/api/tournament") > before));
+    }
+
+    [Fact]
     public void The_window_regaining_focus_refreshes_the_list_unless_the_details_are_open()
     {
         using var bed = new LeagueBed(1);
