@@ -110,6 +110,18 @@ public sealed class LeagueDetailsTests
         Assert.False(l.tournamentDetails.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_league_id_goes_into_the_prize_address_escaped()
+    {
+        using var bed = new LeagueBed(1);
+        var l = bed.BuildAndList();
+        var odd = LeagueBed.League("a&b=c d", "Odd", "c1", 1, LeagueBed.T0 - LeagueBed.Hour, LeagueBed.T0 + LeagueBed.Hour, LeagueBed.T0 + 2 * LeagueBed.Hour);
+        bed.Prize = _ => (200, LeagueBed.PrizeJson(odd));
+        l.tournamentDetails!.GetPrizeBreakup(odd, 1, false, null, null);
+        Assert.True(bed.Bed.StepUntil(() => l.tournamentDetails.GameObject.ActiveSelf));
+        Assert.Equal(["a&b=c d"], bed.PrizeAsked);
+    }
+
     [Theory]
     [InlineData(500, 10, true)]  // enough: the confirmation shows
     [InlineData(5, 10, false)]   // short: the host's add-money flow gets the fee

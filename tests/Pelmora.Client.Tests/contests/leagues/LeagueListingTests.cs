@@ -230,6 +230,15 @@ public sealed class LeagueListingTests
     }
 
     [Fact]
+    public void A_stored_joined_league_without_a_game_socket_for_the_game_leaves_no_panel_up()
+    {
+        using var bed = new LeagueBed(5);
+        PlayerPrefs.SetString("joinedTournament_v2", "{\"cid\":\"open-a\",\"Status\":0}");
+        var l = bed.BuildAndList();
+        Assert.False(l.GameSyncingPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_stored_joined_league_shows_the_syncing_panel_and_connects_the_game_socket_to_its_server()
     {
         using var bed = new LeagueBed(1);
