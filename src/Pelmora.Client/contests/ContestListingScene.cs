@@ -228,7 +228,7 @@ public static partial class ContestListingScene
         return button;
     }
 
-    private static ContestType Section(RectTransform parent)
+    internal static ContestType Section(RectTransform parent)
     {
         var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth + 40, 400), SectionColor);
         var header = Label("HeaderName", section, new(0, -10), new(CardWidth, 60), 44, Color.White, TextAnchor.MiddleLeft, top: true);
@@ -302,7 +302,7 @@ public static partial class ContestListingScene
         });
     }
 
-    private static TournamentContest_v2 LeagueCard(RectTransform parent, Sprite white, Sprite green)
+    internal static TournamentContest_v2 LeagueCard(RectTransform parent, Sprite white, Sprite green)
     {
         var card = UIObjects.CreatePanel("TournamentPrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, LeagueCardHeight), LeagueColor);
         card.GameObject.AddComponent<Button>();
@@ -372,7 +372,7 @@ public static partial class ContestListingScene
         return blocker.GameObject;
     }
 
-    private static GameObject Notice(string name, RectTransform root, string text)
+    internal static GameObject Notice(string name, RectTransform root, string text)
     {
         var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
         var box = UIObjects.CreatePanel("Card", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(860, 560), CardColor);
@@ -389,7 +389,7 @@ public static partial class ContestListingScene
         return panel;
     }
 
-    private static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, bool top = false)
+    internal static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, bool top = false)
     {
         var text = UIObjects.Create<Text>(name, parent, position, size, t =>
         {
@@ -402,7 +402,7 @@ public static partial class ContestListingScene
         return text;
     }
 
-    private static Button LabelledButton(string name, RectTransform parent, Vector2 position, Vector2 size, string caption, Color color, Color? ink = null, bool top = false)
+    internal static Button LabelledButton(string name, RectTransform parent, Vector2 position, Vector2 size, string caption, Color color, Color? ink = null, bool top = false)
     {
         var image = UIObjects.Create<Image>(name, parent, position, size, i => i.Color = color);
         if (top) image.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
