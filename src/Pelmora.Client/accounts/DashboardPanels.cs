@@ -136,7 +136,8 @@ internal static class DashboardPanels
 
         // The name editor over the name line while it is open.
         var editor = Box("NameEditor", t, 0, 620, 1000, 150, Card).GameObject;
-        var nameField = Field("NameField", editor.Transform, -120, 20, 700, 110, "New name", ContentType.Name, 40);
+        // No length rule here: the service refuses a name it will not keep, and the editor then stays open.
+        var nameField = Field("NameField", editor.Transform, -120, 20, 700, 110, "New name", ContentType.Name);
         var save = ShellLook.Button("SaveNameButton", editor.Transform, 370, 20, 220, 110, "Save", Go, 38);
         save.OnClick.AddListener(nameField.DeactivateInputField);
         editor.SetActive(false);
