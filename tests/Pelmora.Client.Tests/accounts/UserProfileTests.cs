@@ -175,6 +175,22 @@ public sealed class UserProfileTests : IDisposable
         Assert.DoesNotContain(bed.LogLines, l => l.Contains("4839", StringComparison.Ordinal) || l.Contains("4836", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_page_and_my_matches_buttons_stay_in_reach_while_the_email_or_code_panel_is_open()
+    {
+        var (d, p) = Open();
+        int Asked() => bed.Browser.Opened.Count + bed.Browser.Refused;
+        bed.Tap(p._emailUpdateButton!);
+        bed.Tap(p._faqButton!);
+        Assert.Equal(1, Asked());
+        p._emailUpdatePanel!.SetActive(false);
+        p._otpPanel!.SetActive(true);
+        bed.Tap(p._termsAndConditionsButton!);
+        Assert.Equal(2, Asked());
+        bed.Tap(p._myMatchesButton!);
+        Assert.True(d._myMatchesPanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("player@example.com", true)]
     [InlineData("First.Last+tag@Mail.Example.CO.IN", true)]   // case does not matter
