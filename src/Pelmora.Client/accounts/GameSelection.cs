@@ -140,12 +140,13 @@ public class GameSelection : Component
         else _ = ShellLoads.OpenScene(scene);
     }
 
-    /// <summary>The record as JSON without the values of its two tokens.</summary>
+    /// <summary>The record as JSON without its session tokens and the device's push token.</summary>
     internal static string WithoutTokens(GameDetail record)
     {
         var node = JsonNode.Parse(Json.WritePlainFields(record))!.AsObject();
         node.Remove(nameof(GameDetail.Auth));
         node.Remove(nameof(GameDetail.xToken));
+        node.Remove(nameof(GameDetail.fcmtoken));
         return node.ToJsonString();
     }
 }

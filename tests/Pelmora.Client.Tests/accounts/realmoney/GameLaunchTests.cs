@@ -60,7 +60,7 @@ public sealed class GameLaunchTests : IDisposable
         Assert.Equal(0, downloads);
         var line = A.LogLines.Single(l => l.StartsWith("gamedataRecieved--> ", StringComparison.Ordinal));
         Assert.Contains("\"GameID\":7", line);
-        Assert.DoesNotContain(A.LogLines, l => l.Contains("SECRET", StringComparison.Ordinal));
+        Assert.DoesNotContain(A.LogLines, l => l.Contains("SECRET", StringComparison.Ordinal) || l.Contains("fcm-1", StringComparison.Ordinal));
     }
 
     [Fact]
