@@ -61,6 +61,10 @@ public static class LudoBoardScene
         manager.socketCommunicationInstance = bridge;
         bridge.ludoGameManagerInstance = manager;
         bridge.GameScene = scene.GameObject;
+        var api = UIObjects.Create("ApiManager_ServerLudo", root).AddComponent<ApiManager_ServerLudo>();
+        api.ludoGameManager = manager;
+        api.socketCommunication = bridge;
+        manager.ApiManagerInstance = api;
 
         BuildBoard(scene, manager, bridge);
         BuildSeats(scene, manager, bridge);
