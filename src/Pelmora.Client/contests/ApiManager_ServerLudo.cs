@@ -9,16 +9,19 @@ namespace ServerLudo;
 /// <summary>The header set a lobby request carries.</summary>
 public enum LobbyHeaders
 {
-    /// <summary>No header at all.</summary>
+    /// <summary>No header at all (the contest prize breakup).</summary>
     None,
     /// <summary>"Content-Type", "x-access-token" and "x-token", both tokens without "Bearer " (the contest server).</summary>
     ContestServer,
+    /// <summary>"Content-Type", "Authorization" with the stored session exactly as stored, "x-token" without "Bearer " (the wallet service).</summary>
+    Wallet,
 }
 
 /// <summary>
 /// The contest lobby's REST client: one copy per scene that needs it (the contest listing, the Ludo board).
 /// This file holds what every request of the lobby shares: building a request with its header set, sending
-/// it and waiting a frame at a time, and the retry panel. The requests live in the other parts of the class.
+/// it and waiting a frame at a time, a bounded retry that counts the failures of one request only, and the
+/// retry panel. The requests themselves live in the other parts of the class. Main thread only.
 /// </summary>
 public partial class ApiManager_ServerLudo : Component
 {
@@ -29,17 +32,29 @@ public partial class ApiManager_ServerLudo : Component
     public static WebRequest NewRequest(string method, string url, string? body, LobbyHeaders headers, int timeoutSeconds)
     {
         var request = method == "POST" ? WebRequest.Post(url, body ?? "") : new WebRequest(method, url) { Body = body };
-        if (headers == LobbyHeaders.ContestServer)
+        var xToken = ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken));
+        switch (headers)
         {
-            request.SetRequestHeader("Content-Type", "application/json");
-            request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-            request.SetRequestHeader("x-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
+            case LobbyHeaders.ContestServer:
+                request.SetRequestHeader("Content-Type", "application/json");
+                request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
+                request.SetRequestHeader("x-token", xToken);
+                break;
+            case LobbyHeaders.Wallet:
+                request.SetRequestHeader("Content-Type", "application/json");
+                request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
+                request.SetRequestHeader("x-token", xToken);
+                break;
         }
         request.TimeoutSeconds = timeoutSeconds;
         return request;
     }
 
-    /// <summary>Sends the request, waits frame by frame, then runs exactly one of the callbacks.</summary>
+    /// <summary>
+    /// Sends <paramref name="request"/> and waits one frame at a time until it is done; then exactly one of
+    /// the callbacks runs: <paramref name="onSuccess"/> for a complete reply below HTTP 400, else
+    /// <paramref name="onFailure"/> (no connection, time-out, an error status).
+    /// </summary>
     public static IEnumerator Exchange(WebRequest request, Action<WebRequest> onSuccess, Action<WebRequest> onFailure)
     {
         request.Send();
@@ -48,7 +63,35 @@ public partial class ApiManager_ServerLudo : Component
         else onFailure(request);
     }
 
-    /// <summary>The small loader goes down and the retry panel opens; its button runs <paramref name="again"/>.</summary>
+    /// <summary>
+    /// One request tried again at once after each transport failure, <paramref name="tries"/> times at most;
+    /// the count belongs to this request alone, so an earlier request's failures never shorten it.
+    /// <paramref name="make"/> builds each try afresh; <paramref name="onFailedTry"/> sees every failure
+    /// with its number (for the log); <paramref name="onGiveUp"/> runs after the last one.
+    /// </summary>
+    public static IEnumerator WithRetries(Func<WebRequest> make, int tries, Action<WebRequest> onSuccess,
+        Action<WebRequest>? onGiveUp, Action<WebRequest, int>? onFailedTry = null)
+    {
+        for (var failures = 0; ;)
+        {
+            var request = make();
+            var done = false;
+            yield return Exchange(request, r => { done = true; onSuccess(r); }, _ => { });
+            if (done) yield break;
+            failures++;
+            onFailedTry?.Invoke(request, failures);
+            if (failures >= tries)
+            {
+                onGiveUp?.Invoke(request);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The lobby's retry panel: the small loader goes down and the overlay's retry panel opens (absent
+    /// texts are its defaults); its button runs <paramref name="again"/>. Without an overlay nothing shows.
+    /// </summary>
     public static void OfferRetry(Action again, string? heading = null, string? body = null)
     {
         var overlay = LoaderManager.Instance;
@@ -64,6 +107,7 @@ public partial class ApiManager_ServerLudo : Component
         Utility.myLog(FailureText(request));
     }
 
+    /// <summary>What went wrong with a request, as text: the transport's error, else its result and HTTP status.</summary>
     public static string FailureText(WebRequest request) =>
         request.Error ?? request.Result + " " + request.ResponseCode.ToString(CultureInfo.InvariantCulture);
 }
