@@ -80,6 +80,7 @@ public static class OfflineGameLog
         }
         try
         {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             File.AppendAllText(path, Json.Serialize(line) + ",");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
