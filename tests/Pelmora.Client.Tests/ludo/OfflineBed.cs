@@ -46,6 +46,7 @@ internal sealed class OfflineBed : IDisposable
         PlayerPrefs.SetString("Auth", "Bearer session");
         PlayerPrefs.SetString("xToken", "Bearer second");
         PlayerPrefs.SetString(OfflineGameLog.RoomCodeKey, "AB12CD34");
+        LoaderManager.CreateOverlay();
         Socket = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
         LudoBoardScene.Register();
         SceneManager.Register(StringConstants.ModeSelection, () => new GameObject("ModeSelection"));
@@ -101,6 +102,10 @@ internal sealed class OfflineBed : IDisposable
     private LudoGameManager? board;
 
     public GameSyncData State => Socket._gameSyncData!;
+
+    public LoaderManager Overlay => LoaderManager.Instance!;
+
+    public SocketCommunication Bridge => EngineObject.FindObjectOfType<SocketCommunication>()!;
 
     public string LogPath => Board?.savePath is { Length: > 0 } p ? p : OfflineGameLog.DefaultPath;
 
