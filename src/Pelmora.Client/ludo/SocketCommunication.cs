@@ -98,6 +98,9 @@ public class SocketCommunication : Component, ILudoMatchState
         On(s.SetGameOverDataEvent, d => Board?.SetGameOverData(d));
         On(s.SetLeaveGameStatusEvent, p => Board?.SetLeaveGameStatus(p));
         On(s.EmojiEvent, r => chatManager?.SetMessageData(r.data));
+        On(s.OngoingMatchesEvent, m => Board?.SetOngoingMatchesData(m));
+        On(s.OngoingMatcheUpdateEvent, m => Board?.UpdateOngoingMatchesData(m));
+        On(s.OnTournamentSyncEvent, ms => Board?.OnTournamentSyncData(ms));
     }
 
     private void On<T>(UIEvent<T> e, Action<T> handler)
