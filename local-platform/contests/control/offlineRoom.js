@@ -14,7 +14,7 @@ module.exports = [
   },
   // The room with its starting state, every uploaded log and every declaration (each beside the log before it).
   { method: "GET", path: "/offlineRoom/rooms/:roomId", handler: (r, ctx) => offline.roomOf(ctx, Number(r.params.roomId)) },
-  // {turnTime}: options of the next offline starts.
+  // {turnTime, pawns}: options of the next offline starts (pawns: the starting pawn stacks by seat).
   {
     method: "POST", path: "/offlineRoom/options",
     handler: (r, ctx) => {

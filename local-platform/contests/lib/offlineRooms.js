@@ -19,7 +19,8 @@ function section(ctx) {
 }
 
 function defaults() {
-  return { turnTime: 10000 };
+  // pawns: the starting pawn stacks by seat (tests start a room near its end); null starts every pawn in its base.
+  return { turnTime: 10000, pawns: null };
 }
 
 /** The starting state of an offline room, kept by its numeric room id. */
@@ -32,7 +33,7 @@ function startingState(ctx, room) {
   for (let pos = 0; pos < room.capacity; pos++) {
     const seatPos = room.capacity === 2 ? pos * 2 : pos; // two players face each other: seats 0 and 2
     const p = room.players[pos] ?? { id: `${room.code.toLowerCase()}-guest${pos}`, userId: `${room.code.toLowerCase()}-guest${pos}`, name: `Player ${pos + 1}` };
-    players.push({ id: p.id, userId: p.userId, name: p.name, pos: seatPos, color: COLORS[seatPos], state: 2, skip: 0, score: 0, rank: 0, prize: 0, pawnStack: [-1, -1, -1, -1] });
+    players.push({ id: p.id, userId: p.userId, name: p.name, pos: seatPos, color: COLORS[seatPos], state: 2, skip: 0, score: 0, rank: 0, prize: 0, pawnStack: [...(s.options.pawns?.[pos] ?? [-1, -1, -1, -1])] });
   }
   const start = {
     _id: `offline-${roomId}`, roomId, state: 2, capacity: room.capacity, players, turnIndex: 0, phase: 1,
