@@ -23,9 +23,11 @@ public static class LeaguePanelsLook
     private static readonly Color Button = Color.FromBytes(70, 90, 160);
     public const float CardHeight = 250f;
 
-    public static void Build(RectTransform root, LudoGameManager manager)
+    public static void Build(RectTransform root, LudoGameManager manager, SocketCommunication bridge)
     {
         manager.finalPanelStats = BuildFinalPanel(root);
+        // When the countdown ends the round is asked for again: its reply joins the next round's board.
+        manager.finalPanelStats.RoundTimeFinished.AddListener(bridge.TournamentSync);
         manager.tournamentV2Result = BuildResultPanel(root, manager);
     }
 

@@ -71,7 +71,7 @@ public static class LudoBoardScene
         BuildBars(scene, manager, bridge);
         BuildPanels(root, manager, bridge);
         LudoChatLook.Build(root, manager, bridge);
-        LeaguePanelsLook.Build(root, manager);
+        LeaguePanelsLook.Build(root, manager, bridge);
         return manager;
     }
 

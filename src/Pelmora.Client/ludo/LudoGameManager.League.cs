@@ -10,11 +10,15 @@ public partial class LudoGameManager
 
     public void UpdateOngoingMatchesData(OngoingMatcheSingle match) => finalPanelStats?.UpdateOngoingMatchesState(match);
 
-    /// <summary>The next round starts in <paramref name="ms"/>: the waiting view shows its countdown (low 32 bits, in seconds).</summary>
+    /// <summary>
+    /// The next round starts in <paramref name="ms"/>: the waiting view shows its countdown (low 32 bits, in
+    /// seconds) and the round's matches are asked for, so that their cards fill the view.
+    /// </summary>
     public void OnTournamentSyncData(long ms)
     {
         if (finalPanelStats is not { } panel) return;
         panel.WaitingObject?.SetActive(true);
         panel.SetTime(unchecked((int)ms) / 1000);
+        if (socketCommunicationInstance?.gameComSocket is { IsSocketConnected: true } socket) socket.GetOngoingMatches();
     }
 }

@@ -172,7 +172,8 @@ public partial class LudoGameManager
                 }
             }
         }
-        socketCommunicationInstance?.gameComSocket?.AppDisconnect("SetGameOverData");
+        // A multi-round contest keeps the connection: the next round is asked for on it (as the socket does).
+        if (!state.isMegaContest) socketCommunicationInstance?.gameComSocket?.AppDisconnect("SetGameOverData");
         if (won)
         {
             WinnerParticleImage?.SetActive(true);
