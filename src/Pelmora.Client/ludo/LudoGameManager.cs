@@ -280,6 +280,16 @@ public partial class LudoGameManager : Component
             var seat = ((player.pos - ownPos) % AllPlayer.Count + AllPlayer.Count) % AllPlayer.Count;
             if (player.pos is >= 0 and < 4 && seat < AllPlayer.Count) SetPlayerData(AllPlayer[seat], player);
         }
+        // The pawns of a colour nobody plays leave the board with the seat that would have held them.
+        for (var pos = 0; pos < AllPawns.Count; pos++)
+        {
+            if (list.Any(p => p.pos == pos && !string.IsNullOrEmpty(p.userId) && p.userId != "0000000")) continue;
+            foreach (var pawn in AllPawns[pos])
+            {
+                pawn.Transform.SetParent(EmptyParent, true);
+                pawn.DeactivatePawn();
+            }
+        }
         foreach (var seat in AllPlayer.ToList())
         {
             if (!string.IsNullOrEmpty(seat.PlayerId) && seat.PlayerId != "0000000") continue;

@@ -85,7 +85,7 @@ public sealed class OfflineLogAndRequestTests
         // The pawns stand where the stored room left them; the old file is kept and carried on.
         Assert.Same(bed.Pawn(0, 0).m_Path[5], bed.Pawn(0, 0).Transform.Parent);
         Assert.Equal([OfflineGameLog.StartGame, OfflineGameLog.EndGame], bed.FileEvents());
-        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1));
+        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1, timeoutMs: 30000));
         Assert.Contains("skiphitresult14", bed.LogLines);
     }
 

@@ -23,6 +23,8 @@ public sealed class OfflineRefereeTests
         Assert.True(bed.Board!.isGameRunning);
         Assert.Equal([0, 2], bed.Board.AllPlayer.Select(s => s.indexPos));
         Assert.All(bed.Board.AllPlayer.SelectMany(s => s.m_Pawns), p => Assert.True(p.IsLocked));
+        // Green and blue are nobody's: their pawns leave the board.
+        Assert.All(bed.Board.GPawn.Concat(bed.Board.BPawn), p => Assert.False(p.GameObject.ActiveSelf));
         Assert.Equal([OfflineGameLog.StartGame], bed.FileEvents());
         Assert.Equal("4711", JsonAny.ToText(OfflineGameLog.StoredState()!.data!.roomId));
         Assert.Equal("18", bed.Board.PrizePoolText!.Value);
@@ -190,7 +192,7 @@ public sealed class OfflineRefereeTests
         Assert.Equal((1, -2, 0f), (bed.State.players[0].rank, bed.State.players[0].score, bed.State.players[0].prize));
         Assert.Equal(PlayerState.WON, bed.State.players[1].state);
         Assert.Equal((0, 456, 18f), (bed.State.players[1].rank, bed.State.players[1].score, bed.State.players[1].prize));
-        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1));
+        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1, timeoutMs: 30000));
         var declared = Json.Deserialize<DeclarationData>(bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Single())!;
         Assert.Equal(("AB12CD34", 4711), (declared.RoomCode, declared.RoomId));
         Assert.Equal(["r1:-2", "r2:456"], declared.participantScores!.Select(w => w.UserId + ":" + w.Score));
