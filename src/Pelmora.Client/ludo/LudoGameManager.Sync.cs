@@ -19,7 +19,14 @@ public partial class LudoGameManager
         ShowMovesLeft(state.gameTurnRemaining);
         if (state.state == GameState.FINISHED)
         {
-            SetGameOverData(state);
+            if (isOfflineMode)
+            {
+                // Offline the device declares the result; the server's answer opens the result screen.
+                CurrentPlayer = AllPlayer.FirstOrDefault(s => s.indexPos == state.turnIndex) ?? CurrentPlayer;
+                isGameRunning = false;
+                DeclareOfflineResult(forced: false);
+            }
+            else SetGameOverData(state);
             return;
         }
         foreach (var seat in AllPlayer)

@@ -89,6 +89,21 @@ public sealed class OfflineLogAndRequestTests
         Assert.Contains("skiphitresult14", bed.LogLines);
     }
 
+    [Fact]
+    public void A_restart_on_a_finished_room_without_a_winner_declares_every_player_rank_one_with_nothing()
+    {
+        using var bed = new OfflineBed();
+        var state = Room();
+        state.state = GameState.FINISHED;
+        StoreRunning(state, 5);
+        bed.Start(Json.Deserialize<GameSyncData>(Json.Serialize(state))!);
+
+        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1, timeoutMs: 30000));
+        Assert.All(bed.State.players!, p => Assert.Equal((1, 0, 0f), (p.rank, p.score, p.prize)));
+        var declared = Json.Deserialize<DeclarationData>(bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Single())!;
+        Assert.Equal(["r1:0", "r2:0"], declared.participantScores!.Select(w => w.UserId + ":" + w.Score));
+    }
+
     [Theory]
     // seconds since the last step, skips charged to red and yellow, turn after
     [InlineData(5, 0, 0, 0)]
