@@ -67,28 +67,15 @@ public partial class ApiManager_ServerLudo
         if (showLoader) LoaderManager.Instance?.EnableLoader();
         foreach (var row in WinData) Utility.myLog("Result row " + row.UserId + " : " + row.Score.ToString(CultureInfo.InvariantCulture));
         var body = new DeclarationData { RoomCode = roomCode, RoomId = RoomId, participantScores = WinData, logs = null };
-        Webrequesttimeout = OfflineTimeoutSeconds;
-        var request = NewRequest("POST", OfflineUrl(DeclareResultPath), Json.Serialize(body), LobbyHeaders.ContestServer, OfflineTimeoutSeconds);
-        void Again() => DeclareResultOffline(roomCode, RoomId, WinData, playerData, true);
-        StartCoroutine(Exchange(request, r =>
+        Settled(DeclareResultPath, body, "Weberror", ResultRetryText, () => DeclareResultOffline(roomCode, RoomId, WinData, playerData, true), reply =>
         {
-            var reply = ReadReply(r);
-            if (reply is { statusCode: 200, data: { } final })
-            {
-                if (showLoader) LoaderManager.Instance?.DisableLoader();
-                ludoGameManager?.SetGameOverData(final);
-                ludoGameManager?.Delete_Keys();
-                PlayerPrefs.Save();
-                return;
-            }
-            Utility.myLog("Weberror" + (reply?.statusCode ?? r.ResponseCode).ToString(CultureInfo.InvariantCulture));
-            OfferRetry(Again, OfflineHeading, ResultRetryText);
-        }, r =>
-        {
-            LogFailure(r);
-            Utility.myLog("webRequest.responseCode : " + r.ResponseCode.ToString(CultureInfo.InvariantCulture));
-            OfferRetry(Again, OfflineHeading, ResultRetryText);
-        }));
+            if (reply.data is not { } final) return false;
+            if (showLoader) LoaderManager.Instance?.DisableLoader();
+            ludoGameManager?.SetGameOverData(final);
+            ludoGameManager?.Delete_Keys();
+            PlayerPrefs.Save();
+            return true;
+        });
     }
 
     /// <summary>
@@ -100,26 +87,35 @@ public partial class ApiManager_ServerLudo
         if (showLoader) LoaderManager.Instance?.EnableLoader();
         Utility.myLog(" data.roomid" + RoomId.ToString(CultureInfo.InvariantCulture));
         var body = new DeclarationData { RoomCode = "", RoomId = RoomId, participantScores = [], logs = [] };
+        Settled(CancelPath, body, "Weberror response code", CancelRetryText, () => LeaveRoomOffline(RoomId, true), _ =>
+        {
+            if (showLoader) LoaderManager.Instance?.DisableLoader();
+            socketCommunication?.ReloadScene();
+            ludoGameManager?.Delete_Keys();
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// A request whose outcome the player must see: a 200 reply goes to <paramref name="accept"/>; a reply it
+    /// does not accept, another status or no reply at all take the loader down and offer the retry panel
+    /// ("You are offline" with <paramref name="retryText"/>), whose button runs <paramref name="again"/>.
+    /// </summary>
+    private void Settled(string path, DeclarationData body, string refusedLog, string retryText, Action again, Func<GameSyncResponseData, bool> accept)
+    {
         Webrequesttimeout = OfflineTimeoutSeconds;
-        var request = NewRequest("POST", OfflineUrl(CancelPath), Json.Serialize(body), LobbyHeaders.ContestServer, OfflineTimeoutSeconds);
-        void Again() => LeaveRoomOffline(RoomId, true);
+        var request = NewRequest("POST", OfflineUrl(path), Json.Serialize(body), LobbyHeaders.ContestServer, OfflineTimeoutSeconds);
         StartCoroutine(Exchange(request, r =>
         {
             var reply = ReadReply(r);
-            if (reply is { statusCode: 200 })
-            {
-                if (showLoader) LoaderManager.Instance?.DisableLoader();
-                socketCommunication?.ReloadScene();
-                ludoGameManager?.Delete_Keys();
-                return;
-            }
-            Utility.myLog("Weberror response code" + (reply?.statusCode ?? r.ResponseCode).ToString(CultureInfo.InvariantCulture));
-            OfferRetry(Again, OfflineHeading, CancelRetryText);
+            if (reply is { statusCode: 200 } && accept(reply)) return;
+            Utility.myLog(refusedLog + (reply?.statusCode ?? r.ResponseCode).ToString(CultureInfo.InvariantCulture));
+            OfferRetry(again, OfflineHeading, retryText);
         }, r =>
         {
             LogFailure(r);
             Utility.myLog("webRequest.responseCode : " + r.ResponseCode.ToString(CultureInfo.InvariantCulture));
-            OfferRetry(Again, OfflineHeading, CancelRetryText);
+            OfferRetry(again, OfflineHeading, retryText);
         }));
     }
 
