@@ -107,8 +107,7 @@ public partial class LudoGameManager
         {
             if (!seat.m_Pawns.All(p => p.IsLocked)) Utility.myLog("No Moveable Pawns ##  --> ");
             await Delay.Ms(this, NoMoveRestartMs);
-            // A time-out or the end of the game that came meanwhile has already moved the turn on.
-            if (turn != TurnNumber || !isGameRunning) return;
+            if (!StillOnTurn(turn)) return;
             state.turnIndex = GetNextPlayerIndexOffline();
             SetNextPlayerTurnOffline();
             return;
@@ -119,12 +118,15 @@ public partial class LudoGameManager
             var pawn = seat.m_Pawns[first];
             pawn.DisablePawn();
             await Delay.Ms(this, AutoMoveMs);
-            if (turn != TurnNumber || !isGameRunning) return;
+            if (!StillOnTurn(turn)) return;
             pawn.PawnMoveOffline();
             return;
         }
         foreach (var square in PathsToScale) ShareSquare(square, seat);
     }
+
+    /// <summary>The turn a selection wait began in still runs: no time-out, end or other turn came meanwhile.</summary>
+    private bool StillOnTurn(int turn) => turn == TurnNumber && isGameRunning && SetPlayerTurnOffline;
 
     // ---- turns
 

@@ -82,11 +82,23 @@ public sealed class OfflineLogAndRequestTests
         Assert.Equal((PlayerState.WON, 0, 456), (bed.State.players[0].state, bed.State.players[0].rank, bed.State.players[0].score));
         Assert.Equal(GameState.FINISHED, bed.State.state);
         Assert.False(bed.Board!.isGameRunning);
-        // The pawns stand where the stored room left them; the old file is kept and carried on.
-        Assert.Same(bed.Pawn(0, 0).m_Path[5], bed.Pawn(0, 0).Transform.Parent);
-        Assert.Equal([OfflineGameLog.StartGame, OfflineGameLog.EndGame], bed.FileEvents());
-        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1, timeoutMs: 30000));
         Assert.Contains("skiphitresult14", bed.LogLines);
+        // The pawns stand where the stored room left them; the old file is kept and carried on into the upload.
+        Assert.Same(bed.Pawn(0, 0).m_Path[5], bed.Pawn(0, 0).Transform.Parent);
+        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[ApiManager_ServerLudo.DeclareResultPath].Count == 1, timeoutMs: 30000));
+        var uploaded = Json.Deserialize<DeclarationData>(bed.Bodies[ApiManager_ServerLudo.SaveLogPath].Single())!;
+        Assert.Equal([OfflineGameLog.StartGame, OfflineGameLog.EndGame], uploaded.logs!.Select(l => l.evName));
+    }
+
+    [Fact]
+    public void A_restart_without_the_time_of_the_last_step_charges_no_missed_turns()
+    {
+        using var bed = new OfflineBed();
+        var state = Room();
+        OfflineGameLog.StoreState(state);
+        bed.Start(Json.Deserialize<GameSyncData>(Json.Serialize(state))!);
+        Assert.Equal((0, 0, 0), (bed.State.players![0].skip, bed.State.players[1].skip, bed.State.turnIndex));
+        Assert.True(bed.Board!.isGameRunning);
     }
 
     [Fact]

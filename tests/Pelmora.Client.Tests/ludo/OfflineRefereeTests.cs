@@ -74,6 +74,23 @@ public sealed class OfflineRefereeTests
     }
 
     [Fact]
+    public void A_time_out_during_the_wait_before_an_automatic_move_moves_nothing_and_passes_the_turn_once()
+    {
+        using var bed = new OfflineBed();
+        bed.Start(Room(own: [10, 100, 100, 100]));
+        bed.Roll(3);
+        // The roll has been shown and the one movable pawn waits its 400 ms; the clock runs out then.
+        bed.Step(0.5);
+        var turns = bed.Board!.TurnNumber;
+        bed.Board.turntimeOffline = 0;
+        bed.Step(4.0);
+        Assert.Equal(10, bed.State.players![0].pawnStack![0]);
+        Assert.Equal(1, bed.State.players[0].skip);
+        Assert.Same(bed.Seat(2), bed.Board.CurrentPlayer);
+        Assert.Equal(turns + 1, bed.Board.TurnNumber);
+    }
+
+    [Fact]
     public void A_six_enables_all_four_base_pawns_and_the_tapped_one_leaves_and_plays_again()
     {
         using var bed = new OfflineBed();
