@@ -10,13 +10,6 @@ namespace ServerLudo
 
         public override string ToString() => EnvelopeText.Of(this);
     }
-
-    /// <summary>One player's result in an offline room, sent by the offline-room result request.</summary>
-    public class WinnerData
-    {
-        public string UserId = "";
-        public int Score;
-    }
 }
 
 public enum TournamentStatusEnum { Waiting = 0, Live = 1, Closed = 2 }
