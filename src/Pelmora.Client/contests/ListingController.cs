@@ -241,11 +241,7 @@ public partial class ListingController : Component, ICustomAdsLobby
         Utility.myLog(WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid listing address");
 
         // An empty body carries the "Content-Type" header that the contest server expects on a GET.
-        var request = WebRequest.Get(address, "");
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("x-access-token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.SetRequestHeader("x-token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
-        request.TimeoutSeconds = ListingTimeoutSeconds;
+        var request = ApiManager_ServerLudo.NewRequest("GET", address, "", LobbyHeaders.ContestServer, ListingTimeoutSeconds);
         request.Send();
         CallHost("showNativeUI", logFailure: false);
         var sentAt = MonotonicNow;
