@@ -23,6 +23,9 @@ public partial class ListingController
     /// <summary>Watchdog: a try at every multiple of these server seconds after the joined start.</summary>
     public const int RejoinEverySeconds = 5;
 
+    /// <summary>How long one try waits for the joining socket to connect (it goes on reconnecting by itself).</summary>
+    public const float PresenceConnectWaitSeconds = 15f;
+
     // The whole server second the watchdog saw last; -1 while it is not watching.
     private int watchdogSecond = -1;
     private bool presenceRoutineRunning;
@@ -181,8 +184,11 @@ public partial class ListingController
         {
             if (socket is Component c && !c.GameObject.ActiveSelf) c.GameObject.SetActive(true);
             if (!socket.IsSocketConnected) socket.ConnectToJoiningServer();
-            while (!socket.IsSocketConnected) yield return null;
-            ask(socket, what());
+            var until = MonotonicNow + PresenceConnectWaitSeconds;
+            while (!socket.IsSocketConnected && MonotonicNow < until) yield return null;
+            // Not connected in time: the watchdog's next try connects and asks again.
+            if (socket.IsSocketConnected) ask(socket, what());
+            else Utility.myLogWarning("the joining socket did not connect in time: the joined match is asked for at the next try");
         }
         finally
         {

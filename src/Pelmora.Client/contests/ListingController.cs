@@ -34,6 +34,9 @@ public partial class ListingController : Component, ICustomAdsLobby
     /// <summary>How long the listing waits for a click acknowledgement, then for the counter socket to close, before it goes on.</summary>
     public const float ClickAckWaitSeconds = 3f;
 
+    /// <summary>How long a listing reply waits for the counter socket it connected before its click event is given up.</summary>
+    public const float CounterConnectWaitSeconds = 30f;
+
     public static readonly Color ColorBlue = Color.FromBytes(36, 65, 147);
     public static readonly Color ColorOrange = Color.FromBytes(255, 128, 0);
     public static readonly Color ColorGrey = Color.FromBytes(165, 165, 165);
@@ -58,6 +61,9 @@ public partial class ListingController : Component, ICustomAdsLobby
     public float LastRanTime;
     public int x;
     public int retryCounter;
+
+    // Engine time until which a listing reply waits for the counter socket it connected; 0 when none waits.
+    private double counterConnectDeadline;
 
     /// <summary>No host calls <see cref="Initialize()"/> on the desktop: the screen then calls it once after creation.</summary>
     public bool InitializeOnStart = true;
@@ -235,11 +241,7 @@ public partial class ListingController : Component, ICustomAdsLobby
         Utility.myLog(WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid listing address");
 
         // An empty body carries the "Content-Type" header that the contest server expects on a GET.
-        var request = WebRequest.Get(address, "");
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("x-access-token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.SetRequestHeader("x-token", WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
-        request.TimeoutSeconds = ListingTimeoutSeconds;
+        var request = ApiManager_ServerLudo.NewRequest("GET", address, "", LobbyHeaders.ContestServer, ListingTimeoutSeconds);
         request.Send();
         CallHost("showNativeUI", logFailure: false);
         var sentAt = MonotonicNow;
@@ -284,9 +286,26 @@ public partial class ListingController : Component, ICustomAdsLobby
             Utility.myLog("^^^^^^^^^^^^^^^^^^^   Counter socket already connected");
             yield break;
         }
+        // A connection an earlier reply started is still on its way: it sends this screen's one mode click.
+        if (MonotonicNow < counterConnectDeadline) yield break;
         counterSocket.ConnectToServer(NetworkConstant.CounterServerIP);
-        while (counterSocket is not null && !counterSocket.IsSocketConnected) yield return null;
-        counterSocket?.SendClickEvent(GameData.GameMode);
+        yield return SendModeClickOnceConnected(counterSocket);
+    }
+
+    /// <summary>
+    /// The listing's mode click once its counter socket reports connected; the wait ends after
+    /// <see cref="CounterConnectWaitSeconds"/>, or when the socket is closed or replaced (the socket's own
+    /// reconnection goes on; only this click is given up).
+    /// </summary>
+    private IEnumerator SendModeClickOnceConnected(IListingCounterSocket socket)
+    {
+        counterConnectDeadline = MonotonicNow + CounterConnectWaitSeconds;
+        while (!socket.IsSocketConnected && ReferenceEquals(counterSocket, socket) && !socket.disconnectingWillingly
+               && MonotonicNow < counterConnectDeadline)
+            yield return null;
+        counterConnectDeadline = 0;
+        if (socket.IsSocketConnected && ReferenceEquals(counterSocket, socket)) socket.SendClickEvent(GameData.GameMode);
+        else Utility.myLogWarning("the counter socket did not connect in time: no listing click event");
     }
 
     /// <summary>

@@ -15,10 +15,11 @@ public sealed class ListingScreenTests
     {
         public readonly List<string> Seen = [];
         public bool Acks = true;
+        public bool ConnectsAtOnce = true;
         public bool IsSocketConnected { get; set; }
         public bool clickEventAckReceived { get; set; }
         public bool disconnectingWillingly { get; set; }
-        public void ConnectToServer(string address) { Seen.Add("connect " + address); IsSocketConnected = true; }
+        public void ConnectToServer(string address) { Seen.Add("connect " + address); IsSocketConnected = ConnectsAtOnce; }
         public void SendClickEvent(int eventType) { Seen.Add("click " + eventType); clickEventAckReceived = Acks; }
         public void CloseSocketStopPing() { Seen.Add("close " + disconnectingWillingly); IsSocketConnected = false; }
     }
@@ -179,6 +180,36 @@ public sealed class ListingScreenTests
         ListingController.gameId = 1;
         listing.GetContestmode(1, 2);
         Assert.True(bed.StepUntil(() => counter.Seen.Count == 4));
+    }
+
+    [Fact]
+    public void Replies_while_the_counter_socket_connects_send_one_click_and_the_wait_for_it_is_bounded()
+    {
+        using var bed = Started(2, out var listing);
+        var counter = new CounterSocket { ConnectsAtOnce = false };
+        listing.counterSocket = counter;
+        GamesAssistant.Asset.gameMode = 1;
+        listing.Initialize();
+        Assert.True(bed.StepUntil(() => counter.Seen.Count == 1));
+        // Two more replies while it is still connecting: no second connect, no second click.
+        listing.ReloadContest();
+        listing.ReloadContest();
+        Assert.True(bed.StepUntil(() => bed.Requests.Count == 3 && !bed.Overlay.LoaderObject!.ActiveSelf));
+        bed.Host.StepSeconds(1);
+        counter.IsSocketConnected = true;
+        bed.Host.StepSeconds(0.2);
+        Assert.Equal(["connect http://127.0.0.1:1/counter", "click 1"], counter.Seen);
+
+        // A socket that never connects holds the reply only so long; the next reply connects afresh.
+        counter.Seen.Clear();
+        counter.IsSocketConnected = false;
+        listing.ReloadContest();
+        Assert.True(bed.StepUntil(() => counter.Seen.Count == 1));
+        bed.Host.StepSeconds(ListingController.CounterConnectWaitSeconds + 1);
+        Assert.Equal(["connect http://127.0.0.1:1/counter"], counter.Seen);
+        listing.ReloadContest();
+        Assert.True(bed.StepUntil(() => counter.Seen.Count == 2));
+        Assert.Equal("connect http://127.0.0.1:1/counter", counter.Seen[1]);
     }
 
     [Theory]

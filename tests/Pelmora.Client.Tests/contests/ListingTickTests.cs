@@ -40,13 +40,13 @@ public sealed class ListingTickTests
         },
     });
 
-    private static ListingBed Started(double secondsLeft, out ListingController listing, out Joining joining, Action? before = null)
+    private static ListingBed Started(double secondsLeft, out ListingController listing, out Joining joining, Action? before = null, bool joiningConnected = true)
     {
         // The device clock is six hours ahead and in another zone: only the server clock counts.
         var bed = new ListingBed(2, new DateTime(2026, 3, 1, 16, 0, 0, DateTimeKind.Utc), TimeZoneInfo.FindSystemTimeZoneById("Asia/Kolkata"));
         bed.ServeListing(_ => (200, Listing(secondsLeft)));
         listing = bed.Build();
-        joining = new Joining { Listing = listing };
+        joining = new Joining { Listing = listing, IsSocketConnected = joiningConnected };
         listing.joiningSocket = joining;
         listing.counterSocket = null;
         before?.Invoke();
@@ -137,6 +137,22 @@ public sealed class ListingTickTests
         Assert.Equal(6, joining.Presences.Count);
         listing.ReloadContest();
         Assert.True(bed.StepUntil(() => joining.Presences.Count > 6, 8));
+    }
+
+    [Fact]
+    public void A_joining_socket_that_does_not_connect_holds_a_try_only_so_long_and_a_later_try_connects_again()
+    {
+        using var bed = Started(20, out _, out var joining, () => StoreJoined(12), joiningConnected: false);
+        Assert.Equal(1, joining.Connects);
+        bed.Host.StepSeconds(ListingController.PresenceConnectWaitSeconds + 0.5);
+        Assert.Equal(1, joining.Connects);
+        Assert.Empty(joining.Presences);
+        // The wait is over: the next fifth second connects afresh, and the match is asked for once connected.
+        bed.Host.StepSeconds(ListingController.RejoinEverySeconds);
+        Assert.Equal(2, joining.Connects);
+        joining.IsSocketConnected = true;
+        bed.Host.StepSeconds(0.2);
+        Assert.Single(joining.Presences);
     }
 
     [Fact]
