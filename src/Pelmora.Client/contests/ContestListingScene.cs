@@ -181,6 +181,7 @@ public static class ContestListingScene
         c.SnakeLadderRules = Rules("SnakeLadderRules", root, "Snake & Ladder rules\n\nClimb ladders, avoid snakes.\nFirst to the last square wins.");
         c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, 20), new(1040, 60), 22, SoftInk, TextAnchor.LowerCenter);
         c.ServerRunningTimeer.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
+        ConfirmationScene.Build(c, root);
         return c;
     }
 
@@ -370,7 +371,7 @@ public static class ContestListingScene
         return blocker.GameObject;
     }
 
-    private static GameObject Notice(string name, RectTransform root, string text)
+    internal static GameObject Notice(string name, RectTransform root, string text)
     {
         var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
         var box = UIObjects.CreatePanel("Card", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(860, 560), CardColor);
@@ -387,7 +388,7 @@ public static class ContestListingScene
         return panel;
     }
 
-    private static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, bool top = false)
+    internal static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, bool top = false)
     {
         var text = UIObjects.Create<Text>(name, parent, position, size, t =>
         {
@@ -400,7 +401,7 @@ public static class ContestListingScene
         return text;
     }
 
-    private static Button LabelledButton(string name, RectTransform parent, Vector2 position, Vector2 size, string caption, Color color, Color? ink = null, bool top = false)
+    internal static Button LabelledButton(string name, RectTransform parent, Vector2 position, Vector2 size, string caption, Color color, Color? ink = null, bool top = false)
     {
         var image = UIObjects.Create<Image>(name, parent, position, size, i => i.Color = color);
         if (top) image.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
