@@ -14,9 +14,11 @@ internal static class ConfirmationScene
 {
     public static ConfirmationDetails Build(ListingController c, RectTransform root)
     {
+        if (ApiManager_ServerLudo.Instance is null) new GameObject(nameof(ApiManager_ServerLudo)).AddComponent<ApiManager_ServerLudo>();
         var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>(j => j.lisitingController = c);
         c.joiningSocket = joining;
         new GameObject("JoiningSocketController").AddComponent<JoiningSocketController>(s => s.joiningSocketLudo = joining);
+        PrivateRoomScene.Build(c, root, joining);
         if (c.Wallet?.GetComponent<Button>() is { } wallet) wallet.OnClick.AddListener(c.OpenWallet);
 
         var panel = UIObjects.CreatePanel("ConfirmationPanel", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));

@@ -7,6 +7,9 @@ namespace ServerLudo;
 /// <summary>A contest card's pay button: the wallet check, the confirmation or the host's add-money flow, and the wallet button.</summary>
 public partial class ListingController
 {
+    /// <summary>The private-room screens over the listing.</summary>
+    public PrivateContestHandler? PCHInstance;
+
     private ConfirmationDetails? Confirmation => ConfirmationPanel as ConfirmationDetails;
 
     partial void EnableConfirmationPanel(int ReqPlayer, MatchContest contest)

@@ -65,6 +65,8 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         JoinContestPageOffline, JoinOfflineConfirmationPanel, WaitingPageOnline, WaitingPageOffline2Player, WaitingPageOffline4Player, GameStartingPrivate;
 
     // Texts.
+    /// <summary>The code on the offline waiting page, for the friend to scan.</summary>
+    public Text? GameCodeOffline;
     public Text? GameCode, Ammount, WinningPool, WaitingPlayerText, TimerText, AmmountOffline, WinningPoolOffline, WaitingPlayerTextOffline, TimerTextOffline,
         WinAmmountJoinPage, EntryAmmountJoinPage, InvalidRoomCode, WinAmmountJoinPageOffline, EntryAmmountJoinPageOffline, JoiningAmmountOffline,
         InvalidRoomCodeOffline, PlayerNamePayOffline, InvalidFees, GameStartCounter;
@@ -417,6 +419,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         {
             ListingController.SetActive(LisitingControllerIns?.GameSyncingPanel, false);
             SetText(GameCode, data.roomCode);
+            SetText(GameCodeOffline, data.roomCode);
             RoomCode = data.roomCode;
             PlayerPrefs.SetString(RoomCodeKey, data.roomCode);
             PlayerPrefs.Save();

@@ -15,6 +15,13 @@ public interface IWalletClient
 /// <summary>Where the lobby screens find the scene's wallet client.</summary>
 public static class WalletClient
 {
-    /// <summary>Finds the wallet client of the loaded scene; replaced by tests.</summary>
-    public static Func<IWalletClient?> Find = () => null;
+    /// <summary>Finds the wallet client of the loaded scene (the lobby's REST client); replaced by tests.</summary>
+    public static Func<IWalletClient?> Find = () => ApiManager_ServerLudo.Instance is { } api && api ? new Lobby(api) : null;
+
+    private sealed class Lobby(ApiManager_ServerLudo api) : IWalletClient
+    {
+        public double PlayableBalance => api.PlayableBalance;
+        public double Bonus => api.Bonus;
+        public void GetWalletBalance(Action? OnSuccess) => api.GetWalletBalance(OnSuccess);
+    }
 }
