@@ -431,8 +431,10 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             RoomCreationTime = ListingController.UnixTimeStampToDateTime(data.createdOn);
             CancelInvoke();
             isGameCounter = false;
-            InvokeRepeating(nameof(UpdateTimerText), 0f, 1f);
+            // The lifetime is known before the first tick reads it.
             TimoutTime = data.roomTimeoutMs / 1000;
+            UpdateTimerText();
+            InvokeRepeating(nameof(UpdateTimerText), 1f, 1f);
         }
         if (data.prizeBreakup is { } rows)
         {
@@ -569,7 +571,8 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             return;
         }
         isGameCounter = true;
-        var shown = (int)Math.Max(0, gameStartTime);
+        // Frame times add up to whole seconds only nearly: a count of 1.9999 is still 2.
+        var shown = (int)Math.Max(0, Math.Floor(gameStartTime + 1e-3));
         SetText(GameStartCounter, shown.ToString(CultureInfo.InvariantCulture));
         if (shown > 1) return;
         isGameCounter = false;
