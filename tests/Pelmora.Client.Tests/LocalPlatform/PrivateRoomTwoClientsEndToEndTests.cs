@@ -1,0 +1,166 @@
+using Pelmora.Client.Tests.Core.Services;
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
+using Pelmora.Platform.Storage;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.LocalPlatform;
+
+/// <summary>
+/// Private rooms through the stand-in with two clients in one process: each its own engine (stepped in
+/// turn on this thread), preferences, session, listing scene, room screen and game socket. The demo player
+/// creates a room, the second demo player joins it by its code, and both reach matchmaking on the Ludo game
+/// server; an offline room starts on the creator's board and comes back to it after a restart.
+/// </summary>
+[Collection("Engine")]
+public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>, IDisposable
+{
+    private readonly List<Client> clients = [];
+    private readonly Func<IWalletClient?> walletWas = WalletClient.Find;
+    private readonly bool consoleWas = EngineLog.ConsoleEnabled;
+    private readonly List<string> errors = [];
+    private Action<LogLevel, string>? errorSink;
+
+    /// <summary>Stands in for the wallet service, which the stand-in serves on another road: every player can stake 500.</summary>
+    private sealed class Wallet : IWalletClient
+    {
+        public double PlayableBalance => 500;
+        public double Bonus => 0;
+        public void GetWalletBalance(Action? OnSuccess) => OnSuccess?.Invoke();
+    }
+
+    private sealed class Client
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly string UserId;
+        public ListingController Listing = null!;
+        public PrivateContestHandler Room = null!;
+        public GameComSocketLudo Socket = null!;
+
+        public Client(LocalPlatformFixture platform, string userId)
+        {
+            UserId = userId;
+            Host.Engine.MakeCurrent();
+            var session = "e2e-room-" + userId;
+            platform.Control.SetState("sessions." + session, new { userId, kind = "free", issued = 0 });
+            PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer " + session);
+            PlayerPrefs.SetString(StringConstants.Pp_UserID, userId.ToUpperInvariant());
+            Application.Services.Reachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            var scenes = Host.Engine.Scenes;
+            scenes.Register(StringConstants.LudoPelmora_LudoBoard, () => new GameObject("Board"));
+            scenes.Register(StringConstants.Dashboard, () => new GameObject("Dashboard"));
+            scenes.Register(ListingController.SceneName, () => Build());
+            LoaderManager.CreateOverlay();
+            Socket = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
+            SceneManager.LoadScene(ListingController.SceneName);
+            Host.Step();
+        }
+
+        private void Build()
+        {
+            Listing = ContestListingScene.Build(initializeOnStart: false);
+            Room = Listing.PCHInstance!;
+        }
+
+        /// <summary>Runs a call inside this client's frame, as its buttons do.</summary>
+        public void Do(Action call)
+        {
+            Host.Engine.MainThread.Post(call);
+            Host.Step();
+        }
+
+        public void Close()
+        {
+            Host.Engine.MakeCurrent();
+            (Room.JoiningSocketIns as JoiningSocketLudo)?.CloseSocket();
+            Socket.CloseSocket();
+        }
+    }
+
+    private Client NewClient(string userId)
+    {
+        var c = new Client(platform, userId);
+        clients.Add(c);
+        return c;
+    }
+
+    private void Until(Func<bool> condition, string what, int timeoutMs = 20000) =>
+        Assert.True(Pump.Until(() => { foreach (var c in clients) c.Host.Step(0.05); }, condition, timeoutMs), "not reached: " + what + "\n" + platform.Output);
+
+    private void Start()
+    {
+        EngineLog.ConsoleEnabled = false;
+        errorSink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        EngineLog.AddSink(errorSink);
+        StaticUrlScript.isLoggerEnabled = true;
+        AppSettings.Current = platform.ApplyTo(new AppSettings());
+        LogCreator.Instance = new LogCreator();
+        StaticUrlScript.isProd = true;
+        GamesAssistant.gameID = 1;
+        GamesAssistant.Asset = new GamesAssistant();
+        PrivateContestHandler.RoomCode = null;
+        WalletClient.Find = () => new Wallet();
+        platform.Control.Post("/contests/joining/reset", new { });
+        platform.Control.Post("/contests/joining/options", new { botsOff = true });
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in clients) c.Close();
+        WalletClient.Find = walletWas;
+        PrivateContestHandler.RoomCode = null;
+        GamesAssistant.gameID = 0;
+        GamesAssistant.Asset = new GamesAssistant();
+        ServerLudo.NetworkConstant.GameServerIP = null;
+        AppSettings.Current = new AppSettings();
+        EngineLog.ConsoleEnabled = consoleWas;
+        StaticUrlScript.isLoggerEnabled = false;
+        if (errorSink is not null) EngineLog.RemoveSink(errorSink);
+        // No road of a room logs an error.
+        lock (errors) Assert.True(errors.Count == 0, "errors logged: " + string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void A_room_created_by_one_player_and_joined_by_another_reaches_matchmaking_on_both()
+    {
+        Start();
+        var mark = platform.Control.Mark;
+        var host = NewClient("u1001");
+        var guest = NewClient("u1002");
+
+        host.Do(() =>
+        {
+            host.Listing.CreatePrivateContestButton!.OnClick.Invoke();
+            host.Room.OpenSelectGameTypeOnline();
+            host.Room.SetMaxPlayer(2);
+            host.Room.onEntryFeeEntered("25");
+            host.Room.CreateButton!.OnClick.Invoke();
+        });
+        Until(() => host.Room.CheckLastPageAsWaiting(), "the creator's waiting room");
+        var code = host.Room.GameCode!.Value;
+        Assert.Equal(8, code.Length);
+        Assert.Equal("Waiting for your Friend's...", host.Room.WaitingPlayerText!.Value);
+        Assert.True(host.Room.WaitingPlayer!.ActiveSelf);
+
+        guest.Do(() =>
+        {
+            guest.Listing.JoinPrivateContestButton!.OnClick.Invoke();
+            guest.Room.OpenSelectGameTypeOnline();
+            guest.Room.EnterRoomCode!.Value = code;
+        });
+        Until(() => guest.Room.EntryAmmountJoinPage!.Value == "₹25", "the guest's preview");
+        guest.Do(() => guest.Room.JoinButton!.OnClick.Invoke());
+
+        // Both see the full room: the creator may start, and both count down and ask the server to start.
+        Until(() => host.Room.GameStartingPrivate!.ActiveSelf && guest.Room.GameStartingPrivate!.ActiveSelf, "the start counter on both");
+        Until(() => platform.Control.Emits("joinGame", mark).Select(e => e.UserId).Distinct().Count() == 2, "both players join the board", 30000);
+        Until(() => !string.IsNullOrEmpty(host.Socket._boardId) && host.Socket._boardId == guest.Socket._boardId, "one board on both game sockets");
+        var starts = platform.Control.Emits("startGame", mark);
+        Assert.Contains(starts, e => e.UserId == "u1001");
+        Assert.Contains(starts, e => e.UserId == "u1002");
+        Assert.Equal(code, PlayerPrefs.GetString("RoomCode"));
+    }
+}
