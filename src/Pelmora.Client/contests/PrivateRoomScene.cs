@@ -28,8 +28,8 @@ internal static class PrivateRoomScene
         {
             p.JoiningSocketIns = joining;
             p.LisitingControllerIns = c;
-            p.OpponentSprite = ListingArt.RoundedBox(ListingController.ColorOrange, "seat-taken");
-            p.DefaultOpp = ListingArt.RoundedBox(ContestListingScene.SoftInk, "seat-empty");
+            p.OpponentSprite = OverlayArt.Disc(128, ListingController.ColorOrange, "seat-taken");
+            p.DefaultOpp = OverlayArt.Disc(128, ContestListingScene.SoftInk, "seat-empty");
         });
         joining.PrivateContest = h;
         c.PCHInstance = h;
@@ -171,7 +171,7 @@ internal static class PrivateRoomScene
     private static PlayerUIPrivate Seat(RectTransform card, int index, Vector2 position, float width)
     {
         var seat = UIObjects.CreateRect("Seat" + index, card, new(0.5f, 1), new(0.5f, 1), new(0.5f), position, new(width, 200));
-        var picture = UIObjects.Create<Image>("OponentImage", seat, new(0, 30), new(110, 110), i => i.Type = ImageType.Sliced);
+        var picture = UIObjects.Create<Image>("OponentImage", seat, new(0, 30), new(110, 110));
         var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, Color.White, TextAnchor.MiddleCenter);
         var name = ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter);
         var waiting = ContestListingScene.Label("WaitingTextElement", seat, new(0, -60), new(width, 50), 28, ContestListingScene.SoftInk, TextAnchor.MiddleCenter);
@@ -250,7 +250,7 @@ internal static class PrivateRoomScene
     private static Image RingImage(RectTransform parent, string name, Vector2 position, float size) =>
         UIObjects.Create<Image>(name, parent, position, new(size, size), i =>
         {
-            i.Sprite = ListingArt.RoundedBox(Ring, "ring");
+            i.Sprite = OverlayArt.Disc(128, Color.White, "room-ring");
             i.Color = Ring;
             i.Type = ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
