@@ -19,6 +19,8 @@ internal static class ConfirmationScene
         c.joiningSocket = joining;
         new GameObject("JoiningSocketController").AddComponent<JoiningSocketController>(s => s.joiningSocketLudo = joining);
         PrivateRoomScene.Build(c, root, joining);
+        // The matchmaking screen, shown when a room's match is handed to the game server.
+        MatchmakingController.Create(root).GameObject.SetActive(false);
         if (c.Wallet?.GetComponent<Button>() is { } wallet) wallet.OnClick.AddListener(c.OpenWallet);
 
         var panel = UIObjects.CreatePanel("ConfirmationPanel", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));

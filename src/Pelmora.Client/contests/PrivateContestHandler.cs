@@ -654,6 +654,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
 
     private static IEnumerator ConnectGame(GameSocketBase game, string serverIp)
     {
+        if (EngineObject.FindObjectOfType<MatchmakingController>(true) is { } matchmaking) matchmaking.GameObject.SetActive(true);
         NetworkConstant.GameServerIP = serverIp;
         game.GameObject.SetActive(true);
         game.ConnectToServer(serverIp);

@@ -158,6 +158,11 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
         Until(() => host.Room.GameStartingPrivate!.ActiveSelf && guest.Room.GameStartingPrivate!.ActiveSelf, "the start counter on both");
         Until(() => platform.Control.Emits("joinGame", mark).Select(e => e.UserId).Distinct().Count() == 2, "both players join the board", 30000);
         Until(() => !string.IsNullOrEmpty(host.Socket._boardId) && host.Socket._boardId == guest.Socket._boardId, "one board on both game sockets");
+        foreach (var c in clients)
+        {
+            c.Host.Engine.MakeCurrent();
+            Assert.True(EngineObject.FindObjectOfType<MatchmakingController>() is { } m && m.GameObject.ActiveInHierarchy, c.UserId + " shows matchmaking");
+        }
         var starts = platform.Control.Emits("startGame", mark);
         Assert.Contains(starts, e => e.UserId == "u1001");
         Assert.Contains(starts, e => e.UserId == "u1002");
