@@ -30,22 +30,33 @@ public static class UiBench
         Console.WriteLine($"  500 elements: layout {large.Layout:0.000} ms, draw list {large.Draw:0.000} ms, total {large.Total:0.000} ms ({large.Commands} draw calls)");
         Console.WriteLine($"  ratio 500 / 250 elements: {large.Total / small.Total:0.00}");
         Console.WriteLine($"  ratio draw list / layout at 500: {large.Draw / large.Layout:0.00}");
+        TextBench.RunScreens(rounds);
+        TextBench.RunRasterisers();
         return 0;
     }
 
-    private sealed class Case
+    /// <summary>The labels of one screen: a row's label by its index, and the button caption.</summary>
+    public sealed record Texts(Func<int, string> Label, string Caption);
+
+    public static readonly Texts Latin = new(i => $"Contest <b>#{i}</b> ₹{i * 10}", "JOIN");
+
+    public sealed class Case
     {
         private readonly HeadlessHost host;
         private readonly List<double> layout = [];
         private readonly List<double> draw = [];
         private readonly Stopwatch watch = new();
 
-        public Case(int elements)
+        public Case(int elements, Texts? texts = null, ITextEngine? textEngine = null)
         {
             host = new HeadlessHost();
-            Build(host, elements);
+            if (textEngine is not null) host.Engine.SetService(textEngine);
+            Labels = Build(host, elements, texts ?? Latin);
             host.StepFrames(5);
         }
+
+        /// <summary>The rows' labels (to change their texts between frames).</summary>
+        public List<Text> Labels { get; }
 
         public double Layout => Median(layout.ToArray());
         public double Draw => Median(draw.ToArray());
@@ -66,15 +77,16 @@ public static class UiBench
         }
     }
 
-    private static double Median(double[] values)
+    public static double Median(double[] values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
 
     /// <summary>A canvas with a scroll view whose content holds rows of a panel, a label and a button (4 elements a row).</summary>
-    private static void Build(HeadlessHost host, int elements)
+    private static List<Text> Build(HeadlessHost host, int elements, Texts texts)
     {
+        var labels = new List<Text>();
         var canvasGo = UIObjects.Create(host.Engine, "Canvas");
         canvasGo.AddComponent<CanvasScaler>();
         canvasGo.AddComponent<Canvas>();
@@ -98,7 +110,7 @@ public static class UiBench
             var label = UIObjects.Create("Label", row).RectTransform();
             label.SetAnchors(Vector2.Zero, new Vector2(0.7f, 1));
             label.SizeDelta = Vector2.Zero;
-            label.GameObject.AddComponent<Text>(t => t.Value = $"Contest <b>#{i}</b> ₹{i * 10}");
+            labels.Add(label.GameObject.AddComponent<Text>(t => t.Value = texts.Label(i)));
             var button = UIObjects.Create("Join", row).RectTransform();
             button.SetAnchors(new Vector2(0.75f, 0.1f), new Vector2(0.98f, 0.9f));
             button.SizeDelta = Vector2.Zero;
@@ -106,9 +118,10 @@ public static class UiBench
             button.GameObject.AddComponent<Button>();
             var caption = UIObjects.Create("Caption", button).RectTransform();
             caption.Stretch();
-            caption.GameObject.AddComponent<Text>(t => { t.Value = "JOIN"; t.Alignment = TextAnchor.MiddleCenter; });
+            caption.GameObject.AddComponent<Text>(t => { t.Value = texts.Caption; t.Alignment = TextAnchor.MiddleCenter; });
             made += 4;
             i++;
         }
+        return labels;
     }
 }

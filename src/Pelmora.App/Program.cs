@@ -34,7 +34,8 @@ public static class Program
             settings.Get("Window:Title", "Pelmora"),
             settings.GetInt("Window:Width", 540),
             settings.GetInt("Window:Height", 960),
-            settings.Get("Window:Font")));
+            settings.Get("Window:Font"),
+            TextShaping: settings.GetBool("Window:TextShaping", true)));
         try
         {
             window.Open(engine);
@@ -54,6 +55,7 @@ public static class Program
             NativeUIShowcase.Register();
             MediaShowcaseScene.Register();
             OverlayShowcaseScene.Register();
+            HindiTextShowcase.Register();
             DashboardScene.Register();
             ServerLudo.ContestListingScene.Register();
             SpinWheelScene.Register();

@@ -112,7 +112,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => RL.DrawLineEx(from, to, thickness, ToRaylib(color));
 
-    public void DrawText(in TextRun run) => text.Draw(run);
+    public void DrawText(in TextRun run) => text.Draw(run, this);
 
     public void PushClip(Rect rect)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -8,7 +9,9 @@ namespace Pelmora.Platform.Raylib;
 /// <summary>
 /// Measures and draws text with TTF faces through Raylib. A face is loaded with Latin, Latin-1, the rupee
 /// sign and the other common symbols; when a text brings codepoints the loaded set lacks, the face is
-/// loaded again with them added.
+/// loaded again with them added. Devanagari is shaped with HarfBuzz (the main face when it has the script,
+/// else the system's Devanagari face) and drawn by glyph id from a glyph atlas; without the shaping library
+/// or a face it is drawn code point by code point as Raylib loads it.
 /// </summary>
 public sealed class RaylibTextEngine : ITextEngine, IDisposable
 {
@@ -25,11 +28,27 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     }
 
     private readonly Dictionary<Font, Face> faces = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Font> fontsByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<Font, string?> paths = new(ReferenceEqualityComparer.Instance);
+    private readonly GlyphAtlas atlas = new();
+    private readonly ScriptRuns scripts;
     private readonly string? defaultPath;
-    private Font? devanagari;
-    private bool devanagariLooked;
 
-    public RaylibTextEngine(string? defaultFontPath) => defaultPath = defaultFontPath;
+    /// <param name="defaultFontPath">The face of <see cref="Font.Default"/>.</param>
+    /// <param name="shaping">Off draws complex scripts code point by code point (the fallback without HarfBuzz).</param>
+    public RaylibTextEngine(string? defaultFontPath, bool shaping = true)
+    {
+        defaultPath = defaultFontPath;
+        scripts = new ScriptRuns(shaping);
+    }
+
+    private string? PathOf(Font font)
+    {
+        if (paths.TryGetValue(font, out var known)) return known;
+        var path = font.Path ?? (ReferenceEquals(font, Font.Default) ? defaultPath : font.Data is null ? FontLocator.Resolve(font.Name) : null);
+        paths[font] = path;
+        return path;
+    }
 
     private static IEnumerable<int> BaseCodepoints()
     {
@@ -41,7 +60,7 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     private Face FaceOf(Font font)
     {
         if (faces.TryGetValue(font, out var f)) return f;
-        var path = font.Path ?? (ReferenceEquals(font, Font.Default) ? defaultPath : FontLocator.Resolve(font.Name));
+        var path = PathOf(font);
         f = new Face { Path = path, Data = font.Data };
         f.Codepoints.UnionWith(BaseCodepoints());
         faces[font] = f;
@@ -84,59 +103,76 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     {
         if (text.Length == 0) return 0;
         var w = 0f;
-        foreach (var (segment, face) in Segments(font, text.ToString()))
-            w += RL.MeasureTextEx(Prepare(face, segment).Font, segment, size, 0).X;
+        foreach (var (segment, face, shaper) in Segments(font, text.ToString()))
+            w += shaper is not null ? shaper.Shape(segment).Advance * size : RL.MeasureTextEx(Prepare(face, segment).Font, segment, size, 0).X;
         return (style & FontStyle.Bold) != 0 ? w + size / 24f : w;
     }
 
-    private static bool IsDevanagari(char c) => c is >= '\u0900' and <= '\u097F' or >= '\uA8E0' and <= '\uA8FF';
-
-    /// <summary>
-    /// Splits a run into stretches for the face and for the system's Devanagari face (the main faces lack
-    /// those glyphs). Letters are not shaped: conjuncts show as their parts until a shaping engine is added.
-    /// </summary>
-    private IEnumerable<(string text, Font face)> Segments(Font font, string text)
+    /// <summary>The text's runs, each with the Raylib face that draws it unshaped and its shaper where it is shaped.</summary>
+    private IEnumerable<(string text, Font face, ShapingFace? shaper)> Segments(Font font, string text)
     {
-        var fallback = DevanagariFace();
-        if (fallback is null || !text.Any(IsDevanagari))
-        {
-            yield return (text, font);
-            yield break;
-        }
-        var start = 0;
-        for (var i = 1; i <= text.Length; i++)
-        {
-            if (i < text.Length && IsDevanagari(text[i]) == IsDevanagari(text[start])) continue;
-            var piece = text[start..i];
-            yield return (piece, IsDevanagari(text[start]) ? fallback : font);
-            start = i;
-        }
+        foreach (var run in scripts.Split(PathOf(font), text))
+            yield return (run.Text, run.FacePath is { } path && path != PathOf(font) ? FontAt(path) : font, run.Shaper);
     }
 
-    private Font? DevanagariFace()
+    private Font FontAt(string path)
     {
-        if (devanagariLooked) return devanagari;
-        devanagariLooked = true;
-        var path = FontLocator.ForCodepoint(0x0915);
-        devanagari = path is null ? null : Font.FromFile(path);
-        return devanagari;
+        if (!fontsByPath.TryGetValue(path, out var font)) fontsByPath[path] = font = Font.FromFile(path);
+        return font;
     }
 
     public float LineHeight(Font font, float size) => size * 1.2f;
 
-    public void Draw(in TextRun run)
+    public void Draw(in TextRun run, IRenderer renderer)
     {
         if (string.IsNullOrEmpty(run.Text)) return;
         var color = RaylibRenderer.ToRaylib(run.Color);
         // Glyph cells are as tall as the size; centre them in the line.
-        var position = run.Position + Rotate(new Vector2(0, run.Size * 0.1f), run.Rotation);
-        foreach (var (segment, face) in Segments(run.Font, run.Text))
+        var top = new Vector2(0, run.Size * 0.1f);
+        var pen = 0f;
+        foreach (var (segment, face, shaper) in Segments(run.Font, run.Text))
         {
+            if (shaper is not null)
+            {
+                var shaped = shaper.Shape(segment);
+                DrawShaped(run, renderer, shaper, shaped, top + new Vector2(pen, 0));
+                if ((run.Style & FontStyle.Bold) != 0) DrawShaped(run, renderer, shaper, shaped, top + new Vector2(pen + run.Size / 24f, 0));
+                pen += shaped.Advance * run.Size;
+                continue;
+            }
             var f = Prepare(face, segment);
+            var position = run.Position + Rotate(top + new Vector2(pen, 0), run.Rotation);
             RL.DrawTextPro(f.Font, segment, position, run.Origin, run.Rotation, run.Size, 0, color);
             if ((run.Style & FontStyle.Bold) != 0)
                 RL.DrawTextPro(f.Font, segment, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
-            position += Rotate(new Vector2(RL.MeasureTextEx(f.Font, segment, run.Size, 0).X, 0), run.Rotation);
+            pen += RL.MeasureTextEx(f.Font, segment, run.Size, 0).X;
+        }
+    }
+
+    /// <summary>Draws shaped glyphs from the atlas, <paramref name="offset"/> from the run's corner before its rotation.</summary>
+    private void DrawShaped(in TextRun run, IRenderer renderer, ShapingFace shaper, ShapedText shaped, Vector2 offset)
+    {
+        // Fill every new glyph first, so the atlas is uploaded once for the run.
+        Span<GlyphAtlas.Entry> entries = shaped.Glyphs.Count <= 64 ? stackalloc GlyphAtlas.Entry[shaped.Glyphs.Count] : new GlyphAtlas.Entry[shaped.Glyphs.Count];
+        var resets = atlas.Resets;
+        for (var i = 0; i < entries.Length; i++) entries[i] = atlas.Get(shaper, shaped.Glyphs[i].Glyph);
+        // A full atlas that started afresh meanwhile moved the glyphs fetched before: fetch them again.
+        if (atlas.Resets != resets)
+            for (var i = 0; i < entries.Length; i++) entries[i] = atlas.Get(shaper, shaped.Glyphs[i].Glyph);
+        var k = run.Size / GlyphAtlas.PixelSize;
+        var baseline = offset.Y + shaper.Ascender * run.Size;
+        var pen = offset.X;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var g = shaped.Glyphs[i];
+            var e = entries[i];
+            if (e.Source.Width > 0)
+            {
+                var local = new Vector2(pen + g.OffsetX * run.Size + e.Left * k, baseline - g.OffsetY * run.Size - e.Top * k);
+                var dest = new Rect(run.Position.X, run.Position.Y, e.Source.Width * k, e.Source.Height * k);
+                renderer.DrawTexture(atlas.Texture, e.Source, dest, run.Origin - local, run.Rotation, run.Color);
+            }
+            pen += g.Advance * run.Size;
         }
     }
 
@@ -152,5 +188,6 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         foreach (var f in faces.Values)
             if (f.Loaded && f.Font.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f.Font);
         faces.Clear();
+        scripts.Dispose();
     }
 }

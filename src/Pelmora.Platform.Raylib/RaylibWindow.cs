@@ -9,7 +9,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pelmora.Platform.Raylib;
 
-public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false);
+/// <param name="TextShaping">Off draws complex scripts (Hindi) code point by code point, unshaped.</param>
+public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false, bool TextShaping = true);
 
 /// <summary>
 /// The desktop window: opens it (portrait by default, resizable), installs the Raylib renderer, text,
@@ -64,7 +65,7 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         var screen = ScreenDevice.Of(target);
         screen.TurnsItself = false;
         screen.ReportOrientation(Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait, Width, Height);
-        text = new RaylibTextEngine(FontLocator.Resolve(options.FontSetting));
+        text = new RaylibTextEngine(FontLocator.Resolve(options.FontSetting), options.TextShaping);
         target.SetService<ITextEngine>(text);
         renderer = new RaylibRenderer(text);
         FrameRenderer.Of(target).Renderer = renderer;

@@ -31,7 +31,8 @@ public sealed class Font
 
 /// <summary>
 /// Measures text for layout. The window's backend measures with the real faces; the headless twin uses
-/// fixed metrics so layouts are predictable in tests. A shaping engine (for Devanagari) can replace it.
+/// fixed metrics so layouts are predictable in tests. Widths are of shaped text: a cluster (a letter with its
+/// marks, a conjunct) is measured whole, and callers cut texts only at <see cref="TextClusters"/> boundaries.
 /// </summary>
 public interface ITextEngine
 {
@@ -42,7 +43,10 @@ public interface ITextEngine
     float LineHeight(Font font, float size);
 }
 
-/// <summary>Fixed metrics: every character advances half the font size (bold 10% more); lines are 1.2 × size apart.</summary>
+/// <summary>
+/// Fixed metrics: every cluster (a letter with its marks; a conjunct such as "क्ष", shaped as one) advances half the
+/// font size (bold 10% more); lines are 1.2 × size apart.
+/// </summary>
 public sealed class MonospaceTextEngine : ITextEngine
 {
     public const float AdvanceFactor = 0.5f;
@@ -50,13 +54,7 @@ public sealed class MonospaceTextEngine : ITextEngine
 
     public float MeasureWidth(Font font, ReadOnlySpan<char> text, float size, FontStyle style)
     {
-        var count = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (char.IsLowSurrogate(text[i])) continue;
-            count++;
-        }
-        var w = count * size * AdvanceFactor;
+        var w = TextClusters.Count(text) * size * AdvanceFactor;
         return (style & FontStyle.Bold) != 0 ? w * 1.1f : w;
     }
 

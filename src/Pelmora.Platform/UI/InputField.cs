@@ -102,7 +102,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             var sb = new System.Text.StringBuilder(text);
             foreach (var ch in typed)
             {
-                if (ch == '\b') { if (sb.Length > 0) sb.Length--; continue; }
+                if (ch == '\b') { sb.Length -= LastCodepointLength(sb.ToString()); continue; }
                 if (ch is '\n' or '\r') { submit = true; break; }
                 if (Accepts(ch, sb)) sb.Append(ch);
             }
@@ -110,11 +110,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         else if (!ReadOnly && input.GetKeyDown(KeyCode.Backspace) && text.Length > 0)
         {
-            SetText(text[..^1], true);
+            SetText(text[..^LastCodepointLength(text)], true);
         }
         if (submit) OnSubmit.Invoke(text);
         if (submit || back) DeactivateInputField();
     }
+
+    /// <summary>
+    /// Backspace takes the last code point, as Indic keyboards do (a vowel sign goes, its consonant stays), never
+    /// half of a surrogate pair; the caret after the text thus always stands at a cluster's end.
+    /// </summary>
+    private static int LastCodepointLength(string value) =>
+        value.Length == 0 ? 0 : value.Length > 1 && char.IsSurrogatePair(value[^2], value[^1]) ? 2 : 1;
 
     private bool Accepts(char ch, System.Text.StringBuilder current)
     {
@@ -143,8 +150,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         Refresh();
     }
 
-    /// <summary>What the field shows: the text (masked for passwords) and the caret while focused.</summary>
-    public string DisplayText => (ContentType == ContentType.Password ? new string('*', text.Length) : text) + (caretShown && IsFocused ? "|" : "");
+    /// <summary>What the field shows: the text (masked for passwords, one mark per letter) and the caret while focused.</summary>
+    public string DisplayText => (ContentType == ContentType.Password ? new string('*', Rendering.TextClusters.Count(text)) : text) + (caretShown && IsFocused ? "|" : "");
 
     private void Refresh()
     {

@@ -104,17 +104,20 @@ public sealed class TextLayout
                     if (line.Pieces.Count > 0) FinishLine();
                     if (w > s.WrapWidth)
                     {
-                        // A word longer than the line breaks between characters.
+                        // A word longer than the line breaks between clusters (never inside a letter's marks or a conjunct).
                         var start = 0;
-                        for (var n = 1; n <= token.Length; n++)
+                        var previous = 0;
+                        var bounds = TextClusters.Starts(token);
+                        bounds.Add(token.Length);
+                        foreach (var n in bounds.Skip(1))
                         {
-                            var part = token[start..n];
-                            if (Measure(part, item.Style, size) > s.WrapWidth && n - start > 1)
+                            if (Measure(token[start..n], item.Style, size) > s.WrapWidth && previous > start)
                             {
-                                Add(token[start..(n - 1)], item.Style, size);
+                                Add(token[start..previous], item.Style, size);
                                 FinishLine();
-                                start = n - 1;
+                                start = previous;
                             }
+                            previous = n;
                         }
                         Add(token[start..], item.Style, size);
                         continue;

@@ -162,6 +162,27 @@ public sealed class PointerAndWidgetTests
     }
 
     [Fact]
+    public void Hindi_in_an_input_field_keeps_its_clusters_whole()
+    {
+        var host = new HeadlessHost();
+        var canvas = MakeCanvas("C");
+        var box = Box("Name", canvas.Transform, new(0, 200), new(400, 80));
+        box.GameObject.AddComponent<Image>();
+        var label = Box("Text", box, Vector2.Zero, new(400, 80)).GameObject.AddComponent<Text>(t => t.FontSize = 20);
+        var field = box.GameObject.AddComponent<InputField>(f => f.TextComponent = label);
+        host.Tap(box.GameObject);
+        host.Type("नमस्ते"); // न म स ् त े: three letters, the last a conjunct with its vowel sign
+        Assert.Equal(3 * 10f, label.PreferredWidth - (label.Value.EndsWith('|') ? 10f : 0f));
+        // Backspace takes the vowel sign alone, as an Indic keyboard does; the caret stays after a whole letter.
+        host.Type("\b");
+        Assert.Equal("नमस्त", field.Value);
+        Assert.Equal([0, 1, 2], TextClusters.Starts(field.Value));
+        field.ContentType = ContentType.Password;
+        field.SetTextWithoutNotify("स्थान");
+        Assert.Equal("**", field.DisplayText.TrimEnd('|'));
+    }
+
+    [Fact]
     public void Toggle_groups_keep_one_on_and_sliders_follow_the_pointer()
     {
         var host = new HeadlessHost();

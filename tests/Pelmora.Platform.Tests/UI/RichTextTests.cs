@@ -66,4 +66,14 @@ public sealed class RichTextTests
             new TextLayout.Settings(Font.Default, 10, FontStyle.Normal, 1, float.PositiveInfinity, new MonospaceTextEngine(), atlas.Find));
         Assert.Equal(5 + 5 + 20 + 5, layout.Width, 3); // two characters, a 2:1 sprite at size 10, one character; unknown sprites take nothing
     }
+
+    [Fact]
+    public void A_Hindi_word_longer_than_the_line_breaks_between_letters_never_inside_a_conjunct()
+    {
+        // हि न्दी क्ष मा प्र श्न: six letters of 10 px at size 20; two fit in 25 px.
+        var layout = TextLayout.Build(RichText.Parse("हिन्दीक्षमाप्रश्न"),
+            new TextLayout.Settings(Font.Default, 20, FontStyle.Normal, 1, 25, new MonospaceTextEngine(), null));
+        Assert.Equal(["हिन्दी", "क्षमा", "प्रश्न"], layout.Lines.Select(l => string.Concat(l.Pieces.Select(p => p.Text))));
+        Assert.All(layout.Lines, l => Assert.Equal(20, l.Width));
+    }
 }
