@@ -433,8 +433,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             isGameCounter = false;
             // The lifetime is known before the first tick reads it.
             TimoutTime = data.roomTimeoutMs / 1000;
-            UpdateTimerText();
-            InvokeRepeating(nameof(UpdateTimerText), 1f, 1f);
+            // A room without a lifetime would ask for itself every second.
+            if (TimoutTime > 0)
+            {
+                UpdateTimerText();
+                InvokeRepeating(nameof(UpdateTimerText), 1f, 1f);
+            }
+            else Utility.myLogWarning("room record without a lifetime; no countdown");
         }
         if (data.prizeBreakup is { } rows)
         {
