@@ -375,4 +375,23 @@ public sealed class PrivateRoomTests : IDisposable
         bed.Host.StepSeconds(5.1);
         Assert.Equal(1, joining.Count("startOfflineGame ABCD2345"));
     }
+
+    [Fact]
+    public void The_back_key_pops_a_choice_page_and_on_a_waiting_room_leaves_only_while_the_cross_shows()
+    {
+        room.OpenSelectGameMode(1);
+        room.OpenSelectGameTypeOnline();
+        Assert.Equal(2, room.GetPageCount());
+        room.OnListingBackKey();
+        Assert.Equal(1, room.GetPageCount());
+        Assert.True(room.SelectGameMode!.ActiveSelf);
+
+        room.SetMaxPlayer(2);
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        room.OnListingBackKey();
+        Assert.Equal(0, joining.Count("leaveRoom"));
+        room.CreatePrivateRoomResponse(Reply(Room(state: 1, players: 1)));
+        room.OnListingBackKey();
+        Assert.Equal(1, joining.Count("leaveRoom ABCD2345"));
+    }
 }
