@@ -394,4 +394,18 @@ public sealed class PrivateRoomTests : IDisposable
         room.OnListingBackKey();
         Assert.Equal(1, joining.Count("leaveRoom ABCD2345"));
     }
+
+    [Fact]
+    public void A_room_without_prize_rows_plays_for_no_money_and_an_offline_room_shares_its_own_amounts()
+    {
+        room.OpenSelectGameMode(1);
+        room.OpenSelectGameTypeOffline();
+        var data = Room();
+        data.prizeBreakup = [];
+        data.winningAmount = 0;
+        room.CreatePrivateRoomResponse(Reply(data));
+        Assert.Equal(0, GamesAssistant.Asset.CurrentlyJoinedContest!.wa);
+        room.SendRoomCode((int)SharePlat.Whatsapp);
+        Assert.Equal("{\"RoomCode\":\"ABCD2345\",\"Ammount\":\"50\",\"Winning\":\"0\"}", bed.HostActivity.CallsOf("shareRoomCode").Single().Args[0]);
+    }
 }
