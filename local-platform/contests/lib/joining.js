@@ -88,7 +88,7 @@ function subToContest(payload, socket, ctx) {
   const slotStart = ctx.now() + j.options.slotDelayMs;
   const sub = {
     id: `sub-${userId}-${slotStart}`, kind: "contest", userId, contestId: payload.contestId, gameId: payload.gameId,
-    timeSlot: slotStart, slotStart, capacity: contest.mp || 2, ja: contest.ja || 0, wa: contest.wa || 0, match: null, done: false,
+    timeSlot: rooms.currentSlot(contest, ctx.now()) ?? slotStart, slotStart, capacity: contest.mp || 2, ja: contest.ja || 0, wa: contest.wa || 0, match: null, done: false,
   };
   j.subs[userId] = sub;
   armPresence(ctx, sub);

@@ -72,4 +72,12 @@ function askStart(room, userId) {
   return room.players.every((p) => p.bot || room.startAsked.includes(p.userId));
 }
 
-module.exports = { faults, playable, charge, setPlayable, takeRefusedStart, stamp, askStart };
+// Start of the contest's slot that takes joins now (its recurring window from StartTime), or null.
+function currentSlot(contest, now) {
+  const period = Number(contest.WaitingTime || 0) + Number(contest.DelayTime || 0);
+  const start = Number(contest.StartTime || 0);
+  if (!(period > 0) || !(start > 0) || now < start) return null;
+  return start + Math.floor((now - start) / period) * period;
+}
+
+module.exports = { currentSlot, faults, playable, charge, setPlayable, takeRefusedStart, stamp, askStart };
