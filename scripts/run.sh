@@ -40,6 +40,8 @@ if [ "$services" = local ]; then
     export "PELMORA__${key//:/__}=$value"
   done < <(node -e 'const r = JSON.parse(require("fs").readFileSync(process.argv[1], "utf8"));
     for (const [k, v] of Object.entries(r.settings)) console.log(k + "=" + v);' "$ready_file")
+  # The control API (tokens for --extra token=…, the one-time codes issued) for the person at the console.
+  echo "local platform control API: $(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")" >&2
 fi
 
 if [ -n "$second_player" ]; then

@@ -63,6 +63,7 @@ public static class Program
             ServerLudo.LudoBoardScene.Register();
             MatchmakingController.Register(engine.Scenes);
             ModeSelectionScene.Register();
+            RealMoneyScenes.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
@@ -73,6 +74,7 @@ public static class Program
                 MenuSettingsScene.Register(engine.Scenes);
                 DashboardDevScenes.Register(engine.Scenes);
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
+                RealMoneyDevScenes.Register(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

@@ -46,6 +46,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (t is RenderTexture rt && renderTargets.TryGetValue(rt, out var target)) return target.Texture;
         if (t.NativeHandle is Raylib_cs.Texture2D existing && t.NativeVersion == t.Version && existing.Width == t.Width && existing.Height == t.Height)
             return existing;
+        // Draws queued before the change sampled the texture as it was: draw them before it is replaced.
+        if (t.NativeHandle is Raylib_cs.Texture2D) Rlgl.DrawRenderBatchActive();
         fixed (byte* p = t.Pixels)
         {
             if (t.NativeHandle is Raylib_cs.Texture2D old && old.Width == t.Width && old.Height == t.Height)

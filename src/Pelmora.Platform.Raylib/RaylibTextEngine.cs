@@ -111,8 +111,15 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     /// <summary>The text's runs, each with the Raylib face that draws it unshaped and its shaper where it is shaped.</summary>
     private IEnumerable<(string text, Font face, ShapingFace? shaper)> Segments(Font font, string text)
     {
-        foreach (var run in scripts.Split(PathOf(font), text))
-            yield return (run.Text, run.FacePath is { } path && path != PathOf(font) ? FontAt(path) : font, run.Shaper);
+        // Latin (most text) stays one run of its own face, as before shaping came.
+        if (!text.Any(ScriptRuns.IsDevanagari))
+        {
+            yield return (text, font, null);
+            yield break;
+        }
+        var own = PathOf(font);
+        foreach (var run in scripts.Split(own, text))
+            yield return (run.Text, run.FacePath is { } path && path != own ? FontAt(path) : font, run.Shaper);
     }
 
     private Font FontAt(string path)

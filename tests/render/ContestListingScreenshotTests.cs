@@ -53,7 +53,8 @@ public sealed class ContestListingScreenshotTests : IDisposable
                     Contest("c1", "Quick Games", "1", 12.5, 20, 2, jf: 15, mba: 2), Contest("c2", "Mega Contests", "2", 50, 360, 4, start: false),
                 },
                 league = leagues,
-                socket_url = "http://127.0.0.1:1",
+                // No counter server here: the listing stays without live counts.
+                socket_url = "",
                 isUiBlocked = false,
             },
         });

@@ -31,7 +31,8 @@ public sealed class DashboardScreenshotTests : IDisposable
         try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
     }
 
-    private static string Answer(string path) => path switch
+    /// <summary>The replies of the dashboard's start (the panels' window tests answer with them too).</summary>
+    internal static string Answer(string path) => path switch
     {
         "/api/Device/GetResponseMessage" => """{"rs":1,"msgkey":"k","rc":[]}""",
         "/api/Device/GetDeviceInfo" => """{"rs":1,"res":{"tkn":"t","token_type":"Bearer","id":"u1"}}""",

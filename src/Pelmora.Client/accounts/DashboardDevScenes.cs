@@ -14,6 +14,7 @@ public static class DashboardDevScenes
     {
         scenes.Register(LoginNumber, () => Build(toCode: false));
         scenes.Register(LoginCode, () => Build(toCode: true));
+        DashboardPanelDevScenes.Register(scenes);
     }
 
     private static void Build(bool toCode)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Rendering;
@@ -380,7 +379,8 @@ public class DashboardManager : Component
         StaticUrlScript.isRewardUpdated = true;
     }
 
-    private void OnCountdownEnd() => ShellLoads.Run(RefetchRewards(), "rewards");
+    /// <summary>A reward countdown ran out (here or on the coin bank): fetch the counters again and rebuild the coin bank's offers.</summary>
+    public void OnCountdownEnd() => ShellLoads.Run(RefetchRewards(), "rewards");
 
     private async Task RefetchRewards()
     {
@@ -439,51 +439,11 @@ public class DashboardManager : Component
 
     // ---- spin wheel ----
 
-    public void OpenSpinWheel(int kind)
-    {
-        GamesAssistant.gameID = 7;
-        var ads = AdsController.Instance;
-        if (ads is not null)
-        {
-            var mainThread = GameObject.Engine.MainThread;
-            ads.OnRewardAdCloseEvent.RemoveAllListeners();
-            ads.OnRewardAdCloseEvent.AddListener(() => mainThread.Post(() =>
-            {
-                LoaderManager.Instance?.EnableLoader();
-                OpenSpinScene();
-            }));
-            ads.OnRewardAdFailedEvent.RemoveAllListeners();
-            // An ad that fails must not leave the player under the loader: the wheel opens without it.
-            ads.OnRewardAdFailedEvent.AddListener(() => mainThread.Post(OpenSpinScene));
-        }
-        string unit;
-        switch (kind)
-        {
-            case 1:
-                LogEvent(StringConstants.RewardEvent);
-                StaticUrlScript.isFromVideo = true;
-                unit = StringConstants.AdMob_Rewarded_Rew;
-                break;
-            case 2:
-                LogEvent(StringConstants.SpinWheelEvent);
-                StaticUrlScript.isFromVideo = false;
-                unit = StringConstants.AdMob_LuckySpin_Rew;
-                break;
-            default:
-                return;
-        }
-        if (StaticUrlScript.isAdsEnabled && ads is not null) CheckRewardedAdsAvailiablity(unit);
-        else OpenSpinScene();
-    }
+    public void OpenSpinWheel(int kind) => ShellLoads.OpenSpinWheel(this, kind);
 
-    public void OpenSpinScene() => ShellLoads.OpenScene(StringConstants.SpinWheel);
+    public void OpenSpinScene() => ShellLoads.OpenSpinScene();
 
-    public void CheckRewardedAdsAvailiablity(string unit)
-    {
-        var ads = AdsController.Instance;
-        if (ads is null) { OpenSpinScene(); return; }
-        ShellLoads.Run(ShellLoads.ShowAdThen(this, ads.rewardedAdReady, unit, u => ads.ShowRewardedAd(u), OpenSpinScene), "rewarded wait");
-    }
+    public void CheckRewardedAdsAvailiablity(string unit) => ShellLoads.CheckRewardedAdsAvailiablity(this, unit);
 
     // ---- picture ----
 
@@ -509,8 +469,7 @@ public class DashboardManager : Component
 
     public int GetOnlinePlayers(List<ResponseClass.AppGameSettings.AppGameSetting>? settings) => 0;
 
-    private static void LogEvent(string name) =>
-        AnalyticsService.Current.LogEvent(name, new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
+    private static void LogEvent(string name) => ShellLoads.LogEvent(name);
 
     private static string Number(float f) => f.ToString(CultureInfo.InvariantCulture);
 

@@ -39,7 +39,7 @@ public static class DashboardScene
 
         BuildHome(d, home.Transform);
         BuildBottomBar(d, overlay.Transform);
-        BuildOtherPanels(d, other.Transform);
+        DashboardPanels.Build(d, other.Transform);
         var loginManager = new GameObject("LoginManager").AddComponent<LoginManager>();
         loginManager._dashboardManager = d;
         loginManager._loginCanvas = login;
@@ -101,7 +101,7 @@ public static class DashboardScene
         d._forceUpdateCloseButton = Button("CloseButton", update.Transform, 0, 1130, 520, 130, "Later", Back);
     }
 
-    private static GameDetails TileTemplate(Transform holder)
+    internal static GameDetails TileTemplate(Transform holder)
     {
         var go = UIObjects.Create("GameTile", holder);
         go.SetActive(false);
@@ -169,25 +169,6 @@ public static class DashboardScene
             else if (index == 2) d._homeButton = button;
             else d._winnersButton = button;
         }
-    }
-
-    /// <summary>The four bottom-bar panels: titled stand-ins with a way home until their screens are built.</summary>
-    private static void BuildOtherPanels(DashboardManager d, Transform canvas)
-    {
-        GameObject Panel(string name, string title)
-        {
-            var panel = FullPanel(name, canvas, Background);
-            Box("Header", panel.Transform, 0, 0, 1080, 220, Card);
-            Label("Title", panel.Transform, 0, 40, 900, 140, title, 64, Light);
-            Label("Note", panel.Transform, 0, 700, 900, 200, "Coming soon", 48, Muted);
-            Button("HomeButton", panel.Transform, 0, 1300, 480, 130, "Home", Go).OnClick.AddListener(d.OnHomeButtonClicked);
-            panel.SetActive(false);
-            return panel;
-        }
-        d._profilePanel = Panel("ProfilePanel", "Profile");
-        d._coinBankPanel = Panel("CoinBankPanel", "Coin Bank");
-        d._myMatchesPanel = Panel("MyMatchesPanel", "My Matches");
-        d._winnersPanel = Panel("WinnersPanel", "Winners");
     }
 
     private static void BuildLoginPanels(LoginManager m, DashboardManager d, Transform canvas)

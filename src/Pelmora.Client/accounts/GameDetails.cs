@@ -66,48 +66,12 @@ public class GameDetails : Component
         _ => "Game " + gameId.ToString(CultureInfo.InvariantCulture),
     };
 
-    private void Play()
-    {
-        var ads = AdsController.Instance;
-        if (!StaticUrlScript.isAdsEnabled || ads is null)
-        {
-            LoadGame();
-            return;
-        }
-        ListenToAdEvents();
-        CheckAdsAvailablity(unitId);
-    }
+    private void Play() => ShellLoads.OpenGameThroughInterstitial(this, _gameId, unitId);
 
     /// <summary>Takes over the ad service's interstitial events: a closed ad opens this tile's game; a failed one too.</summary>
-    public void ListenToAdEvents()
-    {
-        var ads = AdsController.Instance;
-        if (ads is null) return;
-        var mainThread = GameObject.Engine.MainThread;
-        ads.OnInterstitialAdCloseEvent.RemoveAllListeners();
-        ads.OnInterstitialAdCloseEvent.AddListener(() => mainThread.Post(LoadGame));
-        ads.OnInterstitialAdFailedEvent.RemoveAllListeners();
-        // An ad that cannot open must not leave the player under the loader: the game opens without it.
-        ads.OnInterstitialAdFailedEvent.AddListener(() =>
-        {
-            Utility.myLog("Google Ads Failed");
-            mainThread.Post(LoadGame);
-        });
-    }
+    public void ListenToAdEvents() => ShellLoads.ListenToInterstitialEvents(this, LoadGame);
 
-    public void CheckAdsAvailablity(string unit)
-    {
-        var ads = AdsController.Instance;
-        if (ads is null) { LoadGame(); return; }
-        ShellLoads.Run(ShellLoads.ShowAdThen(this, ads.interstitialAdReady, unit, ads.ShowInterstitialAd, LoadGame), "interstitial wait");
-    }
+    public void CheckAdsAvailablity(string unit) => ShellLoads.WaitForInterstitial(this, _gameId, unit);
 
-    public void LoadGame()
-    {
-        GamesAssistant.gameID = _gameId;
-        LoaderManager.Instance?.EnableLoader();
-        GameSocketController.Instance?.UpdateGameSocketState();
-        Utility.myLog("LoadGame --> " + _gameId.ToString(CultureInfo.InvariantCulture));
-        ShellLoads.OpenScene(StringConstants.ModeSelection);
-    }
+    public void LoadGame() => ShellLoads.LoadGame(_gameId);
 }

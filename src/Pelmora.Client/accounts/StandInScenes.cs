@@ -3,7 +3,7 @@ using Pelmora.Platform.Scenes;
 using static ShellLook;
 
 /// <summary>
-/// Plain stand-ins for "ModeSelection" and "SpinWheel" until their screens are built: the scene's title, the
+/// Plain stand-ins for "ModeSelection", "SpinWheel", "Rummy" and "ContestQuiz" until their screens are built: the scene's title, the
 /// game id it was opened for and a way back to "Dashboard". A name whose real screen is registered keeps it.
 /// </summary>
 public static class StandInScenes
@@ -12,6 +12,8 @@ public static class StandInScenes
     {
         StandIn(StringConstants.ModeSelection, "Mode Selection");
         StandIn(StringConstants.SpinWheel, "Spin Wheel");
+        StandIn(StringConstants.Rummy, "Rummy Lobby");
+        StandIn(StringConstants.ContestQuiz, "Quiz Lobby");
     }
 
     private static void StandIn(string scene, string title)

@@ -82,7 +82,7 @@ public class ConfirmationDetails : Component
         ListingController.SetActive(ConfirmationWindowFinal, false);
         ListingController.SetActive(ConfirmationPanelFree, false);
         if (listingController is not null && GameData.ProcessingContest is { } contest)
-            listingController.RequestPrizeBreakup(contest, GamesAssistant.gameID, false, OnSuccess, OnFailure);
+            listingController.GetPrizeBreakup(contest, GamesAssistant.gameID, false, OnSuccess, OnFailure);
     }
 
     /// <summary>Click-event id of a confirmed join: 10 or 12 by mode, 4 more for category 9; 0 for any other mode or a category that is no number.</summary>
@@ -122,7 +122,7 @@ public class ConfirmationDetails : Component
     {
         Utility.myLog("Joined Successfully");
         Hide();
-        listingController?.JoinedFromConfirmation();
+        listingController?.OnJoinedContest();
         if (Overlay()?.NotifyPanel is { } notice) notice.SetActive(true);
     }
 

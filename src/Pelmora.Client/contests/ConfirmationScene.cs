@@ -7,7 +7,7 @@ using UIObjects = Pelmora.Platform.UI.UI;
 namespace ServerLudo;
 
 /// <summary>
-/// The join road's part of the listing scene: the joining socket of the game and the join confirmation
+/// The join road's part of the listing scene: the wallet client, the room screens, the matchmaking screen and the join confirmation
 /// with its fee window (five labelled amounts, confirm and close) and its free-contest window.
 /// </summary>
 internal static class ConfirmationScene
@@ -15,9 +15,8 @@ internal static class ConfirmationScene
     public static ConfirmationDetails Build(ListingController c, RectTransform root)
     {
         if (ApiManager_ServerLudo.Instance is null) new GameObject(nameof(ApiManager_ServerLudo)).AddComponent<ApiManager_ServerLudo>();
-        var joining = new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>(j => j.lisitingController = c);
-        c.joiningSocket = joining;
-        new GameObject("JoiningSocketController").AddComponent<JoiningSocketController>(s => s.joiningSocketLudo = joining);
+        // The live parts made the Ludo joining socket; the room screen sends its requests through it.
+        var joining = (JoiningSocketLudo)c.joiningSocket!;
         PrivateRoomScene.Build(c, root, joining);
         // The matchmaking screen, shown when a room's match is handed to the game server.
         MatchmakingController.Create(root).GameObject.SetActive(false);

@@ -8,7 +8,7 @@ namespace ServerLudo;
 /// One contest of a listing shown as a card (the Ludo lobbies and the Rummy lobby). The countdown end is kept
 /// on the engine's monotonic clock, so a change of the device's wall clock or zone does not move it.
 /// </summary>
-public class ContestDetails : Component
+public partial class ContestDetails : Component
 {
     public static readonly Color TimerRed = Color.FromBytes(255, 0, 24);
 

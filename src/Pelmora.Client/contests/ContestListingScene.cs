@@ -11,7 +11,7 @@ namespace ServerLudo;
 /// logo, the banner strip, private-room and mode buttons, league banners, the chip row and the scrolling
 /// column of sections, with the templates of chips, sections, contest cards and league cards.
 /// </summary>
-public static class ContestListingScene
+public static partial class ContestListingScene
 {
     public static readonly Color Background = Color.FromBytes(22, 30, 58);
     public static readonly Color HeaderColor = Color.FromBytes(36, 65, 147);
@@ -49,6 +49,7 @@ public static class ContestListingScene
                 GamesAssistant.mode = mode;
                 Build();
             });
+        RegisterLiveDevScenes(scenes);
     }
 
     /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
@@ -181,6 +182,7 @@ public static class ContestListingScene
         c.SnakeLadderRules = Rules("SnakeLadderRules", root, "Snake & Ladder rules\n\nClimb ladders, avoid snakes.\nFirst to the last square wins.");
         c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, 20), new(1040, 60), 22, SoftInk, TextAnchor.LowerCenter);
         c.ServerRunningTimeer.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
+        AddLiveParts(c, root);
         ConfirmationScene.Build(c, root);
         return c;
     }

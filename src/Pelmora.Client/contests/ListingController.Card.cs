@@ -38,7 +38,7 @@ public partial class ListingController
         }
         else SetActive(VisibleData.BonusObject, false);
 
-        SetText(VisibleData.ActivePlayer, "Joined : <b>0</b>");
+        SetText(VisibleData.ActivePlayer, JoinedText(LastCount(ApiData.cid)));
         PlacePlayersIcon(VisibleData, ApiData.total_joined);
 
         var w = ApiData.Winners();

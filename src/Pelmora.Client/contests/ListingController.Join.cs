@@ -64,14 +64,4 @@ public partial class ListingController
         else AddMoney(0);
     }
 
-    /// <summary>The confirmed join's prize breakup, without the prize panel.</summary>
-    internal void RequestPrizeBreakup(MatchContest contest, int gameID, bool flag, Action? onSuccess, Action? onFailure) =>
-        GetPrizeBreakup(contest, gameID, flag, onSuccess, onFailure);
-
-    partial void GetPrizeBreakup(MatchContest contest, int gameID, bool flag, Action? onSuccess, Action? onFailure);
-
-    /// <summary>A subscription from the confirmation succeeded: the listing locks itself.</summary>
-    internal void JoinedFromConfirmation() => OnJoinedContest();
-
-    partial void OnJoinedContest();
 }

@@ -25,5 +25,11 @@ public interface IListingJoiningSocket
     /// <summary>A presence acknowledgement with a match has arrived; every reload clears it.</summary>
     bool isPresenceResponseReceived { get; set; }
 
+    /// <summary>The joining socket is connected.</summary>
+    bool IsSocketConnected { get; }
+
     void ConnectToJoiningServer();
+
+    /// <summary>Asks the joining server for the match of the joined contest (its id and slot), as after a restart.</summary>
+    void OnPresenceLocal(Data d);
 }

@@ -441,6 +441,7 @@ public partial class JoiningSocketLudo : JoiningSocketBase, IMatchJoining, IList
         if (Counter is Component counter) counter.GameObject.SetActive(true);
         CloseSocket();
         ForgetJoined(null);
+        lisitingController?.OnJoinedFailed();
         // The listing's cards take their pay buttons back when it reloads from the panel below.
         PlayerPrefs.DeleteKey(NetworkConstant.JoinedContest);
         PlayerPrefs.DeleteKey(NetworkConstant.JoinedTournament);

@@ -5,7 +5,7 @@ namespace Pelmora.Platform.Rendering;
 /// <summary>
 /// Glyphs filled once at <see cref="PixelSize"/> and packed in rows into one white texture whose alpha is the
 /// coverage; drawing scales them to the text's size. The texture grows taller when a row does not fit, and starts
-/// afresh once it is at its largest and full.
+/// afresh once it is at its largest and full. It stays one texture throughout, so the backend holds one copy.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -21,9 +21,22 @@ public sealed class GlyphAtlas
     private readonly Dictionary<(ShapingFace face, uint glyph), Entry> entries = [];
     private int rowX, rowY, rowHeight;
 
-    public GlyphAtlas() => Texture = NewTexture(256);
+    // Transparent white, so the bilinear filter's edges blend towards the glyph's colour, not black.
+    private static readonly Color Clear = new(1f, 1f, 1f, 0f);
 
-    public Texture2D Texture { get; private set; }
+    private readonly int maxHeight;
+
+    public GlyphAtlas() : this(MaxHeight) { }
+
+    /// <summary>An atlas that is full sooner (for tests of its start afresh).</summary>
+    internal GlyphAtlas(int maxHeight)
+    {
+        this.maxHeight = maxHeight;
+        Texture = new Texture2D(AtlasWidth, Math.Min(256, maxHeight)) { Name = "glyph atlas", FilterMode = FilterMode.Bilinear };
+        Texture.Fill(Clear);
+    }
+
+    public Texture2D Texture { get; }
 
     /// <summary>How many glyphs the texture holds.</summary>
     public int Count => entries.Count;
@@ -31,20 +44,13 @@ public sealed class GlyphAtlas
     /// <summary>How many times the texture was full and started afresh.</summary>
     public int Resets { get; private set; }
 
-    private static Texture2D NewTexture(int height)
-    {
-        // Transparent white, so the bilinear filter's edges blend towards the glyph's colour, not black.
-        var texture = new Texture2D(AtlasWidth, height) { Name = "glyph atlas", FilterMode = FilterMode.Bilinear };
-        texture.Fill(new Color(1f, 1f, 1f, 0f));
-        return texture;
-    }
-
     /// <summary>The glyph's place, filling and packing it the first time.</summary>
     public Entry Get(ShapingFace face, uint glyph)
     {
         if (entries.TryGetValue((face, glyph), out var known)) return known;
         var bitmap = face.Rasterise(glyph, PixelSize);
-        var entry = bitmap is null ? new Entry(default, 0, 0) : Pack(bitmap);
+        // A glyph larger than the whole texture (a face with absurd extents) is left out, not written past its edges.
+        var entry = bitmap is null || bitmap.Width > AtlasWidth || bitmap.Height > maxHeight ? new Entry(default, 0, 0) : Pack(bitmap);
         entries[(face, glyph)] = entry;
         return entry;
     }
@@ -56,14 +62,14 @@ public sealed class GlyphAtlas
         if (rowY + b.Height > Texture.Height)
         {
             var height = Texture.Height;
-            while (rowY + b.Height > height && height < MaxHeight) height *= 2;
+            while (rowY + b.Height > height && height < maxHeight) height *= 2;
             if (rowY + b.Height > height)
             {
                 // Full: start afresh (glyphs drawn before are filled again when next needed).
                 Resets++;
                 entries.Clear();
                 rowX = rowY = rowHeight = 0;
-                Texture = NewTexture(Texture.Height);
+                Texture.Fill(Clear);
             }
             else Grow(height);
         }
@@ -82,10 +88,12 @@ public sealed class GlyphAtlas
 
     private void Grow(int height)
     {
-        var grown = NewTexture(height);
-        var pixels = grown.Pixels.ToArray();
+        // The rows so far keep their place at the top; the new rows below are clear.
+        var pixels = new byte[AtlasWidth * height * 4];
         Texture.Pixels.CopyTo(pixels);
-        grown.SetPixels(pixels);
-        Texture = grown;
+        var (r, g, b, a) = Clear.ToBytes();
+        for (var i = Texture.Pixels.Length; i < pixels.Length; i += 4)
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, a);
+        Texture.Resize(AtlasWidth, height, pixels);
     }
 }

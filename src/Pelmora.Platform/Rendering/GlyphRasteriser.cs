@@ -72,7 +72,8 @@ public sealed class GlyphRasteriser
 
     private void Line(float x0, float y0, float x1, float y1)
     {
-        if (MathF.Abs(y0 - y1) <= float.Epsilon) return;
+        // A broken outline (non-finite points) adds nothing rather than poisoning the sums.
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1) || MathF.Abs(y0 - y1) <= float.Epsilon) return;
         float dir;
         if (y0 < y1) dir = 1f;
         else
@@ -81,17 +82,20 @@ public sealed class GlyphRasteriser
             (x0, x1) = (x1, x0);
             (y0, y1) = (y1, y0);
         }
-        x0 = Math.Clamp(x0, 0, width - 1.001f);
-        x1 = Math.Clamp(x1, 0, width - 1.001f);
+        // Points outside the bitmap (a face whose extents understate its outline) are pulled onto its edges; every
+        // step is clamped again, as rounding may carry it a hair past them and out of the rows' cells.
+        var maxX = MathF.Max(0, width - 1.001f);
+        x0 = Math.Clamp(x0, 0, maxX);
+        x1 = Math.Clamp(x1, 0, maxX);
         var dxdy = (x1 - x0) / (y1 - y0);
         var x = x0;
-        if (y0 < 0) x -= y0 * dxdy;
+        if (y0 < 0) x = Math.Clamp(x - y0 * dxdy, 0, maxX);
         var yEnd = Math.Min(height, (int)MathF.Ceiling(y1));
         for (var y = Math.Max(0, (int)y0); y < yEnd; y++)
         {
             var row = y * width;
             var dy = MathF.Min(y + 1, y1) - MathF.Max(y, y0);
-            var xNext = x + dxdy * dy;
+            var xNext = Math.Clamp(x + dxdy * dy, 0, maxX);
             var d = dy * dir;
             var (left, right) = x < xNext ? (x, xNext) : (xNext, x);
             var leftFloor = MathF.Floor(left);

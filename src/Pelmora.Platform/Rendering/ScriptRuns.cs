@@ -38,8 +38,8 @@ public sealed class ScriptRuns(bool shaping) : IDisposable
         for (var i = 1; i <= text.Length; i++)
         {
             if (i < text.Length && (IsJoiner(text[i]) || IsDevanagari(text[i]) == IsDevanagari(text[start]))) continue;
-            var piece = text[start..i];
-            yield return IsDevanagari(text[start]) ? new Run(piece, scriptPath, shaper) : new Run(piece, null, null);
+            var stretch = text[start..i];
+            yield return IsDevanagari(text[start]) ? new Run(stretch, scriptPath, shaper) : new Run(stretch, null, null);
             start = i;
         }
     }
@@ -58,8 +58,11 @@ public sealed class ScriptRuns(bool shaping) : IDisposable
     {
         if (fallback is { } known) return known;
         var path = FontLocator.ForCodepoint(0x0915);
+        var shaper = shaping && path is not null ? ShaperOf(path, quiet: false) : null;
+        // fontconfig answers its closest face even when no face has the script.
+        if (shaper is not null && !shaper.Covers(0x0915)) (path, shaper) = (null, null);
         if (path is null) EngineLog.Warning("No Devanagari font was found through fontconfig; Hindi text is drawn unshaped.");
-        fallback = (path, shaping && path is not null ? ShaperOf(path, quiet: false) : null);
+        fallback = (path, shaper);
         return fallback.Value;
     }
 

@@ -155,6 +155,7 @@ public sealed class ShapingFace : IDisposable
         finally
         {
             handle.Free();
+            GC.KeepAlive(font); // its handle is all the native call holds
         }
         return new GlyphBitmap(w, h, target.Fill.Coverage(), left, top);
     }

@@ -106,6 +106,19 @@ public class Texture2D
         Version++;
     }
 
+    /// <summary>
+    /// Gives the texture a new size and its pixels: the backend replaces its uploaded copy rather than keeping a
+    /// second one (as it would for a new texture).
+    /// </summary>
+    internal void Resize(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
+        Width = width;
+        Height = height;
+        pixels = rgba;
+        Version++;
+    }
+
     /// <summary>Marks pixel edits made with <see cref="SetPixel"/> for upload.</summary>
     public void Apply() => Version++;
 

@@ -257,6 +257,7 @@ public sealed class DashboardHomeTests : IDisposable
     [Fact]
     public void Tabs_switch_panels_and_the_back_key_quits_only_from_home()
     {
+        bed.Reply(StringConstants.MyGameHistoryUrl, """{"rs":1,"rc":[]}""");
         bed.Tap(D._myMatchesButton!);
         Assert.True(D._myMatchesPanel!.ActiveSelf);
         Assert.False(D.GameObject.ActiveSelf);

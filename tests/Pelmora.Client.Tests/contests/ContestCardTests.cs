@@ -31,7 +31,9 @@ public sealed class ContestCardTests : IDisposable
     {
         public int Connects;
         public bool isPresenceResponseReceived { get; set; }
+        public bool IsSocketConnected => false;
         public void ConnectToJoiningServer() => Connects++;
+        public void OnPresenceLocal(ServerLudo.Data d) { }
     }
 
     private sealed class CounterSocket : IListingCounterSocket

@@ -103,6 +103,33 @@ public sealed class TextShapingTests
     }
 
     [Fact]
+    public void Outlines_reaching_past_the_bitmap_or_broken_fill_without_throwing()
+    {
+        // The fill runs inside HarfBuzz's outline callbacks, where an exception ends the process: a face whose
+        // extents understate its outline (any Window:Font) or a broken point must never index outside the bitmap.
+        float[] hostile = [0f, -1e-7f, 1e-7f, -0.5f, 0.3f, 0.999999f, 7.999f, 8f, -1000f, 1e30f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        var random = new Random(2);
+        float Point() => random.Next(3) == 0 ? hostile[random.Next(hostile.Length)] : (float)(random.NextDouble() * 14 - 2);
+        for (var n = 0; n < 20_000; n++)
+        {
+            var fill = new GlyphRasteriser(random.Next(1, 12), random.Next(1, 12));
+            fill.MoveTo(Point(), Point());
+            fill.QuadraticTo(Point(), Point(), Point(), Point());
+            fill.CubicTo(Point(), Point(), Point(), Point(), Point(), Point());
+            fill.LineTo(Point(), Point());
+            fill.MoveTo(Point(), Point());
+            fill.LineTo(Point(), Point());
+            _ = fill.Coverage();
+        }
+        // Found by the loop above before the edges were clamped: a contour crossing the top row left of the bitmap.
+        var once = new GlyphRasteriser(8, 8);
+        once.MoveTo(7.2520604f, 0.21199535f);
+        once.LineTo(5.9401226f, -0.45809853f);
+        once.LineTo(-0.5f, 0.793103f);
+        Assert.Equal(64, once.Coverage().Length);
+    }
+
+    [Fact]
     public void The_atlas_grows_taller_and_keeps_the_glyphs_packed_before()
     {
         using var face = OpenDevanagari();
@@ -116,6 +143,35 @@ public sealed class TextShapingTests
         var after = Enumerable.Range(0, (int)first.Source.Width).Select(x => atlas.Texture.GetPixel((int)first.Source.X + x, (int)(first.Source.Y + first.Source.Height / 2)).A).ToArray();
         Assert.Equal(before, after);
         Assert.Equal(Color.White with { A = Sample(first).A }, Sample(first));
+
+    }
+
+    [Fact]
+    public void The_atlas_grows_and_starts_afresh_in_one_texture()
+    {
+        // One texture throughout: the window then holds one copy of it, not one more for every growth or reset.
+        using var face = OpenDevanagari();
+        var atlas = new GlyphAtlas(maxHeight: 512);
+        var texture = atlas.Texture;
+        uint glyph = 1;
+        for (; glyph < 900 && atlas.Resets == 0; glyph++) atlas.Get(face, glyph);
+        Assert.Equal(1, atlas.Resets);
+        Assert.Same(texture, atlas.Texture);
+        Assert.Equal((GlyphAtlas.AtlasWidth, 512), (texture.Width, texture.Height));
+        // Only the glyph that did not fit is left, at the top; the glyphs before it are filled again when next drawn.
+        Assert.Equal(1, atlas.Count);
+        var inkBelow = 0;
+        for (var y = 100; y < texture.Height; y++)
+        for (var x = 0; x < texture.Width; x++)
+            if (texture.GetPixel(x, y).A > 0) inkBelow++;
+        Assert.Equal(0, inkBelow);
+        Assert.True(atlas.Get(face, face.Shape("क्ष").Glyphs[0].Glyph).Source.Width > 0);
+        Assert.Equal(2, atlas.Count);
+
+        // A glyph taller than the atlas can ever be is drawn as nothing rather than failing the frame.
+        var tiny = new GlyphAtlas(maxHeight: 16);
+        Assert.Equal(0f, tiny.Get(face, face.Shape("क्ष").Glyphs[0].Glyph).Source.Width);
+        Assert.Equal(0, tiny.Resets);
     }
 
     [Fact]
@@ -143,6 +199,18 @@ public sealed class TextShapingTests
                 var split = runs.Split(null, "हिन्दी").ToList();
                 Assert.Null(split.Single().Shaper);
                 Assert.Null(split.Single().FacePath);
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("No Devanagari font", StringComparison.Ordinal));
+            }
+            // No Devanagari face installed: fontconfig still answers its closest one, a face without the script.
+            FontLocator.Query = originalQuery;
+            var latin = FontLocator.Resolve(null);
+            using (var latinFace = ShapingFace.Open(latin)) Assert.False(latinFace!.Covers(0x0915), latin + " has Devanagari");
+            using (var log = new LogCapture())
+            {
+                FontLocator.Query = _ => latin;
+                using var runs = new ScriptRuns(shaping: true);
+                var split = runs.Split(null, "हिन्दी").Single();
+                Assert.Equal((null, null), (split.Shaper, split.FacePath));
                 Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("No Devanagari font", StringComparison.Ordinal));
             }
             using (new LogCapture())

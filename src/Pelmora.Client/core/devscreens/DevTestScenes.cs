@@ -14,7 +14,7 @@ public static class DevTestScenes
     public static IReadOnlyList<string> Names { get; } =
     [
         Prefix + "Socket", Prefix + "Scheduler", Prefix + "TaskQueue", Prefix + "Sorting", Prefix + "Overlap", Prefix + "Tween",
-        Prefix + "Line", Prefix + "Jump", Prefix + "Raycast", Prefix + "PingPong", Prefix + "Glow",
+        Prefix + "Line", Prefix + "Jump", Prefix + "Raycast", Prefix + "PingPong", Prefix + "Glow", Prefix + "ImageUpload",
     ];
 
     public static void Register(SceneLoader scenes)
@@ -54,6 +54,7 @@ public static class DevTestScenes
         });
         scenes.Register(Prefix + "Raycast", () => new GameObject("Ray").AddComponent<RaycastController>());
         scenes.Register(Prefix + "PingPong", () => new GameObject("PingPong").AddComponent<TestCompression>());
+        scenes.Register(Prefix + "ImageUpload", () => new GameObject("UploadTest").AddComponent<Test>());
         scenes.Register(Prefix + "Glow", () =>
         {
             var card = UI.Create("Card").RectTransform();

@@ -14,6 +14,8 @@ public sealed class DevTestScenesTests
     {
         // The test settings give the developer socket no address, so its scene reports a connection error.
         using var noAddress = LoggedErrors.Expect("socket.io: invalid address");
+        // Nor the picture uploader an account service, so its two uploads fail.
+        using var noService = LoggedErrors.Expect("Error in UploadProfileImage");
         var host = new HeadlessHost();
         var engine = host.Engine;
         DevTestScenes.Register(engine.Scenes);
