@@ -7,11 +7,12 @@ const out = require("./console");
 
 /** A reply with a status other than 200, extra headers or a body that is not JSON. */
 class Reply {
-  constructor(status, body, { headers = {}, contentType } = {}) {
+  constructor(status, body, { headers = {}, contentType, drop = false } = {}) {
     this.status = status;
     this.body = body;
     this.headers = headers;
     this.contentType = contentType;
+    this.drop = drop; // no answer at all: the connection is cut (a lost reply)
   }
 }
 

@@ -95,6 +95,7 @@ function decodeBody(mode, buf, contentType) {
 function send(res, reply) {
   if (res.headersSent) return;
   const r = reply instanceof Reply ? reply : new Reply(200, reply);
+  if (r.drop) { res.socket?.destroy(); return; }
   const headers = { ...r.headers };
   let payload;
   if (r.body === undefined || r.body === null && r.status === 204) payload = Buffer.alloc(0);

@@ -356,9 +356,8 @@ function startOfflineGame(payload, socket, ctx) {
     players.push({ id: p.id, userId: p.userId, name: p.name, pos, color: COLORS[pos], state: 2, score: 0, rank: 0, pawnStack: [-1, -1, -1, -1] });
   }
   room.state = 3;
-  return envelope(ctx, {
-    _id: room.id, roomId: room.code, state: 2, capacity: room.capacity, players, turnIndex: 0, phase: 1, contestType: 2, ja: room.amount,
-  });
+  // The offline rooms module builds the state with its numeric room id and keeps the room for its REST routes.
+  return envelope(ctx, require("./offlineRooms").startingState(ctx, room));
 }
 
 // ---- service lifecycle --------------------------------------------------------------------------

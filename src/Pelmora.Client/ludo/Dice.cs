@@ -39,9 +39,9 @@ public class Dice : Component
         var bridge = socketCommunicationInstance;
         var state = bridge?._gameSyncData;
         if (bridge is null || state is null) return;
-        if (ludoGameManagerInstance is { isOfflineMode: true })
+        if (ludoGameManagerInstance is { isOfflineMode: true } board)
         {
-            Utility.myLogWarning("Offline rolls are the offline referee's; this build plays online rooms");
+            ThrowDiceOffline(bridge, state, board);
             return;
         }
         if (state.phase != GamePhase.ROLL_DICE) return;
@@ -49,6 +49,44 @@ public class Dice : Component
         if (askedTurn == turn) return;
         askedTurn = turn;
         bridge.gameComSocket?.ThrowDice(bridge.DesiredDiceValue);
+    }
+
+    /// <summary>
+    /// The offline roll: the seat's next pre-drawn value (a fresh set for every seat when it has run out), the
+    /// three-sixes rule, and the roll handed to the bridge as if the server had pushed it. One roll a turn.
+    /// </summary>
+    private void ThrowDiceOffline(SocketCommunication bridge, GameSyncData state, LudoGameManager board)
+    {
+        if (!board.isGameRunning || board.CurrentPlayer is not { } seat || seat.m_Dice != this) return;
+        var turn = board.TurnNumber;
+        if (askedTurn == turn || state.phase != GamePhase.ROLL_DICE) return;
+        askedTurn = turn;
+        var value = seat.GetDiceValue();
+        if (value <= 0)
+        {
+            board.GenerateDiceValues();
+            value = seat.GetDiceValue();
+        }
+        RollOutValue = value;
+        state.rolledValues = [value];
+        state.kill = null;
+        state.skip = null;
+        state.move = null;
+        state.changeTurn = false;
+        state.phase = GamePhase.MOVE_PAWN;
+        if (value == 6)
+        {
+            SixCount++;
+            if (SixCount >= 3)
+            {
+                SixCount = 0;
+                state.changeTurn = true;
+                state.turnIndex = board.GetNextPlayerIndexOffline();
+                state.skip = new SkipTurn { turnIndex = seat.indexPos, reason = 2 };
+            }
+        }
+        else SixCount = 0;
+        bridge.OnRollDice(new GameSyncResponseData { data = state, statusCode = 200 });
     }
 
     public void OnDiceDataReceived(GameSyncData state)
@@ -73,7 +111,11 @@ public class Dice : Component
         if (ludoGameManagerInstance is { } board)
         {
             if (board.CheckMoveablePawns() == 0) await Delay.Ms(this, NothingToMoveMs);
-            if (state.phase == GamePhase.MOVE_PAWN) board.DiceThrowEvent.Invoke();
+            if (board.isOfflineMode)
+            {
+                if (state.skip is null && state.phase == GamePhase.MOVE_PAWN) board.DiceThrowEventOffline.Invoke(RollOutValue);
+            }
+            else if (state.phase == GamePhase.MOVE_PAWN) board.DiceThrowEvent.Invoke();
         }
         diceValueReceived = false;
     }

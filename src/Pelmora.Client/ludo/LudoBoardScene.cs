@@ -61,12 +61,17 @@ public static class LudoBoardScene
         manager.socketCommunicationInstance = bridge;
         bridge.ludoGameManagerInstance = manager;
         bridge.GameScene = scene.GameObject;
+        var api = UIObjects.Create("ApiManager_ServerLudo", root).AddComponent<ApiManager_ServerLudo>();
+        api.ludoGameManager = manager;
+        api.socketCommunication = bridge;
+        manager.ApiManagerInstance = api;
 
         BuildBoard(scene, manager, bridge);
         BuildSeats(scene, manager, bridge);
         BuildBars(scene, manager, bridge);
         BuildPanels(root, manager, bridge);
         LudoChatLook.Build(root, manager, bridge);
+        LeaguePanelsLook.Build(root, manager, bridge);
         return manager;
     }
 

@@ -16,6 +16,7 @@ public static class LudoBoardShowcase
     {
         SceneManager.Register(SceneName, () => Build());
         LudoResultShowcase.Register();
+        LudoOfflineShowcase.Register();
     }
 
     /// <summary>The board of the showcase match, started on its first frame.</summary>

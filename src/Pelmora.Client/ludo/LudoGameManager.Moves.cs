@@ -41,9 +41,9 @@ public partial class LudoGameManager
             return;
         }
         var target = stack[moveData.pawnIndex];
-        var path = GeometryWorld?.GetTokenPathAlt(mover.colorGroup, target, moveData.diceValue) ?? [];
-        foreach (var square in path) Utility.myLog(square.Name);
         var pawn = seat.m_Pawns[moveData.pawnIndex];
+        var path = isOfflineMode ? pawn.GetTokenPathAlt(target, moveData.diceValue) : GeometryWorld?.GetTokenPathAlt(mover.colorGroup, target, moveData.diceValue) ?? [];
+        foreach (var square in path) Utility.myLog(square.Name);
         pawn.MovePawnToPostion(pawn, path, moveData.diceValue, Callback, true, isTournament_v2);
         if (!isTournament_v2 && mover.m_Dice) mover.m_Dice!.GameObject.SetActive(false);
         await Delay.Until(this, () => pawn.pawnMovementFinished);
@@ -98,7 +98,7 @@ public partial class LudoGameManager
         var victim = seat.m_Pawns[killed.pawnIndex];
         if (isTournament_v2 && victim.ScoreCircle is { } circle) AnimatePawnScore(circle.GameObject);
         victim.pawnKilled = true;
-        var steps = IndexOnPath(victim);
+        var steps = isOfflineMode ? OfflineIndex(victim) : IndexOnPath(victim);
         if (steps < 0)
         {
             Utility.myLogWarning("The captured pawn stands on no square of its walk; it is put back on its base");
@@ -106,7 +106,7 @@ public partial class LudoGameManager
             if (State is { } s) SetPawnsOnPosition(s);
             return;
         }
-        var path = GeometryWorld?.GetTokenPath(seat.colorGroup, 0, steps).ToList() ?? [];
+        var path = isOfflineMode ? victim.GetTokenPathAlt(0, steps) : GeometryWorld?.GetTokenPath(seat.colorGroup, 0, steps).ToList() ?? [];
         victim.MovePawnToPostion(victim, path, steps, null, false, isTournament_v2);
         // The walk back has begun: the others are re-placed from the state, the victim by its walk.
         if (isOfflineMode) victim.IsLocked = true;

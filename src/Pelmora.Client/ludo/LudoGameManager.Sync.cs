@@ -19,7 +19,14 @@ public partial class LudoGameManager
         ShowMovesLeft(state.gameTurnRemaining);
         if (state.state == GameState.FINISHED)
         {
-            SetGameOverData(state);
+            if (isOfflineMode)
+            {
+                // Offline the device declares the result; the server's answer opens the result screen.
+                CurrentPlayer = AllPlayer.FirstOrDefault(s => s.indexPos == state.turnIndex) ?? CurrentPlayer;
+                isGameRunning = false;
+                DeclareOfflineResult(forced: false);
+            }
+            else SetGameOverData(state);
             return;
         }
         foreach (var seat in AllPlayer)
@@ -172,7 +179,8 @@ public partial class LudoGameManager
                 }
             }
         }
-        socketCommunicationInstance?.gameComSocket?.AppDisconnect("SetGameOverData");
+        // A multi-round contest keeps the connection: the next round is asked for on it (as the socket does).
+        if (!state.isMegaContest) socketCommunicationInstance?.gameComSocket?.AppDisconnect("SetGameOverData");
         if (won)
         {
             WinnerParticleImage?.SetActive(true);

@@ -134,7 +134,21 @@ public partial class LudoGameManager : Component
     {
         if (isOfflineMode)
         {
-            Utility.myLogWarning("The offline room is not refereed in this build; the board waits for an online match");
+            GenerateDiceValues();
+            savePath = OfflineGameLog.DefaultPath;
+            foreach (var seat in AllPlayer.Count > 0 ? AllPlayer : players)
+            {
+                seat.ColourCircle?.SetActive(false);
+                seat.ColorSquare?.SetActive(true);
+                foreach (var pawn in seat.m_Pawns) pawn.Transform.Rotation = Quaternion.Identity;
+            }
+            socketCommunicationInstance?.gameComSocket?.CloseSocket();
+            Utility.myLog("GAME SOCKET CLOSED for Offline Mode");
+            socketCommunicationInstance?.DisconnectionPanel?.SetActive(false);
+            socketCommunicationInstance?.gameTimer?.GameObject.SetActive(false);
+            gameTurn?.GameObject.SetActive(false);
+            Emoji_Icon?.SetActive(false);
+            BackButton?.SetActive(false);
         }
         else
         {
@@ -167,7 +181,9 @@ public partial class LudoGameManager : Component
         }
         if (own.color is ColorGroup.Green or ColorGroup.Yellow or ColorGroup.Blue) SetMyPlayerColor((int)own.color);
         RotateBoard(own.pos);
-        SetPlayersIDs(state);
+        // A restart brings back the stored room: decided before this start stores anything.
+        var resume = isOfflineMode && IsResumeOf(state);
+        SetPlayersIDs(state, resume);
     }
 
     private void Initialize(GameSyncData state)
@@ -181,6 +197,21 @@ public partial class LudoGameManager : Component
         SetSoundState();
         LastMoveTextObj?.SetActive(false);
         LoaderManager.Instance?.DisableLoader();
+        if (isOfflineMode)
+        {
+            if (PrizePoolText) PrizePoolText!.Value = FirstPrize.ToString(CultureInfo.InvariantCulture);
+            DiceThrowEventOffline.RemoveListener(EnablePlayerPawnsNetworkOffline);
+            DiceThrowEventOffline.AddListener(EnablePlayerPawnsNetworkOffline);
+        }
+        else InitializeOnline(state);
+        foreach (var t in applicationVersionText) t.Value = Application.Version;
+        var room = JsonAny.ToText(state.roomId);
+        var roomText = long.TryParse(room, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id.ToString(CultureInfo.InvariantCulture) : room;
+        foreach (var t in GameIds) t.Value = "Game Id : #" + roomText;
+    }
+
+    private void InitializeOnline(GameSyncData state)
+    {
         DiceThrowEvent.RemoveListener(EnablePlayerPawnsNetwork);
         DiceThrowEvent.AddListener(EnablePlayerPawnsNetwork);
         if (state.isMegaContest)
@@ -205,10 +236,6 @@ public partial class LudoGameManager : Component
             else if (state.contestType == ModeType.Free) { gameTimerFree?.GameObject.SetActive(true); gameTimerCoin?.GameObject.SetActive(false); }
             if (PrizePoolText) PrizePoolText!.Value = state.wa.ToString(CultureInfo.InvariantCulture);
         }
-        foreach (var t in applicationVersionText) t.Value = Application.Version;
-        var room = JsonAny.ToText(state.roomId);
-        var roomText = long.TryParse(room, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id.ToString(CultureInfo.InvariantCulture) : room;
-        foreach (var t in GameIds) t.Value = "Game Id : #" + roomText;
     }
 
     public string GetRoundValue(int round)
@@ -238,7 +265,7 @@ public partial class LudoGameManager : Component
         if (pos != 0) sortPath?.SetIndexofChildren(pos);
     }
 
-    private void SetPlayersIDs(GameSyncData state)
+    private void SetPlayersIDs(GameSyncData state, bool resume)
     {
         var list = state.players ?? [];
         var n = list.Count;
@@ -252,6 +279,16 @@ public partial class LudoGameManager : Component
         {
             var seat = ((player.pos - ownPos) % AllPlayer.Count + AllPlayer.Count) % AllPlayer.Count;
             if (player.pos is >= 0 and < 4 && seat < AllPlayer.Count) SetPlayerData(AllPlayer[seat], player);
+        }
+        // The pawns of a colour nobody plays leave the board with the seat that would have held them.
+        for (var pos = 0; pos < AllPawns.Count; pos++)
+        {
+            if (list.Any(p => p.pos == pos && !string.IsNullOrEmpty(p.userId) && p.userId != "0000000")) continue;
+            foreach (var pawn in AllPawns[pos])
+            {
+                pawn.Transform.SetParent(EmptyParent, true);
+                pawn.DeactivatePawn();
+            }
         }
         foreach (var seat in AllPlayer.ToList())
         {
@@ -267,13 +304,15 @@ public partial class LudoGameManager : Component
             if (seat.ScoreText) seat.ScoreText!.Value = "";
             AllPlayer.Remove(seat);
         }
-        foreach (var seat in AllPlayer)
-            foreach (var pawn in seat.m_Pawns) pawn.SetStartingPoint();
+        if (isOfflineMode) PlacePawnsOffline(state);
+        else
+            foreach (var seat in AllPlayer)
+                foreach (var pawn in seat.m_Pawns) pawn.SetStartingPoint();
         foreach (var seat in AllPlayer)
         {
             if (seat.ScoreText)
             {
-                seat.ScoreText!.GameObject.SetActive(true);
+                seat.ScoreText!.GameObject.SetActive(!isOfflineMode);
                 seat.ScoreText.Transform.Rotation = Quaternion.Identity;
             }
             foreach (var pawn in seat.m_Pawns) pawn.Transform.Rotation = Quaternion.Identity;
@@ -281,7 +320,7 @@ public partial class LudoGameManager : Component
         if (HomeImage is not null) HomeImage.Rotation = Quaternion.Identity;
         Utility.myLog("Set Turn from SetPlayers ID");
         lastTurnKey = "";
-        SetPlayerTurn(state.turnIndex);
+        if (!isOfflineMode) SetPlayerTurn(state.turnIndex);
         SetAllPlayerScore(state.players);
         uIScaler?.SetSize();
         gameTimer?.ResetTimerColor();
@@ -289,6 +328,7 @@ public partial class LudoGameManager : Component
         gameTimerCoin?.ResetTimerColor();
         gameTurn?.ResetTurnColor();
         ScaleAllPawns();
+        if (isOfflineMode) StartOfflineTurns(state, resume);
     }
 
     private void SetPlayerData(LudoPlayer seat, PlayerData player)
@@ -327,7 +367,8 @@ public partial class LudoGameManager : Component
         var state = State;
         if (state?.state == GameState.FINISHED) return;
         var key = TurnKey(index, state);
-        if (key == lastTurnKey)
+        // The offline referee starts each turn once; the same state may well come round again there.
+        if (key == lastTurnKey && !isOfflineMode)
         {
             // A turn that ends without a move is restarted by the board and by the turn change alike.
             Utility.myLog("Turn " + index.ToString(CultureInfo.InvariantCulture) + " of this state already started");
@@ -357,7 +398,7 @@ public partial class LudoGameManager : Component
             if (seat.m_Dice)
             {
                 seat.m_Dice!.GameObject.SetActive(onTurn);
-                if (seat.m_Dice.m_Button) seat.m_Dice.m_Button!.Interactable = onTurn && index == own?.pos;
+                if (seat.m_Dice.m_Button) seat.m_Dice.m_Button!.Interactable = onTurn && (isOfflineMode || index == own?.pos);
             }
         }
         SetPlayerTurnOffline = true;
@@ -470,6 +511,7 @@ public partial class LudoGameManager : Component
     {
         if (CurrentPlayer is not { } seat) return 0;
         var roll = seat.m_Dice?.RollOutValue ?? 0;
+        if (isOfflineMode) return seat.m_Pawns.Count(p => !p.IsFinished && !p.IsLocked && OfflineIndex(p) + roll <= OfflineHomeIndex);
         return seat.m_Pawns.Count(p => !p.IsFinished && IndexOnPath(p) + roll < 57 && CanLeave(p, IndexOnPath(p), roll));
     }
 }

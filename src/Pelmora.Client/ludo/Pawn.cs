@@ -68,6 +68,88 @@ public class Pawn : Component
         Transform.LocalScale = pawnSize;
     }
 
+    /// <summary>Offline placement: locked in its base, not tappable, at full size.</summary>
+    public void SetStartingPointOffline()
+    {
+        IsLocked = true;
+        IsFinished = false;
+        DisablePawn();
+        m_Transform = Transform;
+        if (m_Path.Count > 0) Settle(m_Path[0]);
+        pawnSize = new Vector3(1.2f);
+        Transform.LocalScale = pawnSize;
+    }
+
+    /// <summary>
+    /// The squares of an offline walk from the pawn's own path ending at <paramref name="final"/> (100 home):
+    /// for 0 the walk back to the base from square <paramref name="dice"/>; for a pawn leaving its base square 1.
+    /// </summary>
+    public List<Transform> GetTokenPathAlt(int final, int dice)
+    {
+        var start = final == 100 ? m_Path.Count - dice - 1 : final - dice;
+        Utility.myLog("Start Index  " + start + "   " + final + "   " + dice);
+        if (final == 0) return [.. m_Path.Take(Math.Min(dice + 1, m_Path.Count)).Reverse()];
+        if (start < 0) return m_Path.Count > 1 ? [m_Path[1]] : [];
+        return [.. m_Path.Skip(start + 1).Take(dice)];
+    }
+
+    /// <summary>
+    /// The offline move rule: the new position, whether the turn passes and a capture on the landing square,
+    /// written into the shared match state and handed to the bridge as if the server had pushed the move.
+    /// </summary>
+    public void PawnMoveOffline()
+    {
+        var bridge = socketCommunicationInstance;
+        var state = bridge?._gameSyncData;
+        var board = ludogameManager;
+        var seat = m_Player;
+        if (bridge is null || state is null || board is null || seat is null || !board.isGameRunning || board.CurrentPlayer != seat) return;
+        var player = state.players?.FirstOrDefault(p => p.pos == seat.indexPos);
+        if (player?.pawnStack is not { } stack || PawnIndex >= stack.Count)
+        {
+            Utility.myLogWarning("An offline move of a pawn the state does not list; nothing moves");
+            return;
+        }
+        foreach (var pawn in seat.m_Pawns) pawn.DisablePawn();
+        var d = seat.m_Dice?.RollOutValue ?? 0;
+        state.phase = GamePhase.ROLL_DICE;
+        state.changeTurn = false;
+        state.kill = null;
+        int p;
+        if (IsLocked)
+        {
+            IsLocked = false;
+            p = 1;
+        }
+        else
+        {
+            var c = LudoGameManager.OfflineIndex(this);
+            if (c + d == LudoGameManager.OfflineHomeIndex) p = 100;
+            else
+            {
+                p = c + d;
+                state.changeTurn = d != 6;
+            }
+        }
+        stack[PawnIndex] = p;
+        state.move = new MoveData { isValid = true, playerPos = seat.indexPos, pawnIndex = PawnIndex, diceValue = d };
+        if (p != 100 && p < m_Path.Count && m_Path[p] is { } landing && landing.Children.Count == 1
+            && landing.Children[0].GetComponent<Pawn>() is { } other && other.m_Player is { } victimSeat && victimSeat.colorGroup != seat.colorGroup
+            && !landing.Name.Contains("Safe", StringComparison.Ordinal))
+        {
+            state.changeTurn = false;
+            state.kill = new KillData
+            {
+                killer = new Kill { playerIndex = seat.indexPos, pawnIndex = PawnIndex },
+                killed = new Kill { playerIndex = victimSeat.indexPos, pawnIndex = other.PawnIndex },
+            };
+            var victim = state.players?.FirstOrDefault(x => x.pos == victimSeat.indexPos);
+            if (victim?.pawnStack is { } vs && other.PawnIndex < vs.Count) vs[other.PawnIndex] = -1;
+            Console.WriteLine("Kill :" + Pelmora.Platform.Json.Json.Serialize(state.kill));
+        }
+        bridge.OnPawnMove(new GameSyncResponseData { data = state, statusCode = 200 });
+    }
+
     /// <summary>The pawn's position in the latest match state; -1 when the state does not list it.</summary>
     public int CurrentPosition()
     {
@@ -80,6 +162,11 @@ public class Pawn : Component
     public Transform? SquareOf(int position)
     {
         if (position == -1) return m_Path.Count > 0 ? m_Path[0] : null;
+        if (ludogameManager is { isOfflineMode: true })
+        {
+            var index = position == 100 ? m_Path.Count - 1 : position;
+            return index >= 0 && index < m_Path.Count ? m_Path[index] : null;
+        }
         var geometry = ludogameManager?.GeometryWorld;
         if (geometry is null || m_Player is null) return null;
         var path = geometry.GetPath(m_Player.colorGroup).Transforms ?? [];
@@ -128,7 +215,7 @@ public class Pawn : Component
         GameComSocketLudo.isPawnAckReceived = false;
         if (ludogameManager is { isOfflineMode: true })
         {
-            Utility.myLogWarning("Offline moves are the offline referee's; this build plays online rooms");
+            if (IsEnabled) PawnMoveOffline();
             return;
         }
         var own = socketCommunicationInstance?._mPlayer;
@@ -206,7 +293,11 @@ public class Pawn : Component
             board.ScaleAllPawns();
             if (!OnLeagueBoard || callback is null) board.SetAllPlayerScore(state.players);
             if (callback is null) board.SetPawnsOnPosition(state);
-            if (state.state == GameState.RUNNING && setTurn) board.SetPlayerTurn(state.turnIndex);
+            if (board.isOfflineMode)
+            {
+                if (callback is null) board.OfflineMoveEnded();
+            }
+            else if (state.state == GameState.RUNNING && setTurn) board.SetPlayerTurn(state.turnIndex);
         }
         CallbackAfterTurnOver = null;
     }
@@ -223,7 +314,8 @@ public class Pawn : Component
 
     public void SetDestinationPoint(Transform square)
     {
-        IsLocked = false;
+        // Offline, a captured pawn that walked back stands in its base again, locked until a six.
+        if (!(pawnKilled && ludogameManager is { isOfflineMode: true })) IsLocked = false;
         DisablePawn();
         Settle(square);
     }

@@ -98,6 +98,9 @@ public class SocketCommunication : Component, ILudoMatchState
         On(s.SetGameOverDataEvent, d => Board?.SetGameOverData(d));
         On(s.SetLeaveGameStatusEvent, p => Board?.SetLeaveGameStatus(p));
         On(s.EmojiEvent, r => chatManager?.SetMessageData(r.data));
+        On(s.OngoingMatchesEvent, m => Board?.SetOngoingMatchesData(m));
+        On(s.OngoingMatcheUpdateEvent, m => Board?.UpdateOngoingMatchesData(m));
+        On(s.OnTournamentSyncEvent, ms => Board?.OnTournamentSyncData(ms));
     }
 
     private void On<T>(UIEvent<T> e, Action<T> handler)
@@ -126,6 +129,11 @@ public class SocketCommunication : Component, ILudoMatchState
         {
             Utility.myLogWarning("Game initialise without a match state or a board; nothing laid out");
             return;
+        }
+        if (b.isOfflineMode && state.state == GameState.RUNNING)
+        {
+            b.isGameRunning = true;
+            Utility.myLog("offlineMode On GameInitialize");
         }
         Utility.myLog("GameInitialize : " + response);
         GameScene?.SetActive(true);
@@ -168,7 +176,7 @@ public class SocketCommunication : Component, ILudoMatchState
         }
         // A push without a rolled value shows no roll, but its counters, skips and turn change still hold:
         // a turn the server passed must not leave the board waiting on it.
-        if (state.rolledValues is not { Count: > 0 }) Utility.myLogWarning("A roll without a rolled value; nothing shown");
+        if (state.rolledValues is not { Count: > 0 }) { if (!b.isOfflineMode) Utility.myLogWarning("A roll without a rolled value; nothing shown"); }
         else if (b.CurrentPlayer?.m_Dice is { } dice)
         {
             if (dice.m_Button) dice.m_Button!.Interactable = false;
@@ -188,14 +196,17 @@ public class SocketCommunication : Component, ILudoMatchState
             if (skip.reason == 1) b.SetSkipTurn(skip.turnIndex, state.players?.FirstOrDefault(p => p.pos == skip.turnIndex)?.skip ?? 0, true);
             else if (skip.reason == 2) b.ShowTripleSixSkip(b.CurrentPlayer?.PlayerId ?? "");
         }
-        if (!state.changeTurn) return;
-        b.SecondsPerTurn = state.turnTime / 1000;
-        b.CurrentPlayer?.DisableEverything();
-        b.ScaleAllPawns();
-        b.CurrentPlayer?.m_Dice?.TurnIndicator?.SetActive(false);
-        await Delay.Ms(this, TurnChangeMs);
-        Utility.myLog("Set Turn from Roll Dice");
-        b.SetPlayerTurn(state.turnIndex);
+        if (state.changeTurn)
+        {
+            b.SecondsPerTurn = state.turnTime / 1000;
+            b.CurrentPlayer?.DisableEverything();
+            b.ScaleAllPawns();
+            b.CurrentPlayer?.m_Dice?.TurnIndicator?.SetActive(false);
+            await Delay.Ms(this, TurnChangeMs);
+            Utility.myLog("Set Turn from Roll Dice");
+            b.SetPlayerTurn(state.turnIndex);
+        }
+        if (b.isOfflineMode && EngineObject.IsAlive(b)) b.LogOfflineStep(OfflineGameLog.OnRollDice, response);
     }
 
     // ---- pawn move
@@ -216,6 +227,11 @@ public class SocketCommunication : Component, ILudoMatchState
         }
         var kill = state.kill;
         b.SetReceivedPawnsData(state.move, kill is null ? null : () => b.SetKillData(kill), state.isExtraTurn);
+        if (b.isOfflineMode)
+        {
+            b.LogOfflineStep(OfflineGameLog.OnMovePawn, response);
+            PlayerPrefs.Save();
+        }
     }
 
     // ---- small handlers and buttons
@@ -242,9 +258,17 @@ public class SocketCommunication : Component, ILudoMatchState
     /// <summary>The leave panel's "Yes": online, while connected, "exitGame".</summary>
     public void ExitGame()
     {
-        if (Board is { isOfflineMode: true })
+        if (Board is { isOfflineMode: true } b)
         {
-            Utility.myLogWarning("The offline room is not refereed in this build; nothing to leave");
+            if (_gameSyncData is not { } state) return;
+            state.state = GameState.FINISHED;
+            b.isGameRunning = false;
+            b.CancelInvoke();
+            var api = b.ApiManagerInstance ?? ApiManager_ServerLudo.Instance;
+            if (api is null) Utility.myLogWarning("No offline-room client on this board; the room is not cancelled");
+            else api.LeaveRoomOffline(OfflineGameLog.RoomIdOf(state), true);
+            SoundManager.instance?.StopPlayingSound(ClipsName.Timer);
+            b.LogOfflineStep(OfflineGameLog.OnGameExit, new GameSyncResponseData { data = state });
             return;
         }
         if (gameComSocket is not { IsSocketConnected: true } s) return;
@@ -287,6 +311,7 @@ public class SocketCommunication : Component, ILudoMatchState
         try
         {
             NativeFunction.SendNativeData(GamesAssistant.gameID, false);
+            if (Board is { isOfflineMode: true } b) b.Delete_Keys();
             DeleteGameData();
             gameComSocket?.ResetData();
         }
