@@ -146,7 +146,7 @@ public sealed class OfflineLogAndRequestTests
         var path = ApiManager_ServerLudo.DeclareResultPath;
         var replies = new Queue<int?>([400, null, 200]);
         bed.Replies[path] = _ => replies.Dequeue();
-        List<WinnerData> rows = [new() { UserId = "r1", Score = 456 }, new() { UserId = "r2", Score = 0 }];
+        List<ServerLudo.WinnerData> rows = [new() { UserId = "r1", Score = 456 }, new() { UserId = "r2", Score = 0 }];
 
         api.DeclareResultOffline("AB12CD34", 4711, rows, final.players, true);
         Assert.True(Pump.Until(bed.Host, () => bed.Overlay.RetryPanel!.ActiveSelf));
