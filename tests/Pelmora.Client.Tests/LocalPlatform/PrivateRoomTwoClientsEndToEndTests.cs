@@ -34,15 +34,17 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
 
     private sealed class Client
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host;
         public readonly string UserId;
+        public readonly List<GameSyncResponseData> Initialised = [];
         public ListingController Listing = null!;
         public PrivateContestHandler Room = null!;
         public GameComSocketLudo Socket = null!;
 
-        public Client(LocalPlatformFixture platform, string userId)
+        public Client(LocalPlatformFixture platform, string userId, IPreferencesStore? preferences = null)
         {
             UserId = userId;
+            Host = new HeadlessHost(preferences: preferences);
             Host.Engine.MakeCurrent();
             var session = "e2e-room-" + userId;
             platform.Control.SetState("sessions." + session, new { userId, kind = "free", issued = 0 });
@@ -55,6 +57,7 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
             scenes.Register(ListingController.SceneName, () => Build());
             LoaderManager.CreateOverlay();
             Socket = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
+            Socket.GameInitializeEvent.AddListener(Initialised.Add);
             SceneManager.LoadScene(ListingController.SceneName);
             Host.Step();
         }
@@ -72,6 +75,14 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
             Host.Step();
         }
 
+        /// <summary>Runs a call inside this client's frame and reads a value of this client's engine after it.</summary>
+        public T Do<T>(Action call, Func<T> read)
+        {
+            Do(call);
+            Host.Engine.MakeCurrent();
+            return read();
+        }
+
         public void Close()
         {
             Host.Engine.MakeCurrent();
@@ -80,9 +91,9 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
         }
     }
 
-    private Client NewClient(string userId)
+    private Client NewClient(string userId, IPreferencesStore? preferences = null)
     {
-        var c = new Client(platform, userId);
+        var c = new Client(platform, userId, preferences);
         clients.Add(c);
         return c;
     }
@@ -167,5 +178,59 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
         Assert.Contains(starts, e => e.UserId == "u1001");
         Assert.Contains(starts, e => e.UserId == "u1002");
         Assert.Equal(code, PlayerPrefs.GetString("RoomCode"));
+    }
+
+    [Fact]
+    public void An_offline_room_starts_on_the_creators_board_and_a_restart_returns_to_it()
+    {
+        Start();
+        var creator = NewClient("u1001");
+        var friend = NewClient("u1002");
+
+        creator.Do(() =>
+        {
+            creator.Room.OpenSelectGameMode(1);
+            creator.Room.OpenSelectGameTypeOffline();
+            creator.Room.SetMaxPlayer(2);
+            creator.Room.onEntryFeeEntered("20");
+            creator.Room.CreateButton!.OnClick.Invoke();
+        });
+        Until(() => creator.Room.CheckLastPageAsWaitingOffline2Player(), "the creator's offline waiting room");
+        var code = creator.Room.GameCodeOffline!.Value;
+        Assert.Equal("offline", creator.Do(() => { }, () => PlayerPrefs.GetString("ludoGameModeOffline")));
+
+        // The friend scans the code on the creator's screen, previews the fee and pays.
+        friend.Do(() =>
+        {
+            friend.Room.OpenSelectGameMode(2);
+            friend.Room.OpenSelectGameTypeOffline();
+            friend.Room.GetRoomCodeFromScanner(code);
+        });
+        Until(() => friend.Room.JoiningAmmountOffline!.Value == "Joining Fees : ₹20", "the friend's preview");
+        friend.Do(() => friend.Room.PayNowButtonOffline!.OnClick.Invoke());
+        Until(() => friend.Room.JoinOfflineConfirmationPanel!.ActiveSelf, "the friend's note");
+        Assert.StartsWith("Game starts on ", friend.Room.PlayerNamePayOffline!.Value);
+
+        // The room is full: the creator's counter runs out and the board opens on the creator's device.
+        Until(() => creator.Initialised.Count == 1, "the creator's board", 30000);
+        var state = creator.Initialised[0].data!;
+        Assert.Equal(2, state.players!.Count);
+        Assert.Equal(StringConstants.LudoPelmora_LudoBoard, creator.Do(() => { }, () => SceneManager.GetActiveScene().Name));
+        Assert.Equal("u1001", creator.Socket._mPlayer?.userId);
+        Assert.Empty(friend.Initialised);
+
+        // The board stores the running match as it plays; the app stops and starts again on the same preferences.
+        var preferences = creator.Do(() => PlayerPrefs.SetString("GameLogsOffline", Pelmora.Platform.Json.Json.Serialize(new GameSyncResponseData { data = state })), () => PlayerPrefs.Store);
+        creator.Close();
+        clients.Remove(creator);
+        friend.Close();
+        clients.Remove(friend);
+        PrivateContestHandler.RoomCode = null;
+        var mark = platform.Control.Mark;
+        var again = NewClient("u1001", preferences);
+        Until(() => again.Initialised.Count == 1, "the board again after the restart");
+        Assert.Equal(Pelmora.Client.Realtime.JsonAny.ToText(state.roomId), Pelmora.Client.Realtime.JsonAny.ToText(again.Initialised[0].data!.roomId));
+        Assert.Equal(code, PrivateContestHandler.RoomCode);
+        Assert.Empty(platform.Control.Emits("getRoom", mark));
     }
 }
