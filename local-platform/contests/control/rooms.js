@@ -1,7 +1,8 @@
 "use strict";
 // Test controls of the private rooms, under /contests/rooms:
 //   POST /rooms/:code/lifetime {roomTimeoutMs} | {end: true}   a room's lifetime from its creation, or over now
-//   POST /rooms/faults {refuseStart?, timestampOffsetMs?}      start requests refused next (count); server time offset of room replies
+//   POST /rooms/faults {refuseStart?, refuseSubscription?, timestampOffsetMs?}   starts or subscriptions refused next (counts);
+//                                                            server time offset of room replies
 //   POST /rooms/playable {userId?, amount}                     what a player can stake (demo player by default)
 // Withholding one ack is the frame's POST /acks {event, mode: "withhold", count: 1}; a bot joining by code
 // is POST /contests/joining/rooms/:code/bot-join.

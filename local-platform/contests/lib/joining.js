@@ -84,6 +84,7 @@ function subToContest(payload, socket, ctx) {
   const old = j.subs[userId];
   // A repeated subscription to the same contest keeps its slot (and its board once matched).
   if (old && old.contestId === payload.contestId && !old.done) return subscriptionReply(ctx, old);
+  if (rooms.takeRefused(ctx, "refuseSubscription")) return bad(ctx, "Contest Full");
   if (!rooms.charge(ctx, userId, contest.ja || 0)) return envelope(ctx, { balanceRequired: (contest.ja || 0) - rooms.playable(ctx, userId) }, 501, "Insufficient balance");
   const slotStart = ctx.now() + j.options.slotDelayMs;
   const sub = {

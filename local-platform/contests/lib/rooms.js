@@ -7,7 +7,8 @@ const FIGURES = ["deoposited", "networkEarned", "winning"];
 
 function faults(ctx) {
   const j = ctx.state.contests.joining;
-  j.roomFaults ??= { refuseStart: 0, timestampOffsetMs: 0 };
+  j.roomFaults ??= { refuseStart: 0, refuseSubscription: 0, timestampOffsetMs: 0 };
+  j.roomFaults.refuseSubscription ??= 0;
   return j.roomFaults;
 }
 
@@ -51,13 +52,15 @@ function setPlayable(ctx, userId, value) {
   return true;
 }
 
-// One refused start is used up, when any are set.
-function takeRefusedStart(ctx) {
+// One refused start (or subscription) is used up, when any are set.
+function takeRefused(ctx, kind = "refuseStart") {
   const f = faults(ctx);
-  if (f.refuseStart <= 0) return false;
-  f.refuseStart--;
+  if (!(f[kind] > 0)) return false;
+  f[kind]--;
   return true;
 }
+
+const takeRefusedStart = (ctx) => takeRefused(ctx, "refuseStart");
 
 // The room reply's server time, moved by the offset a test set.
 function stamp(ctx, reply) {
@@ -80,4 +83,4 @@ function currentSlot(contest, now) {
   return start + Math.floor((now - start) / period) * period;
 }
 
-module.exports = { currentSlot, faults, playable, charge, setPlayable, takeRefusedStart, stamp, askStart };
+module.exports = { currentSlot, takeRefused, faults, playable, charge, setPlayable, takeRefusedStart, stamp, askStart };
