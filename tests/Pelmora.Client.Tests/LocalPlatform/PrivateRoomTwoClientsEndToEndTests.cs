@@ -19,18 +19,9 @@ namespace Pelmora.Client.Tests.LocalPlatform;
 public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>, IDisposable
 {
     private readonly List<Client> clients = [];
-    private readonly Func<IWalletClient?> walletWas = WalletClient.Find;
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
     private readonly List<string> errors = [];
     private Action<LogLevel, string>? errorSink;
-
-    /// <summary>Stands in for the wallet service, which the stand-in serves on another road: every player can stake 500.</summary>
-    private sealed class Wallet : IWalletClient
-    {
-        public double PlayableBalance => 500;
-        public double Bonus => 0;
-        public void GetWalletBalance(Action? OnSuccess) => OnSuccess?.Invoke();
-    }
 
     private sealed class Client
     {
@@ -113,7 +104,8 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
         GamesAssistant.gameID = 1;
         GamesAssistant.Asset = new GamesAssistant();
         PrivateContestHandler.RoomCode = null;
-        WalletClient.Find = () => new Wallet();
+        platform.Control.Post("/contests/rooms/playable", new { userId = "u1001", amount = 500 });
+        platform.Control.Post("/contests/rooms/playable", new { userId = "u1002", amount = 500 });
         platform.Control.Post("/contests/joining/reset", new { });
         platform.Control.Post("/contests/joining/options", new { botsOff = true });
     }
@@ -121,7 +113,6 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
     public void Dispose()
     {
         foreach (var c in clients) c.Close();
-        WalletClient.Find = walletWas;
         PrivateContestHandler.RoomCode = null;
         GamesAssistant.gameID = 0;
         GamesAssistant.Asset = new GamesAssistant();
