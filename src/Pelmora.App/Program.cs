@@ -64,6 +64,7 @@ public static class Program
             MatchmakingController.Register(engine.Scenes);
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
+            ServerLudo.LudoLeagueScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
@@ -75,6 +76,7 @@ public static class Program
                 DashboardDevScenes.Register(engine.Scenes);
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
                 RealMoneyDevScenes.Register(engine.Scenes);
+                ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

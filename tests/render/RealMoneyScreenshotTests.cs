@@ -36,7 +36,8 @@ public sealed class RealMoneyScreenshotTests : IDisposable
     public void The_number_panel_shows_its_sheet_field_and_continue_button()
     {
         var image = WindowShot.Capture("Login", 30, Environment()).Image;
-        Near(image, "logo", At(0, 370), 104, 58, 226);
+        Near(image, "logo", At(0, 250), 104, 58, 226);
+        Assert.True(image.LightPixels(222, 200, 250, 230) > 20, "the name under the logo is not drawn");
         Near(image, "sheet", At(-460, 560), 245, 246, 250);
         Near(image, "number field", At(350, 845), 255, 255, 255);
         Near(image, "continue button", At(-400, 1130), 40, 160, 90);

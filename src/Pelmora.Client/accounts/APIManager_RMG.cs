@@ -390,7 +390,8 @@ public class APIManager_RMG : Component
         await request.Send();
         var completed = request.Success && request.ResponseCode < 400;
         if (completed) Utility.myLog(path + " <-- " + request.Text);
-        return new AuthReply(path, completed, request.ResponseCode, request.Success ? request.Text : "", request.Error ?? "");
+        // A refused call keeps the text the service sent with its status: the failure line shows it.
+        return new AuthReply(path, completed, request.ResponseCode, request.Text, request.Error ?? "");
     }
 
     /// <summary>A completed reply with a readable body goes on; anything else opens the retry panel for <paramref name="again"/>.</summary>
@@ -444,6 +445,6 @@ public class APIManager_RMG : Component
         public const string RumUsid = "RumUsid";
         public const string NameMy = "nameMy";
         public const string BannerImageUrl = "bannerImageUrl";
-        public const string BoardLinks = "BoardLinks";
+        public const string BoardLinks = ListAllCustomAds.BoardLinksKey;
     }
 }

@@ -136,12 +136,15 @@ internal static class DashboardPanels
 
         // The name editor over the name line while it is open.
         var editor = Box("NameEditor", t, 0, 620, 1000, 150, Card).GameObject;
-        var nameField = Field("NameField", editor.Transform, -120, 20, 700, 110, "New name", ContentType.Name, 40);
+        // No length rule here: the service refuses a name it will not keep, and the editor then stays open.
+        var nameField = Field("NameField", editor.Transform, -120, 20, 700, 110, "New name", ContentType.Name);
         var save = ShellLook.Button("SaveNameButton", editor.Transform, 370, 20, 220, 110, "Save", Go, 38);
         save.OnClick.AddListener(nameField.DeactivateInputField);
         editor.SetActive(false);
 
-        var emailPanel = Box("EmailUpdatePanel", t, 0, 1100, 1040, 560, ShellLook.Sheet).GameObject;
+        // The e-mail and code panels lie over the detail rows only: they stay open until the check ends,
+        // and the page and My Matches buttons must stay in reach meanwhile.
+        var emailPanel = Box("EmailUpdatePanel", t, 0, 760, 1040, 530, ShellLook.Sheet).GameObject;
         var et = emailPanel.Transform;
         Label("Title", et, 0, 30, 960, 80, "Update your e-mail", 48, Ink);
         var emailField = Field("EmailField", et, 0, 140, 900, 120, "name@example.com", ContentType.EmailAddress, 120);
@@ -150,7 +153,7 @@ internal static class DashboardPanels
         var continueButton = ShellLook.Button("ContinueButton", et, 0, 400, 600, 120, "Continue", Go);
         emailPanel.SetActive(false);
 
-        var otpPanel = Box("OtpPanel", t, 0, 1100, 1040, 560, ShellLook.Sheet).GameObject;
+        var otpPanel = Box("OtpPanel", t, 0, 760, 1040, 530, ShellLook.Sheet).GameObject;
         var ot = otpPanel.Transform;
         var explanation = Label("Explanation", ot, 0, 20, 960, 220, "", 38, Ink);
         var otpField = Field("OtpField", ot, 0, 260, 400, 120, "4-digit code", ContentType.Standard, 4);

@@ -46,7 +46,7 @@ public static class RealMoneyScenes
 
         var main = FullPanel("MainPanel", canvas.Transform, Background);
         m.mainPanel = main;
-        Brand(main.Transform, 260);
+        Brand(main.Transform, 140);
 
         GameObject Sheet(string name, string title)
         {

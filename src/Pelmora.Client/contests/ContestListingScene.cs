@@ -229,7 +229,7 @@ public static partial class ContestListingScene
         return button;
     }
 
-    private static ContestType Section(RectTransform parent)
+    internal static ContestType Section(RectTransform parent)
     {
         var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth + 40, 400), SectionColor);
         var header = Label("HeaderName", section, new(0, -10), new(CardWidth, 60), 44, Color.White, TextAnchor.MiddleLeft, top: true);
@@ -303,7 +303,7 @@ public static partial class ContestListingScene
         });
     }
 
-    private static TournamentContest_v2 LeagueCard(RectTransform parent, Sprite white, Sprite green)
+    internal static TournamentContest_v2 LeagueCard(RectTransform parent, Sprite white, Sprite green)
     {
         var card = UIObjects.CreatePanel("TournamentPrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, LeagueCardHeight), LeagueColor);
         card.GameObject.AddComponent<Button>();

@@ -71,9 +71,11 @@ public class TournamentContest_v2 : Component
         var now = DeviceClock.Current.Now;
         if (m_Tournament is not null)
         {
+            // The entry is open from its first instant up to its end, and results are prepared from the end
+            // on: a tick that falls exactly on either instant keeps a live card shown.
             if (now < _tournamentStartTime) BeforeEntry();
-            else if (now > _tournamentStartTime && now < _tournamentEndTime) EntryOpen();
-            else if (now > _tournamentEndTime && now < _resultOutTime) PreparingResults();
+            else if (now < _tournamentEndTime) EntryOpen();
+            else if (now < _resultOutTime) PreparingResults();
             else shouldDisableTournament = true;
         }
         shouldDeactiveTournament = shouldDisableTournament;

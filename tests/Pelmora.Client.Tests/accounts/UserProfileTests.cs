@@ -105,6 +105,21 @@ public sealed class UserProfileTests : IDisposable
     }
 
     [Fact]
+    public void The_name_editor_sends_a_name_of_any_length_and_stays_open_when_the_service_refuses_it()
+    {
+        var (_, p) = Open();
+        bed.Reply(StringConstants.UpdateProfileDetailsUrl, """{"rs":3}""");
+        bed.Tap(p._editUserNameButton!);
+        var longName = string.Concat(Enumerable.Repeat("Abcdefghi ", 5)).TrimEnd();
+        bed.Type(p._inputField!.GetComponentInChildren<InputField>()!, longName + "\n");
+        bed.Until(() => bed.Count(StringConstants.UpdateProfileDetailsUrl) == 1, "rename sent");
+        bed.Settle(0.2);
+        Assert.Equal("{\"name\":\"" + longName + "\"}", bed.To(StringConstants.UpdateProfileDetailsUrl).Single().Body);
+        Assert.True(p._inputField.ActiveSelf);
+        Assert.Equal("Asha", p._userName!.Value);
+    }
+
+    [Fact]
     public void A_long_name_is_shown_at_most_300_units_wide()
     {
         var (_, p) = Open();
@@ -158,6 +173,22 @@ public sealed class UserProfileTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(StringConstants.Pp_TempEmailId));
         Assert.Equal(UserProfile.EmailUpdatedToast, bed.Toast);
         Assert.DoesNotContain(bed.LogLines, l => l.Contains("4839", StringComparison.Ordinal) || l.Contains("4836", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_page_and_my_matches_buttons_stay_in_reach_while_the_email_or_code_panel_is_open()
+    {
+        var (d, p) = Open();
+        int Asked() => bed.Browser.Opened.Count + bed.Browser.Refused;
+        bed.Tap(p._emailUpdateButton!);
+        bed.Tap(p._faqButton!);
+        Assert.Equal(1, Asked());
+        p._emailUpdatePanel!.SetActive(false);
+        p._otpPanel!.SetActive(true);
+        bed.Tap(p._termsAndConditionsButton!);
+        Assert.Equal(2, Asked());
+        bed.Tap(p._myMatchesButton!);
+        Assert.True(d._myMatchesPanel!.ActiveSelf);
     }
 
     [Theory]

@@ -263,10 +263,10 @@ public sealed class RealMoneyLoginTests : IDisposable
     {
         var b = Bed();
         var m = b.OnNumberPanel();
-        A.Reply(RealMoneyBed.GetUser, "", 503);
+        A.Reply(RealMoneyBed.GetUser, "service busy", 503);
         b.SendNumber("9876543210");
         A.Until(() => b.RetryShown, "retry panel");
-        Assert.Contains(A.LogLines, l => l.StartsWith("Error in auth/GetUser", StringComparison.Ordinal));
+        Assert.Contains(A.LogLines, l => l.StartsWith("Error in auth/GetUser service busy HTTP/", StringComparison.Ordinal) && l.Contains("503", StringComparison.Ordinal));
         A.LoaderGone();
         Assert.True(m.LoginPanel!.ActiveSelf);
         Assert.Equal("9876543210", m._loginMobileNumber!.Value);

@@ -1,0 +1,182 @@
+using Pelmora.Client.Tests.Contests;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.LocalPlatform;
+
+/// <summary>
+/// The league road against the stand-in: the league scene's list and a card's details, the confirmation's
+/// join through the league joining socket, the hand-over to the Ludo game socket ("joinGame" with 45000
+/// only after the joining socket has gone), the league board, and back into the match after a restart;
+/// a refused join and "noOpponentFound" end on their panels.
+/// </summary>
+[Collection("Engine")]
+public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+{
+    private const string Token = "e2e-league-session";
+    private static readonly string[] StoredKeys = ["joinedTournament_v2", TournamentJoiningSocket.BoardIdKey, TournamentJoiningSocket.GameServerIpKey];
+
+    private ListingBed Bed(int gameId = 1)
+    {
+        platform.Control.SetState("sessions." + Token, new { userId = "u1001", kind = "free", issued = 0 });
+        var bed = new ListingBed(gameId, DateTime.UtcNow, TimeZoneInfo.Utc, s => platform.ApplyTo(s));
+        PlayerPrefs.SetString("Auth", "Bearer " + Token);
+        PlayerPrefs.SetString("xToken", "Bearer host-second");
+        PlayerPrefs.SetString(StringConstants.Pp_UserID, "U1001");
+        // The league board itself is the board's own road; here a stand-in shows that it was reached.
+        bed.Host.Engine.Scenes.Register(StringConstants.LudoLeague_LudoBoard, () => new GameObject("LeagueBoard"));
+        return bed;
+    }
+
+    private static TournamentListing Listed(ListingBed bed)
+    {
+        var l = LudoLeagueScene.Build();
+        Assert.True(bed.StepUntil(() => l.AllTournamentDetails.Count(c => c.GameObject.ActiveSelf) >= 4));
+        return l;
+    }
+
+    private static TournamentDetails Details(ListingBed bed, TournamentListing l, string cid)
+    {
+        bed.Host.Tap(l.AllTournamentDetails.First(c => c.m_Tournament!.cid == cid).GameObject);
+        Assert.True(bed.StepUntil(() => l.tournamentDetails!.GameObject.ActiveSelf), "the details did not open");
+        return l.tournamentDetails!;
+    }
+
+    /// <summary>The play button (the wallet covers the fee), the confirmation, then its join button.</summary>
+    private static void Join(ListingBed bed, TournamentListing l)
+    {
+        bed.Host.Tap(l.tournamentDetails!.playNowButton!.GameObject);
+        var panel = l.tournamentConfirmationDetails!;
+        Assert.True(bed.StepUntil(() => panel.GameObject.ActiveSelf), "the confirmation did not open");
+        bed.Host.Tap(panel.JoinContestButton!);
+    }
+
+    private void Reset()
+    {
+        platform.Control.Post("/contests/leagues/reset", new { });
+        platform.Control.Post("/wallet/balance", new { winning = 300, networkEarned = 120.5, deoposited = 79.5, bonus = 25 });
+    }
+
+    [Fact]
+    public void A_league_card_leads_to_a_league_match_and_a_restart_returns_to_it()
+    {
+        Reset();
+        Dictionary<string, string> stored;
+        var mark = platform.Control.Mark;
+        using (var bed = Bed())
+        {
+            var l = Listed(bed);
+            var details = Details(bed, l, "lv2-mega");
+            Assert.Equal("lv2-mega", GamesAssistant.Asset.SelectedTournament!.cid);
+            Join(bed, l);
+            Assert.Equal("Current Balance : ₹500.00", l.tournamentConfirmationDetails!.CurrentBalance!.Value);
+            Assert.Equal("₹8.00", l.tournamentConfirmationDetails.ToPay!.Value); // the fee of 10 less the usable bonus of 2
+            Assert.True(l.GameStartingPanel!.ActiveSelf);
+            Assert.True(bed.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague_LudoBoard, 20), platform.Output);
+            stored = StoredKeys.ToDictionary(k => k, k => PlayerPrefs.GetString(k));
+        }
+        Assert.All(stored.Values, v => Assert.False(string.IsNullOrEmpty(v)));
+        Assert.Contains("\"cid\":\"lv2-mega\"", stored["joinedTournament_v2"]);
+
+        var sub = Assert.Single(platform.Control.Emits("subToTournament", mark));
+        Assert.Equal("lv2-mega", sub.Args[0].GetProperty("contestId").GetString());
+        var join = Assert.Single(platform.Control.Log(mark, "emit", "ludo"), e => e.Event == "joinGame");
+        Assert.Equal(45000, join.Args[0].GetProperty("gameServerTimeoutIn").GetInt64());
+        Assert.Equal(stored[TournamentJoiningSocket.BoardIdKey], join.Args[0].GetProperty("gameId").GetString());
+        // "joinGame" left only after the joining socket had gone.
+        var gone = platform.Control.Log(mark).Last(e => e.Kind == "disconnect" && e.Service == "contests" && e.Json.GetRawText().Contains("/v1/game/socket.io/", StringComparison.Ordinal));
+        Assert.True(gone.Seq < join.Seq, platform.Output);
+
+        // A restart: the stored league brings the scene back to the running match, pushed by the game server.
+        using var again = Bed();
+        foreach (var (k, v) in stored) PlayerPrefs.SetString(k, v);
+        var listing = LudoLeagueScene.Build();
+        again.Host.Step();
+        Assert.True(listing.GameSyncingPanel!.ActiveSelf);
+        Assert.True(again.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague_LudoBoard, 20), platform.Output);
+    }
+
+    [Fact]
+    public void A_league_card_of_the_contest_listing_opens_its_details_in_the_league_scene()
+    {
+        Reset();
+        using var bed = Bed();
+        LudoLeagueScene.Register();
+        GamesAssistant.mode = 1;
+        var listing = bed.Build();
+        listing.Initialize();
+        Assert.True(bed.StepUntil(() => listing.AllTournamentDetails.Any(c => c.GameObject.ActiveSelf && c.m_Tournament!.IsStart)), platform.Output);
+        var card = listing.AllTournamentDetails.First(c => c.GameObject.ActiveSelf && c.m_Tournament!.IsStart);
+        var cid = card.m_Tournament!.cid;
+        bed.Host.Tap(card.GameObject);
+        Assert.True(bed.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague), platform.Output);
+        var league = EngineObject.FindObjectOfType<TournamentListing>()!;
+        Assert.True(bed.StepUntil(() => league.tournamentDetails!.GameObject.ActiveSelf), platform.Output);
+        Assert.Equal(cid, GamesAssistant.Asset.SelectedTournament!.cid);
+        Assert.False(PlayerPrefs.HasKey(ListingController.OpenLeagueDetailKey));
+    }
+
+    [Fact]
+    public void A_stored_leaderboard_opens_once_the_list_and_the_counter_socket_are_ready()
+    {
+        Reset();
+        platform.Control.Post("/contests/leagues/leaderboard", new
+        {
+            cid = "lv2-mega",
+            rows = new object[] { new { playerId = "bot-7", name = "Grandmaster of dice", entryNo = 1, score = 900 }, new { playerId = "u1001", name = "Demo", entryNo = 1, score = 400 } },
+        });
+        using var bed = Bed();
+        PlayerPrefs.SetString(TournamentListing.OpenLeaderboardKey, "lv2-mega");
+        var l = LudoLeagueScene.Build();
+        bed.Host.Step();
+        Assert.True(bed.Overlay.LoaderObjectMain!.ActiveSelf);
+        Assert.True(bed.StepUntil(() => l.tournamentDetails!.LeaderboardContainer!.ActiveInHierarchy, 20), platform.Output);
+        var board = l.leaderboardManager!;
+        Assert.True(board.GetLeaderboardActiveState());
+        Assert.Equal(2, board.recyclableDataSource!.GetItemCount());
+        Assert.False(PlayerPrefs.HasKey(TournamentListing.OpenLeaderboardKey));
+        Assert.Single(platform.Control.Emits("getLeaderBoard"), e => e.Args[0].GetProperty("contestId").GetString() == "lv2-mega");
+        Assert.True(bed.StepUntil(() => !bed.Overlay.LoaderObjectMain.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_refused_join_shows_the_servers_error_and_takes_the_game_starting_panel_away()
+    {
+        Reset();
+        platform.Control.Post("/contests/leagues/subscribe-answer", new { status = 400, error = "You are not allowed in this league" });
+        using var bed = Bed();
+        var l = Listed(bed);
+        Details(bed, l, "lv2-mega");
+        Join(bed, l);
+        Assert.True(bed.StepUntil(() => bed.Overlay.ConfirmationPanel!.ActiveSelf), platform.Output);
+        Assert.Equal("You are not allowed in this league", bed.Overlay.NoOpponentInstruction!.Value);
+        Assert.False(l.GameStartingPanel!.ActiveSelf);
+        Assert.False(l.tournamentConfirmationDetails!.GameObject.ActiveSelf);
+        Assert.False(PlayerPrefs.HasKey("joinedTournament_v2"));
+    }
+
+    [Fact]
+    public void No_opponent_returns_to_the_list_with_every_joined_record_cleared()
+    {
+        Reset();
+        // The server holds the acknowledgement; its "noOpponentFound" push comes first.
+        platform.Control.Post("/acks", new { @event = "subToTournament", mode = "withhold", count = 1 });
+        using var bed = Bed();
+        var l = Listed(bed);
+        Details(bed, l, "lv2-mega");
+        PlayerPrefs.SetString("joinedTournament", "{\"cid\":\"old\"}");
+        Join(bed, l);
+        Assert.True(bed.StepUntil(() => platform.Control.Emits("subToTournament").Count > 0));
+        platform.Control.Post("/contests/leagues/no-opponent", new { userId = "u1001", cid = "lv2-mega" });
+        Assert.True(bed.StepUntil(() => bed.Overlay.ConfirmationPanel!.ActiveSelf), platform.Output);
+        Assert.Equal(LoaderManager.DefaultConfirmationMessage, bed.Overlay.NoOpponentInstruction!.Value);
+        Assert.False(l.GameStartingPanel!.ActiveSelf);
+        Assert.False(PlayerPrefs.HasKey("joinedTournament"));
+        Assert.Equal("{\"Status\":-1000}", PlayerPrefs.GetString("joinedcontest"));
+        var before = platform.Control.Requests("contests", "/api/tournament").Count;
+        bed.Host.Tap(bed.Overlay.NoConfirm!.GameObject);
+        Assert.True(bed.StepUntil(() => platform.Control.Requests("contests", "/api/tournament").Count > before));
+        platform.Control.ClearAckRules();
+    }
+}
