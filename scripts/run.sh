@@ -3,16 +3,19 @@
 # servers), which it starts first and stops when the client exits. Extra arguments go to the client.
 #   --services configured   use the service addresses of the settings instead (no stand-in)
 #   --state FILE            keep the stand-in's state in FILE (default: .data/local-platform.json)
+#   --second-player         also start a second client, signed in as the second demo player (private rooms)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 services=local
 state=.data/local-platform.json
 client_args=()
+second_player=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --services) services="${2:?--services needs local or configured}"; shift 2 ;;
     --state) state="${2:?--state needs a file}"; shift 2 ;;
+    --second-player) second_player=1; shift ;;
     *) client_args+=("$1"); shift ;;
   esac
 done
@@ -41,4 +44,13 @@ if [ "$services" = local ]; then
   echo "local platform control API: $(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")" >&2
 fi
 
-dotnet run --project src/Pelmora.App -c Release -- ${client_args[@]+"${client_args[@]}"}
+if [ -n "$second_player" ]; then
+  # Its own data folder and device id: the stand-in signs the device "demo-device-2" in as u1002.
+  dotnet build src/Pelmora.App -c Release -v quiet -clp:ErrorsOnly
+  PELMORA__Host__DeviceId=demo-device-2 dotnet run --no-build --project src/Pelmora.App -c Release -- --data-dir .data/second-player \
+    ${client_args[@]+"${client_args[@]}"} &
+  dotnet run --no-build --project src/Pelmora.App -c Release -- ${client_args[@]+"${client_args[@]}"}
+  wait
+else
+  dotnet run --project src/Pelmora.App -c Release -- ${client_args[@]+"${client_args[@]}"}
+fi

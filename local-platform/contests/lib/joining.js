@@ -5,6 +5,7 @@
 // subscriptions, matches and rooms.
 
 const ludo = require("../../ludo/api");
+const rooms = require("./rooms");
 
 const SERVICE = "contests";
 const PATH = "/v1/game/socket.io/";
@@ -83,10 +84,12 @@ function subToContest(payload, socket, ctx) {
   const old = j.subs[userId];
   // A repeated subscription to the same contest keeps its slot (and its board once matched).
   if (old && old.contestId === payload.contestId && !old.done) return subscriptionReply(ctx, old);
+  if (rooms.takeRefused(ctx, "refuseSubscription")) return bad(ctx, "Contest Full");
+  if (!rooms.charge(ctx, userId, contest.ja || 0)) return envelope(ctx, { balanceRequired: (contest.ja || 0) - rooms.playable(ctx, userId) }, 501, "Insufficient balance");
   const slotStart = ctx.now() + j.options.slotDelayMs;
   const sub = {
     id: `sub-${userId}-${slotStart}`, kind: "contest", userId, contestId: payload.contestId, gameId: payload.gameId,
-    timeSlot: slotStart, slotStart, capacity: contest.mp || 2, ja: contest.ja || 0, wa: contest.wa || 0, match: null, done: false,
+    timeSlot: rooms.currentSlot(contest, ctx.now()) ?? slotStart, slotStart, capacity: contest.mp || 2, ja: contest.ja || 0, wa: contest.wa || 0, match: null, done: false,
   };
   j.subs[userId] = sub;
   armPresence(ctx, sub);
@@ -223,12 +226,12 @@ function roomOr(ctx, payload) {
 }
 
 function missing(ctx, userId, amount) {
-  const balance = Number(ctx.state.players[userId]?.balance ?? 0);
+  const balance = rooms.playable(ctx, userId);
   return amount > balance ? amount - balance : 0;
 }
 
 function seat(room, user, bot = false) {
-  room.players.push({ id: `${room.id}-${room.players.length}`, userId: user.userId, name: user.name, bot });
+  room.players.push({ id: user.userId, userId: user.userId, name: user.name, bot });
 }
 
 function armBotJoin(ctx, room) {
@@ -243,6 +246,7 @@ function botJoins(ctx, code) {
   const [bot] = ctx.bots.pick(1, room.players.map((p) => p.userId));
   if (!bot) return false;
   seat(room, { userId: bot.id, name: bot.name }, true);
+  if (room.players.length >= room.capacity) room.state = 2;
   pushRoom(ctx, room, "playerJoin", envelope(ctx, roomData(ctx, room)));
   ctx.changed();
   if (room.players.length < room.capacity) armBotJoin(ctx, room);
@@ -262,6 +266,7 @@ function createRoom(payload, socket, ctx) {
     amount: payload.amount, capacity: payload.noOfPlayer, isOffline: payload.isOffline,
     winningAmount: Math.round(payload.amount * payload.noOfPlayer * 0.9 * 100) / 100, state: 1, players: [], boardId: null, serverIp: null,
   };
+  rooms.charge(ctx, user.userId, payload.amount);
   seat(room, user);
   j.rooms[code] = room;
   armBotJoin(ctx, room);
@@ -278,7 +283,9 @@ function joinRoom(payload, socket, ctx) {
   if (room.state !== 1 || room.players.length >= room.capacity) return bad(ctx, "Invalid room state");
   const short = missing(ctx, user.userId, room.amount);
   if (short > 0) return envelope(ctx, { ...roomData(ctx, room), balanceRequired: short }, 501, "Insufficient balance");
+  rooms.charge(ctx, user.userId, room.amount);
   seat(room, user);
+  if (room.players.length >= room.capacity) room.state = 2;
   pushRoom(ctx, room, "playerJoin", envelope(ctx, roomData(ctx, room)), user.userId);
   return envelope(ctx, roomData(ctx, room));
 }
@@ -288,8 +295,9 @@ function leaveRoom(payload, socket, ctx) {
   if (reply) return reply;
   const userId = socket.player.id;
   if (!room.players.some((p) => p.userId === userId)) return bad(ctx, "Not in room");
-  if (room.state !== 1) return bad(ctx, "Invalid room state");
+  if (room.state === 3) return bad(ctx, "Invalid room state");
   room.players = room.players.filter((p) => p.userId !== userId);
+  room.state = 1;
   pushRoom(ctx, room, "playerLeave", envelope(ctx, roomData(ctx, room)));
   if (room.players.every((p) => p.bot)) delete section(ctx).rooms[room.code];
   return envelope(ctx, roomData(ctx, room));
@@ -299,8 +307,8 @@ function getRoom(payload, socket, ctx) {
   if (payload && !isBool(payload.isOffline)) return bad(ctx);
   const { room, reply } = roomOr(ctx, payload);
   if (reply) return reply;
-  if (!room.players.some((p) => p.userId === socket.player.id)) return bad(ctx, "Invalid room");
-  return envelope(ctx, roomData(ctx, room), room.state === 1 ? 200 : 6);
+  if (!room.players.some((p) => p.userId === socket.player.id) && room.state === 3) return bad(ctx, "Invalid room");
+  return rooms.stamp(ctx, envelope(ctx, roomData(ctx, room), room.state === 3 ? 6 : 200));
 }
 
 function prizeBreakup(payload, socket, ctx) {
@@ -321,7 +329,10 @@ function startGame(payload, socket, ctx) {
   const userId = socket.player.id;
   if (!room.players.some((p) => p.userId === userId)) return bad(ctx, "Invalid room");
   if (room.state === 3) return envelope(ctx, roomHandOver(ctx, room), 6);
-  if (room.isOffline || room.createdBy !== userId || room.players.length < 2) return bad(ctx, "Invalid room state");
+  if (room.isOffline || room.players.length < room.capacity) return bad(ctx, "Invalid room state");
+  if (rooms.takeRefusedStart(ctx)) return bad(ctx, "Invalid room state");
+  // The match opens once every member has asked; until then a start is answered 400 and repeated.
+  if (!rooms.askStart(room, userId)) return bad(ctx, "Waiting for the other players");
   const humans = room.players.filter((p) => !p.bot);
   const opened = ludo.openBoard(ctx, {
     capacity: room.players.length, seats: humans.map((p) => ({ userId: p.userId, name: p.name })),
@@ -338,6 +349,7 @@ function startOfflineGame(payload, socket, ctx) {
   const { room, reply } = roomOr(ctx, payload);
   if (reply) return reply;
   if (!room.isOffline || room.createdBy !== socket.player.id) return bad(ctx, "Invalid room state");
+  if (rooms.takeRefusedStart(ctx)) return bad(ctx, "Invalid room state");
   // Every seat plays on the creator's device: the seats beyond the creator are its guests.
   const players = [];
   for (let pos = 0; pos < room.capacity; pos++) {

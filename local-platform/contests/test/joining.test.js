@@ -106,7 +106,8 @@ test("joining socket: subscription, presence hand-over, rooms and their faults",
 
     const rich = await emitAck(demo, "createRoom", { amount: 100000, noOfPlayer: 2, isOffline: false });
     assert.strictEqual(rich.statusCode, 501);
-    assert.strictEqual(rich.data.balanceRequired, 100000 - 500);
+    // Both rooms above took their fee.
+    assert.strictEqual(rich.data.balanceRequired, 100000 - (500 - 50 - 50));
 
     await options({ roomTimeoutMs: 1 });
     const old = await emitAck(demo, "createRoom", { amount: 5, noOfPlayer: 2, isOffline: false });

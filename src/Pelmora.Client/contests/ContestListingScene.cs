@@ -183,6 +183,7 @@ public static partial class ContestListingScene
         c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, 20), new(1040, 60), 22, SoftInk, TextAnchor.LowerCenter);
         c.ServerRunningTimeer.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
         AddLiveParts(c, root);
+        ConfirmationScene.Build(c, root);
         return c;
     }
 

@@ -405,11 +405,9 @@ public partial class ListingController : Component, ICustomAdsLobby
     protected override void Update()
     {
         if (!Input.BackKeyDown) return;
-        if (PrivateRoomPageCount() == 0) UnloadIfNotJoined();
+        if (PCHInstance is { } rooms && rooms.GetPageCount() > 0) rooms.OnListingBackKey();
+        else UnloadIfNotJoined();
     }
-
-    /// <summary>Pages of the private-room screens open over the listing.</summary>
-    private int PrivateRoomPageCount() => 0;
 
     public void UnloadIfNotJoined()
     {

@@ -9,8 +9,10 @@ namespace Pelmora.Platform.Host;
 /// The host activity on the desktop, where no phone application embeds the client. Every call is
 /// logged by method name only (arguments can carry tokens). "openWebPage" opens the browser,
 /// "UnloadAppByNative" closes the client, "sendMail" and "shareImage" write what they carry to
-/// the folder "host-outbox" under the data folder, "getXToken" and "getDeviceId" answer from the
-/// settings "Host:XToken" and "Host:DeviceId"; every other method is only logged.
+/// the folder "host-outbox" under the data folder, as does "shareRoomCode" (the shared text and its channel);
+/// "openScanner" opens the developer console with the line that hands a scanned text to the object named
+/// by the setting "Host:ScannerTarget" ("OBJECT METHOD", the text to type after it); "getXToken" and
+/// "getDeviceId" answer from the settings "Host:XToken" and "Host:DeviceId"; every other method is only logged.
 /// </summary>
 public sealed class DesktopHostActivity : IHostActivity
 {
@@ -19,6 +21,9 @@ public sealed class DesktopHostActivity : IHostActivity
     private readonly IBrowser browser;
     private readonly Action quit;
     private int written;
+
+    /// <summary>Opens the developer console with a line to complete (set where the console exists).</summary>
+    public Action<string>? OpenConsole { get; set; }
 
     public DesktopHostActivity(AppSettings settings, string dataFolder, IBrowser browser, Action quit)
     {
@@ -51,6 +56,12 @@ public sealed class DesktopHostActivity : IHostActivity
             case "shareImage":
                 Deliver(method, () => WriteShare(Text(args, 0), Text(args, 1)));
                 break;
+            case "shareRoomCode":
+                Deliver(method, () => WriteOutbox("room-code", ".txt", $"channel: {Text(args, 1)}\nmessage: {Text(args, 0)}\n"));
+                break;
+            case "openScanner":
+                OpenScanner();
+                break;
         }
     }
 
@@ -62,6 +73,18 @@ public sealed class DesktopHostActivity : IHostActivity
         {
             EngineLog.Error($"host {method}: the outbox cannot be written ({e.Message})");
         }
+    }
+
+    /// <summary>The desktop has no camera: the scan is typed into the console, completing the callback line.</summary>
+    private void OpenScanner()
+    {
+        var target = settings.Get("Host:ScannerTarget");
+        if (string.IsNullOrWhiteSpace(target) || OpenConsole is null)
+        {
+            EngineLog.Warning("host openScanner: no console or no \"Host:ScannerTarget\" to hand the scanned text to");
+            return;
+        }
+        OpenConsole(target.Trim() + " ");
     }
 
     public string? CallString(string method, params object?[] args)

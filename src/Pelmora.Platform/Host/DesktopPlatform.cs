@@ -16,7 +16,8 @@ public static class DesktopPlatform
     public static void Install(Engine engine, AppSettings settings, IReadOnlyList<string> args, bool window)
     {
         var device = DeviceServices.For(engine);
-        engine.SetService<IHostActivity>(DesktopHostActivity.On(device, settings));
+        var host = DesktopHostActivity.On(device, settings);
+        engine.SetService<IHostActivity>(host);
         HostCallbacks.For(engine).Apply(HostCommandLine.Parse(args), settings);
         IAdPresenter? presenter = window
             ? new PlaceholderAdPresenter(engine, Math.Max(1, settings.GetInt("Ads:PlaceholderSeconds", 3)))
@@ -25,7 +26,8 @@ public static class DesktopPlatform
         if (window && settings.GetBool("Host:Console", true))
         {
             var console = new GameObject(engine, "HostConsole");
-            console.AddComponent<HostConsole>();
+            var hostConsole = console.AddComponent<HostConsole>();
+            host.OpenConsole = hostConsole.OpenWith;
             engine.MakePersistent(console);
         }
     }

@@ -59,6 +59,14 @@ public sealed class HostConsole : Component
         field.ActivateInputField();
     }
 
+    /// <summary>Opens the line (if closed) with <paramref name="start"/> typed, for the user to complete.</summary>
+    public void OpenWith(string start)
+    {
+        Open();
+        field?.SetTextWithoutNotify(start);
+        Status = "type the rest and press Enter";
+    }
+
     public void Close()
     {
         if (panel is not null && panel) Destroy(panel);

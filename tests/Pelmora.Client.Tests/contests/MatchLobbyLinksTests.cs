@@ -7,7 +7,7 @@ namespace Pelmora.Client.Tests.Contests;
 public sealed class MatchLobbyLinksTests
 {
     [Fact]
-    public void A_forgotten_match_clears_only_the_named_joined_records_and_the_counter_server()
+    public void A_forgotten_match_clears_only_the_named_joined_records_the_counter_server_and_the_room_code()
     {
         var record = new GamesAssistant
         {
@@ -16,13 +16,16 @@ public sealed class MatchLobbyLinksTests
             CurrentlyJoinedTournament_v2 = new MatchTournament { cid = "l2" },
         };
         ServerLudo.NetworkConstant.CounterServerIP = "http://127.0.0.1:1";
+        PrivateContestHandler.RoomCode = "K7PQ2M9X";
 
         MatchLobbyLinks.ForgetJoined(record, JoinedRecords.Contest | JoinedRecords.Tournament_v2, null);
         MatchLobbyLinks.ForgetJoinedTemplate(record);
         MatchLobbyLinks.ForgetCounterServer();
+        MatchLobbyLinks.ForgetRoomCode();
 
         Assert.Equal(("", "", "l1", ""), (record.CurrentlyJoinedContest.cid, record.CurrentlyJoinedContest.templateid,
             record.CurrentlyJoinedTournament.cid, record.CurrentlyJoinedTournament_v2.cid));
         Assert.Null(ServerLudo.NetworkConstant.CounterServerIP);
+        Assert.Null(PrivateContestHandler.RoomCode);
     }
 }

@@ -119,6 +119,8 @@ public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IC
     public void Refusals_reach_the_screen_with_their_status_and_text()
     {
         using var room = new Room(platform);
+        // Rooms of other tests took their fees.
+        platform.Control.Post("/contests/rooms/playable", new { amount = 500 });
         room.Joining.CreatePrivateRoom(2, 100000, false);
         var poor = room.Next(nameof(IPrivateRoomScreen.CreatePrivateRoomResponse));
         Assert.Equal(501, poor.status);

@@ -13,7 +13,7 @@ public sealed class DesktopHostActivityTests : IDisposable
 
     public DesktopHostActivityTests()
     {
-        var settings = AppSettings.FromJson("""{ "Host": { "XToken": "xt-SECRET" } }""", new Dictionary<string, string?>());
+        var settings = AppSettings.FromJson("""{ "Host": { "XToken": "xt-SECRET", "ScannerTarget": "Rooms GetRoomCodeFromScanner" } }""", new Dictionary<string, string?>());
         host = new DesktopHostActivity(settings, folder, browser, () => quits++);
     }
 
@@ -54,6 +54,24 @@ public sealed class DesktopHostActivityTests : IDisposable
         Assert.Null(host.CallString("someUnknownText"));
         host.Call("UnloadAppByNative");
         Assert.Equal(1, quits);
+    }
+
+    [Fact]
+    public void A_shared_room_code_goes_to_the_outbox_and_the_scanner_opens_the_console_on_its_callback()
+    {
+        host.Call("shareRoomCode", "{\"RoomCode\":\"K7PQ2M9X\"}", 2);
+        var note = Directory.GetFiles(host.OutboxFolder).Single(f => Path.GetFileName(f).StartsWith("room-code-", StringComparison.Ordinal));
+        Assert.Equal("channel: 2\nmessage: {\"RoomCode\":\"K7PQ2M9X\"}\n", File.ReadAllText(note));
+
+        string? line = null;
+        using (var log = new LogCapture())
+        {
+            host.Call("openScanner");
+            Assert.True(log.Contains("no console"));
+        }
+        host.OpenConsole = l => line = l;
+        host.Call("openScanner");
+        Assert.Equal("Rooms GetRoomCodeFromScanner ", line);
     }
 
     [Fact]
