@@ -28,7 +28,7 @@ public sealed class ModeSelectionScreenshotTests : IDisposable
         });
     }
 
-    private StbImageSharp.ImageResult Shot(string scene) => WindowShot.Capture(scene, 60, new Dictionary<string, string>
+    private StbImageSharp.ImageResult Shot(string scene) => WindowShot.Capture(scene, 150, new Dictionary<string, string>
     {
         ["PELMORA__Client__ContestServer__Production"] = $"http://127.0.0.1:{port}",
     }, "--dev").Image;
