@@ -31,11 +31,10 @@ public partial class ApiManager_ServerLudo
     private static string OfflineUrl(string path) => NetworkConstant.socketUrl + path;
 
     /// <summary>
-    /// Uploads the offline log. The file is read at once, before this returns, so a declaration started right
-    /// after it (which deletes the file when accepted) cannot take the log away from the upload. The upload
-    /// only logs its failures; <paramref name="done"/> runs when it has ended either way.
+    /// Uploads the offline log. The file is read at once, before this returns. The upload only logs its
+    /// failures; <paramref name="done"/> runs when it has ended, with whether the server took the log.
     /// </summary>
-    public void SendLogsToServer(string? roomCode, int RoomId, Action? done = null)
+    public void SendLogsToServer(string? roomCode, int RoomId, Action<bool>? done = null)
     {
         var path = ludoGameManager?.savePath is { Length: > 0 } p ? p : OfflineGameLog.DefaultPath;
         var body = new DeclarationData { RoomCode = roomCode, RoomId = RoomId, participantScores = null, logs = OfflineGameLog.ReadForUpload(path) };
@@ -47,14 +46,30 @@ public partial class ApiManager_ServerLudo
             {
                 Utility.myLog("LogsUploaded SuccessFully");
                 OfflineGameLog.DeleteFile(path);
+                done?.Invoke(true);
+                return;
             }
-            else Utility.myLog("Error in LogsUploaded" + r.ResponseCode.ToString(CultureInfo.InvariantCulture));
-            done?.Invoke();
+            Utility.myLog("Error in LogsUploaded" + r.ResponseCode.ToString(CultureInfo.InvariantCulture));
+            done?.Invoke(false);
         }, r =>
         {
             Utility.myLog("Weberror LogsUploaded" + r.Text);
-            done?.Invoke();
+            done?.Invoke(false);
         }));
+    }
+
+    /// <summary>
+    /// The end of an offline room: the log is uploaded and, once the server has it, the result is declared.
+    /// An accepted declaration deletes the log file, so the declaration never goes out before the server took
+    /// the log: an upload refused or lost offers the result's retry panel, whose button uploads again.
+    /// </summary>
+    public void UploadLogAndDeclare(string? roomCode, int RoomId, List<WinnerData> WinData, List<PlayerData>? playerData)
+    {
+        SendLogsToServer(roomCode, RoomId, uploaded =>
+        {
+            if (uploaded) DeclareResultOffline(roomCode, RoomId, WinData, playerData, true);
+            else OfferRetry(() => UploadLogAndDeclare(roomCode, RoomId, WinData, playerData), OfflineHeading, ResultRetryText);
+        });
     }
 
     /// <summary>

@@ -240,9 +240,9 @@ public partial class LudoGameManager
     public float FirstPrize => GameData.PrizeBreakup?.data?.breakup is { Count: > 0 } rows ? rows[0].wa : 0;
 
     /// <summary>
-    /// Ranks the players, logs "EndGame", uploads the log and then declares the result. In the forced form
-    /// (a time-out or the restart check auto-exited a player) one player is made the winner: with two seats
-    /// the other player, with more the one with most pawns home and then farthest along.
+    /// Ranks the players, logs "EndGame", uploads the log and, once the server has it, declares the result. In
+    /// the forced form (a time-out or the restart check auto-exited a player) one player is made the winner:
+    /// with two seats the other player, with more the one with most pawns home and then farthest along.
     /// </summary>
     public void DeclareOfflineResult(bool forced)
     {
@@ -279,8 +279,7 @@ public partial class LudoGameManager
         }
         var code = RoomCode;
         var roomId = OfflineGameLog.RoomIdOf(state);
-        // The declaration settles the money: it goes out once the server has had the log.
-        api.SendLogsToServer(code, roomId, () => api.DeclareResultOffline(code, roomId, rows, state.players, true));
+        api.UploadLogAndDeclare(code, roomId, rows, state.players);
     }
 
     /// <summary>Among the players still in the game, the one with most pawns home, then the farthest along.</summary>

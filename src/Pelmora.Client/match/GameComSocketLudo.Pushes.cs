@@ -463,7 +463,9 @@ public partial class GameComSocketLudo
         CurrentState = state.state;
         _gameSyncData = state;
         if (state.state == GameState.FINISHED) SetGameOverDataEvent.Invoke(state);
-        AppDisconnect("On Game End");
+        // A multi-round contest keeps the connection: the next round is asked for on it, as after a won sync.
+        if (state.isMegaContest) TournamentSync();
+        else AppDisconnect("On Game End");
     }
 
     public override void OnWaitingTimeout()

@@ -45,14 +45,12 @@ public sealed class LeagueRoundEndToEndTests(LocalPlatformFixture platform) : IC
         var panel = board.finalPanelStats!;
         var mark = platform.Control.Mark;
 
-        // Round 1 ends with the player the winner; the round is then asked for (as a resync of the won round does).
+        // Round 1 ends ("gameEnd") with the player the winner; the next round is asked for on the same connection.
         bed.Until(() => board.GameOverState is not null, "round 1 over");
         Assert.Equal(PlayerState.WON, board.GameOverState!.players![0].state);
-        bed.Until(() => !bed.Socket.IsSocketConnected, "round 1's connection closed");
-        bed.Socket.ConnectToServer(bed.ServerIp);
-        bed.Until(() => bed.Socket.IsSocketConnected, "connected again");
-        bed.Do(s => s.TournamentSync());
         bed.Until(() => panel.WaitingObject!.ActiveSelf, "the between-rounds panel");
+        Assert.True(bed.Socket.IsSocketConnected);
+        Assert.Empty(bed.Emits("appDisconnect", mark));
         Assert.InRange(panel.RemainingTime.TotalSeconds, 1, 9);
         bed.Until(() => panel.playerList.Count == 1, "the round's match card");
         Assert.Equal(first, panel.playerList[0].gameId);

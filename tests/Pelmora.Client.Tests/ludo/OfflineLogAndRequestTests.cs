@@ -169,6 +169,34 @@ public sealed class OfflineLogAndRequestTests
     }
 
     [Fact]
+    public void A_log_upload_refused_or_lost_holds_the_declaration_back_until_a_retry_has_uploaded_the_log()
+    {
+        using var bed = new OfflineBed();
+        bed.Start(Room());
+        bed.State.players![0].state = PlayerState.WON;
+        bed.State.state = GameState.FINISHED;
+        bed.ReplyWith(bed.State);
+        var upload = ApiManager_ServerLudo.SaveLogPath;
+        var declare = ApiManager_ServerLudo.DeclareResultPath;
+        var replies = new Queue<int?>([400, null, 200]);
+        bed.Replies[upload] = _ => replies.Dequeue();
+
+        bed.Call(() => bed.Board!.DeclareOfflineResult(forced: false));
+        Assert.True(Pump.Until(bed.Host, () => bed.Overlay.RetryPanel!.ActiveSelf));
+        Assert.Equal((ApiManager_ServerLudo.OfflineHeading, ApiManager_ServerLudo.ResultRetryText), (bed.Overlay.RetryTextHeading!.Value, bed.Overlay.RetryText!.Value));
+        bed.Overlay.RetryButton!.OnClick.Invoke();
+        Assert.True(Pump.Until(bed.Host, () => bed.Bodies[upload].Count == 2 && bed.Overlay.RetryPanel!.ActiveSelf));
+        Assert.Empty(bed.Bodies[declare]);
+        Assert.True(File.Exists(bed.LogPath));
+
+        bed.Overlay.RetryButton!.OnClick.Invoke();
+        Assert.True(Pump.Until(bed.Host, () => bed.Board!.GameOverState is not null));
+        Assert.Single(bed.Bodies[declare]);
+        Assert.All(bed.Bodies[upload], b => Assert.Contains(OfflineGameLog.EndGame, b, StringComparison.Ordinal));
+        Assert.False(File.Exists(bed.LogPath));
+    }
+
+    [Fact]
     public void Leaving_cancels_the_room_with_only_its_id_and_the_confirmed_cancel_returns_to_the_lobby()
     {
         using var bed = new OfflineBed();
