@@ -131,7 +131,7 @@ public partial class ListingController : Component, ICustomAdsLobby
             if (gameId == 1)
             {
                 // An offline room in progress owns the screen: nothing is listed.
-                if (!PlayerPrefs.HasKey("GameLogsOffline"))
+                if (!PlayerPrefs.HasKey(OfflineGameLog.GameLogsKey))
                 {
                     switch (GamesAssistant.mode)
                     {

@@ -44,7 +44,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public const string PlayersKey = "Players";
     public const string OfflineModeKey = "ludoGameModeOffline";
     public const string ShowRoomCodeKey = "ShowRoomCode";
-    public const string GameLogsOfflineKey = "GameLogsOffline";
+    public const string GameLogsOfflineKey = OfflineGameLog.GameLogsKey;
     public const int CodeLength = 8;
     public const double MinFee = 1, MaxFee = 100000;
     public const float TextSeconds = 2f;
