@@ -18,7 +18,7 @@ public sealed class LeaderboardAndPanelTests
             contest = league ?? LeagueBed.Leagues()[0],
             leaderboard = Enumerable.Range(1, entries).Select(i => new LeaderboardPlayer
             {
-                rank = i, name = i == 1 ? "ABCDEFGHIJKLM" : i == 2 ? "ABCDEFGHIJKL" : "p" + i, playerId = "id" + i, entryNo = "1", score = (1000 - i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                rank = i, name = i == 1 ? "ABCDEFGHIJKLM" : i == 2 ? "ABCDEFGHIJKL" : i == 5 ? null! : "p" + i, playerId = "id" + i, entryNo = "1", score = (1000 - i).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 isMyRank = i is 2 or 3, inWinningZone = i <= 2 || i == 4,
             }).ToList(),
         },
@@ -59,6 +59,8 @@ public sealed class LeaderboardAndPanelTests
         Assert.Equal(LeaderboardElement.highlightLeaderboardEntryColor, cells[3].BackgroundImage!.Color);
         Assert.False(cells[3].WinningZone!.ActiveSelf);
         Assert.Equal("Entry 1", cells[3].Entry!.Value);
+        Assert.Equal("", cells[4].Name!.Value); // a null name from the server
+        Assert.Equal("", cells[4].FirstLetter!.Value);
         Assert.Equal("<b>₹500</b> Prize Pool", board.leaderboardReultDetails!.PrizePoolText!.Value);
         Assert.Equal("10 entries filled", board.leaderboardReultDetails.EntriesFilledText!.Value);
         Assert.Equal("open-b", GamesAssistant.Asset.SelectedTournament!.cid);
