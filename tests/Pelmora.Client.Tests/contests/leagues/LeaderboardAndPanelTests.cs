@@ -153,6 +153,28 @@ public sealed class LeaderboardAndPanelTests
         GamesAssistant.Asset = new GamesAssistant();
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // not a league match: the list stays closed
+    public void The_ludo_boards_prizes_button_opens_the_league_prize_list(bool league, bool shown)
+    {
+        using var bed = new Pelmora.Client.Tests.Ludo.BoardBed();
+        var board = bed.Board;
+        board.isTournament_v2 = league;
+        GamesAssistant.Asset.CurrentlyJoinedTournament_v2 = new MatchTournament { ja = 25 };
+        GamesAssistant.Asset.TournamentPrizeBreakup = [new() { StartRank = 1, EndRank = 1, Prize = 500, TotalPrize = 500 }, new() { StartRank = 2, EndRank = 5, Prize = 100, TotalPrize = 400 }];
+        board.tournamentMatchStats!.GameObject.SetActive(true);
+        bed.Host.Step();
+        bed.Host.Tap(board.tournamentMatchStats.Transform.Find("PrizesButton")!.GameObject);
+        var pool = board.tournament_v2PrizePoolManager!;
+        Assert.Equal(shown, pool.GameObject.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("₹900", pool.FirstPrize!.Value);
+        Assert.Equal(2, pool.PrizePoolContainer!.ChildCount);
+        bed.Host.Tap(pool.Transform.Find("CloseButton")!.GameObject);
+        Assert.False(pool.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_how_to_play_pager_opens_on_its_first_page_and_reaches_the_start_view()
     {
