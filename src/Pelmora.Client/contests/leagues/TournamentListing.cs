@@ -312,11 +312,18 @@ public class TournamentListing : Component, ILeagueCounterReceiver
                 var rect = section.RectTransform();
                 rect.SizeDelta = new Vector2(rect.SizeDelta.X, cardHeight * items + 80 + spacing * items);
             }
-            for (var i = c; i < AllTournamentDetails.Count; i++) ListingController.SetActive(AllTournamentDetails[i].GameObject, false);
+            HideCardsFrom(c);
             s++;
         }
+        // A reply whose leagues all fall outside its categories places none: the earlier cards must go too.
+        HideCardsFrom(c);
         Resize();
         isTournamentListUpdated = true;
+    }
+
+    private void HideCardsFrom(int first)
+    {
+        for (var i = first; i < AllTournamentDetails.Count; i++) ListingController.SetActive(AllTournamentDetails[i].GameObject, false);
     }
 
     public void SetTournamentData(TournamentContest_v2 card, MatchTournament league)

@@ -49,6 +49,13 @@ public sealed class LeagueListingTests
         Assert.False(l.infoButton!.GameObject.ActiveSelf);
         Assert.Equal(": open-a,open-b,later | : full | : orphan", Cards(l));
 
+        // Leagues that no category names: none is placed, and the earlier cards go.
+        bed.List = () => (200, LeagueBed.ListJson(categories: [new() { catid = "c7", cn = "Other", SortOrder = 1 }]));
+        l.isTournamentListUpdated = false;
+        l.ReloadContest();
+        Assert.True(bed.Bed.StepUntil(() => l.isTournamentListUpdated));
+        Assert.All(l.AllTournamentDetails, c => Assert.False(c.GameObject.ActiveSelf));
+
         bed.List = () => (200, LeagueBed.ListJson(leagues: []));
         l.isTournamentListUpdated = false;
         l.ReloadContest();
