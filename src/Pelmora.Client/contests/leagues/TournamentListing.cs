@@ -96,6 +96,7 @@ public class TournamentListing : Component, ILeagueCounterReceiver
     {
         var overlay = LoaderManager.Instance;
         if (overlay) overlay!.EnableMainLoader();
+        openingLeaderboard = true;
         var until = Engine.Current.Clock.Now + OpenLeaderboardSeconds;
         bool TimedOut() => Engine.Current.Clock.Now > until;
         while (!isTournamentListUpdated && !TimedOut()) yield return null;
@@ -125,8 +126,12 @@ public class TournamentListing : Component, ILeagueCounterReceiver
         PlayerPrefs.Save();
         overlay = LoaderManager.Instance;
         if (overlay) overlay!.DisableMainLoader();
+        openingLeaderboard = false;
         AfterOpening();
     }
+
+    /// <summary>The stored leaderboard is being opened under the full-screen loader.</summary>
+    private bool openingLeaderboard;
 
     private void AfterOpening()
     {
@@ -600,6 +605,8 @@ public class TournamentListing : Component, ILeagueCounterReceiver
     protected override void OnDestroy()
     {
         IsDestroyed = true;
+        // Left while the stored leaderboard was opening: the overlay outlives the scene, its loader must not.
+        if (openingLeaderboard && LoaderManager.Instance is { } overlay && overlay) overlay.DisableMainLoader();
         base.OnDestroy();
     }
 

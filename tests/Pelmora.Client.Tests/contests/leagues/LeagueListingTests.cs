@@ -163,6 +163,22 @@ public sealed class LeagueListingTests
         Assert.True(l.tournamentScrollList!.ActiveSelf);
     }
 
+    [Fact]
+    public void Leaving_while_a_stored_leaderboard_opens_takes_the_full_screen_loader_away()
+    {
+        using var bed = new LeagueBed(1);
+        bed.Bed.Host.Engine.Scenes.Register(ListingController.SceneName, () => { });
+        PlayerPrefs.SetString(TournamentListing.OpenLeaderboardKey, "open-a");
+        bed.Counter.ConnectsAtOnce = false;
+        var l = bed.Build();
+        Assert.True(bed.Bed.StepUntil(() => l.AllTournamentDetails.Count > 0));
+        Assert.True(bed.Bed.Overlay.LoaderObjectMain!.ActiveSelf);
+        bed.Bed.Host.PressBack();
+        Assert.True(bed.Bed.StepUntil(() => SceneManager.GetActiveScene().Name == ListingController.SceneName));
+        bed.Bed.Host.StepSeconds(1); // the loader fades out
+        Assert.False(bed.Bed.Overlay.LoaderObjectMain.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(599, false)]
     [InlineData(600, true)]
