@@ -353,6 +353,7 @@ public static class LudoBoardScene
             t.MovesLeft = Label("MovesLeft", stats, new Vector2(-200, -20), new Vector2(300, 50), "", 40, GameTurn.Green);
             t.ScoreValue = Label("ScoreValue", stats, new Vector2(200, -20), new Vector2(300, 50), "0", 40, Color.FromBytes(255, 210, 60));
         });
+        TextButton("PrizesButton", stats, Centre, new Vector2(0, 0), new Vector2(110, 70), ButtonColor, "Prizes", 30).OnClick.AddListener(manager.ShowPrizePool);
         stats.GameObject.SetActive(false);
         var extra = Label("ExtraMove", scene, new Vector2(0, 480), new Vector2(400, 40), "Extra move", 30, Color.FromBytes(120, 230, 140));
         extra.GameObject.SetActive(false);
@@ -373,6 +374,11 @@ public static class LudoBoardScene
         manager.HomeCelebration = Notice("HomeCelebration", root, new Vector2(0, 120), out var home);
         home.Value = "Home!";
         manager.homecelebrationTextureObject = manager.HomeCelebration;
+
+        var pool = LudoLeagueScene.PrizePoolPanel(root);
+        manager.tournament_v2PrizePoolManager = pool;
+        manager.PrizePoolWindow = pool.GameObject;
+        TextButton("CloseButton", pool.RectTransform(), Centre, new Vector2(0, -390), new Vector2(260, 90), ButtonColor, "Close", 36).OnClick.AddListener(() => pool.GameObject.SetActive(false));
 
         var (timeOut, timeOutCard) = Dialog("TimeOutPanel", root, new Vector2(860, 420));
         Label("Text", timeOutCard, new Vector2(0, 60), new Vector2(800, 200), "Time out: you missed too many turns and left the match", 40, Ink);

@@ -221,6 +221,12 @@ public partial class LudoGameManager
 
     public void OpenPage() => Application.OpenURL(PlayerPrefs.GetString("bannerRedirectUrl"));
 
+    /// <summary>The league's prize list, in a league match only.</summary>
+    public void ShowPrizePool()
+    {
+        if (isTournament_v2) tournament_v2PrizePoolManager?.SetTournamentPrizeBreakup(GameData.TournamentPrizeBreakup);
+    }
+
     public void ShowPawnScore()
     {
         visiblityStatus = !visiblityStatus;

@@ -78,6 +78,7 @@ public partial class LudoGameManager : Component
     public List<Text> GameIds = [];
     public List<Text> applicationVersionText = [];
     public TournamentMatchStats? tournamentMatchStats;
+    public Tournament_v2PrizePoolManager? tournament_v2PrizePoolManager;
     public GameObject? ExtraMove;
     public GameObject? MessageBox;
     public Text? MessageText;

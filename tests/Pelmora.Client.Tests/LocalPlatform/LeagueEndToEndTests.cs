@@ -172,6 +172,10 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
         Assert.True(bed.StepUntil(() => bed.Overlay.ConfirmationPanel!.ActiveSelf), platform.Output);
         Assert.Equal(LoaderManager.DefaultConfirmationMessage, bed.Overlay.NoOpponentInstruction!.Value);
         Assert.False(l.GameStartingPanel!.ActiveSelf);
+        bed.Host.StepSeconds(2, 0.1);
+        Assert.False(bed.Overlay.LoaderObject!.ActiveSelf, "loader");
+        Assert.False(bed.Overlay.RetryPanel!.ActiveSelf, "retry");
+        Assert.False(l.tournamentConfirmationDetails!.GameObject.ActiveSelf, "confirmation");
         Assert.False(PlayerPrefs.HasKey("joinedTournament"));
         Assert.Equal("{\"Status\":-1000}", PlayerPrefs.GetString("joinedcontest"));
         var before = platform.Control.Requests("contests", "/api/tournament").Count;

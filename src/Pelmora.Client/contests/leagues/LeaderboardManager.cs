@@ -172,7 +172,8 @@ public class LeaderboardElement : Component
         Utility.myLog("ConfigureCell ------------------- > " + entry);
         leaderboardPlayer = entry;
         _cellIndex = index;
-        var name = entry.name;
+        // A server may send a null name: the cell shows it empty.
+        var name = entry.name ?? "";
         Set(Rank, entry.rank.ToString(CultureInfo.InvariantCulture));
         Set(Name, ShownName(name));
         Set(Entry, "Entry " + entry.entryNo);

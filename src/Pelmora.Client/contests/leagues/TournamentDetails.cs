@@ -484,9 +484,14 @@ public class TournamentDetails : Component
     /// <summary>The play button: the wallet decides whether the confirmation shows or the host's add-money flow opens.</summary>
     public void EnableConfirmationPanel(MatchTournament league)
     {
-        if (Application.InternetReachability == NetworkReachability.NotReachable) return;
-        GameData.SelectedTournament = league;
         var overlay = LoaderManager.Instance;
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
+        {
+            // As the contest confirmation does: a tap without a network says why and offers to try again.
+            if (overlay) overlay!.OpenRetryPanel(() => EnableConfirmationPanel(league));
+            return;
+        }
+        GameData.SelectedTournament = league;
         if (overlay) overlay!.EnableLoader();
         var w = wallet ?? tournamentListing?.wallet ?? ApiManager_ServerLudo.Instance;
         if (w is null)

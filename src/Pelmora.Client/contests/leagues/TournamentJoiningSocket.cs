@@ -100,6 +100,8 @@ public class TournamentJoiningSocket : JoiningSocketBase, IMatchJoining
     /// <summary>An acknowledgement that never came (or a lost connection) ends like a refusal, with the retry panel.</summary>
     private void OnSubscriptionLost(RequestFailure failure)
     {
+        // This socket closed itself ("noOpponentFound"): that road has its own panel.
+        if (disconnectingWillingly) return;
         Overlay?.DisableLoader();
         RaiseJoiningFailed();
         Overlay?.OpenRetryPanel(null);
@@ -202,8 +204,11 @@ public class TournamentJoiningSocket : JoiningSocketBase, IMatchJoining
         GameComSocketLudo.DeleteTournament();
         GameComSocketLudo.DeleteContest();
         Utility.myLog("OnNoOpponentFound : " + d);
+        disconnectingWillingly = true;
         CloseSocket();
         HideStartingPanel();
+        // The join is over: the confirmation and its loader go, so only the notice stays up.
+        RaiseJoiningFailed();
         NetworkConstant.GameServerIP = null;
         Overlay?.OpenConfirmationPanel(null, () =>
         {

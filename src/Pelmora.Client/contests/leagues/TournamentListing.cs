@@ -96,6 +96,7 @@ public class TournamentListing : Component, ILeagueCounterReceiver
     {
         var overlay = LoaderManager.Instance;
         if (overlay) overlay!.EnableMainLoader();
+        openingLeaderboard = true;
         var until = Engine.Current.Clock.Now + OpenLeaderboardSeconds;
         bool TimedOut() => Engine.Current.Clock.Now > until;
         while (!isTournamentListUpdated && !TimedOut()) yield return null;
@@ -125,8 +126,12 @@ public class TournamentListing : Component, ILeagueCounterReceiver
         PlayerPrefs.Save();
         overlay = LoaderManager.Instance;
         if (overlay) overlay!.DisableMainLoader();
+        openingLeaderboard = false;
         AfterOpening();
     }
+
+    /// <summary>The stored leaderboard is being opened under the full-screen loader.</summary>
+    private bool openingLeaderboard;
 
     private void AfterOpening()
     {
@@ -312,11 +317,18 @@ public class TournamentListing : Component, ILeagueCounterReceiver
                 var rect = section.RectTransform();
                 rect.SizeDelta = new Vector2(rect.SizeDelta.X, cardHeight * items + 80 + spacing * items);
             }
-            for (var i = c; i < AllTournamentDetails.Count; i++) ListingController.SetActive(AllTournamentDetails[i].GameObject, false);
+            HideCardsFrom(c);
             s++;
         }
+        // A reply whose leagues all fall outside its categories places none: the earlier cards must go too.
+        HideCardsFrom(c);
         Resize();
         isTournamentListUpdated = true;
+    }
+
+    private void HideCardsFrom(int first)
+    {
+        for (var i = first; i < AllTournamentDetails.Count; i++) ListingController.SetActive(AllTournamentDetails[i].GameObject, false);
     }
 
     public void SetTournamentData(TournamentContest_v2 card, MatchTournament league)
@@ -593,6 +605,8 @@ public class TournamentListing : Component, ILeagueCounterReceiver
     protected override void OnDestroy()
     {
         IsDestroyed = true;
+        // Left while the stored leaderboard was opening: the overlay outlives the scene, its loader must not.
+        if (openingLeaderboard && LoaderManager.Instance is { } overlay && overlay) overlay.DisableMainLoader();
         base.OnDestroy();
     }
 

@@ -18,7 +18,7 @@ public sealed class LeaderboardAndPanelTests
             contest = league ?? LeagueBed.Leagues()[0],
             leaderboard = Enumerable.Range(1, entries).Select(i => new LeaderboardPlayer
             {
-                rank = i, name = i == 1 ? "ABCDEFGHIJKLM" : i == 2 ? "ABCDEFGHIJKL" : "p" + i, playerId = "id" + i, entryNo = "1", score = (1000 - i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                rank = i, name = i == 1 ? "ABCDEFGHIJKLM" : i == 2 ? "ABCDEFGHIJKL" : i == 5 ? null! : "p" + i, playerId = "id" + i, entryNo = "1", score = (1000 - i).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 isMyRank = i is 2 or 3, inWinningZone = i <= 2 || i == 4,
             }).ToList(),
         },
@@ -59,6 +59,8 @@ public sealed class LeaderboardAndPanelTests
         Assert.Equal(LeaderboardElement.highlightLeaderboardEntryColor, cells[3].BackgroundImage!.Color);
         Assert.False(cells[3].WinningZone!.ActiveSelf);
         Assert.Equal("Entry 1", cells[3].Entry!.Value);
+        Assert.Equal("", cells[4].Name!.Value); // a null name from the server
+        Assert.Equal("", cells[4].FirstLetter!.Value);
         Assert.Equal("<b>₹500</b> Prize Pool", board.leaderboardReultDetails!.PrizePoolText!.Value);
         Assert.Equal("10 entries filled", board.leaderboardReultDetails.EntriesFilledText!.Value);
         Assert.Equal("open-b", GamesAssistant.Asset.SelectedTournament!.cid);
@@ -149,6 +151,28 @@ public sealed class LeaderboardAndPanelTests
         Assert.Equal("₹0", panel.FirstPrize.Value);
         Assert.Equal(rows.Count, panel.PrizePoolContainer.ChildCount); // the rows stay as they were
         GamesAssistant.Asset = new GamesAssistant();
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // not a league match: the list stays closed
+    public void The_ludo_boards_prizes_button_opens_the_league_prize_list(bool league, bool shown)
+    {
+        using var bed = new Pelmora.Client.Tests.Ludo.BoardBed();
+        var board = bed.Board;
+        board.isTournament_v2 = league;
+        GamesAssistant.Asset.CurrentlyJoinedTournament_v2 = new MatchTournament { ja = 25 };
+        GamesAssistant.Asset.TournamentPrizeBreakup = [new() { StartRank = 1, EndRank = 1, Prize = 500, TotalPrize = 500 }, new() { StartRank = 2, EndRank = 5, Prize = 100, TotalPrize = 400 }];
+        board.tournamentMatchStats!.GameObject.SetActive(true);
+        bed.Host.Step();
+        bed.Host.Tap(board.tournamentMatchStats.Transform.Find("PrizesButton")!.GameObject);
+        var pool = board.tournament_v2PrizePoolManager!;
+        Assert.Equal(shown, pool.GameObject.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("₹900", pool.FirstPrize!.Value);
+        Assert.Equal(2, pool.PrizePoolContainer!.ChildCount);
+        bed.Host.Tap(pool.Transform.Find("CloseButton")!.GameObject);
+        Assert.False(pool.GameObject.ActiveSelf);
     }
 
     [Fact]

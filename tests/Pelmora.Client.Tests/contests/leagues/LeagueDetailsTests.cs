@@ -144,4 +144,25 @@ public sealed class LeagueDetailsTests
         if (confirmation) Assert.Equal(ConfirmationArithmetic.Of(balance, 1, fee, fee + 2, 2).ToPayText, panel.ToPay!.Value);
         else Assert.Equal((float)fee, bed.Bed.HostActivity.CallsOf("AddMoney").Single().Args[0]);
     }
+    [Fact]
+    public void Play_without_a_network_offers_the_retry_panel_which_tries_again()
+    {
+        using var bed = new LeagueBed(1);
+        var league = LeagueBed.League("p", "P", "c1", 1, LeagueBed.T0 - LeagueBed.Hour, LeagueBed.T0 + LeagueBed.Hour, LeagueBed.T0 + 2 * LeagueBed.Hour, ja: 10);
+        bed.Prize = _ => (200, LeagueBed.PrizeJson(league));
+        var l = bed.BuildAndList();
+        l.tournamentDetails!.GetPrizeBreakup(league, 1, false, null, null);
+        Assert.True(bed.Bed.StepUntil(() => l.tournamentDetails.GameObject.ActiveSelf));
+        GamesAssistant.Asset.SelectedTournament = null;
+        Pelmora.Platform.Device.Application.Services.Reachability = () => Pelmora.Platform.Device.NetworkReachability.NotReachable;
+        bed.Bed.Host.Tap(l.tournamentDetails.playNowButton!.GameObject);
+        bed.Bed.Host.Step();
+        Assert.True(bed.Bed.Overlay.RetryPanel!.ActiveSelf);
+        Assert.False(l.tournamentConfirmationDetails!.GameObject.ActiveSelf);
+        Assert.Null(GamesAssistant.Asset.SelectedTournament);
+        // With the network back, the panel's button takes the play road again.
+        Pelmora.Platform.Device.Application.Services.Reachability = () => Pelmora.Platform.Device.NetworkReachability.ReachableViaLocalAreaNetwork;
+        bed.Bed.Host.Tap(bed.Bed.Overlay.RetryButton!.GameObject);
+        Assert.Equal("p", GamesAssistant.Asset.SelectedTournament!.cid);
+    }
 }

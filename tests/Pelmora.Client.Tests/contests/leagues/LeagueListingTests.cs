@@ -49,6 +49,13 @@ public sealed class LeagueListingTests
         Assert.False(l.infoButton!.GameObject.ActiveSelf);
         Assert.Equal(": open-a,open-b,later | : full | : orphan", Cards(l));
 
+        // Leagues that no category names: none is placed, and the earlier cards go.
+        bed.List = () => (200, LeagueBed.ListJson(categories: [new() { catid = "c7", cn = "Other", SortOrder = 1 }]));
+        l.isTournamentListUpdated = false;
+        l.ReloadContest();
+        Assert.True(bed.Bed.StepUntil(() => l.isTournamentListUpdated));
+        Assert.All(l.AllTournamentDetails, c => Assert.False(c.GameObject.ActiveSelf));
+
         bed.List = () => (200, LeagueBed.ListJson(leagues: []));
         l.isTournamentListUpdated = false;
         l.ReloadContest();
@@ -154,6 +161,22 @@ public sealed class LeagueListingTests
         bed.Bed.Host.StepSeconds(1);
         Assert.False(bed.Bed.Overlay.LoaderObjectMain!.ActiveSelf);
         Assert.True(l.tournamentScrollList!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_while_a_stored_leaderboard_opens_takes_the_full_screen_loader_away()
+    {
+        using var bed = new LeagueBed(1);
+        bed.Bed.Host.Engine.Scenes.Register(ListingController.SceneName, () => { });
+        PlayerPrefs.SetString(TournamentListing.OpenLeaderboardKey, "open-a");
+        bed.Counter.ConnectsAtOnce = false;
+        var l = bed.Build();
+        Assert.True(bed.Bed.StepUntil(() => l.AllTournamentDetails.Count > 0));
+        Assert.True(bed.Bed.Overlay.LoaderObjectMain!.ActiveSelf);
+        bed.Bed.Host.PressBack();
+        Assert.True(bed.Bed.StepUntil(() => SceneManager.GetActiveScene().Name == ListingController.SceneName));
+        bed.Bed.Host.StepSeconds(1); // the loader fades out
+        Assert.False(bed.Bed.Overlay.LoaderObjectMain.ActiveSelf);
     }
 
     [Theory]
