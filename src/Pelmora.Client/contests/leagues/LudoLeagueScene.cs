@@ -55,15 +55,7 @@ public static class LudoLeagueScene
     public static TournamentListing Build()
     {
         EnsureGameSockets();
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Background);
-
-        var canvas = UIObjects.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
-        var root = UIObjects.CreateRect("SafeArea", canvas.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
-        canvas.AddComponent<CanvasSafeArea>();
+        var (canvas, root) = ContestListingScene.CameraAndCanvas(Background);
 
         var white = ListingArt.RoundedBox(Color.White, "league-button-white");
         var green = ListingArt.RoundedBox(ListingController.ColorGreen, "league-button-green");
