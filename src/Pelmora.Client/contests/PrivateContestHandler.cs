@@ -7,6 +7,7 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
 namespace ServerLudo;
@@ -50,6 +51,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public const float TextSeconds = 2f;
     public const float WatchdogSeconds = 5f;
     public const float StartCounterSeconds = 5f;
+
+    /// <summary>The first room page slides up into place in this time.</summary>
+    public const float SlideInSeconds = 0.35f;
+
+    /// <summary>Each second of the start counter pulses its number once, out and back in this time.</summary>
+    public const float CounterPulseSeconds = 0.5f;
+    public const float CounterPulseScale = 1.3f;
 
     /// <summary>Start requests refused in a row before the room gives up (one a second).</summary>
     public const int MaxStartAttempts = 30;
@@ -206,7 +214,20 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         if (PageFlow.Count > 0) PageFlow[^1].SetActive(false);
         PageFlow.Add(page);
         page.SetActive(true);
+        // The screen opens by sliding in; moving on between its pages does not.
+        if (PageFlow.Count == 1) SlideIn(page);
         return true;
+    }
+
+    /// <summary>The page's first child (its card) rises from one card height below into its place.</summary>
+    private static void SlideIn(GameObject page)
+    {
+        if (page.Transform.ChildCount == 0 || page.Transform.GetChild(0) is not RectTransform card) return;
+        // A slide still running ends in place first, so the place read below is the resting one.
+        card.DoKill(complete: true);
+        var rest = card.AnchoredPosition;
+        card.AnchoredPosition = rest - new System.Numerics.Vector2(0, card.Size.Y);
+        card.DoAnchorPos(rest, SlideInSeconds).SetEase(Ease.OutCubic);
     }
 
     public int GetPageCount() => PageFlow.Count;
@@ -579,8 +600,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         // Frame times add up to whole seconds only nearly: a count of 1.9999 is still 2.
         var shown = (int)Math.Max(0, Math.Floor(gameStartTime + 1e-3));
         SetText(GameStartCounter, shown.ToString(CultureInfo.InvariantCulture));
-        if (shown > 1) return;
+        if (shown > 1)
+        {
+            PulseCounter();
+            return;
+        }
         isGameCounter = false;
+        StopCounterPulse();
         startAttempts = 1;
         StartPrivateGame();
         Overlay?.EnableLoader();
@@ -595,8 +621,24 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         Overlay?.OpenRetryPanel(ReloadViaGameSocket, string.IsNullOrEmpty(lastStartError) ? "The game could not be started" : lastStartError, "", "Go To Lobby", 0);
     }
 
+    /// <summary>The counter's number swells and settles once for the second it shows.</summary>
+    private void PulseCounter()
+    {
+        if (GameStartCounter is null) return;
+        StopCounterPulse();
+        GameStartCounter.Transform.DoScale(CounterPulseScale, CounterPulseSeconds / 2).SetLoops(2, LoopType.Yoyo);
+    }
+
+    private void StopCounterPulse()
+    {
+        if (GameStartCounter is null) return;
+        GameStartCounter.Transform.DoKill();
+        GameStartCounter.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
     public void ResetStartTime()
     {
+        StopCounterPulse();
         CancelInvoke();
         isGameCounter = false;
         gameStartTime = StartCounterSeconds;

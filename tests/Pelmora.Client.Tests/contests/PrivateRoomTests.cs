@@ -195,6 +195,37 @@ public sealed class PrivateRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_first_page_slides_into_place_and_each_counter_second_pulses_then_settles()
+    {
+        var card = (Pelmora.Platform.UI.RectTransform)room.SelectGameMode!.Transform.GetChild(0);
+        var rest = card.AnchoredPosition;
+        room.OpenSelectGameMode(1);
+        bed.Host.StepSeconds(PrivateContestHandler.SlideInSeconds / 3);
+        Assert.True(card.AnchoredPosition.Y < rest.Y - 10, "the card is still on its way up");
+        bed.Host.StepSeconds(PrivateContestHandler.SlideInSeconds);
+        Assert.Equal(rest, card.AnchoredPosition);
+        // A later page changes in place.
+        room.OpenSelectGameTypeOnline();
+        var next = (Pelmora.Platform.UI.RectTransform)room.SelectGameTypeOnline!.Transform.GetChild(0);
+        Assert.Equal(rest, next.AnchoredPosition);
+
+        room.SetMaxPlayer(2);
+        room.onEntryFeeEntered("50");
+        room.CreatePrivateContest();
+        bed.Host.Step();
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        var number = room.GameStartCounter!.Transform;
+        bed.Host.StepSeconds(1.1);
+        Assert.True(number.LocalScale.X > 1.05f, "the number swells on its second");
+        bed.Host.StepSeconds(PrivateContestHandler.CounterPulseSeconds);
+        Assert.Equal(1f, number.LocalScale.X, 3);
+        // The last second stops the pulse with the number at its size, however the frame fell.
+        bed.Host.StepSeconds(3.5);
+        Assert.Equal(1, joining.Count("startGame"));
+        Assert.Equal(System.Numerics.Vector3.One, number.LocalScale);
+    }
+
+    [Fact]
     public void A_joiner_of_a_full_room_reads_who_will_start()
     {
         PlayerPrefs.SetString("UserID", "USER-B");
