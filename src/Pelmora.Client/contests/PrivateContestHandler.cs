@@ -530,6 +530,21 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             StartPrivateGameWithCounter();
             ListingController.SetActive(page, false);
         }
+        else BackToWaiting(page);
+    }
+
+    /// <summary>
+    /// A full room that is no longer full (a player left during the count): the count stopped with the room
+    /// record's timers, so its overlay goes and the waiting page, hidden when the room filled, shows again.
+    /// </summary>
+    private void BackToWaiting(GameObject? page)
+    {
+        if (!Shown(GameStartingPrivate)) return;
+        ListingController.SetActive(GameStartingPrivate, false);
+        StopCounterPulse();
+        gameStartTime = StartCounterSeconds;
+        startAttempts = 0;
+        ListingController.SetActive(page, true);
     }
 
     /// <summary>The own seat is the one whose id is the stored "UserID", letter case aside.</summary>
@@ -866,7 +881,9 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
 
     public void OnPressCloseButton()
     {
-        var waiting = WaitingPageShown;
+        // The page on show, not the stack's top: a refused leave keeps the waiting page up with the stack
+        // already empty, and pressing the cross again must ask the server again, not drop the room here only.
+        var waiting = WaitingPageShown || Shown(WaitingPageOnline) || Shown(WaitingPageOffline2Player) || Shown(WaitingPageOffline4Player);
         PageFlow.Clear();
         if (waiting)
         {

@@ -226,6 +226,26 @@ public sealed class PrivateRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_player_leaving_during_the_count_brings_the_waiting_page_back_and_a_new_count_runs_5_s()
+    {
+        Create("50");
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        bed.Host.StepSeconds(2.5);
+        room.CreatePrivateRoomResponse(Reply(Room(state: 1, players: 1)));
+        Assert.False(room.GameStartingPrivate!.ActiveSelf);
+        Assert.True(room.WaitingPageOnline!.ActiveSelf);
+        Assert.True(room.PrivateCrossButton!.GameObject.ActiveSelf);
+        bed.Host.StepSeconds(4);
+        Assert.Equal(0, joining.Count("startGame"));
+
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        bed.Host.StepSeconds(4.5);
+        Assert.Equal(0, joining.Count("startGame"));
+        bed.Host.StepSeconds(0.6);
+        Assert.Equal(1, joining.Count("startGame"));
+    }
+
+    [Fact]
     public void A_joiner_of_a_full_room_reads_who_will_start()
     {
         PlayerPrefs.SetString("UserID", "USER-B");
@@ -333,6 +353,11 @@ public sealed class PrivateRoomTests : IDisposable
         Assert.True(room.WaitingPageOnline!.ActiveSelf);
         room.LeaveRoom(Reply(null, 400));
         Assert.True(room.WaitingPageOnline.ActiveSelf);
+        // Refused: the cross asks again; the room is not dropped on this side only.
+        room.OnPressCloseButton();
+        Assert.Equal(2, joining.Count("leaveRoom ABCD2345"));
+        Assert.True(room.WaitingPageOnline.ActiveSelf);
+        Assert.Equal("ABCD2345", PrivateContestHandler.RoomCode);
         room.LeaveRoom(Reply(Room()));
         Assert.False(room.WaitingPageOnline.ActiveSelf);
         Assert.Null(PrivateContestHandler.RoomCode);
