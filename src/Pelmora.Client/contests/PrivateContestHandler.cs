@@ -113,6 +113,9 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public int startAttempts;
 
     private string? lastStartError;
+
+    /// <summary>Creation time of the room whose lifetime end was already answered by asking for the room.</summary>
+    private DateTimeOffset? lifetimeOverAskedFor;
     private bool handingOver;
 
     private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
@@ -448,8 +451,9 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         SetText(offline ? AmmountOffline : Ammount, Amount.Rupees(data.amount));
         if (data.createdOn != 0)
         {
-            RoomTimeOutHappen = false;
             RoomCreationTime = ListingController.UnixTimeStampToDateTime(data.createdOn);
+            // A room whose lifetime end was already asked about stays timed out (its failure text says so).
+            RoomTimeOutHappen = lifetimeOverAskedFor == RoomCreationTime;
             CancelInvoke();
             isGameCounter = false;
             // The lifetime is known before the first tick reads it.
@@ -559,10 +563,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     {
         time = RemainingLifetime();
         if (time >= 0) SetText(Offline ? TimerTextOffline : TimerText, time.ToString(CultureInfo.InvariantCulture));
-        // Acts once the lifetime is over, also when a slow frame stepped over the zero second.
-        if (time <= 0 && !RoomTimeOutHappen)
+        // Acts once the lifetime is over, also when a slow frame stepped over the zero second; once per room:
+        // a room the server still answers for (a full room, a clock a little ahead) refills the waiting room,
+        // whose first tick must not ask for it again at once, and again, for as long as the server answers.
+        if (time <= 0 && !RoomTimeOutHappen && lifetimeOverAskedFor != RoomCreationTime)
         {
             Utility.myLog("Working");
+            lifetimeOverAskedFor = RoomCreationTime;
             RoomTimeOutHappen = true;
             OnReconnected();
             CancelInvoke();

@@ -271,6 +271,12 @@ public sealed class PrivateRoomTests : IDisposable
         Assert.Equal(1, joining.Count("getRoom"));
         bed.Host.StepSeconds(3);
         Assert.Equal(1, joining.Count("getRoom"));
+        // The server still answers for the room (its clock a little behind): the answer fills the room and
+        // is not asked for again and again.
+        var createdOn = ListingController.ServerNowMilliseconds - 6_500;
+        room.GetPrivateRoom(Reply(Room(timeoutMs: 3000, createdOn: createdOn)));
+        bed.Host.StepSeconds(3);
+        Assert.Equal(1, joining.Count("getRoom"));
         room.GetPrivateRoom(Reply(null, 400, "Invalid Room Code"));
         Assert.Equal(("Waiting Time is Over", "Go To Lobby"), (bed.Overlay.RetryTextHeading!.Value, bed.Overlay.RetryButtonText!.Value));
         Assert.False(PlayerPrefs.HasKey("RoomCode"));
