@@ -114,6 +114,9 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
 
     private string? lastStartError;
 
+    /// <summary>Code of the room this player has a seat in (its record listed the player); none when out of a room.</summary>
+    private string? seatedIn;
+
     /// <summary>Creation time of the room whose lifetime end was already answered by asking for the room.</summary>
     private DateTimeOffset? lifetimeOverAskedFor;
     private bool handingOver;
@@ -422,13 +425,14 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     }
 
     /// <summary>
-    /// A room reply that names another room than the current one: the answer to a request the watchdog
-    /// repeated (a second room). It is left alone, so the player stays in one room.
+    /// A room reply that names another room than the one this player sits in: the answer to a request the
+    /// watchdog repeated (a second room). It is left alone, so the player stays in one room. A code merely
+    /// scanned or asked about is no seat: a room created or joined after it is taken.
     /// </summary>
-    private static bool IsOtherRoom(Data? data)
+    private bool IsOtherRoom(Data? data)
     {
-        if (string.IsNullOrEmpty(RoomCode) || string.IsNullOrEmpty(data?.roomCode) || data.roomCode == RoomCode) return false;
-        Utility.myLogWarning("a reply for room " + data.roomCode + " while in room " + RoomCode + " is ignored");
+        if (string.IsNullOrEmpty(seatedIn) || string.IsNullOrEmpty(data?.roomCode) || data.roomCode == seatedIn) return false;
+        Utility.myLogWarning("a reply for room " + data.roomCode + " while in room " + seatedIn + " is ignored");
         return true;
     }
 
@@ -487,6 +491,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
 
         var own = players.FirstOrDefault(IsOwnId);
         if (own is null) return;
+        seatedIn = RoomCode;
         var page = offline ? WaitingPageOffline2Player : WaitingPageOnline;
         if (offline) OpenWaitingPageOffline2player();
         else OpenWaitingPage();
@@ -941,6 +946,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public void ClearCloseSocketData()
     {
         RoomCode = null;
+        seatedIn = null;
         PlayerPrefs.DeleteKey(RoomCodeKey);
         PlayerPrefs.Save();
         JoiningSocketIns?.CloseSocket();

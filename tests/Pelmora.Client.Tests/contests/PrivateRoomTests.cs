@@ -395,6 +395,14 @@ public sealed class PrivateRoomTests : IDisposable
         bed.Host.StepSeconds(1.1);
         Assert.False(room.JoinContestPageOffline.ActiveSelf);
         Assert.Empty(joining.Sent);
+
+        // A code scanned but never joined is no room of this player: a room created afterwards is taken.
+        room.GetRoomCodeFromScanner("QRCODE88");
+        room.OnPressCloseButton();
+        Create("50");
+        room.CreatePrivateRoomResponse(Reply(Room()));
+        Assert.True(room.WaitingPageOnline!.ActiveSelf);
+        Assert.Equal("ABCD2345", PrivateContestHandler.RoomCode);
     }
 
     [Fact]
