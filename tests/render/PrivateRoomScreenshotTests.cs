@@ -3,7 +3,8 @@ namespace Pelmora.Render.Tests;
 /// <summary>
 /// The join confirmation and the private-room screens rendered in a window, each filled as a server reply
 /// fills it (developer scenes, no network): the create page, the full room under the start counter, the join
-/// preview and the offline joiner's "Game starts on …".
+/// preview and the offline joiner's "Game starts on …". A room that fills hides its waiting page and shows the
+/// counter alone over the listing, so that shot finds the shade of the counter where the waiting card would be.
 /// </summary>
 public sealed class PrivateRoomScreenshotTests
 {

@@ -7,6 +7,7 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 
 namespace ServerLudo;
@@ -50,6 +51,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public const float TextSeconds = 2f;
     public const float WatchdogSeconds = 5f;
     public const float StartCounterSeconds = 5f;
+
+    /// <summary>The first room page slides up into place in this time.</summary>
+    public const float SlideInSeconds = 0.35f;
+
+    /// <summary>Each second of the start counter pulses its number once, out and back in this time.</summary>
+    public const float CounterPulseSeconds = 0.5f;
+    public const float CounterPulseScale = 1.3f;
 
     /// <summary>Start requests refused in a row before the room gives up (one a second).</summary>
     public const int MaxStartAttempts = 30;
@@ -105,6 +113,12 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public int startAttempts;
 
     private string? lastStartError;
+
+    /// <summary>Code of the room this player has a seat in (its record listed the player); none when out of a room.</summary>
+    private string? seatedIn;
+
+    /// <summary>Creation time of the room whose lifetime end was already answered by asking for the room.</summary>
+    private DateTimeOffset? lifetimeOverAskedFor;
     private bool handingOver;
 
     private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
@@ -206,7 +220,20 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         if (PageFlow.Count > 0) PageFlow[^1].SetActive(false);
         PageFlow.Add(page);
         page.SetActive(true);
+        // The screen opens by sliding in; moving on between its pages does not.
+        if (PageFlow.Count == 1) SlideIn(page);
         return true;
+    }
+
+    /// <summary>The page's first child (its card) rises from one card height below into its place.</summary>
+    private static void SlideIn(GameObject page)
+    {
+        if (page.Transform.ChildCount == 0 || page.Transform.GetChild(0) is not RectTransform card) return;
+        // A slide still running ends in place first, so the place read below is the resting one.
+        card.DoKill(complete: true);
+        var rest = card.AnchoredPosition;
+        card.AnchoredPosition = rest - new System.Numerics.Vector2(0, card.Size.Y);
+        card.DoAnchorPos(rest, SlideInSeconds).SetEase(Ease.OutCubic);
     }
 
     public int GetPageCount() => PageFlow.Count;
@@ -398,13 +425,14 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     }
 
     /// <summary>
-    /// A room reply that names another room than the current one: the answer to a request the watchdog
-    /// repeated (a second room). It is left alone, so the player stays in one room.
+    /// A room reply that names another room than the one this player sits in: the answer to a request the
+    /// watchdog repeated (a second room). It is left alone, so the player stays in one room. A code merely
+    /// scanned or asked about is no seat: a room created or joined after it is taken.
     /// </summary>
-    private static bool IsOtherRoom(Data? data)
+    private bool IsOtherRoom(Data? data)
     {
-        if (string.IsNullOrEmpty(RoomCode) || string.IsNullOrEmpty(data?.roomCode) || data.roomCode == RoomCode) return false;
-        Utility.myLogWarning("a reply for room " + data.roomCode + " while in room " + RoomCode + " is ignored");
+        if (string.IsNullOrEmpty(seatedIn) || string.IsNullOrEmpty(data?.roomCode) || data.roomCode == seatedIn) return false;
+        Utility.myLogWarning("a reply for room " + data.roomCode + " while in room " + seatedIn + " is ignored");
         return true;
     }
 
@@ -427,8 +455,9 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         SetText(offline ? AmmountOffline : Ammount, Amount.Rupees(data.amount));
         if (data.createdOn != 0)
         {
-            RoomTimeOutHappen = false;
             RoomCreationTime = ListingController.UnixTimeStampToDateTime(data.createdOn);
+            // A room whose lifetime end was already asked about stays timed out (its failure text says so).
+            RoomTimeOutHappen = lifetimeOverAskedFor == RoomCreationTime;
             CancelInvoke();
             isGameCounter = false;
             // The lifetime is known before the first tick reads it.
@@ -462,6 +491,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
 
         var own = players.FirstOrDefault(IsOwnId);
         if (own is null) return;
+        seatedIn = RoomCode;
         var page = offline ? WaitingPageOffline2Player : WaitingPageOnline;
         if (offline) OpenWaitingPageOffline2player();
         else OpenWaitingPage();
@@ -509,6 +539,21 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             StartPrivateGameWithCounter();
             ListingController.SetActive(page, false);
         }
+        else BackToWaiting(page);
+    }
+
+    /// <summary>
+    /// A full room that is no longer full (a player left during the count): the count stopped with the room
+    /// record's timers, so its overlay goes and the waiting page, hidden when the room filled, shows again.
+    /// </summary>
+    private void BackToWaiting(GameObject? page)
+    {
+        if (!Shown(GameStartingPrivate)) return;
+        ListingController.SetActive(GameStartingPrivate, false);
+        StopCounterPulse();
+        gameStartTime = StartCounterSeconds;
+        startAttempts = 0;
+        ListingController.SetActive(page, true);
     }
 
     /// <summary>The own seat is the one whose id is the stored "UserID", letter case aside.</summary>
@@ -523,10 +568,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     {
         time = RemainingLifetime();
         if (time >= 0) SetText(Offline ? TimerTextOffline : TimerText, time.ToString(CultureInfo.InvariantCulture));
-        // Acts once the lifetime is over, also when a slow frame stepped over the zero second.
-        if (time <= 0 && !RoomTimeOutHappen)
+        // Acts once the lifetime is over, also when a slow frame stepped over the zero second; once per room:
+        // a room the server still answers for (a full room, a clock a little ahead) refills the waiting room,
+        // whose first tick must not ask for it again at once, and again, for as long as the server answers.
+        if (time <= 0 && !RoomTimeOutHappen && lifetimeOverAskedFor != RoomCreationTime)
         {
             Utility.myLog("Working");
+            lifetimeOverAskedFor = RoomCreationTime;
             RoomTimeOutHappen = true;
             OnReconnected();
             CancelInvoke();
@@ -579,8 +627,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         // Frame times add up to whole seconds only nearly: a count of 1.9999 is still 2.
         var shown = (int)Math.Max(0, Math.Floor(gameStartTime + 1e-3));
         SetText(GameStartCounter, shown.ToString(CultureInfo.InvariantCulture));
-        if (shown > 1) return;
+        if (shown > 1)
+        {
+            PulseCounter();
+            return;
+        }
         isGameCounter = false;
+        StopCounterPulse();
         startAttempts = 1;
         StartPrivateGame();
         Overlay?.EnableLoader();
@@ -595,8 +648,24 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         Overlay?.OpenRetryPanel(ReloadViaGameSocket, string.IsNullOrEmpty(lastStartError) ? "The game could not be started" : lastStartError, "", "Go To Lobby", 0);
     }
 
+    /// <summary>The counter's number swells and settles once for the second it shows.</summary>
+    private void PulseCounter()
+    {
+        if (GameStartCounter is null) return;
+        StopCounterPulse();
+        GameStartCounter.Transform.DoScale(CounterPulseScale, CounterPulseSeconds / 2).SetLoops(2, LoopType.Yoyo);
+    }
+
+    private void StopCounterPulse()
+    {
+        if (GameStartCounter is null) return;
+        GameStartCounter.Transform.DoKill();
+        GameStartCounter.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
     public void ResetStartTime()
     {
+        StopCounterPulse();
         CancelInvoke();
         isGameCounter = false;
         gameStartTime = StartCounterSeconds;
@@ -824,7 +893,9 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
 
     public void OnPressCloseButton()
     {
-        var waiting = WaitingPageShown;
+        // The page on show, not the stack's top: a refused leave keeps the waiting page up with the stack
+        // already empty, and pressing the cross again must ask the server again, not drop the room here only.
+        var waiting = WaitingPageShown || Shown(WaitingPageOnline) || Shown(WaitingPageOffline2Player) || Shown(WaitingPageOffline4Player);
         PageFlow.Clear();
         if (waiting)
         {
@@ -875,6 +946,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public void ClearCloseSocketData()
     {
         RoomCode = null;
+        seatedIn = null;
         PlayerPrefs.DeleteKey(RoomCodeKey);
         PlayerPrefs.Save();
         JoiningSocketIns?.CloseSocket();

@@ -76,6 +76,8 @@ public sealed class JoinConfirmationEndToEndTests(LocalPlatformFixture platform)
         Assert.True(bed.StepUntil(() => platform.Control.Requests("contests", "/api/v2/contest/getContest", mark).Count >= 1 && !panel.GameObject.ActiveSelf), platform.Output);
         Assert.False(PlayerPrefs.HasKey("joinedcontest"));
         Assert.Single(platform.Control.Emits("subToContest", mark));
+        // The listing is usable again: no loader left up, its cards payable.
+        Assert.True(bed.StepUntil(() => !bed.Overlay.LoaderObject!.ActiveSelf && listing.AllContestDetails.Any(Payable)), platform.Output);
     }
 
     [Fact]

@@ -195,6 +195,57 @@ public sealed class PrivateRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_first_page_slides_into_place_and_each_counter_second_pulses_then_settles()
+    {
+        var card = (Pelmora.Platform.UI.RectTransform)room.SelectGameMode!.Transform.GetChild(0);
+        var rest = card.AnchoredPosition;
+        room.OpenSelectGameMode(1);
+        bed.Host.StepSeconds(PrivateContestHandler.SlideInSeconds / 3);
+        Assert.True(card.AnchoredPosition.Y < rest.Y - 10, "the card is still on its way up");
+        bed.Host.StepSeconds(PrivateContestHandler.SlideInSeconds);
+        Assert.Equal(rest, card.AnchoredPosition);
+        // A later page changes in place.
+        room.OpenSelectGameTypeOnline();
+        var next = (Pelmora.Platform.UI.RectTransform)room.SelectGameTypeOnline!.Transform.GetChild(0);
+        Assert.Equal(rest, next.AnchoredPosition);
+
+        room.SetMaxPlayer(2);
+        room.onEntryFeeEntered("50");
+        room.CreatePrivateContest();
+        bed.Host.Step();
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        var number = room.GameStartCounter!.Transform;
+        bed.Host.StepSeconds(1.1);
+        Assert.True(number.LocalScale.X > 1.05f, "the number swells on its second");
+        bed.Host.StepSeconds(PrivateContestHandler.CounterPulseSeconds);
+        Assert.Equal(1f, number.LocalScale.X, 3);
+        // The last second stops the pulse with the number at its size, however the frame fell.
+        bed.Host.StepSeconds(3.5);
+        Assert.Equal(1, joining.Count("startGame"));
+        Assert.Equal(System.Numerics.Vector3.One, number.LocalScale);
+    }
+
+    [Fact]
+    public void A_player_leaving_during_the_count_brings_the_waiting_page_back_and_a_new_count_runs_5_s()
+    {
+        Create("50");
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        bed.Host.StepSeconds(2.5);
+        room.CreatePrivateRoomResponse(Reply(Room(state: 1, players: 1)));
+        Assert.False(room.GameStartingPrivate!.ActiveSelf);
+        Assert.True(room.WaitingPageOnline!.ActiveSelf);
+        Assert.True(room.PrivateCrossButton!.GameObject.ActiveSelf);
+        bed.Host.StepSeconds(4);
+        Assert.Equal(0, joining.Count("startGame"));
+
+        room.CreatePrivateRoomResponse(Reply(Room(state: 2, players: 2)));
+        bed.Host.StepSeconds(4.5);
+        Assert.Equal(0, joining.Count("startGame"));
+        bed.Host.StepSeconds(0.6);
+        Assert.Equal(1, joining.Count("startGame"));
+    }
+
+    [Fact]
     public void A_joiner_of_a_full_room_reads_who_will_start()
     {
         PlayerPrefs.SetString("UserID", "USER-B");
@@ -218,6 +269,12 @@ public sealed class PrivateRoomTests : IDisposable
         room.CreatePrivateRoomResponse(Reply(Room(timeoutMs: 3000)));
         bed.Host.StepSeconds(3.5);
         Assert.Equal(1, joining.Count("getRoom"));
+        bed.Host.StepSeconds(3);
+        Assert.Equal(1, joining.Count("getRoom"));
+        // The server still answers for the room (its clock a little behind): the answer fills the room and
+        // is not asked for again and again.
+        var createdOn = ListingController.ServerNowMilliseconds - 6_500;
+        room.GetPrivateRoom(Reply(Room(timeoutMs: 3000, createdOn: createdOn)));
         bed.Host.StepSeconds(3);
         Assert.Equal(1, joining.Count("getRoom"));
         room.GetPrivateRoom(Reply(null, 400, "Invalid Room Code"));
@@ -302,6 +359,11 @@ public sealed class PrivateRoomTests : IDisposable
         Assert.True(room.WaitingPageOnline!.ActiveSelf);
         room.LeaveRoom(Reply(null, 400));
         Assert.True(room.WaitingPageOnline.ActiveSelf);
+        // Refused: the cross asks again; the room is not dropped on this side only.
+        room.OnPressCloseButton();
+        Assert.Equal(2, joining.Count("leaveRoom ABCD2345"));
+        Assert.True(room.WaitingPageOnline.ActiveSelf);
+        Assert.Equal("ABCD2345", PrivateContestHandler.RoomCode);
         room.LeaveRoom(Reply(Room()));
         Assert.False(room.WaitingPageOnline.ActiveSelf);
         Assert.Null(PrivateContestHandler.RoomCode);
@@ -333,6 +395,14 @@ public sealed class PrivateRoomTests : IDisposable
         bed.Host.StepSeconds(1.1);
         Assert.False(room.JoinContestPageOffline.ActiveSelf);
         Assert.Empty(joining.Sent);
+
+        // A code scanned but never joined is no room of this player: a room created afterwards is taken.
+        room.GetRoomCodeFromScanner("QRCODE88");
+        room.OnPressCloseButton();
+        Create("50");
+        room.CreatePrivateRoomResponse(Reply(Room()));
+        Assert.True(room.WaitingPageOnline!.ActiveSelf);
+        Assert.Equal("ABCD2345", PrivateContestHandler.RoomCode);
     }
 
     [Fact]
