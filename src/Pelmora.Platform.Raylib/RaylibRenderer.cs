@@ -81,8 +81,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var id = texture is null ? RL.GetShapesTexture().Id : Native(texture).Id;
-        Rlgl.SetTexture(id);
+        // Begin with a mode other than the batch's resets its texture to the default one, so the texture is set after it.
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(id);
         for (var i = 0; i + 2 < vertices.Length; i += 3)
         {
             for (var k = 0; k < 3; k++)

@@ -41,6 +41,15 @@ public sealed class PrivateRoomScreenshotTests
     }
 
     [Fact]
+    public void The_waiting_rooms_lifetime_ring_is_round_while_it_runs()
+    {
+        // A partly filled ring is drawn as a textured fan: its corners stay the page's, not the ring's colour.
+        var image = Shot("PrivateRoom_Waiting");
+        Near(image, "ring", 250, 360, Green);
+        Near(image, "page at the ring's corner", 231, 336, Card);
+    }
+
+    [Fact]
     public void The_join_preview_shows_prize_entry_and_the_join_button()
     {
         var image = Shot("PrivateRoom_JoinPreview");
