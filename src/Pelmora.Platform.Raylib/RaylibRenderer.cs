@@ -80,7 +80,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (vertices.Length < 3) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        var id = texture is null ? RL.GetShapesTexture().Id : Native(texture).Id;
+        // Untextured fans sample the 1×1 white default texture (the shapes texture may be a corner of the font atlas).
+        var id = texture is null ? Rlgl.GetTextureIdDefault() : Native(texture).Id;
         // Begin with a mode other than the batch's resets its texture to the default one, so the texture is set after it.
         Rlgl.Begin(Triangles);
         Rlgl.SetTexture(id);
