@@ -83,7 +83,7 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     /// </summary>
     private long? unansweredJoin;
 
-    /// <summary>The leave already told to the server for the current board ("appDisconnect" is sent once per board).</summary>
+    /// <summary>The board this connection has told the server it leaves ("appDisconnect" goes once per board and connection).</summary>
     private string? leftBoard;
 
     /// <summary>An "appDisconnect" is on its way: its acknowledgement or its failure closes the socket.</summary>
@@ -137,6 +137,8 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     {
         IsSocketConnected = true;
         Utility.myLog("### GameSocket Connected");
+        // A new session: a board left on an earlier one is told again when this one leaves it.
+        leftBoard = null;
         var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
         if (!string.IsNullOrWhiteSpace(stored))
         {
