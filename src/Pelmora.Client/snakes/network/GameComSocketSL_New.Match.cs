@@ -162,6 +162,11 @@ public partial class GameComSocketSL_New
             NoState(r, LudoNet.GameSync);
             return;
         }
+        if (!Enum.IsDefined(state.state))
+        {
+            Utility.myLogWarning("\"gameSync\" with an unknown match state " + (int)state.state + "; the last state is kept");
+            return;
+        }
         isGameSyncing = true;
         _gameSyncData = state;
         FindOwnPlayer(state);
