@@ -179,6 +179,8 @@ public partial class GameComSocketSL_New
             return;
         }
         matchJoined = true;
+        // A league rejoined after a restart names no board: the server's state does, and the requests need it.
+        if (string.IsNullOrWhiteSpace(_boardId) && !string.IsNullOrWhiteSpace(state._id)) SetBoardId(state._id);
         if (state.roomId is not null) Roomid = JsonAny.ToText(state.roomId);
         PlayerPrefs.SetInt(_currentTournamentRoundNo, state.round);
         PlayerPrefs.Save();
