@@ -289,4 +289,27 @@ public sealed class SnakesMatchEndToEndTests(LocalPlatformFixture platform) : IC
         bed.Do(_ => bed.Overlay.RetryButton!.OnClick.Invoke());
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
     }
+
+    [Fact]
+    public void A_multi_round_contest_asks_for_the_state_on_a_refused_join_and_keeps_its_keys_at_the_end()
+    {
+        using var bed = new SnakesMatchBed(platform);
+        bed.OpenBoard(new { isMegaContest = true, moves = 4, botFillMs = 1500, bots = 0 }, Dice);
+        bed.Join();
+        bed.Until(() => bed.Socket._gameSyncData?.state == GameState.WAITING, "seated and waiting");
+
+        // Joined again and refused with 9: a multi-round contest asks for the state instead of leaving.
+        platform.Control.Post("/snakes/status", new { @event = "joinGame", status = 9, error = "Round closed" });
+        var mark = platform.Control.Mark;
+        bed.Do(s => s.JoinGame(45000));
+        bed.Until(() => bed.Emits("gameSync", mark).Count > 0, "the state asked for");
+        Assert.Empty(bed.Emits("appDisconnect", mark));
+        Assert.False(bed.Overlay.RetryPanel!.ActiveSelf);
+
+        PlayerPrefs.SetString(ServerLudo.NetworkConstant.JoinedContest, "{\"cid\":\"77\"}");
+        bed.Until(() => bed.Player.GameOver is not null, "game over", 40000);
+        bed.Until(() => !bed.Socket.IsSocketConnected, "closed by the leave");
+        Assert.Contains("On Game End", bed.Reasons(mark));
+        Assert.Equal("{\"cid\":\"77\"}", PlayerPrefs.GetString(ServerLudo.NetworkConstant.JoinedContest));
+    }
 }
