@@ -80,23 +80,10 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>Connection errors since the last reset.</summary>
     public int errorCounter;
 
-    /// <summary>The server knows this client on the current board (a join was answered with a state, or a state arrived).</summary>
-    private bool matchJoined;
-
-    /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
-    private bool recoveryPending;
-
-    /// <summary>
-    /// The time-out of a "joinGame" whose acknowledgement has not come (lost with a drop, or refused while
-    /// not connected): the next connection asks again, since the server may never have seated the player.
-    /// </summary>
-    private long? unansweredJoin;
-
     /// <summary>Replies without a match state in a row; the first asks for the state once more.</summary>
     private int statelessReplies;
 
     private Coroutine? resyncLoop;
-    private SceneLoadOperation? sceneLoad;
     private int leagueWatch;
 
     /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
@@ -123,13 +110,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     private static LoaderManager? Overlay => LoaderManager.Instance;
 
-    /// <summary>Board id set, the server knows us on it, and the match is not over.</summary>
-    private bool MatchLive =>
-        !string.IsNullOrWhiteSpace(_boardId) && matchJoined && CurrentState is not (GameState.FINISHED or GameState.DESTROYED);
-
-    /// <summary>A "joinGame" for the board in memory is still without its acknowledgement.</summary>
-    private bool JoinUnanswered => unansweredJoin is not null && !matchJoined && !string.IsNullOrWhiteSpace(_boardId);
-
     // ---- lifecycle
 
     protected override void Awake()
@@ -146,24 +126,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     {
         IsSocketConnected = true;
         Utility.myLog("### GameSocket Connected");
-        var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
-        if (!string.IsNullOrWhiteSpace(stored))
-        {
-            SetBoardId(stored);
-            Utility.myLog("_boardId on Reconnection  : " + _boardId);
-            AskRecoverySync();
-        }
-        else if (recoveryPending && MatchLive)
-        {
-            // A reconnection during a live match: the state kept here may be behind the server's.
-            Utility.myLog("_boardId on Reconnection  : " + _boardId);
-            AskRecoverySync();
-        }
-        else if (JoinUnanswered)
-        {
-            Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
-            JoinGame(unansweredJoin!.Value);
-        }
+        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
     }
 
     public override void OnDisconnected()
@@ -171,10 +134,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         IsSocketConnected = false;
         Utility.myLog("### GameSocket Disconnected");
         if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        if (!MatchLive && !JoinUnanswered) return;
-        recoveryPending = true;
-        // A kick ends the session for good: the client reconnects on its own rule.
-        if (KickedByServer) ReconnectAfterKick();
+        RecoverOnDisconnected();
     }
 
     public override void OnError(SocketIOEvent error)
@@ -184,33 +144,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         if (errorCounter < 4) return;
         if (GamesAssistant.gameID == 1) Utility.myLog("<--------- GameComSocket No Internet ---------->");
         errorCounter = 0;
-    }
-
-    private async void ReconnectAfterKick()
-    {
-        await Delay.NextFrame(this); // not from inside the socket's own disconnect notification
-        DisconnecAppAndReconnect();
-    }
-
-    /// <summary>Closes the connection, waits 3000 ms and connects again to the match's game server.</summary>
-    public async void DisconnecAppAndReconnect()
-    {
-        CloseSocketStopPing();
-        await Delay.Ms(this, 3000);
-        var address = NetworkConstant.GameServerIP;
-        if (string.IsNullOrEmpty(address))
-        {
-            Utility.myLogWarning("Game socket reconnect skipped: no game server address (the match was torn down)");
-            return;
-        }
-        ConnectToServer(address);
-    }
-
-    /// <summary>The one "gameSync" of a reconnection or a resume.</summary>
-    private void AskRecoverySync()
-    {
-        recoveryPending = false;
-        GameSync();
     }
 
     public override void CloseSocket()
@@ -228,25 +161,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     // ---- pause and resume
 
-    protected override void OnApplicationPause(bool paused) => PauseChanged(paused);
-
-    private async void PauseChanged(bool paused)
-    {
-        IsComingBack = true;
-        Utility.myLog("IsComingBack OnApplicationPause --> True" + "  paused : " + (paused ? "True" : "False") + "  manager State : " + Manager?.State);
-        if (paused || string.IsNullOrWhiteSpace(_boardId) || CurrentState != GameState.RUNNING) return;
-        var board = _boardId;
-        recoveryPending = true;
-        while (CurrentState == GameState.RUNNING && !IsConnected && _boardId == board)
-        {
-            Utility.myLog("manager State : " + Manager?.State);
-            await Delay.Ms(this, 500);
-        }
-        // A reconnection in the meantime has asked already; without a connection the next one will.
-        if (!recoveryPending || !IsConnected || _boardId != board) return;
-        Utility.myLog("Game Sync on Pause --->");
-        AskRecoverySync();
-    }
+    protected override void OnApplicationPause(bool paused) => RecoverOnPause(paused);
 
     // ---- housekeeping
 
@@ -272,9 +187,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         _isTournamentSyncReceived = false;
         isGameRecynced = false;
         Roomid = "";
-        matchJoined = false;
-        recoveryPending = false;
-        unansweredJoin = null;
+        ForgetRecovery();
         statelessReplies = 0;
     }
 

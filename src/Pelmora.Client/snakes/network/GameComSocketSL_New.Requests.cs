@@ -209,7 +209,7 @@ public partial class GameComSocketSL_New
             case GameState.WAITING:
                 CurrentState = GameState.WAITING;
                 StopResyncLoop();
-                resyncLoop = StartCoroutine(ResyncAfter(state.syncAfter / 1000));
+                resyncLoop = StartCoroutine(ResyncWhileWaiting(state.syncAfter / 1000));
                 break;
             case GameState.RUNNING:
                 joiningSocket?.CancelWaitingWatchdog();
@@ -223,18 +223,6 @@ public partial class GameComSocketSL_New
                 DeleteContest();
                 joiningSocket?.CancelWaitingWatchdog();
                 break;
-        }
-    }
-
-    /// <summary>While the match waits, asks for its state every <paramref name="waitingTime"/> seconds (at least 1).</summary>
-    private IEnumerator ResyncAfter(int waitingTime)
-    {
-        var seconds = Math.Max(1, waitingTime);
-        while (true)
-        {
-            yield return new WaitForSeconds(seconds);
-            if (CurrentState != GameState.WAITING || string.IsNullOrEmpty(_boardId)) yield break;
-            GameSync();
         }
     }
 
