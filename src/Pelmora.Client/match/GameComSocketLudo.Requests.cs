@@ -1,4 +1,3 @@
-using System.Collections;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
@@ -227,8 +226,7 @@ public partial class GameComSocketLudo
         {
             case GameState.WAITING:
                 CurrentState = GameState.WAITING;
-                StopResyncLoop();
-                resyncLoop = StartCoroutine(ResyncWhileWaiting(state.syncAfter / 1000));
+                StartWaitingResync(state.syncAfter / 1000);
                 break;
             case GameState.RUNNING:
                 joiningSocket?.CancelWaitingWatchdog();
@@ -250,12 +248,6 @@ public partial class GameComSocketLudo
     {
         var value = PlayerPrefs.GetFloat("gameServerTimeoutIn");
         return float.IsFinite(value) ? (long)Math.Round(value) : 0;
-    }
-
-    private void StopResyncLoop()
-    {
-        if (resyncLoop is not null) StopCoroutine(resyncLoop);
-        resyncLoop = null;
     }
 
     /// <summary>A success without a match state: the state is asked for once more, and no further.</summary>

@@ -70,7 +70,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     public readonly UIEvent<long> OnTournamentSyncEvent = new();
 
     /// <summary>The preference key of the league id.</summary>
-    public static string TournamentId = "tournamentId";
+    public static string TournamentId = TournamentIdKey;
 
     /// <summary>Set when a "movePawn" acknowledgement arrives; the pawn clears and reads it.</summary>
     public static bool isPawnAckReceived;
@@ -83,7 +83,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>Replies without a match state in a row; the first asks for the state once more.</summary>
     private int statelessReplies;
 
-    private Coroutine? resyncLoop;
     private int leagueWatch;
 
     /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
@@ -146,38 +145,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         errorCounter = 0;
     }
 
-    public override void CloseSocket()
-    {
-        if (GameSocket is not null) Utility.myLog("Socket Gamesocket Closed");
-        CloseConnection();
-    }
-
-    public override void CloseSocketStopPing()
-    {
-        StopAllCoroutines();
-        resyncLoop = null;
-        CloseSocket();
-    }
-
-    // ---- pause and resume
-
-    protected override void OnApplicationPause(bool paused) => RecoverOnPause(paused);
-
     // ---- housekeeping
-
-    public override void SetBoardId(string id)
-    {
-        _boardId = id;
-        Utility.myLog("Board ID Updated : " + id);
-    }
-
-    public void SetTournamentId(string? id)
-    {
-        _tournamentId = id;
-        Utility.myLog("_tournamentId ID Updated : " + id);
-        PlayerPrefs.SetString(TournamentId, id ?? "");
-        PlayerPrefs.Save();
-    }
 
     /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
     public void ResetData()
@@ -205,21 +173,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         PlayerPrefs.DeleteKey(NetworkConstant.JoinedTournament_v2);
         PlayerPrefs.Save();
     }
-
-    public void DeleteGameData()
-    {
-        NetworkConstant.GameServerIP = null;
-        GameData.JoinedContestStart = null;
-        MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament, null);
-        MatchLobbyLinks.ForgetRoomCode();
-        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
-        foreach (var key in GameDataKeys) PlayerPrefs.DeleteKey(key);
-        PlayerPrefs.Save();
-    }
-
-    /// <summary>The stored match keys that leaving a match deletes (shared by the game clients).</summary>
-    internal static readonly string[] GameDataKeys =
-        ["RoomCode", NetworkConstant.JoinedContest, NetworkConstant.JoinGameSent, "LastEventId", "QueueData", StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     /// <summary>The own player: the entry whose user id, lower-cased, equals the stored "UserID", lower-cased.</summary>
     public static bool IsOwn(PlayerBase? player) => IsOwnUserId(player?.userId);

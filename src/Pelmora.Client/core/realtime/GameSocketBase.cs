@@ -2,6 +2,7 @@ using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 
 /// <summary>
@@ -70,9 +71,19 @@ public abstract class GameSocketBase : RealtimeClientBase
     public abstract void OnDisconnected();
 
     /// <summary>Disconnects the socket (its "disconnect" runs inside the call), removes its handlers and closes the manager.</summary>
-    public abstract void CloseSocket();
+    public virtual void CloseSocket()
+    {
+        if (GameSocket is not null) Utility.myLog("Socket Gamesocket Closed");
+        CloseConnection();
+    }
 
-    public abstract void CloseSocketStopPing();
+    /// <summary>Stops this object's routines (the waiting resync among them), then <see cref="CloseSocket"/>.</summary>
+    public virtual void CloseSocketStopPing()
+    {
+        StopAllCoroutines();
+        resyncLoop = null;
+        CloseSocket();
+    }
     public abstract void OnError(SocketIOEvent error);
     public abstract void UpdateScore(int value, bool fromLocal, int boardId, int eventId);
     public abstract void JoinGame(long gameServerTimeoutIn);
@@ -82,7 +93,44 @@ public abstract class GameSocketBase : RealtimeClientBase
     public abstract void AppDisconnect(string reason);
     public abstract void SendEmojiEvent(int msgId);
     public abstract void OnWaitingTimeout();
-    public abstract void SetBoardId(string id);
+    public virtual void SetBoardId(string id)
+    {
+        _boardId = id;
+        Utility.myLog("Board ID Updated : " + id);
+    }
+
+    /// <summary>The preference key of the league id.</summary>
+    public const string TournamentIdKey = "tournamentId";
+
+    /// <summary>Sets the league id and stores it under "tournamentId".</summary>
+    public void SetTournamentId(string? id)
+    {
+        _tournamentId = id;
+        Utility.myLog("_tournamentId ID Updated : " + id);
+        PlayerPrefs.SetString(TournamentIdKey, id ?? "");
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// Forgets the match's stored keys and the lobby's joined contest and league: the game-server address, the
+    /// joined start, the private room, the host told the game is over.
+    /// </summary>
+    public void DeleteGameData()
+    {
+        var record = GAInstance ?? GamesAssistant.Asset;
+        ServerLudo.NetworkConstant.GameServerIP = null;
+        record.JoinedContestStart = null;
+        ServerLudo.MatchLobbyLinks.ForgetJoined(record, ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament, null);
+        ServerLudo.MatchLobbyLinks.ForgetRoomCode();
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
+        foreach (var key in GameDataKeys) PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The stored match keys that leaving a match deletes.</summary>
+    internal static readonly string[] GameDataKeys =
+        ["RoomCode", ServerLudo.NetworkConstant.JoinedContest, ServerLudo.NetworkConstant.JoinGameSent, "LastEventId", "QueueData",
+            StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     public virtual void ReloadScene() { }
 
@@ -101,6 +149,24 @@ public abstract class GameSocketBase : RealtimeClientBase
     protected long? unansweredJoin;
 
     private SceneLoadOperation? sceneLoad;
+
+    private Coroutine? resyncLoop;
+
+    /// <summary>The app paused or resumed (the window minimised and restored).</summary>
+    protected override void OnApplicationPause(bool paused) => RecoverOnPause(paused);
+
+    /// <summary>Asks for the state every <paramref name="seconds"/> while the match waits; a running resync is replaced.</summary>
+    protected void StartWaitingResync(int seconds)
+    {
+        StopResyncLoop();
+        resyncLoop = StartCoroutine(ResyncWhileWaiting(seconds));
+    }
+
+    protected void StopResyncLoop()
+    {
+        if (resyncLoop is not null) StopCoroutine(resyncLoop);
+        resyncLoop = null;
+    }
 
     /// <summary>This client has told the server it leaves the current board.</summary>
     protected virtual bool BoardLeft => false;
@@ -231,7 +297,7 @@ public abstract class GameSocketBase : RealtimeClientBase
     }
 
     /// <summary>While the match waits, asks for its state every <paramref name="waitingTime"/> seconds (at least 1, so a short period never asks every frame).</summary>
-    protected System.Collections.IEnumerator ResyncWhileWaiting(int waitingTime)
+    private System.Collections.IEnumerator ResyncWhileWaiting(int waitingTime)
     {
         var seconds = Math.Max(1, waitingTime);
         while (true)

@@ -55,7 +55,7 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
 
     /// <summary>The preference key of the league id.</summary>
-    public static string TournamentId = "tournamentId";
+    public static string TournamentId = TournamentIdKey;
 
     public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
     public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();
@@ -76,8 +76,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     /// <summary>An "appDisconnect" is on its way: its acknowledgement or its failure closes the socket.</summary>
     private bool leavePending;
-
-    private Coroutine? resyncLoop;
 
     /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
     public ServerLudo.IMatchJoining? joiningSocket
@@ -137,38 +135,7 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public override void OnError(SocketIOEvent error) =>
         Utility.myLog("GameComSocket On Error -->" + (IsConnected ? "True" : "False") + "  " + RealtimeConnection.ErrorText(error));
 
-    public override void CloseSocket()
-    {
-        if (GameSocket is not null) Utility.myLog("Socket Gamesocket Closed");
-        CloseConnection();
-    }
-
-    public override void CloseSocketStopPing()
-    {
-        StopAllCoroutines();
-        resyncLoop = null;
-        CloseSocket();
-    }
-
-    // ---- pause and resume
-
-    protected override void OnApplicationPause(bool paused) => RecoverOnPause(paused);
-
     // ---- housekeeping
-
-    public override void SetBoardId(string id)
-    {
-        _boardId = id;
-        Utility.myLog("Board ID Updated : " + id);
-    }
-
-    public void SetTournamentId(string? id)
-    {
-        _tournamentId = id;
-        Utility.myLog("_tournamentId ID Updated : " + id);
-        PlayerPrefs.SetString(TournamentId, id ?? "");
-        PlayerPrefs.Save();
-    }
 
     /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
     public void ResetData()
@@ -184,17 +151,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public static void DeleteContest() => ServerLudo.GameComSocketLudo.DeleteContest();
 
     public static void DeleteTournament() => ServerLudo.GameComSocketLudo.DeleteTournament();
-
-    public void DeleteGameData()
-    {
-        LudoNet.GameServerIP = null;
-        GameData.JoinedContestStart = null;
-        ServerLudo.MatchLobbyLinks.ForgetJoined(GameData, ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament, null);
-        ServerLudo.MatchLobbyLinks.ForgetRoomCode();
-        ServerLudo.ListingController.SendNativeData(GamesAssistant.gameID, false);
-        foreach (var key in ServerLudo.GameComSocketLudo.GameDataKeys) PlayerPrefs.DeleteKey(key);
-        PlayerPrefs.Save();
-    }
 
     /// <summary>The own player: user id, lower-cased, equal to the stored "UserID", lower-cased.</summary>
     public static bool IsOwn(PlayerBase? player) => ServerLudo.GameComSocketLudo.IsOwnUserId(player?.userId);

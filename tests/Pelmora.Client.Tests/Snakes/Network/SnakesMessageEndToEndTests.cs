@@ -157,6 +157,24 @@ public sealed class SnakesMessageEndToEndTests(LocalPlatformFixture platform) : 
         Assert.Empty(bed.Emits("appDisconnect", mark));
     }
 
+    [Fact]
+    public void Leaving_the_match_ends_on_the_dashboard_by_the_exit_push_and_a_leave_never_sent_takes_the_loader_down()
+    {
+        using var bed = Running();
+        // The server's answer to the leave is its push; the acknowledgement is not waited for.
+        platform.Control.WithholdAck("exitGame", service: SnakesMatchBed.Service);
+        var mark = platform.Control.Mark;
+        bed.Do(s => s.ExitGame());
+        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard after the own exit");
+        Assert.Equal(["On Game Exit - Exit State"], bed.Reasons(mark));
+        Assert.Null(bed.Socket._boardId);
+
+        bed.Overlay.DisableLoader();
+        bed.For(0.5);
+        bed.Do(s => s.ExitGame()); // no connection any more: nothing is sent
+        bed.Until(() => !bed.Overlay.LoaderObject!.ActiveSelf, "loader down after the leave that could not be sent");
+    }
+
     private static JsonObject Without(JsonObject state, string key)
     {
         var copy = state.DeepClone().AsObject();
