@@ -203,4 +203,39 @@ public sealed class PushDispatcherTests : SteppedEngineTest, IDisposable
         PlayerPrefs.SetFloat(SocketCommunication.GameServerTimeOutKey, 45000.7f);
         Assert.Equal(45000, SocketCommunication.StoredGameServerTimeOut());
     }
+
+    [Fact]
+    public void The_hand_labels_its_groups_and_lists_every_group_at_its_on_screen_slot()
+    {
+        var hand = client.CardHandler!;
+        var row = new GameObject("Groups");
+        CardGroups Group(params string[] cards)
+        {
+            var container = new GameObject("Group");
+            container.Transform.SetParent(row.Transform);
+            foreach (var text in cards)
+            {
+                var c = MeldTableTests.Card(text);
+                var card = new GameObject("card").AddComponent<CardIdentifier>();
+                (card.Id, card.Suit, card.Rank, card.IsWildCard) = (c.Id, c.Suit, c.Rank, c.IsWildCard);
+                card.Transform.SetParent(container.Transform);
+            }
+            return new CardGroups { Container = container };
+        }
+        var empty = Group();
+        var pure = Group("Ah", "2h", "3h");
+        var invalid = Group("Kd", "Qc");
+        new GameObject(CardConstant.MovingObject).Transform.SetParent(invalid.Container!.Transform);
+        var set = Group("10h", "10s", "10d");
+        var sequence = Group("4s", "*9c", "6s");
+        hand.AllCardsPool = [pure, invalid, set, sequence, empty];
+        hand.DetectAllGroups(false);
+        Assert.Equal([CardConstant.PureSequence, CardConstant.Invalid, CardConstant.Set, CardConstant.ImpureSequence, CardConstant.Invalid], hand.AllCardsPool.Select(g => g.PoolType));
+        Assert.Equal([15, 20, 30, 10, 0], hand.AllCardsPool.Select(g => g.Score));
+        Assert.Equal(20, hand.HandScore);
+        var list = hand.BuildMeldList();
+        Assert.Equal([1, 2, 3, 4, 0], list.melds.Select(m => m.meldLocation));
+        Assert.Equal(["1 - diamond - K", "1 - club - Q"], list.melds[1].cards);
+        Assert.Empty(list.melds[4].cards);
+    }
 }

@@ -55,6 +55,16 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         Assert.True(bed.Calls.IndexOf(bed.Calls.First(c => c.StartsWith("ChanceDistributor.ShowToss", StringComparison.Ordinal)))
             < bed.Calls.IndexOf(bed.Calls.First(c => c.StartsWith("CardDistributor.StartAnimation", StringComparison.Ordinal))), "toss before the deal");
 
+        // The hand's groups go to the server only when they changed.
+        var melds = new AllMeldsList();
+        melds.melds.Add(new CardMelds { meldLocation = 0, meldType = CardConstant.Invalid, cards = ["1 - heart - 5"] });
+        client.SyncMelds(melds);
+        client.SyncMelds(melds);
+        melds.melds.Add(new CardMelds { meldLocation = 1, meldType = CardConstant.Invalid });
+        client.SyncMelds(melds);
+        bed.Until(() => bed.Emits("syncMelds", mark).Count == 2, "two meld lists sent");
+        Assert.Equal(melds.ToMeldText(), bed.Emits("syncMelds", mark)[1].Args[0].GetProperty("melds").GetString());
+
         // The bot draws and discards on its turns; the own turn runs out and the server discards for the player.
         bed.Until(() => bed.Called("CardHandler.DropCard") && bed.Called("CardHandler.SendCardToPlayer"), "a bot's draw and discard", 20000);
         bed.Until(() => bed.Called("CardHandler.DiscardCardSkipTurn"), "the own turn timed out", 20000);
@@ -118,6 +128,7 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         bed.Jump(5.1);
         bed.For(0.5);
         Assert.Single(bed.Emits("joinGame", mark));
+        bed.Until(() => bed.Control.Log(mark, "disconnect", "rummy").Any(d => d.UserId == RummyBed.UserId), "the connection ended with its scene");
     }
 
     [Fact]
@@ -200,6 +211,7 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         bed.HandOver();
         bed.Until(() => PlayerPrefs.GetInt(SocketCommunication.JoinGameSent) == 1, "joined");
         bed.Control.Post($"/rummy/tables/{bed.TableId}/state", new { state = 3 });
+        bed.Control.WithholdAck("appDisconnect", service: "rummy", userId: RummyBed.UserId);
         // What the joining socket's game-server wait does when it runs out.
         bed.Client.ResyncReason = GameSyncEnums.FromTimeout;
         bed.Client.AskForData();
@@ -211,5 +223,11 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         Assert.Equal("Game Sync Timeout", Reason(bed.Emits("appDisconnect", mark)[0]));
         Assert.Equal(GameSyncEnums.none, bed.Client.ResyncReason);
         Assert.Equal(SocketCommunication.NoContest, PlayerPrefs.GetString(SocketCommunication.JoinedContest));
+        // The server never acknowledges the end: the client closes the connection itself after 5 s.
+        bed.For(0.3);
+        Assert.True(bed.Client.IsSocketConnected);
+        bed.Jump(5.1);
+        bed.Until(() => !bed.Client.IsSocketConnected, "the socket closed without the acknowledgement");
+        bed.Control.ClearAckRules();
     }
 }
