@@ -238,4 +238,20 @@ public sealed class PushDispatcherTests : SteppedEngineTest, IDisposable
         Assert.Equal(["1 - diamond - K", "1 - club - Q"], list.melds[1].cards);
         Assert.Empty(list.melds[4].cards);
     }
+
+    [Fact]
+    public void Every_reset_and_teardown_clears_the_syncing_flag_so_no_move_waits_for_ever()
+    {
+        client.isSyncing = true;
+        client.OnCardDataRecived(Push("draw", d => { d.playedBy = Bot; d.from = "open"; }));
+        client.ResetData();
+        Run(0.15);
+        Assert.Contains("CardHandler.SendCardToPlayer(1, true)", calls);
+        foreach (var end in new Action[] { client.ResetData, client.CloseSocket, () => client.AppDisconnect("Leave Game") })
+        {
+            client.isSyncing = true;
+            end();
+            Assert.False(client.isSyncing);
+        }
+    }
 }
