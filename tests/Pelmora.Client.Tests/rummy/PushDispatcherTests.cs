@@ -254,4 +254,22 @@ public sealed class PushDispatcherTests : SteppedEngineTest, IDisposable
             Assert.False(client.isSyncing);
         }
     }
+
+    [Fact]
+    public void A_gameSync_reply_in_the_declaration_phase_does_not_rebuild_the_board_but_enters_the_phase_and_sends_gameEntry()
+    {
+        client.Index = 0;
+        client.OnGameSyncRecived(Push("gameSync", d =>
+        {
+            d.turnState = "declare";
+            d.finishedByIndex = 1;
+            d.draw = [Card("1 - club - 9")];
+        }));
+        Assert.DoesNotContain("CardHandler.ResetData()", calls);
+        Assert.Equal(0, Count("CardHandler.SyncGameCards"));
+        Assert.Contains("CardHandler.FinishShowOtherUser(1 - club - 9)", calls);
+        Assert.Equal(SocketCommunication.DeclareInstruction, client.CardHandler!.MessageText);
+        Frame();
+        Assert.Contains(LogCreator.Instance.AllLogs, l => (l.LM ?? "").StartsWith("\"gameEntry\" request failed", StringComparison.Ordinal));
+    }
 }

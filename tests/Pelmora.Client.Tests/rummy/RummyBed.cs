@@ -98,6 +98,13 @@ internal sealed class RummyBed : IDisposable
         var opened = Control.Post("/rummy/tables", options);
         TableId = opened.GetProperty("tableId").GetString()!;
         ServerIp = opened.GetProperty("serverIp").GetString()!;
+        AddSeats();
+        return opened;
+    }
+
+    /// <summary>The client's seat widgets for the players the server seated.</summary>
+    public void AddSeats()
+    {
         var timers = Client._timerBaseDemo!;
         foreach (var seat in Table().GetProperty("seats").EnumerateArray())
         {
@@ -106,7 +113,6 @@ internal sealed class RummyBed : IDisposable
             widget.UserId = seat.GetProperty("userId").GetString()!;
             timers.AllPlayer.Add(widget);
         }
-        return opened;
     }
 
     public JsonElement Table() => Control.Get("/rummy/tables/" + TableId);
