@@ -82,6 +82,9 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         Assert.Contains("LastDealInfoSetter.DeclareAcknowledgement(declare)", bed.Calls);
         Assert.Equal(SocketCommunication.NoContest, PlayerPrefs.GetString(SocketCommunication.JoinedContest));
         bed.Until(() => !client.IsSocketConnected, "the socket closed on the acknowledgement");
+        // Its own close of a finished table is no weak network.
+        Assert.False(client.DisconnectionPanel!.ActiveSelf);
+        Assert.DoesNotContain("CardHandler.ShowMessage(" + SocketCommunication.WeakNetwork + ")", bed.Calls);
         var final = bed.Table();
         Assert.Equal(3, final.GetProperty("gameState").GetInt32());
         // The wrong show cost the bot 80 points at 2 a point; the own player won the amount less 10 %.
