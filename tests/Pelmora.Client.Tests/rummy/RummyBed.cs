@@ -98,14 +98,15 @@ internal sealed class RummyBed : IDisposable
         var opened = Control.Post("/rummy/tables", options);
         TableId = opened.GetProperty("tableId").GetString()!;
         ServerIp = opened.GetProperty("serverIp").GetString()!;
-        AddSeats();
+        var timers = Client._timerBaseDemo!;
+        AddSeats(timers);
         return opened;
     }
 
     /// <summary>The client's seat widgets for the players the server seated.</summary>
-    public void AddSeats()
+    public void AddSeats(TimerBaseDemo? timers = null)
     {
-        var timers = Client._timerBaseDemo!;
+        timers ??= Client._timerBaseDemo!;
         foreach (var seat in Table().GetProperty("seats").EnumerateArray())
         {
             var widget = new GameObject("Seat" + seat.GetProperty("index").GetInt32()).AddComponent<RummyPlayerData>();
