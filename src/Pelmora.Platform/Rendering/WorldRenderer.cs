@@ -19,7 +19,10 @@ public abstract class WorldGraphic : Component
 /// <summary>Maps world coordinates to screen pixels (y down) for one camera.</summary>
 public sealed class WorldDrawContext
 {
-    internal WorldDrawContext(IRenderer renderer, Camera camera, int screenHeight)
+    internal WorldDrawContext(IRenderer renderer, Camera camera, int screenHeight) => Reset(renderer, camera, screenHeight);
+
+    /// <summary>Points the context at this frame's target and camera (one context serves every frame).</summary>
+    internal void Reset(IRenderer renderer, Camera camera, int screenHeight)
     {
         Renderer = renderer;
         Camera = camera;
@@ -27,10 +30,10 @@ public sealed class WorldDrawContext
         PixelsPerUnit = camera.UnitsPerPixel <= 0 ? 1 : 1f / camera.UnitsPerPixel;
     }
 
-    public IRenderer Renderer { get; }
-    public Camera Camera { get; }
-    public int ScreenHeight { get; }
-    public float PixelsPerUnit { get; }
+    public IRenderer Renderer { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public int ScreenHeight { get; private set; }
+    public float PixelsPerUnit { get; private set; }
 
     public Vector2 ToScreen(Vector3 world)
     {
@@ -66,11 +69,25 @@ public sealed class WorldRenderer
 {
     private readonly Engine engine;
     private readonly List<WorldGraphic> batch = [];
+    private WorldDrawContext? context;
+    private Camera? frameCamera;
 
     public WorldRenderer(Engine engine)
     {
         this.engine = engine;
-        FrameRenderer.Of(engine).DrawWorld += Draw;
+        var frame = FrameRenderer.Of(engine);
+        frame.DrawWorld += Draw;
+        frame.ClearColorSource = BackgroundOfFrame;
+    }
+
+    /// <summary>
+    /// The main camera's background when it clears the screen opaquely: the frame is cleared with it rather
+    /// than filled a second time (a full-screen fill costs a frame's worth of pixels under software rendering).
+    /// </summary>
+    private Color? BackgroundOfFrame()
+    {
+        frameCamera = MainCamera();
+        return frameCamera is { ClearsScreen: true, BackgroundColor.A: >= 1f } cam ? cam.BackgroundColor : null;
     }
 
     public static WorldRenderer Of(Engine engine) => engine.GetService(e => new WorldRenderer(e));
@@ -84,38 +101,41 @@ public sealed class WorldRenderer
         return new Vector2(w.X, w.Y);
     }
 
-    private Camera? MainCamera()
-    {
-        Camera? first = null;
-        foreach (var c in engine.AllComponents)
-        {
-            if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
-            if (cam.GameObject.CompareTag("MainCamera")) return cam;
-            first ??= cam;
-        }
-        return first;
-    }
+    private Camera? MainCamera() => Camera.MainOf(engine);
 
     private void Draw(IRenderer renderer)
     {
-        var cam = MainCamera();
+        // The camera the frame was cleared for (found once a frame), else looked up now.
+        var cam = frameCamera ?? MainCamera();
+        var clearedWithIt = frameCamera is not null && ReferenceEquals(cam, frameCamera);
+        frameCamera = null;
         if (cam is null) return;
         var screen = Device.ScreenDevice.Of(engine);
-        if (cam.ClearsScreen) renderer.DrawRectangle(new Rect(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, cam.BackgroundColor);
+        if (cam.ClearsScreen && !(clearedWithIt && cam.BackgroundColor.A >= 1f))
+            renderer.DrawRectangle(new Rect(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, cam.BackgroundColor);
         batch.Clear();
-        foreach (var c in engine.AllComponents)
+        foreach (var c in engine.ComponentList)
             if (c is WorldGraphic g && g.IsActiveAndEnabled) batch.Add(g);
-        batch.Sort(static (a, b) =>
-        {
-            var o = a.SortingOrder.CompareTo(b.SortingOrder);
-            return o != 0 ? o : b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
-        });
-        var context = new WorldDrawContext(renderer, cam, screen.Height);
+        batch.Sort(BackToFront.Instance);
+        context ??= new WorldDrawContext(renderer, cam, screen.Height);
+        context.Reset(renderer, cam, screen.Height);
         var view = cam.ViewRect;
         foreach (var g in batch)
         {
             if (!g.Bounds.Overlaps(view) && g.Bounds.Width > 0) continue;
             g.Draw(context);
+        }
+    }
+
+    /// <summary>By sorting order, then farther (larger z) first; one instance, so sorting allocates nothing.</summary>
+    private sealed class BackToFront : IComparer<WorldGraphic>
+    {
+        public static readonly BackToFront Instance = new();
+
+        public int Compare(WorldGraphic? a, WorldGraphic? b)
+        {
+            var o = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            return o != 0 ? o : b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
         }
     }
 }

@@ -9,7 +9,20 @@ public static class Time
     /// </summary>
     internal static Func<EngineTime> Current = static () => throw new InvalidOperationException("No engine is running.");
 
-    private static EngineTime Now => Current();
+    // The frame's time, set by the engine at the start of each frame on its thread: reading it needs no
+    // engine lookup. Another thread (or another engine made current since) falls back to the lookup.
+    private static EngineTime? frameTime;
+    private static int frameThread = -1;
+
+    internal static void SetFrame(EngineTime time)
+    {
+        frameTime = time;
+        frameThread = Environment.CurrentManagedThreadId;
+    }
+
+    internal static void ClearFrame() => frameThread = -1;
+
+    private static EngineTime Now => frameThread == Environment.CurrentManagedThreadId && frameTime is { } t ? t : Current();
 
     public static float deltaTime => Now.InFixedStep ? Now.FixedDeltaTime : Now.DeltaTime;
     public static float unscaledDeltaTime => Now.UnscaledDeltaTime;
