@@ -27,19 +27,26 @@ public sealed class WorldDrawContext
         Renderer = renderer;
         Camera = camera;
         ScreenHeight = screenHeight;
-        PixelsPerUnit = camera.UnitsPerPixel <= 0 ? 1 : 1f / camera.UnitsPerPixel;
+        var unitsPerPixel = camera.UnitsPerPixel;
+        PixelsPerUnit = unitsPerPixel <= 0 ? 1 : 1f / unitsPerPixel;
+        // The camera's mapping, read once a frame rather than once a graphic (as Camera.WorldToScreenPoint does it).
+        cameraScale = 1f / unitsPerPixel;
+        cameraPosition = camera.Transform.Position;
+        var screen = Device.ScreenDevice.Of(camera.GameObject.Engine);
+        screenCentre = new Vector2(screen.Width / 2f, screen.Height / 2f);
     }
+
+    private float cameraScale;
+    private Vector3 cameraPosition;
+    private Vector2 screenCentre;
 
     public IRenderer Renderer { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public int ScreenHeight { get; private set; }
     public float PixelsPerUnit { get; private set; }
 
-    public Vector2 ToScreen(Vector3 world)
-    {
-        var s = Camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, ScreenHeight - s.Y);
-    }
+    public Vector2 ToScreen(Vector3 world) =>
+        new((world.X - cameraPosition.X) * cameraScale + screenCentre.X, ScreenHeight - ((world.Y - cameraPosition.Y) * cameraScale + screenCentre.Y));
 
     /// <summary>Scale along the local axes and rotation (degrees counter-clockwise) of a transform's matrix.</summary>
     public static (float sx, float sy, float angle) Decompose(Matrix4x4 m)
@@ -68,7 +75,8 @@ public sealed class WorldDrawContext
 public sealed class WorldRenderer
 {
     private readonly Engine engine;
-    private readonly List<WorldGraphic> batch = [];
+    private WorldGraphic[] batch = [];
+    private SortKey[] keys = [];
     private WorldDrawContext? context;
     private Camera? frameCamera;
 
@@ -113,29 +121,44 @@ public sealed class WorldRenderer
         var screen = Device.ScreenDevice.Of(engine);
         if (cam.ClearsScreen && !(clearedWithIt && cam.BackgroundColor.A >= 1f))
             renderer.DrawRectangle(new Rect(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, cam.BackgroundColor);
-        batch.Clear();
+        // The sort keys are read once a graphic, not once a comparison.
+        var count = 0;
         foreach (var c in engine.ComponentList)
-            if (c is WorldGraphic g && g.IsActiveAndEnabled) batch.Add(g);
-        batch.Sort(BackToFront.Instance);
+        {
+            if (c is not WorldGraphic g || !g.IsActiveAndEnabled) continue;
+            if (count == batch.Length)
+            {
+                Array.Resize(ref batch, Math.Max(16, count * 2));
+                Array.Resize(ref keys, batch.Length);
+            }
+            batch[count] = g;
+            keys[count] = new SortKey(g.SortingOrder, g.Transform.Position.Z);
+            count++;
+        }
+        Array.Sort(keys, batch, 0, count);
         context ??= new WorldDrawContext(renderer, cam, screen.Height);
         context.Reset(renderer, cam, screen.Height);
         var view = cam.ViewRect;
-        foreach (var g in batch)
+        try
         {
-            if (!g.Bounds.Overlaps(view) && g.Bounds.Width > 0) continue;
-            g.Draw(context);
+            for (var i = 0; i < count; i++)
+            {
+                var g = batch[i];
+                var bounds = g.Bounds;
+                if (!bounds.Overlaps(view) && bounds.Width > 0) continue;
+                g.Draw(context);
+            }
         }
+        finally { Array.Clear(batch, 0, count); } // holds no graphic past its frame
     }
 
-    /// <summary>By sorting order, then farther (larger z) first; one instance, so sorting allocates nothing.</summary>
-    private sealed class BackToFront : IComparer<WorldGraphic>
+    /// <summary>Back to front: by sorting order, then farther (larger z) first.</summary>
+    private readonly record struct SortKey(int Order, float Z) : IComparable<SortKey>
     {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(WorldGraphic? a, WorldGraphic? b)
+        public int CompareTo(SortKey other)
         {
-            var o = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return o != 0 ? o : b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+            var o = Order.CompareTo(other.Order);
+            return o != 0 ? o : other.Z.CompareTo(Z);
         }
     }
 }
