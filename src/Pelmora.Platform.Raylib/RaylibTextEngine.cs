@@ -3,6 +3,7 @@ using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Rendering;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Pelmora.Platform.Raylib;
 
@@ -25,6 +26,9 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         public Raylib_cs.Font Font;
         public readonly HashSet<int> Codepoints = [];
         public bool Loaded;
+
+        /// <summary>The face of <see cref="Font.Default"/>: shapes are drawn from a white corner of its atlas.</summary>
+        public bool DrawsShapes;
     }
 
     private readonly Dictionary<Font, Face> faces = new(ReferenceEqualityComparer.Instance);
@@ -61,7 +65,7 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     {
         if (faces.TryGetValue(font, out var f)) return f;
         var path = PathOf(font);
-        f = new Face { Path = path, Data = font.Data };
+        f = new Face { Path = path, Data = font.Data, DrawsShapes = ReferenceEquals(font, Font.Default) };
         f.Codepoints.UnionWith(BaseCodepoints());
         faces[font] = f;
         return f;
@@ -69,7 +73,13 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
 
     private static void Load(Face f)
     {
-        if (f.Loaded) RL.UnloadFont(f.Font);
+        if (f.Loaded)
+        {
+            // Draws queued with the old atlas go first; shapes fall back to the built-in white until the new one is in.
+            Rlgl.DrawRenderBatchActive();
+            if (f.DrawsShapes) RL.SetShapesTexture(default, default);
+            if (!IsBuiltIn(f.Font)) RL.UnloadFont(f.Font);
+        }
         var cps = f.Codepoints.ToArray();
         if (f.Data is not null) f.Font = RL.LoadFontFromMemory(".ttf", f.Data, AtlasSize, cps, cps.Length);
         else if (f.Path is not null) f.Font = RL.LoadFontEx(f.Path, AtlasSize, cps, cps.Length);
@@ -81,7 +91,17 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         }
         RL.SetTextureFilter(f.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
         f.Loaded = true;
+        // Raylib draws shapes from a white corner of its built-in font's atlas, so every switch between the UI's
+        // text and a panel began a new draw call. The atlas of a loaded face has a 3×3 white corner too (its
+        // bottom right): shapes drawn from it batch with the text (fewer draw calls, cheaper under a software renderer).
+        if (f.DrawsShapes && !IsBuiltIn(f.Font))
+        {
+            var t = f.Font.Texture;
+            RL.SetShapesTexture(t, new Raylib_cs.Rectangle(t.Width - 2, t.Height - 2, 1, 1));
+        }
     }
+
+    private static bool IsBuiltIn(Raylib_cs.Font font) => font.Texture.Id == RL.GetFontDefault().Texture.Id;
 
     /// <summary>Makes sure every codepoint of the text has a glyph in the face's atlas (a new face loads once, with the text's).</summary>
     private Face Prepare(Font font, ReadOnlySpan<char> text)
@@ -226,8 +246,9 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
 
     public void Dispose()
     {
+        RL.SetShapesTexture(default, default);
         foreach (var f in faces.Values)
-            if (f.Loaded && f.Font.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f.Font);
+            if (f.Loaded && !IsBuiltIn(f.Font)) RL.UnloadFont(f.Font);
         faces.Clear();
         scripts.Dispose();
     }
