@@ -35,7 +35,8 @@ public static class Program
             settings.GetInt("Window:Width", 540),
             settings.GetInt("Window:Height", 960),
             settings.Get("Window:Font"),
-            TextShaping: settings.GetBool("Window:TextShaping", true)));
+            TextShaping: settings.GetBool("Window:TextShaping", true),
+            Msaa: settings.Get("Window:Msaa", "auto")));
         try
         {
             window.Open(engine);
