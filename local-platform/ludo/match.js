@@ -83,7 +83,7 @@ class LudoMatch {
     this.roomId = o.roomId ?? 100000 + Math.floor(this.random() * 900000);
     this.state = GAME_STATE.WAITING;
     const reserved = [...(o.seats || [])];
-    this.seats = g.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
+    this.seats = this.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
     for (const seat of this.seats) {
       const user = reserved.shift();
       if (user) seat.reservedFor = user.userId;
@@ -125,6 +125,11 @@ class LudoMatch {
     if (o.prizeBreakup != null && !(Array.isArray(o.prizeBreakup) && o.prizeBreakup.every((r) => r && Number.isFinite(r.wf) && Number.isFinite(r.wt) && Number.isFinite(r.wa)))) {
       throw new Error('prizeBreakup must be a list of {wf, wt, wa}');
     }
+  }
+
+  // The seat positions of a board of this capacity (a variant may seat its players elsewhere).
+  seatPositions(capacity) {
+    return g.seatPositions(capacity);
   }
 
   static emptyStep() {
@@ -563,7 +568,7 @@ class LudoMatch {
 
   // Rebuilds a saved board and re-arms its timers at their saved due times.
   static restore(saved, deps) {
-    const match = new LudoMatch({ ...saved.options, boardId: saved.boardId, roomId: saved.roomId, bots: 0, seats: [] }, deps);
+    const match = new this({ ...saved.options, boardId: saved.boardId, roomId: saved.roomId, bots: 0, seats: [] }, deps);
     match.cancelAll();
     const { timers, ...fields } = saved;
     Object.assign(match, fields);

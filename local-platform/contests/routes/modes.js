@@ -74,7 +74,7 @@ function subscribeRoute(family) {
         const fee = found.free ? 0 : found.contest.ja;
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
-        const { gameServerTimeoutIn, holdStart, ...boardOptions } = s.board;
+        const { gameServerTimeoutIn, holdStart, firstVersion, ...boardOptions } = s.board;
         const opened = ludo.openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
@@ -85,6 +85,7 @@ function subscribeRoute(family) {
           ...boardOptions,
           // Held: nobody fills the seat, the board waits until its time-out.
           ...(holdStart ? { botFillMs: null } : {}),
+          ...(gameId === 5 && rules.snakesFirstVersion(s) ? { firstVersion: true } : {}),
         });
         reply = { gameId: opened.boardId, serverIp: opened.serverIp, gameServerTimeoutIn, isPrivate: false, wa: found.contest.wa };
         s.subscriptions[key] = reply;
