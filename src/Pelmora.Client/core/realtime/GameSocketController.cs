@@ -19,7 +19,13 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
 
     protected override void Start() => UpdateGameSocketState();
 
-    /// <summary>Switches the game clients for <see cref="GamesAssistant.gameID"/>; other ids change nothing.</summary>
-    public void UpdateGameSocketState() =>
-        SocketSelection.Apply(GamesAssistant.gameID, GameSocketLudo?.GameObject, GamesocketSL_New?.GameObject);
+    /// <summary>
+    /// Switches the game clients for <see cref="GamesAssistant.gameID"/>; other ids change nothing. Snake and
+    /// Ladder routed to its first version plays on the Ludo client.
+    /// </summary>
+    public void UpdateGameSocketState()
+    {
+        var gameId = SnakeAndLadder.FirstVersionRoute.Routes(GamesAssistant.gameID) ? 1 : GamesAssistant.gameID;
+        SocketSelection.Apply(gameId, GameSocketLudo?.GameObject, GamesocketSL_New?.GameObject);
+    }
 }
