@@ -65,6 +65,7 @@ public static class Program
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
+            SnakeAndLadder.SnakeAndLadderScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
@@ -77,6 +78,7 @@ public static class Program
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
                 RealMoneyDevScenes.Register(engine.Scenes);
                 ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
+                SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

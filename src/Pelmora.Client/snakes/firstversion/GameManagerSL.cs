@@ -31,7 +31,8 @@ public partial class GameManagerSL : Component
     public static readonly Color WonColor = Color.FromBytes(16, 157, 56);
     public static readonly Color LostColor = Color.FromBytes(242, 126, 9);
 
-    public static GameManagerSL? instance;
+    /// <summary>The board of the loaded scene; a second copy removes itself.</summary>
+    public static GameManagerSL? instance => SingleInstance<GameManagerSL>.Instance;
 
     /// <summary>Every seat panel of the scene in scene order; seating rebuilds <see cref="AllPlayer"/> from it each time.</summary>
     public List<SLPlayer> AllSeats = [];
@@ -79,20 +80,7 @@ public partial class GameManagerSL : Component
     /// <summary>The own player's turn: the current seat holds the own user id.</summary>
     public bool isPowerCardUsageEnabled => CurrentPlayer is { } seat && Bridge?._mPlayer?.userId is { } own && seat.PlayerId == own;
 
-    protected override void Awake()
-    {
-        if (instance is not null && instance != this && IsAlive(instance))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void Awake() => SingleInstance<GameManagerSL>.Claim(this, persistent: false);
 
     // ---- initialise and seating
 

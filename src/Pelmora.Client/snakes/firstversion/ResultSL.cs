@@ -67,7 +67,7 @@ public class PlayerStatSL : Component
         m_PlayerTrophy?.SetActive(false);
     }
 
-    /// <summary>A name of 16 characters or more: its first letter upper-cased, the next 15 characters and "...".</summary>
+    /// <summary>A name of 16 characters or more: its first letter upper-cased, the next 15 characters and "..." (16 shown).</summary>
     public static string ShownName(string name)
     {
         if (name.Length < LongName) return name;

@@ -81,6 +81,12 @@ public class SLPlayer : Component
     {
         if (manager is null) return;
         var on = card.GetComponent<Toggle>()?.IsOn ?? false;
+        if (!on && manager.isPowerCardSelected && card.Name != manager.PowerCardName)
+        {
+            // Another card of the group was switched on: this one only leaves the selection.
+            card.LocalScale = Vector3.One;
+            return;
+        }
         manager.PowerCardIndex = card.GetSiblingIndex();
         manager.PowerCardName = card.Name;
         manager.isPowerCardSelected = on;
