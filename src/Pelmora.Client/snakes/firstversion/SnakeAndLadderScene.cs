@@ -292,11 +292,13 @@ public static class SnakeAndLadderScene
     {
         var row = Rect("PowerCards", details, new Vector2(300, 0), new Vector2(480, 150));
         Label("Caption", row, new Vector2(0, 60), new Vector2(480, 30), own ? "Your cards (tap one, then a pawn)" : "Cards", 22, Color.White);
-        if (own) seat.toggleGroup = row.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        // The boxes alone under one parent: a box's place among its siblings is its place in the stack.
+        var boxes = Rect("Boxes", row, new Vector2(0, -15), new Vector2(480, 90));
+        if (own) seat.toggleGroup = boxes.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
         for (var k = 0; k < CardValues.Length; k++)
         {
             var value = CardValues[k];
-            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, row, new Vector2(-200 + k * 80, -15), new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
+            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, new Vector2(-200 + k * 80, 0), new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
             Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, Ink);
             if (own)
             {
