@@ -106,6 +106,7 @@ public partial class GameManagerSL
             return;
         }
         if (!isPowerCardSelected) CurrentPlayer?.m_Dice?.GameObject.SetActive(false);
+        pawn.walkState = state;
         pawn.MovePawnToPostion(pawn, path, move.diceValue, snake, ladder, true);
         await Delay.Until(this, () => pawn.pawnMovementFinished);
         var mover = state.players?.FirstOrDefault(p => p.color == CurrentPlayer?.colorGroup);
@@ -134,15 +135,19 @@ public partial class GameManagerSL
                     if (player.pawnStack![i] == LastSquare) seat.m_Pawns[i].IsFinished = true;
     }
 
-    /// <summary>Every pawn that is not walking goes to the square of its server position; then the cards just dealt are shown.</summary>
-    public void SetPawnsOnPosition(GameSyncData state)
+    /// <summary>
+    /// Every pawn that is not walking goes to the square of its server position; then the cards just dealt
+    /// are shown: those of <paramref name="dealtIn"/>, the state of the walk's own push, since the next push
+    /// (the opponent's roll, say) may have replaced the latest state while the pawn walked.
+    /// </summary>
+    public void SetPawnsOnPosition(GameSyncData state, GameSyncData? dealtIn = null)
     {
         Utility.myLog("SetPawnsOnPosition --->");
         PlacePawns(state, false);
-        foreach (var player in state.players ?? [])
+        foreach (var player in (dealtIn ?? state).players ?? [])
         {
             if (!player.hasPower) continue;
-            if (GameComSocketLudo.IsOwn(player)) _ = PowerCardsAnimation(state);
+            if (GameComSocketLudo.IsOwn(player)) _ = PowerCardsAnimation(dealtIn ?? state);
             else ShowFor(OpponentpowerCardPanel, OpponentCardNoticeMs, () => SetPowerCardOnPowerStack(State ?? state));
         }
         ScaleAllPawns();

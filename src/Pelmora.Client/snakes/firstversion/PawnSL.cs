@@ -37,6 +37,9 @@ public class PawnSL : Component, IPointerDownHandler
     public GameManagerSL? manager;
     public SocketCommunicationSL? bridge;
 
+    /// <summary>The state of the push this walk shows.</summary>
+    public GameSyncData? walkState;
+
     /// <summary>A copy in the choose-pawn pop-up rather than a pawn on the board.</summary>
     public bool isChooseCopy;
 
@@ -169,7 +172,8 @@ public class PawnSL : Component, IPointerDownHandler
         Utility.myLog("pawnMovementFinished");
         await Delay.Ms(this, GameManagerSL.WalkSettleMs);
         if (manager is null || bridge?._gameSyncData is not { } state) return;
-        manager.SetPawnsOnPosition(state);
+        manager.SetPawnsOnPosition(state, walkState);
+        walkState = null;
         if (state.changeTurn && state.state == GameState.RUNNING && setTurn) manager.SetPlayerTurn(state.turnIndex);
     }
 

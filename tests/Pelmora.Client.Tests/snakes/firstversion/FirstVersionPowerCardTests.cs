@@ -123,6 +123,9 @@ public sealed class FirstVersionPowerCardTests
             s.players[1].powerStack = [-2];
         });
         bed.Move(dealt);
+        // The next push (the turn passing) replaces the latest state while the pawn walks: the card still shows.
+        bed.Host.Step();
+        bed.Socket._gameSyncData = Next(dealt, s => { s.players![1].hasPower = false; s.move = null; });
         bed.Host.StepSeconds(1.25 + 0.15);
         Assert.True(bed.Board.OpponentpowerCardPanel!.ActiveSelf);
         Assert.Equal(0, bed.Seat(1).PowerCardsBox.Count(b => b.ActiveSelf));
