@@ -236,10 +236,64 @@ public sealed class FirstVersionBoardTests
     }
 
     [Theory]
+    [InlineData(4, 1)]
+    [InlineData(3, 0)]
+    public void Pawns_that_get_home_are_counted_by_square_number(int roll, int counted)
+    {
+        using var bed = new FirstVersionBed();
+        bed.Start(Running(0, [60, 12], [1, 1]));
+        bed.Seat(0).m_Dice!.RollOutValue = roll;
+        Assert.Equal(counted, bed.Board.CheckMoveablePawns());
+    }
+
+    [Theory]
     [InlineData(4, 2, 2)]
     [InlineData(5, 2, 3)]
     [InlineData(7, 3, 3)]
     [InlineData(9, 3, 3)]
     public void Four_or_more_pawns_on_a_square_form_a_grid(int pawns, int rows, int columns) =>
         Assert.Equal((rows, columns), GameManagerSL.GridShape(pawns));
+}
+
+/// <summary>The way in: the one setting hands game id 5 to the Ludo client, which then opens "SnakeAndLadder".</summary>
+[Collection("Engine")]
+public sealed class FirstVersionRouteTests
+{
+    [Theory]
+    [InlineData("true", 5, true, StringConstants.SnakeAndLadder)]
+    [InlineData("false", 5, false, StringConstants.NewSnakeAndLadder)]
+    [InlineData("true", 1, true, StringConstants.LudoPelmora_LudoBoard)]
+    public void The_setting_gives_game_5_to_the_ludo_client_and_its_scene(string setting, int gameId, bool ludoOn, string scene)
+    {
+        var host = new Pelmora.Platform.Startup.HeadlessHost();
+        host.Engine.MakeCurrent();
+        Pelmora.Platform.Configuration.AppSettings.Current = Pelmora.Platform.Configuration.AppSettings.FromJson("{}", new Dictionary<string, string?>());
+        Pelmora.Platform.Configuration.AppSettings.Current.Set("Client:" + FirstVersionRoute.SettingKey, setting);
+        try
+        {
+            GamesAssistant.gameID = gameId;
+            var ludo = new GameObject("Ludo").AddComponent<GameComSocketLudo>();
+            var other = new GameObject("Other").AddComponent<GameComSocketLudo>();
+            var selector = new GameObject("Selector").AddComponent<GameSocketController>(c => { c.GameSocketLudo = ludo; c.GamesocketSL_New = other; });
+            selector.UpdateGameSocketState();
+            Assert.Equal(ludoOn, ludo.GameObject.ActiveSelf);
+            Assert.Equal(scene, GameComSocketLudo.MatchSceneOf(new GameSyncData()));
+        }
+        finally
+        {
+            GamesAssistant.gameID = 0;
+            Pelmora.Platform.Configuration.AppSettings.Current = new Pelmora.Platform.Configuration.AppSettings();
+        }
+    }
+
+    [Fact]
+    public void The_bridge_leaves_the_socket_events_with_its_scene()
+    {
+        using var bed = new FirstVersionBed();
+        var listening = bed.Socket.OnPawnMoveEvent.ListenerCount;
+        SceneManager.LoadScene(StringConstants.ModeSelection);
+        bed.Host.StepFrames(2);
+        Assert.Equal(listening - 1, bed.Socket.OnPawnMoveEvent.ListenerCount);
+        Assert.Equal(0, bed.Socket.GameInitializeEvent.ListenerCount);
+    }
 }
