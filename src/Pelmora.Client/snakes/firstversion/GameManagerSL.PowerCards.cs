@@ -177,10 +177,14 @@ public partial class GameManagerSL
             foreach (var copy in seat.m_PawnsChoose) copy.Transform.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>Sends the card for a pawn on the own turn.</summary>
+    /// <summary>
+    /// Sends the card for a pawn on the own turn. The request's key `playerPos` carries the user id of the
+    /// pawn's owner, not a seat position: that is what the server reads from it.
+    /// </summary>
     internal void PlayCard(PawnSL pawn)
     {
         if (!isPowerCardUsageEnabled || !isPowerCardSelected || pawn.m_Player is not { } seat) return;
-        Bridge?.gameComSocket?.UsePowerCard(pawn.PawnIndex, PowerCardIndex, seat.PlayerId);
+        var ownerUserId = seat.PlayerId;
+        Bridge?.gameComSocket?.UsePowerCard(pawn.PawnIndex, PowerCardIndex, ownerUserId);
     }
 }

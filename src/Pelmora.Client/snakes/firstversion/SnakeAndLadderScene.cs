@@ -72,13 +72,7 @@ public static class SnakeAndLadderScene
 
     public static GameManagerSL Build()
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Backdrop);
-        var canvasGo = UIObjects.Create("SnakeAndLadderCanvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
-        var root = canvasGo.RectTransform();
+        var (_, root) = ContestListingScene.CameraAndCanvas(Backdrop);
         var scene = Rect("GameScene", root, Vector2.Zero, Vector2.Zero);
         scene.Stretch();
         scene.GameObject.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });

@@ -211,5 +211,4 @@ public class SocketCommunicationSL : Component
         DesiredDiceValue = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? Math.Min(v, MaxDesiredDice) : 0;
         Utility.myLog("OnEndEditNumber--->" + DesiredDiceValue.ToString(CultureInfo.InvariantCulture));
     }
-
 }
