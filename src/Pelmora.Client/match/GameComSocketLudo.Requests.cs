@@ -246,7 +246,7 @@ public partial class GameComSocketLudo
     }
 
     /// <summary>The stored join time-out, rounded to whole milliseconds (it is stored as a float).</summary>
-    private static long StoredTimeout()
+    internal static long StoredTimeout()
     {
         var value = PlayerPrefs.GetFloat("gameServerTimeoutIn");
         return float.IsFinite(value) ? (long)Math.Round(value) : 0;

@@ -304,14 +304,18 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         PlayerPrefs.Save();
     }
 
-    private static readonly string[] GameDataKeys =
+    /// <summary>The stored match keys that leaving a match deletes (shared by the game clients).</summary>
+    internal static readonly string[] GameDataKeys =
         ["RoomCode", NetworkConstant.JoinedContest, NetworkConstant.JoinGameSent, "LastEventId", "QueueData", StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     /// <summary>The own player: the entry whose user id, lower-cased, equals the stored "UserID", lower-cased.</summary>
-    public static bool IsOwn(PlayerBase? player)
+    public static bool IsOwn(PlayerBase? player) => IsOwnUserId(player?.userId);
+
+    /// <summary>The user id, lower-cased, equals the stored "UserID", lower-cased (the own player of any game's record).</summary>
+    public static bool IsOwnUserId(string? userId)
     {
         var stored = PlayerPrefs.GetString(StringConstants.Pp_UserID);
-        return player?.userId is { } id && stored.Length > 0 && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
+        return userId is { } id && stored.Length > 0 && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
     /// <summary>Every player is compared, so when two match the later one is kept.</summary>
