@@ -24,14 +24,14 @@ public sealed record SeatViewLook(Sprite Ring, Sprite Avatar, Sprite Dot)
 /// <summary>
 /// Draws a seat card of the given size: an avatar placeholder in its seat colour's ring (a filled arc
 /// the turn clock empties), the name, the score, three skip dots with their "X" marks, a place for the dice on
-/// the other side and a row for the pawns' start slots under the card. Mirrored puts the
+/// the other side and a row for the pawns' start slots under the card (over it when slots-above). Mirrored puts the
 /// avatar on the right.
 /// </summary>
 public static class SeatViewPiece
 {
     public static readonly Color SkipGreen = Color.FromBytes(59, 180, 75);
 
-    public static SeatViewParts Build(RectTransform parent, string name, Vector2 position, Vector2 size, Color seatColour, bool mirrored, SeatViewLook look)
+    public static SeatViewParts Build(RectTransform parent, string name, Vector2 position, Vector2 size, Color seatColour, bool mirrored, bool slotsAbove, SeatViewLook look)
     {
         var card = Anchored(name, parent, Centre, position, size);
         card.GameObject.AddComponent<Image>(i => { i.Color = SnakeBoardArt.Card; i.RaycastTarget = false; });
@@ -60,7 +60,7 @@ public static class SeatViewPiece
                 new Vector2(size.Y * 0.2f, size.Y * 0.2f), "X", size.Y * 0.15f, Color.White).GameObject;
             marks[k].SetActive(false);
         }
-        var slots = Anchored("StartingPoints", card, Centre, new Vector2(avatarX, -size.Y * 0.78f), new Vector2(size.Y, size.Y * 0.5f));
+        var slots = Anchored("StartingPoints", card, Centre, new Vector2(0, (slotsAbove ? 1 : -1) * size.Y * 0.78f), new Vector2(size.Y, size.Y * 0.5f));
         var dicePlace = new Vector2(-avatarX, 0);
         return new SeatViewParts(card, details.GameObject, nameText, avatar, score, ring, dots, marks, dicePlace, slots);
     }

@@ -16,8 +16,8 @@ public readonly record struct LadderMark(int Foot, int Top);
 public sealed record SnakeBoardDefinition(int Squares, int Columns, int PawnsPerPlayer, SnakeMark[] Snakes, LadderMark[] Ladders)
 {
     public static readonly SnakeBoardDefinition Standard = new(100, 10, 2,
-        [new(17, 7), new(54, 34), new(62, 19), new(87, 36), new(93, 73), new(98, 79)],
-        [new(4, 14), new(9, 31), new(21, 42), new(28, 84), new(51, 67), new(72, 91)]);
+        [new(17, 7), new(54, 34), new(62, 19), new(64, 60), new(87, 24), new(93, 73), new(95, 75), new(98, 79)],
+        [new(4, 14), new(9, 31), new(20, 38), new(28, 84), new(40, 59), new(51, 67), new(63, 81), new(71, 91)]);
 
     public int Rows => (Squares + Columns - 1) / Columns;
 
