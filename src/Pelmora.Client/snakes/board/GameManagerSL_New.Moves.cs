@@ -118,18 +118,21 @@ public partial class GameManagerSL_New
         else
         {
             Utility.myLog("SetReceivedPawnsData-----------------");
-            var seat = AllPlayer.FirstOrDefault(s => s.indexPos == move.playerPos);
-            var pawn = seat is not null && move.pawnIndex >= 0 && move.pawnIndex < seat.m_Pawns.Length ? seat.m_Pawns[move.pawnIndex] : null;
-            if (seat is null || pawn is null) Refuse("A move of pawn " + move.pawnIndex + " of seat " + move.playerPos + " that the board does not have");
-            else await Walk(seat, pawn, move, completion, killed);
+            if (StartWalk(move, completion, killed) is { } pawn)
+            {
+                await Delay.Until(this, () => pawn.pawnMovementFinished);
+                var mover = State?.players?.FirstOrDefault(p => p.pos == move.playerPos);
+                if (mover?.pawnStack is { } now && move.pawnIndex < now.Count && now[move.pawnIndex] == PathCount) GoHome(pawn);
+                if (State is { } current) SetFinishedPawnsStatus(current);
+            }
         }
         if (isTournament) ExtraMove?.SetActive(extraTurn);
     }
 
     /// <summary>A move the board cannot show: nothing moves, and the turn goes where the server says.</summary>
-    private void Refuse(string why)
+    private void Refuse(string? why)
     {
-        Utility.myLogWarning(why + "; nothing moves");
+        if (why is not null) Utility.myLogWarning(why + "; nothing moves");
         if (State is { } state)
         {
             SetPawnsOnPosition(state);
@@ -137,10 +140,17 @@ public partial class GameManagerSL_New
         }
     }
 
-    private async Task Walk(SLPlayer_New seat, PawnSL_New pawn, MoveData move, Action? completion, bool killed)
+    /// <summary>Starts the pushed walk and returns its pawn, or none when the board cannot show the move.</summary>
+    private PawnSL_New? StartWalk(MoveData move, Action? completion, bool killed)
     {
+        var seat = AllPlayer.FirstOrDefault(s => s.indexPos == move.playerPos);
+        var pawn = seat is not null && move.pawnIndex >= 0 && move.pawnIndex < seat.m_Pawns.Length ? seat.m_Pawns[move.pawnIndex] : null;
         var state = State;
-        if (state is null || GameBoard is not { } board) return;
+        if (seat is null || pawn is null || state is null || GameBoard is not { } board)
+        {
+            Refuse("A move of pawn " + move.pawnIndex + " of seat " + move.playerPos + " that the board does not have");
+            return null;
+        }
         var start = 0;
         if (pawn.IsLocked)
         {
@@ -166,16 +176,14 @@ public partial class GameManagerSL_New
         var path = board.GetTokenPath(start, destination, state.rolledValue);
         if (path.Count == 0)
         {
-            Refuse("A walk of " + state.rolledValue + " from square " + start);
-            return;
+            // The board has said why.
+            Refuse(null);
+            return null;
         }
         pawn.IsLocked = false;
         seat.m_Dice?.DisableDice();
         pawn.MovePawnToPostion(path, killed, false, completion);
-        await Delay.Until(this, () => pawn.pawnMovementFinished);
-        var mover = State?.players?.FirstOrDefault(p => p.pos == move.playerPos);
-        if (mover?.pawnStack is { } now && move.pawnIndex < now.Count && now[move.pawnIndex] == board.PathCount) GoHome(pawn);
-        if (State is { } current) SetFinishedPawnsStatus(current);
+        return pawn;
     }
 
     /// <summary>A pawn home, any player's: it slides down and goes, with the celebration.</summary>

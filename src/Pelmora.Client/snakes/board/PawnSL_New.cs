@@ -165,13 +165,9 @@ public class PawnSL_New : Component, IPointerDownHandler
         var landing = Path.Count > 0 ? Path[^1] : null;
         var destination = Destination();
         var marks = landing?.GetComponent<PathClickHandlerSL_New>();
-        if (marks is { isSnake: true }) await SnakeBite(landing!, marks, destination);
-        else if (marks is { isLadder: true } && destination is not null)
-        {
-            await ClimbLadder(destination, action);
-            return;
-        }
-        Finish(action);
+        if (marks is { isSnake: true }) SnakeBite(landing!, marks, destination, action);
+        else if (marks is { isLadder: true } && destination is not null) ClimbLadder(destination, action);
+        else Finish(action);
     }
 
     /// <summary>The pawn's square in its player's current stack, read after the walk.</summary>
@@ -185,7 +181,7 @@ public class PawnSL_New : Component, IPointerDownHandler
     /// <summary>World size of one board unit, so that heights follow the board however the canvas is scaled.</summary>
     private float WorldScale => Manager?.GameBoard?.Transform.LossyScale.Y ?? 1f;
 
-    private async Task SnakeBite(Transform landing, PathClickHandlerSL_New marks, Transform? destination)
+    private async void SnakeBite(Transform landing, PathClickHandlerSL_New marks, Transform? destination, Action? action)
     {
         Utility.myLog("Snake Cut Animation");
         Transform.DoScale(0f, ShrinkSeconds);
@@ -193,6 +189,7 @@ public class PawnSL_New : Component, IPointerDownHandler
         if (marks.SnakeAnimator is not { } animator)
         {
             Utility.myLogError("Null Animator----------------- at " + landing.Name);
+            Finish(action);
             return;
         }
         ServerLudo.SoundManager.instance?.PlaySound(ServerLudo.ClipsName.SnakeBite);
@@ -200,6 +197,7 @@ public class PawnSL_New : Component, IPointerDownHandler
         await Delay.Ms(this, GulpMs(animator));
         if (destination is not null) Transform.Position = destination.Position;
         Transform.DoScale(BittenScale, ShrinkSeconds);
+        Finish(action);
     }
 
     /// <summary>How long the bite waits: the last gulp clip the animator has, else one second.</summary>
@@ -211,7 +209,7 @@ public class PawnSL_New : Component, IPointerDownHandler
         return seconds is { } found ? (int)(found * 1000) : DefaultGulpMs;
     }
 
-    private async Task ClimbLadder(Transform destination, Action? action)
+    private async void ClimbLadder(Transform destination, Action? action)
     {
         Trail?.SetActive(true);
         LadderHighlight?.SetActive(true);
