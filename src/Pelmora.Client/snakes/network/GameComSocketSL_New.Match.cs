@@ -82,7 +82,7 @@ public partial class GameComSocketSL_New
         FindOwnPlayer(state);
         if (_mPlayer is null)
         {
-            Utility.myLog("_mPlayer not found in Player array : Saved id -  " + PlayerPrefs.GetString(StringConstants.Pp_UserID).ToLowerInvariant());
+            Utility.myLogWarning("_mPlayer not found in Player array : Saved id -  " + PlayerPrefs.GetString(StringConstants.Pp_UserID).ToLowerInvariant());
             AppDisconnect("Game Start - player not found in array");
             Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
             return;
@@ -106,31 +106,10 @@ public partial class GameComSocketSL_New
     {
         Overlay?.EnableLoader();
         Utility.myLog("************** GameInitialize Load Scene ************");
-        await LoadGameScene(GameSceneOf(response.data));
+        await LoadMatchScene(GameSceneOf(response.data));
         GameInitializeEvent.Invoke(response);
         Overlay?.DisableLoader();
         AfterCompletion?.Invoke();
-    }
-
-    /// <summary>
-    /// Loads the game scene unless it is active; a load of the same scene already under way (a start and a
-    /// state arriving together) is waited for instead of being started twice.
-    /// </summary>
-    private async Task LoadGameScene(string scene)
-    {
-        if (sceneLoad is { isDone: false } pending && pending.SceneName == scene)
-        {
-            await Delay.Until(this, () => pending.isDone);
-            return;
-        }
-        if (SceneManager.GetActiveScene().Name == scene) return;
-        if (!GameObject.Engine.Scenes.Has(scene))
-        {
-            Utility.myLogWarning("Game scene \"" + scene + "\" is not in this build; staying on the current scene");
-            return;
-        }
-        var load = sceneLoad = SceneManager.LoadSceneAsync(scene);
-        await Delay.Until(this, () => load.isDone);
     }
 
     // ---- state messages
@@ -162,18 +141,25 @@ public partial class GameComSocketSL_New
             NoState(r, LudoNet.GameSync);
             return;
         }
+        if (!Enum.IsDefined(state.state))
+        {
+            Utility.myLogWarning("\"gameSync\" with an unknown match state " + (int)state.state + "; the last state is kept");
+            return;
+        }
         isGameSyncing = true;
         _gameSyncData = state;
         FindOwnPlayer(state);
         if (_mPlayer is null)
         {
             isGameSyncing = false;
-            Utility.myLog("_mPlayer not found in Player array : ");
+            Utility.myLogWarning("_mPlayer not found in Player array : ");
             AppDisconnect("Game Sync - Player Not Found");
             Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
             return;
         }
         matchJoined = true;
+        // A league rejoined after a restart names no board: the server's state does, and the requests need it.
+        if (string.IsNullOrWhiteSpace(_boardId) && !string.IsNullOrWhiteSpace(state._id)) SetBoardId(state._id);
         if (state.roomId is not null) Roomid = JsonAny.ToText(state.roomId);
         PlayerPrefs.SetInt(_currentTournamentRoundNo, state.round);
         PlayerPrefs.Save();
@@ -227,7 +213,7 @@ public partial class GameComSocketSL_New
         var scene = GameSceneOf(state);
         var active = SceneManager.GetActiveScene().Name;
         Utility.myLog("********************  Active Scene Name - " + active + "   " + scene + "   " + (active == scene ? "True" : "False"));
-        if (active != scene) await LoadGameScene(scene);
+        if (active != scene) await LoadMatchScene(scene);
         await Delay.Ms(this, 500);
         SetGameOverDataEvent.Invoke(state);
         Overlay?.DisableLoader();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
@@ -78,10 +77,16 @@ public partial class GameComSocketSL_New
         });
     }
 
+    /// <summary>Leaves the match; the loader stays until the "exitGame" push, or goes at once when the leave is refused or gets no answer.</summary>
     public override void ExitGame()
     {
         Overlay?.EnableLoader();
-        Ask(LudoNet.ExitGame, NewPayload(), _ => { });
+        Request<GameSyncResponseData>(LudoNet.ExitGame, NewPayload(), r =>
+        {
+            if (r.statusCode == 200) return;
+            Utility.myLogWarning("\"exitGame\" refused (status " + r.statusCode + ")");
+            Overlay?.DisableLoader();
+        }, _ => Overlay?.DisableLoader());
     }
 
     public override void SendGameEntry()
@@ -208,8 +213,7 @@ public partial class GameComSocketSL_New
         {
             case GameState.WAITING:
                 CurrentState = GameState.WAITING;
-                StopResyncLoop();
-                resyncLoop = StartCoroutine(ResyncAfter(state.syncAfter / 1000));
+                StartWaitingResync(state.syncAfter / 1000);
                 break;
             case GameState.RUNNING:
                 joiningSocket?.CancelWaitingWatchdog();
@@ -224,23 +228,5 @@ public partial class GameComSocketSL_New
                 joiningSocket?.CancelWaitingWatchdog();
                 break;
         }
-    }
-
-    /// <summary>While the match waits, asks for its state every <paramref name="waitingTime"/> seconds (at least 1).</summary>
-    private IEnumerator ResyncAfter(int waitingTime)
-    {
-        var seconds = Math.Max(1, waitingTime);
-        while (true)
-        {
-            yield return new WaitForSeconds(seconds);
-            if (CurrentState != GameState.WAITING || string.IsNullOrEmpty(_boardId)) yield break;
-            GameSync();
-        }
-    }
-
-    private void StopResyncLoop()
-    {
-        if (resyncLoop is not null) StopCoroutine(resyncLoop);
-        resyncLoop = null;
     }
 }

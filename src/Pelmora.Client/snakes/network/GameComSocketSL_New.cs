@@ -55,7 +55,7 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
 
     /// <summary>The preference key of the league id.</summary>
-    public static string TournamentId = "tournamentId";
+    public static string TournamentId = TournamentIdKey;
 
     public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
     public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();
@@ -71,26 +71,11 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     private MatchmakingController? _matchmakingController;
     private ServerLudo.IMatchJoining? _joiningSocket;
 
-    /// <summary>The server knows this client on the current board (a join was answered with a state, or a state arrived).</summary>
-    private bool matchJoined;
-
-    /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
-    private bool recoveryPending;
-
-    /// <summary>
-    /// The time-out of a "joinGame" whose acknowledgement has not come (lost with a drop, or refused while
-    /// not connected): the next connection asks again, since the server may never have seated the player.
-    /// </summary>
-    private long? unansweredJoin;
-
-    /// <summary>The leave already told to the server for the current board ("appDisconnect" is sent once per board).</summary>
+    /// <summary>The board this connection has told the server it leaves ("appDisconnect" goes once per board and connection).</summary>
     private string? leftBoard;
 
     /// <summary>An "appDisconnect" is on its way: its acknowledgement or its failure closes the socket.</summary>
     private bool leavePending;
-
-    private Coroutine? resyncLoop;
-    private SceneLoadOperation? sceneLoad;
 
     /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
     public ServerLudo.IMatchJoining? joiningSocket
@@ -116,13 +101,10 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     private static LoaderManager? Overlay => LoaderManager.Instance;
 
-    /// <summary>Board id set, the server knows us on it, we have not left it, and the match is not over.</summary>
-    private bool MatchLive =>
-        !string.IsNullOrWhiteSpace(_boardId) && matchJoined && leftBoard != _boardId
-        && CurrentState is not (GameState.FINISHED or GameState.DESTROYED);
+    protected override bool BoardLeft => leftBoard is not null && leftBoard == _boardId;
 
-    /// <summary>A "joinGame" for the board in memory is still without its acknowledgement.</summary>
-    private bool JoinUnanswered => unansweredJoin is not null && !matchJoined && !string.IsNullOrWhiteSpace(_boardId);
+    /// <summary>A resume asks for the state when the last state received is a running match.</summary>
+    protected override bool LastStateRunning => _gameSyncData?.state == GameState.RUNNING;
 
     // ---- lifecycle
 
@@ -137,24 +119,9 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     {
         IsSocketConnected = true;
         Utility.myLog("### GameSocket Connected");
-        var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
-        if (!string.IsNullOrWhiteSpace(stored))
-        {
-            SetBoardId(stored);
-            Utility.myLog("_boardId on Reconnection  : " + _boardId);
-            AskRecoverySync();
-        }
-        else if (recoveryPending && MatchLive)
-        {
-            // Contest and league matches store no board: the one in memory is asked about.
-            Utility.myLog("_boardId on Reconnection  : " + _boardId);
-            AskRecoverySync();
-        }
-        else if (JoinUnanswered)
-        {
-            Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
-            JoinGame(unansweredJoin!.Value);
-        }
+        // A new session: a board left on an earlier one is told again when this one leaves it.
+        leftBoard = null;
+        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
     }
 
     public override void OnDisconnected()
@@ -162,92 +129,13 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
         IsSocketConnected = false;
         Utility.myLog("### GameSocket Disconnected");
         if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        if (!MatchLive && !JoinUnanswered) return;
-        recoveryPending = true;
-        // A kick ends the session for good: the client reconnects on its own rule.
-        if (KickedByServer) ReconnectAfterKick();
+        RecoverOnDisconnected();
     }
 
     public override void OnError(SocketIOEvent error) =>
         Utility.myLog("GameComSocket On Error -->" + (IsConnected ? "True" : "False") + "  " + RealtimeConnection.ErrorText(error));
 
-    private async void ReconnectAfterKick()
-    {
-        await Delay.NextFrame(this); // not from inside the socket's own disconnect notification
-        DisconnecAppAndReconnect();
-    }
-
-    /// <summary>Closes the connection, waits 3000 ms and connects again to the match's game server.</summary>
-    public async void DisconnecAppAndReconnect()
-    {
-        CloseSocketStopPing();
-        await Delay.Ms(this, 3000);
-        var address = LudoNet.GameServerIP;
-        if (string.IsNullOrEmpty(address) || string.IsNullOrWhiteSpace(_boardId))
-        {
-            Utility.myLogWarning("Game socket reconnect skipped: the match was torn down");
-            return;
-        }
-        ConnectToServer(address);
-    }
-
-    /// <summary>The one "gameSync" of a reconnection or a resume.</summary>
-    private void AskRecoverySync()
-    {
-        recoveryPending = false;
-        GameSync();
-    }
-
-    public override void CloseSocket()
-    {
-        if (GameSocket is not null) Utility.myLog("Socket Gamesocket Closed");
-        CloseConnection();
-    }
-
-    public override void CloseSocketStopPing()
-    {
-        StopAllCoroutines();
-        resyncLoop = null;
-        CloseSocket();
-    }
-
-    // ---- pause and resume
-
-    protected override void OnApplicationPause(bool paused) => PauseChanged(paused);
-
-    private async void PauseChanged(bool paused)
-    {
-        IsComingBack = true;
-        Utility.myLog("IsComingBack OnApplicationPause --> True" + "  paused : " + (paused ? "True" : "False") + "  manager State : " + Manager?.State);
-        if (paused || string.IsNullOrWhiteSpace(_boardId) || _gameSyncData?.state != GameState.RUNNING) return;
-        var board = _boardId;
-        recoveryPending = true;
-        while (_gameSyncData?.state == GameState.RUNNING && !IsConnected && _boardId == board)
-        {
-            Utility.myLog("manager State : " + Manager?.State);
-            await Delay.Ms(this, 500);
-        }
-        // A reconnection in the meantime has asked already; without a connection the next one will.
-        if (!recoveryPending || !IsConnected || _boardId != board) return;
-        Utility.myLog("Game Sync on Pause --->");
-        AskRecoverySync();
-    }
-
     // ---- housekeeping
-
-    public override void SetBoardId(string id)
-    {
-        _boardId = id;
-        Utility.myLog("Board ID Updated : " + id);
-    }
-
-    public void SetTournamentId(string? id)
-    {
-        _tournamentId = id;
-        Utility.myLog("_tournamentId ID Updated : " + id);
-        PlayerPrefs.SetString(TournamentId, id ?? "");
-        PlayerPrefs.Save();
-    }
 
     /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
     public void ResetData()
@@ -257,25 +145,12 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
         _isTournamentSyncReceived = false;
         isGameRecynced = false;
         Roomid = "";
-        matchJoined = false;
-        recoveryPending = false;
-        unansweredJoin = null;
+        ForgetRecovery();
     }
 
     public static void DeleteContest() => ServerLudo.GameComSocketLudo.DeleteContest();
 
     public static void DeleteTournament() => ServerLudo.GameComSocketLudo.DeleteTournament();
-
-    public void DeleteGameData()
-    {
-        LudoNet.GameServerIP = null;
-        GameData.JoinedContestStart = null;
-        ServerLudo.MatchLobbyLinks.ForgetJoined(GameData, ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament, null);
-        ServerLudo.MatchLobbyLinks.ForgetRoomCode();
-        ServerLudo.ListingController.SendNativeData(GamesAssistant.gameID, false);
-        foreach (var key in ServerLudo.GameComSocketLudo.GameDataKeys) PlayerPrefs.DeleteKey(key);
-        PlayerPrefs.Save();
-    }
 
     /// <summary>The own player: user id, lower-cased, equal to the stored "UserID", lower-cased.</summary>
     public static bool IsOwn(PlayerBase? player) => ServerLudo.GameComSocketLudo.IsOwnUserId(player?.userId);
