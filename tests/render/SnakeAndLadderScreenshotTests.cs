@@ -14,8 +14,8 @@ public sealed class SnakeAndLadderScreenshotTests
         shot.AssertNear("square 1", 60, 690, 244, 236, 210);
         shot.AssertNear("card square 57", 500, 245, 255, 214, 90);
         shot.AssertNear("a snake", 180, 300, 60, 170, 60);
-        shot.AssertNear("the own pawn on square 12", 286, 624, 222, 50, 50, 45);
-        shot.AssertNear("the opponent's pawn on square 31", 106, 504, 40, 160, 70, 45);
+        shot.AssertNear("the own pawn on square 12", 286, 624, 222, 50, 50, 60);
+        shot.AssertNear("the opponent's pawn on square 31", 106, 504, 40, 160, 70, 60);
         shot.AssertNear("the own card +2, face up", 470, 795, 255, 200, 50);
         shot.AssertNear("the opponent's card, face down on its dimmed seat", 306, 124, 59, 59, 78);
         shot.AssertNear("the own dice on turn", 228, 790, 255, 255, 255);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
+using NewSnakeAndLadder;
 using ServerLudo;
 using static SceneParts;
 using Clip = ServerLudo.ClipsName;
@@ -179,24 +180,23 @@ public static class SnakeAndLadderScene
         line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
     }
 
+    /// <summary>A pawn set (or its choose-pawn copies) of one server position, drawn as the current board's pawn discs.</summary>
     private static PawnSL[] MakePawns(RectTransform parent, int pos, bool copies, GameManagerSL manager, SocketCommunicationSL bridge)
     {
         var colour = LudoBoardArt.OfSeat(pos);
-        var body = LudoBoardArt.Disc(colour, "snakes-pawn-" + pos);
-        var ring = LudoBoardArt.Ring(Color.White, 0.2f, "snakes-pawn-highlight");
+        var body = SnakeBoardArt.PawnDisc(colour, "snakes-first-pawn-" + pos);
+        var look = PawnDiscLook.Create();
         return [.. Enumerable.Range(0, PawnsPerSet).Select(i =>
         {
-            var rt = Rect((copies ? "Choose" : "Pawn") + (pos == 0 ? "Red" : "Green") + i, parent, Vector2.Zero, new Vector2(PawnRect, PawnRect));
-            var highlight = Picture("Highlight", rt, Vector2.Zero, new Vector2(PawnRect * 1.35f, PawnRect * 1.35f), ring, Color.White);
-            highlight.GameObject.SetActive(false);
-            var image = rt.GameObject.AddComponent<Image>(im => { im.Sprite = body; im.RaycastTarget = false; });
-            Label("Number", rt, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, Color.White);
-            rt.LocalScale = new Vector3(copies ? 6 : 6);
-            return rt.GameObject.AddComponent<PawnSL>(p =>
+            var parts = PawnDiscPiece.Build(parent, (copies ? "Choose" : "Pawn") + (pos == 0 ? "Red" : "Green") + i, body, colour, PawnRect, look);
+            parts.Body.RaycastTarget = false;
+            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, Color.White);
+            parts.Root.LocalScale = new Vector3(6);
+            return parts.Root.GameObject.AddComponent<PawnSL>(p =>
             {
                 p.PawnIndex = i;
-                p.pawnCollider = image;
-                p.Highlight = highlight.GameObject;
+                p.pawnCollider = parts.Body;
+                p.Highlight = parts.Highlight;
                 p.manager = manager;
                 p.bridge = bridge;
                 p.isChooseCopy = copies;
@@ -208,8 +208,8 @@ public static class SnakeAndLadderScene
 
     private static void BuildSeats(RectTransform scene, GameManagerSL manager, SocketCommunicationSL bridge)
     {
-        var faces = Enumerable.Range(1, 6).Select(v => LudoBoardArt.DiceFace(v)).ToArray();
-        var rolling = LudoBoardArt.RollFrames();
+        var faces = SnakeBoardArt.DiceFaces();
+        var rolling = SnakeBoardArt.RollingFrames();
         manager.DiceValueImages = faces;
         var ringSprite = LudoBoardArt.Ring(Color.White, 0.22f, "snakes-turn-ring");
         var avatar = LudoBoardArt.Disc(Color.FromBytes(205, 210, 225), "snakes-avatar");
@@ -240,10 +240,10 @@ public static class SnakeAndLadderScene
                 return m.GameObject;
             }).ToArray();
 
-            var diceRt = Rect("Dice", details, new Vector2(-60, 10), new Vector2(110, 110));
-            var diceImage = diceRt.GameObject.AddComponent<Image>(im => im.Sprite = faces[0]);
-            var button = diceRt.GameObject.AddComponent<Button>();
-            Label("Label", diceRt, new Vector2(0, -78), new Vector2(140, 34), "Roll", 26, Color.White);
+            // The current board's dice piece; this board greys its face instead of dimming it.
+            var diceParts = DicePiece.Build(details, "Dice", new Vector2(-60, 10), 110, faces[0]);
+            diceParts.DisabledOverlay.SetActive(false);
+            var (diceRt, diceImage, button) = (diceParts.Root, diceParts.Face, diceParts.Button);
             var dice = diceRt.GameObject.AddComponent<DiceSL>(d =>
             {
                 d.DiceRollImage = rolling;
