@@ -66,7 +66,9 @@ public static class Program
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
+            SnakeAndLadder.SnakeAndLadderScene.Register();
             // Last: stands in only for the screens not built yet.
+            NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
@@ -78,6 +80,7 @@ public static class Program
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
                 RealMoneyDevScenes.Register(engine.Scenes);
                 ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
+                SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

@@ -8,7 +8,8 @@ const rules = require("../lib/modesRules");
 const ludo = require("../../ludo/api");
 const snakes = require("../../snakes/api");
 
-const serverFor = (gameId) => (gameId === 5 ? snakes : ludo);
+// Snake and Ladder routed to its first version is played on the Ludo game server.
+const serverFor = (gameId, s) => (gameId === 5 && !rules.snakesFirstVersion(s) ? snakes : ludo);
 
 const OK = 200;
 const REFUSED = 10;
@@ -47,7 +48,7 @@ function validBody(body) {
 
 function waitingBoard(ctx, gameId, boardId) {
   try {
-    return serverFor(gameId).serverOf(ctx).board(boardId).state === 1;
+    return serverFor(gameId, rules.section(ctx)).serverOf(ctx).board(boardId).state === 1;
   } catch {
     return false;
   }
@@ -77,8 +78,8 @@ function subscribeRoute(family) {
         const fee = found.free ? 0 : found.contest.ja;
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
-        const { gameServerTimeoutIn, holdStart, ...boardOptions } = s.board;
-        const opened = serverFor(gameId).openBoard(ctx, {
+        const { gameServerTimeoutIn, holdStart, firstVersion, ...boardOptions } = s.board;
+        const opened = serverFor(gameId, s).openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
           contestType: found.free ? 1 : 2,
@@ -88,6 +89,7 @@ function subscribeRoute(family) {
           ...boardOptions,
           // Held: nobody fills the seat, the board waits until its time-out.
           ...(holdStart ? { botFillMs: null } : {}),
+          ...(gameId === 5 && rules.snakesFirstVersion(s) ? { firstVersion: true } : {}),
         });
         reply = { gameId: opened.boardId, serverIp: opened.serverIp, gameServerTimeoutIn, isPrivate: false, wa: found.contest.wa };
         s.subscriptions[key] = reply;
