@@ -23,6 +23,19 @@ if [ $node_status -ne 0 ]; then
   [ "${node_failed:-0}" -eq 0 ] && node_failed=1
 fi
 
+# Why each failed test failed: the console runs quiet, so the reasons come from the result files.
+if [ $status -ne 0 ] && command -v python3 >/dev/null; then
+  python3 - "$results" <<'PY'
+import glob, sys, xml.etree.ElementTree as ET
+ns = {"t": "http://microsoft.com/schemas/VisualStudio/TeamTest/2010"}
+for path in glob.glob(sys.argv[1] + "/*.trx"):
+    for r in ET.parse(path).getroot().iterfind(".//t:UnitTestResult[@outcome='Failed']", ns):
+        msg = r.find(".//t:ErrorInfo/t:Message", ns)
+        print("FAILED", r.get("testName"))
+        print("  " + "\n  ".join((msg.text if msg is not None and msg.text else "").splitlines()[:20]))
+PY
+fi
+
 passed=0; failed=0
 for f in "$results"/*.trx; do
   [ -f "$f" ] || continue

@@ -20,8 +20,11 @@ public sealed class DevTestScenesTests
         var engine = host.Engine;
         DevTestScenes.Register(engine.Scenes);
         var failures = new List<string>();
+        // The log is process-wide: only lines from this test's frames count, not those of tests running beside it.
+        var frameThread = Environment.CurrentManagedThreadId;
         void Sink(LogLevel level, string message)
         {
+            if (Environment.CurrentManagedThreadId != frameThread) return;
             if (message.Contains("Exception", StringComparison.Ordinal)) lock (failures) failures.Add(message);
         }
         EngineLog.AddSink(Sink);
