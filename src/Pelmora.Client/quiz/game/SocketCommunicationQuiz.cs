@@ -29,15 +29,14 @@ public class SocketCommunicationQuiz : Component
     protected override void Awake()
     {
         if (Socket is not { } s) return;
-        var screen = quizGameHandler;
         Listen(s.GameInitializeEvent, GameInitialize);
-        Listen(s.GameSyncDataEvent, r => screen?.SetDataOnGameSync(r));
+        Listen(s.GameSyncDataEvent, r => quizGameHandler?.SetDataOnGameSync(r));
         Listen(s.SetGameEvent, SetGameId);
         Listen(s.Disconnection, OnDisconnection);
-        Listen(s.OnUpdateScoreEvent, r => screen?.OnUpdateScore(r));
-        Listen(s.SetGameOverDataEvent, r => screen?.SetGameOverData(r));
+        Listen(s.OnUpdateScoreEvent, r => quizGameHandler?.OnUpdateScore(r));
+        Listen(s.SetGameOverDataEvent, r => quizGameHandler?.SetGameOverData(r));
         Listen(s.OnNextQuestionEvent, OnNextQuestion);
-        Listen(s.OnGetLeaderBoardEvent, r => screen?.OnLeaderBoard(r));
+        Listen(s.OnGetLeaderBoardEvent, r => quizGameHandler?.OnLeaderBoard(r));
     }
 
     private void Listen<T>(UIEvent<T> source, Action<T> handler)
