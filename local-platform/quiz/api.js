@@ -54,6 +54,8 @@ function openGame(ctx, o = {}) {
     botMs: o.botMs ?? [1000, 8000], reserved: (o.seats ?? []).map((p) => ({ userId: p.userId, name: p.name })),
     players: [], entries: {},
   };
+  // A subscription holds the seat, so a sync before the join already finds the player waiting.
+  for (const p of g.reserved) seat(g, p, false, PLAYER.WAITING);
   for (const bot of ctx.bots.pick(o.bots ?? 3, g.reserved.map((p) => p.userId))) seat(g, { userId: bot.id, name: bot.name }, true);
   s.games[boardId] = g;
   arm(ctx, g);
@@ -70,8 +72,8 @@ function shuffle(list) {
   return a;
 }
 
-function seat(g, user, bot = false) {
-  g.players.push({ id: `${g.boardId}-${g.players.length}`, userId: user.userId, name: user.name, avatarId: "", bot, state: PLAYER.PLAYING,
+function seat(g, user, bot = false, state = PLAYER.PLAYING) {
+  g.players.push({ id: `${g.boardId}-${g.players.length}`, userId: user.userId, name: user.name, avatarId: "", bot, state,
     score: 0, rightMs: 0, rank: 0, prize: 0, answers: {}, outcomes: [], botPlan: null });
 }
 
@@ -179,6 +181,7 @@ function start(ctx, boardId) {
   const g = gameOf(ctx, boardId);
   if (!g || g.state !== STATE.RUNNING || !g.preStarting) return;
   g.preStarting = false;
+  for (const p of g.players) if (p.state === PLAYER.WAITING) p.state = PLAYER.PLAYING;
   openQuestion(ctx, g, 0);
   for (const p of humans(g)) if (playing(p)) pushTo(ctx, g, p.userId, "startGame", envelope(wire(ctx, g, p.userId)));
   ctx.changed();
@@ -309,9 +312,14 @@ function joinGame(payload, socket, ctx) {
   const rule = takeRule(ctx, "joinGame", userId);
   if (rule) return ruled(ctx, g, rule, userId);
   if (!g) return envelope(null, 400, "No game found");
-  if (!g.players.some((p) => p.userId === userId)) {
+  let p = g.players.find((x) => x.userId === userId);
+  if (!p) {
     if (g.state !== STATE.WAITING) return envelope(null, 400, "The game has started");
     seat(g, { userId, name: socket.player.name });
+    p = g.players[g.players.length - 1];
+  }
+  if (g.state === STATE.WAITING) {
+    p.state = PLAYER.PLAYING;
     if (g.startAt == null && g.startAfterMs != null) {
       g.startAt = ctx.now() + g.startAfterMs;
       arm(ctx, g);

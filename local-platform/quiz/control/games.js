@@ -47,6 +47,6 @@ module.exports = [
       return { ok: true };
     },
   },
-  { method: "DELETE", path: "/status", handler: (r, ctx) => { api.section(ctx).statusRules = []; return { ok: true }; } },
+  { method: "POST", path: "/status/clear", handler: (r, ctx) => { api.section(ctx).statusRules = []; return { ok: true }; } },
   { method: "GET", path: "/bank", handler: (r, ctx) => api.section(ctx).bank },
 ];

@@ -137,7 +137,24 @@ public partial class GameSocketQuiz : RealtimeClientBase
     {
         IsSocketConnected = false;
         Utility.myLog("### Quiz GameSocket Disconnected : " + LastDisconnectReason);
-        if (CurrentState is not (Quiz.GameState.FINISHED or Quiz.GameState.DESTROYED)) Disconnection.Invoke(true);
+        if (CurrentState is Quiz.GameState.FINISHED or Quiz.GameState.DESTROYED) return;
+        Disconnection.Invoke(true);
+        // A kick ends the session for good (no automatic reconnection): the game is rejoined on this client's own rule.
+        if (KickedByServer && !string.IsNullOrWhiteSpace(_boardId)) ReconnectAfterKick();
+    }
+
+    public const int KickReconnectMs = 1000;
+
+    private async void ReconnectAfterKick()
+    {
+        var board = _boardId;
+        var address = NetworkConstantQuiz.GameServerIP ?? PlayerPrefs.GetString(NetworkConstantQuiz.GameServerIp_v1);
+        await Delay.Ms(this, KickReconnectMs);
+        if (!EngineObject.IsAlive(this) || board != _boardId || IsConnected || string.IsNullOrEmpty(address)) return;
+        if (CurrentState is Quiz.GameState.FINISHED or Quiz.GameState.DESTROYED) return;
+        Utility.myLog("Quiz game socket reconnecting after the server ended the session");
+        CloseSocket();
+        ConnectToServer(address);
     }
 
     private void OnError(SocketIOEvent error)
