@@ -81,8 +81,9 @@ function humans(g) {
   return g.players.filter((p) => !p.bot);
 }
 
+// A player's sockets on this game: those that joined or synced it (a player may hold games of several contests).
 function pushTo(ctx, g, userId, event, payload) {
-  ctx.push({ service: SERVICE, path: PATH, userId }, event, payload);
+  for (const socket of ctx.sockets({ service: SERVICE, path: PATH, userId })) if (socket.quizBoard === g.boardId) ctx.push(socket, event, payload);
 }
 
 function playing(p) {
@@ -312,6 +313,7 @@ function joinGame(payload, socket, ctx) {
   const rule = takeRule(ctx, "joinGame", userId);
   if (rule) return ruled(ctx, g, rule, userId);
   if (!g) return envelope(null, 400, "No game found");
+  socket.quizBoard = g.boardId;
   let p = g.players.find((x) => x.userId === userId);
   if (!p) {
     if (g.state !== STATE.WAITING) return envelope(null, 400, "The game has started");
@@ -334,16 +336,20 @@ function gameSync(payload, socket, ctx) {
   const rule = takeRule(ctx, "gameSync", userId);
   if (rule) return ruled(ctx, g, rule, userId);
   if (!g || !g.players.some((p) => p.userId === userId)) return envelope(null, 400, "No game found");
+  socket.quizBoard = g.boardId;
   return envelope(wire(ctx, g, userId));
 }
 
-function runningGameOf(ctx, userId) {
-  return Object.values(section(ctx).games).find((g) => g.state === STATE.RUNNING && !g.preStarting && g.players.some((p) => p.userId === userId));
+// An answer names no game: it goes to the game this socket joined or synced, else to the player's latest running game.
+function runningGameOf(ctx, socket, userId) {
+  const own = gameOf(ctx, socket.quizBoard);
+  if (own && own.state === STATE.RUNNING && !own.preStarting && own.players.some((p) => p.userId === userId)) return own;
+  return Object.values(section(ctx).games).filter((g) => g.state === STATE.RUNNING && !g.preStarting && g.players.some((p) => p.userId === userId)).pop();
 }
 
 function updateScore(payload, socket, ctx) {
   const userId = userOf(socket);
-  const g = runningGameOf(ctx, userId);
+  const g = runningGameOf(ctx, socket, userId);
   if (!g) return envelope(null, 400, "No running game");
   const p = g.players.find((x) => x.userId === userId);
   const q = questionOf(ctx, g);

@@ -54,7 +54,8 @@ internal sealed class QuizBed : IDisposable
             PlayerPrefs.DeleteKey(key);
 
         var scenes = Statics.Engine.Scenes;
-        scenes.Register(StringConstants.ContestQuiz, () => new GameObject("QuizLobby"));
+        // As the lobby does when it opens: its own loader handling ends the one the game left up.
+        scenes.Register(StringConstants.ContestQuiz, () => { _ = new GameObject("QuizLobby"); LoaderManager.Instance?.DisableLoader(); });
         scenes.Register(StringConstants.Quiz, () => QuizScene.Build());
         Overlay = LoaderManager.CreateOverlay();
         SceneManager.LoadScene(StringConstants.ContestQuiz);

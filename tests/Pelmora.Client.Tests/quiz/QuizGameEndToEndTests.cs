@@ -80,4 +80,149 @@ public sealed class QuizGameEndToEndTests(LocalPlatformFixture platform) : IClas
         Assert.Equal("{\"Status\":-1000}", PlayerPrefs.GetString(NetworkConstantQuiz.JoinedContest));
         Assert.DoesNotContain(bed.LogLines, l => l.Contains(QuizBed.Session, StringComparison.Ordinal) || l.Contains("IsCorrectAns", StringComparison.Ordinal));
     }
+
+    public static TheoryData<object, string, string> JoinAnswers => new()
+    {
+        { 400, "No Game Found", "OK" },
+        { "FINISHED", "Game Finished", "OK" },
+        { 8, "Under maintenance", "GO TO LOBBY" },
+        { 9, "Match over", "GO TO LOBBY" },
+    };
+
+    [Theory]
+    [MemberData(nameof(JoinAnswers))]
+    public void A_refused_join_shows_its_retry_panel_whose_button_leads_to_the_lobby(object status, string heading, string button)
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(startAfterMs: null));
+        platform.Control.Post("/quiz/status", new { @event = "joinGame", status, error = heading });
+        bed.HandOver();
+        bed.Until(() => bed.Overlay.RetryPanel!.ActiveSelf, "the retry panel");
+        Assert.Equal(heading, bed.Overlay.RetryTextHeading!.Value);
+        Assert.Equal(button, bed.Overlay.RetryButtonText!.Value);
+        Assert.False(bed.Socket.IsSocketConnected);
+        Assert.Equal("{\"Status\":-1000}", PlayerPrefs.GetString(NetworkConstantQuiz.JoinedContest));
+        Assert.False(PlayerPrefs.HasKey(NetworkConstantQuiz.BoardID_V1));
+        bed.Tap(bed.Overlay.RetryButton);
+        bed.Until(() => !EngineObject.IsAlive(bed.Socket) && bed.ActiveScene == StringConstants.ContestQuiz, "the lobby, without the game socket");
+        bed.For(0.3);
+        Assert.False(bed.Overlay.RetryPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_join_not_ready_is_repeated_after_five_seconds_and_the_waiting_game_is_synced_every_whole_second()
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(startAfterMs: null, syncAfter: 900));
+        platform.Control.Post("/quiz/status", new { @event = "joinGame", status = 7 });
+        var mark = platform.Control.Mark;
+        bed.HandOver();
+        bed.Until(() => bed.LogLines.Any(l => l.Contains("Quiz OnJoinGame", StringComparison.Ordinal)), "the first acknowledgement");
+        bed.For(0.5);
+        Assert.Single(bed.Emits("joinGame", mark));
+        bed.Jump(GameSocketQuiz.JoinRetryMs / 1000.0);
+        bed.Until(() => bed.Emits("joinGame", mark).Count == 2, "the join repeated");
+        var syncs = bed.Emits("gameSync", mark).Count;
+        // A syncAfter of 900 ms would be a sync every frame: the period is at least one second.
+        bed.For(0.5);
+        Assert.Equal(syncs, bed.Emits("gameSync", mark).Count);
+        bed.Jump(1.1);
+        bed.Until(() => bed.Emits("gameSync", mark).Count > syncs, "the waiting resync");
+        Assert.Equal(StringConstants.ContestQuiz, bed.ActiveScene);
+    }
+
+    public static TheoryData<object> SyncAnswers => [8, 400, "missing", "EXIT", "WON"];
+
+    [Theory]
+    [MemberData(nameof(SyncAnswers))]
+    public void Each_sync_answer_during_a_question_ends_where_it_must(object status)
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(questions: 3, questionTime: 20000, startAfterMs: 300));
+        bed.HandOver();
+        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q1", "the first question");
+        platform.Control.Post("/quiz/status", new { @event = "gameSync", status, error = "Match over" });
+        bed.Do(() => bed.Socket.GameSync());
+        switch (status)
+        {
+            case 8:
+                bed.Until(() => bed.Overlay.ConfirmationPanel!.ActiveSelf, "the confirmation panel");
+                Assert.Equal("Match over", bed.Overlay.NoOpponentInstruction!.Value);
+                Assert.False(PlayerPrefs.HasKey(NetworkConstantQuiz.JoinedContest));
+                bed.Tap(bed.Overlay.NoConfirm);
+                bed.Until(() => bed.ActiveScene == StringConstants.ContestQuiz, "the lobby");
+                break;
+            case 400:
+                bed.Until(() => bed.ActiveScene == StringConstants.ContestQuiz, "the lobby");
+                Assert.False(EngineObject.IsAlive(bed.Socket));
+                break;
+            case "missing":
+                bed.Until(() => bed.Overlay.ConfirmationPanel!.ActiveSelf, "the confirmation panel");
+                Assert.Equal(GameSocketQuiz.OpponentNotFound, bed.Overlay.NoOpponentInstruction!.Value);
+                Assert.False(bed.Socket.IsSocketConnected);
+                break;
+            case "EXIT":
+                bed.Until(() => GameObject.Find("TimeOutPanel") is { ActiveSelf: true }, "the time-out notice");
+                bed.Tap(Named(GameObject.Find("TimeOutPanel"), "GoToLobby"));
+                bed.Until(() => bed.ActiveScene == StringConstants.ContestQuiz, "the lobby");
+                break;
+            case "WON":
+                bed.Until(() => bed.Screen?.GameOverPanel?.ActiveSelf == true, "the result", 10000);
+                Assert.False(bed.Socket.IsSocketConnected);
+                break;
+        }
+        bed.For(1);
+        Assert.False(bed.Overlay.LoaderObject!.ActiveSelf, "no loader left up");
+    }
+
+    public static TheoryData<string> Faults => ["drop", "kick", "freeze", "restart", "pause", "app restart"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_mid_question_ends_on_the_servers_question_and_marks(string fault)
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(questions: 3, questionTime: 9000, startAfterMs: 300));
+        bed.HandOver();
+        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q1", "the first question");
+        var q1 = bed.Question(Int(bed.ServerView(), "questionId"));
+        bed.Tap(bed.Screen!.OptionButtons[Int(q1, "right") - 1]);
+        bed.Until(() => bed.Screen!.QNo!.Value == "Q2", "the second question", 20000);
+        var mark = platform.Control.Mark;
+        var lost = 0;
+        bed.Socket.Disconnection.AddListener(b => { if (b) lost++; });
+
+        switch (fault)
+        {
+            case "drop": Assert.Equal(1, platform.Control.Drop(QuizBed.UserId, service: "quiz")); break;
+            case "kick": Assert.Equal(1, platform.Control.Kick(QuizBed.UserId, service: "quiz")); break;
+            case "freeze":
+                Assert.Equal(1, platform.Control.Freeze(QuizBed.UserId, service: "quiz"));
+                bed.Jump(60);
+                break;
+            case "restart": platform.Control.Restart("quiz", delayMs: 300); break;
+            case "pause":
+                bed.Statics.Engine.NotifyApplicationPause(true);
+                bed.For(0.5);
+                bed.Statics.Engine.NotifyApplicationPause(false);
+                break;
+            case "app restart":
+                // The app ends mid-question: its objects go; a new start comes back through the lobby.
+                bed.Do(() => EngineObject.Destroy(bed.Socket.GameObject));
+                bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
+                bed.ResumeFromLobby();
+                break;
+        }
+        if (fault is not ("pause" or "app restart")) bed.Until(() => lost > 0, "the drop seen");
+        bed.Until(() => bed.Emits("gameSync", mark).Count > 0, "the state asked for again", 30000);
+        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q" + Int(bed.ServerView(), "QuestionNo")
+            && EngineObject.FindObjectOfType<SocketCommunicationQuiz>()?.DisconnectionPanel?.ActiveSelf == false, "the server's question, the notice gone", 20000);
+        var view = bed.ServerView();
+        var screen = bed.Screen!;
+        Assert.Equal(bed.Question(Int(view, "questionId")).GetProperty("en").GetString(), screen.Questions!.Value);
+        Assert.Equal(QuizScene.MarkRight, screen.CircleIndicators[0].Color);
+        Assert.InRange(screen.SliderFilledAmount, (9000 - Int(view, "nextQuestionTimeRemain")) / 1000 - 1, 9);
+        bed.Until(() => screen.GameOverPanel!.ActiveSelf || bed.Screen!.GameOverPanel!.ActiveSelf, "game over", 40000);
+        Assert.Equal(1, bed.Emits("gameEntry").Count(e => e.Args[0].GetProperty("gameId").GetString() == bed.BoardId));
+    }
 }
