@@ -92,7 +92,9 @@ public partial class QuizGameHandler
         }
     }
 
-    private static Text? Child(GameObject row, string name) => row.Transform.Find(name)?.GameObject.GetComponent<Text>();
+    /// <summary>A label of a row by its object's name, at any depth (the letter sits on its badge).</summary>
+    public static Text? Child(GameObject row, string name) =>
+        row.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.GameObject.Name == name);
 
     public void OnGoToLeaderboardButton()
     {
