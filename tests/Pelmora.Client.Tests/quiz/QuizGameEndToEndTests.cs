@@ -225,4 +225,51 @@ public sealed class QuizGameEndToEndTests(LocalPlatformFixture platform) : IClas
         bed.Until(() => screen.GameOverPanel!.ActiveSelf || bed.Screen!.GameOverPanel!.ActiveSelf, "game over", 40000);
         Assert.Equal(1, bed.Emits("gameEntry").Count(e => e.Args[0].GetProperty("gameId").GetString() == bed.BoardId));
     }
+
+    [Fact]
+    public void Bad_pushes_are_logged_and_a_start_without_the_own_player_says_so_and_leads_to_the_lobby()
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(startAfterMs: null));
+        bed.HandOver();
+        bed.Until(() => bed.Emits("joinGame").Count > 0 && bed.Socket.CurrentState == global::Quiz.GameState.WAITING, "joined and waiting");
+        foreach (var body in new object?[] { null, "text", new { statusCode = 200, data = "none" }, new { statusCode = 200, data = new { state = "x" } } })
+            platform.Control.Push("nextQuestion", body, QuizBed.UserId, service: "quiz", path: "/v1/game/socket.io/");
+        bed.For(0.5);
+        Assert.Equal(StringConstants.ContestQuiz, bed.ActiveScene);
+        Assert.True(bed.Socket.IsSocketConnected);
+
+        platform.Control.Push("startGame", new { statusCode = 200, data = new { _id = bed.BoardId, state = 2, players = new[] { new { userId = "someone-else" } } } },
+            QuizBed.UserId, service: "quiz", path: "/v1/game/socket.io/");
+        bed.Until(() => bed.Overlay.ConfirmationPanel!.ActiveSelf, "the notice");
+        Assert.Equal(GameSocketQuiz.OpponentNotFound, bed.Overlay.NoOpponentInstruction!.Value);
+        Assert.False(bed.Socket.IsSocketConnected);
+        bed.Tap(bed.Overlay.NoConfirm);
+        bed.Until(() => bed.ActiveScene == StringConstants.ContestQuiz && !EngineObject.IsAlive(bed.Socket), "the lobby");
+    }
+
+    [Fact]
+    public void Leaving_slides_the_strip_down_and_yes_leaves_the_game_for_the_lobby()
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(questions: 3, questionTime: 20000, startAfterMs: 300));
+        bed.HandOver();
+        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q1", "the first question");
+        var screen = bed.Screen!;
+        bed.Tap(screen.Cancel);
+        bed.For(0.7);
+        Assert.Equal(QuizGameHandler.ExitOpenHeight, screen.ExitHeight);
+        bed.Tap(Named(screen.ExitPanel, "No"));
+        bed.For(0.7);
+        Assert.Equal(QuizGameHandler.ExitClosedHeight, screen.ExitHeight);
+        var mark = platform.Control.Mark;
+        bed.Tap(screen.Cancel);
+        bed.For(0.7);
+        bed.Tap(Named(screen.ExitPanel, "Yes"));
+        bed.Until(() => bed.ActiveScene == StringConstants.ContestQuiz, "the lobby");
+        Assert.Equal(bed.BoardId, Assert.Single(bed.Emits("exitGame", mark)).Args[0].GetProperty("gameId").GetString());
+        var own = bed.ServerGame().GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == QuizBed.UserId);
+        Assert.Equal(5, Int(own, "state"));
+        Assert.False(PlayerPrefs.HasKey(NetworkConstantQuiz.BoardID_V1));
+    }
 }
