@@ -14,8 +14,9 @@ const REFUSED = 400;
 const FORCEABLE = new Set(['joinGame', 'gameSync', 'rollDice', 'movePawn']);
 
 class LudoGameServer {
-  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line) }
+  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line), Match (the board class, LudoMatch by default) }
   constructor(deps = {}) {
+    this.Match = deps.Match || LudoMatch;
     this.clock = deps.clock;
     this.random = deps.random || Math.random;
     this.fixtures = deps.fixtures || memoryFixtures();
@@ -33,7 +34,7 @@ class LudoGameServer {
 
   // Rooms are numbered in opening order ("Game Id : #100001").
   openBoard(options = {}) {
-    const match = new LudoMatch({ roomId: this.nextRoomId++, ...options }, this.matchDeps(() => match));
+    const match = new this.Match({ roomId: this.nextRoomId++, ...options }, this.matchDeps(() => match));
     this.boards.set(match.boardId, match);
     return { boardId: match.boardId, roomId: match.roomId };
   }
@@ -215,7 +216,7 @@ class LudoGameServer {
   load(saved) {
     this.dispose();
     for (const board of saved?.boards || []) {
-      const match = LudoMatch.restore(board, this.matchDeps(() => match));
+      const match = this.Match.restore(board, this.matchDeps(() => match));
       this.boards.set(match.boardId, match);
     }
     for (const league of saved?.leagues || []) this.leagues.set(league.tournamentId, { ...league });

@@ -1,11 +1,14 @@
 "use strict";
 // Mode selection's REST routes: the free and coin contests of a game, and the subscription to one of them.
 // The path family follows the game ("/api/ludo/…" 1, "/api/casual/…" 2 and 3, "/api/sl/…" 5). A
-// subscription takes a coin contest's fee from the player's balance and opens a board on the Ludo game
-// server with the player's seat reserved (bots fill the other after a few seconds); asked again while that
+// subscription takes a coin contest's fee from the player's balance and opens a board on the game's server
+// (Snake and Ladder's for game id 5, else Ludo's) with the player's seat reserved (bots fill the other after a few seconds); asked again while that
 // board still waits, it answers the same board and takes nothing more.
 const rules = require("../lib/modesRules");
 const ludo = require("../../ludo/api");
+const snakes = require("../../snakes/api");
+
+const serverFor = (gameId) => (gameId === 5 ? snakes : ludo);
 
 const OK = 200;
 const REFUSED = 10;
@@ -42,9 +45,9 @@ function validBody(body) {
     && Number.isInteger(body.contestId) && Number.isInteger(body.gameId);
 }
 
-function waitingBoard(ctx, boardId) {
+function waitingBoard(ctx, gameId, boardId) {
   try {
-    return ludo.serverOf(ctx).board(boardId).state === 1;
+    return serverFor(gameId).serverOf(ctx).board(boardId).state === 1;
   } catch {
     return false;
   }
@@ -68,14 +71,14 @@ function subscribeRoute(family) {
       const key = `${player.id}:${gameId}:${contestId}`;
       const earlier = s.subscriptions[key];
       let reply;
-      if (earlier && waitingBoard(ctx, earlier.gameId)) {
+      if (earlier && waitingBoard(ctx, gameId, earlier.gameId)) {
         reply = earlier;
       } else {
         const fee = found.free ? 0 : found.contest.ja;
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
         const { gameServerTimeoutIn, holdStart, ...boardOptions } = s.board;
-        const opened = ludo.openBoard(ctx, {
+        const opened = serverFor(gameId).openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
           contestType: found.free ? 1 : 2,
