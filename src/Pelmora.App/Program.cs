@@ -67,8 +67,9 @@ public static class Program
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
             SnakeAndLadder.SnakeAndLadderScene.Register();
-            // Last: stands in only for the screens not built yet.
+            QuizScene.Register();
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
+            // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
