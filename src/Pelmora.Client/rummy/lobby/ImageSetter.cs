@@ -15,7 +15,7 @@ namespace Rummy;
 /// versioned name when missing), puts its sprites, clips and fonts on the scene and hands sprites out by name.
 /// Every entry the scene lists carries a drawn fallback, so a skin only replaces what it holds.
 /// </summary>
-public sealed class ImageSetter : Component
+public sealed class ImageSetter : Component, ISpriteSource
 {
     public AssetBundle? Bundle;
     public UIEvent AssetDownloaded = new();
@@ -119,6 +119,8 @@ public sealed class ImageSetter : Component
             if (string.Equals(entry.m_SpriteName, ImageName, StringComparison.Ordinal)) return entry.m_Sprite;
         return null;
     }
+
+    public Sprite? GetSprite(string name) => GetImage(name);
 
     protected override void OnDisable()
     {

@@ -9,13 +9,14 @@ public sealed class DataCommunication : Component
     public GameObject? Game;
 
     /// <summary>The result sheet, reached by the game-server client through this object.</summary>
-    public Component? _lastDealInfoSetterInstance;
+    public LastDealInfoSetter? _lastDealInfoSetterInstance;
 
     /// <summary>The table information panel.</summary>
     public Component? _gameInfoDataSetterInstance;
 
     public void EnableGame()
     {
+        TableCalls.Note(nameof(DataCommunication), nameof(EnableGame));
         Lobby?.SetActive(false);
         Game?.SetActive(true);
     }
