@@ -97,7 +97,7 @@ namespace Rummy
             TableCalls.Note(nameof(CardHandler), nameof(Initlize), Sort);
             DropCardButton?.SetActive(false);
             SizeToBe = HandLayout.CardSize(Screen.width, Screen.height);
-            if (CardDeck?.GetComponent<HorizontalLayoutGroup>() is { } row) row.Spacing = HandLayout.ScaledSpacing(DesignedSpacing, Screen.width);
+            if (CardDeck?.GetComponent<HorizontalLayoutGroup>() is { } row) row.Spacing = HandLayout.ScaledSpacing(DesignedSpacing, Screen.width) / PixelScale;
             RebuildAllCards();
             var units = 1f / PixelScale;
             foreach (var card in AllCards)
@@ -196,6 +196,15 @@ namespace Rummy
         }
 
         protected override void Update() => PulseGlows();
+
+        // The bars follow their groups once the frame's layout has placed them (a turn of the window or a
+        // canvas rescale moves the groups after the re-lay).
+        protected override void LateUpdate()
+        {
+            foreach (var group in AllCardsPool)
+                if (group.IndicatorImage is { } bar && bar.GameObject.ActiveSelf && group.CardsInOrder() is { Count: > 0 } cards)
+                    PlaceBar(bar.RectTransform(), group.Container?.RectTransform(), cards);
+        }
 
         private void PulseGlows()
         {

@@ -64,6 +64,11 @@ public static class RummyArt
         return Sprite.FromTexture(texture, 100f, "rummy-card-back");
     }
 
+    private static readonly Lazy<Font?> SuitFace = new(() => FontLocator.ForCodepoint(0x2665) is { } path ? Font.FromFile(path) : null);
+
+    /// <summary>A face that has the suit signs (the main face may lack them); none: the text's own face.</summary>
+    public static Font? SuitFont => SuitFace.Value;
+
     public static string SuitSign(string? suit) => suit switch
     {
         CardConstant.Heart => "♥",

@@ -34,7 +34,11 @@ public static class RummyScene
     private static readonly Color Light = Color.White;
     private static readonly Color Muted = Color.FromBytes(200, 210, 220);
 
-    public static void Register() => SceneManager.Register(StringConstants.Rummy, () => Build());
+    public static void Register()
+    {
+        SceneManager.Register(StringConstants.Rummy, () => Build());
+        RummyTableShowcase.Register();
+    }
 
     /// <summary>The scene's parts, for the scene's own callers and its tests.</summary>
     public sealed class Parts
@@ -235,8 +239,9 @@ public static class RummyScene
         var area = handRoot.RectTransform();
 
         hand.GlowingObjects = [Ring(area, "OpenDeckGlow", Vector2.Zero, RummyArt.Gold).RectTransform(), Ring(area, "CardStackGlow", Vector2.Zero, RummyArt.Gold).RectTransform()];
-        var wild = Picture("WildCard", area, new Vector2(-380, 60), new Vector2(150, 210), null, RummyArt.Paper);
-        hand.WildCard = wild;
+        prefab = CardTemplate(area, faces);
+        // The indicators are cards themselves, so that without a skin they draw their rank and suit too.
+        hand.WildCard = Indicator(prefab, area, "WildCard", new Vector2(-380, 60), new Vector2(150, 210));
         Caption(area, "WildCaption", new Vector2(-380, -80), "JOKER");
         var stack = Picture("CardStack-Deck-Pick", area, new Vector2(-180, 60), new Vector2(150, 210), RummyArt.Back(), Light);
         hand.CardStack = stack.RectTransform();
@@ -247,18 +252,18 @@ public static class RummyScene
         Caption(area, "OpenCaption", new Vector2(10, -80), "OPEN");
         hand.FinishDeck = Panel("FinishDeck", area, new Vector2(260, 60), new Vector2(150, 210), new Color(1f, 1f, 1f, 0.15f));
         Label("FinishSlot", hand.FinishDeck, Vector2.Zero, new Vector2(150, 210), "FINISH", 30, Muted);
-        hand.WildFinishCard = Picture("WildFinishCard", area, new Vector2(440, 60), new Vector2(110, 154), null, RummyArt.Paper);
+        hand.WildFinishCard = Indicator(prefab, area, "WildFinishCard", new Vector2(440, 60), new Vector2(110, 154));
         hand.WildFinishCard.GameObject.SetActive(false);
 
-        var deck = Anchored("CardDeck", area, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(2500, 330));
+        var deck = UIObjects.CreateRect("CardDeck", area, new(0, 0), new(1, 0), Centre, new Vector2(0, 300), new Vector2(0, 330));
         hand.CardDeck = deck;
-        hand.DesignedSpacing = 60;
+        hand.DesignedSpacing = 24;
         deck.GameObject.AddComponent<HorizontalLayoutGroup>(h =>
         {
-            h.Spacing = 60;
+            h.Spacing = 24;
             h.ChildAlignment = TextAnchor.MiddleCenter;
         });
-        var bars = Anchored("LabelBars", area, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(2500, 330));
+        var bars = UIObjects.CreateRect("LabelBars", area, new(0, 0), new(1, 0), Centre, new Vector2(0, 300), new Vector2(0, 330));
         hand.LabelBars = bars.GameObject;
         hand.AllCardsPool = Enumerable.Range(0, HandLayout.GroupCount).Select(i => Group(hand, deck, bars, i)).ToArray();
 
@@ -266,7 +271,7 @@ public static class RummyScene
         proxy.GameObject.SetActive(false);
         hand.Moveable = proxy.RectTransform();
 
-        var score = Panel("PlayerScoreBox", area, new Vector2(-1230, -230), new Vector2(220, 90), PanelColor);
+        var score = UIObjects.CreatePanel("PlayerScoreBox", area, new(1, 0.5f), new(1, 0.5f), Centre, new Vector2(-150, 420), new Vector2(220, 90), PanelColor);
         Label("Caption", score, new Vector2(0, 28), new Vector2(220, 30), "POINTS", 24, Muted);
         hand.PlayerScore = Label("PlayerScore", score, new Vector2(0, -12), new Vector2(220, 50), "--", 40, RummyArt.Gold);
 
@@ -288,7 +293,6 @@ public static class RummyScene
         hand.RetryButton = TextButton("RetryButton", message.RectTransform(), new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(150, 70), ButtonColor, "Retry", 30).GameObject;
         hand.RetryButton.SetActive(false);
 
-        prefab = CardTemplate(area, faces);
         return hand;
     }
 
@@ -341,9 +345,10 @@ public static class RummyScene
         var face = faceRt.GameObject.AddComponent<Image>(i => { i.Color = Light; i.RaycastTarget = false; });
         var card = rt.GameObject.AddComponent<CardIdentifier>(c => { c._rectTransform = rt; c._Image = face; });
         var look = rt.GameObject.AddComponent<CardFaceLook>(l => l.Card = card);
-        look.Rank = CardText(rt, "Rank", new Vector2(0f, 1f), new Vector2(30, -26), 34);
-        look.Corner = CardText(rt, "Corner", new Vector2(0f, 1f), new Vector2(30, -60), 30);
-        look.Suit = CardText(rt, "Suit", Centre, new Vector2(0, -10), 80);
+        look.Rank = CardText(rt, "Rank", new Vector2(0f, 1f), new Vector2(30, -28), new Vector2(56, 48), 36);
+        look.Corner = CardText(rt, "Corner", new Vector2(0f, 1f), new Vector2(30, -70), new Vector2(56, 48), 34);
+        look.Suit = CardText(rt, "Suit", Centre, new Vector2(0, -10), new Vector2(140, 120), 80);
+        if (RummyArt.SuitFont is { } suits) look.Suit.Font = look.Corner.Font = suits;
         var joker = UIObjects.CreateRect("Joker", rt, new(1, 0), new(1, 0), Centre, new Vector2(-28, 28), new Vector2(40, 40));
         card._JokerImage = joker.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
         card._JokerImage.Enabled = false;
@@ -351,9 +356,26 @@ public static class RummyScene
         return rt.GameObject;
     }
 
-    private static Text CardText(RectTransform card, string name, Vector2 anchor, Vector2 position, float size)
+    private static Image Indicator(GameObject prefab, RectTransform parent, string name, Vector2 position, Vector2 size)
     {
-        var rt = Anchored(name, card, anchor, position, new Vector2(60, 44));
+        var go = EngineObject.Instantiate(prefab, parent);
+        go.Name = name;
+        var rt = go.RectTransform()!;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        go.SetActive(true);
+        return go.GetComponent<CardIdentifier>()!._Image!;
+    }
+
+    /// <summary>Shows a server card on an indicator (the wild card, the finish slot's copy).</summary>
+    public static void ShowOn(Image? indicator, CardInfo? card, CardRefernce faces)
+    {
+        if (indicator?.GameObject.GetComponentInParent<CardIdentifier>() is { } shown) shown.SetCard(card, faces);
+    }
+
+    private static Text CardText(RectTransform card, string name, Vector2 anchor, Vector2 position, Vector2 box, float size)
+    {
+        var rt = Anchored(name, card, anchor, position, box);
         return rt.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = size;
