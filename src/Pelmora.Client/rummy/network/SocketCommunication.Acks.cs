@@ -66,14 +66,17 @@ namespace Rummy
             else await JoinCatchUp(response);
         }
 
-        /// <summary>The clean-up of a table that is over (status 8 or 9).</summary>
-        private void EndFinishedTable(string reason)
+        /// <summary>The clean-up of a table that is over (status 8 or 9) or refused (a gameSync's 400, which leaves the lobby's panels).</summary>
+        private void EndFinishedTable(string reason, bool hideLobbyPanels = true)
         {
             NetworkConstant.CounterServerIP = null;
             StopAllCoroutines();
             ForgetJoined(template: true);
-            instance?.HideGameSyncingPanel();
-            instance?.HideGameStartingPanel();
+            if (hideLobbyPanels)
+            {
+                instance?.HideGameSyncingPanel();
+                instance?.HideGameStartingPanel();
+            }
             PlayerPrefs.DeleteKey(JoinedContest);
             PlayerPrefs.Save();
             AppDisconnect(reason);
@@ -114,13 +117,7 @@ namespace Rummy
             }
             if (status == 400)
             {
-                NetworkConstant.CounterServerIP = null;
-                StopAllCoroutines();
-                ForgetJoined(template: true);
-                PlayerPrefs.DeleteKey(JoinedContest);
-                PlayerPrefs.Save();
-                AppDisconnect("game sync 400");
-                NetworkConstant.GameServerIP = null;
+                EndFinishedTable("game sync 400", hideLobbyPanels: false);
                 Overlay?.OpenConfirmationPanel(ReloadScene, ReloadScene, response.errorMessage);
                 return;
             }
