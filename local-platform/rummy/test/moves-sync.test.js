@@ -40,6 +40,9 @@ test('syncMelds keeps the groups as the player melds and changes no turn', async
   const held = await fetch(ready.control + '/rummy/tables/' + tableId).then((r) => r.json());
   assert.equal(held.seats.find((s) => s.userId === 'u1001').melds.length, 1);
   assert.equal((await ack('syncMelds', { melds: 'not json' })).status, 400);
+  const foreign = JSON.stringify([{ meldLocation: 0, meldType: 'Set', cards: ['9 - heart - 5'] }]);
+  assert.equal((await ack('syncMelds', { melds: foreign })).status, 400);
+  assert.equal((await fetch(ready.control + '/rummy/tables/' + tableId).then((r) => r.json())).seats.find((s) => s.userId === 'u1001').melds.length, 1);
   assert.equal((await ack('leaveRoom', {})).status, 400);
 });
 

@@ -13,6 +13,8 @@ public sealed class RummySkinTests : IDisposable
 {
     private readonly BundleTestBed bed = new();
 
+    public RummySkinTests() => PlayerPrefs.DeleteKey("Rummy");
+
     public void Dispose() => bed.Dispose();
 
     private static byte[] Skin() => new AssetBundleBuilder("skin")

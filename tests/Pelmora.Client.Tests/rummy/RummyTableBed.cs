@@ -18,6 +18,7 @@ public sealed class RummyTableBed : IDisposable
     {
         TableCalls.Log = Calls;
         if (landscape) Bed.Headless.SetScreenSize(1920, 1080);
+        PlayerPrefs.DeleteKey("Rummy");
         File.WriteAllBytes(Bed.PathOf("Rummy_0"), new AssetBundleBuilder("skin")
             .Add("ic_joker", AssetKinds.Texture, Texture2D.Solid(6, 4, Color.White).EncodeToPng()).Build());
         PlayerPrefs.SetString(SocketCommunication.SeatUserIdKey, "U1");

@@ -101,7 +101,7 @@ namespace Rummy
             RebuildAllCards();
             var units = 1f / PixelScale;
             foreach (var card in AllCards)
-                if (card.RectTransform() is { } rt) rt.SizeDelta = SizeToBe * units;
+                if (card.RectOrNull() is { } rt) rt.SizeDelta = SizeToBe * units;
             // The row heights follow the card size, so that a hand that started empty raises its cards too.
             UpperPositon = HandLayout.CardRise(SizeToBe.Y) * units;
             UpperSelectedPositon = UpperPositon + HandLayout.SelectedRise(SizeToBe.Y) * units;
@@ -112,7 +112,7 @@ namespace Rummy
                 OpenDeck.Position = OpenDeckPosition.Position - new Vector3(OpenDeck.WorldRect.Width / 2f, 0, 0);
             PlaceOpenDeckCards();
             if (!Sort) return;
-            SortAllPool(false);
+            Relay(false);
             SortOnBasisOfCards();
         }
 
@@ -132,10 +132,10 @@ namespace Rummy
 
         protected override void Start()
         {
-            SortAllPool(false);
+            Relay(false);
             PlaceOpenDeckCards();
             RebuildAllCards();
-            if (AllCards.Count > 0 && AllCards[0].RectTransform() is { } first)
+            if (AllCards.Count > 0 && AllCards[0].RectOrNull() is { } first)
             {
                 UpperPositon = first.AnchoredPosition.Y;
                 UpperSelectedPositon = UpperPositon + first.SizeDelta.Y / 12f;
@@ -203,7 +203,7 @@ namespace Rummy
         {
             foreach (var group in AllCardsPool)
                 if (group.IndicatorImage is { } bar && bar.GameObject.ActiveSelf && group.CardsInOrder() is { Count: > 0 } cards)
-                    PlaceBar(bar.RectTransform(), group.Container?.RectTransform(), cards);
+                    PlaceBar(bar.RectOrNull(), group.Container?.RectOrNull(), cards);
         }
 
         private void PulseGlows()
@@ -240,6 +240,12 @@ namespace Rummy
         public void SortAllPool(bool SendData)
         {
             TableCalls.Note(nameof(CardHandler), nameof(SortAllPool), SendData);
+            Relay(SendData);
+        }
+
+        /// <summary>The re-lay itself (the hand's own callers do not note it).</summary>
+        private void Relay(bool SendData)
+        {
             Utility.myLog("SortAllPool - " + (SendData ? "True" : "False"));
             var proxy = TakeOutProxy();
             foreach (var group in AllCardsPool) LayOut(group);
@@ -291,11 +297,11 @@ namespace Rummy
             group.Container?.SetActive(shown);
             group.IndicatorImage?.GameObject.SetActive(shown);
             var size = (SizeToBe == Vector2.Zero ? HandLayout.CardSize(Screen.width, Screen.height) : SizeToBe) / PixelScale;
-            if (group.Container?.RectTransform() is { } container)
+            if (group.Container?.RectOrNull() is { } container)
                 container.SizeDelta = new Vector2(HandLayout.GroupWidth(size.X, cards.Count), size.Y);
             for (var i = 0; i < cards.Count; i++)
             {
-                if (cards[i].RectTransform() is not { } rt) continue;
+                if (cards[i].RectOrNull() is not { } rt) continue;
                 rt.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
                 rt.Pivot = new Vector2(0, 0.5f);
                 rt.SizeDelta = size;
@@ -338,15 +344,15 @@ namespace Rummy
                 var (text, colour) = HandLayout.Label(group.PoolType, group.Score, pure, sequences);
                 bar.Color = colour;
                 if (group.TypeText is not null) group.TypeText.Value = text;
-                PlaceBar(bar.RectTransform(), group.Container!.RectTransform(), cards);
+                PlaceBar(bar.RectOrNull(), group.Container!.RectOrNull(), cards);
             }
         }
 
         private void PlaceBar(RectTransform? bar, RectTransform? container, List<CardIdentifier> cards)
         {
             if (bar?.Parent is not { } parent || container is null) return;
-            var first = cards[0].RectTransform()!.WorldRect;
-            var last = cards[^1].RectTransform()!.WorldRect;
+            var first = cards[0].RectOrNull()!.WorldRect;
+            var last = cards[^1].RectOrNull()!.WorldRect;
             var box = container.WorldRect;
             var trim = SizeToBe.X * 0.062f;
             var left = first.Center.X - first.Width / 1.9f + trim;
@@ -381,7 +387,7 @@ namespace Rummy
                     suits[k][i].Transform.SetSiblingIndex(i);
                 }
             }
-            SortAllPool(true);
+            Relay(true);
         }
 
         public void CreateNewGroupWithSelectedCards()
@@ -406,7 +412,7 @@ namespace Rummy
             DetectAllGroups(false);
             MySelectedCards.Clear();
             GroupCardButton?.SetActive(false);
-            SortAllPool(true);
+            Relay(true);
         }
 
         /// <summary>The array index of the group holding the card, -1 when none does.</summary>
@@ -433,7 +439,7 @@ namespace Rummy
                 var sibling = hand.GetChild(i).GameObject;
                 if (!AllCardsPool.Any(g => g.Container == sibling && g.CardCount > 0)) continue;
                 group.Transform.SetSiblingIndex(i);
-                SortAllPool(true);
+                Relay(true);
                 return;
             }
         }
@@ -462,7 +468,7 @@ namespace Rummy
         private void RaiseAllSelected()
         {
             foreach (var selected in MySelectedCards)
-                if (selected.RectTransform() is { } rt) rt.AnchoredPosition = rt.AnchoredPosition with { Y = UpperSelectedPositon };
+                if (selected.RectOrNull() is { } rt) rt.AnchoredPosition = rt.AnchoredPosition with { Y = UpperSelectedPositon };
         }
 
         /// <summary>Moves a card's height toward a row for 0.1 s, then sets it there exactly.</summary>
@@ -471,12 +477,12 @@ namespace Rummy
             var start = Time.time;
             while (Time.time - start < RaiseSeconds)
             {
-                if (!card || card.RectTransform() is not { } rt) yield break;
+                if (!card || card.RectOrNull() is not { } rt) yield break;
                 var p = rt.AnchoredPosition;
                 rt.AnchoredPosition = p with { Y = p.Y + (height - p.Y) * Math.Clamp(Time.time - start, 0f, 1f) };
                 yield return null;
             }
-            if (card && card.RectTransform() is { } done) done.AnchoredPosition = done.AnchoredPosition with { Y = height };
+            if (card && card.RectOrNull() is { } done) done.AnchoredPosition = done.AnchoredPosition with { Y = height };
             then?.Invoke();
         }
 
@@ -490,15 +496,32 @@ namespace Rummy
 
         public void HideSuggestion() => SuggestionUI?.SetActive(false);
 
+        private string? messageShown;
+
+        private bool MessageShowing => MessageUI is { } panel ? panel.ActiveSelf : messageShown is not null;
+
         /// <summary>The message panel's text while it shows, else none.</summary>
-        public string? MessageText => MessageUI is { ActiveSelf: true } ? MessageUIText?.Value : null;
+        public string? MessageText => MessageShowing ? messageShown : null;
 
         public void ShowMessageBox(string message, bool Disable)
         {
-            if (MessageUI is { ActiveSelf: true }) Message = MessageUIText?.Value ?? "";
-            if (MessageUIText is not null) MessageUIText.Value = message;
-            MessageUI?.SetActive(true);
+            if (MessageShowing) Message = messageShown ?? "";
+            SetMessage(message);
             if (Disable) Invoke(nameof(DisableMessage), HintSeconds);
+        }
+
+        private void SetMessage(string? text)
+        {
+            messageShown = text;
+            if (MessageUIText is not null) MessageUIText.Value = text ?? "";
+            MessageUI?.SetActive(text is not null);
+        }
+
+        /// <summary>Hides the message panel and forgets what it showed.</summary>
+        public void HideMessage()
+        {
+            Message = "";
+            SetMessage(null);
         }
 
         public void ShowMessage(string text)
@@ -512,10 +535,10 @@ namespace Rummy
             TableCalls.Note(nameof(CardHandler), nameof(DisableMessage));
             if (string.IsNullOrWhiteSpace(Message))
             {
-                MessageUI?.SetActive(false);
+                SetMessage(null);
                 return;
             }
-            if (MessageUIText is not null) MessageUIText.Value = Message;
+            SetMessage(Message);
             Message = "";
             if (RetryButton is { ActiveSelf: true }) RetryButton.SetActive(false);
         }
@@ -610,7 +633,7 @@ namespace Rummy
         /// <summary>Sizes the element to the card's width and a quarter of its height and sets it just above the card.</summary>
         public void SetUIElementAbove(RectTransform element, CardIdentifier card)
         {
-            if (card.RectTransform() is not { } rt) return;
+            if (card.RectOrNull() is not { } rt) return;
             var box = rt.WorldRect;
             var height = box.Height / 4f;
             var scale = MathF.Max(element.Parent?.LossyScale.X ?? 1f, 1e-6f);

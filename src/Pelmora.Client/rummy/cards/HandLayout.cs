@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Platform.Rendering;
+using Pelmora.Platform.UI;
 
 namespace Rummy;
 
@@ -12,6 +13,11 @@ public static class HandLayout
     public static readonly Color ColorGreen = Color.FromBytes(19, 86, 2);
     public static readonly Color ColorDarkYellow = Color.FromBytes(212, 135, 6);
     public static readonly Color ColorRed = Color.FromBytes(152, 14, 7);
+
+    /// <summary>The object's layout rectangle, or none for an object outside the UI (a table object built bare).</summary>
+    public static RectTransform? RectOrNull(this Pelmora.Platform.Scenes.Component c) => c.Transform as RectTransform;
+
+    public static RectTransform? RectOrNull(this Pelmora.Platform.Scenes.GameObject g) => g.Transform as RectTransform;
 
     /// <summary>Hand groups on the table.</summary>
     public const int GroupCount = 6;

@@ -84,7 +84,7 @@ namespace Rummy
                 case EventCodes.Declare:
                     if (data.gameState != GameState.FINISHED && CardHandler)
                     {
-                        CardHandler!.MessageUI?.SetActive(false);
+                        CardHandler!.HideMessage();
                         CardHandler.DisableInput();
                         CardHandler.ShowMessageBox(WaitForOpponent, false);
                     }

@@ -48,7 +48,7 @@ public sealed class ShowMatchMaking : Component
     public void EnableAndSetPlayerDirect(List<Player>? players, bool SetData)
     {
         TableCalls.Note(nameof(ShowMatchMaking), nameof(EnableAndSetPlayerDirect), players, SetData);
-        if (this.RectTransform() is { } root) LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        if (this.RectOrNull() is { } root) LayoutRebuilder.ForceRebuildLayoutImmediate(root);
         if (Board is not null && BoardInital is not null)
         {
             Board.SetAnchors(BoardInital.AnchorMin, BoardInital.AnchorMax);
@@ -76,7 +76,7 @@ public sealed class ShowMatchMaking : Component
             ListItems[i].PlayerData?.GameObject.SetActive(shown);
             slot?.GameObject.SetActive(shown);
             if (!shown) continue;
-            if (slot is not null && ListItems[i].PlayerData?.RectTransform() is { } seat) seat.SizeDelta = slot.SizeDelta;
+            if (slot is not null && ListItems[i].PlayerData?.RectOrNull() is { } seat) seat.SizeDelta = slot.SizeDelta;
             Seat(ListItems[i], others[i], others[i].name ?? "");
         }
         if (SetData) Invoke(nameof(DisableObject), 2f);
