@@ -232,7 +232,9 @@ namespace Rummy
                 ["serverVersion"] = (SelectedSettings ?? AdditionalParamSetting.Asset)._serverVersion,
                 ["contestId"] = record.ContestId,
             };
-            Request<GameSyncResponse>(NetworkConstant.InitMatch, payload, r => Utility.myLog("tableInit answered : " + r));
+            // Sent without asking for an acknowledgement: the server answers a table start with its pushes.
+            if (Link.Socket is { Connected: true } socket) socket.Emit(NetworkConstant.InitMatch, payload);
+            else Utility.myLogWarning("tableInit not sent: the game socket is not connected");
         }
     }
 }
