@@ -99,6 +99,19 @@ public sealed class RummyMoveAckTests : IDisposable
     }
 
     [Fact]
+    public void Switching_the_sound_off_silences_the_table_at_once_and_on_again_plays_only_later_sounds()
+    {
+        RummyGameManager.PlaySound = false;
+        Assert.Equal(0, PlayerPrefs.GetInt(RummyGameManager.KeySound, 1));
+        Assert.Single(t.Calls, c => c == "SoundManager.StopAll()");
+        RummyGameManager.EnableDisableSound();
+        Assert.True(RummyGameManager.PlaySound);
+        Assert.Single(t.Calls, c => c == "SoundManager.StopAll()");
+        RummyGameManager.EnableDisablVibrate();
+        Assert.Equal(0, PlayerPrefs.GetInt(RummyGameManager.KeyVibrate, 1));
+    }
+
+    [Fact]
     public void A_grouping_that_could_not_be_sent_is_not_taken_as_sent()
     {
         var melds = new AllMeldsList { melds = [new CardMelds { meldLocation = 0, meldType = CardConstant.Invalid, cards = ["1 - heart - 5"] }] };

@@ -143,6 +143,14 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Until(() => bed.Called("ShowMatchMaking.") || bed.Emits("joinGame", mark).Count == 1, "joined");
         bed.Until(() => Pelmora.Platform.Storage.PlayerPrefs.GetInt(SocketCommunication.JoinGameSent) == 1, "the join acknowledged");
         Assert.Equal(GameState.WAITING, bed.Client._currentState);
+        var record = GamesAssistant.Asset;
+        (record.gameType, record.roomMode, record.playerCount, record.betValue) = (1, 2, 2, 0.5f);
+        bed.Client.InitiateMatch();
+        bed.Until(() => bed.Emits("tableInit", mark).Count == 1, "the table-init request");
+        var init = bed.Emits("tableInit", mark)[0].Args[0];
+        Assert.Equal((1, 2, 2, 0.5, "rummy-point-2"), (init.GetProperty("gameType").GetInt32(), init.GetProperty("roomMode").GetInt32(),
+            init.GetProperty("playerCount").GetInt32(), init.GetProperty("betValue").GetDouble(), init.GetProperty("contestId").GetString()));
+        Assert.True(bed.Called("DataCommunication.EnableGame"));
         bed.Client.ExitGame(true);
         bed.Until(() => bed.Emits("appDisconnect", mark).Count == 1, "the table left");
         var leave = bed.Emits("leaveRoom", mark).Single().Args[0];

@@ -132,12 +132,11 @@ public sealed class RummySkinTests : IDisposable
     [Fact]
     public void Damaged_downloaded_bytes_are_not_cached()
     {
-        LoaderManager.CreateOverlay();
+        var overlay = LoaderManager.CreateOverlay();
         bed.Server.Bytes("/skin", "garbage"u8.ToArray());
         using var damaged = LoggedErrors.Expect("Rummy_0: cannot open");
         var made = Setter("Rummy_1", bed.Server.Url("/skin"));
-        Assert.True(bed.StepUntil(() => bed.Server.Hits("/skin") == 1));
-        bed.Headless.StepFrames(5, 0.05);
+        Assert.True(bed.StepUntil(() => overlay.RetryPanel is { ActiveSelf: true }));
         Assert.Empty(bed.Files());
         Assert.Equal(0, made.Applied);
     }
