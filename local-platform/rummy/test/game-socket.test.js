@@ -119,3 +119,64 @@ test('forced statuses: joinGame 7 then 200; gameSync 8 with its message', async 
   assert.deepEqual([over.status, over.errorMessage], [8, 'Table is over']);
   assert.equal((await ack(socket, 'gameSync', { tableId })).data.eventCode, 'gameSync');
 });
+
+test('Deal Rummy: two deals with running scores and ROUND between them, then FINISHED', async (t) => {
+  const { connect, control } = await withRummy(t);
+  const { tableId } = (await control('/tables', {
+    mode: 2, deals: 2, seats: [{ userId: 'u1001' }], bots: 1, deckOrder: 'sorted', tossTime: 20, startDelay: 10, botThinkMs: 10,
+    turnTime: 200, declareTime: 200, roundTime: 100,
+  })).body;
+  const { socket, pushes } = connect('u1001');
+  await until(() => socket.connected);
+  await ack(socket, 'joinGame', { gameId: tableId });
+  const last = await until(() => pushes.find((p) => p.data.gameState === 3), 15000);
+  assert.equal(codes(pushes).filter((c) => c === 'cards').length, 2);
+  const round = pushes.find((p) => p.data.gameState === 5);
+  assert.ok(round.data.isResult);
+  assert.ok(round.data.dealRummyRoundTime > 0);
+  // Each player started with 160 chips; the bot won both deals with valid shows (the own whole suit, one sequence, costs 0).
+  const chips = Object.fromEntries(last.data.players.map((p) => [p.userId, p.EarnCoin]));
+  assert.equal(chips.u1001 + Object.values(chips).find((v, i) => last.data.players[i].userId !== 'u1001'), 320);
+  assert.ok(chips.u1001 <= 160);
+  assert.ok(round.data.result.some((l) => l.IsWin && l.userId !== "u1001"));
+  assert.equal(last.data.metaData.playedRound, 2);
+});
+
+test('a drop before the first turn costs 20 points, after it 40; the one player left wins the Point Rummy amounts', async (t) => {
+  const { connect, control } = await withRummy(t);
+  for (const [turnNo, points] of [[0, 20], [2, 40]]) {
+    const { tableId } = (await control('/tables', { seats: [{ userId: 'u1001' }], bots: 1, betValue: 0.5, commission: 10, tossTime: 10, startDelay: 10, turnTime: 60000 })).body;
+    await control(`/tables/${tableId}/bots`, { paused: true });
+    const { socket, pushes } = connect('u1001');
+    await until(() => socket.connected);
+    await ack(socket, 'joinGame', { gameId: tableId });
+    await until(() => codes(pushes).includes('cards'));
+    await control(`/tables/${tableId}/turn-no`, { userId: 'u1001', turnNo });
+    const left = await ack(socket, 'exitGame', { tableId });
+    assert.equal(left.data.eventCode, 'exitGame');
+    assert.equal(left.data.playedBy, 'u1001');
+    assert.equal(left.data.gameState, 3);
+    const own = left.data.result.find((r) => r.userId === 'u1001');
+    assert.deepEqual([own.Score, own.AmountChange, own.IsWin], [points, -points * 0.5, false]);
+    assert.equal(left.data.result.find((r) => r.userId !== 'u1001').AmountChange, points * 0.5 * 0.9);
+    socket.close();
+  }
+});
+
+test('a restart keeps the table: the player rejoins the running deal with its own hand', async (t) => {
+  const { connect, control, ready } = await withRummy(t);
+  const { tableId } = (await control('/tables', { seats: [{ userId: 'u1001' }], bots: 1, tossTime: 10, startDelay: 10, turnTime: 60000 })).body;
+  await control(`/tables/${tableId}/bots`, { paused: true });
+  const first = connect('u1001');
+  await until(() => first.socket.connected);
+  await ack(first.socket, 'joinGame', { gameId: tableId });
+  await until(() => codes(first.pushes).includes('cards'));
+  const before = first.pushes.find((p) => p.data.eventCode === 'cards').data.players.find((p) => p.userId === 'u1001').cards.map((c) => c.id);
+  await post(ready.control + '/restart', { service: 'rummy' });
+  const again = connect('u1001');
+  await until(() => again.socket.connected, 10000);
+  const rejoin = await ack(again.socket, 'joinGame', { gameId: tableId });
+  assert.equal(rejoin.data.eventCode, 'gameSync');
+  assert.equal(rejoin.data.gameState, 2);
+  assert.deepEqual(rejoin.data.players.find((p) => p.userId === 'u1001').cards.map((c) => c.id), before);
+});

@@ -238,4 +238,38 @@ public sealed class PushDispatcherTests : SteppedEngineTest, IDisposable
         Assert.Equal(["1 - diamond - K", "1 - club - Q"], list.melds[1].cards);
         Assert.Empty(list.melds[4].cards);
     }
+
+    [Fact]
+    public void Every_reset_and_teardown_clears_the_syncing_flag_so_no_move_waits_for_ever()
+    {
+        client.isSyncing = true;
+        client.OnCardDataRecived(Push("draw", d => { d.playedBy = Bot; d.from = "open"; }));
+        client.ResetData();
+        Run(0.15);
+        Assert.Contains("CardHandler.SendCardToPlayer(1, true)", calls);
+        foreach (var end in new Action[] { client.ResetData, client.CloseSocket, () => client.AppDisconnect("Leave Game") })
+        {
+            client.isSyncing = true;
+            end();
+            Assert.False(client.isSyncing);
+        }
+    }
+
+    [Fact]
+    public void A_gameSync_reply_in_the_declaration_phase_does_not_rebuild_the_board_but_enters_the_phase_and_sends_gameEntry()
+    {
+        client.Index = 0;
+        client.OnGameSyncRecived(Push("gameSync", d =>
+        {
+            d.turnState = "declare";
+            d.finishedByIndex = 1;
+            d.draw = [Card("1 - club - 9")];
+        }));
+        Assert.DoesNotContain("CardHandler.ResetData()", calls);
+        Assert.Equal(0, Count("CardHandler.SyncGameCards"));
+        Assert.Contains("CardHandler.FinishShowOtherUser(1 - club - 9)", calls);
+        Assert.Equal(SocketCommunication.DeclareInstruction, client.CardHandler!.MessageText);
+        Frame();
+        Assert.Contains(LogCreator.Instance.AllLogs, l => (l.LM ?? "").StartsWith("\"gameEntry\" request failed", StringComparison.Ordinal));
+    }
 }

@@ -107,6 +107,14 @@ internal sealed class RummyBed : IDisposable
         ServerIp = opened.GetProperty("serverIp").GetString()!;
         if (realScene) return opened;
         var timers = Client._timerBaseDemo!;
+        AddSeats(timers);
+        return opened;
+    }
+
+    /// <summary>The client's seat widgets for the players the server seated.</summary>
+    public void AddSeats(TimerBaseDemo? timers = null)
+    {
+        timers ??= Client._timerBaseDemo!;
         foreach (var seat in Table().GetProperty("seats").EnumerateArray())
         {
             var widget = new GameObject("Seat" + seat.GetProperty("index").GetInt32()).AddComponent<RummyPlayerData>();
@@ -114,7 +122,6 @@ internal sealed class RummyBed : IDisposable
             widget.UserId = seat.GetProperty("userId").GetString()!;
             timers.AllPlayer.Add(widget);
         }
-        return opened;
     }
 
     public JsonElement Table() => Control.Get("/rummy/tables/" + TableId);

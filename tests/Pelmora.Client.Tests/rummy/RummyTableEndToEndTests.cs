@@ -82,6 +82,9 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         Assert.Contains("LastDealInfoSetter.DeclareAcknowledgement(declare)", bed.Calls);
         Assert.Equal(SocketCommunication.NoContest, PlayerPrefs.GetString(SocketCommunication.JoinedContest));
         bed.Until(() => !client.IsSocketConnected, "the socket closed on the acknowledgement");
+        // Its own close of a finished table is no weak network.
+        Assert.False(client.DisconnectionPanel!.ActiveSelf);
+        Assert.DoesNotContain("CardHandler.ShowMessage(" + SocketCommunication.WeakNetwork + ")", bed.Calls);
         var final = bed.Table();
         Assert.Equal(3, final.GetProperty("gameState").GetInt32());
         // The wrong show cost the bot 80 points at 2 a point; the own player won the amount less 10 %.
@@ -229,5 +232,33 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         bed.Jump(5.1);
         bed.Until(() => !bed.Client.IsSocketConnected, "the socket closed without the acknowledgement");
         bed.Control.ClearAckRules();
+    }
+
+    [Fact]
+    public void A_client_started_again_joins_the_running_deal_and_lays_the_board_out_from_the_reply()
+    {
+        using var bed = new RummyBed(platform);
+        bed.Open(Table(turnTime: 60000));
+        bed.HandOver();
+        bed.Until(() => bed.Called("CardDistributor.StartAnimation"), "the deal");
+        bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
+        // A new scene as after a restart of the app: nothing remembers the join.
+        bed.Client.CloseSocket();
+        PlayerPrefs.DeleteKey(SocketCommunication.JoinGameSent);
+        SceneManager.LoadScene(RummyBed.SceneName);
+        bed.Step();
+        bed.AddSeats();
+        var from = bed.Calls.Count;
+        var mark = bed.Control.Mark;
+        bed.HandOver();
+        bed.Until(() => bed.Called("CardHandler.SortAllDropCards(false)", from), "the join catch-up");
+        Assert.Single(bed.Emits("joinGame", mark));
+        Assert.True(bed.Called("CardHandler.SyncGameCards([13])", from) || bed.Called("CardHandler.SyncGameCards([14])", from));
+        Assert.True(bed.Called("CardHandler.SortOnBasisOfCards", from));
+        var server = bed.Table();
+        Assert.Equal(server.GetProperty("currentTurnIndex").GetInt32(), bed.Client.CurrentIndex);
+        Assert.Equal(GameState.RUNNING, bed.Client._currentState);
+        Assert.False(bed.Client.isSyncing);
+        Assert.Equal(1, PlayerPrefs.GetInt(SocketCommunication.JoinGameSent));
     }
 }

@@ -192,7 +192,8 @@ namespace Rummy
         {
             IsSocketConnected = false;
             Utility.myLog("Rummy game socket disconnected: " + LastDisconnectReason);
-            if (closing) return;
+            // The own close of a table, or a drop after its end, is no weak network.
+            if (closing || tableOver) return;
             TurnTimerSound()?.StopTurnTimerLoop();
             _onDisconnectedEvent.Invoke(true);
             CardHandler?.ShowMessage(WeakNetwork);
