@@ -112,6 +112,18 @@ public sealed class RummyMoveAckTests : IDisposable
     }
 
     [Fact]
+    public void An_exit_the_server_cannot_answer_still_leaves_the_table_and_takes_the_loader_down()
+    {
+        var overlay = LoaderManager.CreateOverlay();
+        Client._currentState = GameState.RUNNING;
+        Client.ExitGame(true);
+        t.Bed.Headless.StepSeconds(1.5, 0.05);
+        Assert.True(Logged("AppDisconnect : Leave Game"));
+        Assert.True(Called("UIFlowhandler.LeaveGame"));
+        Assert.False(overlay.LoaderObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_grouping_that_could_not_be_sent_is_not_taken_as_sent()
     {
         var melds = new AllMeldsList { melds = [new CardMelds { meldLocation = 0, meldType = CardConstant.Invalid, cards = ["1 - heart - 5"] }] };

@@ -135,7 +135,7 @@ namespace Rummy
                 CheckMatchStatus();
                 return;
             }
-            Request<GameSyncResponse>(NetworkConstant.ExitGame, TablePayload(), ExitSelfAcknowledgement);
+            Request<GameSyncResponse>(NetworkConstant.ExitGame, TablePayload(), ExitSelfAcknowledgement, LeaveUnanswered);
         }
 
         public void ExitSelfAcknowledgement(GameSyncResponse response)
@@ -169,7 +169,7 @@ namespace Rummy
         public void CheckMatchStatus()
         {
             Overlay?.EnableLoader();
-            Request<GameSyncResponse>(NetworkConstant.MatchStatusCheck, TablePayload(), OnTimerEnd);
+            Request<GameSyncResponse>(NetworkConstant.MatchStatusCheck, TablePayload(), OnTimerEnd, LeaveUnanswered);
         }
 
         public void OnTimerEnd(GameSyncResponse response)
@@ -179,6 +179,14 @@ namespace Rummy
                 Overlay?.DisableLoader();
                 return;
             }
+            LeaveGame();
+        }
+
+        // A leave the server never answered (no connection, no acknowledgement) still leaves: as a refusal does,
+        // and without leaving the loader up.
+        private void LeaveUnanswered(Pelmora.Client.Realtime.RequestFailure failure)
+        {
+            Overlay?.DisableLoader();
             LeaveGame();
         }
 
