@@ -69,7 +69,6 @@ public static class Program
             SnakeAndLadder.SnakeAndLadderScene.Register();
             QuizScene.Register();
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
-
             Rummy.RummyScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
