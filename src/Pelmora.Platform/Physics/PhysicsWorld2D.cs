@@ -183,7 +183,9 @@ public sealed class PhysicsWorld2D
         var s = rb.Settings;
         var type = Rigidbody2D.ToAether(s.type);
         if (body.BodyType != type) body.BodyType = type;
-        if (body.Enabled != s.simulated) body.Enabled = s.simulated;
+        // A deactivated object's body leaves the simulation (a pooled object does not fall on unseen).
+        var simulated = s.simulated && rb.IsActiveAndEnabled;
+        if (body.Enabled != simulated) body.Enabled = simulated;
         body.FixedRotation = s.freeze;
         body.LinearDamping = s.drag;
         body.AngularDamping = s.angularDrag;
