@@ -118,6 +118,15 @@ public class FruitSpawner : Component
     {
         var at = ThrowPosition();
         var k = random.Next(0, fruitsList.Length);
+        var made = TakeFruit(k, at);
+        Throw(made.GameObject, at.X);
+        fruit = made.GameObject;
+        StartTime = now;
+    }
+
+    /// <summary>A whole fruit of kind <paramref name="k"/> at a place, from its pool when it has one, counted as visible.</summary>
+    internal FruitController TakeFruit(int k, Vector3 at)
+    {
         var pool = pooledFruitList[k].fruitList;
         FruitController made;
         if (pool.Count == 0)
@@ -132,10 +141,8 @@ public class FruitSpawner : Component
             Place(made.GameObject, at, Quaternion.Identity);
         }
         made.randomListIndex = k;
-        Throw(made.GameObject, at.X);
-        fruit = made.GameObject;
-        StartTime = now;
         numberOfVisibleFruits++;
+        return made;
     }
 
     private void ThrowBomb()
