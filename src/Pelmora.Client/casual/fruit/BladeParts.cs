@@ -8,6 +8,13 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using Text = Pelmora.Platform.UI.Text;
 
+/// <summary>The fruit scene's single objects, held in statics: one of a gone scene, or of another engine, is no longer the scene's.</summary>
+internal static class FruitScene
+{
+    public static T? Live<T>(T? stored) where T : Component =>
+        stored is not null && EngineObject.IsAlive(stored) && Engine.HasCurrent && ReferenceEquals(stored.GameObject.Engine, Engine.Current) ? stored : null;
+}
+
 /// <summary>The blade's effects: a juice splash by the fruit's tag, a blast for a bomb (which it destroys), each gone after half a second.</summary>
 public class LineController : Component, ICollisionHandler2D
 {
@@ -77,14 +84,7 @@ public class MManager : Component
 {
     private static MManager? current;
 
-    public static MManager? instance
-    {
-        get
-        {
-            if (current is not null && !EngineObject.IsAlive(current)) current = null;
-            return current;
-        }
-    }
+    public static MManager? instance => current = FruitScene.Live(current);
 
     /// <summary>Sound effects on.</summary>
     public bool soundPlaying;

@@ -120,6 +120,7 @@ public static class FruitSliceScene
         bridge.gameTimer = timer;
         bridge.globalTimeTicker = bridgeGo.AddComponent<GlobalTimeTicker>();
         bridge.GameScene = hud.GameObject;
+        managerGo.AddComponent<AudioSource>();
         var manager = managerGo.AddComponent<GameManager>(m =>
         {
             m.blade = blade;
@@ -133,7 +134,6 @@ public static class FruitSliceScene
             m.YouLostLogo = FruitArt.Disc(Color.FromBytes(160, 160, 170), "fruit-lost");
             m.m_AssetGetter = EngineObject.FindObjectOfType<AssetSetter>();
         });
-        managerGo.AddComponent<AudioSource>();
         bridge.gameManagerInstance = manager;
 
         BuildHud(hud, manager, timer);

@@ -32,7 +32,7 @@ public class FruitSpawner : Component
     {
         get
         {
-            if (instance is not null && !EngineObject.IsAlive(instance)) instance = null;
+            instance = FruitScene.Live(instance);
             return instance ??= SingleInstance<FruitSpawner>.Instance;
         }
     }

@@ -33,7 +33,7 @@ public partial class GameManager : Component, IFruitMatchManager
     {
         get
         {
-            if (instance is not null && !EngineObject.IsAlive(instance)) instance = null;
+            instance = FruitScene.Live(instance);
             return instance ??= SingleInstance<GameManager>.Instance;
         }
     }

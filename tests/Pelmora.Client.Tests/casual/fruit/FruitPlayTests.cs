@@ -78,6 +78,7 @@ public sealed class FruitPlayTests
         var far = bed.Fruit(new Vector2(5, 3), kind: 3);
         var bomb = bed.Bomb(new Vector2(0, 0));
         bed.Frames(2);
+        using var log = new LogCapture();
         bed.Swipe(new Vector2(-3, 0), new Vector2(3, 0));
 
         Assert.Equal([-5], bed.Scores);
@@ -86,7 +87,7 @@ public sealed class FruitPlayTests
         Assert.Equal([far], bed.Spawner.pooledFruitList[3].fruitList);
         Assert.Equal(0, bed.Spawner.numberOfVisibleFruits);
         Assert.True(bed.Manager.BombHitMinusFiveObject!.ActiveSelf);
-        Assert.DoesNotContain(bed.LogLines, l => l.Contains("vibrate", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages, l => l.Contains("vibrate", StringComparison.Ordinal));
         bed.Seconds(1.1);
         Assert.False(bed.Manager.BombHitMinusFiveObject.ActiveSelf);
         Assert.Equal([-5], bed.Scores);
