@@ -77,8 +77,8 @@ public partial class GameManager : Component, IFruitMatchManager
 
     public SocketCommunicationFruit? socketCommunctionFruit;
 
-    private CancellationTokenSource? pendingSpawn;
-    private int bombMarkerShows;
+    private double? spawnAt;
+    private double? markerUntil;
 
     public bool SpawnFruits => Spawner?.SpawnFruits == true;
 
@@ -114,7 +114,6 @@ public partial class GameManager : Component, IFruitMatchManager
 
     protected override void OnDestroy()
     {
-        CancelPendingSpawn();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
@@ -141,36 +140,24 @@ public partial class GameManager : Component, IFruitMatchManager
     }
 
     /// <summary>
-    /// Spawning starts after <paramref name="delayInMiliseconds"/> of real time. A later start replaces a pending
-    /// one, and a stop or the end of play cancels it, so no fruit is thrown behind the results.
+    /// Spawning starts after <paramref name="delayInMiliseconds"/> of real time on the engine's clock. A later start
+    /// replaces a pending one, and a stop or the end of play cancels it, so no fruit is thrown behind the results.
     /// </summary>
-    public async void StartFruitSpawning(int delayInMiliseconds)
-    {
-        CancelPendingSpawn();
-        var cancel = pendingSpawn = new CancellationTokenSource();
-        try
-        {
-            await Delay.Ms(this, delayInMiliseconds, cancel.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (!ReferenceEquals(pendingSpawn, cancel)) return;
-        pendingSpawn = null;
-        cancel.Dispose();
-        Spawner?.StartFruitSpawn();
-    }
+    public void StartFruitSpawning(int delayInMiliseconds) => spawnAt = RealTime + delayInMiliseconds / 1000.0;
 
-    private void CancelPendingSpawn()
-    {
-        if (pendingSpawn is null) return;
-        pendingSpawn.Cancel();
-        pendingSpawn = null;
-    }
+    private void CancelPendingSpawn() => spawnAt = null;
 
     /// <summary>Whether a delayed start of spawning is still to come.</summary>
-    public bool SpawnPending => pendingSpawn is not null;
+    public bool SpawnPending => spawnAt is not null;
+
+    private double RealTime => GameObject.Engine.Time.UnscaledTimeSinceStart;
+
+    private void StartWhenDue()
+    {
+        if (spawnAt is not { } due || RealTime < due - 1e-7) return;
+        spawnAt = null;
+        Spawner?.StartFruitSpawn();
+    }
 
     public void StopFruitSpawning()
     {
@@ -185,6 +172,8 @@ public partial class GameManager : Component, IFruitMatchManager
 
     protected override void Update()
     {
+        StartWhenDue();
+        HideMarkerWhenDue();
         MoveBlade();
         CheckCombo();
     }
@@ -261,14 +250,19 @@ public partial class GameManager : Component, IFruitMatchManager
         socketCommunctionFruit?.AddToQueue(BombPenalty);
     }
 
-    public async void ShowBombHitDeductedScore()
+    /// <summary>The "-5" marker for a second; a later bomb keeps its own full second.</summary>
+    public void ShowBombHitDeductedScore()
     {
         if (BombHitMinusFiveObject is not { } marker) return;
-        var show = ++bombMarkerShows;
         marker.SetActive(true);
-        await Delay.Seconds(this, BombMarkerSeconds);
-        // A later bomb keeps its own full second.
-        if (show == bombMarkerShows && EngineObject.IsAlive(marker)) marker.SetActive(false);
+        markerUntil = RealTime + BombMarkerSeconds;
+    }
+
+    private void HideMarkerWhenDue()
+    {
+        if (markerUntil is not { } due || RealTime < due - 1e-7) return;
+        markerUntil = null;
+        if (BombHitMinusFiveObject is { } marker && EngineObject.IsAlive(marker)) marker.SetActive(false);
     }
 
     public bool GameOverShowing => GameOverMenu is { } menu && EngineObject.IsAlive(menu) && menu.ActiveSelf;
