@@ -6,6 +6,7 @@
 // board still waits, it answers the same board and takes nothing more.
 const rules = require("../lib/modesRules");
 const ludo = require("../../ludo/api");
+const fruit = require("../../casual/lib/fruitBoards");
 
 const OK = 200;
 const REFUSED = 10;
@@ -43,6 +44,7 @@ function validBody(body) {
 }
 
 function waitingBoard(ctx, boardId) {
+  if (fruit.isFruitBoard(ctx, boardId)) return fruit.waiting(ctx, boardId);
   try {
     return ludo.serverOf(ctx).board(boardId).state === 1;
   } catch {
@@ -75,7 +77,8 @@ function subscribeRoute(family) {
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
         const { gameServerTimeoutIn, holdStart, ...boardOptions } = s.board;
-        const opened = ludo.openBoard(ctx, {
+        // Fruit slicing plays on the casual game server; every other game still opens a Ludo board.
+        const opened = gameId === 2 ? fruit.openForSubscription(ctx, player, found, fee) : ludo.openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
           contestType: found.free ? 1 : 2,
