@@ -174,14 +174,18 @@ function exitGame(payload, socket, ctx) {
   const b = boardOf(ctx, payload);
   if (!b) return envelope(null, 400, "Game not found");
   const player = b.players.find((p) => p.userId === socket.player.id);
-  if (player && b.state === STATE.RUNNING) {
-    player.state = PLAYER.EXIT;
-    b.state = STATE.FINISHED;
-    for (const p of b.players) if (p !== player) { p.state = PLAYER.WON; p.rank = 1; p.prize = b.contestType === 2 ? b.wa : 0; }
-    player.rank = 2;
-    setImmediate(() => push(ctx, b, "exitGame", envelope(wire(ctx, b))));
-  }
+  if (player && b.state === STATE.RUNNING) leave(ctx, b, player);
   return envelope(wire(ctx, b));
+}
+
+// A player leaves a running board: EXIT, the other WON (with the pool of a coin contest), "exitGame" pushed.
+function leave(ctx, b, player) {
+  player.state = PLAYER.EXIT;
+  b.state = STATE.FINISHED;
+  for (const p of b.players) if (p !== player) { p.state = PLAYER.WON; p.rank = 1; p.prize = b.contestType === 2 ? b.wa : 0; }
+  player.rank = 2;
+  setImmediate(() => push(ctx, b, "exitGame", envelope(wire(ctx, b))));
+  ctx.changed();
 }
 
 function startService(ctx) {
@@ -197,7 +201,7 @@ function startService(ctx) {
 }
 
 module.exports = {
-  SERVICE, PATH, STATE, section, openBoard, finish, wire, arm, scoreEvent,
+  SERVICE, PATH, STATE, section, openBoard, finish, wire, arm, scoreEvent, leave,
   start: startService,
   events: {
     joinGame, gameSync, updateScoreV2, exitGame,

@@ -53,12 +53,17 @@ module.exports = [
       return { ok: true };
     },
   },
-  // {scores: [..], everyMs?} plays those scores one per period, then nothing; {stop: true} silences the bot.
+  // {scores: [..], everyMs?} plays those scores one per period, then nothing; {stop: true} silences the bot;
+  // {leave: true} makes it leave the match as a person's "exitGame" does.
   {
     method: "POST", path: "/boards/:boardId/bot",
     handler: (r, ctx) => {
       const b = board(ctx, r);
-      if (r.body?.stop) b.botScript = { stopped: true };
+      if (r.body?.leave) {
+        const bot = b.players.find((p) => p.bot);
+        if (!bot || b.state !== api.STATE.RUNNING) throw bad("no running bot");
+        api.leave(ctx, b, bot);
+      } else if (r.body?.stop) b.botScript = { stopped: true };
       else if (Array.isArray(r.body?.scores) && r.body.scores.every(Number.isInteger)) b.botScript = { scores: [...r.body.scores], everyMs: r.body.everyMs };
       else throw bad("give {scores: [whole numbers], everyMs?} or {stop: true}");
       ctx.changed();
