@@ -170,4 +170,28 @@ public sealed class FruitEndToEndTests(LocalPlatformFixture platform) : IClassFi
         Assert.Equal([20.0], bed.Shell.HostActivity.CallsOf("updateCoins").Select(c => Convert.ToDouble(c.Args[0])));
         Assert.Equal("Left", manager._resultDetails.StateTexts[1]!.Value);
     }
+
+    [Fact]
+    public void Cuts_queued_across_a_kick_and_a_server_restart_reach_the_server_once_each_and_show_on_the_tile()
+    {
+        using var match = new Match(platform);
+        var bed = match.Bed;
+        match.StartFromTheTile(coin: false);
+        var manager = match.Manager!;
+        platform.Control.Post("/casual/boards/" + match.BoardId + "/bot", new { stop = true });
+        // The first broadcast lost: its event stays in flight while the next waits behind it.
+        platform.Control.Post("/casual/score-rules", new { mode = "drop", count = 1 });
+        match.CutOne();
+        bed.For(0.6);
+        match.CutOne(1);
+        bed.For(0.6);
+        Assert.Equal(2, manager.socketCommunctionFruit!._eventsQueue.Count);
+        Assert.True(platform.Control.Kick(ModesBed.UserId, service: "casual") > 0);
+        platform.Control.Restart("casual");
+        bed.Until(() => manager.socketCommunctionFruit._eventsQueue.Count == 0, "the queue drained after the reconnection", 30000);
+        Assert.Equal(2, match.ServerScore(true));
+        bed.Until(() => manager.AllPlayers[0].MyScore!.Value == "2 Pts", "the own tile");
+        var counted = match.Board().GetProperty("received").EnumerateArray().Select(e => e.GetProperty("eventId").GetInt32()).Distinct().Order();
+        Assert.Equal([1, 2], counted);
+    }
 }
