@@ -46,7 +46,11 @@ public static class FruitSliceScene
     /// <summary>The seed of the next built scene's randomness (tests and shots fix it; null: a fresh one).</summary>
     public static int? Seed;
 
-    public static void Register() => SceneManager.Register(StringConstants.FruitSlice, () => Build());
+    public static void Register()
+    {
+        SceneManager.Register(StringConstants.FruitSlice, () => Build());
+        FruitSliceShowcase.Register();
+    }
 
     /// <summary>Builds the scene's objects and returns its manager.</summary>
     public static GameManager Build()
@@ -128,8 +132,8 @@ public static class FruitSliceScene
             m.socketCommunctionFruit = bridge;
             m.enteringAudio = FruitArt.Tone(0.25f, 660f, GameManager.EnteringClipName);
             m.gameOverAudio = FruitArt.Tone(0.6f, 196f, GameManager.GameOverClipName);
-            m.loadingSpr = FruitArt.Disc(Color.FromBytes(120, 120, 140), "fruit-avatar-loading");
-            m._defaultTexture = FruitArt.Disc(Color.FromBytes(150, 160, 190), "fruit-avatar");
+            m.loadingSpr = FruitArt.Disc(Color.FromBytes(90, 100, 130), "fruit-avatar-loading");
+            m._defaultTexture = FruitArt.Disc(ButtonColor, "fruit-avatar");
             m.YouWonLogo = FruitArt.Disc(Color.FromBytes(253, 202, 22), "fruit-won");
             m.YouLostLogo = FruitArt.Disc(Color.FromBytes(160, 160, 170), "fruit-lost");
             m.m_AssetGetter = EngineObject.FindObjectOfType<AssetSetter>();
@@ -220,9 +224,9 @@ public static class FruitSliceScene
     {
         var panel = Panel(name, parent, at, new Vector2(460, 120), Card);
         var background = panel.GameObject.GetComponent<Image>();
-        Picture("LetterDisc", panel, new Vector2(-170, 0), new Vector2(96, 96), FruitArt.Disc(Color.White, "fruit-letter"), ButtonColor);
+        // The picture under the first letter: a missing or loading picture still shows whose tile it is.
+        var avatar = Picture("Avatar", panel, new Vector2(-170, 0), new Vector2(96, 96), null, Color.White);
         var letter = Label("FirstLetter", panel, new Vector2(-170, 0), new Vector2(96, 96), "", 48, Color.White);
-        var avatar = Picture("Avatar", panel, new Vector2(-170, 0), new Vector2(96, 96), null, new Color(1f, 1f, 1f, 0.85f));
         var nameText = Label("Name", panel, new Vector2(60, 24), new Vector2(300, 50), "", 34, Color.White);
         var score = Label("Score", panel, new Vector2(60, -28), new Vector2(300, 50), "0 Pts", 38, Color.FromBytes(253, 202, 22));
         return panel.GameObject.AddComponent<CasualGamePlayer>(t =>
@@ -312,15 +316,16 @@ public static class FruitSliceScene
         var winner = Anchored("WinnerScreen", menu, Centre, Vector2.Zero, Vector2.Zero);
         winner.Stretch();
         manager.WinnerScreen = winner.GameObject;
-        var header = winner.GameObject.AddComponent<FinalPageDetails>();
-        header.Win_Loss = Picture("Win_Loss", winner, new Vector2(-700, 300), new Vector2(200, 200), null, Color.White);
-        header.InstructionText = Label("InstructionText", winner, new Vector2(-700, 130), new Vector2(480, 80), "", 44, Color.White);
-        manager.finalPageDetails = header;
-
         var result = ResultDetails.Build<ResultDetailsFruit>(winner, manager.OpenSpinWheelOffer);
         // The portrait card, sized down to the landscape screen's height.
         if (result.Transform.Find("Card") is { } card) card.LocalScale = new Vector3(0.66f, 0.66f, 1);
         manager._resultDetails = result;
+
+        // Over the result's dimmed backdrop, left of its card.
+        var header = winner.GameObject.AddComponent<FinalPageDetails>();
+        header.Win_Loss = Picture("Win_Loss", winner, new Vector2(-700, 300), new Vector2(200, 200), null, Color.White);
+        header.InstructionText = Label("InstructionText", winner, new Vector2(-700, 130), new Vector2(480, 80), "", 44, Color.White);
+        manager.finalPageDetails = header;
 
         TextButton("PlayAgainButton", winner, Centre, new Vector2(700, -200), new Vector2(400, 100), ButtonColor, "Play Again", 40).OnClick.AddListener(manager.ReloadScene);
         TextButton("OfferPageButton", winner, Centre, new Vector2(700, -330), new Vector2(400, 100), Color.FromBytes(200, 140, 20), "Open Offers", 40).OnClick.AddListener(manager.OpenPage);
