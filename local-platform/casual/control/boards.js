@@ -1,16 +1,7 @@
 "use strict";
 // Test controls of the casual game server, under /casual.
 const api = require("../api");
-
-function bad(message) {
-  return Object.assign(new Error(message), { status: 400 });
-}
-
-function board(ctx, r) {
-  const b = api.section(ctx).boards[r.params.boardId];
-  if (!b) throw Object.assign(new Error(`no board ${r.params.boardId}`), { status: 404 });
-  return b;
-}
+const { bad, board } = require("../lib/control");
 
 module.exports = [
   // {gameId, seats: [{userId, name}], bots, gameTime, preStartMs, ja, wa, contestType}

@@ -2,17 +2,8 @@
 // Test controls of the fruit-slicing boards, under /casual: the game time of new and running boards, the
 // bot's scores, the wheel offer of the result.
 const api = require("../api");
+const { bad, board } = require("../lib/control");
 const fruit = require("../lib/fruitBoards");
-
-function bad(message) {
-  return Object.assign(new Error(message), { status: 400 });
-}
-
-function board(ctx, r) {
-  const b = api.section(ctx).boards[r.params.boardId];
-  if (!b) throw Object.assign(new Error(`no board ${r.params.boardId}`), { status: 404 });
-  return b;
-}
 
 module.exports = [
   // {gameTime?, preStartMs?, botEveryMs?}: what the next subscribed fruit boards use.
@@ -64,7 +55,11 @@ module.exports = [
         if (!bot || b.state !== api.STATE.RUNNING) throw bad("no running bot");
         api.leave(ctx, b, bot);
       } else if (r.body?.stop) b.botScript = { stopped: true };
-      else if (Array.isArray(r.body?.scores) && r.body.scores.every(Number.isInteger)) b.botScript = { scores: [...r.body.scores], everyMs: r.body.everyMs };
+      else if (Array.isArray(r.body?.scores) && r.body.scores.every(Number.isInteger)) {
+        const idle = !b.scoringBot && !b.botScript;
+        b.botScript = { scores: [...r.body.scores], everyMs: r.body.everyMs };
+        if (idle) fruit.startBot(ctx, b);
+      }
       else throw bad("give {scores: [whole numbers], everyMs?} or {stop: true}");
       ctx.changed();
       return { ok: true };

@@ -22,10 +22,13 @@ function waiting(ctx, boardId) {
 
 function openForSubscription(ctx, player, found, fee) {
   const f = settings(ctx);
-  return api.openBoard(ctx, {
+  const opened = api.openBoard(ctx, {
     gameId: 2, seats: [{ userId: player.id, name: player.name }], bots: 1, gameTime: f.gameTime, preStartMs: f.preStartMs,
     ja: fee, wa: found.contest.wa, contestType: found.free ? 1 : 2,
   });
+  // Only a subscribed board's bot plays; boards the control API opens stay quiet unless scripted.
+  api.section(ctx).boards[opened.boardId].scoringBot = true;
+  return opened;
 }
 
 // The bot's next score: a lone cut mostly, now and then a combo (its square), rarely a bomb.
@@ -43,7 +46,7 @@ function botTick(ctx, boardId) {
   if (!b || b.state !== api.STATE.RUNNING || b.gameId !== 2) return;
   const bot = b.players.find((p) => p.bot);
   const script = b.botScript;
-  if (!bot || script?.stopped) return;
+  if (!bot || script?.stopped || (!b.scoringBot && !script)) return;
   const score = script?.scores?.length ? script.scores.shift() : script?.scores ? null : naturalScore(b);
   if (score != null) {
     b.botEvents = (b.botEvents ?? 0) + 1;
@@ -55,7 +58,7 @@ function botTick(ctx, boardId) {
 
 /** Starts (or resumes after a restart) the bot of a running fruit board. */
 function startBot(ctx, b) {
-  if (b.gameId !== 2 || b.state !== api.STATE.RUNNING) return;
+  if (b.gameId !== 2 || b.state !== api.STATE.RUNNING || (!b.scoringBot && !b.botScript)) return;
   ctx.setTimeout(api.SERVICE, () => botTick(ctx, b.boardId), b.botScript?.everyMs ?? settings(ctx).botEveryMs);
 }
 

@@ -13,6 +13,9 @@ internal static class FruitScene
 {
     public static T? Live<T>(T? stored) where T : Component =>
         stored is not null && EngineObject.IsAlive(stored) && Engine.HasCurrent && ReferenceEquals(stored.GameObject.Engine, Engine.Current) ? stored : null;
+
+    /// <summary>The stored object while it is the scene's, else the scene's own (found and stored).</summary>
+    public static T? Current<T>(ref T? stored) where T : Component => stored = Live(stored) ?? SingleInstance<T>.Instance;
 }
 
 /// <summary>The blade's effects: a juice splash by the fruit's tag, a blast for a bomb (which it destroys), each gone after half a second.</summary>

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Text;
 using Pelmora.Platform.Audio;
 using Pelmora.Platform.Rendering;
 
@@ -47,27 +45,13 @@ internal static class FruitArt
         float[] notes = [262f, 330f, 392f, 523f, 392f, 330f, 294f, 349f, 440f, 349f, 294f, 247f];
         const int rate = 22050;
         var perNote = rate / 4;
-        var n = notes.Length * perNote;
-        var bytes = new byte[44 + n * 2];
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + n * 2);
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(bytes, 8);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
-        Encoding.ASCII.GetBytes("data").CopyTo(bytes, 36);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), n * 2);
-        for (var i = 0; i < n; i++)
+        var samples = new short[notes.Length * perNote];
+        for (var i = 0; i < samples.Length; i++)
         {
             var within = i % perNote;
             var fade = MathF.Min(1f, MathF.Min(within, perNote - within) / 400f);
-            var sample = MathF.Sin(i * notes[i / perNote] * 2 * MathF.PI / rate) * 3000 * fade;
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + i * 2), (short)sample);
+            samples[i] = (short)(MathF.Sin(i * notes[i / perNote] * 2 * MathF.PI / rate) * 3000 * fade);
         }
-        return AudioClip.FromWav(bytes, "fruit-music");
+        return AudioClip.FromSamples(samples, rate, "fruit-music");
     }
 }

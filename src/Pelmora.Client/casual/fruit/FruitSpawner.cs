@@ -28,14 +28,7 @@ public class FruitSpawner : Component
 
     private static FruitSpawner? instance;
 
-    public static FruitSpawner? Instance
-    {
-        get
-        {
-            instance = FruitScene.Live(instance);
-            return instance ??= SingleInstance<FruitSpawner>.Instance;
-        }
-    }
+    public static FruitSpawner? Instance => FruitScene.Current(ref instance);
 
     public GameObject? bomb;
     public FruitController[] fruitsList = [];

@@ -29,14 +29,7 @@ public partial class GameManager : Component, IFruitMatchManager
     private static GameManager? instance;
 
     /// <summary>The scene's manager (found when none is stored).</summary>
-    public static GameManager? Instance
-    {
-        get
-        {
-            instance = FruitScene.Live(instance);
-            return instance ??= SingleInstance<GameManager>.Instance;
-        }
-    }
+    public static GameManager? Instance => FruitScene.Current(ref instance);
 
     // ---- combo
     public int comboScore;
