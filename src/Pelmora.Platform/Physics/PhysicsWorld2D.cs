@@ -183,9 +183,7 @@ public sealed class PhysicsWorld2D
         var s = rb.Settings;
         var type = Rigidbody2D.ToAether(s.type);
         if (body.BodyType != type) body.BodyType = type;
-        // A deactivated object's body leaves the simulation (a pooled object does not fall on unseen).
-        var simulated = s.simulated && rb.IsActiveAndEnabled;
-        if (body.Enabled != simulated) body.Enabled = simulated;
+        if (body.Enabled != s.simulated) body.Enabled = s.simulated;
         body.FixedRotation = s.freeze;
         body.LinearDamping = s.drag;
         body.AngularDamping = s.angularDrag;

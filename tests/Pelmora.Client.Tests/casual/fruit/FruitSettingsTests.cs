@@ -141,4 +141,26 @@ public sealed class FruitSettingsTests
         Assert.True(MManager.instance!.soundPlaying);
         Assert.Single(EngineObject.FindObjectsOfType<MManager>());
     }
+
+    [Fact]
+    public void The_scene_camera_shake_wanders_within_its_magnitude_and_goes_back_where_it_stood()
+    {
+        using var bed = new FruitBed();
+        var camera = Pelmora.Platform.Rendering.Camera.main!;
+        var shake = camera.GameObject.AddComponent<CameraShake>(s => s.random = new Random(1));
+        bed.Frames(1);
+        var rest = camera.Transform.Position;
+        shake.shakeTime = 0.2f;
+        shake.ShakeIt(0.01f);
+        bed.Frames(3);
+        Assert.NotEqual(rest, camera.Transform.Position);
+        bed.Seconds(0.3);
+        Assert.Equal(rest, camera.Transform.Position);
+        shake.StartShaking();
+        bed.Seconds(1);
+        Assert.NotEqual(rest, camera.Transform.Position);
+        shake.StopShaking();
+        bed.Seconds(0.15);
+        Assert.Equal(rest, camera.Transform.Position);
+    }
 }
