@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
@@ -9,52 +9,74 @@ using Pelmora.Platform.Timing;
 namespace Pelmora.Bench;
 
 /// <summary>
-/// Prints the median cost of one engine frame for a scene of 2,000 objects carrying updating components
-/// (every object moves and spins in Update; every tenth also runs a routine and a repeating invocation).
-/// Usage: dotnet run -c Release --project bench/Pelmora.Bench [-- objects frames]
+/// The cost of one engine frame for a scene of 2,000 objects carrying updating components (every object moves
+/// and spins in Update; every tenth also runs a routine and a repeating invocation), alone and with a sprite drawn
+/// per object (through a renderer that only counts), side by side in one run; and the bytes a steady frame allocates.
+/// Usage: dotnet run -c Release --project bench/Pelmora.Bench [-- objects rounds]
+/// Other benchmarks: "ui" (UI layout and drawing), "screen" (the Ludo board headless), "window" (under a display).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "ui") return UiBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "screen") return ScreenBench.Run(args[1..]);
+        if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal)) return WindowBench.Run(args);
         var objects = args.Length > 0 && int.TryParse(args[0], out var o) ? o : 2000;
-        var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 2000;
+        var rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
         EngineLog.ConsoleEnabled = false;
 
-        var host = new HeadlessHost();
-        host.Engine.Scenes.Register("Bench", () => Build(objects));
-        host.Engine.Scenes.Load("Bench");
-        host.StepFrames(200); // warm-up: Start, JIT, caches
-
-        var samples = new double[frames];
-        var watch = new Stopwatch();
-        for (var i = 0; i < frames; i++)
+        var plain = new Case(objects, sprites: false);
+        var drawn = new Case(objects, sprites: true);
+        Measure.WarmUp(plain.Frame);
+        Measure.WarmUp(drawn.Frame);
+        var plainMedians = new List<double>();
+        var drawnMedians = new List<double>();
+        // Interleaved rounds: a slow moment of the machine hits both scenes alike.
+        for (var i = 0; i < rounds; i++)
         {
-            host.Clock.Advance(HeadlessHost.DefaultFrameSeconds);
-            watch.Restart();
-            host.Engine.Tick();
-            watch.Stop();
-            samples[i] = watch.Elapsed.TotalMilliseconds;
+            plainMedians.Add(Measure.Median(Measure.Frames(plain.Frame, 1000)));
+            drawnMedians.Add(Measure.Median(Measure.Frames(drawn.Frame, 1000)));
         }
-        Array.Sort(samples);
-        var median = samples[frames / 2];
-        var p95 = samples[(int)(frames * 0.95)];
-        Console.WriteLine($"Pelmora.Bench: {objects} objects with updating components, {frames} frames");
-        Console.WriteLine($"median frame: {median * 1000:0} µs ({median:0.000} ms); 95th percentile {p95:0.000} ms; updates per frame {Mover.UpdatesLastFrame(host.Engine)}");
+        plain.Frame();
+        Console.WriteLine($"Pelmora.Bench: {objects} objects with updating components; updates per frame {Mover.UpdatesLastFrame(plain.Host.Engine)}; sprites drawn per frame {drawn.Renderer.CallsLastFrame}");
+        Measure.PrintValue("engine.frame.median_ms", plainMedians);
+        Measure.PrintValue("engine.frame.sprites.median_ms", drawnMedians);
+        Measure.PrintValue("frame.alloc_bytes", Measure.AllocatedPerFrame(plain.Frame));
+        Measure.PrintValue("frame.sprites.alloc_bytes", Measure.AllocatedPerFrame(drawn.Frame));
         return 0;
     }
 
-    private static void Build(int count)
+    private sealed class Case
     {
+        public Case(int objects, bool sprites)
+        {
+            Host = new HeadlessHost();
+            FrameRenderer.Of(Host.Engine).Renderer = Renderer;
+            Host.Engine.Scenes.Register("Bench", () => Build(objects, sprites));
+            Host.Engine.Scenes.Load("Bench");
+            Host.StepFrames(2);
+        }
+
+        public HeadlessHost Host { get; }
+        public CountingRenderer Renderer { get; } = new();
+
+        public void Frame() => Host.Step();
+    }
+
+    private static void Build(int count, bool sprites)
+    {
+        if (sprites) new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>(c => c.OrthographicSize = 40);
+        var sprite = sprites ? Sprite.FromTexture(Texture2D.Solid(16, 16, Color.White), 16) : null;
         var root = new GameObject("Root");
         for (var i = 0; i < count; i++)
         {
             var go = new GameObject($"Item{i}");
             go.Transform.SetParent(root.Transform, false);
-            go.Transform.LocalPosition = new Vector3(i % 50, i / 50, 0);
+            go.Transform.LocalPosition = new Vector3(i % 50 - 25, i / 50 - 20, 0);
             var mover = go.AddComponent<Mover>();
             if (i % 10 == 0) mover.Busy = true;
+            if (sprite is not null) go.AddComponent<SpriteRenderer>(s => s.Sprite = sprite);
         }
     }
 

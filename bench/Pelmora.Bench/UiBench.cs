@@ -8,9 +8,9 @@ using UIObjects = Pelmora.Platform.UI.UI;
 namespace Pelmora.Bench;
 
 /// <summary>
-/// Headless cost of the UI per frame: the layout pass and building the draw list for a scene of N
-/// elements (panels, labels, buttons in a scrolled vertical list). Prints medians and their ratios,
-/// measured side by side in one run.
+/// Headless cost of the UI per frame: the layout pass and drawing a scene of N elements (panels, labels,
+/// buttons in a scrolled vertical list) through a renderer that only counts, with one label changed every
+/// frame. Prints medians and their ratios, measured side by side in one run, and the bytes a steady frame allocates.
 /// </summary>
 public static class UiBench
 {
@@ -20,7 +20,7 @@ public static class UiBench
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 400;
         var small = new Case(250);
         var large = new Case(500);
-        for (var i = 0; i < 300; i++) { small.Measure(); large.Measure(); } // warm-up: JIT tiers and caches
+        Measure.WarmUp(() => { small.Measure(); large.Measure(); });
         small.Reset();
         large.Reset();
         // Side by side: each round measures both scenes, so drift affects both alike.
@@ -30,6 +30,9 @@ public static class UiBench
         Console.WriteLine($"  500 elements: layout {large.Layout:0.000} ms, draw list {large.Draw:0.000} ms, total {large.Total:0.000} ms ({large.Commands} draw calls)");
         Console.WriteLine($"  ratio 500 / 250 elements: {large.Total / small.Total:0.00}");
         Console.WriteLine($"  ratio draw list / layout at 500: {large.Draw / large.Layout:0.00}");
+        Measure.PrintValue("ui.alloc_bytes", Measure.AllocatedPerFrame(() => large.Frame(changeLabel: false)));
+        // With a label changed every frame its text is parsed and laid out again: new runs and strings.
+        Measure.PrintValue("ui.changing_label.alloc_bytes", Measure.AllocatedPerFrame(() => large.Frame(changeLabel: true)));
         TextBench.RunScreens(rounds);
         TextBench.RunRasterisers();
         return 0;
@@ -47,11 +50,18 @@ public static class UiBench
         private readonly List<double> draw = [];
         private readonly Stopwatch watch = new();
 
+        private readonly CountingRenderer renderer = new();
+        private readonly string[] changing;
+        private int frame;
+
         public Case(int elements, Texts? texts = null, ITextEngine? textEngine = null)
         {
             host = new HeadlessHost();
             if (textEngine is not null) host.Engine.SetService(textEngine);
-            Labels = Build(host, elements, texts ?? Latin);
+            FrameRenderer.Of(host.Engine).Renderer = renderer;
+            var t = texts ?? Latin;
+            Labels = Build(host, elements, t);
+            changing = [t.Label(1000), t.Label(2000)];
             host.StepFrames(5);
         }
 
@@ -61,13 +71,24 @@ public static class UiBench
         public double Layout => Median(layout.ToArray());
         public double Draw => Median(draw.ToArray());
         public double Total => Layout + Draw;
-        public int Commands => host.Renderer.Commands.Count;
+        public int Commands => renderer.CallsLastFrame;
 
         public void Reset() { layout.Clear(); draw.Clear(); }
+
+        /// <summary>A frame as <see cref="Measure"/> runs it, not recorded (the allocation count).</summary>
+        public void Frame(bool changeLabel)
+        {
+            host.Engine.MakeCurrent();
+            if (changeLabel) Labels[0].Value = changing[frame++ & 1];
+            UISystem.Of(host.Engine).UpdateLayout();
+            FrameRenderer.Of(host.Engine).Render();
+        }
 
         public void Measure()
         {
             host.Engine.MakeCurrent();
+            // One label changes every frame (a counter, a timer): its text is measured and laid out again.
+            Labels[0].Value = changing[frame++ & 1];
             watch.Restart();
             UISystem.Of(host.Engine).UpdateLayout();
             layout.Add(watch.Elapsed.TotalMilliseconds);

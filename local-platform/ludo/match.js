@@ -12,6 +12,29 @@ const rules = require('./rules');
 const { Dice, memoryFixtures } = require('./dice');
 const bots = require('./bots');
 
+// The rules a board is refereed by. Another game on the same turn machinery (Snake and Ladder) passes its
+// own referee of this shape in `deps.referee`.
+const LUDO_REFEREE = Object.freeze({
+  PAWNS: g.PAWNS,
+  SIX: rules.SIX,
+  seatPositions: g.seatPositions,
+  colorOf: g.colorOf,
+  startStack: () => Array(g.PAWNS).fill(g.BASE),
+  canMove: (player, pawnIndex, roll) => rules.landing(player.pawnStack[pawnIndex], roll) !== null,
+  movablePawns: rules.movablePawns,
+  applyMove: rules.applyMove,
+  allHome: rules.allHome,
+  inPlay: rules.inPlay,
+  nextInPlay: rules.nextInPlay,
+  rankPlayers: rules.rankPlayers,
+  refreshScore(p) {
+    p.pawnScore = p.pawnStack.map((pos) => (pos === g.HOME ? g.HOME_STEP : Math.max(0, pos)));
+    p.score = rules.score(p);
+  },
+  choosePawn: bots.choosePawn,
+  botNames: bots.BOT_NAMES,
+});
+
 const GAME_STATE = Object.freeze({ WAITING: 1, RUNNING: 2, FINISHED: 3, DESTROYED: 4 });
 const PHASE = Object.freeze({ ROLL_DICE: 1, MOVE_PAWN: 2 });
 const SKIP_REASON = Object.freeze({ TIME_OUT: 1, THIRD_SIX: 2 });
@@ -71,6 +94,7 @@ class LudoMatch {
     LudoMatch.check(o);
     if (o.moves == null) o.moves = DEFAULT_MOVES_PER_SEAT * o.capacity;
     if (o.prizeBreakup == null) o.prizeBreakup = [{ wf: 1, wt: 1, wa: o.wa }];
+    this.referee = deps.referee || LUDO_REFEREE;
     this.clock = deps.clock;
     this.onPush = deps.onPush || (() => {});
     this.random = deps.random || Math.random;
@@ -83,7 +107,7 @@ class LudoMatch {
     this.roomId = o.roomId ?? 100000 + Math.floor(this.random() * 900000);
     this.state = GAME_STATE.WAITING;
     const reserved = [...(o.seats || [])];
-    this.seats = g.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
+    this.seats = this.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
     for (const seat of this.seats) {
       const user = reserved.shift();
       if (user) seat.reservedFor = user.userId;
@@ -127,6 +151,11 @@ class LudoMatch {
     }
   }
 
+  // The seat positions of a board of this capacity, the referee's (a variant may seat its players elsewhere).
+  seatPositions(capacity) {
+    return this.referee.seatPositions(capacity);
+  }
+
   static emptyStep() {
     return { move: null, kill: null, skip: null, changeTurn: false };
   }
@@ -155,9 +184,9 @@ class LudoMatch {
       userId: user.userId,
       name: user.name || user.userId,
       avatarId: user.avatarId || '',
-      color: g.colorOf(seat.pos),
+      color: this.referee.colorOf(seat.pos),
       pos: seat.pos,
-      pawnStack: [g.BASE, g.BASE, g.BASE, g.BASE],
+      pawnStack: this.referee.startStack(),
       pawnScore: [0, 0, 0, 0],
       skip: 0,
       state: PLAYER_STATE.WAITING,
@@ -177,7 +206,7 @@ class LudoMatch {
     if (!seat) return null;
     const taken = new Set(this.players.map((p) => p.userId));
     const user = this.botPool.find((b) => !taken.has(b.userId))
-      || { userId: `bot-${newId().slice(0, 8)}`, name: bots.BOT_NAMES[seat.pos] };
+      || { userId: `bot-${newId().slice(0, 8)}`, name: this.referee.botNames[seat.pos] };
     return this.seatPlayer(seat, user, true);
   }
 
@@ -279,7 +308,7 @@ class LudoMatch {
     const bot = this.onTurn();
     if (this.state !== GAME_STATE.RUNNING || !bot || !bot.bot) return;
     if (this.phase === PHASE.ROLL_DICE) this.roll(bot.userId);
-    else this.move(bot.userId, bots.choosePawn(this.players, bot.pos, this.rolledValues[0]));
+    else this.move(bot.userId, this.referee.choosePawn(this.players, bot.pos, this.rolledValues[0]));
   }
 
   requireTurn(userId, phase) {
@@ -300,12 +329,12 @@ class LudoMatch {
     this.playedBy = userId;
     this.rolledValues = [value];
     this.rolledThisTurn = true;
-    this.sixCount = value === rules.SIX ? this.sixCount + 1 : 0;
+    this.sixCount = value === this.referee.SIX ? this.sixCount + 1 : 0;
 
     if (this.sixCount === MAX_SIXES) {
       this.step.skip = { turnIndex: player.pos, reason: SKIP_REASON.THIRD_SIX };
       this.passTurnAndPush('rollDice');
-    } else if (rules.movablePawns(player, value).length === 0) {
+    } else if (this.referee.movablePawns(player, value).length === 0) {
       this.passTurnAndPush('rollDice');
     } else {
       this.phase = PHASE.MOVE_PAWN;
@@ -319,19 +348,20 @@ class LudoMatch {
   move(userId, pawnIndex) {
     const player = this.requireTurn(userId, PHASE.MOVE_PAWN);
     const roll = this.rolledValues[0];
-    if (!Number.isInteger(pawnIndex) || pawnIndex < 0 || pawnIndex >= g.PAWNS
-      || rules.landing(player.pawnStack[pawnIndex], roll) === null) {
+    if (!Number.isInteger(pawnIndex) || pawnIndex < 0 || pawnIndex >= this.referee.PAWNS
+      || !this.referee.canMove(player, pawnIndex, roll)) {
       throw new RefusedError(400, 'That pawn cannot move');
     }
     this.step = LudoMatch.emptyStep();
     this.playedBy = userId;
-    const result = rules.applyMove(this.players, player.pos, pawnIndex, roll);
+    const result = this.referee.applyMove(this.players, player.pos, pawnIndex, roll);
     this.step.move = { isValid: true, playerPos: player.pos, pawnIndex, diceValue: roll };
+    if (result.moveType) this.step.move.moveType = result.moveType;
     this.step.kill = result.kill;
     this.rolledValues = [];
     this.refreshScores();
 
-    if (rules.allHome(player)) {
+    if (this.referee.allHome(player)) {
       this.phase = PHASE.ROLL_DICE;
       this.onPush('movePawn', this.wire());
       this.finish('gameEnd', player.pos);
@@ -375,7 +405,7 @@ class LudoMatch {
     this.phase = PHASE.ROLL_DICE;
     this.sixCount = 0;
     this.gameTurnRemaining = Math.max(0, this.gameTurnRemaining - 1);
-    const next = rules.nextInPlay(this.players, this.turnIndex);
+    const next = this.referee.nextInPlay(this.players, this.turnIndex);
     if (this.lastRound) this.lastRound = this.lastRound.filter((pos) => pos !== this.turnIndex);
     if (next === null || this.gameTurnRemaining === 0 || (this.lastRound && this.lastRound.length === 0)) {
       this.disarm('turn');
@@ -411,7 +441,7 @@ class LudoMatch {
       this.disarm('start');
       return this.wire();
     }
-    if (this.state !== GAME_STATE.RUNNING || !rules.inPlay(player)) return this.wire();
+    if (this.state !== GAME_STATE.RUNNING || !this.referee.inPlay(player)) return this.wire();
     const onTurn = player.pos === this.turnIndex;
     player.state = PLAYER_STATE.EXIT;
     this.leftPlay(player);
@@ -428,7 +458,7 @@ class LudoMatch {
 
   // Pushes "exitGame"; with one player left in play that push is also the end of the match.
   announceExit(turnEndedMatch, userId) {
-    const last = this.players.filter(rules.inPlay).length <= 1;
+    const last = this.players.filter(this.referee.inPlay).length <= 1;
     if (last) this.close();
     this.leaving = userId;
     this.onPush('exitGame', this.wire());
@@ -451,7 +481,7 @@ class LudoMatch {
   // The match clock ends the match at the end of the current round, so every player has had as many
   // turns: the player on turn and the seats after it (each round opens with the lowest seat) move once more.
   stillToMove() {
-    return this.players.filter(rules.inPlay).map((p) => p.pos).filter((pos) => pos >= this.turnIndex)
+    return this.players.filter(this.referee.inPlay).map((p) => p.pos).filter((pos) => pos >= this.turnIndex)
       .sort((a, b) => a - b);
   }
 
@@ -464,7 +494,7 @@ class LudoMatch {
   close(winnerPos = null) {
     this.state = GAME_STATE.FINISHED;
     this.phase = PHASE.ROLL_DICE;
-    rules.rankPlayers(this.players, this.options.prizeBreakup, winnerPos);
+    this.referee.rankPlayers(this.players, this.options.prizeBreakup, winnerPos);
     this.cancelAll();
   }
 
@@ -475,10 +505,7 @@ class LudoMatch {
   }
 
   refreshScores() {
-    for (const p of this.players) {
-      p.pawnScore = p.pawnStack.map((pos) => (pos === g.HOME ? g.HOME_STEP : Math.max(0, pos)));
-      p.score = rules.score(p);
-    }
+    for (const p of this.players) this.referee.refreshScore(p);
   }
 
   // --- timers ---------------------------------------------------------------------------------------
@@ -556,14 +583,14 @@ class LudoMatch {
 
   toJSON() {
     const keep = { ...this };
-    for (const k of ['clock', 'onPush', 'random', 'dice', 'fixtures', 'botPool', 'timers']) delete keep[k];
+    for (const k of ['clock', 'onPush', 'random', 'dice', 'fixtures', 'botPool', 'timers', 'referee']) delete keep[k];
     keep.timers = Object.fromEntries(Object.entries(this.timers).map(([k, t]) => [k, t.due]));
     return JSON.parse(JSON.stringify(keep));
   }
 
   // Rebuilds a saved board and re-arms its timers at their saved due times.
   static restore(saved, deps) {
-    const match = new LudoMatch({ ...saved.options, boardId: saved.boardId, roomId: saved.roomId, bots: 0, seats: [] }, deps);
+    const match = new this({ ...saved.options, boardId: saved.boardId, roomId: saved.roomId, bots: 0, seats: [] }, deps);
     match.cancelAll();
     const { timers, ...fields } = saved;
     Object.assign(match, fields);
@@ -584,4 +611,4 @@ class LudoMatch {
   }
 }
 
-module.exports = { LudoMatch, RefusedError, GAME_STATE, PHASE, SKIP_REASON, PLAYER_STATE, DEFAULTS };
+module.exports = { LudoMatch, LUDO_REFEREE, RefusedError, GAME_STATE, PHASE, SKIP_REASON, PLAYER_STATE, DEFAULTS };

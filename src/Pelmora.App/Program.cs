@@ -35,7 +35,8 @@ public static class Program
             settings.GetInt("Window:Width", 540),
             settings.GetInt("Window:Height", 960),
             settings.Get("Window:Font"),
-            TextShaping: settings.GetBool("Window:TextShaping", true)));
+            TextShaping: settings.GetBool("Window:TextShaping", true),
+            Msaa: settings.Get("Window:Msaa", "auto")));
         try
         {
             window.Open(engine);
@@ -65,8 +66,10 @@ public static class Program
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
+            SnakeAndLadder.SnakeAndLadderScene.Register();
             FruitSliceScene.Register();
             // Last: stands in only for the screens not built yet.
+            NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
@@ -78,6 +81,7 @@ public static class Program
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
                 RealMoneyDevScenes.Register(engine.Scenes);
                 ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
+                SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

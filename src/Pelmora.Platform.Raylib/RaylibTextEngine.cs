@@ -3,6 +3,7 @@ using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Rendering;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Pelmora.Platform.Raylib;
 
@@ -25,6 +26,9 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         public Raylib_cs.Font Font;
         public readonly HashSet<int> Codepoints = [];
         public bool Loaded;
+
+        /// <summary>The face of <see cref="Font.Default"/>: shapes are drawn from a white corner of its atlas.</summary>
+        public bool DrawsShapes;
     }
 
     private readonly Dictionary<Font, Face> faces = new(ReferenceEqualityComparer.Instance);
@@ -61,16 +65,21 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     {
         if (faces.TryGetValue(font, out var f)) return f;
         var path = PathOf(font);
-        f = new Face { Path = path, Data = font.Data };
+        f = new Face { Path = path, Data = font.Data, DrawsShapes = ReferenceEquals(font, Font.Default) };
         f.Codepoints.UnionWith(BaseCodepoints());
         faces[font] = f;
-        Load(f);
         return f;
     }
 
     private static void Load(Face f)
     {
-        if (f.Loaded) RL.UnloadFont(f.Font);
+        if (f.Loaded)
+        {
+            // Draws queued with the old atlas go first; shapes fall back to the built-in white until the new one is in.
+            Rlgl.DrawRenderBatchActive();
+            if (f.DrawsShapes) RL.SetShapesTexture(default, default);
+            if (!IsBuiltIn(f.Font)) RL.UnloadFont(f.Font);
+        }
         var cps = f.Codepoints.ToArray();
         if (f.Data is not null) f.Font = RL.LoadFontFromMemory(".ttf", f.Data, AtlasSize, cps, cps.Length);
         else if (f.Path is not null) f.Font = RL.LoadFontEx(f.Path, AtlasSize, cps, cps.Length);
@@ -82,13 +91,23 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         }
         RL.SetTextureFilter(f.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
         f.Loaded = true;
+        // Raylib draws shapes from a white corner of its built-in font's atlas, so every switch between the UI's
+        // text and a panel began a new draw call. The atlas of a loaded face has a 3×3 white corner too (its
+        // bottom right): shapes drawn from it batch with the text (fewer draw calls, cheaper under a software renderer).
+        if (f.DrawsShapes && !IsBuiltIn(f.Font))
+        {
+            var t = f.Font.Texture;
+            RL.SetShapesTexture(t, new Raylib_cs.Rectangle(t.Width - 2, t.Height - 2, 1, 1));
+        }
     }
 
-    /// <summary>Makes sure every codepoint of the text has a glyph in the face's atlas.</summary>
+    private static bool IsBuiltIn(Raylib_cs.Font font) => font.Texture.Id == RL.GetFontDefault().Texture.Id;
+
+    /// <summary>Makes sure every codepoint of the text has a glyph in the face's atlas (a new face loads once, with the text's).</summary>
     private Face Prepare(Font font, ReadOnlySpan<char> text)
     {
         var f = FaceOf(font);
-        var missing = false;
+        var missing = !f.Loaded;
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -103,20 +122,55 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
     {
         if (text.Length == 0) return 0;
         var w = 0f;
-        foreach (var (segment, face, shaper) in Segments(font, text.ToString()))
-            w += shaper is not null ? shaper.Shape(segment).Advance * size : RL.MeasureTextEx(Prepare(face, segment).Font, segment, size, 0).X;
+        // Latin (most text) stays one run of its own face, measured straight from the span.
+        if (!HasDevanagari(text)) w = MeasureUnshaped(Prepare(font, text), text, size);
+        else
+            foreach (var (segment, face, shaper) in Segments(font, text.ToString()))
+                w += shaper is not null ? shaper.Shape(segment).Advance * size : MeasureUnshaped(Prepare(face, segment), segment, size);
         return (style & FontStyle.Bold) != 0 ? w + size / 24f : w;
     }
 
-    /// <summary>The text's runs, each with the Raylib face that draws it unshaped and its shaper where it is shaped.</summary>
+    private static bool HasDevanagari(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if (ScriptRuns.IsDevanagari(c)) return true;
+        return false;
+    }
+
+    // One UTF-8 buffer for every call on the main thread: Raylib reads a zero-terminated string.
+    private byte[] utf8 = new byte[256];
+
+    private unsafe float MeasureUnshaped(Face f, ReadOnlySpan<char> text, float size)
+    {
+        Encode(text);
+        fixed (byte* p = utf8) return RL.MeasureTextEx(f.Font, (sbyte*)p, size, 0).X;
+    }
+
+    private void Encode(ReadOnlySpan<char> text)
+    {
+        var max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < max) utf8 = new byte[max * 2];
+        var n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+    }
+
+    /// <summary>Draws a run of one face unshaped, <paramref name="pen"/> from the run's corner; returns its advance.</summary>
+    private unsafe float DrawUnshaped(in TextRun run, Face f, ReadOnlySpan<char> segment, Vector2 top, float pen, Raylib_cs.Color color)
+    {
+        var position = run.Position + Rotate(top + new Vector2(pen, 0), run.Rotation);
+        Encode(segment);
+        fixed (byte* p = utf8)
+        {
+            RL.DrawTextPro(f.Font, (sbyte*)p, position, run.Origin, run.Rotation, run.Size, 0, color);
+            if ((run.Style & FontStyle.Bold) != 0)
+                RL.DrawTextPro(f.Font, (sbyte*)p, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
+            return RL.MeasureTextEx(f.Font, (sbyte*)p, run.Size, 0).X;
+        }
+    }
+
+    /// <summary>The runs of a text with Devanagari, each with the Raylib face that draws it unshaped and its shaper where it is shaped.</summary>
     private IEnumerable<(string text, Font face, ShapingFace? shaper)> Segments(Font font, string text)
     {
-        // Latin (most text) stays one run of its own face, as before shaping came.
-        if (!text.Any(ScriptRuns.IsDevanagari))
-        {
-            yield return (text, font, null);
-            yield break;
-        }
         var own = PathOf(font);
         foreach (var run in scripts.Split(own, text))
             yield return (run.Text, run.FacePath is { } path && path != own ? FontAt(path) : font, run.Shaper);
@@ -136,6 +190,11 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         var color = RaylibRenderer.ToRaylib(run.Color);
         // Glyph cells are as tall as the size; centre them in the line.
         var top = new Vector2(0, run.Size * 0.1f);
+        if (!HasDevanagari(run.Text))
+        {
+            DrawUnshaped(run, Prepare(run.Font, run.Text), run.Text, top, 0, color);
+            return;
+        }
         var pen = 0f;
         foreach (var (segment, face, shaper) in Segments(run.Font, run.Text))
         {
@@ -147,12 +206,7 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
                 pen += shaped.Advance * run.Size;
                 continue;
             }
-            var f = Prepare(face, segment);
-            var position = run.Position + Rotate(top + new Vector2(pen, 0), run.Rotation);
-            RL.DrawTextPro(f.Font, segment, position, run.Origin, run.Rotation, run.Size, 0, color);
-            if ((run.Style & FontStyle.Bold) != 0)
-                RL.DrawTextPro(f.Font, segment, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
-            pen += RL.MeasureTextEx(f.Font, segment, run.Size, 0).X;
+            pen += DrawUnshaped(run, Prepare(face, segment), segment, top, pen, color);
         }
     }
 
@@ -192,8 +246,9 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
 
     public void Dispose()
     {
+        RL.SetShapesTexture(default, default);
         foreach (var f in faces.Values)
-            if (f.Loaded && f.Font.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f.Font);
+            if (f.Loaded && !IsBuiltIn(f.Font)) RL.UnloadFont(f.Font);
         faces.Clear();
         scripts.Dispose();
     }

@@ -10,7 +10,8 @@ using RL = Raylib_cs.Raylib;
 namespace Pelmora.Platform.Raylib;
 
 /// <param name="TextShaping">Off draws complex scripts (Hindi) code point by code point, unshaped.</param>
-public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false, bool TextShaping = true);
+/// <param name="Msaa">4× multisampling: "on", "off", or "auto" (on, unless the GL renderer is a software one).</param>
+public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false, bool TextShaping = true, string Msaa = "auto");
 
 /// <summary>
 /// The desktop window: opens it (portrait by default, resizable), installs the Raylib renderer, text,
@@ -39,21 +40,76 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
 
     public RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
+    /// <summary>Whether the open window draws with 4× multisampling.</summary>
+    public bool Multisampling { get; private set; }
+
+    /// <summary>
+    /// The window's flags. Frames go on while minimised, so the engine hears of the pause and of the resume
+    /// (Raylib would otherwise hold the loop until the window is restored).
+    /// </summary>
+    public static Raylib_cs.ConfigFlags ConfigFlags(WindowOptions options, bool multisampling, bool hidden)
+    {
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.AlwaysRunWindow;
+        if (multisampling) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
+        return flags;
+    }
+
+    private void InitWindow(Raylib_cs.ConfigFlags flags)
+    {
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    /// <summary>The current GL context's renderer name ("llvmpipe (LLVM …)", a GPU's name), or null where it cannot be read.</summary>
+    public static string? GlRenderer()
+    {
+        const uint GlRendererName = 0x1F01;
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(GlGetString(GlRendererName)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>
+    /// Whether GL will draw in software, judged before a window exists (multisampling is chosen before it opens):
+    /// Mesa told to (LIBGL_ALWAYS_SOFTWARE, a software GALLIUM_DRIVER), or no GPU device to draw with.
+    /// </summary>
+    public static bool LikelySoftwareRenderer()
+    {
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
+        if (File.Exists("/dev/nvidia0")) return false;
+        try { return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Mesa's software rasterisers name themselves so (llvmpipe, softpipe, "Software Rasterizer", swrast).</summary>
+    public static bool IsSoftwareRenderer(string? renderer) =>
+        renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Opens the window and plugs its backends into the engine.</summary>
     public void Open(Engine target)
     {
         if (DesktopDisplay.MissingReason() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         engine = target;
         pauseWatch = new WindowPauseWatch(target);
-        // Frames go on while minimised, so the engine hears of the pause and of the resume (Raylib would
-        // otherwise hold the loop until the window is restored).
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint
-            | Raylib_cs.ConfigFlags.AlwaysRunWindow;
-        if (options.Hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Multisampling = options.Msaa.Trim().ToLowerInvariant() switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => !LikelySoftwareRenderer(),
+        };
+        InitWindow(ConfigFlags(options, Multisampling, options.Hidden));
+        if (Multisampling && IsSoftwareRenderer(GlRenderer()))
+            EngineLog.Info("The GL renderer is a software one: setting Window:Msaa to \"off\" makes frames several times cheaper.");
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the back key, not "close"
         RL.SetWindowMinSize(180, 180);
         RL.SetTargetFPS(options.TargetFps);

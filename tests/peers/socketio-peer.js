@@ -36,6 +36,8 @@ const path = arg("path", "/socket.io/");
 const pingInterval = Number(arg("pingInterval", 25000));
 const pingTimeout = Number(arg("pingTimeout", 20000));
 let port = Number(arg("port", 0));
+// --quiet: events are not reported (the benchmark's peer: a line per event would measure the pipe).
+const quiet = argv.includes("--quiet");
 
 let ackMode = { mode: "echo", reply: [] };
 let holdConnects = false;
@@ -73,7 +75,7 @@ function start(done) {
     socket.onAny((name, ...args) => {
       let ack = null;
       if (args.length && typeof args[args.length - 1] === "function") ack = args.pop();
-      report({ type: "event", id: socket.id, name, args, hasAck: !!ack });
+      if (!quiet) report({ type: "event", id: socket.id, name, args, hasAck: !!ack });
       if (!ack) return;
       if (ackMode.mode === "echo") ack(...args);
       else if (ackMode.mode === "reply") ack(...ackMode.reply);

@@ -1,12 +1,16 @@
 "use strict";
 // Mode selection's REST routes: the free and coin contests of a game, and the subscription to one of them.
 // The path family follows the game ("/api/ludo/…" 1, "/api/casual/…" 2 and 3, "/api/sl/…" 5). A
-// subscription takes a coin contest's fee from the player's balance and opens a board on the Ludo game
-// server with the player's seat reserved (bots fill the other after a few seconds); asked again while that
+// subscription takes a coin contest's fee from the player's balance and opens a board on the game's server
+// (Snake and Ladder's for game id 5, else Ludo's) with the player's seat reserved (bots fill the other after a few seconds); asked again while that
 // board still waits, it answers the same board and takes nothing more.
 const rules = require("../lib/modesRules");
 const ludo = require("../../ludo/api");
 const fruit = require("../../casual/lib/fruitBoards");
+const snakes = require("../../snakes/api");
+
+// Snake and Ladder routed to its first version is played on the Ludo game server.
+const serverFor = (gameId, s) => (gameId === 5 && !rules.snakesFirstVersion(s) ? snakes : ludo);
 
 const OK = 200;
 const REFUSED = 10;
@@ -43,10 +47,10 @@ function validBody(body) {
     && Number.isInteger(body.contestId) && Number.isInteger(body.gameId);
 }
 
-function waitingBoard(ctx, boardId) {
+function waitingBoard(ctx, gameId, boardId) {
   if (fruit.isFruitBoard(ctx, boardId)) return fruit.waiting(ctx, boardId);
   try {
-    return ludo.serverOf(ctx).board(boardId).state === 1;
+    return serverFor(gameId, rules.section(ctx)).serverOf(ctx).board(boardId).state === 1;
   } catch {
     return false;
   }
@@ -70,15 +74,15 @@ function subscribeRoute(family) {
       const key = `${player.id}:${gameId}:${contestId}`;
       const earlier = s.subscriptions[key];
       let reply;
-      if (earlier && waitingBoard(ctx, earlier.gameId)) {
+      if (earlier && waitingBoard(ctx, gameId, earlier.gameId)) {
         reply = earlier;
       } else {
         const fee = found.free ? 0 : found.contest.ja;
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
-        const { gameServerTimeoutIn, holdStart, ...boardOptions } = s.board;
-        // Fruit slicing plays on the casual game server; every other game still opens a Ludo board.
-        const opened = gameId === 2 ? fruit.openForSubscription(ctx, player, found, fee) : ludo.openBoard(ctx, {
+        const { gameServerTimeoutIn, holdStart, firstVersion, ...boardOptions } = s.board;
+        // Fruit slicing plays on the casual game server.
+        const opened = gameId === 2 ? fruit.openForSubscription(ctx, player, found, fee) : serverFor(gameId, s).openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
           contestType: found.free ? 1 : 2,
@@ -88,6 +92,7 @@ function subscribeRoute(family) {
           ...boardOptions,
           // Held: nobody fills the seat, the board waits until its time-out.
           ...(holdStart ? { botFillMs: null } : {}),
+          ...(gameId === 5 && rules.snakesFirstVersion(s) ? { firstVersion: true } : {}),
         });
         reply = { gameId: opened.boardId, serverIp: opened.serverIp, gameServerTimeoutIn, isPrivate: false, wa: found.contest.wa };
         s.subscriptions[key] = reply;

@@ -7,6 +7,10 @@
 const leagues = require("../lib/leagues");
 const { listingNow } = require("../lib/listingRules");
 const ludo = require("../../ludo/api");
+const snakes = require("../../snakes/api");
+
+// A league names its game only in the stand-in (`gameId` 5 for Snake and Ladder, set by a control); Ludo otherwise.
+const serverOf = (league) => (league?.gameId === 5 ? snakes : ludo);
 const { PATH } = require("../lib/joining");
 const wallet = require("../../wallet/lib/wallet");
 
@@ -40,12 +44,12 @@ function subToTournament(payload, socket, ctx) {
   const mine = (s.entries[userId] ??= []);
   if (mine.filter((e) => e.cid === stored.cid).length >= stored.mate) return envelope(ctx, null, 400, "You have used every entry of this league");
   if (!takeFee(ctx, userId, stored.ja)) return envelope(ctx, null, 400, "Insufficient balance");
-  const opened = ludo.openBoard(ctx, {
+  const opened = serverOf(stored).openBoard(ctx, {
     capacity: stored.mp, seats: [{ userId, name: socket.player.name }], bots: stored.mp - 1,
     contestType: stored.ja > 0 ? 2 : 1, ja: stored.ja, wa: stored.wa, isTournament: true, leagueV2: stored.cid,
     ...(s.board ?? {}),
   });
-  mine.push({ cid: stored.cid, fee: stored.ja, boardId: opened.boardId, at: ctx.now(), recorded: false });
+  mine.push({ cid: stored.cid, fee: stored.ja, boardId: opened.boardId, gameId: stored.gameId === 5 ? 5 : 1, at: ctx.now(), recorded: false });
   stored.total_joined += 1;
   ctx.changed();
   leagues.pushToCounters(ctx, "tournamentCounter", ctx.envelopes.subContest([{ contestId: stored.cid, playerJoined: stored.total_joined }], { now }));
@@ -75,11 +79,10 @@ function takeFee(ctx, userId, fee) {
 // Finished league boards become leaderboard entries, each once.
 function watch(ctx) {
   const s = leagues.section(ctx);
-  const server = ludo.serverOf(ctx);
   for (const [userId, entries] of Object.entries(s.entries)) {
     for (const e of entries) {
       if (e.recorded) continue;
-      const match = server.boards.get(e.boardId);
+      const match = (e.gameId === 5 ? snakes : ludo).serverOf(ctx).boards.get(e.boardId);
       if (!match || match.state < 3) continue;
       const player = match.playerOf(userId);
       e.recorded = true;

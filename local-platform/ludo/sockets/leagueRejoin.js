@@ -13,8 +13,8 @@ module.exports = {
     if (!userId) return;
     for (const match of api.serverOf(ctx).boards.values()) {
       if (!match.options.leagueV2 || match.state !== RUNNING || !match.playerOf(userId)) continue;
-      if (!socket.ludoClient) socket.ludoClient = { user: { userId, name: socket.player.name, imgUrl: socket.player.img || '' }, boardId: null };
-      socket.ludoClient.boardId = match.boardId;
+      if (!socket.gameClient) socket.gameClient = { user: { userId, name: socket.player.name, imgUrl: socket.player.img || '' }, boardId: null };
+      socket.gameClient.boardId = match.boardId;
       setTimeout(() => socket.emit('startGame', { data: match.wire(), error: '', msgUuid: '', statusCode: 200 }), 100);
       return;
     }

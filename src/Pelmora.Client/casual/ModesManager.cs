@@ -72,23 +72,13 @@ public class ModesManager : Component
     public static int GetRemainingSeconds(long ContestStartTime, int WaitingTime, int Delay, string? cid) =>
         ListingController.GetRemainingSeconds(ContestStartTime, WaitingTime, Delay, cid);
 
-    /// <summary>
-    /// The game-socket client of the current game: the first active one in the loaded scenes. On the desktop no
-    /// lobby scene carries one, so the persistent Ludo client is made on first use.
-    /// </summary>
+    /// <summary>The game-socket client of the current game, kept while it lives (the selector makes the persistent clients on first use).</summary>
     public GameSocketBase gameComSocket
     {
         get
         {
             if (gameComSocketInstance is not null && EngineObject.IsAlive(gameComSocketInstance)) return gameComSocketInstance;
-            gameComSocketInstance = EngineObject.FindObjectOfType<GameSocketBase>() ?? GameComSocketLudo.Instance;
-            if (gameComSocketInstance is null)
-            {
-                var go = new GameObject("GameSocketLudo");
-                EngineObject.DontDestroyOnLoad(go);
-                gameComSocketInstance = go.AddComponent<GameComSocketLudo>();
-            }
-            return gameComSocketInstance;
+            return gameComSocketInstance = GameSocketController.ActiveClient();
         }
     }
 

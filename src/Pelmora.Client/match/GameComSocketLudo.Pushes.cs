@@ -45,6 +45,12 @@ public partial class GameComSocketLudo
             });
             IsComingBack = false;
         }
+        else if (SnakeAndLadder.FirstVersionRoute.Routes(gameId))
+        {
+            Bind(socket, NetworkConstant.RollDice, OnRollDice);
+            Bind(socket, NetworkConstant.MovePawn, OnPawnMove);
+            IsComingBack = false;
+        }
         if (gameId is 2 or 3)
         {
             Bind(socket, NetworkConstant.CancelCasualRoom, OnCancelCasualRoomEvent.Invoke);
@@ -140,32 +146,6 @@ public partial class GameComSocketLudo
         GameInitializeEvent.Invoke(response);
         Overlay?.DisableLoader();
         AfterCompletion?.Invoke();
-    }
-
-    /// <summary>
-    /// Loads the match scene unless it is active; a load of the same scene already under way (a start and a
-    /// sync arriving together) is waited for instead of being started twice.
-    /// </summary>
-    private async Task LoadMatchScene(string? scene)
-    {
-        if (scene is null)
-        {
-            Utility.myLogWarning("No match scene for game id " + GamesAssistant.gameID.ToString(CultureInfo.InvariantCulture) + "; staying on the current scene");
-            return;
-        }
-        if (sceneLoad is { isDone: false } pending && pending.SceneName == scene)
-        {
-            await Delay.Until(this, () => pending.isDone);
-            return;
-        }
-        if (SceneManager.GetActiveScene().Name == scene) return;
-        if (!GameObject.Engine.Scenes.Has(scene))
-        {
-            Utility.myLogWarning("Match scene \"" + scene + "\" is not in this build; staying on the current scene");
-            return;
-        }
-        var load = sceneLoad = SceneManager.LoadSceneAsync(scene);
-        await Delay.Until(this, () => load.isDone);
     }
 
     // ---- match state

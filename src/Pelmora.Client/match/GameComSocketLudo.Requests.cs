@@ -1,4 +1,3 @@
-using System.Collections;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
@@ -227,8 +226,7 @@ public partial class GameComSocketLudo
         {
             case GameState.WAITING:
                 CurrentState = GameState.WAITING;
-                StopResyncLoop();
-                resyncLoop = StartCoroutine(ResyncAfter(state.syncAfter / 1000));
+                StartWaitingResync(state.syncAfter / 1000);
                 break;
             case GameState.RUNNING:
                 joiningSocket?.CancelWaitingWatchdog();
@@ -246,28 +244,10 @@ public partial class GameComSocketLudo
     }
 
     /// <summary>The stored join time-out, rounded to whole milliseconds (it is stored as a float).</summary>
-    private static long StoredTimeout()
+    internal static long StoredTimeout()
     {
         var value = PlayerPrefs.GetFloat("gameServerTimeoutIn");
         return float.IsFinite(value) ? (long)Math.Round(value) : 0;
-    }
-
-    /// <summary>While the match waits, asks for its state every <paramref name="waitingTime"/> seconds (at least 1).</summary>
-    private IEnumerator ResyncAfter(int waitingTime)
-    {
-        var seconds = Math.Max(1, waitingTime);
-        while (true)
-        {
-            yield return new WaitForSeconds(seconds);
-            if (CurrentState != GameState.WAITING || string.IsNullOrEmpty(_boardId)) yield break;
-            GameSync();
-        }
-    }
-
-    private void StopResyncLoop()
-    {
-        if (resyncLoop is not null) StopCoroutine(resyncLoop);
-        resyncLoop = null;
     }
 
     /// <summary>A success without a match state: the state is asked for once more, and no further.</summary>

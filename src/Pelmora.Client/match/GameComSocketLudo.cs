@@ -70,7 +70,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     public readonly UIEvent<long> OnTournamentSyncEvent = new();
 
     /// <summary>The preference key of the league id.</summary>
-    public static string TournamentId = "tournamentId";
+    public static string TournamentId = TournamentIdKey;
 
     /// <summary>Set when a "movePawn" acknowledgement arrives; the pawn clears and reads it.</summary>
     public static bool isPawnAckReceived;
@@ -80,23 +80,9 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>Connection errors since the last reset.</summary>
     public int errorCounter;
 
-    /// <summary>The server knows this client on the current board (a join was answered with a state, or a state arrived).</summary>
-    private bool matchJoined;
-
-    /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
-    private bool recoveryPending;
-
-    /// <summary>
-    /// The time-out of a "joinGame" whose acknowledgement has not come (lost with a drop, or refused while
-    /// not connected): the next connection asks again, since the server may never have seated the player.
-    /// </summary>
-    private long? unansweredJoin;
-
     /// <summary>Replies without a match state in a row; the first asks for the state once more.</summary>
     private int statelessReplies;
 
-    private Coroutine? resyncLoop;
-    private SceneLoadOperation? sceneLoad;
     private int leagueWatch;
 
     /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
@@ -123,13 +109,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     private static LoaderManager? Overlay => LoaderManager.Instance;
 
-    /// <summary>Board id set, the server knows us on it, and the match is not over.</summary>
-    private bool MatchLive =>
-        !string.IsNullOrWhiteSpace(_boardId) && matchJoined && CurrentState is not (GameState.FINISHED or GameState.DESTROYED);
-
-    /// <summary>A "joinGame" for the board in memory is still without its acknowledgement.</summary>
-    private bool JoinUnanswered => unansweredJoin is not null && !matchJoined && !string.IsNullOrWhiteSpace(_boardId);
-
     // ---- lifecycle
 
     protected override void Awake()
@@ -146,24 +125,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     {
         IsSocketConnected = true;
         Utility.myLog("### GameSocket Connected");
-        var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
-        if (!string.IsNullOrWhiteSpace(stored))
-        {
-            SetBoardId(stored);
-            Utility.myLog("_boardId on Reconnection  : " + _boardId);
-            AskRecoverySync();
-        }
-        else if (recoveryPending && MatchLive)
-        {
-            // A reconnection during a live match: the state kept here may be behind the server's.
-            Utility.myLog("_boardId on Reconnection  : " + _boardId);
-            AskRecoverySync();
-        }
-        else if (JoinUnanswered)
-        {
-            Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
-            JoinGame(unansweredJoin!.Value);
-        }
+        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
     }
 
     public override void OnDisconnected()
@@ -171,10 +133,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         IsSocketConnected = false;
         Utility.myLog("### GameSocket Disconnected");
         if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        if (!MatchLive && !JoinUnanswered) return;
-        recoveryPending = true;
-        // A kick ends the session for good: the client reconnects on its own rule.
-        if (KickedByServer) ReconnectAfterKick();
+        RecoverOnDisconnected();
     }
 
     public override void OnError(SocketIOEvent error)
@@ -186,83 +145,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         errorCounter = 0;
     }
 
-    private async void ReconnectAfterKick()
-    {
-        await Delay.NextFrame(this); // not from inside the socket's own disconnect notification
-        DisconnecAppAndReconnect();
-    }
-
-    /// <summary>Closes the connection, waits 3000 ms and connects again to the match's game server.</summary>
-    public async void DisconnecAppAndReconnect()
-    {
-        CloseSocketStopPing();
-        await Delay.Ms(this, 3000);
-        var address = NetworkConstant.GameServerIP;
-        if (string.IsNullOrEmpty(address))
-        {
-            Utility.myLogWarning("Game socket reconnect skipped: no game server address (the match was torn down)");
-            return;
-        }
-        ConnectToServer(address);
-    }
-
-    /// <summary>The one "gameSync" of a reconnection or a resume.</summary>
-    private void AskRecoverySync()
-    {
-        recoveryPending = false;
-        GameSync();
-    }
-
-    public override void CloseSocket()
-    {
-        if (GameSocket is not null) Utility.myLog("Socket Gamesocket Closed");
-        CloseConnection();
-    }
-
-    public override void CloseSocketStopPing()
-    {
-        StopAllCoroutines();
-        resyncLoop = null;
-        CloseSocket();
-    }
-
-    // ---- pause and resume
-
-    protected override void OnApplicationPause(bool paused) => PauseChanged(paused);
-
-    private async void PauseChanged(bool paused)
-    {
-        IsComingBack = true;
-        Utility.myLog("IsComingBack OnApplicationPause --> True" + "  paused : " + (paused ? "True" : "False") + "  manager State : " + Manager?.State);
-        if (paused || string.IsNullOrWhiteSpace(_boardId) || CurrentState != GameState.RUNNING) return;
-        var board = _boardId;
-        recoveryPending = true;
-        while (CurrentState == GameState.RUNNING && !IsConnected && _boardId == board)
-        {
-            Utility.myLog("manager State : " + Manager?.State);
-            await Delay.Ms(this, 500);
-        }
-        // A reconnection in the meantime has asked already; without a connection the next one will.
-        if (!recoveryPending || !IsConnected || _boardId != board) return;
-        Utility.myLog("Game Sync on Pause --->");
-        AskRecoverySync();
-    }
-
     // ---- housekeeping
-
-    public override void SetBoardId(string id)
-    {
-        _boardId = id;
-        Utility.myLog("Board ID Updated : " + id);
-    }
-
-    public void SetTournamentId(string? id)
-    {
-        _tournamentId = id;
-        Utility.myLog("_tournamentId ID Updated : " + id);
-        PlayerPrefs.SetString(TournamentId, id ?? "");
-        PlayerPrefs.Save();
-    }
 
     /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
     public void ResetData()
@@ -272,9 +155,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         _isTournamentSyncReceived = false;
         isGameRecynced = false;
         Roomid = "";
-        matchJoined = false;
-        recoveryPending = false;
-        unansweredJoin = null;
+        ForgetRecovery();
         statelessReplies = 0;
     }
 
@@ -293,25 +174,14 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         PlayerPrefs.Save();
     }
 
-    public void DeleteGameData()
-    {
-        NetworkConstant.GameServerIP = null;
-        GameData.JoinedContestStart = null;
-        MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament, null);
-        MatchLobbyLinks.ForgetRoomCode();
-        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
-        foreach (var key in GameDataKeys) PlayerPrefs.DeleteKey(key);
-        PlayerPrefs.Save();
-    }
-
-    private static readonly string[] GameDataKeys =
-        ["RoomCode", NetworkConstant.JoinedContest, NetworkConstant.JoinGameSent, "LastEventId", "QueueData", StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
-
     /// <summary>The own player: the entry whose user id, lower-cased, equals the stored "UserID", lower-cased.</summary>
-    public static bool IsOwn(PlayerBase? player)
+    public static bool IsOwn(PlayerBase? player) => IsOwnUserId(player?.userId);
+
+    /// <summary>The user id, lower-cased, equals the stored "UserID", lower-cased (the own player of any game's record).</summary>
+    public static bool IsOwnUserId(string? userId)
     {
         var stored = PlayerPrefs.GetString(StringConstants.Pp_UserID);
-        return player?.userId is { } id && stored.Length > 0 && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
+        return userId is { } id && stored.Length > 0 && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
     /// <summary>Every player is compared, so when two match the later one is kept.</summary>
@@ -330,7 +200,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         1 => state?.isTournament == true ? StringConstants.LudoLeague_LudoBoard : StringConstants.LudoPelmora_LudoBoard,
         2 => StringConstants.FruitSlice,
         3 => StringConstants.KnifeHit,
-        5 => StringConstants.NewSnakeAndLadder,
+        5 => SnakeAndLadder.FirstVersionRoute.Enabled ? StringConstants.SnakeAndLadder : StringConstants.NewSnakeAndLadder,
         _ => null,
     };
 }

@@ -153,24 +153,52 @@ public partial class MatchmakingController : Component
     {
         EngineLog.Info("SetPlayersData ----> ");
         foreach (var player in data.players ?? [])
-        {
-            if (!ServerLudo.GameComSocketLudo.IsOwn(player)) continue;
-            if (_player1Name) _player1Name!.Value = player.name ?? "";
-            LoadAvatar(player.imgUrl, _player1Image);
-            RiseIn(_player1Name);
-        }
+            if (ServerLudo.GameComSocketLudo.IsOwn(player)) ShowOwnPlayer(player.name, player.imgUrl);
+        ShowContest(data.wa, data.contestType == ServerLudo.ModeType.Free);
+    }
+
+    /// <summary>The own player of a Snake and Ladder join acknowledgement, and the prize pool of its contest.</summary>
+    public void SetPlayersDataSnake(NewSnakeAndLadder.GameSyncData data)
+    {
+        EngineLog.Info("SetPlayersData ----> ");
+        foreach (var player in data.players ?? [])
+            if (NewSnakeAndLadder.GameComSocketSL_New.IsOwn(player)) ShowOwnPlayer(player.name, player.imgUrl);
+        ShowContest(data.wa, data.contestType == NewSnakeAndLadder.ModeType.Free);
+    }
+
+    private void ShowOwnPlayer(string? name, string? imgUrl)
+    {
+        if (_player1Name) _player1Name!.Value = name ?? "";
+        LoadAvatar(imgUrl, _player1Image);
+        RiseIn(_player1Name);
+    }
+
+    private void ShowContest(int prizePool, bool free)
+    {
         // The contest lobby's road hands no amount to this screen: the state carries the contest's pool.
-        ShowPrizePool(data.wa);
-        if (_prizePool) _prizePool!.GameObject.SetActive(data.contestType != ServerLudo.ModeType.Free);
+        ShowPrizePool(prizePool);
+        if (_prizePool) _prizePool!.GameObject.SetActive(!free);
     }
 
     /// <summary>The opponent announced by the server.</summary>
     public void MatchFound(ServerLudo.PlayerData player)
     {
         EngineLog.Info("Player Found : " + EnvelopeText.Of(player));
+        ShowOpponent(player.name, player.imgUrl);
+    }
+
+    /// <summary>The Snake and Ladder opponent announced by the server.</summary>
+    public void MatchFoundSnake(NewSnakeAndLadder.PlayerData player)
+    {
+        EngineLog.Info("Player Found : " + EnvelopeText.Of(player));
+        ShowOpponent(player.name, player.imgUrl);
+    }
+
+    private void ShowOpponent(string? name, string? imgUrl)
+    {
         if (_animatonObjectsContainor) _animatonObjectsContainor!.SetActive(false);
-        if (_player2Name) _player2Name!.Value = player.name ?? "";
-        LoadAvatar(player.imgUrl, _player2Image);
+        if (_player2Name) _player2Name!.Value = name ?? "";
+        LoadAvatar(imgUrl, _player2Image);
         if (_player2Image)
         {
             _player2Image!.GameObject.SetActive(true);

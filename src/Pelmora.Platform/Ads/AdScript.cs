@@ -12,11 +12,14 @@ public sealed record NativeAdContent(
     string Store = "", string Price = "", NativeAdImage? Icon = null, IReadOnlyList<NativeAdImage>? Images = null,
     NativeAdImage? AdChoicesLogo = null)
 {
-    public static NativeAdContent Placeholder { get; } = new(
+    // Made when first shown: encoding its pictures took a noticeable part of the start-up.
+    private static readonly Lazy<NativeAdContent> placeholder = new(static () => new(
         "Test ad", "A placeholder ad shown by the desktop client.", "Pelmora", "Open", 4.5,
         Icon: PlaceholderImages.Solid(64, 64, 0x3f, 0x7f, 0xbf),
         Images: [PlaceholderImages.Solid(320, 180, 0x2a, 0x2a, 0x40)],
-        AdChoicesLogo: PlaceholderImages.Solid(16, 16, 0x80, 0x80, 0x80));
+        AdChoicesLogo: PlaceholderImages.Solid(16, 16, 0x80, 0x80, 0x80)));
+
+    public static NativeAdContent Placeholder => placeholder.Value;
 }
 
 /// <summary>How a unit behaves: whether a load fills, fails or has no fill; how a show ends; what it rewards.</summary>
@@ -30,7 +33,10 @@ public sealed record AdScript
     /// <summary>What a rewarded ad grants when watched to its end; null means it is closed without a reward.</summary>
     public Reward? Reward { get; init; } = new("coins", 1);
 
-    public NativeAdContent Native { get; init; } = NativeAdContent.Placeholder;
+    private readonly NativeAdContent? native;
+
+    /// <summary>The native ad's assets (the placeholder unless set).</summary>
+    public NativeAdContent Native { get => native ?? NativeAdContent.Placeholder; init => native = value; }
     public AdValue Paid { get; init; } = new(0, "USD");
 
     public static AdScript Filled { get; } = new();

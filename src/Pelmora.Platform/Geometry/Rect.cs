@@ -33,5 +33,18 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : MinMax(x0, y0, x1, y1);
     }
 
+    /// <summary>The axis-aligned bounds (x and y) of this rectangle's corners carried through a transform's matrix.</summary>
+    public Rect TransformedBounds(Matrix4x4 m)
+    {
+        ReadOnlySpan<Vector3> c =
+        [
+            Vector3.Transform(new Vector3(XMin, YMin, 0), m), Vector3.Transform(new Vector3(XMax, YMin, 0), m),
+            Vector3.Transform(new Vector3(XMin, YMax, 0), m), Vector3.Transform(new Vector3(XMax, YMax, 0), m),
+        ];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in c) { x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y); x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y); }
+        return MinMax(x0, y0, x1, y1);
+    }
+
     public override string ToString() => FormattableString.Invariant($"(x:{X:0.##}, y:{Y:0.##}, w:{Width:0.##}, h:{Height:0.##})");
 }

@@ -69,7 +69,7 @@ public sealed class InputState
         foreach (var k in sample.KeysTapped)
             if (!held.Contains(k)) { down.Add(k); up.Add(k); }
         held.Clear();
-        held.UnionWith(sample.KeysHeld);
+        foreach (var k in sample.KeysHeld) held.Add(k); // not UnionWith: it takes the set as IEnumerable and boxes its enumerator
 
         lastPosition = PointerPosition;
         PointerPosition = sample.PointerPosition;

@@ -19,19 +19,19 @@ public sealed class Camera : Component
     public bool ClearsScreen { get; set; } = true;
     public int Depth { get; set; }
 
-    public static Camera? main
+    public static Camera? main => MainOf(Engine.Current);
+
+    /// <summary>The active camera tagged "MainCamera", else the first active one.</summary>
+    internal static Camera? MainOf(Engine engine)
     {
-        get
+        Camera? first = null;
+        foreach (var c in engine.ComponentList)
         {
-            Camera? first = null;
-            foreach (var c in Engine.Current.AllComponents)
-            {
-                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
-                if (cam.GameObject.CompareTag("MainCamera")) return cam;
-                first ??= cam;
-            }
-            return first;
+            if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+            if (cam.GameObject.CompareTag("MainCamera")) return cam;
+            first ??= cam;
         }
+        return first;
     }
 
     private ScreenDevice Screen => ScreenDevice.Of(GameObject.Engine);

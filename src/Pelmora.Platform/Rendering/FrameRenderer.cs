@@ -22,6 +22,9 @@ public sealed class FrameRenderer
     public IRenderer? Renderer { get; set; }
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>The colour this frame is cleared with instead of <see cref="ClearColor"/> (the world camera's background), if any.</summary>
+    internal Func<Color?>? ClearColorSource { get; set; }
+
     /// <summary>Extra drawing between the world and the UI (world renderers register here).</summary>
     public event Action<IRenderer>? DrawWorld;
 
@@ -37,7 +40,7 @@ public sealed class FrameRenderer
     {
         var r = Renderer;
         if (r is null) return;
-        r.BeginFrame(ClearColor);
+        r.BeginFrame(ClearColorSource?.Invoke() ?? ClearColor);
         DrawWorld?.Invoke(r);
         DrawScreen?.Invoke(r);
         r.EndFrame();

@@ -23,22 +23,7 @@ public sealed class SpriteRenderer : WorldGraphic
         }
     }
 
-    public override Rect Bounds
-    {
-        get
-        {
-            var r = LocalRect;
-            var m = Transform.LocalToWorldMatrix;
-            Span<Vector3> c =
-            [
-                Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m), Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m),
-                Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m), Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            ];
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (var v in c) { x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y); x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y); }
-            return Rect.MinMax(x0, y0, x1, y1);
-        }
-    }
+    public override Rect Bounds => LocalRect.TransformedBounds(Transform.LocalToWorldMatrix);
 
     protected internal override void Draw(WorldDrawContext context)
     {

@@ -19,24 +19,34 @@ public abstract class WorldGraphic : Component
 /// <summary>Maps world coordinates to screen pixels (y down) for one camera.</summary>
 public sealed class WorldDrawContext
 {
-    internal WorldDrawContext(IRenderer renderer, Camera camera, int screenHeight)
+    internal WorldDrawContext(IRenderer renderer, Camera camera, int screenHeight) => Reset(renderer, camera, screenHeight);
+
+    /// <summary>Points the context at this frame's target and camera (one context serves every frame).</summary>
+    internal void Reset(IRenderer renderer, Camera camera, int screenHeight)
     {
         Renderer = renderer;
         Camera = camera;
         ScreenHeight = screenHeight;
-        PixelsPerUnit = camera.UnitsPerPixel <= 0 ? 1 : 1f / camera.UnitsPerPixel;
+        var unitsPerPixel = camera.UnitsPerPixel;
+        PixelsPerUnit = unitsPerPixel <= 0 ? 1 : 1f / unitsPerPixel;
+        // The camera's mapping, read once a frame rather than once a graphic (as Camera.WorldToScreenPoint does it).
+        cameraScale = 1f / unitsPerPixel;
+        cameraPosition = camera.Transform.Position;
+        var screen = Device.ScreenDevice.Of(camera.GameObject.Engine);
+        screenCentre = new Vector2(screen.Width / 2f, screen.Height / 2f);
     }
 
-    public IRenderer Renderer { get; }
-    public Camera Camera { get; }
-    public int ScreenHeight { get; }
-    public float PixelsPerUnit { get; }
+    private float cameraScale;
+    private Vector3 cameraPosition;
+    private Vector2 screenCentre;
 
-    public Vector2 ToScreen(Vector3 world)
-    {
-        var s = Camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, ScreenHeight - s.Y);
-    }
+    public IRenderer Renderer { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public int ScreenHeight { get; private set; }
+    public float PixelsPerUnit { get; private set; }
+
+    public Vector2 ToScreen(Vector3 world) =>
+        new((world.X - cameraPosition.X) * cameraScale + screenCentre.X, ScreenHeight - ((world.Y - cameraPosition.Y) * cameraScale + screenCentre.Y));
 
     /// <summary>Scale along the local axes and rotation (degrees counter-clockwise) of a transform's matrix.</summary>
     public static (float sx, float sy, float angle) Decompose(Matrix4x4 m)
@@ -65,12 +75,27 @@ public sealed class WorldDrawContext
 public sealed class WorldRenderer
 {
     private readonly Engine engine;
-    private readonly List<WorldGraphic> batch = [];
+    private WorldGraphic[] batch = [];
+    private SortKey[] keys = [];
+    private WorldDrawContext? context;
+    private Camera? frameCamera;
 
     public WorldRenderer(Engine engine)
     {
         this.engine = engine;
-        FrameRenderer.Of(engine).DrawWorld += Draw;
+        var frame = FrameRenderer.Of(engine);
+        frame.DrawWorld += Draw;
+        frame.ClearColorSource = BackgroundOfFrame;
+    }
+
+    /// <summary>
+    /// The main camera's background when it clears the screen opaquely: the frame is cleared with it rather
+    /// than filled a second time (a full-screen fill costs a frame's worth of pixels under software rendering).
+    /// </summary>
+    private Color? BackgroundOfFrame()
+    {
+        frameCamera = MainCamera();
+        return frameCamera is { ClearsScreen: true, BackgroundColor.A: >= 1f } cam ? cam.BackgroundColor : null;
     }
 
     public static WorldRenderer Of(Engine engine) => engine.GetService(e => new WorldRenderer(e));
@@ -84,38 +109,56 @@ public sealed class WorldRenderer
         return new Vector2(w.X, w.Y);
     }
 
-    private Camera? MainCamera()
-    {
-        Camera? first = null;
-        foreach (var c in engine.AllComponents)
-        {
-            if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
-            if (cam.GameObject.CompareTag("MainCamera")) return cam;
-            first ??= cam;
-        }
-        return first;
-    }
+    private Camera? MainCamera() => Camera.MainOf(engine);
 
     private void Draw(IRenderer renderer)
     {
-        var cam = MainCamera();
+        // The camera the frame was cleared for (found once a frame), else looked up now.
+        var cam = frameCamera ?? MainCamera();
+        var clearedWithIt = frameCamera is not null && ReferenceEquals(cam, frameCamera);
+        frameCamera = null;
         if (cam is null) return;
         var screen = Device.ScreenDevice.Of(engine);
-        if (cam.ClearsScreen) renderer.DrawRectangle(new Rect(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, cam.BackgroundColor);
-        batch.Clear();
-        foreach (var c in engine.AllComponents)
-            if (c is WorldGraphic g && g.IsActiveAndEnabled) batch.Add(g);
-        batch.Sort(static (a, b) =>
+        if (cam.ClearsScreen && !(clearedWithIt && cam.BackgroundColor.A >= 1f))
+            renderer.DrawRectangle(new Rect(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, cam.BackgroundColor);
+        // The sort keys are read once a graphic, not once a comparison.
+        var count = 0;
+        foreach (var c in engine.ComponentList)
         {
-            var o = a.SortingOrder.CompareTo(b.SortingOrder);
-            return o != 0 ? o : b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
-        });
-        var context = new WorldDrawContext(renderer, cam, screen.Height);
+            if (c is not WorldGraphic g || !g.IsActiveAndEnabled) continue;
+            if (count == batch.Length)
+            {
+                Array.Resize(ref batch, Math.Max(16, count * 2));
+                Array.Resize(ref keys, batch.Length);
+            }
+            batch[count] = g;
+            keys[count] = new SortKey(g.SortingOrder, g.Transform.Position.Z);
+            count++;
+        }
+        Array.Sort(keys, batch, 0, count);
+        context ??= new WorldDrawContext(renderer, cam, screen.Height);
+        context.Reset(renderer, cam, screen.Height);
         var view = cam.ViewRect;
-        foreach (var g in batch)
+        try
         {
-            if (!g.Bounds.Overlaps(view) && g.Bounds.Width > 0) continue;
-            g.Draw(context);
+            for (var i = 0; i < count; i++)
+            {
+                var g = batch[i];
+                var bounds = g.Bounds;
+                if (!bounds.Overlaps(view) && bounds.Width > 0) continue;
+                g.Draw(context);
+            }
+        }
+        finally { Array.Clear(batch, 0, count); } // holds no graphic past its frame
+    }
+
+    /// <summary>Back to front: by sorting order, then farther (larger z) first.</summary>
+    private readonly record struct SortKey(int Order, float Z) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            var o = Order.CompareTo(other.Order);
+            return o != 0 ? o : other.Z.CompareTo(Z);
         }
     }
 }

@@ -24,11 +24,16 @@ public sealed partial class Engine
     private readonly List<Component> pendingStart = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<(EngineObject target, double at)> delayedDestroys = [];
-    private readonly Dictionary<FramePhase, List<Action>> hooks = [];
+    private readonly Dictionary<FramePhase, HookList> hooks = [];
     private double lastClock;
     private double fixedAccumulator;
     private bool inFrame;
-    private Component[] snapshot = [];
+    // Per phase, the components whose type overrides that phase's method (a snapshot rebuilt when the set changes):
+    // components added during a pass are not called until they have started, destroyed ones are skipped, and
+    // removal never shifts the pass.
+    private Component[] fixedUpdates = [];
+    private Component[] updates = [];
+    private Component[] lateUpdates = [];
     private bool snapshotDirty = true;
     private readonly MainThreadSynchronizationContext syncContext;
 
@@ -130,12 +135,13 @@ public sealed partial class Engine
     {
         threadCurrent = this;
         lastCreated = this;
+        Timing.Time.ClearFrame();
         MainThread.BindToCurrentThread();
     }
 
     public void AddHook(FramePhase phase, Action hook)
     {
-        if (!hooks.TryGetValue(phase, out var list)) hooks[phase] = list = [];
+        if (!hooks.TryGetValue(phase, out var list)) hooks[phase] = list = new HookList();
         list.Add(hook);
     }
 
@@ -172,6 +178,7 @@ public sealed partial class Engine
             var unscaled = Math.Max(0, now - lastClock);
             lastClock = now;
             Time.BeginFrame(unscaled);
+            if (ReferenceEquals(threadCurrent, this)) Timing.Time.SetFrame(Time);
 
             RunHooks(FramePhase.BeginFrame);
             MainThread.Drain();
@@ -185,18 +192,18 @@ public sealed partial class Engine
                 fixedAccumulator -= Time.FixedDeltaTime;
                 steps++;
                 Time.InFixedStep = true;
-                ForEachRunning(static c => c.FixedUpdate(), "FixedUpdate");
+                RunPhase(UpdatePhase.Fixed);
                 RunHooks(FramePhase.FixedStep);
                 Time.InFixedStep = false;
             }
             if (steps == Time.MaxFixedStepsPerFrame) fixedAccumulator = 0;
 
             RunPendingStarts();
-            ForEachRunning(static c => c.Update(), "Update");
+            RunPhase(UpdatePhase.Normal);
             RunHooks(FramePhase.AfterUpdate);
             RunHooks(FramePhase.Animate);
             RunPendingStarts();
-            ForEachRunning(static c => c.LateUpdate(), "LateUpdate");
+            RunPhase(UpdatePhase.Late);
             RunHooks(FramePhase.AfterLateUpdate);
             RunHooks(FramePhase.Render);
             RunHooks(FramePhase.EndOfFrame);
@@ -215,29 +222,54 @@ public sealed partial class Engine
 
     private void RunHooks(FramePhase phase)
     {
-        if (!hooks.TryGetValue(phase, out var list)) return;
-        foreach (var hook in list.ToArray())
+        if (!hooks.TryGetValue(phase, out var hookList)) return;
+        // The array is rebuilt only when a hook is added or removed; a change during the pass takes effect next time.
+        var list = hookList.Snapshot;
+        for (var i = 0; i < list.Length; i++)
         {
-            try { hook(); }
+            try { list[i](); }
             catch (Exception e) { EngineLog.Exception(e, $"engine hook {phase}"); }
         }
     }
 
-    private void ForEachRunning(Action<Component> call, string what)
+    private void RunPhase(UpdatePhase phase)
     {
-        // A snapshot: components added during the pass are not called until they have started,
-        // components destroyed during the pass are skipped, and removal never shifts the pass.
         if (snapshotDirty)
         {
-            snapshot = components.ToArray();
+            var (f, u, l) = (new List<Component>(), new List<Component>(), new List<Component>());
+            foreach (var c in components)
+            {
+                var overrides = UpdateOverrides.Of(c.GetType());
+                if ((overrides & UpdatePhase.Fixed) != 0) f.Add(c);
+                if ((overrides & UpdatePhase.Normal) != 0) u.Add(c);
+                if ((overrides & UpdatePhase.Late) != 0) l.Add(c);
+            }
+            (fixedUpdates, updates, lateUpdates) = (f.ToArray(), u.ToArray(), l.ToArray());
             snapshotDirty = false;
         }
-        var list = snapshot;
-        for (var i = 0; i < list.Length; i++)
+        var list = phase switch { UpdatePhase.Fixed => fixedUpdates, UpdatePhase.Normal => updates, _ => lateUpdates };
+        // One guarded loop: a faulting component is logged and the pass goes on with the next one.
+        var i = 0;
+        while (i < list.Length)
         {
-            var c = list[i];
-            if (!c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            Invoke(c, call, what);
+            try
+            {
+                for (; i < list.Length; i++)
+                {
+                    var c = list[i];
+                    if (!c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                    if (phase == UpdatePhase.Normal) c.Update();
+                    else if (phase == UpdatePhase.Late) c.LateUpdate();
+                    else c.FixedUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                var c = list[i];
+                var what = phase switch { UpdatePhase.Fixed => "FixedUpdate", UpdatePhase.Normal => "Update", _ => "LateUpdate" };
+                EngineLog.Exception(e, $"{what} of {c.GetType().Name} on '{c.GameObject.Name}'");
+                i++;
+            }
         }
     }
 
@@ -458,6 +490,9 @@ public sealed partial class Engine
     internal readonly List<Scene> additionalScenes = [];
 
     public IEnumerable<Component> AllComponents => components;
+
+    /// <summary>Every component, as the list itself: iterating it allocates no enumerator (the platform's per-frame searches).</summary>
+    internal List<Component> ComponentList => components;
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {

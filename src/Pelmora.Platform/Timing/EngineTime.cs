@@ -29,6 +29,9 @@ public sealed class EngineTime
     public int FrameCount { get; private set; }
     internal bool InFixedStep { get; set; }
 
+    /// <summary>The thread running this engine's frames, once one ran (read by <see cref="Time"/>).</summary>
+    internal int FrameThread = -1;
+
     internal void BeginFrame(double unscaledDelta)
     {
         FrameCount++;

@@ -9,7 +9,23 @@ public static class Time
     /// </summary>
     internal static Func<EngineTime> Current = static () => throw new InvalidOperationException("No engine is running.");
 
-    private static EngineTime Now => Current();
+    // The frame's time, set by the engine at the start of each frame, tagged with the thread that runs it: reading
+    // it needs no engine lookup. One reference holds both, so an engine on another thread (tests run engines side
+    // by side) never hands this thread its time; there, or after another engine was made current, the lookup answers.
+    private static EngineTime? frameTime;
+
+    internal static void SetFrame(EngineTime time)
+    {
+        time.FrameThread = Environment.CurrentManagedThreadId;
+        frameTime = time;
+    }
+
+    internal static void ClearFrame()
+    {
+        if (frameTime is { } t && t.FrameThread == Environment.CurrentManagedThreadId) frameTime = null;
+    }
+
+    private static EngineTime Now => frameTime is { } t && t.FrameThread == Environment.CurrentManagedThreadId ? t : Current();
 
     public static float deltaTime => Now.InFixedStep ? Now.FixedDeltaTime : Now.DeltaTime;
     public static float unscaledDeltaTime => Now.UnscaledDeltaTime;

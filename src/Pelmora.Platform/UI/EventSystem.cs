@@ -159,11 +159,16 @@ public sealed class EventSystem
         return null;
     }
 
-    private static void Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+    // The call takes the event as an argument (a static lambda): no closure is made every frame.
+    private static void Execute<T>(GameObject? go, PointerEventData p, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
         if (go is null || !go) return;
         foreach (var c in go.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) Safe(() => call(h));
+            if (c is T h && c.IsActiveAndEnabled)
+            {
+                try { call(h, p); }
+                catch (Exception e) { EngineLog.Exception(e, "pointer event handler"); }
+            }
     }
 
     private static void Safe(Action a)
@@ -198,12 +203,12 @@ public sealed class EventSystem
             p.Dragging = false;
             var target = hit.GameObject;
             var press = GetEventHandler<IPointerDownHandler>(target);
-            Execute<IPointerDownHandler>(press, h => h.OnPointerDown(p));
+            Execute<IPointerDownHandler>(press, p, static (h, e) => h.OnPointerDown(e));
             press ??= GetEventHandler<IPointerClickHandler>(target);
             p.PointerPress = press;
             p.RawPointerPress = target;
             p.PointerDrag = GetEventHandler<IDragHandler>(target);
-            Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+            Execute<IInitializePotentialDragHandler>(p.PointerDrag, p, static (h, e) => h.OnInitializePotentialDrag(e));
 
             // A tap outside the selected control deselects it.
             var selectable = GetEventHandler<ISelectHandler>(target);
@@ -215,28 +220,28 @@ public sealed class EventSystem
             if (!p.Dragging && Vector2.Distance(p.Position, p.PressPosition) >= DragThreshold)
             {
                 p.Dragging = true;
-                Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+                Execute<IBeginDragHandler>(p.PointerDrag, p, static (h, e) => h.OnBeginDrag(e));
                 if (p.PointerPress is not null && !ReferenceEquals(p.PointerPress, p.PointerDrag))
                 {
-                    Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+                    Execute<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
                     p.EligibleForClick = false;
                     p.PointerPress = null;
                 }
             }
-            if (p.Dragging && p.Delta != Vector2.Zero) Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+            if (p.Dragging && p.Delta != Vector2.Zero) Execute<IDragHandler>(p.PointerDrag, p, static (h, e) => h.OnDrag(e));
         }
 
         if (input.PointerUpThisFrame)
         {
             var press = p.PointerPress;
-            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+            Execute<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e));
             var clickTarget = GetEventHandler<IPointerClickHandler>(hit.GameObject);
             if (press is not null && p.EligibleForClick && ReferenceEquals(clickTarget, press))
             {
                 p.ClickCount++;
-                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
+                Execute<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e));
             }
-            if (p.PointerDrag is not null && p.Dragging) Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+            if (p.PointerDrag is not null && p.Dragging) Execute<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
             p.PointerPress = null;
             p.RawPointerPress = null;
             p.PointerDrag = null;
@@ -245,7 +250,7 @@ public sealed class EventSystem
         }
 
         if (input.ScrollDelta != 0)
-            Execute<IScrollHandler>(GetEventHandler<IScrollHandler>(hit.GameObject), h => h.OnScroll(p));
+            Execute<IScrollHandler>(GetEventHandler<IScrollHandler>(hit.GameObject), p, static (h, e) => h.OnScroll(e));
     }
 
     private static void UpdateHover(PointerEventData p, GameObject? target)
@@ -254,7 +259,7 @@ public sealed class EventSystem
         if (ReferenceEquals(enterTarget, p.PointerEnter)) return;
         var old = p.PointerEnter;
         p.PointerEnter = enterTarget;
-        Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
-        Execute<IPointerEnterHandler>(enterTarget, h => h.OnPointerEnter(p));
+        Execute<IPointerExitHandler>(old, p, static (h, e) => h.OnPointerExit(e));
+        Execute<IPointerEnterHandler>(enterTarget, p, static (h, e) => h.OnPointerEnter(e));
     }
 }

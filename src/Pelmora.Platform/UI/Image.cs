@@ -139,9 +139,18 @@ public class Image : Graphic
             context.DrawQuad(rt, rect, texture, source, color);
             return;
         }
-        var points = RadialFan(rect, FillMethod, FillOrigin, FillClockwise, fillAmount);
-        context.DrawTriangles(rt, points, texture, source, color);
+        // The fan is rebuilt only when its shape changes (a ring standing still, or one frame's rectangle again).
+        var key = (rect, FillMethod, FillOrigin, FillClockwise, fillAmount);
+        if (fan.Length == 0 || fanKey != key)
+        {
+            fanKey = key;
+            fan = RadialFan(rect, FillMethod, FillOrigin, FillClockwise, fillAmount);
+        }
+        context.DrawTriangles(rt, fan, texture, source, color);
     }
+
+    private (Vector2, Vector2)[] fan = [];
+    private (Rect, FillMethod, int, bool, float) fanKey;
 
     /// <summary>Triangles of a radial fill: a fan from the centre (or corner / edge middle) clipped to the rectangle.</summary>
     internal static (Vector2, Vector2)[] RadialFan(Rect rect, FillMethod method, int origin, bool clockwise, float amount)

@@ -75,12 +75,16 @@ public abstract class LayoutGroup : Component
 
     public RectTransform RectTransform => this.RectTransform();
 
-    /// <summary>Active children that take part in the layout.</summary>
+    private readonly List<RectTransform> layoutChildren = [];
+
+    /// <summary>Active children that take part in the layout (one list per group, refilled by the next call).</summary>
     public List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
-            if (child is RectTransform rt && child.GameObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(child)) list.Add(rt);
+        var list = layoutChildren;
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && rt.GameObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(rt)) list.Add(rt);
         if (ReverseArrangement) list.Reverse();
         return list;
     }
@@ -123,6 +127,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract Axis MainAxis { get; }
 
+    private float[] sizes = [];
+
     private float ChildSize(RectTransform c, Axis axis, bool control) =>
         control ? LayoutUtility.GetPreferredSize(c, axis) : (axis == Axis.Horizontal ? c.Rect.Width : c.Rect.Height);
 
@@ -154,7 +160,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var cross = main == Axis.Horizontal ? Axis.Vertical : Axis.Horizontal;
         float Inner(Axis a) => (a == Axis.Horizontal ? rect.Width - Padding.Horizontal : rect.Height - Padding.Vertical);
 
-        var sizes = new float[children.Count];
+        if (sizes.Length < children.Count) sizes = new float[children.Count];
         var total = 0f;
         var flexTotal = 0f;
         for (var i = 0; i < children.Count; i++)

@@ -18,23 +18,28 @@ internal static class LayoutPass
     private static void Sync(RectTransform rt)
     {
         rt.EnsurePlaced();
-        foreach (var child in rt.Children)
-            if (child is RectTransform c && c.GameObject.ActiveSelf) Sync(c);
+        var children = rt.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform c && c.GameObject.ActiveSelf) Sync(c);
     }
 
     private static void Fit(RectTransform rt)
     {
-        foreach (var child in rt.Children)
-            if (child is RectTransform c && c.GameObject.ActiveInHierarchy) Fit(c);
-        foreach (var comp in rt.GameObject.Components)
-            if (comp is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
+        var children = rt.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform c && c.GameObject.ActiveInHierarchy) Fit(c);
+        var components = rt.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
     }
 
     private static void Arrange(RectTransform rt)
     {
-        foreach (var comp in rt.GameObject.Components)
-            if (comp is LayoutGroup g && g.IsActiveAndEnabled) g.SetLayout();
-        foreach (var child in rt.Children)
-            if (child is RectTransform c && c.GameObject.ActiveInHierarchy) Arrange(c);
+        var components = rt.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup g && g.IsActiveAndEnabled) g.SetLayout();
+        var children = rt.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform c && c.GameObject.ActiveInHierarchy) Arrange(c);
     }
 }

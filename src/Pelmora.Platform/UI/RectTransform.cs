@@ -120,10 +120,8 @@ public sealed class RectTransform : Transform, ICloneableTransform
     {
         get
         {
-            var c = new Vector3[4];
-            GetWorldCorners(c);
-            float x0 = c.Min(v => v.X), y0 = c.Min(v => v.Y), x1 = c.Max(v => v.X), y1 = c.Max(v => v.Y);
-            return Rect.MinMax(x0, y0, x1, y1);
+            EnsurePlaced();
+            return Rect.TransformedBounds(LocalToWorldMatrix);
         }
     }
 

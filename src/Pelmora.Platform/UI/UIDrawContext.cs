@@ -19,9 +19,19 @@ public sealed class UIDrawContext
         ScreenHeight = screenHeight;
     }
 
-    public IRenderer Renderer { get; }
-    public ITextEngine TextEngine { get; }
-    public int ScreenHeight { get; }
+    public IRenderer Renderer { get; private set; }
+    public ITextEngine TextEngine { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Points the context at this frame's target (one context serves every frame, with its scratch buffer).</summary>
+    internal void Reset(IRenderer renderer, ITextEngine textEngine, int screenHeight)
+    {
+        Renderer = renderer;
+        TextEngine = textEngine;
+        ScreenHeight = screenHeight;
+        Alpha = 1f;
+        UseCamera(null);
+    }
 
     /// <summary>Alpha of the canvas groups above the graphic being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;

@@ -14,6 +14,9 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sorted = [];
     private bool inLayout;
+    private UIDrawContext? drawContext;
+    private Canvas[] layoutCanvases = [];
+    private bool canvasesChanged = true;
 
     public UISystem(Engine engine)
     {
@@ -34,10 +37,12 @@ public sealed class UISystem
 
     internal void Register(Canvas c)
     {
-        if (!canvases.Contains(c)) canvases.Add(c);
+        if (canvases.Contains(c)) return;
+        canvases.Add(c);
+        canvasesChanged = true;
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c) => canvasesChanged |= canvases.Remove(c);
 
     /// <summary>Active canvases that draw in their own slot, back to front.</summary>
     public IReadOnlyList<Canvas> SortedCanvases()
@@ -56,7 +61,9 @@ public sealed class UISystem
         try
         {
             var screen = ScreenDevice.Of(engine);
-            foreach (var c in canvases.ToArray())
+            // A copy, rebuilt when a canvas comes or goes: layout may add or remove canvases.
+            if (canvasesChanged) { layoutCanvases = canvases.ToArray(); canvasesChanged = false; }
+            foreach (var c in layoutCanvases)
             {
                 if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
                 c.FitToScreen(screen);
@@ -75,9 +82,12 @@ public sealed class UISystem
     public void Draw(IRenderer renderer, ITextEngine textEngine)
     {
         var screen = ScreenDevice.Of(engine);
-        var context = new UIDrawContext(renderer, textEngine, screen.Height);
-        foreach (var canvas in SortedCanvases())
+        var context = drawContext ??= new UIDrawContext(renderer, textEngine, screen.Height);
+        context.Reset(renderer, textEngine, screen.Height);
+        var canvasList = SortedCanvases();
+        for (var i = 0; i < canvasList.Count; i++)
         {
+            var canvas = canvasList[i];
             var rt = canvas.Transform;
             context.Alpha = rt.Parent is null ? 1f : CanvasGroup.AlphaOf(rt.Parent);
             context.UseCamera(canvas.RootCanvas.RenderMode == RenderMode.WorldSpace ? Camera.main : null);
@@ -91,9 +101,10 @@ public sealed class UISystem
         if (!go.ActiveInHierarchy) return;
         var outerAlpha = context.Alpha;
         var clip = false;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Canvas nested when !ReferenceEquals(nested, slot) && nested.IsActiveAndEnabled && nested.OverrideSorting:
                     context.Alpha = outerAlpha;
@@ -105,8 +116,9 @@ public sealed class UISystem
         }
         if (context.Alpha > 0)
         {
-            foreach (var c in go.Components)
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Graphic g && g.IsActiveAndEnabled)
                 {
                     if (go.GetComponent<Mask>() is { } mask && mask.IsActiveAndEnabled && !mask.ShowMaskGraphic) continue;
@@ -118,7 +130,8 @@ public sealed class UISystem
                     clip = true;
                 }
             }
-            foreach (var child in t.Children) DrawNode(context, child, slot);
+            var children = t.Children;
+            for (var i = 0; i < children.Count; i++) DrawNode(context, children[i], slot);
             if (clip) context.Renderer.PopClip();
         }
         context.Alpha = outerAlpha;

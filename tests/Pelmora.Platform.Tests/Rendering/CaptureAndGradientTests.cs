@@ -73,7 +73,9 @@ public sealed class WorldCanvasTests
         host.Step();
 
         var quad = host.Renderer.Commands.Last();
-        Assert.True(host.Renderer.Commands.Count == 2, string.Join("; ", host.Renderer.Commands));
+        // The camera's background is the frame's clear colour, not a second full-screen fill.
+        Assert.True(host.Renderer.Commands.Count == 1, string.Join("; ", host.Renderer.Commands));
+        Assert.Equal(Camera.main!.BackgroundColor, host.Renderer.ClearColor);
         var d = quad.Dest; // the square's pivot is at world (1, 1): 100 px right of and above the centre
         Assert.Equal((540f, 810f, 200f, 100f), (MathF.Round(d.X, 2), MathF.Round(d.Y, 2), MathF.Round(d.Width, 2), MathF.Round(d.Height, 2)));
         host.TapAt(new Vector2(640, 860));

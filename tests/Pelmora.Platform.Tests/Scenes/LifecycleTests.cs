@@ -264,6 +264,24 @@ public sealed class LifecycleTests
         Assert.Equal(["a.Pause(True)", "a.Quit"], log);
     }
 
+    private class LateOnly : Component
+    {
+        public int Late;
+        protected internal override void LateUpdate() => Late++;
+    }
+
+    private sealed class InheritsLate : LateOnly { }
+
+    [Fact]
+    public void Update_methods_are_called_by_what_a_type_overrides_itself_or_through_a_base()
+    {
+        var host = new HeadlessHost();
+        var own = new GameObject("own").AddComponent<LateOnly>();
+        var inherited = new GameObject("inherited").AddComponent<InheritsLate>();
+        host.StepFrames(2);
+        Assert.Equal((2, 2), (own.Late, inherited.Late));
+    }
+
     [Fact]
     public void Exceptions_in_a_component_are_logged_and_do_not_stop_the_frame()
     {

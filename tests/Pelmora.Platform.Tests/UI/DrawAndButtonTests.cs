@@ -53,6 +53,15 @@ public sealed class DrawAndButtonTests
         Assert.Null(ringCmd.Clip);
         Assert.Equal(50, ringCmd.Dest.Width, 1); // half a radial fill from the bottom, clockwise: the left half
         Assert.Equal(490, ringCmd.Dest.X, 1);
+
+        // The fan is kept while its fill and rectangle stand still, and made again when either changes.
+        var image = ring.GameObject.GetComponent<Image>()!;
+        image.FillAmount = 0.25f; // the bottom-left quarter
+        f.Step();
+        Assert.Equal((50f, 50f), (MathF.Round(f.Renderer.Commands[1].Dest.Width, 1), MathF.Round(f.Renderer.Commands[1].Dest.Height, 1)));
+        ring.SizeDelta = new Vector2(200, 200);
+        f.Step();
+        Assert.Equal(100, f.Renderer.Commands[1].Dest.Width, 1);
     }
 
     [Fact]

@@ -132,21 +132,8 @@ public static class LudoLeagueScene
         return l;
     }
 
-    /// <summary>The selector and the Ludo game socket live across scenes; the league scene makes them when nothing did.</summary>
-    private static void EnsureGameSockets()
-    {
-        if (GameSocketController.Instance is not null) return;
-        var ludo = GameComSocketLudo.Instance;
-        if (ludo is null)
-        {
-            var socketObject = new GameObject("GameSocketLudo");
-            EngineObject.DontDestroyOnLoad(socketObject);
-            ludo = socketObject.AddComponent<GameComSocketLudo>();
-        }
-        var selector = new GameObject("GameSocketController");
-        EngineObject.DontDestroyOnLoad(selector);
-        selector.AddComponent<GameSocketController>(c => c.GameSocketLudo = ludo);
-    }
+    /// <summary>The selector and the game sockets live across scenes; the league scene makes them when nothing did.</summary>
+    private static void EnsureGameSockets() => GameSocketController.EnsureClients();
 
     private static void BuildDetails(TournamentListing l, RectTransform root, Sprite white, Sprite green)
     {

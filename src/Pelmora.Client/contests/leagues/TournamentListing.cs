@@ -171,8 +171,15 @@ public class TournamentListing : Component, ILeagueCounterReceiver
             ListingController.SetActive(GameSyncingPanel, false);
             yield break;
         }
+        var address = PlayerPrefs.GetString(TournamentJoiningSocket.GameServerIpKey);
+        if (!game.IsSocketConnected && string.IsNullOrWhiteSpace(address))
+        {
+            Utility.myLogWarning("no stored game server to rejoin the league match on");
+            ListingController.SetActive(GameSyncingPanel, false);
+            yield break;
+        }
         if (!game.GameObject.ActiveSelf) game.GameObject.SetActive(true);
-        if (!game.IsSocketConnected) game.ConnectToServer(PlayerPrefs.GetString(TournamentJoiningSocket.GameServerIpKey));
+        if (!game.IsSocketConnected) game.ConnectToServer(address);
         while (EngineObject.IsAlive(game) && !game.IsSocketConnected) yield return null;
     }
 

@@ -1,6 +1,8 @@
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
+using Pelmora.Platform.Timing;
 using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 
 /// <summary>
@@ -69,9 +71,19 @@ public abstract class GameSocketBase : RealtimeClientBase
     public abstract void OnDisconnected();
 
     /// <summary>Disconnects the socket (its "disconnect" runs inside the call), removes its handlers and closes the manager.</summary>
-    public abstract void CloseSocket();
+    public virtual void CloseSocket()
+    {
+        if (GameSocket is not null) Utility.myLog("Socket Gamesocket Closed");
+        CloseConnection();
+    }
 
-    public abstract void CloseSocketStopPing();
+    /// <summary>Stops this object's routines (the waiting resync among them), then <see cref="CloseSocket"/>.</summary>
+    public virtual void CloseSocketStopPing()
+    {
+        StopAllCoroutines();
+        resyncLoop = null;
+        CloseSocket();
+    }
     public abstract void OnError(SocketIOEvent error);
     public abstract void UpdateScore(int value, bool fromLocal, int boardId, int eventId);
     public abstract void JoinGame(long gameServerTimeoutIn);
@@ -81,9 +93,220 @@ public abstract class GameSocketBase : RealtimeClientBase
     public abstract void AppDisconnect(string reason);
     public abstract void SendEmojiEvent(int msgId);
     public abstract void OnWaitingTimeout();
-    public abstract void SetBoardId(string id);
+    public virtual void SetBoardId(string id)
+    {
+        _boardId = id;
+        Utility.myLog("Board ID Updated : " + id);
+    }
+
+    /// <summary>The preference key of the league id.</summary>
+    public const string TournamentIdKey = "tournamentId";
+
+    /// <summary>Sets the league id and stores it under "tournamentId".</summary>
+    public void SetTournamentId(string? id)
+    {
+        _tournamentId = id;
+        Utility.myLog("_tournamentId ID Updated : " + id);
+        PlayerPrefs.SetString(TournamentIdKey, id ?? "");
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// Forgets the match's stored keys and the lobby's joined contest and league: the game-server address, the
+    /// joined start, the private room, the host told the game is over.
+    /// </summary>
+    public void DeleteGameData()
+    {
+        var record = GAInstance ?? GamesAssistant.Asset;
+        ServerLudo.NetworkConstant.GameServerIP = null;
+        record.JoinedContestStart = null;
+        ServerLudo.MatchLobbyLinks.ForgetJoined(record, ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament, null);
+        ServerLudo.MatchLobbyLinks.ForgetRoomCode();
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
+        foreach (var key in GameDataKeys) PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The stored match keys that leaving a match deletes.</summary>
+    internal static readonly string[] GameDataKeys =
+        ["RoomCode", ServerLudo.NetworkConstant.JoinedContest, ServerLudo.NetworkConstant.JoinGameSent, "LastEventId", "QueueData",
+            StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     public virtual void ReloadScene() { }
+
+    // ---- recovery of a match, shared by the match clients: the server's state wins, nothing is queued
+
+    /// <summary>The server knows this client on the current board (a join was answered with a state, or a state arrived).</summary>
+    protected bool matchJoined;
+
+    /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
+    protected bool recoveryPending;
+
+    /// <summary>
+    /// The time-out of a "joinGame" whose acknowledgement has not come (lost with a drop, or refused while
+    /// not connected): the next connection asks again, since the server may never have seated the player.
+    /// </summary>
+    protected long? unansweredJoin;
+
+    private SceneLoadOperation? sceneLoad;
+
+    private Coroutine? resyncLoop;
+
+    /// <summary>The app paused or resumed (the window minimised and restored).</summary>
+    protected override void OnApplicationPause(bool paused) => RecoverOnPause(paused);
+
+    /// <summary>Asks for the state every <paramref name="seconds"/> while the match waits; a running resync is replaced.</summary>
+    protected void StartWaitingResync(int seconds)
+    {
+        StopResyncLoop();
+        resyncLoop = StartCoroutine(ResyncWhileWaiting(seconds));
+    }
+
+    protected void StopResyncLoop()
+    {
+        if (resyncLoop is not null) StopCoroutine(resyncLoop);
+        resyncLoop = null;
+    }
+
+    /// <summary>This client has told the server it leaves the current board.</summary>
+    protected virtual bool BoardLeft => false;
+
+    /// <summary>The last state the client holds is a running match (a resume asks for the state then).</summary>
+    protected virtual bool LastStateRunning => CurrentState == GameState.RUNNING;
+
+    /// <summary>Board id set, the server knows us on it, we have not left it, and the match is not over.</summary>
+    protected bool MatchLive =>
+        !string.IsNullOrWhiteSpace(_boardId) && matchJoined && !BoardLeft && CurrentState is not (GameState.FINISHED or GameState.DESTROYED);
+
+    /// <summary>A "joinGame" for the board in memory is still without its acknowledgement.</summary>
+    protected bool JoinUnanswered => unansweredJoin is not null && !matchJoined && !string.IsNullOrWhiteSpace(_boardId);
+
+    /// <summary>
+    /// What a (re)connection asks: the state of a stored board; else of a live match behind the server
+    /// (contest and league matches store no board, so the one in memory); else the join that got no answer.
+    /// </summary>
+    protected void RecoverOnConnected(string? storedBoardId)
+    {
+        if (!string.IsNullOrWhiteSpace(storedBoardId))
+        {
+            SetBoardId(storedBoardId);
+            Utility.myLog("_boardId on Reconnection  : " + _boardId);
+            AskRecoverySync();
+        }
+        else if (recoveryPending && MatchLive)
+        {
+            Utility.myLog("_boardId on Reconnection  : " + _boardId);
+            AskRecoverySync();
+        }
+        else if (JoinUnanswered)
+        {
+            Utility.myLog("joinGame unanswered before the reconnection; sent again for board : " + _boardId);
+            JoinGame(unansweredJoin!.Value);
+        }
+    }
+
+    /// <summary>A drop during a live match or an unanswered join: the next connection recovers; a kick reconnects on our own rule.</summary>
+    protected void RecoverOnDisconnected()
+    {
+        if (!MatchLive && !JoinUnanswered) return;
+        recoveryPending = true;
+        // A kick ends the session for good: the client reconnects on its own rule.
+        if (KickedByServer) ReconnectAfterKick();
+    }
+
+    private async void ReconnectAfterKick()
+    {
+        await Delay.NextFrame(this); // not from inside the socket's own disconnect notification
+        DisconnecAppAndReconnect();
+    }
+
+    /// <summary>Closes the connection, waits 3000 ms and connects again to the match's game server.</summary>
+    public async void DisconnecAppAndReconnect()
+    {
+        CloseSocketStopPing();
+        await Delay.Ms(this, 3000);
+        var address = ServerLudo.NetworkConstant.GameServerIP;
+        if (string.IsNullOrEmpty(address))
+        {
+            Utility.myLogWarning("Game socket reconnect skipped: no game server address (the match was torn down)");
+            return;
+        }
+        ConnectToServer(address);
+    }
+
+    /// <summary>The one "gameSync" of a reconnection or a resume.</summary>
+    protected void AskRecoverySync()
+    {
+        recoveryPending = false;
+        GameSync();
+    }
+
+    /// <summary>
+    /// The app paused or resumed: pushes are dropped until the next accepted state; a resume of a running
+    /// match polls every 500 ms for the connection and then asks for the state once (unless a reconnection did).
+    /// </summary>
+    protected async void RecoverOnPause(bool paused)
+    {
+        IsComingBack = true;
+        Utility.myLog("IsComingBack OnApplicationPause --> True" + "  paused : " + (paused ? "True" : "False") + "  manager State : " + Manager?.State);
+        if (paused || string.IsNullOrWhiteSpace(_boardId) || !LastStateRunning) return;
+        var board = _boardId;
+        recoveryPending = true;
+        while (LastStateRunning && !IsConnected && _boardId == board)
+        {
+            Utility.myLog("manager State : " + Manager?.State);
+            await Delay.Ms(this, 500);
+        }
+        if (!recoveryPending || !IsConnected || _boardId != board) return;
+        Utility.myLog("Game Sync on Pause --->");
+        AskRecoverySync();
+    }
+
+    /// <summary>A new board, or none: nothing to recover.</summary>
+    protected void ForgetRecovery()
+    {
+        matchJoined = false;
+        recoveryPending = false;
+        unansweredJoin = null;
+    }
+
+    /// <summary>
+    /// Loads the match scene unless it is active; a load of the same scene already under way (a start and a
+    /// state arriving together) is waited for instead of being started twice.
+    /// </summary>
+    protected async Task LoadMatchScene(string? scene)
+    {
+        if (scene is null)
+        {
+            Utility.myLogWarning("No match scene for game id " + GamesAssistant.gameID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; staying on the current scene");
+            return;
+        }
+        if (sceneLoad is { isDone: false } pending && pending.SceneName == scene)
+        {
+            await Delay.Until(this, () => pending.isDone);
+            return;
+        }
+        if (SceneManager.GetActiveScene().Name == scene) return;
+        if (!GameObject.Engine.Scenes.Has(scene))
+        {
+            Utility.myLogWarning("Match scene \"" + scene + "\" is not in this build; staying on the current scene");
+            return;
+        }
+        var load = sceneLoad = SceneManager.LoadSceneAsync(scene);
+        await Delay.Until(this, () => load.isDone);
+    }
+
+    /// <summary>While the match waits, asks for its state every <paramref name="waitingTime"/> seconds (at least 1, so a short period never asks every frame).</summary>
+    private System.Collections.IEnumerator ResyncWhileWaiting(int waitingTime)
+    {
+        var seconds = Math.Max(1, waitingTime);
+        while (true)
+        {
+            yield return new WaitForSeconds(seconds);
+            if (CurrentState != GameState.WAITING || string.IsNullOrEmpty(_boardId)) yield break;
+            GameSync();
+        }
+    }
 }
 
 /// <summary>A game-server client whose match pushes and acknowledgements arrive as <typeparamref name="T"/>.</summary>

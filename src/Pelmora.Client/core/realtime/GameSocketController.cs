@@ -19,7 +19,48 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
 
     protected override void Start() => UpdateGameSocketState();
 
-    /// <summary>Switches the game clients for <see cref="GamesAssistant.gameID"/>; other ids change nothing.</summary>
+    /// <summary>
+    /// Switches the game clients for <see cref="GamesAssistant.gameID"/>; other ids change nothing. Snake and
+    /// Ladder routed to its first version plays on the Ludo client.
+    /// </summary>
     public void UpdateGameSocketState() =>
-        SocketSelection.Apply(GamesAssistant.gameID, GameSocketLudo?.GameObject, GamesocketSL_New?.GameObject);
+        SocketSelection.Apply(SelectedGameId, GameSocketLudo?.GameObject, GamesocketSL_New?.GameObject);
+
+    /// <summary>The game id the selection goes by: the first Snake and Ladder, when routed, as a Ludo client game.</summary>
+    private static int SelectedGameId => SnakeAndLadder.FirstVersionRoute.Routes(GamesAssistant.gameID) ? 1 : GamesAssistant.gameID;
+
+    /// <summary>
+    /// The selector with both persistent game clients, made on first use (no lobby scene of the desktop
+    /// carries them): a client that exists already is taken over.
+    /// </summary>
+    public static GameSocketController EnsureClients()
+    {
+        var selector = Instance;
+        if (selector is null)
+        {
+            var selectorObject = new GameObject("GameSocketController");
+            EngineObject.DontDestroyOnLoad(selectorObject);
+            selector = selectorObject.AddComponent<GameSocketController>();
+        }
+        if (selector.GameSocketLudo is null || !EngineObject.IsAlive(selector.GameSocketLudo))
+            selector.GameSocketLudo = ServerLudo.GameComSocketLudo.Instance ?? MakePersistent<ServerLudo.GameComSocketLudo>("GameSocketLudo");
+        if (selector.GamesocketSL_New is null || !EngineObject.IsAlive(selector.GamesocketSL_New))
+            selector.GamesocketSL_New = NewSnakeAndLadder.GameComSocketSL_New.Instance ?? MakePersistent<NewSnakeAndLadder.GameComSocketSL_New>("GameSocketSL_New");
+        return selector;
+    }
+
+    /// <summary>The game client of the current game id, switched on (the Ludo client for ids without a client of their own).</summary>
+    public static GameSocketBase ActiveClient()
+    {
+        var selector = EnsureClients();
+        selector.UpdateGameSocketState();
+        return SelectedGameId == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
+    }
+
+    private static T MakePersistent<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        EngineObject.DontDestroyOnLoad(go);
+        return go.AddComponent<T>();
+    }
 }

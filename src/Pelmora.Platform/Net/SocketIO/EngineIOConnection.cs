@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 
 namespace Pelmora.Platform.Net;
 
@@ -36,7 +36,14 @@ internal sealed class EngineIOConnection
     private int queuedChars;
     private readonly ClientWebSocket ws = new();
     private readonly CancellationTokenSource lifetime = new();
-    private readonly Channel<string> outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    // Packets to send, in order. Whoever finds the send side free sends (the emitting thread itself when nothing
+    // waits, so an emit costs no hop to a writer task); a send that cannot finish at once goes on in the pool.
+    private readonly ConcurrentQueue<string> outgoing = new();
+    private int sending;
+    private volatile bool connected;
+    private volatile bool outgoingComplete;
+    private volatile bool sayGoodbye;
+    private int goodbyeSaid;
     private ITimer? watchdog;
     private int heartbeatMs;
     private volatile string? abortReason;
@@ -73,9 +80,58 @@ internal sealed class EngineIOConnection
             Abort("transport error");
             return false;
         }
-        if (outgoing.Writer.TryWrite(packet)) return true;
-        Interlocked.Add(ref queuedChars, -packet.Length);
-        return false;
+        if (outgoingComplete)
+        {
+            Interlocked.Add(ref queuedChars, -packet.Length);
+            return false;
+        }
+        outgoing.Enqueue(packet);
+        KickSender();
+        return true;
+    }
+
+    /// <summary>Sends what is queued unless another thread is sending (it then sends this too).</summary>
+    private void KickSender()
+    {
+        if (!connected || Interlocked.CompareExchange(ref sending, 1, 0) != 0) return;
+        _ = SendQueuedAsync();
+    }
+
+    private async Task SendQueuedAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                while (outgoing.TryDequeue(out var packet))
+                {
+                    var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(packet.Length));
+                    try
+                    {
+                        var n = Encoding.UTF8.GetBytes(packet, bytes);
+                        await ws.SendAsync(bytes.AsMemory(0, n), WebSocketMessageType.Text, true, lifetime.Token).ConfigureAwait(false);
+                    }
+                    finally { ArrayPool<byte>.Shared.Return(bytes); }
+                    Interlocked.Add(ref queuedChars, -packet.Length);
+                }
+                if (sayGoodbye && outgoing.IsEmpty) break;
+                Volatile.Write(ref sending, 0);
+                // A packet queued (or a close asked) after the queue ran dry, while this sender still held the side.
+                if ((outgoing.IsEmpty && !sayGoodbye) || Interlocked.CompareExchange(ref sending, 1, 0) != 0) return;
+            }
+            // Close(): the close packet went; say goodbye properly, then stop the reader.
+            if (Interlocked.Exchange(ref goodbyeSaid, 1) != 0) return;
+            if (ws.State == WebSocketState.Open)
+            {
+                using var bye = new CancellationTokenSource(TimeSpan.FromMilliseconds(500), time);
+                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, bye.Token).ConfigureAwait(false);
+            }
+            Abort("forced close");
+        }
+        catch (Exception)
+        {
+            Abort(closedByClient ? "forced close" : "transport error");
+        }
     }
 
     /// <summary>Client-side close: no OnClosed follows. Safe to call more than once, from any thread.</summary>
@@ -86,13 +142,15 @@ internal sealed class EngineIOConnection
         if (ws.State != WebSocketState.Open)
         {
             // Still connecting (or already gone): nothing to say goodbye to.
-            outgoing.Writer.TryComplete();
+            outgoingComplete = true;
             Abort("forced close");
             return;
         }
         Interlocked.Increment(ref queuedChars);
-        outgoing.Writer.TryWrite("1");
-        outgoing.Writer.TryComplete();
+        outgoing.Enqueue("1");
+        outgoingComplete = true;
+        sayGoodbye = true;
+        KickSender();
         // The writer sends the close packet and a close frame, then cancels the reader; a stuck peer
         // cannot hold the socket open for longer than this.
         _ = Task.Delay(TimeSpan.FromSeconds(1), time).ContinueWith(_ => Abort("forced close"), TaskScheduler.Default);
@@ -115,7 +173,8 @@ internal sealed class EngineIOConnection
         try
         {
             await ws.ConnectAsync(uri, lifetime.Token).ConfigureAwait(false);
-            _ = Task.Run(WriteLoopAsync);
+            connected = true;
+            KickSender();
             var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
             var message = new ArrayBufferWriter<byte>(16 * 1024);
             try
@@ -220,34 +279,10 @@ internal sealed class EngineIOConnection
         else watchdog.Change(due, Timeout.InfiniteTimeSpan);
     }
 
-    private async Task WriteLoopAsync()
-    {
-        try
-        {
-            await foreach (var packet in outgoing.Reader.ReadAllAsync(lifetime.Token).ConfigureAwait(false))
-            {
-                var bytes = Encoding.UTF8.GetBytes(packet);
-                await ws.SendAsync(bytes, WebSocketMessageType.Text, true, lifetime.Token).ConfigureAwait(false);
-                Interlocked.Add(ref queuedChars, -packet.Length);
-            }
-            // Completed by Close(): say goodbye properly, then stop the reader.
-            if (ws.State == WebSocketState.Open)
-            {
-                using var bye = new CancellationTokenSource(TimeSpan.FromMilliseconds(500), time);
-                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, bye.Token).ConfigureAwait(false);
-            }
-            Abort("forced close");
-        }
-        catch (Exception)
-        {
-            Abort(closedByClient ? "forced close" : "transport error");
-        }
-    }
-
     private void Finish(string reason, string? error, bool wasOpen)
     {
         if (Interlocked.Exchange(ref finished, 1) != 0) return;
-        outgoing.Writer.TryComplete();
+        outgoingComplete = true;
         watchdog?.Dispose();
         try { lifetime.Cancel(); } catch (ObjectDisposedException) { }
         ws.Dispose();

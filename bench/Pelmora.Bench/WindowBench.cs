@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pelmora.App.Showcase;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Raylib;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Timing;
+using RL = Raylib_cs.Raylib;
+
+namespace Pelmora.Bench;
+
+/// <summary>
+/// Process CPU per frame of the widget showcase in the window beside a bare Raylib window with the same settings
+/// (each in a child process of its own, rounds interleaved), and the time from process start to the first frame of
+/// the client. Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x1024x24".
+/// Usage: dotnet run -c Release --project bench/Pelmora.Bench -- window [frames] [rounds] [msaa: auto|on|off]
+/// </summary>
+public static class WindowBench
+{
+    public static int Run(string[] args)
+    {
+        if (args[0] == "window-child") return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+        var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+        var rounds = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;
+        var msaa = args.Length > 3 ? args[3] : "auto";
+        var showcase = new List<double>();
+        var bare = new List<double>();
+        var firstFrame = new List<double>();
+        for (var i = 0; i < rounds; i++)
+        {
+            showcase.Add(RunChild("showcase", frames, msaa));
+            bare.Add(RunChild("bare", frames, msaa));
+            firstFrame.Add(FirstFrameMs());
+        }
+        Measure.PrintRatio("window.cpu_ms_per_frame", Measure.Median([.. showcase]), Measure.Median([.. bare]),
+            string.Create(CultureInfo.InvariantCulture, $" ours_min={showcase.Min():F3} ours_max={showcase.Max():F3} reference_min={bare.Min():F3} reference_max={bare.Max():F3} rounds={rounds} msaa={msaa}"));
+        Measure.PrintValue("startup.first_frame_ms", firstFrame, "F0");
+        return 0;
+    }
+
+    private static double RunChild(string mode, int frames, string msaa)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(WindowBench).Assembly.Location, "window-child", mode, frames.ToString(CultureInfo.InvariantCulture), msaa })
+            psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("cpu_ms_per_frame=", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"the {mode} window printed no figure: {output}");
+        return double.Parse(line["cpu_ms_per_frame=".Length..], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Runs the frames in a window and prints the process CPU per frame after a warm-up of 120 frames.</summary>
+    private static int Child(string mode, int frames, string msaa)
+    {
+        EngineLog.ConsoleEnabled = false;
+        var options = new WindowOptions("Pelmora bench", Msaa: msaa);
+        const int WarmUp = 120;
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuStart = default;
+        if (mode == "bare")
+        {
+            var multisampling = msaa switch { "on" => true, "off" => false, _ => !RaylibWindow.LikelySoftwareRenderer() };
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            RL.SetConfigFlags(RaylibWindow.ConfigFlags(options, multisampling, hidden: false));
+            RL.InitWindow(options.Width, options.Height, options.Title);
+            RL.SetTargetFPS(options.TargetFps);
+            var clear = RaylibRenderer.ToRaylib(ShowcaseScene.Background);
+            for (var i = 0; i < WarmUp + frames; i++)
+            {
+                if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
+                RL.BeginDrawing();
+                RL.ClearBackground(clear);
+                RL.EndDrawing();
+            }
+            RL.CloseWindow();
+        }
+        else
+        {
+            var engine = new Engine(new RealClock());
+            using var window = new RaylibWindow(options);
+            window.Open(engine);
+            ShowcaseScene.Register();
+            SceneManager.LoadScene(ShowcaseScene.Name);
+            for (var i = 0; i < WarmUp + frames; i++)
+            {
+                if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
+                window.RunFrame();
+            }
+        }
+        process.Refresh();
+        var perFrame = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu_ms_per_frame={perFrame:F3}"));
+        return 0;
+    }
+
+    /// <summary>Milliseconds from starting the client to its first frame written out (the showcase's screenshot of frame 1).</summary>
+    private static double FirstFrameMs()
+    {
+        var app = FindApp();
+        var dir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "first.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { app, "--data-dir", dir, "--scene", ShowcaseScene.Name, "--screenshot", shot, "--frames", "1" }) psi.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the client did not start");
+        _ = child.StandardOutput.ReadToEndAsync();
+        _ = child.StandardError.ReadToEndAsync();
+        while (!File.Exists(shot) && !child.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+        var ms = watch.Elapsed.TotalMilliseconds;
+        var drawn = File.Exists(shot);
+        child.WaitForExit(30000);
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        if (!drawn) throw new InvalidOperationException("the client drew no frame");
+        return ms;
+    }
+
+    private static string FindApp()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "src", "Pelmora.App", "bin", "Release", "net10.0", "Pelmora.App.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new InvalidOperationException("src/Pelmora.App/bin/Release/net10.0/Pelmora.App.dll not found: build the client in Release");
+    }
+}

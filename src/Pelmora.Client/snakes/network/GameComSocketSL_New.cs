@@ -1,0 +1,179 @@
+using Pelmora.Client.Realtime;
+using Pelmora.Platform.Net;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
+using LudoNet = ServerLudo.NetworkConstant;
+
+namespace NewSnakeAndLadder;
+
+/// <summary>
+/// The game-server client of one Snake and Ladder match: its requests and their acknowledgements, the
+/// server's pushes decoded into this game's records, the events the board binds, recovery after a drop, a
+/// kick or a pause, game over and teardown. One per app on a persistent object, on while game id 5 is
+/// selected. Everything runs on the main thread; the longer handlers are awaited routines on later frames.
+/// </summary>
+public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
+{
+    /// <summary>
+    /// How long a leaving client waits for the "appDisconnect" acknowledgement before it closes the socket
+    /// itself: a server that never answers must not hold the player on the match screen.
+    /// </summary>
+    public const int AppDisconnectAckTimeoutMs = ServerLudo.GameComSocketLudo.AppDisconnectAckTimeoutMs;
+
+    /// <summary>The wait before a "joinGame" answered 7 is sent again.</summary>
+    public const int JoinRetryMs = 5000;
+
+    /// <summary>The single instance: the stored one, or the first one found in the loaded scenes.</summary>
+    public static GameComSocketSL_New? Instance => SingleInstance<GameComSocketSL_New>.Instance;
+
+    public static GameComSocketSL_New? _instance => Instance;
+
+    /// <summary>Number of players in the last start or state message.</summary>
+    public int PlayerCount;
+
+    /// <summary>List index of the own player in the last start or state message.</summary>
+    public int Index;
+
+    /// <summary>A "joinGame" acknowledgement found the match running.</summary>
+    public bool isGameRecynced;
+
+    /// <summary>Set by every state message; the board clears it when it has set the turn. Roll and move pushes wait for it.</summary>
+    public static bool isGameSyncing;
+
+    /// <summary>The last match state received; none before the first.</summary>
+    public GameSyncData? _gameSyncData;
+
+    /// <summary>The own player of the last start or state message (this game's record, not the base's).</summary>
+    public new PlayerData? _mPlayer;
+
+    /// <summary>The payload of the last request; every request starts a new one.</summary>
+    public Dictionary<string, object?> obj = [];
+
+    /// <summary>The preference key of the current round number.</summary>
+    public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
+
+    /// <summary>The preference key of the league id.</summary>
+    public static string TournamentId = TournamentIdKey;
+
+    public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
+    public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();
+    public readonly UIEvent<GameSyncResponseData> OnRollDiceEvent = new();
+    public readonly UIEvent<GameSyncResponseData> OnPawnMoveEvent = new();
+    public readonly UIEvent<string> OnFinalMoveData = new();
+    public readonly UIEvent<string?> SetGameEvent = new();
+    public readonly UIEvent<GameSyncData> SetGameOverDataEvent = new();
+    public readonly UIEvent EnableTimeOutPanelEvent = new();
+    public readonly UIEvent<PlayerData> SetLeaveGameStatusEvent = new();
+    public readonly UIEvent<string> SuperTurnEvent = new();
+
+    private MatchmakingController? _matchmakingController;
+    private ServerLudo.IMatchJoining? _joiningSocket;
+
+    /// <summary>The board this connection has told the server it leaves ("appDisconnect" goes once per board and connection).</summary>
+    private string? leftBoard;
+
+    /// <summary>An "appDisconnect" is on its way: its acknowledgement or its failure closes the socket.</summary>
+    private bool leavePending;
+
+    /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
+    public ServerLudo.IMatchJoining? joiningSocket
+    {
+        get
+        {
+            if (_joiningSocket is Component c && !EngineObject.IsAlive(c)) _joiningSocket = null;
+            return _joiningSocket ??= ServerLudo.MatchLobbyLinks.FindJoining();
+        }
+    }
+
+    /// <summary>The matchmaking screen, looked up by type on first use and kept while it lives.</summary>
+    public MatchmakingController? matchmakingControllerInstance
+    {
+        get
+        {
+            if (_matchmakingController is not null && !EngineObject.IsAlive(_matchmakingController)) _matchmakingController = null;
+            return _matchmakingController ??= EngineObject.FindObjectOfType<MatchmakingController>();
+        }
+    }
+
+    private GamesAssistant GameData => GAInstance ?? GamesAssistant.Asset;
+
+    private static LoaderManager? Overlay => LoaderManager.Instance;
+
+    protected override bool BoardLeft => leftBoard is not null && leftBoard == _boardId;
+
+    /// <summary>A resume asks for the state when the last state received is a running match.</summary>
+    protected override bool LastStateRunning => _gameSyncData?.state == GameState.RUNNING;
+
+    // ---- lifecycle
+
+    protected override void Awake() => SingleInstance<GameComSocketSL_New>.Claim(this);
+
+    /// <summary>Disabled (the selector switched to another game, or the app closes): the connection closes.</summary>
+    protected override void OnDisable() => CloseSocket();
+
+    // ---- connection
+
+    public override void OnConnected()
+    {
+        IsSocketConnected = true;
+        Utility.myLog("### GameSocket Connected");
+        // A new session: a board left on an earlier one is told again when this one leaves it.
+        leftBoard = null;
+        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
+    }
+
+    public override void OnDisconnected()
+    {
+        IsSocketConnected = false;
+        Utility.myLog("### GameSocket Disconnected");
+        if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
+        RecoverOnDisconnected();
+    }
+
+    public override void OnError(SocketIOEvent error) =>
+        Utility.myLog("GameComSocket On Error -->" + (IsConnected ? "True" : "False") + "  " + RealtimeConnection.ErrorText(error));
+
+    // ---- housekeeping
+
+    /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
+    public void ResetData()
+    {
+        SetBoardId(null!);
+        SetTournamentId(null);
+        _isTournamentSyncReceived = false;
+        isGameRecynced = false;
+        Roomid = "";
+        ForgetRecovery();
+    }
+
+    public static void DeleteContest() => ServerLudo.GameComSocketLudo.DeleteContest();
+
+    public static void DeleteTournament() => ServerLudo.GameComSocketLudo.DeleteTournament();
+
+    /// <summary>The own player: user id, lower-cased, equal to the stored "UserID", lower-cased.</summary>
+    public static bool IsOwn(PlayerBase? player) => ServerLudo.GameComSocketLudo.IsOwnUserId(player?.userId);
+
+    /// <summary>The entry of the own player found in the last lookup, compared exactly (game over, exit and status checks).</summary>
+    private bool IsSelf(PlayerBase? player) => player?.userId is { } id && _mPlayer?.userId == id;
+
+    /// <summary>Every entry is compared, so when two match the later one is kept.</summary>
+    private void FindOwnPlayer(GameSyncData state)
+    {
+        _mPlayer = null;
+        var players = state.players ?? [];
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (!IsOwn(players[i])) continue;
+            Utility.myLog("m_player found : " + players[i]);
+            Index = i;
+            _mPlayer = players[i];
+        }
+        PlayerCount = players.Count;
+    }
+
+    /// <summary>The game scene of a state: the league board for a league match, else the contest board.</summary>
+    public static string GameSceneOf(GameSyncData? state) =>
+        state?.isTournament == true ? StringConstants.League_NewSnakeAndLadder : StringConstants.NewSnakeAndLadder;
+}
