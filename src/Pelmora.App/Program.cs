@@ -68,6 +68,7 @@ public static class Program
             ServerLudo.LudoLeagueScene.Register();
             SnakeAndLadder.SnakeAndLadderScene.Register();
             QuizScene.Register();
+            FruitSliceScene.Register();
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             Rummy.RummyScene.Register();
             // Last: stands in only for the screens not built yet.
