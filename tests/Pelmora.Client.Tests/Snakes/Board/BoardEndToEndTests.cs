@@ -75,6 +75,42 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
     }
 }
 
+[Collection("Engine")]
+public sealed class LeagueBoardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+{
+    [Fact]
+    public void A_league_board_counts_its_moves_and_marks_an_extra_move_that_spends_none()
+    {
+        using var bed = new SnakesMatchBed(platform);
+        bed.Player.Playing = false;
+        SnakeBoardScene.Register(developerBuild: false);
+        bed.OpenBoard(new { isTournament = true, tournamentId = "sl-league-1", turnTime = 8000, moves = 20, botThinkMs = 300 }, [6, 2, 3, 1, 1]);
+        bed.Join();
+        bed.Until(() => bed.ActiveScene == StringConstants.League_NewSnakeAndLadder && GameManagerSL_New.Instance is { CurrentPlayer: not null }, "the league board with a turn", 30000);
+        var board = GameManagerSL_New.Instance!;
+        var own = board.AllPlayer[0];
+        var moves = board.tournamentMatchStats!.MovesLeft!;
+        Assert.Null(EngineObject.FindObjectOfType<GameTimer>());
+        var before = moves.Value;
+
+        bed.Until(() => board.CurrentPlayer == own && own.m_Dice!.diceButton!.Interactable, "the own turn");
+        bed.Do(_ => own.m_Dice!.ThrowDice());
+        bed.Until(() => own.m_Pawns[0].IsEnabled, "a pawn offered for the six");
+        bed.Do(_ => own.m_Pawns[0].MovePawn());
+        // The six is an extra move: the marker shows and the moves left stay.
+        bed.Until(() => board.ExtraMove!.ActiveSelf, "the extra move marked");
+        Assert.Equal(before, moves.Value);
+        bed.Until(() => board.CurrentPlayer == own && own.m_Dice!.diceButton!.Interactable, "the extra roll");
+        bed.Do(_ => own.m_Dice!.ThrowDice());
+        bed.Until(() => !board.ExtraMove!.ActiveSelf, "the marker gone with the next roll");
+        bed.Until(() => own.m_Pawns[0].IsEnabled || own.m_Pawns[1].IsEnabled, "a pawn offered for the two");
+        bed.Do(_ => own.m_Pawns[0].MovePawn());
+        bed.Until(() => moves.Value != before, "a move spent");
+        Assert.Equal(int.Parse(before, System.Globalization.CultureInfo.InvariantCulture) - 1, int.Parse(moves.Value, System.Globalization.CultureInfo.InvariantCulture));
+        bed.Until(() => own.m_Pawns[0].pawnMovementFinished && own.m_Pawns[0].Transform.Parent?.Name == "08", "the pawn on 8");
+    }
+}
+
 internal static class SnakesMatchBedBoard
 {
     public static SocketCommunicationSL_New Bridge(this SnakesMatchBed _) => EngineObject.FindObjectOfType<SocketCommunicationSL_New>()!;
