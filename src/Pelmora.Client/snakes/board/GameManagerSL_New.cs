@@ -337,17 +337,11 @@ public partial class GameManagerSL_New : Component
         foreach (var t in applicationVersions) t.Value = Application.Version;
     }
 
-    public void SetSoundState()
-    {
-        var on = PlayerPrefs.GetInt(SoundSettings.SoundKey, 1) != 0;
-        SoundOn?.SetActive(on);
-        SoundOff?.SetActive(!on);
-        if (soundBackground) soundBackground!.Sprite = on ? SoundEnabled : SoundDisabled;
-    }
+    public void SetSoundState() => SoundSettings.ShowSwitch(SoundOn, SoundOff, soundBackground, SoundEnabled, SoundDisabled);
 
     public void ToggleSound()
     {
-        PlayerPrefs.SetInt(SoundSettings.SoundKey, PlayerPrefs.GetInt(SoundSettings.SoundKey, 1) == 0 ? 1 : 0);
+        SoundSettings.Toggle();
         SetSoundState();
     }
 
