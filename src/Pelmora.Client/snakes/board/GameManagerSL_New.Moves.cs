@@ -294,6 +294,7 @@ public partial class GameManagerSL_New
                     continue;
                 }
                 pawn.PlaceOn(square);
+                pawn.ShowScore(stack[j]);
                 Utility.myLog("Final Place <--------------------> " + pawn.Name + " - " + square.Name);
             }
         }

@@ -108,6 +108,14 @@ public sealed class LeagueBoardEndToEndTests(LocalPlatformFixture platform) : IC
         bed.Until(() => moves.Value != before, "a move spent");
         Assert.Equal(int.Parse(before, System.Globalization.CultureInfo.InvariantCulture) - 1, int.Parse(moves.Value, System.Globalization.CultureInfo.InvariantCulture));
         bed.Until(() => own.m_Pawns[0].pawnMovementFinished && own.m_Pawns[0].Transform.Parent?.Name == "08", "the pawn on 8");
+
+        // Back to the leagues: the game socket is told and closed first, so the next match connects afresh.
+        var mark = platform.Control.Mark;
+        SceneManager.Register(StringConstants.LudoLeague, () => new GameObject("Leagues"));
+        bed.Do(_ => bed.Bridge().ReloadScene());
+        bed.Until(() => bed.ActiveScene == StringConstants.LudoLeague, "the league scene");
+        Assert.False(bed.Socket.IsSocketConnected);
+        Assert.Equal(["Reload Scene"], bed.Reasons(mark));
     }
 }
 
