@@ -19,7 +19,7 @@ public sealed class SnakeBoardScreenshotTests
         shot.AssertNear("blue pawn on 76", 253, 370, 40, 110, 220, 40);
         shot.AssertNear("the own dice, lit on its turn", 207, 795, 255, 255, 255);
         shot.AssertNear("an opponent's dice, dimmed", 207, 145, 89, 92, 110, 40);
-        shot.AssertNear("the own turn ring", 17, 810, 57, 255, 68, 50);
+        shot.AssertNear("the own turn ring, full on its right for the first three quarters of the turn", 77, 810, 57, 255, 68, 50);
         Assert.True(shot.LightPixels(110, 82, 210, 102) > 30, "the match clock shows its time");
         Assert.True(shot.LightPixels(200, 895, 340, 915) > 40, "the game id is shown");
     }
@@ -33,7 +33,7 @@ public sealed class SnakeBoardScreenshotTests
         Assert.True(PixelsNear(shot, 360, 82, 410, 102, (255, 210, 60)) > 20, "the score is shown");
         shot.AssertNear("the own pawn, up left on 44", 181, 512, 222, 50, 50, 45);
         shot.AssertNear("the opponent's pawn, down right on 44", 210, 518, 40, 160, 70, 45);
-        shot.AssertNear("the own turn ring", 17, 810, 57, 255, 68, 50);
+        shot.AssertNear("the own turn ring, full on its right for the first three quarters of the turn", 77, 810, 57, 255, 68, 50);
     }
 
     private static int PixelsNear(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1, (int r, int g, int b) colour)
