@@ -131,7 +131,9 @@ public sealed class PawnOfferAndResyncTests
         bed.Start(state);
         var over = Next(state, s => { s.state = GameState.FINISHED; s.players![0].state = PlayerState.WON; });
         bed.Socket._gameSyncData = over;
+        GameComSocketSL_New.isGameSyncing = true;
         bed.Socket.GameSyncDataEvent.Invoke(new GameSyncResponseData { data = over, statusCode = 200 });
+        Assert.False(GameComSocketSL_New.isGameSyncing);
         Assert.True(bed.Board.WinnerScreen!.ActiveSelf);
         Assert.Equal("You won", bed.Board.GameOverText!.Value);
         Assert.All(bed.Board.AllPlayer, s => Assert.False(s.Timer!.GameObject.ActiveSelf));
