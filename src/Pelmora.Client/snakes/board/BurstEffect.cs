@@ -22,5 +22,6 @@ public class BurstEffect : Component
         });
     }
 
-    protected override void OnDestroy() => Transform.DoKill();
+    // A hidden effect, the template of the copies above all, must not finish a pop it started.
+    protected override void OnDisable() => Transform.DoKill();
 }

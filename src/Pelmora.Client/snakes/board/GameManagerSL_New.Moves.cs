@@ -294,6 +294,7 @@ public partial class GameManagerSL_New
                     continue;
                 }
                 pawn.PlaceOn(square);
+                pawn.ShowScore(stack[j]);
                 Utility.myLog("Final Place <--------------------> " + pawn.Name + " - " + square.Name);
             }
         }
@@ -355,6 +356,8 @@ public partial class GameManagerSL_New
         }
         if (state.state == GameState.FINISHED)
         {
+            // No turn follows a final state: nothing may stay held behind it.
+            GameComSocketSL_New.isGameSyncing = false;
             _ = SetGameOverDataAsync(state);
             return;
         }

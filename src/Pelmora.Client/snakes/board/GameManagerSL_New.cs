@@ -163,10 +163,7 @@ public partial class GameManagerSL_New : Component
             for (var i = 0; i < n && i < AllPlayer.Count; i++)
             {
                 var player = players[(i + start) % n];
-                if (Fill(i, player, player.pos) is { } set)
-                    for (var j = 0; j < set.Length; j++)
-                        if (set[j].ScoreCircleValue && player.pawnStack is { } stack && j < stack.Count)
-                            set[j].ScoreCircleValue!.Value = stack[j].ToString(CultureInfo.InvariantCulture);
+                Fill(i, player, player.pos);
             }
         }
         foreach (var seat in AllPlayer.ToList())
@@ -193,13 +190,13 @@ public partial class GameManagerSL_New : Component
     }
 
     /// <summary>Seat <paramref name="seatIndex"/> shows <paramref name="player"/> with pawn set <paramref name="setIndex"/>.</summary>
-    private PawnSL_New[]? Fill(int seatIndex, PlayerData player, int setIndex)
+    private void Fill(int seatIndex, PlayerData player, int setIndex)
     {
-        if (seatIndex >= AllPlayer.Count) return null;
+        if (seatIndex >= AllPlayer.Count) return;
         if (setIndex < 0 || setIndex >= AllPawns.Count)
         {
             Utility.myLogWarning("No pawn set for seat position " + setIndex + "; the seat stays empty");
-            return null;
+            return;
         }
         var seat = AllPlayer[seatIndex];
         seat.PlayerId = player.userId ?? "";
@@ -212,14 +209,17 @@ public partial class GameManagerSL_New : Component
         seat.GameObject.SetActive(true);
         var set = AllPawns[setIndex];
         seat.m_Pawns = set;
+        // Every seat's badges carry their pawns' squares (not only past two players); the own ones always show.
+        var own = string.Equals(seat.PlayerId, OwnPlayer?.userId, StringComparison.OrdinalIgnoreCase);
         for (var j = 0; j < set.Length; j++)
         {
             set[j].UserId = seat.PlayerId;
             set[j].PawnIndex = j;
             set[j].m_Player = seat;
             set[j].ActivatePawn();
+            set[j].ShowScore(player.pawnStack is { } stack && j < stack.Count ? stack[j] : 0);
+            set[j].ScoreCircle?.GameObject.SetActive(own || visiblityStatus);
         }
-        return set;
     }
 
     // ---- turn and clock
@@ -337,17 +337,11 @@ public partial class GameManagerSL_New : Component
         foreach (var t in applicationVersions) t.Value = Application.Version;
     }
 
-    public void SetSoundState()
-    {
-        var on = PlayerPrefs.GetInt(SoundSettings.SoundKey, 1) != 0;
-        SoundOn?.SetActive(on);
-        SoundOff?.SetActive(!on);
-        if (soundBackground) soundBackground!.Sprite = on ? SoundEnabled : SoundDisabled;
-    }
+    public void SetSoundState() => SoundSettings.ShowSwitch(SoundOn, SoundOff, soundBackground, SoundEnabled, SoundDisabled);
 
     public void ToggleSound()
     {
-        PlayerPrefs.SetInt(SoundSettings.SoundKey, PlayerPrefs.GetInt(SoundSettings.SoundKey, 1) == 0 ? 1 : 0);
+        SoundSettings.Toggle();
         SetSoundState();
     }
 

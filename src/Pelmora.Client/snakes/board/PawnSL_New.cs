@@ -99,6 +99,12 @@ public class PawnSL_New : Component, IPointerDownHandler
         Transform.SetParent(square, true);
     }
 
+    /// <summary>The badge's number: the pawn's square.</summary>
+    public void ShowScore(int square)
+    {
+        if (ScoreCircleValue) ScoreCircleValue!.Value = square.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public void ResetPositionAndScale()
     {
         Transform.LocalPosition = Vector3.Zero;

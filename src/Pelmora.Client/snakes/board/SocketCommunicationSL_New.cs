@@ -35,8 +35,8 @@ public class SocketCommunicationSL_New : Component
 
     public static SocketCommunicationSL_New? Instance => SingleInstance<SocketCommunicationSL_New>.Instance;
 
-    /// <summary>Removes every listener this bridge added; run when its scene goes.</summary>
-    private readonly List<Action> unsubscribe = [];
+    /// <summary>Every handler this bridge added, removed when its scene goes.</summary>
+    private readonly ScopedListeners listeners = new();
 
     public GameSocketBase? _gameComSocket => gamecomSocket is not null && EngineObject.IsAlive(gamecomSocket) ? gamecomSocket : gamecomSocket = EngineObject.FindObjectOfType<GameSocketBase>();
 
@@ -80,22 +80,13 @@ public class SocketCommunicationSL_New : Component
         On(s.SetGameOverDataEvent, SetGameOverData);
     }
 
-    private void On<T>(UIEvent<T> e, Action<T> handler)
-    {
-        e.AddListener(handler);
-        unsubscribe.Add(() => e.RemoveListener(handler));
-    }
+    private void On<T>(UIEvent<T> e, Action<T> handler) => listeners.On(e, handler);
 
-    private void On(UIEvent e, Action handler)
-    {
-        e.AddListener(handler);
-        unsubscribe.Add(() => e.RemoveListener(handler));
-    }
+    private void On(UIEvent e, Action handler) => listeners.On(e, handler);
 
     protected override void OnDestroy()
     {
-        foreach (var off in unsubscribe) off();
-        unsubscribe.Clear();
+        listeners.RemoveAll();
     }
 
     public static int SecondsPerTurnOf(int turnTime) => (turnTime - 1000) / 1000;

@@ -19,6 +19,8 @@ public sealed class BridgeTests
         bed.Start(state);
         bed.Start(state);
         Assert.Equal(2, bed.Logged("SendGameEntry"));
+        // The roll shown once raises one offer of pawns, however often the board was initialised.
+        Assert.Equal(1, bed.Board.DiceThrowEvent.ListenerCount);
         Assert.Equal(1, bed.Logged("Game Sync Requested"));
         var clock = bed.Bridge.gameTimerCoinMode!;
         Assert.Equal(299, clock.TotalTime);

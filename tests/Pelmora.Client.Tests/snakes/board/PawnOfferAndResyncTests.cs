@@ -131,9 +131,36 @@ public sealed class PawnOfferAndResyncTests
         bed.Start(state);
         var over = Next(state, s => { s.state = GameState.FINISHED; s.players![0].state = PlayerState.WON; });
         bed.Socket._gameSyncData = over;
+        GameComSocketSL_New.isGameSyncing = true;
         bed.Socket.GameSyncDataEvent.Invoke(new GameSyncResponseData { data = over, statusCode = 200 });
+        Assert.False(GameComSocketSL_New.isGameSyncing);
         Assert.True(bed.Board.WinnerScreen!.ActiveSelf);
         Assert.Equal("You won", bed.Board.GameOverText!.Value);
         Assert.All(bed.Board.AllPlayer, s => Assert.False(s.Timer!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Badges_show_the_pawns_squares_the_own_always_and_a_league_board_leaves_opponents_pawns_alone()
+    {
+        using var bed = new SnakeBoardBed(league: true);
+        var state = Running(0, 0, (0, [12, 0]), (1, [30, 0]));
+        state.isTournament = true;
+        bed.Start(state);
+        Assert.Equal("12", bed.Pawn(0, 0).ScoreCircleValue!.Value);
+        Assert.Equal("30", bed.Pawn(1, 0).ScoreCircleValue!.Value);
+        Assert.True(bed.Pawn(0, 0).ScoreCircle!.GameObject.ActiveSelf);
+        Assert.False(bed.Pawn(1, 0).ScoreCircle!.GameObject.ActiveSelf);
+        bed.Board.TogglePawnScore();
+        Assert.True(bed.Pawn(1, 0).ScoreCircle!.GameObject.ActiveSelf);
+        bed.Board.HidePawnScore();
+        Assert.False(bed.Pawn(1, 0).ScoreCircle!.GameObject.ActiveSelf);
+        Assert.True(bed.Pawn(0, 0).ScoreCircle!.GameObject.ActiveSelf);
+        var opponent = bed.Pawn(1, 0);
+        opponent.EnablePawn();
+        opponent.DisablePawn();
+        Assert.True(opponent.IsEnabled);
+        bed.Pawn(0, 0).EnablePawn();
+        bed.Pawn(0, 0).DisablePawn();
+        Assert.False(bed.Pawn(0, 0).IsEnabled);
     }
 }

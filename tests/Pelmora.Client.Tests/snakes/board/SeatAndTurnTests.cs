@@ -117,6 +117,8 @@ public sealed class SeatAndTurnTests
         using var bed = new SnakeBoardBed();
         var state = Running(0, 0, (0, Start), (1, Start));
         bed.Start(state);
+        // Long after the scene was built the burst's template still makes copies.
+        bed.Host.StepSeconds(1);
         bed.Board.SetSkipTurn(1, 2, true);
         var seat = bed.Seat(1);
         Assert.Equal([seat.Red, seat.Red, seat.Green], seat.SkipTurnArray.Select(d => d.Color));
