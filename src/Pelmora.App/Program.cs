@@ -65,6 +65,7 @@ public static class Program
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
+            Rummy.RummyScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();

@@ -34,9 +34,11 @@ internal sealed class RummyBed : IDisposable
     /// <summary>How many times the "Rummy" scene was built (a reload builds it again).</summary>
     public int SceneBuilds { get; private set; }
 
-    public RummyBed(LocalPlatformFixture platform)
+    /// <summary>With <paramref name="realScene"/> the scene is the client's own "Rummy" scene (skin from the stand-in).</summary>
+    public RummyBed(LocalPlatformFixture platform, bool realScene = false)
     {
         this.platform = platform;
+        this.realScene = realScene;
         Host = new HeadlessHost();
         frames = new RealTimeFrames(dt =>
         {
@@ -59,7 +61,7 @@ internal sealed class RummyBed : IDisposable
         PlayerPrefs.SetString(SocketCommunication.SeatUserIdKey, UserId);
         PlayerPrefs.SetString(SocketCommunication.JoinedContest, "{\"templateid\":\"rummy-point-2\"}");
         PlayerPrefs.DeleteKey(SocketCommunication.JoinGameSent);
-        SceneManager.Register(SceneName, BuildScene);
+        SceneManager.Register(SceneName, realScene ? () => { SceneBuilds++; Scene = RummyScene.Build(); } : BuildScene);
         SceneManager.Register("Elsewhere", () => new GameObject("Elsewhere"));
         LoaderManager.CreateOverlay();
         SceneManager.LoadScene(SceneName);
@@ -88,6 +90,11 @@ internal sealed class RummyBed : IDisposable
         client.DisconnectionPanel.SetActive(false);
     }
 
+    private readonly bool realScene;
+
+    /// <summary>The client's own scene's parts, when the bed runs it.</summary>
+    public RummyScene.Parts? Scene { get; private set; }
+
     public SocketCommunication Client => SocketCommunication.Instance!;
 
     public PlatformControl Control => platform.Control;
@@ -98,6 +105,7 @@ internal sealed class RummyBed : IDisposable
         var opened = Control.Post("/rummy/tables", options);
         TableId = opened.GetProperty("tableId").GetString()!;
         ServerIp = opened.GetProperty("serverIp").GetString()!;
+        if (realScene) return opened;
         var timers = Client._timerBaseDemo!;
         AddSeats(timers);
         return opened;

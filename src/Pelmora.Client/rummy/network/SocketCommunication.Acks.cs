@@ -141,7 +141,7 @@ namespace Rummy
                 TellHostShouldOpenGame(false);
                 ForgetJoined(template: true);
                 DeleteContest();
-                Overlay?.OpenConfirmationPanel(ReloadScene, ReloadScene, OpponentNotFound, GoToLobby);
+                Overlay?.OpenConfirmationPanel(LeaveGameFinal, LeaveGameFinal, OpponentNotFound, GoToLobby);
                 return;
             }
             if (data.gameState == GameState.RUNNING && !IsDeclarationPhase)

@@ -205,7 +205,7 @@ namespace Rummy
                 }
             }
             ResultSheet?.ShowGameDetails(response);
-            CardHandler?.SetDealScore();
+            CardHandler?.SetDealScore(response);
         }
 
         private void OnExitGame(GameSyncData data)

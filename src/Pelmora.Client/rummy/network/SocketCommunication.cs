@@ -309,8 +309,9 @@ namespace Rummy
             {
                 var payload = new Dictionary<string, object?> { ["tableId"] = _tableId, ["melds"] = text };
                 Request<GameSyncResponse>(NetworkConstant.SyncMelds, payload, OnCardDataRecived);
+                // Kept only once sent: a grouping not sent (no connection yet) is offered again next time.
+                lastSendMeld = text;
             }
-            lastSendMeld = text;
         }
 
         // ---- table end and keys

@@ -13,9 +13,6 @@ namespace Rummy
         /// <summary>A "skipTurn" came; nothing reads it.</summary>
         public bool skipTurnReceived;
 
-        /// <summary>The text of the hand's message box, null while it is hidden.</summary>
-        public string? MessageText;
-
         private static void Note(string op, params object?[] args) => TableCalls.Note(nameof(CardHandler), op, args);
 
         public void ResetData() => Note(nameof(ResetData));
@@ -25,39 +22,14 @@ namespace Rummy
         public void DiscardCardSkipTurn(CardInfo card, int seat) => Note(nameof(DiscardCardSkipTurn), card, seat);
         public void CloseLeaveDrop() => Note(nameof(CloseLeaveDrop));
         public void FinishShowOtherUser(CardInfo card) => Note(nameof(FinishShowOtherUser), card);
-        public void SetDealScore() => Note(nameof(SetDealScore));
-        public void EnableInput() => Note(nameof(EnableInput));
-        public void DisableInput() => Note(nameof(DisableInput));
-        public void DisableBlocker() => Note(nameof(DisableBlocker));
         public void SortAllDropCards(bool declaration) => Note(nameof(SortAllDropCards), declaration);
-        public void Initlize(bool animate) => Note(nameof(Initlize), animate);
         public void SyncGameCards(List<CardInfo> cards) => Note(nameof(SyncGameCards), cards);
         public void SetCardsBasedonMelds(List<Meld> melds) => Note(nameof(SetCardsBasedonMelds), melds);
-        public void SortOnBasisOfCards() => Note(nameof(SortOnBasisOfCards));
-        public void SortAllPool(bool send) => Note(nameof(SortAllPool), send);
-        public void SetDataAccordingToMode(int gameMode) => Note(nameof(SetDataAccordingToMode), gameMode);
-        public void ShowHand() => Note(nameof(ShowHand));
-        public void SetScoreText(string text) => Note(nameof(SetScoreText), text);
-        public void ShowDeclareButton(bool shown) => Note(nameof(ShowDeclareButton), shown);
-        public void ShowLeaveButton(bool shown) => Note(nameof(ShowLeaveButton), shown);
         public void ShowWildFinishCard(CardInfo card) => Note(nameof(ShowWildFinishCard), card);
         public void NewCardToGroup(CardInfo card) => Note(nameof(NewCardToGroup), card);
         public void DiscardCardAcknowledgement(GameSyncResponse response) => Note(nameof(DiscardCardAcknowledgement));
         public void DrawCardAcknowledgement(GameSyncResponse response) => Note(nameof(DrawCardAcknowledgement));
         public void DeclareAcknowledgement(GameSyncResponse response) => Note(nameof(DeclareAcknowledgement));
         public void ShowFinishCard(GameSyncResponse response) => Note(nameof(ShowFinishCard));
-
-        /// <summary>The message box shows <paramref name="text"/>.</summary>
-        public void ShowMessage(string text)
-        {
-            MessageText = text;
-            Note(nameof(ShowMessage), text);
-        }
-
-        public void DisableMessage()
-        {
-            MessageText = null;
-            Note(nameof(DisableMessage));
-        }
     }
 }

@@ -10,17 +10,6 @@ namespace Rummy
         public void StopTimedRoutines() => TableCalls.Note(nameof(MyNetworkMenuManager_RMG), nameof(StopTimedRoutines));
     }
 
-    /// <summary>The lobby screen controller: the switch of the "Rummy" scene to the table.</summary>
-    public class GameConfiguration : Component
-    {
-        /// <summary>Shows the table; <paramref name="followUp"/> runs once the screen is landscape.</summary>
-        public void StartGameEnum(Action? followUp)
-        {
-            TableCalls.Note(nameof(GameConfiguration), nameof(StartGameEnum), followUp is not null);
-            followUp?.Invoke();
-        }
-    }
-
     /// <summary>The Rummy joining socket, as far as the game-server client uses it.</summary>
     public class RummyJoiningSocket : Component
     {

@@ -73,6 +73,7 @@ namespace Rummy
         public void StopTurnTimerLoop() => Note(nameof(StopTurnTimerLoop));
         public void StopAll() => Note(nameof(StopAll));
         public void PlayCardDrop() => Note(nameof(PlayCardDrop));
+        public void PlayMyTurn() => Note(nameof(PlayMyTurn));
 
         /// <summary>The game's sounds end: marked ended, every playing sound stopped.</summary>
         public void EndGameSounds()
