@@ -46,10 +46,14 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Client.CardDrawClose();
         bed.Until(() => bed.Called("CardHandler.NewCardToGroup(", from), "the drawn card handed to the hand");
         Assert.True(bed.Client.isSyncing);
-        bed.Client.isSyncing = false;
+        Settle(bed);
         var call = bed.Calls.Skip(from).First(c => c.StartsWith("CardHandler.NewCardToGroup(", StringComparison.Ordinal));
         return call["CardHandler.NewCardToGroup(".Length..^1];
     }
+
+    /// <summary>Waits until every card flight has landed (a drawn card's landing ends the client's sync wait).</summary>
+    private static void Settle(RummyBed bed) =>
+        bed.Until(() => bed.Client.CardHandler!.FlightsRunning == 0 && !bed.Client.isSyncing, "the card flights landed");
 
     private static void Discard(RummyBed bed, string id)
     {
@@ -102,6 +106,8 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
 
         // Regroupings go to the server once per change and are kept as the player's groups.
         var hand = Cards(Seat(bed.Table(), RummyBed.UserId)).Where(id => id != top).OrderBy(id => CardIdentifier.RankToInt(id.Split(" - ")[2])).ToList();
+        Settle(bed);
+        bed.For(0.3);
         var synced = bed.Control.Mark;
         bed.Client.SyncMelds(Melds(hand));
         bed.Client.SyncMelds(Melds(hand));
