@@ -322,9 +322,13 @@ namespace Rummy
 {
     public partial class CardHandler
     {
-        /// <summary>The play buttons: discard, finish (opens the finish panel), declare, and the finish panel's own two.</summary>
+        /// <summary>
+        /// The play buttons: discard, finish (opens the finish panel), declare, and the finish panel's own two; the
+        /// closed stack takes taps.
+        /// </summary>
         public void WirePlayButtons()
         {
+            if (CardStack?.GameObject.GetComponent<Image>() is { } stack) stack.RaycastTarget = true;
             DropCardButton?.GetComponent<Button>()?.OnClick.AddListener(DropCard);
             FinishCardButton?.GetComponent<Button>()?.OnClick.AddListener(ShowDeclare);
             DeclareCardButton?.GetComponent<Button>()?.OnClick.AddListener(Decalare);
