@@ -176,6 +176,7 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
         bed.HandOver();
         bed.Until(() => bed.Client._currentState == GameState.RUNNING && Cards(Seat(bed.Table(), RummyBed.UserId)).Count == 13, "the deal");
+        bed.Until(() => !bed.Client.CD_Instance!.Dealing, "the deal animated to its end");
         OwnTurn(bed);
         var drawn = DrawClosed(bed);
         bed.Control.Post("/rummy/status", new { @event = "discardCard", status = 400, errorMessage = "Not your card" });

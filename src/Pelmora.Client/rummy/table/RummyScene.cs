@@ -100,6 +100,8 @@ public static class RummyScene
         hand.soundManager = client.soundManager;
         BuildPrompts(root, hand, client);
         hand.WirePlayButtons();
+        client.CD_Instance.Furnish(hand, prefab, game);
+        client.CD_Instance.ExitGameButton = seats.ExitGame;
         client.DisconnectionPanel = Banner(root, "DisconnectionPanel", "Reconnecting…");
 
         foreach (var name in RummyArt.FaceNames().Concat(RummyArt.OtherNames))
