@@ -24,18 +24,19 @@ public sealed class HandPointerTests
     }
 
     /// <summary>The visible left strip of a card (cards overlap to the right).</summary>
-    private static Vector2 StripOf(CardIdentifier card)
+    internal static Vector2 StripOf(CardIdentifier card)
     {
         var box = card.RectOrNull()!.WorldRect;
         return new Vector2(box.X + box.Width * 0.1f, box.Center.Y);
     }
 
-    private static Vector2 CentreOf(GameObject go) => go.RectOrNull()!.WorldRect.Center;
+    internal static Vector2 CentreOf(GameObject go) => go.RectOrNull()!.WorldRect.Center;
 
     /// <summary>Presses at a point, moves to another over the frames given (1/60 s each) and releases.</summary>
-    private static void Gesture(RummyTableBed bed, Vector2 from, Vector2 to, int frames)
+    private static void Gesture(RummyTableBed bed, Vector2 from, Vector2 to, int frames) => Gesture(bed.Bed.Headless, from, to, frames);
+
+    internal static void Gesture(Pelmora.Platform.Startup.HeadlessHost host, Vector2 from, Vector2 to, int frames)
     {
-        var host = bed.Bed.Headless;
         host.Input.PointerPosition = from;
         host.Input.PointerHeld = true;
         host.Step(1 / 60.0);

@@ -14,20 +14,20 @@ namespace Pelmora.Client.Tests.Rummy;
 [Collection("Engine")]
 public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
-    private static object PointTable(object seats, int bots) => new
+    internal static object PointTable(object seats, int bots) => new
     {
         mode = 1, seats, bots, betValue = 2, commission = 10, deckOrder = "sorted", turnTime = 60000, declareTime = 60000,
         tossTime = 100, startDelay = 50, botThinkMs = 100,
     };
 
-    private static JsonElement Seat(JsonElement table, string userId) =>
+    internal static JsonElement Seat(JsonElement table, string userId) =>
         table.GetProperty("seats").EnumerateArray().Single(s => s.GetProperty("userId").GetString() == userId);
 
-    private static List<string> Cards(JsonElement seat) =>
+    internal static List<string> Cards(JsonElement seat) =>
         seat.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("id").GetString()!).ToList();
 
     /// <summary>Ends the bot's turns (its moves are paused) until the own turn starts.</summary>
-    private static void OwnTurn(RummyBed bed)
+    internal static void OwnTurn(RummyBed bed)
     {
         bed.Until(() =>
         {
@@ -52,7 +52,7 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
     }
 
     /// <summary>Waits until every card flight has landed (a drawn card's landing ends the client's sync wait).</summary>
-    private static void Settle(RummyBed bed) =>
+    internal static void Settle(RummyBed bed) =>
         bed.Until(() => bed.Client.CardHandler!.FlightsRunning == 0 && !bed.Client.isSyncing, "the card flights landed");
 
     private static void Discard(RummyBed bed, string id)

@@ -32,7 +32,7 @@ namespace Rummy
         public GameObject? CardPrefab;
 
         /// <summary>Flights running now; the end-to-end tests wait for none.</summary>
-        public int FlightsRunning { get; private set; }
+        public int FlightsRunning => flights.Count;
 
         private Vector2 CardUnits => (SizeToBe == Vector2.Zero ? HandLayout.CardSize(Screen.width, Screen.height) : SizeToBe) / PixelScale;
 
@@ -588,11 +588,11 @@ namespace Rummy
             if (deck) rt.Pivot = new Vector2(0.5f, 0.5f);
             else if (size == Vector2.Zero) size = DeckSize;
             Add(new ObjectMove(rt, destination.Position, false));
-            StartCoroutine(Flight(card, rt, () => destination.Position, size, () =>
+            StartFlight(card, rt, () => destination.Position, size, () =>
             {
                 completion();
                 if (block) EnabledInput = true;
-            }));
+            });
         }
 
         /// <summary>Flight B: the card flies to a point; input waits for it, and its landing ends the client's sync wait.</summary>
@@ -602,39 +602,53 @@ namespace Rummy
             if (size == Vector2.Zero) size = DeckSize;
             var rt = card.RectOrNull()!;
             Add(new ObjectMove(rt, point, false));
-            StartCoroutine(Flight(card, rt, () => point, size, () =>
+            StartFlight(card, rt, () => point, size, () =>
             {
                 completion();
                 EnabledInput = true;
                 if (SocketCommunication.Instance is { } client) client.isSyncing = false;
-            }));
+            });
         }
 
-        private IEnumerator Flight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed)
+        /// <summary>One card flight: its size eases to the target for at most 1.2 s while the mover carries it.</summary>
+        private sealed class Flight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed)
         {
-            FlightsRunning++;
-            var elapsed = 0f;
-            while (elapsed < FlightSeconds && card)
+            public float Elapsed;
+
+            /// <summary>One frame; true when the flight is over (landed, or its card gone).</summary>
+            public bool Step(CardHandler hand)
             {
-                elapsed += Time.deltaTime;
-                rt.SizeDelta += (size - rt.SizeDelta) * MathF.Min(elapsed, 1f);
-                if (rt.Position == destination() && rt.SizeDelta == size) break;
-                yield return null;
+                if (!card)
+                {
+                    if (SocketCommunication.Instance is { } client) client.isSyncing = false;
+                    hand.EnabledInput = true;
+                    return true;
+                }
+                Elapsed += Time.deltaTime;
+                rt.SizeDelta += (size - rt.SizeDelta) * MathF.Min(Elapsed, 1f);
+                if (Elapsed < FlightSeconds && !(rt.Position == destination() && rt.SizeDelta == size)) return false;
+                card.GameObject.SetActive(false);
+                landed();
+                return true;
             }
-            FlightsRunning--;
-            if (!card)
-            {
-                if (SocketCommunication.Instance is { } client) client.isSyncing = false;
-                EnabledInput = true;
-                yield break;
-            }
-            card.GameObject.SetActive(false);
-            landed();
+        }
+
+        private readonly List<Flight> flights = [];
+
+        private void StartFlight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed) =>
+            flights.Add(new Flight(card, rt, destination, size, landed));
+
+        /// <summary>Flights run from the hand's frame, so that a hand hidden for a moment resumes them rather than losing them.</summary>
+        private void StepFlights()
+        {
+            foreach (var flight in flights.ToList())
+                if (flight.Step(this)) flights.Remove(flight);
         }
 
         /// <summary>The hand's mover: one step of every active move order, once per frame.</summary>
         private void StepMovers()
         {
+            StepFlights();
             while (AddObjectToMove.Count > 0)
             {
                 var next = AddObjectToMove[0];
