@@ -607,11 +607,11 @@ namespace Rummy
                 completion();
                 EnabledInput = true;
                 if (SocketCommunication.Instance is { } client) client.isSyncing = false;
-            });
+            }, true);
         }
 
         /// <summary>One card flight: its size eases to the target for at most 1.2 s while the mover carries it.</summary>
-        private sealed class Flight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed)
+        private sealed class Flight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed, bool endsSync)
         {
             public float Elapsed;
 
@@ -620,7 +620,8 @@ namespace Rummy
             {
                 if (!card)
                 {
-                    if (SocketCommunication.Instance is { } client) client.isSyncing = false;
+                    // A drawn card lost mid-flight (a reset) must not leave the client waiting.
+                    if (endsSync && SocketCommunication.Instance is { } client) client.isSyncing = false;
                     hand.EnabledInput = true;
                     return true;
                 }
@@ -635,8 +636,8 @@ namespace Rummy
 
         private readonly List<Flight> flights = [];
 
-        private void StartFlight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed) =>
-            flights.Add(new Flight(card, rt, destination, size, landed));
+        private void StartFlight(CardIdentifier card, RectTransform rt, Func<Vector3> destination, Vector2 size, Action landed, bool endsSync = false) =>
+            flights.Add(new Flight(card, rt, destination, size, landed, endsSync));
 
         /// <summary>Flights run from the hand's frame, so that a hand hidden for a moment resumes them rather than losing them.</summary>
         private void StepFlights()
