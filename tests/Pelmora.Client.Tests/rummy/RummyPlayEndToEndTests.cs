@@ -14,20 +14,20 @@ namespace Pelmora.Client.Tests.Rummy;
 [Collection("Engine")]
 public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
-    private static object PointTable(object seats, int bots) => new
+    internal static object PointTable(object seats, int bots) => new
     {
         mode = 1, seats, bots, betValue = 2, commission = 10, deckOrder = "sorted", turnTime = 60000, declareTime = 60000,
         tossTime = 100, startDelay = 50, botThinkMs = 100,
     };
 
-    private static JsonElement Seat(JsonElement table, string userId) =>
+    internal static JsonElement Seat(JsonElement table, string userId) =>
         table.GetProperty("seats").EnumerateArray().Single(s => s.GetProperty("userId").GetString() == userId);
 
-    private static List<string> Cards(JsonElement seat) =>
+    internal static List<string> Cards(JsonElement seat) =>
         seat.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("id").GetString()!).ToList();
 
     /// <summary>Ends the bot's turns (its moves are paused) until the own turn starts.</summary>
-    private static void OwnTurn(RummyBed bed)
+    internal static void OwnTurn(RummyBed bed)
     {
         bed.Until(() =>
         {
@@ -46,10 +46,14 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Client.CardDrawClose();
         bed.Until(() => bed.Called("CardHandler.NewCardToGroup(", from), "the drawn card handed to the hand");
         Assert.True(bed.Client.isSyncing);
-        bed.Client.isSyncing = false;
+        Settle(bed);
         var call = bed.Calls.Skip(from).First(c => c.StartsWith("CardHandler.NewCardToGroup(", StringComparison.Ordinal));
         return call["CardHandler.NewCardToGroup(".Length..^1];
     }
+
+    /// <summary>Waits until every card flight has landed (a drawn card's landing ends the client's sync wait).</summary>
+    internal static void Settle(RummyBed bed) =>
+        bed.Until(() => bed.Client.CardHandler!.FlightsRunning == 0 && !bed.Client.isSyncing, "the card flights landed");
 
     private static void Discard(RummyBed bed, string id)
     {
@@ -102,6 +106,8 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
 
         // Regroupings go to the server once per change and are kept as the player's groups.
         var hand = Cards(Seat(bed.Table(), RummyBed.UserId)).Where(id => id != top).OrderBy(id => CardIdentifier.RankToInt(id.Split(" - ")[2])).ToList();
+        Settle(bed);
+        bed.For(0.3);
         var synced = bed.Control.Mark;
         bed.Client.SyncMelds(Melds(hand));
         bed.Client.SyncMelds(Melds(hand));
@@ -170,6 +176,7 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
         bed.HandOver();
         bed.Until(() => bed.Client._currentState == GameState.RUNNING && Cards(Seat(bed.Table(), RummyBed.UserId)).Count == 13, "the deal");
+        bed.Until(() => !bed.Client.CD_Instance!.Dealing, "the deal animated to its end");
         OwnTurn(bed);
         var drawn = DrawClosed(bed);
         bed.Control.Post("/rummy/status", new { @event = "discardCard", status = 400, errorMessage = "Not your card" });

@@ -55,7 +55,9 @@ public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : ICl
         Assert.True(bed.Calls.IndexOf(bed.Calls.First(c => c.StartsWith("ChanceDistributor.ShowToss", StringComparison.Ordinal)))
             < bed.Calls.IndexOf(bed.Calls.First(c => c.StartsWith("CardDistributor.StartAnimation", StringComparison.Ordinal))), "toss before the deal");
 
-        // The hand's groups go to the server only when they changed.
+        // The hand's groups go to the server only when they changed (the deal's own lay-out has sent its groups).
+        bed.For(0.3);
+        mark = bed.Control.Mark;
         var melds = new AllMeldsList();
         melds.melds.Add(new CardMelds { meldLocation = 0, meldType = CardConstant.Invalid, cards = ["1 - heart - 5"] });
         client.SyncMelds(melds);

@@ -14,7 +14,7 @@ public static class DevTestScenes
     public static IReadOnlyList<string> Names { get; } =
     [
         Prefix + "Socket", Prefix + "Scheduler", Prefix + "TaskQueue", Prefix + "Sorting", Prefix + "Overlap", Prefix + "Tween",
-        Prefix + "Line", Prefix + "Jump", Prefix + "Raycast", Prefix + "PingPong", Prefix + "Glow", Prefix + "ImageUpload",
+        Prefix + "Line", Prefix + "Jump", Prefix + "Raycast", Prefix + "PingPong", Prefix + "Glow", Prefix + "Movement", Prefix + "ImageUpload",
     ];
 
     public static void Register(SceneLoader scenes)
@@ -55,6 +55,7 @@ public static class DevTestScenes
         scenes.Register(Prefix + "Raycast", () => new GameObject("Ray").AddComponent<RaycastController>());
         scenes.Register(Prefix + "PingPong", () => new GameObject("PingPong").AddComponent<TestCompression>());
         scenes.Register(Prefix + "ImageUpload", () => new GameObject("UploadTest").AddComponent<Test>());
+        scenes.Register(Prefix + "Movement", () => BuildMovement());
         scenes.Register(Prefix + "Glow", () =>
         {
             var card = UI.Create("Card").RectTransform();
@@ -63,6 +64,25 @@ public static class DevTestScenes
             var tester = new GameObject("GlowTest").AddComponent<TestMovementController>();
             tester.MakeGlow(new ServerLudo.Glow(card, halo, Vector3.Zero, "card"));
         });
+    }
+
+    /// <summary>Three cards that overshoot their markers and settle on them.</summary>
+    public static TestMovementController BuildMovement()
+    {
+        var root = UI.Create("MovementTest");
+        var mover = root.AddComponent<MovementController>();
+        var moves = new List<TestMovement>();
+        for (var i = 0; i < 3; i++)
+        {
+            var card = UI.Create("Card" + i, root.RectTransform()).RectTransform();
+            card.SizeDelta = new Vector2(120, 160);
+            card.Position = new Vector3(200 + 200 * i, 200, 0);
+            var marker = UI.Create("Destination" + i, root.RectTransform()).RectTransform();
+            marker.SizeDelta = new Vector2(120, 160);
+            marker.Position = new Vector3(300 + 250 * i, 700 - 100 * i, 0);
+            moves.Add(new TestMovement { Moving = card, Destination = marker });
+        }
+        return root.AddComponent<TestMovementController>(t => { t.Mover = mover; t.Moves = moves; });
     }
 
     private static Transform[] Points(int count) =>

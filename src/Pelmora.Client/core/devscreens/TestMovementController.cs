@@ -1,18 +1,38 @@
 using System.Collections;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.UI;
 using ServerLudo;
+
+/// <summary>One test move: <see cref="Moving"/> goes to <see cref="Destination"/>'s position.</summary>
+public sealed class TestMovement
+{
+    public RectTransform? Moving;
+    public RectTransform? Destination;
+}
 
 /// <summary>
 /// Developer test of the table's glow. <see cref="MakeGlow"/> pulses a glow: the glow rectangle follows
 /// the glowing object while its size moves linearly, within 1 s, from 2 to 2.5 times the object's size and
-/// back, reversing every second; a stop request takes effect after a shrink.
+/// back, reversing every second; a stop request takes effect after a shrink. When it starts it hands one
+/// overshooting move per entry of <see cref="Moves"/> to <see cref="Mover"/>.
 /// </summary>
 public sealed class TestMovementController : Component
 {
     public const float GlowSmall = 2f;
     public const float GlowLarge = 2.5f;
     public const float GlowSeconds = 1f;
+
+    public MovementController? Mover;
+    public List<TestMovement> Moves = [];
+
+    protected override void Start()
+    {
+        if (Mover is null) return;
+        foreach (var m in Moves)
+            if (m.Moving is not null && m.Destination is not null)
+                Mover.Add(new ObjectMove(m.Moving, m.Destination.Position, false));
+    }
 
     public Coroutine MakeGlow(Glow glow) => StartCoroutine(Pulse(glow));
 

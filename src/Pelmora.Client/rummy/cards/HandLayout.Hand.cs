@@ -195,8 +195,6 @@ namespace Rummy
             if (GlowingObject.Count > 0) GlowingObject[0].WorkingName = GlowCardPick;
         }
 
-        protected override void Update() => PulseGlows();
-
         // The bars follow their groups once the frame's layout has placed them (a turn of the window or a
         // canvas rescale moves the groups after the re-lay).
         protected override void LateUpdate()

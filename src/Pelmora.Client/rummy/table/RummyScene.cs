@@ -76,6 +76,7 @@ public static class RummyScene
         var faces = UIObjects.Create("CardRefernce", game).AddComponent<CardRefernce>();
         var seats = BuildSeats(game, images);
         var hand = BuildHand(game, faces, images, seats, out var prefab);
+        hand.CardPrefab = prefab;
         var client = UIObjects.Create("SocketCommunication", root).AddComponent<SocketCommunication>();
         var configuration = skinGo.AddComponent<GameConfiguration>(g =>
         {
@@ -98,6 +99,9 @@ public static class RummyScene
         hand._socketCommunication = client;
         hand.soundManager = client.soundManager;
         BuildPrompts(root, hand, client);
+        hand.WirePlayButtons();
+        client.CD_Instance.Furnish(hand, prefab, game);
+        client.CD_Instance.ExitGameButton = seats.ExitGame;
         client.DisconnectionPanel = Banner(root, "DisconnectionPanel", "Reconnecting…");
 
         foreach (var name in RummyArt.FaceNames().Concat(RummyArt.OtherNames))

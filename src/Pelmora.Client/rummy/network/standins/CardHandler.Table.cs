@@ -15,21 +15,6 @@ namespace Rummy
 
         private static void Note(string op, params object?[] args) => TableCalls.Note(nameof(CardHandler), op, args);
 
-        public void ResetData() => Note(nameof(ResetData));
-        public void SetCardAccordingToData(GameSyncResponse response, bool animate) => Note(nameof(SetCardAccordingToData), animate);
-        public void SendCardToPlayer(int seat, bool fromOpenDeck) => Note(nameof(SendCardToPlayer), seat, fromOpenDeck);
-        public void DropCard(CardInfo card, int seat) => Note(nameof(DropCard), card, seat);
-        public void DiscardCardSkipTurn(CardInfo card, int seat) => Note(nameof(DiscardCardSkipTurn), card, seat);
-        public void CloseLeaveDrop() => Note(nameof(CloseLeaveDrop));
-        public void FinishShowOtherUser(CardInfo card) => Note(nameof(FinishShowOtherUser), card);
-        public void SortAllDropCards(bool declaration) => Note(nameof(SortAllDropCards), declaration);
-        public void SyncGameCards(List<CardInfo> cards) => Note(nameof(SyncGameCards), cards);
-        public void SetCardsBasedonMelds(List<Meld> melds) => Note(nameof(SetCardsBasedonMelds), melds);
         public void ShowWildFinishCard(CardInfo card) => Note(nameof(ShowWildFinishCard), card);
-        public void NewCardToGroup(CardInfo card) => Note(nameof(NewCardToGroup), card);
-        public void DiscardCardAcknowledgement(GameSyncResponse response) => Note(nameof(DiscardCardAcknowledgement));
-        public void DrawCardAcknowledgement(GameSyncResponse response) => Note(nameof(DrawCardAcknowledgement));
-        public void DeclareAcknowledgement(GameSyncResponse response) => Note(nameof(DeclareAcknowledgement));
-        public void ShowFinishCard(GameSyncResponse response) => Note(nameof(ShowFinishCard));
     }
 }

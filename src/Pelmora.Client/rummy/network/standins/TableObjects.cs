@@ -51,17 +51,6 @@ namespace Rummy
             TableCalls.Note(nameof(ChanceDistributor), nameof(ShowToss), allPlayerData, allPlayer);
     }
 
-    /// <summary>The deal animator.</summary>
-    public class CardDistributor : Component
-    {
-        public void ResetData() => TableCalls.Note(nameof(CardDistributor), nameof(ResetData));
-
-        public void StartAnimation(List<CardInfo>? AllCardInfo, CardInfo? WildCard, CardInfo? DrawCard) =>
-            TableCalls.Note(nameof(CardDistributor), nameof(StartAnimation), AllCardInfo, WildCard, DrawCard);
-
-        public void SetDataInstantly() => TableCalls.Note(nameof(CardDistributor), nameof(SetDataInstantly));
-    }
-
     /// <summary>The table's sound player.</summary>
     public class SoundManager : Component
     {

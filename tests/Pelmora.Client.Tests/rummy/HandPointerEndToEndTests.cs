@@ -1,0 +1,79 @@
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Platform.UI;
+using Rummy;
+using static Pelmora.Client.Tests.Rummy.HandPointerTests;
+using static Pelmora.Client.Tests.Rummy.RummyPlayEndToEndTests;
+
+namespace Pelmora.Client.Tests.Rummy;
+
+/// <summary>
+/// A Point Rummy table played with the mouse through the client's own scene against the stand-in: the deal
+/// animates to its end, the closed stack and the open deck are drawn by taps, a card is regrouped, discarded
+/// and finished by drags, the show declared by its button, to FINISHED.
+/// </summary>
+[Collection("Engine")]
+public sealed class HandPointerEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+{
+    [Fact]
+    public void A_table_played_by_pointer_draws_both_ways_regroups_discards_finishes_and_declares()
+    {
+        using var bed = new RummyBed(platform, realScene: true);
+        bed.Open(PointTable(new[] { new { userId = RummyBed.UserId } }, bots: 1));
+        bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
+        var mark = bed.Control.Mark;
+        bed.HandOver();
+        bed.Until(() => bed.Client._currentState == GameState.RUNNING && Cards(Seat(bed.Table(), RummyBed.UserId)).Count == 13, "the deal");
+        var hand = bed.Client.CardHandler!;
+        bed.Until(() => !bed.Client.CD_Instance!.Dealing, "the deal animated to its end");
+        Assert.Equal(13, hand.RebuildAllCards().Count);
+        Assert.True(hand.EnabledInput);
+
+        // The closed stack by a tap; the drawn card dragged onto the open deck.
+        OwnTurn(bed);
+        var before = hand.RebuildAllCards().Select(c => c.Id).ToHashSet();
+        bed.Until(() => hand.EnabledInput && hand.FlightsRunning == 0, "the hand free");
+        Gesture(bed.Host, CentreOf(hand.CardStack!.GameObject), CentreOf(hand.CardStack.GameObject), 1);
+        bed.Until(() => bed.Emits("drawCard", mark).Count == 1 && hand.RebuildAllCards().Count == 14, "the closed draw landed");
+        Settle(bed);
+        var drawn = hand.RebuildAllCards().Single(c => !before.Contains(c.Id));
+        Gesture(bed.Host, StripOf(drawn), CentreOf(hand.OpenDeck!.GameObject), 30);
+        bed.Until(() => bed.Emits("discardCard", mark).Count == 1 && bed.Called("CardHandler.DiscardCardAcknowledgement"), "the discard by drag");
+        Settle(bed);
+        Assert.Equal(drawn.Id, hand.DropDeckCards[^1].Id);
+        Assert.Equal(13, hand.RebuildAllCards().Count);
+
+        // The open deck's top card by a tap; a card regrouped by a drag.
+        OwnTurn(bed);
+        bed.Until(() => hand.FlightsRunning == 0 && hand.DropDeckCards.Count > 0, "the bot's discard shown");
+        var top = hand.DropDeckCards[^1];
+        Gesture(bed.Host, CentreOf(top.GameObject), CentreOf(top.GameObject), 1);
+        bed.Until(() => bed.Called("CardHandler.DrawCardAcknowledgement") && hand.RebuildAllCards().Count == 14, "the open draw");
+        Settle(bed);
+        Assert.Contains(top.Id, Cards(Seat(bed.Table(), RummyBed.UserId)));
+        Assert.DoesNotContain("-Deck", top.GameObject.Name);
+        hand.SortCardButton!.GetComponent<Button>()!.Press();
+        bed.For(0.3);
+        var groups = hand.GroupsOnScreen().Where(g => g.CardCount > 0).ToList();
+        var moved = groups[0].CardsInOrder()[0];
+        var synced = bed.Control.Mark;
+        Gesture(bed.Host, StripOf(moved), StripOf(groups[^1].CardsInOrder()[0]) + new System.Numerics.Vector2(2, 0), 30);
+        Assert.True(groups.Count > 1 && hand.GroupIndexOf(moved) == Array.IndexOf(hand.AllCardsPool, groups[^1]),
+            groups.Count + " groups; moved into " + hand.GroupIndexOf(moved) + "; " + hand.EnabledInput + " " + StripOf(moved) + " " + StripOf(groups[^1].CardsInOrder()[0]));
+        bed.Until(() => bed.Emits("syncMelds", synced).Count >= 1, "the regrouping synced");
+
+        // The finish slot by a drag, the panel's Finish, then Declare.
+        var finishing = hand.RebuildAllCards()[^1];
+        Gesture(bed.Host, StripOf(finishing), CentreOf(hand.FinishDeck!.GameObject), 30);
+        Assert.True(hand.DeclareUI!.ActiveSelf);
+        hand.DeclareUI.GetComponentsInChildren<Button>().Single(b => b.Name == "FinishButton").Press();
+        bed.Until(() => bed.Called("CardHandler.ShowFinishCard"), "the finish acknowledged");
+        Settle(bed);
+        Assert.DoesNotContain(finishing.Id, Cards(Seat(bed.Table(), RummyBed.UserId)));
+        Assert.Same(hand.FinishDeck, finishing.Transform.Parent);
+        bed.Until(() => bed.Client.TurnState is "finish" or "declare", "the declaration phase");
+        hand.DeclareCardButton!.GetComponent<Button>()!.Press();
+        bed.Until(() => bed.Emits("declare", mark).Count == 1, "the declaration sent");
+        bed.Control.Post($"/rummy/tables/{bed.TableId}/end-turn", new { });
+        bed.Until(() => bed.Client._currentState == GameState.FINISHED, "the table finished");
+    }
+}
