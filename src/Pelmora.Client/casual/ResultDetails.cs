@@ -36,7 +36,8 @@ public partial class ResultDetails : Component
     public GameObject? SpinWinCoin;
     public Button? GotoHome;
 
-    public void SetResultPageData(bool won, string dateText, string gameIdText, bool showCoinLine, float winningAmount, int entryAmount)
+    /// <summary>Fills the header; <paramref name="reportCoins"/> false shows the same texts without telling the host again.</summary>
+    public void SetResultPageData(bool won, string dateText, string gameIdText, bool showCoinLine, float winningAmount, int entryAmount, bool reportCoins = true)
     {
         if (Header)
         {
@@ -54,7 +55,7 @@ public partial class ResultDetails : Component
             if (CoinLineImage) CoinLineImage!.Sprite = won ? WonPicture : LostPicture;
             if (CoinText) CoinText!.Value = "YOU WON " + winningAmount.ToString(CultureInfo.InvariantCulture) + " COINS";
         }
-        if (showCoinLine || change != 0) NativeFunction.UpdateCoins(change);
+        if (reportCoins && (showCoinLine || change != 0)) NativeFunction.UpdateCoins(change);
     }
 
     /// <summary>Row <paramref name="index"/> shows <paramref name="player"/>; false when the panel has no such row.</summary>
