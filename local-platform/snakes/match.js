@@ -23,7 +23,10 @@ class SnakesMatch extends LudoMatch {
     const { rolledValues, playedBy, ...state } = super.wire();
     void playedBy;
     // A passed turn shows no roll.
-    state.rolledValue = this.step.skip?.reason === SKIP_TIME_OUT ? 0 : (rolledValues[0] ?? 0);
+    // A move push carries the roll it used: the client walks that many squares.
+    state.rolledValue = this.step.skip?.reason === SKIP_TIME_OUT ? 0 : (rolledValues[0] ?? this.step.move?.diceValue ?? 0);
+    // An extra roll after a move is a new turn of the same seat: the board sets it once the walk is shown.
+    if (state.move && state.state === 2 && state.turnIndex === state.move.playerPos) state.changeTurn = true;
     state.isFull = this.isFull();
     state.isRunning = this.state === 2;
     state.timestamp = Math.floor(this.clock.now() / 1000);

@@ -66,6 +66,7 @@ public static class Program
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
             // Last: stands in only for the screens not built yet.
+            NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.

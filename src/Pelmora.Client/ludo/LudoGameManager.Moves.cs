@@ -197,17 +197,11 @@ public partial class LudoGameManager
 
     // ---- sound and small buttons
 
-    public void SetSoundState()
-    {
-        var on = PlayerPrefs.GetInt(SoundSettings.SoundKey, 1) != 0;
-        SoundOn?.SetActive(on);
-        SoundOff?.SetActive(!on);
-        if (soundBackground) soundBackground!.Sprite = on ? SoundEnabled : SoundDisabled;
-    }
+    public void SetSoundState() => SoundSettings.ShowSwitch(SoundOn, SoundOff, soundBackground, SoundEnabled, SoundDisabled);
 
     public void ToggleSound()
     {
-        PlayerPrefs.SetInt(SoundSettings.SoundKey, PlayerPrefs.GetInt(SoundSettings.SoundKey, 1) == 0 ? 1 : 0);
+        SoundSettings.Toggle();
         SetSoundState();
     }
 

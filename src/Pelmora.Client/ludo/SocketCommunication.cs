@@ -46,8 +46,8 @@ public class SocketCommunication : Component, ILudoMatchState
     public EmojiChatManager? chatManager;
     public GameComSocketLudo? gamecomSocket;
 
-    /// <summary>Unsubscribes every handler this bridge added; run when the bridge goes.</summary>
-    private readonly List<Action> unsubscribe = [];
+    /// <summary>Every handler this bridge added, removed when the bridge goes.</summary>
+    private readonly ScopedListeners listeners = new();
 
     public GameComSocketLudo? gameComSocket
     {
@@ -103,22 +103,13 @@ public class SocketCommunication : Component, ILudoMatchState
         On(s.OnTournamentSyncEvent, ms => Board?.OnTournamentSyncData(ms));
     }
 
-    private void On<T>(UIEvent<T> e, Action<T> handler)
-    {
-        e.AddListener(handler);
-        unsubscribe.Add(() => e.RemoveListener(handler));
-    }
+    private void On<T>(UIEvent<T> e, Action<T> handler) => listeners.On(e, handler);
 
-    private void On(UIEvent e, Action handler)
-    {
-        e.AddListener(handler);
-        unsubscribe.Add(() => e.RemoveListener(handler));
-    }
+    private void On(UIEvent e, Action handler) => listeners.On(e, handler);
 
     protected override void OnDestroy()
     {
-        foreach (var off in unsubscribe) off();
-        unsubscribe.Clear();
+        listeners.RemoveAll();
     }
 
     // ---- game start
