@@ -67,6 +67,7 @@ public static class Program
             ServerLudo.LudoLeagueScene.Register();
             // Last: stands in only for the screens not built yet.
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
+            NewSnakeAndLadder.SnakeResultShowcase.Register();
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.

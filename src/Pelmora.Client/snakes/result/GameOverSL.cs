@@ -79,6 +79,7 @@ public class GameOverSL : Component
             {
                 var p = players[i];
                 view.PlayerDetails[i].SetData(p.imgUrl, p.rank, p.name, p.score, p.state, p.prize);
+                FillColumns(view.View, i, p);
             }
             WinnerScreen?.SetActive(true);
             view.View?.GameObject.SetActive(true);
@@ -102,6 +103,15 @@ public class GameOverSL : Component
         ServerLudo.SoundManager.instance?.StopPlayingSound(ServerLudo.ClipsName.Timer);
         ServerLudo.SoundManager.instance?.PlaySound(ServerLudo.ClipsName.ResultPage);
         Client?.CloseSocketStopPing();
+    }
+
+    /// <summary>The shared panel's rank, prize and state columns of row <paramref name="i"/>.</summary>
+    private static void FillColumns(ResultDetails? view, int i, PlayerData p)
+    {
+        if (view is null) return;
+        if (i < view.RankTexts.Length && view.RankTexts[i] is { } rank) rank.Value = "#" + p.rank.ToString(CultureInfo.InvariantCulture);
+        if (i < view.PrizeTexts.Length && view.PrizeTexts[i] is { } prize) prize.Value = p.prize.ToString(CultureInfo.InvariantCulture);
+        if (i < view.StateTexts.Length && view.StateTexts[i] is { } state) state.Value = ResultDetails.StateLabel((ServerLudo.PlayerState)(int)p.state);
     }
 
     /// <summary>Home: the loader, then the client's way back to "Dashboard".</summary>
