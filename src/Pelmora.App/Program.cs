@@ -71,6 +71,7 @@ public static class Program
             FruitSliceScene.Register();
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             Rummy.RummyScene.Register();
+            NewSnakeAndLadder.SnakeResultShowcase.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();

@@ -5,6 +5,7 @@
 // subscriptions, matches and rooms.
 
 const ludo = require("../../ludo/api");
+const games = require("./joiningGames");
 const rooms = require("./rooms");
 
 const SERVICE = "contests";
@@ -68,7 +69,7 @@ function userOf(socket) {
 
 function subscriptionReply(ctx, sub) {
   return envelope(ctx, {
-    _id: sub.id, contestId: sub.contestId, roomCode: "", gameId: sub.match?.boardId ?? "", serverIp: ctx.addressOf("ludo"),
+    _id: sub.id, contestId: sub.contestId, roomCode: "", gameId: sub.match?.boardId ?? "", serverIp: games.serverIpOf(ctx, sub.gameId),
     timeSlot: sub.timeSlot, startTime: sub.slotStart, timeRemaining: Math.max(0, sub.slotStart - ctx.now()),
     state: sub.match ? 3 : 1, isPrivate: false, capacity: sub.capacity, matchMakingFunctionRun: 0, players: [], prizeBreakup: [],
   });
@@ -83,7 +84,9 @@ function subToContest(payload, socket, ctx) {
   const userId = socket.player.id;
   const old = j.subs[userId];
   // A repeated subscription to the same contest keeps its slot (and its board once matched).
-  if (old && old.contestId === payload.contestId && !old.done) return subscriptionReply(ctx, old);
+  if (old && old.contestId === payload.contestId && !old.done) return games.take(ctx, "subscription", () => subscriptionReply(ctx, old).data) ?? subscriptionReply(ctx, old);
+  const forcedReply = games.take(ctx, "subscription", () => null);
+  if (forcedReply && forcedReply.statusCode !== 200) return forcedReply;
   if (rooms.takeRefused(ctx, "refuseSubscription")) return bad(ctx, "Contest Full");
   if (!rooms.charge(ctx, userId, contest.ja || 0)) return envelope(ctx, { balanceRequired: (contest.ja || 0) - rooms.playable(ctx, userId) }, 501, "Insufficient balance");
   const slotStart = ctx.now() + j.options.slotDelayMs;
@@ -101,8 +104,8 @@ function checkSubcription(payload, socket, ctx) {
   if (!payload || !isInt(payload.gameId)) return bad(ctx);
   if (j.options.maintenance) return envelope(ctx, null, 8, "Under maintenance");
   const sub = j.subs[socket.player.id];
-  if (!sub || sub.done || sub.kind !== "contest") return bad(ctx, "Not subscribed");
-  return subscriptionReply(ctx, sub);
+  if (!sub || sub.done || sub.kind !== "contest") return games.take(ctx, "subscription", () => null) ?? bad(ctx, "Not subscribed");
+  return games.take(ctx, "subscription", () => subscriptionReply(ctx, sub).data) ?? subscriptionReply(ctx, sub);
 }
 
 function subToTournament(payload, socket, ctx) {
@@ -141,7 +144,7 @@ function armPresence(ctx, sub) {
 function handOver(ctx, sub) {
   const j = section(ctx);
   return envelope(ctx, {
-    gameId: sub.match.boardId, capacity: sub.capacity, serverIp: sub.match.serverIp,
+    gameId: sub.match.boardId, capacity: sub.capacity, serverIp: games.forced(ctx).serverIp ?? sub.match.serverIp,
     gameServerTimeoutIn: j.options.gameServerTimeoutIn, playerPos: 0, contestId: sub.contestId, timeSlot: sub.timeSlot,
   });
 }
@@ -155,7 +158,7 @@ function answerPresence(ctx, socket, sub) {
     return envelope(ctx, null, 400, "No opponent found for this slot");
   }
   const user = userOf(socket);
-  const opened = ludo.openBoard(ctx, {
+  const opened = games.serverOf(sub.gameId).api.openBoard(ctx, {
     capacity: sub.capacity, seats: [{ userId: user.userId, name: user.name }], bots: sub.capacity - 1,
     contestType: sub.ja > 0 ? 2 : 1, ja: sub.ja, wa: sub.wa,
     ...(sub.kind === "league" ? { isTournament: true, tournamentId: sub.contestId } : {}),
@@ -170,6 +173,11 @@ function presence(payload, socket, ctx) {
   if (payload.clientAppVersion !== undefined && typeof payload.clientAppVersion !== "string") return bad(ctx);
   const sub = section(ctx).subs[socket.player.id];
   if (!sub || sub.kind !== "contest" || sub.contestId !== String(payload.contestId) || sub.timeSlot !== payload.timeSlot) return bad(ctx, "Invalid contest slot");
+  const forcedReply = games.take(ctx, "presence", () => answerPresence(ctx, socket, sub).data);
+  if (forcedReply) {
+    if (forcedReply.statusCode !== 7 && !(forcedReply.statusCode === 200 && !forcedReply.data)) sub.done = true;
+    return forcedReply;
+  }
   return answerPresence(ctx, socket, sub);
 }
 

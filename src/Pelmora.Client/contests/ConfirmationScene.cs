@@ -18,6 +18,8 @@ internal static class ConfirmationScene
         // The live parts made the Ludo joining socket; the room screen sends its requests through it.
         var joining = (JoiningSocketLudo)c.joiningSocket!;
         PrivateRoomScene.Build(c, root, joining);
+        // Snake and Ladder's joining client asks the room screen again for a stored room after a reconnection.
+        foreach (var snakes in EngineObject.FindObjectsOfType<NewSnakeAndLadder.JoiningSocketSLNew>(true)) snakes.PrivateContest = joining.PrivateContest;
         // The matchmaking screen, shown when a room's match is handed to the game server.
         MatchmakingController.Create(root).GameObject.SetActive(false);
         if (c.Wallet?.GetComponent<Button>() is { } wallet) wallet.OnClick.AddListener(c.OpenWallet);

@@ -17,8 +17,17 @@ public static partial class ContestListingScene
             j.counterSocket = counter;
         });
         c.joiningSocket = ludoJoining;
-        // The Snake and Ladder joining client takes its place here when it is built; the controller switches them by game.
-        sockets.AddComponent<JoiningSocketController>(j => j.joiningSocketLudo = ludoJoining);
+        var snakesJoining = Child("JoiningSocketSLNew", sockets).AddComponent<NewSnakeAndLadder.JoiningSocketSLNew>(j =>
+        {
+            j.lisitingController = c;
+            j.counterSocket = counter;
+        });
+        // The controller turns on the client of the current game and off the other.
+        sockets.AddComponent<JoiningSocketController>(j =>
+        {
+            j.joiningSocketLudo = ludoJoining;
+            j.joiningSocketSL_New = snakesJoining;
+        });
         AddPrizePanel(c, root);
     }
 

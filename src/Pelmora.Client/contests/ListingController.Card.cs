@@ -71,7 +71,7 @@ public partial class ListingController
             if (start.ToUnixTimeMilliseconds() > ServerNowMilliseconds)
             {
                 Utility.myLog("Joined a Game staring at : " + LocalText(start));
-                joiningSocket?.ConnectToJoiningServer();
+                ActiveJoiningSocket?.ConnectToJoiningServer();
             }
         }
         else SetSomeData(VisibleData, ApiData);

@@ -10,6 +10,9 @@ public partial class GameManagerSL_New
     /// <summary>The end panel's line. Scene data.</summary>
     public Text? GameOverText;
 
+    /// <summary>The result screens over the end panel (contest result or league result). Scene data.</summary>
+    public GameOverSL? ResultScreens;
+
     /// <summary>
     /// The board stops at the final state: rings hidden, pawns disabled, the clock sound stopped, and the end
     /// panel, with its way back to the lobby, shown. The result rows follow with the result screen.
@@ -26,6 +29,6 @@ public partial class GameManagerSL_New
         var own = state.players?.FirstOrDefault(p => string.Equals(p.userId, OwnPlayer?.userId, StringComparison.OrdinalIgnoreCase));
         if (GameOverText) GameOverText!.Value = own?.state == PlayerState.WON ? "You won" : "Match over";
         WinnerScreen?.SetActive(true);
-        return Task.CompletedTask;
+        return ResultScreens ? ResultScreens!.SetGameOverDataAsync(state) : Task.CompletedTask;
     }
 }

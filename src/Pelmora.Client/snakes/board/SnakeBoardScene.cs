@@ -369,6 +369,7 @@ public static class SnakeBoardScene
         manager.GameOverText = Label("Text", overCard, new Vector2(0, 70), new Vector2(700, 160), "Match over", 52, SnakeBoardArt.Ink);
         TextButton("LobbyButton", overCard, Centre, new Vector2(0, -110), new Vector2(300, 100), SnakeBoardArt.ButtonColor, "Lobby", 40).OnClick.AddListener(bridge.ReloadScene);
         manager.WinnerScreen = over;
+        manager.ResultScreens = GameOverSL.Build(root, over, leave);
     }
 
     private static GameObject Notice(string name, RectTransform root, Vector2 position, string text, out Text label)
