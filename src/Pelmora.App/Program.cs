@@ -67,6 +67,8 @@ public static class Program
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
             SnakeAndLadder.SnakeAndLadderScene.Register();
+
+            QuizScene.Register();
             // Last: stands in only for the screens not built yet.
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             StandInScenes.Register();

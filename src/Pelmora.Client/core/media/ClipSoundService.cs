@@ -23,9 +23,9 @@ public abstract class ClipSoundService<TSelf, TName, TEntry> : Component
 {
     public const float PooledVolume = 0.5f;
 
-    /// <summary>Both clip tables name the control sounds alike.</summary>
-    protected static readonly TName ClickClip = Enum.Parse<TName>("sfx_click");
-    protected static readonly TName ClockClip = Enum.Parse<TName>("sfx_clock");
+    /// <summary>The clip tables that have the control sounds name them alike; a table without them (the quiz's) has none.</summary>
+    protected static readonly TName? ClickClip = Enum.TryParse<TName>("sfx_click", out var click) ? click : null;
+    protected static readonly TName? ClockClip = Enum.TryParse<TName>("sfx_clock", out var clock) ? clock : null;
 
     public static TSelf? instance => SingleInstance<TSelf>.Instance;
 
@@ -95,5 +95,8 @@ public abstract class ClipSoundService<TSelf, TName, TEntry> : Component
         }
     }
 
-    public void StopClock() => StopPlayingSound(ClockClip);
+    public void StopClock()
+    {
+        if (ClockClip is { } clock) StopPlayingSound(clock);
+    }
 }
