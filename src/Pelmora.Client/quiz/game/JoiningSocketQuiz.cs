@@ -330,6 +330,8 @@ public class JoiningSocketQuiz : JoiningSocketBase, IQuizLobbyLinks
         NetworkConstantQuiz.GameServerIP = hand.serverIp;
         var game = gameSocketQuiz;
         game.joiningSocketQuiz = this;
+        // Set before connecting as well: a game socket without a joined contest sends its own "joinGame" on connecting.
+        game.SetBoardId(hand.gameId);
         ConnectGame(hand.serverIp, () =>
         {
             game.SetBoardId(hand.gameId);
