@@ -69,6 +69,7 @@ public static class Program
             SnakeAndLadder.SnakeAndLadderScene.Register();
 
             QuizScene.Register();
+            QuizLobbyScene.Register();
             // Last: stands in only for the screens not built yet.
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             StandInScenes.Register();

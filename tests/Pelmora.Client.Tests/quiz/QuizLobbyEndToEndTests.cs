@@ -1,0 +1,62 @@
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+
+namespace Pelmora.Client.Tests.Quiz;
+
+/// <summary>The quiz lobby scene against the stand-in's quiz server: the list with its cards, countdowns and live counts, and a failed list.</summary>
+[Collection("Engine")]
+public sealed class QuizLobbyEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+{
+    private static QuizContestListing Open(QuizBed bed)
+    {
+        bed.Statics.Engine.Scenes.Register(StringConstants.ContestQuiz, () => QuizLobbyScene.Build());
+        bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
+        var listing = EngineObject.FindObjectOfType<QuizContestListing>()!;
+        Assert.NotNull(listing);
+        return listing;
+    }
+
+    [Fact]
+    public void The_lobby_shows_the_main_contest_with_its_countdown_cards_and_live_counts()
+    {
+        using var bed = new QuizBed(platform);
+        platform.Control.Post("/quiz/lobby/reset", new { });
+        var mark = platform.Control.Mark;
+        var listing = Open(bed);
+        bed.Until(() => listing.m_Contest is not null, "the main contest");
+        Assert.Equal("quiz-main", GamesAssistant.Asset.ProcessingQuizContest!.cid);
+        Assert.Equal("WITH ₹<s>5</s><b>  ₹10</b>", listing.JoiningAmountTMP!.Value);
+        Assert.Equal("₹500", listing.FirstPrizeText!.Value);
+        Assert.Equal("40 % winning", listing.winningPercentText!.Value);
+        bed.Until(() => listing.StartInTimeTextValue!.Value.StartsWith("<color=#FFFFFF>ENDS IN </color><b>", StringComparison.Ordinal), "the open countdown");
+        Assert.True(listing.JoinButton!.Interactable);
+        Assert.Equal(2, listing.CurrentQuizParent!.ChildCount);
+        Assert.True(listing.freeContestObj!.ActiveSelf);
+        var request = Assert.Single(platform.Control.Requests("quiz", QuizContestListing.ListPath, mark));
+        Assert.Equal(QuizBed.Session, request.Header("x-access-token"));
+
+        // The joining socket connects from the list and its counts reach the main card.
+        platform.Control.Post("/quiz/lobby/counts", new { cid = "quiz-main", playerJoined = 321 });
+        bed.Until(() => listing.joiningSocket!.IsSocketConnected, "the joining socket");
+        platform.Control.Push("contestCounter", new { data = new[] { new { contestId = "quiz-main", playerJoined = 322 } }, statusCode = 200, gameId = 6, timestamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 1000 },
+            QuizBed.UserId, service: "quiz", path: NetworkConstantQuiz.SocketPath);
+        bed.Until(() => listing.EntriesLeft!.Value == "322/1000 entries left", "the pushed count");
+        bed.Do(() => listing.joiningSocket!.CloseSocket());
+    }
+
+    [Fact]
+    public void A_failed_list_shows_the_empty_state_and_keeps_a_joined_games_keys()
+    {
+        using var bed = new QuizBed(platform);
+        platform.Control.Post("/quiz/lobby/reset", new { });
+        platform.Control.Post("/quiz/lobby/options", new { listStatus = 500 });
+        PlayerPrefs.SetString(NetworkConstantQuiz.BoardID_V1, "quiz-77");
+        var listing = Open(bed);
+        bed.Until(() => listing.EmptyState!.ActiveSelf, "the empty state");
+        Assert.False(listing.JoinButtonSection!.ActiveSelf);
+        Assert.Equal("quiz-77", PlayerPrefs.GetString(NetworkConstantQuiz.BoardID_V1));
+        bed.Until(() => !bed.Overlay.LoaderObject!.ActiveSelf, "no loader left up");
+        PlayerPrefs.DeleteKey(NetworkConstantQuiz.BoardID_V1);
+    }
+}
