@@ -1,6 +1,7 @@
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
 
 namespace Pelmora.Client.Tests.Quiz;
 
@@ -58,5 +59,52 @@ public sealed class QuizLobbyEndToEndTests(LocalPlatformFixture platform) : ICla
         Assert.Equal("quiz-77", PlayerPrefs.GetString(NetworkConstantQuiz.BoardID_V1));
         bed.Until(() => !bed.Overlay.LoaderObject!.ActiveSelf, "no loader left up");
         PlayerPrefs.DeleteKey(NetworkConstantQuiz.BoardID_V1);
+    }
+
+    private static Button Find(string name) => EngineObject.FindObjectsOfType<Button>(true).Single(b => b.GameObject.Name == name);
+
+    [Fact]
+    public void Join_opens_the_details_and_the_confirmation_and_hands_the_quiz_to_the_game()
+    {
+        using var bed = new QuizBed(platform);
+        platform.Control.Post("/quiz/lobby/reset", new { });
+        platform.Control.Post("/quiz/lobby/options", new
+        {
+            game = new { bots = 2, totalQuestion = 1, questionTime = 3000, gapMs = 800, syncAfter = 1000, startAfterMs = 1000, preStartMs = 200, botMs = new[] { 300, 900 }, waitTimeoutMs = 0 },
+        });
+        platform.Control.Post("/wallet/balance", new { winning = 50, networkEarned = 0, deoposited = 0, bonus = 3 });
+        GamesAssistant.Asset.JoinedContestStartQuiz = null;
+        var listing = Open(bed);
+        bed.Until(() => listing.m_Contest is not null && listing.JoinButton!.Interactable, "the open main contest");
+        bed.Tap(listing.JoinButton);
+        var confirmation = EngineObject.FindObjectOfType<ConfirmationDetailsQuiz>(true)!;
+        bed.Until(() => confirmation.ConfirmationPanel!.ActiveSelf, "the confirmation");
+        var details = EngineObject.FindObjectOfType<ContestDetailsQuiz>(true)!;
+        Assert.Equal("Rank #1 ", details.prizeElementList[0].RankNumber.Value);
+        Assert.Equal("Rank #3 -10", details.prizeElementList[2].RankNumber.Value);
+        Assert.Equal(ContestDetailsQuiz.firstRankPrizeColor, details.prizeElementList[0].WinningAmountRank.Color);
+        Assert.Equal("₹10 JOIN NOW", details.JoininAmountText!.Value);
+        Assert.Equal("₹50.00", confirmation.CurrentBalance!.Value);
+        Assert.Equal("₹5.00", confirmation.Discount!.Value);
+        Assert.Equal("₹15.00", confirmation.JoiningFees!.Value);
+
+        bed.Tap(Find("ConfirmJoin"));
+        bed.Until(() => bed.ActiveScene == StringConstants.Quiz, "the question scene after the hand-over", 20000);
+        Assert.Equal(40, platform.Control.Get("/wallet/balance").GetProperty("winning").GetDouble());
+        Assert.Single(bed.Emits("subToContest"));
+        bed.Until(() => bed.Screen?.GameOverPanel?.ActiveSelf == true, "game over", 20000);
+    }
+
+    [Fact]
+    public void A_balance_short_of_the_fee_calls_add_money_with_the_fee()
+    {
+        using var bed = new QuizBed(platform);
+        platform.Control.Post("/quiz/lobby/reset", new { });
+        platform.Control.Post("/wallet/balance", new { winning = 2, networkEarned = 0, deoposited = 0, bonus = 0 });
+        var listing = Open(bed);
+        bed.Until(() => listing.m_Contest is not null && listing.JoinButton!.Interactable, "the open main contest");
+        bed.Tap(listing.JoinButton);
+        bed.Until(() => bed.LogLines.Any(l => l.Contains("AddMoney :  10", StringComparison.Ordinal)), "add money with the fee");
+        Assert.False(EngineObject.FindObjectOfType<ConfirmationDetailsQuiz>(true)!.ConfirmationPanel!.ActiveSelf);
     }
 }

@@ -37,7 +37,7 @@ public class QuizContestListing : Component, IQuizListingScreen
     public Action<string?>? OpenContestDetail;
 
     public GameObject? MainContestContainer, MainContestDetails, JoinButtonSection, UpcomingContestObj, freeContestObj, upcomingContest;
-    public GameObject? GameSyncingPanel, GameStartingPanel, LeaveGamePanelOnListing, GameRulesRanel, EmptyState;
+    public GameObject? ConfirmationPanel1, GameSyncingPanel, GameStartingPanel, LeaveGamePanelOnListing, GameRulesRanel, EmptyState;
     public Text? EntriesLeft, ContestTimer, WinBigEveryDay, JoiningAmountTMP, FirstPrizeText, winningPercentText, PerUserEntryText, StartInTimeTextValue;
     public Text? GiveawayTimer, PracticeTimer;
     public Button? JoinButton, JoinFreeContest, JoinPracticeContest, MainContestLeaderBoard;

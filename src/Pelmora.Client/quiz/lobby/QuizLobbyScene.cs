@@ -48,6 +48,7 @@ public static class QuizLobbyScene
         listing.LeaveGamePanelOnListing = Notice(root, "LeaveGamePanel", "Your quiz is about to start.\nLeaving now forfeits your entry.");
         var stay = Button("StayHere", listing.LeaveGamePanelOnListing.Transform, 0, 1300, 400, 110, "Stay here", Go);
         stay.OnClick.AddListener(listing.OnClickStayHereButton);
+        Details(listing, joining, root);
         return listing;
     }
 
@@ -103,6 +104,76 @@ public static class QuizLobbyScene
         Label("PracticeTitle", p, 0, 20, 460, 50, "PRACTICE", 34, Gold);
         l.PracticeTimer = Label("PracticeTimer", p, 0, 90, 460, 60, "", 30, Light);
         l.JoinPracticeContest = Button("JoinPracticeContest", p, 0, 180, 360, 90, "PLAY FREE", Go, 34);
+    }
+
+    private static void Details(QuizContestListing listing, JoiningSocketQuiz joining, Transform root)
+    {
+        var panel = FullPanel("ContestDetailsPanel", root, Color.FromBytes(14, 18, 40, 250));
+        var t = panel.Transform;
+        // The controllers live on active objects: their requests run while the panels are hidden.
+        var details = new GameObject("ContestDetailsQuiz").AddComponent<ContestDetailsQuiz>();
+        details.Panel = panel;
+        details.quizContest = listing;
+        listing.OpenContestDetail = details.OnOpenContestDetail;
+        Label("DetailsTitle", t, 0, 40, 1000, 70, "CONTEST DETAILS", 48, Gold);
+        details.FirstPrizeText = Label("FirstPrize", t, -250, 130, 440, 70, "", 52, Gold);
+        details.PrizePoolText = Label("PrizePool", t, 250, 130, 440, 70, "", 44, Light);
+        details.CurrentEntryText = Label("CurrentEntry", t, -250, 220, 440, 50, "", 32, Light);
+        details.TotalEntryText = Label("TotalEntry", t, 250, 220, 440, 50, "", 32, Muted);
+        Box("EntriesBarBack", t, 0, 280, 900, 24, Card);
+        details.entriesSlider = Box("EntriesBar", t, -450, 280, 0, 24, Go);
+        details.entriesSlider.Pivot = new System.Numerics.Vector2(0, details.entriesSlider.Pivot.Y);
+        details.winningPercentText = Label("WinningPercent", t, -300, 330, 380, 50, "", 32, Light);
+        details.PerUserEntryText = Label("PerUserEntry", t, 0, 330, 260, 50, "", 32, Light);
+        details.JoiningAmontPerEntryText = Label("FeePerEntry", t, 300, 330, 380, 50, "", 32, Light);
+        details.TournamentStartTime = Label("StartTime", t, -330, 400, 300, 50, "", 32, Light);
+        details.TournamentStartDay = Label("StartDay", t, -330, 450, 300, 40, "", 26, Muted);
+        details.TournamentEndTime = Label("EndTime", t, 0, 400, 300, 50, "", 32, Light);
+        details.TournamentEndDay = Label("EndDay", t, 0, 450, 300, 40, "", 26, Muted);
+        details.TournamentResultTime = Label("ResultTime", t, 330, 400, 300, 50, "", 32, Light);
+        details.TournamentResultDay = Label("ResultDay", t, 330, 450, 300, 40, "", 26, Muted);
+        var rows = Place("PrizeBrkpParent", t, 0, 520, 1000, 700);
+        details.PrizeBrkpParent = rows;
+        details.prizeBreakup = (parent, k) =>
+        {
+            var row = Box("PrizeRow" + k, parent, 0, k * 80, 960, 70, Card);
+            return (Label("RankNumber", row, -220, 10, 460, 50, "", 34, Light, TextAnchor.MiddleLeft), Label("WinningAmountRank", row, 240, 10, 400, 50, "", 34, Light, TextAnchor.MiddleRight));
+        };
+        var join = Button("DetailsJoin", t, 0, 1600, 700, 120, "JOIN NOW", QuizContestListing.JoinOpen, 40);
+        details.JoininAmountText = join.GameObject.GetComponentInChildren<Text>();
+        var close = Button("DetailsBack", t, 0, 1750, 400, 100, "Back", Back, 36);
+        close.OnClick.AddListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+
+        var confirmPanel = FullPanel("ConfirmationPanel", root, Color.FromBytes(8, 10, 24, 240));
+        var c = confirmPanel.Transform;
+        var confirmation = new GameObject("ConfirmationDetailsQuiz").AddComponent<ConfirmationDetailsQuiz>();
+        details.ConfirmationDetailsQuiz = confirmation;
+        confirmation.ConfirmationPanel = confirmPanel;
+        confirmation.joiningSocket = joining;
+        confirmation.listingController = listing;
+        confirmation.GameStartPanel = listing.GameStartingPanel;
+        confirmation.wallet = confirmation.GameObject.AddComponent<ServerLudo.ApiManager_ServerLudo>();
+        listing.ConfirmationPanel1 = confirmPanel;
+        Label("ConfirmTitle", c, 0, 500, 1000, 80, "CONFIRM YOUR ENTRY", 48, Gold);
+        var y = 620f;
+        Text Row(string caption)
+        {
+            Label(caption + "Caption", c, -200, y, 500, 60, caption, 36, Muted, TextAnchor.MiddleLeft);
+            var value = Label(caption.Replace(" ", "", StringComparison.Ordinal), c, 250, y, 400, 60, "", 36, Light, TextAnchor.MiddleRight);
+            y += 80;
+            return value;
+        }
+        confirmation.CurrentBalance = Row("Current balance");
+        confirmation.JoiningFees = Row("Entry fee");
+        confirmation.Discount = Row("Discount");
+        confirmation.UsableCashBonus = Row("Usable cash bonus");
+        confirmation.ToPay = Row("To pay");
+        var confirm = Button("ConfirmJoin", c, 0, y + 40, 600, 120, "JOIN CONTEST", Go, 40);
+        confirm.OnClick.AddListener(confirmation.JoinContest);
+        var cancel = Button("ConfirmCancel", c, 0, y + 190, 400, 100, "Cancel", Back, 36);
+        cancel.OnClick.AddListener(confirmation.Cancel);
+        confirmPanel.SetActive(false);
     }
 
     private static GameObject Notice(Transform root, string name, string text)
