@@ -107,4 +107,17 @@ public sealed class QuizLobbyEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Until(() => bed.LogLines.Any(l => l.Contains("AddMoney :  10", StringComparison.Ordinal)), "add money with the fee");
         Assert.False(EngineObject.FindObjectOfType<ConfirmationDetailsQuiz>(true)!.ConfirmationPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void Slot_remainders_run_on_a_fixed_62_second_period_whatever_the_delay()
+    {
+        using var bed = new QuizBed(platform);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        QuizServerClock.Rebase(now, ServerLudo.ListingController.MonotonicNow);
+        foreach (var delay in new[] { 0, 30, 999 })
+        {
+            Assert.Equal(54, QuizServerClock.GetRemainingSeconds(now - 130_000, 60, delay, "x"));
+            Assert.Equal(70, QuizServerClock.GetRemainingSeconds(now + 10_000, 60, delay, null));
+        }
+    }
 }
