@@ -88,6 +88,21 @@ public class JoiningSocketQuiz : JoiningSocketBase, IQuizLobbyLinks
         JoinCounter();
     }
 
+    /// <summary>Every fourth connection error opens the retry panel; its button shows the connecting panel while the socket keeps reconnecting.</summary>
+    public override void OnError(Pelmora.Platform.Net.SocketIOEvent error)
+    {
+        Utility.myLog("Quiz joining socket error --> " + RealtimeConnection.ErrorText(error));
+        if (++errorCounter < ErrorsBeforePanel || disconnectingWillingly) return;
+        errorCounter = 0;
+        Overlay?.OpenRetryPanel(() =>
+        {
+            if (Overlay is { ConnectingPanel: { } connecting }) connecting.SetActive(true);
+            errorCounter = 0;
+        });
+    }
+
+    public const int ErrorsBeforePanel = 4;
+
     public override void CloseSocket()
     {
         if (GameSocket is null && manager is null) return;

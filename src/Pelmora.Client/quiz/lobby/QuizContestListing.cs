@@ -242,6 +242,8 @@ public class QuizContestListing : Component, IQuizListingScreen
             GameData.CurrentlyJoinedContestQuiz = joined;
             Show(true, GameSyncingPanel);
             var game = GameSocketQuiz.Ensure();
+            // The game socket hides the syncing panel through the joining socket once it is back in the game.
+            if (joiningSocket is not null) game.joiningSocketQuiz = joiningSocket;
             game.CloseSocketStopPing();
             game.GameObject.SetActive(true);
             game.ConnectToServer(PlayerPrefs.GetString(NetworkConstantQuiz.GameServerIp_v1));
