@@ -68,6 +68,7 @@ public static class Program
             ServerLudo.LudoLeagueScene.Register();
             SnakeAndLadder.SnakeAndLadderScene.Register();
             QuizScene.Register();
+            QuizLobbyScene.Register();
             FruitSliceScene.Register();
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             Rummy.RummyScene.Register();

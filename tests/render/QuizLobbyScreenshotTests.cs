@@ -1,0 +1,55 @@
+using System.Text.Json;
+
+namespace Pelmora.Render.Tests;
+
+/// <summary>The quiz lobby in the window against a small quiz server on loopback: the main card with its Join button, and the cards below it.</summary>
+public sealed class QuizLobbyScreenshotTests : IDisposable
+{
+    private readonly LoopbackReplies server;
+
+    public QuizLobbyScreenshotTests() => server = new LoopbackReplies(url => url.AbsolutePath switch
+    {
+        "/api/contest/getContest" => Listing(),
+        _ => null,
+    });
+
+    public void Dispose() => server.Dispose();
+
+    private static string Listing()
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        object Contest(string cid, double ja, double wa, long offset) => new
+        {
+            cid, cn = "General Knowledge", ja, jf = ja + 5, wa, fw = "500", wp = 40, mate = 1, MaxUsers = 1000, total_joined = 120,
+            StartTime = now + offset, timestamp_end = now + offset + 600_000, resultTime = now + offset + 660_000, WaitingTime = 60000, DelayTime = 2000,
+        };
+        return JsonSerializer.Serialize(new
+        {
+            statusCode = 200,
+            timestamp = now,
+            data = new
+            {
+                match_contest = Contest("m", 10, 2000, -10_000),
+                contest = Contest("m", 10, 2000, -10_000),
+                megaContestList = new[] { Contest("u1", 20, 5000, 3_600_000), Contest("u2", 5, 1000, 7_200_000) },
+                freeContestList = new[] { Contest("g", 0, 300, -10_000), Contest("p", 0, 0, -10_000) },
+                socket_url = "",
+            },
+        });
+    }
+
+    [Fact]
+    public void The_lobby_shows_the_main_card_with_an_open_join_button_and_the_cards_below()
+    {
+        var image = WindowShot.Capture("ContestQuiz", 120, new Dictionary<string, string>
+        {
+            ["PELMORA__Client__QuizServer__Production"] = $"http://127.0.0.1:{server.Port}",
+            ["PELMORA__Client__QuizServer__Test"] = $"http://127.0.0.1:{server.Port}",
+        }).Image;
+        image.AssertNear("the main card", 40, 120, 34, 44, 84);
+        image.AssertNear("the open Join button", 130, 345, 255, 217, 81);
+        Assert.True(image.LightPixels(300, 115, 500, 145) > 20, "the winning share is written");
+        image.AssertNear("an upcoming card", 35, 520, 34, 44, 84);
+        image.AssertNear("the giveaway's enter button", 70, 765, 40, 160, 90);
+    }
+}
