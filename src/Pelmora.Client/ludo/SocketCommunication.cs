@@ -29,7 +29,7 @@ public class GameTurn : Component
 /// events for as long as it lives and drives the game start, the dice results and the pawn moves; it also
 /// carries the buttons that talk to the network or the host.
 /// </summary>
-public class SocketCommunication : Component, ILudoMatchState
+public class SocketCommunication : GameSocketBridge, ILudoMatchState
 {
     public const int TurnChangeMs = 1500;
     public const int LowMovesLeft = 10;
@@ -44,33 +44,7 @@ public class SocketCommunication : Component, ILudoMatchState
     public LudoGameManager? ludoGameManagerInstance;
     public GameObject? DisconnectionPanel;
     public EmojiChatManager? chatManager;
-    public GameComSocketLudo? gamecomSocket;
-
-    /// <summary>Every handler this bridge added, removed when the bridge goes.</summary>
-    private readonly ScopedListeners listeners = new();
-
-    public GameComSocketLudo? gameComSocket
-    {
-        get
-        {
-            if (gamecomSocket is not null && !EngineObject.IsAlive(gamecomSocket)) gamecomSocket = null;
-            return gamecomSocket ??= EngineObject.FindObjectOfType<GameComSocketLudo>();
-        }
-    }
-
-    public PlayerData? _mPlayer
-    {
-        get => gameComSocket?._mPlayer;
-        set { if (gameComSocket is { } s) s._mPlayer = value; }
-    }
-
     public int PlayerCount => gameComSocket?.PlayerCount ?? 0;
-
-    public GameSyncData? _gameSyncData
-    {
-        get => gameComSocket?._gameSyncData;
-        set { if (gameComSocket is { } s) s._gameSyncData = value; }
-    }
 
     public GameState? CurrentMatchState => _gameSyncData?.state;
 
@@ -101,15 +75,6 @@ public class SocketCommunication : Component, ILudoMatchState
         On(s.OngoingMatchesEvent, m => Board?.SetOngoingMatchesData(m));
         On(s.OngoingMatcheUpdateEvent, m => Board?.UpdateOngoingMatchesData(m));
         On(s.OnTournamentSyncEvent, ms => Board?.OnTournamentSyncData(ms));
-    }
-
-    private void On<T>(UIEvent<T> e, Action<T> handler) => listeners.On(e, handler);
-
-    private void On(UIEvent e, Action handler) => listeners.On(e, handler);
-
-    protected override void OnDestroy()
-    {
-        listeners.RemoveAll();
     }
 
     // ---- game start

@@ -62,14 +62,6 @@ public partial class GameComSocketLudo
         }
     }
 
-    /// <summary>A push without its envelope is logged and dropped; one that cannot be read is dropped by the socket with a warning.</summary>
-    private static void Bind<T>(SocketIOSocket socket, string eventName, Action<T> handler) where T : class =>
-        socket.On<T>(eventName, r =>
-        {
-            if (r is null) Utility.myLogWarning($"\"{eventName}\" push without a payload");
-            else handler(r);
-        });
-
     private static void Bind(SocketIOSocket socket, string eventName, Action<GameSyncResponseData> handler) =>
         Bind<GameSyncResponseData>(socket, eventName, handler);
 

@@ -41,8 +41,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>The latest match state.</summary>
     public GameSyncData? _gameSyncData;
 
-    private IMatchJoining? _joiningSocket;
-
     /// <summary>The payload of the last request; every request starts a new one.</summary>
     public Dictionary<string, object?> obj = [];
 
@@ -75,8 +73,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>Set when a "movePawn" acknowledgement arrives; the pawn clears and reads it.</summary>
     public static bool isPawnAckReceived;
 
-    private MatchmakingController? _matchmakingController;
-
     /// <summary>Connection errors since the last reset.</summary>
     public int errorCounter;
 
@@ -85,29 +81,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     private int leagueWatch;
 
-    /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
-    public IMatchJoining? joiningSocket
-    {
-        get
-        {
-            if (_joiningSocket is Component c && !EngineObject.IsAlive(c)) _joiningSocket = null;
-            return _joiningSocket ??= MatchLobbyLinks.FindJoining();
-        }
-    }
-
-    /// <summary>The matchmaking screen, looked up by type on first use and kept while it lives.</summary>
-    public MatchmakingController? matchmakingControllerInstance
-    {
-        get
-        {
-            if (_matchmakingController is not null && !EngineObject.IsAlive(_matchmakingController)) _matchmakingController = null;
-            return _matchmakingController ??= EngineObject.FindObjectOfType<MatchmakingController>();
-        }
-    }
-
-    private GamesAssistant GameData => GAInstance ?? GamesAssistant.Asset;
-
-    private static LoaderManager? Overlay => LoaderManager.Instance;
 
     // ---- lifecycle
 

@@ -53,6 +53,34 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     public string? RoomID => Roomid;
 
+    private ServerLudo.IMatchJoining? _joiningSocket;
+
+    private MatchmakingController? _matchmakingController;
+
+    /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
+    public ServerLudo.IMatchJoining? joiningSocket
+    {
+        get
+        {
+            if (_joiningSocket is Component c && !EngineObject.IsAlive(c)) _joiningSocket = null;
+            return _joiningSocket ??= ServerLudo.MatchLobbyLinks.FindJoining();
+        }
+    }
+
+    /// <summary>The matchmaking screen, looked up by type on first use and kept while it lives.</summary>
+    public MatchmakingController? matchmakingControllerInstance
+    {
+        get
+        {
+            if (_matchmakingController is not null && !EngineObject.IsAlive(_matchmakingController)) _matchmakingController = null;
+            return _matchmakingController ??= EngineObject.FindObjectOfType<MatchmakingController>();
+        }
+    }
+
+    protected GamesAssistant GameData => GAInstance ?? GamesAssistant.Asset;
+
+    protected static LoaderManager? Overlay => LoaderManager.Instance;
+
     /// <summary>Raises <see cref="Disconnection"/> (the joining client raises it on a drop of its own socket too).</summary>
     public void RaiseDisconnection(bool lost) => Disconnection.Invoke(lost);
 
@@ -66,6 +94,14 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
+
+    /// <summary>A push without its envelope is logged and dropped; one that cannot be read is dropped by the socket with a warning.</summary>
+    protected static void Bind<T>(SocketIOSocket socket, string eventName, Action<T> handler) where T : class =>
+        socket.On<T>(eventName, r =>
+        {
+            if (r is null) Utility.myLogWarning($"\"{eventName}\" push without a payload");
+            else handler(r);
+        });
 
     public abstract void OnConnected();
     public abstract void OnDisconnected();

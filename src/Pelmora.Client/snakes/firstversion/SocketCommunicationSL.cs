@@ -12,7 +12,7 @@ namespace SnakeAndLadder;
 /// match events while its scene lives, hands them to the board manager, and carries the leave, home,
 /// disconnection and test-dice controls.
 /// </summary>
-public class SocketCommunicationSL : Component
+public class SocketCommunicationSL : GameSocketBridge
 {
     public const int TurnChangeMs = 1500;
     public const int MaxDesiredDice = 5;
@@ -22,33 +22,9 @@ public class SocketCommunicationSL : Component
     public GameObject? DisconnectionPanel;
     public GameObject? GameScene;
     public PlayerData? _cPlayer;
-    public GameComSocketLudo? gamecomSocket;
     public GamesAssistant? GAInstance;
     public int DesiredDiceValue;
     public GameManagerSL? gameManagerSLInstance;
-
-    private readonly List<Action> unsubscribe = [];
-
-    public GameComSocketLudo? gameComSocket
-    {
-        get
-        {
-            if (gamecomSocket is not null && !EngineObject.IsAlive(gamecomSocket)) gamecomSocket = null;
-            return gamecomSocket ??= EngineObject.FindObjectOfType<GameComSocketLudo>();
-        }
-    }
-
-    public PlayerData? _mPlayer
-    {
-        get => gameComSocket?._mPlayer;
-        set { if (gameComSocket is { } s) s._mPlayer = value; }
-    }
-
-    public GameSyncData? _gameSyncData
-    {
-        get => gameComSocket?._gameSyncData;
-        set { if (gameComSocket is { } s) s._gameSyncData = value; }
-    }
 
     private GameManagerSL? Board => gameManagerSLInstance;
 
@@ -69,24 +45,6 @@ public class SocketCommunicationSL : Component
         On(s.Disconnection, OnDisconnection);
         On(s.EnableTimeOutPanelEvent, EnableTimeOutPanel);
         On(s.SetGameOverDataEvent, SetGameOverData);
-    }
-
-    private void On<T>(UIEvent<T> e, Action<T> handler)
-    {
-        e.AddListener(handler);
-        unsubscribe.Add(() => e.RemoveListener(handler));
-    }
-
-    private void On(UIEvent e, Action handler)
-    {
-        e.AddListener(handler);
-        unsubscribe.Add(() => e.RemoveListener(handler));
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var off in unsubscribe) off();
-        unsubscribe.Clear();
     }
 
     // ---- match events

@@ -30,13 +30,8 @@ public partial class GameComSocketSL_New
         Bind(socket, LudoNet.MovePawn, OnPawnMove);
     }
 
-    /// <summary>A push without its envelope is logged and dropped; one that cannot be read is dropped by the socket with a warning.</summary>
     private static void Bind(SocketIOSocket socket, string eventName, Action<GameSyncResponseData> handler) =>
-        socket.On<GameSyncResponseData>(eventName, r =>
-        {
-            if (r is null) Utility.myLogWarning($"\"{eventName}\" push without a payload");
-            else handler(r);
-        });
+        Bind<GameSyncResponseData>(socket, eventName, handler);
 
     private static void NoState(GameSyncResponseData r, string eventName) =>
         Utility.myLogWarning($"\"{eventName}\" push without match state (status {r.statusCode}); ignored");

@@ -68,8 +68,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public readonly UIEvent<PlayerData> SetLeaveGameStatusEvent = new();
     public readonly UIEvent<string> SuperTurnEvent = new();
 
-    private MatchmakingController? _matchmakingController;
-    private ServerLudo.IMatchJoining? _joiningSocket;
 
     /// <summary>The board this connection has told the server it leaves ("appDisconnect" goes once per board and connection).</summary>
     private string? leftBoard;
@@ -77,29 +75,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     /// <summary>An "appDisconnect" is on its way: its acknowledgement or its failure closes the socket.</summary>
     private bool leavePending;
 
-    /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
-    public ServerLudo.IMatchJoining? joiningSocket
-    {
-        get
-        {
-            if (_joiningSocket is Component c && !EngineObject.IsAlive(c)) _joiningSocket = null;
-            return _joiningSocket ??= ServerLudo.MatchLobbyLinks.FindJoining();
-        }
-    }
-
-    /// <summary>The matchmaking screen, looked up by type on first use and kept while it lives.</summary>
-    public MatchmakingController? matchmakingControllerInstance
-    {
-        get
-        {
-            if (_matchmakingController is not null && !EngineObject.IsAlive(_matchmakingController)) _matchmakingController = null;
-            return _matchmakingController ??= EngineObject.FindObjectOfType<MatchmakingController>();
-        }
-    }
-
-    private GamesAssistant GameData => GAInstance ?? GamesAssistant.Asset;
-
-    private static LoaderManager? Overlay => LoaderManager.Instance;
 
     protected override bool BoardLeft => leftBoard is not null && leftBoard == _boardId;
 
