@@ -27,7 +27,10 @@ function wire(ctx, b, extra = {}) {
   return {
     _id: b.boardId, roomId: b.roomId, state: b.state, contestType: b.contestType, ja: b.ja, gameTime: b.gameTime,
     gameTimeRemaining: remaining, syncAfter: 1000, isMegaContest: false, tournamentId: "", capacity: 2,
-    players: b.players.map((p) => ({ id: p.id, userId: p.userId, name: p.name, imgUrl: "", score: p.score, rank: p.rank, state: p.state, prize: p.prize, pos: p.pos })),
+    players: b.players.map((p) => ({
+      id: p.id, userId: p.userId, name: p.name, imgUrl: "", score: p.score, rank: p.rank, state: p.state, prize: p.prize, pos: p.pos,
+      ...(p.spinWheelData ? { spinWheelData: p.spinWheelData } : {}),
+    })),
     ...extra,
   };
 }
@@ -69,8 +72,9 @@ function arm(ctx, b) {
     ctx.setTimeout(SERVICE, () => start(ctx, b.boardId), Math.max(0, b.preStartAt + b.preStartMs - ctx.now()));
   }
   if (b.state === STATE.RUNNING) {
-    // Events of the clock's last second still count.
-    ctx.setTimeout(SERVICE, () => finish(ctx, b.boardId), Math.max(0, b.startedAt + b.gameTime + 1000 - ctx.now()));
+    // Events of the clock's last second still count. A clock set again (control API) outdates this timer.
+    const clock = b.clock ?? 0;
+    ctx.setTimeout(SERVICE, () => { if ((b.clock ?? 0) === clock) finish(ctx, b.boardId); }, Math.max(0, b.startedAt + b.gameTime + 1000 - ctx.now()));
   }
 }
 
@@ -81,6 +85,7 @@ function start(ctx, boardId) {
   b.startedAt = ctx.now();
   push(ctx, b, "startGame", envelope(wire(ctx, b)));
   arm(ctx, b);
+  require("./lib/fruitBoards").startBot(ctx, b);
   ctx.changed();
 }
 
@@ -92,7 +97,9 @@ function finish(ctx, boardId) {
   order.forEach((p, i) => {
     p.rank = i + 1;
     p.state = i === 0 ? PLAYER.WON : PLAYER.LOST;
-    p.prize = i === 0 ? b.wa : 0;
+    // The pool goes to the winner of a coin contest; a free contest pays nothing.
+    p.prize = i === 0 && b.contestType === 2 ? b.wa : 0;
+    if (b.spinOffers?.[p.userId]) p.spinWheelData = b.spinOffers[p.userId];
   });
   push(ctx, b, "gameEnd", envelope(wire(ctx, b)));
   ctx.changed();
@@ -124,9 +131,10 @@ function gameSync(payload, socket, ctx) {
   return envelope(wire(ctx, b));
 }
 
-function takeRule(ctx, userId) {
+// A rule naming nobody is for the people's broadcasts, never the bot's.
+function takeRule(ctx, userId, bot = false) {
   const s = section(ctx);
-  const rule = s.scoreRules.find((r) => !r.userId || r.userId === userId);
+  const rule = s.scoreRules.find((r) => (r.userId ? r.userId === userId : !bot));
   if (!rule) return null;
   if (rule.count != null && --rule.count <= 0) s.scoreRules = s.scoreRules.filter((r) => r !== rule);
   return rule;
@@ -138,36 +146,53 @@ function updateScoreV2(payload, socket, ctx) {
   const player = b?.players.find((p) => p.userId === userId);
   if (!b || !player || b.state !== STATE.RUNNING || !Number.isInteger(payload.score) || !Number.isInteger(payload.eventId)) return undefined;
   b.received.push({ userId, score: payload.score, eventId: payload.eventId, boardId: payload.boardId ?? null, fromLocal: payload.fromLocal === true, at: ctx.now() });
+  scoreEvent(ctx, b, player, payload.score, payload.eventId);
+  return undefined;
+}
+
+// Counts a player's score event once per event id and broadcasts it (as the score rules bend it).
+function scoreEvent(ctx, b, player, score, eventId) {
+  const userId = player.userId;
   const seen = (b.counted[userId] ??= []);
-  if (!seen.includes(payload.eventId)) {
-    seen.push(payload.eventId);
-    player.score += payload.score;
+  if (!seen.includes(eventId)) {
+    seen.push(eventId);
+    player.score += score;
     player.reachedAt = ctx.now();
   }
-  const broadcast = () => push(ctx, b, "updateScore", envelope(wire(ctx, b, { playedBy: userId, eventId: payload.eventId })));
-  const rule = takeRule(ctx, userId);
-  if (rule?.mode === "drop") return undefined;
+  const rule = takeRule(ctx, userId, player.bot);
+  const extra = { playedBy: userId, eventId };
+  if (rule?.mode === "textEventId") extra.eventId = String(eventId);
+  if (rule?.mode === "playedByCase") extra.playedBy = userId.toUpperCase();
+  const reply = rule?.mode === "status400" ? envelope(null, 400, "Bad request") : envelope(wire(ctx, b, extra));
+  const broadcast = () => push(ctx, b, "updateScore", reply);
+  if (rule?.mode === "drop") return;
   if (rule?.mode === "delay") ctx.setTimeout(SERVICE, broadcast, rule.delayMs ?? 1000);
   else setImmediate(broadcast);
-  return undefined;
 }
 
 function exitGame(payload, socket, ctx) {
   const b = boardOf(ctx, payload);
   if (!b) return envelope(null, 400, "Game not found");
   const player = b.players.find((p) => p.userId === socket.player.id);
-  if (player && b.state === STATE.RUNNING) {
-    player.state = PLAYER.EXIT;
-    b.state = STATE.FINISHED;
-    for (const p of b.players) if (p !== player) { p.state = PLAYER.WON; p.rank = 1; p.prize = b.wa; }
-    player.rank = 2;
-    setImmediate(() => push(ctx, b, "exitGame", envelope(wire(ctx, b))));
-  }
+  if (player && b.state === STATE.RUNNING) leave(ctx, b, player);
   return envelope(wire(ctx, b));
 }
 
+// A player leaves a running board: EXIT, the other WON (with the pool of a coin contest), "exitGame" pushed.
+function leave(ctx, b, player) {
+  player.state = PLAYER.EXIT;
+  b.state = STATE.FINISHED;
+  for (const p of b.players) if (p !== player) { p.state = PLAYER.WON; p.rank = 1; p.prize = b.contestType === 2 ? b.wa : 0; }
+  player.rank = 2;
+  setImmediate(() => push(ctx, b, "exitGame", envelope(wire(ctx, b))));
+  ctx.changed();
+}
+
 function startService(ctx) {
-  for (const b of Object.values(section(ctx).boards)) arm(ctx, b);
+  for (const b of Object.values(section(ctx).boards)) {
+    arm(ctx, b);
+    require("./lib/fruitBoards").startBot(ctx, b);
+  }
   const ping = () => {
     ctx.push({ service: SERVICE, path: PATH }, "pingPong", { ts: ctx.now() });
     ctx.setTimeout(SERVICE, ping, 10000);
@@ -176,7 +201,7 @@ function startService(ctx) {
 }
 
 module.exports = {
-  SERVICE, PATH, STATE, section, openBoard, finish, wire,
+  SERVICE, PATH, STATE, section, openBoard, finish, wire, arm, scoreEvent, leave,
   start: startService,
   events: {
     joinGame, gameSync, updateScoreV2, exitGame,

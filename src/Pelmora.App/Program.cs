@@ -66,6 +66,7 @@ public static class Program
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
+            FruitSliceScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();

@@ -2,6 +2,7 @@
 // The asset bundles a host-launched game downloads: one small bundle per game in the client's format.
 // The control API turns a bundle off (404) or makes it unreadable (bytes that do not open).
 const { bundle } = require("../lib/zip");
+const { fruitBundle } = require("../lib/fruitClips");
 
 const BUNDLES = { ludo_android: "Ludo", fruit_android: "FruitSlice", knifehit_android: "KnifeHit" };
 
@@ -12,7 +13,7 @@ module.exports = Object.entries(BUNDLES).map(([file, name]) => ({
   handler: (_, ctx) => {
     const mode = state(ctx)[file] ?? "ok";
     if (mode === "missing") return ctx.reply(404, { error: "no such bundle" });
-    const bytes = mode === "broken" ? Buffer.from("not a bundle") : bundle(name);
+    const bytes = mode === "broken" ? Buffer.from("not a bundle") : name === "FruitSlice" ? fruitBundle(name) : bundle(name);
     return ctx.reply(200, bytes, { contentType: "application/octet-stream" });
   },
 }));

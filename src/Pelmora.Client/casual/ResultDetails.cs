@@ -36,6 +36,9 @@ public partial class ResultDetails : Component
     public GameObject? SpinWinCoin;
     public Button? GotoHome;
 
+    /// <summary>Whether the next header reports the coin change to the host (a result shown again must not report twice).</summary>
+    public bool ReportsCoinChange = true;
+
     public void SetResultPageData(bool won, string dateText, string gameIdText, bool showCoinLine, float winningAmount, int entryAmount)
     {
         if (Header)
@@ -54,7 +57,7 @@ public partial class ResultDetails : Component
             if (CoinLineImage) CoinLineImage!.Sprite = won ? WonPicture : LostPicture;
             if (CoinText) CoinText!.Value = "YOU WON " + winningAmount.ToString(CultureInfo.InvariantCulture) + " COINS";
         }
-        if (showCoinLine || change != 0) NativeFunction.UpdateCoins(change);
+        if (ReportsCoinChange && (showCoinLine || change != 0)) NativeFunction.UpdateCoins(change);
     }
 
     /// <summary>Row <paramref name="index"/> shows <paramref name="player"/>; false when the panel has no such row.</summary>

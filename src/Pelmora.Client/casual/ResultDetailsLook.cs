@@ -21,12 +21,15 @@ public partial class ResultDetails
     private static readonly Color Gold = Color.FromBytes(253, 202, 22);
 
     /// <summary>Builds the panel under <paramref name="root"/>; <paramref name="onOffer"/> runs when the offer button is tapped.</summary>
-    public static ResultDetails Build(RectTransform root, Action onOffer)
+    public static ResultDetails Build(RectTransform root, Action onOffer) => Build<ResultDetails>(root, onOffer);
+
+    /// <summary>As <see cref="Build(RectTransform, Action)"/>, the panel's component being <typeparamref name="T"/> (a game's twin of the widget).</summary>
+    public static T Build<T>(RectTransform root, Action onOffer) where T : ResultDetails, new()
     {
         var panel = Panel("ResultPanel", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.8f));
         panel.Stretch();
         var card = Panel("Card", panel, Vector2.Zero, new Vector2(960, 1500), Card);
-        var result = panel.GameObject.AddComponent<ResultDetails>();
+        var result = panel.GameObject.AddComponent<T>();
         result.Header = Label("Header", card, new Vector2(0, 620), new Vector2(900, 110), "", 84, Color.White);
         result.GameIdText = Label("GameId", card, new Vector2(0, 530), new Vector2(900, 50), "", 34, Soft);
         result.DateText = Label("Date", card, new Vector2(0, 475), new Vector2(900, 50), "", 32, Soft);

@@ -97,6 +97,15 @@ public sealed class AudioClip
     public static AudioClip Tone(float seconds, float hz = 440f, int rate = 22050, string name = "tone")
     {
         var n = (int)(seconds * rate);
+        var samples = new short[n];
+        for (var i = 0; i < n; i++) samples[i] = (short)(MathF.Sin(i * hz * 2 * MathF.PI / rate) * 8000);
+        return FromSamples(samples, rate, name);
+    }
+
+    /// <summary>A mono 16-bit PCM WAV of the given samples (sounds the client synthesises).</summary>
+    public static AudioClip FromSamples(ReadOnlySpan<short> samples, int rate = 22050, string name = "")
+    {
+        var n = samples.Length;
         var bytes = new byte[44 + n * 2];
         Encoding.ASCII.GetBytes("RIFF").CopyTo(bytes, 0);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + n * 2);
@@ -110,8 +119,7 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
         Encoding.ASCII.GetBytes("data").CopyTo(bytes, 36);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), n * 2);
-        for (var i = 0; i < n; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + i * 2), (short)(MathF.Sin(i * hz * 2 * MathF.PI / rate) * 8000));
+        for (var i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + i * 2), samples[i]);
         return FromWav(bytes, name);
     }
 

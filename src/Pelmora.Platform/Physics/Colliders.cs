@@ -26,6 +26,7 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? Owner;       // the rigidbody whose body holds the fixtures
     internal bool ShapeDirty = true;
     internal int SeenVersion = -1;
+    internal int FilterLayer;           // the object's layer when the shapes were made
     internal (Vector2 pos, float angle, Vector2 scale) Pose;
 
     public Vector2 Offset { get => offset; set { offset = value; ShapeDirty = true; } }

@@ -16,7 +16,9 @@ namespace Pelmora.Platform.Physics;
 /// Each step: bodies take their objects' moved transforms and changed colliders, the world advances by the
 /// fixed step in metres, the objects take the bodies' new poses, then contact callbacks are delivered.
 /// Callbacks and every change to bodies run outside the library's step (it throws inside its own callbacks),
-/// so a handler may freely disable, re-type or destroy what it touches. Single-threaded and deterministic.
+/// so a handler may freely disable, re-type or destroy what it touches; a contact that began in the step is not
+/// delivered once an earlier handler of the same step has deactivated either side. Objects meet only where the
+/// layer collision matrix lets their layers meet (every pair by default). Single-threaded and deterministic.
 /// </summary>
 public sealed class PhysicsWorld2D
 {
@@ -39,6 +41,8 @@ public sealed class PhysicsWorld2D
     private readonly Dictionary<(int, int), Touch> touching = [];
     private readonly List<ContactEvent> events = [];
     private readonly List<Action> afterStep = [];
+    private readonly HashSet<(int, int)> withheld = [];
+    private readonly int[] ignoredLayers = new int[32];
     private int nextColliderId;
     private float unitsPerMetre = 100f;
     private bool dispatching;
@@ -53,6 +57,7 @@ public sealed class PhysicsWorld2D
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.ContactFilter = LayersMeet;
         engine.AddHook(FramePhase.FixedStep, Step);
     }
 
@@ -84,6 +89,34 @@ public sealed class PhysicsWorld2D
     public bool QueriesHitTriggers { get; set; } = true;
 
     public int StepCount { get; private set; }
+
+    /// <summary>Whether objects of layer <paramref name="a"/> and layer <paramref name="b"/> pass through each other (contacts and callbacks alike).</summary>
+    public bool GetIgnoreLayerCollision(int a, int b) => (ignoredLayers[Layer(a)] & (1 << Layer(b))) != 0;
+
+    /// <summary>One cell of the layer collision matrix (both ways); contacts already made between the layers end before the next step.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        int la = Layer(a), lb = Layer(b);
+        if (GetIgnoreLayerCollision(la, lb) == ignore) return;
+        if (ignore) { ignoredLayers[la] |= 1 << lb; ignoredLayers[lb] |= 1 << la; }
+        else { ignoredLayers[la] &= ~(1 << lb); ignoredLayers[lb] &= ~(1 << la); }
+        // Rebuilt shapes are filtered afresh: pairs the matrix now separates lose their contact.
+        foreach (var c in colliders)
+        {
+            var l = c.GameObject.Layer & 31;
+            if (l == la || l == lb) c.ShapeDirty = true;
+        }
+    }
+
+    private static int Layer(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
+        return layer;
+    }
+
+    private bool LayersMeet(Fixture a, Fixture b) =>
+        a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || (ignoredLayers[ca.FilterLayer] & (1 << cb.FilterLayer)) == 0;
 
     public IReadOnlyList<Rigidbody2D> Bodies => bodies;
 
@@ -235,6 +268,7 @@ public sealed class PhysicsWorld2D
     private void SyncCollider(Collider2D c)
     {
         var t = c.Transform;
+        if ((c.GameObject.Layer & 31) != c.FilterLayer) c.ShapeDirty = true;
         if (t.Version != c.SeenVersion || c.ShapeDirty)
         {
             var owner = c.GetComponentInParent<Rigidbody2D>();
@@ -280,6 +314,7 @@ public sealed class PhysicsWorld2D
     private void Rebuild(Collider2D c)
     {
         c.ShapeDirty = false;
+        c.FilterLayer = c.GameObject.Layer & 31;
         RemoveFixtures(c);
         FlushTouchesOf(c);
         var body = c.Owner?.Body ?? c.OwnBody;
@@ -402,13 +437,33 @@ public sealed class PhysicsWorld2D
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
+                if (Withheld(e)) continue;
                 Deliver(e, e.A, e.B, flip: true);
                 Deliver(e, e.B, e.A, flip: false);
             }
             events.Clear();
         }
-        finally { dispatching = false; }
+        finally
+        {
+            dispatching = false;
+            withheld.Clear();
+        }
     }
+
+    /// <summary>
+    /// A contact whose side an earlier handler of this step deactivated (a fruit a bomb wiped, an object already
+    /// pooled) is not delivered, nor the end of such a contact: that object has left the scene.
+    /// </summary>
+    private bool Withheld(ContactEvent e)
+    {
+        var key = Key(e.A, e.B);
+        if (e.Phase == Phase.Exit) return withheld.Contains(key);
+        if (Present(e.A) && Present(e.B)) return false;
+        withheld.Add(key);
+        return true;
+    }
+
+    private static bool Present(Collider2D c) => !c.IsDestroyed && c.IsActiveAndEnabled;
 
     private void Deliver(ContactEvent e, Collider2D self, Collider2D other, bool flip)
     {

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Pelmora.Platform.Audio;
+using Pelmora.Platform.Input;
+using Pelmora.Platform.Physics;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
+using Text = Pelmora.Platform.UI.Text;
+
+/// <summary>The fruit scene's single objects, held in statics: one of a gone scene, or of another engine, is no longer the scene's.</summary>
+internal static class FruitScene
+{
+    public static T? Live<T>(T? stored) where T : Component =>
+        stored is not null && EngineObject.IsAlive(stored) && Engine.HasCurrent && ReferenceEquals(stored.GameObject.Engine, Engine.Current) ? stored : null;
+
+    /// <summary>The stored object while it is the scene's, else the scene's own (found and stored).</summary>
+    public static T? Current<T>(ref T? stored) where T : Component => stored = Live(stored) ?? SingleInstance<T>.Instance;
+}
+
+/// <summary>The blade's effects: a juice splash by the fruit's tag, a blast for a bomb (which it destroys), each gone after half a second.</summary>
+public class LineController : Component, ICollisionHandler2D
+{
+    public const float EffectSeconds = 0.5f;
+
+    public GameObject? blast, splash1, splash2, splash3, splash4, minesFive;
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (GameManager.Instance is null) return;
+        var other = collision.GameObject;
+        var effect = other.Tag switch
+        {
+            "Fruit" => splash1,
+            "YellowFruits" => splash2,
+            "OrangeFruit" => splash4,
+            "Bomb" => blast,
+            _ => null,
+        };
+        if (effect is null) return;
+        var made = GameObject.Engine.Instantiate(effect, FruitSpawner.Instance?.container, false);
+        made.Transform.Position = other.Transform.Position;
+        made.SetActive(true);
+        EngineObject.Destroy(made, EffectSeconds);
+        if (other.CompareTag("Bomb")) EngineObject.Destroy(other);
+    }
+}
+
+/// <summary>The blade's trail: it follows the pointer while pressed and is hidden on release.</summary>
+public class MoveObject : Component
+{
+    public TrailRenderer? trailRenderer;
+
+    protected override void Start() => Hide();
+
+    protected override void Update()
+    {
+        if (trailRenderer is null) return;
+        if (Input.GetMouseButton(0))
+        {
+            var p = Camera.main?.ScreenToWorldPoint(Input.mousePosition) ?? Input.mousePosition;
+            Transform.Position = new Vector3(p.X, p.Y, 0);
+            if (!trailRenderer.Enabled)
+            {
+                trailRenderer.Clear();
+                trailRenderer.Enabled = true;
+            }
+            trailRenderer.Emitting = true;
+        }
+        else if (trailRenderer.Enabled) Hide();
+    }
+
+    private void Hide()
+    {
+        if (trailRenderer is null) return;
+        trailRenderer.Emitting = false;
+        trailRenderer.Clear();
+        trailRenderer.Enabled = false;
+    }
+}
+
+/// <summary>
+/// The fruit scene's music switch and the sound-effects flag. It lives with its scene: the next match's copy
+/// starts from the stored "Sound" again, whatever the last one's end switched off.
+/// </summary>
+public class MManager : Component
+{
+    private static MManager? current;
+
+    public static MManager? instance => current = FruitScene.Live(current);
+
+    /// <summary>Sound effects on.</summary>
+    public bool soundPlaying;
+
+    public AudioSource? music;
+
+    protected override void Awake()
+    {
+        if (instance is not null && !ReferenceEquals(instance, this))
+        {
+            EngineObject.Destroy(GameObject);
+            return;
+        }
+        current = this;
+        music ??= GameObject.GetComponent<AudioSource>();
+        soundPlaying = PlayerPrefs.GetInt(GameManager.SoundKey, 1) == 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    public void TurnOn()
+    {
+        if (music is null) return;
+        music.Enabled = true;
+        if (!music.IsPlaying) music.Play();
+    }
+
+    public void TurnOff()
+    {
+        if (music is null) return;
+        music.Stop();
+        music.Enabled = false;
+    }
+}
+
+/// <summary>The combo pop-up: the combo's length and its square.</summary>
+public class ComboScript : Component
+{
+    public Text? score;
+    public Text? ComboScore;
+}
+
+/// <summary>One player's tile of a casual match: name, first letter, picture and the server's score.</summary>
+public class CasualGamePlayer : Component
+{
+    public string UserId = "";
+    public Text? MyScore;
+    public Text? MyName;
+    public Text? MyNameFirstLetter;
+    public Image? backgroundImage;
+    public Image? Avatar;
+
+    public void UpdateScore(int scoreIn)
+    {
+        if (MyScore) MyScore!.Value = scoreIn.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Pts";
+    }
+
+    /// <summary>A tile without a player: blank.</summary>
+    public void Clear()
+    {
+        UserId = "";
+        if (MyScore) MyScore!.Value = "";
+        if (MyName) MyName!.Value = "";
+        if (MyNameFirstLetter) MyNameFirstLetter!.Value = "";
+    }
+}
+
+/// <summary>A burst drawn plainly: it grows and fades over its lifetime (a juice splash or a bomb's blast).</summary>
+public class FruitBurst : Component
+{
+    public float Seconds = LineController.EffectSeconds;
+    public float Growth = 2.5f;
+    private SpriteRenderer? picture;
+    private float age;
+    private Color start;
+
+    protected override void OnEnable()
+    {
+        picture ??= GameObject.GetComponent<SpriteRenderer>();
+        age = 0;
+        if (picture is not null) start = picture.Color;
+        Transform.LocalScale = Vector3.One;
+    }
+
+    protected override void Update()
+    {
+        if (picture is null) return;
+        age += GameObject.Engine.Time.DeltaTime;
+        var t = Math.Clamp(age / Seconds, 0, 1);
+        Transform.LocalScale = Vector3.One * (1 + (Growth - 1) * t);
+        picture.Color = new Color(start.R, start.G, start.B, start.A * (1 - t));
+    }
+}
