@@ -67,6 +67,7 @@ public static class Program
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
             FruitSliceScene.Register();
+            KnifeHitScene.Register();
             // Last: stands in only for the screens not built yet.
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
