@@ -140,7 +140,9 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
     }
 
     /// <summary>The result from the server's final state; built again from a later state, it reports the coin change only once.</summary>
-    public async void SetResultData(GameSyncData state)
+    public void SetResultData(GameSyncData state) => StartCoroutine(ResultSteps(state));
+
+    private IEnumerator<object?> ResultSteps(GameSyncData state)
     {
         AnalyticsService.Current.LogEvent(StringConstants.GameResultScreenEvent, new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
         GameScene?.SetActive(false);
@@ -164,7 +166,7 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
             {
                 result.SpinWinCoin?.SetActive(true);
                 result.GotoHome?.GameObject.SetActive(false);
-                await Delay.Ms(this, OfferDelayMs);
+                yield return new WaitForSeconds(OfferDelayMs / 1000f);
             }
             else
             {

@@ -144,16 +144,18 @@ public class GamePlayManager : Component
         StartCoroutine(GenerateKnife());
     }
 
-    public async void NextLevel()
+    public void NextLevel() => StartCoroutine(NextLevelSteps());
+
+    private IEnumerator<object?> NextLevelSteps()
     {
         Utility.myLog("Next Level");
         Bridge?.AddToQueue(5);
         UI_Manager.instance?.SpawnScorefromPool(5);
-        await Delay.Ms(this, 1500);
+        yield return new WaitForSeconds(1.5f);
         UI_Manager.instance?.ResetBoardAndUIKnives();
         if (currentCircle is { } circle && EngineObject.IsAlive(circle)) circle.DestroyMeAndAllKnives();
         GameManagerKnife.Stage++;
-        await Delay.Seconds(this, 0.3);
+        yield return new WaitForSeconds(0.3f);
         SetupGame();
     }
 
@@ -384,7 +386,9 @@ public class Apple : Component, ITriggerHandler2D
         OnHit(knife);
     }
 
-    public async void OnHit(Knife knifeInstance)
+    public void OnHit(Knife knifeInstance) => StartCoroutine(Hit(knifeInstance));
+
+    private IEnumerator<object?> Hit(Knife knifeInstance)
     {
         knifeInstance.knifeHitApple = true;
         knifeInstance.isHitted = true;
@@ -397,11 +401,11 @@ public class Apple : Component, ITriggerHandler2D
         foreach (var face2 in GetComponentsInChildren<SpriteRenderer>()) face2.Enabled = false;
         EngineObject.Destroy(GameObject, 3f);
         lastTimeHit = Now;
-        await Delay.Ms(this, ScoreDelayMs);
+        yield return new WaitForSeconds(ScoreDelayMs / 1000f);
         if (knifeInstance.knifeHitKnife)
         {
             Utility.myLog("Knife Hit Apple but Score not Updated");
-            return;
+            yield break;
         }
         UI_Manager.instance?.KnifeHitApple();
     }

@@ -72,15 +72,15 @@ public class AudioController : Component
         {
             StopWrongHitTimer();
             // Each cut stops whichever source then holds the clip.
-            CutLater();
+            StartCoroutine(CutLater());
         }
         if ((int)type is >= 0 and < 7) tempClip = SFXAudioClips[(int)type];
         Play(NextSource(), tempClip, SoundPlayType.SFX);
     }
 
-    private async void CutLater()
+    private IEnumerator<object?> CutLater()
     {
-        await Delay.Seconds(this, WrongHitCutSeconds);
+        yield return new WaitForSeconds(WrongHitCutSeconds);
         StopWrongHitTimer();
     }
 
