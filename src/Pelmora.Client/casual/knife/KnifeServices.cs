@@ -235,10 +235,18 @@ public class SettingsPanel : Component
         Paint(vibrationButton, vibrationState, isVibrationEnabled);
     }
 
+    /// <summary>The switch's icon: the image of its first child that has one.</summary>
+    public static Image? Icon(Button? button)
+    {
+        if (button is null) return null;
+        for (var i = 0; i < button.Transform.ChildCount; i++)
+            if (button.Transform.GetChild(i).GetComponent<Image>() is { } image) return image;
+        return null;
+    }
+
     private static void Paint(Button? button, Text? state, bool on)
     {
-        if (button is not null && button.Transform.ChildCount > 0 && button.Transform.GetChild(0).GetComponent<Image>() is { } icon)
-            icon.Color = on ? Color.White : Color.Black;
+        if (Icon(button) is { } icon) icon.Color = on ? Color.White : Color.Black;
         if (state is not null) state.Value = on ? "On" : "Off";
     }
 }
