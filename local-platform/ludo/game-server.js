@@ -8,6 +8,7 @@
 const envelopes = require('../frame/envelopes');
 const { LudoMatch, RefusedError, GAME_STATE, PLAYER_STATE } = require('./match');
 const { memoryFixtures } = require('./dice');
+const firstVersion = require('./first-version');
 
 const OK = 200;
 const REFUSED = 400;
@@ -34,7 +35,8 @@ class LudoGameServer {
 
   // Rooms are numbered in opening order ("Game Id : #100001").
   openBoard(options = {}) {
-    const match = new this.Match({ roomId: this.nextRoomId++, ...options }, this.matchDeps(() => match));
+    const Match = firstVersion.matchClass(options, this.Match);
+    const match = new Match({ roomId: this.nextRoomId++, ...options }, this.matchDeps(() => match));
     this.boards.set(match.boardId, match);
     return { boardId: match.boardId, roomId: match.roomId };
   }
@@ -216,7 +218,7 @@ class LudoGameServer {
   load(saved) {
     this.dispose();
     for (const board of saved?.boards || []) {
-      const match = this.Match.restore(board, this.matchDeps(() => match));
+      const match = firstVersion.matchClass(board.options, this.Match).restore(board, this.matchDeps(() => match));
       this.boards.set(match.boardId, match);
     }
     for (const league of saved?.leagues || []) this.leagues.set(league.tournamentId, { ...league });
@@ -308,8 +310,11 @@ const HANDLERS = {
     const boards = this.roundBoards(String(payload.tournamentId ?? ''), Number(payload.currentRound));
     return { data: boards.map((m) => this.ongoing(m)) };
   },
-  usepowercard() {
-    return LudoGameServer.envelope(null, REFUSED, 'Power cards are not played in Ludo');
+  // Played only on first-version Snake and Ladder boards.
+  usepowercard(client, payload) {
+    const match = this.boards.get(String(payload.gameId ?? client.boardId ?? ''));
+    if (!match || typeof match.usePowerCard !== 'function') return LudoGameServer.envelope(null, REFUSED, 'Power cards are not played in Ludo');
+    return this.onBoard(client, payload, (m) => m.usePowerCard(client.user.userId, payload));
   },
   sendLogs() {
     return {};

@@ -107,7 +107,7 @@ class LudoMatch {
     this.roomId = o.roomId ?? 100000 + Math.floor(this.random() * 900000);
     this.state = GAME_STATE.WAITING;
     const reserved = [...(o.seats || [])];
-    this.seats = this.referee.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
+    this.seats = this.seatPositions(o.capacity).map((pos) => ({ pos, reservedFor: null, player: null }));
     for (const seat of this.seats) {
       const user = reserved.shift();
       if (user) seat.reservedFor = user.userId;
@@ -149,6 +149,11 @@ class LudoMatch {
     if (o.prizeBreakup != null && !(Array.isArray(o.prizeBreakup) && o.prizeBreakup.every((r) => r && Number.isFinite(r.wf) && Number.isFinite(r.wt) && Number.isFinite(r.wa)))) {
       throw new Error('prizeBreakup must be a list of {wf, wt, wa}');
     }
+  }
+
+  // The seat positions of a board of this capacity, the referee's (a variant may seat its players elsewhere).
+  seatPositions(capacity) {
+    return this.referee.seatPositions(capacity);
   }
 
   static emptyStep() {

@@ -21,15 +21,17 @@ const ludoRules = require('../ludo/rules');
 const { BOT_NAMES } = require('../ludo/bots');
 
 const { PLAYER_STATE } = ludoRules;
-const PAWNS = 2;
-const SIX = 6;
-const PATH_COUNT = 100;
 const MOVE_TYPE = Object.freeze({ SNAKE_BITE: 1, LADDER: 2, KILL: 3, NORMAL: 4 });
 
-// Square numbers: a snake's head takes a pawn down to its tail, a ladder's foot up to its top.
+// The board the client's scenes draw (a client test compares the two): square count, pawns per player,
+// and by square number a snake's head to its tail, a ladder's foot to its top.
+const DEFINITION = require('./board.json');
+const PAWNS = DEFINITION.pawnsPerPlayer;
+const SIX = 6;
+const PATH_COUNT = DEFINITION.squares;
 const BOARD = Object.freeze({
-  snakes: Object.freeze({ 17: 7, 54: 34, 62: 19, 64: 60, 87: 24, 93: 73, 95: 75, 98: 79 }),
-  ladders: Object.freeze({ 4: 14, 9: 31, 20: 38, 28: 84, 40: 59, 51: 67, 63: 81, 71: 91 }),
+  snakes: Object.freeze(Object.fromEntries(DEFINITION.snakes.map((s) => [s.head, s.tail]))),
+  ladders: Object.freeze(Object.fromEntries(DEFINITION.ladders.map((l) => [l.foot, l.top]))),
 });
 
 function seatPositions(capacity) {

@@ -66,9 +66,11 @@ public static class Program
             ModeSelectionScene.Register();
             RealMoneyScenes.Register();
             ServerLudo.LudoLeagueScene.Register();
+            SnakeAndLadder.SnakeAndLadderScene.Register();
             FruitSliceScene.Register();
             KnifeHitScene.Register();
             // Last: stands in only for the screens not built yet.
+            NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             StandInScenes.Register();
             LoaderManager.CreateOverlay();
             // Developer test scenes exist only when asked for; no production flow opens them.
@@ -80,6 +82,7 @@ public static class Program
                 ModeSelectionScene.RegisterDevScenes(engine.Scenes);
                 RealMoneyDevScenes.Register(engine.Scenes);
                 ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
+                SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

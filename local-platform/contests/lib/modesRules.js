@@ -72,4 +72,14 @@ function balanceText(player) {
   return String(Number(player?.balance ?? 0));
 }
 
-module.exports = { FAMILY, DEFAULT_TIMEOUT_MS, freshSection, section, gameOf, takeFault, findContest, balanceText, listsOf };
+/**
+ * Snake and Ladder (game id 5) is played as its first version on the Ludo game server: the board option
+ * `firstVersion` (control POST /contests/modes/board), else the client's own routing setting when the
+ * stand-in runs beside it (scripts/run.sh passes the environment on).
+ */
+function snakesFirstVersion(s) {
+  if (typeof s.board.firstVersion === "boolean") return s.board.firstVersion;
+  return /^(1|true)$/i.test(process.env.PELMORA__Client__SnakeAndLadderFirstVersion ?? "");
+}
+
+module.exports = { FAMILY, snakesFirstVersion, DEFAULT_TIMEOUT_MS, freshSection, section, gameOf, takeFault, findContest, balanceText, listsOf };

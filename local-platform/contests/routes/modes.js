@@ -6,11 +6,12 @@
 // board still waits, it answers the same board and takes nothing more.
 const rules = require("../lib/modesRules");
 const ludo = require("../../ludo/api");
-const snakes = require("../../snakes/api");
 const fruit = require("../../casual/lib/fruitBoards");
 const knife = require("../../casual/lib/knifeBoards");
+const snakes = require("../../snakes/api");
 
-const serverFor = (gameId) => (gameId === 5 ? snakes : ludo);
+// Snake and Ladder routed to its first version is played on the Ludo game server.
+const serverFor = (gameId, s) => (gameId === 5 && !rules.snakesFirstVersion(s) ? snakes : ludo);
 
 const OK = 200;
 const REFUSED = 10;
@@ -50,7 +51,7 @@ function validBody(body) {
 function waitingBoard(ctx, gameId, boardId) {
   if (fruit.isFruitBoard(ctx, boardId) || knife.isKnifeBoard(ctx, boardId)) return fruit.waiting(ctx, boardId);
   try {
-    return serverFor(gameId).serverOf(ctx).board(boardId).state === 1;
+    return serverFor(gameId, rules.section(ctx)).serverOf(ctx).board(boardId).state === 1;
   } catch {
     return false;
   }
@@ -80,10 +81,10 @@ function subscribeRoute(family) {
         const fee = found.free ? 0 : found.contest.ja;
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
-        const { gameServerTimeoutIn, holdStart, ...boardOptions } = s.board;
-        // Fruit slicing and knife hit play on the casual game server, Snake and Ladder on its own; every other game opens a Ludo board.
+        const { gameServerTimeoutIn, holdStart, firstVersion, ...boardOptions } = s.board;
+        // Fruit slicing and knife hit play on the casual game server.
         const casual = { 2: fruit, 3: knife }[gameId];
-        const opened = casual ? casual.openForSubscription(ctx, player, found, fee) : serverFor(gameId).openBoard(ctx, {
+        const opened = casual ? casual.openForSubscription(ctx, player, found, fee) : serverFor(gameId, s).openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
           contestType: found.free ? 1 : 2,
@@ -93,6 +94,7 @@ function subscribeRoute(family) {
           ...boardOptions,
           // Held: nobody fills the seat, the board waits until its time-out.
           ...(holdStart ? { botFillMs: null } : {}),
+          ...(gameId === 5 && rules.snakesFirstVersion(s) ? { firstVersion: true } : {}),
         });
         reply = { gameId: opened.boardId, serverIp: opened.serverIp, gameServerTimeoutIn, isPrivate: false, wa: found.contest.wa };
         s.subscriptions[key] = reply;

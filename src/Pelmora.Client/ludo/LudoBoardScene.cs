@@ -75,8 +75,8 @@ public static class LudoBoardScene
         return manager;
     }
 
-    /// <summary>The board's sounds as short tones, on the persistent sound service (the first copy of it wins).</summary>
-    private static void EnsureSounds()
+    /// <summary>The boards' sounds (Ludo and Snake and Ladder) as short tones, on the persistent sound service (the first copy of it wins).</summary>
+    internal static void EnsureSounds()
     {
         if (SoundManager.instance is not null) return;
         (ClipsName name, float seconds, float hz)[] tones =
@@ -84,6 +84,7 @@ public static class LudoBoardScene
             (ClipsName.PawnMove, 0.05f, 880f), (ClipsName.DiceRoll, 0.25f, 320f), (ClipsName.MyTurn, 0.15f, 660f),
             (ClipsName.Timer, 0.3f, 1000f), (ClipsName.TurnSkip, 0.3f, 220f), (ClipsName.PawnReturn, 0.2f, 180f),
             (ClipsName.PawnSuccess, 0.4f, 990f), (ClipsName.PawnSafeZone, 0.1f, 740f),
+            (ClipsName.SnakeBite, 0.35f, 140f), (ClipsName.ClimbLadder, 0.4f, 520f), (ClipsName.ResultPage, 0.5f, 600f),
         ];
         new GameObject("SoundManager").AddComponent<SoundManager>(m => m.AllClips =
             [.. tones.Select(t => new StoredClips { m_ClipName = t.name, m_AudioClip = AudioClip.Tone(t.seconds, t.hz, name: t.name.ToString()) })]);

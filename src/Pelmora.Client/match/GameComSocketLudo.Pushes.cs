@@ -45,6 +45,12 @@ public partial class GameComSocketLudo
             });
             IsComingBack = false;
         }
+        else if (SnakeAndLadder.FirstVersionRoute.Routes(gameId))
+        {
+            Bind(socket, NetworkConstant.RollDice, OnRollDice);
+            Bind(socket, NetworkConstant.MovePawn, OnPawnMove);
+            IsComingBack = false;
+        }
         if (gameId is 2 or 3)
         {
             Bind(socket, NetworkConstant.CancelCasualRoom, OnCancelCasualRoomEvent.Invoke);

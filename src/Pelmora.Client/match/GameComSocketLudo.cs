@@ -200,7 +200,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
         1 => state?.isTournament == true ? StringConstants.LudoLeague_LudoBoard : StringConstants.LudoPelmora_LudoBoard,
         2 => StringConstants.FruitSlice,
         3 => StringConstants.KnifeHit,
-        5 => StringConstants.NewSnakeAndLadder,
+        5 => SnakeAndLadder.FirstVersionRoute.Enabled ? StringConstants.SnakeAndLadder : StringConstants.NewSnakeAndLadder,
         _ => null,
     };
 }

@@ -19,9 +19,15 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
 
     protected override void Start() => UpdateGameSocketState();
 
-    /// <summary>Switches the game clients for <see cref="GamesAssistant.gameID"/>; other ids change nothing.</summary>
+    /// <summary>
+    /// Switches the game clients for <see cref="GamesAssistant.gameID"/>; other ids change nothing. Snake and
+    /// Ladder routed to its first version plays on the Ludo client.
+    /// </summary>
     public void UpdateGameSocketState() =>
-        SocketSelection.Apply(GamesAssistant.gameID, GameSocketLudo?.GameObject, GamesocketSL_New?.GameObject);
+        SocketSelection.Apply(SelectedGameId, GameSocketLudo?.GameObject, GamesocketSL_New?.GameObject);
+
+    /// <summary>The game id the selection goes by: the first Snake and Ladder, when routed, as a Ludo client game.</summary>
+    private static int SelectedGameId => SnakeAndLadder.FirstVersionRoute.Routes(GamesAssistant.gameID) ? 1 : GamesAssistant.gameID;
 
     /// <summary>
     /// The selector with both persistent game clients, made on first use (no lobby scene of the desktop
@@ -48,7 +54,7 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
     {
         var selector = EnsureClients();
         selector.UpdateGameSocketState();
-        return GamesAssistant.gameID == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
+        return SelectedGameId == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
     }
 
     private static T MakePersistent<T>(string name) where T : Component, new()

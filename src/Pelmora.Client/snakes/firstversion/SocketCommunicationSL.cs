@@ -1,0 +1,214 @@
+using System.Globalization;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
+using ServerLudo;
+using Text = Pelmora.Platform.UI.Text;
+
+namespace SnakeAndLadder;
+
+/// <summary>
+/// The first Snake and Ladder board's bridge to the Ludo game-socket client: it listens to the client's
+/// match events while its scene lives, hands them to the board manager, and carries the leave, home,
+/// disconnection and test-dice controls.
+/// </summary>
+public class SocketCommunicationSL : Component
+{
+    public const int TurnChangeMs = 1500;
+    public const int MaxDesiredDice = 5;
+    public const string JoinedContest = "joinedcontest";
+    public const string JoinGameSent = "JoinGameSent";
+
+    public GameObject? DisconnectionPanel;
+    public GameObject? GameScene;
+    public PlayerData? _cPlayer;
+    public GameComSocketLudo? gamecomSocket;
+    public GamesAssistant? GAInstance;
+    public int DesiredDiceValue;
+    public GameManagerSL? gameManagerSLInstance;
+
+    private readonly List<Action> unsubscribe = [];
+
+    public GameComSocketLudo? gameComSocket
+    {
+        get
+        {
+            if (gamecomSocket is not null && !EngineObject.IsAlive(gamecomSocket)) gamecomSocket = null;
+            return gamecomSocket ??= EngineObject.FindObjectOfType<GameComSocketLudo>();
+        }
+    }
+
+    public PlayerData? _mPlayer
+    {
+        get => gameComSocket?._mPlayer;
+        set { if (gameComSocket is { } s) s._mPlayer = value; }
+    }
+
+    public GameSyncData? _gameSyncData
+    {
+        get => gameComSocket?._gameSyncData;
+        set { if (gameComSocket is { } s) s._gameSyncData = value; }
+    }
+
+    private GameManagerSL? Board => gameManagerSLInstance;
+
+    /// <summary>Subscribes as the scene is created, so the start that loaded it is not missed; the scene's end unsubscribes.</summary>
+    protected override void Awake()
+    {
+        var s = gameComSocket;
+        if (s is null)
+        {
+            Utility.myLogWarning("No game socket in this run; the board gets no match");
+            return;
+        }
+        On(s.GameInitializeEvent, GameInitialize);
+        On(s.GameSyncDataEvent, r => Board?.SetDataOnGameSync(r));
+        On(s.OnRollDiceEvent, OnRollDice);
+        On(s.OnPawnMoveEvent, OnPawnMove);
+        On(s.SetGameEvent, SetGameId);
+        On(s.Disconnection, OnDisconnection);
+        On(s.EnableTimeOutPanelEvent, EnableTimeOutPanel);
+        On(s.SetGameOverDataEvent, SetGameOverData);
+    }
+
+    private void On<T>(UIEvent<T> e, Action<T> handler)
+    {
+        e.AddListener(handler);
+        unsubscribe.Add(() => e.RemoveListener(handler));
+    }
+
+    private void On(UIEvent e, Action handler)
+    {
+        e.AddListener(handler);
+        unsubscribe.Add(() => e.RemoveListener(handler));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var off in unsubscribe) off();
+        unsubscribe.Clear();
+    }
+
+    // ---- match events
+
+    public void GameInitialize(GameSyncResponseData response)
+    {
+        if (response.data is not { } state || Board is not { } b)
+        {
+            Utility.myLogWarning("Game initialise without a match state or a board; nothing laid out");
+            return;
+        }
+        Utility.myLog("GameInitialize : " + response);
+        GameScene?.SetActive(true);
+        b.SecondsPerTurn = GameManagerSL.SecondsOf(state.turnTime);
+        b.GameObject.SetActive(true);
+        b.SetAllPlayersIds(state);
+        b.SetUpPowerCardsRandomly(state);
+        gameComSocket?.SendGameEntry();
+        b.SetSnakesAndLadders(state);
+    }
+
+    public async void OnRollDice(GameSyncResponseData response)
+    {
+        if (response.data is not { } state || Board is not { } b) return;
+        if (b.CurrentPlayer?.m_Dice is { } dice)
+        {
+            dice.diceValueReceived = true;
+            dice.OnDiceDataReceived(state);
+        }
+        if (state.skip is { } skip)
+        {
+            Utility.myLog("Skip is not null");
+            b.SetSkipTurn(skip.turnIndex, state.players?.FirstOrDefault(p => p.pos == skip.turnIndex)?.skip ?? 0);
+        }
+        if (state.changeTurn)
+        {
+            b.SecondsPerTurn = GameManagerSL.SecondsOf(state.turnTime);
+            b.CurrentPlayer?.DisableEverything();
+            b.ScaleAllPawns();
+            await Delay.Ms(this, TurnChangeMs);
+            Utility.myLog("Set Turn from Roll Dice");
+            b.SetPlayerTurn(state.turnIndex);
+        }
+        _cPlayer = state.players?.FirstOrDefault(p => p.pos == state.turnIndex);
+    }
+
+    public void OnPawnMove(GameSyncResponseData response)
+    {
+        Utility.myLog("OnPawnMove--------" + response);
+        if (response.data is not { move: { } move } state || Board is not { } b) return;
+        b.HideChoosePanels();
+        foreach (var seat in b.AllPlayer)
+        {
+            if (seat == b.CurrentPlayer) foreach (var pawn in seat.m_Pawns) pawn.DisablePawn();
+            foreach (var copy in seat.m_PawnsChoose)
+            {
+                if (seat == b.CurrentPlayer) copy.DisablePawn();
+                copy.GameObject.SetActive(false);
+            }
+        }
+        _ = b.SetReceivedPawnsData(move, state.kill is not null, state.ladder is not null, null);
+    }
+
+    public void SetGameId(string? roomId)
+    {
+        if (Board is null) return;
+        foreach (var label in Board.GameIds) label.Value = "Game Id : #" + roomId;
+    }
+
+    public void OnDisconnection(bool disconnected)
+    {
+        DisconnectionPanel?.SetActive(disconnected);
+        if (!disconnected) LoaderManager.Instance?.ClosePanels(true, false, true);
+        Utility.myLog("OnDisconnection " + (disconnected ? "True" : "False"));
+    }
+
+    public void EnableTimeOutPanel() => Board?.TimeOutPanel?.SetActive(true);
+
+    public void SetGameOverData(GameSyncData state) => Board?.SetGameOverData(state.players);
+
+    // ---- controls
+
+    public void ExitGame()
+    {
+        var s = gameComSocket;
+        if (s is null || !s.IsSocketConnected) return;
+        s.ExitGame();
+        Utility.myLog("game exit throught online");
+    }
+
+    /// <summary>
+    /// Home: leaves for the mode selection. The Ludo client stays alive (Ludo and the casual games need it),
+    /// closed and without the match; the joined contest and the game-server address are forgotten.
+    /// </summary>
+    public void ReloadScene()
+    {
+        try
+        {
+            if (gameComSocket is { } s)
+            {
+                s.CloseSocketStopPing();
+                s.ResetData();
+                s._gameSyncData = null;
+                s._mPlayer = null;
+            }
+            ListingController.SendNativeData(GamesAssistant.gameID, false);
+            ServerLudo.NetworkConstant.GameServerIP = null;
+            (GAInstance ?? GamesAssistant.Asset).JoinedContestStart = null;
+            PlayerPrefs.Save();
+            GameComSocketLudo.DeleteContest();
+            _ = SceneManager.LoadSceneAsync(StringConstants.ModeSelection);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Utility.myLog("Exception : " + e.Message);
+        }
+    }
+
+    /// <summary>The test dice field (developer builds): a whole number up to 5, else none.</summary>
+    public void OnEndEditNumber(string text)
+    {
+        DesiredDiceValue = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? Math.Min(v, MaxDesiredDice) : 0;
+        Utility.myLog("OnEndEditNumber--->" + DesiredDiceValue.ToString(CultureInfo.InvariantCulture));
+    }
+}
