@@ -86,6 +86,7 @@ function start(ctx, boardId) {
   push(ctx, b, "startGame", envelope(wire(ctx, b)));
   arm(ctx, b);
   require("./lib/fruitBoards").startBot(ctx, b);
+  require("./lib/knifeBoards").startBot(ctx, b);
   ctx.changed();
 }
 
@@ -192,6 +193,7 @@ function startService(ctx) {
   for (const b of Object.values(section(ctx).boards)) {
     arm(ctx, b);
     require("./lib/fruitBoards").startBot(ctx, b);
+    require("./lib/knifeBoards").startBot(ctx, b);
   }
   const ping = () => {
     ctx.push({ service: SERVICE, path: PATH }, "pingPong", { ts: ctx.now() });

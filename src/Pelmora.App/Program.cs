@@ -70,6 +70,7 @@ public static class Program
             QuizScene.Register();
             QuizLobbyScene.Register();
             FruitSliceScene.Register();
+            KnifeHitScene.Register();
             NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
             Rummy.RummyScene.Register();
             NewSnakeAndLadder.SnakeResultShowcase.Register();

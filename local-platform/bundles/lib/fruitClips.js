@@ -42,4 +42,4 @@ function fruitBundle(name) {
   return zip({ "manifest.json": JSON.stringify({ format: "pelmora-bundle", version: 1, name, assets }), ...files });
 }
 
-module.exports = { fruitBundle, CLIPS };
+module.exports = { fruitBundle, CLIPS, wav };

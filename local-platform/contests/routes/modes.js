@@ -7,6 +7,7 @@
 const rules = require("../lib/modesRules");
 const ludo = require("../../ludo/api");
 const fruit = require("../../casual/lib/fruitBoards");
+const knife = require("../../casual/lib/knifeBoards");
 const snakes = require("../../snakes/api");
 
 // Snake and Ladder routed to its first version is played on the Ludo game server.
@@ -48,7 +49,7 @@ function validBody(body) {
 }
 
 function waitingBoard(ctx, gameId, boardId) {
-  if (fruit.isFruitBoard(ctx, boardId)) return fruit.waiting(ctx, boardId);
+  if (fruit.isFruitBoard(ctx, boardId) || knife.isKnifeBoard(ctx, boardId)) return fruit.waiting(ctx, boardId);
   try {
     return serverFor(gameId, rules.section(ctx)).serverOf(ctx).board(boardId).state === 1;
   } catch {
@@ -81,8 +82,9 @@ function subscribeRoute(family) {
         if (Number(player.balance ?? 0) < fee) return refuse(REFUSED, `Not enough coins: this contest needs ${fee} coins`);
         player.balance = Number(player.balance ?? 0) - fee;
         const { gameServerTimeoutIn, holdStart, firstVersion, ...boardOptions } = s.board;
-        // Fruit slicing plays on the casual game server.
-        const opened = gameId === 2 ? fruit.openForSubscription(ctx, player, found, fee) : serverFor(gameId, s).openBoard(ctx, {
+        // Fruit slicing and knife hit play on the casual game server.
+        const casual = { 2: fruit, 3: knife }[gameId];
+        const opened = casual ? casual.openForSubscription(ctx, player, found, fee) : serverFor(gameId, s).openBoard(ctx, {
           capacity: 2,
           seats: [{ userId: player.id, name: player.name, imgUrl: player.img || "" }],
           contestType: found.free ? 1 : 2,
