@@ -52,38 +52,14 @@ public class CardAnimation : Component
 
     private IEnumerator Placeholder(RectTransform card)
     {
-        const float T = PlaceholderSeconds;
-        var start = Time.time;
-        var p0 = card.AnchoredPosition;
-        var p1 = p0 + (Vector2.Zero - p0) * 1.1f;
-        var s0 = card.LocalScale;
-        var sMid = s0 + (1.2f * s0 - s0) * 1.8f;
-        bool passed = false, flipped = false;
-        while (true)
+        yield return Rummy.CardDistributor.PlaceholderFlight(card, PlaceholderSeconds, turn, () =>
         {
-            var e = Time.time - start;
-            var f = e / T;
-            card.AnchoredPosition = !flipped
-                ? p0 + (p1 - p0) * Math.Clamp(e / (T / 2), 0f, 1f)
-                : p1 + (Vector2.Zero - p1) * Math.Clamp(2 * (e - T / 2), 0f, 1f);
-            if (!passed && f > 0.15f)
-            {
-                passed = true;
-                MyCounter++;
-                if (MyCounter < AllMyCards.Length) AnimateMyCards(AllMyCards[MyCounter]);
-            }
-            if (!flipped && f > 0.5f)
-            {
-                flipped = true;
-                if (card.GameObject.GetComponent<Image>() is { } face) face.Sprite = CardFinalImage;
-            }
-            if (f > 0.25f) card.LocalScale = sMid + (s0 - sMid) * Math.Clamp(f - T / 2, 0f, 1f);
-            turn[card] = 180f * (1f - Math.Clamp(f - T / 2, 0f, 1f));
-            if (f > 1.2f) break;
-            yield return null;
-        }
-        card.LocalScale = Vector3.One;
-        turn[card] = 0f;
+            MyCounter++;
+            if (MyCounter < AllMyCards.Length) AnimateMyCards(AllMyCards[MyCounter]);
+        }, () =>
+        {
+            if (card.GameObject.GetComponent<Image>() is { } face) face.Sprite = CardFinalImage;
+        });
         if (card == AllMyCards[^1]) Landed++;
     }
 
