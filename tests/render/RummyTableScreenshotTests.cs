@@ -23,4 +23,16 @@ public sealed class RummyTableScreenshotTests
         Assert.True(shot.LightPixels(400, 95, 460, 115) > 15, "an opponent's seat carries the name");
         Assert.True(shot.LightPixels(870, 165, 945, 190) > 20, "the Sort button carries its label");
     }
+
+    [Fact]
+    public void The_busiest_table_shows_the_deal_flying_and_then_a_card_lifted_out_of_its_group_while_dragged()
+    {
+        var dealing = WindowShot.Capture("RummyBusiest", 25).Image;
+        dealing.AssertNear("a placeholder's back in flight", 250, 180, 190, 35, 47, 40);
+
+        var dragging = WindowShot.Capture("RummyBusiest", 110).Image;
+        dragging.AssertNear("the placeholders laid in their row", 700, 180, 190, 35, 47, 40);
+        Assert.True(dragging.LightPixels(55, 400, 80, 440) < 50, "the pressed card has left its place in the group");
+        Assert.True(dragging.LightPixels(0, 150, 200, 340) > 2000, "the dragged card is drawn in the air beside the hand");
+    }
 }

@@ -76,4 +76,48 @@ public sealed class HandPointerEndToEndTests(LocalPlatformFixture platform) : IC
         bed.Control.Post($"/rummy/tables/{bed.TableId}/end-turn", new { });
         bed.Until(() => bed.Client._currentState == GameState.FINISHED, "the table finished");
     }
+
+    /// <summary>
+    /// The connection dropped on the own turn after the deal, or the game server restarted mid-deal: the hand comes
+    /// back with the server's cards, each once, in the groups and places it had.
+    /// </summary>
+    [Theory]
+    [InlineData("drop")]
+    [InlineData("restart mid-deal")]
+    public void After_a_drop_or_a_restart_mid_deal_the_hand_resyncs_with_the_servers_cards_in_the_last_synced_groups(string fault)
+    {
+        using var bed = new RummyBed(platform, realScene: true);
+        bed.Open(PointTable(new[] { new { userId = RummyBed.UserId } }, bots: 1));
+        bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
+        bed.HandOver();
+        bed.Until(() => bed.Client._currentState == GameState.RUNNING && Cards(Seat(bed.Table(), RummyBed.UserId)).Count == 13, "the deal");
+        var hand = bed.Client.CardHandler!;
+        Dictionary<string, int>? before = null;
+        var mark = bed.Control.Mark;
+        if (fault == "drop")
+        {
+            bed.Until(() => !bed.Client.CD_Instance!.Dealing && hand.EnabledInput && hand.FlightsRunning == 0, "the deal animated to its end");
+            OwnTurn(bed);
+            before = hand.RebuildAllCards().ToDictionary(c => c.Id, c => Place(hand, c));
+            mark = bed.Control.Mark;
+            Assert.True(bed.Control.Drop(RummyBed.UserId, service: "rummy") > 0);
+        }
+        else
+        {
+            Assert.True(bed.Client.CD_Instance!.Dealing);
+            bed.Control.Restart("rummy");
+        }
+        bed.Until(() => bed.Emits("gameSync", mark).Count >= 1, "the resync asked for after reconnecting");
+        bed.Until(() => !bed.Client.CD_Instance!.Dealing && hand.FlightsRunning == 0 && !bed.Client.isSyncing && bed.Client.IsSocketConnected, "the hand back");
+        bed.For(0.5);
+        var ids = hand.RebuildAllCards().Select(c => c.Id).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Equal(Cards(Seat(bed.Table(), RummyBed.UserId)).Order(), ids.Order());
+        if (before is not null)
+            Assert.Equal(before.OrderBy(p => p.Key), hand.RebuildAllCards().ToDictionary(c => c.Id, c => Place(hand, c)).OrderBy(p => p.Key));
+    }
+
+    /// <summary>A card's group and its place in it, as one number (group × 100 + index).</summary>
+    private static int Place(CardHandler hand, CardIdentifier card) =>
+        hand.GroupIndexOf(card) * 100 + hand.AllCardsPool[hand.GroupIndexOf(card)].CardsInOrder().IndexOf(card);
 }

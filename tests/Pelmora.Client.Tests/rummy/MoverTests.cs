@@ -52,4 +52,40 @@ public sealed class MoverTests
         Assert.True(maxX <= 400f);
         Assert.Equal(new Vector3(400, 0, 0), far.Position);
     }
+
+    [Fact]
+    public void The_card_animation_deals_every_placeholder_face_up_and_flies_its_card_onto_the_destination()
+    {
+        var host = new HeadlessHost();
+        var show = DevTestScenes.BuildCardAnimation();
+        show.OnClickMove();
+        host.Step(0);
+        host.StepSeconds(0.3, 1 / 60.0);
+        Assert.NotEqual(show.CardFinalImage, show.CardImage!.Sprite);   // still the back on the first leg
+        host.StepSeconds(1.6, 1 / 60.0);
+        Assert.Equal(2, show.Landed);
+        Assert.Equal(show.AllMyCards.Length, show.MyCounter);
+        Assert.All(show.AllMyCards, c => Assert.Equal((show.CardFinalImage, Vector3.One), (c.GameObject.GetComponent<Image>()!.Sprite, c.LocalScale)));
+        Assert.Equal(show.CardFinalImage, show.CardImage.Sprite);
+        Assert.True(Vector3.Distance(show.DestinationTransform!.Position, show.CardRectTransform!.Position) < 1f);
+        Assert.Equal(1f, show.CardRectTransform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void The_game_starting_countdown_waits_three_seconds_counts_ten_down_and_shows_the_toss()
+    {
+        var host = new HeadlessHost();
+        var countdown = DevTestScenes.BuildGameStarting();
+        host.Step(0);
+        host.StepSeconds(2.9, 0.1);
+        Assert.Equal("", countdown.Status!.Value);
+        host.StepSeconds(0.2, 0.1);
+        Assert.Equal("Game Starting In 9", countdown.Status.Value);
+        host.StepSeconds(9.6, 0.1);
+        Assert.Equal("Game Starting In 0", countdown.Status.Value);
+        Assert.False(countdown.ChanceDistribute!.ActiveSelf);
+        host.StepSeconds(0.3, 0.1);
+        Assert.True(countdown.ChanceDistribute.ActiveSelf);
+        Assert.False(countdown.GameObject.ActiveSelf);
+    }
 }

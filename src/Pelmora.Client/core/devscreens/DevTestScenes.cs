@@ -15,6 +15,7 @@ public static class DevTestScenes
     [
         Prefix + "Socket", Prefix + "Scheduler", Prefix + "TaskQueue", Prefix + "Sorting", Prefix + "Overlap", Prefix + "Tween",
         Prefix + "Line", Prefix + "Jump", Prefix + "Raycast", Prefix + "PingPong", Prefix + "Glow", Prefix + "Movement", Prefix + "ImageUpload",
+        Prefix + "CardAnimation", Prefix + "GameStarting",
     ];
 
     public static void Register(SceneLoader scenes)
@@ -56,6 +57,8 @@ public static class DevTestScenes
         scenes.Register(Prefix + "PingPong", () => new GameObject("PingPong").AddComponent<TestCompression>());
         scenes.Register(Prefix + "ImageUpload", () => new GameObject("UploadTest").AddComponent<Test>());
         scenes.Register(Prefix + "Movement", () => BuildMovement());
+        scenes.Register(Prefix + "CardAnimation", () => BuildCardAnimation().OnClickMove());
+        scenes.Register(Prefix + "GameStarting", () => BuildGameStarting());
         scenes.Register(Prefix + "Glow", () =>
         {
             var card = UI.Create("Card").RectTransform();
@@ -83,6 +86,46 @@ public static class DevTestScenes
             moves.Add(new TestMovement { Moving = card, Destination = marker });
         }
         return root.AddComponent<TestMovementController>(t => { t.Mover = mover; t.Moves = moves; });
+    }
+
+    /// <summary>Five placeholders dealt from a pile, and one card flown across the screen, turning over on the way.</summary>
+    public static CardAnimation BuildCardAnimation()
+    {
+        var root = UI.Create("CardAnimationTest");
+        var back = Sprite.FromTexture(Texture2D.Solid(12, 16, new Color(190, 35, 47, 255)), name: "card_background");
+        var face = Sprite.FromTexture(Texture2D.Solid(12, 16, Color.White), name: "heart1");
+        RectTransform Card(string name, Vector3 at)
+        {
+            var rt = UI.Create(name, root.RectTransform()).RectTransform();
+            rt.SizeDelta = new Vector2(120, 160);
+            rt.Position = at;
+            rt.GameObject.AddComponent<Image>(i => i.Sprite = back);
+            return rt;
+        }
+        var pile = Card("Pile", new Vector3(150, 500, 0));
+        var placeholders = Enumerable.Range(0, 5).Select(i => Card("Placeholder" + i, new Vector3(400 + 130 * i, 250, 0))).ToArray();
+        var flier = Card("Card", new Vector3(150, 200, 0));
+        var destination = UI.Create("Destination", root.RectTransform()).RectTransform();
+        destination.Position = new Vector3(900, 600, 0);
+        return root.AddComponent<CardAnimation>(a =>
+        {
+            a.StartinPosition = pile;
+            a.AllMyCards = placeholders;
+            a.CardRectTransform = flier;
+            a.CardImage = flier.GameObject.GetComponent<Image>();
+            a.DestinationTransform = destination;
+            (a.CardInitialImage, a.CardFinalImage) = (back, face);
+        });
+    }
+
+    /// <summary>The countdown over a hidden toss screen that it shows when it ends.</summary>
+    public static GameStarting BuildGameStarting()
+    {
+        var root = UI.Create("GameStartingTest");
+        var toss = UI.Create("ChanceDistribute");
+        toss.SetActive(false);
+        var status = UI.CreateLabel("Status", root.RectTransform(), "", 36, Color.White, TextAnchor.MiddleCenter);
+        return root.AddComponent<GameStarting>(g => (g.ChanceDistribute, g.Status) = (toss, status));
     }
 
     private static Transform[] Points(int count) =>

@@ -80,9 +80,13 @@ namespace Rummy
 
         public Coroutine AnimateMyCards(RectTransform Card) => StartCoroutine(Placeholder(Card));
 
-        private IEnumerator Placeholder(RectTransform card)
+        /// <summary>
+        /// One placeholder's flight of T seconds, 10 % past its slot and back, popping and turning face up on the way
+        /// (<paramref name="turn"/> holds its turn for the 2D flip): <paramref name="left"/> runs once it has left the
+        /// pile (the next may go), <paramref name="halfway"/> when its face shows.
+        /// </summary>
+        internal static IEnumerator PlaceholderFlight(RectTransform card, float T, Dictionary<RectTransform, float> turn, Action left, Action halfway)
         {
-            const float T = PlaceholderSeconds;
             var start = Time.time;
             var p0 = card.AnchoredPosition;
             var p1 = p0 + (Vector2.Zero - p0) * 1.1f;
@@ -99,18 +103,12 @@ namespace Rummy
                 if (!passed && f > 0.15f)
                 {
                     passed = true;
-                    MyCounter++;
-                    if (MyCounter < AllMyCards.Length)
-                    {
-                        AnimateMyCards(AllMyCards[MyCounter]);
-                        if (MyCounter + 1 == AllMyCards.Length) StartinPosition?.GameObject.SetActive(false);
-                    }
+                    left();
                 }
                 if (!flipped && f > 0.5f)
                 {
                     flipped = true;
-                    if (CardCounter < MaxFaces && CardCounter < AllCardInfo.Count) ShowFace(card, AllCardInfo[CardCounter]);
-                    CardCounter++;
+                    halfway();
                 }
                 if (f > 0.25f) card.LocalScale = sMid + (s0 - sMid) * Math.Clamp(f - T / 2, 0f, 1f);
                 turn[card] = 180f * (1f - Math.Clamp(f - T / 2, 0f, 1f));
@@ -118,10 +116,27 @@ namespace Rummy
                 {
                     card.LocalScale = Vector3.One;
                     turn[card] = 0f;
-                    break;
+                    yield break;
                 }
                 yield return null;
             }
+        }
+
+        private IEnumerator Placeholder(RectTransform card)
+        {
+            yield return PlaceholderFlight(card, PlaceholderSeconds, turn, () =>
+            {
+                MyCounter++;
+                if (MyCounter < AllMyCards.Length)
+                {
+                    AnimateMyCards(AllMyCards[MyCounter]);
+                    if (MyCounter + 1 == AllMyCards.Length) StartinPosition?.GameObject.SetActive(false);
+                }
+            }, () =>
+            {
+                if (CardCounter < MaxFaces && CardCounter < AllCardInfo.Count) ShowFace(card, AllCardInfo[CardCounter]);
+                CardCounter++;
+            });
             if (MyCounter >= AllMyCards.Length && !isAnimationPlayed && ClosedDeckCard is { GameObject.ActiveSelf: false } closed)
             {
                 isAnimationPlayed = true;

@@ -1,3 +1,6 @@
+using Pelmora.Platform.Timing;
+using System.Numerics;
+using Pelmora.Platform.Input;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Rummy.Matchmaking;
@@ -13,16 +16,25 @@ public static class RummyTableShowcase
     public const string SceneName = "RummyTableShowcase";
     public const string OwnUserId = "showcase-own";
 
-    public static void Register() => SceneManager.Register(SceneName, Build);
+    /// <summary>Six seats, the deal flying again every few seconds and a card dragged across the hand by a scripted pointer (the bench and the window test).</summary>
+    public const string BusiestSceneName = "RummyBusiest";
 
-    private static void Build()
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, () => Build(false));
+        SceneManager.Register(BusiestSceneName, () => Build(true));
+    }
+
+    private static void Build(bool busiest)
     {
         PlayerPrefs.SetString(SocketCommunication.SeatUserIdKey, OwnUserId);
         var parts = RummyScene.Build();
         // The drawn look alone: the skin is not fetched.
         parts.Skin.Enabled = false;
-        new GameObject("ShowcaseStart").AddComponent<ShowcaseStart>(s => s.Parts = parts);
+        new GameObject("ShowcaseStart").AddComponent<ShowcaseStart>(s => (s.Parts, s.Busiest) = (parts, busiest));
     }
+
+    private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun", "Kavya", "Vikram"];
 
     public static readonly string[][] Hand =
     [
@@ -32,18 +44,18 @@ public static class RummyTableShowcase
     private sealed class ShowcaseStart : Component
     {
         public RummyScene.Parts? Parts;
+        public bool Busiest;
 
         protected override void Start()
         {
             var parts = Parts!;
             parts.Configuration.StartGameEnum(() =>
             {
-                parts.Seats.EnableAndSetPlayerDirect(
-                [
-                    new Player { index = 0, id = "s0", userId = OwnUserId, name = "Priyanka", EarnCoin = 0 },
-                    new Player { index = 1, id = "s1", userId = "b1", name = "Rohit", EarnCoin = 0 },
-                    new Player { index = 2, id = "s2", userId = "b2", name = "Meera", EarnCoin = 0 },
-                ], false);
+                var seats = Busiest ? 6 : 3;
+                parts.Seats.EnableAndSetPlayerDirect(Enumerable.Range(0, seats).Select(i => new Player
+                {
+                    index = i, id = "s" + i, userId = i == 0 ? OwnUserId : "b" + i, name = SeatNames[i], EarnCoin = 0,
+                }).ToList(), false);
                 parts.Seats.UpdateValueFromServer("48213", new RummyMetaData { gameMode = RummyMetaData.PointRummy, betValue = 2.5f });
                 var hand = parts.Hand;
                 for (var g = 0; g < Hand.Length; g++)
@@ -59,16 +71,81 @@ public static class RummyTableShowcase
                 hand.RestartGlows(CardHandler.GlowCardPick);
                 hand.RestartGlows(CardHandler.GlowPlayer + "0");
                 parts.Seats.m_FirstPlayer.PlayerData!.EnableTimer();
+                if (Busiest) GameObject.AddComponent<BusyTable>(b => b.Parts = parts);
             });
         }
 
-        /// <summary>A card from a short text: rank, suit letter, "*" when wild ("10c", "2d*").</summary>
-        private static CardInfo CardOf(string text)
+        private static CardInfo CardOf(string text) => CardOfText(text);
+    }
+
+    /// <summary>A card from a short text: rank, suit letter, "*" when wild ("10c", "2d*").</summary>
+    private static CardInfo CardOfText(string text)
         {
             var wild = text.EndsWith('*');
             if (wild) text = text[..^1];
             var suit = text[^1] switch { 'h' => CardConstant.Heart, 's' => CardConstant.Spade, 'd' => CardConstant.Dimond, _ => CardConstant.Club };
             return new CardInfo { id = "1 - " + suit + " - " + text[..^1], suit = suit, rank = text[..^1], isWildCard = wild };
+        }
+
+    /// <summary>
+    /// Keeps the table busy in a cycle: the deal starts again while the pointer is up, then a scripted pointer
+    /// presses on a hand card and drags it across the hand through the hand's own pointer handling.
+    /// </summary>
+    private sealed class BusyTable : Component, IInputSource
+    {
+        public const float CycleSeconds = 4f;
+        private const float PressAt = 0.3f, ReleaseAt = 3.6f;
+        public RummyScene.Parts? Parts;
+        private IInputSource? previous;
+        private float cycleStart = -CycleSeconds;
+        private Vector2 pointer, from, to;
+        private bool held;
+
+        protected override void Start()
+        {
+            var input = InputState.Of(Engine.Current);
+            previous = input.Source;
+            input.Source = this;
+            Parts!.Client._currentState = GameState.RUNNING;
+        }
+
+        protected override void OnDestroy()
+        {
+            var input = InputState.Of(Engine.Current);
+            if (ReferenceEquals(input.Source, this)) input.Source = previous;
+        }
+
+        protected override void Update()
+        {
+            var parts = Parts!;
+            var t = Time.time - cycleStart;
+            if (t >= CycleSeconds)
+            {
+                cycleStart = Time.time;
+                t = 0;
+                var deal = parts.Client.CD_Instance!;
+                deal.ResetData();
+                deal.StartAnimation(parts.Hand.RebuildAllCards().Select(c => new CardInfo { id = c.Id, suit = c.Suit, rank = c.Rank, isWildCard = c.IsWildCard }).ToList(),
+                    CardOfText("2h*"), CardOfText("8d"));
+                // The hand stays shown and playable so that the drag and the deal run together.
+                parts.Hand.EnabledInput = true;
+                parts.Hand.CardDeck?.GameObject.SetActive(true);
+                foreach (var card in parts.Hand.RebuildAllCards())
+                    if (card._Image) card._Image!.Enabled = true;
+                var first = parts.Hand.AllCardsPool[0].CardsInOrder()[0].RectOrNull()!.WorldRect;
+                var last = parts.Hand.AllCardsPool[^1].Container!.RectOrNull()!.WorldRect;
+                from = new Vector2(first.X + first.Width * 0.1f, first.Center.Y);
+                to = new Vector2(last.X + last.Width * 0.5f, first.Center.Y + first.Height);
+            }
+            held = t >= PressAt && t < ReleaseAt;
+            var k = Math.Clamp((t - PressAt) / (ReleaseAt - PressAt), 0f, 1f);
+            pointer = Vector2.Lerp(from, to, 0.5f - 0.5f * MathF.Cos(k * MathF.PI * 2f));
+        }
+
+        public void Poll(InputSample sample)
+        {
+            sample.PointerPosition = pointer;
+            sample.PointerHeld = held;
         }
     }
 }
