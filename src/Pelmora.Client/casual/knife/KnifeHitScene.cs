@@ -34,7 +34,11 @@ public static class KnifeHitScene
     /// <summary>The seed of the next built scene's randomness (tests and shots fix it; null: a fresh one).</summary>
     public static int? Seed;
 
-    public static void Register() => SceneManager.Register(StringConstants.KnifeHit, () => Build());
+    public static void Register()
+    {
+        SceneManager.Register(StringConstants.KnifeHit, () => Build());
+        KnifeHitShowcase.Register();
+    }
 
     /// <summary>The knives that clear the target of a stage: five at first, one more every eight stages, at most nine.</summary>
     public static int KnivesFor(int stage) => Math.Min(MostKnives, 5 + stage / 8);

@@ -17,49 +17,18 @@ namespace Pelmora.Client.Tests.Casual.Fruit;
 [Collection("Engine")]
 public sealed class FruitEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
-    private sealed class Match : IDisposable
+    private sealed class Match : CasualRoad
     {
-        public readonly ModesBed Bed;
-        private readonly LocalPlatformFixture platform;
-
-        public Match(LocalPlatformFixture platform, double balance = 500)
+        public Match(LocalPlatformFixture platform, double balance = 500) : base(platform, 2, "fruit", balance)
         {
-            this.platform = platform;
-            Bed = new ModesBed(platform, gameId: 2, balance: balance, realBoard: true);
-            platform.Control.Post("/casual/score-rules/clear", new { });
-            platform.Control.Post("/casual/fruit/settings", new { gameTime = 60000, preStartMs = 300, botEveryMs = 600 });
             FruitSliceScene.Seed = 11;
             FruitSliceScene.Register();
         }
 
         public GameManager? Manager => GameManager.Instance;
 
-        public JsonElement Board() => platform.Control.Get("/casual/fruit/boards/latest?userId=" + ModesBed.UserId);
-
-        public string BoardId => Board().GetProperty("_id").GetString()!;
-
-        public int ServerScore(bool own) =>
-            Board().GetProperty("players").EnumerateArray().Single(p => (p.GetProperty("userId").GetString() == ModesBed.UserId) == own).GetProperty("score").GetInt32();
-
-        /// <summary>From the dashboard's fruit tile to a started match in the scene, coin contests by the entry panel.</summary>
-        public void StartFromTheTile(bool coin)
-        {
-            Bed.Shell.LoadDashboard();
-            Bed.Shell.UntilHome();
-            var tile = Bed.Shell.Dashboard._gamesList.Single(t => t._gameNameText!.Value == "Fruit Slice");
-            Bed.Shell.Tap(tile._playButton!);
-            Bed.Until(() => Bed.ActiveScene == StringConstants.ModeSelection && Bed.Modes is not null, "mode selection");
-            var modes = Bed.Modes;
-            Bed.Until(() => modes._coinMode!.GameObject.ActiveSelf && !Bed.LoaderShown, "the modes listed");
-            Assert.Equal(2, GamesAssistant.gameID);
-            if (coin)
-            {
-                Bed.Tap(modes._coinMode!);
-                Bed.Tap(Bed.Amount._startButton!);
-            }
-            else Bed.Tap(modes._freemode!);
-            Bed.Until(() => Bed.ActiveScene == StringConstants.FruitSlice && Manager is { } m && m.AllPlayers[0].UserId.Length > 0, "the fruit match started", 30000);
-        }
+        public void StartFromTheTile(bool coin) =>
+            StartFromTheTile("Fruit Slice", StringConstants.FruitSlice, coin, () => Manager is { } m && m.AllPlayers[0].UserId.Length > 0);
 
         /// <summary>A fruit held at a world point and cut by a mouse swipe, the scene's own throwing held off.</summary>
         public void CutOne(float y = 0)
@@ -74,12 +43,10 @@ public sealed class FruitEndToEndTests(LocalPlatformFixture platform) : IClassFi
             Bed.Shell.Host.Drag(At(-4), At(4), steps: 12);
         }
 
-        public void Dispose()
+        public override void Dispose()
         {
-            try { platform.Control.Post("/casual/boards/" + BoardId + "/end-clock", new { }); }
-            catch (InvalidOperationException) { } // no board, or already over
+            base.Dispose();
             FruitSliceScene.Seed = null;
-            Bed.Dispose();
         }
     }
 

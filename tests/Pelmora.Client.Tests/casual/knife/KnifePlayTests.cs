@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Tweening;
 using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Client.Tests.Casual.Knife;
@@ -64,5 +66,44 @@ public sealed class KnifePlayTests
         Assert.False(bed.Hud.freezeTimer.ActiveSelf);
         bed.Seconds(1.2);
         Assert.False(EngineObject.IsAlive(bounced));
+    }
+
+    [Fact]
+    public void A_knife_touching_a_landed_knife_and_the_target_in_one_step_is_a_wrong_hit()
+    {
+        using var bed = new KnifeBed();
+        bed.Seconds(0.5);
+        bed.HoldTarget();
+        bed.Throw();
+        bed.Seconds(0.6);
+        var landed = bed.Play.currentCircle!.hitedKnife.Single();
+        bed.Seconds(0.2);
+        // Laid over the landed knife, whose blade is in the wood: both contacts begin in the same step.
+        var knife = bed.Play.currentKnife!;
+        knife.Transform.Position = landed.Transform.Position + new Vector3(0.05f, 0, 0);
+        knife.ThrowKnife();
+        bed.Seconds(0.1);
+        Assert.Equal([(1, 0), (-2, 0)], bed.Events);
+        Assert.True(knife.knifeHitKnife);
+        Assert.Single(bed.Play.currentCircle.hitedKnife);
+        Assert.NotSame(bed.Play.currentCircle.Transform, knife.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_target_breaking_stops_its_own_tweens_and_no_other()
+    {
+        using var bed = new KnifeBed();
+        var clock = new GameObject("OtherTween");
+        clock.Transform.DoScale(new Vector3(2), 30);
+        bed.Seconds(0.5);
+        var target = bed.Play.currentCircle!;
+        for (var i = 0; i < 5; i++)
+        {
+            bed.Throw();
+            bed.Seconds(0.6);
+        }
+        Assert.Equal(5, bed.Events.Count(e => e.score == 1));
+        Assert.True(Tweens.IsTweening(clock.Transform));
+        Assert.True(!EngineObject.IsAlive(target) || !Tweens.IsTweening(target.Transform));
     }
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Platform.Device;
+using Pelmora.Platform.Scenes;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.Casual.Knife;
+
+/// <summary>
+/// Knife-hit matches through the stand-in: from the dashboard's tile to "Knife Hit", scripted taps whose
+/// events reach the casual game server one at a time and come back on both tiles,
+/// the clock's end, the result with its one coin report and Home to "Dashboard"; and the faults: events
+/// queued across a dropped broadcast, a kick and a server restart, a 400 broadcast, the bot leaving.
+/// </summary>
+[Collection("Engine")]
+public sealed class KnifeEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+{
+    private sealed class Match : CasualRoad
+    {
+        public Match(LocalPlatformFixture platform, double balance = 500) : base(platform, 3, "knife", balance)
+        {
+            KnifeHitScene.Seed = 11;
+            KnifeHitScene.Register();
+        }
+
+        public KnifeHitNetwork? Network => EngineObject.FindObjectOfType<KnifeHitNetwork>();
+
+        public SocketCommunicationKnifeHit Bridge => EngineObject.FindObjectOfType<SocketCommunicationKnifeHit>()!;
+
+        public void StartFromTheTile(bool coin) =>
+            StartFromTheTile("Knife Hit", StringConstants.KnifeHit, coin, () => Network is { } n && n.AllPlayers[0].UserId.Length > 0 && GamePlayManager.canThrowKnife);
+
+        /// <summary>One tap in the open play area, below the target, once a knife is ready; then the knife's flight.</summary>
+        public void Throw()
+        {
+            Bed.Until(() => GamePlayManager.canThrowKnife && GamePlayManager.instance?.currentKnife is { isFire: false }, "a knife ready");
+            var host = Bed.Shell.Host;
+            host.TapAt(new Vector2(host.Width / 2f, host.Height * 0.62f));
+            Bed.For(0.6);
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            KnifeHitScene.Seed = null;
+        }
+    }
+
+    [Fact]
+    public void A_coin_match_from_the_tile_through_throws_and_the_clock_to_the_result_with_one_coin_report_and_home()
+    {
+        using var match = new Match(platform);
+        var bed = match.Bed;
+        var mark = platform.Control.Mark;
+        match.StartFromTheTile(coin: true);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
+        var network = match.Network!;
+        Assert.Equal(ModesBed.UserId, network.AllPlayers[0].UserId, ignoreCase: true);
+        bed.Until(() => network.GameIdList[0].Value.StartsWith("Game ID : #", StringComparison.Ordinal), "the game id shown");
+        match.Control("bot", new { scores = new[] { 1, 5, -2 }, everyMs = 400 });
+
+        match.Throw();
+        match.Throw();
+        bed.Until(() => match.Bridge._eventsQueue.Count == 0 && match.Received.Count() == 2, "both throws counted", 20000);
+        var own = match.ServerScore(true);
+        bed.Until(() => network.AllPlayers[0].MyScore!.Value == own + " Pts", "the own tile shows the server's score");
+        bed.Until(() => network.AllPlayers[1].MyScore!.Value == "4 Pts", "the bot's scores on its tile");
+        var flow = platform.Control.Log(mark).Where(e => e.UserId == ModesBed.UserId && (e.Event is "updateScoreV2" || e is { Kind: "push", Event: "updateScore" })).ToList();
+        var ownFlow = flow.Where(e => e.Kind == "emit" || e.Args[0].GetProperty("data").GetProperty("playedBy").GetString() == ModesBed.UserId)
+            .Select(e => e.Kind + " " + (e.Kind == "emit" ? e.Args[0] : e.Args[0].GetProperty("data")).GetProperty("eventId").GetInt32());
+        Assert.Equal(["emit 1", "push 1", "emit 2", "push 2"], ownFlow);
+
+        // The clock's end: preparing results, then the server's final state; a later "gameSync" reports nothing again.
+        match.Control("game-time", new { remainingMs = 0 });
+        bed.Until(() => network._resultDetails is { } r && r.GameObject.ActiveInHierarchy && network.GameEndScene!.ActiveSelf, "the result", 20000);
+        var result = network._resultDetails!;
+        Assert.Equal("Demo Player", result.PlayerDetails[0].m_PlayerName!.Value);
+        bed.Shell.Call(() => bed.Socket!.GameSync());
+        bed.For(1);
+        Assert.Single(bed.Shell.HostActivity.CallsOf("updateCoins"));
+
+        bed.Tap(result.GotoHome!);
+        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "the dashboard", 20000);
+        Assert.Single(bed.Emits("appDisconnect", mark));
+    }
+
+    [Fact]
+    public void Throws_queued_across_a_dropped_broadcast_a_kick_and_a_server_restart_are_counted_once_each()
+    {
+        using var match = new Match(platform);
+        var bed = match.Bed;
+        match.StartFromTheTile(coin: false);
+        var network = match.Network!;
+        match.Control("bot", new { stop = true });
+        platform.Control.Post("/casual/score-rules", new { mode = "drop", count = 1 });
+        match.Throw();
+        match.Throw();
+        Assert.Equal(2, match.Bridge._eventsQueue.Count);
+        Assert.True(platform.Control.Kick(ModesBed.UserId, service: "casual") > 0);
+        platform.Control.Restart("casual");
+        bed.Until(() => match.Bridge._eventsQueue.Count == 0, "the queue drained after the reconnection", 30000);
+        Assert.Equal([1, 2], match.Received);
+        var own = match.ServerScore(true);
+        bed.Until(() => network.AllPlayers[0].MyScore!.Value == own + " Pts", "the own tile");
+    }
+
+    [Fact]
+    public void A_400_broadcast_asks_for_the_state_and_the_event_goes_again_and_the_bot_leaving_wins_the_pool()
+    {
+        using var match = new Match(platform);
+        var bed = match.Bed;
+        match.StartFromTheTile(coin: true);
+        var network = match.Network!;
+        match.Control("bot", new { stop = true });
+        var mark = platform.Control.Mark;
+        platform.Control.Post("/casual/score-rules", new { mode = "status400" });
+        match.Throw();
+        bed.Until(() => bed.Emits("gameSync", mark).Count > 0, "a gameSync after the 400");
+        Assert.Equal("0 Pts", network.AllPlayers[0].MyScore!.Value);
+        bed.Until(() => match.Bridge._eventsQueue.Count == 0, "the event acknowledged on its second sending", 20000);
+        bed.Until(() => network.AllPlayers[0].MyScore!.Value == "1 Pts", "the own score");
+
+        match.Control("bot", new { leave = true });
+        bed.Until(() => network._resultDetails is { } r && r.GameObject.ActiveInHierarchy, "the result after the bot left", 20000);
+        Assert.Equal("You Won", network._resultDetails!.Header!.Value);
+        Assert.Equal("Left", network._resultDetails.StateTexts[1]!.Value);
+        Assert.Equal([20.0], bed.Shell.HostActivity.CallsOf("updateCoins").Select(c => Convert.ToDouble(c.Args[0])));
+    }
+}
