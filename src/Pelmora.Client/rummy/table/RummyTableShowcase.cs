@@ -98,6 +98,10 @@ public static class RummyTableShowcase
         public RummyScene.Parts? Parts;
         private IInputSource? previous;
         private float cycleStart = -CycleSeconds;
+        // The script runs on frame count, not on the clock, so a given frame always shows the same moment of the
+        // cycle however slowly the window draws (the window test captures by frame number).
+        private const float ScriptStep = 1f / 60f;
+        private float scriptTime;
         private Vector2 pointer, from, to;
         private bool held;
 
@@ -118,10 +122,11 @@ public static class RummyTableShowcase
         protected override void Update()
         {
             var parts = Parts!;
-            var t = Time.time - cycleStart;
+            scriptTime += ScriptStep;
+            var t = scriptTime - cycleStart;
             if (t >= CycleSeconds)
             {
-                cycleStart = Time.time;
+                cycleStart = scriptTime;
                 t = 0;
                 var deal = parts.Client.CD_Instance!;
                 deal.ResetData();
