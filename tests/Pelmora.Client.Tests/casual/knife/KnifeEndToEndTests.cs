@@ -126,4 +126,21 @@ public sealed class KnifeEndToEndTests(LocalPlatformFixture platform) : IClassFi
         Assert.Equal("Left", network._resultDetails.StateTexts[1]!.Value);
         Assert.Equal([20.0], bed.Shell.HostActivity.CallsOf("updateCoins").Select(c => Convert.ToDouble(c.Args[0])));
     }
+
+    [Fact]
+    public void A_room_the_server_cancels_shows_its_text_and_the_panel_leads_to_the_dashboard_without_a_loader()
+    {
+        using var match = new Match(platform);
+        var bed = match.Bed;
+        match.StartFromTheTile(coin: true);
+        match.Control("bot", new { stop = true });
+        match.Control("cancel", new { error = "Room cancelled by the server" });
+        bed.Until(() => bed.Overlay.ConfirmationPanel!.ActiveSelf, "the confirmation panel");
+        Assert.Equal("Room cancelled by the server", bed.Overlay.NoOpponentInstruction!.Value);
+        Assert.Equal(LoaderManager.DefaultConfirmationButton, bed.Overlay.NoOpponentButtonText!.Value);
+        Assert.False(bed.Socket!.IsSocketConnected);
+        bed.Tap(bed.Overlay.NoConfirm!);
+        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard && !bed.LoaderShown, "the dashboard without a loader", 20000);
+        Assert.False(bed.Overlay.ConfirmationPanel!.ActiveSelf);
+    }
 }
