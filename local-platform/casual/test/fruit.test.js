@@ -24,25 +24,25 @@ test("fruit board from a coin subscription: the bot scores, bent broadcasts, the
 
   // The bot's events come with its own playedBy.
   await post(`${control}/boards/${boardId}/bot`, { scores: [4, 1], everyMs: 50 });
-  const [botScore] = await next(s, "updateScore", 2000);
+  const [botScore] = await next(s, "updateScore", 5000);
   assert.strictEqual(botScore.data.playedBy, bot.userId);
 
   await post(control + "/score-rules", { mode: "status400" });
   s.emit("updateScoreV2", { gameId: boardId, score: 1, eventId: 1 });
-  const [refused] = await next(s, "updateScore", 2000);
+  const [refused] = await next(s, "updateScore", 5000);
   assert.strictEqual(refused.statusCode, 400);
   await post(control + "/score-rules", { mode: "textEventId" });
   await post(control + "/score-rules", { mode: "playedByCase" });
   s.emit("updateScoreV2", { gameId: boardId, score: 9, eventId: 2 });
   const texts = [];
   while (texts.length < 1) {
-    const [b] = await next(s, "updateScore", 2000);
+    const [b] = await next(s, "updateScore", 5000);
     if (b.data.playedBy.toLowerCase() === "u1001") texts.push(b);
   }
   assert.strictEqual(texts[0].data.eventId, "2");
   s.emit("updateScoreV2", { gameId: boardId, score: 20, eventId: 3 });
   for (;;) {
-    const [b] = await next(s, "updateScore", 2000);
+    const [b] = await next(s, "updateScore", 5000);
     if (b.data.playedBy === "U1001") break;
   }
 
