@@ -1,5 +1,5 @@
 "use strict";
-// Test controls of the quiz pictures, under /quiz/pictures: {name, mode: "ok" | "broken" | "missing"}.
+// Test controls of the quiz pictures, under /quiz/pictures: POST /modes {name, mode: "ok" | "broken" | "missing"}, POST /reset.
 // The requests of each picture are in the frame's log (GET /log), which the cache tests count.
 const MODES = ["ok", "broken", "missing"];
 
@@ -20,7 +20,7 @@ const routes = [
       return section(ctx).modes;
     },
   },
-  { method: "DELETE", path: "/pictures/modes", handler: (r, ctx) => { section(ctx).modes = {}; return {}; } },
+  { method: "POST", path: "/pictures/reset", handler: (r, ctx) => { section(ctx).modes = {}; return {}; } },
 ];
 
 module.exports = routes;
