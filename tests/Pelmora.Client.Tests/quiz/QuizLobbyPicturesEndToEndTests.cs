@@ -28,6 +28,7 @@ public sealed class QuizLobbyPicturesEndToEndTests(LocalPlatformFixture platform
         var cards = EngineObject.FindObjectsOfType<GifPrefabController>();
         Assert.Equal(2, cards.Length);
         bed.Until(() => cards.All(c => c.gifImg!.Sprite?.Texture.Width == 116), "the upcoming cards' pictures");
+        Assert.All(cards, c => Assert.Equal(Pelmora.Platform.Rendering.Color.White, c.gifImg!.Color));
         return listing;
     }
 

@@ -86,7 +86,10 @@ public class GifPrefabController : GifPlayer
     {
         if (Img is null || string.IsNullOrEmpty(address)) return;
         frames.Clear();
-        ImageLoader.For(GameObject.Engine).Load(address, Img, new ImageLoadOptions { UseCache = false, TimeoutSeconds = StillTimeoutSeconds });
+        var image = Img;
+        // The picture shows in its own colours, untinted by the plain frame drawn while it loads.
+        ImageLoader.For(GameObject.Engine).Load(address, image, new ImageLoadOptions { UseCache = false, TimeoutSeconds = StillTimeoutSeconds },
+            shown => { if (shown) image.Color = Color.White; });
     }
 
     public void GetGifFileFromUrl(string? address) => QuizPictures.Download(this, address, bytes =>
