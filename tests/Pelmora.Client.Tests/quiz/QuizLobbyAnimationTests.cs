@@ -142,6 +142,22 @@ public sealed class QuizLobbyAnimationTests : SteppedEngineTest, IDisposable
     }
 
     [Fact]
+    public void A_cards_animation_is_downloaded_and_played_but_never_kept()
+    {
+        http.Bytes("/card.gif", Gif(5, 5, 5)).Bytes("/broken.gif", "GIF89a not an animation"u8.ToArray());
+        Open();
+        var card = new GameObject("Card").AddComponent<GifPrefabController>();
+        card.gifImg = card.GameObject.AddComponent<Image>();
+        card.GetGifFileFromUrl(http.Url("/card.gif"));
+        Pump.Until(host, () => card.frames.Count == 3, 0.02);
+        card.GetGifFileFromUrl(http.Url("/broken.gif"));
+        Pump.Until(host, () => http.Hits("/broken.gif") == 1, 0.02);
+        Pump.For(host, 20, 0.02);
+        Assert.Equal(3, card.frames.Count);                        // the playing one stays
+        Assert.Empty(Directory.GetFiles(cache));
+    }
+
+    [Fact]
     public void Join_dips_40_units_and_comes_back_and_the_full_look_sits_40_lower_until_the_contest_opens()
     {
         var listing = Open();
