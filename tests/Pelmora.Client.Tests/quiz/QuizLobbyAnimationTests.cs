@@ -107,7 +107,7 @@ public sealed class QuizLobbyAnimationTests : SteppedEngineTest, IDisposable
         listing.GetGifFileFromUrl(a);                 // on its way already: one request
         Pump.Until(host, () => listing.introPlayer!.frames.Count == 2, 0.02);
         Assert.True(File.Exists(Path.Combine(cache, ImageLoader.CacheFileName(a))));
-        // Same last part, another folder: its own file, its own frames.
+        // Same file name, another folder: its own file, its own frames.
         listing.GetGifFileFromUrl(b);
         Pump.Until(host, () => listing.introPlayer!.frames.Count == 3, 0.02);
         Assert.Equal(2, Directory.GetFiles(cache).Length);

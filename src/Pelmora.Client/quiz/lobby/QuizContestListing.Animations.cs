@@ -12,7 +12,7 @@ public partial class QuizContestListing
     public const float JoinMoveSeconds = 0.2f;
     public const float JoinDrop = 40f;
 
-    /// <summary>The main card's animation player (its image is the Part's <c>Img</c>).</summary>
+    /// <summary>The main card's animation player and its image.</summary>
     public GifPlayer? introPlayer;
 
     /// <summary>The main contest's own intro address, when it has one.</summary>
