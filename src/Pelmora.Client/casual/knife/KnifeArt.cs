@@ -8,13 +8,16 @@ internal static class KnifeArt
     public static readonly Color WoodRing = Color.FromBytes(120, 74, 36);
 
     /// <summary>A wooden disc one unit across, its rings and a mark so its turning shows.</summary>
-    public static Sprite Target(string name) => Draw(name, 96, 96, (u, v) =>
+    public static Sprite Target(string name) => Target(name, Wood, WoodRing);
+
+    /// <summary>The same disc in another wood.</summary>
+    public static Sprite Target(string name, Color wood, Color rings) => Draw(name, 96, 96, (u, v) =>
     {
         var d = MathF.Sqrt(u * u + v * v);
         if (d > 1) return Color.Clear;
-        if (MathF.Abs(u) < 0.06f && v > 0.55f) return WoodRing;
+        if (MathF.Abs(u) < 0.06f && v > 0.55f) return rings;
         var ring = (int)(d * 5) % 2 == 0;
-        return d > 0.92f ? WoodRing : ring ? Wood : Color.Lerp(Wood, WoodRing, 0.35f);
+        return d > 0.92f ? rings : ring ? wood : Color.Lerp(wood, rings, 0.35f);
     });
 
     /// <summary>A knife one unit tall: the steel blade's point at the top, the dark handle below.</summary>
