@@ -44,13 +44,16 @@ internal static class KnifeArt
 
     public static AudioClip Tone(float seconds, float hz, string name) => AudioClip.Tone(seconds, hz, name: name);
 
-    /// <summary>A picture <paramref name="w"/> by <paramref name="h"/> pixels, one unit tall; u and v run from -1 to 1.</summary>
+    /// <summary>
+    /// A picture <paramref name="w"/> by <paramref name="h"/> pixels, one unit tall; u runs from -1 (left) to 1, v from
+    /// -1 (bottom) to 1 (top). A texture's first row is its top, so v counts down the rows.
+    /// </summary>
     private static Sprite Draw(string name, int w, int h, Func<float, float, Color> shade)
     {
         var texture = new Texture2D(w, h) { Name = name };
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-                texture.SetPixel(x, y, shade((x + 0.5f) / w * 2 - 1, (y + 0.5f) / h * 2 - 1));
+                texture.SetPixel(x, y, shade((x + 0.5f) / w * 2 - 1, 1 - (y + 0.5f) / h * 2));
         texture.Apply();
         return Sprite.FromTexture(texture, h, name);
     }

@@ -12,7 +12,7 @@ public static class KnifeBoardScene
 {
     public const int Boards = 8;
     public const float BoardRadius = 1.7f;
-    public const float IndicatorRestY = -4f;
+    public const float IndicatorRestY = -4.05f;
     public const float HitSeconds = 0.08f;
     public const float AppearSeconds = 0.15f;
 

@@ -71,7 +71,7 @@ public static class KnifeHitShowcase
         /// <summary>The first board held still, three knives placed around it as if thrown while it turned.</summary>
         private IEnumerator<object?> PlaceKnives(BoardManager manager)
         {
-            while (!manager.canThrowKnife) yield return null;
+            yield return null;
             if (manager.spawned is not { } board || board.GetComponent<BoardRotator>() is not { } rotator) yield break;
             rotator.Enabled = false;
             foreach (var angle in new[] { 40f, 75f, 200f })
