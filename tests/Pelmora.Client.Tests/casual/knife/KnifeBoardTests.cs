@@ -34,6 +34,7 @@ public sealed class KnifeBoardTests
     [Fact]
     public void The_first_board_opens_like_the_end_of_a_change_with_fifty_knives_made_once_and_taps_wait_for_it()
     {
+        GameManagerKnife.Stage = 7; // left by an earlier match
         using var bed = Boards();
         var m = bed.Boards;
         Assert.Null(GamePlayManager.instance);
@@ -156,6 +157,20 @@ public sealed class KnifeBoardTests
         Assert.True(m.pooledKnivesList[0].knifeHitApple);
         var burst = PoolsManager.instance!.ApplesBreakEffcts!.objectsArray[0];
         Assert.Equal(apple.Transform.Position, burst.Transform.Position);
+    }
+
+    [Fact]
+    public void A_pooled_effect_shown_again_starts_where_the_pool_puts_it_this_time()
+    {
+        using var bed = Boards();
+        var pool = PoolsManager.instance!.ApplesBreakEffcts!;
+        var places = Enumerable.Range(0, pool.objectsArray.Length + 1).Select(i => new Vector3(i - 1, i * 0.5f, 0)).ToList();
+        foreach (var p in places)
+        {
+            var shown = pool.ActivateAtPosition(p)!;
+            Assert.Equal(p, shown.GetComponentInChildren<KnifeBurst>()!.Transform.Position);
+            bed.Seconds(0.1);
+        }
     }
 
     [Fact]
