@@ -68,7 +68,7 @@ public sealed class KnifeBoardEndToEndTests(LocalPlatformFixture platform) : ICl
         var bed = match.Bed;
         var mark = platform.Control.Mark;
         match.StartFromTheTile();
-        Assert.Null(GamePlayManager.instance);
+        Assert.Null(EngineObject.FindObjectOfType<GamePlayManager>());
         var network = match.Network!;
         var m = match.Boards!;
         match.Control("bot", new { stop = true });

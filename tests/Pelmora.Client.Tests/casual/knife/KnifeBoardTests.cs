@@ -37,7 +37,7 @@ public sealed class KnifeBoardTests
         GameManagerKnife.Stage = 7; // left by an earlier match
         using var bed = Boards();
         var m = bed.Boards;
-        Assert.Null(GamePlayManager.instance);
+        Assert.Null(EngineObject.FindObjectOfType<GamePlayManager>());
         Assert.Equal(0, GameManagerKnife.Stage);
         Assert.Equal(50, m.pooledKnivesList.Count);
         Assert.All(m.pooledKnivesList, k =>
