@@ -95,14 +95,6 @@ public abstract class GameSocketBase : RealtimeClientBase
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
-    /// <summary>A push without its envelope is logged and dropped; one that cannot be read is dropped by the socket with a warning.</summary>
-    protected static void Bind<T>(SocketIOSocket socket, string eventName, Action<T> handler) where T : class =>
-        socket.On<T>(eventName, r =>
-        {
-            if (r is null) Utility.myLogWarning($"\"{eventName}\" push without a payload");
-            else handler(r);
-        });
-
     public abstract void OnConnected();
     public abstract void OnDisconnected();
 
