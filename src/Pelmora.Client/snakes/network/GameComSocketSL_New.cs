@@ -36,9 +36,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     /// <summary>List index of the own player in the last start or state message.</summary>
     public int Index;
 
-    /// <summary>A "joinGame" acknowledgement found the match running.</summary>
-    public bool isGameRecynced;
-
     /// <summary>Set by every state message; the board clears it when it has set the turn. Roll and move pushes wait for it.</summary>
     public static bool isGameSyncing;
 
@@ -47,9 +44,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     /// <summary>The own player of the last start or state message (this game's record, not the base's).</summary>
     public new PlayerData? _mPlayer;
-
-    /// <summary>The payload of the last request; every request starts a new one.</summary>
-    public Dictionary<string, object?> obj = [];
 
     /// <summary>The preference key of the current round number.</summary>
     public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
@@ -111,21 +105,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
         Utility.myLog("GameComSocket On Error -->" + (IsConnected ? "True" : "False") + "  " + RealtimeConnection.ErrorText(error));
 
     // ---- housekeeping
-
-    /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
-    public void ResetData()
-    {
-        SetBoardId(null!);
-        SetTournamentId(null);
-        _isTournamentSyncReceived = false;
-        isGameRecynced = false;
-        Roomid = "";
-        ForgetRecovery();
-    }
-
-    public static void DeleteContest() => ServerLudo.GameComSocketLudo.DeleteContest();
-
-    public static void DeleteTournament() => ServerLudo.GameComSocketLudo.DeleteTournament();
 
     /// <summary>The own player: user id, lower-cased, equal to the stored "UserID", lower-cased.</summary>
     public static bool IsOwn(PlayerBase? player) => ServerLudo.GameComSocketLudo.IsOwnUserId(player?.userId);
