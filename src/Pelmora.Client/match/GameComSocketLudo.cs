@@ -88,20 +88,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     // ---- connection
 
-    public override void OnConnected()
-    {
-        IsSocketConnected = true;
-        Utility.myLog("### GameSocket Connected");
-        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
-    }
-
-    public override void OnDisconnected()
-    {
-        IsSocketConnected = false;
-        Utility.myLog("### GameSocket Disconnected");
-        if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        RecoverOnDisconnected();
-    }
+    protected override GameState? LastReceivedState => _gameSyncData?.state;
 
     public override void OnError(SocketIOEvent error)
     {

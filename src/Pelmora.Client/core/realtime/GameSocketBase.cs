@@ -95,8 +95,29 @@ public abstract class GameSocketBase : RealtimeClientBase
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
-    public abstract void OnConnected();
-    public abstract void OnDisconnected();
+    /// <summary>Connected: the match is recovered (see <see cref="RecoverOnConnected"/>) on the stored board, if any.</summary>
+    public virtual void OnConnected()
+    {
+        IsSocketConnected = true;
+        Utility.myLog("### GameSocket Connected");
+        SessionStarted();
+        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
+    }
+
+    /// <summary>A new session has begun, before the match is recovered on it.</summary>
+    protected virtual void SessionStarted() { }
+
+    /// <summary>A drop shows as a lost connection unless the last match state received is over; the next connection recovers.</summary>
+    public virtual void OnDisconnected()
+    {
+        IsSocketConnected = false;
+        Utility.myLog("### GameSocket Disconnected");
+        if (LastReceivedState is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
+        RecoverOnDisconnected();
+    }
+
+    /// <summary>The state of the last match state received; null before the first (the client's own notion unless the client keeps the state).</summary>
+    protected virtual GameState? LastReceivedState => CurrentState;
 
     /// <summary>Disconnects the socket (its "disconnect" runs inside the call), removes its handlers and closes the manager.</summary>
     public virtual void CloseSocket()

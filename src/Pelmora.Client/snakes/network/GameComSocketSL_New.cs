@@ -84,22 +84,10 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     // ---- connection
 
-    public override void OnConnected()
-    {
-        IsSocketConnected = true;
-        Utility.myLog("### GameSocket Connected");
-        // A new session: a board left on an earlier one is told again when this one leaves it.
-        leftBoard = null;
-        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
-    }
+    /// <summary>A new session: a board left on an earlier one is told again when this one leaves it.</summary>
+    protected override void SessionStarted() => leftBoard = null;
 
-    public override void OnDisconnected()
-    {
-        IsSocketConnected = false;
-        Utility.myLog("### GameSocket Disconnected");
-        if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        RecoverOnDisconnected();
-    }
+    protected override GameState? LastReceivedState => _gameSyncData?.state;
 
     public override void OnError(SocketIOEvent error) =>
         Utility.myLog("GameComSocket On Error -->" + (IsConnected ? "True" : "False") + "  " + RealtimeConnection.ErrorText(error));
