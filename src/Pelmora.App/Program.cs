@@ -88,6 +88,7 @@ public static class Program
                 ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
                 SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
                 Rummy.RummyMenuScene.Register(engine.Scenes);
+                Rummy.MeldBenchScene.Register(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))
