@@ -71,6 +71,38 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         Assert.DoesNotContain(LogCreator.Instance.AllLogs, l => l.LM?.Contains(RummyBed.Session, StringComparison.Ordinal) == true);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Maintenance_offers_to_leave_and_any_other_refusal_fails_the_join(bool maintenance)
+    {
+        using var j = new RummyJoiningBed(platform, options: new { maintenance });
+        if (!maintenance) j.Control.Post("/rummy/joining/replies", new { queue = "subscription", replies = new[] { new { status = 501, error = "Insufficient balance" } } });
+        var mark = j.Control.Mark;
+        j.Subscribe();
+        var overlay = LoaderManager.Instance!;
+        j.Bed.Until(() => !j.Joining.IsSocketConnected, "the socket closed");
+        Assert.Equal(0, j.Successes);
+        Assert.Empty(j.Host.CallsOf("ShouldOpenGame"));
+        if (!maintenance)
+        {
+            Assert.Equal(1, j.Failures);
+            Assert.False(overlay.RetryPanel!.ActiveSelf);
+            return;
+        }
+        Assert.Equal(0, j.Failures);
+        Assert.True(overlay.RetryPanel!.ActiveSelf);
+        Assert.Equal(RummyJoiningSocket.MaintenanceHeading, overlay.RetryTextHeading!.Value);
+        Assert.Equal(RummyJoiningSocket.MaintenanceText, overlay.RetryText!.Value);
+        Assert.Equal("Close", overlay.RetryButtonText!.Value);
+        overlay.RetryButton!.OnClick.Invoke();
+        Assert.Equal(1, j.Noted("MyNetworkMenuManager_RMG.Quit"));
+        // The checks stop with the refusal.
+        j.Bed.Jump(5.1);
+        j.Bed.For(0.2);
+        Assert.Empty(j.Emits("checkSubcription", mark));
+    }
+
     [Fact]
     public void An_unanswered_subscription_is_checked_at_5_10_and_15_s_then_the_join_fails()
     {
@@ -239,10 +271,13 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         j.Control.Post("/rummy/joining/options", new { pushPresence = false });
         j.Control.Restart("rummy");
         j.Bed.Until(() => !j.Joining.IsSocketConnected, "the joining socket dropped");
+        // A lost joining socket shows the game client's banner until it is connected again.
+        Assert.True(j.Bed.Client.DisconnectionPanel!.ActiveSelf);
 
         // The lobby's resume: connect again and send the presence itself.
         j.Bed.Jump(3.1);
         j.Connect();
+        Assert.False(j.Bed.Client.DisconnectionPanel!.ActiveSelf);
         var stored = JoinedContestStore.Load()!;
         j.Joining.OnPresenceLocal(new ServerLudo.Data { contestId = stored.templateid, timeSlot = stored.timeSlot });
         j.Bed.Until(() => j.Bed.Emits("joinGame", mark).Count == 1, "joinGame for the resumed table");
