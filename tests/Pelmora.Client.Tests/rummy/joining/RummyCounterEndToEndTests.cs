@@ -19,7 +19,7 @@ public sealed class RummyCounterEndToEndTests(LocalPlatformFixture platform) : I
         var mark = j.Control.Mark;
         j.Counter.ConnectToServer(platform.Address("rummy"));
         j.Bed.Until(() => j.Counter.IsSocketConnected, "the counter socket connected");
-        j.Bed.Until(() => j.Noted("MyNetworkMenuManager_RMG.SetPlayerCounterData") == 2, "the counts of both requests");
+        j.Bed.Until(() => j.LobbyCalls("SetPlayerCounterData") == 2, "the counts of both requests");
         var connect = platform.Control.Log(mark, "connect", "rummy").Single(c => c.Path == "/socket.io/");
         Assert.Equal(RummyBed.Session, connect.Query.GetProperty("token").GetString());
         Assert.False(connect.Query.TryGetProperty("xtoken", out _));
@@ -30,19 +30,19 @@ public sealed class RummyCounterEndToEndTests(LocalPlatformFixture platform) : I
 
         var t = DateTimeOffset.UtcNow.AddHours(1).ToUnixTimeMilliseconds();
         var rows = new[] { new { contestId = "rp-2", playerJoined = 3 } };
-        var taken = j.Noted("MyNetworkMenuManager_RMG.SetPlayerCounterData");
+        var taken = j.LobbyCalls("SetPlayerCounterData");
         void Push(object? gameId, long timestamp, bool expected, string what)
         {
             j.Control.Post("/rummy/joining/counter-push", new { rows, gameId, timestamp });
             if (expected)
             {
-                j.Bed.Until(() => j.Noted("MyNetworkMenuManager_RMG.SetPlayerCounterData") == taken + 1, what);
+                j.Bed.Until(() => j.LobbyCalls("SetPlayerCounterData") == taken + 1, what);
                 taken++;
             }
             else
             {
                 j.Bed.For(0.3);
-                Assert.True(taken == j.Noted("MyNetworkMenuManager_RMG.SetPlayerCounterData"), what);
+                Assert.True(taken == j.LobbyCalls("SetPlayerCounterData"), what);
             }
         }
         Push(4, t, true, "a newer message of game 4");

@@ -18,7 +18,7 @@ internal sealed class RummyJoiningBed : IDisposable
     public readonly RummyBed Bed;
     public readonly RummyJoiningSocket Joining;
     public readonly RummyCounterSocket Counter;
-    public readonly MyNetworkMenuManager_RMG Lobby;
+    public readonly RecordingLobby Lobby;
     public readonly MatchContest Contest;
     public readonly RecordingHostActivity Host = new();
     public int Successes;
@@ -47,15 +47,19 @@ internal sealed class RummyJoiningBed : IDisposable
         record.Token = "Bearer " + RummyBed.Session;
         record.JoinedContestStart = null;
         ListingController.RebaseServerClock(now, ListingController.MonotonicNow);
-        if (realScene)
+        Lobby = new GameObject("RecordingLobby").AddComponent<RecordingLobby>();
+        var client = Bed.Client;
+        if (realScene && client.joiningSocket is { } joining && client.counterSocket is { } counter)
         {
-            Lobby = new GameObject("Lobby").AddComponent<MyNetworkMenuManager_RMG>();
-            (Joining, Counter) = RummyLobbySockets.Attach(Bed.Client.Transform, Bed.Client, Lobby);
+            // The scene's own lobby drives its sockets.
+            (Joining, Counter) = (joining, counter);
+        }
+        else if (realScene)
+        {
+            (Joining, Counter) = RummyLobbySockets.Attach(client.Transform, client, Lobby);
         }
         else
         {
-            var client = Bed.Client;
-            Lobby = client.instance!;
             Joining = client.joiningSocket!;
             Counter = client.counterSocket!;
             Joining.lisitingController = Lobby;
@@ -90,7 +94,8 @@ internal sealed class RummyJoiningBed : IDisposable
 
     public JsonElement Subscription => Control.Get("/rummy/joining/subs/" + RummyBed.UserId);
 
-    public int Noted(string call) => Bed.Calls.Count(c => c.StartsWith(call, StringComparison.Ordinal));
+    /// <summary>How many times the lobby was called with <paramref name="operation"/>.</summary>
+    public int LobbyCalls(string operation) => Lobby.Calls.Count(c => c == operation);
 
     /// <summary>Every table of the stand-in ends: an earlier test's bots push to the same player no more.</summary>
     private void EndTables()
@@ -109,4 +114,23 @@ internal sealed class RummyJoiningBed : IDisposable
         Control.ClearAckRules();
         Bed.Dispose();
     }
+}
+
+/// <summary>The lobby's side of the Rummy sockets, recording each call by its name.</summary>
+internal sealed class RecordingLobby : Component, IRummyLobby
+{
+    public readonly List<string> Calls = [];
+    public readonly List<ServerLudo.SubContest<List<ServerLudo.CounterData>>> Counts = [];
+
+    public void SetPlayerCounterData(ServerLudo.SubContest<List<ServerLudo.CounterData>> responseData)
+    {
+        Calls.Add(nameof(SetPlayerCounterData));
+        Counts.Add(responseData);
+    }
+
+    public void HideGameStartingPanel() => Calls.Add(nameof(HideGameStartingPanel));
+
+    public void HideGameSyncingPanel() => Calls.Add(nameof(HideGameSyncingPanel));
+
+    public void Quit() => Calls.Add(nameof(Quit));
 }

@@ -96,7 +96,7 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         Assert.Equal(RummyJoiningSocket.MaintenanceText, overlay.RetryText!.Value);
         Assert.Equal("Close", overlay.RetryButtonText!.Value);
         overlay.RetryButton!.OnClick.Invoke();
-        Assert.Equal(1, j.Noted("MyNetworkMenuManager_RMG.Quit"));
+        Assert.Equal(1, j.LobbyCalls("Quit"));
         // The checks stop with the refusal.
         j.Bed.Jump(5.1);
         j.Bed.For(0.2);
@@ -195,8 +195,8 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         Assert.Null(GamesAssistant.Asset.CurrentlyJoinedContest!.templateid);
         Assert.True(j.Joining.isPresenceResponseReceived);
         Assert.False(j.Joining.IsSocketConnected);
-        Assert.Equal(1, j.Noted("MyNetworkMenuManager_RMG.HideGameStartingPanel"));
-        Assert.Equal(1, j.Noted("MyNetworkMenuManager_RMG.HideGameSyncingPanel"));
+        Assert.Equal(1, j.LobbyCalls("HideGameStartingPanel"));
+        Assert.Equal(1, j.LobbyCalls("HideGameSyncingPanel"));
         // Nothing is handed over, whatever table the answer named.
         Assert.Empty(j.Bed.Emits("joinGame", mark));
         Assert.Null(NetworkConstant.GameServerIP);
@@ -224,7 +224,7 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         Assert.False(j.Joining.IsSocketConnected);
         Assert.False(j.Counter.IsSocketConnected);
         Assert.False(overlay.ConnectingPanel!.ActiveSelf);
-        Assert.Equal(1, j.Noted("MyNetworkMenuManager_RMG.HideGameStartingPanel"));
+        Assert.Equal(1, j.LobbyCalls("HideGameStartingPanel"));
         Assert.Equal([true, false], j.Host.CallsOf("ShouldOpenGame").Select(c => (bool)c.Args[1]!));
         Assert.Equal(500, j.Control.State("players.u1001.balance").GetDouble());
         overlay.NoConfirm!.OnClick.Invoke();
