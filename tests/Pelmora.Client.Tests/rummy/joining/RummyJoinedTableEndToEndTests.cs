@@ -33,7 +33,7 @@ public sealed class RummyJoinedTableEndToEndTests(LocalPlatformFixture platform)
         // Presence answered 7 while the server matches, then again after 3 s with the table.
         bed.Until(() => j.Emits("presence", mark).Count == 1, "the first presence answered");
         bed.Until(() => platform.Control.Log(mark, "ack", "rummy").Any(a => a.Event == "presence"), "answered 7");
-        bed.Jump(3.1);
+        j.Advance(3.1);
         bed.Until(() => bed.Emits("joinGame", mark).Count == 1, "joinGame after the second presence");
         Assert.Equal(2, j.Emits("presence", mark).Count);
         var tableId = bed.Client._tableId!;

@@ -94,6 +94,16 @@ internal sealed class RummyJoiningBed : IDisposable
 
     public JsonElement Subscription => Control.Get("/rummy/joining/subs/" + RummyBed.UserId);
 
+    /// <summary>
+    /// Moves the clocks on by <paramref name="seconds"/> in frames of a quarter second: game time (the re-checks, the
+    /// game-server wait) moves at most a third of a second a frame, so one long jump would not reach them.
+    /// </summary>
+    public void Advance(double seconds)
+    {
+        const double frame = 0.25;
+        for (var left = seconds; left > 1e-9; left -= frame) Bed.Jump(Math.Min(frame, left));
+    }
+
     /// <summary>How many times the lobby was called with <paramref name="operation"/>.</summary>
     public int LobbyCalls(string operation) => Lobby.Calls.Count(c => c == operation);
 

@@ -98,7 +98,7 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         overlay.RetryButton!.OnClick.Invoke();
         Assert.Equal(1, j.LobbyCalls("Quit"));
         // The checks stop with the refusal.
-        j.Bed.Jump(5.1);
+        j.Advance(5.1);
         j.Bed.For(0.2);
         Assert.Empty(j.Emits("checkSubcription", mark));
     }
@@ -114,15 +114,14 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         j.Bed.Until(() => j.Emits("subToContest", mark).Count == 1, "the subscription");
         for (var check = 1; check <= 3; check++)
         {
-            j.Bed.Jump(4.9);
-            j.Bed.For(0.2);
+            j.Advance(4.7);
             Assert.Equal(check - 1, j.Emits("checkSubcription", mark).Count);
-            j.Bed.Jump(0.2);
+            j.Advance(0.4);
             j.Bed.Until(() => j.Emits("checkSubcription", mark).Count == check, "check " + check);
             Assert.Equal(4, j.Emits("checkSubcription", mark)[check - 1].Args[0].GetProperty("gameId").GetInt32());
         }
         Assert.Equal(0, j.Failures);
-        j.Bed.Jump(5.1);
+        j.Advance(5.1);
         j.Bed.Until(() => j.Failures == 1, "JoiningFailed after the third check went unanswered");
         Assert.Equal(3, j.Emits("checkSubcription", mark).Count);
         Assert.False(j.Joining.IsSocketConnected);
@@ -133,15 +132,20 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
     public void A_check_answered_200_joins_as_the_subscription_would_and_ends_the_checks()
     {
         using var j = new RummyJoiningBed(platform, options: new { slotEndsInMs = 600000 });
-        j.Control.WithholdAck("subToContest", service: "rummy");
+        // The subscription's own answer comes late, after the check's.
+        j.Control.DelayAck("subToContest", 1500, count: 1, service: "rummy");
         var mark = j.Control.Mark;
         j.Subscribe();
-        j.Bed.Jump(5.1);
+        j.Advance(5.1);
         j.Bed.Until(() => j.Successes == 1, "joined by the check's answer");
+        j.Bed.Until(() => platform.Control.Log(mark, "ack", "rummy").Any(a => a.Event == "subToContest"), "the late answer");
+        j.Bed.For(0.3);
+        Assert.Equal(1, j.Successes);
+        Assert.Single(j.Host.CallsOf("ShouldOpenGame"));
         Assert.Equal("rp-2", JoinedContestStore.Load()!.templateid);
         Assert.Equal(j.Subscription.GetProperty("timeSlot").GetInt64(), JoinedContestStore.Load()!.timeSlot);
-        j.Bed.Jump(5.1);
-        j.Bed.Jump(5.1);
+        j.Advance(5.1);
+        j.Advance(5.1);
         j.Bed.For(0.3);
         Assert.Single(j.Emits("checkSubcription", mark));
         Assert.True(j.Joining.IsSocketConnected);
@@ -159,18 +163,18 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         j.Bed.Until(() => j.Emits("presence", mark).Count == 1, "the first presence answered");
         j.Bed.Until(() => platform.Control.Log(mark, "ack", "rummy").Any(a => a.Event == "presence"), "answered 7");
         Push();
-        j.Bed.Jump(2.9);
+        j.Advance(2.7);
         Push();
         j.Bed.For(0.4);
         Assert.Single(j.Emits("presence", mark));
-        j.Bed.Jump(0.2);
+        j.Advance(0.2);
         Push();
         j.Bed.Until(() => j.Emits("presence", mark).Count == 2, "a presence after more than 3 s answered");
         // 7 changed nothing: still joined, the socket open, nothing handed over.
         Assert.True(j.Joining.IsSocketConnected);
         Assert.False(j.Joining.isPresenceResponseReceived);
         Assert.Empty(j.Bed.Emits("joinGame", mark));
-        j.Bed.Jump(3.1);
+        j.Advance(3.1);
         j.Control.Push("presence", new { roomCode = "no contest" }, RummyBed.UserId, service: "rummy", path: RummyJoiningSocket.JoiningRoute.Path);
         j.Bed.For(0.3);
         Assert.Equal(2, j.Emits("presence", mark).Count);
@@ -202,6 +206,38 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         Assert.Null(NetworkConstant.GameServerIP);
         overlay.YesConfirm!.OnClick.Invoke();
         j.Bed.Until(() => j.Bed.SceneBuilds == 2, "the scene reloaded");
+    }
+
+    [Theory]
+    [InlineData("no game server")]
+    [InlineData("no table id")]
+    public void A_table_that_cannot_be_reached_never_leaves_the_player_waiting(string fault)
+    {
+        using var j = new RummyJoiningBed(platform);
+        var table = fault == "no table id"
+            ? new { gameId = "", serverIp = platform.Address("rummy"), gameServerTimeoutIn = 30000 }
+            : new { gameId = "rt-nowhere", serverIp = "http://127.0.0.1:9", gameServerTimeoutIn = 30000 };
+        j.Control.Post("/rummy/joining/replies", new { queue = "presence", replies = new[] { new { status = 200, data = (object)table } } });
+        var overlay = LoaderManager.Instance!;
+        j.Subscribe();
+        if (fault == "no table id")
+        {
+            j.Bed.Until(() => overlay.ConfirmationPanel!.ActiveSelf, "Opponent Not Found");
+            Assert.Equal("Opponent Not Found", overlay.NoOpponentInstruction!.Value);
+            Assert.False(j.Bed.Client.IsConnected);
+            return;
+        }
+        j.Bed.Until(() => NetworkConstant.GameServerIP == "http://127.0.0.1:9", "handed over");
+        j.Advance(9.6);
+        Assert.False(overlay.RetryPanel!.ActiveSelf);
+        j.Advance(0.5);
+        j.Bed.Until(() => overlay.RetryPanel!.ActiveSelf, "the retry panel after 10 s");
+        Assert.Equal(LoaderManager.DefaultRetryHeading, overlay.RetryTextHeading!.Value);
+        // Its button tries the same game server again (never a second subscription).
+        overlay.RetryButton!.OnClick.Invoke();
+        j.Advance(10.1);
+        j.Bed.Until(() => overlay.RetryPanel!.ActiveSelf, "the retry panel again");
+        Assert.Null(j.Bed.Client._tableId);
     }
 
     [Fact]
@@ -236,20 +272,20 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
     {
         using var j = new RummyJoiningBed(platform, options: new
         {
-            slotEndsInMs = 200, presenceEveryMs = 400, matchAfterMs = 0, gameServerTimeoutIn = 2900,
+            slotEndsInMs = 200, presenceEveryMs = 400, matchAfterMs = 0, gameServerTimeoutIn = 2950,
             table = System.Text.Json.JsonDocument.Parse(LongTable).RootElement,
         });
         var mark = j.Control.Mark;
         j.Subscribe();
         j.Bed.Until(() => j.Bed.Emits("joinGame", mark).Count == 1, "joinGame");
-        j.Bed.Until(() => platform.Control.Log(mark, "ack", "rummy").Any(a => a.Event == "joinGame"), "the join answered");
-        var tableId = j.Bed.Client._tableId;
-        j.Control.Post($"/rummy/tables/{tableId}/state", new { state = 3 });
-        // 2900 ms arms a wait of 2 whole seconds.
-        j.Bed.Jump(1.9);
-        j.Bed.For(0.2);
-        Assert.Empty(j.Bed.Emits("gameSync", mark));
-        j.Bed.Jump(0.2);
+        var client = j.Bed.Client;
+        j.Control.Post($"/rummy/tables/{client._tableId}/state", new { state = 3 });
+        // 2950 ms arms a wait of 2 whole seconds (the wait was armed just before "joinGame" left).
+        j.Advance(1.2);
+        Assert.NotEqual(GameSyncEnums.FromTimeout, client.ResyncReason);
+        Assert.True(j.Joining.IsInvoking(nameof(RummyJoiningSocket.OnWaitingTimeOutNoNetwork)));
+        j.Advance(0.9);
+        Assert.Equal(GameSyncEnums.FromTimeout, client.ResyncReason);
         j.Bed.Until(() => j.Bed.Emits("gameSync", mark).Count == 1, "gameSync after the wait");
         var overlay = LoaderManager.Instance!;
         j.Bed.Until(() => overlay.ConfirmationPanel!.ActiveSelf, "the panel");
@@ -275,7 +311,7 @@ public sealed class RummyJoiningEndToEndTests(LocalPlatformFixture platform) : I
         Assert.True(j.Bed.Client.DisconnectionPanel!.ActiveSelf);
 
         // The lobby's resume: connect again and send the presence itself.
-        j.Bed.Jump(3.1);
+        j.Advance(3.1);
         j.Connect();
         Assert.False(j.Bed.Client.DisconnectionPanel!.ActiveSelf);
         var stored = JoinedContestStore.Load()!;
