@@ -52,5 +52,11 @@ public sealed class RummyCounterEndToEndTests(LocalPlatformFixture platform) : I
         Push(4, t - 1000, false, "a message older than the latest taken");
         Push("4", t + 1000, true, "game 4 as text");
         Push(null, t + 2000, true, "a message without a game id");
+        // A push that is no counter envelope, or one without rows, is dropped with a warning.
+        j.Control.Push("contestCounter", "not an envelope", RummyBed.UserId, service: "rummy", path: "/socket.io/");
+        j.Control.Push("contestCounter", new { gameId = 4, timestamp = t + 3000, data = (object?)null }, RummyBed.UserId, service: "rummy", path: "/socket.io/");
+        j.Bed.For(0.3);
+        Assert.Equal(taken, j.LobbyCalls("SetPlayerCounterData"));
+        Assert.True(j.Counter.IsSocketConnected);
     }
 }
