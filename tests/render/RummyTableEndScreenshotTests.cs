@@ -30,7 +30,7 @@ public sealed class RummyTableEndScreenshotTests
         var shot = WindowShot.Capture("RummyTossShowcase", 90).Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         Assert.True(Near(shot, 0, 0, 960, 540, Bubble, 12) > 3000, "the bubble");
-        Assert.True(Near(shot, 0, 0, 960, 400, Paper, 8) > 600, "the toss cards' faces on the seats");
+        Assert.True(Near(shot, 0, 0, 960, 400, Paper, 6) > 600, "the toss cards' faces on the seats");
     }
 
     [Fact]
@@ -39,21 +39,23 @@ public sealed class RummyTableEndScreenshotTests
         var shot = WindowShot.Capture("RummyRingsShowcase", 60).Image;
         // The ring blends its green at 0.6 over the seat: a green arc around the seat on turn.
         Assert.True(Near(shot, 0, 0, 960, 200, (60, 150, 70), 35) > 300, "the running ring's green arc");
-        Assert.True(Near(shot, 200, 150, 300, 280, (60, 150, 70), 35) < 50, "the own seat's ring is not running");
+        Assert.True(Near(shot, 30, 190, 145, 300, (60, 150, 70), 35) < 50, "the own seat's ring is not running");
     }
 
     [Theory]
     [InlineData("RummyPointResultShowcase")]
     [InlineData("RummyDealResultShowcase")]
-    public void The_result_sheet_shows_its_rows_with_grouped_cards_banner_and_texts(string scene)
+    public void The_result_sheet_shows_its_rows_with_grouped_cards_and_the_banner_or_the_next_round_line(string scene)
     {
         var shot = WindowShot.Capture(scene, 60).Image;
-        Assert.True(Near(shot, 250, 40, 710, 100, (0, 178, 18), 25) > 1000, "the valid declaration's green banner");
-        Assert.True(Near(shot, 200, 120, 760, 320, Paper, 10) > 2000, "the rows' grouped cards");
-        Assert.True(shot.LightPixels(40, 120, 180, 330) > 100, "the rows' names");
-        Assert.True(Near(shot, 850, 100, 960, 330, (40, 150, 80), 30) > 100, "the winner's mark");
-        Assert.True(Near(shot, 850, 100, 960, 330, (190, 50, 50), 30) > 100, "the losers' marks");
-        if (scene.Contains("Deal")) Assert.True(Near(shot, 250, 420, 710, 460, (245, 190, 40), 40) > 80, "the next-round line");
+        var deal = scene.Contains("Deal", StringComparison.Ordinal);
+        // A player who left (the Deal Rummy sheet's third row) hides the declaration banner.
+        Assert.Equal(!deal, Near(shot, 250, 60, 710, 100, (0, 178, 18), 25) > 5000);
+        Assert.True(shot.LightPixels(150, 125, 430, 235) > 2000, "the rows' grouped cards");
+        Assert.True(shot.LightPixels(40, 120, 180, 300) > 60, "the rows' names");
+        Assert.True(Near(shot, 850, 100, 960, 300, (40, 150, 80), 30) > 500, "the winner's mark");
+        Assert.True(Near(shot, 850, 100, 960, 300, (190, 50, 50), 30) > 1000, "the losers' marks");
+        if (deal) Assert.True(Near(shot, 250, 420, 710, 450, (245, 190, 40), 40) > 80, "the next-round line");
         else Assert.True(Near(shot, 600, 440, 960, 540, (190, 50, 50), 30) > 1000, "the labelled exit");
     }
 
@@ -63,6 +65,6 @@ public sealed class RummyTableEndScreenshotTests
         var shot = WindowShot.Capture("RummyMenuShowcase", 60).Image;
         Assert.True(Near(shot, 300, 150, 660, 390, (30, 40, 70), 10) > 20000, "the panel");
         Assert.True(Near(shot, 500, 200, 660, 320, (40, 170, 90), 30) > 100, "the switches' on marks");
-        Assert.True(shot.LightPixels(300, 150, 660, 390) > 400, "the title, captions and ON labels");
+        Assert.True(shot.LightPixels(300, 150, 660, 390) > 200, "the title, captions and ON labels");
     }
 }

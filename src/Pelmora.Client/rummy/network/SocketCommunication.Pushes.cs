@@ -95,7 +95,7 @@ namespace Rummy
             _matchmakingInstance?.ShowExitButton(true);
             CD_Instance?.ResetData();
             CardHandler?.ResetData();
-            _timerBaseDemo?.StartNow();
+            _timerBaseDemo?.StartDeal();
             await Delay.Ms(this, DealDelayMs);
             if (generation != tableGeneration) return false;
             if (!tossReceived) StartGame(response);

@@ -87,7 +87,7 @@ public static partial class RummyScene
 
         var headings = Anchored("Headings", card, Centre, new Vector2(0, 450), new Vector2(2600, 50));
         foreach (var (text, x, w) in Columns) Label(text, headings, new Vector2(x, 0), new Vector2(w, 50), text, 30, Muted);
-        var rows = Anchored("Rows", card, new Vector2(0.5f, 1f), new Vector2(0, -770), new Vector2(2600, 960));
+        var rows = Anchored("Rows", card, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(2600, 960));
         rows.Pivot = new Vector2(0.5f, 1f);
         rows.GameObject.AddComponent<VerticalLayoutGroup>(v =>
         {

@@ -59,7 +59,8 @@ public static class RummyTableEndShowcase
         };
         players[1].cards = [Card(CardConstant.Dimond, "K"), Card(CardConstant.Spade, "Q"), Card(CardConstant.Heart, "A"), Card(CardConstant.Club, "5")];
         players[1].result = new Result();
-        players[2].pState = PlayerState.EXIT;
+        // A player who left hides the declaration banner: the Deal Rummy sheet shows that, the Point Rummy one the banner.
+        if (mode == RummyMetaData.DealRummy) players[2].pState = PlayerState.EXIT;
         players[0].EarnCoin = 160;
         players[1].EarnCoin = 120;
         players[2].EarnCoin = 40;

@@ -67,6 +67,14 @@ namespace Rummy
 
         protected override void OnEnable() => Utility.myLog("TimerBaseDemo");
 
+        /// <summary>A deal starts: the clock shows again (the end of the deal before hid it) and the turn starts now.</summary>
+        public void StartDeal()
+        {
+            Note(nameof(StartDeal));
+            GameObject.SetActive(true);
+            StartNow();
+        }
+
         /// <summary>The turn starts now.</summary>
         public void StartNow()
         {
