@@ -160,4 +160,49 @@ public sealed class TableEndTests : IDisposable
         Assert.Equal(0, Timers.MyPlayerPosition("nobody"));
         Assert.Same(Own, Timers.MyPlayerData);
     }
+
+    [Fact]
+    public void The_wait_countdown_counts_down_asks_once_and_shows_the_no_opponent_panel_a_frame_later()
+    {
+        var leave = new GameObject("LeaveLobbyPanel");
+        var none = new GameObject("NoOpponentFoundPanel");
+        none.SetActive(false);
+        var text = new GameObject("OutVal").AddComponent<Pelmora.Platform.UI.Text>();
+        var countdown = new GameObject("Countdown").AddComponent<global::Rummy.Timer>(c =>
+        {
+            c.MovingTime = 3;
+            c.OutVal = text;
+            c.LeaveLobbyPanel = leave;
+            c.NoOpponentFoundPanel = none;
+        });
+        Step(1.2);
+        Assert.Equal("1", text.Value);
+        Assert.True(countdown.LeaveGameRequested);
+        Step(1.8);
+        Assert.False(countdown.LeaveGameRequested);
+        Assert.True(Client.letLeaveGame || Count("UIFlowhandler.LeaveGame") == 1);
+        t.Bed.Headless.Step(0.05);
+        Assert.True(none.ActiveSelf);
+        Assert.False(leave.ActiveSelf);
+        Assert.False(countdown.GameObject.ActiveSelf);
+        Assert.True(Count("UIFlowhandler.LeaveGame") <= 1, "one leave request");
+    }
+
+    [Theory]
+    [InlineData("9", 6)]
+    [InlineData("1", 2)]
+    [InlineData("four", 5)]
+    public void The_player_count_picker_keeps_two_to_six_and_picks_at_random_for_no_number(string input, int count)
+    {
+        var field = new GameObject("NumberOfPlayers").AddComponent<Pelmora.Platform.UI.InputField>();
+        field.Value = input;
+        var picker = new GameObject("SelectPlayer").AddComponent<SelectPlayer>(p =>
+        {
+            p.NumberOfPlayers = field;
+            p.Pick = (low, high) => (low, high) == (2, 7) ? 5 : -1;
+        });
+        picker.SetNumberOfPlayer();
+        Assert.Equal(count, RummyGameManager.NumberOfPlayer);
+        RummyGameManager.NumberOfPlayer = 6;
+    }
 }
