@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Rummy.Joining;
 /// <summary>
 /// A table reached the way the lobby reaches it, in the client's own "Rummy" scene: the subscription, presence
 /// and hand-over through the joining socket, then the toss, the deal and the turns, a bot's finish, the
-/// declarations, the table's end, and leaving back to the scene's lobby.
+/// wrong show, the own declaration by the clock, the result sheet, and leaving to the scene's lobby in portrait.
 /// </summary>
 [Collection("Engine")]
 public sealed class RummyJoinedTableEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
@@ -16,11 +16,11 @@ public sealed class RummyJoinedTableEndToEndTests(LocalPlatformFixture platform)
     private static object Options => new
     {
         slotEndsInMs = 200, presenceEveryMs = 400, matchAfterMs = 300, gameServerTimeoutIn = 30000,
-        table = new { deckOrder = "sorted", turnTime = 60000, declareTime = 60000, tossTime = 100, startDelay = 50, botThinkMs = 100 },
+        table = new { turnTime = 60000, declareTime = 6000, tossTime = 100, startDelay = 50, botThinkMs = 100 },
     };
 
     [Fact]
-    public void A_joined_table_plays_from_the_toss_to_its_end_and_leaves_to_the_lobby()
+    public void A_joined_table_plays_from_the_toss_to_its_end_and_leaves_to_the_lobby_in_portrait()
     {
         using var j = new RummyJoiningBed(platform, options: Options, realScene: true);
         var bed = j.Bed;
@@ -50,25 +50,41 @@ public sealed class RummyJoinedTableEndToEndTests(LocalPlatformFixture platform)
         var bot = table.GetProperty("seats").EnumerateArray().First(s => s.GetProperty("bot").GetBoolean()).GetProperty("userId").GetString();
         bed.Until(() => bed.Client.CurrentIndex != -1 && bed.Client.turnNmber > 0, "a turn marked");
 
-        // The bot shows its whole suit; every player declares; the declaration time is ended on the server.
-        j.Control.Post($"/rummy/tables/{tableId}/bot", new { userId = bot, how = "valid", now = true });
+        // The bot shows a wrong hand on its turn (the own turns are ended for it); the own clock runs out and the
+        // hand declares itself once.
+        var timers = bed.Client._timerBaseDemo!;
+        j.Control.Post($"/rummy/tables/{tableId}/bot", new { userId = bot, how = "wrong" });
+        var ended = -1;
         bed.Until(() =>
         {
-            // The bot shows on its own turn: the own turns are ended for it.
+            if (timers.Declare) return true;
             var t = j.Control.Get("/rummy/tables/" + tableId);
-            if (t.GetProperty("turnState").GetString() == "start" && t.GetProperty("currentTurnIndex").GetInt32() == bed.Client.Index)
+            var turn = t.GetProperty("turnCount").GetInt32();
+            if (t.GetProperty("currentTurnIndex").GetInt32() == bed.Client.Index && t.GetProperty("gameState").GetInt32() == 2 && turn != ended)
+            {
+                ended = turn;
                 j.Control.Post($"/rummy/tables/{tableId}/end-turn", new { });
-            return bed.Client.TurnState == "finish";
-        }, "the finish seen", 30000);
-        j.Control.Post($"/rummy/tables/{tableId}/end-turn", new { });
+            }
+            return false;
+        }, "the declaration phase", 30000);
+        var declared = j.Control.Mark;
+        j.Advance(6.5);
+        bed.Until(() => bed.Emits("declare", declared).Count > 0, "the own declaration sent by the clock");
         bed.Until(() => bed.Client._currentState == GameState.FINISHED, "the table finished", 30000);
         bed.Until(() => bed.Emits("appDisconnect", mark).Count > 0, "the table's end told");
-        Assert.False(PlayerPrefs.HasKey(SocketCommunication.JoinGameSent) && PlayerPrefs.GetInt(SocketCommunication.JoinGameSent) == 1);
+        Assert.Single(bed.Emits("declare", declared));
 
-        // Leaving: the scene loads again on its lobby root.
-        bed.Client.LeaveGameFinal();
-        bed.Until(() => bed.SceneBuilds == 2, "the scene reloaded");
-        bed.Step();
+        // The result sheet: the own row won against the wrong show.
+        var sheet = scene.Data._lastDealInfoSetterInstance!;
+        bed.Until(() => sheet.Shown && sheet.AllDealsData.Count(r => r.GameObject.ActiveSelf) == 2, "the result sheet");
+        Assert.Equal(LastDealInfoSetter.Winner, sheet.AllDealsData.Single(r => r.m_Player!.Enabled)._result!.Value);
+        Assert.Null(JoinedContestStore.Load());
+
+        // Exit: the window turns back to portrait and the scene opens again on its lobby root.
+        sheet.ExitButton!.GetComponent<Pelmora.Platform.UI.Button>()!.OnClick.Invoke();
+        bed.Until(() => bed.SceneBuilds == 2, "the scene loaded again");
+        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
         Assert.True(bed.Scene!.Data.Lobby!.ActiveSelf);
+        Assert.False(bed.Scene.Data.Game!.ActiveSelf);
     }
 }
