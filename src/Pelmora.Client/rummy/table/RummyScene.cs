@@ -14,7 +14,7 @@ namespace Rummy;
 /// game-server client, the seat screen, the hand's six groups, the decks, the buttons and the panels, all
 /// drawn by the client; a skin replaces the drawn parts it carries.
 /// </summary>
-public static class RummyScene
+public static partial class RummyScene
 {
     /// <summary>The table's reference screen (landscape).</summary>
     public static readonly Vector2 Reference = new(2960, 1440);
@@ -38,6 +38,7 @@ public static class RummyScene
     {
         SceneManager.Register(StringConstants.Rummy, () => Build());
         RummyTableShowcase.Register();
+        RummyTableEndShowcase.Register();
     }
 
     /// <summary>The scene's parts, for the scene's own callers and its tests.</summary>
@@ -114,6 +115,7 @@ public static class RummyScene
         faces.ImageGetter = skin;
         hand.ImagerSetterIns = skin;
         skin.AssetDownloaded.AddListener(faces.LoadAllCards);
+        BuildTableEnd(root, game, client, hand, skin, prefab);
         game.GameObject.SetActive(false);
         return new Parts
         {
