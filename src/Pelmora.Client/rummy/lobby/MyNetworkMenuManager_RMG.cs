@@ -154,13 +154,15 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby
     /// A counter message: every card with a row climbs towards the row's count one a frame, or drops to it at
     /// once. A later message replaces the target, so two messages in flight never raise a card past its count.
     /// </summary>
+    public void SetPlayerCounterData(SubContest<List<CounterData>> responseData) => SetPlayerCounterData(responseData?.data);
+
     public void SetPlayerCounterData(IEnumerable<CounterData?>? responseData)
     {
         var cards = GameConfigurationInstance?.AllContestDetails;
         if (cards is null || responseData is null || IsDestroyed) return;
         foreach (var row in responseData)
         {
-            if (row?.contestId is null) continue;
+            if (string.IsNullOrEmpty(row?.contestId)) continue;
             var card = cards.FirstOrDefault(c => c.m_Contest?.templateid == row.contestId);
             if (card is null || ShownCount(card) is not { } shown) continue;
             if (row.playerJoined < shown)
@@ -266,6 +268,9 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby
     }
 
     public void LayOutHeader() => IncermentSize();
+
+    /// <summary>The maintenance panel's way out: the lobby leaves.</summary>
+    public void Quit() => GameConfigurationInstance?.Quit();
 
     public void Retry()
     {

@@ -38,13 +38,3 @@ namespace Rummy
         public void CloseSocketStopPing() => TableCalls.Note(nameof(RummyCounterSocket), nameof(CloseSocketStopPing));
     }
 }
-
-namespace Rummy
-{
-    /// <summary>One counter row: the players joined to a contest's current slot.</summary>
-    public class CounterData
-    {
-        public string? contestId;
-        public int playerJoined;
-    }
-}
