@@ -4,11 +4,10 @@
 //   DELETE /lobby/faults
 //   POST /lobby/clock {offsetMs}            the listing's server time runs offsetMs ahead of the stand-in's clock
 //   POST /lobby/wallet {userId?, winning?, networkEarned?, deoposited?, bonus?}   the wallet's figures (the wallet service's own)
-//   POST /lobby/contests {gameMode, templateid, …fields}   changes a listed contest (say isactive, total_joined)
-// The wallet's failures are the wallet service's /wallet/faults; holding the presence acknowledgement of a
-// resume is the frame's POST /acks {event: "presence", mode: "withhold", service: "rummy"}.
+// The wallet's failures are the wallet service's /wallet/faults; a contest's times and visibility are
+// /rummy/joining/contest; holding the presence of a resume is /rummy/joining/options {holdPresence: true}
+// (answered 7) or the frame's POST /acks {event: "presence", mode: "withhold", service: "rummy"} (no answer).
 const { lobby, addFault } = require("../lib/lobby");
-const contests = require("../lib/contests");
 const { FIGURES, section: walletSection, walletOf } = require("../../wallet/lib/wallet");
 
 function bad(message) {
@@ -47,17 +46,6 @@ module.exports = [
       }
       walletSection(ctx).wallets[userId] = figures;
       return walletOf(ctx, userId);
-    },
-  },
-  {
-    method: "POST", path: "/lobby/contests",
-    handler: (r, ctx) => {
-      const b = r.body ?? {};
-      const found = contests.byTemplate(ctx, b.templateid, b.gameMode);
-      if (!found) throw bad("no such contest");
-      for (const [k, v] of Object.entries(b)) if (k !== "gameMode") found[k] = v;
-      ctx.changed();
-      return found;
     },
   },
 ];

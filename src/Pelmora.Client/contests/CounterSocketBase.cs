@@ -110,13 +110,24 @@ public abstract class CounterSocketBase : RealtimeClientBase
         if (overlay) overlay!.ClosePanels(true, false, true);
     }
 
-    private void AskForCounts(string eventName)
+    /// <summary>Asks for the contest counts with <paramref name="eventName"/> ("contestCounter" or "joinCounter"); the answer is a counter message.</summary>
+    protected void AskForCounts(string eventName)
     {
         obj = [];
         obj["gameId"] = GamesAssistant.gameID;
+        FillCountsRequest(eventName, obj);
         Request<SubContest<List<CounterData>>>(eventName, obj, OnContestCounter);
         obj = [];
     }
+
+    /// <summary>A derived client's own members of a counts request, after "gameId".</summary>
+    protected virtual void FillCountsRequest(string eventName, Dictionary<string, object?> payload) { }
+
+    /// <summary>
+    /// True: an older message leaves the reference where it is, so a later stale message is not applied
+    /// either. False: every message becomes the reference (the listing's rule).
+    /// </summary>
+    protected virtual bool KeepLatestCounterTime => false;
 
     protected virtual void OnDisconnected()
     {
@@ -150,29 +161,34 @@ public abstract class CounterSocketBase : RealtimeClientBase
 
     private void OnContestCounter(SubContest<List<CounterData>>? message)
     {
-        if (Accept(message, ref CounterTimestamp, "OnContestCounterReceived : ", HasContestReceiver)) OnContestCounts(message!);
+        if (Accept(message, ref CounterTimestamp, "OnContestCounterReceived : ", HasContestReceiver, KeepLatestCounterTime)) OnContestCounts(message!);
     }
 
     private void OnTournamentCounter(SubContest<List<CounterData>>? message)
     {
-        if (Accept(message, ref TournamentCounterTimestamp, "OnTournamentCounterReceived : ", HasTournamentReceiver)) OnTournamentCounts(message!);
+        if (Accept(message, ref TournamentCounterTimestamp, "OnTournamentCounterReceived : ", HasTournamentReceiver, KeepLatestCounterTime)) OnTournamentCounts(message!);
     }
 
     /// <summary>
     /// The count rule: a message for another game or without data is dropped; any other becomes the new
     /// reference, and is applied only when it is not older than the previous reference. So an older message
     /// is skipped but lowers the reference: the next one newer than it applies even if older than the last applied.
+    /// With <paramref name="keepLatest"/> the reference only moves forward.
     /// </summary>
-    private static bool Accept(SubContest<List<CounterData>>? message, ref DateTimeOffset reference, string logLine, bool receiverBound)
+    private static bool Accept(SubContest<List<CounterData>>? message, ref DateTimeOffset reference, string logLine, bool receiverBound, bool keepLatest)
     {
         if (message is null) return false;
         var game = JsonAny.ToText(message.gameId, "");
-        if (game.Length > 0 && int.TryParse(game, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id != GamesAssistant.gameID) return false;
+        if (game.Length > 0 && int.TryParse(game, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id != GamesAssistant.gameID)
+        {
+            Utility.myLog("<--- Not for this Game ---->");
+            return false;
+        }
         if (message.data is null) return false;
         Utility.myLog(logLine + message);
         var time = ListingController.UnixTimeStampToDateTime(message.timestamp);
         var apply = time >= reference && receiverBound;
-        reference = time;
+        if (!keepLatest || time > reference) reference = time;
         return apply;
     }
 

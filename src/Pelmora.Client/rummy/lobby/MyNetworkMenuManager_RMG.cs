@@ -14,7 +14,7 @@ namespace Rummy;
 /// The Rummy lobby's request side: the contest listing of a mode, the Point and Deal buttons, the live joined
 /// counts and the host calls. The lobby clock is the contest lobby's one clock (<see cref="ListingController"/>).
 /// </summary>
-public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby
+public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRummyLobby
 {
     public const string ListingPath = "/api/v2/contest/getContest?gameMode=";
     public const int ListingTimeoutSeconds = 60;

@@ -352,7 +352,7 @@ namespace Rummy
             else joined.cid = null!;
         }
 
-        private static void TellHostShouldOpenGame(bool open)
+        internal static void TellHostShouldOpenGame(bool open)
         {
             try
             {

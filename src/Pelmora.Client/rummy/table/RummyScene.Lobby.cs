@@ -31,8 +31,8 @@ public static partial class RummyScene
         public required MyNetworkMenuManager_RMG Menu;
         public required ApiManager_Rummy Wallet;
         public required PaymentConfirmation Confirmation;
-        public required RummyJoiningSocket JoiningSocket;
-        public required RummyCounterSocket CounterSocket;
+        public RummyJoiningSocket? JoiningSocket;
+        public RummyCounterSocket? CounterSocket;
         public required Button PointButton, DealButton, WalletButton, HelpButton, BackButton;
         public required Button JoinButton, CloseButton, AddMoneyButton, FreeJoinButton;
         public required GameObject PointBlocker, DealBlocker;
@@ -126,13 +126,11 @@ public static partial class RummyScene
         var (free, freeJoin) = FreePanel(root);
         confirmation.ConfirmationPanelFree = free;
 
-        var joining = UIObjects.Create("RummyJoiningSocket", root).AddComponent<RummyJoiningSocket>();
-        var counter = UIObjects.Create("RummyCounterSocket", root).AddComponent<RummyCounterSocket>();
         wallet.MNnstance = menu;
 
         return new LobbyParts
         {
-            Root = panel, Menu = menu, Wallet = wallet, Confirmation = confirmation, JoiningSocket = joining, CounterSocket = counter,
+            Root = panel, Menu = menu, Wallet = wallet, Confirmation = confirmation,
             PointButton = point, DealButton = deal, WalletButton = walletButton, HelpButton = help, BackButton = back,
             JoinButton = joinButton, CloseButton = closeButton, AddMoneyButton = addMoney, FreeJoinButton = freeJoin,
             PointBlocker = pointBlocker, DealBlocker = dealBlocker, StayHerePanel = stay, HelpPanel = helpPanel, FreePanel = free,
@@ -156,6 +154,9 @@ public static partial class RummyScene
     /// <summary>Hands the lobby's objects to the scene's controller.</summary>
     private static void WireLobby(LobbyParts l, GameConfiguration g, SocketCommunication client)
     {
+        var sockets = RummyLobbySockets.Attach(l.Root.Transform, client, l.Menu);
+        l.JoiningSocket = sockets.Joining;
+        l.CounterSocket = sockets.Counter;
         g.Height = ContestListingScene.ContestCardHeight;
         g.ServerTime = l.ServerTime;
         g.StayHerePanel = l.StayHerePanel;
@@ -194,8 +195,6 @@ public static partial class RummyScene
             GameConfiguration.AddMoney(GamesAssistant.Asset.SelectedContest?.price ?? 0);
         });
         client.instance = l.Menu;
-        client.joiningSocket = l.JoiningSocket;
-        client.counterSocket = l.CounterSocket;
     }
 
     /// <summary>The first listing's mode: the launch's mode when it is 1 or 2, else the shared record's (1 when unset).</summary>

@@ -1,0 +1,10 @@
+"use strict";
+// The Rummy server's joining socket at "/v1/game/socket.io/": subscriptions, presence, no opponent (lib/joining.js).
+const joining = require("../lib/joining");
+
+module.exports = {
+  path: joining.PATH,
+  events: joining.events,
+  errorReply: () => ({ data: null, error: "Server error", statusCode: 500, gameId: 4, timestamp: Date.now(), msgUuid: "" }),
+  start: (ctx) => joining.start(ctx),
+};
