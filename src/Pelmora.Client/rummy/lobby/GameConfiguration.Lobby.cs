@@ -60,9 +60,6 @@ public sealed partial class GameConfiguration
     public Button? pointRummyButton, dealRummyButton;
     public GameObject? pointRummyBlocker, dealRummyBlocker;
 
-    /// <summary>Opens the how-to-play pages; the scene wires it (none: the help panel alone).</summary>
-    public Action? OpenHelpPages;
-
     /// <summary>Runs the lobby's own start (the tick and the layout's insets); false for a table-only scene.</summary>
     public bool LobbyOnStart;
 
@@ -610,7 +607,6 @@ public sealed partial class GameConfiguration
             return;
         }
         HelpPanel?.SetActive(true);
-        OpenHelpPages?.Invoke();
     }
 
     public static int GetRemainingSeconds(long ContestStartTime, int WaitingTime, int Delay, string? cid) =>

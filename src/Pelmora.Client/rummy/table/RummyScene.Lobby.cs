@@ -36,7 +36,8 @@ public static partial class RummyScene
         public required Button PointButton, DealButton, WalletButton, HelpButton, BackButton;
         public required Button JoinButton, CloseButton, AddMoneyButton, FreeJoinButton;
         public required GameObject PointBlocker, DealBlocker;
-        public required GameObject StayHerePanel, HelpPanel, FreePanel;
+        public required GameObject StayHerePanel, FreePanel;
+        public HelpMenuController? Help;
         public required RectTransform FilterParent, ContestTypesParent, ContestColumn;
         public required ContentSizeFitter Fitter;
         public required Button FilterPrefab;
@@ -116,9 +117,6 @@ public static partial class RummyScene
         var stay = ContestListingScene.Notice("StayHerePanel", root, "You have joined a contest.\nStay here: your table opens soon.");
         ContestListingScene.LabelledButton("StayHereButton", stay.RectTransform(), new(0, -200), new(360, 100), "Stay Here", GameConfiguration.ColorGreen)
             .OnClick.AddListener(() => stay.SetActive(false));
-        var helpPanel = ContestListingScene.Notice("HelpPanel", root, "How to play Rummy");
-        ContestListingScene.LabelledButton("CloseButton", helpPanel.RectTransform(), new(0, -200), new(300, 100), "Close", ShellLook.Alert)
-            .OnClick.AddListener(() => helpPanel.SetActive(false));
 
         var (confirmation, joinButton, closeButton) = ConfirmationPanel(root);
         var (notEnough, addMoney) = NotEnoughWindow(root);
@@ -133,7 +131,7 @@ public static partial class RummyScene
             Root = panel, Menu = menu, Wallet = wallet, Confirmation = confirmation,
             PointButton = point, DealButton = deal, WalletButton = walletButton, HelpButton = help, BackButton = back,
             JoinButton = joinButton, CloseButton = closeButton, AddMoneyButton = addMoney, FreeJoinButton = freeJoin,
-            PointBlocker = pointBlocker, DealBlocker = dealBlocker, StayHerePanel = stay, HelpPanel = helpPanel, FreePanel = free,
+            PointBlocker = pointBlocker, DealBlocker = dealBlocker, StayHerePanel = stay, FreePanel = free,
             FilterParent = filters, ContestTypesParent = sections, ContestColumn = content, Fitter = fitter,
             FilterPrefab = chip, SectionPrefab = section, CardPrefab = card, ServerTime = serverTime,
             Green = green, Orange = orange, Joined = joined, Normal = normal, Highlighted = highlighted,
@@ -152,15 +150,17 @@ public static partial class RummyScene
     }
 
     /// <summary>Hands the lobby's objects to the scene's controller.</summary>
-    private static void WireLobby(LobbyParts l, GameConfiguration g, SocketCommunication client)
+    private static void WireLobby(LobbyParts l, GameConfiguration g, SocketCommunication client, ImageSetter skin)
     {
+        // The how-to-play pages over the lobby, on top of its notices.
+        l.Help = HelpMenuController.Build(l.Root.Transform, skin);
         var sockets = RummyLobbySockets.Attach(l.Root.Transform, client, l.Menu);
         l.JoiningSocket = sockets.Joining;
         l.CounterSocket = sockets.Counter;
         g.Height = ContestListingScene.ContestCardHeight;
         g.ServerTime = l.ServerTime;
         g.StayHerePanel = l.StayHerePanel;
-        g.HelpPanel = l.HelpPanel;
+        g.HelpPanel = l.Help.GameObject;
         g.ConfirmationPanel = l.Confirmation;
         g.ConfirmationPanelFree = l.FreePanel;
         g.m_SocketCommunication = client;

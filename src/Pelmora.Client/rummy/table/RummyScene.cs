@@ -116,7 +116,7 @@ public static partial class RummyScene
         faces.ImageGetter = skin;
         hand.ImagerSetterIns = skin;
         skin.AssetDownloaded.AddListener(faces.LoadAllCards);
-        WireLobby(lobbyParts, configuration, client);
+        WireLobby(lobbyParts, configuration, client, skin);
         game.GameObject.SetActive(false);
         return new Parts
         {

@@ -153,6 +153,11 @@ public sealed class RummyLobbyTests : IDisposable
     {
         bed.ServeListing(_ => PointListing(Now));
         bed.Open();
+        bed.Parts!.Lobby.HelpButton.OnClick.Invoke();
+        bed.Host.Step();
+        Assert.True(bed.Parts.Lobby.Help!.GameObject.ActiveSelf);
+        Assert.Equal(0, bed.Parts.Lobby.Help.CurrentPage);
+        bed.Parts.Lobby.Help.GameObject.SetActive(false);
         bed.Host.PressBack();
         bed.Host.Step();
         Assert.Equal([4, false], bed.Listing.HostActivity.CallsOf("ShouldOpenGame").Single().Args);
