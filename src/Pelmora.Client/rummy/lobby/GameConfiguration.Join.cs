@@ -80,9 +80,17 @@ public sealed partial class GameConfiguration
         socket.JoiningFailed.AddListener(() => MyNetworkMenuInstance?.GetGameContests(GamesAssistant.gameID, GameData.GameMode));
         socket.GameObject.SetActive(true);
         socket.ConnectToJoiningServer();
+        var until = ListingController.MonotonicNow + JoiningConnectSeconds;
         while (!socket.IsSocketConnected)
         {
             if (!socket) yield break;
+            if (ListingController.MonotonicNow > until)
+            {
+                // No joining server: nothing was subscribed, so the player may try again.
+                Utility.myLogWarning("the joining socket did not connect: the join is offered again");
+                ApiManager_ServerLudo.OfferRetry(JoinContest);
+                yield break;
+            }
             yield return null;
         }
         socket.SubscribeToContest();

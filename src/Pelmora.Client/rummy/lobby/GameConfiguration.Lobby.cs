@@ -23,6 +23,8 @@ public sealed partial class GameConfiguration
     public const string AllChip = "All";
     /// <summary>Re-runs of the resume's presence before the lobby gives the contest up.</summary>
     public const int ResumeRetries = 3;
+    /// <summary>How long the lobby waits for the joining socket to connect (its connect time-out).</summary>
+    public const double JoiningConnectSeconds = 10;
 
     public static readonly Color ColorBlue = Color.FromBytes(36, 65, 147);
     public static readonly Color ColorOrange = Color.FromBytes(255, 128, 0);
@@ -569,9 +571,11 @@ public sealed partial class GameConfiguration
         var socket = joiningSocket;
         if (socket is null) yield break;
         socket.ConnectToJoiningServer();
+        // Bounded by the socket's own connect time-out: the next 5 s mark tries again.
+        var until = ListingController.MonotonicNow + JoiningConnectSeconds;
         while (!socket.IsSocketConnected)
         {
-            if (!socket) yield break;
+            if (!socket || ListingController.MonotonicNow > until) yield break;
             yield return null;
         }
         var joined = GameData.CurrentlyJoinedContest;
