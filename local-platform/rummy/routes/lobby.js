@@ -8,13 +8,16 @@ const { takeFault, lobbyNow, faultReply } = require("../lib/lobby");
 
 const bearer = (t) => String(t ?? "").replace(/Bearer /g, "");
 
-/** What is wrong with the listing's headers: "Authorization" as stored, the same token in "x-access-token", an "x-token". */
+/**
+ * What is wrong with the listing's headers: "Authorization" as stored, the same token in "x-access-token", and
+ * "x-token" without "Bearer " (empty, or left out, when the host gave the client no second token).
+ */
 function headerProblem(req) {
   const h = req.headers;
   if (h["content-type"] !== "application/json") return "Content-Type must be application/json";
   if (!h.authorization) return "no Authorization";
   if (h["x-access-token"] !== bearer(h.authorization)) return "x-access-token must be the session without Bearer";
-  if (!h["x-token"] || /Bearer /.test(h["x-token"])) return "x-token must be given without Bearer";
+  if (/Bearer /.test(h["x-token"] ?? "")) return "x-token must be given without Bearer";
   return null;
 }
 

@@ -27,13 +27,14 @@ test("Rummy lobby REST: the listing with its headers checked, faults, clock, pri
     assert.ok(deal.some((c) => c.round > 0 && c.wa > 0));
   });
 
-  await t.test("a listing without the four headers is refused", async () => {
-    for (const drop of ["Content-Type", "Authorization", "x-access-token", "x-token"]) {
+  await t.test("a listing without its headers, or with Bearer in the wrong one, is refused", async () => {
+    for (const drop of ["Content-Type", "Authorization", "x-access-token"]) {
       const h = { ...headers };
       delete h[drop];
       assert.strictEqual((await listing(1, h)).status, 401, drop);
     }
     assert.strictEqual((await listing(1, { ...headers, "x-access-token": "Bearer " + token })).status, 401);
+    assert.strictEqual((await listing(1, { ...headers, "x-token": "Bearer x1" })).status, 401);
     assert.strictEqual((await json(`${base}/api/v2/contest/getContest?gameMode=3&gameId=4`, { headers })).status, 400);
   });
 

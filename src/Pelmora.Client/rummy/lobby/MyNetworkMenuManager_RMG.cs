@@ -40,7 +40,7 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
 
     // The count each card climbs towards: the latest message wins, and one routine raises every card by one a frame.
     private readonly Dictionary<ContestDetails, int> countTargets = [];
-    private bool climbing;
+    private Coroutine? climb;
 
     private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
 
@@ -173,28 +173,20 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
             else if (row.playerJoined > shown) countTargets[card] = row.playerJoined;
             else countTargets.Remove(card);
         }
-        if (countTargets.Count > 0 && !climbing) StartCoroutine(Climb());
+        if (countTargets.Count > 0 && climb?.IsRunning != true) climb = StartCoroutine(Climb());
     }
 
     private IEnumerator Climb()
     {
-        climbing = true;
-        try
+        while (countTargets.Count > 0 && !IsDestroyed)
         {
-            while (countTargets.Count > 0 && !IsDestroyed)
+            foreach (var (card, target) in countTargets.ToList())
             {
-                foreach (var (card, target) in countTargets.ToList())
-                {
-                    if (ShownCount(card) is not { } shown || shown >= target) { countTargets.Remove(card); continue; }
-                    ShowCount(card, shown + 1);
-                    if (shown + 1 >= target) countTargets.Remove(card);
-                }
-                if (countTargets.Count > 0) yield return null;
+                if (ShownCount(card) is not { } shown || shown >= target) { countTargets.Remove(card); continue; }
+                ShowCount(card, shown + 1);
+                if (shown + 1 >= target) countTargets.Remove(card);
             }
-        }
-        finally
-        {
-            climbing = false;
+            if (countTargets.Count > 0) yield return null;
         }
     }
 

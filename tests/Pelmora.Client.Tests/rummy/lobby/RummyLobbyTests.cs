@@ -109,8 +109,12 @@ public sealed class RummyLobbyTests : IDisposable
         bed.ServeListing(_ => PointListing(Now));
         bed.Open();
         var card = bed.Card("half");
-        MyNetworkMenuManager_RMG.ShowCount(card, 9);
         var menu = bed.Menu;
+        // From the laid-out 0, a message in the middle of the network pump.
+        menu.SetPlayerCounterData([new CounterData { contestId = "half", playerJoined = 3 }]);
+        bed.Host.StepSeconds(0.5, 0.05);
+        Assert.Equal(3, MyNetworkMenuManager_RMG.ShownCount(card));
+        MyNetworkMenuManager_RMG.ShowCount(card, 9);
         menu.SetPlayerCounterData([new CounterData { contestId = "half", playerJoined = 12 }]);
         var seen = new List<int?> { MyNetworkMenuManager_RMG.ShownCount(card) };
         // A second message in flight names a lower count: the card stops there instead of climbing twice.
