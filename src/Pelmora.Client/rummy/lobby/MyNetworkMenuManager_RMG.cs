@@ -134,6 +134,7 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
             PlayerPrefs.SetString("bannerRedirectUrl", listing.bannerRedirectUrl);
             PlayerPrefs.Save();
         }
+        ReadSortOrders(request.Text, listing.match_contest);
         foreach (var contest in listing.match_contest?.OfType<MatchContest>() ?? [])
         {
             contest.total_winners = WinnersPercent(contest.noofplayers);
@@ -143,6 +144,34 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
         if (lobby is null) yield break;
         lobby.setJoinedContestData();
         lobby.SetListing(reply);
+    }
+
+    /// <summary>
+    /// The contests' order keys, which the plain-field reader leaves out (the key may be missing, so it is
+    /// optional): taken from the body by position; a contest without one keeps none and sorts first.
+    /// </summary>
+    private static void ReadSortOrders(string body, List<MatchContest>? contests)
+    {
+        if (contests is null) return;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(body);
+            if (!doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != System.Text.Json.JsonValueKind.Object ||
+                !data.TryGetProperty("match_contest", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array) return;
+            var i = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (i >= contests.Count) break;
+                if (contests[i] is { } contest && item.ValueKind == System.Text.Json.JsonValueKind.Object &&
+                    item.TryGetProperty("SortOrder", out var order) && order.ValueKind == System.Text.Json.JsonValueKind.Number && order.TryGetInt32(out var n))
+                    contest.SortOrder = n;
+                i++;
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // The listing itself was read; without its order keys it keeps the listing's order.
+        }
     }
 
     /// <summary>The whole part of 100 / players in single precision (50, 33, 25, 20, 16); 0 for no players.</summary>

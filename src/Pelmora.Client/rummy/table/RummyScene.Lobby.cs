@@ -107,6 +107,8 @@ public static partial class RummyScene
         var section = ContestListingScene.Section(templates.RectTransform());
         var card = ContestListingScene.ContestCard("PrefabOfCD", templates.RectTransform(), green, withMode: false);
         card.Trophy?.SetActive(false);
+        // The players symbol moves left with more digits; the count stays clear of it.
+        card.ActivePlayer!.RectTransform().AnchoredPosition = new Vector2(260, 0);
         templates.SetActive(false);
 
         var serverTime = ContestListingScene.Label("ServerTime", root, new(0, 20), new(1040, 60), 22, ShellLook.Muted, TextAnchor.LowerCenter);

@@ -21,7 +21,7 @@ public sealed class RummyLobbyTests : IDisposable
         [
             Contest("1", "1", now, sort: 1),
             Contest("free", "1", now, wa: 5, sort: 2),
-            Contest("half", "2", now, pointsvalue: 0.5f, sort: 3, bonus: 10, joined: 9),
+            Contest("half", "2", now, pointsvalue: 0.5f, sort: 10, bonus: 10, joined: 9),
             Contest("disc", "2", now, pointsvalue: 1.125f, sort: 4, discount: 10),
             Contest("six", "2", now, pointsvalue: 1, players: 6, sort: 5),
             Contest("three", "2", now, pointsvalue: 1, players: 3, sort: 6),
@@ -48,8 +48,8 @@ public sealed class RummyLobbyTests : IDisposable
         bed.Host.StepSeconds(1, 0.05);
         Assert.False(bed.Overlay.LoaderObject!.ActiveSelf);
 
-        // Practice first by category order; a contest of an unlisted category has no card.
-        Assert.Equal(["1", "free", "half", "disc", "six", "three", "off"], bed.Lobby.CardsInUse.Select(c => c.m_Contest!.templateid));
+        // Practice first by category order, each section's cards by their order key; a contest of an unlisted category has no card.
+        Assert.Equal(["1", "free", "disc", "six", "three", "off", "half"], bed.Lobby.CardsInUse.Select(c => c.m_Contest!.templateid));
         Assert.Equal(["Practice", "Point Rummy"], bed.Lobby.AllContestType.Where(s => s.GameObject.ActiveSelf).Select(s => s.HeaderName!.Value));
         Assert.Equal(["All", "Practice", "Free", "2 Players • 1 Winner", "6 Players • 1 Winner", "3 Players • 1 Winner"],
             bed.Lobby.AllFilter.Where(b => b.GameObject.ActiveSelf).Select(RummyLobbyBed.Text));
