@@ -318,7 +318,7 @@ public sealed partial class GameConfiguration
         var joined = IsJoinedContest(ApiData);
         if (joined && pay is not null) JoinedColours(pay);
 
-        if (joined && ListingController.TryParseLocalText(GameData.JoinedContestStart, out var start) &&
+        if (joined && JoinedContestStore.TryReadStart(GameData.JoinedContestStart, out var start) &&
             ListingController.GetEpochTime(start) > ListingController.GetEpochTime(MyNetworkMenuManager_RMG.ServerRunningTimer))
         {
             Utility.myLog("Joined a Game staring at : " + GameData.JoinedContestStart);
@@ -403,7 +403,7 @@ public sealed partial class GameConfiguration
     {
         var joined = GameData.CurrentlyJoinedContest;
         if (!Joined(joined) || resumeGivenUp || joiningSocket is null || joiningSocket.isPresenceResponseReceived) return;
-        if (!ListingController.TryParseLocalText(GameData.JoinedContestStart, out var start))
+        if (!JoinedContestStore.TryReadStart(GameData.JoinedContestStart, out var start))
         {
             // A start that cannot be read can never be resumed: forget the contest here and in the store alike.
             Utility.myLogWarning("the joined contest's start cannot be read: the joined contest is cleared");
@@ -548,17 +548,14 @@ public sealed partial class GameConfiguration
 
     public void setJoinedContestData()
     {
-        var stored = PlayerPrefs.GetString(SocketCommunication.JoinedContest, SocketCommunication.NoContest);
-        Utility.myLog("Joined Contest--:>" + stored);
-        MatchContest? contest;
-        try { contest = Pelmora.Platform.Json.Json.ReadPlainFields<MatchContest>(stored); }
-        catch (System.Text.Json.JsonException) { contest = null; }
-        if (contest is null || contest.Status == -1000) return;
+        Utility.myLog("Joined Contest--:>" + PlayerPrefs.GetString(SocketCommunication.JoinedContest, SocketCommunication.NoContest));
+        // None stored, the stored "none", or a text that is no contest: nothing is joined.
+        if (JoinedContestStore.Load() is not { } contest) return;
         GameData.JoinedContestStart = contest.JoinedContestStart;
         GameData.CurrentlyJoinedContest = contest;
         Utility.myLog("CurrentlyJoinedContest time is " + contest.JoinedContestStart);
         Utility.myLog("Currently Server time is " + ListingController.LocalText(MyNetworkMenuManager_RMG.ServerRunningTimer));
-        if (!ListingController.TryParseLocalText(contest.JoinedContestStart, out var start) || start > MyNetworkMenuManager_RMG.ServerRunningTimer) return;
+        if (!JoinedContestStore.TryReadStart(contest.JoinedContestStart, out var start) || start > MyNetworkMenuManager_RMG.ServerRunningTimer) return;
         Utility.myLog("ConnectToSocket Contest Time passed");
         MyNetworkMenuInstance?.GameSyncingPanel?.SetActive(true);
         ConnectToJoiningSocket();

@@ -59,3 +59,10 @@ public sealed class PaymentConfirmation : Component
             if (t is not null) t.Value = value;
     }
 }
+
+/// <summary>One prize row of a breakup view: its screen object and its text.</summary>
+public sealed class PrizeDistributionContainer
+{
+    public GameObject? Row;
+    public Text? PrizeText;
+}
