@@ -60,6 +60,11 @@ function slotOf(contest, now) {
   return { index, opens, closes: opens + w, open: now < opens + w };
 }
 
+/** The listing's socket_url: the Rummy server's counter socket (Socket.IO's default path at its address). */
+function counterAddress(ctx) {
+  return ctx.addressOf(SERVICE);
+}
+
 /** A contest record with the listing's members; `fields` override. */
 function contest(fields) {
   return {
@@ -79,4 +84,4 @@ function put(ctx, record) {
   return record;
 }
 
-module.exports = { SERVICE, GAME_ID, POINT, DEAL, section, listingOf, all, byTemplate, price, slotOf, contest, put };
+module.exports = { SERVICE, GAME_ID, POINT, DEAL, section, listingOf, all, byTemplate, price, slotOf, counterAddress, contest, put };
