@@ -42,7 +42,9 @@ public static class MeldBenchScene
 
         var faces = UIObjects.Create("CardRefernce", root).AddComponent<CardRefernce>();
         var template = RummyScene.CardTemplate(root, faces);
-        var deck = UIObjects.CreateRect("CardDeck", root, new(0, 0.5f), new(1, 0.5f), Centre, new Vector2(0, -40), new Vector2(-120, 520));
+        // The bench shows the wild mark it is given and never fetches one: the drawn star.
+        template.GetComponent<CardIdentifier>()!._JokerImage!.Sprite = RummyArt.Fallback(CardRefernce.JokerSpriteName);
+        var deck = UIObjects.CreateRect("CardDeck", root, new(0, 0.5f), new(1, 0.5f), Centre, new Vector2(0, -40), new Vector2(-120, 620));
         deck.GameObject.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.Spacing = 40;
@@ -50,15 +52,15 @@ public static class MeldBenchScene
         });
         // The deck takes taps, so that a drop into its free space is seen as inside the hand.
         deck.GameObject.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0.06f));
-        var bars = UIObjects.CreateRect("LabelBars", root, new(0, 0.5f), new(1, 0.5f), Centre, new Vector2(0, -40), new Vector2(-120, 520));
+        var bars = UIObjects.CreateRect("LabelBars", root, new(0, 0.5f), new(1, 0.5f), Centre, new Vector2(0, -40), new Vector2(-120, 620));
         var groups = new CardGroups[HandLayout.GroupCount];
         for (var g = 0; g < groups.Length; g++)
         {
-            var container = UIObjects.CreateRect("Group" + g, deck, new(0, 1), new(0, 1), Centre, Vector2.Zero, new Vector2(0, 300));
+            var container = UIObjects.CreateRect("Group" + g, deck, new(0, 1), new(0, 1), Centre, Vector2.Zero, new Vector2(0, 410));
             var bar = Panel("Indicator" + g, bars, Vector2.Zero, new Vector2(200, 40), MeldClasify.InvalidColour);
             var image = bar.GameObject.GetComponent<Image>()!;
             image.RaycastTarget = false;
-            var text = Label("TypeText", bar, Vector2.Zero, Vector2.Zero, "", 30, Color.White);
+            var text = Label("TypeText", bar, Vector2.Zero, Vector2.Zero, "", 38, Color.White);
             text.RectTransform().Stretch();
             groups[g] = new CardGroups { Container = container.GameObject, IndicatorImage = image, TypeText = text, TypeTextRect = text.RectTransform() };
             if (g >= dealt.Length) continue;
@@ -79,6 +81,7 @@ public static class MeldBenchScene
             b.CardDeck = deck;
             b.Moveable = proxy.RectTransform();
             b.CardRefernce = faces;
+            b.SizeToBe = new Vector2(300, 410);
         });
     }
 }

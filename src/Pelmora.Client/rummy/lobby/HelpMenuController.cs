@@ -62,8 +62,7 @@ public sealed class HelpMenuController : Component
                 pixels = new Vector2(MathF.Max(Screen.width, Screen.height), MathF.Min(Screen.width, Screen.height));
             }
             // The sizes are screen pixels; the panel's own units are those of its canvas.
-            var scale = rt.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-6f) : 1f;
-            rt.SizeDelta = pixels / scale;
+            rt.SizeDelta = pixels / CanvasUnits.PixelsPerUnit(this);
         }
         OpenPage(0);
     }

@@ -43,15 +43,7 @@ public class MainMenuController : Component
     private Profile Data => DataToUse ??= Profile.Asset;
 
     /// <summary>The screen's width in the panels' units: one step apart.</summary>
-    public float ScreenWidth
-    {
-        get
-        {
-            var width = Pelmora.Platform.Device.Screen.width;
-            var scale = GetComponentInParent<CanvasScaler>()?.ComputeScale(width, Pelmora.Platform.Device.Screen.height) ?? 1f;
-            return scale > 0 ? width / scale : width;
-        }
-    }
+    public float ScreenWidth => Pelmora.Platform.Device.Screen.width / Rummy.CanvasUnits.PixelsPerUnit(this);
 
     protected override void Start()
     {

@@ -33,7 +33,7 @@ public class Profile
     public string JoinedContestStart = "";
 
     /// <summary>The stored session key.</summary>
-    public static string Token => PlayerPrefs.GetString(StringConstants.Pp_Authorization, "");
+    public string Token => PlayerPrefs.GetString(StringConstants.Pp_Authorization, "");
 
     /// <summary>Forgets the choices; the game id and the contests stay.</summary>
     public void reset()

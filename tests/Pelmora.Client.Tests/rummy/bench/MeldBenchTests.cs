@@ -105,6 +105,9 @@ public sealed class MeldBenchTests
         Assert.Equal(["Set", "Pure Sequence", "Set", "Invalid(30)", "-", "-"], Bars(bench));
         Assert.Equal([0, 0, 0, 30, 2], bench.AllCardsPool.Take(5).Select(g => g.Score));
         Assert.False(bench.AllCardsPool[5].Container!.ActiveSelf);
+        Assert.Equal(MeldClasify.ValidColour, bench.AllCardsPool[0].IndicatorImage!.Color);
+        Assert.Equal(MeldClasify.PureColour, bench.AllCardsPool[1].IndicatorImage!.Color);
+        Assert.Equal(MeldClasify.InvalidColour, bench.AllCardsPool[3].IndicatorImage!.Color);
         // Each card a 3.25th of a card width right of the one before, the first at the group's left edge.
         var cards = bench.AllCardsPool[1].CardsInOrder();
         Assert.Equal(bench.SizeToBe.X / MeldClasify.Overlap, cards[1].RectOrNull()!.AnchoredPosition.X, 2);

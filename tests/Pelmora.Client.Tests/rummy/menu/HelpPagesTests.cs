@@ -30,7 +30,7 @@ public sealed class HelpPagesTests
         return (host, help);
     }
 
-    private static Vector2 OnScreen(HelpMenuController help) => help.m_Transform!.SizeDelta * help.m_Transform.Parent!.LossyScale.X;
+    private static Vector2 OnScreen(HelpMenuController help) => help.m_Transform!.SizeDelta * CanvasUnits.PixelsPerUnit(help);
 
     [Fact]
     public void A_portrait_screen_turns_the_panel_and_gives_it_the_long_side_first_page_one_open()
