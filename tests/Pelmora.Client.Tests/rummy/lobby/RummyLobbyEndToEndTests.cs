@@ -8,6 +8,7 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using Rummy;
+using Rummy.Matchmaking;
 using ServerLudo;
 
 namespace Pelmora.Client.Tests.Rummy.Lobby;
@@ -65,7 +66,7 @@ public sealed class RummyLobbyEndToEndTests(LocalPlatformFixture platform) : ICl
         const int window = 120000;
         platform.Control.Post("/rummy/joining/contest", new { templateid = Contest, StartTime = now - window + (long)(secondsLeft * 1000), WaitingTime = window, DelayTime = 60000 });
         platform.Control.Post("/rummy/lobby/wallet", new { deoposited = deposited });
-        platform.Control.Post("/rummy/joining/options", new { matchAfterMs = 300, presenceEveryMs = 300, table = new { startDelay = 100, tossTime = 100, botThinkMs = 200 } });
+        platform.Control.Post("/rummy/joining/options", new { matchAfterMs = 300, presenceEveryMs = 300, table = new { startDelay = 100, tossTime = 100, botThinkMs = 200, deckOrder = "sorted", turnTime = 60000, declareTime = 60000 } });
     }
 
     /// <summary>The real-money start with a minted token and gameId 4, up to the laid-out Point listing.</summary>
@@ -130,6 +131,30 @@ public sealed class RummyLobbyEndToEndTests(LocalPlatformFixture platform) : ICl
         Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.orientation);
         Assert.True(Screen.width >= Screen.height);
         Until(() => platform.Control.Emits("joinGame", mark).Any(e => e.Service == "rummy"), "joinGame sent", 15);
+
+        // A Point Rummy game against a bot to its result: the bot shows its whole suit, every player declares.
+        var client = EngineObject.FindObjectOfType<global::Rummy.SocketCommunication>()!;
+        Until(() => client._currentState == GameState.RUNNING && client.turnNmber > 0, "the deal and a turn", 20);
+        var tableId = client._tableId!;
+        var bot = platform.Control.Get("/rummy/tables/" + tableId).GetProperty("seats").EnumerateArray()
+            .First(s => s.GetProperty("bot").GetBoolean()).GetProperty("userId").GetString();
+        platform.Control.Post($"/rummy/tables/{tableId}/bot", new { userId = bot, how = "valid", now = true });
+        Until(() =>
+        {
+            var t = platform.Control.Get("/rummy/tables/" + tableId);
+            if (t.GetProperty("turnState").GetString() == "start" && t.GetProperty("currentTurnIndex").GetInt32() == client.Index)
+                platform.Control.Post($"/rummy/tables/{tableId}/end-turn", new { });
+            return client.TurnState == "finish";
+        }, "the bot's show", 30);
+        platform.Control.Post($"/rummy/tables/{tableId}/end-turn", new { });
+        Until(() => client._currentState == GameState.FINISHED, "the result", 30);
+
+        // Leaving the result: the scene opens again on the lobby, in portrait, with the contest no longer joined.
+        client.LeaveGameFinal();
+        Until(() => EngineObject.FindObjectOfType<GameConfiguration>() is { } lobby && !ReferenceEquals(lobby.GameScene, null) && lobby.Lobby!.ActiveSelf
+            && lobby.CardsInUse.Any(c => c.m_Contest?.templateid == Contest && c.Prize!.Value == "₹40"), "back to the lobby", 20);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
+        Assert.True(Card(Contest).Payment!.Interactable);
     }
 
     private const string SocketCommunicationNoContest = global::Rummy.SocketCommunication.NoContest;
