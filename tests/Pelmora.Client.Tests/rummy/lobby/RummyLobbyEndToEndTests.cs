@@ -32,7 +32,8 @@ public sealed class RummyLobbyEndToEndTests(LocalPlatformFixture platform) : ICl
         foreach (var s in EngineObject.FindObjectsOfType<RummyJoiningSocket>()) s.CloseSocket();
         foreach (var s in EngineObject.FindObjectsOfType<RummyCounterSocket>()) s.CloseSocket();
         bed?.Dispose();
-        platform.Control.Post("/rummy/joining/options", new { holdPresence = false, pushPresence = true, slotEndsInMs = (int?)null, matchAfterMs = 1000, presenceEveryMs = 1000 });
+        // Each test subscribes afresh: no subscription (nor its table) carries over to the next.
+        platform.Control.Post("/rummy/joining/reset", new { });
         PlayerPrefs.DeleteKey(global::Rummy.SocketCommunication.JoinedContest);
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
