@@ -87,6 +87,8 @@ public static class Program
                 RealMoneyDevScenes.Register(engine.Scenes);
                 ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
                 SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
+                Rummy.RummyMenuScene.Register(engine.Scenes);
+                Rummy.MeldBenchScene.Register(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

@@ -2,7 +2,8 @@ namespace Pelmora.Render.Tests;
 
 /// <summary>
 /// "Knife Hit" in the window (540×960): the wooden target with its placed knives and an apple, both tiles, the
-/// clock, the stage and the labelled buttons during play; the result of a won coin match after it.
+/// clock, the stage and the labelled buttons during play; the board variant's board with its knives and apple;
+/// the result of a won coin match after it.
 /// </summary>
 public sealed class KnifeHitScreenshotTests
 {
@@ -33,6 +34,19 @@ public sealed class KnifeHitScreenshotTests
         Assert.True(Count(shot, 180, 150, 360, 190, (r, g, b) => r > 200 && g > 160 && b < 80) > 100, "the gold \"You Won\"");
         Assert.True(shot.LightPixels(230, 770, 310, 790) > 30, "the Home button carries its label");
         Assert.True(shot.LightPixels(150, 365, 300, 470) > 150, "the rows carry the players");
+    }
+
+    [Fact]
+    public void Boards_show_the_wood_its_knives_an_apple_and_the_indicator_below()
+    {
+        var shot = WindowShot.Capture("KnifeBoardShowcase", 40).Image;
+        shot.AssertNear("the board's wood at its centre", 270, 480, 170, 112, 60);
+        shot.AssertNear("the board's rim wood", 270 - 80, 480, 170, 112, 60);
+        shot.AssertNear("the leave button", 435, 910, 170, 61, 61);
+        // The board is held still at a fixed angle: its apple lies to the left, four knives around it.
+        Assert.True(Count(shot, 40, 480, 160, 600, (r, g, b) => r > 190 && g < 80 && b < 80) > 800, "an apple on the board's rim");
+        Assert.True(shot.LightPixels(60, 200, 520, 700) > 250, "knives in the board");
+        Assert.True(shot.LightPixels(230, 180, 310, 200) > 20, "the stage label");
     }
 
     private static int Count(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)

@@ -3,7 +3,7 @@ using Pelmora.Platform.Scenes;
 using static ShellLook;
 
 /// <summary>
-/// Plain stand-ins for "ModeSelection", "SpinWheel", "Rummy", "ContestQuiz" and the Snake and Ladder boards until their screens are built: the scene's title, the
+/// Plain stand-ins for "ModeSelection", "SpinWheel", "Rummy", "ContestQuiz", the Snake and Ladder boards and the real-money menu's "Game Scene" until their screens are built: the scene's title, the
 /// game id it was opened for and a way back to "Dashboard". A name whose real screen is registered keeps it.
 /// </summary>
 public static class StandInScenes
@@ -16,6 +16,7 @@ public static class StandInScenes
         StandIn(StringConstants.ContestQuiz, "Quiz Lobby");
         StandIn(StringConstants.NewSnakeAndLadder, "Snake & Ladder");
         StandIn(StringConstants.League_NewSnakeAndLadder, "Snake & Ladder League");
+        StandIn("Game Scene", "Game Scene");
     }
 
     private static void StandIn(string scene, string title)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 
@@ -15,15 +16,76 @@ public class BoardData
     public SpeedVariation speedVariationDetail = new();
 }
 
-/// <summary>What a target carries of the board: its data and the index of its break effect.</summary>
+/// <summary>
+/// A board: its data, the index of its break effect and, in the board variant, its sprites (the first child),
+/// the hit flash and the shake; its own knives and apples are handed to the manager when it is activated.
+/// </summary>
 public class Board : Component
 {
+    public const float HitLift = 0.1f;
+    public const float HitEffectSeconds = 0.12f;
+
     public BoardData boardData = new();
     public int boardIndex;
+    public SpriteRenderer? hitEffectSprite;
+    public Transform? spriteParent;
+    public Vector3 startingPos;
+    public ObjectShake? boardShake;
+    public Knife[] childKnives = [];
+    public Apple[] childApples = [];
+    private Vector3 startingLocal;
 
     public BoardData BoardData { get => boardData; set => boardData = value; }
 
     public int BoardIndex { get => boardIndex; set => boardIndex = value; }
+
+    protected override void Awake()
+    {
+        spriteParent ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        hitEffectSprite ??= GetComponentInChildren<HitEffectSprite>(true)?.GetComponent<SpriteRenderer>();
+        boardShake ??= spriteParent?.GetComponent<ObjectShake>() ?? GetComponent<ObjectShake>();
+        Remember();
+    }
+
+    protected override void Start() => Remember();
+
+    private void Remember()
+    {
+        if (spriteParent is null) return;
+        startingPos = spriteParent.Position;
+        startingLocal = spriteParent.LocalPosition;
+    }
+
+    public void ActivateBoard(BoardManager manager)
+    {
+        GameObject.SetActive(true);
+        childKnives = [.. GetComponentsInChildren<Knife>().Where(k => k.GameObject.ActiveInHierarchy)];
+        if (childKnives.Length > 0) manager.AddKnifesFromBoard(childKnives);
+        childApples = [.. GetComponentsInChildren<Apple>().Where(a => a.GameObject.ActiveInHierarchy)];
+        if (childApples.Length > 0) manager.AddAllBoardApples(childApples);
+    }
+
+    /// <summary>Hidden, not destroyed.</summary>
+    public void ResetBoard() => GameObject.SetActive(false);
+
+    public void DoHitEffect()
+    {
+        if (hitEffectSprite is not null) hitEffectSprite.Enabled = true;
+        boardShake?.Shake();
+        if (spriteParent is not null) spriteParent.Position += new Vector3(0, HitLift, 0);
+        // A hit during the flash lengthens it: the lift is undone once, after the last hit.
+        CancelInvoke(nameof(EndHitEffect));
+        Invoke(nameof(EndHitEffect), HitEffectSeconds);
+    }
+
+    public void EndHitEffect()
+    {
+        if (hitEffectSprite is not null) hitEffectSprite.Enabled = false;
+        if (spriteParent is null) return;
+        // Back to where it started, keeping the shake's current offset when the sprites are what shakes.
+        var shaking = boardShake is not null && boardShake.Transform == spriteParent ? boardShake.PositionOffset : Vector3.Zero;
+        spriteParent.LocalPosition = startingLocal + shaking;
+    }
 }
 
 /// <summary>

@@ -8,13 +8,16 @@ internal static class KnifeArt
     public static readonly Color WoodRing = Color.FromBytes(120, 74, 36);
 
     /// <summary>A wooden disc one unit across, its rings and a mark so its turning shows.</summary>
-    public static Sprite Target(string name) => Draw(name, 96, 96, (u, v) =>
+    public static Sprite Target(string name) => Target(name, Wood, WoodRing);
+
+    /// <summary>The same disc in another wood.</summary>
+    public static Sprite Target(string name, Color wood, Color rings) => Draw(name, 96, 96, (u, v) =>
     {
         var d = MathF.Sqrt(u * u + v * v);
         if (d > 1) return Color.Clear;
-        if (MathF.Abs(u) < 0.06f && v > 0.55f) return WoodRing;
+        if (MathF.Abs(u) < 0.06f && v > 0.55f) return rings;
         var ring = (int)(d * 5) % 2 == 0;
-        return d > 0.92f ? WoodRing : ring ? Wood : Color.Lerp(Wood, WoodRing, 0.35f);
+        return d > 0.92f ? rings : ring ? wood : Color.Lerp(wood, rings, 0.35f);
     });
 
     /// <summary>A knife one unit tall: the steel blade's point at the top, the dark handle below.</summary>
@@ -41,13 +44,16 @@ internal static class KnifeArt
 
     public static AudioClip Tone(float seconds, float hz, string name) => AudioClip.Tone(seconds, hz, name: name);
 
-    /// <summary>A picture <paramref name="w"/> by <paramref name="h"/> pixels, one unit tall; u and v run from -1 to 1.</summary>
+    /// <summary>
+    /// A picture <paramref name="w"/> by <paramref name="h"/> pixels, one unit tall; u runs from -1 (left) to 1, v from
+    /// -1 (bottom) to 1 (top). A texture's first row is its top, so v counts down the rows.
+    /// </summary>
     private static Sprite Draw(string name, int w, int h, Func<float, float, Color> shade)
     {
         var texture = new Texture2D(w, h) { Name = name };
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-                texture.SetPixel(x, y, shade((x + 0.5f) / w * 2 - 1, (y + 0.5f) / h * 2 - 1));
+                texture.SetPixel(x, y, shade((x + 0.5f) / w * 2 - 1, 1 - (y + 0.5f) / h * 2));
         texture.Apply();
         return Sprite.FromTexture(texture, h, name);
     }

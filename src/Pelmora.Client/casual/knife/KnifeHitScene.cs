@@ -43,9 +43,25 @@ public static class KnifeHitScene
     /// <summary>The knives that clear the target of a stage: five at first, one more every eight stages, at most nine.</summary>
     public static int KnivesFor(int stage) => Math.Min(MostKnives, 5 + stage / 8);
 
-    /// <summary>Builds the scene's objects and returns its match manager.</summary>
-    public static KnifeHitNetwork Build()
+    /// <summary>The setting naming the play the scene holds: "circle" (the default) or "board".</summary>
+    public const string VariantSetting = "KnifeHit:Variant";
+    public const string CircleVariant = "circle";
+    public const string BoardVariant = "board";
+
+    /// <summary>The play variant the settings ask for; an unknown one is warned about and plays circles.</summary>
+    public static string Variant()
     {
+        var asked = ClientSettings.Text(VariantSetting).Trim();
+        if (asked.Length == 0 || asked.Equals(CircleVariant, StringComparison.OrdinalIgnoreCase)) return CircleVariant;
+        if (asked.Equals(BoardVariant, StringComparison.OrdinalIgnoreCase)) return BoardVariant;
+        Utility.myLogWarning("Knife Hit: unknown play variant \"" + asked + "\", circles are played");
+        return CircleVariant;
+    }
+
+    /// <summary>Builds the scene's objects, with the play <paramref name="variant"/> (by default the settings'), and returns its match manager.</summary>
+    public static KnifeHitNetwork Build(string? variant = null)
+    {
+        var boards = (variant ?? Variant()) == BoardVariant;
         var random = Seed is { } seed ? new Random(seed) : new Random();
         var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraGo.Transform.Position = new Vector3(0, 0, -10);
@@ -56,13 +72,6 @@ public static class KnifeHitScene
         templates.SetActive(false);
         var worldWidth = Screen.height > 0 ? 2 * CameraSize * Screen.width / Screen.height : CameraSize;
         var targetScale = worldWidth * 0.5f;
-
-        var knife = KnifeTemplate(templates.Transform, random);
-        var spawnPoint = new GameObject("KnifeSpawnPoint");
-        spawnPoint.Transform.Position = KnifeAt;
-        var circlePoint = new GameObject("CircleSpawnPoint");
-        circlePoint.Transform.Position = TargetAt;
-        var breakEffect = Shards(random);
 
         var audioGo = new GameObject("AudioController");
         var musicGo = new GameObject("Music");
@@ -108,18 +117,30 @@ public static class KnifeHitScene
         BuildPanels(root, network, bridge);
         BuildResult(root, network);
 
+        if (boards) KnifeBoardScene.Build(templates.Transform, bridge, random);
+        else BuildCircles(templates.Transform, bridge, random, targetScale);
+        audio.PlayGamePlayBackground();
+        return network;
+    }
+
+    private static void BuildCircles(Transform templates, SocketCommunicationKnifeHit bridge, Random random, float targetScale)
+    {
+        var knife = KnifeTemplate(templates, random);
+        var spawnPoint = new GameObject("KnifeSpawnPoint");
+        spawnPoint.Transform.Position = KnifeAt;
+        var circlePoint = new GameObject("CircleSpawnPoint");
+        circlePoint.Transform.Position = TargetAt;
+        var breakEffect = Shards(random, KnifeArt.Wood, "BoardBreakEffect");
         new GameObject("GamePlayManager").AddComponent<GamePlayManager>(g =>
         {
             g.random = random;
-            g.circlePrefabs = [.. Enumerable.Range(0, Templates).Select(i => TargetTemplate(templates.Transform, i, knife, targetScale, random))];
+            g.circlePrefabs = [.. Enumerable.Range(0, Templates).Select(i => TargetTemplate(templates, i, knife, targetScale, random))];
             g.circleSpawnPoint = circlePoint.Transform;
             g.knifePrefab = knife;
             g.KnifeSpawnPoint = spawnPoint.Transform;
             g.boardsBreakEffects = [breakEffect];
             g.socketCommunicationKnifeHitInstance = bridge;
         });
-        audio.PlayGamePlayBackground();
-        return network;
     }
 
     // ---- world objects
@@ -212,16 +233,16 @@ public static class KnifeHitScene
         return go.AddComponent<Apple>(a => a.appleHitSfx = KnifeArt.Tone(0.1f, 760, "apple"));
     }
 
-    /// <summary>The target's break: wooden shards flying apart, then hidden.</summary>
-    private static GameObject Shards(Random random)
+    /// <summary>A break: shards of <paramref name="wood"/> flying apart, then hidden.</summary>
+    internal static GameObject Shards(Random random, Color wood, string name)
     {
-        var go = new GameObject("BoardBreakEffect");
+        var go = new GameObject(name);
         for (var i = 0; i < 6; i++)
         {
             var shard = new GameObject("Shard" + i);
             shard.Transform.SetParent(go.Transform, false);
             shard.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            shard.AddComponent<SpriteRenderer>(r => { r.Sprite = KnifeArt.Disc(KnifeArt.Wood, "knife-shard"); r.SortingOrder = 4; });
+            shard.AddComponent<SpriteRenderer>(r => { r.Sprite = KnifeArt.Disc(wood, "knife-shard"); r.SortingOrder = 4; });
             var dir = Rim(i * 60 + random.Next(30));
             shard.AddComponent<KnifeBurst>(b => b.Velocity = new Vector3(dir * 4, 0));
         }
@@ -250,19 +271,37 @@ public static class KnifeHitScene
             label.GameObject.AddComponent<AutoDisableOrDestroy>(a => a.afterTime = 0.8f);
             return label.GameObject;
         }
-        var appleBurst = new GameObject("AppleBreak");
-        appleBurst.SetActive(false);
-        appleBurst.AddComponent<SpriteRenderer>(r => { r.Sprite = KnifeArt.Ring(Color.FromBytes(240, 80, 80), "knife-apple-burst"); r.SortingOrder = 5; });
-        appleBurst.AddComponent<KnifeBurst>(b => b.Growth = 3);
-        appleBurst.AddComponent<AutoDisableOrDestroy>(a => a.afterTime = 0.5f);
+        var appleBurst = Effect("AppleBreak", 0.5f, KnifeArt.Ring(Color.FromBytes(240, 80, 80), "knife-apple-burst"), Vector3.Zero, b => b.Growth = 3);
+        var knifeHit = Effect("KnifeHitEffect", 0.3f, KnifeArt.Ring(Color.FromBytes(255, 240, 170), "knife-hit-spark"), new Vector3(0, 0.6f, 0), b => b.Growth = 4);
+        // Shown below the contact point: the knife falls from where it struck, spinning away.
+        var wrongHitFall = Effect("KnifeWrongHitFallEffect", 0.6f, KnifeArt.Knife("knife-falling"), new Vector3(0, 1.9f, 0), b => { b.Velocity = new Vector3(2.5f, -6f, 0); b.Spin = 900; });
         poolsGo.AddComponent<PoolsManager>(m =>
         {
             m.ApplesBreakEffcts = Pool("ApplesBreakEffcts", appleBurst, 3, false);
+            m.KnifeHitEffects = Pool("KnifeHitEffects", knifeHit, 3, false);
+            m.KnifeWrongHitFallEffects = Pool("KnifeWrongHitFallEffects", wrongHitFall, 3, false);
             m.Score_plus_1 = Pool("Score_plus_1", Popup("+1", Color.White, 150), 4, true);
             m.Score_plus_2 = Pool("Score_plus_2", Popup("+2", Color.FromBytes(120, 230, 120), 220), 3, true);
             m.Score_plus_5 = Pool("Score_plus_5", Popup("+5", Color.FromBytes(253, 202, 22), 290), 2, true);
             m.Score_minus_2 = Pool("Score_minus_2", Popup("-2", Color.FromBytes(255, 80, 70), 150), 3, true);
         });
+    }
+
+    /// <summary>
+    /// A pooled effect: the object the pool places, and under it the picture that moves or grows from
+    /// <paramref name="offset"/> each time it is shown, so each showing starts where the pool put it.
+    /// </summary>
+    private static GameObject Effect(string name, float seconds, Sprite sprite, Vector3 offset, Action<KnifeBurst> motion)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var picture = new GameObject("Picture");
+        picture.Transform.SetParent(go.Transform, false);
+        picture.Transform.LocalPosition = offset;
+        picture.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = 5; });
+        picture.AddComponent(motion);
+        go.AddComponent<AutoDisableOrDestroy>(a => a.afterTime = seconds);
+        return go;
     }
 
     private static void BuildHud(RectTransform hud, KnifeHitNetwork network, GameTimer timer, SocketCommunicationKnifeHit bridge, AssetSetter? assets)
@@ -392,14 +431,19 @@ public class KnifeBurst : Component
 {
     public Vector3 Velocity;
     public float Growth;
+
+    /// <summary>Degrees a second.</summary>
+    public float Spin;
     private Vector3 start, scale;
+    private Quaternion turn;
     private bool placed;
 
     protected override void OnEnable()
     {
-        if (!placed) (start, scale, placed) = (Transform.LocalPosition, Transform.LocalScale, true);
+        if (!placed) (start, scale, turn, placed) = (Transform.LocalPosition, Transform.LocalScale, Transform.LocalRotation, true);
         Transform.LocalPosition = start;
         Transform.LocalScale = scale;
+        Transform.LocalRotation = turn;
     }
 
     protected override void Update()
@@ -407,6 +451,7 @@ public class KnifeBurst : Component
         var dt = Pelmora.Platform.Timing.Time.deltaTime;
         Transform.LocalPosition += Velocity * dt;
         if (Growth > 0) Transform.LocalScale += scale * Growth * dt;
+        if (Spin != 0) Transform.LocalRotationZ += Spin * dt;
     }
 }
 

@@ -5,12 +5,14 @@ using ServerLudo;
 /// <summary>
 /// "Knife Hit" held for the window's shots: the match started with two players on a target carrying placed knives
 /// and an apple, the HUD's knife icons, clock and stage ("KnifeHitShowcase"); or the result of a won coin
-/// match ("KnifeHitResultShowcase").
+/// match ("KnifeHitResultShowcase"); or the board variant held still with its own knife, an apple and three
+/// knives placed ("KnifeBoardShowcase").
 /// </summary>
 public static class KnifeHitShowcase
 {
     public const string SceneName = "KnifeHitShowcase";
     public const string ResultSceneName = "KnifeHitResultShowcase";
+    public const string BoardSceneName = "KnifeBoardShowcase";
     public const string OwnUserId = "showcase-own";
 
     /// <summary>The stage shown: its target carries an apple.</summary>
@@ -20,14 +22,15 @@ public static class KnifeHitShowcase
     {
         SceneManager.Register(SceneName, () => Build(result: false));
         SceneManager.Register(ResultSceneName, () => Build(result: true));
+        SceneManager.Register(BoardSceneName, () => Build(result: false, KnifeHitScene.BoardVariant));
     }
 
-    private static void Build(bool result)
+    private static void Build(bool result, string variant = KnifeHitScene.CircleVariant)
     {
         GamesAssistant.gameID = 3;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, OwnUserId);
         KnifeHitScene.Seed = 5;
-        var network = KnifeHitScene.Build();
+        var network = KnifeHitScene.Build(variant);
         KnifeHitScene.Seed = null;
         new GameObject("ShowcaseStart").AddComponent<ShowcaseStart>(s => { s.Network = network; s.Result = result; });
     }
@@ -61,7 +64,22 @@ public static class KnifeHitShowcase
                 });
                 return;
             }
-            StartCoroutine(Play());
+            if (EngineObject.FindObjectOfType<BoardManager>() is { } boards) StartCoroutine(PlaceKnives(boards));
+            else StartCoroutine(Play());
+        }
+
+        /// <summary>The first board held still, three knives placed around it as if thrown while it turned.</summary>
+        private IEnumerator<object?> PlaceKnives(BoardManager manager)
+        {
+            yield return null;
+            if (manager.spawned is not { } board || board.GetComponent<BoardRotator>() is not { } rotator) yield break;
+            rotator.Enabled = false;
+            foreach (var angle in new[] { 40f, 75f, 200f })
+            {
+                board.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, angle);
+                manager.AddKnifeToBoardRotator();
+            }
+            board.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 250);
         }
 
         /// <summary>The shown stage's target, with its placed knives and apple, in place of the first.</summary>

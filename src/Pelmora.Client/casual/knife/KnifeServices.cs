@@ -191,6 +191,9 @@ public class SettingsPanel : Component
     public GameObject? panel;
     public bool isSoundEnabled = true, isVibrationEnabled = true, isMusicEnabled = true;
 
+    /// <summary>The board variant's manager; none in the circle variant.</summary>
+    public BoardManager? boardManager;
+
     /// <summary>The words beside the switches, so the state reads without the colours.</summary>
     public Text? soundState, vibrationState, musicState;
 
@@ -199,6 +202,7 @@ public class SettingsPanel : Component
         soundButton?.OnClick.AddListener(ToggleSound);
         musicButton?.OnClick.AddListener(ToggleMusic);
         vibrationButton?.OnClick.AddListener(ToggleVibration);
+        boardManager ??= EngineObject.FindObjectOfType<BoardManager>();
         Show();
     }
 
@@ -225,6 +229,7 @@ public class SettingsPanel : Component
     public void ToggleVibration()
     {
         isVibrationEnabled = !isVibrationEnabled;
+        if (boardManager is not null) boardManager.BoardsCanVibrate = isVibrationEnabled;
         Show();
     }
 
@@ -357,7 +362,11 @@ public class AutoDisableOrDestroy : Component
     }
 }
 
-/// <summary>A decaying shake of the object's position and rotation, set absolutely from where it was at the start.</summary>
+/// <summary>
+/// A decaying shake of the object's position and rotation. The shake is an offset on top of whatever else moves
+/// or turns the object (a rotator, a hit's lift): each frame the last offset is taken back before the next is
+/// put on, and the last one is taken back when the shake has decayed, so the object ends where the others left it.
+/// </summary>
 public class ObjectShake : Component
 {
     public float shake_intensity = 0.3f;
@@ -366,6 +375,10 @@ public class ObjectShake : Component
     public Quaternion originRotation;
     public float temp_shake_intensity;
     public Random random = new();
+    private Quaternion rotationOffset = Quaternion.Identity;
+
+    /// <summary>The position offset on the object now (local).</summary>
+    public Vector3 PositionOffset { get; private set; }
 
     public void Shake()
     {
@@ -377,10 +390,23 @@ public class ObjectShake : Component
     protected override void Update()
     {
         var i = temp_shake_intensity;
-        if (i <= 0) return;
-        Transform.Position = originPosition + InsideUnitSphere() * i;
-        Transform.Rotation = new Quaternion(originRotation.X + Jitter(i), originRotation.Y + Jitter(i), originRotation.Z + Jitter(i), originRotation.W + Jitter(i));
+        if (i <= 0)
+        {
+            if (PositionOffset != Vector3.Zero || rotationOffset != Quaternion.Identity) Apply(Vector3.Zero, Quaternion.Identity);
+            return;
+        }
+        // Noise on the four components of a turn of nothing, normalised so the rotation stays a rotation.
+        var turn = Quaternion.Normalize(new Quaternion(Jitter(i), Jitter(i), Jitter(i), 1 + Jitter(i)));
+        Apply(InsideUnitSphere() * i, turn);
         temp_shake_intensity -= shake_decay;
+    }
+
+    private void Apply(Vector3 position, Quaternion rotation)
+    {
+        Transform.LocalPosition += position - PositionOffset;
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * Quaternion.Inverse(rotationOffset) * rotation);
+        PositionOffset = position;
+        rotationOffset = rotation;
     }
 
     private float Jitter(float i) => ((float)random.NextDouble() * 2 - 1) * i * 0.2f;

@@ -14,7 +14,7 @@ using ServerLudo;
 /// with its fee, entries, prizes and countdown, the upcoming, giveaway and practice contests, resumes a joined
 /// quiz, applies live counts and keeps the Join button and countdown current every half second.
 /// </summary>
-public class QuizContestListing : Component, IQuizListingScreen
+public partial class QuizContestListing : Component, IQuizListingScreen
 {
     public const string ListPath = "/api/contest/getContest";
     public const string ListBody = "{\"appVersion\":\"10.20.2\"}";
@@ -149,6 +149,7 @@ public class QuizContestListing : Component, IQuizListingScreen
         if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(73, 73, 73, 255);
         if (EmptyState) EmptyState!.SetActive(true);
         m_Contest = null;
+        GetGifFileFromUrl(EmptyListPlaceHolder);
     }
 
     private void SetListingForMainContest(Quiz.MatchContest main, Quiz.Listing data)
@@ -173,6 +174,7 @@ public class QuizContestListing : Component, IQuizListingScreen
         if (main.total_joined == main.MaxUsers) JoinLook(false);
         Show((data.megaContestList?.Count ?? 0) > 0, upcomingContest);
         if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(255, 235, 51, 255);
+        PlayIntro(main);
     }
 
     private void SetListingForUpcomingContest(List<Quiz.MatchContest> contests)
@@ -312,6 +314,7 @@ public class QuizContestListing : Component, IQuizListingScreen
         if (JoinButton is not { } join) return;
         join.Interactable = open;
         if (join.TargetGraphic) join.TargetGraphic!.Color = open ? JoinOpen : JoinFull;
+        MoveJoin(open);
     }
 
     // ---- counts, refresh, back

@@ -342,7 +342,7 @@ public static partial class RummyScene
     }
 
     /// <summary>The card template: a face image, the drawn rank and suit sign, and the small joker mark.</summary>
-    private static GameObject CardTemplate(RectTransform parent, CardRefernce faces)
+    internal static GameObject CardTemplate(RectTransform parent, CardRefernce faces)
     {
         var rt = Anchored("CardPrefab", parent, Centre, Vector2.Zero, new Vector2(150, 210));
         // The card's own rectangle is its edge, so that overlapping cards stay apart; the face lies inside it.

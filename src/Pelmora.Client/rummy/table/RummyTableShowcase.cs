@@ -79,7 +79,7 @@ public static class RummyTableShowcase
     }
 
     /// <summary>A card from a short text: rank, suit letter, "*" when wild ("10c", "2d*").</summary>
-    private static CardInfo CardOfText(string text)
+    internal static CardInfo CardOfText(string text)
         {
             var wild = text.EndsWith('*');
             if (wild) text = text[..^1];

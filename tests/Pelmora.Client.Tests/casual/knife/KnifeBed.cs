@@ -18,10 +18,11 @@ internal sealed class KnifeBed : IDisposable
     public readonly HeadlessHost Host = new(Width, Height);
     public readonly GameComSocketLudo Socket;
 
-    public KnifeBed(int seed = 7)
+    public KnifeBed(int seed = 7, string? variant = null)
     {
         Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
+        var settings = variant is null ? "{}" : "{\"Client\":{\"KnifeHit\":{\"Variant\":\"" + variant + "\"}}}";
+        AppSettings.Current = AppSettings.FromJson(settings, new Dictionary<string, string?>());
         LogCreator.Instance = new LogCreator();
         StaticUrlScript.isLoggerEnabled = false;
         GamesAssistant.Asset = new GamesAssistant();
@@ -38,6 +39,7 @@ internal sealed class KnifeBed : IDisposable
 
     public KnifeHitNetwork Network => EngineObject.FindObjectOfType<KnifeHitNetwork>()!;
     public GamePlayManager Play => GamePlayManager.instance!;
+    public BoardManager Boards => EngineObject.FindObjectOfType<BoardManager>()!;
     public UI_Manager Hud => UI_Manager.instance!;
     public SocketCommunicationKnifeHit Bridge => EngineObject.FindObjectOfType<SocketCommunicationKnifeHit>()!;
 
