@@ -62,9 +62,6 @@ public partial class GameComSocketLudo
         }
     }
 
-    private static void Bind(SocketIOSocket socket, string eventName, Action<GameSyncResponseData> handler) =>
-        Bind<GameSyncResponseData>(socket, eventName, handler);
-
     private static void NoState(GameSyncResponseData r, string eventName) =>
         Utility.myLogWarning($"\"{eventName}\" push without match state (status {r.statusCode}); ignored");
 
@@ -438,19 +435,6 @@ public partial class GameComSocketLudo
         // A multi-round contest keeps the connection: the next round is asked for on it, as after a won sync.
         if (state.isMegaContest) TournamentSync();
         else AppDisconnect("On Game End");
-    }
-
-    public override void OnWaitingTimeout()
-    {
-        Utility.myLog("OnWaitingTimeout");
-        AppDisconnect("on Waiting Timeout");
-        MatchLobbyLinks.ForgetCounterServer();
-        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
-        Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
-        MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament | JoinedRecords.Tournament_v2, "");
-        GameData.joinedTournamentStart = null;
-        PlayerPrefs.DeleteKey(TournamentId);
-        DeleteContest();
     }
 
     // ---- teardown

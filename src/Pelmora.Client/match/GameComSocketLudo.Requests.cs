@@ -9,14 +9,6 @@ namespace ServerLudo;
 /// <summary>The requests of the game socket and how each acknowledgement is handled.</summary>
 public partial class GameComSocketLudo
 {
-    /// <summary>Every request starts from an empty payload map.</summary>
-    private Dictionary<string, object?> NewPayload(string? boardKey = "gameId")
-    {
-        obj = [];
-        if (boardKey is not null) obj[boardKey] = _boardId;
-        return obj;
-    }
-
     /// <summary>An emit without acknowledgement; refused (and logged) while the socket is not connected.</summary>
     private void Send(string eventName, Dictionary<string, object?> payload)
     {
@@ -24,20 +16,11 @@ public partial class GameComSocketLudo
         if (result != EmitResult.Sent) Utility.myLogWarning($"\"{eventName}\" not sent: {result}");
     }
 
-    private void Ask(string eventName, Dictionary<string, object?> payload, Action<GameSyncResponseData> onReply) =>
-        Request(eventName, payload, onReply);
-
     public override void JoinGame(long gameServerTimeoutIn)
     {
         var payload = NewPayload();
         payload["gameServerTimeoutIn"] = gameServerTimeoutIn;
-        unansweredJoin = gameServerTimeoutIn;
-        var board = _boardId;
-        Ask(NetworkConstant.JoinGame, payload, r =>
-        {
-            if (board == _boardId) unansweredJoin = null;
-            OnJoinGameAcknowledgement(r);
-        });
+        SendJoin(payload, gameServerTimeoutIn, OnJoinGameAcknowledgement);
     }
 
     public override void GameSync() => Ask(NetworkConstant.GameSync, NewPayload(), OnGameSync);
@@ -168,51 +151,13 @@ public partial class GameComSocketLudo
 
     // ---- acknowledgements
 
-    private async void OnJoinGameAcknowledgement(GameSyncResponseData r)
+    private void OnJoinGameAcknowledgement(GameSyncResponseData r)
     {
         Utility.myLog("OnJoinGame  ---> " + r);
         PlayerPrefs.SetInt(NetworkConstant.JoinGameSent, 1);
         PlayerPrefs.Save();
         var state = r.data;
-        switch (r.statusCode)
-        {
-            case 8 or 9:
-                if (state?.isMegaContest == true)
-                {
-                    GameSync();
-                    return;
-                }
-                MatchLobbyLinks.ForgetCounterServer();
-                StopResyncLoop();
-                MatchLobbyLinks.ForgetJoinedTemplate(GameData);
-                joiningSocket?.HideListingPanels();
-                Utility.myLog("Game is Finished " + r.statusCode);
-                // Sent while the board id is still known, so that the server can tell which match is left.
-                AppDisconnect("On Join Game - Status 8 or 9");
-                SetBoardId(null!);
-                DeleteContest();
-                NetworkConstant.GameServerIP = null;
-                Overlay?.OpenRetryPanel(ReloadScene, r.error, "", LoaderManager.DefaultConfirmationButton, r.statusCode == 9 ? 1 : 2);
-                return;
-            case 7:
-                var board = _boardId;
-                await Delay.Ms(this, 5000);
-                // Torn down or moved to another board meanwhile: this join is over.
-                if (string.IsNullOrEmpty(board) || board != _boardId) return;
-                JoinGame(StoredTimeout());
-                return;
-            case 400:
-                AppDisconnect("On Join Game Ack - 400");
-                MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest | JoinedRecords.Tournament | JoinedRecords.Tournament_v2, null);
-                DeleteContest();
-                DeleteTournament();
-                DeleteGameData();
-                joiningSocket?.CancelWaitingWatchdog();
-                SetBoardId(null!);
-                if (IsSocketConnected) await Delay.Until(this, () => !IsSocketConnected);
-                ReloadScene();
-                return;
-        }
+        if (JoinRefused(r.statusCode, r.error, state?.isMegaContest == true, 5000)) return;
         if (state is null)
         {
             AskAgainForState(r);
@@ -222,32 +167,7 @@ public partial class GameComSocketLudo
         matchJoined = true;
         _gameSyncData = state;
         matchmakingControllerInstance?.SetPlayersData(state);
-        switch (state.state)
-        {
-            case GameState.WAITING:
-                CurrentState = GameState.WAITING;
-                StartWaitingResync(state.syncAfter / 1000);
-                break;
-            case GameState.RUNNING:
-                joiningSocket?.CancelWaitingWatchdog();
-                isGameRecynced = true;
-                GameSync();
-                break;
-            case GameState.FINISHED:
-                Overlay?.OpenRetryPanel(ReloadScene, "Game Finished", " ", "OK", -1);
-                if (!state.isMegaContest) AppDisconnect("On Join Game - Finished State");
-                MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Contest, null);
-                DeleteContest();
-                joiningSocket?.CancelWaitingWatchdog();
-                break;
-        }
-    }
-
-    /// <summary>The stored join time-out, rounded to whole milliseconds (it is stored as a float).</summary>
-    internal static long StoredTimeout()
-    {
-        var value = PlayerPrefs.GetFloat("gameServerTimeoutIn");
-        return float.IsFinite(value) ? (long)Math.Round(value) : 0;
+        JoinedInState(state.state, state.syncAfter, state.isMegaContest);
     }
 
     /// <summary>A success without a match state: the state is asked for once more, and no further.</summary>

@@ -29,9 +29,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>Number of players in the last start or sync.</summary>
     public int PlayerCount;
 
-    /// <summary>A "joinGame" acknowledgement found the match running; not read.</summary>
-    public bool isGameRecynced;
-
     /// <summary>A match is under way: set by "startGame" and a running sync, cleared at game end, exit and game over.</summary>
     public static bool isGameStarted;
 
@@ -40,9 +37,6 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     /// <summary>The latest match state.</summary>
     public GameSyncData? _gameSyncData;
-
-    /// <summary>The payload of the last request; every request starts a new one.</summary>
-    public Dictionary<string, object?> obj = [];
 
     public readonly UIEvent EnableTimeOutPanelEvent = new();
     public readonly UIEvent<string?> SetGameEvent = new();
@@ -94,20 +88,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     // ---- connection
 
-    public override void OnConnected()
-    {
-        IsSocketConnected = true;
-        Utility.myLog("### GameSocket Connected");
-        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
-    }
-
-    public override void OnDisconnected()
-    {
-        IsSocketConnected = false;
-        Utility.myLog("### GameSocket Disconnected");
-        if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        RecoverOnDisconnected();
-    }
+    protected override GameState? LastReceivedState => _gameSyncData?.state;
 
     public override void OnError(SocketIOEvent error)
     {
@@ -121,30 +102,10 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     // ---- housekeeping
 
     /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
-    public void ResetData()
+    public override void ResetData()
     {
-        SetBoardId(null!);
-        SetTournamentId(null);
-        _isTournamentSyncReceived = false;
-        isGameRecynced = false;
-        Roomid = "";
-        ForgetRecovery();
+        base.ResetData();
         statelessReplies = 0;
-    }
-
-    public static void DeleteContest()
-    {
-        PlayerPrefs.SetString(NetworkConstant.JoinedContest, "{\"Status\":-1000}");
-        PlayerPrefs.SetInt(NetworkConstant.JoinGameSent, 0);
-        PlayerPrefs.Save();
-    }
-
-    public static void DeleteTournament()
-    {
-        Utility.myLog("--------------------- Joined Tournament Deleted -------------------------------");
-        PlayerPrefs.DeleteKey(NetworkConstant.JoinedTournament);
-        PlayerPrefs.DeleteKey(NetworkConstant.JoinedTournament_v2);
-        PlayerPrefs.Save();
     }
 
     /// <summary>The own player: the entry whose user id, lower-cased, equals the stored "UserID", lower-cased.</summary>

@@ -6,7 +6,7 @@ namespace ServerLudo;
 /// The joining server's contest and room record: the payload of the "presence" and "noOpponentFound"
 /// pushes and the data of the subscription and private-room acknowledgements. Its logged form is its JSON.
 /// </summary>
-public class Data
+public class Data : IJoiningSlot
 {
     public string? _id { get; set; }
 
@@ -62,7 +62,7 @@ public class Data
 }
 
 /// <summary>The match hand-over of a presence acknowledgement, of the room "startGame" and of the "joinGame", "startGame" and "startCasualGame" pushes.</summary>
-public class PresenceResp
+public class PresenceResp : IMatchHandOver
 {
     /// <summary>Board (match) id given to the game socket.</summary>
     public string? gameId { get; set; }

@@ -95,16 +95,29 @@ public abstract class GameSocketBase : RealtimeClientBase
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
-    /// <summary>A push without its envelope is logged and dropped; one that cannot be read is dropped by the socket with a warning.</summary>
-    protected static void Bind<T>(SocketIOSocket socket, string eventName, Action<T> handler) where T : class =>
-        socket.On<T>(eventName, r =>
-        {
-            if (r is null) Utility.myLogWarning($"\"{eventName}\" push without a payload");
-            else handler(r);
-        });
+    /// <summary>Connected: the match is recovered (see <see cref="RecoverOnConnected"/>) on the stored board, if any.</summary>
+    public virtual void OnConnected()
+    {
+        IsSocketConnected = true;
+        Utility.myLog("### GameSocket Connected");
+        SessionStarted();
+        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
+    }
 
-    public abstract void OnConnected();
-    public abstract void OnDisconnected();
+    /// <summary>A new session has begun, before the match is recovered on it.</summary>
+    protected virtual void SessionStarted() { }
+
+    /// <summary>A drop shows as a lost connection unless the last match state received is over; the next connection recovers.</summary>
+    public virtual void OnDisconnected()
+    {
+        IsSocketConnected = false;
+        Utility.myLog("### GameSocket Disconnected");
+        if (LastReceivedState is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
+        RecoverOnDisconnected();
+    }
+
+    /// <summary>The state of the last match state received; null before the first (the client's own notion unless the client keeps the state).</summary>
+    protected virtual GameState? LastReceivedState => CurrentState;
 
     /// <summary>Disconnects the socket (its "disconnect" runs inside the call), removes its handlers and closes the manager.</summary>
     public virtual void CloseSocket()
@@ -128,7 +141,22 @@ public abstract class GameSocketBase : RealtimeClientBase
     public abstract void SendGameEntry();
     public abstract void AppDisconnect(string reason);
     public abstract void SendEmojiEvent(int msgId);
-    public abstract void OnWaitingTimeout();
+
+    /// <summary>The match did not fill in time: the player is told, the joined contest and league are forgotten.</summary>
+    public virtual void OnWaitingTimeout()
+    {
+        Utility.myLog("OnWaitingTimeout");
+        AppDisconnect("on Waiting Timeout");
+        ServerLudo.MatchLobbyLinks.ForgetCounterServer();
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
+        Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
+        ServerLudo.MatchLobbyLinks.ForgetJoined(GameData,
+            ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament | ServerLudo.JoinedRecords.Tournament_v2, "");
+        GameData.joinedTournamentStart = null;
+        PlayerPrefs.DeleteKey(TournamentIdKey);
+        PlayerPrefs.Save();
+        DeleteContest();
+    }
     public virtual void SetBoardId(string id)
     {
         _boardId = id;
@@ -169,6 +197,141 @@ public abstract class GameSocketBase : RealtimeClientBase
             StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     public virtual void ReloadScene() { }
+
+    /// <summary>A "joinGame" acknowledgement found the match running.</summary>
+    public bool isGameRecynced;
+
+    /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
+    public virtual void ResetData()
+    {
+        SetBoardId(null!);
+        SetTournamentId(null);
+        _isTournamentSyncReceived = false;
+        isGameRecynced = false;
+        Roomid = "";
+        ForgetRecovery();
+    }
+
+    /// <summary>Marks the stored joined contest as none and the join as not sent.</summary>
+    public static void DeleteContest()
+    {
+        PlayerPrefs.SetString(ServerLudo.NetworkConstant.JoinedContest, "{\"Status\":-1000}");
+        PlayerPrefs.SetInt(ServerLudo.NetworkConstant.JoinGameSent, 0);
+        PlayerPrefs.Save();
+    }
+
+    public static void DeleteTournament()
+    {
+        Utility.myLog("--------------------- Joined Tournament Deleted -------------------------------");
+        PlayerPrefs.DeleteKey(ServerLudo.NetworkConstant.JoinedTournament);
+        PlayerPrefs.DeleteKey(ServerLudo.NetworkConstant.JoinedTournament_v2);
+        PlayerPrefs.Save();
+    }
+
+    // ---- requests and the join, shared by the match clients
+
+    /// <summary>The payload of the last request; every request starts a new one.</summary>
+    public Dictionary<string, object?> obj = [];
+
+    /// <summary>Every request starts from an empty payload map, with the board id under <paramref name="boardKey"/> unless that is null.</summary>
+    protected Dictionary<string, object?> NewPayload(string? boardKey = "gameId")
+    {
+        obj = [];
+        if (boardKey is not null) obj[boardKey] = _boardId;
+        return obj;
+    }
+
+    /// <summary>The stored join time-out, rounded to whole milliseconds (it is stored as a float).</summary>
+    internal static long StoredTimeout()
+    {
+        var value = PlayerPrefs.GetFloat("gameServerTimeoutIn");
+        return float.IsFinite(value) ? (long)Math.Round(value) : 0;
+    }
+
+    /// <summary>
+    /// The refusals of a "joinGame" acknowledgement, true when <paramref name="statusCode"/> is one: 8 and 9
+    /// end the match (a multi-round contest asks for the state instead), 7 sends the join again after
+    /// <paramref name="retryMs"/>, 400 forgets the match and leads to the dashboard.
+    /// </summary>
+    protected bool JoinRefused(int statusCode, string? error, bool megaContest, int retryMs)
+    {
+        switch (statusCode)
+        {
+            case 8 or 9:
+                if (megaContest)
+                {
+                    GameSync();
+                    return true;
+                }
+                ServerLudo.MatchLobbyLinks.ForgetCounterServer();
+                StopResyncLoop();
+                ServerLudo.MatchLobbyLinks.ForgetJoinedTemplate(GameData);
+                joiningSocket?.HideListingPanels();
+                Utility.myLog("Game is Finished " + statusCode);
+                // Sent while the board id is still known, so that the server can tell which match is left.
+                AppDisconnect("On Join Game - Status 8 or 9");
+                SetBoardId(null!);
+                DeleteContest();
+                ServerLudo.NetworkConstant.GameServerIP = null;
+                Overlay?.OpenRetryPanel(ReloadScene, error, "", LoaderManager.DefaultConfirmationButton, statusCode == 9 ? 1 : 2);
+                return true;
+            case 7:
+                JoinAgainAfter(retryMs);
+                return true;
+            case 400:
+                JoinRejected();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private async void JoinAgainAfter(int retryMs)
+    {
+        var board = _boardId;
+        await Delay.Ms(this, retryMs);
+        // Torn down or moved to another board meanwhile: this join is over.
+        if (string.IsNullOrEmpty(board) || board != _boardId) return;
+        JoinGame(StoredTimeout());
+    }
+
+    private async void JoinRejected()
+    {
+        AppDisconnect("On Join Game Ack - 400");
+        ServerLudo.MatchLobbyLinks.ForgetJoined(GameData,
+            ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament | ServerLudo.JoinedRecords.Tournament_v2, null);
+        DeleteContest();
+        DeleteTournament();
+        DeleteGameData();
+        joiningSocket?.CancelWaitingWatchdog();
+        SetBoardId(null!);
+        if (IsSocketConnected) await Delay.Until(this, () => !IsSocketConnected);
+        ReloadScene();
+    }
+
+    /// <summary>The match state a "joinGame" acknowledgement found: waiting (resync), running (the state is asked for) or finished.</summary>
+    protected void JoinedInState(GameState state, int syncAfter, bool megaContest)
+    {
+        switch (state)
+        {
+            case GameState.WAITING:
+                CurrentState = GameState.WAITING;
+                StartWaitingResync(syncAfter / 1000);
+                break;
+            case GameState.RUNNING:
+                joiningSocket?.CancelWaitingWatchdog();
+                isGameRecynced = true;
+                GameSync();
+                break;
+            case GameState.FINISHED:
+                Overlay?.OpenRetryPanel(ReloadScene, "Game Finished", " ", "OK", -1);
+                if (!megaContest) AppDisconnect("On Join Game - Finished State");
+                ServerLudo.MatchLobbyLinks.ForgetJoined(GameData, ServerLudo.JoinedRecords.Contest, null);
+                DeleteContest();
+                joiningSocket?.CancelWaitingWatchdog();
+                break;
+        }
+    }
 
     // ---- recovery of a match, shared by the match clients: the server's state wins, nothing is queued
 
@@ -346,8 +509,29 @@ public abstract class GameSocketBase : RealtimeClientBase
 }
 
 /// <summary>A game-server client whose match pushes and acknowledgements arrive as <typeparamref name="T"/>.</summary>
-public abstract class GameSocketBase<T> : GameSocketBase
+public abstract class GameSocketBase<T> : GameSocketBase where T : class
 {
+    /// <summary>A match push; one without its envelope is logged and dropped.</summary>
+    protected static void Bind(SocketIOSocket socket, string eventName, Action<T> handler) => Bind<T>(socket, eventName, handler);
+
+    /// <summary>A request whose acknowledgement is a match envelope; a failed acknowledgement is a warning only.</summary>
+    protected void Ask(string eventName, Dictionary<string, object?> payload, Action<T> onReply) => Request(eventName, payload, onReply);
+
+    /// <summary>
+    /// Sends "joinGame" with <paramref name="payload"/>; until its acknowledgement arrives for the same board,
+    /// the next connection asks again (the server may never have seated the player).
+    /// </summary>
+    protected void SendJoin(Dictionary<string, object?> payload, long gameServerTimeoutIn, Action<T> onAcknowledgement)
+    {
+        unansweredJoin = gameServerTimeoutIn;
+        var board = _boardId;
+        Ask(ServerLudo.NetworkConstant.JoinGame, payload, r =>
+        {
+            if (board == _boardId) unansweredJoin = null;
+            onAcknowledgement(r);
+        });
+    }
+
     public abstract void OnPreStartGame(T response);
     public abstract void OnGameStart(T response);
     public abstract void GameInitialize(T response, Action AfterCompletion);

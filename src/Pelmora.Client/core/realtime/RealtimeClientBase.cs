@@ -33,6 +33,14 @@ public abstract class RealtimeClientBase : Component
     /// <summary>Path and query of this client's server; the contest and match server's game and joining sockets by default.</summary>
     protected virtual ConnectionRoute Route => ConnectionRoute.Game;
 
+    /// <summary>A push without its envelope is logged and dropped; one that cannot be read is dropped by the socket with a warning.</summary>
+    protected static void Bind<T>(SocketIOSocket socket, string eventName, Action<T> handler) where T : class =>
+        socket.On<T>(eventName, r =>
+        {
+            if (r is null) Utility.myLogWarning($"\"{eventName}\" push without a payload");
+            else handler(r);
+        });
+
     /// <summary>The teardown every derived close performs: disconnect (its "disconnect" runs inside the call), remove the handlers, close the manager.</summary>
     protected void CloseConnection() => Link.Close();
 

@@ -34,7 +34,7 @@ namespace Rummy
         /// <summary>Flights running now; the end-to-end tests wait for none.</summary>
         public int FlightsRunning => flights.Count;
 
-        private Vector2 CardUnits => (SizeToBe == Vector2.Zero ? HandLayout.CardSize(Screen.width, Screen.height) : SizeToBe) / PixelScale;
+        public Vector2 CardUnits => (SizeToBe == Vector2.Zero ? HandLayout.CardSize(Screen.width, Screen.height) : SizeToBe) / PixelScale;
 
         private Vector2 DeckSize => OpenDeck?.SizeDelta ?? CardUnits;
 

@@ -95,7 +95,7 @@ namespace Rummy
             _matchmakingInstance?.ShowExitButton(true);
             CD_Instance?.ResetData();
             CardHandler?.ResetData();
-            if (_timerBaseDemo) _timerBaseDemo!.StartTime = WallClock.LocalNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _timerBaseDemo?.StartDeal();
             await Delay.Ms(this, DealDelayMs);
             if (generation != tableGeneration) return false;
             if (!tossReceived) StartGame(response);

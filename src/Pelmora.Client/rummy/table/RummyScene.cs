@@ -38,6 +38,7 @@ public static partial class RummyScene
     {
         SceneManager.Register(StringConstants.Rummy, () => StartLobby(Build()));
         RummyTableShowcase.Register();
+        RummyTableEndShowcase.Register();
     }
 
     /// <summary>The scene's parts, for the scene's own callers and its tests.</summary>
@@ -116,6 +117,7 @@ public static partial class RummyScene
         faces.ImageGetter = skin;
         hand.ImagerSetterIns = skin;
         skin.AssetDownloaded.AddListener(faces.LoadAllCards);
+        BuildTableEnd(root, game, client, hand, skin, prefab);
         WireLobby(lobbyParts, configuration, client, skin);
         game.GameObject.SetActive(false);
         return new Parts

@@ -55,24 +55,8 @@ public class ResponseBaseTournament<T>
     public List<T>? data { get; set; }
 }
 
-/// <summary>Envelope of the Snake and Ladder joining server.</summary>
-public class SubContest<T>
-{
-    [JsonConverter(typeof(PayloadConverterFactory))]
-    public T? data;
-
-    /// <summary>Error text as the server sent it (text or number); used through its text form.</summary>
-    public object? error;
-
-    /// <summary>200 success, 7 not ready, 8 maintenance, 400 failure.</summary>
-    public int statusCode;
-
-    public object? gameId;
-
-    /// <summary>Server time, epoch milliseconds.</summary>
-    public long timestamp;
-
-    public string? msgUuid;
-
-    public override string ToString() => EnvelopeText.Of(this);
-}
+/// <summary>
+/// Envelope of the Snake and Ladder joining server: the joining server's one envelope (status 200 success,
+/// 7 not ready, 8 maintenance, 400 failure).
+/// </summary>
+public class SubContest<T> : ServerLudo.SubContest<T>;

@@ -30,9 +30,6 @@ public partial class GameComSocketSL_New
         Bind(socket, LudoNet.MovePawn, OnPawnMove);
     }
 
-    private static void Bind(SocketIOSocket socket, string eventName, Action<GameSyncResponseData> handler) =>
-        Bind<GameSyncResponseData>(socket, eventName, handler);
-
     private static void NoState(GameSyncResponseData r, string eventName) =>
         Utility.myLogWarning($"\"{eventName}\" push without match state (status {r.statusCode}); ignored");
 
@@ -378,21 +375,6 @@ public partial class GameComSocketSL_New
         }
         foreach (var player in state.players ?? [])
             if (player.state is PlayerState.EXIT or PlayerState.AUTOEXIT) SetLeaveGameStatusEvent.Invoke(player);
-    }
-
-    public override void OnWaitingTimeout()
-    {
-        Utility.myLog("OnWaitingTimeout");
-        AppDisconnect("on Waiting Timeout");
-        ServerLudo.MatchLobbyLinks.ForgetCounterServer();
-        ServerLudo.ListingController.SendNativeData(GamesAssistant.gameID, false);
-        Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
-        ServerLudo.MatchLobbyLinks.ForgetJoined(GameData,
-            ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament | ServerLudo.JoinedRecords.Tournament_v2, "");
-        GameData.joinedTournamentStart = null;
-        PlayerPrefs.DeleteKey(TournamentId);
-        PlayerPrefs.Save();
-        DeleteContest();
     }
 
     // ---- teardown

@@ -11,30 +11,12 @@ namespace NewSnakeAndLadder;
 /// <summary>The requests of the Snake and Ladder game socket and how each acknowledgement is handled.</summary>
 public partial class GameComSocketSL_New
 {
-    /// <summary>Every request starts from an empty payload map.</summary>
-    private Dictionary<string, object?> NewPayload(string? boardKey = "gameId")
-    {
-        obj = [];
-        if (boardKey is not null) obj[boardKey] = _boardId;
-        return obj;
-    }
-
-    /// <summary>A request whose acknowledgement is a match envelope; a failed acknowledgement is a warning only.</summary>
-    private void Ask(string eventName, Dictionary<string, object?> payload, Action<GameSyncResponseData> onReply) =>
-        Request(eventName, payload, onReply);
-
     public override void JoinGame(long gameServerTimeoutIn)
     {
         var payload = NewPayload();
         payload["gameServerTimeoutIn"] = gameServerTimeoutIn;
         Utility.myLog("JoinGame Requested _boardId - > " + _boardId + "  " + gameServerTimeoutIn);
-        unansweredJoin = gameServerTimeoutIn;
-        var board = _boardId;
-        Ask(LudoNet.JoinGame, payload, r =>
-        {
-            if (board == _boardId) unansweredJoin = null;
-            OnJoinGameAcknowledgement(r);
-        });
+        SendJoin(payload, gameServerTimeoutIn, OnJoinGameAcknowledgement);
     }
 
     public override void GameSync()
@@ -155,51 +137,12 @@ public partial class GameComSocketSL_New
 
     // ---- the join acknowledgement
 
-    private async void OnJoinGameAcknowledgement(GameSyncResponseData r)
+    private void OnJoinGameAcknowledgement(GameSyncResponseData r)
     {
         Utility.myLog("OnJoinGame  ---> " + r);
         PlayerPrefs.Save();
         var state = r.data;
-        switch (r.statusCode)
-        {
-            case 8 or 9:
-                if (state?.isMegaContest == true)
-                {
-                    GameSync();
-                    return;
-                }
-                ServerLudo.MatchLobbyLinks.ForgetCounterServer();
-                StopResyncLoop();
-                ServerLudo.MatchLobbyLinks.ForgetJoinedTemplate(GameData);
-                joiningSocket?.HideListingPanels();
-                Utility.myLog("Game is Finished " + r.statusCode);
-                // Sent while the board id is still known, so that the server can tell which match is left.
-                AppDisconnect("On Join Game - Status 8 or 9");
-                SetBoardId(null!);
-                DeleteContest();
-                LudoNet.GameServerIP = null;
-                Overlay?.OpenRetryPanel(ReloadScene, r.error, "", LoaderManager.DefaultConfirmationButton, r.statusCode == 9 ? 1 : 2);
-                return;
-            case 7:
-                var board = _boardId;
-                await Delay.Ms(this, JoinRetryMs);
-                // Torn down or moved to another board meanwhile: this join is over.
-                if (string.IsNullOrEmpty(board) || board != _boardId) return;
-                JoinGame(ServerLudo.GameComSocketLudo.StoredTimeout());
-                return;
-            case 400:
-                AppDisconnect("On Join Game Ack - 400");
-                ServerLudo.MatchLobbyLinks.ForgetJoined(GameData,
-                    ServerLudo.JoinedRecords.Contest | ServerLudo.JoinedRecords.Tournament | ServerLudo.JoinedRecords.Tournament_v2, null);
-                DeleteContest();
-                DeleteTournament();
-                DeleteGameData();
-                joiningSocket?.CancelWaitingWatchdog();
-                SetBoardId(null!);
-                if (IsSocketConnected) await Delay.Until(this, () => !IsSocketConnected);
-                ReloadScene();
-                return;
-        }
+        if (JoinRefused(r.statusCode, r.error, state?.isMegaContest == true, JoinRetryMs)) return;
         if (state is null)
         {
             Utility.myLogWarning("\"joinGame\" acknowledged without match state (status " + r.statusCode + "); asking for the state");
@@ -209,24 +152,6 @@ public partial class GameComSocketSL_New
         matchJoined = true;
         _gameSyncData = state;
         matchmakingControllerInstance?.SetPlayersDataSnake(state);
-        switch (state.state)
-        {
-            case GameState.WAITING:
-                CurrentState = GameState.WAITING;
-                StartWaitingResync(state.syncAfter / 1000);
-                break;
-            case GameState.RUNNING:
-                joiningSocket?.CancelWaitingWatchdog();
-                isGameRecynced = true;
-                GameSync();
-                break;
-            case GameState.FINISHED:
-                Overlay?.OpenRetryPanel(ReloadScene, "Game Finished", " ", "OK", -1);
-                if (!state.isMegaContest) AppDisconnect("On Join Game - Finished State");
-                ServerLudo.MatchLobbyLinks.ForgetJoined(GameData, ServerLudo.JoinedRecords.Contest, null);
-                DeleteContest();
-                joiningSocket?.CancelWaitingWatchdog();
-                break;
-        }
+        JoinedInState(state.state, state.syncAfter, state.isMegaContest);
     }
 }

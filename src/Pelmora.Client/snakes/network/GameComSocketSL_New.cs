@@ -36,9 +36,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     /// <summary>List index of the own player in the last start or state message.</summary>
     public int Index;
 
-    /// <summary>A "joinGame" acknowledgement found the match running.</summary>
-    public bool isGameRecynced;
-
     /// <summary>Set by every state message; the board clears it when it has set the turn. Roll and move pushes wait for it.</summary>
     public static bool isGameSyncing;
 
@@ -47,9 +44,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     /// <summary>The own player of the last start or state message (this game's record, not the base's).</summary>
     public new PlayerData? _mPlayer;
-
-    /// <summary>The payload of the last request; every request starts a new one.</summary>
-    public Dictionary<string, object?> obj = [];
 
     /// <summary>The preference key of the current round number.</summary>
     public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
@@ -90,42 +84,15 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     // ---- connection
 
-    public override void OnConnected()
-    {
-        IsSocketConnected = true;
-        Utility.myLog("### GameSocket Connected");
-        // A new session: a board left on an earlier one is told again when this one leaves it.
-        leftBoard = null;
-        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
-    }
+    /// <summary>A new session: a board left on an earlier one is told again when this one leaves it.</summary>
+    protected override void SessionStarted() => leftBoard = null;
 
-    public override void OnDisconnected()
-    {
-        IsSocketConnected = false;
-        Utility.myLog("### GameSocket Disconnected");
-        if (_gameSyncData?.state is not (GameState.FINISHED or GameState.DESTROYED)) RaiseDisconnection(true);
-        RecoverOnDisconnected();
-    }
+    protected override GameState? LastReceivedState => _gameSyncData?.state;
 
     public override void OnError(SocketIOEvent error) =>
         Utility.myLog("GameComSocket On Error -->" + (IsConnected ? "True" : "False") + "  " + RealtimeConnection.ErrorText(error));
 
     // ---- housekeeping
-
-    /// <summary>Forgets the board, league and room of the match; the waiting resync stops with the board.</summary>
-    public void ResetData()
-    {
-        SetBoardId(null!);
-        SetTournamentId(null);
-        _isTournamentSyncReceived = false;
-        isGameRecynced = false;
-        Roomid = "";
-        ForgetRecovery();
-    }
-
-    public static void DeleteContest() => ServerLudo.GameComSocketLudo.DeleteContest();
-
-    public static void DeleteTournament() => ServerLudo.GameComSocketLudo.DeleteTournament();
 
     /// <summary>The own player: user id, lower-cased, equal to the stored "UserID", lower-cased.</summary>
     public static bool IsOwn(PlayerBase? player) => ServerLudo.GameComSocketLudo.IsOwnUserId(player?.userId);

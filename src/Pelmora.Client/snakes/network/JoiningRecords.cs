@@ -3,7 +3,7 @@ using Pelmora.Client.Realtime;
 namespace NewSnakeAndLadder;
 
 /// <summary>Contest or room record of the joining server ("presence", "noOpponentFound", subscription acknowledgements).</summary>
-public class Data
+public class Data : IJoiningSlot
 {
     public string? _id;
 
@@ -48,11 +48,17 @@ public class Data
 
     public double balanceRequired;
 
+    object? IJoiningSlot.contestId => contestId;
+
+    long IJoiningSlot.timeSlot => timeSlot;
+
+    string? IJoiningSlot.serverIp => serverIp;
+
     public override string ToString() => EnvelopeText.Of(this);
 }
 
 /// <summary>Data of the "presence" acknowledgement: the board to join and its server.</summary>
-public class PresenceResp
+public class PresenceResp : IMatchHandOver
 {
     public string? gameId;
 
@@ -68,6 +74,12 @@ public class PresenceResp
     public object? contestId;
 
     public long timeSlot;
+
+    string? IMatchHandOver.gameId => gameId;
+
+    string? IMatchHandOver.serverIp => serverIp;
+
+    long IMatchHandOver.gameServerTimeoutIn => gameServerTimeoutIn;
 }
 
 /// <summary>Server time, epoch milliseconds.</summary>

@@ -96,6 +96,9 @@ public sealed class KnifeBoardEndToEndTests(LocalPlatformFixture platform) : ICl
         match.Control("game-time", new { remainingMs = 0 });
         bed.Until(() => network._resultDetails is { } r && r.GameObject.ActiveInHierarchy && network.GameEndScene!.ActiveSelf, "the result", 20000);
         Assert.Equal("Demo Player", network._resultDetails!.PlayerDetails[0].m_PlayerName!.Value);
+        // The game's end closes the socket once its "appDisconnect" is acknowledged; Home pressed before that
+        // would say goodbye a second time ("Reload Scene").
+        bed.Until(() => !bed.Socket!.IsSocketConnected, "the socket closed after the game's end", 20000);
         bed.Tap(network._resultDetails.GotoHome!);
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "the dashboard", 20000);
         Assert.Single(bed.Emits("appDisconnect", mark));
