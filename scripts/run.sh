@@ -4,6 +4,8 @@
 #   --services configured   use the service addresses of the settings instead (no stand-in)
 #   --state FILE            keep the stand-in's state in FILE (default: .data/local-platform.json)
 #   --second-player         also start a second client, signed in as the second demo player (private rooms)
+#   --real-money GAMEID     open the real-money start for that game id (4 Rummy, 6 Quiz) with a freshly minted
+#                           token of the demo player (the stand-in only)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -11,11 +13,13 @@ services=local
 state=.data/local-platform.json
 client_args=()
 second_player=""
+real_money=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --services) services="${2:?--services needs local or configured}"; shift 2 ;;
     --state) state="${2:?--state needs a file}"; shift 2 ;;
     --second-player) second_player=1; shift ;;
+    --real-money) real_money="${2:?--real-money needs a game id}"; shift 2 ;;
     *) client_args+=("$1"); shift ;;
   esac
 done
@@ -41,7 +45,17 @@ if [ "$services" = local ]; then
   done < <(node -e 'const r = JSON.parse(require("fs").readFileSync(process.argv[1], "utf8"));
     for (const [k, v] of Object.entries(r.settings)) console.log(k + "=" + v);' "$ready_file")
   # The control API (tokens for --extra token=…, the one-time codes issued) for the person at the console.
-  echo "local platform control API: $(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")" >&2
+  control=$(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")
+  echo "local platform control API: $control" >&2
+  if [ -n "$real_money" ]; then
+    # The token goes to the client as the host's launch extra, never to the console.
+    token=$(node -e 'fetch(process.argv[1] + "/auth/tokens", {method: "POST", headers: {"Content-Type": "application/json"}, body: "{}"})
+      .then((r) => r.json()).then((b) => console.log(b.token)).catch(() => process.exit(1))' "$control") \
+      || { echo "no demo token from the local platform" >&2; exit 1; }
+    client_args=(--scene RealMoneyStart --extra "token=$token" --extra "gameId=$real_money" ${client_args[@]+"${client_args[@]}"})
+  fi
+elif [ -n "$real_money" ]; then
+  echo "--real-money needs the local platform (it mints the demo token)" >&2; exit 2
 fi
 
 if [ -n "$second_player" ]; then

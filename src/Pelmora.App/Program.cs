@@ -89,6 +89,7 @@ public static class Program
                 SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
                 Rummy.RummyMenuScene.Register(engine.Scenes);
                 Rummy.MeldBenchScene.Register(engine.Scenes);
+                Rummy.RummyLobbyDevScenes.Register(engine.Scenes);
             }
             var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
             if (!engine.Scenes.Has(first))

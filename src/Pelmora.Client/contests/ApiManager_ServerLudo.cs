@@ -15,6 +15,10 @@ public enum LobbyHeaders
     ContestServer,
     /// <summary>"Content-Type", "Authorization" with the stored session exactly as stored, "x-token" without "Bearer " (the wallet service).</summary>
     Wallet,
+    /// <summary>"Content-Type", "Authorization" as stored, "x-access-token" and "x-token" without "Bearer " (the Rummy listing).</summary>
+    RummyListing,
+    /// <summary>"Content-Type" and "Authorization" as stored, nothing else (the Rummy wallet request).</summary>
+    RummyWallet,
 }
 
 /// <summary>
@@ -44,6 +48,16 @@ public partial class ApiManager_ServerLudo : Component
                 request.SetRequestHeader("Content-Type", "application/json");
                 request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
                 request.SetRequestHeader("x-token", xToken);
+                break;
+            case LobbyHeaders.RummyListing:
+                request.SetRequestHeader("Content-Type", "application/json");
+                request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
+                request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
+                request.SetRequestHeader("x-token", xToken);
+                break;
+            case LobbyHeaders.RummyWallet:
+                request.SetRequestHeader("Content-Type", "application/json");
+                request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
                 break;
         }
         request.TimeoutSeconds = timeoutSeconds;

@@ -226,7 +226,7 @@ public static partial class ContestListingScene
         return column;
     }
 
-    private static Button Chip(RectTransform parent, Sprite sprite)
+    internal static Button Chip(RectTransform parent, Sprite sprite)
     {
         var chip = UIObjects.Create<Image>("FilterPrefab", parent, Vector2.Zero, new(250, 80), i => { i.Sprite = sprite; i.Type = ImageType.Sliced; });
         var button = chip.GameObject.AddComponent<Button>();
@@ -253,7 +253,7 @@ public static partial class ContestListingScene
         });
     }
 
-    private static ContestDetails ContestCard(string name, RectTransform parent, Sprite green, bool withMode)
+    internal static ContestDetails ContestCard(string name, RectTransform parent, Sprite green, bool withMode)
     {
         var card = UIObjects.CreatePanel(name, parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(CardWidth, ContestCardHeight), CardColor);
         var poolHeader = Label("PrizePoolHeaderText", card, new(-390, -35), new(200, 40), 28, SoftInk, TextAnchor.MiddleCenter, top: true);
@@ -373,7 +373,7 @@ public static partial class ContestListingScene
         return (button, header, description);
     }
 
-    private static GameObject Blocker(string name, RectTransform over)
+    internal static GameObject Blocker(string name, RectTransform over)
     {
         var blocker = UIObjects.CreatePanel(name, over, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f, 0.55f));
         blocker.GameObject.SetActive(false);

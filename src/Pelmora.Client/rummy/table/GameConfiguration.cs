@@ -6,7 +6,7 @@ using Pelmora.Platform.UI;
 namespace Rummy;
 
 /// <summary>The "Rummy" scene's switch from the portrait lobby to the landscape table.</summary>
-public sealed class GameConfiguration : Component
+public sealed partial class GameConfiguration : Component
 {
     public GameObject? Lobby;
     public GameObject? GameScene;

@@ -36,7 +36,7 @@ public static partial class RummyScene
 
     public static void Register()
     {
-        SceneManager.Register(StringConstants.Rummy, () => Build());
+        SceneManager.Register(StringConstants.Rummy, () => StartLobby(Build()));
         RummyTableShowcase.Register();
         RummyTableEndShowcase.Register();
     }
@@ -52,6 +52,7 @@ public static partial class RummyScene
         public required GameConfiguration Configuration;
         public required CardRefernce Faces;
         public required GameObject CardPrefab;
+        public required LobbyParts Lobby;
     }
 
     public static Parts Build()
@@ -60,7 +61,8 @@ public static partial class RummyScene
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.BackgroundColor = RummyArt.FeltDark);
         var images = new List<ImageData>();
-        var lobby = BuildLobby();
+        var lobbyParts = BuildLobby();
+        var lobby = lobbyParts.Root;
 
         var canvas = UIObjects.Create("RummyGameCanvas");
         canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = Reference; s.MatchWidthOrHeight = 0.5f; });
@@ -116,23 +118,12 @@ public static partial class RummyScene
         hand.ImagerSetterIns = skin;
         skin.AssetDownloaded.AddListener(faces.LoadAllCards);
         BuildTableEnd(root, game, client, hand, skin, prefab);
+        WireLobby(lobbyParts, configuration, client, skin);
         game.GameObject.SetActive(false);
         return new Parts
         {
-            Data = data, Skin = skin, Client = client, Seats = seats, Hand = hand, Configuration = configuration, Faces = faces, CardPrefab = prefab,
+            Data = data, Skin = skin, Client = client, Seats = seats, Hand = hand, Configuration = configuration, Faces = faces, CardPrefab = prefab, Lobby = lobbyParts,
         };
-    }
-
-    /// <summary>The portrait lobby root: a titled placeholder until the Rummy lobby is built.</summary>
-    private static GameObject BuildLobby()
-    {
-        var canvas = ShellLook.Canvas("RummyLobbyCanvas", 0);
-        var panel = ShellLook.FullPanel("Lobby", canvas.Transform, ShellLook.Background);
-        ShellLook.Label("Title", panel.Transform, 0, 300, 900, 140, "Rummy Lobby", 72, Light);
-        ShellLook.Label("Note", panel.Transform, 0, 480, 900, 100, "Tables open from the Rummy contests", 40, ShellLook.Muted);
-        ShellLook.Button("BackButton", panel.Transform, 0, 1200, 560, 140, "Back to Dashboard", ShellLook.Go)
-            .OnClick.AddListener(() => ShellLoads.OpenScene(StringConstants.Dashboard));
-        return panel;
     }
 
     private static Vector2 At(float x, float y) => new(x, y);
