@@ -4,7 +4,7 @@ const api = require("../api");
 const counter = require("../lib/counter");
 
 module.exports = [
-  // {rows [{contestId, playerJoined}], gameId (a number, text, null for none), timestamp, userId}: pushes "contestCounter".
+  // {rows [{contestId, playerJoined}], gameId (a number or text), withoutGameId, timestamp, userId}: pushes "contestCounter".
   { method: "POST", path: "/counter/counts", handler: (r, ctx) => counter.pushCounts(ctx, r.body ?? {}) },
   // {time}: pushes "contestRefresh" to every counter socket.
   { method: "POST", path: "/counter/refresh", handler: (r, ctx) => counter.pushRefresh(ctx, r.body?.time) },
@@ -13,9 +13,9 @@ module.exports = [
   // The reply a player gets, and pushing it: {userId} (default every counter socket).
   { method: "GET", path: "/leaderboards/:cid/:userId", handler: (r, ctx) => counter.leaderboardOf(ctx, r.params.cid, r.params.userId) },
   { method: "POST", path: "/leaderboards/:cid/push", handler: (r, ctx) => ({ pushed: counter.pushLeaderboard(ctx, r.params.cid, r.body?.userId) }) },
-  // A fixed reply data {isUserJoined, top, leaderboard} for a contest (any shape, names long or empty); DELETE goes back to the entries.
-  { method: "PUT", path: "/leaderboards/:cid", handler: (r, ctx) => { counter.section(ctx).fixed[r.params.cid] = r.body ?? {}; return { ok: true }; } },
-  { method: "DELETE", path: "/leaderboards/:cid", handler: (r, ctx) => { delete counter.section(ctx).fixed[r.params.cid]; return { ok: true }; } },
+  // A fixed reply data {isUserJoined, top, leaderboard} for a contest (any shape, names long or empty); /clear goes back to the entries.
+  { method: "POST", path: "/leaderboards/:cid/fixed", handler: (r, ctx) => { counter.section(ctx).fixed[r.params.cid] = r.body ?? {}; return { ok: true }; } },
+  { method: "POST", path: "/leaderboards/:cid/clear", handler: (r, ctx) => { delete counter.section(ctx).fixed[r.params.cid]; return { ok: true }; } },
   // An entry added to a contest's leaderboard: {userId, name, score, prize}.
   {
     method: "POST", path: "/leaderboards/:cid/entries",

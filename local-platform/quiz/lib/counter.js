@@ -41,11 +41,11 @@ function sockets(ctx, userId) {
 }
 
 // Pushes the counts (a test's rows, game id and timestamp when given) to every counter socket, or one player's.
-function pushCounts(ctx, { rows, gameId, timestamp, userId } = {}) {
+function pushCounts(ctx, { rows, gameId, withoutGameId, timestamp, userId } = {}) {
   const base = lobby.counters(ctx);
   const payload = { ...base, data: rows ?? base.data };
   if (gameId !== undefined) payload.gameId = gameId;
-  if (gameId === null) delete payload.gameId;
+  if (withoutGameId) delete payload.gameId;
   if (timestamp !== undefined) payload.timestamp = timestamp;
   for (const s of sockets(ctx, userId)) ctx.push(s, "contestCounter", payload);
   return payload;

@@ -1,7 +1,7 @@
 "use strict";
 const test = require("node:test");
 const assert = require("node:assert");
-const { startPlatform, post, json, connect, emitAck, next } = require("../../test/helpers");
+const { startPlatform, post, connect, emitAck, next } = require("../../test/helpers");
 
 test("quiz counter socket: counts on request, pushed counts and refreshes, leaderboards seeded, fixed and refused connections", async (t) => {
   const lp = await startPlatform();
@@ -19,6 +19,9 @@ test("quiz counter socket: counts on request, pushed counts and refreshes, leade
   await post(control + "/counter/counts", { rows: [{ contestId: "quiz-main", playerJoined: 7 }], gameId: "6", timestamp: 10 });
   const [push] = await pushed;
   assert.deepStrictEqual([push.gameId, push.timestamp, push.data[0].playerJoined], ["6", 10, 7]);
+  const bare = next(s, "contestCounter", 2000);
+  await post(control + "/counter/counts", { withoutGameId: true });
+  assert.ok(!("gameId" in (await bare)[0]));
   const refreshed = next(s, "contestRefresh", 2000);
   await post(control + "/counter/refresh", { time: 55 });
   assert.strictEqual((await refreshed)[0].data.time, 55);
@@ -30,7 +33,7 @@ test("quiz counter socket: counts on request, pushed counts and refreshes, leade
   assert.deepStrictEqual(own.map((r) => r.entryNo), ["1", "2"]);
   assert.strictEqual((await emitAck(s, "getLeaderBoard", { contestId: "quiz-giveaway" })).data.isUserJoined, false);
 
-  await json(control + "/leaderboards/quiz-main", { method: "PUT", headers: { "content-type": "application/json" }, body: JSON.stringify({ isUserJoined: true, top: [{ rank: 1, name: "" }], leaderboard: [] }) });
+  await post(control + "/leaderboards/quiz-main/fixed", { isUserJoined: true, top: [{ rank: 1, name: "" }], leaderboard: [] });
   const pushedBoard = next(s, "getLeaderBoard", 2000);
   await post(control + "/leaderboards/quiz-main/push", {});
   assert.strictEqual((await pushedBoard)[0].data.top[0].name, "");

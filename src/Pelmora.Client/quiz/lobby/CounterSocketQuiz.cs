@@ -1,3 +1,4 @@
+using Pelmora.Client.Realtime;
 using Pelmora.Platform.Scenes;
 using ServerLudo;
 
@@ -11,6 +12,9 @@ public class CounterSocketQuiz : CounterSocketBase, IQuizCounterLink
 {
     /// <summary>The lobby's counter socket; a second one in the same scene removes itself at creation.</summary>
     public static CounterSocketQuiz? instance => SingleInstance<CounterSocketQuiz>.Instance;
+
+    /// <summary>The quiz sockets' query (no "xtoken"), at the address as the list gives it.</summary>
+    private static readonly ConnectionRoute QuizCounterRoute = ConnectionRoute.QuizGame with { Path = "" };
 
     public LeaderBoardManager? leaderBoard;
 
@@ -28,6 +32,8 @@ public class CounterSocketQuiz : CounterSocketBase, IQuizCounterLink
 
     /// <summary>Ready for a new connection: the next drop shows the connecting panel again.</summary>
     public void Init() => disconnectingWillingly = false;
+
+    protected override ConnectionRoute Route => QuizCounterRoute;
 
     protected override void Announce(string loggableAddress) => Utility.myLog("Quiz counter socket : " + loggableAddress);
 
