@@ -34,9 +34,9 @@ public static partial class QuizLobbyScene
 
         var podium = Place("LeaderBoardRankDetails", t, 0, 150, 1000, 430);
         board.LeaderBoardRankDetails = podium.GameObject;
-        (board.SecondRankName, board.SecondRank, board.SecondPrize, board.SecondRankNameFirstChar) = PodiumPlace(podium, "Second", -330, 70, PodiumSecond);
+        (board.SecondRankName, board.SecondRank, board.SecondPrize, board.SecondRankNameFirstChar) = PodiumPlace(podium, "Second", -330, 40, PodiumSecond);
         (board.FirstRankName, board.FirstRank, board.FirstPrize, board.FirstRankNameFirstChar) = PodiumPlace(podium, "First", 0, 0, PodiumFirst);
-        (board.ThirdRankName, board.ThirdRank, board.ThirdPrize, board.ThirdRankNameFirstChar) = PodiumPlace(podium, "Third", 330, 110, PodiumThird);
+        (board.ThirdRankName, board.ThirdRank, board.ThirdPrize, board.ThirdRankNameFirstChar) = PodiumPlace(podium, "Third", 330, 70, PodiumThird);
         var emptyPodium = Box("EmptyLeaderBoardRankDetails", t, 0, 150, 1000, 430, Card);
         Label("Text", emptyPodium, 0, 150, 900, 130, "No results for you yet", 44, Muted);
         board.EmptyLeaderBoardRankDetails = emptyPodium.GameObject;

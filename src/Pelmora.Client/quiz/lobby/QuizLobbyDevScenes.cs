@@ -1,0 +1,50 @@
+using Pelmora.Platform.Scenes;
+
+/// <summary>
+/// Developer scenes of the quiz lobby (developer builds only): once the list has filled the main card, one
+/// opens its join confirmation with sample figures, the other shows a sample leaderboard; for trying the
+/// screens and for their screenshots. Neither needs a wallet or a counter server.
+/// </summary>
+public static class QuizLobbyDevScenes
+{
+    public const string Confirmation = DevTestScenes.Prefix + "QuizLobby_Confirmation";
+    public const string Leaderboard = DevTestScenes.Prefix + "QuizLobby_Leaderboard";
+
+    public static void Register(SceneLoader scenes)
+    {
+        scenes.Register(Confirmation, () => QuizLobbyScene.Build().GameObject.AddComponent<QuizLobbyDevWalk>(w => w.Leaderboard = false));
+        scenes.Register(Leaderboard, () => QuizLobbyScene.Build().GameObject.AddComponent<QuizLobbyDevWalk>(w => w.Leaderboard = true));
+    }
+}
+
+internal sealed class QuizLobbyDevWalk : Component
+{
+    public bool Leaderboard;
+    private bool done;
+
+    protected override void Update()
+    {
+        if (done || GetComponent<QuizContestListing>() is not { m_Contest: { } main } listing) return;
+        done = true;
+        if (Leaderboard)
+        {
+            listing.CounterSocket?.OnLeaderboard(new Quiz.GameSyncResponseData { statusCode = 200, data = Sample() });
+            return;
+        }
+        if (listing.contestDetails?.ConfirmationDetailsQuiz is not { } confirmation) return;
+        confirmation.PlayableBalance = 125.5;
+        confirmation.Bonus = 3;
+        confirmation.SetData(main, out _, out _);
+        confirmation.ConfirmationPanel?.SetActive(true);
+    }
+
+    private static Quiz.GameSyncData Sample()
+    {
+        var rows = Enumerable.Range(1, 30).Select(i => new Quiz.LeaderBoardData
+        {
+            rank = i, name = i == 3 ? "You" : i == 1 ? "Champion of the week" : "Player " + i, playerId = "p" + i,
+            entryNo = i == 3 ? "2" : "1", score = 400 - i * 9, winningAmount = i <= 3 ? 500 / i : 0, isMyRank = i == 3,
+        }).ToList();
+        return new Quiz.GameSyncData { isUserJoined = true, top = rows.Take(3).ToList(), leaderboard = rows };
+    }
+}
