@@ -202,9 +202,19 @@ public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) 
         TapAndConfirm(join, MainId, mark);
         Assert.Equal(1, Details(mark));
 
-        // Filling the main card again leaves the button with its own action only.
+        // A refresh while the confirmation is open waits for it to close; the reload then fills the main card
+        // again, which leaves the button with its own action only.
+        bed.Tap(join);
+        bed.Until(() => confirmation.ConfirmationPanel!.ActiveSelf, "the confirmation again");
+        mark = platform.Control.Mark;
         platform.Control.Post("/quiz/counter/refresh", new { });
+        bed.Until(() => listing.shouldRefreshContest, "the refresh noted");
+        bed.For(0.5);
+        Assert.Empty(platform.Control.Requests("quiz", QuizContestListing.ListPath, mark));
+        Assert.Equal(2, join.OnClick.ListenerCount);
+        bed.Tap(Find("ConfirmCancel"));
         bed.Until(() => join.OnClick.ListenerCount == 1, "the reloaded main card");
+        Assert.Single(platform.Control.Requests("quiz", QuizContestListing.ListPath, mark));
         bed.Do(() => { listing.joiningSocket!.CloseSocket(); listing.CounterSocket!.CloseSocket(); });
     }
 }
