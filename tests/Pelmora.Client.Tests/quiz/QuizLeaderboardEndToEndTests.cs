@@ -217,4 +217,32 @@ public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) 
         Assert.Single(platform.Control.Requests("quiz", QuizContestListing.ListPath, mark));
         bed.Do(() => { listing.joiningSocket!.CloseSocket(); listing.CounterSocket!.CloseSocket(); });
     }
+
+    [Fact]
+    public void A_drop_shows_the_connecting_panel_until_the_counts_are_asked_again_and_a_server_away_opens_the_retry_panel()
+    {
+        using var bed = new QuizBed(platform);
+        var listing = Open(bed);
+        var counter = listing.CounterSocket!;
+        string CounterSocketId() => platform.Control.Log(0, "connect", "quiz").Last(c => c.Path == "/socket.io/").Json.GetProperty("socketId").GetString()!;
+
+        var mark = platform.Control.Mark;
+        Assert.Equal(1, platform.Control.Drop(socketId: CounterSocketId()));
+        bed.Until(() => bed.Overlay.ConnectingPanel!.ActiveSelf, "the connecting panel");
+        bed.Until(() => counter.IsSocketConnected && !bed.Overlay.ConnectingPanel!.ActiveSelf, "connected again, the panel closed");
+        bed.Until(() => platform.Control.Emits("joinCounter", mark).Any(e => e.Path == "/socket.io/"), "the counts asked for again");
+        Assert.Single(platform.Control.Emits("contestCounter", mark), e => e.Path == "/socket.io/");
+
+        // The server away for a while: every fourth failed try opens the retry panel, whose button shows the
+        // connecting panel. The joining socket is closed first, so the panel is the counter socket's.
+        bed.Do(() => listing.joiningSocket!.CloseSocket());
+        var restart = Task.Run(() => platform.Control.Restart("quiz", 8000));
+        bed.Until(() => bed.Overlay.RetryPanel!.ActiveSelf, "the retry panel", 30000);
+        Assert.Equal(0, counter.errorCounter);
+        bed.Do(() => bed.Overlay.RetryButton!.OnClick.Invoke());
+        Assert.True(bed.Overlay.ConnectingPanel!.ActiveSelf);
+        bed.Until(() => restart.IsCompleted, "the server back", 30000);
+        bed.Until(() => counter.IsSocketConnected && !bed.Overlay.ConnectingPanel!.ActiveSelf, "connected again once the server is back", 30000);
+        bed.Do(() => { listing.joiningSocket!.CloseSocket(); counter.CloseSocket(); });
+    }
 }
