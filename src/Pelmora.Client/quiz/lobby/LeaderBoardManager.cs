@@ -84,42 +84,15 @@ public class LeaderBoardManager : Component
 }
 
 /// <summary>Data source of the quiz leaderboard's recycling list: its own copy of the rows.</summary>
-public class RecyclableDataSourceQuiz : Component, IRecyclingDataSource
+public class RecyclableDataSourceQuiz : RecyclableRows<Quiz.LeaderBoardData>
 {
-    public readonly List<Quiz.LeaderBoardData> _leaderboardElementsList = [];
-    public RecyclingList? _recyclableScrollRect;
-
-    protected override void Awake()
-    {
-        if (_recyclableScrollRect is not null) _recyclableScrollRect.DataSource = this;
-    }
-
-    public void InitData(Quiz.GameSyncResponseData reply)
-    {
-        var list = _recyclableScrollRect;
-        if (list is not null) list.Enabled = false;
-        _leaderboardElementsList.Clear();
-        foreach (var e in reply.data?.leaderboard ?? [])
+    public void InitData(Quiz.GameSyncResponseData reply) =>
+        Load((reply.data?.leaderboard ?? []).Where(e => e is not null).Select(e => new Quiz.LeaderBoardData
         {
-            if (e is null) continue;
-            _leaderboardElementsList.Add(new Quiz.LeaderBoardData
-            {
-                rank = e.rank, name = e.name, score = e.score, isMyRank = e.isMyRank, entryNo = e.entryNo, playerId = e.playerId, winningAmount = e.winningAmount,
-            });
-        }
-        if (list is null) return;
-        list.DataSource = this;
-        list.ReloadData();
-        list.Enabled = true;
-    }
+            rank = e.rank, name = e.name, score = e.score, isMyRank = e.isMyRank, entryNo = e.entryNo, playerId = e.playerId, winningAmount = e.winningAmount,
+        }));
 
-    public int GetItemCount() => _leaderboardElementsList.Count;
-
-    public void SetCell(GameObject cell, int index)
-    {
-        if (index < 0 || index >= _leaderboardElementsList.Count) return;
-        cell.GetComponent<LeaderBoardQuizData>()?.ConfigureCell(_leaderboardElementsList[index], index);
-    }
+    protected override void Configure(GameObject cell, Quiz.LeaderBoardData row, int index) => cell.GetComponent<LeaderBoardQuizData>()?.ConfigureCell(row, index);
 }
 
 /// <summary>One cell of the quiz leaderboard: rank, initial, name, entry, score and prize; the player's own rows stand out.</summary>
