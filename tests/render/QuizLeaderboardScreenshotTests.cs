@@ -13,7 +13,7 @@ public sealed class QuizLeaderboardScreenshotTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    private StbImageSharp.ImageResult Shot(string scene) => WindowShot.Capture(scene, 120, new Dictionary<string, string>
+    private StbImageSharp.ImageResult Shot(string scene) => WindowShot.Capture(scene, 160, new Dictionary<string, string>
     {
         ["PELMORA__Client__QuizServer__Production"] = $"http://127.0.0.1:{server.Port}",
         ["PELMORA__Client__QuizServer__Test"] = $"http://127.0.0.1:{server.Port}",

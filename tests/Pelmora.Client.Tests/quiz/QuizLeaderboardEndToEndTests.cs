@@ -153,7 +153,14 @@ public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) 
         platform.Control.Post($"/quiz/leaderboards/{MainId}/clear", new { });
         platform.Control.Post($"/quiz/leaderboards/{MainId}/push", new { });
         bed.Until(() => board.GameObject.ActiveSelf && board.FirstRankName!.Value == "Asha", "the pushed leaderboard");
-        bed.Do(() => { listing.joiningSocket!.CloseSocket(); listing.CounterSocket!.CloseSocket(); });
+        bed.Tap(Find("LeaderboardBack"));
+
+        // A request that cannot be answered ends on the retry panel, not under the loader.
+        bed.Do(() => { listing.CounterSocket!.disconnectingWillingly = true; listing.CounterSocket.CloseSocket(); });
+        bed.Tap(listing.MainContestLeaderBoard);
+        bed.Until(() => bed.Overlay.RetryPanel!.ActiveSelf && !bed.Overlay.LoaderObject!.ActiveSelf, "the retry panel");
+        Assert.False(board.GameObject.ActiveSelf);
+        bed.Do(() => listing.joiningSocket!.CloseSocket());
     }
 
     [Fact]

@@ -71,7 +71,10 @@ public class CounterSocketQuiz : CounterSocketBase, IQuizCounterLink
         error = m.error, statusCode = m.statusCode, gameId = m.gameId, timestamp = m.timestamp, msgUuid = m.msgUuid,
     };
 
-    /// <summary>Asks for a contest's leaderboard behind the loader; a request without a reply takes the loader down again.</summary>
+    /// <summary>
+    /// Asks for a contest's leaderboard behind the loader. A request without a reply (not connected, no
+    /// acknowledgement in time) must not leave the loader up: it ends on the retry panel, whose button asks again.
+    /// </summary>
     public void GetLeaderBoardData(string? cid)
     {
         var overlay = LoaderManager.Instance;
@@ -82,7 +85,7 @@ public class CounterSocketQuiz : CounterSocketBase, IQuizCounterLink
         Request<Quiz.GameSyncResponseData>(NetworkConstantQuiz.GetLeaderBoard, obj, OnLeaderboard, _ =>
         {
             var o = LoaderManager.Instance;
-            if (o) o!.DisableLoader("");
+            if (o) o!.OpenRetryPanel(() => { if (EngineObject.IsAlive(this)) GetLeaderBoardData(cid); });
         });
         obj = [];
     }

@@ -25,6 +25,8 @@ internal sealed class QuizLobbyDevWalk : Component
     protected override void Update()
     {
         if (done || GetComponent<QuizContestListing>() is not { m_Contest: { } main } listing) return;
+        // After the list's loader is gone, so the shot shows the panel itself rather than a fading loader over it.
+        if (LoaderManager.Instance is { LoaderObject.ActiveSelf: true }) return;
         done = true;
         if (Leaderboard)
         {
