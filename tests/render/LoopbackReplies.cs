@@ -6,14 +6,16 @@ namespace Pelmora.Render.Tests;
 
 /// <summary>
 /// A small HTTP server on a free loopback port for the window tests: each request's address is given to
-/// <c>reply</c>, whose text is the 200 body; null answers 404.
+/// <c>reply</c>, whose text (or bytes) is the 200 body; null answers 404.
 /// </summary>
 public sealed class LoopbackReplies : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Func<Uri, string?> reply;
+    private readonly Func<Uri, byte[]?> reply;
 
-    public LoopbackReplies(Func<Uri, string?> reply)
+    public LoopbackReplies(Func<Uri, string?> reply) : this(url => reply(url) is { } text ? Encoding.UTF8.GetBytes(text) : null) { }
+
+    public LoopbackReplies(Func<Uri, byte[]?> reply)
     {
         this.reply = reply;
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -36,7 +38,7 @@ public sealed class LoopbackReplies : IDisposable
             HttpListenerContext c;
             try { c = await listener.GetContextAsync(); }
             catch (Exception) { return; }
-            var body = reply(c.Request.Url!) is { } text ? Encoding.UTF8.GetBytes(text) : [];
+            var body = reply(c.Request.Url!) ?? [];
             c.Response.StatusCode = body.Length > 0 ? 200 : 404;
             c.Response.ContentLength64 = body.Length;
             await c.Response.OutputStream.WriteAsync(body);

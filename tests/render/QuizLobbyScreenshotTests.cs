@@ -1,15 +1,26 @@
+using System.Text;
 using System.Text.Json;
+using Pelmora.Testing;
 
 namespace Pelmora.Render.Tests;
 
-/// <summary>The quiz lobby in the window against a small quiz server on loopback: the main card with its Join button, and the cards below it.</summary>
+/// <summary>
+/// The quiz lobby in the window against a small quiz server on loopback: the intro animation playing across
+/// the top of the main card, the card with its Join button, and the cards below it.
+/// </summary>
 public sealed class QuizLobbyScreenshotTests : IDisposable
 {
+    // The intro: a wide strip, red then blue, a tenth of a second each.
+    private static readonly byte[] Intro = GifWriter.Write(20, 4, [(0, 0, 0), (230, 40, 40), (0, 0, 0), (40, 40, 230)],
+        new GifWriter.Frame(0, 0, 20, 4, Enumerable.Repeat((byte)1, 80).ToArray(), DelayHundredths: 10),
+        new GifWriter.Frame(0, 0, 20, 4, Enumerable.Repeat((byte)3, 80).ToArray(), DelayHundredths: 10));
+
     private readonly LoopbackReplies server;
 
     public QuizLobbyScreenshotTests() => server = new LoopbackReplies(url => url.AbsolutePath switch
     {
-        "/api/contest/getContest" => Listing(),
+        "/api/contest/getContest" => Encoding.UTF8.GetBytes(Listing()),
+        "/intro.gif" => Intro,
         _ => null,
     });
 
@@ -39,17 +50,21 @@ public sealed class QuizLobbyScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_shows_the_main_card_with_an_open_join_button_and_the_cards_below()
+    public void The_lobby_shows_an_intro_frame_the_main_card_with_an_open_join_button_and_the_cards_below()
     {
         var image = WindowShot.Capture("ContestQuiz", 120, new Dictionary<string, string>
         {
             ["PELMORA__Client__QuizServer__Production"] = $"http://127.0.0.1:{server.Port}",
             ["PELMORA__Client__QuizServer__Test"] = $"http://127.0.0.1:{server.Port}",
+            ["PELMORA__Client__QuizLobby__MainGif"] = $"http://127.0.0.1:{server.Port}/intro.gif",
         }).Image;
-        image.AssertNear("the main card", 40, 120, 34, 44, 84);
-        image.AssertNear("the open Join button", 130, 345, 255, 217, 81);
-        Assert.True(image.LightPixels(300, 115, 500, 145) > 20, "the winning share is written");
-        image.AssertNear("an upcoming card", 35, 520, 34, 44, 84);
-        image.AssertNear("the giveaway's enter button", 70, 765, 40, 160, 90);
+        var (r, g, b) = image.Pixel(270, 155);
+        Assert.True(Math.Abs(r - 230) + Math.Abs(g - 40) + Math.Abs(b - 40) < 60 || Math.Abs(r - 40) + Math.Abs(g - 40) + Math.Abs(b - 230) < 60,
+            $"a frame of the intro shows across the top of the main card, not ({r}, {g}, {b})");
+        image.AssertNear("the main card", 30, 300, 34, 44, 84);
+        image.AssertNear("the open Join button", 130, 450, 255, 217, 81);
+        Assert.True(image.LightPixels(300, 240, 500, 270) > 20, "the winning share is written");
+        image.AssertNear("an upcoming card", 30, 740, 34, 44, 84);
+        image.AssertNear("the giveaway's enter button", 70, 880, 40, 160, 90);
     }
 }

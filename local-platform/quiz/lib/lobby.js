@@ -4,6 +4,7 @@
 // "presence", "joinCounter"/"contestCounter") and the counts. State in ctx.state.quiz.lobby.
 const api = require("../api");
 const rooms = require("../../contests/lib/rooms");
+const pictures = require("./pictures");
 
 const SLOT_MS = 62000;
 
@@ -36,7 +37,7 @@ function rolled(ctx, c) {
 function contests(ctx) {
   return section(ctx).contests.map((c) => {
     const r = rolled(ctx, c);
-    return { ...r, total_joined: section(ctx).counts[r.cid] ?? r.total_joined ?? 0 };
+    return pictures.resolve(ctx, { ...r, total_joined: section(ctx).counts[r.cid] ?? r.total_joined ?? 0 });
   });
 }
 

@@ -15,16 +15,23 @@ public static class GifDecoder
 {
     public const float MinimumDelaySeconds = 0.1f;
 
-    /// <summary>The frames in order; null (logged) when the bytes are not a readable GIF.</summary>
-    public static IReadOnlyList<GifFrame>? Decode(byte[]? bytes, int maxFrames = 2000)
+    /// <summary>
+    /// The frames in order; null (logged) when the bytes are not a readable GIF. Decoding stops after
+    /// <paramref name="maxFrames"/> frames, or before the frames kept would hold more than <paramref name="maxPixels"/>
+    /// pixels in all (every frame is a full-size copy, so a long or large animation is cut short, never decoded whole).
+    /// </summary>
+    public static IReadOnlyList<GifFrame>? Decode(byte[]? bytes, int maxFrames = 2000, long maxPixels = long.MaxValue)
     {
         if (bytes is null || bytes.Length == 0) return null;
         var frames = new List<GifFrame>();
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
+            long pixels = 0;
             foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha))
             {
+                pixels += (long)frame.Width * frame.Height;
+                if (frames.Count > 0 && pixels > maxPixels) break;
                 frames.Add(new GifFrame(new DecodedImage(frame.Width, frame.Height, frame.Data.ToArray()), DelayOf(frame.DelayInMs)));
                 if (frames.Count >= maxFrames) break;
             }

@@ -89,7 +89,7 @@ public sealed class ImageLoader
             var texture = r.Texture;
             if (texture is null)
                 EngineLog.Warning($"image loader: {WebAddress.ForLog(uri)} failed ({(r.Success ? "not a picture" : r.Error ?? r.Result.ToString())})");
-            else if (options.UseCache) WriteCache(address!, r.Bytes);
+            else if (options.UseCache) WriteCachedBytes(address!, r.Bytes);
             Finish(target, token, texture, options, done);
         };
         request.Send();
@@ -121,13 +121,20 @@ public sealed class ImageLoader
 
     private Texture2D? TryReadCache(string address)
     {
+        var bytes = ReadCachedBytes(address);
+        if (bytes is null) return null;
+        var texture = ImageCodec.DecodeTexture(bytes);
+        if (texture is null) DeleteCached(address); // damaged: fetch it again
+        return texture;
+    }
+
+    /// <summary>The bytes kept for an address (pictures, animations); null when none are kept or they cannot be read.</summary>
+    public byte[]? ReadCachedBytes(string address)
+    {
         var path = CachePath(address);
         try
         {
-            if (!File.Exists(path)) return null;
-            var texture = ImageCodec.DecodeTexture(File.ReadAllBytes(path));
-            if (texture is null) File.Delete(path); // damaged: fetch it again
-            return texture;
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,8 +143,10 @@ public sealed class ImageLoader
         }
     }
 
-    private void WriteCache(string address, byte[] bytes)
+    /// <summary>Keeps the bytes of an address; written whole or not at all, so a reader never sees half a file.</summary>
+    public void WriteCachedBytes(string address, byte[] bytes)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         var path = CachePath(address);
         try
         {
@@ -149,6 +158,19 @@ public sealed class ImageLoader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"image cache cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets what is kept for an address (a file that no longer decodes), so the next load fetches it.</summary>
+    public void DeleteCached(string address)
+    {
+        try
+        {
+            File.Delete(CachePath(address));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"image cache cannot be cleared: {e.Message}");
         }
     }
 }

@@ -173,14 +173,15 @@ public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) 
         var join = listing.JoinButton!;
         var confirmation = EngineObject.FindObjectOfType<ConfirmationDetailsQuiz>(true)!;
         bed.Until(() => listing.MainContestLeaderBoard!.Interactable && join.Interactable, "the open main contest");
-        Assert.Equal(1, join.OnClick.ListenerCount);
+        // The press animation bound in the scene and the main card's own action.
+        var own = join.OnClick.ListenerCount;
         for (var k = 0; k < 3; k++)
         {
             bed.Tap(listing.MainContestLeaderBoard);
             bed.Until(() => board.GameObject.ActiveSelf, "leaderboard reply " + k);
             bed.Tap(Find("LeaderboardBack"));
         }
-        Assert.Equal(2, join.OnClick.ListenerCount);
+        Assert.Equal(own + 1, join.OnClick.ListenerCount);
 
         int Wallets(long since) => platform.Control.Requests("wallet", "/api/Payment/getWalletBalance", since).Count;
         int Details(long since) => platform.Control.Requests("quiz", "/server/contest/getContestPrizeBreakUp", since).Count;
@@ -218,9 +219,9 @@ public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) 
         bed.Until(() => listing.shouldRefreshContest, "the refresh noted");
         bed.For(0.5);
         Assert.Empty(platform.Control.Requests("quiz", QuizContestListing.ListPath, mark));
-        Assert.Equal(2, join.OnClick.ListenerCount);
+        Assert.Equal(own + 1, join.OnClick.ListenerCount);
         bed.Tap(Find("ConfirmCancel"));
-        bed.Until(() => join.OnClick.ListenerCount == 1, "the reloaded main card");
+        bed.Until(() => join.OnClick.ListenerCount == own, "the reloaded main card");
         Assert.Single(platform.Control.Requests("quiz", QuizContestListing.ListPath, mark));
         bed.Do(() => { listing.joiningSocket!.CloseSocket(); listing.CounterSocket!.CloseSocket(); });
     }

@@ -6,6 +6,7 @@ using Pelmora.Platform.Net;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.Tweening;
 using Pelmora.Platform.UI;
 using ServerLudo;
 
@@ -24,6 +25,7 @@ public class ContestDetailsQuiz : Component
 {
     public const string BreakupPath = "/server/contest/getContestPrizeBreakUp?contestId=";
     public const int OpenDelayMs = 300;
+    public const float EntriesBarSeconds = 0.5f;
 
     public static readonly Color firstRankPrizeColor = Color.FromBytes(255, 226, 42, 255);
     public static readonly Color RankColor = Color.FromBytes(255, 255, 255, 130);
@@ -113,7 +115,11 @@ public class ContestDetailsQuiz : Component
         Set(JoiningAmontPerEntryText, "₹" + Num(c.ja) + " Fee/Entry");
         // A contest without a limit shows an empty bar rather than a division by zero.
         var share = c.MaxUsers > 0 ? Math.Clamp((float)c.total_joined / c.MaxUsers, 0f, 1f) : 0f;
-        if (entriesSlider is not null) entriesSlider.SizeDelta = new System.Numerics.Vector2(entriesSliderWidth * share, entriesSlider.SizeDelta.Y);
+        if (entriesSlider is not null)
+        {
+            entriesSlider.DoKill();
+            entriesSlider.DoSizeDelta(new System.Numerics.Vector2(entriesSliderWidth * share, entriesSlider.SizeDelta.Y), EntriesBarSeconds);
+        }
         var english = CultureInfo.GetCultureInfo("en-US");
         void Times(Text? time, Text? day, long ms)
         {

@@ -155,6 +155,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(73, 73, 73, 255);
         if (EmptyState) EmptyState!.SetActive(true);
         m_Contest = null;
+        GetGifFileFromUrl(EmptyListPlaceHolder);
     }
 
     private void SetListingForMainContest(Quiz.MatchContest main, Quiz.Listing data)
@@ -178,6 +179,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         if (main.total_joined == main.MaxUsers) JoinLook(false);
         Show((data.megaContestList?.Count ?? 0) > 0, upcomingContest);
         if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(255, 235, 51, 255);
+        PlayIntro(main);
     }
 
     private void SetListingForUpcomingContest(List<Quiz.MatchContest> contests)
@@ -320,6 +322,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         if (JoinButton is not { } join) return;
         join.Interactable = open;
         if (join.TargetGraphic) join.TargetGraphic!.Color = open ? JoinOpen : JoinFull;
+        MoveJoin(open);
     }
 
     // ---- counts, refresh, back

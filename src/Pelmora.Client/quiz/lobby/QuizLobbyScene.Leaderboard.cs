@@ -55,11 +55,14 @@ public static partial class QuizLobbyScene
         panel.SetActive(false);
     }
 
-    /// <summary>A "LEADERBOARD" button under a free card's own button.</summary>
+    /// <summary>A "LEADERBOARD" button beside a free card's own button, which moves over to make room.</summary>
     private static Button? CardLeaderboardButton(Button? join, string name)
     {
-        if (join?.GameObject.Transform.Parent is not { } card) return null;
-        return Button(name, card, 0, 305, 360, 60, "LEADERBOARD", Back, 26);
+        if (join?.GameObject.Transform.Parent is not { } card || join.GameObject.Transform is not RectTransform rt) return null;
+        var y = -rt.AnchoredPosition.Y;
+        rt.AnchoredPosition = new Vector2(-115, rt.AnchoredPosition.Y);
+        rt.SizeDelta = new Vector2(210, rt.SizeDelta.Y);
+        return Button(name, card, 115, y, 210, rt.SizeDelta.Y, "LEADERBOARD", Back, 26);
     }
 
     private static (Text name, Text rank, Text prize, Text initial) PodiumPlace(Transform podium, string place, float x, float y, Color colour)

@@ -36,7 +36,7 @@ public static partial class QuizLobbyScene
         Upcoming(listing, t);
         FreeCards(listing, t);
 
-        listing.EmptyState = Box("EmptyState", t, 0, 260, 1000, 400, Card).GameObject;
+        listing.EmptyState = Box("EmptyState", t, 0, 440, 1000, 400, Card).GameObject;
         Label("EmptyText", listing.EmptyState.Transform, 0, 150, 900, 100, "No quiz contests right now", 44, Muted);
         listing.EmptyState.SetActive(false);
 
@@ -55,10 +55,11 @@ public static partial class QuizLobbyScene
 
     private static void MainCard(QuizContestListing l, Transform t)
     {
-        var card = Box("MainContestContainer", t, 0, 200, 1000, 720, Card);
+        var card = Box("MainContestContainer", t, 0, 200, 1000, 940, Card);
         l.MainContestContainer = card.GameObject;
         var c = card;
-        l.MainContestDetails = Place("MainContestDetails", c, 0, 0, 1000, 420).GameObject;
+        l.introPlayer = QuizLobbyPictures.Intro(c);
+        l.MainContestDetails = Place("MainContestDetails", c, 0, 220, 1000, 420).GameObject;
         var d = l.MainContestDetails.Transform;
         Label("FirstPrizeCaption", d, -250, 40, 440, 50, "FIRST PRIZE", 32, Muted);
         l.FirstPrizeText = Label("FirstPrize", d, -250, 95, 440, 80, "₹-", 64, Gold);
@@ -67,16 +68,17 @@ public static partial class QuizLobbyScene
         l.EntriesLeft = Label("EntriesLeft", d, 0, 220, 900, 60, "", 36, Light);
         l.ContestTimer = Label("ContestTimer", d, 0, 300, 900, 70, "", 40, Light);
         l.StartInTimeTextValue = l.ContestTimer;
-        l.JoinButtonSection = Place("JoinButtonSection", c, 0, 440, 1000, 160).GameObject;
+        l.JoinButtonSection = Place("JoinButtonSection", c, 0, 660, 1000, 160).GameObject;
         l.JoinButton = Button("JoinButton", l.JoinButtonSection.Transform, 0, 20, 640, 120, "JOIN", QuizContestListing.JoinOpen, 44);
+        l.JoinButton.OnClick.AddListener(l.JoinContest);
         l.JoiningAmountTMP = Label("JoiningAmount", l.JoinButton.Transform, 0, 78, 600, 40, "", 28, Ink);
-        l.MainContestLeaderBoard = Button("MainContestLeaderBoard", c, 0, 620, 500, 80, "LEADERBOARD", Back, 32);
-        l.upcomingContest = Label("UpcomingStrip", c, 0, 700, 900, 40, "More quizzes below", 28, Muted).GameObject;
+        l.MainContestLeaderBoard = Button("MainContestLeaderBoard", c, 0, 840, 500, 80, "LEADERBOARD", Back, 32);
+        l.upcomingContest = Label("UpcomingStrip", c, 0, 920, 900, 40, "More quizzes below", 28, Muted).GameObject;
     }
 
     private static void Upcoming(QuizContestListing l, Transform t)
     {
-        var section = Place("UpcomingContestObj", t, 0, 940, 1000, 380);
+        var section = Place("UpcomingContestObj", t, 0, 1160, 1000, 380);
         l.UpcomingContestObj = section.GameObject;
         Label("UpcomingTitle", section, 0, 0, 1000, 60, "UPCOMING", 36, Gold);
         var parent = Place("CurrentQuizParent", section, 0, 70, 1000, 300);
@@ -87,15 +89,16 @@ public static partial class QuizLobbyScene
             var index = p.ChildCount;
             count++;
             var card = Box("UpcomingCard" + count, p, -330 + index % 3 * 330, 0, 310, 280, Card);
-            Label("Name", card, 0, 20, 290, 50, contest.cn ?? "", 30, Light);
-            Label("WinningUpto", card, 0, 90, 290, 60, "₹" + contest.wa.ToString("G15", System.Globalization.CultureInfo.InvariantCulture), 44, Gold);
-            return Label("StartingInTime", card, 0, 190, 290, 70, "", 26, Light);
+            QuizLobbyPictures.CardPicture(card, contest.CImg);
+            Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light);
+            Label("WinningUpto", card, 0, 160, 290, 50, "₹" + contest.wa.ToString("G15", System.Globalization.CultureInfo.InvariantCulture), 40, Gold);
+            return Label("StartingInTime", card, 0, 215, 290, 55, "", 24, Light);
         };
     }
 
     private static void FreeCards(QuizContestListing l, Transform t)
     {
-        var section = Place("freeContestObj", t, 0, 1340, 1000, 320);
+        var section = Place("freeContestObj", t, 0, 1560, 1000, 320);
         l.freeContestObj = section.GameObject;
         var g = Box("GiveawayContest", section, -255, 0, 490, 300, Card);
         Label("GiveawayTitle", g, 0, 20, 460, 50, "GIVEAWAY", 34, Gold);

@@ -1,10 +1,10 @@
-namespace Pelmora.Platform.Tests.Images;
+namespace Pelmora.Testing;
 
 /// <summary>
 /// Writes small GIFs for tests: a 4-colour palette, frames given as palette indices over a rectangle, with a
 /// delay in hundredths. The image data is LZW with a clear code every two pixels, so codes stay 3 bits wide.
 /// </summary>
-internal static class GifWriter
+public static class GifWriter
 {
     public sealed record Frame(int X, int Y, int Width, int Height, byte[] Indices, int DelayHundredths);
 
