@@ -253,4 +253,33 @@ public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) 
         bed.Until(() => counter.IsSocketConnected && !bed.Overlay.ConnectingPanel!.ActiveSelf, "connected again once the server is back", 30000);
         bed.Do(() => { listing.joiningSocket!.CloseSocket(); counter.CloseSocket(); });
     }
+
+    [Fact]
+    public void A_leaderboard_to_reopen_without_a_counter_socket_is_given_up_after_a_bounded_wait()
+    {
+        using var bed = new QuizBed(platform);
+        platform.Control.Post("/quiz/lobby/reset", new { });
+        platform.Control.Post("/quiz/counter/options", new { refuse = true });
+        PlayerPrefs.SetString(QuizContestListing.OpenLeaderboardKey, MainId);
+        try
+        {
+            bed.Statics.Engine.Scenes.Register(StringConstants.ContestQuiz, () => QuizLobbyScene.Build());
+            bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
+            var listing = EngineObject.FindObjectOfType<QuizContestListing>()!;
+            bed.Until(() => listing.m_Contest is not null, "the list");
+            bed.For(1);
+            Assert.False(listing.CounterSocket!.IsSocketConnected);
+            Assert.True(PlayerPrefs.HasKey(QuizContestListing.OpenLeaderboardKey));
+            bed.Jump(QuizContestListing.ReopenLeaderboardWaitSeconds + 1);
+            bed.Until(() => !PlayerPrefs.HasKey(QuizContestListing.OpenLeaderboardKey) && listing.StartInTimeTextValue!.Value.Contains("ENDS IN ", StringComparison.Ordinal),
+                "the key given up and the countdown running");
+            Assert.Contains(bed.LogLines, l => l.Contains("leaderboard was not reopened", StringComparison.Ordinal));
+            bed.Until(() => !bed.Overlay.LoaderObject!.ActiveSelf, "no loader left up");
+            bed.Do(() => { listing.joiningSocket!.CloseSocket(); listing.CounterSocket.CloseSocket(); });
+        }
+        finally
+        {
+            platform.Control.Post("/quiz/counter/options", new { refuse = false });
+        }
+    }
 }

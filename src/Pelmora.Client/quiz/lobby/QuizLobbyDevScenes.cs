@@ -3,7 +3,7 @@ using Pelmora.Platform.Scenes;
 /// <summary>
 /// Developer scenes of the quiz lobby (developer builds only): once the list has filled the main card, one
 /// opens its join confirmation with sample figures, the other shows a sample leaderboard; for trying the
-/// screens and for their screenshots. Neither needs a wallet or a counter server.
+/// screens and for their screenshots. Neither needs a wallet, a counter server or a joining server.
 /// </summary>
 public static class QuizLobbyDevScenes
 {
@@ -12,8 +12,16 @@ public static class QuizLobbyDevScenes
 
     public static void Register(SceneLoader scenes)
     {
-        scenes.Register(Confirmation, () => QuizLobbyScene.Build().GameObject.AddComponent<QuizLobbyDevWalk>(w => w.Leaderboard = false));
-        scenes.Register(Leaderboard, () => QuizLobbyScene.Build().GameObject.AddComponent<QuizLobbyDevWalk>(w => w.Leaderboard = true));
+        scenes.Register(Confirmation, () => Build(false));
+        scenes.Register(Leaderboard, () => Build(true));
+    }
+
+    private static void Build(bool leaderboard)
+    {
+        var listing = QuizLobbyScene.Build();
+        // No joining server either: its connection errors would open the retry panel over the screen shown.
+        listing.joiningSocket = null;
+        listing.GameObject.AddComponent<QuizLobbyDevWalk>(w => w.Leaderboard = leaderboard);
     }
 }
 
