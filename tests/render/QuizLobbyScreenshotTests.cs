@@ -26,7 +26,7 @@ public sealed class QuizLobbyScreenshotTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    private static string Listing()
+    internal static string Listing()
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         object Contest(string cid, double ja, double wa, long offset) => new

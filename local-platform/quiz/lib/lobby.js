@@ -68,6 +68,8 @@ function subToContest(payload, socket, ctx) {
   const sub = { userId, contestId: contest.cid, boardId: opened.boardId, timeSlot: now - (now % SLOT_MS), fee: Number(contest.ja) || 0 };
   l.subs[userId] = sub;
   l.counts[contest.cid] = (l.counts[contest.cid] ?? contest.total_joined ?? 0) + 1;
+  // The counter sockets see the entry at once (required here: counter.js requires this file).
+  require("./counter").pushCounts(ctx);
   return subscriptionReply(ctx, sub);
 }
 

@@ -113,41 +113,19 @@ namespace ServerLudo
 }
 
 /// <summary>Data source of the leaderboard's recycling list: its own copy of the entries.</summary>
-public class RecyclableDataSource : Component, IRecyclingDataSource
+public class RecyclableDataSource : RecyclableRows<ServerLudo.LeaderboardPlayer>
 {
-    public readonly List<ServerLudo.LeaderboardPlayer> _leaderboardElementsList = [];
-    public RecyclingList? _recyclableScrollRect;
-
-    protected override void Awake()
-    {
-        if (_recyclableScrollRect is not null) _recyclableScrollRect.DataSource = this;
-    }
-
     public void InitData(ServerLudo.LeaderdoardData data)
     {
-        var list = _recyclableScrollRect;
-        if (list is not null) list.Enabled = false;
-        _leaderboardElementsList.Clear();
         var entries = data.leaderboard;
         Utility.myLog("data.data.leaderboard.Count ------------------- >>>>>>>>> " + entries.Count.ToString(CultureInfo.InvariantCulture));
-        foreach (var e in entries)
-            _leaderboardElementsList.Add(new ServerLudo.LeaderboardPlayer
-            {
-                rank = e.rank, name = e.name, score = e.score, isMyRank = e.isMyRank, entryNo = e.entryNo, playerId = e.playerId, inWinningZone = e.inWinningZone,
-            });
-        if (list is null) return;
-        list.DataSource = this;
-        list.ReloadData();
-        list.Enabled = true;
+        Load(entries.Select(e => new ServerLudo.LeaderboardPlayer
+        {
+            rank = e.rank, name = e.name, score = e.score, isMyRank = e.isMyRank, entryNo = e.entryNo, playerId = e.playerId, inWinningZone = e.inWinningZone,
+        }));
     }
 
-    public int GetItemCount() => _leaderboardElementsList.Count;
-
-    public void SetCell(GameObject cell, int index)
-    {
-        if (index < 0 || index >= _leaderboardElementsList.Count) return;
-        cell.GetComponent<LeaderboardElement>()?.ConfigureCell(_leaderboardElementsList[index], index);
-    }
+    protected override void Configure(GameObject cell, ServerLudo.LeaderboardPlayer row, int index) => cell.GetComponent<LeaderboardElement>()?.ConfigureCell(row, index);
 }
 
 /// <summary>One cell of the leaderboard list.</summary>

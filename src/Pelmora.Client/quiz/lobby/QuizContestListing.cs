@@ -59,6 +59,12 @@ public partial class QuizContestListing : Component, IQuizListingScreen
     protected override void Start()
     {
         GetContestWithMode();
+        StartCoroutine(StartCountdown());
+    }
+
+    private IEnumerator StartCountdown()
+    {
+        yield return ReopenLeaderboard();
         InvokeRepeating(nameof(UpdateJoiningTimer), 0, 0.5f);
     }
 
@@ -126,7 +132,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
             GameData.ProcessingQuizContest = data.contest;
             if (string.IsNullOrWhiteSpace(main.cid)) Show(false, MainContestContainer);
             else SetListingForMainContest(main, data);
-            Bind(MainContestLeaderBoard, ref mainJoinAction, null);
+            BindLeaderboard(MainContestLeaderBoard, ref mainLeaderboardAction, main.cid);
             setJoinedContestData();
         }
         else
@@ -163,9 +169,8 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         var cid = main.cid;
         if (JoinButton is { } join)
         {
-            if (mainJoinAction is not null) join.OnClick.RemoveListener(mainJoinAction);
-            mainJoinAction = () => OpenDetail(cid);
-            join.OnClick.AddListener(mainJoinAction);
+            Bind(join, ref mainJoinAction, () => MainJoinTapped(cid));
+            ClearLeaderboardJoinAction();
         }
         Set(EntriesLeft, main.total_joined.ToString(CultureInfo.InvariantCulture) + "/" + main.MaxUsers.ToString(CultureInfo.InvariantCulture) + " entries left");
         Set(FirstPrizeText, "₹" + main.fw);
@@ -201,11 +206,13 @@ public partial class QuizContestListing : Component, IQuizListingScreen
             {
                 giveawayTimes = times;
                 Bind(JoinFreeContest, ref freeJoinAction, () => OpenDetail(cid));
+                BindLeaderboard(FreeContestLeaderBoard, ref freeLeaderboardAction, cid);
             }
             else
             {
                 practiceTimes = times;
                 Bind(JoinPracticeContest, ref practiceJoinAction, () => OpenDetail(cid));
+                BindLeaderboard(PracticeContestLeaderBoard, ref practiceLeaderboardAction, cid);
             }
         }
     }
@@ -252,6 +259,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
             return;
         }
         if (joiningSocket is { IsSocketConnected: false } j) j.ConnectToJoiningServer();
+        ConnectCounter();
     }
 
     // ---- clocks and countdowns

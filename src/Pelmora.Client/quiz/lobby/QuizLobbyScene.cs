@@ -8,7 +8,7 @@ using static ShellLook;
 /// entries, first prize, winning share, countdown, Join), the upcoming strip, the giveaway and practice cards,
 /// the empty state, and the syncing, starting, leave and rules panels. The joining socket lives here.
 /// </summary>
-public static class QuizLobbyScene
+public static partial class QuizLobbyScene
 {
     public static void Register() => SceneManager.Register(StringConstants.ContestQuiz, () => Build());
 
@@ -48,6 +48,7 @@ public static class QuizLobbyScene
         listing.LeaveGamePanelOnListing = Notice(root, "LeaveGamePanel", "Your quiz is about to start.\nLeaving now forfeits your entry.");
         var stay = Button("StayHere", listing.LeaveGamePanelOnListing.Transform, 0, 1300, 400, 110, "Stay here", Go);
         stay.OnClick.AddListener(listing.OnClickStayHereButton);
+        Leaderboard(listing, joining, root);
         Details(listing, joining, root);
         return listing;
     }
@@ -118,6 +119,7 @@ public static class QuizLobbyScene
         details.Panel = panel;
         details.quizContest = listing;
         listing.OpenContestDetail = details.OnOpenContestDetail;
+        listing.contestDetails = details;
         Label("DetailsTitle", t, 0, 40, 1000, 70, "CONTEST DETAILS", 48, Gold);
         details.FirstPrizeText = Label("FirstPrize", t, -250, 130, 440, 70, "", 52, Gold);
         details.PrizePoolText = Label("PrizePool", t, 250, 130, 440, 70, "", 44, Light);
