@@ -25,14 +25,7 @@ public sealed class LocalHttpServer : IDisposable
 
     public LocalHttpServer()
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try { listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
+        Port = LoopbackPort.Start(listener);
         _ = Task.Run(LoopAsync);
     }
 
@@ -82,14 +75,7 @@ public sealed class LocalHttpServer : IDisposable
         return this;
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => LoopbackPort.Free();
 
     private async Task LoopAsync()
     {

@@ -16,13 +16,7 @@ public sealed class DashboardScreenshotTests : IDisposable
 
     public DashboardScreenshotTests()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        address = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(address + "/");
-        listener.Start();
+        address = $"http://127.0.0.1:{Pelmora.Testing.LoopbackPort.Start(listener)}";
         _ = Task.Run(Serve);
     }
 

@@ -6,7 +6,9 @@ namespace Pelmora.Render.Tests;
 
 /// <summary>
 /// A small HTTP server on a free loopback port for the window tests: each request's address is given to
-/// <c>reply</c>, whose text (or bytes) is the 200 body; null answers 404.
+/// <c>reply</c>, whose text (or bytes) is the 200 body; null answers 404. Socket.IO handshakes
+/// ("/socket.io/" paths) are left unanswered, so a scene's sockets wait for their connect time-out instead of
+/// failing at once and putting a connection panel over the shot.
 /// </summary>
 public sealed class LoopbackReplies : IDisposable
 {
@@ -18,12 +20,7 @@ public sealed class LoopbackReplies : IDisposable
     public LoopbackReplies(Func<Uri, byte[]?> reply)
     {
         this.reply = reply;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        Port = Pelmora.Testing.LoopbackPort.Start(listener);
         _ = Task.Run(Serve);
     }
 
@@ -38,6 +35,7 @@ public sealed class LoopbackReplies : IDisposable
             HttpListenerContext c;
             try { c = await listener.GetContextAsync(); }
             catch (Exception) { return; }
+            if (c.Request.Url!.AbsolutePath.Contains("/socket.io/", StringComparison.Ordinal)) continue;
             var body = reply(c.Request.Url!) ?? [];
             c.Response.StatusCode = body.Length > 0 ? 200 : 404;
             c.Response.ContentLength64 = body.Length;

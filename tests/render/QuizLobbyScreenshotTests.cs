@@ -52,7 +52,8 @@ public sealed class QuizLobbyScreenshotTests : IDisposable
     [Fact]
     public void The_lobby_shows_an_intro_frame_the_main_card_with_an_open_join_button_and_the_cards_below()
     {
-        var image = WindowShot.Capture("ContestQuiz", 120, new Dictionary<string, string>
+        // The list and the intro arrive over loopback while frames run: a loaded machine needs a few seconds.
+        var image = WindowShot.Capture("ContestQuiz", 300, new Dictionary<string, string>
         {
             ["PELMORA__Client__QuizServer__Production"] = $"http://127.0.0.1:{server.Port}",
             ["PELMORA__Client__QuizServer__Test"] = $"http://127.0.0.1:{server.Port}",
