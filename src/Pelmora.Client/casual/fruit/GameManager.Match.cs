@@ -40,42 +40,12 @@ public partial class GameManager
 
     private GameComSocketLudo? Socket => socketCommunctionFruit?.gameComSocket ?? GameComSocketLudo.Instance;
 
-    private static string OwnId => PlayerPrefs.GetString(StringConstants.Pp_UserID, "");
-
-    private static bool SameUser(string? a, string? b) => a is not null && b is not null && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
-
     /// <summary>The match starts: play begins and the tiles show the players, the own one first.</summary>
     public void SetGameData(List<PlayerData> players)
     {
         NewGame();
-        players = players.Where(p => p is not null).ToList();
-        var own = players.FirstOrDefault(p => SameUser(p.userId, OwnId));
-        var other = players.FirstOrDefault(p => !SameUser(p.userId, OwnId));
-        if (own is null) Utility.myLogWarning("SetGameData: the own player is not in the match");
-        else
-        {
-            players.Remove(own);
-            players.Insert(0, own);
-        }
-        for (var k = 0; k < AllPlayers.Count; k++)
-        {
-            var tile = AllPlayers[k];
-            if (k >= players.Count)
-            {
-                tile.Clear();
-                continue;
-            }
-            var player = players[k];
-            tile.UserId = player.userId ?? "";
-            var name = player.name ?? "";
-            if (tile.MyNameFirstLetter) tile.MyNameFirstLetter!.Value = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
-            if (tile.MyName) tile.MyName!.Value = name;
-            tile.UpdateScore(player.score);
-            var picture = own is not null && SameUser(tile.UserId, own.userId) ? own.imgUrl : other?.imgUrl;
-            if (!tile.Avatar) continue;
-            if (string.IsNullOrWhiteSpace(picture)) tile.Avatar!.Sprite = _defaultTexture;
-            else ImageLoader.Current.Load(picture, tile.Avatar!, new ImageLoadOptions { Loading = loadingSpr, Error = _defaultTexture });
-        }
+        var (ordered, own) = CasualMatchPlayers.OwnFirst(players, "SetGameData: the own player is not in the match");
+        CasualMatchPlayers.FillTiles(AllPlayers, ordered, own, name => name, loadingSpr, _defaultTexture);
     }
 
     public void SetGameIds(string? roomId)
@@ -85,38 +55,14 @@ public partial class GameManager
     }
 
     /// <summary>A score broadcast: 400 asks for the match state instead; the own event is acknowledged; every tile shows the server's score.</summary>
-    public void UpdateScore(GameSyncResponseData reply)
-    {
-        if (reply.statusCode == 400)
-        {
-            Socket?.GameSync();
-            return;
-        }
-        if (reply.data is not { } state)
-        {
-            Utility.myLogWarning("updateScore without a match state; scores unchanged");
-            return;
-        }
-        if (SameUser(state.playedBy, socketCommunctionFruit?.mPlayer?.userId))
-        {
-            if (int.TryParse(JsonAny.ToText(state.eventId), NumberStyles.Integer, CultureInfo.InvariantCulture, out var eventId))
-                socketCommunctionFruit!.UpdateQueue(eventId);
-            else Utility.myLogWarning("updateScore: event id " + JsonAny.ToText(state.eventId) + " is not a number; nothing acknowledged");
-        }
-        foreach (var tile in AllPlayers)
-        {
-            var player = state.players?.FirstOrDefault(p => p is not null && SameUser(p.userId, tile.UserId));
-            if (player is not null) tile.UpdateScore(player.score);
-        }
-    }
+    public void UpdateScore(GameSyncResponseData reply) =>
+        CasualMatchPlayers.ApplyScores(reply, AllPlayers, socketCommunctionFruit, Socket, skipEmptyTiles: false);
 
     /// <summary>A synchronised state FINISHED ends the match as the final state does (the queue stopped and forgotten with it).</summary>
     public void SetDataOnGameSync(GameSyncResponseData reply)
     {
         if (reply.data is not { state: GameState.FINISHED } state) return;
-        PlayerPrefs.DeleteKey(CasualScoreBridge.LastEventId);
-        PlayerPrefs.DeleteKey(CasualScoreBridge.QueueData);
-        PlayerPrefs.Save();
+        CasualMatchPlayers.ForgetQueue();
         if (socketCommunctionFruit is { } bridge) bridge.SetGameOverData(state);
         else SetResultData(state);
     }
@@ -133,14 +79,7 @@ public partial class GameManager
         LeaveGamePanel?.SetActive(false);
         settingMenu?.SetActive(false);
 
-        var players = (state.players ?? []).Where(p => p is not null).ToList();
-        var own = players.FirstOrDefault(p => SameUser(p.userId, OwnId));
-        if (own is null) Utility.myLogWarning("SetResultData: the own player is not in the final state");
-        else
-        {
-            players.Remove(own);
-            players.Insert(0, own);
-        }
+        var (players, own) = CasualMatchPlayers.OwnFirst(state.players, "SetResultData: the own player is not in the final state");
         var date = WallClock.LocalNow.ToString(ResultDateFormat, CultureInfo.InvariantCulture);
         var gameId = state.roomId is null ? "" : JsonAny.ToText(state.roomId);
         var won = own?.state == PlayerState.WON;
@@ -178,17 +117,7 @@ public partial class GameManager
         }
     }
 
-    private void GoHome()
-    {
-        LoaderManager.Instance?.EnableLoader();
-        if (Socket is { } socket) socket.ReloadScene();
-        else
-        {
-            Utility.myLogWarning("Home without a game socket: opening the dashboard");
-            NativeFunction.EnablePortrait();
-            _ = SceneManager.LoadSceneAsync(StringConstants.Dashboard);
-        }
-    }
+    private void GoHome() => CasualMatchPlayers.GoHome(Socket);
 
     /// <summary>The result's wheel offer: the stored final state goes with it to the wheel.</summary>
     public void OpenSpinWheelOffer()

@@ -40,51 +40,13 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
 
     private GameComSocketLudo? Socket => Bridge?.gameComSocket ?? GameComSocketLudo.Instance;
 
-    private static string OwnId => PlayerPrefs.GetString(StringConstants.Pp_UserID, "");
-
-    private static bool SameUser(string? a, string? b) => a is not null && b is not null && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>The players with the own one first (a warning when it is missing).</summary>
-    private static (List<PlayerData> players, PlayerData? own) OwnFirst(List<PlayerData>? given, string where)
-    {
-        var players = (given ?? []).Where(p => p is not null).ToList();
-        var own = players.FirstOrDefault(p => SameUser(p.userId, OwnId));
-        if (own is null) Utility.myLogWarning(where + ": the own player is not in the match");
-        else
-        {
-            players.Remove(own);
-            players.Insert(0, own);
-        }
-        return (players, own);
-    }
-
     public static string ShortName(string name) => name.Length <= NameLength ? name : name[..NameLength] + "...";
 
     public void SetGameData(List<PlayerData> players)
     {
         GameScene?.SetActive(true);
-        var (ordered, own) = OwnFirst(players, "SetGameData");
-        players = ordered;
-        var other = players.FirstOrDefault(p => !SameUser(p.userId, OwnId));
-        for (var k = 0; k < AllPlayers.Count; k++)
-        {
-            var tile = AllPlayers[k];
-            if (k >= players.Count)
-            {
-                tile.Clear();
-                continue;
-            }
-            var player = players[k];
-            tile.UserId = player.userId ?? "";
-            var name = player.name ?? "";
-            if (tile.MyNameFirstLetter) tile.MyNameFirstLetter!.Value = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
-            if (tile.MyName) tile.MyName!.Value = ShortName(name);
-            tile.UpdateScore(player.score);
-            var picture = own is not null && SameUser(tile.UserId, own.userId) ? own.imgUrl : other?.imgUrl;
-            if (!tile.Avatar) continue;
-            if (string.IsNullOrWhiteSpace(picture)) tile.Avatar!.Sprite = _defaultTexture;
-            else ImageLoader.Current.Load(picture, tile.Avatar!, new ImageLoadOptions { Loading = loadingSpr, Error = _defaultTexture });
-        }
+        var (ordered, own) = CasualMatchPlayers.OwnFirst(players, "SetGameData: the own player is not in the match");
+        CasualMatchPlayers.FillTiles(AllPlayers, ordered, own, ShortName, loadingSpr, _defaultTexture);
     }
 
     public void SetGameIds(string? roomId)
@@ -96,37 +58,13 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
     public void UpdateScore(GameSyncResponseData reply) => UpdateScoreUsingSockets(reply);
 
     /// <summary>A score broadcast: 400 asks for the match state instead; the own event is acknowledged; the tiles show the server's scores.</summary>
-    public void UpdateScoreUsingSockets(GameSyncResponseData responseData)
-    {
-        if (responseData.statusCode == 400)
-        {
-            Socket?.GameSync();
-            return;
-        }
-        if (responseData.data is not { } state)
-        {
-            Utility.myLogWarning("updateScore without a match state; scores unchanged");
-            return;
-        }
-        if (SameUser(state.playedBy, Bridge?.mPlayer?.userId))
-        {
-            if (int.TryParse(JsonAny.ToText(state.eventId), NumberStyles.Integer, CultureInfo.InvariantCulture, out var eventId)) Bridge!.UpdateQueue(eventId);
-            else Utility.myLogWarning("updateScore: event id " + JsonAny.ToText(state.eventId) + " is not a number; nothing acknowledged");
-        }
-        foreach (var tile in AllPlayers)
-        {
-            if (string.IsNullOrEmpty(tile.UserId)) continue;
-            var player = state.players?.FirstOrDefault(p => p is not null && SameUser(p.userId, tile.UserId));
-            if (player is not null) tile.UpdateScore(player.score);
-        }
-    }
+    public void UpdateScoreUsingSockets(GameSyncResponseData responseData) =>
+        CasualMatchPlayers.ApplyScores(responseData, AllPlayers, Bridge, Socket, skipEmptyTiles: true);
 
     public void SetDataOnGameSync(GameSyncResponseData reply)
     {
         if (reply.data is not { state: GameState.FINISHED } state) return;
-        PlayerPrefs.DeleteKey(CasualScoreBridge.LastEventId);
-        PlayerPrefs.DeleteKey(CasualScoreBridge.QueueData);
-        PlayerPrefs.Save();
+        CasualMatchPlayers.ForgetQueue();
         if (Bridge is { } bridge) bridge.SetGameOverData(state);
         else SetResultData(state);
     }
@@ -146,7 +84,7 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
     {
         AnalyticsService.Current.LogEvent(StringConstants.GameResultScreenEvent, new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
         GameScene?.SetActive(false);
-        var (players, own) = OwnFirst(state.players, "SetResultData");
+        var (players, own) = CasualMatchPlayers.OwnFirst(state.players, "SetResultData: the own player is not in the match");
         var date = WallClock.LocalNow.ToString(ResultDateFormat, CultureInfo.InvariantCulture);
         var gameId = state.roomId is null ? "" : JsonAny.ToText(state.roomId);
         if (_resultDetails is { } result)
@@ -185,17 +123,7 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
         settingMenu?.SetActive(false);
     }
 
-    private void GoHome()
-    {
-        LoaderManager.Instance?.EnableLoader();
-        if (Socket is { } socket) socket.ReloadScene();
-        else
-        {
-            Utility.myLogWarning("Home without a game socket: opening the dashboard");
-            NativeFunction.EnablePortrait();
-            _ = SceneManager.LoadSceneAsync(StringConstants.Dashboard);
-        }
-    }
+    private void GoHome() => CasualMatchPlayers.GoHome(Socket);
 
     /// <summary>The result's wheel offer.</summary>
     public void OpenSpinWheelOffer()
