@@ -103,8 +103,10 @@ public static class RummyTableEndShowcase
                         toss.ShowToss(players, timers.AllPlayer);
                         break;
                     case Rings:
+                        // A minute's turn 8 s in: the ring stays in its green half for the 60 frames a window
+                        // shot runs, however slow the frames (the engine moves at most 1/3 s a frame).
                         timers.MoveTimer(1, 1, false);
-                        timers.Reset(30000);
+                        timers.Reset(60000);
                         timers.SetTime(8000);
                         break;
                     case PointResult:
