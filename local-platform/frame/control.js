@@ -5,6 +5,7 @@ const http = require("http");
 const discover = require("./discover");
 const { Router, routesOf, serve } = require("./http");
 const { freeze, dropTransport } = require("./sockets");
+const pacing = require("./pacing");
 
 function socketInfo(s) {
   return { socketId: s.id, service: s.lp.service, path: s.lp.path, namespace: s.lp.namespace, userId: s.lp.userId, frozen: s.lp.frozen };
@@ -91,6 +92,12 @@ function generic(platform) {
         }
         return { ok: true };
       },
+    },
+    { method: "GET", path: "/pacing", handler: () => ({ pacing: p.pacing }) },
+    {
+      // {pacing: "brisk" | "default"}: timers armed from now on follow it.
+      method: "POST", path: "/pacing",
+      handler: (r) => { p.pacing = pacing.check(r.body?.pacing); return { pacing: p.pacing }; },
     },
     { method: "GET", path: "/state", handler: (r, ctx) => ({ value: r.query.path ? p.state.get(r.query.path) ?? null : ctx.state }) },
     {

@@ -8,13 +8,16 @@ const { createContext } = require("./context");
 const { Service } = require("./service");
 const { Control } = require("./control");
 const { kick } = require("./sockets");
+const pacing = require("./pacing");
 
 class Platform {
   /**
-   * options: {ports: {service: port}, controlPort, stateFile, pingInterval, pingTimeout, root}
+   * options: {ports: {service: port}, controlPort, stateFile, pingInterval, pingTimeout, pacing, root}
    */
   constructor(options = {}) {
     this.options = { pingInterval: 25000, pingTimeout: 20000, ports: {}, controlPort: 0, stateFile: null, ...options };
+    // Not state: a test sets it for the run (start option or control call), a restart keeps it.
+    this.pacing = pacing.check(this.options.pacing ?? "default");
     this.root = this.options.root ?? discover.ROOT;
     this.received = new Received();
     this.fixtures = {};

@@ -151,6 +151,16 @@ public sealed class PlatformControl(string address) : IDisposable
     public void SetState(string path, object? value) =>
         Post("/state", new JsonObject { ["path"] = path, ["value"] = JsonSerializer.SerializeToNode(value) });
 
+    // ---- pacing
+
+    /// <summary>The stand-in's pacing: "default", or "brisk" (bots and referees act at server time, so pushes arrive
+    /// while the client still animates). Setting it holds for every timer armed from then on.</summary>
+    public string Pacing
+    {
+        get => Get("/pacing").GetProperty("pacing").GetString()!;
+        set => Post("/pacing", new { pacing = value });
+    }
+
     // ---- raw calls (service extensions under "/<service>/...")
 
     public JsonElement Get(string path) => Send(HttpMethod.Get, path, null);
