@@ -6,14 +6,14 @@ const assert = require("node:assert/strict");
 const path = require("path");
 const { spawn } = require("child_process");
 const { io } = require("socket.io-client");
-const { startPlatform, json, post, emitAck, next } = require("./helpers");
+const { startPlatform, knowControl, json, post, emitAck, next } = require("./helpers");
 
 function launch(args) {
   const child = spawn(process.execPath, ["index.js", "--quiet", ...args], { cwd: path.join(__dirname, "..") });
   const exited = new Promise((resolve) => child.on("exit", resolve));
   const ready = new Promise((resolve) => {
     let out = "";
-    child.stdout.on("data", (d) => { out += d; if (out.includes("\n")) resolve(JSON.parse(out.split("\n")[0])); });
+    child.stdout.on("data", (d) => { out += d; if (out.includes("\n")) resolve(knowControl(JSON.parse(out.split("\n")[0]))); });
   });
   return { child, exited, ready };
 }

@@ -98,7 +98,7 @@ public sealed class LocalPlatformFixture : IDisposable
             var root = doc.RootElement;
             Services = root.GetProperty("services").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
             Settings = root.GetProperty("settings").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
-            Control = new PlatformControl(root.GetProperty("control").GetString()!);
+            Control = new PlatformControl(root.GetProperty("control").GetString()!, root.GetProperty("controlToken").GetString()!);
         }
         catch
         {

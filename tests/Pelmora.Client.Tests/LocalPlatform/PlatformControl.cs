@@ -44,10 +44,16 @@ public sealed record IssuedCode(string Purpose, string Key, string Code);
 /// The stand-in's control API (its own loopback port). Calls are synchronous, so a test stepping frames
 /// on its main thread can use them between frames; a failing call throws with the stand-in's answer.
 /// Service folders extend the API under "/&lt;service&gt;/..."; reach those with <see cref="Post"/> and <see cref="Get"/>.
+/// Every call carries the run's control token from the ready line (the stand-in refuses calls without it).
 /// </summary>
-public sealed class PlatformControl(string address) : IDisposable
+public sealed class PlatformControl(string address, string token) : IDisposable
 {
-    private readonly HttpClient http = new() { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient http = new()
+    {
+        BaseAddress = new Uri(address),
+        Timeout = TimeSpan.FromSeconds(20),
+        DefaultRequestHeaders = { Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token) },
+    };
 
     public string Address { get; } = address;
 
