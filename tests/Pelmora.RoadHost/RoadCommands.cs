@@ -15,7 +15,7 @@ namespace Pelmora.RoadHost;
 /// <c>{"ok":true|false, "error":…, "scene":…, "log":[[level, text]…], …}</c> (the log holds the lines logged since the
 /// previous answer). Points are screen pixels with the origin at the top left.
 /// <list type="bullet">
-/// <item><c>tap {label}</c>, <c>tapAt {x, y}</c>: a press and, a frame later, a release; a label is refused as <see cref="ScreenReader.Find"/> refuses it;</item>
+/// <item><c>tap {label, near?}</c>, <c>tapAt {x, y}</c>: a press and, a frame later, a release; a label is refused as <see cref="ScreenReader.Find"/> refuses it;</item>
 /// <item><c>drag {label | x, y; dx, dy; steps}</c>, <c>type {text}</c>, <c>key {key}</c>, <c>back</c>;</item>
 /// <item><c>frames {count}</c>; <c>wait {text | label | scene | gone, timeoutMs}</c>: frames until it holds, refused with the screen;</item>
 /// <item><c>sees {text}</c>: whether the last frame drew it; <c>screen</c>: the scene, the controls with their labels and the drawn texts; <c>drawn</c>: the whole draw list;</item>
@@ -54,7 +54,7 @@ public sealed class RoadCommands(HeadlessHost host, RealTimeFrames frames, Concu
         switch (op)
         {
             case "tap":
-                Press(host.Reader.Find(Text(c, "label")).Centre);
+                Press(host.Reader.Find(Text(c, "label"), c["near"]?.GetValue<string>()).Centre);
                 break;
             case "tapAt":
                 Press(Point(c));

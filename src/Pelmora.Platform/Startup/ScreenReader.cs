@@ -63,19 +63,29 @@ public sealed class ScreenReader(HeadlessHost host)
     }
 
     /// <summary>
-    /// The one control labelled <paramref name="label"/> (its whole label or one of its texts) that a player can tap;
-    /// throws <see cref="ScreenQueryException"/> listing the visible labels when none or several match, or when the
-    /// match is hidden, off screen, not interactable or covered at its centre.
+    /// The one control labelled <paramref name="label"/> (its whole label or one of its texts; else the control under
+    /// a text drawn with exactly that text) that a player can tap; with <paramref name="near"/>, of several so
+    /// labelled the one nearest to that drawn text (the "Play" of the "Ludo" tile). Throws
+    /// <see cref="ScreenQueryException"/> listing the visible labels when none or several match, or when the match
+    /// is hidden, off screen, not interactable or covered at its centre.
     /// </summary>
-    public ScreenControl Find(string label)
+    public ScreenControl Find(string label, string? near = null)
     {
+        label = Normalise(label);
         var controls = Controls();
         var matches = controls.Where(c => Matches(c, label)).ToList();
+        if (matches.Count == 0 && UnderText(label, controls) is { } under) matches.Add(under);
         var shown = matches.Where(c => !c.Hidden).ToList();
         var onScreen = shown.Where(c => !c.OffScreen).ToList();
         if (matches.Count == 0) throw Refuse($"No control labelled '{label}'.", controls);
         if (shown.Count == 0) throw Refuse($"The control labelled '{label}' is hidden.", controls);
         if (onScreen.Count == 0) throw Refuse($"The control labelled '{label}' is off screen (centre {Format(shown[0].Centre)}).", controls);
+        if (onScreen.Count > 1 && near is not null)
+        {
+            var anchor = TextCentres(Normalise(near)).ToList();
+            if (anchor.Count != 1) throw Refuse($"'{near}' is drawn {anchor.Count} times, so it cannot tell which '{label}' is meant.", controls);
+            onScreen = [onScreen.MinBy(c => Vector2.Distance(c.Centre, anchor[0]))!];
+        }
         if (onScreen.Count > 1)
             throw Refuse($"{onScreen.Count} controls are labelled '{label}': {string.Join(", ", onScreen.Select(c => $"'{c.Target.Name}' at {Format(c.Centre)}"))}.", controls);
         var control = onScreen[0];
@@ -91,6 +101,33 @@ public sealed class ScreenReader(HeadlessHost host)
         }
         return control;
     }
+
+    /// <summary>A text drawn beside an icon rather than inside its control: the control that takes a tap at the text's centre.</summary>
+    private ScreenControl? UnderText(string label, IReadOnlyList<ScreenControl> controls)
+    {
+        var centres = TextCentres(label).ToList();
+        if (centres.Count != 1) return null;
+        var hits = EventSystem.Of(host.Engine).RaycastAll(new Vector2(centres[0].X, host.Height - centres[0].Y));
+        if (hits.Count == 0 || HandlerOf(hits[0].GameObject!) is not { } handler) return null;
+        var known = controls.FirstOrDefault(c => ReferenceEquals(c.Target, handler));
+        var interactable = handler.GetComponent<Selectable>() is not { } s || s.IsInteractable();
+        return new ScreenControl(handler, known?.Label ?? label, centres[0], false, false, interactable);
+    }
+
+    /// <summary>The centres (pixels, origin top left) of the shown, on-screen texts whose whole text is <paramref name="text"/>.</summary>
+    private IEnumerable<Vector2> TextCentres(string text)
+    {
+        foreach (var c in host.Engine.AllComponents.ToList())
+        {
+            if (c is not Text t || !t.IsActiveAndEnabled || t.Transform is not RectTransform rt || IsHidden(t.GameObject)) continue;
+            if (Normalise(RichText.StripTags(t.Value)) != text) continue;
+            var centre = rt.WorldRect.Center;
+            var topLeft = new Vector2(centre.X, host.Height - centre.Y);
+            if (!IsOffScreen(t.GameObject, topLeft)) yield return topLeft;
+        }
+    }
+
+    private static string Normalise(string text) => string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
     /// <summary>What is on the screen, for failure messages: the scene, the visible labels and the drawn texts.</summary>
     public string Describe() => Describe(Controls());
@@ -122,7 +159,7 @@ public sealed class ScreenReader(HeadlessHost host)
             if (!ReferenceEquals(go, root) && IsControl(go)) return;
             if (!ReferenceEquals(go, root) && !go.ActiveSelf) return;
             foreach (var c in go.Components)
-                if (c is Text text && text.Enabled && RichText.StripTags(text.Value).Trim() is { Length: > 0 } plain) into.Add(plain);
+                if (c is Text text && text.Enabled && Normalise(RichText.StripTags(text.Value)) is { Length: > 0 } plain) into.Add(plain);
             foreach (var child in t.Children) Collect(child, root, into);
         }
     }

@@ -21,9 +21,12 @@ public sealed class PlayerRoadTests(LocalPlatformFixture platform) : IClassFixtu
         road.WaitForLabel("Count Me");
         road.Tap("Count Me").Tap("Count Me").WaitFor("Taps 2");
         road.Tap("Write here").Type("98765").WaitFor("Echo 98765");
+        road.Tap("Twin", near: "Right Card").WaitFor("right twin tapped");
+        road.Tap("Icon Name").WaitFor("icon tapped");
+        road.Tap("Count Me").WaitFor("Taps 3");
         Assert.Equal(RoadCheckScene.Name, road.Scene);
         Assert.Contains("Count Me", road.Labels);
-        var count = Assert.Single(road.Texts, t => t.Text == "Taps 2");
+        var count = Assert.Single(road.Texts, t => t.Text == "Taps 3");
         Assert.Equal("#FFFFFFFF", count.Color);
         Assert.True(count.Size > 0);
     }

@@ -56,6 +56,9 @@ public sealed class PlayerRoad : IDisposable
     /// Fails listing the visible labels when none or several match, or when it is hidden, off screen, not interactable or covered at its centre.</summary>
     public PlayerRoad Tap(string label) => Do("tap", ("label", label));
 
+    /// <summary>Taps, of several controls labelled <paramref name="label"/>, the one nearest the drawn text <paramref name="near"/> (the "Play" of the "Ludo" tile).</summary>
+    public PlayerRoad Tap(string label, string near) => Do("tap", ("label", label), ("near", near));
+
     /// <summary>Taps a point of the screen (pixels, origin top left), say a board's square found in <see cref="DrawnItems"/>.</summary>
     public PlayerRoad TapAt(float x, float y) => Do("tapAt", ("x", x), ("y", y));
 
