@@ -15,7 +15,7 @@ namespace Pelmora.RoadHost;
 /// <c>{"ok":true|false, "error":…, "scene":…, "log":[[level, text]…], …}</c> (the log holds the lines logged since the
 /// previous answer). Points are screen pixels with the origin at the top left.
 /// <list type="bullet">
-/// <item><c>tap {label, near?}</c>, <c>tapAt {x, y}</c>: a press and, a frame later, a release; a label is refused as <see cref="ScreenReader.Find"/> refuses it;</item>
+/// <item><c>tap {label, near?, timeoutMs}</c>, <c>tapAt {x, y}</c>: a press and, a frame later, a release; a label is waited for up to timeoutMs, then refused as <see cref="ScreenReader.Find"/> refuses it;</item>
 /// <item><c>drag {label | x, y; dx, dy; steps}</c>, <c>type {text}</c>, <c>key {key}</c>, <c>back</c>;</item>
 /// <item><c>frames {count}</c>; <c>wait {text | label | scene | gone, timeoutMs}</c>: frames until it holds, refused with the screen;</item>
 /// <item><c>sees {text}</c>: whether the last frame drew it; <c>screen</c>: the scene, the controls with their labels and the drawn texts; <c>drawn</c>: the whole draw list;</item>
@@ -54,13 +54,13 @@ public sealed class RoadCommands(HeadlessHost host, RealTimeFrames frames, Concu
         switch (op)
         {
             case "tap":
-                Press(host.Reader.Find(Text(c, "label"), c["near"]?.GetValue<string>()).Centre);
+                Press(Tappable(c).Centre);
                 break;
             case "tapAt":
                 Press(Point(c));
                 break;
             case "drag":
-                var from = c["label"] is not null ? host.Reader.Find(Text(c, "label")).Centre : Point(c);
+                var from = c["label"] is not null ? Tappable(c).Centre : Point(c);
                 Drag(from, from + new Vector2(Number(c, "dx"), Number(c, "dy")), (int)Number(c, "steps", 10));
                 break;
             case "type":
@@ -100,6 +100,21 @@ public sealed class RoadCommands(HeadlessHost host, RealTimeFrames frames, Concu
             default:
                 throw new FormatException($"unknown command '{op}'");
         }
+    }
+
+    /// <summary>The control a label names, once a player could tap it: frames run meanwhile, up to the command's wait; then the last refusal.</summary>
+    private ScreenControl Tappable(JsonObject c)
+    {
+        var label = Text(c, "label");
+        var near = c["near"]?.GetValue<string>();
+        ScreenControl? found = null;
+        ScreenQueryException? refused = null;
+        frames.Until(() =>
+        {
+            try { found = host.Reader.Find(label, near); return true; }
+            catch (ScreenQueryException e) { refused = e; return false; }
+        }, (int)Number(c, "timeoutMs", 0));
+        return found ?? throw refused!;
     }
 
     private void Press(Vector2 topLeft)

@@ -23,14 +23,16 @@ public sealed class ScreenQueryException(string message) : InvalidOperationExcep
 public sealed class ScreenReader(HeadlessHost host)
 {
     /// <summary>Every control of the loaded scenes with a label, hidden and off-screen ones included.</summary>
-    public IReadOnlyList<ScreenControl> Controls()
+    public IReadOnlyList<ScreenControl> Controls() => Controls(labelledOnly: true);
+
+    private List<ScreenControl> Controls(bool labelledOnly)
     {
         UISystem.Of(host.Engine).UpdateLayout();
         var list = new List<ScreenControl>();
         foreach (var go in ControlObjects())
         {
             var label = LabelOf(go);
-            if (label.Length == 0) continue;
+            if (label.Length == 0 && labelledOnly) continue;
             var hidden = IsHidden(go);
             var centre = hidden ? Vector2.Zero : TopLeftCentre(go);
             var offScreen = !hidden && IsOffScreen(go, centre);
@@ -102,20 +104,36 @@ public sealed class ScreenReader(HeadlessHost host)
         return control;
     }
 
-    /// <summary>A text drawn beside an icon rather than inside its control: the control that takes a tap at the text's centre.</summary>
+    /// <summary>
+    /// A text that names a control without being one of its own: drawn over it (the control that takes a tap at the
+    /// text's centre), or a caption just beside an icon (the nearest shown control within a line's height of the text).
+    /// </summary>
     private ScreenControl? UnderText(string label, IReadOnlyList<ScreenControl> controls)
     {
-        var centres = TextCentres(label).ToList();
-        if (centres.Count != 1) return null;
-        var hits = EventSystem.Of(host.Engine).RaycastAll(new Vector2(centres[0].X, host.Height - centres[0].Y));
-        if (hits.Count == 0 || HandlerOf(hits[0].GameObject!) is not { } handler) return null;
-        var known = controls.FirstOrDefault(c => ReferenceEquals(c.Target, handler));
-        var interactable = handler.GetComponent<Selectable>() is not { } s || s.IsInteractable();
-        return new ScreenControl(handler, known?.Label ?? label, centres[0], false, false, interactable);
+        var texts = TextRects(label).ToList();
+        if (texts.Count != 1) return null;
+        var (centre, lineHeight) = texts[0];
+        var hits = EventSystem.Of(host.Engine).RaycastAll(new Vector2(centre.X, host.Height - centre.Y));
+        if (hits.Count > 0 && HandlerOf(hits[0].GameObject!) is { } handler)
+        {
+            var known = controls.FirstOrDefault(c => ReferenceEquals(c.Target, handler));
+            var interactable = handler.GetComponent<Selectable>() is not { } s || s.IsInteractable();
+            return new ScreenControl(handler, known?.Label ?? label, centre, false, false, interactable);
+        }
+        var bottomLeft = new Vector2(centre.X, host.Height - centre.Y);
+        return Controls(labelledOnly: false)
+            .Where(c => !c.Hidden && !c.OffScreen && c.Target.Transform is RectTransform)
+            .Select(c => (c, rect: ((RectTransform)c.Target.Transform).WorldRect))
+            .Where(x => Rect.MinMax(x.rect.XMin - lineHeight, x.rect.YMin - lineHeight, x.rect.XMax + lineHeight, x.rect.YMax + lineHeight).Contains(bottomLeft))
+            .OrderBy(x => Vector2.Distance(x.rect.Center, bottomLeft))
+            .Select(x => x.c.Label.Length > 0 ? x.c : x.c with { Label = label })
+            .FirstOrDefault();
     }
 
-    /// <summary>The centres (pixels, origin top left) of the shown, on-screen texts whose whole text is <paramref name="text"/>.</summary>
-    private IEnumerable<Vector2> TextCentres(string text)
+    private IEnumerable<Vector2> TextCentres(string text) => TextRects(text).Select(t => t.Centre);
+
+    /// <summary>The centres (pixels, origin top left) and heights of the shown, on-screen texts whose whole text is <paramref name="text"/>.</summary>
+    private IEnumerable<(Vector2 Centre, float Height)> TextRects(string text)
     {
         foreach (var c in host.Engine.AllComponents.ToList())
         {
@@ -123,7 +141,7 @@ public sealed class ScreenReader(HeadlessHost host)
             if (Normalise(RichText.StripTags(t.Value)) != text) continue;
             var centre = rt.WorldRect.Center;
             var topLeft = new Vector2(centre.X, host.Height - centre.Y);
-            if (!IsOffScreen(t.GameObject, topLeft)) yield return topLeft;
+            if (!IsOffScreen(t.GameObject, topLeft)) yield return (topLeft, rt.WorldRect.Height);
         }
     }
 

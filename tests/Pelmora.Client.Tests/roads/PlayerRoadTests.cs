@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Roads;
 [Collection("Roads")]
 public sealed class PlayerRoadTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
-    private PlayerRoad Checks() => PlayerRoad.Start(platform, new RoadOptions { FirstScene = RoadCheckScene.Name, DevScenes = true });
+    private PlayerRoad Checks() => PlayerRoad.Start(platform, new RoadOptions { FirstScene = RoadCheckScene.Name, DevScenes = true, TapWaitMs = 300 });
 
     [Fact]
     public void A_tap_by_label_reaches_the_control_and_typing_reaches_the_field()

@@ -52,18 +52,17 @@ public sealed class PlayerRoad : IDisposable
     /// <summary>Every line the client logged, over all its lives, up to its last answer.</summary>
     public IReadOnlyList<(LogLevel Level, string Text)> Log => log;
 
-    /// <summary>Taps the one control labelled <paramref name="label"/> (its label or one of its texts): a press, then a release a frame later.
-    /// Fails listing the visible labels when none or several match, or when it is hidden, off screen, not interactable or covered at its centre.</summary>
-    public PlayerRoad Tap(string label) => Do("tap", ("label", label));
-
-    /// <summary>Taps, of several controls labelled <paramref name="label"/>, the one nearest the drawn text <paramref name="near"/> (the "Play" of the "Ludo" tile).</summary>
-    public PlayerRoad Tap(string label, string near) => Do("tap", ("label", label), ("near", near));
+    /// <summary>Taps the one control labelled <paramref name="label"/> (its label or one of its texts, or a caption drawn on or beside it): a press,
+    /// then a release a frame later. Waits up to <see cref="RoadOptions.TapWaitMs"/> for it to become tappable, as a player waits for a button
+    /// to show; then fails listing the visible labels when none or several match, or when it is hidden, off screen, not interactable or covered
+    /// at its centre. With <paramref name="near"/>, of several so labelled the one nearest that drawn text (the "Play" of the "Ludo" tile).</summary>
+    public PlayerRoad Tap(string label, string? near = null) => Do("tap", ("label", label), ("near", near), ("timeoutMs", options.TapWaitMs));
 
     /// <summary>Taps a point of the screen (pixels, origin top left), say a board's square found in <see cref="DrawnItems"/>.</summary>
     public PlayerRoad TapAt(float x, float y) => Do("tapAt", ("x", x), ("y", y));
 
     /// <summary>Presses on the control labelled <paramref name="label"/>, moves by (<paramref name="dx"/>, <paramref name="dy"/>) pixels in <paramref name="steps"/> frames and releases.</summary>
-    public PlayerRoad Drag(string label, float dx, float dy, int steps = 10) => Do("drag", ("label", label), ("dx", dx), ("dy", dy), ("steps", steps));
+    public PlayerRoad Drag(string label, float dx, float dy, int steps = 10) => Do("drag", ("label", label), ("dx", dx), ("dy", dy), ("steps", steps), ("timeoutMs", options.TapWaitMs));
 
     /// <summary>A drag from a point (pixels, origin top left) by (<paramref name="dx"/>, <paramref name="dy"/>).</summary>
     public PlayerRoad Drag(float x, float y, float dx, float dy, int steps = 10) => Do("drag", ("x", x), ("y", y), ("dx", dx), ("dy", dy), ("steps", steps));
