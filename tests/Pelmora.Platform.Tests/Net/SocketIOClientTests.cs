@@ -619,28 +619,28 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
             }
             catch (OperationCanceledException) { }
         });
-        Abandon(port);
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref attempts) >= 3, 5000), "the manager never retried");
+        var owner = new SocketIOManager?[] { Create(port) };
+        Assert.True(Pump.Until(queue, () => Volatile.Read(ref attempts) >= 3, 5000), "the manager never retried");
+        owner[0] = null; // dropped without Close or Dispose
         // Only the queue holds the manager for a moment between two attempts: collected once nothing else does.
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < 60; i++)
         {
             queue.Drain();
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            Thread.Sleep(5);
+            Thread.Sleep(10);
         }
         Thread.Sleep(300);
         var after = Volatile.Read(ref attempts);
-        Thread.Sleep(1500);
+        Thread.Sleep(1500); // a live manager would come back about ten times
         queue.Drain();
         stop.Cancel();
         Assert.InRange(Volatile.Read(ref attempts) - after, 0, 1);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void Abandon(int port) =>
-        _ = new SocketIOManager($"http://127.0.0.1:{port}",
-            new SocketIOOptions { ReconnectionDelayMs = 20, ReconnectionDelayMaxMs = 50, RandomizationFactor = 0, TimeProvider = TimeProvider.System }, queue);
+    private SocketIOManager Create(int port) =>
+        new SocketIOManager($"http://127.0.0.1:{port}",
+            new SocketIOOptions { ReconnectionDelayMs = 150, ReconnectionDelayMaxMs = 150, RandomizationFactor = 0, TimeProvider = TimeProvider.System }, queue);
 
     [Fact]
     public void Emits_to_a_server_that_stopped_reading_end_the_connection_instead_of_piling_up()
