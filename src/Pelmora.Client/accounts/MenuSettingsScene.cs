@@ -48,7 +48,8 @@ public static class MenuSettingsScene
         vibration.OnClick.AddListener(menu.ToggleVibration);
         menu.settingVibration_on = Marker("VibrationOn", vibration.Transform, "Vibration: On");
         menu.settingVibration_off = Marker("VibrationOff", vibration.Transform, "Vibration: Off");
-        var vibrationOn = PlayerPrefs.GetInt(MenuSettings.Pp_Off, 0) == 0;
+        // What the game uses: "Vibration", off while it is missing.
+        var vibrationOn = SoundSettings.IsVibrationOn;
         menu.settingVibration_on.SetActive(vibrationOn);
         menu.settingVibration_off.SetActive(!vibrationOn);
 
