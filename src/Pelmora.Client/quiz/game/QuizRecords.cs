@@ -77,8 +77,11 @@ public class SubContest<T>
 }
 
 /// <summary>The game state: the data of every game-server message.</summary>
-public class GameSyncData
+public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized
 {
+    /// <summary>A null entry in a player list is no player: left out, so no handler meets it.</summary>
+    void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized() => PlayerLists.DropNullEntries(players, remainingPlayers);
+
     public object? Type { get; set; }
     public object? Mode { get; set; }
     public string? playedBy { get; set; }
