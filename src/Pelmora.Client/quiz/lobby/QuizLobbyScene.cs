@@ -50,6 +50,9 @@ public static partial class QuizLobbyScene
         stay.OnClick.AddListener(listing.OnClickStayHereButton);
         Leaderboard(listing, joining, root);
         Details(listing, joining, root);
+        // A joining or resuming game shows its notice over every lobby panel (details and confirmation included).
+        listing.GameSyncingPanel.Transform.SetAsLastSibling();
+        listing.GameStartingPanel.Transform.SetAsLastSibling();
         return listing;
     }
 
@@ -146,6 +149,7 @@ public static partial class QuizLobbyScene
         };
         var join = Button("DetailsJoin", t, 0, 1600, 700, 120, "JOIN NOW", QuizContestListing.JoinOpen, 40);
         details.JoininAmountText = join.GameObject.GetComponentInChildren<Text>();
+        join.OnClick.AddListener(details.JoinShownContest);
         var close = Button("DetailsBack", t, 0, 1750, 400, 100, "Back", Back, 36);
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
