@@ -1,7 +1,9 @@
 "use strict";
 const test = require("node:test");
 const assert = require("node:assert");
-const { startPlatform, post, connect, emitAck } = require("../../test/helpers");
+const { startPlatform, post, json, connect, emitAck } = require("../../test/helpers");
+
+const send = (method, url, body) => json(url, { method, headers: { "Content-Type": "application/json" }, body: JSON.stringify(body) });
 
 test("quiz joining: a fixed subscription status answers N times without data, the subscription is still taken", async (t) => {
   const lp = await startPlatform();
@@ -25,4 +27,15 @@ test("quiz joining: a fixed subscription status answers N times without data, th
   const empty = await emitAck(s, "checkSubcription", { gameId: 6 });
   assert.deepStrictEqual([empty.statusCode, empty.data], [200, null]);
   assert.strictEqual((await emitAck(s, "checkSubcription", { gameId: 6 })).data.gameId, taken.data.gameId);
+});
+
+test("quiz lobby: a reset brings back the seed's contests", async (t) => {
+  const lp = await startPlatform();
+  t.after(lp.stop);
+  const control = lp.ready.control + "/quiz";
+  const seeded = (await json(control + "/lobby/contests")).body.length;
+  await send("PUT", control + "/lobby/contests", [{ cid: "only", kind: "main", rolling: true }]);
+  assert.strictEqual((await json(control + "/lobby/contests")).body.length, 1);
+  await post(control + "/lobby/reset", {});
+  assert.strictEqual((await json(control + "/lobby/contests")).body.length, seeded);
 });

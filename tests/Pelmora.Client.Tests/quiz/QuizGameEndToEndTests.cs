@@ -227,6 +227,38 @@ public sealed class QuizGameEndToEndTests(LocalPlatformFixture platform) : IClas
     }
 
     [Fact]
+    public void A_sync_that_reads_the_game_running_before_its_start_loads_the_question_scene_once()
+    {
+        using var bed = new QuizBed(platform);
+        // A long pre-start: the waiting resync (every second) reads RUNNING before "startGame" comes.
+        bed.OpenGame(new
+        {
+            cid = QuizBed.ContestId, seats = new[] { new { userId = QuizBed.UserId, name = "Demo Player" } }, bots = 2, totalQuestion = 2, questionTime = 6000,
+            gapMs = 1200, syncAfter = 1000, startAfterMs = 300, preStartMs = 2500, botMs = new[] { 300, 900 }, waitTimeoutMs = 0,
+        });
+        var loads = new List<double>();
+        void Loaded(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.Name == StringConstants.Quiz) loads.Add(bed.Statics.Engine.Clock.Now);
+        }
+        SceneManager.sceneLoaded += Loaded;
+        try
+        {
+            var mark = platform.Control.Mark;
+            bed.HandOver();
+            bed.Until(() => loads.Count > 0, "the question scene loaded by a sync");
+            Assert.NotEmpty(bed.Emits("gameSync", mark));
+            bed.Until(() => bed.Screen?.QNo?.Value == "Q1", "the first question", 20000);
+            bed.For(0.5);
+            Assert.Single(loads);
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= Loaded;
+        }
+    }
+
+    [Fact]
     public void A_restart_mid_question_counts_down_from_the_servers_time_left_as_the_reply_arrived()
     {
         using var bed = new QuizBed(platform);

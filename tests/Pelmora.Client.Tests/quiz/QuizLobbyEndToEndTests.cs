@@ -46,6 +46,54 @@ public sealed class QuizLobbyEndToEndTests(LocalPlatformFixture platform) : ICla
         bed.Do(() => listing.joiningSocket!.CloseSocket());
     }
 
+    /// <summary>The seed's contests, with the practice one starting a quarter of an hour after its slot.</summary>
+    internal static object[] GiveawayOpenPracticeLater()
+    {
+        var b = new { GameID = 6, Status = 1, MaxUsers = 1000, mate = 1, wp = 40, total_winners = 400, WaitingTime = 60000, DelayTime = 2000, GameMode = 2, rolling = true };
+        return
+        [
+            new { b.GameID, b.Status, b.MaxUsers, b.mate, b.wp, b.WaitingTime, b.DelayTime, b.GameMode, b.rolling, cid = "quiz-main", kind = "main", cn = "Daily General Knowledge", ja = 10, jf = 15, fw = "500", wa = 2000, total_joined = 120 },
+            new { b.GameID, b.Status, b.MaxUsers, b.mate, b.wp, b.WaitingTime, b.DelayTime, b.GameMode, b.rolling, cid = "quiz-next-1", kind = "upcoming", offsetMs = 3600000, cn = "Cricket Trivia", ja = 20, jf = 20, fw = "1000", wa = 5000, total_joined = 0 },
+            new { b.GameID, b.Status, b.MaxUsers, b.mate, b.wp, b.WaitingTime, b.DelayTime, b.GameMode, b.rolling, cid = "quiz-giveaway", kind = "giveaway", offsetMs = 0, cn = "Giveaway", ja = 0, jf = 0, fw = "100", wa = 300, total_joined = 0 },
+            new { b.GameID, b.Status, b.MaxUsers, b.mate, b.wp, b.WaitingTime, b.DelayTime, b.GameMode, b.rolling, cid = "quiz-practice", kind = "practice", offsetMs = 900000, cn = "Practice", ja = 0, jf = 0, fw = "0", wa = 0, total_joined = 0 },
+        ];
+    }
+
+    [Fact]
+    public void The_cards_count_from_their_own_start_while_a_leaderboard_is_reopened()
+    {
+        using var bed = new QuizBed(platform);
+        platform.Control.Post("/quiz/lobby/reset", new { });
+        platform.Control.Put("/quiz/lobby/contests", GiveawayOpenPracticeLater());
+        // A finished quiz asked for its leaderboard; the counter socket's answer is held back.
+        PlayerPrefs.SetString(QuizContestListing.OpenLeaderboardKey, "quiz-main");
+        platform.Control.WithholdAck("getLeaderBoard", service: "quiz");
+        try
+        {
+            var listing = Open(bed);
+            bed.Until(() => listing.m_Contest is not null, "the list");
+            bed.For(1.2);
+            Assert.True(PlayerPrefs.HasKey(QuizContestListing.OpenLeaderboardKey), "the reopen is still waiting");
+            var upcoming = EngineObject.FindObjectsOfType<PrefabController>().Single();
+            Assert.StartsWith("STARTING IN <b>", upcoming.StartingInTime!.Value, StringComparison.Ordinal);
+            Assert.Equal("₹5000", upcoming.WinningUptoText!.Value);
+            var giveaway = listing.GiveawayContest!;
+            Assert.True(giveaway.EnterNow!.ActiveSelf);
+            Assert.False(giveaway.StartingInTime!.GameObject.ActiveSelf, "no countdown while the giveaway is open");
+            Assert.True(listing.JoinFreeContest!.Enabled);
+            var practice = listing.PracticeContest!;
+            Assert.StartsWith("START IN <b>", practice.StartingInTime!.Value, StringComparison.Ordinal);
+            Assert.False(practice.EnterNow!.ActiveSelf);
+            Assert.False(listing.JoinPracticeContest!.Enabled, "the practice join is off before its start");
+        }
+        finally
+        {
+            platform.Control.ClearAckRules();
+            platform.Control.Post("/quiz/lobby/reset", new { });
+            PlayerPrefs.DeleteKey(QuizContestListing.OpenLeaderboardKey);
+        }
+    }
+
     [Fact]
     public void A_failed_list_shows_the_empty_state_and_keeps_a_joined_games_keys()
     {
