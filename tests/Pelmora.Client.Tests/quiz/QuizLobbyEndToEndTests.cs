@@ -139,6 +139,7 @@ public sealed class QuizLobbyEndToEndTests(LocalPlatformFixture platform) : ICla
         var mark = platform.Control.Mark;
         bed.Tap(Find("ConfirmJoin"));
         bed.Until(() => bed.ActiveScene == StringConstants.Quiz, "the question scene after the hand-over", 20000);
+        Assert.False(bed.Overlay.NotifyPanel!.ActiveSelf, "the join notice left with the lobby");
         Assert.Equal(40, platform.Control.Get("/wallet/balance").GetProperty("winning").GetDouble());
         Assert.Single(bed.Emits("subToContest", mark));
         bed.Until(() => bed.Screen?.GameOverPanel?.ActiveSelf == true, "game over", 20000);

@@ -237,7 +237,9 @@ public class ConfirmationDetailsQuiz : Component
         j.JoinSuccessfully.AddListener(() =>
         {
             if (ConfirmationPanel) ConfirmationPanel!.SetActive(false);
-            if (LoaderManager.Instance is { NotifyPanel: { } notify }) notify.SetActive(true);
+            if (LoaderManager.Instance is not { NotifyPanel: { } notify }) return;
+            notify.SetActive(true);
+            shownNotice = notify;
         });
         j.JoiningFailed.RemoveAllListeners();
         j.JoiningFailed.AddListener(() =>
@@ -259,6 +261,15 @@ public class ConfirmationDetailsQuiz : Component
         }
         if (GameStartPanel) GameStartPanel!.SetActive(false);
         LoaderManager.Instance?.OpenRetryPanel(OnJoinSuccess);
+    }
+
+    private GameObject? shownNotice;
+
+    /// <summary>The overlay outlives the lobby: a join notice still up when the quiz takes the screen goes with the lobby.</summary>
+    protected override void OnDestroy()
+    {
+        if (shownNotice is { } notice && EngineObject.IsAlive(notice)) notice.SetActive(false);
+        base.OnDestroy();
     }
 
     public void Cancel()
