@@ -53,7 +53,12 @@ public class ResponseBase<T>
 }
 
 /// <summary>The game server's envelope around the game state.</summary>
-public class GameSyncResponseData : ResponseBase<GameSyncData> { }
+public class GameSyncResponseData : ResponseBase<GameSyncData>
+{
+    /// <summary>The engine clock's time when the envelope arrived (not on the wire); a question's clock counts from it.</summary>
+    [JsonIgnore]
+    public double ReceivedAt { get; set; } = double.NaN;
+}
 
 /// <summary>Envelope of the quiz joining server (and the game server's "serverTime" acknowledgement).</summary>
 public class SubContest<T>
