@@ -37,8 +37,9 @@ public class PawnSL : Component, IPointerDownHandler
     public GameManagerSL? manager;
     public SocketCommunicationSL? bridge;
 
-    /// <summary>The state of the push this walk shows.</summary>
+    /// <summary>The state of the push this walk shows, and its step: the walk's end follows that push.</summary>
     public GameSyncData? walkState;
+    public int walkStep;
 
     /// <summary>A copy in the choose-pawn pop-up rather than a pawn on the board.</summary>
     public bool isChooseCopy;
@@ -171,10 +172,13 @@ public class PawnSL : Component, IPointerDownHandler
         pawnLadder = false;
         Utility.myLog("pawnMovementFinished");
         await Delay.Ms(this, GameManagerSL.WalkSettleMs);
-        if (manager is null || bridge?._gameSyncData is not { } state) return;
-        manager.SetPawnsOnPosition(state, walkState);
+        var (own, step) = (walkState, walkStep);
         walkState = null;
-        if (state.changeTurn && state.state == GameState.RUNNING && setTurn) manager.SetPlayerTurn(state.turnIndex);
+        if (manager is null || bridge?._gameSyncData is not { } state) return;
+        // Squares from the newest state; the cards dealt and the turn this walk passes from its own push.
+        manager.SetPawnsOnPosition(state, own);
+        var turn = own ?? state;
+        if (turn.changeTurn && turn.state == GameState.RUNNING && setTurn) manager.PassTurn(turn.turnIndex, own is null ? manager.Turns.Step : step);
     }
 
     protected override void OnDestroy() => Tweens.Kill(Transform);
