@@ -48,8 +48,8 @@ public partial class GameManagerSL
         {
             foreach (var square in PathsToScale)
             {
-                if (square.ChildCount <= 1) continue;
                 var pawns = PawnsOn(square);
+                if (pawns.Count <= 1) continue;
                 var mine = pawns.Where(p => p.m_Player?.colorGroup == seat.colorGroup).ToList();
                 for (var k = 0; k < mine.Count; k++)
                 {

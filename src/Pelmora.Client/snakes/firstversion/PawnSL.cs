@@ -124,7 +124,7 @@ public class PawnSL : Component, IPointerDownHandler
         pawnLadder = ladder;
         DisablePawn();
         var last = path[^1];
-        var parked = last.Children.Count(c => c != Transform);
+        var parked = last.Children.Count(c => c != Transform && c.GetComponent<PawnSL>() is not null);
         var endScale = parked switch
         {
             0 => SizeLarge,

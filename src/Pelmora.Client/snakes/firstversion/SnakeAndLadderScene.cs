@@ -152,6 +152,7 @@ public static class SnakeAndLadderScene
 
         // The marker the server's card squares get: a small labelled card.
         var marker = Panel("PowerCardMarker", scene, new Vector2(5000, 5000), new Vector2(26, 34), Gold);
+        marker.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         Label("Label", marker, Vector2.Zero, new Vector2(26, 34), "P", 20, Ink);
         marker.GameObject.SetActive(false);
         manager.powerCards = marker.GameObject;
@@ -293,7 +294,9 @@ public static class SnakeAndLadderScene
         for (var k = 0; k < CardValues.Length; k++)
         {
             var value = CardValues[k];
-            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, new Vector2(-200 + k * 80, 0), new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
+            var place = new Vector2(-200 + k * 80, 0);
+            seat.CardPlaces.Add(place);
+            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, place, new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
             Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, Ink);
             if (own)
             {
