@@ -6,6 +6,8 @@ const { modules } = require("./discover");
 const { Router, routesOf, serve } = require("./http");
 const { SocketPath, socketModule } = require("./sockets");
 const out = require("./console");
+const guard = require("./guard");
+const { Reply } = require("./context");
 
 class Service {
   constructor(platform, { name, dir, manifest }) {
@@ -41,6 +43,11 @@ class Service {
         service: this.name,
         received: this.platform.received,
         authenticate: (r) => this.ctx.sessions.find(r.headers.authorization || r.headers["x-access-token"]),
+        refuse: (r) => {
+          const why = guard.refusal(r, this.port);
+          return why ? new Reply(403, { error: why }) : null;
+        },
+        beforeHandle: () => this.platform.state.prepare(),
         onHandled: () => this.platform.state.changed(),
       }));
       server.keepAliveTimeout = 5000;
@@ -69,6 +76,7 @@ class Service {
   setTimeout(fn, ms) {
     const handle = setTimeout(() => {
       this.timers.delete(handle);
+      this.platform.state.prepare();
       try { fn(); } catch (e) { out.notice(`${this.name} timer failed: ${e.stack || e}`); }
       this.platform.state.changed();
     }, ms);
