@@ -110,6 +110,8 @@ public class PawnSL : Component, IPointerDownHandler
         }
         var own = bridge?._mPlayer;
         if (isChooseCopy || own is null || m_Player is null || m_Player.colorGroup != own.color || !IsEnabled) return;
+        // One request per offer: a second tap before the move push would be refused.
+        foreach (var pawn in m_Player.m_Pawns) pawn.DisablePawn();
         bridge!.gameComSocket?.MovePawn(PawnIndex);
     }
 
