@@ -24,12 +24,12 @@ internal sealed class SnakesRoad : IDisposable
     /// <summary>Rings seen on own pawns while the server's turn was the bot's, twice in a row.</summary>
     public int OwnRingsOnBotsTurn { get; private set; }
 
-    public SnakesRoad(bool firstVersion, object board, Action<LocalPlatformFixture>? beforeJoin = null)
+    /// <summary>Opens the match; <paramref name="league"/> when the board's state names a league (the league board opens).</summary>
+    public SnakesRoad(bool firstVersion, object board, bool league = false)
     {
         FirstVersion = firstVersion;
         Platform = LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = "brisk" });
         Platform.Control.Post("/contests/modes/board", board);
-        beforeJoin?.Invoke(Platform);
         var settings = new Dictionary<string, string>();
         if (firstVersion) settings["Client:SnakeAndLadderFirstVersion"] = "true";
         Road = PlayerRoad.Start(Platform, new RoadOptions { Settings = settings });
@@ -38,7 +38,7 @@ internal sealed class SnakesRoad : IDisposable
         var join = Road.WaitForServer(r => r.Kind == "emit" && r.Event == "joinGame", 0, 30_000);
         BoardId = join.Args[0].GetProperty("gameId").GetString()!;
         OwnId = join.UserId!;
-        Road.WaitForScene(firstVersion ? "SnakeAndLadder" : "NewSnakeAndLadder", 30_000);
+        Road.WaitForScene(firstVersion ? "SnakeAndLadder" : league ? "League_NewSnakeAndLadder" : "NewSnakeAndLadder", 30_000);
     }
 
     private string Service => FirstVersion ? "ludo" : "snakes";

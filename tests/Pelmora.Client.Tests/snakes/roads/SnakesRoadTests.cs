@@ -13,11 +13,21 @@ public sealed class SnakesRoadTests
 {
     private static readonly object Board = new { botFillMs = 500, preStartMs = 300, turnTime = 20000, moves = 12, botThinkMs = 100 };
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rules_opens_page_one_then_page_two_and_closes_on_both_boards(bool league)
+    {
+        using var s = new SnakesRoad(firstVersion: false, league ? new { isTournament = true, botFillMs = 500, preStartMs = 300, turnTime = 20000, moves = 12 } : Board, league);
+        s.Road.Tap("Rules").WaitFor("Rules 1 of 2").Tap("Next").WaitFor("Rules 2 of 2").Tap("Back").WaitFor("Rules 1 of 2")
+            .Tap("Close").WaitUntilGone("Rules 1 of 2");
+        Assert.DoesNotContain("Close", s.Road.Labels);
+    }
+
     [Fact]
-    public void The_current_board_plays_a_brisk_bot_to_the_result_with_its_rules_stars_two_rows_and_the_game_end_told()
+    public void The_current_board_plays_a_brisk_bot_to_the_result_with_stars_two_rows_and_the_game_end_told()
     {
         using var s = new SnakesRoad(firstVersion: false, Board);
-        s.Road.Tap("Rules").WaitFor("Rules 1 of 2").Tap("Next").WaitFor("Rules 2 of 2").Tap("Close").WaitUntilGone("Rules 2 of 2");
         // The own fives against the bot's ones: the own score wins.
         s.Platform.Control.Queue("dice", Enumerable.Repeat<object>(5, 30), s.OwnId);
         s.Platform.Control.Queue("dice", Enumerable.Repeat<object>(1, 30), s.BotId);
