@@ -324,8 +324,9 @@ public partial class GameComSocketSL_New
         Utility.myLog("On Game End --> " + r);
         CurrentState = state.state;
         _gameSyncData = state;
+        // Told before the result shows: the result closes the socket once the leave is acknowledged.
+        AppDisconnect(GameEndReason);
         if (state.state == GameState.FINISHED) SetGameOverDataEvent.Invoke(state);
-        AppDisconnect("On Game End");
     }
 
     public override async void OnGameExit(GameSyncResponseData r)
