@@ -144,11 +144,13 @@ public partial class GameComSocketSL_New
         if (_mPlayer is null)
         {
             isGameSyncing = false;
+            if (AskAgainForOwnPlayer()) return;
             Utility.myLogWarning("_mPlayer not found in Player array : ");
             AppDisconnect("Game Sync - Player Not Found");
             Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
             return;
         }
+        OwnPlayerFound();
         matchJoined = true;
         // A league rejoined after a restart names no board: the server's state does, and the requests need it.
         if (string.IsNullOrWhiteSpace(_boardId) && !string.IsNullOrWhiteSpace(state._id)) SetBoardId(state._id);
