@@ -31,6 +31,7 @@ public sealed class DealAnimationTests
         using var _ = bed;
         var hand = bed.Hand;
         Assert.False(hand.EnabledInput);
+        Assert.Single(bed.Calls, c => c.StartsWith("SoundManager.PlaySound(DeckDistribution", StringComparison.Ordinal));
         deal.StartAnimation([], null, null);   // a second start without a reset changes nothing
         For(bed, 0.6);
         Assert.True(deal.StartinPosition!.GameObject.ActiveSelf);

@@ -76,6 +76,7 @@ namespace Rummy
             }
             if (AllMyCards.Length > 0) AnimateMyCards(AllMyCards[0]);
             else StartCoroutine(TableCards(null));
+            (soundManager ?? CardDeck?.soundManager)?.PlaySound(ClipsName.DeckDistribution);
         }
 
         public Coroutine AnimateMyCards(RectTransform Card) => StartCoroutine(Placeholder(Card));

@@ -264,8 +264,11 @@ public static partial class RummyScene
         hand.LabelBars = bars.GameObject;
         hand.AllCardsPool = Enumerable.Range(0, HandLayout.GroupCount).Select(i => Group(hand, deck, bars, i)).ToArray();
 
-        var proxy = Picture(CardConstant.MovingObject, area, Vector2.Zero, new Vector2(150, 210), null, RummyArt.Paper);
-        proxy.GameObject.SetActive(false);
+        // The drag proxy is a card too, so that it shows the held card's face, or its drawn rank and suit, and its joker mark.
+        var proxy = EngineObject.Instantiate(prefab, area);
+        proxy.Name = CardConstant.MovingObject;
+        proxy.GetComponent<Image>()!.RaycastTarget = false;
+        proxy.SetActive(false);
         hand.Moveable = proxy.RectTransform();
 
         var score = UIObjects.CreatePanel("PlayerScoreBox", area, new(1, 0.5f), new(1, 0.5f), Centre, new Vector2(-150, 420), new Vector2(220, 90), PanelColor);
