@@ -263,8 +263,10 @@ namespace Rummy
             {
                 card.Transform.SetParent(pool.Transform, false);
                 card.Transform.SetAsLastSibling();
-                Relay(true);
             }
+            // The drag's end sends the grouping as it now stands: the live re-ordering sends only when a card
+            // changes group, so a move within the group it ended in would otherwise stay unsent.
+            Relay(true);
             Utility.myLog(" isInAPoolFalse : " + (DropedInPool is null ? "True" : "False"));
             return false;
         }
