@@ -414,7 +414,7 @@ public static partial class RummyScene
         hand.LeaveButton = leaveButton.GameObject;
         var dropButton = TextButton("DropButton", game, new Vector2(0, 1f), new Vector2(510, -60), new Vector2(180, 80), ButtonColor, "Drop", 36);
         dropButton.OnClick.AddListener(client.CheckDropStatus);
-        client._matchmakingInstance!.ExitGame!.GetComponent<Button>()!.OnClick.AddListener(() => client.ExitGame(true));
+        client._matchmakingInstance!.ExitGame!.GetComponent<Button>()!.OnClick.AddListener(client.ExitPressed);
     }
 
     /// <summary>A yes/no prompt: "Yes" runs <paramref name="yes"/>, "No" closes it.</summary>
