@@ -11,6 +11,7 @@ internal static class RummyRoad
 {
     public const string Contest = "rp-2";
     public const string UserId = "u1001";
+    public const string DealContest = "rd-2";
 
     /// <summary>A fresh stand-in whose Point contest opens a table against a bot shortly after joining.</summary>
     public static LocalPlatformFixture Platform(object? table = null, string skin = "ok")
@@ -18,7 +19,8 @@ internal static class RummyRoad
         var platform = LocalPlatformFixture.Start(new LocalPlatformOptions());
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         const int window = 120000;
-        platform.Control.Post("/rummy/joining/contest", new { templateid = Contest, StartTime = now - window + 15000, WaitingTime = window, DelayTime = 60000 });
+        foreach (var contest in new[] { Contest, DealContest })
+            platform.Control.Post("/rummy/joining/contest", new { templateid = contest, StartTime = now - window + 15000, WaitingTime = window, DelayTime = 60000 });
         platform.Control.Post("/rummy/lobby/wallet", new { deoposited = 500 });
         platform.Control.Post("/rummy/joining/options", new
         {
@@ -132,6 +134,19 @@ internal static class RummyTable
 
     public static System.Text.Json.JsonElement OwnSeat(PlayerRoad road) =>
         Table(road).GetProperty("seats").EnumerateArray().Single(s => s.GetProperty("userId").GetString() == RummyRoad.UserId);
+
+    /// <summary>The groups the stand-in holds for the player (its last "syncMelds"), as faces, non-empty ones.</summary>
+    public static List<string> ServerGroups(PlayerRoad road) =>
+        OwnSeat(road).GetProperty("melds").EnumerateArray()
+            .Select(m => string.Join(",", m.GetProperty("cards").EnumerateArray().Select(c => FaceOfId(c.GetString()!))))
+            .Where(g => g.Length > 0).ToList();
+
+    /// <summary>"1 - heart - Q" as its drawn face "Q♥".</summary>
+    public static string FaceOfId(string id)
+    {
+        var parts = id.Split(" - ");
+        return SeenCard.Face(parts[1], parts[2]);
+    }
 
     /// <summary>The faces of the player's cards as the stand-in holds them.</summary>
     public static List<string> OwnFaces(PlayerRoad road) =>
