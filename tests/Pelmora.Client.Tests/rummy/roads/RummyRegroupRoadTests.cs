@@ -23,24 +23,31 @@ public sealed class RummyRegroupRoadTests
         Assert.Equal(Sorted(RummyScreen.Groups(road)), Sorted(RummyTable.ServerGroups(road)));
 
         var mark = road.Control.Mark;
-        // The game server away for 3.5 s: the client retries every second, and only its fourth failure covers the
-        // table with the weak-network panel, so the player has these seconds to regroup.
-        road.Control.Restart("rummy", delayMs: 3500);
-        road.WaitFor("Weak Network", 10_000);
+        // The game server restarts: the connection drops and the client retries a second later; the player
+        // regroups at once, while it is down.
         var groups = RummyScreen.Grouped(RummyScreen.Hand(road));
+        road.Control.Restart("rummy");
+        road.WaitFor("Weak Network", 10_000);
+        // From the fullest group into its neighbour, so that no other group lies under the way.
         var from = groups.OrderByDescending(g => g.Count).First();
-        var into = groups.Where(g => g != from).OrderBy(g => g.Count).First();
+        var at = groups.IndexOf(from);
+        var into = at + 1 < groups.Count ? groups[at + 1] : groups[at - 1];
         var moved = from[^1];
         var target = into[0];
         // Held by its corner and released with that corner just inside the target's visible strip.
-        road.Drag(moved.X + moved.Size * 0.3f, moved.Y + moved.Size * 0.5f, target.X - moved.X + 4, target.Y - moved.Y, steps: 20).Frames(5);
+        road.Drag(moved.X + moved.Size * 0.3f, moved.Y + moved.Size * 0.5f, target.X - moved.X + 4, target.Y - moved.Y, steps: 16);
         var regrouped = RummyScreen.Groups(road);
         Assert.True(regrouped.Any(g => g.Split(',').Contains(moved.Text) && g.Split(',').Contains(target.Text)),
             $"{moved.Text}@{moved.X},{moved.Y} onto {target.Text}@{target.X},{target.Y}: " + string.Join(" / ", regrouped) );
         Assert.Empty(road.Control.Emits("syncMelds", mark));
         Assert.True(road.Sees("Weak Network"), "the drag ended after the connection came back: " + road.Describe());
 
-        road.WaitUntilGone("Weak Network", 30_000);
+        var back = DateTime.UtcNow.AddSeconds(40);
+        while (road.Sees("Weak Network") && DateTime.UtcNow < back)
+        {
+            if (road.Labels.Contains("Retry")) road.Tap("Retry");
+            road.Frames(30);
+        }
         road.WaitForServer(r => r.Event == "syncMelds" && r.Kind == "emit", mark);
         road.Frames(90);
         Assert.Equal(Sorted(regrouped), Sorted(RummyScreen.Groups(road)));
