@@ -2,7 +2,8 @@ namespace Pelmora.Client.Tests.Rummy.Roads;
 
 /// <summary>
 /// Every card shows its own card: with the stand-in's skin (no faces) each hand card draws its own rank and suit,
-/// with a skin of a few faces the others still do; a paid Deal table's header shows its stake.
+/// with a skin of a few faces the others still do; a paid Deal table's header shows its stake, after a toss
+/// whose bubble could be read.
 /// </summary>
 [Collection("Roads")]
 public sealed class RummyFacesRoadTests
@@ -42,6 +43,9 @@ public sealed class RummyFacesRoadTests
         using var road = RummyRoad.Start(platform);
         road.WaitForScene("Rummy", 30_000).WaitForLabel("Deal Rummy").Tap("Deal Rummy");
         road.WaitForLabel("₹10").Tap("₹10").Tap("Join");
+        // The toss's bubble stays to be read (it shows for 5 s) before the deal hides it.
+        road.WaitFor("Won the toss", 60_000).Frames(180);
+        Assert.True(road.Sees("Won the toss"), road.Describe());
         road.WaitFor("Deal Rummy   |    ₹10", 60_000);
         Assert.False(road.Sees("Practice"), road.Describe());
     }
