@@ -88,7 +88,8 @@ public class LoginManager : Component
         NativeFunction.EnablePortrait();
         var deviceId = SystemInfo.DeviceUniqueIdentifier;
         PlayerPrefs.SetString(StringConstants.Pp_DeviceId, deviceId);
-        Utility.myLog("Device ID --> " + deviceId);
+        // The id alone signs the device in: it is a secret, never logged.
+        Utility.myLog("Device ID --> " + LogRedaction.Hidden);
         var xToken = NativeFunction.GetXToken();
         if (!string.IsNullOrWhiteSpace(xToken)) PlayerPrefs.SetString(StringConstants.Pp_XToken, xToken);
 
