@@ -35,6 +35,7 @@ public sealed class LudoRoadTests
 
     [Theory]
     [InlineData(false)]
+    [InlineData(true)]
     public void The_Ludo_tile_plays_a_free_match_through_a_restart_to_its_result_and_home(bool brisk)
     {
         using var platform = RoadPlatform.Start(brisk);
