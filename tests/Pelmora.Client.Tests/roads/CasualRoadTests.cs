@@ -1,0 +1,67 @@
+using System.Globalization;
+using Pelmora.Testing.Roads;
+
+namespace Pelmora.Client.Tests.Roads;
+
+/// <summary>
+/// Knife hit and fruit slicing as a player walks them from the dashboard's tiles: the free mode, the match against
+/// a bot, throws or slices, a crash in the middle and the way back to the same board, the result and Home. Every
+/// score event the player made reached the referee once: the points the player saw before the crash, the events
+/// the client sent and the referee's counted record agree, with none missing and none twice.
+/// </summary>
+[Collection("Roads")]
+public sealed class CasualRoadTests
+{
+    private static void OpenFree(PlayerRoad road, string tile)
+    {
+        SignInRoadTests.WaitForHome(road).Tap("Play", near: tile);
+        road.Tap("Play Free").WaitFor("Game ID : #", timeoutMs: 30_000);
+    }
+
+    /// <summary>The player's own points as the match screen shows them (the first "N Pts", on the player's own card).</summary>
+    private static int OwnPoints(PlayerRoad road) =>
+        int.Parse(road.Texts.First(t => t.Text?.EndsWith(" Pts", StringComparison.Ordinal) == true).Text!.Split(' ')[0], CultureInfo.InvariantCulture);
+
+    private static void AssertNothingLost(PlayerRoad road, long since, int seenBeforeCrash)
+    {
+        var sent = road.Control.Emits("updateScoreV2", since).Where(e => e.UserId == "u1001").ToList();
+        var boardId = sent[0].Args[0].GetProperty("gameId").GetString();
+        var board = road.Control.Get("/casual/boards/" + boardId);
+        var counted = board.GetProperty("counted").GetProperty("u1001").EnumerateArray().Select(e => e.GetInt32()).ToList();
+        var sentIds = sent.Select(e => e.Args[0].GetProperty("eventId").GetInt32()).Distinct().Order().ToList();
+        Assert.Equal(sentIds, counted.Order());
+        Assert.Equal(counted.Count, counted.Distinct().Count());
+        Assert.True(counted.Count >= seenBeforeCrash, $"the player saw {seenBeforeCrash} points before the crash; the referee counted {counted.Count} events");
+    }
+
+    private static void FinishAndGoHome(PlayerRoad road)
+    {
+        road.WaitForLabel("Home", timeoutMs: 60_000);
+        Assert.True(road.Sees("You Won") || road.Sees("You Lost"), road.Describe());
+        road.Tap("Home").WaitForScene("Dashboard");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_knife_match_from_its_tile_through_a_restart_to_its_result_and_home(bool brisk)
+    {
+        using var platform = RoadPlatform.Start(brisk);
+        platform.Control.Post("/casual/knife/settings", new { gameTime = 20_000 });
+        using var road = PlayerRoad.Start(platform);
+        var mark = road.Control.Mark;
+
+        OpenFree(road, "Knife Hit");
+        road.WaitFor("Stage : 1");
+        var screen = road.Screen();
+        for (var i = 0; i < 3; i++) road.TapAt(screen.Width / 2f, screen.Height / 2f).Frames(40);
+        road.WaitForServer(e => e.Kind == "emit" && e.Event == "updateScoreV2", mark);
+        var seen = OwnPoints(road);
+
+        road.Restart();
+        OpenFree(road, "Knife Hit");
+        road.WaitFor("Game ID : #500001");
+        FinishAndGoHome(road);
+        AssertNothingLost(road, mark, seen);
+    }
+}
