@@ -31,7 +31,12 @@ public sealed class CasualRoadTests
         var sentIds = sent.Select(e => e.Args[0].GetProperty("eventId").GetInt32()).Distinct().Order().ToList();
         Assert.Equal(sentIds, counted.Order());
         Assert.Equal(counted.Count, counted.Distinct().Count());
-        Assert.True(counted.Count >= seenBeforeCrash, $"the player saw {seenBeforeCrash} points before the crash; the referee counted {counted.Count} events");
+        // The points the player saw are the referee's sum of the events it counted (the player did nothing after the crash).
+        var scores = board.GetProperty("received").EnumerateArray()
+            .Where(r => r.GetProperty("userId").GetString() == "u1001")
+            .GroupBy(r => r.GetProperty("eventId").GetInt32()).Where(g => counted.Contains(g.Key))
+            .Sum(g => g.First().GetProperty("score").GetInt32());
+        Assert.Equal(seenBeforeCrash, scores);
     }
 
     private static void FinishAndGoHome(PlayerRoad road)
@@ -42,24 +47,38 @@ public sealed class CasualRoadTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_knife_match_from_its_tile_through_a_restart_to_its_result_and_home(bool brisk)
+    [InlineData("Knife Hit", false)]
+    [InlineData("Knife Hit", true)]
+    [InlineData("Fruit Slice", false)]
+    [InlineData("Fruit Slice", true)]
+    public void A_match_from_its_tile_through_a_restart_to_its_result_and_home(string tile, bool brisk)
     {
+        var knife = tile == "Knife Hit";
         using var platform = RoadPlatform.Start(brisk);
-        platform.Control.Post("/casual/knife/settings", new { gameTime = 20_000 });
+        platform.Control.Post(knife ? "/casual/knife/settings" : "/casual/fruit/settings", new { gameTime = 20_000 });
         using var road = PlayerRoad.Start(platform);
         var mark = road.Control.Mark;
 
-        OpenFree(road, "Knife Hit");
-        road.WaitFor("Stage : 1");
+        OpenFree(road, tile);
+        road.Frames(30);
         var screen = road.Screen();
-        for (var i = 0; i < 3; i++) road.TapAt(screen.Width / 2f, screen.Height / 2f).Frames(40);
+        if (knife)
+        {
+            // A throw is a tap anywhere on the board.
+            for (var i = 0; i < 3; i++) road.TapAt(screen.Width / 2f, screen.Height / 2f).Frames(40);
+        }
+        else
+        {
+            // Slices are swipes across the screen at different heights, until one has cut a fruit.
+            for (var i = 0; i < 40 && road.Control.Emits("updateScoreV2", mark).Count == 0; i++)
+                road.Drag(20, screen.Height * (0.25f + 0.07f * (i % 8)), screen.Width - 40, 0, 8).Frames(10);
+        }
         road.WaitForServer(e => e.Kind == "emit" && e.Event == "updateScoreV2", mark);
+        road.Frames(30);
         var seen = OwnPoints(road);
 
         road.Restart();
-        OpenFree(road, "Knife Hit");
+        OpenFree(road, tile);
         road.WaitFor("Game ID : #500001");
         FinishAndGoHome(road);
         AssertNothingLost(road, mark, seen);
