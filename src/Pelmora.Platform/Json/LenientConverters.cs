@@ -122,9 +122,9 @@ public static class LenientConverters
             if (text.Length == 0) return default;
             // No thousands separators: "1,2" is no number, not 12.
             if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (Floating || IsFinite(text))) return v;
-            // "12.0" for an integer: through double, truncating toward zero, while it fits the type.
-            if (!Floating && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
-                && double.IsFinite(d) && d >= double.CreateSaturating(T.CreateSaturating(double.MinValue)) && d <= double.CreateSaturating(T.CreateSaturating(double.MaxValue)))
+            // "12.0" for an integer, a finite number beyond the type (an epoch-ms stamp in an int): through double,
+            // truncating toward zero and saturating. An infinite one ("Infinity", "1e999") is no number at all.
+            if (!Floating && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
                 return T.CreateSaturating(Math.Truncate(d));
             if (bool.TryParse(text, out var b)) return b ? T.One : T.Zero;
             return Unreadable(text);
@@ -255,16 +255,8 @@ public static class LenientConverters
             }
         }
 
-        private static readonly bool IsFlags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
-
-        /// <summary>A number names a member; any other number is no value of the enum and reads as its default.</summary>
-        private static T FromNumber(long l)
-        {
-            var value = (T)Enum.ToObject(typeof(T), l);
-            if (IsFlags || Enum.IsDefined(value)) return value;
-            Pelmora.Platform.Diagnostics.EngineLog.Warning($"json: {l} is not a {typeof(T).Name}; read as {default(T)}");
-            return default;
-        }
+        // Any number is kept, named or not: the match code tells an unknown state from every named one and keeps its last state.
+        private static T FromNumber(long l) => (T)Enum.ToObject(typeof(T), l);
 
         private static T Parse(string s)
         {

@@ -120,10 +120,8 @@ public sealed class JsonTests
         { "count", "\"Infinity\"", 0 },
         { "count", "1e999", 0 },
         { "count", "\"1e999\"", 0 },
-        { "count", "\"3000000000\"", 0 },
+        { "count", "\"3000000000\"", int.MaxValue }, // a finite number beyond the type saturates
         { "big", "\"-Infinity\"", 0L },
-        { "state", "99", GameState.NONE },
-        { "state", "\"99\"", GameState.NONE },
     };
 
     [Theory]
