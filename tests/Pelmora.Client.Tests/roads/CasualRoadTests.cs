@@ -36,7 +36,8 @@ public sealed class CasualRoadTests
             .Where(r => r.GetProperty("userId").GetString() == "u1001")
             .GroupBy(r => r.GetProperty("eventId").GetInt32()).Where(g => counted.Contains(g.Key))
             .Sum(g => g.First().GetProperty("score").GetInt32());
-        Assert.Equal(seenBeforeCrash, scores);
+        Assert.True(seenBeforeCrash == scores,
+            $"the player saw {seenBeforeCrash} points before the crash; the referee counted events worth {scores} (sent: {string.Join(", ", sent.Select(e => e.Args[0].GetRawText()))})");
     }
 
     private static void FinishAndGoHome(PlayerRoad road)
@@ -74,7 +75,12 @@ public sealed class CasualRoadTests
                 road.Drag(20, screen.Height * (0.25f + 0.07f * (i % 8)), screen.Width - 40, 0, 8).Frames(10);
         }
         road.WaitForServer(e => e.Kind == "emit" && e.Event == "updateScoreV2", mark);
-        road.Frames(30);
+        // The player stops and looks at the score once the last cut has been told (no new event for a second).
+        for (int count = -1, now = 0; count != now; now = road.Control.Emits("updateScoreV2", mark).Count)
+        {
+            count = now;
+            road.Frames(60);
+        }
         var seen = OwnPoints(road);
 
         road.Restart();
