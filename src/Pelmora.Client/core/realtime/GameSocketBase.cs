@@ -193,7 +193,7 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     /// <summary>The stored match keys that leaving a match deletes.</summary>
     internal static readonly string[] GameDataKeys =
-        ["RoomCode", ServerLudo.NetworkConstant.JoinedContest, ServerLudo.NetworkConstant.JoinGameSent, "LastEventId", "QueueData",
+        ["RoomCode", ServerLudo.NetworkConstant.JoinedContest, ServerLudo.NetworkConstant.JoinGameSent, "LastEventId", "QueueData", "QueueBoardId",
             StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     public virtual void ReloadScene() { }
