@@ -451,6 +451,9 @@ public partial class GameComSocketLudo
             AppDisconnect("Reload Scene");
             await Delay.Until(this, () => !IsSocketConnected);
         }
+        // A connection that dropped is still reconnecting by itself: it closes too, or it would come back
+        // on the dashboard and hold the next match's server off.
+        CloseSocketStopPing();
         Overlay?.EnableLoader();
         NativeFunction.SendNativeData(GamesAssistant.gameID, false);
         NetworkConstant.GameServerIP = null;

@@ -86,11 +86,23 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     /// <summary>
     /// Opens the game-server connection at <paramref name="socketUrl"/>. Nothing happens while a socket is
-    /// open, whatever server it names. A connection that is not open (still reconnecting) is stopped
-    /// before it is replaced, so one match never hears two connections.
+    /// open to that server. A socket open to another server, or a connection that is not open (still
+    /// reconnecting), is stopped before it is replaced, so one match never hears two connections.
     /// </summary>
-    public virtual void ConnectToServer(string socketUrl) =>
-        Link.Connect(socketUrl, Route, SelectedSettings, InitSocketEvents, address => Utility.myLog("Game server Path ---> " + address));
+    public virtual void ConnectToServer(string socketUrl)
+    {
+        var replacesOpen = IsConnected && !Link.IsOpenTo(socketUrl, Route);
+        if (!Link.Connect(socketUrl, Route, SelectedSettings, InitSocketEvents, address => Utility.myLog("Game server Path ---> " + address))) return;
+        // The old connection's handlers are gone with it: it is not connected any more for this client.
+        if (replacesOpen)
+        {
+            Utility.myLog("Game socket moves to another game server");
+            IsSocketConnected = false;
+        }
+    }
+
+    /// <summary>A socket is open to the game server <paramref name="socketUrl"/>.</summary>
+    public bool IsConnectedTo(string? socketUrl) => Link.IsOpenTo(socketUrl, Route);
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
