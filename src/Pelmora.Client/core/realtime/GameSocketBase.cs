@@ -107,13 +107,23 @@ public abstract class GameSocketBase : RealtimeClientBase
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
-    /// <summary>Connected: the match is recovered (see <see cref="RecoverOnConnected"/>) on the stored board, if any.</summary>
+    /// <summary>
+    /// Connected: the match is recovered (see <see cref="RecoverOnConnected"/>) on the board this client was
+    /// given, else on the stored board (a restart). A stored board that is not the one given belongs to an
+    /// earlier match (a crash left it behind) and must not take the new match's place.
+    /// </summary>
     public virtual void OnConnected()
     {
         IsSocketConnected = true;
         Utility.myLog("### GameSocket Connected");
         SessionStarted();
-        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
+        var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
+        if (!string.IsNullOrWhiteSpace(_boardId) && _boardId != stored)
+        {
+            if (!string.IsNullOrWhiteSpace(stored)) Utility.myLog("the stored board is not the match's; the board given is kept : " + _boardId);
+            RecoverOnConnected(null);
+        }
+        else RecoverOnConnected(stored);
     }
 
     /// <summary>A new session has begun, before the match is recovered on it.</summary>
