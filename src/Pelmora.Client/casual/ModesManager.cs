@@ -351,7 +351,7 @@ public class ModesManager : Component
         socket.JoinGame((long)timeout);
         if (matchmakingController is not null)
         {
-            matchmakingController.ShowPrizePool(joined.wa);
+            matchmakingController.SetMatchMakingData(reply);
             matchmakingController.GameObject.SetActive(true);
         }
         Overlay?.DisableLoader();
