@@ -17,7 +17,8 @@ const NOT_JOINED_YET = 7;
 const FORCEABLE = new Set(['joinGame', 'gameSync', 'rollDice', 'movePawn']);
 
 class LudoGameServer {
-  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line), Match (the board class, LudoMatch by default) }
+  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line), Match (the board class, LudoMatch by default),
+  //        brisk() (true while the stand-in's pacing is brisk) }
   constructor(deps = {}) {
     this.Match = deps.Match || LudoMatch;
     this.clock = deps.clock;
@@ -26,6 +27,7 @@ class LudoGameServer {
     this.bots = deps.bots || [];
     this.deliver = deps.deliver || (() => {});
     this.log = deps.log || (() => {});
+    this.brisk = deps.brisk || (() => false);
     this.boards = new Map();
     this.leagues = new Map();
     this.statusRules = [];
@@ -49,6 +51,7 @@ class LudoGameServer {
       random: this.random,
       fixtures: this.fixtures,
       bots: this.bots,
+      brisk: this.brisk,
       onPush: (event, state) => this.pushBoard(matchRef(), event, state),
     };
   }
