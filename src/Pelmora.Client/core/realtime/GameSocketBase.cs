@@ -27,6 +27,9 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     public bool _isTournamentSyncReceived;
 
+    /// <summary>Set while the board a crash left behind is asked for at launch; its first state decides whether the match goes on.</summary>
+    public bool ResumingStoredMatch;
+
     /// <summary>The connection manager, replaced at each new connection.</summary>
     public SocketIOManager? Manager { get => Link.Manager; set => Link.Manager = value; }
 
