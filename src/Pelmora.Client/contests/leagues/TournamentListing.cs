@@ -108,6 +108,8 @@ public class TournamentListing : Component, ILeagueCounterReceiver
         {
             buttonManager?.SelectLeaderboard();
             GameData.SelectedTournament ??= matchTournament.FirstOrDefault(t => t.cid == leagueId);
+            // The header card shows the league above the leaderboard, without leaving its tab.
+            if (matchTournament.FirstOrDefault(t => t.cid == leagueId) is { } listed) tournamentDetails?.ShowLeagueHeader(listed);
             tournamentDetails?.GetLeaderboardData(leagueId);
             while (!counter.isLeaderboardDataReceived && !TimedOut()) yield return null;
         }
