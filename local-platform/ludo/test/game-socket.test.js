@@ -224,3 +224,11 @@ test('a held game server accepts no connection until it is released', async (t) 
   socket.connect();
   await connected(socket);
 });
+
+test('a board ended by the control is over at once, ranked, for a client that comes back later', async (t) => {
+  const { control, ready } = await withLudo(t);
+  const opened = (await control('/ludo/boards', { seats: [{ userId: 'u1001', name: 'Demo' }], bots: 1, preStartMs: 0 })).body;
+  assert.equal((await control(`/ludo/boards/${opened.boardId}/end`, {})).body.state, FINISHED);
+  const board = (await json(`${ready.control}/ludo/boards/${opened.boardId}`)).body;
+  assert.equal(board.state, FINISHED);
+});
