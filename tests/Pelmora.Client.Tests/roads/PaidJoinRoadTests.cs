@@ -52,6 +52,17 @@ public sealed class PaidJoinRoadTests
     }
 
     [Fact]
+    public void A_first_launch_on_the_listing_with_a_minted_token_plays_as_the_demo_player()
+    {
+        using var platform = Brisk();
+        // As scripts/run.sh --lobby 1 starts it: a fresh data folder, the demo player's token and the game id.
+        var token = platform.Control.Post("/auth/tokens", new { }).GetProperty("token").GetString()!;
+        using var road = PlayerRoad.Start(platform, new RoadOptions { FirstScene = "ContestListing", Extras = { ["token"] = token, ["gameId"] = "1" } });
+        JoinPaid(road, "Quick Games", "₹10");
+        road.WaitForScene(LudoBoard, 60_000).WaitFor("Demo Player").WaitFor("Roll");
+    }
+
+    [Fact]
     public void A_held_game_server_ends_the_paid_join_on_go_to_lobby_and_forgets_the_joined_contest()
     {
         using var platform = Brisk();
