@@ -33,11 +33,7 @@ namespace ServerLudo
             // A player without an entry sees no list but says so; the logging switch shows it anyway (a developer aid).
             var shown = responseData.data is { } data && (data.isUserJoined || StaticUrlScript.isLoggerEnabled);
             if (shown) SetData(responseData.data!);
-            else
-            {
-                ListingController.SetActive(LeaderboardListMain, false);
-                if (responseData.data?.contest is { } league) leaderboardReultDetails?.SetResultDetails(league.wa, league.total_joined);
-            }
+            else ListingController.SetActive(LeaderboardListMain, false);
             ListingController.SetActive(NoEntries, !shown);
             var overlay = LoaderManager.Instance;
             if (overlay) overlay!.DisableLoader();
