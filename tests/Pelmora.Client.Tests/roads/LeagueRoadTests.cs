@@ -26,4 +26,25 @@ public sealed class LeagueRoadTests
         road.WaitForServer(e => e.Path == "/api/tournament/prizeBreakUp", mark);
         road.WaitUntilGone("No entries yet");
     }
+
+    [Fact]
+    public void A_stored_league_whose_game_server_is_held_after_a_crash_ends_on_go_to_lobby_and_stays_forgotten()
+    {
+        using var platform = PaidJoinRoadTests.Brisk();
+        using var road = PaidJoinRoadTests.OpenListing(platform, 1);
+        road.WaitForLabel("Ludo League Play all day, climb the leaderboard").Tap("Ludo League Play all day, climb the leaderboard");
+        road.WaitForScene("LudoLeague").WaitFor("₹40").Tap("₹40");
+        road.WaitForLabel("LEADERBOARD").Tap("FREE", near: "Prize Distribution").WaitForLabel("JOIN").Tap("JOIN");
+        road.WaitForScene("LudoLeague_LudoBoard", 60_000);
+
+        road.Control.Post("/ludo/hold", new { held = true });
+        road.Restart();
+        road.WaitForScene("LudoLeague", 30_000).WaitFor("Syncing your league game…");
+        road.WaitFor("Could not reach the game server", 30_000).Tap("GO TO LOBBY");
+        road.WaitUntilGone("Syncing your league game…");
+
+        // Back on the listing, the league is not opened again.
+        road.Tap("Back").WaitForScene("ContestListing").WaitFor("Quick Games").Frames(120);
+        Assert.True(road.Screen().Scene == "ContestListing", road.Describe());
+    }
 }
