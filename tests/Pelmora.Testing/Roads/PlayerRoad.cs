@@ -104,6 +104,10 @@ public sealed class PlayerRoad : IDisposable
         }
     }
 
+    /// <summary>The lines of the current life's own run log (what the client keeps to send as its logs, beside the console's <see cref="Log"/>).</summary>
+    public IReadOnlyList<string> RunLog() =>
+        Ask("runLog").GetProperty("lines").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+
     /// <summary>Whether the last drawn frame shows <paramref name="text"/>.</summary>
     public bool Sees(string text) => Ask("sees", ("text", text)).GetProperty("value").GetBoolean();
 
@@ -168,6 +172,7 @@ public sealed class PlayerRoad : IDisposable
         if (options.FirstScene is { } scene) args.AddRange(["--scene", scene]);
         foreach (var (name, value) in options.Extras) args.AddRange(["--extra", $"{name}={value}"]);
         if (options.DevScenes) args.Add("--dev");
+        args.AddRange(options.Arguments);
         // Every service address points at the stand-in, as scripts/run.sh exports them; the protected keys' key stays
         // in the data folder and the per-user folder inside the road's own, so a test never touches the user's.
         var environment = new Dictionary<string, string>
