@@ -161,12 +161,14 @@ public partial class GameComSocketLudo
             FindOwnPlayer(state);
             if (_mPlayer is null)
             {
+                if (AskAgainForOwnPlayer()) return;
                 Utility.myLog("_mPlayer not found in Player array : ");
                 AppDisconnect("Game Sync - Player Not Found");
                 ForgetMatch();
                 Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
                 return;
             }
+            OwnPlayerFound();
         }
         if (r.statusCode is 8 or 9)
         {
