@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Client.Tests.Quiz;
@@ -66,10 +67,10 @@ public sealed class QuizMainRoadTests
         Assert.Equal(3, game.GetProperty("state").GetInt32()); // finished
         var own = game.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == user);
         // The result after the crash is the referee's: the player's score as it holds it.
-        Assert.True(road.Sees(own.GetProperty("score").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture)), road.Describe());
+        Assert.True(road.Sees(own.GetProperty("score").GetInt32().ToString(CultureInfo.InvariantCulture)), road.Describe());
         var recorded = own.GetProperty("answers");
         for (var i = 0; i < Questions; i++)
-            Assert.Equal(tapped[i].OptionNo, recorded.GetProperty(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetProperty("optionNo").GetInt32());
+            Assert.Equal(tapped[i].OptionNo, recorded.GetProperty(i.ToString(CultureInfo.InvariantCulture)).GetProperty("optionNo").GetInt32());
 
         // The clear way back: the lobby.
         road.Tap("GO TO LEADERBOARD").WaitForScene(StringConstants.ContestQuiz, 30_000);
