@@ -37,8 +37,10 @@ public partial class LudoGameManager
             {
                 var pawn = seat.m_Pawns[j];
                 if (!pawn.GameObject.ActiveSelf) continue;
+                // The lock in the base is the offline referee's; online the server's six rule is the only gate.
                 if (stack[j] == 100) { pawn.IsFinished = true; pawn.IsLocked = false; }
-                else if (stack[j] == -1) pawn.IsLocked = true;
+                else if (stack[j] == -1) pawn.IsLocked = isOfflineMode;
+                else if (isOfflineMode) pawn.IsLocked = false;
                 if (pawn.SquareOf(stack[j]) is { } square) pawn.Settle(square);
             }
         }
