@@ -100,6 +100,8 @@ public partial class LudoGameManager
                 pawn.Transform.SetParent(EmptyParent, true);
             }
             if (seat.ScoreText) seat.ScoreText!.Value = ScoreLine(seat, 0);
+            // The push that auto-exits a player carries its last skip; the roll push of that skip need not reach it.
+            SetSkipTurn(seat.indexPos, player.skip, false);
         }
     }
 
