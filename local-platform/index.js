@@ -4,12 +4,15 @@
 // {"ready":true,"pid":…,"services":{name: address},"control":address,"settings":{key: address}}.
 //
 //   node local-platform [--port SERVICE=N]... [--control-port N] [--state FILE]
-//                       [--ping-interval MS] [--ping-timeout MS] [--quiet] [--exit-with-stdin]
+//                       [--ping-interval MS] [--ping-timeout MS] [--pacing brisk|default]
+//                       [--quiet] [--exit-with-stdin]
 //
 // Ports default to free ones. With --state FILE the state is kept in that JSON file.
+// --pacing brisk: bots and referees act at server time, never waiting for what a screen still shows.
 // --exit-with-stdin ends the stand-in when its standard input closes (its parent is gone).
 const { Platform } = require("./frame/platform");
 const out = require("./frame/console");
+const pacing = require("./frame/pacing");
 
 function parse(argv) {
   const o = { ports: {} };
@@ -35,6 +38,7 @@ function parse(argv) {
       case "--state": o.stateFile = value(); break;
       case "--ping-interval": o.pingInterval = number(); break;
       case "--ping-timeout": o.pingTimeout = number(); break;
+      case "--pacing": o.pacing = pacing.check(value()); break;
       case "--quiet": o.quiet = true; break;
       case "--exit-with-stdin": o.exitWithStdin = true; break;
       default: throw new Error(`unknown option ${a}`);

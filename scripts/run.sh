@@ -47,13 +47,15 @@ if [ "$services" = local ]; then
   # The host's second token, which the host activity hands out as "getXToken": the stand-in takes any, so a
   # default run can upload an offline room's log and declare its result. One set outside wins.
   export PELMORA__Host__XToken="${PELMORA__Host__XToken:-local-platform-host}"
-  # The control API (tokens for --extra token=…, the one-time codes issued) for the person at the console.
+  # The control API (tokens for --extra token=…, the one-time codes issued) for the person at the console. It
+  # takes the run's control token, which stays in the ready file (readable by this user only) and is never printed.
   control=$(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")
-  echo "local platform control API: $control" >&2
+  echo "local platform control API: $control (its token: \"controlToken\" in $ready_file while this runs)" >&2
   if [ -n "$real_money" ]; then
-    # The token goes to the client as the host's launch extra, never to the console.
-    token=$(node -e 'fetch(process.argv[1] + "/auth/tokens", {method: "POST", headers: {"Content-Type": "application/json"}, body: "{}"})
-      .then((r) => r.json()).then((b) => console.log(b.token)).catch(() => process.exit(1))' "$control") \
+    # The session token goes to the client as the host's launch extra, never to the console.
+    token=$(node -e 'const r = JSON.parse(require("fs").readFileSync(process.argv[1], "utf8"));
+      fetch(r.control + "/auth/tokens", {method: "POST", headers: {"Content-Type": "application/json", Authorization: "Bearer " + r.controlToken}, body: "{}"})
+      .then((x) => (x.ok ? x.json() : Promise.reject(new Error(String(x.status))))).then((b) => console.log(b.token)).catch(() => process.exit(1))' "$ready_file") \
       || { echo "no demo token from the local platform" >&2; exit 1; }
     client_args=(--scene RealMoneyStart --extra "token=$token" --extra "gameId=$real_money" ${client_args[@]+"${client_args[@]}"})
   fi

@@ -30,6 +30,9 @@ function createContext(platform) {
     reply: (status, body, options) => new Reply(status, body, options),
     bareToken,
     now: () => Date.now(),
+    /** "brisk" or "default" (frame/pacing.js); brisk() is true when bots and referees wait for no screen. */
+    pacing: () => platform.pacing,
+    brisk: () => platform.pacing === "brisk",
     get state() { return platform.state.data; },
     /** Marks the state changed (the frame already does so after every handled request and event). */
     changed: () => platform.state.changed(),

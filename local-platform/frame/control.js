@@ -5,6 +5,23 @@ const http = require("http");
 const discover = require("./discover");
 const { Router, routesOf, serve } = require("./http");
 const { freeze, dropTransport } = require("./sockets");
+const pacing = require("./pacing");
+const guard = require("./guard");
+const { Reply } = require("./context");
+const { storeRefusal } = require("./bounds");
+
+// A page must not drive the control API: loopback and no other origin (as every service), the run's
+// token, and JSON bodies only (a page's form or text/plain post is none).
+function refusal(req, port, token) {
+  const why = guard.refusal(req, port);
+  if (why) return new Reply(403, { error: why });
+  if (!guard.carriesToken(req, token)) return new Reply(401, { error: "the control token is missing or wrong" });
+  const hasBody = Number(req.headers["content-length"] || 0) > 0 || req.headers["transfer-encoding"] !== undefined;
+  if (hasBody && !/^application\/json\s*(;|$)/i.test(String(req.headers["content-type"] ?? ""))) {
+    return new Reply(415, { error: "control bodies are JSON (Content-Type: application/json)" });
+  }
+  return null;
+}
 
 function socketInfo(s) {
   return { socketId: s.id, service: s.lp.service, path: s.lp.path, namespace: s.lp.namespace, userId: s.lp.userId, frozen: s.lp.frozen };
@@ -21,7 +38,7 @@ function bad(message) { return Object.assign(new Error(message), { status: 400 }
 function generic(platform) {
   const p = platform;
   return [
-    { method: "GET", path: "/services", handler: () => p.ready() },
+    { method: "GET", path: "/services", handler: () => p.addresses() },
     {
       method: "GET", path: "/log",
       handler: (r) => {
@@ -92,6 +109,12 @@ function generic(platform) {
         return { ok: true };
       },
     },
+    { method: "GET", path: "/pacing", handler: () => ({ pacing: p.pacing }) },
+    {
+      // {pacing: "brisk" | "default"}: timers armed from now on follow it.
+      method: "POST", path: "/pacing",
+      handler: (r) => { p.pacing = pacing.check(r.body?.pacing); return { pacing: p.pacing }; },
+    },
     { method: "GET", path: "/state", handler: (r, ctx) => ({ value: r.query.path ? p.state.get(r.query.path) ?? null : ctx.state }) },
     {
       // {path: "players.u1001.balance", value}
@@ -99,6 +122,8 @@ function generic(platform) {
       handler: (r) => {
         const b = r.body ?? {};
         if (typeof b.path !== "string" || !b.path || !("value" in b)) throw bad("give path and value");
+        const tooBig = storeRefusal(b.value);
+        if (tooBig) throw bad(`not stored: ${tooBig}`);
         p.state.set(b.path, b.value);
         return { ok: true };
       },
@@ -128,6 +153,7 @@ class Control {
         ctx: this.platform.ctx,
         service: "control",
         authenticate: () => null,
+        refuse: (r) => refusal(r, this.port, this.platform.controlToken),
         onHandled: () => this.platform.state.changed(),
       }));
       server.once("error", reject);

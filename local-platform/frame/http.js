@@ -4,6 +4,8 @@
 const out = require("./console");
 const { Reply } = require("./context");
 const { parseMultipart } = require("./multipart");
+const { withinDepth } = require("./bounds");
+const { BODY_LOG_LIMIT } = require("./received");
 
 const BODY_LIMIT = 8 * 1024 * 1024;
 const strictUtf8 = new TextDecoder("utf-8", { fatal: true, ignoreBOM: false });
@@ -57,17 +59,25 @@ function routesOf(exported) {
   throw new Error("a route module exports an array of routes or {routes}");
 }
 
+// A body over the limit is read on and dropped, so its sender gets the 413; past this much more the
+// connection is cut.
+const DRAIN_LIMIT = 8 * BODY_LIMIT;
+
 function readBody(req) {
   return new Promise((resolve, reject) => {
     const chunks = [];
     let size = 0;
     req.on("data", (c) => {
       size += c.length;
-      if (size > BODY_LIMIT) { reject(Object.assign(new Error("body too large"), { status: 413 })); req.destroy(); return; }
-      chunks.push(c);
+      if (size > DRAIN_LIMIT) { req.destroy(); return; }
+      if (size <= BODY_LIMIT) chunks.push(c);
     });
-    req.on("end", () => resolve(Buffer.concat(chunks)));
+    req.on("end", () => {
+      if (size > BODY_LIMIT) reject(Object.assign(new Error(`body over ${BODY_LIMIT} bytes`), { status: 413 }));
+      else resolve(Buffer.concat(chunks));
+    });
     req.on("error", reject);
+    req.on("close", () => reject(Object.assign(new Error("body cut short"), { status: 400 })));
   });
 }
 
@@ -82,21 +92,26 @@ function decodeBody(mode, buf, contentType) {
     case "raw": return { ok: true, value: buf };
     case "text": return { ok: true, value: buf.toString("utf8") };
     case "json": {
-      // Bytes that are not UTF-8 are a malformed body too, not text with replacement characters.
+      // Bytes that are not UTF-8 are a malformed body too, not text with replacement characters; so is
+      // a value nested deeper than anything the client sends (it could not be stored and saved).
       try {
         const text = strictUtf8.decode(buf);
-        return text.trim() === "" ? { ok: false } : { ok: true, value: JSON.parse(text) };
+        if (text.trim() === "") return { ok: false };
+        const value = JSON.parse(text);
+        return withinDepth(value) ? { ok: true, value } : { ok: false };
       } catch { return { ok: false }; }
     }
     default: throw new Error(`unknown body mode ${mode}`);
   }
 }
 
-function send(res, reply) {
-  if (res.headersSent) return;
+/** Sends a reply; close: the connection ends after it (a request whose body was not read whole). */
+function send(res, reply, { close = false } = {}) {
+  if (res.headersSent || res.destroyed) return;
   const r = reply instanceof Reply ? reply : new Reply(200, reply);
   if (r.drop) { res.socket?.destroy(); return; }
   const headers = { ...r.headers };
+  if (close) headers.Connection = "close";
   let payload;
   if (r.body === undefined || r.body === null && r.status === 204) payload = Buffer.alloc(0);
   else if (Buffer.isBuffer(r.body)) { payload = r.body; headers["Content-Type"] = r.contentType ?? "application/octet-stream"; }
@@ -121,6 +136,13 @@ async function serve(router, req, res, hooks) {
   let logged = { kind: "request", service: hooks.service, method, path, query, headers: { ...req.headers } };
   let status = 500;
   try {
+    // A request a web page made (another host, another origin) or without the control token is not read.
+    const refused = hooks.refuse?.(req);
+    if (refused) {
+      status = refused.status;
+      send(res, refused, { close: true });
+      return;
+    }
     const buf = await readBody(req);
     const { route, params, allowed } = router.find(method, path);
     logged.body = bodyForLog(buf, req.headers["content-type"]);
@@ -149,7 +171,7 @@ async function serve(router, req, res, hooks) {
   } catch (e) {
     status = e.status ?? 500;
     if (status === 500) out.notice(`${hooks.service} ${method} ${path} failed: ${e.stack || e}`);
-    send(res, new Reply(status, { error: status === 500 ? "internal server error" : e.message }));
+    send(res, new Reply(status, { error: status === 500 ? "internal server error" : e.message }), { close: status === 413 });
   } finally {
     logged.status = status;
     if (logged.seq === undefined) hooks.received?.add(logged); // the body never arrived whole
@@ -159,6 +181,7 @@ async function serve(router, req, res, hooks) {
 
 function bodyForLog(buf, contentType) {
   if (buf.length === 0) return undefined;
+  if (buf.length > BODY_LOG_LIMIT) return { bytes: buf.length, contentType };
   const text = buf.toString("utf8");
   if (/json/i.test(contentType || "") || /^\s*[[{]/.test(text)) {
     try { return JSON.parse(text); } catch { return text; }

@@ -8,13 +8,19 @@ const { createContext } = require("./context");
 const { Service } = require("./service");
 const { Control } = require("./control");
 const { kick } = require("./sockets");
+const pacing = require("./pacing");
+const guard = require("./guard");
 
 class Platform {
   /**
-   * options: {ports: {service: port}, controlPort, stateFile, pingInterval, pingTimeout, root}
+   * options: {ports: {service: port}, controlPort, stateFile, pingInterval, pingTimeout, pacing, root}
    */
   constructor(options = {}) {
     this.options = { pingInterval: 25000, pingTimeout: 20000, ports: {}, controlPort: 0, stateFile: null, ...options };
+    // Not state: a test sets it for the run (start option or control call), a restart keeps it.
+    this.pacing = pacing.check(this.options.pacing ?? "default");
+    // The control API's token: on the ready line only (the run's own tools read it from there).
+    this.controlToken = guard.newToken();
     this.root = this.options.root ?? discover.ROOT;
     this.received = new Received();
     this.fixtures = {};
@@ -50,8 +56,13 @@ class Platform {
     return this.ready();
   }
 
-  /** The ready line: each service's base address, the control address and the client settings to point at them. */
+  /** The ready line: each service's base address, the control address and token, the client settings to point at them. */
   ready() {
+    return { ...this.addresses(), controlToken: this.controlToken };
+  }
+
+  /** The ready line without the control token. */
+  addresses() {
     const services = {};
     const settings = {};
     for (const s of this.services.values()) {

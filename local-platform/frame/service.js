@@ -6,6 +6,8 @@ const { modules } = require("./discover");
 const { Router, routesOf, serve } = require("./http");
 const { SocketPath, socketModule } = require("./sockets");
 const out = require("./console");
+const guard = require("./guard");
+const { Reply } = require("./context");
 
 class Service {
   constructor(platform, { name, dir, manifest }) {
@@ -41,6 +43,10 @@ class Service {
         service: this.name,
         received: this.platform.received,
         authenticate: (r) => this.ctx.sessions.find(r.headers.authorization || r.headers["x-access-token"]),
+        refuse: (r) => {
+          const why = guard.refusal(r, this.port);
+          return why ? new Reply(403, { error: why }) : null;
+        },
         onHandled: () => this.platform.state.changed(),
       }));
       server.keepAliveTimeout = 5000;

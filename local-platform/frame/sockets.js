@@ -4,6 +4,8 @@
 // freeze or drop a socket through the control API.
 const { Server } = require("socket.io");
 const out = require("./console");
+const guard = require("./guard");
+const { withinDepth } = require("./bounds");
 
 const DEFAULT_PATH = "/socket.io/";
 
@@ -43,6 +45,11 @@ class SocketPath {
       pingTimeout: platform.options.pingTimeout,
       // Several engines share one HTTP server; the service itself ends upgrades no path claims.
       destroyUpgrade: false,
+      // Every handshake (polling or WebSocket): loopback names only, no page of another origin.
+      allowRequest: (req, done) => {
+        const why = guard.refusal(req, this.service.port);
+        done(why, !why);
+      },
     });
     const byNamespace = new Map();
     for (const m of this.modules) {
@@ -99,6 +106,11 @@ class SocketPath {
     const ack = typeof args[args.length - 1] === "function" ? args.pop() : null;
     const where = { service, path: this.path, namespace: socket.nsp.name, socketId: socket.id, userId: socket.lp.userId };
     platform.received.add({ kind: "emit", ...where, event, args, ack: !!ack });
+    // No client sends values this deep; kept, they could not be saved.
+    if (!withinDepth(args)) {
+      if (ack) ack({ statusCode: 400, error: "payload nested too deeply" });
+      return;
+    }
     let chosen = null;
     for (const m of modules) {
       const h = m.events[event];

@@ -3,8 +3,11 @@
 // on disk (written atomically) so a client restart mid-match finds the same server state.
 const fs = require("fs");
 const path = require("path");
+const out = require("./console");
 
 const SAVE_DELAY_MS = 20;
+// The file holds every session token: for this user only.
+const FILE_MODE = 0o600;
 
 class State {
   /**
@@ -15,12 +18,12 @@ class State {
     this.file = file ? path.resolve(file) : null;
     this.data = seed;
     this.timer = null;
-    if (this.file && fs.existsSync(this.file)) {
-      const saved = JSON.parse(fs.readFileSync(this.file, "utf8"));
-      if (!saved || typeof saved !== "object" || Array.isArray(saved)) throw new Error(`${this.file}: not a state object`);
-      // Saved values win; what a newer seed adds appears beside them.
-      merge(this.data, saved);
-    }
+    this.failing = null; // the message of the last failed save, so a run of failures is told once
+    if (!this.file) return;
+    removeLeftovers(this.file);
+    const saved = readSaved(this.file);
+    // Saved values win; what a newer seed adds appears beside them.
+    if (saved) merge(this.data, saved);
   }
 
   /** Marks the state changed: it is written shortly after (many changes, one write). */
@@ -31,18 +34,31 @@ class State {
   }
 
   /** Writes now: a temporary file beside the target, synced, then renamed over it. */
+  // A save that fails (a full disk, a value that is no JSON) is told on the console and leaves no temporary
+  // file; the next change tries again, and a section that cannot be written never keeps the others from it.
   flush() {
     if (!this.file) return;
     if (this.timer) { clearTimeout(this.timer); this.timer = null; }
     const tmp = `${this.file}.${process.pid}.tmp`;
-    const fd = fs.openSync(tmp, "w");
     try {
-      fs.writeSync(fd, JSON.stringify(this.data, null, 1));
-      fs.fsyncSync(fd);
-    } finally {
-      fs.closeSync(fd);
+      const text = serialize(this.data);
+      const fd = fs.openSync(tmp, "w", FILE_MODE);
+      try {
+        fs.fchmodSync(fd, FILE_MODE);
+        fs.writeSync(fd, text);
+        fs.fsyncSync(fd);
+      } finally {
+        fs.closeSync(fd);
+      }
+      fs.renameSync(tmp, this.file);
+      if (this.failing) out.notice(`the state file is saved again: ${this.file}`);
+      this.failing = null;
+    } catch (e) {
+      try { fs.rmSync(tmp, { force: true }); } catch { /* nothing to remove */ }
+      const message = e.message || String(e);
+      if (this.failing !== message) out.notice(`could not save the state file ${this.file}: ${message}`);
+      this.failing = message;
     }
-    fs.renameSync(tmp, this.file);
   }
 
   /** Reads a value by a dotted path ("players.u1001.balance"); undefined when absent. */
@@ -62,6 +78,65 @@ class State {
     o[keys[keys.length - 1]] = value;
     this.changed();
   }
+}
+
+/** The whole tree as JSON; a section that cannot be written is left out with a notice, the rest is kept. */
+function serialize(data) {
+  try {
+    return JSON.stringify(data, null, 1);
+  } catch {
+    const parts = [];
+    for (const [key, value] of Object.entries(data)) {
+      try {
+        const text = JSON.stringify(value, null, 1);
+        if (text !== undefined) parts.push(`${JSON.stringify(key)}: ${text}`);
+      } catch (e) {
+        out.notice(`the state section ${JSON.stringify(key)} is left out of the state file: ${e.message || e}`);
+      }
+    }
+    return `{\n${parts.join(",\n")}\n}`;
+  }
+}
+
+/** Temporary files of saves a killed stand-in never finished (its process gone). */
+function removeLeftovers(file) {
+  const dir = path.dirname(file);
+  const pattern = new RegExp(`^${escapeRegExp(path.basename(file))}\\.(\\d+)\\.tmp$`);
+  let names = [];
+  try { names = fs.readdirSync(dir); } catch { return; }
+  for (const name of names) {
+    const m = pattern.exec(name);
+    if (!m || (Number(m[1]) !== process.pid && running(Number(m[1])))) continue;
+    try { fs.rmSync(path.join(dir, name), { force: true }); } catch (e) { out.notice(`could not remove ${name}: ${e.message}`); }
+  }
+}
+
+function running(pid) {
+  try { process.kill(pid, 0); return true; } catch (e) { return e.code === "EPERM"; }
+}
+
+function escapeRegExp(text) {
+  return text.replace(/[.*+?^${}()|[\]\\]/g, "\\$&");
+}
+
+/**
+ * The saved tree, or null when there is none. A file that cannot be read as a state object is set aside
+ * beside it ("<file>.damaged-<time>") with a notice, and the stand-in starts from its seed.
+ */
+function readSaved(file) {
+  if (!fs.existsSync(file)) return null;
+  try { fs.chmodSync(file, FILE_MODE); } catch { /* read-only file system: reading still works */ }
+  let saved;
+  try {
+    saved = JSON.parse(fs.readFileSync(file, "utf8"));
+    if (!isPlain(saved)) throw new Error("not a state object");
+  } catch (e) {
+    const aside = `${file}.damaged-${new Date().toISOString().replace(/[:.]/g, "-")}`;
+    fs.renameSync(file, aside);
+    out.notice(`the state file ${file} is damaged (${e.message}); set aside as ${aside}, starting fresh`);
+    return null;
+  }
+  return saved;
 }
 
 function isPlain(v) { return v !== null && typeof v === "object" && !Array.isArray(v); }

@@ -15,7 +15,8 @@ const REFUSED = 400;
 const FORCEABLE = new Set(['joinGame', 'gameSync', 'rollDice', 'movePawn']);
 
 class LudoGameServer {
-  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line), Match (the board class, LudoMatch by default) }
+  // deps: { clock, random, fixtures, bots, deliver(userId, event, payload), log(line), Match (the board class, LudoMatch by default),
+  //        brisk() (true while the stand-in's pacing is brisk) }
   constructor(deps = {}) {
     this.Match = deps.Match || LudoMatch;
     this.clock = deps.clock;
@@ -24,6 +25,7 @@ class LudoGameServer {
     this.bots = deps.bots || [];
     this.deliver = deps.deliver || (() => {});
     this.log = deps.log || (() => {});
+    this.brisk = deps.brisk || (() => false);
     this.boards = new Map();
     this.leagues = new Map();
     this.statusRules = [];
@@ -47,6 +49,7 @@ class LudoGameServer {
       random: this.random,
       fixtures: this.fixtures,
       bots: this.bots,
+      brisk: this.brisk,
       onPush: (event, state) => this.pushBoard(matchRef(), event, state),
     };
   }

@@ -67,6 +67,7 @@ const DEFAULTS = Object.freeze({
   preStartMs: 1500,
   botThinkMs: 1000,
   clientPace: true, // bots wait for what the players' screens are still showing; players' turns allow for it
+                    // (never while the stand-in's pacing is brisk: deps.brisk)
   waitMs: 60000,
   botFillMs: null,
   debugDice: false,
@@ -97,6 +98,7 @@ class LudoMatch {
     this.referee = deps.referee || LUDO_REFEREE;
     this.clock = deps.clock;
     this.onPush = deps.onPush || (() => {});
+    this.brisk = deps.brisk || (() => false);
     this.random = deps.random || Math.random;
     this.fixtures = deps.fixtures || memoryFixtures();
     this.botPool = deps.bots || [];
@@ -284,7 +286,7 @@ class LudoMatch {
     // loading, the pause before a passed turn shows, a pawn's walk): a tap in the last second it shows
     // must still count, so a player's turn runs out that much later. Bots keep to the bare turn time.
     const player = this.onTurn();
-    const grace = this.options.clientPace && player && !player.bot ? this.clientPace() : 0;
+    const grace = this.pacedForScreens() && player && !player.bot ? this.clientPace() : 0;
     this.arm('turn', this.options.turnTime + grace, () => this.turnTimedOut());
   }
 
@@ -292,9 +294,14 @@ class LudoMatch {
     this.disarm('bot');
     const player = this.onTurn();
     if (this.state !== GAME_STATE.RUNNING || !player || !player.bot) return;
-    const wait = this.options.botThinkMs + (this.options.clientPace ? this.clientPace() : 0);
+    const wait = this.options.botThinkMs + (this.pacedForScreens() ? this.clientPace() : 0);
     const turnLeft = this.turnStartedAt + this.options.turnTime - this.clock.now();
     this.arm('bot', Math.max(0, Math.min(wait, turnLeft - BOT_MARGIN_MS)), () => this.botAct());
+  }
+
+  // Brisk pacing: bots and the turn clock keep to server time, so pushes land while a screen still animates.
+  pacedForScreens() {
+    return this.options.clientPace && !this.brisk();
   }
 
   clientPace() {

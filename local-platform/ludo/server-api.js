@@ -28,6 +28,7 @@ function makeGameApi({ service, Match }) {
         ctx.push({ service, path: SOCKET_PATH, userId }, event, ...args);
       },
       log: ctx.log,
+      brisk: () => ctx.brisk(),
     });
     server.load(section);
     ctx.state[service] = server;

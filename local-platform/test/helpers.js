@@ -7,14 +7,35 @@ const { io } = require("socket.io-client");
 const { Platform } = require("../frame/platform");
 require("../frame/console").setQuiet(true);
 
+// Control addresses of the stand-ins a test started, with their tokens: json() and post() send the token
+// to them, as the C# fixture and the run command do.
+const controlTokens = new Map();
+
+/** Lets json() and post() reach the control API of a stand-in from its ready line. */
+function knowControl(ready) {
+  controlTokens.set(ready.control, ready.controlToken);
+  return ready;
+}
+
+function withControlToken(url, init) {
+  for (const [base, token] of controlTokens) {
+    if (String(url).startsWith(base + "/")) {
+      const headers = { ...(init.headers || {}) };
+      if (!Object.keys(headers).some((h) => h.toLowerCase() === "authorization")) headers.Authorization = "Bearer " + token;
+      return { ...init, headers };
+    }
+  }
+  return init;
+}
+
 async function startPlatform(options = {}) {
   const platform = new Platform(options);
-  const ready = await platform.start();
+  const ready = knowControl(await platform.start());
   return { platform, ready, ctx: platform.ctx, stop: () => platform.stop() };
 }
 
 async function json(url, init = {}) {
-  const r = await fetch(url, init);
+  const r = await fetch(url, withControlToken(url, init));
   const text = await r.text();
   let body;
   try { body = text ? JSON.parse(text) : undefined; } catch { body = text; }
@@ -63,4 +84,4 @@ async function demoToken(ready, udid = "test-device") {
   return r.body.res.tkn;
 }
 
-module.exports = { startPlatform, json, post, connect, emitAck, next, serviceRoot, demoToken };
+module.exports = { startPlatform, knowControl, json, post, connect, emitAck, next, serviceRoot, demoToken };

@@ -6,7 +6,7 @@ const os = require("os");
 const path = require("path");
 const net = require("net");
 const { spawn } = require("child_process");
-const { startPlatform, json, post, connect, emitAck, next, serviceRoot, demoToken } = require("./helpers");
+const { startPlatform, knowControl, json, post, connect, emitAck, next, serviceRoot, demoToken } = require("./helpers");
 const { State } = require("../frame/state");
 
 const root = serviceRoot({
@@ -73,7 +73,7 @@ test("the command prints one ready line quickly, binds loopback only, on the por
 test("with --exit-with-stdin the stand-in ends when its parent goes, saving its state", async () => {
   const file = tmpFile("parent.json");
   const child = spawn(process.execPath, ["index.js", "--quiet", "--exit-with-stdin", "--state", file], { cwd: path.join(__dirname, "..") });
-  const ready = JSON.parse(await readyLine(child));
+  const ready = knowControl(JSON.parse(await readyLine(child)));
   const exited = new Promise((resolve) => child.on("exit", (code) => resolve(code)));
   await post(ready.control + "/state", { path: "players.u1001.balance", value: 77 });
   child.stdin.end();
@@ -112,14 +112,6 @@ test("the state file keeps sessions across a stop and start, atomically, and tak
   assert.strictEqual(b.body.res.balance, 42);
   const s = await json(second.ready.services.accounts + "/api/Dashboard/GetAppGameSetting_V2", { headers: { Authorization: "Bearer " + token } });
   assert.strictEqual(s.body.res.appGameSettings.length, 4);
-});
-
-test("a state file that is not a state object stops the start", () => {
-  for (const text of ["{broken", "[]", "null"]) {
-    const file = tmpFile("bad.json");
-    fs.writeFileSync(file, text);
-    assert.throws(() => new State({}, file), undefined, text);
-  }
 });
 
 test("state is written after a change without a stop", async (t) => {

@@ -15,7 +15,7 @@ namespace Pelmora.App;
 public static class Program
 {
     /// <summary>The scene the client opens with until the screens are registered.</summary>
-    public const string FirstScene = "Empty";
+    public const string FirstScene = AppScenes.Placeholder;
 
     public static int Main(string[] args)
     {
@@ -49,55 +49,8 @@ public static class Program
 
         using (window)
         {
-            Pelmora.Platform.Host.DesktopPlatform.Install(engine, settings, args, window: true);
             Pelmora.Platform.Device.DeviceServices.For(engine).QuitRequested += () => window.CloseRequested = true;
-            engine.Scenes.Register(FirstScene, () => { });
-            ShowcaseScene.Register();
-            NativeUIShowcase.Register();
-            MediaShowcaseScene.Register();
-            OverlayShowcaseScene.Register();
-            HindiTextShowcase.Register();
-            DashboardScene.Register();
-            ServerLudo.ContestListingScene.Register();
-            SpinWheelScene.Register();
-            SpinWheelShowcase.Register();
-            ServerLudo.LudoBoardScene.Register();
-            MatchmakingController.Register(engine.Scenes);
-            ModeSelectionScene.Register();
-            RealMoneyScenes.Register();
-            ServerLudo.LudoLeagueScene.Register();
-            SnakeAndLadder.SnakeAndLadderScene.Register();
-            QuizScene.Register();
-            QuizLobbyScene.Register();
-            FruitSliceScene.Register();
-            KnifeHitScene.Register();
-            NewSnakeAndLadder.SnakeBoardScene.Register(options.DevScenes);
-            Rummy.RummyScene.Register();
-            NewSnakeAndLadder.SnakeResultShowcase.Register();
-            // Last: stands in only for the screens not built yet.
-            StandInScenes.Register();
-            LoaderManager.CreateOverlay();
-            // Developer test scenes exist only when asked for; no production flow opens them.
-            if (options.DevScenes)
-            {
-                DevTestScenes.Register(engine.Scenes);
-                MenuSettingsScene.Register(engine.Scenes);
-                DashboardDevScenes.Register(engine.Scenes);
-                ModeSelectionScene.RegisterDevScenes(engine.Scenes);
-                RealMoneyDevScenes.Register(engine.Scenes);
-                ServerLudo.LudoLeagueScene.RegisterDevScenes(engine.Scenes);
-                SnakeAndLadder.SnakeAndLadderScene.RegisterDevScenes();
-                Rummy.RummyMenuScene.Register(engine.Scenes);
-                Rummy.MeldBenchScene.Register(engine.Scenes);
-                Rummy.RummyLobbyDevScenes.Register(engine.Scenes);
-            }
-            var first = options.Scene ?? settings.Get("Window:FirstScene", DashboardScene.Name);
-            if (!engine.Scenes.Has(first))
-            {
-                EngineLog.Warning($"Scene '{first}' is not registered; showing the showcase.");
-                first = ShowcaseScene.Name;
-            }
-            SceneManager.LoadScene(first);
+            AppScenes.Open(engine, settings, args, window: true);
 
             var frames = 0;
             if (options.ScreenshotPath is { } shot)
@@ -119,7 +72,7 @@ public static class Program
 }
 
 /// <summary>The command line: --scene NAME, --screenshot FILE.png [--frames N] [--probes FILE.json], --dev (developer test scenes); --data-dir PATH is read by the start-up.</summary>
-internal sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error, bool DevScenes = false)
+public sealed record CommandLine(string? Scene, string? ScreenshotPath, int Frames, string? ProbesPath, string? Error, bool DevScenes = false)
 {
     public const string Usage = "usage: Pelmora.App [--data-dir PATH] [--scene NAME] [--dev] [--screenshot FILE.png [--frames N] [--probes FILE.json]]"
         + " [--extra NAME=VALUE]… [--launch-record FILE --launch-target OBJECT] [--host-callback OBJECT METHOD ARGUMENT]…";

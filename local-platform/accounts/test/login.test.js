@@ -114,7 +114,7 @@ test("account service: number login, sign-up, rewards, pictures and control", as
     await post(control + "/force", { path: "/api/Dashboard/GetUserBalance", rs: 0 });
     const forced = await json(base + "/api/Dashboard/GetUserBalance", { headers: auth });
     assert.deepStrictEqual([forced.body.rs, forced.body.res, forced.body.maintenancekey], [0, null, false]);
-    await fetch(control + "/force", { method: "DELETE" });
+    await json(control + "/force", { method: "DELETE" });
     assert.strictEqual((await post(base + "/api/Auth/GetUser", { ...device, mn: "9000000001" }, auth)).body.rs, 104);
     const codes = await json(lp.ready.control + "/codes");
     assert.ok(codes.body.codes.some((c) => c.purpose === "login" && c.key === "9000000001"));

@@ -74,7 +74,7 @@ test("account service: profile, e-mail check, picture upload, history and winner
     assert.strictEqual((await fetch(h[0].image)).status, 200);
     await post(control + "/history", { rows: [] });
     assert.deepStrictEqual((await get("/api/Dashboard/GetMyGameHistory")).body.rc, []);
-    await fetch(control + "/history", { method: "DELETE" });
+    await json(control + "/history", { method: "DELETE" });
     const w = (await get("/api/Network/GetTopMembers")).body.rc;
     assert.strictEqual(w.length, 15);
     assert.deepStrictEqual(w.map((m) => m.rank), [...Array(15).keys()].map((i) => i + 1));

@@ -1,7 +1,7 @@
 "use strict";
 const test = require("node:test");
 const assert = require("node:assert");
-const { startPlatform, post, connect, emitAck, next, demoToken } = require("../../test/helpers");
+const { startPlatform, json, post, connect, emitAck, next, demoToken } = require("../../test/helpers");
 const knife = require("../lib/knifeBoards");
 
 test("knife board from a coin subscription: the bot lands knives with +5 per target under its own playedBy, own events echo their board id", async (t) => {
@@ -34,7 +34,7 @@ test("knife board from a coin subscription: the bot lands knives with +5 per tar
     const [b] = await next(s, "updateScore", 2000);
     if (b.data.playedBy.toLowerCase() === "u1001") { assert.strictEqual(b.data.players.find((p) => p.userId === "u1001").score, 1); break; }
   }
-  const latest = await fetch(`${control}/knife/boards/latest?userId=u1001`).then((r) => r.json());
+  const latest = (await json(`${control}/knife/boards/latest?userId=u1001`)).body;
   assert.ok(latest.players.some((p) => p.userId === "u1001"));
 });
 

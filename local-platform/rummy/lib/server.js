@@ -112,7 +112,8 @@ function step(ctx, tableId, what) {
   if (what === 'start') {
     t.startAt = 0;
     pushes = table.toss(t, Math.random);
-    t.dealAt = now + t.times.toss;
+    // The toss time lets the screen show the toss; brisk pacing deals while it still runs.
+    t.dealAt = now + (ctx.brisk() ? 0 : t.times.toss);
   } else if (what === 'deal') {
     t.dealAt = 0;
     pushes = table.deal(t, now, Math.random);

@@ -3,7 +3,7 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { io } = require('socket.io-client');
-const { startPlatform, post, emitAck } = require('../../test/helpers');
+const { startPlatform, json, post, emitAck } = require('../../test/helpers');
 
 async function table(t, body) {
   const lp = await startPlatform();
@@ -37,12 +37,12 @@ test('syncMelds keeps the groups as the player melds and changes no turn', async
   assert.equal(reply.data.changeTurn, false);
   assert.equal(reply.data.currentTurnIndex, state.currentTurnIndex);
   assert.deepEqual(reply.data.players.find((p) => p.userId === 'u1001').melds[0].cards, own.cards.map((c) => c.id));
-  const held = await fetch(ready.control + '/rummy/tables/' + tableId).then((r) => r.json());
+  const held = (await json(ready.control + '/rummy/tables/' + tableId)).body;
   assert.equal(held.seats.find((s) => s.userId === 'u1001').melds.length, 1);
   assert.equal((await ack('syncMelds', { melds: 'not json' })).status, 400);
   const foreign = JSON.stringify([{ meldLocation: 0, meldType: 'Set', cards: ['9 - heart - 5'] }]);
   assert.equal((await ack('syncMelds', { melds: foreign })).status, 400);
-  assert.equal((await fetch(ready.control + '/rummy/tables/' + tableId).then((r) => r.json())).seats.find((s) => s.userId === 'u1001').melds.length, 1);
+  assert.equal(((await json(ready.control + '/rummy/tables/' + tableId)).body).seats.find((s) => s.userId === 'u1001').melds.length, 1);
   assert.equal((await ack('leaveRoom', {})).status, 400);
 });
 
@@ -51,7 +51,7 @@ test('leaveRoom takes the player off a table that waits', async (t) => {
   const reply = await ack('leaveRoom', {});
   assert.equal(reply.status, 200);
   assert.equal(reply.data.gameState, 1);
-  const held = await fetch(ready.control + '/rummy/tables/' + tableId).then((r) => r.json());
+  const held = (await json(ready.control + '/rummy/tables/' + tableId)).body;
   assert.equal(held.seats.find((s) => s.userId === 'u1001').pState, 3);
   assert.equal((await emitAck((await table(t, { seats: [{ userId: 'u1001' }] })).socket, 'leaveRoom', { tableId: 'nope' })).status, 400);
 });

@@ -32,12 +32,15 @@ public sealed class ClientStartup
     public FilePreferences Preferences { get; }
     public Engine Engine { get; }
 
-    public static ClientStartup Create(IReadOnlyList<string> args, IClock clock, string? settingsPath = null, IDictionary<string, string?>? environment = null)
+    public static ClientStartup Create(IReadOnlyList<string> args, IClock clock, string? settingsPath = null, IDictionary<string, string?>? environment = null) =>
+        On(new Engine(clock), args, settingsPath, environment);
+
+    /// <summary>The same start on an engine made elsewhere (the headless host's, for the road host that runs the client without a window).</summary>
+    public static ClientStartup On(Engine engine, IReadOnlyList<string> args, string? settingsPath = null, IDictionary<string, string?>? environment = null)
     {
         var settings = AppSettings.FromFile(settingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), environment);
         AppSettings.Current = settings;
         var data = new DataFolder(DataFolder.ResolveRoot(args, settings));
-        var engine = new Engine(clock);
         engine.InstallSynchronizationContext();
         engine.SetService(data);
         var preferencesFile = data.PathOf(PreferencesFile);

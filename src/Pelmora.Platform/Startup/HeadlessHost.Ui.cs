@@ -10,6 +10,8 @@ namespace Pelmora.Platform.Startup;
 /// <summary>The headless host's screen, recording renderer and scripted input: taps, drags, typing and the back key.</summary>
 public sealed partial class HeadlessHost
 {
+    private ScreenReader? reader;
+
     public RecordingRenderer Renderer { get; private set; } = null!;
     public ScriptedInput Input { get; private set; } = null!;
     public ScreenDevice Screen => ScreenDevice.Of(Engine);
@@ -53,6 +55,12 @@ public sealed partial class HeadlessHost
         Input.TapKey(KeyCode.Escape);
         Step();
     }
+
+    /// <summary>Reads the screen as a player sees it: controls by label, drawn texts.</summary>
+    public ScreenReader Reader => reader ??= new ScreenReader(this);
+
+    /// <summary>Taps the one control labelled <paramref name="label"/> at its centre, as a finger would (press, then release a frame later), with <paramref name="near"/> the one nearest that drawn text; refused, listing the visible labels, when none or several match or it is hidden, off screen, not interactable or covered.</summary>
+    public void TapLabel(string label, string? near = null) => TapAt(Reader.Find(label, near).Centre);
 
     /// <summary>Presses a key for one frame (Return ends an input field's edit).</summary>
     public void PressKey(KeyCode key)

@@ -51,6 +51,17 @@ public sealed class LocalPlatformFixtureTests
     }
 
     [Fact]
+    public void PacingIsTheStartOptionAndTheControlCallSetsIt()
+    {
+        using (var usual = new LocalPlatformFixture()) Assert.Equal("default", usual.Control.Pacing);
+        using var brisk = LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = "brisk" });
+        Assert.Equal("brisk", brisk.Control.Pacing);
+        brisk.Control.Pacing = "default";
+        Assert.Equal("default", brisk.Control.Pacing);
+        Assert.Throws<InvalidOperationException>(() => brisk.Control.Pacing = "fast");
+    }
+
+    [Fact]
     public void EveryServiceAddressOfTheSettingsFileIsPointedAtTheStandIn()
     {
         using var platform = new LocalPlatformFixture();

@@ -23,6 +23,7 @@ public static class DevTestScenes
         ServerLudo.ContestListingScene.RegisterDevScenes(scenes);
         ServerLudo.PrivateRoomDevScenes.Register(scenes);
         QuizLobbyDevScenes.Register(scenes);
+        RoadCheckScene.Register(scenes);
         scenes.Register(Prefix + "Socket", () => new GameObject("TestSocket").AddComponent<TestConnectionScript>());
         scenes.Register(Prefix + "Scheduler", () => new GameObject("Ticks").AddComponent<CentralTickBasedCalling>());
         scenes.Register(Prefix + "TaskQueue", () => new GameObject("Queue").AddComponent<ObeservableQueue>());

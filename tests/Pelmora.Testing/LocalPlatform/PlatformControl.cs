@@ -44,10 +44,16 @@ public sealed record IssuedCode(string Purpose, string Key, string Code);
 /// The stand-in's control API (its own loopback port). Calls are synchronous, so a test stepping frames
 /// on its main thread can use them between frames; a failing call throws with the stand-in's answer.
 /// Service folders extend the API under "/&lt;service&gt;/..."; reach those with <see cref="Post"/> and <see cref="Get"/>.
+/// Every call carries the run's control token from the ready line (the stand-in refuses calls without it).
 /// </summary>
-public sealed class PlatformControl(string address) : IDisposable
+public sealed class PlatformControl(string address, string token) : IDisposable
 {
-    private readonly HttpClient http = new() { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient http = new()
+    {
+        BaseAddress = new Uri(address),
+        Timeout = TimeSpan.FromSeconds(20),
+        DefaultRequestHeaders = { Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token) },
+    };
 
     public string Address { get; } = address;
 
@@ -150,6 +156,16 @@ public sealed class PlatformControl(string address) : IDisposable
 
     public void SetState(string path, object? value) =>
         Post("/state", new JsonObject { ["path"] = path, ["value"] = JsonSerializer.SerializeToNode(value) });
+
+    // ---- pacing
+
+    /// <summary>The stand-in's pacing: "default", or "brisk" (bots and referees act at server time, so pushes arrive
+    /// while the client still animates). Setting it holds for every timer armed from then on.</summary>
+    public string Pacing
+    {
+        get => Get("/pacing").GetProperty("pacing").GetString()!;
+        set => Post("/pacing", new { pacing = value });
+    }
 
     // ---- raw calls (service extensions under "/<service>/...")
 

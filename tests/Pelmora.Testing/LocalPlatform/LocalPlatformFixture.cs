@@ -17,6 +17,10 @@ public sealed record LocalPlatformOptions
     /// <summary>Socket.IO ping interval and time-out in milliseconds; null = the server's defaults.</summary>
     public int? PingIntervalMs { get; init; }
     public int? PingTimeoutMs { get; init; }
+
+    /// <summary>"brisk": bots and referees act at server time, never waiting for what the client still animates
+    /// (a pawn's walk, a dice roll, a deal); null (or "default") keeps the stand-in's usual pacing.</summary>
+    public string? Pacing { get; init; }
 }
 
 /// <summary>
@@ -66,6 +70,7 @@ public sealed class LocalPlatformFixture : IDisposable
         foreach (var (service, port) in options.Ports) { psi.ArgumentList.Add("--port"); psi.ArgumentList.Add($"{service}={port}"); }
         if (options.StateFile is { } file) { psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(file); }
         if (options.PingIntervalMs is { } pi) { psi.ArgumentList.Add("--ping-interval"); psi.ArgumentList.Add(pi.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+        if (options.Pacing is { } pacing) { psi.ArgumentList.Add("--pacing"); psi.ArgumentList.Add(pacing); }
         if (options.PingTimeoutMs is { } pt) { psi.ArgumentList.Add("--ping-timeout"); psi.ArgumentList.Add(pt.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
 
         process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
@@ -93,7 +98,7 @@ public sealed class LocalPlatformFixture : IDisposable
             var root = doc.RootElement;
             Services = root.GetProperty("services").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
             Settings = root.GetProperty("settings").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
-            Control = new PlatformControl(root.GetProperty("control").GetString()!);
+            Control = new PlatformControl(root.GetProperty("control").GetString()!, root.GetProperty("controlToken").GetString()!);
         }
         catch
         {
