@@ -121,32 +121,6 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
     }
 
     [Fact]
-    public void Three_turns_run_out_and_the_card_shows_three_skips_under_the_time_out_panel()
-    {
-        using var bed = new Bed(platform);
-        bed.Open(new
-        {
-            capacity = 2,
-            seats = new[] { new { userId = UserId, name = "Demo Player" } },
-            bots = 1,
-            turnTime = 4000,
-            botThinkMs = 100,
-            clientPace = false,
-            preStartMs = 300,
-            contestType = 1,
-        }, [3, 3, 3, 3, 3, 3, 3, 3]);
-        bed.Join();
-        bed.Until(() => bed.Board is { AllPlayer.Count: 2 } b && b.CurrentPlayer is not null, "the board laid out");
-        var board = bed.Board!;
-        var own = board.AllPlayer[0];
-        bed.Until(() => board.TimeOutPanel!.ActiveSelf, "the time-out panel", 40000);
-        bed.Host.StepSeconds(3);
-        Assert.Equal(3, bed.Socket._gameSyncData!.players!.Single(p => p.userId == UserId).skip);
-        Assert.Equal(3, own.SkipTurnArray.Count(d => d.Color == own.Red));
-        Assert.True(own.ThirdTurnSkipped!.ActiveSelf);
-    }
-
-    [Fact]
     public void A_drop_mid_match_and_its_resync_leave_the_board_on_the_servers_state() =>
         ResyncAfter(() => Assert.Equal(1, platform.Control.Drop(UserId, service: "ludo")));
 

@@ -1,0 +1,107 @@
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Testing.Roads;
+using ServerLudo;
+
+namespace Pelmora.Client.Tests.Ludo;
+
+/// <summary>
+/// An online Ludo match as a player walks it: the dashboard's Ludo tile, "Play Free", matchmaking, the board
+/// against a bot; the stand-in in brisk pacing, so its bot and referee never wait for the client's animations.
+/// </summary>
+[Collection("Roads")]
+public sealed class LudoMatchRoadTests
+{
+    private const string Own = "u1001"; // the stand-in's demo player, signed in by this device
+    private const string Board = StringConstants.LudoPelmora_LudoBoard;
+    private const string Red = "#FF0000FF";
+    private const string Green = "#3BB44BFF";
+
+    private static LocalPlatformFixture BriskPlatform(int turnTime)
+    {
+        var platform = LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = "brisk" });
+        platform.Control.Post("/contests/modes/board", new { turnTime });
+        return platform;
+    }
+
+    /// <summary>From the dashboard into a free Ludo match, on the board.</summary>
+    private static PlayerRoad IntoAFreeMatch(LocalPlatformFixture platform)
+    {
+        var road = PlayerRoad.Start(platform);
+        road.WaitFor("Coin Bank").Frames(90);
+        road.Tap("Play", near: "Ludo").Frames(60).Tap("Play Free");
+        road.WaitForScene(Board, 30_000).WaitFor("Moves left");
+        return road;
+    }
+
+    /// <summary>Waits for the own turn to roll, taps "Roll" and waits until the rolled pawns are ringed.</summary>
+    private static List<Drawn> RollForRings(PlayerRoad road, int timeoutMs = 40_000)
+    {
+        road.WaitForLabel("Roll", timeoutMs).Tap("Roll");
+        var until = DateTime.UtcNow.AddMilliseconds(8000);
+        while (DateTime.UtcNow < until)
+        {
+            road.Frames(10);
+            var rings = road.DrawnItems().Where(d => d.Texture == "ludo-pawn-highlight").ToList();
+            if (rings.Count > 0) return rings;
+        }
+        throw new RoadException("no pawn was ringed after the roll. " + road.Describe());
+    }
+
+    /// <summary>Taps the ringed pawn nearest the own corner of the screen (bottom left): a pawn in the own yard.</summary>
+    private static void TapAYardPawn(PlayerRoad road, List<Drawn> rings)
+    {
+        var (x, y) = rings.MaxBy(r => r.Centre.Y - r.Centre.X)!.Centre;
+        road.TapAt(x, y);
+    }
+
+    private static Received MoveReached(PlayerRoad road, long since) =>
+        road.WaitForServer(r => r.Kind == "emit" && r.Event == "movePawn" && r.UserId == Own, since);
+
+    [Fact]
+    public void After_a_dropped_transport_and_after_a_restart_a_six_lets_a_yard_pawn_out()
+    {
+        using var platform = BriskPlatform(turnTime: 15000);
+        // The own rolls: a six to leave the yard, then one pawn on the board moves by itself; again after the restart.
+        platform.Control.Queue("dice", [6, 1, 6, 1, 6, 1], Own);
+        using var road = IntoAFreeMatch(platform);
+
+        // The transport drops; the client reconnects and takes the server's state.
+        var mark = road.Control.Mark;
+        Assert.True(road.Control.Drop(Own, service: "ludo") > 0);
+        road.WaitForServer(r => r.Kind == "emit" && r.Event == "gameSync" && r.UserId == Own, mark);
+        var rings = RollForRings(road);
+        Assert.Equal(4, rings.Count);
+        mark = road.Control.Mark;
+        TapAYardPawn(road, rings);
+        MoveReached(road, mark);
+
+        // The client crashes and comes back to the same board.
+        road.Restart();
+        road.WaitForScene(Board, 30_000).WaitFor("Moves left");
+        rings = RollForRings(road);
+        Assert.True(rings.Count >= 2, "the yard pawns are ringed with the one on the board: " + rings.Count);
+        mark = road.Control.Mark;
+        TapAYardPawn(road, rings);
+        var move = MoveReached(road, mark);
+        var board = road.Control.Get("/ludo/boards/" + move.Args[0].GetProperty("gameId").GetString());
+        var own = board.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == Own);
+        Assert.Equal(2, own.GetProperty("pawnStack").EnumerateArray().Count(p => p.GetInt32() != -1));
+    }
+
+    [Fact]
+    public void Three_turns_run_out_and_the_own_card_shows_three_skips_under_the_time_out_panel()
+    {
+        using var platform = BriskPlatform(turnTime: 4000);
+        using var road = IntoAFreeMatch(platform);
+
+        // The player never rolls: the third lapse auto-exits it.
+        road.WaitFor("left the match", 60_000).Frames(30);
+        var screen = road.Screen();
+        // The own card's skip dots (bottom left): red for a skipped turn, green for one still to lose.
+        var ownDots = road.DrawnItems().Where(d => d.Texture == "ludo-skip-dot" && d.Color is Red or Green
+            && d.Centre.X < screen.Width / 2f && d.Centre.Y > screen.Height / 2f).ToList();
+        Assert.Equal([Red, Red, Red], ownDots.Select(d => d.Color));
+        var exit = road.Control.Log(0, "push").Last(p => p.Event == "exitGame" && p.UserId == Own);
+        Assert.Equal(3, exit.Args[0].GetProperty("data").GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == Own).GetProperty("skip").GetInt32());
+    }
+}
