@@ -104,4 +104,41 @@ public sealed class LudoMatchRoadTests
         var exit = road.Control.Log(0, "push").Last(p => p.Event == "exitGame" && p.UserId == Own);
         Assert.Equal(3, exit.Args[0].GetProperty("data").GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == Own).GetProperty("skip").GetInt32());
     }
+
+    /// <summary>Waits for the own turn and rolls; returns the ringed pawns (none when the roll moves a pawn by itself or nothing).</summary>
+    private static List<Drawn> Roll(PlayerRoad road)
+    {
+        road.WaitForLabel("Roll", 40_000).Tap("Roll").Frames(90);
+        return [.. road.DrawnItems().Where(d => d.Texture == "ludo-pawn-highlight")];
+    }
+
+    [Fact]
+    public void Of_two_pawns_on_neighbouring_squares_the_one_nearer_the_own_corner_is_drawn_over_the_other()
+    {
+        using var platform = BriskPlatform(turnTime: 15000);
+        // Own turns: a six brings pawn A out and a one walks it on by itself; then a six brings B out and a two
+        // takes B a square past A: A on the second square of the own arm, B on the third, next to it and farther up.
+        platform.Control.Queue("dice", [6, 1, 6, 2], Own);
+        using var road = IntoAFreeMatch(platform);
+        TapAYardPawn(road, Roll(road));
+        road.Frames(60);
+        var mark = road.Control.Mark;
+        Assert.Empty(Roll(road));
+        road.WaitForServer(r => r.Kind == "emit" && r.Event == "movePawn" && r.UserId == Own, mark);
+        TapAYardPawn(road, Roll(road));
+        road.Frames(60);
+        var rings = Roll(road);
+        Assert.Equal(2, rings.Count);
+        TapAYardPawn(road, rings); // the lower of the two: B on the start square
+        road.Frames(120);
+
+        var onTheTrack = road.DrawnItems().Select((d, i) => (d, i)).Where(x => x.d.Texture == "ludo-pawn-0").ToList();
+        var screen = road.Screen();
+        // The two pawns out of the yard stand on the own arm, one square apart, right of the yard.
+        var track = onTheTrack.Where(x => x.d.Centre.X > screen.Width * 0.4f).OrderByDescending(x => x.d.Centre.Y).ToList();
+        Assert.Equal(2, track.Count);
+        var (nearer, farther) = (track[0], track[1]);
+        Assert.InRange(nearer.d.Centre.Y - farther.d.Centre.Y, nearer.d.Height * 0.8f, nearer.d.Height * 2f);
+        Assert.True(nearer.i > farther.i, "the pawn nearer the own corner is drawn after (over) its neighbour. " + road.Describe());
+    }
 }
