@@ -193,6 +193,35 @@ public partial class LudoGameManager
         }
     }
 
+    /// <summary>
+    /// The next round of a multi-round contest starts on this same board: the last round's result, its burst and
+    /// the waiting view are put away and the board comes back, its seats and pawns as fresh as a new board's.
+    /// </summary>
+    public void PutAwayLastResult()
+    {
+        if (GameOverState is null) return;
+        GameOverState = null;
+        _resultDetails?.GameObject.SetActive(false);
+        WinnerParticleImage?.SetActive(false);
+        WinnerParticlesObject?.SetActive(false);
+        TimeOutPanel?.SetActive(false);
+        finalPanelStats?.WaitingObject?.SetActive(false);
+        boardBackground?.Parent?.GameObject.SetActive(true);
+        foreach (var clock in new[] { gameTimer, gameTimerFree, gameTimerCoin })
+            if (clock is not null) clock.Enabled = true;
+        foreach (var seat in players)
+        {
+            seat.LeftGameStatus?.SetActive(false);
+            seat.ShowSkippedTurns(0);
+            foreach (var marker in new[] { seat.FirstTurnSkipped, seat.SecondTurnSkipped, seat.ThirdTurnSkipped }) marker?.SetActive(false);
+        }
+        foreach (var pawn in AllPawns.SelectMany(p => p).Concat(RPawn).Concat(GPawn).Concat(YPawn).Concat(BPawn))
+        {
+            pawn.IsFinished = false;
+            pawn.pawnKilled = false;
+        }
+    }
+
     private void GoHome()
     {
         LoaderManager.Instance?.EnableLoader();

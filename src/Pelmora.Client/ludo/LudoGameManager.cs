@@ -169,6 +169,7 @@ public partial class LudoGameManager : Component
             Utility.myLogWarning("Game initialise without a match state; the board stays as it is");
             return;
         }
+        PutAwayLastResult();
         Initialize(state);
         var userId = PlayerPrefs.GetString(StringConstants.Pp_UserID);
         Utility.myLog("UserID  : " + userId);

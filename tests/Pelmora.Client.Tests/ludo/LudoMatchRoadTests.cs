@@ -141,4 +141,33 @@ public sealed class LudoMatchRoadTests
         Assert.InRange(nearer.d.Centre.Y - farther.d.Centre.Y, nearer.d.Height * 0.8f, nearer.d.Height * 2f);
         Assert.True(nearer.i > farther.i, "the pawn nearer the own corner is drawn after (over) its neighbour. " + road.Describe());
     }
+
+    [Fact]
+    public void A_league_of_three_rounds_joined_from_the_league_lobby_shows_each_rounds_name_on_its_board()
+    {
+        using var platform = LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = "brisk" });
+        // Two moves a round and twos all along: nobody moves, the moves run out and the player wins on its seat.
+        platform.Control.Post("/contests/leagues/board", new { moves = 2, botThinkMs = 100, turnTime = 15000 });
+        platform.Control.Queue("dice", Enumerable.Repeat<object>(2, 12));
+        using var road = PlayerRoad.Start(platform);
+        road.WaitFor("Coin Bank").Frames(60);
+        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
+        road.WaitForLabel("Create Private Room", 30_000).Frames(30).Tap("Ludo League");
+        // The Knockout League's card: its prize pool; then its entry and the confirmation.
+        road.WaitFor("₹300", 20_000).Tap("₹300").Tap("₹10 JOIN NOW").Tap("JOIN");
+
+        foreach (var round in new[] { "Quarter Final", "Semi Final", "Final" })
+        {
+            // Each round opens on the same board, the last round's result put away.
+            road.WaitForScene(StringConstants.LudoLeague_LudoBoard, 30_000).WaitUntilGone("You Won", 30_000).WaitFor(round, 30_000);
+            Assert.Contains(road.Texts, t => t.Text == round);
+            Assert.False(road.Sees("Prize"), "the round takes the prize's place. " + road.Describe());
+            var mark = road.Control.Mark;
+            road.WaitForLabel("Roll", 30_000).Tap("Roll");
+            road.WaitForServer(r => r.Kind == "push" && r.Event == "gameEnd" && r.UserId == Own, mark, timeoutMs: 30_000);
+            road.WaitFor("You Won", 10_000);
+        }
+        var entries = road.Control.Get("/contests/leagues").GetProperty("entries").GetProperty(Own);
+        Assert.Equal(3, entries[0].GetProperty("round").GetInt32());
+    }
 }

@@ -75,4 +75,49 @@ public sealed partial class OfflineRoomRoadTests
         }
         Assert.True(moved.SetEquals([0, 2]), "the owner and the guest each moved the pawn they tapped: " + string.Join(",", moved) + "\n" + road.Describe());
     }
+
+    [Fact]
+    public void Leave_and_Yes_cancel_the_room_and_the_lobby_opens_and_after_a_restart_it_stays_gone()
+    {
+        using var platform = LocalPlatformFixture.Start(new LocalPlatformOptions());
+        using var road = OpenOfflineRoom(platform);
+        // An offline room has no match clock.
+        Assert.DoesNotContain(road.Texts, t => t.Text is { } x && Regex.IsMatch(x, @"^\d\d:\d\d$"));
+        var mark = road.Control.Mark;
+
+        road.Tap("Leave").Tap("Yes");
+        road.WaitForScene(StringConstants.ModeSelection, 20_000);
+        var cancel = Assert.Single(road.Control.Requests("contests", "/api/offlineRoom/cancel", mark));
+        var roomId = cancel.Body.GetProperty("RoomId").GetInt32();
+        Assert.Equal("cancelled", road.Control.Get("/contests/offlineRoom/rooms/" + roomId).GetProperty("status").GetString());
+
+        // A crash and a new launch on the listing: the cancelled room does not come back.
+        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
+        road.WaitForLabel("Create Private Room", 30_000).Frames(180);
+        Assert.NotEqual(Board, road.Scene);
+        Assert.Empty(road.Control.Requests("contests", "/api/offlineRoom/saveLog", mark));
+    }
+
+    [Fact]
+    public void A_restart_after_a_refused_log_upload_sends_a_log_with_one_end()
+    {
+        using var platform = LocalPlatformFixture.Start(new LocalPlatformOptions());
+        // Short turns: the owner's third lapse ends the room soon, with the guest the winner.
+        platform.Control.Post("/contests/offlineRoom/options", new { turnTime = 3000 });
+        platform.Control.Post("/contests/offlineRoom/refuse-save-log", new { });
+        using var road = OpenOfflineRoom(platform);
+        var mark = road.Control.Mark;
+        road.WaitForServer(r => r.Kind == "request" && r.Path == "/api/offlineRoom/saveLog", mark, timeoutMs: 60_000);
+        road.WaitFor("You are offline", 10_000);
+
+        // The upload was refused: the client crashes and a new launch brings the finished room back and declares it.
+        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
+        var declared = road.WaitForServer(r => r.Kind == "request" && r.Path == "/api/offlineRoom/declareResult", mark, timeoutMs: 60_000);
+        var roomId = declared.Body.GetProperty("RoomId").GetInt32();
+        var room = road.Control.Get("/contests/offlineRoom/rooms/" + roomId);
+        var kept = Assert.Single(room.GetProperty("logs").EnumerateArray());
+        var events = kept.GetProperty("logs").EnumerateArray().Select(l => l.GetProperty("evName").GetString()).ToList();
+        Assert.Equal(1, events.Count(e => e == "EndGame"));
+        Assert.Equal("EndGame", events[^1]);
+    }
 }
