@@ -170,4 +170,39 @@ public sealed class LudoMatchRoadTests
         var entries = road.Control.Get("/contests/leagues").GetProperty("entries").GetProperty(Own);
         Assert.Equal(3, entries[0].GetProperty("round").GetInt32());
     }
+
+    /// <summary>Signed in on the dashboard, then launched on the Ludo listing and into the league lobby.</summary>
+    private static PlayerRoad IntoTheLeagueLobby(LocalPlatformFixture platform)
+    {
+        var road = PlayerRoad.Start(platform);
+        road.WaitFor("Coin Bank").Frames(60);
+        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
+        road.WaitForLabel("Create Private Room", 30_000).Frames(30).Tap("Ludo League");
+        return road;
+    }
+
+    [Fact]
+    public void A_league_board_shows_the_others_pawn_scores_on_request_and_the_connection_panel_offers_Reconnect()
+    {
+        using var platform = LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = "brisk" });
+        platform.Control.Post("/contests/leagues/board", new { turnTime = 15000, botThinkMs = 100 });
+        using var road = IntoTheLeagueLobby(platform);
+        // The Mega League: one round, its board a league board.
+        road.WaitFor("₹500", 20_000).Tap("₹500").Tap("₹10 JOIN NOW").Tap("JOIN");
+        road.WaitForScene(StringConstants.LudoLeague_LudoBoard, 30_000).WaitForLabel("Pawn scores", 20_000);
+        int Scores() => road.Texts.Count(t => t.Text == "0" && t.Size < 30);
+        var own = Scores();
+        road.Tap("Pawn scores").Frames(10);
+        Assert.Equal(own + 4, Scores());
+        road.Tap("Pawn scores").Frames(10);
+        Assert.Equal(own, Scores());
+
+        // The game server goes away for a while: the panel says so and offers to reconnect, which connects again.
+        platform.Control.Restart("ludo", delayMs: 4000);
+        road.WaitForLabel("Reconnect", 20_000);
+        var mark = road.Control.Mark;
+        road.Tap("Reconnect");
+        road.WaitForServer(r => r.Kind == "connect" && r.Service == "ludo" && r.UserId == Own, mark, timeoutMs: 30_000);
+        road.WaitUntilGone("Connection lost. Reconnecting...", 20_000);
+    }
 }
