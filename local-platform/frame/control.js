@@ -9,6 +9,7 @@ const pacing = require("./pacing");
 const guard = require("./guard");
 const { Reply } = require("./context");
 const { storeRefusal } = require("./bounds");
+const { dict } = require("./dict");
 
 // A page must not drive the control API: loopback and no other origin (as every service), the run's
 // token, and JSON bodies only (a page's form or text/plain post is none).
@@ -54,12 +55,12 @@ function generic(platform) {
       handler: (r) => {
         const { queue, key, values } = r.body ?? {};
         if (typeof queue !== "string" || !queue || !Array.isArray(values)) throw bad("give queue and values");
-        const q = (p.fixtures[queue] ??= {});
+        const q = (p.fixtures[queue] ??= dict());
         (q[key != null ? String(key) : ""] ??= []).push(...values);
         return { queued: q[key != null ? String(key) : ""].length };
       },
     },
-    { method: "DELETE", path: "/fixtures", handler: () => { p.fixtures = {}; return { ok: true }; } },
+    { method: "DELETE", path: "/fixtures", handler: () => { p.fixtures = dict(); return { ok: true }; } },
     {
       // {service?, path?, namespace?, userId? | socketId?, event, args: [...]} (or payload for one argument)
       method: "POST", path: "/push",
@@ -154,6 +155,7 @@ class Control {
         service: "control",
         authenticate: () => null,
         refuse: (r) => refusal(r, this.port, this.platform.controlToken),
+        beforeHandle: () => this.platform.state.prepare(),
         onHandled: () => this.platform.state.changed(),
       }));
       server.once("error", reject);

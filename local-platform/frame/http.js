@@ -124,7 +124,7 @@ function send(res, reply, { close = false } = {}) {
 
 /**
  * Serves one request: finds the route, checks the session, decodes the body, runs the handler.
- * hooks: {ctx, service, received, authenticate(req) → session|null, onHandled()}.
+ * hooks: {ctx, service, received, refuse(req) → Reply|null, beforeHandle(), authenticate(req) → session|null, onHandled()}.
  */
 async function serve(router, req, res, hooks) {
   const url = new URL(req.url, "http://local");
@@ -152,6 +152,7 @@ async function serve(router, req, res, hooks) {
       send(res, new Reply(status, { error: allowed.length ? "method not allowed" : "not found" }, allowed.length ? { headers: { Allow: allowed.join(", ") } } : {}));
       return;
     }
+    hooks.beforeHandle?.();
     const session = hooks.authenticate(req);
     const auth = route.auth ?? true;
     const carried = !!(req.headers.authorization || req.headers["x-access-token"]);

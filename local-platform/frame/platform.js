@@ -10,6 +10,7 @@ const { Control } = require("./control");
 const { kick } = require("./sockets");
 const pacing = require("./pacing");
 const guard = require("./guard");
+const { dict } = require("./dict");
 
 class Platform {
   /**
@@ -23,7 +24,7 @@ class Platform {
     this.controlToken = guard.newToken();
     this.root = this.options.root ?? discover.ROOT;
     this.received = new Received();
-    this.fixtures = {};
+    this.fixtures = dict(); // queue name → {key → values}
     this.ackRules = [];
     this.ctx = createContext(this);
     this.services = new Map();

@@ -47,6 +47,7 @@ class Service {
           const why = guard.refusal(r, this.port);
           return why ? new Reply(403, { error: why }) : null;
         },
+        beforeHandle: () => this.platform.state.prepare(),
         onHandled: () => this.platform.state.changed(),
       }));
       server.keepAliveTimeout = 5000;
@@ -75,6 +76,7 @@ class Service {
   setTimeout(fn, ms) {
     const handle = setTimeout(() => {
       this.timers.delete(handle);
+      this.platform.state.prepare();
       try { fn(); } catch (e) { out.notice(`${this.name} timer failed: ${e.stack || e}`); }
       this.platform.state.changed();
     }, ms);

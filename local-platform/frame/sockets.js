@@ -67,6 +67,7 @@ class SocketPath {
       const until = this.down.get(ns) ?? 0;
       if (until > Date.now()) return next(new Error("server restarting"));
       const q = socket.handshake.query || {};
+      platform.state.prepare();
       const custom = modules.find((m) => typeof m.authenticate === "function");
       let session;
       try {
@@ -122,6 +123,7 @@ class SocketPath {
       }
     }
     if (!chosen) return;
+    platform.state.prepare();
     let result;
     try {
       result = await chosen.h.handler(args[0], socket, ctx, ...args.slice(1));

@@ -4,6 +4,7 @@
 const fs = require("fs");
 const path = require("path");
 const out = require("./console");
+const { withoutPrototypes } = require("./dict");
 
 const SAVE_DELAY_MS = 20;
 // The file holds every session token: for this user only.
@@ -24,13 +25,23 @@ class State {
     const saved = readSaved(this.file);
     // Saved values win; what a newer seed adds appears beside them.
     if (saved) merge(this.data, saved);
+    withoutPrototypes(this.data);
   }
 
-  /** Marks the state changed: it is written shortly after (many changes, one write). */
+  /**
+   * Marks the state changed: it is written shortly after (many changes, one write). What was added
+   * meanwhile loses its prototype here (the frame calls this after every request, event and timer).
+   */
   changed() {
+    this.prepare();
     if (!this.file || this.timer) return;
     this.timer = setTimeout(() => { this.timer = null; this.flush(); }, SAVE_DELAY_MS);
     this.timer.unref?.();
+  }
+
+  /** Takes the prototype from whatever plain objects were added to the state: run before each handler. */
+  prepare() {
+    withoutPrototypes(this.data);
   }
 
   /** Writes now: a temporary file beside the target, synced, then renamed over it. */
@@ -72,7 +83,7 @@ class State {
     if (keys.length === 0) throw Object.assign(new Error("empty state path"), { status: 400 });
     let o = this.data;
     for (const k of keys.slice(0, -1)) {
-      if (o[k] == null || typeof o[k] !== "object") o[k] = {};
+      if (o[k] == null || typeof o[k] !== "object") o[k] = Object.create(null);
       o = o[k];
     }
     o[keys[keys.length - 1]] = value;

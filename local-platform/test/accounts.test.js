@@ -46,7 +46,7 @@ test("account service: message table, device login, balance, app settings", asyn
     assert.deepStrictEqual(balance.body, { rs: 1, res: { balance: 500 }, rc: [], msgkey: "", ukey: "", maintenancekey: false });
     const settings = await json(base + "/api/Dashboard/GetAppGameSetting_V2", { headers: auth });
     assert.strictEqual(settings.body.msgkey, "messages-1");
-    assert.strictEqual(settings.body.res.aavmn, "0");
+    assert.deepStrictEqual([settings.body.res.aavmn, settings.body.res.aavmx], ["1", "1"]);
     assert.deepStrictEqual(settings.body.res.appGameSettings.map((g) => g.appgametypeid), [1, 2, 3, 5]);
     for (const headers of [{}, { Authorization: "Bearer unknown" }]) {
       assert.strictEqual((await json(base + "/api/Dashboard/GetUserBalance", { headers })).status, 401);

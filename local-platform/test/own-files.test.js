@@ -9,7 +9,7 @@ const os = require("os");
 const path = require("path");
 const http = require("http");
 const { spawn } = require("child_process");
-const { startPlatform, post, json } = require("./helpers");
+const { startPlatform, post, json, connect, emitAck } = require("./helpers");
 const { State } = require("../frame/state");
 const { Received } = require("../frame/received");
 
@@ -127,6 +127,10 @@ test("values too deep or too large are not stored: the body, the socket payload 
   const body = await post(lp.ready.services.accounts + "/api/Device/GetDeviceInfo", { deviceTypeId: 1, deviceUDID: deep, deviceName: "t" });
   assert.equal(body.status, 400);
   assert.equal((await post(lp.ready.control + "/state", { path: "accounts.fine", value: [[[1]]] })).status, 200);
+  const socket = await connect(lp.ready.services.ludo, { path: "/v1/game/socket.io/", query: { token: lp.ctx.sessions.issue("u1001") } });
+  t.after(() => socket.close());
+  assert.deepEqual(await emitAck(socket, "joinGame", { gameId: deep }), { statusCode: 400, error: "payload nested too deeply" });
+  assert.equal((await emitAck(socket, "joinGame", { gameId: "none" })).statusCode, 400, "a shallow one is handled");
 });
 
 test("the received log keeps a bounded window of the latest entries", () => {

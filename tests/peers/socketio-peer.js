@@ -8,6 +8,7 @@
 // Commands (stdin), each answered with {"type":"ok","seq":…}:
 //   ack {"mode":"echo"|"withhold"|"reply","reply":[…]}   how events asking for an ack are answered
 //   push {"name","args":[…]}                                 emit to every client
+//   flood {"name","count"}                                  emit count pushes at once, each carrying its number
 //   pushWithAck {"name","args":[…]}                          emit asking the client for an ack
 //   hold {"on":true|false}                                   leave new sockets' connect requests unanswered
 //   refuse {"message":"…"|null}                               refuse new sockets with a connect error (as an auth check does)
@@ -114,6 +115,7 @@ rl.on("line", (line) => {
     case "refuse": refuseWith = c.message || null; ok(); break;
     case "raw": rawAnswer = typeof c.packet === "string" ? c.packet : null; ok(); break;
     case "push": io.emit(c.name, ...(c.args || [])); ok(); break;
+    case "flood": for (let i = 0; i < (c.count || 1); i++) io.emit(c.name, i); ok(); break;
     case "pushWithAck":
       for (const s of io.of("/").sockets.values()) {
         s.emit(c.name, ...(c.args || []), (...ackArgs) => report({ type: "clientAck", id: s.id, name: c.name, args: ackArgs }));

@@ -1,13 +1,15 @@
 "use strict";
 // Control API of the account service (besides /accounts/maintenance):
 //   POST /accounts/versions {aavmn?, aavmx?}        the lowest allowed and the latest build code (texts of integers)
+//   POST /accounts/sign-up {welcomeBonus?, startBalance?}   a new number's welcome bonus (0: none) and the balance
+//                                                    a new account starts with before it (whole coins, 0 or more)
 //   POST /accounts/message-key {key}                 a new key of the message table (the client then fetches it again)
 //   POST /accounts/force {path, rs}                  that route answers rs with no payload; rs null or absent ends it
 //   DELETE /accounts/force                           every route answers for itself again
 //   POST /accounts/rewards {userId?, id, totalCount, timeForNextMs?}   set a reward counter (default: the demo player);
 //                                                    the spin wheel's counter of that row, as /contests/spinWheel/counters sets it
 // The one-time codes issued are the frame's GET /codes (purpose "login", key the mobile number).
-const { section } = require("../lib/accounts");
+const { section, signUpSettings } = require("../lib/accounts");
 const wheel = require("../../contests/lib/spinWheel");
 
 const isIntText = (v) => typeof v === "string" && /^-?[0-9]+$/.test(v);
@@ -25,6 +27,20 @@ module.exports = [
         a.versions[k] = v;
       }
       return a.versions;
+    },
+  },
+  {
+    method: "POST", path: "/sign-up",
+    handler: (r, ctx) => {
+      const b = r.body ?? {};
+      signUpSettings(ctx);
+      const s = section(ctx).signUp;
+      for (const k of ["welcomeBonus", "startBalance"]) {
+        if (b[k] === undefined) continue;
+        if (!Number.isInteger(b[k]) || b[k] < 0) return ctx.reply(400, { error: `${k} must be a whole number of coins, 0 or more` });
+        s[k] = b[k];
+      }
+      return signUpSettings(ctx);
     },
   },
   {

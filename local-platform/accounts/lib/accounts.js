@@ -53,6 +53,12 @@ function pendingPlayer(ctx, mn) {
   return ctx.state.players[id];
 }
 
+/** The sign-up's welcome bonus and a new account's starting balance (the seed's, or the control API's). */
+function signUpSettings(ctx) {
+  const s = (section(ctx).signUp ??= { welcomeBonus: 500, startBalance: 100 });
+  return { welcomeBonus: s.welcomeBonus, startBalance: s.startBalance };
+}
+
 /** "ok", "wrong" (107) or "expired" (128, also when none was issued) for the latest code of a number. */
 function checkCode(ctx, mn, code) {
   const latest = [...ctx.state.codes].reverse().find((c) => c.purpose === "login" && c.key === mn && !c.used);
@@ -78,4 +84,4 @@ function gamePicture(id, size = 128) {
   }
 }
 
-module.exports = { CODE_TTL_MS, section, withForced, isObject, isNumber, playerByNumber, pendingPlayer, checkCode, gamePicture, png };
+module.exports = { CODE_TTL_MS, section, signUpSettings, withForced, isObject, isNumber, playerByNumber, pendingPlayer, checkCode, gamePicture, png };

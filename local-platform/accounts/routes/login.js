@@ -2,9 +2,7 @@
 // Mobile-number login and sign-up: the number, its one-time code (printed on the console and kept
 // for the control API's /codes), the sign-up details and the token of a new user.
 const { randomBytes } = require("crypto");
-const { section, withForced, isObject, isNumber, playerByNumber, pendingPlayer, checkCode } = require("../lib/accounts");
-
-const WELCOME_BONUS = 500;
+const { section, withForced, isObject, isNumber, playerByNumber, pendingPlayer, checkCode, signUpSettings } = require("../lib/accounts");
 
 function session(ctx, player) {
   return { tkn: ctx.sessions.issue(player.id, "free"), token_type: "Bearer", refresh_token: randomBytes(16).toString("hex") };
@@ -71,13 +69,14 @@ module.exports = withForced([
       const player = ctx.players.get(b.tkn);
       if (!player || player.mobile !== b.mn || player.registered !== false || !player.verified) return ctx.envelopes.root({ rs: 2 });
       if (typeof b.nm !== "string" || !b.nm.trim() || !Number.isInteger(b.age) || b.age < 14) return ctx.envelopes.root({ rs: 2 });
-      Object.assign(player, { name: b.nm.trim(), age: b.age, genId: b.gen_id === 2 ? 2 : 1, registered: true, balance: player.balance + WELCOME_BONUS });
+      const { welcomeBonus, startBalance } = signUpSettings(ctx);
+      Object.assign(player, { name: b.nm.trim(), age: b.age, genId: b.gen_id === 2 ? 2 : 1, registered: true, balance: startBalance + welcomeBonus });
       delete player.verified;
       const ucode = randomBytes(12).toString("hex");
       section(ctx).userCodes[ucode] = player.id;
       return ctx.envelopes.root({
         rs: 1,
-        res: { id: player.id, ucode, nm: player.name, img: player.img || null, isprofileactivated: true, welcomeBonus: WELCOME_BONUS },
+        res: { id: player.id, ucode, nm: player.name, img: player.img || null, isprofileactivated: true, welcomeBonus },
       });
     },
   },

@@ -4,8 +4,10 @@ module.exports = (state) => {
   const a = (state.accounts ??= {});
   a.maintenance = false;
   a.devices = {};
-  // Version codes that let every build in (the desktop build's code is 0 unless it sets one).
-  a.versions = { aavmn: "0", aavmx: "0", iavmn: "0", iavmx: "0" };
+  // The lowest allowed and the latest build codes: the first release's, so the desktop build (code 1) goes home.
+  a.versions = { aavmn: "1", aavmx: "1", iavmn: "1", iavmx: "1" };
+  // A new number's sign-up: the welcome bonus it is credited (0: none) on top of the balance a new account starts with.
+  a.signUp = { welcomeBonus: 500, startBalance: 100 };
   a.totalOnlinePlayer = "128";
   a.games = [
     { i: 1, appgametypeid: 1, gametypename: "Ludo", appgamestatusid: 1, appgamestatus: "Active", img: "", timesPlayed: "1200", totalPlaying: "42", sortOrder: 1, isEnable: true },

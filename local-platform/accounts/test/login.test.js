@@ -63,7 +63,19 @@ test("account service: number login, sign-up, rewards, pictures and control", as
     assert.strictEqual(token.body.rs, 1);
     assert.strictEqual((await post(base + "/api/Auth/GetUserToken", { id: uk, ucode: signed.body.res.ucode })).body.rs, 2, "user code used twice");
     const balance = await json(base + "/api/Dashboard/GetUserBalance", { headers: { Authorization: "Bearer " + token.body.res.tkn } });
-    assert.strictEqual(balance.body.res.balance, 500);
+    assert.strictEqual(balance.body.res.balance, 600, "a new account's 100 and its bonus, unlike the demo player's 500");
+  });
+
+  await t.test("the welcome bonus and a new account's balance are settings; a bonus of 0 is none", async () => {
+    assert.strictEqual((await post(control + "/sign-up", { welcomeBonus: -1 })).status, 400);
+    assert.deepStrictEqual((await post(control + "/sign-up", { welcomeBonus: 0, startBalance: 75 })).body, { welcomeBonus: 0, startBalance: 75 });
+    const mn = "9222222222";
+    const uk = (await post(base + "/api/Auth/GetUser", { ...device, mn, isNewUser: true }, auth)).body.res.uk;
+    await post(base + "/api/Auth/VerifyOtp", { ...device, tkn: uk, mn, otp: code(lp, mn) }, auth);
+    const signed = await post(base + "/api/Auth/VerifyPersonalInformation", { ...device, tkn: uk, mn, nm: "Ravi", rc: "", gen_id: 1, age: 30 });
+    assert.deepStrictEqual([signed.body.rs, signed.body.res.welcomeBonus], [1, 0]);
+    assert.strictEqual(lp.ctx.state.players[uk].balance, 75);
+    await post(control + "/sign-up", { welcomeBonus: 500, startBalance: 100 });
   });
 
   await t.test("bad bodies answer rs 2, never a crash", async () => {

@@ -52,6 +52,9 @@ public class DashboardManager : Component
     /// <summary>The version gate runs once per run of the app; kept in memory, so a crash cannot skip it next time.</summary>
     private static bool versionGateRan;
 
+    /// <summary>The stored unlock times found already past and fetched again in this run (each once).</summary>
+    private static readonly HashSet<string> pastUnlocksFetched = [];
+
     /// <summary>When "now" is, for the stored unlock times (a test sets a fixed clock).</summary>
     internal static Func<DateTime> Now = () => WallClock.LocalNow;
 
@@ -64,6 +67,7 @@ public class DashboardManager : Component
     {
         versionGateRan = false;
         StaticUrlScript.isRewardUpdated = false;
+        pastUnlocksFetched.Clear();
     }
 
     // ---- start and activation ----
@@ -125,7 +129,7 @@ public class DashboardManager : Component
     protected override void Update()
     {
         // The key that brought the player back here (from the login panel) must not also quit.
-        if (!Input.BackKeyDown || Time.frameCount == enabledFrame) return;
+        if (!Input.BackKeyDown || Time.frameCount == enabledFrame || loginManager?.backKeyTakenFrame == Time.frameCount) return;
         if (Active(_profilePanel) || Active(_loginPanel) || (_loginCanvas && _loginCanvas!.Enabled)) return;
         Utility.myLog("Quitting Application - Dashboard");
         Application.Quit();
@@ -358,7 +362,7 @@ public class DashboardManager : Component
         if (StaticUrlScript.isRewardUpdated)
         {
             if (new AccountReply(PlayerPrefs.GetString(StringConstants.Pp_DashboardRewards), 200).TryRead<ResponseClass.UserDashboardInfo.Root>(out var stored))
-                SetUserRewardsDetails(stored);
+                ApplyRewards(stored, fetched: false);
             Utility.myLog("Reward txt " + StaticUrlScript.isRewardUpdated);
             return;
         }
@@ -399,7 +403,15 @@ public class DashboardManager : Component
         }
     }
 
-    public void SetUserRewardsDetails(ResponseClass.UserDashboardInfo.Root rewards)
+    /// <summary>A rewards reply just fetched: its waiting counters' unlock times are stored, then shown.</summary>
+    public void SetUserRewardsDetails(ResponseClass.UserDashboardInfo.Root rewards) => ApplyRewards(rewards, fetched: true);
+
+    /// <summary>
+    /// Shows the counters. The unlock time of a waiting counter is stored once per fetch (now + its time + 3 s);
+    /// a stored reply applied again (each return home, each new dashboard) counts to that same time, so a
+    /// countdown never starts over. An unlock already past ends its countdown at once, which fetches once.
+    /// </summary>
+    private void ApplyRewards(ResponseClass.UserDashboardInfo.Root rewards, bool fetched)
     {
         foreach (var counter in rewards.res?.ud ?? [])
         {
@@ -425,17 +437,41 @@ public class DashboardManager : Component
             else if (counter.timeForNext != 0)
             {
                 SetActive(badge, false);
-                var seconds = (counter.timeForNext + 3000) / 1000;
-                PlayerPrefs.SetString(video ? StringConstants.Pp_TimeForNextReward : StringConstants.Pp_TimeForNextSpinWheel,
-                    RewardUnlockTime.Format(Now().AddSeconds(seconds)));
-                if (countdown)
+                var key = video ? StringConstants.Pp_TimeForNextReward : StringConstants.Pp_TimeForNextSpinWheel;
+                long seconds;
+                if (fetched || !RewardUnlockTime.TryParse(PlayerPrefs.GetString(key), out var unlock))
                 {
-                    countdown!.TimeInSeconds = seconds;
-                    countdown.Enabled = true;
+                    seconds = (counter.timeForNext + 3000) / 1000;
+                    unlock = Now().AddSeconds(seconds);
+                    PlayerPrefs.SetString(key, RewardUnlockTime.Format(unlock));
                 }
+                else seconds = (long)Math.Truncate((unlock - Now()).TotalSeconds);
+                if (seconds <= 0 && !fetched)
+                {
+                    // Unlocked while the player was away: the counters are fetched again, once for that unlock.
+                    if (countdown) countdown!.Enabled = false;
+                    if (pastUnlocksFetched.Add(key + " " + RewardUnlockTime.Format(unlock))) OnCountdownEnd();
+                    continue;
+                }
+                if (countdown) CountTo(countdown!, unlock, seconds);
             }
         }
     }
+
+    /// <summary>
+    /// Counts <paramref name="countdown"/> to <paramref name="unlock"/>: a countdown already running to that
+    /// time keeps its course; any other starts from <paramref name="seconds"/>, the whole seconds left.
+    /// </summary>
+    private void CountTo(CountdownTimer countdown, DateTime unlock, long seconds)
+    {
+        if (countdown.Enabled && countdown.timeRemaining >= 0 && countingTo.TryGetValue(countdown, out var running) && running == unlock) return;
+        countingTo[countdown] = unlock;
+        countdown.TimeInSeconds = seconds;
+        countdown.Enabled = false;
+        countdown.Enabled = true;
+    }
+
+    private readonly Dictionary<CountdownTimer, DateTime> countingTo = [];
 
     // ---- spin wheel ----
 

@@ -208,8 +208,12 @@ public static class DashboardScene
         m._nameField.OnValueChanged.AddListener(_ => m.ValidateUserInfoData());
         m._ageField = Field("Age", signUp.Transform, 0, 600, 800, 130, "Age", ContentType.IntegerNumber, 3);
         m._ageField.OnValueChanged.AddListener(_ => m.ValidateUserInfoData());
-        Button("MaleButton", signUp.Transform, -205, 780, 390, 120, "Male", Back).OnClick.AddListener(m.SelectMaleGender);
-        Button("FemaleButton", signUp.Transform, 205, 780, 390, 120, "Female", Back).OnClick.AddListener(m.SelectFemaleGender);
+        var male = Button("MaleButton", signUp.Transform, -205, 740, 390, 120, "Male", Back);
+        male.OnClick.AddListener(m.SelectMaleGender);
+        var female = Button("FemaleButton", signUp.Transform, 205, 740, 390, 120, "Female", Back);
+        female.OnClick.AddListener(m.SelectFemaleGender);
+        m._genderButtons = [male, female];
+        m._genderText = Label("Gender", signUp.Transform, 0, 875, 800, 60, "", 38, Ink);
         m._signUpButton = Button("SignUpButton", signUp.Transform, 0, 980, 800, 140, "Sign up", Go);
         m._signUpButton.Interactable = false;
         m._signupBackButton = Button("BackButton", signUp.Transform, -390, 40, 220, 100, "Back", Back, 38);
@@ -227,7 +231,7 @@ public static class DashboardScene
         var bonus = Sheet("WelcomeBonusPanel", "Welcome bonus");
         m._welcomeBonusPanel = bonus;
         m._welcomeBonusValue = Label("Value", bonus.Transform, 0, 500, 900, 200, "", 120, Gold);
-        Button("CloseButton", bonus.Transform, 0, 800, 480, 130, "Close", Go).OnClick.AddListener(() => bonus.SetActive(false));
+        Button("CloseButton", bonus.Transform, 0, 800, 480, 130, "Close", Go).OnClick.AddListener(m.OnWelcomeBonusCloseClicked);
 
         m._dashboardPanel = d._homePanel;
     }

@@ -6,6 +6,7 @@ using Pelmora.Platform.Input;
 using Pelmora.Platform.NativeUI;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
 /// <summary>
@@ -31,6 +32,9 @@ public class LoginManager : Component
     public DashboardManager? _dashboardManager;
     public Canvas? _loginCanvas;
     public LogViewer? _reporter;
+    /// <summary>The sign-up's gender choices in gender-id order (male, female), and the line that names the chosen one.</summary>
+    public List<Button> _genderButtons = [];
+    public Text? _genderText;
 
     public int _genId = 1;
     public bool logindetailsSaved;
@@ -38,6 +42,11 @@ public class LoginManager : Component
     public DependencyStatus? analyticsStatus;
 
     private Task? deviceLogin;
+
+    /// <summary>The frame whose back key a login panel took, so the dashboard beneath does not also act on it.</summary>
+    public int backKeyTakenFrame = -1;
+
+    public static readonly string[] GenderNames = ["Male", "Female"];
 
     protected override void Start()
     {
@@ -59,6 +68,7 @@ public class LoginManager : Component
         Wire(_loginBackButton, OnLoginBackButtonClicked);
         Wire(_otpBackButton, OnOtpBackButtonClicked);
         Wire(_signupBackButton, OnSignupBackButtonClicked);
+        ShowGender();
     }
 
     protected override void Update()
@@ -88,7 +98,8 @@ public class LoginManager : Component
         NativeFunction.EnablePortrait();
         var deviceId = SystemInfo.DeviceUniqueIdentifier;
         PlayerPrefs.SetString(StringConstants.Pp_DeviceId, deviceId);
-        Utility.myLog("Device ID --> " + deviceId);
+        // The id alone signs the device in: it is a secret, never logged.
+        Utility.myLog("Device ID --> " + LogRedaction.Hidden);
         var xToken = NativeFunction.GetXToken();
         if (!string.IsNullOrWhiteSpace(xToken)) PlayerPrefs.SetString(StringConstants.Pp_XToken, xToken);
 
@@ -279,6 +290,7 @@ public class LoginManager : Component
                 PlayerPrefs.DeleteKey(StringConstants.Pp_TempOtp);
                 SetActive(_otpPanel, false);
                 SetActive(_signUpPanel, true);
+                ShowGender();
                 break;
             case 128:
                 NativeDialogs.Current.ShowToast(StringConstants.GetResponseMessage(128));
@@ -341,9 +353,25 @@ public class LoginManager : Component
 
     // ---- sign-up ----
 
-    public void SelectMaleGender() => _genId = 1;
-    public void SelectFemaleGender() => _genId = 2;
-    public void SelectGender(int index) => _genId = index + 1;
+    public void SelectMaleGender() => SetGender(1);
+    public void SelectFemaleGender() => SetGender(2);
+    public void SelectGender(int index) => SetGender(index + 1);
+
+    private void SetGender(int genId)
+    {
+        _genId = genId;
+        ShowGender();
+    }
+
+    /// <summary>The chosen gender's button stands out and the line under them names it, so the player sees what is sent.</summary>
+    public void ShowGender()
+    {
+        for (var i = 0; i < _genderButtons.Count; i++)
+        {
+            if (_genderButtons[i]?.TargetGraphic is { } graphic) graphic.Color = i + 1 == _genId ? ShellLook.Go : ShellLook.Back;
+        }
+        if (_genderText) _genderText!.Value = _genId >= 1 && _genId <= GenderNames.Length ? "Gender: " + GenderNames[_genId - 1] : "";
+    }
 
     public void ValidateUserInfoData()
     {
@@ -409,13 +437,27 @@ public class LoginManager : Component
         PlayerPrefs.SetString(StringConstants.Pp_Authorization, session);
         PlayerPrefs.SetInt(StringConstants.Pp_IsLoggedIn, 1);
         ActivateDashboard();
+        // Ends as a code check does: on the home, which fetches the new session's balance; a welcome bonus stays over it.
+        Dashboard?.OnHomeButtonClicked();
+        SetActive(_dashboardPanel, true);
+        if (Active(_welcomeBonusPanel) && _loginCanvas) _loginCanvas!.Enabled = true;
+    }
+
+    /// <summary>The welcome bonus's Close (and the back key on it): the home beneath is uncovered.</summary>
+    public void OnWelcomeBonusCloseClicked()
+    {
+        SetActive(_welcomeBonusPanel, false);
+        if (!Active(_loginPanel) && !Active(_otpPanel) && !Active(_signUpPanel) && !Active(_alreadyRegisteredPanel) && _loginCanvas)
+            _loginCanvas!.Enabled = false;
     }
 
     // ---- back key ----
 
     public void OnBackButtonPressed()
     {
-        if (Active(_signUpPanel)) OnSignupBackButtonClicked();
+        if (Active(_welcomeBonusPanel) || Active(_signUpPanel) || Active(_otpPanel) || Active(_loginPanel)) backKeyTakenFrame = Time.frameCount;
+        if (Active(_welcomeBonusPanel)) OnWelcomeBonusCloseClicked();
+        else if (Active(_signUpPanel)) OnSignupBackButtonClicked();
         else if (Active(_otpPanel)) OnOtpBackButtonClicked();
         else if (Active(_loginPanel)) OnLoginBackButtonClicked();
         else if (Active(_alreadyRegisteredPanel))

@@ -15,7 +15,7 @@ public class MenuSettings : Component
     public const string SlideOut = "Base Layer.SlideOutAnimation";
     public const string Fill = "Base Layer.FillAnimation";
 
-    /// <summary>1 when vibration is switched off in this menu.</summary>
+    /// <summary>1 when vibration is switched off in this menu; written beside "Vibration", which the game reads.</summary>
     public const string Pp_Off = "Off";
     public const string Pp_Sound = "Sound";
     public const string Pp_Vibration = "Vibration";
@@ -103,17 +103,22 @@ public class MenuSettings : Component
         }
     }
 
+    /// <summary>
+    /// Flips vibration as the game uses it ("Vibration", missing: off) and writes "Vibration" and "Off" together,
+    /// so the switch and the game never disagree.
+    /// </summary>
     public void ToggleVibration()
     {
-        PlayerPrefs.SetInt(Pp_Off, PlayerPrefs.GetInt(Pp_Off, 0) == 0 ? 1 : 0);
+        var on = !SoundSettings.IsVibrationOn;
+        PlayerPrefs.SetInt(Pp_Vibration, on ? 1 : 0);
+        PlayerPrefs.SetInt(Pp_Off, on ? 0 : 1);
         SetVibrationState();
     }
 
-    /// <summary>Shows the vibration markers for "Off" and stores "Vibration", which the sound services read.</summary>
+    /// <summary>Shows the vibration markers for what the game uses ("Vibration"); switched on, the device buzzes once.</summary>
     public void SetVibrationState()
     {
-        var on = PlayerPrefs.GetInt(Pp_Off, 0) == 0;
-        PlayerPrefs.SetInt(Pp_Vibration, on ? 1 : 0);
+        var on = SoundSettings.IsVibrationOn;
         if (on) Vibration.Vibrate();
         SetActive(settingVibration_on, on);
         SetActive(settingVibration_off, !on);

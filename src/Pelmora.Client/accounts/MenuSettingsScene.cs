@@ -37,18 +37,19 @@ public static class MenuSettingsScene
 
         var settings = Popup("SettingPanel", canvas.Transform, "Settings", menu);
         menu.settingPanel = settings;
-        var sound = Button("SoundSwitch", settings.Transform, 0, 200, 600, 120, "", Back);
+        var sound = Button("SoundSwitch", settings.Transform, 0, 130, 600, 120, "", Back);
         sound.OnClick.AddListener(menu.ToggleSound);
         menu.settingSoundon = Marker("SoundOn", sound.Transform, "Sound: On");
         menu.settingSoundoff = Marker("SoundOff", sound.Transform, "Sound: Off");
         var soundOn = PlayerPrefs.GetInt(MenuSettings.Pp_Sound, 1) != 0;
         menu.settingSoundon.SetActive(soundOn);
         menu.settingSoundoff.SetActive(!soundOn);
-        var vibration = Button("VibrationSwitch", settings.Transform, 0, 360, 600, 120, "", Back);
+        var vibration = Button("VibrationSwitch", settings.Transform, 0, 270, 600, 120, "", Back);
         vibration.OnClick.AddListener(menu.ToggleVibration);
         menu.settingVibration_on = Marker("VibrationOn", vibration.Transform, "Vibration: On");
         menu.settingVibration_off = Marker("VibrationOff", vibration.Transform, "Vibration: Off");
-        var vibrationOn = PlayerPrefs.GetInt(MenuSettings.Pp_Off, 0) == 0;
+        // What the game uses: "Vibration", off while it is missing.
+        var vibrationOn = SoundSettings.IsVibrationOn;
         menu.settingVibration_on.SetActive(vibrationOn);
         menu.settingVibration_off.SetActive(!vibrationOn);
 

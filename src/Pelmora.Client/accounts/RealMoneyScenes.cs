@@ -158,6 +158,8 @@ public static class RealMoneyScenes
         d.progressBar = ProgressBar(downloaderObject.Transform, 1180);
         d.ExtraMessage = Label("ExtraMessage", downloaderObject.Transform, 0, 1260, 900, 80, "This happens once per game version.", 36, Muted);
         d.MessageBox = Label("MessageBox", downloaderObject.Transform, 0, 1360, 900, 80, "", 40, Go);
+        // Hands the player back to the host, telling it how the download stands.
+        Button("UnloadButton", downloaderObject.Transform, 0, 1520, 500, 130, "Close", Back).OnClick.AddListener(d.UnloadApp);
         downloaderObject.SetActive(false);
 
         var noGame = FullPanel("NoGamePanel", canvas.Transform, new Color(0, 0, 0, 0.7f));

@@ -108,18 +108,27 @@ internal static class ShellLoads
     /// <summary>
     /// A reward counter's button (kind 1 watch-video reward, 2 lucky spin): game id 7, the ad service's
     /// rewarded events taken over, then the rewarded ad of the kind's unit when ads are on, else the wheel at once.
-    /// A closed ad opens the wheel behind the loader; a failed one opens it too, so the player is never left under the loader.
+    /// The video reward's wheel opens only once the ad reported the reward earned: a video closed early lifts
+    /// the loader and leaves the counter as it was. The lucky spin's wheel opens on any close. An ad that fails
+    /// to show opens the wheel too, so the player is never left under the loader.
     /// </summary>
     public static void OpenSpinWheel(Component owner, int kind)
     {
         GamesAssistant.gameID = 7;
         var ads = AdsController.Instance;
+        var earned = false;
         if (ads is not null)
         {
             var mainThread = owner.GameObject.Engine.MainThread;
             ads.OnRewardAdCloseEvent.RemoveAllListeners();
             ads.OnRewardAdCloseEvent.AddListener(() => mainThread.Post(() =>
             {
+                if (kind == 1 && !earned)
+                {
+                    Utility.myLog("Reward video closed before its end: no wheel");
+                    LoaderManager.Instance?.DisableLoader();
+                    return;
+                }
                 LoaderManager.Instance?.EnableLoader();
                 OpenSpinScene();
             }));
@@ -142,16 +151,19 @@ internal static class ShellLoads
             default:
                 return;
         }
-        if (StaticUrlScript.isAdsEnabled && ads is not null) CheckRewardedAdsAvailiablity(owner, unit);
+        if (StaticUrlScript.isAdsEnabled && ads is not null) CheckRewardedAdsAvailiablity(owner, unit, () => earned = true);
         else OpenSpinScene();
     }
 
     /// <summary>Waits for the rewarded unit and shows it (the wheel opens when it closes), else opens the wheel at once.</summary>
-    public static void CheckRewardedAdsAvailiablity(Component owner, string unit)
+    public static void CheckRewardedAdsAvailiablity(Component owner, string unit) => CheckRewardedAdsAvailiablity(owner, unit, null);
+
+    /// <summary>As above; <paramref name="onEarned"/> runs on the main thread when the shown ad reports its reward, before its close.</summary>
+    private static void CheckRewardedAdsAvailiablity(Component owner, string unit, Action? onEarned)
     {
         var ads = AdsController.Instance;
         if (ads is null) { OpenSpinScene(); return; }
-        Run(ShowAdThen(owner, ads.rewardedAdReady, unit, u => ads.ShowRewardedAd(u), OpenSpinScene), "rewarded wait");
+        Run(ShowAdThen(owner, ads.rewardedAdReady, unit, u => ads.ShowRewardedAd(u, _ => onEarned?.Invoke()), OpenSpinScene), "rewarded wait");
     }
 
     public static void OpenSpinScene() => OpenScene(StringConstants.SpinWheel);

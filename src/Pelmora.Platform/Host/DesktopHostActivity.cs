@@ -41,7 +41,7 @@ public sealed class DesktopHostActivity : IHostActivity
 
     public void Call(string method, params object?[] args)
     {
-        EngineLog.Info($"host call {method}");
+        EngineLog.Info($"host call {method}{NumbersOf(args)}");
         switch (method)
         {
             case "openWebPage":
@@ -89,7 +89,7 @@ public sealed class DesktopHostActivity : IHostActivity
 
     public string? CallString(string method, params object?[] args)
     {
-        EngineLog.Info($"host call {method}");
+        EngineLog.Info($"host call {method}{NumbersOf(args)}");
         return method switch
         {
             "getXToken" => settings.Get("Host:XToken"),
@@ -100,6 +100,15 @@ public sealed class DesktopHostActivity : IHostActivity
 
     private static string? Text(object?[] args, int index) =>
         index < args.Length ? Convert.ToString(args[index], CultureInfo.InvariantCulture) : null;
+
+    /// <summary>
+    /// The call's arguments for its log line when every one is a number or a flag, "(-3)"; a text may carry a
+    /// token or a person's data, so a call with any text is logged by name only.
+    /// </summary>
+    private static string NumbersOf(object?[] args) =>
+        args.Length > 0 && args.All(a => a is int or long or float or double or decimal or bool)
+            ? "(" + string.Join(", ", args.Select(a => Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture))) + ")"
+            : "";
 
     private static void Report(string method, string path) => EngineLog.Info($"host {method}: written to {path}");
 

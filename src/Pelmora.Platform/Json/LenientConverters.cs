@@ -114,18 +114,28 @@ public static class LenientConverters
             }
         }
 
+        private static readonly bool Floating = typeof(T) == typeof(float) || typeof(T) == typeof(double);
+
         private static T Parse(string text)
         {
             text = text.Trim();
             if (text.Length == 0) return default;
-            if (T.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var v)) return v;
-            // "12.0" for an integer, a number beyond the type: go through double, truncating toward zero.
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-            {
-                try { return T.CreateSaturating(Math.Truncate(d)); }
-                catch (OverflowException) { return default; }
-            }
+            // No thousands separators: "1,2" is no number, not 12.
+            if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (Floating || IsFinite(text))) return v;
+            // "12.0" for an integer, a finite number beyond the type (an epoch-ms stamp in an int): through double,
+            // truncating toward zero and saturating. An infinite one ("Infinity", "1e999") is no number at all.
+            if (!Floating && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
+                return T.CreateSaturating(Math.Truncate(d));
             if (bool.TryParse(text, out var b)) return b ? T.One : T.Zero;
+            return Unreadable(text);
+        }
+
+        private static bool IsFinite(string text) => !text.Contains("inf", StringComparison.OrdinalIgnoreCase) && !text.Contains('∞');
+
+        /// <summary>A text that is no number of this type (out of its range, infinite, with separators) reads as the default.</summary>
+        private static T Unreadable(string text)
+        {
+            Pelmora.Platform.Diagnostics.EngineLog.Warning($"json: '{LenientConverters.Shorten(text)}' is not a {typeof(T).Name}; read as {default(T)}");
             return default;
         }
 
@@ -245,6 +255,7 @@ public static class LenientConverters
             }
         }
 
+        // Any number is kept, named or not: the match code tells an unknown state from every named one and keeps its last state.
         private static T FromNumber(long l) => (T)Enum.ToObject(typeof(T), l);
 
         private static T Parse(string s)
@@ -264,4 +275,6 @@ public static class LenientConverters
         public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WritePropertyName(value.ToString());
     }
+
+    internal static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 }

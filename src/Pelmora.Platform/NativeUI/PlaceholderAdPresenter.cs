@@ -8,8 +8,9 @@ using Color = Pelmora.Platform.Rendering.Color;
 namespace Pelmora.Platform.NativeUI;
 
 /// <summary>
-/// Draws the desktop's placeholder ads: a full-screen panel clearly labelled as a test ad that closes on a
-/// tap or after <see cref="Seconds"/> of real time, and labelled strips for banners. Called from the ads
+/// Draws the desktop's placeholder ads: a full-screen panel clearly labelled as a test ad that closes after
+/// <see cref="Seconds"/> of real time (watched), earlier on a tap (an interstitial) or on its "Skip" (a rewarded
+/// video cut short), and labelled strips for banners. Called from the ads
 /// thread; everything is built on the main thread through the engine's queue.
 /// </summary>
 public sealed class PlaceholderAdPresenter(Engine engine, float seconds = 3f) : IAdPresenter
@@ -26,15 +27,27 @@ public sealed class PlaceholderAdPresenter(Engine engine, float seconds = 3f) : 
 
     public void PresentFullScreen(AdPresentation ad, Action<bool> onClosed) => engine.MainThread.Post(() =>
     {
+        var rewarded = ad.Format == AdFormat.Rewarded;
         var shade = OverlayCanvas.Full(engine, "PlaceholderAd", OverlayCanvas.For(engine));
         var background = shade.AddComponent<Image>(i => i.Color = new Color(0.08f, 0.1f, 0.16f, 0.97f));
         var frame = OverlayCanvas.Box(engine, "Frame", shade.Transform, new Vector2(0.5f, 0.5f), new Vector2(900, 700));
         frame.AddComponent<Image>(i => { i.Color = new Color(0.2f, 0.45f, 0.75f); i.RaycastTarget = false; });
+        var hint = rewarded ? "Watch to the end for the reward" : "Tap to close";
         OverlayCanvas.Label(engine, "Label", frame.Transform,
-            $"TEST AD\n{ad.Format} placeholder\n{ad.AdUnitId}\n\nTap to close", 48).RaycastTarget = false;
-        var button = shade.AddComponent<Button>(b => b.TargetGraphic = background);
+            $"TEST AD\n{ad.Format} placeholder\n{ad.AdUnitId}\n\n{hint}", 48).RaycastTarget = false;
         var view = shade.AddComponent<PlaceholderAdView>(v => v.Init(Seconds, ad, onClosed, this));
-        button.OnClick.AddListener(() => view.Close());
+        if (rewarded)
+        {
+            // A rewarded video is cut short only by its Skip, which grants nothing; a stray tap elsewhere does nothing.
+            var skip = OverlayCanvas.Box(engine, "SkipButton", shade.Transform, new Vector2(0.5f, 0.5f), new Vector2(360, 130), new Vector2(0, -460));
+            var skipImage = skip.AddComponent<Image>(i => i.Color = new Color(0.35f, 0.38f, 0.48f));
+            skip.AddComponent<Button>(b => b.TargetGraphic = skipImage).OnClick.AddListener(() => view.Close(watched: false));
+            OverlayCanvas.Label(engine, "Label", skip.Transform, "Skip", 48).RaycastTarget = false;
+        }
+        else
+        {
+            shade.AddComponent<Button>(b => b.TargetGraphic = background).OnClick.AddListener(() => view.Close());
+        }
         Current = view;
     });
 
@@ -73,7 +86,10 @@ public sealed class PlaceholderAdPresenter(Engine engine, float seconds = 3f) : 
     };
 }
 
-/// <summary>A full-screen placeholder ad: closes on a tap or when its time is up; either counts as watched.</summary>
+/// <summary>
+/// A full-screen placeholder ad: closes when its time is up, which counts as watched, or earlier on a tap
+/// (an interstitial) or on its Skip (a rewarded video, cut short: no reward).
+/// </summary>
 public sealed class PlaceholderAdView : Component
 {
     private float remaining;
@@ -96,13 +112,13 @@ public sealed class PlaceholderAdView : Component
         if (remaining <= 0) Close();
     }
 
-    public void Close()
+    public void Close(bool watched = true)
     {
         if (onClosed is null) return;
         var done = onClosed;
         onClosed = null;
         Destroy(GameObject);
         owner?.Closed(this);
-        done(true);
+        done(watched);
     }
 }

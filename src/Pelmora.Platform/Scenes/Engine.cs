@@ -181,7 +181,7 @@ public sealed partial class Engine
             if (ReferenceEquals(threadCurrent, this)) Timing.Time.SetFrame(Time);
 
             RunHooks(FramePhase.BeginFrame);
-            MainThread.Drain();
+            MainThread.DrainFrame();
             RunHooks(FramePhase.AfterQueue);
 
             RunPendingStarts();

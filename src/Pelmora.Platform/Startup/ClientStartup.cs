@@ -41,11 +41,12 @@ public sealed class ClientStartup
         var settings = AppSettings.FromFile(settingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), environment);
         AppSettings.Current = settings;
         var data = new DataFolder(DataFolder.ResolveRoot(args, settings));
+        PrivateFiles.Restrict(data.Root);
         engine.InstallSynchronizationContext();
         engine.SetService(data);
         var preferencesFile = data.PathOf(PreferencesFile);
         var keyStore = DesktopKeyStore.Select(preferencesFile, data.PathOf(KeyFile), settings.Get(DesktopKeyStore.SettingPath, "auto"));
-        var preferences = new FilePreferences(preferencesFile, keyStore: keyStore);
+        var preferences = new FilePreferences(preferencesFile, keyStore: keyStore, otherKeyStore: DesktopKeyStore.Other(keyStore, preferencesFile));
         preferences.AttachTo(engine);
         engine.SetService<IPreferencesStore>(preferences);
         EngineLog.Info($"data folder {data.Root}");

@@ -18,7 +18,7 @@ namespace Pelmora.Platform.Storage;
 /// "name.damaged-TIME" with a logged warning and the store starts empty. Read and write failures are logged,
 /// never thrown.</item>
 /// <item>The protected keys (by default the session keys "Auth" and "xToken", the bare session token "Token" kept beside
-/// "Auth", the user keys "uk" and "UK" sent as <c>tkn</c>, and the typed one-time code "tempOtp") are encrypted at
+/// "Auth", the user keys "uk" and "UK" sent as <c>tkn</c>, the typed one-time code "tempOtp" and the device id "deviceId") are encrypted at
 /// rest with AES-GCM under a 256-bit key held by an <see cref="IKeyStore"/> (the desktop's Secret Service, or a key
 /// file readable only by the user); the key name is bound to the ciphertext. Callers read and write them by key
 /// like any other preference. A value that cannot be decrypted (lost or replaced key) reads as absent, with a
@@ -35,6 +35,10 @@ public sealed class FilePreferences : IPreferencesStore
     private readonly HashSet<string> protectedKeys;
     // Protected values read while the key store could not be read: written back as they are until replaced.
     private readonly Dictionary<string, string> sealedValues = new(StringComparer.Ordinal);
+    // Protected values that neither key opened while the other store could not be asked (a start without the
+    // keyring): kept as they are, never dropped, since the key they are sealed under may be back next time.
+    private readonly Dictionary<string, string> foreignValues = new(StringComparer.Ordinal);
+    private readonly IKeyStore? otherKeyStore;
     private byte[]? key;
     private bool keyStoreFailing;
     private bool dirty;
@@ -44,8 +48,8 @@ public sealed class FilePreferences : IPreferencesStore
 
     private readonly record struct Value(Kind Kind, string Text);
 
-    /// <summary>Every stored secret: the session keys, the bare session token, the user keys and the one-time code.</summary>
-    public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken", "Token", "uk", "UK", "tempOtp"];
+    /// <summary>Every stored secret: the session keys, the bare session token, the user keys, the one-time code and the device id (it alone signs the device in).</summary>
+    public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken", "Token", "uk", "UK", "tempOtp", "deviceId"];
 
     /// <summary>The key file's place relative to the preferences file's folder, when no key store is given.</summary>
     public const string DefaultKeyFile = ".keys/prefs.key";
@@ -54,8 +58,11 @@ public sealed class FilePreferences : IPreferencesStore
     /// <param name="keyPath">The key file, when no <paramref name="keyStore"/> is given (default <see cref="DefaultKeyFile"/> beside the preferences file).</param>
     /// <param name="protectedKeys">Keys held encrypted (default <see cref="DefaultProtectedKeys"/>).</param>
     /// <param name="keyStore">Where the key is kept (see <see cref="DesktopKeyStore.Select"/>).</param>
-    public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null, IKeyStore? keyStore = null)
+    /// <param name="otherKeyStore">The store another start may have chosen (see <see cref="DesktopKeyStore.Other"/>): a value the
+    /// key in force does not open is tried with its key before it is given up, and kept while that store cannot be asked.</param>
+    public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null, IKeyStore? keyStore = null, IKeyStore? otherKeyStore = null)
     {
+        this.otherKeyStore = otherKeyStore;
         FilePath = Path.GetFullPath(path);
         var file = new FileKeyStore(keyPath ?? Path.Combine(Path.GetDirectoryName(FilePath)!, DefaultKeyFile));
         if (file.Path == FilePath) throw new ArgumentException("The key file must be separate from the preferences file.", nameof(keyPath));
@@ -96,16 +103,17 @@ public sealed class FilePreferences : IPreferencesStore
 
     public void DeleteKey(string key)
     {
-        lock (gate) if (values.Remove(key) | sealedValues.Remove(key)) dirty = true;
+        lock (gate) if (values.Remove(key) | sealedValues.Remove(key) | foreignValues.Remove(key)) dirty = true;
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
-            if (values.Count == 0 && sealedValues.Count == 0) return;
+            if (values.Count == 0 && sealedValues.Count == 0 && foreignValues.Count == 0) return;
             values.Clear();
             sealedValues.Clear();
+            foreignValues.Clear();
             dirty = true;
         }
     }
@@ -134,6 +142,7 @@ public sealed class FilePreferences : IPreferencesStore
             if (values.TryGetValue(key, out var old) && old == value) return;
             values[key] = value;
             sealedValues.Remove(key);
+            foreignValues.Remove(key);
             dirty = true;
         }
     }
@@ -163,8 +172,14 @@ public sealed class FilePreferences : IPreferencesStore
                 var v = (string?)entry["v"] ?? throw new JsonException($"entry {name} has no value");
                 if (type == "p")
                 {
-                    if (TryDecrypt(name, v, out var plain)) values[name] = plain;
+                    if (TryDecrypt(name, v, Key(create: false), out var plain)) values[name] = plain;
                     else if (keyStoreFailing) sealedValues[name] = v;
+                    else if (TryDecrypt(name, v, OtherKey(), out plain))
+                    {
+                        values[name] = plain;
+                        dirty = true; // sealed again under the key in force at the next write
+                    }
+                    else if (otherKeyUnknown) foreignValues[name] = v;
                     else undecryptable++;
                     continue;
                 }
@@ -209,6 +224,7 @@ public sealed class FilePreferences : IPreferencesStore
                     entries[name] = new JsonObject { ["t"] = v.Kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" }, ["v"] = v.Text };
             }
             foreach (var (name, sealedText) in sealedValues) entries[name] = new JsonObject { ["t"] = "p", ["v"] = sealedText };
+            foreach (var (name, sealedText) in foreignValues) entries[name] = new JsonObject { ["t"] = "p", ["v"] = sealedText };
             var root = new JsonObject { ["format"] = FormatVersion, ["values"] = entries };
             var bytes = Encoding.UTF8.GetBytes(root.ToJsonString());
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -263,10 +279,26 @@ public sealed class FilePreferences : IPreferencesStore
         if (stored is not null) EngineLog.Warning($"preferences: the key in the {KeyStore.Description} is damaged; a new one replaces it");
         if (!create) return [];
         var fresh = RandomNumberGenerator.GetBytes(KeySize);
-        KeyStore.Write(fresh);
+        if (stored is null) fresh = KeyStore.Create(fresh);
+        else KeyStore.Write(fresh);
         // Values sealed under a key that could not be read are lost with the old key.
         sealedValues.Clear();
         return key = fresh;
+    }
+
+    private byte[]? otherKey;
+    private bool otherKeyRead, otherKeyUnknown;
+
+    /// <summary>The other store's key, asked once; empty when it has none or cannot be asked (then <see cref="otherKeyUnknown"/>).</summary>
+    private byte[] OtherKey()
+    {
+        if (!otherKeyRead && otherKeyStore is not null)
+        {
+            otherKeyRead = true;
+            try { otherKey = otherKeyStore.Read(); }
+            catch (IOException) { otherKeyUnknown = true; }
+        }
+        return otherKey is { Length: KeySize } ? otherKey : [];
     }
 
     /// <summary>Options that create (or truncate) a file readable and writable by the user only.</summary>
@@ -288,12 +320,11 @@ public sealed class FilePreferences : IPreferencesStore
         return Convert.ToBase64String(output);
     }
 
-    private bool TryDecrypt(string name, string text, out Value value)
+    private static bool TryDecrypt(string name, string text, byte[] k, out Value value)
     {
         value = default;
         try
         {
-            var k = Key(create: false);
             if (k.Length != KeySize) return false;
             var data = Convert.FromBase64String(text);
             if (data.Length < NonceSize + TagSize + 1) return false;

@@ -15,6 +15,16 @@ public interface IKeyStore
 
     /// <summary>Stores the key in place of any earlier one. Throws <see cref="IOException"/> when it cannot.</summary>
     void Write(byte[] key);
+
+    /// <summary>
+    /// Stores a first key, unless another run stored one meanwhile: returns the key in force, so two first runs
+    /// at once end on one key. Throws <see cref="IOException"/> when it cannot.
+    /// </summary>
+    byte[] Create(byte[] key)
+    {
+        Write(key);
+        return key;
+    }
 }
 
 /// <summary>
@@ -45,22 +55,55 @@ public sealed class FileKeyStore(string path) : IKeyStore
     {
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path)!;
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UserOnlyFolder);
-            // Written whole or not at all: a kill mid-write must not leave half a key under the name.
-            var temp = Path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
-            using (var fs = new FileStream(temp, options))
-            {
-                fs.Write(key);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            File.Move(WriteTemporary(key), Path, overwrite: true);
             RestrictToUser();
         }
         catch (UnauthorizedAccessException e) { throw new IOException(e.Message, e); }
+    }
+
+    public byte[] Create(byte[] key)
+    {
+        string? temp = null;
+        try
+        {
+            temp = WriteTemporary(key);
+            File.Move(temp, Path, overwrite: false);
+            RestrictToUser();
+            return key;
+        }
+        catch (IOException) when (File.Exists(Path))
+        {
+            // Another first run was quicker: its key is the one its values are sealed under.
+            TryDelete(temp);
+            return Read() ?? throw new IOException($"{Description} vanished while it was created");
+        }
+        catch (UnauthorizedAccessException e) { TryDelete(temp); throw new IOException(e.Message, e); }
+    }
+
+    /// <summary>
+    /// The key in a temporary file of this run's own, flushed: moved under the name it is written whole or not at
+    /// all, and two runs at once never write into one temporary file.
+    /// </summary>
+    private string WriteTemporary(byte[] key)
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UserOnlyFolder);
+        var temp = $"{Path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
+        using (var fs = new FileStream(temp, options))
+        {
+            fs.Write(key);
+            fs.Flush(flushToDisk: true);
+        }
+        return temp;
+    }
+
+    private static void TryDelete(string? path)
+    {
+        try { if (path is not null) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Removes the file (after its key moved to another store).</summary>
@@ -85,7 +128,9 @@ public sealed class FileKeyStore(string path) : IKeyStore
 /// <summary>
 /// The key in the desktop's Secret Service (the keyring of GNOME, KDE and others), reached through the
 /// <c>secret-tool</c> command. The entry is named by the preferences file, so each data folder has its own
-/// key. A key still kept in the old key file moves into the service on first read and the file is removed.
+/// key. A key still kept in the old key file moves into the service on first read (when the service has none)
+/// and the file is removed. A key file beside a key of the service's own stays: values written while the
+/// service could not be reached are sealed under it.
 /// </summary>
 public sealed class SecretServiceKeyStore : IKeyStore
 {
@@ -116,7 +161,6 @@ public sealed class SecretServiceKeyStore : IKeyStore
         var (exit, output, error) = DesktopKeyStore.Run(tool, ["lookup", .. Attributes], null, Timeout);
         if (exit == 0 && output.Trim().Length > 0)
         {
-            previous?.Delete();
             try { return Convert.FromBase64String(output.Trim()); }
             catch (FormatException) { return []; } // not a key of ours: reads as a damaged key
         }
@@ -131,6 +175,9 @@ public sealed class SecretServiceKeyStore : IKeyStore
         var (exit, _, error) = DesktopKeyStore.Run(tool, ["store", "--label=" + Label, .. Attributes], Convert.ToBase64String(key), Timeout);
         if (exit != 0) throw new IOException($"Secret Service store failed: {DesktopKeyStore.FirstLine(error)}");
     }
+
+    /// <summary>The key file used before the service, or beside it while the service could not be reached.</summary>
+    public FileKeyStore? Previous => previous;
 
     private byte[]? MovePrevious()
     {
@@ -147,6 +194,9 @@ public sealed class SecretServiceKeyStore : IKeyStore
 public static class DesktopKeyStore
 {
     public const string SecretTool = "secret-tool";
+
+    /// <summary>How long the start waits for the keyring to answer its probe.</summary>
+    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(500);
 
     /// <summary>The setting that chooses the store: "auto" (the default) or "file".</summary>
     public const string SettingPath = "Storage:KeyStore";
@@ -171,6 +221,27 @@ public static class DesktopKeyStore
         return file;
     }
 
+    /// <summary>
+    /// The store not chosen by <see cref="Select"/> for the same preferences, whose key values may still be sealed
+    /// under (written on a start that chose it): the key file beside the Secret Service, or the Secret Service
+    /// beside the key file when <c>secret-tool</c> is installed; null when there is no such store.
+    /// </summary>
+    public static IKeyStore? Other(IKeyStore chosen, string preferencesFile, IDictionary<string, string?>? environment = null, string tool = SecretTool)
+    {
+        if (chosen is SecretServiceKeyStore service) return service.Previous;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        // The key file was chosen because the service did not answer: it is not asked again on this start.
+        return Find(tool, environment ?? CurrentEnvironment()) is not null ? new UnreachableKeyStore("Secret Service entry for " + Path.GetFullPath(preferencesFile)) : null;
+    }
+
+    /// <summary>A store this start cannot reach: its key is unknown, not absent.</summary>
+    private sealed class UnreachableKeyStore(string description) : IKeyStore
+    {
+        public string Description => description;
+        public byte[]? Read() => throw new IOException(description + " cannot be reached on this start");
+        public void Write(byte[] key) => throw new IOException(description + " cannot be reached on this start");
+    }
+
     private static bool SecretServiceReachable(IDictionary<string, string?> environment, string tool)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
@@ -181,7 +252,8 @@ public static class DesktopKeyStore
         try
         {
             // A lookup of an entry that does not exist: status 1 and a silent error stream when the service answers.
-            var (exit, _, error) = Run(program, ["lookup", "application", "pelmora", "probe", "1"], null, TimeSpan.FromSeconds(5));
+            // Bounded well under a second: a keyring that hangs must not hold up every start.
+            var (exit, _, error) = Run(program, ["lookup", "application", "pelmora", "probe", "1"], null, ProbeTimeout);
             return exit is 0 or 1 && error.Trim().Length == 0;
         }
         catch (IOException)

@@ -37,7 +37,8 @@ public sealed class AccountsBed : IDisposable
     private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
 
-    public AccountsBed(int buildCode = 0)
+    /// <param name="buildCode">A build code for the version gate's own tests; none keeps this build's.</param>
+    public AccountsBed(int? buildCode = null)
     {
         Host = new HeadlessHost();
         Engine.MakeCurrent();
@@ -58,7 +59,7 @@ public sealed class AccountsBed : IDisposable
         AnalyticsService.Current = Analytics;
         Device.Browser = Browser;
         Device.Quit = () => Quits++;
-        Device.App = new AppInfo("1.0.0", buildCode);
+        if (buildCode is { } code) Device.App = new AppInfo("1.0.0", code);
         Pelmora.Platform.Ads.MobileAds.Current = Ads;
         DashboardScene.Register();
         StandInScenes.Register();

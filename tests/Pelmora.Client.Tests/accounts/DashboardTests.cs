@@ -282,3 +282,63 @@ public sealed class DashboardHomeTests : IDisposable
 
     private static T Json<T>(string text) => Pelmora.Platform.Json.Json.Deserialize<T>(text)!;
 }
+
+/// <summary>The reward countdowns across returns home, the coin bank and new dashboards, on a fixed clock.</summary>
+[Collection("Engine")]
+public sealed class RewardCountdownTests : IDisposable
+{
+    private readonly AccountsBed bed = new();
+    private DateTime now = new(2026, 3, 4, 21, 5, 6, DateTimeKind.Local);
+
+    public RewardCountdownTests()
+    {
+        DashboardManager.Now = () => now;
+        bed.FreshEdition(); // the lucky spin waits 59 s: 62 s with the margin
+        PlayerPrefs.SetString("messageKey", "k1");
+        bed.LoadDashboard();
+        bed.UntilHome();
+        bed.Until(() => bed.Dashboard._luckySpinCountdownTimer!.Enabled, "the lucky spin's countdown");
+    }
+
+    public void Dispose() => bed.Dispose();
+
+    private CoinsBank Bank => Pelmora.Platform.Scenes.EngineObject.FindObjectOfType<CoinsBank>(includeInactive: true)!;
+
+    [Fact]
+    public void Returns_home_the_coin_bank_and_a_new_dashboard_count_to_the_unlock_of_the_one_fetch()
+    {
+        var d = bed.Dashboard;
+        Assert.Equal(62, d._luckySpinCountdownTimer!.TimeInSeconds);
+        var unlock = bed.Pref("timeForNextSpinWheel");
+
+        now = now.AddSeconds(20);
+        bed.Tap(d._coinBankButton!);
+        bed.Until(() => Bank.GameObject.ActiveInHierarchy, "the coin bank");
+        Assert.Equal(42, Bank._luckySpinCountdownTimer!.TimeInSeconds);
+        var settings = bed.Count(StringConstants.AppGameSettingUrlv2);
+        bed.Tap(Bank._backButton!);
+        bed.Until(() => bed.Count(StringConstants.AppGameSettingUrlv2) > settings && !bed.LoaderShown, "home refreshed");
+        bed.Settle(0.3);
+        Assert.Equal(unlock, bed.Pref("timeForNextSpinWheel"));
+
+        now = now.AddSeconds(10);
+        bed.LoadDashboard();
+        bed.UntilHome();
+        bed.Until(() => bed.Dashboard._luckySpinCountdownTimer!.Enabled, "the new dashboard's countdown");
+        Assert.Equal(32, bed.Dashboard._luckySpinCountdownTimer!.TimeInSeconds);
+        Assert.Equal(unlock, bed.Pref("timeForNextSpinWheel"));
+        Assert.Equal(1, bed.Count(StringConstants.UserDashboardInfoUrl));
+    }
+
+    [Fact]
+    public void An_unlock_already_past_fetches_the_counters_once()
+    {
+        now = now.AddSeconds(90);
+        bed.Reply(StringConstants.UserDashboardInfoUrl, """{"rs":1,"res":{"ud":[{"id":1,"totalCount":2,"timeForNext":0},{"id":2,"totalCount":2,"timeForNext":0}]}}""");
+        bed.LoadDashboard();
+        bed.UntilHome();
+        bed.Until(() => bed.Dashboard._luckySpinAlertObj!.ActiveSelf && bed.Dashboard._luckySpinAlertText!.Value == "2", "the offer back");
+        bed.Settle(1.5);
+        Assert.Equal(2, bed.Count(StringConstants.UserDashboardInfoUrl));
+    }
+}

@@ -172,6 +172,79 @@ public sealed class NumberLoginTests : IDisposable
         Assert.All(bed.To(StringConstants.GetUserTokenUrl), r => Assert.Equal("""{"id":"u-new","ucode":"c-1"}""", r.Body));
     }
 
+    private void SignUp(int welcomeBonus)
+    {
+        ReachCodePanel();
+        EnterCodeAndVerify("""{"rs":124}""");
+        bed.Until(() => Login._signUpPanel!.ActiveSelf, "sign-up panel");
+        bed.Reply(StringConstants.VerifyPersonalInformationUrl, "{\"rs\":1,\"res\":{\"id\":\"u-new\",\"ucode\":\"c-1\",\"welcomeBonus\":" + welcomeBonus + "}}");
+        bed.Reply(StringConstants.GetUserTokenUrl, """{"rs":1,"res":{"tkn":"new-token","token_type":"Bearer"}}""");
+        bed.Reply(StringConstants.UserBalanceUrl, """{"rs":1,"res":{"balance":600}}""");
+        bed.Type(Login._nameField!, "Asha");
+        bed.Type(Login._ageField!, "21");
+        bed.Tap(Login._signUpButton!);
+        bed.Until(() => bed.Pref("Auth") == "Bearer new-token", "the new session");
+    }
+
+    /// <summary>The home is what the player sees: its canvas on, the dashboard active, the new session's balance.</summary>
+    private void UntilHomeWithNewBalance()
+    {
+        var d = bed.Dashboard;
+        bed.Until(() => d.GameObject.ActiveSelf && d._homeCanvas!.Enabled && d._homePanel!.ActiveInHierarchy && d._totalCoinsText!.Value == "600", "the home with the new balance");
+        Assert.Equal("Bearer new-token", bed.To(StringConstants.UserBalanceUrl).Last().Authorization);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sign_up_ends_on_the_home_with_the_new_balance_under_its_bonus_whose_close_or_back_key_uncovers_it(bool backKey)
+    {
+        SignUp(welcomeBonus: 500);
+        UntilHomeWithNewBalance();
+        Assert.True(Login._welcomeBonusPanel!.ActiveInHierarchy && Login._loginCanvas!.Enabled, "the bonus over the home");
+        Assert.Equal("500", Login._welcomeBonusValue!.Value);
+
+        if (backKey) bed.Host.PressBack();
+        else bed.Tap(Login._welcomeBonusPanel.GetComponentsInChildren<Pelmora.Platform.UI.Button>().Single());
+        bed.Host.Step();
+        Assert.False(Login._welcomeBonusPanel.ActiveSelf);
+        Assert.False(Login._loginCanvas.Enabled);
+        Assert.True(bed.Dashboard._homeCanvas!.Enabled);
+        Assert.Equal(0, bed.Quits);
+        bed.Host.PressBack();
+        Assert.Equal(1, bed.Quits);
+    }
+
+    [Fact]
+    public void Without_a_bonus_the_sign_up_ends_on_the_home()
+    {
+        SignUp(welcomeBonus: 0);
+        UntilHomeWithNewBalance();
+        Assert.False(Login._welcomeBonusPanel!.ActiveSelf);
+        Assert.False(Login._loginCanvas!.Enabled);
+    }
+
+    [Fact]
+    public void The_chosen_gender_is_shown_and_sent()
+    {
+        ReachCodePanel();
+        EnterCodeAndVerify("""{"rs":124}""");
+        bed.Until(() => Login._signUpPanel!.ActiveSelf, "sign-up panel");
+        var (male, female) = (Login._genderButtons[0], Login._genderButtons[1]);
+        Assert.Equal("Gender: Male", Login._genderText!.Value);
+        Assert.Equal((ShellLook.Go, ShellLook.Back), (male.TargetGraphic!.Color, female.TargetGraphic!.Color));
+
+        bed.Tap(female);
+        Assert.Equal("Gender: Female", Login._genderText.Value);
+        Assert.Equal((ShellLook.Back, ShellLook.Go), (male.TargetGraphic!.Color, female.TargetGraphic!.Color));
+        bed.Reply(StringConstants.VerifyPersonalInformationUrl, """{"rs":2}""");
+        bed.Type(Login._nameField!, "Asha");
+        bed.Type(Login._ageField!, "21");
+        bed.Tap(Login._signUpButton!);
+        bed.Until(() => bed.Count(StringConstants.VerifyPersonalInformationUrl) == 1, "details sent");
+        Assert.Contains("\"gen_id\":2", bed.To(StringConstants.VerifyPersonalInformationUrl).Single().Body);
+    }
+
     [Fact]
     public void The_back_key_walks_the_panels_back_to_home()
     {

@@ -116,6 +116,28 @@ public sealed class RewardedWheelTests : IDisposable
         Assert.Contains(bed.Ads.Calls, c => c.Operation.Contains("Show", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void A_reward_video_closed_before_its_end_opens_the_lucky_spin_only_and_lifts_the_loader(int kind, bool wheel)
+    {
+        var d = Dashboard();
+        bed.Ads.DefaultScript = AdScript.ClosedWithoutReward;
+        AdsController.Instance!.LoadRewardedAd(kind == 1 ? StringConstants.AdMob_Rewarded_Rew : StringConstants.AdMob_LuckySpin_Rew);
+        bed.Settle(0.3);
+        bed.Call(() => d.OpenSpinWheel(kind));
+        if (wheel)
+        {
+            bed.Until(() => bed.Loaded.Contains(StringConstants.SpinWheel), "the lucky spin's wheel on any close");
+            return;
+        }
+        bed.Until(() => bed.Ads.Calls.Any(c => c.Operation == "Rewarded.Show"), "the video shown");
+        bed.Settle(1.0);
+        Assert.DoesNotContain(StringConstants.SpinWheel, bed.Loaded);
+        Assert.False(bed.LoaderShown);
+        Assert.Contains(bed.LogLines, l => l.Contains("closed before its end", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_reward_ad_that_fails_or_never_answers_still_opens_the_wheel_and_lifts_the_loader()
     {
@@ -228,20 +250,26 @@ public sealed class MenuAndSharingTests : IDisposable
     }
 
     [Fact]
-    public void Vibration_starts_on_with_one_buzz_and_switching_it_off_stores_both_keys_without_one()
+    public void Vibration_shows_what_the_game_uses_and_its_switch_writes_both_keys()
     {
+        // "Vibration" missing: the game does not vibrate, and the menu says so.
+        Assert.False(SoundSettings.IsVibrationOn);
+        Assert.True(Menu.settingVibration_off!.ActiveSelf);
+        Assert.False(Menu.settingVibration_on!.ActiveSelf);
         Menu.SetVibrationState();
-        Assert.Equal(1, Vibrations());
-        Assert.True(Menu.settingVibration_on!.ActiveSelf);
-        Assert.False(Menu.settingVibration_off!.ActiveSelf);
-
-        Menu.ToggleVibration();
-        Assert.Equal(1, Vibrations());
-        Assert.Equal((1, 0), (PlayerPrefs.GetInt("Off"), PlayerPrefs.GetInt("Vibration")));
+        Assert.Equal(0, Vibrations());
         Assert.True(Menu.settingVibration_off.ActiveSelf);
 
         Menu.ToggleVibration();
-        Assert.Equal((0, 1), (PlayerPrefs.GetInt("Off"), PlayerPrefs.GetInt("Vibration")));
+        Assert.Equal(1, Vibrations());
+        Assert.Equal((0, 1), (PlayerPrefs.GetInt("Off", -1), PlayerPrefs.GetInt("Vibration", -1)));
+        Assert.True(SoundSettings.IsVibrationOn);
+        Assert.True(Menu.settingVibration_on.ActiveSelf);
+
+        Menu.ToggleVibration();
+        Assert.Equal(1, Vibrations());
+        Assert.Equal((1, 0), (PlayerPrefs.GetInt("Off", -1), PlayerPrefs.GetInt("Vibration", -1)));
+        Assert.True(Menu.settingVibration_off.ActiveSelf);
     }
 
     [Fact]

@@ -4,8 +4,8 @@ namespace Pelmora.Client.Tests.Roads;
 
 /// <summary>
 /// The free edition's sign-in as a player walks it from the dashboard: the profile button, the number, the code
-/// the stand-in issued, for a new number the sign-up and its welcome bonus, back on the home; a restart afterwards
-/// opens the home signed in.
+/// the stand-in issued, for a new number the sign-up (the back key at each step) and its welcome bonus over the
+/// home, with or without a bonus; a restart afterwards opens the home signed in.
 /// </summary>
 [Collection("Roads")]
 public sealed class SignInRoadTests
@@ -21,26 +21,72 @@ public sealed class SignInRoadTests
         road.Tap("4-digit code").Type(code).Tap("Verify");
     }
 
-    [Fact(Skip = "Product fault: closing the sign-up's welcome bonus leaves a blank window; the home never shows again (the sign-up's last panel does not return to the home).")]
-    public void A_new_number_signs_up_and_lands_on_the_home_and_a_restart_keeps_it_signed_in()
+    /// <summary>The balance the home draws (the coin box's value), as a player reads it.</summary>
+    internal static bool ShowsBalance(PlayerRoad road, string balance) => road.Texts.Any(t => t.Text == balance) && road.Sees("Coin Bank");
+
+    [Fact]
+    public void A_new_number_signs_up_with_the_back_key_at_each_step_and_lands_on_the_home_under_its_bonus_and_a_restart_keeps_it_signed_in()
     {
         using var platform = RoadPlatform.Start();
         using var road = PlayerRoad.Start(platform);
         WaitForHome(road);
-        var mark = road.Control.Mark;
+        const string number = "9123456780";
 
-        EnterCode(road, "9123456780");
-        road.WaitForLabel("Your name").Tap("Your name").Type("Asha").Tap("Age").Type("21").Tap("Female").Tap("Sign up");
-        road.WaitFor("Welcome bonus").Tap("Close");
-        road.WaitFor("Coin Bank", timeoutMs: 10_000);
-        var signUp = Assert.Single(road.Control.Requests("accounts", "/api/Auth/VerifyPersonalInformation", mark));
-        Assert.Equal("Asha", signUp.Body.GetProperty("nm").GetString());
+        // The login panel's back key returns home.
+        road.Tap("Profile").WaitForLabel("10-digit mobile number").Back();
+        road.WaitUntilGone("Sign in with your mobile number").WaitFor("Coin Bank");
+
+        // The code panel's back key returns to the number, whose Continue sends a new code.
+        road.Tap("Profile").Tap("10-digit mobile number").Type(number).Tap("Continue");
+        road.WaitForLabel("4-digit code").Back();
+        road.WaitForLabel("Continue").Tap("Continue");
+        road.WaitForLabel("4-digit code");
+        var used = road.Control.LatestCode("login", number)!;
+        road.Tap("4-digit code").Type(used).Tap("Verify");
+
+        // The sign-up's back key returns to the code panel (the used code still in its field); a code sent again leads on.
+        road.WaitForLabel("Your name").Back();
+        road.WaitForLabel("Resend code").Tap("Resend code").Tap(used);
+        for (var i = 0; i < 4; i++) road.Key("Backspace");
+        road.Type(road.Control.LatestCode("login", number)!).Tap("Verify");
+        var mark = road.Control.Mark;
+        road.WaitForLabel("Your name").Tap("Your name").Type("Asha").Tap("Age").Type("21").Tap("Sign up");
+
+        // The welcome bonus shows over the home; its back key uncovers the home with the new account's balance.
+        road.WaitFor("Welcome bonus").WaitFor("500");
+        road.Back();
+        road.WaitUntilGone("Welcome bonus").WaitFor("Coin Bank");
+        road.Frames(60);
+        Assert.True(ShowsBalance(road, "600"), road.Describe());
+        Assert.Single(road.Control.Requests("accounts", "/api/Auth/VerifyPersonalInformation", mark));
+        Assert.NotEmpty(road.Control.Requests("accounts", "/api/Dashboard/GetUserBalance", mark));
 
         road.Restart();
         WaitForHome(road).Tap("Profile");
         // Signed in by number, the profile button opens the profile, not the sign-in.
-        road.WaitFor("9123456780");
+        road.WaitFor(number);
         Assert.False(road.Sees("Sign in with your mobile"), road.Describe());
+    }
+
+    [Fact]
+    public void Without_a_welcome_bonus_the_sign_up_lands_on_the_home_and_sends_the_gender_the_player_sees_chosen()
+    {
+        using var platform = RoadPlatform.Start();
+        platform.Control.Post("/accounts/sign-up", new { welcomeBonus = 0 });
+        using var road = PlayerRoad.Start(platform);
+        WaitForHome(road);
+        var mark = road.Control.Mark;
+
+        EnterCode(road, "9123456781");
+        road.WaitForLabel("Your name").WaitFor("Gender: Male");
+        road.Tap("Female").WaitFor("Gender: Female");
+        Assert.False(road.Sees("Gender: Male"), road.Describe());
+        road.Tap("Your name").Type("Asha").Tap("Age").Type("21").Tap("Sign up");
+        road.WaitFor("Coin Bank", timeoutMs: 10_000).Frames(60);
+        Assert.True(ShowsBalance(road, "100"), road.Describe());
+        Assert.False(road.Sees("Welcome bonus"), road.Describe());
+        var signUp = Assert.Single(road.Control.Requests("accounts", "/api/Auth/VerifyPersonalInformation", mark));
+        Assert.Equal(("Asha", 2), (signUp.Body.GetProperty("nm").GetString(), signUp.Body.GetProperty("gen_id").GetInt32()));
     }
 
     [Fact]

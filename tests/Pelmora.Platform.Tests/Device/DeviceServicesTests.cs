@@ -92,10 +92,15 @@ public sealed class ApplicationTests
     }
 
     [Fact]
-    public void Version_comes_from_the_assembly()
+    public void Version_comes_from_the_assembly_and_the_build_code_from_the_build_whatever_hosts_it()
     {
         var info = AppInfo.FromAssembly(typeof(AppInfo).Assembly);
         Assert.Equal(typeof(AppInfo).Assembly.GetName().Version!.ToString(3), info.VersionName.Split('-')[0]);
-        Assert.True(info.BuildCode >= 0);
+        // A deliberate code of at least 1, the same under this test host as in the window's own assembly.
+        Assert.True(AppInfo.ThisBuildCode >= 1);
+        Assert.Equal(AppInfo.ThisBuildCode, info.BuildCode);
+        Assert.Equal(AppInfo.ThisBuildCode, AppInfo.FromEntryAssembly().BuildCode);
+        _ = new Engine(new ManualClock());
+        Assert.Equal(AppInfo.ThisBuildCode, Application.BuildCode);
     }
 }

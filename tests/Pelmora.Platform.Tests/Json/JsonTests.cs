@@ -115,6 +115,13 @@ public sealed class JsonTests
         { "state", "\"\"", GameState.NONE },
         { "maybe", "null", null },
         { "maybe", "\"7\"", 7 },
+        // No number of the type: read as unreadable, not stretched into one.
+        { "count", "\"1,2\"", 0 },
+        { "count", "\"Infinity\"", 0 },
+        { "count", "1e999", 0 },
+        { "count", "\"1e999\"", 0 },
+        { "count", "\"3000000000\"", int.MaxValue }, // a finite number beyond the type saturates
+        { "big", "\"-Infinity\"", 0L },
     };
 
     [Theory]

@@ -57,27 +57,42 @@ public sealed class NativeDialogsTests : SteppedEngineTest
     }
 
     [Fact]
-    public void The_placeholder_ad_is_drawn_labelled_and_closes_on_a_tap_or_by_itself()
+    public void The_placeholder_ad_is_drawn_labelled_and_closes_on_a_tap_a_skip_or_by_itself()
     {
         var presenter = new PlaceholderAdPresenter(engine, seconds: 3);
         using var ads = new DesktopMobileAds(new AppSettings(), presenter);
         var closed = 0;
-        IRewardedAd? rewarded = null;
-        ads.LoadRewardedAd("unit-reward", new AdRequest(), (ad, _) => rewarded = ad);
-        Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
-        rewarded!.OnAdFullScreenContentClosed += () => Interlocked.Increment(ref closed);
         var rewards = 0;
-        rewarded.Show(_ => Interlocked.Increment(ref rewards));
-        Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+        IRewardedAd ShowRewarded()
+        {
+            IRewardedAd? rewarded = null;
+            ads.LoadRewardedAd("unit-reward", new AdRequest(), (ad, _) => rewarded = ad);
+            Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+            rewarded!.OnAdFullScreenContentClosed += () => Interlocked.Increment(ref closed);
+            rewarded.Show(_ => Interlocked.Increment(ref rewards));
+            Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+            Seconds(0.1);
+            return rewarded;
+        }
 
-        Seconds(0.1);
+        // A rewarded video cut short by its Skip closes without a reward; a tap beside the Skip does nothing.
+        ShowRewarded();
         Assert.NotNull(presenter.Current);
         Assert.Contains(DrawnTexts(), t => t.Contains("TEST AD"));
         Assert.Contains(DrawnTexts(), t => t.Contains("unit-reward"));
-        GameObject.Find("PlaceholderAd")!.GetComponent<Pelmora.Platform.UI.Button>()!.Press();
+        Assert.Contains(DrawnTexts(), t => t == "Skip");
+        Assert.Null(GameObject.Find("PlaceholderAd")!.GetComponent<Pelmora.Platform.UI.Button>());
+        GameObject.Find("SkipButton")!.GetComponent<Pelmora.Platform.UI.Button>()!.Press();
         Seconds(0.1);
         Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
-        Assert.Equal((1, 1), (rewards, closed));
+        Assert.Equal((0, 1), (rewards, closed));
+        Assert.Null(presenter.Current);
+
+        // Its time running out counts as watched.
+        ShowRewarded();
+        Seconds(3.1);
+        Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.Equal((1, 2), (rewards, closed));
         Assert.Null(presenter.Current);
 
         IInterstitialAd? interstitial = null;
@@ -92,6 +107,16 @@ public sealed class NativeDialogsTests : SteppedEngineTest
         Seconds(1.0);
         Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.Equal(1, interstitialClosed);
+        ads.LoadInterstitialAd("unit-int", new AdRequest(), (ad, _) => interstitial = ad);
+        Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+        interstitial!.OnAdFullScreenContentClosed += () => Interlocked.Increment(ref interstitialClosed);
+        interstitial.Show();
+        Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+        Seconds(0.1);
+        GameObject.Find("PlaceholderAd")!.GetComponent<Pelmora.Platform.UI.Button>()!.Press();
+        Seconds(0.1);
+        Assert.True(ads.CallbackThread.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.Equal(2, interstitialClosed);
 
         var banner = ads.CreateBannerView("unit-banner", AdSize.MediumRectangle, AdPosition.Bottom);
         banner.LoadAd(new AdRequest());

@@ -523,6 +523,126 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
     }
 
     [Fact]
+    public void A_message_over_the_cap_ends_the_connection_instead_of_being_taken_whole()
+    {
+        var peer = StartPeer(own: true);
+        var manager = Connect(peer.Address, new SocketIOOptions { MaxMessageChars = 64 * 1024 });
+        peer.Command("push", new { name = "small", args = new[] { new string('s', 1000) } }, P);
+        peer.Command("push", new { name = "huge", args = new[] { new string('h', 256 * 1024) } }, P);
+        var got = new List<string>();
+        manager.Socket.On("small", _ => got.Add("small"));
+        manager.Socket.On("huge", _ => got.Add("huge"));
+        Assert.True(Pump.Until(queue, () => !manager.Socket.Connected, 3000));
+        Assert.DoesNotContain("huge", got);
+        Assert.Contains("disconnect:transport error", log);
+    }
+
+    [Fact]
+    public void A_flood_into_a_blocked_main_thread_stays_within_the_cap_and_counts_as_a_lost_connection()
+    {
+        var peer = StartPeer(own: true);
+        var manager = Connect(peer.Address);
+        var got = new List<int>();
+        manager.Socket.On("n", e => got.Add(e.Args[0].GetInt32()));
+        queue.Capacity = 500;
+        // The main thread does not drain while the server floods it.
+        peer.Command("flood", new { name = "n", count = 20_000 }, () => { });
+        Assert.True(SpinWait.SpinUntil(() => queue.Pending > 500, 5000), "the flood did not reach the cap");
+        Thread.Sleep(300);
+        Assert.InRange(queue.Pending, 500, 502); // the refused message's close comes on top
+        Assert.True(Pump.Until(queue, () => log.Contains("disconnect:transport error"), 3000), string.Join(", ", log));
+        // What was delivered is a prefix, in order: nothing after the first refused message.
+        Assert.Equal(Enumerable.Range(0, got.Count), got);
+        Assert.InRange(got.Count, 400, 500);
+        Assert.True(Pump.Until(queue, () => { Advance(100); return manager.Socket.Connected; }, 5000), "no reconnection: " + string.Join(", ", log));
+    }
+
+    [Fact]
+    public void A_close_right_after_the_open_leaves_no_connection_at_the_server()
+    {
+        // A server that takes TCP connections and never answers the handshake: each stays until the client lets go.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start(512);
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var accepted = new System.Collections.Concurrent.ConcurrentQueue<System.Net.Sockets.Socket>();
+        using var stop = new CancellationTokenSource();
+        var accepting = Task.Run(async () =>
+        {
+            try { while (true) accepted.Enqueue(await listener.AcceptSocketAsync(stop.Token)); }
+            catch (OperationCanceledException) { }
+        });
+        for (var i = 0; i < 200; i++)
+        {
+            var m = new SocketIOManager($"http://127.0.0.1:{port}", new SocketIOOptions { Reconnection = false, TimeProvider = TimeProvider.System }, queue);
+            if (i % 4 != 0) Thread.Sleep(i % 4); // 0 to 3 ms between the open and the close
+            m.Close();
+        }
+        Thread.Sleep(1500); // a connect the close failed to stop would have been accepted by now
+        stop.Cancel();
+        var open = 0;
+        foreach (var socket in accepted)
+        {
+            using (socket)
+            {
+                socket.ReceiveTimeout = 200;
+                var buffer = new byte[4096];
+                try
+                {
+                    // Read past the handshake request: a socket the client closed ends (0) or resets.
+                    while (socket.Receive(buffer) > 0) { }
+                }
+                catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.TimedOut) { open++; }
+                catch (System.Net.Sockets.SocketException) { }
+            }
+        }
+        Assert.True(open == 0, $"{open} of {accepted.Count} connections still open after the close");
+    }
+
+    [Fact]
+    public void A_manager_dropped_without_a_close_stops_reconnecting()
+    {
+        // A server that ends every connection at once: a live manager keeps coming back.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var attempts = 0;
+        using var stop = new CancellationTokenSource();
+        var accepting = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var s = await listener.AcceptSocketAsync(stop.Token);
+                    Interlocked.Increment(ref attempts);
+                }
+            }
+            catch (OperationCanceledException) { }
+        });
+        var owner = new SocketIOManager?[] { Create(port) };
+        Assert.True(Pump.Until(queue, () => Volatile.Read(ref attempts) >= 3, 5000), "the manager never retried");
+        owner[0] = null; // dropped without Close or Dispose
+        // Only the queue holds the manager for a moment between two attempts: collected once nothing else does.
+        for (var i = 0; i < 60; i++)
+        {
+            queue.Drain();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Thread.Sleep(10);
+        }
+        Thread.Sleep(300);
+        var after = Volatile.Read(ref attempts);
+        Thread.Sleep(1500); // a live manager would come back about ten times
+        queue.Drain();
+        stop.Cancel();
+        Assert.InRange(Volatile.Read(ref attempts) - after, 0, 1);
+    }
+
+    private SocketIOManager Create(int port) =>
+        new SocketIOManager($"http://127.0.0.1:{port}",
+            new SocketIOOptions { ReconnectionDelayMs = 150, ReconnectionDelayMaxMs = 150, RandomizationFactor = 0, TimeProvider = TimeProvider.System }, queue);
+
+    [Fact]
     public void Emits_to_a_server_that_stopped_reading_end_the_connection_instead_of_piling_up()
     {
         var peer = StartPeer(own: true);

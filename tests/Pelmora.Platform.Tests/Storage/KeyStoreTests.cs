@@ -107,4 +107,73 @@ public sealed class KeyStoreTests : IDisposable
         Assert.Throws<IOException>(() => store.Write(new byte[32]));
         Assert.Throws<IOException>(() => new SecretServiceKeyStore(PrefsPath, tool: Path.Combine(dir, "missing")).Read());
     }
+
+    /// <summary>One start of the client on this data folder, as the start-up chooses its stores.</summary>
+    private FilePreferences Start(bool keyring)
+    {
+        var session = Session(bus: keyring);
+        var store = DesktopKeyStore.Select(PrefsPath, KeyPath, "auto", session, Tool);
+        Assert.IsType(keyring ? typeof(SecretServiceKeyStore) : typeof(FileKeyStore), store);
+        return new FilePreferences(PrefsPath, keyStore: store, otherKeyStore: DesktopKeyStore.Other(store, PrefsPath, session, Tool));
+    }
+
+    [Theory]
+    // (the player signs in again on the start without the keyring): the session each later start reads
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_without_the_keyring_between_two_desktop_starts_never_loses_the_session(bool signsInAgain)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        InstallTool();
+        var desktop = Start(keyring: true);
+        desktop.SetString("Auth", "Bearer first");
+        desktop.Save();
+
+        // Over ssh the keyring is out of reach: its value cannot be read, but it is not dropped either.
+        var remote = Start(keyring: false);
+        Assert.Equal("", remote.GetString("Auth"));
+        remote.SetString("Sound", "On");
+        if (signsInAgain) remote.SetString("Auth", "Bearer second");
+        remote.Save();
+
+        var expected = signsInAgain ? "Bearer second" : "Bearer first";
+        var back = Start(keyring: true);
+        Assert.Equal(expected, back.GetString("Auth"));
+        back.Save();
+        Assert.Equal(expected, Start(keyring: true).GetString("Auth"));
+    }
+
+    [Fact]
+    public async Task Two_first_runs_at_once_end_on_one_key()
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            var folder = Path.Combine(dir, "race" + round);
+            var prefs = Path.Combine(folder, "prefs.json");
+            var keyFile = Path.Combine(folder, ".keys", "prefs.key");
+            using var start = new Barrier(2);
+            var runs = Enumerable.Range(0, 2).Select(i => Task.Run(() =>
+            {
+                var p = new FilePreferences(prefs, keyFile);
+                p.SetString("Auth", "Bearer " + i);
+                start.SignalAndWait(TimeSpan.FromSeconds(5));
+                p.Save();
+            })).ToArray();
+            await Task.WhenAll(runs).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.StartsWith("Bearer ", new FilePreferences(prefs, keyFile).GetString("Auth"));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(keyFile)!, "*.tmp"));
+        }
+    }
+
+    [Fact]
+    public void A_keyring_that_never_answers_holds_the_start_up_well_under_a_second()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(Tool)!);
+        File.WriteAllText(Tool, "#!/bin/sh\nexec sleep 30\n");
+        File.SetUnixFileMode(Tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.IsType<FileKeyStore>(DesktopKeyStore.Select(PrefsPath, KeyPath, "auto", Session(), Tool));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 1.5);
+    }
 }

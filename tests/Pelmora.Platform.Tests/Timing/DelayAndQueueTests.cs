@@ -214,7 +214,13 @@ public sealed class DelayAndQueueTests
         threads.ForEach(t => t.Start());
         while (threads.Any(t => t.IsAlive)) host.Step();
         threads.ForEach(t => t.Join());
-        host.Step();
+        // A frame runs at most its budget: the rest follow, in order, in the next frames.
+        while (host.Engine.MainThread.Pending > 0)
+        {
+            var before = seen.Count;
+            host.Step();
+            Assert.InRange(seen.Count - before, 1, MainThreadQueue.DefaultFrameBudget);
+        }
         Assert.Equal(Workers * PerWorker, seen.Count);
         Assert.All(seen, s => Assert.True(s.onMain));
         foreach (var g in seen.GroupBy(s => s.worker))

@@ -168,6 +168,7 @@ public sealed class PlayerRoad : IDisposable
         if (options.FirstScene is { } scene) args.AddRange(["--scene", scene]);
         foreach (var (name, value) in options.Extras) args.AddRange(["--extra", $"{name}={value}"]);
         if (options.DevScenes) args.Add("--dev");
+        args.AddRange(options.Arguments);
         // Every service address points at the stand-in, as scripts/run.sh exports them; the protected keys' key stays
         // in the data folder and the per-user folder inside the road's own, so a test never touches the user's.
         var environment = new Dictionary<string, string>

@@ -9,6 +9,9 @@ public sealed record RoadOptions
     /// <summary>The host's launching-intent extras (--extra NAME=VALUE), as the phone's launcher passes them.</summary>
     public Dictionary<string, string> Extras { get; init; } = [];
 
+    /// <summary>Further command-line arguments, after the others (say --launch-record FILE --launch-target OBJECT).</summary>
+    public List<string> Arguments { get; init; } = [];
+
     /// <summary>Registers the developer test scenes as well (--dev).</summary>
     public bool DevScenes { get; init; }
 

@@ -713,7 +713,7 @@ public class WheelController : Component
         if (GamesAssistant.gameID != SpinGameId)
         {
             PlayerPrefs.DeleteKey(StringConstants.Pp_ShouldHitDashboardEvent);
-            AnalyticsService.Current.LogEvent(StringConstants.DashboardEvent);
+            ShellLoads.LogEvent(StringConstants.DashboardEvent);
         }
         SceneManager.LoadSceneAsync(StringConstants.Dashboard);
     }

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Net.Http;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -33,8 +35,14 @@ internal sealed class EngineIOConnection
     private readonly IListener listener;
     private readonly TimeProvider time;
     private readonly int maxQueuedChars;
+    private readonly int maxMessageBytes;
     private int queuedChars;
     private readonly ClientWebSocket ws = new();
+    // The connection's own TCP stream: a close aborts it whatever the handshake is doing, so no connect
+    // finished after the close lives on in a pool.
+    private readonly SocketsHttpHandler handler;
+    private readonly object tcpGate = new();
+    private Socket? tcp;
     private readonly CancellationTokenSource lifetime = new();
     // Packets to send, in order. Whoever finds the send side free sends (the emitting thread itself when nothing
     // waits, so an emit costs no hop to a writer task); a send that cannot finish at once goes on in the pool.
@@ -50,8 +58,10 @@ internal sealed class EngineIOConnection
     private volatile bool closedByClient;
     private int finished;
 
-    public EngineIOConnection(Uri uri, int connectTimeoutMs, IListener listener, TimeProvider time, int maxQueuedChars)
+    public EngineIOConnection(Uri uri, int connectTimeoutMs, IListener listener, TimeProvider time, int maxQueuedChars, int maxMessageBytes = int.MaxValue)
     {
+        this.maxMessageBytes = maxMessageBytes > 0 ? maxMessageBytes : int.MaxValue;
+        handler = new SocketsHttpHandler { ConnectCallback = OpenTcpAsync, PooledConnectionLifetime = TimeSpan.Zero, UseCookies = false, AllowAutoRedirect = false };
         this.uri = uri;
         this.connectTimeoutMs = connectTimeoutMs;
         this.listener = listener;
@@ -156,11 +166,42 @@ internal sealed class EngineIOConnection
         _ = Task.Delay(TimeSpan.FromSeconds(1), time).ContinueWith(_ => Abort("forced close"), TaskScheduler.Default);
     }
 
+    /// <summary>Set once the main thread refused one of this connection's messages: none after it is delivered.</summary>
+    public volatile bool Flooded;
+
+    /// <summary>Ends the connection as a failure of the given reason; the listener hears of it as of any other.</summary>
+    public void Drop(string reason) => Abort(reason);
+
     private void Abort(string reason)
     {
         abortReason ??= reason;
         try { lifetime.Cancel(); } catch (ObjectDisposedException) { }
         try { ws.Abort(); } catch (Exception) { /* already gone */ }
+        lock (tcpGate) tcp?.Dispose();
+    }
+
+    private async ValueTask<Stream> OpenTcpAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        lock (tcpGate)
+        {
+            if (abortReason is not null)
+            {
+                socket.Dispose();
+                throw new OperationCanceledException("closed before connecting");
+            }
+            tcp = socket;
+        }
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        return new NetworkStream(socket, ownsSocket: true);
     }
 
     private async Task RunAsync()
@@ -172,7 +213,8 @@ internal sealed class EngineIOConnection
             connectTimeoutMs > 0 ? TimeSpan.FromMilliseconds(connectTimeoutMs) : Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         try
         {
-            await ws.ConnectAsync(uri, lifetime.Token).ConfigureAwait(false);
+            using var invoker = new HttpMessageInvoker(handler, disposeHandler: false);
+            await ws.ConnectAsync(uri, invoker, lifetime.Token).ConfigureAwait(false);
             connected = true;
             KickSender();
             var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
@@ -183,6 +225,12 @@ internal sealed class EngineIOConnection
                 {
                     var result = await ws.ReceiveAsync(buffer.AsMemory(), lifetime.Token).ConfigureAwait(false);
                     if (result.MessageType == WebSocketMessageType.Close) break;
+                    if (message.WrittenCount + result.Count > maxMessageBytes)
+                    {
+                        Diagnostics.EngineLog.Warning($"socket.io: a message over {maxMessageBytes} bytes; connection dropped");
+                        Abort("transport error");
+                        break;
+                    }
                     message.Write(buffer.AsSpan(0, result.Count));
                     if (!result.EndOfMessage) continue;
                     if (result.MessageType == WebSocketMessageType.Text)
@@ -286,6 +334,8 @@ internal sealed class EngineIOConnection
         watchdog?.Dispose();
         try { lifetime.Cancel(); } catch (ObjectDisposedException) { }
         ws.Dispose();
+        lock (tcpGate) tcp?.Dispose();
+        handler.Dispose();
         if (!closedByClient) listener.OnClosed(this, reason, error, wasOpen);
     }
 }

@@ -15,8 +15,10 @@ namespace Pelmora.Platform.Net;
 /// var manager = new SocketIOManager("https://games.example", options);
 /// manager.Socket.On("connect", _ => …);
 /// …
-/// manager.Dispose(); // as Close(): a manager nobody closes would keep reconnecting
+/// manager.Dispose(); // as Close()
 /// </example>
+/// <remarks>The I/O side and the timers hold the manager weakly: a manager its owner dropped without closing it is
+/// collected, and its finalizer ends its connection and attempts, so it never reconnects for nobody.</remarks>
 public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
 {
     private readonly Uri? engineUri;
@@ -27,9 +29,11 @@ public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
     private int failedAttempts;
     private bool reconnecting;
     private bool skipReconnect;
+    private readonly WeakReference<SocketIOManager> self;
 
     public SocketIOManager(string address, SocketIOOptions? options = null, MainThreadQueue? mainThread = null)
     {
+        self = new WeakReference<SocketIOManager>(this);
         Options = options ?? new SocketIOOptions();
         MainThread = mainThread ?? Options.MainThread ?? Engine.Current.MainThread;
         Time = Options.TimeProvider ?? (Engine.HasCurrent ? NetworkTime.Of(Engine.Current) : TimeProvider.System);
@@ -92,7 +96,20 @@ public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
     }
 
     /// <summary>The same as <see cref="Close"/>.</summary>
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        Close();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Dropped without a close: only what is safe off the main thread, the connection and the timers.</summary>
+    ~SocketIOManager()
+    {
+        skipReconnect = true;
+        reconnectTimer?.Dispose();
+        namespaceTimer?.Dispose();
+        connection?.Close();
+    }
 
     internal bool Send(string packet) => connection?.SendMessage(packet) ?? false;
 
@@ -149,7 +166,7 @@ public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
             return;
         }
         State = reconnecting ? ManagerState.Reconnecting : ManagerState.Opening;
-        var c = new EngineIOConnection(engineUri, Options.ConnectTimeoutMs, this, Time, Options.MaxQueuedChars);
+        var c = new EngineIOConnection(engineUri, Options.ConnectTimeoutMs, new WeakListener(self), Time, Options.MaxQueuedChars, Options.MaxMessageChars);
         connection = c;
         if (!reconnecting) EngineLog.Info($"socket.io: connecting to {SafeAddress}");
         c.Start();
@@ -167,11 +184,48 @@ public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
 
     // ---- I/O side: everything is posted, and dropped if the connection is no longer the current one.
 
+    /// <summary>The connection's way back to its manager, which it does not keep alive: once the manager is gone the connection ends.</summary>
+    private sealed class WeakListener(WeakReference<SocketIOManager> manager) : EngineIOConnection.IListener
+    {
+        public void OnOpen(EngineIOConnection c, EngineIOHandshake handshake)
+        {
+            if (manager.TryGetTarget(out var m)) ((EngineIOConnection.IListener)m).OnOpen(c, handshake);
+            else c.Close();
+        }
+
+        public void OnMessage(EngineIOConnection c, string data)
+        {
+            if (manager.TryGetTarget(out var m)) ((EngineIOConnection.IListener)m).OnMessage(c, data);
+            else c.Close();
+        }
+
+        public void OnClosed(EngineIOConnection c, string reason, string? error, bool wasOpen)
+        {
+            if (manager.TryGetTarget(out var m)) ((EngineIOConnection.IListener)m).OnClosed(c, reason, error, wasOpen);
+        }
+    }
+
+    /// <summary>A timer that calls back on the main thread without keeping the manager alive.</summary>
+    private ITimer WeakTimer(int delayMs, Action<SocketIOManager> due) =>
+        Time.CreateTimer(static state =>
+        {
+            var (manager, due) = ((WeakReference<SocketIOManager>, Action<SocketIOManager>))state!;
+            if (manager.TryGetTarget(out var m)) m.MainThread.Post(() => due(m));
+        }, (self, due), TimeSpan.FromMilliseconds(delayMs), Timeout.InfiniteTimeSpan);
+
     void EngineIOConnection.IListener.OnOpen(EngineIOConnection c, EngineIOHandshake handshake) =>
         MainThread.Post(() => { if (c == connection) HandleOpen(handshake); });
 
-    void EngineIOConnection.IListener.OnMessage(EngineIOConnection c, string data) =>
-        MainThread.Post(() => { if (c == connection) HandleMessage(data); });
+    void EngineIOConnection.IListener.OnMessage(EngineIOConnection c, string data)
+    {
+        if (c.Flooded) return;
+        if (MainThread.TryPost(() => { if (c == connection) HandleMessage(data); })) return;
+        // The main thread is that far behind: a message dropped would break the order, so the connection counts as
+        // lost (as a server that stops reading does) and the usual reconnection and resync follow.
+        c.Flooded = true;
+        EngineLog.Warning($"socket.io: {MainThread.Pending} actions wait on the main thread; connection to {SafeAddress} dropped");
+        c.Drop("transport error");
+    }
 
     void EngineIOConnection.IListener.OnClosed(EngineIOConnection c, string reason, string? error, bool wasOpen) =>
         MainThread.Post(() => { if (c == connection) HandleClosed(reason, error, wasOpen); });
@@ -201,12 +255,12 @@ public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
         if (Options.ConnectTimeoutMs <= 0) return;
         var c = connection;
         namespaceTimer?.Dispose();
-        namespaceTimer = Time.CreateTimer(_ => MainThread.Post(() =>
+        namespaceTimer = WeakTimer(Options.ConnectTimeoutMs, m =>
         {
-            if (c != connection || c is null || Socket.Connected) return;
-            DropConnection();
-            HandleClosed("timeout", "timeout", wasOpen: false);
-        }), null, TimeSpan.FromMilliseconds(Options.ConnectTimeoutMs), Timeout.InfiniteTimeSpan);
+            if (c != m.connection || c is null || m.Socket.Connected) return;
+            m.DropConnection();
+            m.HandleClosed("timeout", "timeout", wasOpen: false);
+        });
     }
 
     private void HandleMessage(string data)
@@ -250,11 +304,11 @@ public sealed class SocketIOManager : EngineIOConnection.IListener, IDisposable
         failedAttempts++;
         CancelReconnectTimer();
         var generation = reconnectGeneration;
-        reconnectTimer = Time.CreateTimer(_ => MainThread.Post(() =>
+        reconnectTimer = WeakTimer(delay, m =>
         {
-            if (generation != reconnectGeneration || skipReconnect || connection is not null) return;
-            BeginAttempt();
-        }), null, TimeSpan.FromMilliseconds(delay), Timeout.InfiniteTimeSpan);
+            if (generation != m.reconnectGeneration || m.skipReconnect || m.connection is not null) return;
+            m.BeginAttempt();
+        });
     }
 
     private void CancelReconnectTimer()

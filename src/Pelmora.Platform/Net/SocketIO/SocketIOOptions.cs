@@ -55,6 +55,12 @@ public sealed class SocketIOOptions
     /// </summary>
     public int MaxQueuedChars { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// The largest message the server may send, in bytes. A larger one is not taken whole into memory: the
+    /// connection counts as lost ("transport error"), as for a server that broke the protocol.
+    /// </summary>
+    public int MaxMessageChars { get; set; } = 4 * 1024 * 1024;
+
     public SocketIOOptions AddQuery(string name, string? value)
     {
         Query.Add(new(name, value ?? ""));

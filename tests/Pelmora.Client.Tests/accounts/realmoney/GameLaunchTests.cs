@@ -93,6 +93,21 @@ public sealed class GameLaunchTests : IDisposable
         Assert.Equal(0, downloads);
     }
 
+    [Fact]
+    public void The_download_screens_close_button_tells_the_host_how_the_download_stands_during_a_slow_download()
+    {
+        A.Server.Hang(LudoPath);
+        Send(Record(1, version: 4));
+        A.Until(() => Selection.BDownloader!.GameObject.ActiveSelf, "download screen");
+        var close = RealMoneyBed.Button(Selection.BDownloader!.GameObject, "UnloadButton");
+        Assert.Equal("Close", close.GetComponentInChildren<Pelmora.Platform.UI.Text>()!.Value);
+        A.Tap(close);
+        var call = Assert.Single(A.HostActivity.CallsOf("SendDataToAndroid"));
+        Assert.Equal(StaticUrlScript.ErrorInDownloadingBundleEventCode, call.Args[0]);
+        A.Settle(0.2);
+        Assert.Equal(RealMoneyLobby.LaunchScene, bed.ActiveScene);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]

@@ -331,7 +331,8 @@ public sealed class PostMatchWheelTests
         bed.Host.Tap(wheel._messagePanelOkButton!.GameObject);
         bed.Require(() => bed.OnDashboard, "the dashboard");
         Assert.False(SpinWheelBed.Prefs.HasKey("shouldHitDashboardEvent"));
-        Assert.Empty(Assert.Single(bed.Analytics.Events, e => e.Name == "Dashboard").Parameters); // the event as the dashboard logs it
+        // The event as the other shell screens log it: with the game id, here the match's.
+        Assert.Equal(new Pelmora.Platform.Analytics.AnalyticsParameter("GameId", LudoGameId), Assert.Single(Assert.Single(bed.Analytics.Events, e => e.Name == "Dashboard").Parameters));
     }
 
     [Theory]

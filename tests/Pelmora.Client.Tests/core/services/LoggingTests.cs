@@ -108,6 +108,13 @@ public sealed class LoggingTests
     [InlineData("""{"logs":"{\"otp\":[\"12","x":1}""", """{"logs":"{\"otp\":\"***\"","x":1}""")]
     [InlineData("""cut {"mn":"98","tkn":"eyJ.a\"b.c""", "cut {\"mn\":\"98\",\"tkn\":\"***\"")]
     [InlineData("""{"logs":"{\"tkn\":\"eyJ.a","x":1}""", """{"logs":"{\"tkn\":\"***\"","x":1}""")]
+    // Session and device secrets by any of their names, header lines and the queries of addresses.
+    [InlineData("""{"token":"eyJ.a.b","Auth":"Bearer x","access_token":"t1","x-access-token":"t2","deviceUDID":"d1","id":"7"}""", """{"token":"***","Auth":"***","access_token":"***","x-access-token":"***","deviceUDID":"***","id":"7"}""")]
+    [InlineData("headers Authorization: Bearer eyJ.a.b", "headers Authorization: ***")]
+    [InlineData("x-access-token: abc; next", "x-access-token: ***; next")]
+    [InlineData("connect wss://game.example:443/socket.io/?token=abc&EIO=3 failed", "connect wss://game.example:443/socket.io/?*** failed")]
+    [InlineData("GET https://api.example/v1/list?page=2#top", "GET https://api.example/v1/list?***#top")]
+    [InlineData("tokens issued: 2, authorised", "tokens issued: 2, authorised")]
     public void Logged_bodies_never_carry_codes_tokens_or_user_codes(string logged, string expected)
     {
         using var statics = new ClientStatics();
