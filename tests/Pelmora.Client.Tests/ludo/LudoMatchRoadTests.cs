@@ -149,10 +149,7 @@ public sealed class LudoMatchRoadTests
         // Two moves a round and twos all along: nobody moves, the moves run out and the player wins on its seat.
         platform.Control.Post("/contests/leagues/board", new { moves = 2, botThinkMs = 100, turnTime = 15000 });
         platform.Control.Queue("dice", Enumerable.Repeat<object>(2, 12));
-        using var road = PlayerRoad.Start(platform);
-        road.WaitFor("Coin Bank").Frames(60);
-        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
-        road.WaitForLabel("Create Private Room", 30_000).Frames(30).Tap("Ludo League");
+        using var road = IntoTheLeagueLobby(platform);
         // The Knockout League's card: its prize pool; then its entry and the confirmation.
         road.WaitFor("₹300", 20_000).Tap("₹300").Tap("₹10 JOIN NOW").Tap("JOIN");
 
@@ -174,11 +171,7 @@ public sealed class LudoMatchRoadTests
     /// <summary>Signed in on the dashboard, then launched on the Ludo listing and into the league lobby.</summary>
     private static PlayerRoad IntoTheLeagueLobby(LocalPlatformFixture platform)
     {
-        var road = PlayerRoad.Start(platform);
-        road.WaitFor("Coin Bank").Frames(60);
-        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
-        road.WaitForLabel("Create Private Room", 30_000).Frames(30).Tap("Ludo League");
-        return road;
+        return LudoRoads.OpenListing(platform).Tap("Ludo League");
     }
 
     [Fact]

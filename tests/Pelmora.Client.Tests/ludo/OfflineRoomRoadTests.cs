@@ -20,10 +20,7 @@ public sealed partial class OfflineRoomRoadTests
     /// <summary>The client signed in on the dashboard, then launched on the Ludo listing, where it creates an offline room a bot joins; on its board.</summary>
     internal static PlayerRoad OpenOfflineRoom(LocalPlatformFixture platform)
     {
-        var road = PlayerRoad.Start(platform);
-        road.WaitFor("Coin Bank").Frames(60);
-        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
-        road.WaitForLabel("Create Private Room", 30_000).Frames(30);
+        var road = LudoRoads.OpenListing(platform);
         // Each page slides in before its buttons take taps.
         road.Tap("Create Private Room").Frames(30).Tap("Play on this Phone").Frames(30).Tap("2 Players").Frames(30);
         road.Tap("Enter amount").Type("10").Tap("Create Room");
@@ -92,7 +89,7 @@ public sealed partial class OfflineRoomRoadTests
         Assert.Equal("cancelled", road.Control.Get("/contests/offlineRoom/rooms/" + roomId).GetProperty("status").GetString());
 
         // A crash and a new launch on the listing: the cancelled room does not come back.
-        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
+        road.Restart(LudoRoads.Listing);
         road.WaitForLabel("Create Private Room", 30_000).Frames(180);
         Assert.NotEqual(Board, road.Scene);
         Assert.Empty(road.Control.Requests("contests", "/api/offlineRoom/saveLog", mark));
@@ -111,7 +108,7 @@ public sealed partial class OfflineRoomRoadTests
         road.WaitFor("You are offline", 10_000);
 
         // The upload was refused: the client crashes and a new launch brings the finished room back and declares it.
-        road.Restart(new RoadOptions { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true });
+        road.Restart(LudoRoads.Listing);
         var declared = road.WaitForServer(r => r.Kind == "request" && r.Path == "/api/offlineRoom/declareResult", mark, timeoutMs: 60_000);
         var roomId = declared.Body.GetProperty("RoomId").GetInt32();
         var room = road.Control.Get("/contests/offlineRoom/rooms/" + roomId);
