@@ -74,12 +74,16 @@ public sealed class LudoMatchRoadTests
         mark = road.Control.Mark;
         TapAYardPawn(road, rings);
         MoveReached(road, mark);
+        // The six's extra roll: a one, which walks the pawn on the board by itself.
+        mark = road.Control.Mark;
+        road.WaitForLabel("Roll", 20_000).Tap("Roll");
+        MoveReached(road, mark);
 
         // The client crashes and comes back to the same board.
         road.Restart();
         road.WaitForScene(Board, 30_000).WaitFor("Moves left");
         rings = RollForRings(road);
-        Assert.True(rings.Count >= 2, "the yard pawns are ringed with the one on the board: " + rings.Count);
+        Assert.Equal(4, rings.Count); // the three in the yard and the one on the board
         mark = road.Control.Mark;
         TapAYardPawn(road, rings);
         var move = MoveReached(road, mark);
