@@ -215,7 +215,7 @@ public partial class LudoGameManager
             seat.ShowSkippedTurns(0);
             foreach (var marker in new[] { seat.FirstTurnSkipped, seat.SecondTurnSkipped, seat.ThirdTurnSkipped }) marker?.SetActive(false);
         }
-        foreach (var pawn in AllPawns.SelectMany(p => p).Concat(RPawn).Concat(GPawn).Concat(YPawn).Concat(BPawn))
+        foreach (var pawn in RPawn.Concat(GPawn).Concat(YPawn).Concat(BPawn))
         {
             pawn.IsFinished = false;
             pawn.pawnKilled = false;
