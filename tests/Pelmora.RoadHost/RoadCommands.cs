@@ -19,6 +19,7 @@ namespace Pelmora.RoadHost;
 /// <item><c>drag {label | x, y; dx, dy; steps}</c>, <c>type {text}</c>, <c>key {key}</c>, <c>back</c>;</item>
 /// <item><c>frames {count}</c>; <c>wait {text | label | scene | gone, timeoutMs}</c>: frames until it holds, refused with the screen;</item>
 /// <item><c>sees {text}</c>: whether the last frame drew it; <c>screen</c>: the scene, the controls with their labels and the drawn texts; <c>drawn</c>: the whole draw list;</item>
+/// <item><c>runLog</c>: the lines of the client's own run log (what it would send as its logs), oldest first;</item>
 /// <item><c>static {type, member, value?}</c>: reads (or sets) a static field or property, for the harness's own check that lives share none.</item>
 /// </list>
 /// </summary>
@@ -93,6 +94,9 @@ public sealed class RoadCommands(HeadlessHost host, RealTimeFrames frames, Concu
                     ["kind"] = d.Kind.ToString(), ["x"] = d.Dest.X, ["y"] = d.Dest.Y, ["w"] = d.Dest.Width, ["h"] = d.Dest.Height,
                     ["color"] = Hex(d.Color), ["text"] = d.Text, ["texture"] = d.Texture?.Name,
                 }).ToArray());
+                break;
+            case "runLog":
+                answer["lines"] = new JsonArray(LogCreator.Instance.AllLogs.Select(l => (JsonNode?)JsonValue.Create(l.LM ?? "")).ToArray());
                 break;
             case "static":
                 answer["value"] = Static(Text(c, "type"), Text(c, "member"), c["value"]);

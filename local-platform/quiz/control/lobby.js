@@ -19,7 +19,19 @@ module.exports = [
       return l.options;
     },
   },
-  { method: "POST", path: "/lobby/reset", handler: (r, ctx) => { const l = lobby.section(ctx); l.subs = {}; l.counts = {}; l.options = lobby.defaults(); return l.options; } },
+  // Back to the seed: no subscriptions or counts, the default options and the seed's contests.
+  {
+    method: "POST", path: "/lobby/reset",
+    handler: (r, ctx) => {
+      const l = lobby.section(ctx);
+      l.subs = {};
+      l.counts = {};
+      l.options = lobby.defaults();
+      require("../seed/lobby")(ctx.state);
+      ctx.changed();
+      return l.options;
+    },
+  },
   // Replaces the contests: [{cid, kind: "main"|"upcoming"|"giveaway"|"practice", rolling, ...contest fields}].
   { method: "PUT", path: "/lobby/contests", handler: (r, ctx) => { if (!Array.isArray(r.body)) throw bad("give the contests as an array"); lobby.section(ctx).contests = r.body; return { ok: true }; } },
   { method: "GET", path: "/lobby/contests", handler: (r, ctx) => lobby.contests(ctx) },

@@ -9,7 +9,9 @@ const pictures = require("./pictures");
 const SLOT_MS = 62000;
 
 function defaults() {
-  return { maintenance: false, refuse: null, game: {}, gameServerTimeoutIn: 30000, listStatus: 200, listWithoutData: false };
+  // subscriptionStatus {status, times}: the next `times` answers of "subToContest" and "checkSubcription" carry
+  // that status without data (a 200 so answered is a 200 without data); the subscription itself is still taken.
+  return { maintenance: false, refuse: null, game: {}, gameServerTimeoutIn: 30000, listStatus: 200, listWithoutData: false, subscriptionStatus: null };
 }
 
 function section(ctx) {
@@ -52,7 +54,20 @@ function subscriptionReply(ctx, sub) {
   return envelope(ctx, { gameId: sub.boardId, serverIp: ctx.addressOf(api.SERVICE), contestId: sub.contestId, timeSlot: sub.timeSlot, gameServerTimeoutIn: o.gameServerTimeoutIn, capacity: 0 });
 }
 
+// A subscription answer a test fixed ("not ready"): counted down per answer, then the server answers as usual.
+function notReady(ctx, reply) {
+  const o = section(ctx).options;
+  const rule = o.subscriptionStatus;
+  if (!rule || !(rule.times > 0)) return reply;
+  o.subscriptionStatus = rule.times > 1 ? { ...rule, times: rule.times - 1 } : null;
+  return envelope(ctx, null, rule.status, rule.status === 200 ? null : "Not ready");
+}
+
 function subToContest(payload, socket, ctx) {
+  return notReady(ctx, subscribe(payload, socket, ctx));
+}
+
+function subscribe(payload, socket, ctx) {
   const l = section(ctx);
   if (!payload || typeof payload.contestId !== "string" || !payload.contestId) return envelope(ctx, null, 400, "Invalid request");
   if (l.options.maintenance) return envelope(ctx, null, 8, "Under maintenance");
@@ -74,6 +89,10 @@ function subToContest(payload, socket, ctx) {
 }
 
 function checkSubcription(payload, socket, ctx) {
+  return notReady(ctx, subscription(socket, ctx));
+}
+
+function subscription(socket, ctx) {
   const l = section(ctx);
   if (l.options.maintenance) return envelope(ctx, null, 8, "Under maintenance");
   const sub = l.subs[socket.player.id];

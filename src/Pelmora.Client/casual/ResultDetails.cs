@@ -19,8 +19,9 @@ public partial class ResultDetails : Component
     public Image? HeaderImage;
     public Sprite? WonPicture;
     public Sprite? LostPicture;
-    public Color WonColor = Color.FromBytes(253, 202, 22);
-    public Color LostColor = Color.FromBytes(230, 90, 90);
+    /// <summary>The header's colour of a win, and of any other end.</summary>
+    public Color WonScoreColor = Color.FromBytes(253, 202, 22);
+    public Color DefaultScoreColor = Color.FromBytes(253, 255, 255);
     public Text? DateText;
     public Text? GameIdText;
     public GameObject? CoinLine;
@@ -39,12 +40,15 @@ public partial class ResultDetails : Component
     /// <summary>Whether the next header reports the coin change to the host (a result shown again must not report twice).</summary>
     public bool ReportsCoinChange = true;
 
+    /// <summary>Each time the result shows, the run log names the game it belongs to.</summary>
+    protected override void OnEnable() => Utility.myLog("Result Screen Enabled for GameId -->" + GamesAssistant.gameID.ToString(CultureInfo.InvariantCulture));
+
     public void SetResultPageData(bool won, string dateText, string gameIdText, bool showCoinLine, float winningAmount, int entryAmount)
     {
         if (Header)
         {
             Header!.Value = won ? WonText : LostText;
-            Header.Color = won ? WonColor : LostColor;
+            Header.Color = won ? WonScoreColor : DefaultScoreColor;
         }
         if (HeaderImage) HeaderImage!.Sprite = won ? WonPicture : LostPicture;
         if (DateText) DateText!.Value = dateText;

@@ -29,6 +29,8 @@ public partial class ResultDetails
         var panel = Panel("ResultPanel", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.8f));
         panel.Stretch();
         var card = Panel("Card", panel, Vector2.Zero, new Vector2(960, 1500), Card);
+        // Built hidden: the widget's activation is the result showing (it logs then), not the scene's build.
+        panel.GameObject.SetActive(false);
         var result = panel.GameObject.AddComponent<T>();
         result.Header = Label("Header", card, new Vector2(0, 620), new Vector2(900, 110), "", 84, Color.White);
         result.GameIdText = Label("GameId", card, new Vector2(0, 530), new Vector2(900, 50), "", 34, Soft);
@@ -74,7 +76,6 @@ public partial class ResultDetails
         offer.OnClick.AddListener(() => onOffer());
         result.SpinWinCoin = offer.GameObject;
         offer.GameObject.SetActive(false);
-        panel.GameObject.SetActive(false);
         return result;
     }
 

@@ -104,10 +104,16 @@ public abstract class CounterSocketBase : RealtimeClientBase
     {
         IsSocketConnected = true;
         Utility.myLog("## OnConnected Counter Socket");
-        AskForCounts(ContestCounter);
-        AskForCounts(JoinCounter);
+        AskForCountsOnConnect();
         var overlay = LoaderManager.Instance;
         if (overlay) overlay!.ClosePanels(true, false, true);
+    }
+
+    /// <summary>The counts asked for at every connect: "contestCounter", then "joinCounter"; a client may send them through its own requests.</summary>
+    protected virtual void AskForCountsOnConnect()
+    {
+        AskForCounts(ContestCounter);
+        AskForCounts(JoinCounter);
     }
 
     /// <summary>Asks for the contest counts with <paramref name="eventName"/> ("contestCounter" or "joinCounter"); the answer is a counter message.</summary>

@@ -227,6 +227,68 @@ public sealed class QuizGameEndToEndTests(LocalPlatformFixture platform) : IClas
     }
 
     [Fact]
+    public void A_sync_that_reads_the_game_running_before_its_start_loads_the_question_scene_once()
+    {
+        using var bed = new QuizBed(platform);
+        // A long pre-start: the waiting resync (every second) reads RUNNING before "startGame" comes.
+        bed.OpenGame(new
+        {
+            cid = QuizBed.ContestId, seats = new[] { new { userId = QuizBed.UserId, name = "Demo Player" } }, bots = 2, totalQuestion = 2, questionTime = 6000,
+            gapMs = 1200, syncAfter = 1000, startAfterMs = 300, preStartMs = 2500, botMs = new[] { 300, 900 }, waitTimeoutMs = 0,
+        });
+        var loads = new List<double>();
+        void Loaded(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.Name == StringConstants.Quiz) loads.Add(bed.Statics.Engine.Clock.Now);
+        }
+        SceneManager.sceneLoaded += Loaded;
+        try
+        {
+            var mark = platform.Control.Mark;
+            bed.HandOver();
+            bed.Until(() => loads.Count > 0, "the question scene loaded by a sync");
+            Assert.NotEmpty(bed.Emits("gameSync", mark));
+            bed.Until(() => bed.Screen?.QNo?.Value == "Q1", "the first question", 20000);
+            bed.For(0.5);
+            Assert.Single(loads);
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= Loaded;
+        }
+    }
+
+    [Fact]
+    public void A_restart_mid_question_counts_down_from_the_servers_time_left_as_the_reply_arrived()
+    {
+        using var bed = new QuizBed(platform);
+        bed.OpenGame(QuizBed.Game(questions: 2, questionTime: 14000, startAfterMs: 300));
+        bed.HandOver();
+        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q1", "the first question");
+        bed.For(0.4);
+
+        // The app ends mid-question; the new start's lobby reconnects to the stored game and asks for its state.
+        bed.Do(() => EngineObject.Destroy(bed.Socket.GameObject));
+        bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
+        GamesAssistant.Asset.CurrentlyJoinedContestQuiz = new global::Quiz.MatchContest { cid = QuizBed.ContestId, Status = 0 };
+        double arrived = -1;
+        global::Quiz.GameSyncResponseData? reply = null;
+        bed.Do(() =>
+        {
+            bed.Socket = GameSocketQuiz.Ensure();
+            // Raised as the sync reply is taken, before anything else of it.
+            bed.Socket.Disconnection.AddListener(lost => { if (!lost && arrived < 0) { arrived = bed.Statics.Engine.Clock.Now; reply = bed.Socket._gameSyncData; } });
+            bed.Socket.ConnectToServer(PlayerPrefs.GetString(NetworkConstantQuiz.GameServerIp_v1));
+        });
+        bed.Until(() => arrived >= 0, "the sync reply");
+        reply = bed.Socket._gameSyncData ?? reply;
+        bed.Until(() => bed.Statics.Engine.Clock.Now >= arrived + 0.7, "0.7 s after the reply");
+        // What is left of the server's time since the reply came, give or take the frame the bar was last drawn in.
+        var left = reply!.data!.nextQuestionTimeRemain / 1000.0 - (bed.Statics.Engine.Clock.Now - arrived);
+        Assert.InRange(int.Parse(bed.Screen!.SecondsLeft!.Value, System.Globalization.CultureInfo.InvariantCulture), (int)left, (int)(left + 0.06));
+    }
+
+    [Fact]
     public void Bad_pushes_are_logged_and_a_start_without_the_own_player_says_so_and_leads_to_the_lobby()
     {
         using var bed = new QuizBed(platform);

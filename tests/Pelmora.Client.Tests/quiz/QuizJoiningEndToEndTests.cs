@@ -167,6 +167,44 @@ public sealed class QuizJoiningEndToEndTests(LocalPlatformFixture platform) : IC
         Assert.Equal(3, lobby.Emits("checkSubcription").Count);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(500)]
+    [InlineData(200)]
+    public void A_subscription_answered_not_ready_throughout_is_checked_three_times_then_fails_on_a_panel(int status)
+    {
+        // Every answer carries the status without data (a 200 without data among them): none hands over, none refuses.
+        using var lobby = new Lobby(platform, new { subscriptionStatus = new { status, times = 99 } });
+        lobby.Subscribe();
+        lobby.Bed.Until(() => !lobby.Joining.IsSubscribing, "the not-ready answer");
+        for (var i = 1; i <= 3; i++)
+        {
+            lobby.Bed.Jump(5.01);
+            lobby.Bed.Until(() => lobby.Emits("checkSubcription").Count == i, "check " + i);
+        }
+        Assert.Equal(0, lobby.Failed);
+        lobby.Bed.Jump(5.01);
+        lobby.Bed.Until(() => lobby.Failed == 1, "the join given up");
+        Assert.True(lobby.Bed.Overlay.ConfirmationPanel!.ActiveSelf);
+        Assert.Equal("Could not join the contest. Please try again.", lobby.Bed.Overlay.NoOpponentInstruction!.Value);
+        Assert.Equal(1, lobby.Screen.Hidden);
+        Assert.Equal(0, lobby.Joined);
+    }
+
+    [Fact]
+    public void A_subscription_answered_not_ready_hands_over_on_the_checks_200()
+    {
+        using var lobby = new Lobby(platform, new { subscriptionStatus = new { status = 7, times = 1 } });
+        lobby.Subscribe();
+        lobby.Bed.Until(() => !lobby.Joining.IsSubscribing, "the not-ready answer");
+        Assert.Equal(0, lobby.Joined);
+        lobby.Bed.Jump(5.01);
+        lobby.Bed.Until(() => lobby.Joined == 1, "the hand-over on the check's answer");
+        Assert.Single(lobby.Emits("checkSubcription"));
+        lobby.Bed.Until(() => lobby.Bed.ActiveScene == StringConstants.Quiz && lobby.Bed.Screen?.QNo?.Value == "Q1", "the first question");
+        Assert.Equal(0, lobby.Failed);
+    }
+
     [Fact]
     public void Presence_hands_over_once_per_three_seconds_and_a_refused_one_forgets_the_joined_contest()
     {

@@ -89,9 +89,9 @@ public sealed class QuizScreenTests : IDisposable
     private static (int, int, int) Bytes(Pelmora.Platform.Rendering.Color c) => ((int)Math.Round(c.R * 255), (int)Math.Round(c.G * 255), (int)Math.Round(c.B * 255));
 
     [Theory]
-    [InlineData(0, 0, 13, 13)]       // a sync without answering time gives 13 s
-    [InlineData(15000, 7999, 15, 8)] // 7 s left
-    public void A_sync_restarts_the_clock_from_the_servers_time_left(int time, int remain, int max, int elapsed)
+    [InlineData(0, 0, 13, 13f)]           // a sync without answering time gives 13 s
+    [InlineData(15000, 7999, 15, 7.001f)] // 7.999 s left: the server's milliseconds are kept
+    public void A_sync_restarts_the_clock_from_the_servers_time_left(int time, int remain, int max, float elapsed)
     {
         var state = Question();
         state.nextQuestionTime = time;
@@ -99,8 +99,29 @@ public sealed class QuizScreenTests : IDisposable
         state.lastQuesArr = [1, 2, 3, 0];
         screen.SetDataOnGameSync(Envelope(state));
         Assert.Equal(max, screen.slider!.MaxValue);
-        Assert.Equal(elapsed, screen.SliderFilledAmount);
+        Assert.Equal(elapsed, screen.SliderFilledAmount, 3);
         Assert.Equal([QuizScene.MarkRight, QuizScene.MarkWrong, QuizScene.MarkLate, QuizScene.MarkOpen], screen.CircleIndicators.Select(m => m.Color));
+    }
+
+    [Theory]
+    // the server's milliseconds left, seconds between the reply's arrival and the screen getting it (a scene
+    // load, a long frame), seconds after the arrival when the countdown is read, the seconds shown
+    [InlineData(7999, 0, 0.7, "7")]
+    [InlineData(7999, 0.4, 0.7, "7")]
+    [InlineData(8000, 0.5, 1.2, "6")]
+    [InlineData(8000, 0, 1.2, "6")]
+    public void A_resumed_question_counts_down_from_the_servers_time_left_since_the_reply_arrived(int remain, double beforeScreen, double readAfter, string shown)
+    {
+        var state = Question(15);
+        state.nextQuestionTime = 15000;
+        state.nextQuestionTimeRemain = remain;
+        var reply = Envelope(state);
+        reply.ReceivedAt = statics.Engine.Clock.Now;
+        for (var t = 0.0; t < beforeScreen - 1e-9; t += 0.1) statics.Step(0.1);
+        screen.SetDataOnGameSync(reply);
+        var left = readAfter - beforeScreen;
+        for (; left > 1e-9; left -= 1 / 60.0) statics.Step(Math.Min(1 / 60.0, left));
+        Assert.Equal(shown, screen.SecondsLeft!.Value);
     }
 
     [Theory]

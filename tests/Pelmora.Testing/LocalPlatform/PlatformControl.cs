@@ -173,6 +173,9 @@ public sealed class PlatformControl(string address, string token) : IDisposable
 
     public JsonElement Post(string path, object? body) => Send(HttpMethod.Post, path, body);
 
+    /// <summary>Replaces what a control path holds (a fixture list, say).</summary>
+    public JsonElement Put(string path, object? body) => Send(HttpMethod.Put, path, body);
+
     private JsonElement Send(HttpMethod method, string path, object? body)
     {
         using var request = new HttpRequestMessage(method, path);

@@ -104,6 +104,10 @@ public sealed class PlayerRoad : IDisposable
         }
     }
 
+    /// <summary>The lines of the current life's own run log (what the client keeps to send as its logs, beside the console's <see cref="Log"/>).</summary>
+    public IReadOnlyList<string> RunLog() =>
+        Ask("runLog").GetProperty("lines").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+
     /// <summary>Whether the last drawn frame shows <paramref name="text"/>.</summary>
     public bool Sees(string text) => Ask("sees", ("text", text)).GetProperty("value").GetBoolean();
 

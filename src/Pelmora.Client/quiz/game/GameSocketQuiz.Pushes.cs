@@ -132,7 +132,24 @@ public partial class GameSocketQuiz
         AfterCompletion?.Invoke();
     }
 
-    private async Task LoadGameScene()
+    private string? gameSceneBoard;
+    private Task? gameSceneLoad;
+
+    /// <summary>
+    /// "Quiz" is loaded once per board: a sync that read RUNNING may load it just before "startGame" arrives (or
+    /// while it is still loading), and the start then uses the screen already there instead of building it again
+    /// as play begins.
+    /// </summary>
+    private Task LoadGameScene()
+    {
+        var board = _boardId;
+        if (gameSceneLoad is { } load && gameSceneBoard == board && !string.IsNullOrEmpty(board)
+            && (!load.IsCompleted || SceneManager.GetActiveScene().Name == StringConstants.Quiz)) return load;
+        gameSceneBoard = board;
+        return gameSceneLoad = LoadGameSceneOnce();
+    }
+
+    private async Task LoadGameSceneOnce()
     {
         if (!GameObject.Engine.Scenes.Has(StringConstants.Quiz))
         {

@@ -111,8 +111,15 @@ public partial class GameSocketQuiz : RealtimeClientBase
         socket.On<GameSyncResponseData>(eventName, r =>
         {
             if (r is null) Utility.myLogWarning($"Quiz \"{eventName}\" push without a payload; ignored");
-            else handler(r);
+            else handler(Stamped(r));
         });
+
+    /// <summary>Marks when an envelope arrived: the question screen counts a question's time from that moment.</summary>
+    private static GameSyncResponseData Stamped(GameSyncResponseData r)
+    {
+        r.ReceivedAt = Engine.Current.Clock.Now;
+        return r;
+    }
 
     private void OnConnected()
     {
@@ -174,7 +181,7 @@ public partial class GameSocketQuiz : RealtimeClientBase
 
     private void Ask(string eventName, Dictionary<string, object?> payload, Action<GameSyncResponseData> onReply, Action<RequestFailure>? onFailure = null)
     {
-        Request(eventName, payload, onReply, onFailure);
+        Request<GameSyncResponseData>(eventName, payload, r => onReply(Stamped(r)), onFailure);
         obj = [];
     }
 

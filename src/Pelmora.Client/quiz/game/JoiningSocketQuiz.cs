@@ -162,7 +162,11 @@ public class JoiningSocketQuiz : JoiningSocketBase, IQuizLobbyLinks
         checkForSubscribeResponse();
     }
 
-    /// <summary>The re-check watch: one "checkSubcription" every 5 s while the join is incomplete, three at most; the join fails 5 s after the third.</summary>
+    /// <summary>
+    /// The re-check watch: one "checkSubcription" every 5 s while the join is incomplete, three at most; the join
+    /// fails 5 s after the third. Only a complete join ends it: a reply that neither hands over nor refuses (7, 500,
+    /// a 200 without data) leaves it running, while a refusal or a hand-over stops it with this socket's routines.
+    /// </summary>
     public void checkForSubscribeResponse()
     {
         StopAllCoroutines();
@@ -174,7 +178,7 @@ public class JoiningSocketQuiz : JoiningSocketBase, IQuizLobbyLinks
         while (!JoinComplete)
         {
             yield return new WaitForSeconds(SubscriptionCheckMs / 1000f);
-            if (JoinComplete || !IsSubscribing) yield break;
+            if (JoinComplete) yield break;
             if (retryCount >= MaxSubscriptionChecks)
             {
                 SubscriptionUnanswered();

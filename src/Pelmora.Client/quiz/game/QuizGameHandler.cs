@@ -97,6 +97,12 @@ public partial class QuizGameHandler : Component
     private RepeatingTimer? sliderTimer;
     private bool answered;
 
+    // The question clock: the seconds elapsed at its origin and that origin on the engine clock (the arrival of
+    // the record that set the question). Read from the clock, not summed from frames, so neither a scene load
+    // nor a long frame before the screen got the record moves it off the server's question time.
+    private float clockElapsedAtOrigin;
+    private double clockOrigin = double.NaN;
+
     /// <summary>The game socket: the one set, else the live instance.</summary>
     public GameSocketQuiz? Socket
     {
@@ -137,7 +143,19 @@ public partial class QuizGameHandler : Component
         TimeBarReset(r);
         turnStartTime = seconds;
         if (slider is not null) slider.MaxValue = seconds;
+        StartClock(0, r);
     }
+
+    /// <summary>The question's clock: <paramref name="elapsed"/> seconds at the moment <paramref name="r"/> arrived.</summary>
+    private void StartClock(float elapsed, GameSyncResponseData r)
+    {
+        var now = ClockNow;
+        clockOrigin = double.IsNaN(r.ReceivedAt) || r.ReceivedAt > now ? now : r.ReceivedAt;
+        clockElapsedAtOrigin = elapsed;
+        SliderFilledAmount = elapsed + (float)(now - clockOrigin);
+    }
+
+    private double ClockNow => GameObject.Engine.Clock.Now;
 
     public void TimeBarReset(GameSyncResponseData r)
     {
@@ -225,7 +243,8 @@ public partial class QuizGameHandler : Component
         while (SliderFilledAmount <= (slider?.MaxValue ?? 0))
         {
             yield return new WaitForEndOfFrame();
-            SliderFilledAmount += Time.deltaTime;
+            if (double.IsNaN(clockOrigin)) SliderFilledAmount += Time.deltaTime;
+            else SliderFilledAmount = clockElapsedAtOrigin + (float)(ClockNow - clockOrigin);
         }
     }
 
@@ -383,7 +402,9 @@ public partial class QuizGameHandler : Component
         }
         var t = state.nextQuestionTime == 0 ? DefaultSyncSeconds : state.nextQuestionTime / 1000;
         SetQuestionTime(t, r);
-        SliderFilledAmount = t - state.nextQuestionTimeRemain / 1000;
+        // The server's milliseconds left are kept whole: dropping their remainder would start the count up to a
+        // second early, and every later sync would drop it again (7999 ms left must read 7 s, not 6, 0.7 s on).
+        StartClock(t - state.nextQuestionTimeRemain / 1000f, r);
         setAllPlayersIds(r);
         QuestionIndicator(r);
     }

@@ -53,7 +53,12 @@ public class ResponseBase<T>
 }
 
 /// <summary>The game server's envelope around the game state.</summary>
-public class GameSyncResponseData : ResponseBase<GameSyncData> { }
+public class GameSyncResponseData : ResponseBase<GameSyncData>
+{
+    /// <summary>The engine clock's time when the envelope arrived (not on the wire); a question's clock counts from it.</summary>
+    [JsonIgnore]
+    public double ReceivedAt { get; set; } = double.NaN;
+}
 
 /// <summary>Envelope of the quiz joining server (and the game server's "serverTime" acknowledgement).</summary>
 public class SubContest<T>
@@ -77,8 +82,11 @@ public class SubContest<T>
 }
 
 /// <summary>The game state: the data of every game-server message.</summary>
-public class GameSyncData
+public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized
 {
+    /// <summary>A null entry in a player list is no player: left out, so no handler meets it.</summary>
+    void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized() => PlayerLists.DropNullEntries(players, remainingPlayers);
+
     public object? Type { get; set; }
     public object? Mode { get; set; }
     public string? playedBy { get; set; }

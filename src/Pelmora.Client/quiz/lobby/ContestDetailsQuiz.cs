@@ -49,6 +49,9 @@ public class ContestDetailsQuiz : Component
 
     private bool requesting;
 
+    /// <summary>The contest whose details the panel shows.</summary>
+    public Quiz.MatchContest? ShownContest { get; private set; }
+
     private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
 
     private static LoaderManager? Overlay => LoaderManager.Instance;
@@ -89,6 +92,7 @@ public class ContestDetailsQuiz : Component
     {
         var c = reply.data!.contest!;
         GameData.SelectedQuizContest = c;
+        ShownContest = c;
         prizebreakups = [.. reply.data.breakup ?? []];
         for (var k = 0; k < prizebreakups.Count; k++)
         {
@@ -133,6 +137,12 @@ public class ContestDetailsQuiz : Component
         Set(JoininAmountText, "₹" + Num(c.ja) + " JOIN NOW");
         if (Panel) Panel!.SetActive(true);
         EnableConfirmationPanel(c);
+    }
+
+    /// <summary>The panel's "JOIN NOW": the confirmation again for the contest shown (after a Cancel, say).</summary>
+    public void JoinShownContest()
+    {
+        if (ShownContest is { } shown) EnableConfirmationPanel(shown);
     }
 
     public void EnableConfirmationPanel(Quiz.MatchContest contest)
@@ -224,12 +234,20 @@ public class ConfirmationDetailsQuiz : Component
     {
         if (joiningSocket is not { } j) return;
         j.JoinSuccessfully.RemoveAllListeners();
-        j.JoinSuccessfully.AddListener(() => { if (ConfirmationPanel) ConfirmationPanel!.SetActive(false); });
+        j.JoinSuccessfully.AddListener(() =>
+        {
+            if (ConfirmationPanel) ConfirmationPanel!.SetActive(false);
+            if (LoaderManager.Instance is not { NotifyPanel: { } notify }) return;
+            notify.SetActive(true);
+            shownNotice = notify;
+        });
         j.JoiningFailed.RemoveAllListeners();
         j.JoiningFailed.AddListener(() =>
         {
+            j.GameObject.SetActive(false);
             if (ConfirmationPanel) ConfirmationPanel!.SetActive(false);
             if (GameStartPanel) GameStartPanel!.SetActive(false);
+            listingController?.ReloadContest();
         });
         j.GameObject.SetActive(true);
         j.ConnectToJoiningServer();
@@ -243,6 +261,15 @@ public class ConfirmationDetailsQuiz : Component
         }
         if (GameStartPanel) GameStartPanel!.SetActive(false);
         LoaderManager.Instance?.OpenRetryPanel(OnJoinSuccess);
+    }
+
+    private GameObject? shownNotice;
+
+    /// <summary>The overlay outlives the lobby: a join notice still up when the quiz takes the screen goes with the lobby.</summary>
+    protected override void OnDestroy()
+    {
+        if (shownNotice is { } notice && EngineObject.IsAlive(notice)) notice.SetActive(false);
+        base.OnDestroy();
     }
 
     public void Cancel()

@@ -30,6 +30,19 @@ public class CounterSocketQuiz : CounterSocketBase, IQuizCounterLink
         base.Awake();
     }
 
+    /// <summary>Asks for the live entry counts ("contestCounter" {gameId}); the answer goes to the lobby as a counter message.</summary>
+    public void GetPlayerCounter() => AskForCounts(ContestCounter);
+
+    /// <summary>Asks for the joined counts ("joinCounter" {gameId}); answered as <see cref="GetPlayerCounter"/>.</summary>
+    public new void JoinCounter() => AskForCounts(CounterSocketBase.JoinCounter);
+
+    /// <summary>Every connect asks for both counts, in that order.</summary>
+    protected override void AskForCountsOnConnect()
+    {
+        GetPlayerCounter();
+        JoinCounter();
+    }
+
     /// <summary>Ready for a new connection: the next drop shows the connecting panel again.</summary>
     public void Init() => disconnectingWillingly = false;
 

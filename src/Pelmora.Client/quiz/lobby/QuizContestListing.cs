@@ -39,15 +39,16 @@ public partial class QuizContestListing : Component, IQuizListingScreen
     public GameObject? MainContestContainer, MainContestDetails, JoinButtonSection, UpcomingContestObj, freeContestObj, upcomingContest;
     public GameObject? ConfirmationPanel1, GameSyncingPanel, GameStartingPanel, LeaveGamePanelOnListing, GameRulesRanel, EmptyState;
     public Text? EntriesLeft, ContestTimer, WinBigEveryDay, JoiningAmountTMP, FirstPrizeText, winningPercentText, PerUserEntryText, StartInTimeTextValue;
-    public Text? GiveawayTimer, PracticeTimer;
+    /// <summary>The giveaway and practice cards; each counts down from its own start.</summary>
+    public QuizFreeContest? GiveawayContest;
+    public QuizPracticeContest? PracticeContest;
     public Button? JoinButton, JoinFreeContest, JoinPracticeContest, MainContestLeaderBoard;
     public Transform? CurrentQuizParent;
 
     /// <summary>Builds one upcoming card under the parent for a contest; the scene sets it.</summary>
-    public Func<Transform, Quiz.MatchContest, Text>? UpcomingCard;
+    public Func<Transform, Quiz.MatchContest, PrefabController>? UpcomingCard;
 
-    private readonly List<(GameObject card, Text timer, Quiz.MatchContest contest)> upcomingCards = [];
-    private (DateTimeOffset start, DateTimeOffset end, DateTimeOffset result)? giveawayTimes, practiceTimes;
+    private readonly List<PrefabController> upcomingCards = [];
     private Action? mainJoinAction, freeJoinAction, practiceJoinAction;
 
     private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
@@ -184,14 +185,17 @@ public partial class QuizContestListing : Component, IQuizListingScreen
 
     private void SetListingForUpcomingContest(List<Quiz.MatchContest> contests)
     {
-        foreach (var (card, _, _) in upcomingCards) EngineObject.Destroy(card);
+        foreach (var card in upcomingCards) EngineObject.Destroy(card.GameObject);
         upcomingCards.Clear();
         Show(contests.Count > 0, UpcomingContestObj);
         if (CurrentQuizParent is null || UpcomingCard is null) return;
         foreach (var c in contests)
         {
-            var timer = UpcomingCard(CurrentQuizParent, c);
-            upcomingCards.Add((timer.GameObject.Transform.Parent!.GameObject, timer, c));
+            var card = UpcomingCard(CurrentQuizParent, c);
+            card.GifLink = c.CImg;
+            if (card.WinningUptoText) card.WinningUptoText!.Value = "₹" + Num(c.wa);
+            card.SetTimeForUpcomingContest(c.StartTime, c.timestamp_end, c.resultTime);
+            upcomingCards.Add(card);
         }
     }
 
@@ -200,17 +204,16 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         Show(contests.Count > 0, freeContestObj);
         foreach (var c in contests)
         {
-            var times = (Local(c.StartTime), Local(c.timestamp_end), Local(c.resultTime));
             var cid = c.cid;
             if (c.wa != 0)
             {
-                giveawayTimes = times;
+                GiveawayContest?.SetTimeForUpcomingContest(c.StartTime, c.timestamp_end, c.resultTime);
                 Bind(JoinFreeContest, ref freeJoinAction, () => OpenDetail(cid));
                 BindLeaderboard(FreeContestLeaderBoard, ref freeLeaderboardAction, cid);
             }
             else
             {
-                practiceTimes = times;
+                PracticeContest?.SetTimeForUpcomingContest(c.StartTime, c.timestamp_end, c.resultTime);
                 Bind(JoinPracticeContest, ref practiceJoinAction, () => OpenDetail(cid));
                 BindLeaderboard(PracticeContestLeaderBoard, ref practiceLeaderboardAction, cid);
             }
@@ -282,38 +285,27 @@ public partial class QuizContestListing : Component, IQuizListingScreen
             {
                 if (MainContestLeaderBoard) MainContestLeaderBoard!.Interactable = false;
                 JoinLook(false);
-                Countdown(StartInTimeTextValue, "START IN ", _tournamentStartTime - now, true);
+                Countdown(StartInTimeTextValue, "START IN ", _tournamentStartTime - now);
             }
             else if (now > _tournamentStartTime && now < _tournamentEndTime)
             {
                 var full = c.total_joined == c.MaxUsers;
                 if (JoinButton is { } join && join.Interactable == full) JoinLook(!full);
                 if (MainContestLeaderBoard) MainContestLeaderBoard!.Interactable = true;
-                Countdown(StartInTimeTextValue, "ENDS IN ", _tournamentEndTime - now, true);
+                Countdown(StartInTimeTextValue, "ENDS IN ", _tournamentEndTime - now);
             }
             else if (now > _tournamentEndTime && now < _resultOutTime)
             {
                 JoinLook(false);
-                Countdown(StartInTimeTextValue, "RESULT IN ", _resultOutTime - now, true);
+                Countdown(StartInTimeTextValue, "RESULT IN ", _resultOutTime - now);
             }
         }
-        foreach (var (_, timer, u) in upcomingCards)
-            CardCountdown(timer, null, (Local(u.StartTime), Local(u.timestamp_end), Local(u.resultTime)), "STARTING IN ", "ENDS IN ", "PREAPARING RESULT ", now);
-        if (giveawayTimes is { } g) CardCountdown(GiveawayTimer, JoinFreeContest, g, "START IN ", "END IN ", "RESULT IN ", now);
-        if (practiceTimes is { } p) CardCountdown(PracticeTimer, JoinPracticeContest, p, "START IN ", "END IN ", "RESULT IN ", now);
     }
 
-    private static void CardCountdown(Text? text, Button? join, (DateTimeOffset start, DateTimeOffset end, DateTimeOffset result) t, string before, string open, string after, DateTimeOffset now)
-    {
-        if (now < t.start) { Countdown(text, before, t.start - now, false); if (join) join!.Enabled = false; }
-        else if (now > t.start && now < t.end) { Countdown(text, open, t.end - now, false); if (join) join!.Enabled = true; }
-        else if (now > t.end && now < t.result) { Countdown(text, after, t.result - now, false); if (join) join!.Enabled = false; }
-    }
-
-    private static void Countdown(Text? text, string label, TimeSpan left, bool main)
+    private static void Countdown(Text? text, string label, TimeSpan left)
     {
         var time = CountdownFormat.Of(left, "{0:D2}d {1:D2}h {2:D2}m {3:D2}s", "{0:D2}h {1:D2}m {2:D2}s", "{0:D2}m {1:D2}s");
-        Set(text, main ? "<color=#FFFFFF>" + label + "</color><b>" + time + "</b>" : label + "<b>" + time + "</b>");
+        Set(text, "<color=#FFFFFF>" + label + "</color><b>" + time + "</b>");
     }
 
     /// <summary>The Join button's two looks: open (yellow, takes taps) and full (red, lowered, no taps).</summary>

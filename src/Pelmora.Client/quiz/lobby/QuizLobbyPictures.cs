@@ -17,13 +17,12 @@ internal static class QuizLobbyPictures
         return player;
     }
 
-    /// <summary>The still picture at the top of an upcoming card, loaded as the card is made.</summary>
-    public static GifPrefabController CardPicture(Transform card, string? address)
+    /// <summary>The still picture at the top of an upcoming card; the card loads it when it starts.</summary>
+    public static GifPrefabController CardPicture(Transform card)
     {
         var image = PictureBox("CardPicture", card, 0, 10, 290, 100);
         var controller = image.GameObject.AddComponent<GifPrefabController>();
         controller.gifImg = image;
-        controller.GetImageFileFromUrl(address);
         return controller;
     }
 

@@ -50,6 +50,9 @@ public static partial class QuizLobbyScene
         stay.OnClick.AddListener(listing.OnClickStayHereButton);
         Leaderboard(listing, joining, root);
         Details(listing, joining, root);
+        // A joining or resuming game shows its notice over every lobby panel (details and confirmation included).
+        listing.GameSyncingPanel.Transform.SetAsLastSibling();
+        listing.GameStartingPanel.Transform.SetAsLastSibling();
         return listing;
     }
 
@@ -89,10 +92,12 @@ public static partial class QuizLobbyScene
             var index = p.ChildCount;
             count++;
             var card = Box("UpcomingCard" + count, p, -330 + index % 3 * 330, 0, 310, 280, Card);
-            QuizLobbyPictures.CardPicture(card, contest.CImg);
+            var controller = card.GameObject.AddComponent<PrefabController>();
+            controller.gifPrefab = QuizLobbyPictures.CardPicture(card);
             Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light);
-            Label("WinningUpto", card, 0, 160, 290, 50, "₹" + contest.wa.ToString("G15", System.Globalization.CultureInfo.InvariantCulture), 40, Gold);
-            return Label("StartingInTime", card, 0, 215, 290, 55, "", 24, Light);
+            controller.WinningUptoText = Label("WinningUpto", card, 0, 160, 290, 50, "", 40, Gold);
+            controller.StartingInTime = Label("StartingInTime", card, 0, 215, 290, 55, "", 24, Light);
+            return controller;
         };
     }
 
@@ -102,12 +107,24 @@ public static partial class QuizLobbyScene
         l.freeContestObj = section.GameObject;
         var g = Box("GiveawayContest", section, -255, 0, 490, 300, Card);
         Label("GiveawayTitle", g, 0, 20, 460, 50, "GIVEAWAY", 34, Gold);
-        l.GiveawayTimer = Label("GiveawayTimer", g, 0, 90, 460, 60, "", 30, Light);
-        l.JoinFreeContest = Button("JoinFreeContest", g, 0, 180, 360, 90, "ENTER NOW", Go, 34);
+        l.JoinFreeContest = Button("JoinFreeContest", g, 0, 180, 360, 90, "JOIN FREE", Go, 34);
+        l.GiveawayContest = OpenContestCard<QuizFreeContest>(l, g, "GiveawayTimer");
         var p = Box("PracticeContest", section, 255, 0, 490, 300, Card);
         Label("PracticeTitle", p, 0, 20, 460, 50, "PRACTICE", 34, Gold);
-        l.PracticeTimer = Label("PracticeTimer", p, 0, 90, 460, 60, "", 30, Light);
         l.JoinPracticeContest = Button("JoinPracticeContest", p, 0, 180, 360, 90, "PLAY FREE", Go, 34);
+        l.PracticeContest = OpenContestCard<QuizPracticeContest>(l, p, "PracticeTimer");
+    }
+
+    /// <summary>A giveaway or practice card's countdown, with the notice that takes its place while the contest is open.</summary>
+    private static T OpenContestCard<T>(QuizContestListing l, RectTransform card, string timerName) where T : QuizOpenContestCard, new()
+    {
+        var controller = card.GameObject.AddComponent<T>();
+        controller.contestListing = l;
+        controller.StartingInTime = Label(timerName, card, 0, 90, 460, 60, "", 30, Light);
+        var enter = Label("EnterNow", card, 0, 90, 460, 60, "ENTER NOW", 34, Go);
+        enter.GameObject.SetActive(false);
+        controller.EnterNow = enter.GameObject;
+        return controller;
     }
 
     private static void Details(QuizContestListing listing, JoiningSocketQuiz joining, Transform root)
@@ -146,6 +163,7 @@ public static partial class QuizLobbyScene
         };
         var join = Button("DetailsJoin", t, 0, 1600, 700, 120, "JOIN NOW", QuizContestListing.JoinOpen, 40);
         details.JoininAmountText = join.GameObject.GetComponentInChildren<Text>();
+        join.OnClick.AddListener(details.JoinShownContest);
         var close = Button("DetailsBack", t, 0, 1750, 400, 100, "Back", Back, 36);
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);

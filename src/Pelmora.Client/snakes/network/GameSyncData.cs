@@ -5,8 +5,11 @@ namespace NewSnakeAndLadder;
 /// leniently (a fraction is truncated, a value beyond the type saturates), so an epoch-ms `timestamp` or a
 /// fractional fee never drops the whole state.
 /// </summary>
-public class GameSyncData
+public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized
 {
+    /// <summary>A null entry in a player list is no player: left out, so no handler meets it.</summary>
+    void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized() => PlayerLists.DropNullEntries(players, remainingPlayers);
+
     public int gameMode { get; set; }
 
     /// <summary>Turns left in the match; unchanged between two states means the mover keeps the turn.</summary>

@@ -85,6 +85,8 @@ public sealed class KnifeMatchTests
         Assert.False(bed.Network.GameScene!.ActiveSelf);
         Assert.False(bed.Network.PreparingResultsPanel.ActiveSelf);
         Assert.Equal(own == PlayerState.WON ? "You Won" : "You Lost", result.Header!.Value);
+        Assert.Equal(own == PlayerState.WON ? Pelmora.Platform.Rendering.Color.FromBytes(253, 202, 22) : Pelmora.Platform.Rendering.Color.FromBytes(253, 255, 255), result.Header.Color);
+        Assert.Single(LogCreator.Instance.AllLogs, l => l.LM == "Result Screen Enabled for GameId -->3");
         Assert.Equal("Game ID : #<color=#FFFFFF>700777</color>", result.GameIdText!.Value);
         Assert.Equal(coinLine is not null, result.CoinLine!.ActiveSelf);
         if (coinLine is not null) Assert.Equal(coinLine, result.CoinText!.Value);
