@@ -6,11 +6,13 @@ namespace Pelmora.Platform.Raylib;
 
 /// <summary>
 /// Plays clips on the sound device. Each clip is decoded once; every play gets its own alias so one clip
-/// can sound several times at once. Loops restart when they end. Without a device it stays silent.
+/// can sound several times at once. Loops restart when they end. Without a device it stays silent. A clip's
+/// decoded sound is unloaded once the clip has been collected (a voice keeps its clip while it plays).
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly List<Voice> voices = [];
+    private readonly NativeCopies<AudioClip, Raylib_cs.Sound> decoded = new(RL.UnloadSound);
     private readonly SilentAudioBackend silent = new();
 
     private RaylibAudio(bool device) => HasDevice = device;
@@ -46,9 +48,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             baseSound = RL.LoadSoundFromWave(wave);
             RL.UnloadWave(wave);
             clip.NativeHandle = baseSound;
+            decoded.Set(clip, baseSound);
         }
         var alias = RL.LoadSoundAlias(baseSound);
-        var v = new Voice(alias, loop, clip.Length);
+        var v = new Voice(clip, alias, loop);
         v.SetVolume(volume);
         RL.PlaySound(alias);
         voices.Add(v);
@@ -58,6 +61,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Update(double unscaledNow)
     {
         silent.Update(unscaledNow);
+        decoded.ReleaseCollected();
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -77,11 +81,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         foreach (var v in voices) v.Release();
         voices.Clear();
+        decoded.ReleaseAll();
         if (HasDevice) RL.CloseAudioDevice();
     }
 
-    private sealed class Voice(Raylib_cs.Sound sound, bool loop, float length) : IAudioVoice
+    /// <summary>One play: an alias of the clip's decoded sound, which the clip (held here) keeps loaded.</summary>
+    private sealed class Voice(AudioClip clip, Raylib_cs.Sound sound, bool loop) : IAudioVoice
     {
+        private readonly float length = clip.Length;
+        public AudioClip Clip { get; } = clip;
         public Raylib_cs.Sound Sound { get; } = sound;
         public bool Loop { get; } = loop;
         public bool Stopped { get; set; }

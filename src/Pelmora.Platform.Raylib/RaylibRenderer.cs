@@ -7,7 +7,10 @@ using Texture2D = Pelmora.Platform.Rendering.Texture2D;
 
 namespace Pelmora.Platform.Raylib;
 
-/// <summary>Draws the platform's draw calls with Raylib. Textures are uploaded on first use and again when they change.</summary>
+/// <summary>
+/// Draws the platform's draw calls with Raylib. Textures are uploaded on first use and again when they change;
+/// the upload of a texture the garbage collector has taken is unloaded at the start of the next frame.
+/// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int Triangles = 0x0004;
@@ -15,7 +18,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rect> clips = new();
     private readonly Stack<RenderTexture> targets = new();
     private readonly Dictionary<RenderTexture, Raylib_cs.RenderTexture2D> renderTargets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Raylib_cs.Texture2D> uploaded = [];
+    private readonly NativeCopies<Texture2D, Raylib_cs.Texture2D> uploaded = new(RL.UnloadTexture);
 
     public RaylibRenderer(RaylibTextEngine text) => this.text = text;
 
@@ -33,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(Color clear)
     {
         clips.Clear();
+        uploaded.ReleaseCollected();
         RL.ClearBackground(ToRaylib(clear));
     }
 
@@ -56,13 +60,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 t.NativeVersion = t.Version;
                 return old;
             }
-            if (t.NativeHandle is Raylib_cs.Texture2D stale) { RL.UnloadTexture(stale); uploaded.Remove(stale); }
             var id = Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
             var tex = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             RL.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             t.NativeHandle = tex;
             t.NativeVersion = t.Version;
-            uploaded.Add(tex);
+            // Replacing an upload of another size unloads the old one.
+            uploaded.Set(t, tex);
             return tex;
         }
     }
@@ -181,8 +185,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in uploaded) RL.UnloadTexture(t);
-        uploaded.Clear();
+        uploaded.ReleaseAll();
         foreach (var rt in renderTargets.Values) RL.UnloadRenderTexture(rt);
         renderTargets.Clear();
     }

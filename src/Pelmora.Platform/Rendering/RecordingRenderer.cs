@@ -8,11 +8,15 @@ public enum DrawKind { Texture, Triangles, Rectangle, RoundedRectangle, Circle, 
 /// <summary>A recorded draw call; <see cref="Clip"/> is the clipping rectangle in force, if any.</summary>
 public sealed record DrawCommand(DrawKind Kind, Rect Dest, Color Color, Rect? Clip, Texture2D? Texture = null, string? Text = null, float Rotation = 0f, Rect Source = default, int VertexCount = 0);
 
-/// <summary>The headless renderer: keeps the draw list of the last frame so tests and benchmarks can read it.</summary>
+/// <summary>
+/// The headless renderer: keeps the draw list of the last frame so tests and benchmarks can read it, and the
+/// account of uploads the window's renderer keeps (a texture counts from its first draw until it was collected).
+/// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
     private readonly Stack<Rect> clips = new();
     private readonly Stack<(int w, int h)> targets = new();
+    private readonly NativeCopies<Texture2D, bool> uploaded = new(static _ => { });
 
     public RecordingRenderer(int width = 1080, int height = 1920)
     {
@@ -26,12 +30,16 @@ public sealed class RecordingRenderer : IRenderer
     public List<DrawCommand> Commands { get; } = [];
     public Color ClearColor { get; private set; }
 
+    /// <summary>The textures the window would hold uploaded now: drawn at least once and not yet collected.</summary>
+    public int UploadedTextures => uploaded.Count;
+
     public void Resize(int width, int height) { Width = width; Height = height; }
 
     public void BeginFrame(Color clear)
     {
         Commands.Clear();
         clips.Clear();
+        uploaded.ReleaseCollected();
         ClearColor = clear;
     }
 
@@ -39,12 +47,21 @@ public sealed class RecordingRenderer : IRenderer
 
     private Rect? Clip => clips.Count == 0 ? null : clips.Peek();
 
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) =>
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
+    {
+        Upload(texture);
         Commands.Add(new DrawCommand(DrawKind.Texture, Offset(dest, origin, rotation), tint, Clip, texture, Rotation: rotation, Source: source));
+    }
+
+    private void Upload(Texture2D? texture)
+    {
+        if (texture is not null && !uploaded.TryGet(texture, out _)) uploaded.Set(texture, true);
+    }
 
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint)
     {
         if (vertices.Length == 0) return;
+        Upload(texture);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var v in vertices)
         {

@@ -179,8 +179,9 @@ public sealed class EventSystem
 
     internal void Process(InputState input)
     {
-        if (!Enabled) return;
         var p = pointer;
+        ForgetDestroyed(p);
+        if (!Enabled) return;
         p.Delta = input.PointerPosition - p.Position;
         p.Position = input.PointerPosition;
         var moved = p.Delta != Vector2.Zero || input.PointerDownThisFrame;
@@ -251,6 +252,27 @@ public sealed class EventSystem
 
         if (input.ScrollDelta != 0)
             Execute<IScrollHandler>(GetEventHandler<IScrollHandler>(hit.GameObject), p, static (h, e) => h.OnScroll(e));
+    }
+
+    /// <summary>
+    /// Drops what the pointer and the selection remember of destroyed objects: the last press stays remembered
+    /// after the press, and through it a whole replaced scene (its pictures too) would stay reachable.
+    /// </summary>
+    private void ForgetDestroyed(PointerEventData p)
+    {
+        if (Gone(p.PointerPressRaycast.GameObject)) p.PointerPressRaycast = default;
+        if (Gone(p.PointerCurrentRaycast.GameObject)) p.PointerCurrentRaycast = default;
+        if (Gone(p.PointerEnter)) p.PointerEnter = null;
+        if (Gone(p.PointerPress)) p.PointerPress = null;
+        if (Gone(p.RawPointerPress)) p.RawPointerPress = null;
+        if (Gone(p.PointerDrag))
+        {
+            p.PointerDrag = null;
+            p.Dragging = false;
+        }
+        if (Gone(selected)) selected = null;
+
+        static bool Gone(GameObject? go) => go is not null && go.IsDestroyed;
     }
 
     private static void UpdateHover(PointerEventData p, GameObject? target)

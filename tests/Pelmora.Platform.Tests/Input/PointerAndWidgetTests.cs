@@ -311,4 +311,35 @@ public sealed class PointerAndWidgetTests
         Assert.Equal(["enter Token", "down Token"], tokenLog.Log);
         Assert.Empty(squareLog.Log);
     }
+    /// <summary>Loads a scene with one button, taps it and replaces the scene; the button is left reachable only through the weak reference.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference TappedThenReplaced(HeadlessHost host, List<string> log)
+    {
+        host.Engine.Scenes.Register("WithButton", () => MakeButton("Play", MakeCanvas("Canvas").Transform, Vector2.Zero, new(300, 120), log));
+        host.Engine.Scenes.Register("Empty", () => new GameObject("Nothing"));
+        host.Engine.Scenes.Load("WithButton");
+        host.Step();
+        var button = GameObject.Find("Play")!;
+        host.Tap(button);
+        EventSystem.Current.SetSelectedGameObject(button);
+        host.Engine.Scenes.Load("Empty");
+        host.Step();
+        return new WeakReference(button);
+    }
+
+    [Fact]
+    public void The_pointer_lets_go_of_a_pressed_button_once_its_scene_is_replaced()
+    {
+        var host = new HeadlessHost(540, 960);
+        var log = new List<string>();
+        var old = TappedThenReplaced(host, log);
+        Assert.Equal(["Play"], log);
+        // The pointer has not moved since: the next frame drops what it remembers of the destroyed scene.
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive, "the replaced scene's button is still reachable");
+        Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
+    }
 }

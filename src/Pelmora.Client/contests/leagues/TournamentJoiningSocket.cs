@@ -51,14 +51,13 @@ public class TournamentJoiningSocket : JoiningSocketBase, IMatchJoining
         set => gameComSocketInstance = value;
     }
 
-    /// <summary>The selector's client for the current game; without a selector, the Ludo client for the Ludo ids.</summary>
+    /// <summary>
+    /// The selector's league client for the current game, switched on (a Snake and Ladder league plays on the
+    /// current version whatever the first-version route); without a selector, the Ludo client for the Ludo ids.
+    /// </summary>
     public static GameSocketBase? ActiveGameSocket()
     {
-        if (GameSocketController.Instance is { } selector)
-        {
-            selector.UpdateGameSocketState();
-            return GamesAssistant.gameID == 5 ? selector.GamesocketSL_New : selector.GameSocketLudo;
-        }
+        if (GameSocketController.Instance is not null) return GameSocketController.LeagueClient();
         return GamesAssistant.gameID == 5 ? null : GameComSocketLudo.Instance;
     }
 

@@ -137,6 +137,25 @@ public abstract class GameSocketBase : RealtimeClientBase
     public abstract void UpdateScore(int value, bool fromLocal, int boardId, int eventId);
     public abstract void JoinGame(long gameServerTimeoutIn);
     public abstract void GameSync();
+
+    private bool askedAgainForOwnPlayer;
+
+    /// <summary>
+    /// A state without the own player: the first time a fresh state is asked for instead (one odd message must not end a
+    /// running, perhaps paid, match), and true is returned; false when the state asked for lacks the player too.
+    /// </summary>
+    protected bool AskAgainForOwnPlayer()
+    {
+        if (askedAgainForOwnPlayer) return false;
+        askedAgainForOwnPlayer = true;
+        Utility.myLogWarning("the own player is missing from the game state; asking for it once more");
+        GameSync();
+        return true;
+    }
+
+    /// <summary>The own player was in a state: the next state without it is asked for again first.</summary>
+    protected void OwnPlayerFound() => askedAgainForOwnPlayer = false;
+
     public abstract void ExitGame();
     public abstract void SendGameEntry();
     public abstract void AppDisconnect(string reason);

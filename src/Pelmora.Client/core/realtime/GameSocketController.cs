@@ -57,6 +57,17 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
         return SelectedGameId == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
     }
 
+    /// <summary>
+    /// The game client a league match of the current game plays on, switched on: a Snake and Ladder league
+    /// keeps the current version whatever the first-version route, which is for contests.
+    /// </summary>
+    public static GameSocketBase LeagueClient()
+    {
+        var selector = EnsureClients();
+        SocketSelection.Apply(GamesAssistant.gameID, selector.GameSocketLudo?.GameObject, selector.GamesocketSL_New?.GameObject);
+        return GamesAssistant.gameID == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
+    }
+
     private static T MakePersistent<T>(string name) where T : Component, new()
     {
         var go = new GameObject(name);

@@ -44,6 +44,13 @@ public partial class GameManagerSL_New
             return;
         }
         if (CurrentPlayer is not { } seat) return;
+        // A roll the server has moved on from (the next seat's push came while the dice turned) offers nothing.
+        if (State is { } server && server.turnIndex != seat.indexPos)
+        {
+            Utility.myLog("Pawns not offered: the server's turn is at seat " + server.turnIndex);
+            return;
+        }
+        var step = Turns.Step;
         var roll = seat.m_Dice?.RollOutValue ?? 0;
         var stack = StackOf(seat);
         var own = IsOwnSeat(seat);
@@ -64,7 +71,7 @@ public partial class GameManagerSL_New
             return;
         }
         await Delay.Ms(this, NoMovableMs);
-        if (State is { } state) SetPlayerTurn(state.turnIndex);
+        if (State is { } state) PassTurn(state.turnIndex, step);
     }
 
     /// <summary>On a shared square only the last pawn of the player to move stays large and tappable.</summary>
@@ -112,43 +119,46 @@ public partial class GameManagerSL_New
 
     // ---- a pushed move
 
-    public async void SetReceivedPawnsData(MoveData? move, Action? completion, bool killed, bool extraTurn)
+    /// <summary>
+    /// Walks a pushed move. <paramref name="pushed"/> is the move push's own state and <paramref name="step"/>
+    /// its step: the walk, its end and the turn it passes follow that push, not a later one that arrived
+    /// while the pawn walked (the current state when not given).
+    /// </summary>
+    public async void SetReceivedPawnsData(MoveData? move, Action? completion, bool killed, bool extraTurn, GameSyncData? pushed = null, int? step = null)
     {
+        var own = pushed ?? State;
+        var ownStep = step ?? Turns.Step;
         if (move is null) Utility.myLogWarning("Move Data is Null");
         else
         {
             Utility.myLog("SetReceivedPawnsData-----------------");
-            if (StartWalk(move, completion, killed) is { } pawn)
+            if (StartWalk(move, completion, killed, own, ownStep) is { } pawn)
             {
                 await Delay.Until(this, () => pawn.pawnMovementFinished);
-                var mover = State?.players?.FirstOrDefault(p => p.pos == move.playerPos);
+                var mover = own?.players?.FirstOrDefault(p => p.pos == move.playerPos);
                 if (mover?.pawnStack is { } now && move.pawnIndex < now.Count && now[move.pawnIndex] == PathCount) GoHome(pawn);
-                if (State is { } current) SetFinishedPawnsStatus(current);
+                if (own is not null) SetFinishedPawnsStatus(own);
             }
         }
         if (isTournament) ExtraMove?.SetActive(extraTurn);
     }
 
-    /// <summary>A move the board cannot show: nothing moves, and the turn goes where the server says.</summary>
-    private void Refuse(string? why)
+    /// <summary>A move the board cannot show: nothing moves, and the turn goes where the push says.</summary>
+    private void Refuse(string? why, GameSyncData? pushed, int step)
     {
         if (why is not null) Utility.myLogWarning(why + "; nothing moves");
-        if (State is { } state)
-        {
-            SetPawnsOnPosition(state);
-            if (state.changeTurn && state.state == GameState.RUNNING) SetPlayerTurn(state.turnIndex);
-        }
+        if (State is { } latest) SetPawnsOnPosition(latest);
+        if (pushed is { changeTurn: true, state: GameState.RUNNING }) PassTurn(pushed.turnIndex, step);
     }
 
     /// <summary>Starts the pushed walk and returns its pawn, or none when the board cannot show the move.</summary>
-    private PawnSL_New? StartWalk(MoveData move, Action? completion, bool killed)
+    private PawnSL_New? StartWalk(MoveData move, Action? completion, bool killed, GameSyncData? state, int step)
     {
-        var seat = AllPlayer.FirstOrDefault(s => s.indexPos == move.playerPos);
+        var seat = SeatAt(move.playerPos);
         var pawn = seat is not null && move.pawnIndex >= 0 && move.pawnIndex < seat.m_Pawns.Length ? seat.m_Pawns[move.pawnIndex] : null;
-        var state = State;
         if (seat is null || pawn is null || state is null || GameBoard is not { } board)
         {
-            Refuse("A move of pawn " + move.pawnIndex + " of seat " + move.playerPos + " that the board does not have");
+            Refuse("A move of pawn " + move.pawnIndex + " of seat " + move.playerPos + " that the board does not have", state, step);
             return null;
         }
         var start = 0;
@@ -177,11 +187,13 @@ public partial class GameManagerSL_New
         if (path.Count == 0)
         {
             // The board has said why.
-            Refuse(null);
+            Refuse(null, state, step);
             return null;
         }
         pawn.IsLocked = false;
         seat.m_Dice?.DisableDice();
+        pawn.walkState = state;
+        pawn.walkStep = step;
         pawn.MovePawnToPostion(path, killed, false, completion);
         return pawn;
     }
@@ -378,6 +390,8 @@ public partial class GameManagerSL_New
                 else if (GameBoard?.GetIndexPosition(s) is { } square) pawn.PlaceOn(square);
             }
         }
+        // A full state shows its turn at once; a walk or a pause still running shows none after it.
+        Turns.Seated(state.turnIndex);
         if (state.phase == GamePhase.MOVE_PAWN)
         {
             Utility.myLog("Set Turn from GameSync when game phase == move pawn");

@@ -46,6 +46,9 @@ public partial class GameManagerSL_New : Component
     /// <summary>Counts the turns set, so that a dice asks for one roll per turn.</summary>
     public int TurnNumber { get; private set; }
 
+    /// <summary>The server's turn, apart from the one shown: pushes name their seats by it, late turn changes check it.</summary>
+    public readonly ServerTurn Turns = new();
+
     public int SecondsPerTurn = 10;
     public float turnStartTime;
     public bool isTimerColorUpdated;
@@ -184,7 +187,11 @@ public partial class GameManagerSL_New : Component
                 Utility.myLog("AllPlayer   " + i + "   " + pawn.Name);
             }
         Utility.myLog("Set Turn from SetPlayers ID");
-        if (state is not null) SetPlayerTurn(state.turnIndex);
+        if (state is not null)
+        {
+            Turns.Seated(state.turnIndex);
+            SetPlayerTurn(state.turnIndex);
+        }
         SetAllPlayerScore(players);
         ScaleAllPawns();
     }
@@ -248,6 +255,24 @@ public partial class GameManagerSL_New : Component
         isTimerColorUpdated = false;
         GameComSocketSL_New.isGameSyncing = false;
     }
+
+    /// <summary>
+    /// A turn change that the board shows once something has finished on screen (a walk, the pause before a
+    /// passed turn): shown only when no later push has shown a turn meanwhile.
+    /// </summary>
+    public void PassTurn(int index, int step)
+    {
+        if (!Turns.MayShow(step))
+        {
+            Utility.myLog("Turn to " + index + " not shown: a later push has set the turn");
+            return;
+        }
+        Turns.Shown(step);
+        SetPlayerTurn(index);
+    }
+
+    /// <summary>The seat of server position <paramref name="pos"/>, if the board has one.</summary>
+    public SLPlayer_New? SeatAt(int pos) => AllPlayer.FirstOrDefault(s => s.indexPos == pos);
 
     public bool IsMyTurn() =>
         CurrentPlayer is { } seat && OwnPlayer?.userId is { } own && string.Equals(seat.PlayerId, own, StringComparison.OrdinalIgnoreCase);

@@ -59,6 +59,10 @@ public class PawnSL_New : Component, IPointerDownHandler
     public GameManagerSL_New? manager;
     public SocketCommunicationSL_New? socket;
 
+    /// <summary>The state of the move push this walk shows, and its step: the walk's end follows that push.</summary>
+    public GameSyncData? walkState;
+    public int walkStep;
+
     private GameManagerSL_New? Manager => manager ??= GameManagerSL_New.Instance;
     private SocketCommunicationSL_New? Socket => socket ??= SocketCommunicationSL_New.Instance;
 
@@ -179,7 +183,9 @@ public class PawnSL_New : Component, IPointerDownHandler
     /// <summary>The pawn's square in its player's current stack, read after the walk.</summary>
     private Transform? Destination()
     {
-        var stack = m_Player is null ? null : Socket?.GetPlayerPawnStack(m_Player);
+        var stack = m_Player is null ? null
+            : walkState is { } own ? own.players?.FirstOrDefault(p => p.userId == m_Player.PlayerId)?.pawnStack
+            : Socket?.GetPlayerPawnStack(m_Player);
         var square = stack is not null && PawnIndex < stack.Count ? stack[PawnIndex] : 0;
         return square > 0 ? Manager?.GameBoard?.GetIndexPosition(square) : null;
     }
@@ -240,11 +246,14 @@ public class PawnSL_New : Component, IPointerDownHandler
         await Delay.Ms(this, SettleMs);
         var board = Manager;
         var state = Socket?._gameSyncData;
+        var (own, step) = (walkState ?? state, walkState is null ? board?.Turns.Step ?? 0 : walkStep);
+        walkState = null;
         if (board is null || state is null) return;
+        // Squares and scores from the newest state; the turn this walk passes from its own push.
         board.SetPawnsOnPosition(state);
         if (!pawnKilled) board.SetAllPlayerScore(state.players);
         pawnKilled = false;
-        if (state.changeTurn && state.state == GameState.RUNNING) board.SetPlayerTurn(state.turnIndex);
+        if (own is { changeTurn: true, state: GameState.RUNNING }) board.PassTurn(own.turnIndex, step);
     }
 
     protected override void OnDestroy() => Tweens.Kill(Transform);

@@ -70,7 +70,7 @@ public static class SnakeBoardScene
         var moving = Anchored("MovingPawns", scene, Centre, Vector2.Zero, Vector2.Zero);
         moving.Stretch();
         BuildPawns(manager, bridge, moving);
-        BuildBars(scene, manager, bridge, league, developerBuild);
+        BuildBars(scene, root, manager, bridge, league, developerBuild);
         BuildPanels(root, manager, bridge);
         return manager;
     }
@@ -252,15 +252,18 @@ public static class SnakeBoardScene
 
     // ---- bars
 
-    private static void BuildBars(RectTransform scene, GameManagerSL_New manager, SocketCommunicationSL_New bridge, bool league, bool developerBuild)
+    private static void BuildBars(RectTransform scene, RectTransform root, GameManagerSL_New manager, SocketCommunicationSL_New bridge, bool league, bool developerBuild)
     {
-        TextButton("LeaveButton", scene, Centre, new Vector2(-400, 890), new Vector2(220, 80), Color.FromBytes(170, 40, 60), "Leave", 36).OnClick.AddListener(manager.OpenLeaveGamePanel);
-        var sound = TextButton("SoundButton", scene, Centre, new Vector2(400, 890), new Vector2(220, 80), SnakeBoardArt.ButtonColor, "Sound", 36);
+        TextButton("LeaveButton", scene, Centre, new Vector2(-405, 890), new Vector2(220, 80), Color.FromBytes(170, 40, 60), "Leave", 36).OnClick.AddListener(manager.OpenLeaveGamePanel);
+        var sound = TextButton("SoundButton", scene, Centre, new Vector2(405, 890), new Vector2(220, 80), SnakeBoardArt.ButtonColor, "Sound", 36);
         sound.OnClick.AddListener(manager.ToggleSound);
         manager.soundBackground = sound.GetComponent<Image>();
         manager.SoundOn = Label("SoundOn", sound.RectTransform(), new Vector2(0, -56), new Vector2(220, 30), "On", 24, Color.White).GameObject;
         manager.SoundOff = Label("SoundOff", sound.RectTransform(), new Vector2(0, -56), new Vector2(220, 30), "Off", 24, Color.FromBytes(255, 150, 150)).GameObject;
-        TextButton("ScoresButton", scene, Centre, new Vector2(0, 890), new Vector2(240, 80), SnakeBoardArt.ButtonColor, "Scores", 36).OnClick.AddListener(manager.TogglePawnScore);
+        TextButton("ScoresButton", scene, Centre, new Vector2(-135, 890), new Vector2(220, 80), SnakeBoardArt.ButtonColor, "Scores", 36).OnClick.AddListener(manager.TogglePawnScore);
+        var rules = UIObjects.Create("RulesControllerSL_New", root).AddComponent<RulesControllerSL_New>();
+        (rules.Rules1, rules.Rules2) = RulePages.Build(root, RulePages.CurrentBoard, rules.openRulePage1, rules.openRulePage2, rules.CloseBothPage);
+        TextButton("RulesButton", scene, Centre, new Vector2(135, 890), new Vector2(220, 80), SnakeBoardArt.ButtonColor, "Rules", 36).OnClick.AddListener(rules.openRulePage1);
 
         if (!league)
         {

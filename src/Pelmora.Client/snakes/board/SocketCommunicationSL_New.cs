@@ -135,7 +135,12 @@ public class SocketCommunicationSL_New : Component
             if (board.tournamentMatchStats?.MovesLeft is { } moves) moves.Value = state.gameTurnRemaining.ToString(CultureInfo.InvariantCulture);
             board.ExtraMove?.SetActive(false);
         }
-        if (board.CurrentPlayer?.m_Dice is { } dice)
+        // The roll shows on the seat that rolled it: when the board still shows an earlier turn (a walk or a
+        // pause not finished on screen), that seat's turn is shown now.
+        var (roller, step) = board.Turns.Rolled(state.turnIndex, state.changeTurn, state.skip?.turnIndex);
+        var seat = board.SeatAt(roller);
+        if (seat is not null && seat != board.CurrentPlayer) board.PassTurn(roller, step);
+        if (seat?.m_Dice is { } dice)
         {
             dice.EnableDiceAfterDelay();
             dice.OnDiceDataReceived(state);
@@ -144,16 +149,16 @@ public class SocketCommunicationSL_New : Component
         {
             Utility.myLog("Skip is not null");
             if (skip.reason == 1) board.SetSkipTurn(skip.turnIndex, state.players?.FirstOrDefault(p => p.pos == skip.turnIndex)?.skip ?? 0, true);
-            else if (skip.reason == 2) board.ShowTripleSixSkip(board.CurrentPlayer?.PlayerId);
+            else if (skip.reason == 2) board.ShowTripleSixSkip(seat?.PlayerId);
         }
         else Utility.myLog("Skip is null !!!");
         if (!state.changeTurn) return;
         board.SecondsPerTurn = SecondsPerTurnOf(state.turnTime);
-        board.CurrentPlayer?.DisableEverything();
+        seat?.DisableEverything();
         board.ScaleAllPawns();
         await Delay.Ms(this, TurnChangeMs);
         Utility.myLog("Set Turn from Roll Dice");
-        board.SetPlayerTurn(state.turnIndex);
+        board.PassTurn(state.turnIndex, step);
     }
 
     public void OnPawnMove(GameSyncResponseData record)
@@ -166,9 +171,10 @@ public class SocketCommunicationSL_New : Component
             return;
         }
         if (board.tournamentMatchStats?.MovesLeft is { } moves) moves.Value = state.gameTurnRemaining.ToString(CultureInfo.InvariantCulture);
+        var step = board.Turns.Moved(state.turnIndex);
         foreach (var pawn in board.CurrentPlayer?.m_Pawns ?? []) pawn.DisablePawn();
         var kill = state.kill;
-        board.SetReceivedPawnsData(state.move, kill is null ? null : () => board.SetKillData(kill), kill is not null, state.isExtraTurn);
+        board.SetReceivedPawnsData(state.move, kill is null ? null : () => board.SetKillData(kill), kill is not null, state.isExtraTurn, state, step);
     }
 
     public void OnLastMoveData(string names) => Board?.ShowMessageBox("Final move left for " + names + " \nto complete the game");

@@ -24,6 +24,13 @@ public partial class GameManagerSL
             return;
         }
         if (CurrentPlayer is not { } seat || State is not { } state) return;
+        // A roll the server has moved on from (the next seat's push came while the dice turned) offers nothing.
+        if (state.turnIndex != seat.indexPos)
+        {
+            Utility.myLog("Pawns not offered: the server's turn is at seat " + state.turnIndex.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        var step = Turns.Step;
         var player = PlayerOf(seat, state);
         var value = seat.m_Dice?.RollOutValue ?? 0;
         var own = GameComSocketLudo.IsOwn(player);
@@ -41,8 +48,8 @@ public partial class GameManagerSL
         {
             foreach (var square in PathsToScale)
             {
-                if (square.ChildCount <= 1) continue;
                 var pawns = PawnsOn(square);
+                if (pawns.Count <= 1) continue;
                 var mine = pawns.Where(p => p.m_Player?.colorGroup == seat.colorGroup).ToList();
                 for (var k = 0; k < mine.Count; k++)
                 {
@@ -58,7 +65,7 @@ public partial class GameManagerSL
             return;
         }
         await Delay.Ms(this, NoMovablePawnMs);
-        if (State is { } now) SetPlayerTurn(now.turnIndex);
+        if (State is { } now) PassTurn(now.turnIndex, step);
     }
 
     /// <summary>The current seat's pawns that reach home exactly with the dice's value (by square number).</summary>
@@ -80,8 +87,10 @@ public partial class GameManagerSL
     /// <summary>
     /// The walk of a pushed move: the server's `movePath`, square by square, then the re-placing from the state.
     /// A move naming no seat or pawn here, or a walk naming a square the board has not, moves nothing.
+    /// <paramref name="pushed"/> is the move push's own state and <paramref name="step"/> its step: the walk,
+    /// its end and the turn it passes follow that push, not a later one that arrived while the pawn walked.
     /// </summary>
-    public async Task SetReceivedPawnsData(MoveData? move, bool snake, bool ladder, Action? completion)
+    public async Task SetReceivedPawnsData(MoveData? move, bool snake, bool ladder, Action? completion, GameSyncData? pushed = null, int? step = null)
     {
         if (move is null)
         {
@@ -91,7 +100,7 @@ public partial class GameManagerSL
         }
         Utility.myLog("SetReceivedPawnsData-----------------");
         var seat = SeatAt(move.playerPos);
-        if (seat is null || move.pawnIndex < 0 || move.pawnIndex >= seat.m_Pawns.Length || State is not { } state || GameBoard is null)
+        if (seat is null || move.pawnIndex < 0 || move.pawnIndex >= seat.m_Pawns.Length || (pushed ?? State) is not { } state || GameBoard is null)
         {
             Utility.myLogWarning("A move for seat " + move.playerPos.ToString(CultureInfo.InvariantCulture) + " pawn " + move.pawnIndex.ToString(CultureInfo.InvariantCulture) + " that this board has not; nothing moves");
             completion?.Invoke();
@@ -107,10 +116,12 @@ public partial class GameManagerSL
         }
         if (!isPowerCardSelected) CurrentPlayer?.m_Dice?.GameObject.SetActive(false);
         pawn.walkState = state;
+        pawn.walkStep = step ?? Turns.Step;
         pawn.MovePawnToPostion(pawn, path, move.diceValue, snake, ladder, true);
         await Delay.Until(this, () => pawn.pawnMovementFinished);
-        var mover = state.players?.FirstOrDefault(p => p.color == CurrentPlayer?.colorGroup);
-        if (CurrentPlayer is { } current && Bridge?._mPlayer?.userId is { } ownId && current.PlayerId == ownId
+        // The celebration is the own player's, for the pawn this push moved.
+        var mover = state.players?.FirstOrDefault(p => p.pos == move.playerPos);
+        if (seat.PlayerId == Bridge?._mPlayer?.userId
             && mover?.pawnStack is { } stack && move.pawnIndex < stack.Count && stack[move.pawnIndex] == LastSquare)
         {
             pawn.IsFinished = true;

@@ -45,6 +45,9 @@ public partial class GameManagerSL
                 marker.SetActive(true);
                 marker.Transform.LocalScale = new Vector3(2, 2, 2);
                 marker.Transform.LocalPosition = Vector3.Zero;
+                // Under the square's pawns and deaf to taps: a pawn standing on a card square stays tappable.
+                marker.Transform.SetAsFirstSibling();
+                foreach (var graphic in marker.GetComponentsInChildren<Graphic>(true)) graphic.RaycastTarget = false;
                 markers.Add(marker);
             }
         }
@@ -87,7 +90,10 @@ public partial class GameManagerSL
         picture.Transform.LocalScale = Vector3.Zero;
     }
 
-    /// <summary>Every seat's cards: the own ones face up in stack order (one box per value), the others' face down by count.</summary>
+    /// <summary>
+    /// Every seat's cards: the own ones face up in stack order, cards of one value sharing one box at the place
+    /// of the first of them; the others' face down by count.
+    /// </summary>
     public void SetPowerCardOnPowerStack(GameSyncData state)
     {
         Utility.myLog("SetPowerCardOnPowerStack======>");
@@ -99,12 +105,15 @@ public partial class GameManagerSL
             foreach (var box in seat.PowerCardsBox) box.SetActive(false);
             if (ownId is not null && seat.PlayerId == ownId)
             {
-                for (var i = 0; i < stack.Count; i++)
+                var place = 0;
+                foreach (var value in stack.Distinct())
                 {
-                    var name = stack[i].ToString(CultureInfo.InvariantCulture);
+                    var name = value.ToString(CultureInfo.InvariantCulture);
                     if (seat.PowerCardsBox.FirstOrDefault(b => b.Name == name) is not { } box) continue;
-                    box.Transform.SetSiblingIndex(i);
+                    box.Transform.SetSiblingIndex(place);
+                    if (place < seat.CardPlaces.Count && box.Transform is RectTransform rt) rt.AnchoredPosition = seat.CardPlaces[place];
                     box.SetActive(true);
+                    place++;
                 }
             }
             else
@@ -113,6 +122,20 @@ public partial class GameManagerSL
             }
         }
         ServerLudo.SoundManager.instance?.PlaySound(Clip.PlacePowerCard);
+    }
+
+    /// <summary>
+    /// Where the server holds a card of the value named <paramref name="cardName"/>: its index in the own
+    /// `powerStack` (every card counted, duplicates too), which "usepowercard" sends as `powerIndex`; null
+    /// when the stack holds none.
+    /// </summary>
+    public int? StackIndexOf(string cardName)
+    {
+        if (!int.TryParse(cardName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return null;
+        var own = Bridge?._mPlayer?.userId;
+        var stack = State?.players?.FirstOrDefault(p => p.userId == own)?.powerStack;
+        var index = stack?.IndexOf(value) ?? -1;
+        return index >= 0 ? index : null;
     }
 
     /// <summary>The selected card's value, or null when its name is no number.</summary>

@@ -65,6 +65,9 @@ public partial class GameManagerSL : Component
     public List<PlayerData> data = [];
     public SocketCommunicationSL? socketCommunication;
 
+    /// <summary>The server's turn, apart from the one shown: pushes name their seats by it, late turn changes check it.</summary>
+    public readonly NewSnakeAndLadder.ServerTurn Turns = new();
+
     /// <summary>UI units per layout unit of the stacking offsets (the offsets are written in world units).</summary>
     public float LayoutUnit = 300f;
 
@@ -166,6 +169,7 @@ public partial class GameManagerSL : Component
             }
         }
         Utility.myLog("Set Turn from SetPlayers ID");
+        Turns.Seated(state.turnIndex);
         SetPlayerTurn(state.turnIndex);
         ScaleAllPawns();
     }
@@ -249,6 +253,21 @@ public partial class GameManagerSL : Component
         GameComSocketLudo.isGameSyncing = false;
     }
 
+    /// <summary>
+    /// A turn change that the board shows once something has finished on screen (a walk, the pause before a
+    /// passed turn): shown only when no later push has shown a turn meanwhile.
+    /// </summary>
+    public void PassTurn(int index, int step)
+    {
+        if (!Turns.MayShow(step))
+        {
+            Utility.myLog("Turn to " + index.ToString(CultureInfo.InvariantCulture) + " not shown: a later push has set the turn");
+            return;
+        }
+        Turns.Shown(step);
+        SetPlayerTurn(index);
+    }
+
     public void SetSkipTurn(int playerIndex, int skipCount)
     {
         Utility.myLog("SetSkipTurn        --- playerIndex - " + playerIndex.ToString(CultureInfo.InvariantCulture) + " skipIndex -   " + skipCount.ToString(CultureInfo.InvariantCulture));
@@ -296,6 +315,8 @@ public partial class GameManagerSL : Component
         SetPowerCardOnPowerStack(state);
         SetSnakesAndLadders(state);
         PlacePawns(state, true);
+        // A full state shows its turn at once; a walk or a pause still running shows none after it.
+        Turns.Seated(state.turnIndex);
         if (state.phase == GamePhase.MOVE_PAWN)
         {
             Utility.myLog("Set Turn from GameSync when game phase == move pawn");

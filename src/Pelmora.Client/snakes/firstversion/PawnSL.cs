@@ -37,8 +37,9 @@ public class PawnSL : Component, IPointerDownHandler
     public GameManagerSL? manager;
     public SocketCommunicationSL? bridge;
 
-    /// <summary>The state of the push this walk shows.</summary>
+    /// <summary>The state of the push this walk shows, and its step: the walk's end follows that push.</summary>
     public GameSyncData? walkState;
+    public int walkStep;
 
     /// <summary>A copy in the choose-pawn pop-up rather than a pawn on the board.</summary>
     public bool isChooseCopy;
@@ -109,6 +110,8 @@ public class PawnSL : Component, IPointerDownHandler
         }
         var own = bridge?._mPlayer;
         if (isChooseCopy || own is null || m_Player is null || m_Player.colorGroup != own.color || !IsEnabled) return;
+        // One request per offer: a second tap before the move push would be refused.
+        foreach (var pawn in m_Player.m_Pawns) pawn.DisablePawn();
         bridge!.gameComSocket?.MovePawn(PawnIndex);
     }
 
@@ -123,7 +126,7 @@ public class PawnSL : Component, IPointerDownHandler
         pawnLadder = ladder;
         DisablePawn();
         var last = path[^1];
-        var parked = last.Children.Count(c => c != Transform);
+        var parked = last.Children.Count(c => c != Transform && c.GetComponent<PawnSL>() is not null);
         var endScale = parked switch
         {
             0 => SizeLarge,
@@ -171,10 +174,13 @@ public class PawnSL : Component, IPointerDownHandler
         pawnLadder = false;
         Utility.myLog("pawnMovementFinished");
         await Delay.Ms(this, GameManagerSL.WalkSettleMs);
-        if (manager is null || bridge?._gameSyncData is not { } state) return;
-        manager.SetPawnsOnPosition(state, walkState);
+        var (own, step) = (walkState, walkStep);
         walkState = null;
-        if (state.changeTurn && state.state == GameState.RUNNING && setTurn) manager.SetPlayerTurn(state.turnIndex);
+        if (manager is null || bridge?._gameSyncData is not { } state) return;
+        // Squares from the newest state; the cards dealt and the turn this walk passes from its own push.
+        manager.SetPawnsOnPosition(state, own);
+        var turn = own ?? state;
+        if (turn.changeTurn && turn.state == GameState.RUNNING && setTurn) manager.PassTurn(turn.turnIndex, own is null ? manager.Turns.Step : step);
     }
 
     protected override void OnDestroy() => Tweens.Kill(Transform);

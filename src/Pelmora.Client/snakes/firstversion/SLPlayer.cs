@@ -31,6 +31,9 @@ public class SLPlayer : Component
     public DiceSL? m_Dice;
     public List<GameObject> PowerStack = [];
     public List<GameObject> PowerCardsBox = [];
+
+    /// <summary>Where the card boxes stand, left to right: the box at place i of the stack stands at entry i. Scene data.</summary>
+    public List<Vector2> CardPlaces = [];
     public ToggleGroup? toggleGroup;
     public Transform[] FinalPath = [];
     public Image[] SkipTurnArray = [];
@@ -87,7 +90,7 @@ public class SLPlayer : Component
             card.LocalScale = Vector3.One;
             return;
         }
-        manager.PowerCardIndex = card.GetSiblingIndex();
+        manager.PowerCardIndex = manager.StackIndexOf(card.Name) ?? card.GetSiblingIndex();
         manager.PowerCardName = card.Name;
         manager.isPowerCardSelected = on;
         if (on)

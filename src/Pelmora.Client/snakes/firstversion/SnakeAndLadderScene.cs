@@ -152,6 +152,7 @@ public static class SnakeAndLadderScene
 
         // The marker the server's card squares get: a small labelled card.
         var marker = Panel("PowerCardMarker", scene, new Vector2(5000, 5000), new Vector2(26, 34), Gold);
+        marker.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         Label("Label", marker, Vector2.Zero, new Vector2(26, 34), "P", 20, Ink);
         marker.GameObject.SetActive(false);
         manager.powerCards = marker.GameObject;
@@ -293,7 +294,9 @@ public static class SnakeAndLadderScene
         for (var k = 0; k < CardValues.Length; k++)
         {
             var value = CardValues[k];
-            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, new Vector2(-200 + k * 80, 0), new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
+            var place = new Vector2(-200 + k * 80, 0);
+            seat.CardPlaces.Add(place);
+            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, place, new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
             Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, Ink);
             if (own)
             {
@@ -326,27 +329,17 @@ public static class SnakeAndLadderScene
         field.GameObject.AddComponent<InputField>(f => f.TextComponent = text).OnEndEdit.AddListener(bridge.OnEndEditNumber);
     }
 
+    /// <summary>This board's rules on the shared rule pages.</summary>
+    public static readonly string[] RuleTexts =
+    [
+        "Race both pawns from square 1 to square 64. Roll on your turn and tap a highlighted pawn to walk it. A ladder's foot lifts you to its top; a snake's mouth sends you down to its tail.",
+        "Ending a walk on a Card square gives you a power card. On your turn, before rolling, tap a card and then any highlighted pawn (yours or your opponent's) to move it by the card's value. Tapping the dice cancels the card.",
+    ];
+
     private static RulesControllerSL BuildRules(RectTransform root)
     {
         var rules = UIObjects.Create("RulesControllerSL", root).AddComponent<RulesControllerSL>();
-        string[] pages =
-        [
-            "Race both pawns from square 1 to square 64. Roll on your turn and tap a highlighted pawn to walk it. A ladder's foot lifts you to its top; a snake's mouth sends you down to its tail.",
-            "Ending a walk on a Card square gives you a power card. On your turn, before rolling, tap a card and then any highlighted pawn (yours or your opponent's) to move it by the card's value. Tapping the dice cancels the card.",
-        ];
-        var built = new GameObject[2];
-        for (var p = 0; p < 2; p++)
-        {
-            var (panel, card) = Dialog("Rules" + (p + 1), root, new Vector2(900, 700), Dim, Paper);
-            Label("Heading", card, new Vector2(0, 290), new Vector2(860, 60), "Rules " + (p + 1) + " of 2", 40, Ink);
-            Label("Text", card, new Vector2(0, 40), new Vector2(820, 420), pages[p], 34, Ink);
-            TextButton(p == 0 ? "NextButton" : "BackButton", card, Centre, new Vector2(-180, -280), new Vector2(280, 90), ButtonColor, p == 0 ? "Next" : "Back", 36)
-                .OnClick.AddListener(p == 0 ? rules.openRulePage2 : rules.openRulePage1);
-            TextButton("CloseButton", card, Centre, new Vector2(180, -280), new Vector2(280, 90), LeaveColor, "Close", 36).OnClick.AddListener(rules.CloseBothPage);
-            built[p] = panel;
-        }
-        rules.Rules1 = built[0];
-        rules.Rules2 = built[1];
+        (rules.Rules1, rules.Rules2) = RulePages.Build(root, RuleTexts, rules.openRulePage1, rules.openRulePage2, rules.CloseBothPage);
         return rules;
     }
 

@@ -69,7 +69,12 @@ public class SocketCommunicationSL : GameSocketBridge
     public async void OnRollDice(GameSyncResponseData response)
     {
         if (response.data is not { } state || Board is not { } b) return;
-        if (b.CurrentPlayer?.m_Dice is { } dice)
+        // The roll shows on the seat that rolled it: when the board still shows an earlier turn (a walk or a
+        // pause not finished on screen), that seat's turn is shown now.
+        var (roller, step) = b.Turns.Rolled(state.turnIndex, state.changeTurn, state.skip?.turnIndex);
+        var seat = b.SeatAt(roller);
+        if (seat is not null && seat != b.CurrentPlayer) b.PassTurn(roller, step);
+        if (seat?.m_Dice is { } dice)
         {
             dice.diceValueReceived = true;
             dice.OnDiceDataReceived(state);
@@ -82,11 +87,11 @@ public class SocketCommunicationSL : GameSocketBridge
         if (state.changeTurn)
         {
             b.SecondsPerTurn = GameManagerSL.SecondsOf(state.turnTime);
-            b.CurrentPlayer?.DisableEverything();
+            seat?.DisableEverything();
             b.ScaleAllPawns();
             await Delay.Ms(this, TurnChangeMs);
             Utility.myLog("Set Turn from Roll Dice");
-            b.SetPlayerTurn(state.turnIndex);
+            b.PassTurn(state.turnIndex, step);
         }
         _cPlayer = state.players?.FirstOrDefault(p => p.pos == state.turnIndex);
     }
@@ -95,6 +100,7 @@ public class SocketCommunicationSL : GameSocketBridge
     {
         Utility.myLog("OnPawnMove--------" + response);
         if (response.data is not { move: { } move } state || Board is not { } b) return;
+        var step = b.Turns.Moved(state.turnIndex);
         b.HideChoosePanels();
         foreach (var seat in b.AllPlayer)
         {
@@ -105,7 +111,7 @@ public class SocketCommunicationSL : GameSocketBridge
                 copy.GameObject.SetActive(false);
             }
         }
-        _ = b.SetReceivedPawnsData(move, state.kill is not null, state.ladder is not null, null);
+        _ = b.SetReceivedPawnsData(move, state.kill is not null, state.ladder is not null, null, state, step);
     }
 
     public void SetGameId(string? roomId)

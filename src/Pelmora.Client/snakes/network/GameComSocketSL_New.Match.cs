@@ -144,11 +144,13 @@ public partial class GameComSocketSL_New
         if (_mPlayer is null)
         {
             isGameSyncing = false;
+            if (AskAgainForOwnPlayer()) return;
             Utility.myLogWarning("_mPlayer not found in Player array : ");
             AppDisconnect("Game Sync - Player Not Found");
             Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
             return;
         }
+        OwnPlayerFound();
         matchJoined = true;
         // A league rejoined after a restart names no board: the server's state does, and the requests need it.
         if (string.IsNullOrWhiteSpace(_boardId) && !string.IsNullOrWhiteSpace(state._id)) SetBoardId(state._id);
@@ -324,8 +326,9 @@ public partial class GameComSocketSL_New
         Utility.myLog("On Game End --> " + r);
         CurrentState = state.state;
         _gameSyncData = state;
+        // Told before the result shows: the result closes the socket once the leave is acknowledged.
+        AppDisconnect(GameEndReason);
         if (state.state == GameState.FINISHED) SetGameOverDataEvent.Invoke(state);
-        AppDisconnect("On Game End");
     }
 
     public override async void OnGameExit(GameSyncResponseData r)

@@ -84,14 +84,23 @@ public partial class GameComSocketSL_New
     /// </summary>
     public override void AppDisconnect(string reason) => Leave(reason);
 
-    /// <summary>Sends "appDisconnect" unless this board was left already or a leave is under way; false when skipped.</summary>
+    /// <summary>
+    /// Sends "appDisconnect" unless this board was left already or a leave is under way; false when skipped.
+    /// The game end's leave is the server's word that the client saw the end: it goes once per board whatever
+    /// left before it.
+    /// </summary>
     private bool Leave(string reason)
     {
-        if (leavePending || (leftBoard is not null && leftBoard == _boardId))
+        var gameEnd = reason == GameEndReason;
+        var skipped = gameEnd
+            ? gameEndBoard is not null && gameEndBoard == _boardId
+            : leavePending || (leftBoard is not null && leftBoard == _boardId);
+        if (skipped)
         {
             Utility.myLog("AppDisconnect already sent for this board; skipped : " + reason);
             return false;
         }
+        if (gameEnd) gameEndBoard = _boardId;
         leftBoard = _boardId;
         leavePending = true;
         var payload = NewPayload();
@@ -108,6 +117,27 @@ public partial class GameComSocketSL_New
             CloseSocketStopPing();
         }, AppDisconnectAckTimeoutMs);
         return true;
+    }
+
+    public const string GameEndReason = "On Game End";
+
+    /// <summary>The board whose game end was told to the server.</summary>
+    private string? gameEndBoard;
+
+    /// <summary>
+    /// Stops the routines and closes the socket, unless an "appDisconnect" is on its way: its acknowledgement
+    /// (or its time-out) closes the socket, so that the leave reaches the server first.
+    /// </summary>
+    public void CloseUnlessLeaving()
+    {
+        if (!leavePending)
+        {
+            CloseSocketStopPing();
+            return;
+        }
+        StopAllCoroutines();
+        StopResyncLoop();
+        Utility.myLog("Socket closes on the leave's acknowledgement");
     }
 
     public override void SendEmojiEvent(int msgId) { }

@@ -26,6 +26,9 @@ public class GameOverSL : Component
     public const int OfferWaitMs = 50;
 
     public ResultDetailSL? ResultView;
+
+    /// <summary>The contest result's stars, grown when the own player has won.</summary>
+    public FinalPageDetailSL_New? FinalPage;
     public TournamentResult? TournamentResultPanel;
     public GameObject? WinnerScreen;
     public GameObject? LeaveGamePanel;
@@ -81,6 +84,9 @@ public class GameOverSL : Component
                 view.PlayerDetails[i].SetData(p.imgUrl, p.rank, p.name, p.score, p.state, p.prize);
                 FillColumns(view.View, i, p);
             }
+            // A match of fewer players than rows shows no empty rows.
+            view.View?.HideRowsFrom(players.Count);
+            if (FinalPage) FinalPage!.hasWon = won;
             WinnerScreen?.SetActive(true);
             view.View?.GameObject.SetActive(true);
             if (own?.spinWheelData is not null)
@@ -102,7 +108,8 @@ public class GameOverSL : Component
         }
         ServerLudo.SoundManager.instance?.StopPlayingSound(ServerLudo.ClipsName.Timer);
         ServerLudo.SoundManager.instance?.PlaySound(ServerLudo.ClipsName.ResultPage);
-        Client?.CloseSocketStopPing();
+        // A leave on its way (the game end's) closes the socket on its acknowledgement.
+        Client?.CloseUnlessLeaving();
     }
 
     /// <summary>The shared panel's rank, prize and state columns of row <paramref name="i"/>.</summary>
@@ -162,10 +169,26 @@ public class GameOverSL : Component
             r.View = shared;
             r.PlayerDetails = rows;
         });
+        over.FinalPage = BuildStars(shared);
         over.TournamentResultPanel = BuildLeague(root);
         over.WinnerScreen = winnerScreen;
         over.LeaveGamePanel = leaveGamePanel;
         return over;
+    }
+
+    /// <summary>Three stars over the contest result's header, grown one after another when the match is won.</summary>
+    private static FinalPageDetailSL_New BuildStars(ResultDetails shared)
+    {
+        var card = (RectTransform)shared.Header!.Transform.Parent!;
+        var holder = Anchored("FinalPage", card, Centre, new Vector2(0, 712), new Vector2(300, 60));
+        var sprite = ServerLudo.LudoBoardArt.Star(Gold, "snakes-result-star");
+        var stars = Enumerable.Range(0, 3).Select(i =>
+        {
+            var star = Picture("Star" + i, holder, new Vector2((i - 1) * 80, 0), new Vector2(56, 56), sprite, Color.White);
+            star.Transform.LocalScale = Vector3.Zero;
+            return star.GameObject;
+        }).ToArray();
+        return holder.GameObject.AddComponent<FinalPageDetailSL_New>(f => f.Stars = stars);
     }
 
     private static TournamentResult BuildLeague(RectTransform root)

@@ -185,15 +185,15 @@ public class FinalPageDetailSL_New : Component
     public bool hasWon;
     private bool shown;
 
-    protected override async void OnEnable()
+    protected override void OnEnable()
     {
         if (shown || !hasWon) return;
         shown = true;
-        foreach (var star in Stars) star.Transform.LocalScale = System.Numerics.Vector3.Zero;
-        foreach (var star in Stars)
+        // One tween per star, each starting 200 ms after the one before: nothing waits on the page itself.
+        for (var i = 0; i < Stars.Length; i++)
         {
-            star.Transform.DoScale(1f, StarSeconds).SetId(this);
-            await Delay.Ms(this, StarGapMs);
+            Stars[i].Transform.LocalScale = System.Numerics.Vector3.Zero;
+            Stars[i].Transform.DoScale(1f, StarSeconds).SetDelay(i * StarGapMs / 1000f).SetId(this);
         }
     }
 

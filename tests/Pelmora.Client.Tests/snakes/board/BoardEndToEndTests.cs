@@ -73,6 +73,23 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         bed.Until(() => own.FirstTurnSkipped!.ActiveSelf, "the own missed turn", 30000);
         Assert.False(bed.Bridge().DisconnectionPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_game_end_tells_the_server_before_the_result_closes_the_socket()
+    {
+        using var bed = new SnakesMatchBed(platform);
+        bed.Player.Playing = false;
+        SnakeBoardScene.Register(developerBuild: false);
+        bed.OpenBoard(new { turnTime = 6000, moves = 40, botThinkMs = 300 }, [4, 3]);
+        bed.Join();
+        bed.Until(() => bed.ActiveScene == StringConstants.NewSnakeAndLadder && GameManagerSL_New.Instance is { CurrentPlayer: not null }, "the board with a turn", 30000);
+        var mark = platform.Control.Mark;
+        platform.Control.Post("/snakes/boards/" + bed.BoardId + "/end-clock", new { });
+        var result = GameOverSL.Find()!;
+        bed.Until(() => result.ResultView!.View!.GameObject.ActiveInHierarchy, "the result");
+        bed.Until(() => !bed.Socket.IsSocketConnected, "the socket closed");
+        Assert.Equal(["On Game End"], bed.Reasons(mark));
+    }
 }
 
 [Collection("Engine")]

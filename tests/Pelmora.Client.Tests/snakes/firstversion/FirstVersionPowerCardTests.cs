@@ -100,11 +100,45 @@ public sealed class FirstVersionPowerCardTests
         var state = Next(Holding([1, 1], [1, 1], 2, -3), s => s.players![1].powerStack = [1, 1, 3]);
         bed.Start(state);
         bed.Board.SetPowerCardOnPowerStack(state);
-        Assert.Equal([("2", 0), ("-3", 1)], bed.Seat(0).PowerCardsBox.Where(b => b.ActiveSelf).Select(b => (b.Name, b.Transform.GetSiblingIndex())).OrderBy(b => b.Item2));
+        // What the player reads, left to right.
+        Assert.Equal(["+2", "-3"], ShownCards(bed));
         Assert.Equal(3, bed.Seat(1).PowerCardsBox.Count(b => b.ActiveSelf));
         var twice = Holding([1, 1], [1, 1], 1, 1);
         bed.Board.SetPowerCardOnPowerStack(twice);
-        Assert.Equal(["1"], bed.Seat(0).PowerCardsBox.Where(b => b.ActiveSelf).Select(b => b.Name));
+        Assert.Equal(["+1"], ShownCards(bed));
+        bed.Board.SetPowerCardOnPowerStack(Holding([1, 1], [1, 1], 2, 3, 2));
+        Assert.Equal(["+2", "+3"], ShownCards(bed));
+    }
+
+    private static IEnumerable<string> ShownCards(FirstVersionBed bed) => bed.Seat(0).PowerCardsBox
+        .Where(b => b.ActiveInHierarchy).OrderBy(b => b.Transform.Position.X)
+        .Select(b => b.GetComponentsInChildren<Text>().Single(t => t.Name == "Value").Value);
+
+    [Fact]
+    public void A_card_held_twice_plays_the_selected_value_by_its_place_in_the_servers_stack()
+    {
+        using var bed = new FirstVersionBed();
+        StartHolding(bed, [10, 1], [1, 1], 2, 3, 2);
+        Select(bed, 3);
+        bed.Socket.obj = [];
+        bed.Host.Tap(bed.Board.GameBoard!.SquareOf(10)!.GameObject);
+        Assert.Equal(0, bed.Socket.obj["pawnIndex"]);
+        Assert.Equal(1, bed.Socket.obj["powerIndex"]);
+    }
+
+    [Fact]
+    public void A_pawn_on_a_card_square_takes_its_tap_after_every_initialise()
+    {
+        using var bed = new FirstVersionBed();
+        var state = Running(0, [6, 1], [1, 1]);
+        bed.Start(state);
+        bed.Start(state);
+        bed.Roll(Next(state, s => { s.rolledValues = [3]; s.phase = GamePhase.MOVE_PAWN; }));
+        bed.Host.StepSeconds(1.2);
+        Assert.True(bed.Pawn(0, 0).IsEnabled);
+        bed.Socket.obj = [];
+        bed.Host.Tap(bed.Pawn(0, 0).GameObject);
+        Assert.Equal(0, bed.Socket.obj["pawnIndex"]);
     }
 
     [Fact]

@@ -64,6 +64,25 @@ public sealed class SnakesResultTests
     private static GameSyncData Contest(ModeType type, params PlayerData[] players) =>
         new() { _id = "board-1", roomId = 100001, contestType = type, ja = 10, state = GameState.FINISHED, players = [.. players] };
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_two_player_result_shows_two_rows_and_a_win_grows_the_stars(bool won)
+    {
+        using var scene = new Scene();
+        scene.End(Contest(ModeType.Free,
+            P("b1", "Asha (bot)", won ? PlayerState.LOST : PlayerState.WON, 40),
+            P("u1001", "Me Player", won ? PlayerState.WON : PlayerState.LOST, 60)));
+        var view = scene.Over.ResultView!.View!;
+        Assert.Equal(2, view.PlayerDetails.Count(r => r.GameObject.ActiveInHierarchy));
+        Assert.True(view.PlayerDetails[0].GameObject.ActiveSelf && view.PlayerDetails[1].GameObject.ActiveSelf);
+        scene.Statics.Step(1.5);
+        var stars = scene.Over.FinalPage!.Stars;
+        Assert.Equal(3, stars.Length);
+        Assert.All(stars, s => Assert.True(s.ActiveInHierarchy));
+        Assert.All(stars, s => Assert.Equal(won ? 1f : 0f, s.Transform.LocalScale.X, 3));
+    }
+
     [Fact]
     public void A_coin_win_shows_the_own_row_first_stores_the_result_and_reports_the_coins_once()
     {
