@@ -57,39 +57,62 @@ public sealed class LudoMatchRoadTests
     private static Received MoveReached(PlayerRoad road, long since) =>
         road.WaitForServer(r => r.Kind == "emit" && r.Event == "movePawn" && r.UserId == Own, since);
 
+    /// <summary>A six out of the yard by a tap and its extra roll, a one that walks that pawn on by itself.</summary>
+    private static void LeaveTheYardAndStepOn(PlayerRoad road)
+    {
+        var rings = RollForRings(road);
+        Assert.Equal(4, rings.Count);
+        var mark = road.Control.Mark;
+        TapAYardPawn(road, rings);
+        MoveReached(road, mark);
+        mark = road.Control.Mark;
+        road.WaitForLabel("Roll", 20_000).Tap("Roll");
+        MoveReached(road, mark);
+    }
+
+    /// <summary>The next own six: the three pawns in the yard are ringed with the one on the board, and a yard pawn leaves.</summary>
+    private static void ASecondPawnLeavesTheYard(PlayerRoad road)
+    {
+        var rings = RollForRings(road);
+        Assert.Equal(4, rings.Count);
+        var mark = road.Control.Mark;
+        TapAYardPawn(road, rings);
+        var move = MoveReached(road, mark);
+        var board = road.Control.Get("/ludo/boards/" + move.Args[0].GetProperty("gameId").GetString());
+        var own = board.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == Own);
+        Assert.Equal(2, own.GetProperty("pawnStack").EnumerateArray().Count(p => p.GetInt32() != -1));
+    }
+
     [Fact]
-    public void After_a_dropped_transport_and_after_a_restart_a_six_lets_a_yard_pawn_out()
+    public void After_a_dropped_transport_a_six_lets_the_yard_pawns_out()
     {
         using var platform = BriskPlatform(turnTime: 15000);
-        // The own rolls: a six to leave the yard, then one pawn on the board moves by itself; again after the restart.
-        platform.Control.Queue("dice", [6, 1, 6, 1, 6, 1], Own);
+        platform.Control.Queue("dice", [6, 1, 6], Own);
         using var road = IntoAFreeMatch(platform);
 
         // The transport drops; the client reconnects and takes the server's state.
         var mark = road.Control.Mark;
         Assert.True(road.Control.Drop(Own, service: "ludo") > 0);
         road.WaitForServer(r => r.Kind == "emit" && r.Event == "gameSync" && r.UserId == Own, mark);
-        var rings = RollForRings(road);
-        Assert.Equal(4, rings.Count);
+        LeaveTheYardAndStepOn(road);
         mark = road.Control.Mark;
-        TapAYardPawn(road, rings);
-        MoveReached(road, mark);
-        // The six's extra roll: a one, which walks the pawn on the board by itself.
-        mark = road.Control.Mark;
-        road.WaitForLabel("Roll", 20_000).Tap("Roll");
-        MoveReached(road, mark);
+        Assert.True(road.Control.Drop(Own, service: "ludo") > 0);
+        road.WaitForServer(r => r.Kind == "emit" && r.Event == "gameSync" && r.UserId == Own, mark);
+        ASecondPawnLeavesTheYard(road);
+    }
 
-        // The client crashes and comes back to the same board.
+    [Fact]
+    public void After_a_restart_a_six_lets_the_yard_pawns_out()
+    {
+        using var platform = BriskPlatform(turnTime: 15000);
+        platform.Control.Queue("dice", [6, 1, 6], Own);
+        using var road = IntoAFreeMatch(platform);
+        LeaveTheYardAndStepOn(road);
+
+        // The client crashes and comes back to the same board, which it takes from the server's state.
         road.Restart();
         road.WaitForScene(Board, 30_000).WaitFor("Moves left");
-        rings = RollForRings(road);
-        Assert.Equal(4, rings.Count); // the three in the yard and the one on the board
-        mark = road.Control.Mark;
-        TapAYardPawn(road, rings);
-        var move = MoveReached(road, mark);
-        var board = road.Control.Get("/ludo/boards/" + move.Args[0].GetProperty("gameId").GetString());
-        var own = board.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == Own);
-        Assert.Equal(2, own.GetProperty("pawnStack").EnumerateArray().Count(p => p.GetInt32() != -1));
+        ASecondPawnLeavesTheYard(road);
     }
 
     [Fact]
