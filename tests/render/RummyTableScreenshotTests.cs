@@ -15,10 +15,10 @@ public sealed class RummyTableScreenshotTests
         shot.AssertNear("the board", 300, 150, 12, 64, 42);
         shot.AssertNear("an opponent's avatar", 405, 60, 70, 100, 170);
         shot.AssertNear("the own avatar", 70, 245, 70, 100, 170);
-        shot.AssertNear("the closed stack's drawn back", 395, 250, 190, 35, 47, 40);
+        shot.AssertNear("the closed stack's drawn back", 360, 250, 190, 35, 47, 40);
         shot.AssertNear("a card face", 150, 450, 255, 255, 255);
-        shot.AssertNear("a pure sequence's green bar", 100, 515, 19, 86, 2);
-        shot.AssertNear("an invalid group's red bar", 740, 515, 152, 14, 7);
+        shot.AssertNear("a pure sequence's green bar", 120, 490, 19, 86, 2);
+        shot.AssertNear("an invalid group's red bar", 715, 487, 152, 14, 7);
         Assert.True(shot.LightPixels(380, 5, 580, 25) > 60, "the header carries the table's id, mode and stake");
         Assert.True(shot.LightPixels(400, 95, 460, 115) > 15, "an opponent's seat carries the name");
         Assert.True(shot.LightPixels(870, 165, 945, 190) > 20, "the Sort button carries its label");
@@ -28,11 +28,25 @@ public sealed class RummyTableScreenshotTests
     public void The_busiest_table_shows_the_deal_flying_and_then_a_card_lifted_out_of_its_group_while_dragged()
     {
         var dealing = WindowShot.Capture("RummyBusiest", 25).Image;
-        dealing.AssertNear("a placeholder's back in flight", 250, 180, 190, 35, 47, 40);
+        Assert.True(BackPixels(dealing, 200, 140, 480, 300) > 200, "placeholders' backs in flight over the decks");
 
         var dragging = WindowShot.Capture("RummyBusiest", 110).Image;
-        dragging.AssertNear("the placeholders laid in their row", 700, 180, 190, 35, 47, 40);
-        Assert.True(dragging.LightPixels(55, 400, 80, 440) < 50, "the pressed card has left its place in the group");
+        // Turned face up on the way, they lie in their row showing the dealt cards.
+        dragging.AssertNear("the placeholders laid face up in their row", 700, 180, 255, 255, 255);
+        Assert.True(dragging.LightPixels(148, 400, 163, 440) < 50, "the pressed card has left its place in the group");
         Assert.True(dragging.LightPixels(0, 150, 200, 340) > 2000, "the dragged card is drawn in the air beside the hand");
+    }
+
+    /// <summary>Pixels of the drawn card back's red in a region.</summary>
+    private static int BackPixels(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                if (Math.Abs(r - 190) < 40 && Math.Abs(g - 35) < 40 && Math.Abs(b - 47) < 40) n++;
+            }
+        return n;
     }
 }

@@ -12,6 +12,11 @@ test('the Rummy skin is served, refused or damaged as the control says', async (
   assert.equal(ok.readUInt32LE(0), 0x04034b50);
   assert.match(ok.toString('latin1'), /"name":"card_background"/);
   assert.match(ok.toString('latin1'), /audio\/CardDrop\.wav/);
+  assert.doesNotMatch(ok.toString('latin1'), /"name":"heart1"/);   // no faces: the client draws rank and suit
+  await post(lp.ready.control + '/bundles/rummy-skin', { mode: 'faces' });
+  const faces = Buffer.from(await (await fetch(url)).arrayBuffer()).toString('latin1');
+  for (const name of ['heart1', 'spade13', 'diamond7', 'club10']) assert.match(faces, new RegExp(`"name":"${name}"`));
+  assert.doesNotMatch(faces, /"name":"heart2"/);
   await post(lp.ready.control + '/bundles/rummy-skin', { mode: 'missing' });
   assert.equal((await fetch(url)).status, 404);
   await post(lp.ready.control + '/bundles/rummy-skin', { mode: 'broken' });

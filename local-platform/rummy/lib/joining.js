@@ -129,13 +129,18 @@ function handOver(ctx, sub) {
   };
 }
 
+// A table's stake: the point value in Point Rummy, the entry fee in Deal Rummy (whose points are chips).
+function stakeOf(contest, gameMode) {
+  return Number((gameMode === contests.DEAL ? contest.ja : contest.pointsvalue) ?? 0);
+}
+
 // Seats the player with bots in the other seats on the Rummy game server.
 function seat(ctx, sub) {
   const contest = contests.byTemplate(ctx, sub.templateid, sub.gameMode) ?? {};
   const opened = server.openTable(ctx, {
     mode: sub.gameMode, seats: [{ userId: sub.userId, name: sub.name }], bots: sub.capacity - 1,
     decks: contest.noofdecks || undefined, deals: sub.gameMode === contests.DEAL ? contest.round || 2 : undefined,
-    betValue: Number(contest.pointsvalue ?? 0), commission: Number(contest.commisionpercent ?? 0),
+    betValue: stakeOf(contest, sub.gameMode), commission: Number(contest.commisionpercent ?? 0),
     ...section(ctx).options.table,
   });
   sub.match = { tableId: opened.tableId, serverIp: opened.serverIp };

@@ -11,6 +11,9 @@ const GAME = { WAITING: 1, RUNNING: 2, FINISHED: 3, DESTROYED: 4, ROUND: 5 };
 const PLAYER = { WAITING: 1, PLAYING: 2, EXIT: 3, AUTOEXIT: 4, WON: 5, LOST: 6, DRAW: 7 };
 const TURN = { START: 'start', PICKED: 'cardPickedUp', FINISH: 'finish', DECLARE: 'declare' };
 const MAX_SKIPS = 3;
+// From the toss to the deal: the client shows the toss cards landing (up to 6 × 0.125 s + 0.5 s) and then the
+// winner's bubble for 5 s; the deal hides the toss, so it comes once the bubble has had its time.
+const TOSS_MS = 6500;
 
 class Refused extends Error {
   constructor(message, status = 400) {
@@ -53,7 +56,7 @@ function create(options) {
     betValue: options.betValue ?? 1, commission: options.commission ?? 10,
     times: {
       turn: options.turnTime ?? 30000, declare: options.declareTime ?? 30000, round: options.roundTime ?? 10000,
-      toss: options.tossTime ?? 2000, start: options.startDelay ?? 500,
+      toss: options.tossTime ?? TOSS_MS, start: options.startDelay ?? 500,
     },
     deckOrder: options.deckOrder === 'sorted' ? 'sorted' : 'random', wildRank: options.wildRank || null,
     seats, gameState: GAME.WAITING, started: false, closed: [], open: [], wildCard: null, currentTurnIndex: 0,

@@ -58,6 +58,7 @@ test("Rummy joining and counter sockets: subscription, presence, table, no oppon
     const table = await json(`${lp.ready.control}/rummy/tables/${matched.data.gameId}`);
     assert.strictEqual(table.status, 200);
     assert.strictEqual(table.body.seats.length, 2);
+    assert.strictEqual(table.body.betValue, 0.5);   // a Point table's stake is its point value
     await post(lp.ready.control + "/restart", { service: "rummy" });
     const { s: again } = await connectAs("u1001");
     const resume = { jwt: "Bearer " + token, eventName: "presence", ...answer };
@@ -89,6 +90,18 @@ test("Rummy joining and counter sockets: subscription, presence, table, no oppon
     await options({ maintenance: true });
     assert.strictEqual((await emitAck(s, "subToContest", { contestId: "rd-2", gameId: 4, gameMode: 2 })).statusCode, 8);
     await options({ maintenance: false });
+  });
+
+  await t.test("a paid Deal table's stake is its entry fee", async () => {
+    const { s } = await connectAs("u1001");
+    const sub = await emitAck(s, "subToContest", { contestId: "rd-2", gameId: 4, gameMode: 2 });
+    assert.strictEqual(sub.statusCode, 200, JSON.stringify(sub));
+    await sleep(600);
+    const matched = await emitAck(s, "presence", { contestId: "rd-2", timeSlot: sub.data.timeSlot, gameMode: 2, gameId: 4 });
+    assert.ok(matched.data?.gameId, JSON.stringify(matched));   // (the reply queued above answers 9 with the real data)
+    const table = await json(`${lp.ready.control}/rummy/tables/${matched.data.gameId}`);
+    assert.strictEqual(table.body.mode, 2);
+    assert.strictEqual(table.body.betValue, 10);
   });
 
   await t.test("counts answer by templateid with gameId 4; pushes carry any gameId and timestamp", async () => {

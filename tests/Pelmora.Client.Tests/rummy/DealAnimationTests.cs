@@ -31,14 +31,20 @@ public sealed class DealAnimationTests
         using var _ = bed;
         var hand = bed.Hand;
         Assert.False(hand.EnabledInput);
+        Assert.Single(bed.Calls, c => c.StartsWith("SoundManager.PlaySound(DeckDistribution", StringComparison.Ordinal));
         deal.StartAnimation([], null, null);   // a second start without a reset changes nothing
         For(bed, 0.6);
         Assert.True(deal.StartinPosition!.GameObject.ActiveSelf);
         For(bed, 0.2);   // placeholder 12 starts about 0.63 s in (a frame later per card at 100 frames a second): the pile is gone
         Assert.False(deal.StartinPosition.GameObject.ActiveSelf);
         Assert.True(deal.isAnimationPlayed && deal.ClosedDeckCard!.GameObject.ActiveSelf);
+        Assert.Equal(RummyArt.Back().Name, deal.ClosedDeckCard.GameObject.GetComponent<CardIdentifier>()!._Image!.Sprite?.Name);   // it flies as a back
         For(bed, 0.5);
         Assert.Equal(13, deal.CardCounter);
+        // Turned face up, each placeholder shows its own dealt card (drawn: the skin has no faces), not a back.
+        var faces = deal.AllMyCards.Select(p => p.GameObject.GetComponent<CardIdentifier>()!).ToList();
+        Assert.Equal(Hand13.Select(t => Card(t).id), faces.Select(c => c.Id));
+        Assert.All(faces, c => Assert.Null(c._Image!.Sprite));
         Assert.Equal(["7s"], deal.AllMyCards.Select(p => p.GameObject.GetComponent<CardIdentifier>()!).Where(c => c._JokerImage!.GameObject.ActiveSelf && c.IsWildCard).Select(c => c.Rank + c.Suit[0]));
         For(bed, 3.3);
         Assert.Equal(Card("9h").id, deal.OpenDeckCard!.GameObject.GetComponent<CardIdentifier>()!.Id);

@@ -51,7 +51,7 @@ public sealed class HandPointerEndToEndTests(LocalPlatformFixture platform) : IC
         Settle(bed);
         Assert.Contains(top.Id, Cards(Seat(bed.Table(), RummyBed.UserId)));
         Assert.DoesNotContain("-Deck", top.GameObject.Name);
-        hand.SortCardButton!.GetComponent<Button>()!.Press();
+        hand.SortOnBasisOfCards();   // the suit sort (its button is hidden after the deal): the drawn card's suit makes a group
         bed.For(0.3);
         var groups = hand.GroupsOnScreen().Where(g => g.CardCount > 0).ToList();
         var moved = groups[0].CardsInOrder()[0];
@@ -116,6 +116,58 @@ public sealed class HandPointerEndToEndTests(LocalPlatformFixture platform) : IC
         if (before is not null)
             Assert.Equal(before.OrderBy(p => p.Key), hand.RebuildAllCards().ToDictionary(c => c.Id, c => Place(hand, c)).OrderBy(p => p.Key));
     }
+
+    /// <summary>
+    /// The game server goes away, the player regroups by a drag meanwhile (nothing can be sent), the server comes
+    /// back: the rebuild keeps the regroup over the server's older melds and sends it.
+    /// </summary>
+    [Fact]
+    public void A_regroup_made_while_the_connection_is_down_is_kept_and_sent_when_it_returns()
+    {
+        using var bed = new RummyBed(platform, realScene: true);
+        bed.Open(PointTable(new[] { new { userId = RummyBed.UserId } }, bots: 1));
+        bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
+        bed.HandOver();
+        var hand = bed.Client.CardHandler!;
+        bed.Until(() => bed.Client._currentState == GameState.RUNNING && !bed.Client.CD_Instance!.Dealing && hand.EnabledInput && hand.FlightsRunning == 0, "the deal animated to its end");
+        // Two groups, made as a player does: two cards tapped, then "Group".
+        var dealt = hand.RebuildAllCards();
+        Gesture(bed.Host, StripOf(dealt[0]), StripOf(dealt[0]), 1);
+        Gesture(bed.Host, StripOf(dealt[1]), StripOf(dealt[1]), 1);
+        hand.GroupCardButton!.GetComponent<Button>()!.Press();
+        bed.Until(() => ServerGroups(bed).Count == 2, "the two groups synced");
+        bed.For(0.5);
+        var mark = bed.Control.Mark;
+        bed.Control.Restart("rummy", delayMs: 3000);   // the game server away for 3 s
+        bed.Until(() => !bed.Client.IsSocketConnected, "the connection lost");
+
+        var groups = hand.GroupsOnScreen().Where(g => g.CardCount > 0).OrderByDescending(g => g.CardCount).ToList();
+        var moved = groups[0].CardsInOrder()[^1];
+        Gesture(bed.Host, StripOf(moved), StripOf(groups[1].CardsInOrder()[0]) + new System.Numerics.Vector2(2, 0), 30);
+        var regrouped = HandGroups(hand);
+        Assert.Equal(Array.IndexOf(hand.AllCardsPool, groups[1]), hand.GroupIndexOf(moved));
+        Assert.False(bed.Client.IsSocketConnected);
+        Assert.Empty(bed.Emits("syncMelds", mark));
+
+        bed.Until(() => bed.Emits("gameSync", mark).Count >= 1, "the resync after reconnecting");
+        bed.Until(() => hand.FlightsRunning == 0 && !bed.Client.isSyncing && bed.Client.IsSocketConnected, "the hand back");
+        bed.Until(() => bed.Emits("syncMelds", mark).Count >= 1, "the regroup sent");
+        bed.For(0.5);
+        // The rebuild lays groups out in the server's meld order, so the groups are compared, not their places.
+        Assert.Equal(regrouped.Order(), HandGroups(hand).Order());
+        Assert.Equal(regrouped.Order(), ServerGroups(bed).Order());
+        Assert.Null(bed.Client.UnsentGrouping);
+    }
+
+    /// <summary>The hand's non-empty groups, in on-screen order, as card ids.</summary>
+    internal static List<string> HandGroups(CardHandler hand) =>
+        hand.GroupsOnScreen().Where(g => g.CardCount > 0).Select(g => string.Join(",", g.CardsInOrder().Select(c => c.Id))).ToList();
+
+    /// <summary>The groups the stand-in holds for the own seat (its last "syncMelds"), non-empty ones.</summary>
+    internal static List<string> ServerGroups(RummyBed bed) =>
+        Seat(bed.Table(), RummyBed.UserId).GetProperty("melds").EnumerateArray()
+            .Select(m => string.Join(",", m.GetProperty("cards").EnumerateArray().Select(c => c.GetString())))
+            .Where(g => g.Length > 0).ToList();
 
     /// <summary>A card's group and its place in it, as one number (group × 100 + index).</summary>
     private static int Place(CardHandler hand, CardIdentifier card) =>

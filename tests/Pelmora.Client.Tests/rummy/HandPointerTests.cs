@@ -122,6 +122,34 @@ public sealed class HandPointerTests
         Assert.False(hand.Moveable!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_card_held_by_its_middle_and_released_on_the_finish_slot_opens_the_finish_panel_not_a_discard()
+    {
+        using var bed = Table(current: 0, state: "cardPickedUp");
+        var hand = bed.Hand;
+        var king = CardOf(bed, "Kd");
+        var middle = king.RectOrNull()!.WorldRect.Center;
+        Gesture(bed, middle, CentreOf(hand.FinishDeck!.GameObject), 30);
+        Assert.True(hand.DeclareUI!.ActiveSelf);
+        Assert.Equal([king], hand.MySelectedCards);
+        Assert.Empty(hand.DropDeckCards);
+        Assert.DoesNotContain(bed.Calls, c => c.StartsWith("SoundManager.PlaySound(CardDrop", StringComparison.Ordinal));   // the discard's cue
+        Assert.Contains(Card("Kd").id!, hand.RebuildAllCards().Select(c => c.Id));
+    }
+
+    [Fact]
+    public void Sort_stays_hidden_after_taps_and_drags()
+    {
+        using var bed = Table(current: 1, state: "start");
+        var hand = bed.Hand;
+        hand.SortCardButton!.SetActive(true);   // as before the first deal
+        var ace = CardOf(bed, "Ah");
+        Gesture(bed, StripOf(ace), StripOf(ace), 2);
+        Assert.False(hand.SortCardButton.ActiveSelf);
+        Gesture(bed, StripOf(ace), StripOf(CardOf(bed, "9c")) + new Vector2(2, 0), 30);
+        Assert.False(hand.SortCardButton.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, "start", false, 0, false, CardHandler.HintWaitTurn)]
     [InlineData(0, "cardPickedUp", false, 0, false, CardHandler.HintPicked)]

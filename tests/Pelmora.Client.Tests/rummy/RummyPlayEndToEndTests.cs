@@ -157,7 +157,8 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         Assert.Equal((1, 2, 2, 0.5, "rummy-point-2"), (init.GetProperty("gameType").GetInt32(), init.GetProperty("roomMode").GetInt32(),
             init.GetProperty("playerCount").GetInt32(), init.GetProperty("betValue").GetDouble(), init.GetProperty("contestId").GetString()));
         Assert.True(bed.Called("DataCommunication.EnableGame"));
-        bed.Client.ExitGame(true);
+        ExitButton(bed).Press();   // a waiting table is left at once, without a prompt
+        Assert.False(bed.Client.LeaveGamePanel!.ActiveSelf);
         bed.Until(() => bed.Emits("appDisconnect", mark).Count == 1, "the table left");
         var leave = bed.Emits("leaveRoom", mark).Single().Args[0];
         Assert.Equal(bed.TableId, leave.GetProperty("tableId").GetString());
@@ -166,6 +167,37 @@ public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : ICla
         Assert.True(bed.Called("UIFlowhandler.LeaveGame"));
         Assert.False(bed.Client.letLeaveGame);
         Assert.Equal(3, Seat(bed.Table(), RummyBed.UserId).GetProperty("pState").GetInt32());
+    }
+
+    private static Pelmora.Platform.UI.Button ExitButton(RummyBed bed) =>
+        bed.Client._matchmakingInstance!.ExitGame!.GetComponent<Pelmora.Platform.UI.Button>()!;
+
+    private static Pelmora.Platform.UI.Button PromptButton(RummyBed bed, string label) =>
+        bed.Client.LeaveGamePanel!.GetComponentsInChildren<Pelmora.Platform.UI.Button>().Single(b => b.Name == label);
+
+    /// <summary>Exit on a running table drops the player: it asks first; "No" sends nothing, "Yes" exits.</summary>
+    [Fact]
+    public void Exit_on_a_running_table_asks_first_and_No_sends_nothing()
+    {
+        using var bed = new RummyBed(platform, realScene: true);
+        bed.Open(PointTable(new[] { new { userId = RummyBed.UserId } }, bots: 1));
+        bed.Control.Post($"/rummy/tables/{bed.TableId}/bots", new { paused = true });
+        bed.HandOver();
+        bed.Until(() => bed.Client._currentState == GameState.RUNNING, "the deal");
+        var mark = bed.Control.Mark;
+        ExitButton(bed).Press();
+        Assert.True(bed.Client.LeaveGamePanel!.ActiveSelf);
+        Assert.Equal(SocketCommunication.Drop20, bed.Client.LeaveInstructionText!.Value);
+        PromptButton(bed, "No").Press();
+        bed.For(1);
+        Assert.False(bed.Client.LeaveGamePanel.ActiveSelf);
+        Assert.Empty(bed.Emits("exitGame", mark));
+        Assert.Empty(bed.Emits("leaveRoom", mark));
+        Assert.Equal(GameState.RUNNING, bed.Client._currentState);
+
+        ExitButton(bed).Press();
+        PromptButton(bed, "Yes").Press();
+        bed.Until(() => bed.Emits("exitGame", mark).Count == 1, "the exit sent");
     }
 
     [Fact]

@@ -97,8 +97,11 @@ public sealed class RummyTableTests : IDisposable
         t.ShowTable();
         t.Deal(["3h", "4h", "5h"], ["7s", "7d", "7c"], ["Ks", "Qd"]);
         var hand = t.Hand;
-        var size = HandLayout.CardSize(1920, 1080);
-        Assert.Equal(new System.Numerics.Vector2(0.2429736f * 1080, 0.3275729f * 1080), size);
+        Assert.Equal(new System.Numerics.Vector2(0.2429736f * 1080, 0.3275729f * 1080), HandLayout.CardSize(1920, 1080));
+        // At 16:9 six full groups do not fit at the designed size: the hand's cards are the fitted size.
+        var size = hand.SizeToBe;
+        Assert.Equal(TableFit.For(1920, 1080, MathF.Sqrt(1920f / 2960f * (1080f / 1440f))).CardPixels, size);
+        Assert.True(size.X < HandLayout.CardSize(1920, 1080).X);
         var units = MathF.Sqrt(1920f / 2960f * (1080f / 1440f)); // the table canvas's scale on this screen
         var g0 = hand.AllCardsPool[0];
         Assert.Equal(HandLayout.GroupWidth(size.X, 3) / units, g0.Container!.RectTransform()!.SizeDelta.X, 2);

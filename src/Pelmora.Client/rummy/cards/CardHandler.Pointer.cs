@@ -77,7 +77,7 @@ namespace Rummy
             MoveableParent = Moveable.Parent;
             Moveable.Pivot = new Vector2(0, 0.5f);
             Moveable.SizeDelta = rt.SizeDelta;
-            if (Moveable.GameObject.GetComponent<Image>() is { } face) face.Sprite = card._Image?.Sprite;
+            CopyFaceToProxy(card);
             Moveable.SetParent(card.Transform.Parent, false);
             Moveable.SetSiblingIndex(card.Transform.GetSiblingIndex() + 1);
             Moveable.Position = rt.Position;
@@ -87,6 +87,24 @@ namespace Rummy
             DifferenceWithMouse = Moveable.Position - new Vector3(MousePosition, 0);
             PreviousParent = GroupOf(card);
             SortCardButton?.SetActive(false);
+        }
+
+        /// <summary>The proxy shows the held card: its skin face or drawn rank and suit, and its joker mark.</summary>
+        private void CopyFaceToProxy(CardIdentifier card)
+        {
+            if (Moveable?.GameObject.GetComponent<CardIdentifier>() is { } look)
+            {
+                (look.Id, look.Suit, look.Rank, look.Value, look.IsWildCard) = (card.Id, card.Suit, card.Rank, card.Value, card.IsWildCard);
+                if (look._Image is not null) look._Image.Sprite = card._Image?.Sprite;
+                if (look._JokerImage is not null)
+                {
+                    var mark = card._JokerImage;
+                    look._JokerImage.Sprite = mark?.Sprite;
+                    look._JokerImage.Enabled = mark is not null && mark.Enabled && mark.GameObject.ActiveSelf;
+                    look._JokerImage.GameObject.SetActive(look._JokerImage.Enabled);
+                }
+            }
+            else if (Moveable?.GameObject.GetComponent<Image>() is { } face) face.Sprite = card._Image?.Sprite;
         }
 
         private CardGroups? GroupOf(CardIdentifier card) => AllCardsPool.FirstOrDefault(g => g.Container?.Transform == card.Transform.Parent);
@@ -222,9 +240,8 @@ namespace Rummy
                     break;
                 }
             card.GameObject.SetActive(true);
-            foreach (var slot in new[] { OpenDeck, FinishDeck })
+            if (SlotUnder(box, MousePosition) is { } slot)
             {
-                if (slot is null || !Over(box, slot.WorldRect)) continue;
                 if (MyTurnIn(Matchmaking.EventCodes.TurnCardPickedUp))
                 {
                     Relay(true);
@@ -246,10 +263,33 @@ namespace Rummy
             {
                 card.Transform.SetParent(pool.Transform, false);
                 card.Transform.SetAsLastSibling();
-                Relay(true);
             }
+            // The drag's end sends the grouping as it now stands: the live re-ordering sends only when a card
+            // changes group, so a move within the group it ended in would otherwise stay unsent.
+            Relay(true);
             Utility.myLog(" isInAPoolFalse : " + (DropedInPool is null ? "True" : "False"));
             return false;
+        }
+
+        /// <summary>
+        /// The deck slot a released proxy lies over. The open deck and the finish slot lie less than a card apart,
+        /// so a card held by its middle can touch both: the slot under the pointer wins, else the one the proxy
+        /// overlaps more.
+        /// </summary>
+        private RectTransform? SlotUnder(Pelmora.Platform.Geometry.Rect proxy, Vector2 pointer)
+        {
+            RectTransform? best = null;
+            var bestOverlap = -1f;
+            foreach (var slot in new[] { OpenDeck, FinishDeck })
+            {
+                if (slot is null) continue;
+                var rect = slot.WorldRect;
+                if (rect.Contains(pointer)) return slot;
+                if (!Over(proxy, rect)) continue;
+                var overlap = MathF.Min(proxy.XMax, rect.XMax) - MathF.Max(proxy.X, rect.X);
+                if (overlap > bestOverlap) (best, bestOverlap) = (slot, overlap);
+            }
+            return best;
         }
 
         /// <summary>Any of three probe points along the proxy lies over the slot, the proxy's height within it.</summary>
@@ -274,7 +314,6 @@ namespace Rummy
             RectGet = null;
             HoldingCard = false;
             IndexToSet = -1;
-            SortCardButton?.SetActive(true);
         }
 
         public void WaitHints()

@@ -53,7 +53,9 @@ public class CardIdentifier : Component
         var name = ObjectNameOf(card.suit, card.rank);
         if (name is null) Utility.myLogWarning("Card outside the suits and ranks: " + Id);
         else if (GameObject is not null) GameObject.Name = name;
-        if (name is not null && _Image) _Image!.Sprite = faces?.FaceOf(Suit, RankCheck) ?? _Image.Sprite;
+        // The skin's face, or none: the card then draws its own rank and suit instead of keeping the picture of
+        // whatever card (or back) this object showed before.
+        if (_Image) _Image!.Sprite = faces?.FaceOf(Suit, RankCheck);
         SetJokerMarker(faces);
     }
 

@@ -96,7 +96,7 @@ namespace Rummy
         {
             TableCalls.Note(nameof(CardHandler), nameof(Initlize), Sort);
             DropCardButton?.SetActive(false);
-            SizeToBe = HandLayout.CardSize(Screen.width, Screen.height);
+            FitTable(PixelScale);
             if (CardDeck?.GetComponent<HorizontalLayoutGroup>() is { } row) row.Spacing = HandLayout.ScaledSpacing(DesignedSpacing, Screen.width) / PixelScale;
             RebuildAllCards();
             var units = 1f / PixelScale;

@@ -328,7 +328,12 @@ public sealed partial class GameConfiguration
         else SetSomeData(VisibleData, ApiData);
 
         pay?.OnClick.AddListener(() => EnableConfirmationPanel(ApiData));
-        VisibleData.PrizeDistibution?.OnClick.RemoveAllListeners();
+        // The Rummy card offers no prize breakup: the shared card's button would do nothing, so it is not shown.
+        if (VisibleData.PrizeDistibution is { } prize)
+        {
+            prize.OnClick.RemoveAllListeners();
+            prize.GameObject.SetActive(false);
+        }
     }
 
     public void SetSomeData(ContestDetails VisibleData, MatchContest ApiData)

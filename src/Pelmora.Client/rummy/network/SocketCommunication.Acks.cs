@@ -287,6 +287,8 @@ namespace Rummy
             var mode = data.metaData?.gameMode ?? RummyMetaData.PointRummy;
             GameData.gameMode = mode;
             var generation = tableGeneration;
+            // Taken before the layout below re-lays (and sends) the hand on its way to the server's state.
+            var unsent = UnsentGrouping;
             var config = Configuration;
             if (config is null) LayOut();
             else config.StartGameEnum(LayOut);
@@ -313,6 +315,13 @@ namespace Rummy
                 CardHandler?.SyncGameCards(_mPlayer?.cards ?? []);
                 if (_mPlayer?.melds is { Count: > 0 } melds) CardHandler?.SetCardsBasedonMelds(melds);
                 else CardHandler?.SortOnBasisOfCards();
+                // A regroup made while the connection was down is newer than the server's melds: the cards the
+                // server still lists keep it, and the re-lay below sends it.
+                if (unsent is not null)
+                {
+                    Utility.myLog("Keeping the grouping made while the connection was down");
+                    CardHandler?.SetCardsBasedonMelds(unsent);
+                }
                 CardHandler?.SortAllPool(true);
                 ChangeTurn(data);
                 CurrentIndex = data.currentTurnIndex;

@@ -124,6 +124,16 @@ namespace Rummy
             ExitGame();
         }
 
+        /// <summary>
+        /// The table's Exit button. Leaving a running table, or one between deals, drops the player (points, or
+        /// the deal's), so it asks first with the leave prompt, whose "Yes" exits; a waiting table is left at once.
+        /// </summary>
+        public void ExitPressed()
+        {
+            if (_currentState is GameState.RUNNING or GameState.ROUND) CheckLeaveStatus();
+            else ExitGame(true);
+        }
+
         /// <summary>Leaves a table that still waits for players ("leaveRoom"), else exits the running one.</summary>
         public void ExitGame()
         {

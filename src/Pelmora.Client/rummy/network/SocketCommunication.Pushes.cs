@@ -93,6 +93,7 @@ namespace Rummy
             var data = response.data!;
             var generation = tableGeneration;
             _matchmakingInstance?.ShowExitButton(true);
+            UnsentGrouping = null;   // a new deal: the old hand's grouping is gone
             CD_Instance?.ResetData();
             CardHandler?.ResetData();
             _timerBaseDemo?.StartDeal();

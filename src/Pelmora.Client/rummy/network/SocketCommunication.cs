@@ -79,6 +79,12 @@ namespace Rummy
         public bool letLeaveGame;
         public string lastSendMeld = "";
 
+        /// <summary>
+        /// The hand's grouping when it last could not be sent (no connection): the rebuild after the reconnection
+        /// keeps it over the server's older melds and sends it. Null once the server has the hand's grouping.
+        /// </summary>
+        public List<Meld>? UnsentGrouping;
+
         /// <summary>Raised with true when a connection is lost, with false when it is back (this client and the joining socket).</summary>
         public readonly UIEvent<bool> _onDisconnectedEvent = new();
 
@@ -230,7 +236,11 @@ namespace Rummy
         /// <summary>Sets the table id (memory only); a new table starts afresh.</summary>
         public void SetBoardId(string? id)
         {
-            if (id != _tableId) tableGeneration++;
+            if (id != _tableId)
+            {
+                tableGeneration++;
+                UnsentGrouping = null;
+            }
             _tableId = id;
             if (!string.IsNullOrEmpty(id)) tableOver = false;
             Utility.myLog("Rummy table id : " + id);
@@ -305,13 +315,24 @@ namespace Rummy
 
         private void SendMelds(string text, bool requireManager)
         {
-            if (text != lastSendMeld && !(requireManager && manager is null))
+            if (text == lastSendMeld)
             {
-                var payload = new Dictionary<string, object?> { ["tableId"] = _tableId, ["melds"] = text };
-                Request<GameSyncResponse>(NetworkConstant.SyncMelds, payload, OnCardDataRecived);
-                // Kept only once sent: a grouping not sent (no connection yet) is offered again next time.
-                lastSendMeld = text;
+                UnsentGrouping = null;
+                return;
             }
+            var payload = new Dictionary<string, object?> { ["tableId"] = _tableId, ["melds"] = text };
+            var result = requireManager && manager is null
+                ? EmitResult.NotConnected
+                : Request<GameSyncResponse>(NetworkConstant.SyncMelds, payload, OnCardDataRecived);
+            if (result == EmitResult.Sent)
+            {
+                lastSendMeld = text;
+                UnsentGrouping = null;
+                return;
+            }
+            // Not sent: the text stays unsent, so the same grouping goes out once the connection is back.
+            Utility.myLog("syncMelds not sent: " + result);
+            UnsentGrouping = Pelmora.Platform.Json.Json.TryDeserialize<List<Meld>>(text, out var grouping, out _) ? grouping : null;
         }
 
         // ---- table end and keys

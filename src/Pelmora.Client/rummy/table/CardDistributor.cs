@@ -52,6 +52,8 @@ namespace Rummy
                 card.Position = StartinPosition.Position;
                 card.SizeDelta = StartinPosition.SizeDelta;
                 card.GameObject.SetActive(false);
+                // The closed stack flies as a back; the open deck's and the wild card take their faces on the way.
+                ShowBack(card);
             }
             var offset = AllMyCards.Length > 0 ? AllMyCards[0].WorldRect.Width * 0.8f * 0.5f : 0f;
             foreach (var placeholder in AllMyCards)
@@ -76,6 +78,7 @@ namespace Rummy
             }
             if (AllMyCards.Length > 0) AnimateMyCards(AllMyCards[0]);
             else StartCoroutine(TableCards(null));
+            (soundManager ?? CardDeck?.soundManager)?.PlaySound(ClipsName.DeckDistribution);
         }
 
         public Coroutine AnimateMyCards(RectTransform Card) => StartCoroutine(Placeholder(Card));

@@ -218,7 +218,9 @@ public static partial class RummyScene
         var viewer = viewerGo.AddComponent<DemoPlacementCode>();
         viewer.CardHandlerIns = hand;
         viewer.CardsPrefab = cardPrefab;
-        TextButton("DiscardsButton", game, Centre, new Vector2(10, -140), new Vector2(200, 70), ButtonColor, "Discards", 30).OnClick.AddListener(viewer.OpenClose);
+        // In the button column, so that it covers neither the decks nor the hand.
+        var column = hand.SortCardButton?.RectOrNull()?.Parent as RectTransform ?? game;
+        TextButton("DiscardsButton", column, Centre, new Vector2(0, -290), new Vector2(220, 80), ButtonColor, "Discards", 32).OnClick.AddListener(viewer.OpenClose);
 
         var (panel, card) = Dialog("DiscardViewer", root, new Vector2(1100, 1100), Dim, PanelColor);
         Label("Title", card, new Vector2(0, 500), new Vector2(1000, 70), "Discarded cards", 44, Light);

@@ -239,14 +239,14 @@ public static partial class RummyScene
         prefab = CardTemplate(area, faces);
         // The indicators are cards themselves, so that without a skin they draw their rank and suit too.
         hand.WildCard = Indicator(prefab, area, "WildCard", new Vector2(-380, 60), new Vector2(150, 210));
-        Caption(area, "WildCaption", new Vector2(-380, -80), "JOKER");
+        hand.WildCaption = Caption(area, "WildCaption", new Vector2(-380, -80), "JOKER");
         var stack = Picture("CardStack-Deck-Pick", area, new Vector2(-180, 60), new Vector2(150, 210), RummyArt.Back(), Light);
         hand.CardStack = stack.RectTransform();
         images.Add(new ImageData { m_SpriteName = RummyArt.CardBack, m_Sprite = RummyArt.Back(), m_Images = [stack] });
-        Caption(area, "StackCaption", new Vector2(-180, -80), "CLOSED");
+        hand.StackCaption = Caption(area, "StackCaption", new Vector2(-180, -80), "CLOSED");
         hand.OpenDeckPosition = Anchored("OpenDeckPosition", area, Centre, new Vector2(90, 60), Vector2.Zero);
         hand.OpenDeck = Panel("OpenDeck", area, new Vector2(10, 60), new Vector2(150, 210), new Color(1f, 1f, 1f, 0.15f));
-        Caption(area, "OpenCaption", new Vector2(10, -80), "OPEN");
+        hand.OpenCaption = Caption(area, "OpenCaption", new Vector2(10, -80), "OPEN");
         hand.FinishDeck = Panel("FinishDeck", area, new Vector2(260, 60), new Vector2(150, 210), new Color(1f, 1f, 1f, 0.15f));
         Label("FinishSlot", hand.FinishDeck, Vector2.Zero, new Vector2(150, 210), "FINISH", 30, Muted);
         hand.WildFinishCard = Indicator(prefab, area, "WildFinishCard", new Vector2(440, 60), new Vector2(110, 154));
@@ -264,8 +264,11 @@ public static partial class RummyScene
         hand.LabelBars = bars.GameObject;
         hand.AllCardsPool = Enumerable.Range(0, HandLayout.GroupCount).Select(i => Group(hand, deck, bars, i)).ToArray();
 
-        var proxy = Picture(CardConstant.MovingObject, area, Vector2.Zero, new Vector2(150, 210), null, RummyArt.Paper);
-        proxy.GameObject.SetActive(false);
+        // The drag proxy is a card too, so that it shows the held card's face, or its drawn rank and suit, and its joker mark.
+        var proxy = EngineObject.Instantiate(prefab, area);
+        proxy.Name = CardConstant.MovingObject;
+        proxy.GetComponent<Image>()!.RaycastTarget = false;
+        proxy.SetActive(false);
         hand.Moveable = proxy.RectTransform();
 
         var score = UIObjects.CreatePanel("PlayerScoreBox", area, new(1, 0.5f), new(1, 0.5f), Centre, new Vector2(-150, 420), new Vector2(220, 90), PanelColor);
@@ -293,8 +296,8 @@ public static partial class RummyScene
         return hand;
     }
 
-    private static void Caption(RectTransform parent, string name, Vector2 position, string text) =>
-        Label(name, parent, position, new Vector2(200, 40), text, 26, Muted);
+    private static RectTransform Caption(RectTransform parent, string name, Vector2 position, string text) =>
+        Label(name, parent, position, new Vector2(200, 40), text, 26, Muted).RectTransform();
 
     private static GameObject Action(RectTransform parent, string name, float y, string label, Color color, Action? onClick)
     {
@@ -411,7 +414,7 @@ public static partial class RummyScene
         hand.LeaveButton = leaveButton.GameObject;
         var dropButton = TextButton("DropButton", game, new Vector2(0, 1f), new Vector2(510, -60), new Vector2(180, 80), ButtonColor, "Drop", 36);
         dropButton.OnClick.AddListener(client.CheckDropStatus);
-        client._matchmakingInstance!.ExitGame!.GetComponent<Button>()!.OnClick.AddListener(() => client.ExitGame(true));
+        client._matchmakingInstance!.ExitGame!.GetComponent<Button>()!.OnClick.AddListener(client.ExitPressed);
     }
 
     /// <summary>A yes/no prompt: "Yes" runs <paramref name="yes"/>, "No" closes it.</summary>

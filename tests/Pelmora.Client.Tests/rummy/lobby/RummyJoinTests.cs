@@ -110,8 +110,9 @@ public sealed class RummyJoinTests : IDisposable
             c.Response.Close();
         });
         OpenWith(Contest("c", "2", Now, pointsvalue: 0.5f));
-        // The card's breakup button starts nothing.
+        // The card shows no breakup button (it would start nothing).
         Assert.Equal(0, bed.Card("c").PrizeDistibution!.OnClick.ListenerCount);
+        Assert.False(bed.Card("c").PrizeDistibution!.GameObject.ActiveInHierarchy);
         bed.Lobby.GetPrizeBreakup(bed.Card("c").m_Contest!, false);
         bed.Until(() => bed.Overlay.RetryPanel!.ActiveSelf, "the breakup's retry panel");
         failing = false;
