@@ -6,6 +6,8 @@
 #   --second-player         also start a second client, signed in as the second demo player (private rooms)
 #   --real-money GAMEID     open the real-money start for that game id (4 Rummy, 6 Quiz) with a freshly minted
 #                           token of the demo player (the stand-in only)
+#   --lobby GAMEID          open the contest listing of that game id (1 Ludo, 2 Fruit Slice, 3 Knife Hit, 5 Snake and
+#                           Ladder) as the first scene, with a freshly minted token of the demo player (the stand-in only)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,12 +16,14 @@ state=.data/local-platform.json
 client_args=()
 second_player=""
 real_money=""
+lobby=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --services) services="${2:?--services needs local or configured}"; shift 2 ;;
     --state) state="${2:?--state needs a file}"; shift 2 ;;
     --second-player) second_player=1; shift ;;
     --real-money) real_money="${2:?--real-money needs a game id}"; shift 2 ;;
+    --lobby) lobby="${2:?--lobby needs a game id}"; shift 2 ;;
     *) client_args+=("$1"); shift ;;
   esac
 done
@@ -51,16 +55,20 @@ if [ "$services" = local ]; then
   # takes the run's control token, which stays in the ready file (readable by this user only) and is never printed.
   control=$(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")
   echo "local platform control API: $control (its token: \"controlToken\" in $ready_file while this runs)" >&2
-  if [ -n "$real_money" ]; then
+  if [ -n "$real_money" ] || [ -n "$lobby" ]; then
     # The session token goes to the client as the host's launch extra, never to the console.
     token=$(node -e 'const r = JSON.parse(require("fs").readFileSync(process.argv[1], "utf8"));
       fetch(r.control + "/auth/tokens", {method: "POST", headers: {"Content-Type": "application/json", Authorization: "Bearer " + r.controlToken}, body: "{}"})
       .then((x) => (x.ok ? x.json() : Promise.reject(new Error(String(x.status))))).then((b) => console.log(b.token)).catch(() => process.exit(1))' "$ready_file") \
       || { echo "no demo token from the local platform" >&2; exit 1; }
-    client_args=(--scene RealMoneyStart --extra "token=$token" --extra "gameId=$real_money" ${client_args[@]+"${client_args[@]}"})
+    if [ -n "$real_money" ]; then
+      client_args=(--scene RealMoneyStart --extra "token=$token" --extra "gameId=$real_money" ${client_args[@]+"${client_args[@]}"})
+    else
+      client_args=(--scene ContestListing --extra "token=$token" --extra "gameId=$lobby" ${client_args[@]+"${client_args[@]}"})
+    fi
   fi
-elif [ -n "$real_money" ]; then
-  echo "--real-money needs the local platform (it mints the demo token)" >&2; exit 2
+elif [ -n "$real_money" ] || [ -n "$lobby" ]; then
+  echo "--real-money and --lobby need the local platform (they mint the demo token)" >&2; exit 2
 fi
 
 if [ -n "$second_player" ]; then

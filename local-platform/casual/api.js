@@ -128,7 +128,10 @@ function joinGame(payload, socket, ctx) {
 
 function gameSync(payload, socket, ctx) {
   const b = boardOf(ctx, payload);
-  if (!b || !b.players.some((p) => p.userId === socket.player.id)) return envelope(null, 400, "Game not found");
+  const seated = b?.players.some((p) => p.userId === socket.player.id);
+  // A waiting board the player may still join (a connection asks before its "joinGame"): no state yet, no refusal.
+  if (b && !seated && b.state === STATE.WAITING && b.players.length < 2) return envelope(null, 7, "Not joined yet");
+  if (!b || !seated) return envelope(null, 400, "Game not found");
   return envelope(wire(ctx, b));
 }
 

@@ -12,6 +12,8 @@ const firstVersion = require('./first-version');
 
 const OK = 200;
 const REFUSED = 400;
+// "gameSync" on a waiting board before the player's "joinGame": no state yet.
+const NOT_JOINED_YET = 7;
 const FORCEABLE = new Set(['joinGame', 'gameSync', 'rollDice', 'movePawn']);
 
 class LudoGameServer {
@@ -257,6 +259,12 @@ const HANDLERS = {
     }
   },
   gameSync(client, payload) {
+    // A waiting board the player may still join (a connection asks for the state before its "joinGame"):
+    // nothing to sync yet, which is no refusal; the join that follows seats the player.
+    const waiting = this.boards.get(String(payload.gameId ?? client.boardId ?? ''));
+    if (waiting && waiting.state === GAME_STATE.WAITING && !waiting.playerOf(client.user.userId)) {
+      return LudoGameServer.envelope(null, NOT_JOINED_YET, 'Not joined yet');
+    }
     return this.onBoard(client, payload, (match) => {
       client.boardId = match.boardId;
       return match.wire();

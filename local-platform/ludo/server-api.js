@@ -87,6 +87,8 @@ function makeGameSocket(api) {
 
   return {
     path: api.SOCKET_PATH,
+    // A held game server accepts no connection until it is released (the "hold" control).
+    authenticate: (query, ctx) => (api.serverOf(ctx).held ? null : ctx.sessions.find(query.token)),
     events: Object.fromEntries(Object.keys(HANDLERS).map((event) => [event, handler(event)])),
     errorReply: () => ({ data: null, error: 'Server error', msgUuid: '', statusCode: 500 }),
     start: (ctx) => api.start(ctx),

@@ -45,6 +45,8 @@ public static class AppScenes
         // Last: stands in only for the screens not built yet.
         StandInScenes.Register();
         LoaderManager.CreateOverlay();
+        // The match a crash left behind is resumed or forgotten once the first scene is up.
+        ServerLudo.StoredMatchAtLaunch.Install(engine.Scenes);
         // Developer test scenes exist only when asked for; no production flow opens them.
         if (!devScenes) return;
         DevTestScenes.Register(engine.Scenes);

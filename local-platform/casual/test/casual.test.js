@@ -41,3 +41,18 @@ test("casual board: start, score events counted once, broadcast rules, the end",
   const sync = await emitAck(s, "gameSync", { gameId: opened.boardId });
   assert.strictEqual(sync.data.players.find((p) => p.userId === "u1001").score, 3);
 });
+
+test("a gameSync before the join on a waiting board has no state yet and refuses nothing", async (t) => {
+  const lp = await startPlatform();
+  t.after(lp.stop);
+  const control = lp.ready.control + "/casual";
+  const opened = (await post(control + "/boards", { gameId: 2, seats: [], gameTime: 60000, preStartMs: 50 })).body;
+  const token = lp.ctx.sessions.issue("u1001", "free");
+  const s = await connect(opened.serverIp, { path: "/v1/game/socket.io/", query: { token } });
+  t.after(() => s.close());
+  const early = await emitAck(s, "gameSync", { gameId: opened.boardId });
+  assert.deepStrictEqual([early.statusCode, early.data], [7, null]);
+  assert.strictEqual((await emitAck(s, "joinGame", { gameId: opened.boardId, gameServerTimeoutIn: 45000 })).statusCode, 200);
+  assert.strictEqual((await emitAck(s, "gameSync", { gameId: opened.boardId })).statusCode, 200);
+  assert.strictEqual((await emitAck(s, "gameSync", { gameId: "no-such-board" })).statusCode, 400);
+});

@@ -214,3 +214,21 @@ test('with a state file a new stand-in takes the running match over', async (t) 
   assert.deepEqual([after.state, after.players.map((p) => p.userId), after.roomId], [RUNNING, before.players.map((p) => p.userId), before.roomId]);
   assert.equal((await post(`${second.ready.control}/ludo/boards`, {})).body.roomId, before.roomId + 1);
 });
+
+test('a held game server accepts no connection until it is released', async (t) => {
+  const { control, connect } = await withLudo(t);
+  assert.deepEqual((await control('/ludo/hold', { held: true })).body, { held: true });
+  const socket = connect('u1001', { reconnection: false });
+  assert.equal((await next(socket, 'connect_error'))[0].message, 'unauthorized');
+  assert.deepEqual((await control('/ludo/hold', { held: false })).body, { held: false });
+  socket.connect();
+  await connected(socket);
+});
+
+test('a board ended by the control is over at once, ranked, for a client that comes back later', async (t) => {
+  const { control, ready } = await withLudo(t);
+  const opened = (await control('/ludo/boards', { seats: [{ userId: 'u1001', name: 'Demo' }], bots: 1, preStartMs: 0 })).body;
+  assert.equal((await control(`/ludo/boards/${opened.boardId}/end`, {})).body.state, FINISHED);
+  const board = (await json(`${ready.control}/ludo/boards/${opened.boardId}`)).body;
+  assert.equal(board.state, FINISHED);
+});

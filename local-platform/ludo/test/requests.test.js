@@ -142,3 +142,15 @@ test('a player who left hears no more of the board after the push that announces
   ask(client('u1', 'u1'), 'rollDice', { gameId: boardId });
   assert.deepEqual(delivered.map(([u]) => u), ['u1', 'u3']);
 });
+
+test('a gameSync before the join on a waiting board has no state yet and refuses nothing; the join then seats the player', () => {
+  const { server, client, ask } = makeServer();
+  const { boardId } = server.openBoard({ seats: [{ userId: 'u1' }], bots: 1, preStartMs: 60000 });
+  const alice = client('u1', 'Alice');
+  const early = ask(alice, 'gameSync', { gameId: boardId });
+  assert.deepEqual([early.statusCode, early.data], [7, null]);
+  assert.equal(ask(alice, 'joinGame', { gameId: boardId }).statusCode, 200);
+  const synced = ask(alice, 'gameSync', { gameId: boardId });
+  assert.deepEqual([synced.statusCode, synced.data.state], [200, WAITING]);
+  assert.equal(ask(alice, 'gameSync', { gameId: 'no-such-board' }).statusCode, 400);
+});

@@ -84,12 +84,7 @@ public static class CasualMatchPlayers
     }
 
     /// <summary>A finished match's stored score queue is forgotten.</summary>
-    public static void ForgetQueue()
-    {
-        PlayerPrefs.DeleteKey(CasualScoreBridge.LastEventId);
-        PlayerPrefs.DeleteKey(CasualScoreBridge.QueueData);
-        PlayerPrefs.Save();
-    }
+    public static void ForgetQueue() => CasualScoreBridge.ForgetStoredQueue();
 
     /// <summary>Home from the result: the game socket leaves and opens the dashboard; without one the dashboard opens at once.</summary>
     public static void GoHome(GameComSocketLudo? socket)

@@ -134,6 +134,8 @@ public static class ModeSelectionScene
         var start = Button("StartButton", rt, 0, 1360, 600, 150, "Start", Go, 60);
         var back = Button("AmountBackButton", rt, -400, 40, 220, 110, "Back", Back);
 
+        // Hidden before its controller comes: the panel logs and asks its ad when it shows, not when the scene is built.
+        panel.SetActive(false);
         var selection = panel.AddComponent<AmountSelection>(a =>
         {
             a._entryFeeValue = fee;
@@ -147,7 +149,6 @@ public static class ModeSelectionScene
             a._plusEnabled = a._minusEnabled = ListingArt.RoundedBox(StepOn, "step-on");
             a._plusDisabled = a._minusDisabled = ListingArt.RoundedBox(StepOff, "step-off");
         });
-        panel.SetActive(false);
         return selection;
     }
 

@@ -330,6 +330,9 @@ public class ModesManager : Component
     {
         var joined = reply.data!;
         var socket = gameComSocket;
+        // Stored before the connection: its "gameSync" then names this board, never one a crash left behind.
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, joined.gameId!);
+        PlayerPrefs.Save();
         socket.SetBoardId(joined.gameId!);
         socket.ConnectToServer(joined.serverIp!);
         socket.GameObject.SetActive(true);
@@ -342,16 +345,13 @@ public class ModesManager : Component
             Overlay?.OpenRetryPanel(() => { Overlay?.EnableLoader(); ConnectAndJoin(reply); });
             return;
         }
-        // Stored once connected: the game socket asks "gameSync" on connecting while a board is stored, and the
-        // server refuses that for a board this player has not joined yet, which would tear the match down.
-        PlayerPrefs.SetString(StringConstants.Pp_BoardId, joined.gameId!);
         float timeout = joined.gameServerTimeoutIn;
         PlayerPrefs.SetFloat(GameServerTimeoutInKey, timeout);
         PlayerPrefs.Save();
         socket.JoinGame((long)timeout);
         if (matchmakingController is not null)
         {
-            matchmakingController.ShowPrizePool(joined.wa);
+            matchmakingController.SetMatchMakingData(reply);
             matchmakingController.GameObject.SetActive(true);
         }
         Overlay?.DisableLoader();

@@ -25,7 +25,15 @@ public static partial class ContestListingScene
     public const float ContestCardHeight = 250f;
     public const float LeagueCardHeight = 330f;
 
-    public static void Register() => SceneManager.Register(ListingController.SceneName, () => Build());
+    public static void Register()
+    {
+        var launchGame = ListingLaunchGame.Watch(Engine.Current.Scenes);
+        SceneManager.Register(ListingController.SceneName, () =>
+        {
+            launchGame.ApplyIfFirstScene();
+            Build();
+        });
+    }
 
     /// <summary>
     /// Developer scenes (registered with --dev) that pick a game, and for Ludo a mode, and open the listing as
@@ -70,6 +78,8 @@ public static partial class ContestListingScene
     /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
     public static ListingController Build(bool initializeOnStart = true)
     {
+        // A join hands its match to the game socket of the picked game; the listing makes it when nothing did.
+        GameSocketController.ActiveClient();
         var (canvas, root) = CameraAndCanvas(Background);
 
         var white = ListingArt.RoundedBox(Color.White, "button-white");

@@ -713,6 +713,11 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             yield break;
         }
         yield return ConnectGame(game, data.serverIp);
+        if (!game || !game.IsSocketConnected)
+        {
+            GameServerUnreachable(game);
+            yield break;
+        }
         game.SetBoardId(data.gameId ?? "");
         if (status == 6) game.GameSync();
         else game.JoinGame(data.gameServerTimeoutIn);
@@ -726,6 +731,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         while (JoiningSocketIns is { } socket && socket && socket.IsConnected) yield return null;
     }
 
+    /// <summary>Waits for the game server's connection, as long as a contest's hand-over waits for it.</summary>
     private static IEnumerator ConnectGame(GameSocketBase game, string serverIp)
     {
         if (EngineObject.FindObjectOfType<MatchmakingController>(true) is { } matchmaking) matchmaking.GameObject.SetActive(true);
@@ -733,7 +739,25 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
         game.GameObject.SetActive(true);
         game.ConnectToServer(serverIp);
         game.CurrentState = GameState.WAITING;
-        while (game && !game.IsSocketConnected) yield return null;
+        var until = Engine.Current.Clock.Now + JoiningSocketLudo.GameServerWaitSeconds;
+        while (game && !game.IsSocketConnected && Engine.Current.Clock.Now < until) yield return null;
+    }
+
+    /// <summary>The room's game server did not answer: its connection stops, the joined records are forgotten and the panel leads back.</summary>
+    private void GameServerUnreachable(GameSocketBase? game)
+    {
+        Utility.myLogWarning("the room's game server did not answer within " + JoiningSocketLudo.GameServerWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s; the match is given up");
+        handingOver = false;
+        if (game)
+        {
+            game!.CloseSocketStopPing();
+            game.ResetData();
+            game.DeleteGameData();
+        }
+        if (EngineObject.FindObjectOfType<MatchmakingController>(true) is { } matchmaking) matchmaking.GameObject.SetActive(false);
+        Overlay?.DisableLoader();
+        // The listing opens afresh, without the room screen.
+        Overlay?.OpenConfirmationPanel(null, () => SceneManager.LoadScene(ListingController.SceneName), JoiningSocketLudo.GameServerUnreachableText, "GO TO LOBBY");
     }
 
     private void CloseCounterWanted()
@@ -849,6 +873,11 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
             yield break;
         }
         yield return ConnectGame(game, data.serverIp);
+        if (!game || !game.IsSocketConnected)
+        {
+            GameServerUnreachable(game);
+            yield break;
+        }
         game.SetBoardId(data.gameId ?? "");
         game.GameSync();
     }

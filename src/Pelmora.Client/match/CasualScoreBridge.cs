@@ -59,6 +59,9 @@ public abstract class CasualScoreBridge : Component
     public const string GameDataKey = "gameData";
     public const string PlayerDataKey = "playerData";
 
+    /// <summary>The match board the stored queue belongs to; a queue of another board is never sent.</summary>
+    public const string QueueBoardKey = "QueueBoardId";
+
     public GameTimer? gameTimer;
     public GameObject? NoInternetPopup;
     public GameObject? ReconnectingPanel;
@@ -113,6 +116,7 @@ public abstract class CasualScoreBridge : Component
     protected override void Start()
     {
         AnalyticsService.Current.LogEvent(StringConstants.InGameEvent, new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
+        DropQueueOfAnotherBoard();
         _id = PlayerPrefs.GetInt(LastEventId, 0);
         var saved = PlayerPrefs.GetString(QueueData, "");
         Utility.myLog("_savedQueueData - " + saved);
@@ -121,6 +125,32 @@ public abstract class CasualScoreBridge : Component
         if (gameTimer is not null) gameTimer.GameTimeFinishEvent += OnGameTimeFinished;
         globalTimeTicker ??= GameObject.GetComponent<GlobalTimeTicker>() ?? GameObject.AddComponent<GlobalTimeTicker>();
         globalTimeTicker.OnTick += SendDataFromQueue;
+    }
+
+    /// <summary>The match board of this scene: the game socket's, else the stored one.</summary>
+    private string MatchBoard =>
+        gameComSocket?._boardId is { Length: > 0 } board ? board : PlayerPrefs.GetString(StringConstants.Pp_BoardId, "");
+
+    /// <summary>
+    /// A stored queue left by another match (ended by a crash before its events were acknowledged) is dropped
+    /// with its counter: its points belong to that board, not to this one.
+    /// </summary>
+    private void DropQueueOfAnotherBoard()
+    {
+        if (!PlayerPrefs.HasKey(QueueData) && !PlayerPrefs.HasKey(LastEventId)) return;
+        var stored = PlayerPrefs.GetString(QueueBoardKey, "");
+        if (stored.Length > 0 && stored == MatchBoard) return;
+        Utility.myLog("the stored score queue belongs to another board; dropped");
+        ForgetStoredQueue();
+    }
+
+    /// <summary>The stored queue, its counter and its board.</summary>
+    public static void ForgetStoredQueue()
+    {
+        PlayerPrefs.DeleteKey(QueueData);
+        PlayerPrefs.DeleteKey(LastEventId);
+        PlayerPrefs.DeleteKey(QueueBoardKey);
+        PlayerPrefs.Save();
     }
 
     private static List<EventQueueKnifeHit> ReadQueue(string saved)
@@ -274,6 +304,7 @@ public abstract class CasualScoreBridge : Component
         if (matchOver) return;
         PlayerPrefs.SetInt(LastEventId, _id);
         PlayerPrefs.SetString(QueueData, Json.WriteEveryMember(_eventsQueue));
+        PlayerPrefs.SetString(QueueBoardKey, MatchBoard);
         PlayerPrefs.Save();
     }
 
@@ -319,9 +350,7 @@ public abstract class CasualScoreBridge : Component
             globalTimeTicker.OnTick -= SendDataFromQueue;
             globalTimeTicker.Enabled = false;
         }
-        PlayerPrefs.DeleteKey(LastEventId);
-        PlayerPrefs.DeleteKey(QueueData);
-        PlayerPrefs.Save();
+        ForgetStoredQueue();
         _eventsQueue.Clear();
         Manager?.SetResultData(state);
     }

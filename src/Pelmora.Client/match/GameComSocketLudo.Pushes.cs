@@ -141,6 +141,7 @@ public partial class GameComSocketLudo
 
     public override async void OnGameSync(GameSyncResponseData r)
     {
+        if (ResumingStoredMatch && ResumeDecided(r)) return;
         var state = r.data;
         if (state is not null)
         {
@@ -160,12 +161,14 @@ public partial class GameComSocketLudo
             FindOwnPlayer(state);
             if (_mPlayer is null)
             {
+                if (AskAgainForOwnPlayer()) return;
                 Utility.myLog("_mPlayer not found in Player array : ");
                 AppDisconnect("Game Sync - Player Not Found");
                 ForgetMatch();
                 Overlay?.OpenConfirmationPanel(null, ReloadScene, "Opponent Not Found.");
                 return;
             }
+            OwnPlayerFound();
         }
         if (r.statusCode is 8 or 9)
         {
@@ -204,6 +207,28 @@ public partial class GameComSocketLudo
         {
             await AfterMatchStateAsync(r);
         }
+    }
+
+    /// <summary>
+    /// The first state of a board resumed at launch: a match the server reports over or unknown is forgotten
+    /// quietly (no panel, no scene of it); a board not joined yet gets its join; anything else goes on as usual.
+    /// </summary>
+    private bool ResumeDecided(GameSyncResponseData r)
+    {
+        ResumingStoredMatch = false;
+        if (r.data is null && r.statusCode == 7)
+        {
+            Utility.myLog("the resumed board is waiting for this player's join; joining");
+            JoinGame(StoredTimeout());
+            return true;
+        }
+        if (!StoredMatchAtLaunch.ReportsOver(r.statusCode, r.data)) return false;
+        Utility.myLog("the match stored before the restart is over (status " + r.statusCode.ToString(CultureInfo.InvariantCulture) + "); forgotten");
+        CloseSocketStopPing();
+        ResetData();
+        StoredMatchAtLaunch.Forget();
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
+        return true;
     }
 
     private async void AfterMatchState(GameSyncResponseData r) => await AfterMatchStateAsync(r);
@@ -451,6 +476,9 @@ public partial class GameComSocketLudo
             AppDisconnect("Reload Scene");
             await Delay.Until(this, () => !IsSocketConnected);
         }
+        // A connection that dropped is still reconnecting by itself: it closes too, or it would come back
+        // on the dashboard and hold the next match's server off.
+        CloseSocketStopPing();
         Overlay?.EnableLoader();
         NativeFunction.SendNativeData(GamesAssistant.gameID, false);
         NetworkConstant.GameServerIP = null;

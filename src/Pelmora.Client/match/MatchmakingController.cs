@@ -212,6 +212,9 @@ public partial class MatchmakingController : Component
         }
     }
 
+    /// <summary>Mode selection's subscription reply: its <c>wa</c> is the prize pool.</summary>
+    public void SetMatchMakingData(BaseResponse<SubscribeData> reply) => ShowPrizePool(reply.data?.wa ?? 0);
+
     /// <summary>The prize-pool amount, written as a whole number.</summary>
     public void ShowPrizePool(int amount)
     {

@@ -46,9 +46,9 @@ public sealed class ScreenReader(HeadlessHost host)
     public IReadOnlyList<string> VisibleLabels() =>
         Controls().Where(c => !c.Hidden && !c.OffScreen).Select(c => c.Label).ToList();
 
-    /// <summary>The texts of the last drawn frame, in drawing order.</summary>
+    /// <summary>The texts of the last drawn frame that show (not fully transparent), in drawing order.</summary>
     public IReadOnlyList<DrawnText> Texts() =>
-        host.Renderer.Commands.Where(c => c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text))
+        host.Renderer.Commands.Where(c => c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text) && c.Color.A > 0.01f)
             .Select(c => new DrawnText(c.Text!, c.Dest, c.Color, c.Dest.Height)).ToList();
 
     /// <summary>Whether the last drawn frame shows <paramref name="text"/>: in one run, or in the runs of one line read left to right.</summary>

@@ -138,6 +138,12 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
         Assert.False(PlayerPrefs.HasKey(TournamentListing.OpenLeaderboardKey));
         Assert.Single(platform.Control.Emits("getLeaderBoard"), e => e.Args[0].GetProperty("contestId").GetString() == "lv2-mega");
         Assert.True(bed.StepUntil(() => !bed.Overlay.LoaderObjectMain.ActiveSelf));
+        // The header card shows the league above its leaderboard, whose tab stays the one shown.
+        var listed = l.matchTournament.Single(t => t.cid == "lv2-mega");
+        var header = l.tournamentDetails!.tournament!;
+        Assert.Equal(Amount.Rupee + IntegerHelper.ConvertPrizeToText(listed.wa), header.prizePoolValue!.Value);
+        Assert.Equal(Amount.Rupee + IntegerHelper.ConvertPrizeToText(listed.fw), header.firstPrizeValue!.Value);
+        Assert.False(l.tournamentDetails.tournamentDetailsContainer!.ActiveSelf);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
         Assert.Equal("1", list.Query.GetProperty("gameId").GetString());
         Assert.Equal((ModesBed.Session, "host-second", "application/json"), (list.Header("x-access-token"), list.Header("x-token"), list.Header("content-type")));
         Assert.Contains(bed.Shell.Analytics.Events, e => e.Name == "Modes" && Equals(e["GameId"], 1L));
+        // The entry panel is logged when it shows, not when the scene is built.
+        Assert.DoesNotContain(bed.Shell.Analytics.Events, e => e.Name == "AmountSelection");
 
         // The entry panel: first entry, a step on, back with the device key, and the first entry again.
         bed.Tap(modes._coinMode!);
@@ -58,7 +60,7 @@ public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : 
         Assert.False(amount.GameObject.ActiveSelf);
         bed.Tap(modes._coinMode!);
         Assert.Equal("25", amount._entryFeeValue.Value);
-        Assert.Contains(bed.Shell.Analytics.Events, e => e.Name == "AmountSelection" && Equals(e["GameId"], 1L));
+        Assert.Equal(2, bed.Shell.Analytics.Events.Count(e => e.Name == "AmountSelection" && Equals(e["GameId"], 1L)));
         bed.Tap(amount._plusButton!);
 
         // Start pressed twice: one subscription.

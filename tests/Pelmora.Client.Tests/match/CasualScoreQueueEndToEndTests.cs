@@ -254,4 +254,27 @@ public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform)
         Assert.Equal(3, bed.Emits("updateScoreV2", mark)[^1].Args[0].GetProperty("eventId").GetInt32());
         Assert.Equal(8, match.ServerScore());
     }
+    [Fact]
+    public void A_queue_left_by_another_board_is_dropped_and_the_new_match_scores_only_its_own_events()
+    {
+        using var match = new Match(platform, 3);
+        var bed = match.Bed;
+        // A match ended by a crash left two unacknowledged events of its own board.
+        PlayerPrefs.SetString(CasualScoreBridge.QueueData,
+            "[{\"EventId\":4,\"EventDateTime\":\"2026-01-01 10:00:00.000\",\"BoardId\":0,\"Score\":5,\"isOffline\":false,\"Status\":1}]");
+        PlayerPrefs.SetInt(CasualScoreBridge.LastEventId, 4);
+        PlayerPrefs.SetString(CasualScoreBridge.QueueBoardKey, "an-ended-board");
+        var mark = platform.Control.Mark;
+        match.Start();
+        Assert.Empty(match.Bridge._eventsQueue);
+        Assert.Equal(0, match.Bridge._id);
+        bed.For(1);
+        Assert.Empty(bed.Emits("updateScoreV2", mark));
+        Assert.Equal(0, match.ServerScore());
+
+        match.Bridge.AddToQueue(1);
+        bed.Until(() => match.Bridge._eventsQueue.Count == 0, "the new match's own event acknowledged");
+        Assert.Equal(1, match.ServerScore());
+        Assert.Equal(bed.BoardId, PlayerPrefs.GetString(CasualScoreBridge.QueueBoardKey));
+    }
 }

@@ -144,6 +144,9 @@ public sealed class JoiningAndQueueRulesTests
         ];
         PlayerPrefs.SetString(CasualScoreBridge.QueueData, Json.WriteEveryMember(queue));
         PlayerPrefs.SetInt(CasualScoreBridge.LastEventId, 8);
+        // The queue of the stored match board (a restart mid-match).
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, "board-1");
+        PlayerPrefs.SetString(CasualScoreBridge.QueueBoardKey, "board-1");
         var bridge = new GameObject("Bridge").AddComponent<Bridge>();
         statics.Step(0.05);
         Assert.Equal(8, bridge._id);

@@ -174,4 +174,33 @@ public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : ICla
         Assert.Single(bed.Emits("gameSync", mark));
         Assert.Contains("manager State : ", string.Join("\n", bed.LogLines));
     }
+    [Fact]
+    public void A_teardown_during_a_drop_closes_the_socket_for_good_and_the_next_match_reaches_another_game_server()
+    {
+        using var bed = new LudoMatchBed(platform);
+        bed.Statics.Engine.Scenes.Register(StringConstants.Dashboard, () => { });
+        bed.OpenBoard(Board(moves: 20), Dice);
+        bed.Join();
+        bed.Until(() => bed.Player.Moves >= 1, "an own move");
+        bed.Player.Playing = false;
+
+        // The connection drops; while it is reconnecting by itself the match is torn down.
+        var mark = platform.Control.Mark;
+        platform.Control.Drop(LudoMatchBed.UserId, service: "ludo");
+        bed.Until(() => !bed.Socket.IsSocketConnected, "drop seen");
+        bed.Socket.ReloadScene();
+        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "back on the dashboard");
+        bed.For(5);
+        Assert.DoesNotContain(platform.Control.Log(mark), e => e is { Kind: "connect", Service: "ludo" } && e.UserId == LudoMatchBed.UserId);
+        Assert.False(bed.Socket.IsConnected);
+
+        // The next match is on the casual game server: the socket connects there, not back to the old one.
+        var casual = platform.Control.Post("/casual/boards", new { gameId = 3, seats = new[] { new { userId = LudoMatchBed.UserId, name = "Demo Player" } }, gameTime = 60000 });
+        bed.Socket.SetBoardId(casual.GetProperty("boardId").GetString()!);
+        bed.Socket.ConnectToServer(casual.GetProperty("serverIp").GetString()!);
+        bed.Until(() => bed.Socket.IsSocketConnected, "connected to the casual game server");
+        bed.Socket.JoinGame(45000);
+        bed.Until(() => bed.Emits("joinGame", mark).Any(e => e.Service == "casual"), "joinGame on the casual server");
+        Assert.All(platform.Control.Log(mark).Where(e => e.Kind == "connect" && e.UserId == LudoMatchBed.UserId), e => Assert.Equal("casual", e.Service));
+    }
 }

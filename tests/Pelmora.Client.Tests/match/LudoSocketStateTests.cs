@@ -156,13 +156,20 @@ public sealed class LudoSocketStateTests : IDisposable
     }
 
     [Fact]
-    public void A_state_without_the_own_player_forgets_the_match_behind_opponent_not_found()
+    public void A_state_without_the_own_player_is_asked_for_once_more_then_forgets_the_match_behind_opponent_not_found()
     {
         socket.SetBoardId("board-1");
         PlayerPrefs.SetString("QueueData", "[]");
         var reply = Reply(GameState.RUNNING, PlayerState.PLAYING);
         reply.data!.players!.RemoveAt(0);
 
+        // One odd state does not end a running match: a fresh one is asked for first.
+        OnFrame(() => socket.OnGameSync(reply));
+        statics.Step(0.2);
+        Assert.False(overlay.ConfirmationPanel!.ActiveSelf);
+        Assert.Equal("board-1", socket._boardId);
+
+        // The state asked for lacks the player too: the match is left.
         OnFrame(() => socket.OnGameSync(reply));
         statics.Step(0.2);
 

@@ -7,5 +7,5 @@ internal static class RoadPlatform
 {
     /// <summary>A fresh stand-in; <paramref name="brisk"/> asks for the pacing whose bots and referees act on server time, not waiting for the client's animations.</summary>
     public static LocalPlatformFixture Start(bool brisk = false) =>
-        LocalPlatformFixture.Start(new LocalPlatformOptions { /* Pacing = brisk ? "brisk" : null */ });
+        LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = brisk ? "brisk" : null });
 }

@@ -20,14 +20,21 @@ namespace ServerLudo
         public TournamentDetails? tournamentDetails;
         public GamesAssistant? gameData;
 
+        /// <summary>Shown in place of the list to a player without an entry.</summary>
+        public GameObject? NoEntries;
+
+        public const string NoEntriesText = "No entries yet";
+
         private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
 
         public void SetLeaderboardData(SubContest<LeaderdoardData> responseData)
         {
             if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-            // A player without an entry sees no list; the logging switch shows it anyway (a developer aid).
-            if (responseData.data is { } data && (data.isUserJoined || StaticUrlScript.isLoggerEnabled)) SetData(data);
+            // A player without an entry sees no list but says so; the logging switch shows it anyway (a developer aid).
+            var shown = responseData.data is { } data && (data.isUserJoined || StaticUrlScript.isLoggerEnabled);
+            if (shown) SetData(responseData.data!);
             else ListingController.SetActive(LeaderboardListMain, false);
+            ListingController.SetActive(NoEntries, !shown);
             var overlay = LoaderManager.Instance;
             if (overlay) overlay!.DisableLoader();
             tournamentDetails?.LeaderboardArrived();

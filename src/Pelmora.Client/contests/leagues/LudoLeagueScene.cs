@@ -157,6 +157,8 @@ public static class LudoLeagueScene
         (manager.leaderboardButton, manager.leaderboardIndicatorImage, manager.leaderboardButtonText) = Tab(tabs, "LeaderboardTab", "LEADERBOARD", Width / 4);
         details.buttonManager = manager;
         l.buttonManager = manager;
+        // The tabs are bound once the details have their tab switch (the details woke before it was set).
+        details.BindTabs();
 
         // League tab.
         var league = UIObjects.CreateRect("tournamentDetailsContainer", panel, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
@@ -259,6 +261,10 @@ public static class LudoLeagueScene
         var recycling = listView.GameObject.AddComponent<RecyclingList>(r => { r.Prototype = cell.GameObject; r.ItemHeight = LeaderboardRowHeight; r.Spacing = 8; });
         boardManager.recyclableDataSource = listView.GameObject.AddComponent<RecyclableDataSource>(d => d._recyclableScrollRect = recycling);
         boardManager.LeaderboardListMain = listView.GameObject;
+        var noEntries = ContestListingScene.Label("NoEntriesText", board, new(0, -200), new(Width, 80), 38, Color.White, TextAnchor.MiddleCenter, top: true);
+        noEntries.Value = LeaderboardManager.NoEntriesText;
+        noEntries.GameObject.SetActive(false);
+        boardManager.NoEntries = noEntries.GameObject;
         board.GameObject.SetActive(false);
 
         l.tournamentConfirmationDetails = Confirmation(root, l);

@@ -67,8 +67,17 @@ public class TournamentDetails : Component
 
     private int leaderboardAsked;
 
-    protected override void Awake() =>
-        buttonManager?.SetButtonEvents(OnTournamentTab, OnLeaderboardTab);
+    protected override void Awake() => BindTabs();
+
+    /// <summary>The two tabs call this screen; a switch set after the screen woke is bound by this call.</summary>
+    public void BindTabs() => buttonManager?.SetButtonEvents(OnTournamentTab, OnLeaderboardTab);
+
+    /// <summary>The header card and the leaderboard's header of <paramref name="league"/>, whichever tab shows.</summary>
+    public void ShowLeagueHeader(MatchTournament league)
+    {
+        FillHeader(tournament, league);
+        leaderboardManager?.leaderboardReultDetails?.SetResultDetails(league.wa, league.total_joined);
+    }
 
     private void OnTournamentTab()
     {

@@ -108,6 +108,8 @@ public class TournamentListing : Component, ILeagueCounterReceiver
         {
             buttonManager?.SelectLeaderboard();
             GameData.SelectedTournament ??= matchTournament.FirstOrDefault(t => t.cid == leagueId);
+            // The header card shows the league above the leaderboard, without leaving its tab.
+            if (matchTournament.FirstOrDefault(t => t.cid == leagueId) is { } listed) tournamentDetails?.ShowLeagueHeader(listed);
             tournamentDetails?.GetLeaderboardData(leagueId);
             while (!counter.isLeaderboardDataReceived && !TimedOut()) yield return null;
         }
@@ -159,7 +161,8 @@ public class TournamentListing : Component, ILeagueCounterReceiver
 
     /// <summary>
     /// Rejoin of a stored joined league: the active game socket connects to the stored game server, and the
-    /// game server's pushes take it from there; the syncing panel stays until the scene is left.
+    /// game server's pushes take it from there; the syncing panel stays until the scene is left. A game
+    /// server that does not answer within a contest hand-over's wait gives the rejoin up.
     /// </summary>
     public IEnumerator ConnectToGameSocketForTournament()
     {
@@ -180,7 +183,29 @@ public class TournamentListing : Component, ILeagueCounterReceiver
         }
         if (!game.GameObject.ActiveSelf) game.GameObject.SetActive(true);
         if (!game.IsSocketConnected) game.ConnectToServer(address);
-        while (EngineObject.IsAlive(game) && !game.IsSocketConnected) yield return null;
+        var until = Engine.Current.Clock.Now + JoiningSocketLudo.GameServerWaitSeconds;
+        while (EngineObject.IsAlive(game) && !game.IsSocketConnected && Engine.Current.Clock.Now < until) yield return null;
+        if (EngineObject.IsAlive(game) && !game.IsSocketConnected) StoredLeagueUnreachable(game);
+    }
+
+    /// <summary>
+    /// The stored league's game server did not answer: its connection stops and the joined league is
+    /// forgotten (else the listing would open this scene again on the way back); the panel reloads the list.
+    /// </summary>
+    private void StoredLeagueUnreachable(GameSocketBase game)
+    {
+        Utility.myLogWarning("the stored league's game server did not answer; the rejoin is given up");
+        game.CloseSocketStopPing();
+        game.ResetData();
+        NetworkConstant.GameServerIP = null;
+        MatchLobbyLinks.ForgetJoined(GameData, JoinedRecords.Tournament | JoinedRecords.Tournament_v2, null);
+        GameData.CurrentlyJoinedTournament_v2 = new MatchTournament { Status = -1000 };
+        GameComSocketLudo.DeleteTournament();
+        PlayerPrefs.DeleteKey(TournamentJoiningSocket.BoardIdKey);
+        PlayerPrefs.DeleteKey(TournamentJoiningSocket.GameServerIpKey);
+        PlayerPrefs.Save();
+        ListingController.SetActive(GameSyncingPanel, false);
+        LoaderManager.Instance?.OpenConfirmationPanel(null, () => GetTournamentList(false), JoiningSocketLudo.GameServerUnreachableText, "GO TO LOBBY");
     }
 
     // ---- the list request

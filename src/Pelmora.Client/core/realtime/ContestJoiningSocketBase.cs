@@ -135,17 +135,29 @@ public abstract class ContestJoiningSocketBase<TData, TPresence, TGame> : Joinin
     protected virtual void NoBoardInPresenceReply(SubContest<TPresence> r) =>
         Utility.myLogWarning("presence reply without a board id; waiting for the next presence");
 
-    /// <summary>The hand-over cannot go on (no game socket, no game server address); nothing more happens by default.</summary>
-    protected virtual void HandOverFailed() { }
+    /// <summary>Seconds a hand-over waits for the game server's connection.</summary>
+    public const double GameServerWaitSeconds = 10.0;
+
+    public const string GameServerUnreachableText = "Could not reach the game server";
+
+    /// <summary>The hand-over cannot go on (no game socket, no game server address): the join is given up.</summary>
+    protected virtual void HandOverFailed() => PresenceFailed(GameServerUnreachableText);
 
     /// <summary>The match is played on this device, not handed to the game server.</summary>
     protected virtual bool HandsOverOnThisDevice(TGame game) => false;
 
-    /// <summary>Seconds the hand-over waits for the game server's connection; without a limit by default.</summary>
-    protected virtual double HandOverWaitLimit => double.PositiveInfinity;
+    /// <summary>Seconds the hand-over waits for the game server's connection.</summary>
+    protected virtual double HandOverWaitLimit => GameServerWaitSeconds;
 
-    /// <summary>The game server did not answer within <see cref="HandOverWaitLimit"/>.</summary>
-    protected virtual void HandOverTimedOut(TGame game) { }
+    /// <summary>The game server did not answer within <see cref="HandOverWaitLimit"/>: its connection stops and the join is given up.</summary>
+    protected virtual void HandOverTimedOut(TGame game)
+    {
+        Utility.myLogWarning("the game server did not answer within " + HandOverWaitLimit.ToString(CultureInfo.InvariantCulture) + " s; the join is given up");
+        game.CloseSocketStopPing();
+        game.ResetData();
+        LudoNet.GameServerIP = null;
+        PresenceFailed(GameServerUnreachableText);
+    }
 
     /// <summary>The game server's connection is up; "joinGame" follows.</summary>
     protected virtual void GameServerReached(TGame game, string boardId) { }
@@ -353,7 +365,7 @@ public abstract class ContestJoiningSocketBase<TData, TPresence, TGame> : Joinin
         }
         if (HandsOverOnThisDevice(game)) return;
         game.SetBoardId(boardId);
-        if (!game.IsConnected)
+        if (!game.IsConnectedTo(hand.serverIp))
         {
             if (string.IsNullOrEmpty(hand.serverIp))
             {

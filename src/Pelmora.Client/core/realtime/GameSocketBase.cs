@@ -27,6 +27,9 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     public bool _isTournamentSyncReceived;
 
+    /// <summary>Set while the board a crash left behind is asked for at launch; its first state decides whether the match goes on.</summary>
+    public bool ResumingStoredMatch;
+
     /// <summary>The connection manager, replaced at each new connection.</summary>
     public SocketIOManager? Manager { get => Link.Manager; set => Link.Manager = value; }
 
@@ -86,22 +89,44 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     /// <summary>
     /// Opens the game-server connection at <paramref name="socketUrl"/>. Nothing happens while a socket is
-    /// open, whatever server it names. A connection that is not open (still reconnecting) is stopped
-    /// before it is replaced, so one match never hears two connections.
+    /// open to that server. A socket open to another server, or a connection that is not open (still
+    /// reconnecting), is stopped before it is replaced, so one match never hears two connections.
     /// </summary>
-    public virtual void ConnectToServer(string socketUrl) =>
-        Link.Connect(socketUrl, Route, SelectedSettings, InitSocketEvents, address => Utility.myLog("Game server Path ---> " + address));
+    public virtual void ConnectToServer(string socketUrl)
+    {
+        var replacesOpen = IsConnected && !Link.IsOpenTo(socketUrl, Route);
+        if (!Link.Connect(socketUrl, Route, SelectedSettings, InitSocketEvents, address => Utility.myLog("Game server Path ---> " + address))) return;
+        // The old connection's handlers are gone with it: it is not connected any more for this client.
+        if (replacesOpen)
+        {
+            Utility.myLog("Game socket moves to another game server");
+            IsSocketConnected = false;
+        }
+    }
+
+    /// <summary>A socket is open to the game server <paramref name="socketUrl"/>.</summary>
+    public bool IsConnectedTo(string? socketUrl) => Link.IsOpenTo(socketUrl, Route);
 
     /// <summary>Binds "connect", "error" and "disconnect"; a derived client calls this first, then binds its own events.</summary>
     public virtual void InitSocketEvents() => Link.BindConnectionEvents(OnConnected, OnError, OnDisconnected);
 
-    /// <summary>Connected: the match is recovered (see <see cref="RecoverOnConnected"/>) on the stored board, if any.</summary>
+    /// <summary>
+    /// Connected: the match is recovered (see <see cref="RecoverOnConnected"/>) on the board this client was
+    /// given, else on the stored board (a restart). A stored board that is not the one given belongs to an
+    /// earlier match (a crash left it behind) and must not take the new match's place.
+    /// </summary>
     public virtual void OnConnected()
     {
         IsSocketConnected = true;
         Utility.myLog("### GameSocket Connected");
         SessionStarted();
-        RecoverOnConnected(PlayerPrefs.GetString(StringConstants.Pp_BoardId));
+        var stored = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
+        if (!string.IsNullOrWhiteSpace(_boardId) && _boardId != stored)
+        {
+            if (!string.IsNullOrWhiteSpace(stored)) Utility.myLog("the stored board is not the match's; the board given is kept : " + _boardId);
+            RecoverOnConnected(null);
+        }
+        else RecoverOnConnected(stored);
     }
 
     /// <summary>A new session has begun, before the match is recovered on it.</summary>
@@ -212,7 +237,7 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     /// <summary>The stored match keys that leaving a match deletes.</summary>
     internal static readonly string[] GameDataKeys =
-        ["RoomCode", ServerLudo.NetworkConstant.JoinedContest, ServerLudo.NetworkConstant.JoinGameSent, "LastEventId", "QueueData",
+        ["RoomCode", ServerLudo.NetworkConstant.JoinedContest, ServerLudo.NetworkConstant.JoinGameSent, "LastEventId", "QueueData", "QueueBoardId",
             StringConstants.Pp_BoardId, StringConstants.Pp_GameServerIp];
 
     public virtual void ReloadScene() { }

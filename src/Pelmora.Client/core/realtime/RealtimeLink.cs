@@ -56,17 +56,25 @@ public sealed class RealtimeLink(Component owner)
     /// </summary>
     public bool KickedByServer => LastDisconnectReason == DisconnectReason.ServerDisconnect;
 
+    /// <summary>The address (server and path) of the current connection; null before the first.</summary>
+    public string? Address { get; private set; }
+
+    /// <summary>A socket is open to <paramref name="serverUrl"/> on <paramref name="route"/>.</summary>
+    public bool IsOpenTo(string? serverUrl, ConnectionRoute route) => RealtimeConnection.IsOpen(Socket) && Address == route.Address(serverUrl);
+
     /// <summary>
-    /// Connects to <paramref name="serverUrl"/> followed by the route's path, unless a socket is open
-    /// (then nothing happens, whatever server it names, and the result is false). A connection that is
-    /// not open is stopped before it is replaced. <paramref name="announce"/> gets the address without
+    /// Connects to <paramref name="serverUrl"/> followed by the route's path, unless a socket is open to
+    /// that address (then nothing happens and the result is false). A socket open to another server, or a
+    /// connection that is not open, is stopped (its handlers removed first) before it is replaced: a match
+    /// on another game server gets its own connection. <paramref name="announce"/> gets the address without
     /// its query (for the client's own log line) before the manager is made; <paramref name="bind"/> binds the handlers, and
     /// only then does the connection start.
     /// </summary>
     public bool Connect(string? serverUrl, ConnectionRoute route, AdditionalParamSetting? settings, Action bind, Action<string>? announce = null)
     {
-        if (RealtimeConnection.IsOpen(Socket)) return false;
         var address = route.Address(serverUrl);
+        if (RealtimeConnection.IsOpen(Socket) && Address == address) return false;
+        Address = address;
         announce?.Invoke(RealtimeConnection.LoggableAddress(address));
         Manager = RealtimeConnection.Replace(Manager, Socket, address, settings, route);
         Socket = Manager.Socket;

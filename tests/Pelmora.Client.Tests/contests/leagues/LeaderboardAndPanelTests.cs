@@ -80,6 +80,8 @@ public sealed class LeaderboardAndPanelTests
         board.SetLeaderboardData(Board(false, 3));
         Assert.Equal(shown, board.GetLeaderboardActiveState());
         Assert.Equal(shown ? "<b>₹500</b> Prize Pool" : "<b>₹1</b> Prize Pool", board.leaderboardReultDetails.PrizePoolText!.Value);
+        // Without an entry the box says so instead of staying blank.
+        Assert.Equal(!shown, board.NoEntries is { ActiveSelf: true });
         bed.Bed.Host.StepSeconds(1);
         Assert.False(bed.Bed.Overlay.LoaderObject!.ActiveSelf);
         StaticUrlScript.isLoggerEnabled = true;

@@ -121,9 +121,9 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
         peer.Command("push", new { name = "gameSync", args = new object[] { new { statusCode = 200 } } }, P);
         Assert.True(Until(() => client.Pushes.Count == 1));
 
-        // An open socket is kept, whatever address is asked for.
+        // An open socket is kept when its own server is asked for again.
         var manager = client.Manager;
-        client.ConnectToServer(DeadAddress());
+        client.ConnectToServer(peer.Address);
         Assert.Same(manager, client.Manager);
 
         client.CloseSocket();
@@ -137,6 +137,15 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
         Assert.NotSame(manager, client.Manager);
         Assert.True(Until(() => client.IsSocketConnected));
         Assert.Equal(2, client.Connects);
+
+        // Another game server replaces the open socket: the old one is stopped and heard no more.
+        var open = client.Manager!;
+        client.ConnectToServer(DeadAddress());
+        Assert.NotSame(open, client.Manager);
+        Assert.Equal(ManagerState.Closed, open.State);
+        Assert.Equal(0, open.Socket.HandlerCount("connect") + open.Socket.HandlerCount("gameSync"));
+        Assert.False(client.IsSocketConnected);
+        Assert.True(Until(() => client.Errors.Count > 0));
     }
 
     [Fact]

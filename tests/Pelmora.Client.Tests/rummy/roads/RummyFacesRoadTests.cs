@@ -11,11 +11,12 @@ public sealed class RummyFacesRoadTests
     private static readonly string[] SkinFaces = ["A♥", "K♠", "7♦", "10♣"];
 
     [Theory]
-    [InlineData("ok")]
-    [InlineData("faces")]
-    public void Each_hand_card_shows_its_own_rank_and_suit_after_the_deal_and_a_draw(string skin)
+    [InlineData("ok", null)]
+    [InlineData("faces", null)]
+    [InlineData("ok", "brisk")] // the deal follows the toss at once, while its cards still fly
+    public void Each_hand_card_shows_its_own_rank_and_suit_after_the_deal_and_a_draw(string skin, string? pacing)
     {
-        using var platform = RummyRoad.Platform(skin: skin);
+        using var platform = RummyRoad.Platform(skin: skin, pacing: pacing);
         using var road = RummyRoad.Start(platform);
         var drawnFaces = skin == "faces" ? SkinFaces : [];
         road.WaitForScene("Rummy", 30_000).WaitForLabel("₹40");

@@ -13,10 +13,10 @@ internal static class RummyRoad
     public const string UserId = "u1001";
     public const string DealContest = "rd-2";
 
-    /// <summary>A fresh stand-in whose Point contest opens a table against a bot shortly after joining.</summary>
-    public static LocalPlatformFixture Platform(object? table = null, string skin = "ok")
+    /// <summary>A fresh stand-in whose Point contest opens a table against a bot shortly after joining ("brisk": deals and bots at server time).</summary>
+    public static LocalPlatformFixture Platform(object? table = null, string skin = "ok", string? pacing = null)
     {
-        var platform = LocalPlatformFixture.Start(new LocalPlatformOptions());
+        var platform = LocalPlatformFixture.Start(new LocalPlatformOptions { Pacing = pacing });
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         const int window = 120000;
         foreach (var contest in new[] { Contest, DealContest })

@@ -1,0 +1,60 @@
+using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Testing.Roads;
+
+namespace Pelmora.Client.Tests.Roads;
+
+/// <summary>
+/// A Snake and Ladder match from the dashboard's tile: the free mode, the board against a bot, a roll and a tap on
+/// the own pawn, a crash and the way back to the same board, the result and Home. The referee's record holds every
+/// roll and move the player made, once.
+/// </summary>
+[Collection("Roads")]
+public sealed class SnakeAndLadderRoadTests
+{
+    private const string Board = "NewSnakeAndLadder";
+
+    private static void OpenFree(PlayerRoad road)
+    {
+        SignInRoadTests.WaitForHome(road).Tap("Play", near: "Snake and Ladder");
+        road.Tap("Play Free").WaitForScene(Board, timeoutMs: 30_000);
+    }
+
+    /// <summary>On the player's turn (the own dice answers taps only then): the dice, then an own pawn, named by the square drawn on it; returns the move the referee received.</summary>
+    private static Received RollAndMove(PlayerRoad road, long since)
+    {
+        road.Tap("Roll", near: "Demo Player");
+        road.WaitForServer(e => e.Kind == "emit" && e.Event == "rollDice" && e.UserId == "u1001", since);
+        var pawn = road.Screen().Controls.First(c => !c.Hidden && c.Interactable && c.Label.All(char.IsAsciiDigit));
+        road.Tap(pawn.Label, near: "Demo Player");
+        return road.WaitForServer(e => e.Kind == "emit" && e.Event == "movePawn" && e.UserId == "u1001", since);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tile_plays_a_free_match_through_a_restart_to_its_result_and_home(bool brisk)
+    {
+        using var platform = RoadPlatform.Start(brisk);
+        platform.Control.Post("/contests/modes/board", new { moves = 4 });
+        platform.Control.Queue("dice", Enumerable.Repeat<object>(2, 12));
+        using var road = PlayerRoad.Start(platform);
+        var mark = road.Control.Mark;
+
+        OpenFree(road);
+        var first = RollAndMove(road, mark);
+        var gameId = first.Args[0].GetProperty("gameId").GetString();
+
+        road.Restart();
+        var back = road.Control.Mark;
+        OpenFree(road);
+        var rejoined = road.WaitForServer(e => e.Kind == "emit" && e.Event is "joinGame" or "gameSync" && e.UserId == "u1001", back);
+        Assert.Equal(gameId, rejoined.Args[0].GetProperty("gameId").GetString());
+        RollAndMove(road, back);
+
+        road.WaitForLabel("Home", timeoutMs: 60_000);
+        Assert.True(road.Sees("Won") || road.Sees("Lost"), road.Describe());
+        road.Tap("Home").WaitForScene("Dashboard");
+        var moves = road.Control.Emits("movePawn", mark).Where(e => e.UserId == "u1001").ToList();
+        Assert.Equal(2, moves.Count);
+    }
+}
