@@ -7,7 +7,7 @@ namespace Pelmora.Client.Tests.Ludo;
 internal static class LudoRoads
 {
     /// <summary>The Ludo contest listing as a launch's first scene (as scripts/run.sh opens it), after the dashboard signed the device in.</summary>
-    public static RoadOptions Listing => new() { FirstScene = "DevTest_ContestListing_LudoTime", DevScenes = true };
+    public static RoadOptions Listing => new() { FirstScene = "ContestListing", Extras = { ["gameId"] = "1" } };
 
     /// <summary>Signed in on the dashboard, then launched on the Ludo listing, its buttons ready.</summary>
     public static PlayerRoad OpenListing(LocalPlatformFixture platform)
