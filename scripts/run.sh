@@ -48,6 +48,9 @@ if [ "$services" = local ]; then
     export "PELMORA__${key//:/__}=$value"
   done < <(node -e 'const r = JSON.parse(require("fs").readFileSync(process.argv[1], "utf8"));
     for (const [k, v] of Object.entries(r.settings)) console.log(k + "=" + v);' "$ready_file")
+  # The host's second token, which the host activity hands out as "getXToken": the stand-in takes any, so a
+  # default run can upload an offline room's log and declare its result. One set outside wins.
+  export PELMORA__Host__XToken="${PELMORA__Host__XToken:-local-platform-host}"
   # The control API (tokens for --extra token=…, the one-time codes issued) for the person at the console. It
   # takes the run's control token, which stays in the ready file (readable by this user only) and is never printed.
   control=$(node -e 'console.log(JSON.parse(require("fs").readFileSync(process.argv[1], "utf8")).control)' "$ready_file")

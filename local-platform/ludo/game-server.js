@@ -87,7 +87,11 @@ class LudoGameServer {
 
   pushBoard(match, event, state) {
     this.send(this.recipients(match), event, state === null ? undefined : LudoGameServer.envelope(state));
-    if (state && state.state === GAME_STATE.FINISHED && match.options.tournamentId) this.announceMatchUpdate(match);
+    if (state && state.state === GAME_STATE.FINISHED && match.options.tournamentId) {
+      this.announceMatchUpdate(match);
+      // Whoever runs the league (the contest server) opens the next round before its players ask for it.
+      if (typeof this.onRoundEnd === 'function') this.onRoundEnd(match);
+    }
   }
 
   // Pushes any event to a board's players with its current state and extra fields.

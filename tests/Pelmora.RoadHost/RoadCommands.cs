@@ -92,7 +92,7 @@ public sealed class RoadCommands(HeadlessHost host, RealTimeFrames frames, Concu
                 answer["drawn"] = new JsonArray(host.Renderer.Commands.Select(d => (JsonNode)new JsonObject
                 {
                     ["kind"] = d.Kind.ToString(), ["x"] = d.Dest.X, ["y"] = d.Dest.Y, ["w"] = d.Dest.Width, ["h"] = d.Dest.Height,
-                    ["color"] = Hex(d.Color), ["text"] = d.Text,
+                    ["color"] = Hex(d.Color), ["text"] = d.Text, ["texture"] = d.Texture?.Name,
                 }).ToArray());
                 break;
             case "runLog":

@@ -66,6 +66,15 @@ module.exports = [
       return { sent };
     },
   },
+  // {…board options}: what the next league boards open with (moves, botThinkMs, turnTime, …); {} clears them.
+  {
+    method: "POST", path: "/leagues/board",
+    handler: (r, ctx) => {
+      const s = leagues.section(ctx);
+      s.board = Object.keys(r.body ?? {}).length === 0 ? null : { ...(s.board ?? {}), ...r.body };
+      return s.board ?? {};
+    },
+  },
   // {cid}: "updateLeaderBoard" on the counter server.
   {
     method: "POST", path: "/leagues/update-leaderboard",

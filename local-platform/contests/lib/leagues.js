@@ -32,6 +32,7 @@ function seededLeagues() {
       league("lv2-weekend", "Weekend League", "lg-mega", 1,
         { joinTime: DAY, endTime: 2 * DAY, resultTime: 3 * DAY, contestStart: DAY, GameStartTime: DAY }, { wa: 200000, fw: 50000, total_joined: 0 }),
       league("lv2-mega-free", "Mega League", "lg-mega", 1, open, { ja: 0, jf: 0, mba: 0, wa: 100, fw: 40 }),
+      league("lv2-knockout", "Knockout League", "lg-mega", 3, open, { NoOfRound: 3, TotalMatches: 3, total_joined: 12, wa: 300, fw: 120 }),
       league("lv2-full", "Full House", "lg-quick", 1, open, { MaxUsers: 50, total_joined: 50 }),
       league("lv2-results", "Sunset League", "lg-quick", 2,
         { joinTime: -3 * HOUR, endTime: -HOUR, resultTime: HOUR, contestStart: -HOUR, GameStartTime: -3 * HOUR }),

@@ -15,6 +15,7 @@ function section(ctx) {
   s.nextRoomId ??= 5001;
   s.options ??= defaults();
   s.failDeclarations ??= 0;
+  s.refuseSaveLogs ??= 0;
   return s;
 }
 

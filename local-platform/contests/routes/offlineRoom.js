@@ -29,6 +29,11 @@ module.exports = [
       const { room, body, refusal } = roomFor(r, ctx);
       if (refusal) return refusal;
       if (!Array.isArray(body.logs) || body.participantScores !== null) return reply(ctx, 400, null, "Invalid request");
+      const s = offline.section(ctx);
+      if (s.refuseSaveLogs > 0) {
+        s.refuseSaveLogs -= 1;
+        return reply(ctx, 500, null, "The log could not be saved");
+      }
       room.logs.push({ at: ctx.now(), RoomCode: body.RoomCode, logs: body.logs });
       return reply(ctx, 200, room.final ?? room.start);
     },

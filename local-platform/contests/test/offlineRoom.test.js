@@ -38,6 +38,11 @@ test("offline rooms: the start, the log upload, the declaration and its lost rep
 
   await t.test("the log is kept and the declaration after a lost reply ranks the players", async () => {
     const logs = [{ evName: "StartGame", roomId: state.roomId, evTimestamp: 1, data: null }];
+    // A refused upload is answered but not kept; the next one is.
+    await post(control + "/offlineRoom/refuse-save-log", {});
+    const refused = await call("saveLog", { RoomCode: code, RoomId: state.roomId, participantScores: null, logs });
+    assert.notStrictEqual(refused.body.statusCode, 200);
+    assert.strictEqual((await json(`${control}/offlineRoom/rooms/${state.roomId}`)).body.logs.length, 0);
     const saved = await call("saveLog", { RoomCode: code, RoomId: state.roomId, participantScores: null, logs });
     assert.strictEqual(saved.body.statusCode, 200);
     await post(control + "/offlineRoom/fail-declarations", {});

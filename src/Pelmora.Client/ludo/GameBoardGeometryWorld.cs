@@ -158,7 +158,7 @@ public class SortPathGroups : Component
     }
 }
 
-/// <summary>Turns a tap on a square into a tap on the own pawn that stands there.</summary>
+/// <summary>Turns a tap on a square into a tap on the own pawn that stands there (offline: the pawn of the seat on turn).</summary>
 public class PathClickHandler : Component, IPointerDownHandler
 {
     public SocketCommunication? socket;
@@ -179,7 +179,9 @@ public class PathClickHandler : Component, IPointerDownHandler
             Utility.myLogError("Socket can't be null!!");
             return;
         }
-        var own = socket._mPlayer?.color;
+        // Offline every seat plays on this device: the seat on turn chooses its own pawns.
+        var board = socket.ludoGameManagerInstance;
+        var own = board is { isOfflineMode: true } ? board.CurrentPlayer?.colorGroup : socket._mPlayer?.color;
         var pawn = pawns.FirstOrDefault(p => p.m_Player is { } seat && seat.colorGroup == own && p.IsEnabled);
         pawn?.MovePawn();
     }

@@ -62,6 +62,23 @@ public static class LudoBoardLayout
         return Turn(spot, pos);
     }
 
+    /// <summary>
+    /// The drawing groups of seat <paramref name="pos"/>'s board, the farthest from its corner first: squares
+    /// at the same number of steps (across plus up, on the board turned to that seat) from the corner share a
+    /// group, so of two neighbouring squares the one nearer the seat's corner is always in a later group.
+    /// </summary>
+    public static List<List<T>> DrawingGroups<T>(IReadOnlyDictionary<T, Vector2> cells, int pos) where T : notnull =>
+        [.. cells.GroupBy(c => MathF.Round(StepsFromCorner(c.Value, pos), 2))
+            .OrderByDescending(g => g.Key)
+            .Select(g => g.Select(c => c.Key).ToList())];
+
+    /// <summary>Steps across plus steps up from seat <paramref name="pos"/>'s corner to <paramref name="cell"/>.</summary>
+    public static float StepsFromCorner(Vector2 cell, int pos)
+    {
+        var own = Turn(cell, -pos);
+        return own.X + own.Y;
+    }
+
     /// <summary>The yard's centre cell of seat <paramref name="pos"/>.</summary>
     public static Vector2 YardCentre(int pos) => Turn(new Vector2(2.5f, 2.5f), pos);
 }

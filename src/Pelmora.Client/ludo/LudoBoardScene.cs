@@ -108,6 +108,7 @@ public static class LudoBoardScene
         var sort = board.GameObject.AddComponent<SortPathGroups>();
         manager.sortPath = sort;
         var groups = Enumerable.Range(0, 4).Select(_ => new AllRectTransformGroup()).ToArray();
+        var cells = new Dictionary<Transform, Vector2>();
 
         for (var pos = 0; pos < 4; pos++)
         {
@@ -137,6 +138,7 @@ public static class LudoBoardScene
             if (LudoBoardLayout.IsSafe(r) && start < 0) Picture("Star" + r, tiles, At(cell), new Vector2(Cell * 0.7f, Cell * 0.7f), star, Color.White);
             var names = string.Join(" ", Enumerable.Range(0, 4).Select(pos => GameBoardGeometryWorld.PositionName((ColorGroup)(pos + 1), ((r - pos * LudoBoardLayout.SeatOffset) % 52 + 52) % 52 + 1)));
             ring[r] = Square("Square " + names + (LudoBoardLayout.IsSafe(r) ? " Safe" : ""), squares, cell, geometry);
+            cells[ring[r]] = cell;
             groups[r / LudoBoardLayout.SeatOffset].GroupOfPath.Add(ring[r]);
         }
 
@@ -152,10 +154,12 @@ public static class LudoBoardScene
                 var cell = LudoBoardLayout.HomeColumnCell(pos, p);
                 Picture("HomeColumnTile" + pos + "_" + p, tiles, At(cell), new Vector2(Cell - 3, Cell - 3), null, colour);
                 var sq = Square("Square " + GameBoardGeometryWorld.PositionName(color, p), squares, cell, geometry);
+                cells[sq] = cell;
                 walk.Add(sq);
                 groups[pos].GroupOfPath.Add(sq);
             }
             var homeSquare = Square("Home Finished " + GameBoardGeometryWorld.ColorTag(color), squares, LudoBoardLayout.HomeCell(pos), geometry);
+            cells[homeSquare] = LudoBoardLayout.HomeCell(pos);
             walk.Add(homeSquare);
             groups[pos].GroupOfPath.Add(homeSquare);
             geometry.Paths = [.. geometry.Paths, new GamePaths { PathColor = color, Transforms = walk }];
@@ -168,6 +172,7 @@ public static class LudoBoardScene
                 var cell = LudoBoardLayout.BaseCell(pos, i);
                 Picture("BaseSpot" + pos + "_" + i, tiles, At(cell), new Vector2(Cell * 1.1f, Cell * 1.1f), LudoBoardArt.Disc(Color.White, "ludo-base"), LudoBoardArt.Light(colour));
                 var baseSquare = Square("Base " + GameBoardGeometryWorld.ColorTag(color) + i, squares, cell, geometry);
+                cells[baseSquare] = cell;
                 groups[pos].GroupOfPath.Add(baseSquare);
                 set[i] = MakePawn(baseSquare, pos, i, pawnSprite, highlight, walk, manager, bridge);
             }
@@ -178,6 +183,11 @@ public static class LudoBoardScene
         manager.YPawn = pawnSets[2];
         manager.BPawn = pawnSets[3];
         sort.AllGroups = [.. groups];
+        geometry.BoardLayers = [.. Enumerable.Range(0, 4).Select(pos => new BoardSortingLayer
+        {
+            PathColor = (ColorGroup)(pos + 1),
+            Transforms = [.. LudoBoardLayout.DrawingGroups(cells, pos).Select(g => new sortlayers { Data = g })],
+        })];
         manager.EmptyParent = Rect("EmptyParent", scene, new Vector2(5000, 5000), Vector2.One);
     }
 
@@ -343,18 +353,27 @@ public static class LudoBoardScene
         Label("PrizeCaption", prize, new Vector2(0, 20), new Vector2(260, 40), "Prize", 28, Color.White);
         manager.PrizePool = prize.GameObject;
         manager.PrizePoolText = Label("PrizePoolText", prize, new Vector2(0, -20), new Vector2(260, 50), "", 40, Color.FromBytes(255, 210, 60));
+        // A multi-round contest shows its round in the prize's place: "Round" and its number, or the round's name.
+        var round = Rect("RoundObject", scene, new Vector2(200, 770), new Vector2(260, 90));
+        manager.RoundObject = round.GameObject;
+        manager.RoundText = Label("RoundText", round, new Vector2(0, 20), new Vector2(260, 40), "Round", 28, Color.White).GameObject;
+        manager.RoundValue = Label("RoundValue", round, new Vector2(0, -20), new Vector2(260, 50), "", 40, Color.FromBytes(255, 210, 60));
+        manager.RoundFullName = Label("RoundFullName", round, Vector2.Zero, new Vector2(260, 60), "", 36, Color.FromBytes(255, 210, 60));
+        round.GameObject.SetActive(false);
         manager.GameIds.Add(Label("GameId", scene, new Vector2(0, -860), new Vector2(700, 50), "", 30, Color.White));
         manager.applicationVersionText.Add(Label("Version", scene, new Vector2(0, -910), new Vector2(700, 40), "", 24, Color.FromBytes(170, 180, 210)));
         // A league match's stats take the row of the moves left and the prize.
         var stats = Panel("TournamentMatchStats", scene, new Vector2(0, 770), new Vector2(760, 100), Backdrop);
-        Label("MovesLeftCaption", stats, new Vector2(-200, 20), new Vector2(300, 40), "Moves left", 28, Color.White);
-        Label("ScoreCaption", stats, new Vector2(200, 20), new Vector2(300, 40), "Score", 28, Color.White);
+        Label("MovesLeftCaption", stats, new Vector2(-280, 20), new Vector2(200, 40), "Moves left", 28, Color.White);
+        Label("ScoreCaption", stats, new Vector2(-90, 20), new Vector2(160, 40), "Score", 28, Color.White);
         manager.tournamentMatchStats = stats.GameObject.AddComponent<TournamentMatchStats>(t =>
         {
-            t.MovesLeft = Label("MovesLeft", stats, new Vector2(-200, -20), new Vector2(300, 50), "", 40, GameTurn.Green);
-            t.ScoreValue = Label("ScoreValue", stats, new Vector2(200, -20), new Vector2(300, 50), "0", 40, Color.FromBytes(255, 210, 60));
+            t.MovesLeft = Label("MovesLeft", stats, new Vector2(-280, -20), new Vector2(200, 50), "", 40, GameTurn.Green);
+            t.ScoreValue = Label("ScoreValue", stats, new Vector2(-90, -20), new Vector2(160, 50), "0", 40, Color.FromBytes(255, 210, 60));
         });
-        TextButton("PrizesButton", stats, Centre, new Vector2(0, 0), new Vector2(110, 70), ButtonColor, "Prizes", 30).OnClick.AddListener(manager.ShowPrizePool);
+        TextButton("PrizesButton", stats, Centre, new Vector2(85, 0), new Vector2(130, 70), ButtonColor, "Prizes", 30).OnClick.AddListener(manager.ShowPrizePool);
+        // The others' pawn scores, shown and hidden again on request.
+        TextButton("PawnScoreButton", stats, Centre, new Vector2(270, 0), new Vector2(200, 70), ButtonColor, "Pawn scores", 28).OnClick.AddListener(manager.ShowPawnScore);
         stats.GameObject.SetActive(false);
         var extra = Label("ExtraMove", scene, new Vector2(0, 480), new Vector2(400, 40), "Extra move", 30, Color.FromBytes(120, 230, 140));
         extra.GameObject.SetActive(false);
@@ -396,8 +415,9 @@ public static class LudoBoardScene
         TextButton("NoButton", leaveCard, Centre, new Vector2(170, -110), new Vector2(280, 100), ButtonColor, "No", 40).OnClick.AddListener(manager.OnNoButtonClicked);
         manager.LeaveGamePanel = leave;
 
-        var (disconnected, disconnectedCard) = Dialog("DisconnectionPanel", root, new Vector2(700, 240));
-        Label("Text", disconnectedCard, Vector2.Zero, new Vector2(660, 200), "Connection lost. Reconnecting...", 40, Ink);
+        var (disconnected, disconnectedCard) = Dialog("DisconnectionPanel", root, new Vector2(700, 320));
+        Label("Text", disconnectedCard, new Vector2(0, 50), new Vector2(660, 160), "Connection lost. Reconnecting...", 40, Ink);
+        TextButton("ReconnectButton", disconnectedCard, Centre, new Vector2(0, -90), new Vector2(300, 90), ButtonColor, "Reconnect", 38).OnClick.AddListener(bridge.DisconnecAppAndReconnect);
         bridge.DisconnectionPanel = disconnected;
 
         manager._resultDetails = ResultDetails.Build(root, manager.OpenSpinWheelOffer);

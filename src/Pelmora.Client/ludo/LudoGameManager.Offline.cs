@@ -255,6 +255,8 @@ public partial class LudoGameManager
         offlineResultDeclared = true;
         isGameRunning = false;
         CancelInvoke();
+        // A declared room can no longer be cancelled.
+        BackButton?.SetActive(false);
         var players = state.players ?? [];
         if (forced && !players.Any(p => p.state == PlayerState.WON) && ForcedWinner(players) is { } winner) winner.state = PlayerState.WON;
         var rows = new List<WinnerData>();
@@ -268,7 +270,9 @@ public partial class LudoGameManager
             };
             rows.Add(new WinnerData { UserId = p.id, Score = p.score });
         }
-        OfflineGameLog.Append(savePath, OfflineGameLog.Line(OfflineGameLog.EndGame, state, CurrentPlayer?.PlayerId));
+        // A restart after a refused upload declares the finished room again from the kept file: it ends once.
+        if (OfflineGameLog.Holds(savePath, OfflineGameLog.EndGame)) Utility.myLog("The offline log holds its EndGame already");
+        else OfflineGameLog.Append(savePath, OfflineGameLog.Line(OfflineGameLog.EndGame, state, CurrentPlayer?.PlayerId));
         OfflineGameLog.StoreState(state);
         PlayerPrefs.Save();
         var api = ApiManagerInstance ?? ApiManager_ServerLudo.Instance;

@@ -37,8 +37,10 @@ public partial class LudoGameManager
             {
                 var pawn = seat.m_Pawns[j];
                 if (!pawn.GameObject.ActiveSelf) continue;
+                // The lock in the base is the offline referee's; online the server's six rule is the only gate.
                 if (stack[j] == 100) { pawn.IsFinished = true; pawn.IsLocked = false; }
-                else if (stack[j] == -1) pawn.IsLocked = true;
+                else if (stack[j] == -1) pawn.IsLocked = isOfflineMode;
+                else if (isOfflineMode) pawn.IsLocked = false;
                 if (pawn.SquareOf(stack[j]) is { } square) pawn.Settle(square);
             }
         }
@@ -98,6 +100,8 @@ public partial class LudoGameManager
                 pawn.Transform.SetParent(EmptyParent, true);
             }
             if (seat.ScoreText) seat.ScoreText!.Value = ScoreLine(seat, 0);
+            // The push that auto-exits a player carries its last skip; the roll push of that skip need not reach it.
+            SetSkipTurn(seat.indexPos, player.skip, false);
         }
     }
 
@@ -186,6 +190,35 @@ public partial class LudoGameManager
             WinnerParticleImage?.SetActive(true);
             WinnerParticlesObject?.SetActive(true);
             SoundManager.instance?.PlaySound(ClipsName.ResultPage);
+        }
+    }
+
+    /// <summary>
+    /// The next round of a multi-round contest starts on this same board: the last round's result, its burst and
+    /// the waiting view are put away and the board comes back, its seats and pawns as fresh as a new board's.
+    /// </summary>
+    public void PutAwayLastResult()
+    {
+        if (GameOverState is null) return;
+        GameOverState = null;
+        _resultDetails?.GameObject.SetActive(false);
+        WinnerParticleImage?.SetActive(false);
+        WinnerParticlesObject?.SetActive(false);
+        TimeOutPanel?.SetActive(false);
+        finalPanelStats?.WaitingObject?.SetActive(false);
+        boardBackground?.Parent?.GameObject.SetActive(true);
+        foreach (var clock in new[] { gameTimer, gameTimerFree, gameTimerCoin })
+            if (clock is not null) clock.Enabled = true;
+        foreach (var seat in players)
+        {
+            seat.LeftGameStatus?.SetActive(false);
+            seat.ShowSkippedTurns(0);
+            foreach (var marker in new[] { seat.FirstTurnSkipped, seat.SecondTurnSkipped, seat.ThirdTurnSkipped }) marker?.SetActive(false);
+        }
+        foreach (var pawn in RPawn.Concat(GPawn).Concat(YPawn).Concat(BPawn))
+        {
+            pawn.IsFinished = false;
+            pawn.pawnKilled = false;
         }
     }
 

@@ -146,10 +146,11 @@ public partial class LudoGameManager : Component
             socketCommunicationInstance?.gameComSocket?.CloseSocket();
             Utility.myLog("GAME SOCKET CLOSED for Offline Mode");
             socketCommunicationInstance?.DisconnectionPanel?.SetActive(false);
-            socketCommunicationInstance?.gameTimer?.GameObject.SetActive(false);
+            HideMatchClocks();
             gameTurn?.GameObject.SetActive(false);
             Emoji_Icon?.SetActive(false);
-            BackButton?.SetActive(false);
+            // The room can be left while it runs: "Leave" cancels it with the server.
+            BackButton?.SetActive(State?.state != GameState.FINISHED);
         }
         else
         {
@@ -168,6 +169,7 @@ public partial class LudoGameManager : Component
             Utility.myLogWarning("Game initialise without a match state; the board stays as it is");
             return;
         }
+        PutAwayLastResult();
         Initialize(state);
         var userId = PlayerPrefs.GetString(StringConstants.Pp_UserID);
         Utility.myLog("UserID  : " + userId);
@@ -182,6 +184,7 @@ public partial class LudoGameManager : Component
         }
         if (own.color is ColorGroup.Green or ColorGroup.Yellow or ColorGroup.Blue) SetMyPlayerColor((int)own.color);
         RotateBoard(own.pos);
+        FollowDrawingGroups(own.color);
         // A restart brings back the stored room: decided before this start stores anything.
         var resume = isOfflineMode && IsResumeOf(state);
         SetPlayersIDs(state, resume);
@@ -200,6 +203,7 @@ public partial class LudoGameManager : Component
         LoaderManager.Instance?.DisableLoader();
         if (isOfflineMode)
         {
+            HideMatchClocks();
             if (PrizePoolText) PrizePoolText!.Value = FirstPrize.ToString(CultureInfo.InvariantCulture);
             DiceThrowEventOffline.RemoveListener(EnablePlayerPawnsNetworkOffline);
             DiceThrowEventOffline.AddListener(EnablePlayerPawnsNetworkOffline);
@@ -209,6 +213,13 @@ public partial class LudoGameManager : Component
         var room = JsonAny.ToText(state.roomId);
         var roomText = long.TryParse(room, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id.ToString(CultureInfo.InvariantCulture) : room;
         foreach (var t in GameIds) t.Value = "Game Id : #" + roomText;
+    }
+
+    /// <summary>An offline room has no match clock: none of the three is shown.</summary>
+    private void HideMatchClocks()
+    {
+        foreach (var clock in new[] { socketCommunicationInstance?.gameTimer ?? gameTimer, gameTimerFree, gameTimerCoin })
+            clock?.GameObject.SetActive(false);
     }
 
     private void InitializeOnline(GameSyncData state)
@@ -223,7 +234,7 @@ public partial class LudoGameManager : Component
             var numeric = int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
             RoundText?.SetActive(numeric);
             if (RoundValue) { RoundValue!.GameObject.SetActive(numeric); RoundValue.Value = numeric ? t : ""; }
-            if (!numeric && RoundFullName) RoundFullName!.Value = t;
+            if (RoundFullName) RoundFullName!.Value = numeric ? "" : t;
         }
         else if (isTournament_v2)
         {
@@ -264,6 +275,19 @@ public partial class LudoGameManager : Component
         if (boardBackground is null || pos is < 0 or > 3) return;
         boardBackground.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pos * MathF.PI / 2f);
         if (pos != 0) sortPath?.SetIndexofChildren(pos);
+    }
+
+    /// <summary>
+    /// The squares, and so the pawns standing on them, are drawn in the own colour's drawing groups: a later
+    /// group over an earlier one, the pawns of the squares nearer the own corner on top. They stay inside the
+    /// board, under its panels.
+    /// </summary>
+    private void FollowDrawingGroups(ColorGroup own)
+    {
+        if (GeometryWorld is null) return;
+        var groups = GeometryWorld.BoardLayers.FirstOrDefault(l => l.PathColor == own).Transforms ?? [];
+        var c = 0;
+        foreach (var square in groups.SelectMany(g => g.Data)) square.SetSiblingIndex(c++);
     }
 
     private void SetPlayersIDs(GameSyncData state, bool resume)

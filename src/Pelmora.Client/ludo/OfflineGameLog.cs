@@ -139,6 +139,23 @@ public static class OfflineGameLog
         return [];
     }
 
+    /// <summary>Whether the log file holds a step named <paramref name="evName"/>; a missing or unreadable file holds none.</summary>
+    public static bool Holds(string path, string evName)
+    {
+        string text;
+        try
+        {
+            text = !string.IsNullOrEmpty(path) && File.Exists(path) ? File.ReadAllText(path) : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Utility.myLogWarning("The offline log could not be read: " + e.Message);
+            return false;
+        }
+        if (text.Length == 0) return false;
+        return Json.TryDeserialize<List<LogData>>("[" + text[..^1] + "]", out var lines, out _) && lines.Any(l => l.evName == evName);
+    }
+
     public static void DeleteFile(string path)
     {
         try

@@ -211,7 +211,7 @@ public class SocketCommunication : GameSocketBridge, ILudoMatchState
         Board?.LastMoveTextObj?.SetActive(true);
     }
 
-    /// <summary>The leave panel's "Yes": online, while connected, "exitGame".</summary>
+    /// <summary>The leave panel's "Yes": online, while connected, "exitGame"; offline the room is cancelled.</summary>
     public void ExitGame()
     {
         if (Board is { isOfflineMode: true } b)
@@ -220,6 +220,7 @@ public class SocketCommunication : GameSocketBridge, ILudoMatchState
             state.state = GameState.FINISHED;
             b.isGameRunning = false;
             b.CancelInvoke();
+            b.BackButton?.SetActive(false);
             var api = b.ApiManagerInstance ?? ApiManager_ServerLudo.Instance;
             if (api is null) Utility.myLogWarning("No offline-room client on this board; the room is not cancelled");
             else api.LeaveRoomOffline(OfflineGameLog.RoomIdOf(state), true);

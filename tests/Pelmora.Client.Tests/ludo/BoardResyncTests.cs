@@ -35,4 +35,24 @@ public sealed class BoardResyncTests
         Assert.False(bed.Seat(0).SkipedTurnsPanel!.ActiveSelf);
         Assert.Equal(1, bed.Sounds.Count(ServerLudo.ClipsName.TurnSkip));
     }
+
+    [Fact]
+    public void After_a_resync_a_six_still_lets_the_own_yard_pawns_leave()
+    {
+        using var bed = new BoardBed();
+        var state = BoardBed.Running(0, 0, (0, [-1, -1, -1, -1]), (2, [-1, -1, -1, -1]));
+        bed.Start(state);
+        // Back from a drop, a resume or a restart: the server's full state, every pawn still in its yard.
+        bed.Board.SetDataOnGameSync(new GameSyncResponseData { data = BoardBed.Next(state, _ => { }), statusCode = 200 });
+        bed.Host.Step();
+        Assert.All(bed.Seat(0).m_Pawns, p => Assert.False(p.IsLocked));
+
+        bed.Roll(BoardBed.Next(state, s => { s.phase = GamePhase.MOVE_PAWN; s.rolledValues = [6]; }));
+        bed.Host.StepSeconds(1.0);
+        // Four pawns may leave on the six: all of them wait for the player's tap, none leaves by itself.
+        Assert.All(bed.Seat(0).m_Pawns, p => Assert.True(p.IsEnabled));
+        bed.Host.Tap(bed.Pawn(0, 2).GameObject);
+        bed.Host.Step();
+        Assert.Contains(bed.LogLines, l => l.Contains("Move Pawn   6", StringComparison.Ordinal));
+    }
 }

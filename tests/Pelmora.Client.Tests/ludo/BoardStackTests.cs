@@ -107,4 +107,51 @@ public sealed class BoardStackTests
         Assert.All(pawns, p => Assert.Equal(2 + 8, p.SortingOrder));
         Assert.Equal([0f, -1f], pawns.Select(p => p.Transform.LocalPosition.Z));
     }
+
+    public static TheoryData<int, int, int, int> Neighbours => new()
+    {
+        // own position, its pawn's square, the opponent's position and its pawn's square next to it
+        { 0, 2, 2, 29 },  // upright: up the own arm, the own pawn a square nearer the own corner
+        { 0, 8, 2, 33 },  // along the left arm, where the walk comes back towards the own corner
+        { 1, 2, 3, 29 },  // turned a quarter: the same squares of the own colour
+        { 2, 8, 0, 33 },  // turned half round
+    };
+
+    /// <summary>
+    /// Of two pawns on neighbouring squares the one nearer the own corner of the screen (bottom left, where
+    /// the turned board puts the own yard) is drawn over the other, and both under the board's panels.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void Of_two_pawns_on_neighbouring_squares_the_one_nearer_the_own_corner_is_drawn_on_top(int ownPos, int ownSquare, int otherPos, int otherSquare)
+    {
+        using var bed = new BoardBed();
+        var renderer = bed.Host.Renderer;
+        bed.Start(BoardBed.Running(ownPos, ownPos, (ownPos, [ownSquare, -1, -1, -1]), (otherPos, [otherSquare, -1, -1, -1])));
+        bed.Board.OpenLeaveGamePanel();
+        bed.Host.Step();
+
+        var commands = renderer.Commands;
+        var mine = bed.Pawn(ownPos, 0);
+        var theirs = bed.Pawn(otherPos, 0);
+        int DrawnAt(Pawn p) => commands.FindLastIndex(c => c.Texture?.Name == ((Pelmora.Platform.UI.Image)p.pawnCollider!).Sprite!.Texture!.Name
+            && c.Dest.Contains(ScreenCentre(bed, p)));
+        var (a, b) = (DrawnAt(mine), DrawnAt(theirs));
+        Assert.True(a >= 0 && b >= 0, "both pawns drawn");
+        // Neighbours: a square apart on the screen.
+        var (pa, pb) = (ScreenCentre(bed, mine), ScreenCentre(bed, theirs));
+        var square = LudoBoardScene.Cell * renderer.Width / 1080f;
+        Assert.InRange(Vector2.Distance(pa, pb), square * 0.8f, square * 1.2f);
+        var nearer = pa.X - pa.Y < pb.X - pb.Y ? a : b; // screen y grows downwards: bottom left is small x, large y
+        Assert.Equal(Math.Max(a, b), nearer);
+        var panel = commands.FindIndex(c => c.Kind == Pelmora.Platform.Rendering.DrawKind.Text && c.Text == "Leave the match?");
+        Assert.True(panel > Math.Max(a, b), "the leave panel is drawn over the pawns");
+    }
+
+    /// <summary>The pawn's centre on the screen, in pixels from the top left as the draw list has it.</summary>
+    private static Vector2 ScreenCentre(BoardBed bed, Pawn pawn)
+    {
+        var world = ((Pelmora.Platform.UI.RectTransform)pawn.Transform).WorldRect;
+        return new Vector2(world.Center.X, bed.Host.Renderer.Height - world.Center.Y);
+    }
 }

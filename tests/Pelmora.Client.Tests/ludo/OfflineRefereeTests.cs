@@ -220,4 +220,47 @@ public sealed class OfflineRefereeTests
         bed.Step(5.0);
         Assert.Single(bed.Bodies[ApiManager_ServerLudo.DeclareResultPath]);
     }
+
+    [Fact]
+    public void Each_seat_chooses_its_own_pawn_with_a_tap_where_it_is_drawn()
+    {
+        using var bed = new OfflineBed();
+        bed.Start(Room(turnIndex: 2, own: [3, 8, 100, 100], other: [5, 10, 100, 100]));
+        // The guest's turn: two of its pawns may move; it taps the second one.
+        bed.Roll(2);
+        bed.Step(1.2);
+        Assert.True(bed.Pawn(2, 0).IsEnabled && bed.Pawn(2, 1).IsEnabled);
+        bed.Host.Tap(bed.Pawn(2, 1).GameObject);
+        bed.Step(2.0);
+        Assert.Equal([5, 12, 100, 100], bed.State.players![1].pawnStack);
+
+        // Then the owner's: it taps its first pawn.
+        Assert.Same(bed.Seat(0), bed.Board!.CurrentPlayer);
+        bed.Roll(4);
+        bed.Step(1.2);
+        bed.Host.Tap(bed.Pawn(0, 0).GameObject);
+        bed.Step(2.0);
+        Assert.Equal([7, 8, 100, 100], bed.State.players[0].pawnStack);
+        Assert.Same(bed.Seat(2), bed.Board.CurrentPlayer);
+    }
+
+    [Fact]
+    public void The_room_is_left_with_Leave_and_Yes_cancelled_with_the_server_and_the_lobby_opens()
+    {
+        using var bed = new OfflineBed();
+        bed.Start(Room());
+        var board = bed.Board!;
+        // An offline room has no match clock, but "Leave" is there while it runs.
+        Assert.All(new[] { board.gameTimer!, board.gameTimerFree!, board.gameTimerCoin! }, c => Assert.False(c.GameObject.ActiveInHierarchy, c.GameObject.Name));
+        Assert.True(board.BackButton!.ActiveInHierarchy);
+
+        bed.Host.Tap(board.BackButton);
+        bed.Host.Step();
+        bed.Host.Tap(board.LeaveGamePanel!.GetComponentsInChildren<Pelmora.Platform.UI.Button>().Single(b => b.GameObject.Name == "YesButton").GameObject);
+        Assert.True(Pump.Until(bed.Host, () => Pelmora.Platform.Scenes.SceneManager.GetActiveScene().Name == StringConstants.ModeSelection, timeoutMs: 20000));
+        var cancel = Json.Deserialize<DeclarationData>(bed.Bodies[ApiManager_ServerLudo.CancelPath].Single())!;
+        Assert.Equal(4711, cancel.RoomId);
+        Assert.False(PlayerPrefs.HasKey(OfflineGameLog.GameLogsKey));
+        Assert.False(File.Exists(bed.LogPath));
+    }
 }

@@ -51,4 +51,26 @@ public sealed class OfflineRestartTests
         Assert.Same(second.Seat(0), second.Board.CurrentPlayer);
         Assert.Equal([.. before, OfflineGameLog.OnRollDice], second.FileEvents());
     }
+
+    [Fact]
+    public void A_restart_after_a_refused_upload_sends_a_log_that_ends_once()
+    {
+        var prefs = new MemoryPreferences();
+        var folder = new DataFolder(Path.Combine(Path.GetTempPath(), "pelmora-offline-restart", Guid.NewGuid().ToString("N")));
+        using (var first = new OfflineBed(new HeadlessHost(preferences: prefs, dataFolder: folder)))
+        {
+            first.Replies[ApiManager_ServerLudo.SaveLogPath] = _ => 400;
+            first.Start(Room(own: [100, 100, 100, 51]));
+            first.Roll(6);
+            Assert.True(Pump.Until(first.Host, () => first.Overlay.RetryPanel!.ActiveSelf, timeoutMs: 20000));
+            Assert.Single(first.Bodies[ApiManager_ServerLudo.SaveLogPath]);
+        }
+
+        using var second = new OfflineBed(new HeadlessHost(preferences: prefs, dataFolder: folder));
+        second.Start(OfflineGameLog.StoredState()!.data!);
+        Assert.True(Pump.Until(second.Host, () => !second.Bodies[ApiManager_ServerLudo.DeclareResultPath].IsEmpty, timeoutMs: 20000));
+        var uploaded = Pelmora.Platform.Json.Json.Deserialize<DeclarationData>(second.Bodies[ApiManager_ServerLudo.SaveLogPath].Single())!;
+        Assert.Single(uploaded.logs!, l => l.evName == OfflineGameLog.EndGame);
+        Assert.Equal(OfflineGameLog.EndGame, uploaded.logs![^1].evName);
+    }
 }

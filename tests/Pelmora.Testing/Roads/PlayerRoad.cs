@@ -181,11 +181,16 @@ public sealed class PlayerRoad : IDisposable
             [Variable("Storage:KeyStore")] = "file",
         };
         foreach (var (key, value) in platform.Settings) environment[Variable(key)] = value;
+        // The host's second token that scripts/run.sh gives the client and the stand-in accepts.
+        environment[Variable("Host:XToken")] = RunHostXToken;
         foreach (var (key, value) in options.Settings) environment[Variable(key)] = value;
         var started = new ClientLife(args, environment, options.CommandTimeout);
         Scene = "";
         return started;
     }
+
+    /// <summary>The host's second token of a run against the stand-in, as scripts/run.sh sets it.</summary>
+    public const string RunHostXToken = "local-platform-host";
 
     private static string Variable(string settingPath) => "PELMORA__" + settingPath.Replace(":", "__", StringComparison.Ordinal);
 
