@@ -83,9 +83,9 @@ public sealed class CasualRoadTests
         }
         var seen = OwnPoints(road);
 
+        // The second launch resumes the stored board by itself, the same board.
         road.Restart();
-        OpenFree(road, tile);
-        road.WaitFor("Game ID : #500001");
+        road.WaitFor("Game ID : #500001", 30_000);
         FinishAndGoHome(road);
         AssertNothingLost(road, mark, seen);
     }

@@ -47,11 +47,10 @@ public sealed class LudoRoadTests
         var first = RollOnOwnTurn(road, mark);
         var gameId = first.Args[0].GetProperty("gameId").GetString();
 
-        // A crash mid-match; the second launch opens the dashboard, and the tile and the free mode lead back to the same board.
+        // A crash mid-match; the second launch resumes the stored board by itself, the same board.
         road.Restart();
         var back = road.Control.Mark;
-        OpenFreeLudo(road);
-        road.WaitFor("Game Id : #100001");
+        road.WaitFor("Game Id : #100001", 30_000);
         var second = road.WaitForServer(e => e.Kind == "emit" && e.Event is "joinGame" or "gameSync" && e.UserId == "u1001", back);
         Assert.Equal(gameId, second.Args[0].GetProperty("gameId").GetString());
         road.Frames(60).Tap("Roll");

@@ -46,7 +46,8 @@ public sealed class SnakeAndLadderRoadTests
 
         road.Restart();
         var back = road.Control.Mark;
-        OpenFree(road);
+        // The launch resumes the stored board by itself: the player is back on it without a tap.
+        road.WaitForScene(Board, timeoutMs: 30_000);
         var rejoined = road.WaitForServer(e => e.Kind == "emit" && e.Event is "joinGame" or "gameSync" && e.UserId == "u1001", back);
         Assert.Equal(gameId, rejoined.Args[0].GetProperty("gameId").GetString());
         RollAndMove(road, back);
