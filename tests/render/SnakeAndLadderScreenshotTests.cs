@@ -16,7 +16,7 @@ public sealed class SnakeAndLadderScreenshotTests
         shot.AssertNear("a snake", 180, 300, 60, 170, 60);
         shot.AssertNear("the own pawn on square 12", 286, 624, 222, 50, 50, 60);
         shot.AssertNear("the opponent's pawn on square 31", 106, 504, 40, 160, 70, 60);
-        shot.AssertNear("the own card +2, face up", 470, 795, 255, 200, 50);
+        shot.AssertNear("the own card +2, face up, first in its stack", 309, 798, 255, 200, 50);
         shot.AssertNear("the opponent's card, face down on its dimmed seat", 306, 124, 59, 59, 78);
         shot.AssertNear("the own dice on turn", 228, 790, 255, 255, 255);
         Assert.True(shot.LightPixels(20, 15, 120, 55) > 40, "the Leave button carries its label");
