@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Ludo;
 /// An online Ludo match as a player walks it: the dashboard's Ludo tile, "Play Free", matchmaking, the board
 /// against a bot; the stand-in in brisk pacing, so its bot and referee never wait for the client's animations.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed class LudoMatchRoadTests
 {
     private const string Own = "u1001"; // the stand-in's demo player, signed in by this device

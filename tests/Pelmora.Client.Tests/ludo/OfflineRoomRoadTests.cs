@@ -9,7 +9,7 @@ namespace Pelmora.Client.Tests.Ludo;
 /// The offline room as a player walks it: signed in on the dashboard, the Ludo listing, "Create Private Room",
 /// "Play on this Phone", two seats and a fee; a bot takes the second seat and the room starts on this device.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed partial class OfflineRoomRoadTests
 {
     private const string Board = StringConstants.LudoPelmora_LudoBoard;

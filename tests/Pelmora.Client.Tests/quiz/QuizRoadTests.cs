@@ -11,7 +11,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// countdowns while a leaderboard is reopened, the live counts, the first question loaded once, and a restart
 /// mid-question.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class QuizRoadTests
 {
     private const string Starting = "Your quiz is starting...";

@@ -9,7 +9,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// score event the player made reached the referee once: the points the player saw before the crash, the events
 /// the client sent and the referee's counted record agree, with none missing and none twice.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed class CasualRoadTests
 {
     private static void OpenFree(PlayerRoad road, string tile)

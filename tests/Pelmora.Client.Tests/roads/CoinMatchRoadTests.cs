@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// the same board for the one fee, and after a board ended while the client was away the next paid match names
 /// only its own board.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class CoinMatchRoadTests
 {
     private const string Subscribe = "/api/ludo/contest/subscribe";

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// against the build's own code, the reward countdowns across the home, the coin bank, a game and back, and the
 /// settings menu's vibration switch.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed partial class HomeRoadTests
 {
     private static PlayerRoad WaitForHome(PlayerRoad road) => SignInRoadTests.WaitForHome(road);

@@ -6,7 +6,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// Knife hit from the listing: hits whose broadcasts never come stay queued; the client crashes, the board ends
 /// meanwhile, and the next match starts at 0 with none of the old match's points.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed class KnifeQueueRoadTests
 {
     private static int OwnScore(PlayerRoad road, string board) =>

@@ -4,7 +4,7 @@ using Pelmora.Testing.Roads;
 namespace Pelmora.Client.Tests.Roads;
 
 /// <summary>The host's launch of one game as a player meets it: the download screen of a game not yet on the device.</summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class LaunchRoadTests
 {
     [Fact]

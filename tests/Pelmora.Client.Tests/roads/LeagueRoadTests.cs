@@ -6,7 +6,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// The league details as a player walks them from the listing's league banner: the two tabs each ask the
 /// server (the leaderboard, the prize breakup), and a player without an entry is told so.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class LeagueRoadTests
 {
     [Fact]

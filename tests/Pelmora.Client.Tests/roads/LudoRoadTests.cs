@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// board, rolls by the dice, a crash in the middle of the match and the way back to the same board (the tile
 /// and the free mode again), the result and Home. The referee's record holds every roll the player made, once.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed class LudoRoadTests
 {
     private const string Board = "LudoPelmora_LudoBoard";

@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// launch's game id, a paid card, "Join Contest" and the board; a game server that does not answer ends on
 /// "GO TO LOBBY"; a crash mid-match comes back to the same board for the one fee.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class PaidJoinRoadTests
 {
     internal const string LudoBoard = "LudoPelmora_LudoBoard";

@@ -9,7 +9,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// labels and nothing is tapped; typing reaches the focused field; a restart is a new process that shares no
 /// static field with the old one but keeps the data folder.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class PlayerRoadTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private PlayerRoad Checks() => PlayerRoad.Start(platform, new RoadOptions { FirstScene = RoadCheckScene.Name, DevScenes = true, TapWaitMs = 300 });

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// The quiz's main road: from the quiz lobby of a host launch (game id 6) through the paid join to a finished quiz
 /// and back to the lobby, with a crash mid-quiz; every answer the player tapped reaches the referee once.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class QuizMainRoadTests
 {
     private const int Questions = 3;

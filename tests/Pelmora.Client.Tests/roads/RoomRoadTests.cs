@@ -6,7 +6,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// Private rooms from the listing as a player walks them: an online room a bot joins starts on the board, or
 /// ends on "GO TO LOBBY" when its game server does not answer; an offline room opens its board on this device.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class RoomRoadTests
 {
     private static void CreateRoom(PlayerRoad road, string where)

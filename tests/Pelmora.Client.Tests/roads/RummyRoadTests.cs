@@ -7,7 +7,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// table joined from its card through the confirmation, the table dealt, a crash and the second launch back on the
 /// same table, then a drop that finishes the player's table. The fee was taken once.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class RummyRoadTests
 {
     /// <summary>The ₹40 card's join through its confirmation; a join that lands between two slots' windows is refused, and the player tries again.</summary>

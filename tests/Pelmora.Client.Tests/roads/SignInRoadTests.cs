@@ -7,7 +7,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// the stand-in issued, for a new number the sign-up (the back key at each step) and its welcome bonus over the
 /// home, with or without a bonus; a restart afterwards opens the home signed in.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class SignInRoadTests
 {
     /// <summary>The home as a player finds it ready: drawn, and a moment later answering taps (it wires its buttons a second after it shows).</summary>

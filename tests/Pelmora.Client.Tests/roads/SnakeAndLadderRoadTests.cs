@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// the own pawn, a crash and the way back to the same board, the result and Home. The referee's record holds every
 /// roll and move the player made, once.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.SnakeRoads.Snakes)]
 public sealed class SnakeAndLadderRoadTests
 {
     private const string Board = "NewSnakeAndLadder";

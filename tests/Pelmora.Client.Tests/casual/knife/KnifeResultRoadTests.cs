@@ -4,7 +4,7 @@ using Pelmora.Testing.Roads;
 namespace Pelmora.Client.Tests.Casual.Knife;
 
 /// <summary>A knife-hit match lost, as a player walks it from the dashboard's knife tile, and its result screen.</summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed class KnifeResultRoadTests
 {
     [Fact]

@@ -5,7 +5,7 @@ namespace Pelmora.Client.Tests.Rummy.Roads;
 /// with a skin of a few faces the others still do; a paid Deal table's header shows its stake, after a toss
 /// whose bubble could be read.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class RummyFacesRoadTests
 {
     private static readonly string[] SkinFaces = ["A♥", "K♠", "7♦", "10♣"];

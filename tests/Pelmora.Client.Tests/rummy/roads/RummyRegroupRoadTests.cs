@@ -7,7 +7,7 @@ namespace Pelmora.Client.Tests.Rummy.Roads;
 /// back (the client reconnects by itself), and both the hand and the stand-in keep the regroup; a crash and a
 /// second launch show it again.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class RummyRegroupRoadTests
 {
     private static List<string> Sorted(IEnumerable<string> groups) => groups.Select(g => string.Join(",", g.Split(',').Order())).Order().ToList();

@@ -8,7 +8,7 @@ namespace Pelmora.Client.Tests.Rummy.Roads;
 /// its middle and dropped on the finish slot opens the finish panel (no discard reaches the server); taps leave
 /// Sort hidden; Exit asks first and "No" sends nothing.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class RummyTableRoadTests
 {
     [Theory]

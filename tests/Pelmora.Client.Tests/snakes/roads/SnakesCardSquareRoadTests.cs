@@ -6,7 +6,7 @@ namespace Pelmora.Client.Tests.Snakes.Roads;
 /// The first board with a pawn standing on a card square when the match is laid out again (the state the
 /// server pushes with a dealt card): the square's marker stays under the pawn, which takes its tap.
 /// </summary>
-[Collection("Roads")]
+[Collection(Pelmora.Client.Tests.Roads.SnakeRoads.Snakes)]
 public sealed class SnakesCardSquareRoadTests
 {
     [Fact]
