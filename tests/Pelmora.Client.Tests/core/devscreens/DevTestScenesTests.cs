@@ -22,9 +22,11 @@ public sealed class DevTestScenesTests
         var failures = new List<string>();
         // The log is process-wide: only lines from this test's frames count, not those of tests running beside it.
         var frameThread = Environment.CurrentManagedThreadId;
+        var uploadsFailed = 0;
         void Sink(LogLevel level, string message)
         {
             if (Environment.CurrentManagedThreadId != frameThread) return;
+            if (message.Contains("Error in UploadProfileImage", StringComparison.Ordinal)) uploadsFailed++;
             if (message.Contains("Exception", StringComparison.Ordinal)) lock (failures) failures.Add(message);
         }
         EngineLog.AddSink(Sink);
@@ -36,6 +38,8 @@ public sealed class DevTestScenesTests
                 host.StepFrames(30, 0.1);
                 Assert.Equal(name, SceneManager.GetActiveScene().Name);
             }
+            // The uploads fail on a real web request: their answer arrives on a later frame, however fast these ran.
+            Assert.True(Pump.Until(host, () => uploadsFailed > 0, 0.1, 10_000), "the uploads never failed");
         }
         finally { EngineLog.RemoveSink(Sink); }
         Assert.Empty(failures);
