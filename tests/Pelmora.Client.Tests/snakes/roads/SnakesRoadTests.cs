@@ -59,7 +59,7 @@ public sealed class SnakesRoadTests
         Assert.Equal(0, s.OwnRingsOnBotsTurn);
     }
 
-    [Fact(Skip = "Fails about one run in three since the Ludo board's drawing-order change joined the first version's board: after \"+3\" the tap on the moved pawn opens \"Which pawn?\" and no \"usepowercard\" goes; the card index itself is proved by the power-card unit tests")]
+    [Fact(Skip = "Fails about one run in three since the branches were merged, cause not yet found: after \"+3\" the tap on the moved pawn opens \"Which pawn?\" and no \"usepowercard\" goes; the card index itself is proved by the power-card unit tests")]
     public void A_card_held_twice_plays_the_card_tapped_and_the_stack_reads_in_its_order()
     {
         using var s = new SnakesRoad(firstVersion: true, new { firstVersion = true, botFillMs = 500, preStartMs = 300, turnTime = 60000, moves = 40, botThinkMs = 100 });
