@@ -151,7 +151,7 @@ public sealed class FilePreferences : IPreferencesStore
 
     private void Load()
     {
-        TryDelete(TempPath);
+        RemoveStaleTemporaries();
         if (!File.Exists(FilePath)) return;
         string text;
         try { text = File.ReadAllText(FilePath, Encoding.UTF8); }
@@ -209,10 +209,26 @@ public sealed class FilePreferences : IPreferencesStore
         }
     }
 
-    private string TempPath => FilePath + ".tmp";
+    // Each write has a temporary file of its own: two runs saving at once never write into, or move, each other's.
+    private string NewTempPath() => $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+
+    /// <summary>What a killed run left: its temporary files (the old fixed name, or ones older than a minute).</summary>
+    private void RemoveStaleTemporaries()
+    {
+        TryDelete(FilePath + ".tmp");
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath)!;
+            if (!Directory.Exists(folder)) return;
+            foreach (var temp in Directory.GetFiles(folder, Path.GetFileName(FilePath) + ".*.tmp"))
+                if (File.GetLastWriteTimeUtc(temp) < DateTime.UtcNow.AddMinutes(-1)) TryDelete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private void Write()
     {
+        string? temp = null;
         try
         {
             var entries = new JsonObject();
@@ -228,17 +244,19 @@ public sealed class FilePreferences : IPreferencesStore
             var root = new JsonObject { ["format"] = FormatVersion, ["values"] = entries };
             var bytes = Encoding.UTF8.GetBytes(root.ToJsonString());
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(TempPath, UserOnlyCreate()))
+            temp = NewTempPath();
+            using (var fs = new FileStream(temp, UserOnlyCreate()))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, FilePath, overwrite: true);
             dirty = false;
             writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
+            if (temp is not null) TryDelete(temp);
             if (!writeFailing) EngineLog.Warning($"preferences: cannot write {FilePath} ({e.Message}); will retry");
             writeFailing = true;
             dirty = true;

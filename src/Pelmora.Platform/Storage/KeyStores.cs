@@ -67,17 +67,47 @@ public sealed class FileKeyStore(string path) : IKeyStore
         try
         {
             temp = WriteTemporary(key);
-            File.Move(temp, Path, overwrite: false);
-            RestrictToUser();
-            return key;
-        }
-        catch (IOException) when (File.Exists(Path))
-        {
-            // Another first run was quicker: its key is the one its values are sealed under.
+            var claimed = Claim(temp, Path);
             TryDelete(temp);
+            if (claimed)
+            {
+                RestrictToUser();
+                return key;
+            }
+            // Another first run was quicker: its key is the one its values are sealed under.
             return Read() ?? throw new IOException($"{Description} vanished while it was created");
         }
         catch (UnauthorizedAccessException e) { TryDelete(temp); throw new IOException(e.Message, e); }
+    }
+
+    /// <summary>
+    /// Gives the written file the name unless a file has it already, in one step: a check and a move would let two
+    /// first runs both move, the second replacing the key the first has already sealed values under.
+    /// </summary>
+    private static bool Claim(string temp, string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try { File.Copy(temp, path, overwrite: false); return true; }
+            catch (IOException) when (File.Exists(path)) { return false; }
+        }
+        if (NativeMethods.link(temp, path) == 0) return true;
+        var error = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+        if (error == NativeMethods.EEXIST) return false;
+        throw new IOException($"the key file cannot be created (error {error})");
+    }
+
+    private static class NativeMethods
+    {
+        internal const int EEXIST = 17;
+
+#pragma warning disable CA2101 // libc takes its paths as UTF-8, which the parameters' marshalling gives
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+        internal static extern int link(
+            [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string oldPath,
+            [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string newPath);
+#pragma warning restore CA2101
     }
 
     /// <summary>

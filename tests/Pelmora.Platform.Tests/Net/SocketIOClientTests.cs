@@ -554,7 +554,9 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
         // What was delivered is a prefix, in order: nothing after the first refused message.
         Assert.Equal(Enumerable.Range(0, got.Count), got);
         Assert.InRange(got.Count, 400, 500);
-        Assert.True(Pump.Until(queue, () => { Advance(100); return manager.Socket.Connected; }, 5000), "no reconnection: " + string.Join(", ", log));
+        // The back-off's delay passes on the connection's clock; the attempt itself then runs on real I/O.
+        Advance(250);
+        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 5000), "no reconnection: " + string.Join(", ", log));
     }
 
     [Fact]

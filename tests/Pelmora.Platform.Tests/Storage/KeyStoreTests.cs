@@ -162,6 +162,7 @@ public sealed class KeyStoreTests : IDisposable
             await Task.WhenAll(runs).WaitAsync(TimeSpan.FromSeconds(10));
             Assert.StartsWith("Bearer ", new FilePreferences(prefs, keyFile).GetString("Auth"));
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(keyFile)!, "*.tmp"));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         }
     }
 
