@@ -62,8 +62,12 @@ public sealed class SnakesMessageEndToEndTests(LocalPlatformFixture platform) : 
                 Assert.Empty(bed.Emits("appDisconnect", mark));
                 break;
             case "no players" or "own player absent":
-                Assert.Equal(["Game Sync - Player Not Found"], bed.Reasons(mark));
-                Assert.Equal("Opponent Not Found.", bed.Overlay.NoOpponentInstruction!.Value);
+                // One odd state does not end the match: a fresh one is asked for, and the server's has the player.
+                Assert.Empty(bed.Reasons(mark));
+                Assert.NotEmpty(bed.Emits("gameSync", mark));
+                bed.Until(() => !bed.Overlay.LoaderObject!.ActiveSelf, "the fresh state");
+                Assert.Empty(bed.Reasons(mark));
+                Assert.False(bed.Overlay.ConfirmationPanel!.ActiveSelf);
                 break;
             case "status 9":
                 Assert.Equal(["Game Sync - Status 8 or 9"], bed.Reasons(mark));
