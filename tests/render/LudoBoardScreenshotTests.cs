@@ -9,7 +9,7 @@ public sealed class LudoBoardScreenshotTests
     [Fact]
     public void The_board_shows_its_yards_track_pawns_seats_and_the_dice_on_turn()
     {
-        var shot = WindowShot.Capture("LudoBoardShowcase", 90).Image;
+        var shot = WindowShot.Capture("LudoBoardShowcase", 90, "--dev").Image;
         shot.AssertNear("red yard, bottom left", 40, 560, 222, 50, 50);
         shot.AssertNear("green yard, top left", 40, 250, 40, 160, 70);
         shot.AssertNear("yellow yard, top right", 500, 250, 240, 196, 30);
@@ -29,7 +29,7 @@ public sealed class LudoBoardScreenshotTests
     [Fact]
     public void The_result_shows_its_card_coin_line_player_rows_and_a_labelled_home_button()
     {
-        var shot = WindowShot.Capture("LudoResultShowcase", 90).Image;
+        var shot = WindowShot.Capture("LudoResultShowcase", 90, "--dev").Image;
         shot.AssertNear("the result card", 60, 700, 28, 36, 72);
         shot.AssertNear("the coin line's coin", 90, 285, 253, 202, 22);
         shot.AssertNear("a player row", 55, 530, 44, 56, 104);

@@ -9,7 +9,7 @@ public sealed class RummyTableScreenshotTests
     [Fact]
     public void The_table_shows_seats_header_decks_and_a_grouped_hand_in_landscape()
     {
-        var shot = WindowShot.Capture("RummyTableShowcase", 60).Image;
+        var shot = WindowShot.Capture("RummyTableShowcase", 60, "--dev").Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         shot.AssertNear("the felt", 20, 150, 18, 92, 58);
         shot.AssertNear("the board", 300, 150, 12, 64, 42);
@@ -27,10 +27,10 @@ public sealed class RummyTableScreenshotTests
     [Fact]
     public void The_busiest_table_shows_the_deal_flying_and_then_a_card_lifted_out_of_its_group_while_dragged()
     {
-        var dealing = WindowShot.Capture("RummyBusiest", 25).Image;
+        var dealing = WindowShot.Capture("RummyBusiest", 25, "--dev").Image;
         Assert.True(BackPixels(dealing, 200, 140, 480, 300) > 200, "placeholders' backs in flight over the decks");
 
-        var dragging = WindowShot.Capture("RummyBusiest", 110).Image;
+        var dragging = WindowShot.Capture("RummyBusiest", 110, "--dev").Image;
         // Turned face up on the way, they lie in their row showing the dealt cards.
         dragging.AssertNear("the placeholders laid face up in their row", 700, 180, 255, 255, 255);
         Assert.True(dragging.LightPixels(148, 400, 163, 440) < 50, "the pressed card has left its place in the group");

@@ -36,7 +36,6 @@ public static class LudoBoardScene
     {
         SceneManager.Register(StringConstants.LudoPelmora_LudoBoard, () => Build());
         SceneManager.Register(StringConstants.LudoLeague_LudoBoard, () => Build());
-        LudoBoardShowcase.Register();
     }
 
     /// <summary>Builds the scene's objects and returns the board controller.</summary>

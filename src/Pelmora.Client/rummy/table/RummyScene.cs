@@ -37,8 +37,6 @@ public static partial class RummyScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.Rummy, () => StartLobby(Build()));
-        RummyTableShowcase.Register();
-        RummyTableEndShowcase.Register();
     }
 
     /// <summary>The scene's parts, for the scene's own callers and its tests.</summary>

@@ -37,7 +37,6 @@ public static class SnakeBoardScene
     {
         SceneManager.Register(StringConstants.NewSnakeAndLadder, () => Build(false, developerBuild));
         SceneManager.Register(StringConstants.League_NewSnakeAndLadder, () => Build(true, developerBuild));
-        SnakeBoardShowcase.Register();
     }
 
     /// <summary>Builds a board scene's objects and returns its manager.</summary>
