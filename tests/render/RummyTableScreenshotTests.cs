@@ -9,16 +9,16 @@ public sealed class RummyTableScreenshotTests
     [Fact]
     public void The_table_shows_seats_header_decks_and_a_grouped_hand_in_landscape()
     {
-        var shot = WindowShot.Capture("RummyTableShowcase", 60, "--dev").Image;
+        // The showcase publishes each point with the colour the table's part gives it.
+        var probed = WindowShot.Capture("RummyTableShowcase", 60, "--dev");
+        var shot = probed.Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
-        shot.AssertNear("the felt", 20, 150, 18, 92, 58);
-        shot.AssertNear("the board", 300, 150, 12, 64, 42);
-        shot.AssertNear("an opponent's avatar", 405, 60, 70, 100, 170);
-        shot.AssertNear("the own avatar", 70, 245, 70, 100, 170);
-        shot.AssertNear("the closed stack's drawn back", 360, 250, 190, 35, 47, 40);
-        shot.AssertNear("a card face", 150, 450, 255, 255, 255);
-        shot.AssertNear("a pure sequence's green bar", 120, 490, 19, 86, 2);
-        shot.AssertNear("an invalid group's red bar", 715, 487, 152, 14, 7);
+        Assert.Equal(
+            ["the felt", "the board", "an opponent's avatar", "the own avatar", "the closed stack's drawn back", "a card face",
+             "a pure sequence's green bar", "an invalid group's red bar"],
+            probed.Probes.Select(p => p.Name));
+        // The back's lattice is smoothed to its mean when drawn at half size.
+        foreach (var p in probed.Probes) probed.AssertProbe(p.Name, p.Name.Contains("back", StringComparison.Ordinal) ? 40 : 30);
         Assert.True(shot.LightPixels(380, 5, 580, 25) > 60, "the header carries the table's id, mode and stake");
         Assert.True(shot.LightPixels(400, 95, 460, 115) > 15, "an opponent's seat carries the name");
         Assert.True(shot.LightPixels(870, 165, 945, 190) > 20, "the Sort button carries its label");
