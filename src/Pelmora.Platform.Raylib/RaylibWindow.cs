@@ -126,6 +126,7 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         renderer = new RaylibRenderer(text);
         // What a frame hides (a fill under a full-screen panel, a card under another) is never sent to the GPU.
         FrameRenderer.Of(target).Renderer = new OverdrawFilter(renderer);
+        UISystem.Of(target).CullsScrolledOutItems = true;
         InputState.Of(target).Source = new RaylibInput();
         EventSystem.Of(target);
         audio = RaylibAudio.Open();
