@@ -32,6 +32,12 @@ public sealed class OverdrawFilter(IRenderer inner) : IRenderer
     /// <summary>Calls dropped in the last frame (a full-screen fill turned into the clear colour counts as one).</summary>
     public int DroppedLastFrame { get; private set; }
 
+    /// <summary>
+    /// Pixels the last frame's calls cover beyond its clear, in screens' worth (the target's area; text not
+    /// counted): what the fill of a software renderer costs, for the benchmarks.
+    /// </summary>
+    public double ScreensFilledLastFrame { get; private set; }
+
     public int Width => inner.Width;
     public int Height => inner.Height;
 
@@ -52,8 +58,15 @@ public sealed class OverdrawFilter(IRenderer inner) : IRenderer
         if (passThrough) { inner.EndFrame(); return; }
         DroppedLastFrame = Cull();
         inner.BeginFrame(clearColor);
+        var filled = 0d;
         for (var i = 0; i < count; i++)
-            if (!calls[i].Dropped) Replay(in calls[i]);
+        {
+            ref var call = ref calls[i];
+            if (call.Dropped) continue;
+            if (call.Kind is not (DrawKind.Text or ClipPush or ClipPop)) filled += (double)call.Bounds.Width * call.Bounds.Height;
+            Replay(in call);
+        }
+        ScreensFilledLastFrame = inner.Width * inner.Height == 0 ? 0 : filled / ((double)inner.Width * inner.Height);
         inner.EndFrame();
         Array.Clear(calls, 0, count); // holds no texture or text past its frame
         count = 0;
