@@ -98,11 +98,11 @@ public sealed class UISystem
             var rt = canvas.Transform;
             context.Alpha = rt.Parent is null ? 1f : CanvasGroup.AlphaOf(rt.Parent);
             context.UseCamera(canvas.RootCanvas.RenderMode == RenderMode.WorldSpace ? Camera.main : null);
-            DrawNode(context, rt, canvas, CullsScrolledOutItems);
+            DrawNode(context, rt, canvas, CullsScrolledOutItems, inScrollContent: false);
         }
     }
 
-    private static void DrawNode(UIDrawContext context, Transform t, Canvas slot, bool cull)
+    private static void DrawNode(UIDrawContext context, Transform t, Canvas slot, bool cull, bool inScrollContent)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -138,17 +138,23 @@ public sealed class UISystem
                 }
             }
             var children = t.Children;
-            var scrolled = cull && context.Clip is { } view && IsScrollContent(t) ? view : (Geometry.Rect?)null;
+            // Within a scroll view's content, whatever has a rectangle wholly outside the clip is left out with
+            // everything under it (an empty rectangle may be a mere holder: it is walked into).
+            var inContent = cull && (inScrollContent || IsScrollContent(t));
+            var scrolled = inContent && context.Clip is { } view ? view : (Geometry.Rect?)null;
             for (var i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                if (scrolled is { } v && child is RectTransform item && !context.ScreenRectOf(item).Overlaps(v)) continue;
-                DrawNode(context, child, slot, cull);
+                if (scrolled is { } v && child is RectTransform item && IsOutside(context.ScreenRectOf(item), v)) continue;
+                DrawNode(context, child, slot, cull, inContent);
             }
             if (clip) context.PopClip();
         }
         context.Alpha = outerAlpha;
     }
+
+    private static bool IsOutside(Geometry.Rect item, Geometry.Rect clip) =>
+        item.Width > 0 && item.Height > 0 && !item.Overlaps(clip);
 
     /// <summary>The content of an enabled scroll view above it: its children are the view's items.</summary>
     private static bool IsScrollContent(Transform t)

@@ -26,12 +26,17 @@ public sealed class ScrollCullingTests
         content.Pivot = new(0.5f, 1);
         content.SizeDelta = new(0, 2000);
         view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Horizontal = false; s.Inertia = false; });
+        // Two sections of ten items, the second under an empty holder rectangle (as a list's sections are).
+        var first = UIObjects.CreateRect("Section1", content, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 1000));
+        var holder = UIObjects.CreateRect("Holder", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -1000), Vector2.Zero);
+        var second = UIObjects.CreateRect("Section2", holder, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(600, 1000));
         var items = new List<Color>();
         for (var i = 0; i < 20; i++)
         {
             var colour = new Color(i / 20f, 0.5f, 0.5f);
             items.Add(colour);
-            var item = UIObjects.CreatePanel($"Item{i}", content, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100 * i), new(0, 90), colour);
+            var section = i < 10 ? first : second;
+            var item = UIObjects.CreatePanel($"Item{i}", section, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100 * (i % 10)), new(0, 90), colour);
             // A child reaching past its item is still cut by the viewport's clip, so it goes with the item.
             UIObjects.CreatePanel("Badge", item, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(40, 40), new Color(1, 1, i / 20f));
         }
