@@ -217,6 +217,7 @@ public sealed partial class Engine
             FlushDestroyQueue();
             Scenes.ProcessAtEndOfFrame();
             FlushDestroyQueue();
+            DropDestroyed();
         }
         finally
         {
@@ -325,6 +326,23 @@ public sealed partial class Engine
     private void CompactIfWorthIt()
     {
         if (passDepth > 0 || destroyedInLists < 64 || destroyedInLists * 2 < components.Count) return;
+        Compact();
+    }
+
+    /// <summary>
+    /// At the end of a frame, lets go of everything destroyed in it (one pass over the lists however many went),
+    /// so nothing destroyed stays reachable from the engine.
+    /// </summary>
+    private void DropDestroyed()
+    {
+        if (destroyedInLists > 0) Compact();
+        ActiveScene.DropRemovedRoots();
+        for (var i = 0; i < additionalScenes.Count; i++) additionalScenes[i].DropRemovedRoots();
+        PersistentScene.DropRemovedRoots();
+    }
+
+    private void Compact()
+    {
         components.RemoveAll(static c => c.IsDestroyed);
         fixedUpdates.RemoveAll(static c => c.IsDestroyed);
         updates.RemoveAll(static c => c.IsDestroyed);

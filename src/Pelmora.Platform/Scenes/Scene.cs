@@ -31,13 +31,17 @@ public sealed class Scene
     {
         get
         {
-            if (removedSlots > 0)
-            {
-                roots.RemoveAll(go => !rootSet.Contains(go));
-                removedSlots = 0;
-            }
+            DropRemovedRoots();
             return roots;
         }
+    }
+
+    /// <summary>Closes the slots removed roots left.</summary>
+    internal void DropRemovedRoots()
+    {
+        if (removedSlots == 0) return;
+        roots.RemoveAll(go => !rootSet.Contains(go));
+        removedSlots = 0;
     }
 
     internal void AddRoot(GameObject go)
