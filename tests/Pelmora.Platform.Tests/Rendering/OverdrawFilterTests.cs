@@ -103,4 +103,50 @@ public sealed class OverdrawFilterTests
         Assert.Equal(3, seen.Commands.Count);
         Assert.Equal(1, seen.FramesDrawn);
     }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var filter = new OverdrawFilter(new NullRenderer());
+        var font = Font.Default;
+        Vertex2D[] tri = [new(new(10, 10), default, Red), new(new(60, 10), default, Red), new(new(10, 60), default, Red)];
+        void Frame()
+        {
+            filter.BeginFrame(Color.Black);
+            Rect(filter, 0, 0, 400, 300, Panel);
+            for (var i = 0; i < 200; i++)
+            {
+                filter.PushClip(new Rect(i, 0, 100, 100));
+                Rect(filter, i, i, 30, 30, Red, rotation: i % 3 * 10);
+                filter.DrawTriangles(null, tri, Red);
+                filter.DrawText(new TextRun(font, "label", new Vector2(i, i), 20, Color.White));
+                filter.PopClip();
+            }
+            filter.EndFrame();
+        }
+        for (var i = 0; i < 5; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class NullRenderer : IRenderer
+    {
+        public int Width => 400;
+        public int Height => 300;
+        public void BeginFrame(Color clear) { }
+        public void EndFrame() { }
+        public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) { }
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint) { }
+        public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color) { }
+        public void DrawRoundedRectangle(Rect dest, float radius, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void DrawText(in TextRun run) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void BeginRenderTarget(RenderTexture target) { }
+        public void EndRenderTarget() { }
+        public Texture2D? CaptureScreen() => null;
+    }
 }
