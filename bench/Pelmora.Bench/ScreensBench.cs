@@ -11,9 +11,10 @@ namespace Pelmora.Bench;
 /// <summary>
 /// Process CPU per frame of each production screen in the window beside a bare window with the same settings
 /// (each in a child process of its own, rounds interleaved), one line a screen: <c>window.NAME.cpu_ratio</c>.
-/// Where a screen stays above 1.5x, the line also gives the share of its CPU that pixel fill explains: the
-/// screens' worth of pixels its frames draw beyond the clear times the cost of one full-screen fill, measured
-/// in the same run as a bare window that fills the screen a few times a frame.
+/// Where a screen stays above 1.5x, the line also gives the share of its CPU above the bare window's that pixel
+/// fill explains (<c>fill_share</c>): the screens' worth of pixels its frames draw beyond the clear
+/// (<c>screens_filled</c>) times the cost of one full-screen fill, measured in the same run as a bare window that
+/// fills the screen a few times a frame.
 /// The screens open offline, as a player without a network sees them (their showcase or developer scene where
 /// the screen needs a match or a server). Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x1024x24".
 /// Usage: dotnet run -c Release --project bench/Pelmora.Bench -- screens [frames] [rounds] [msaa: auto|on|off]
