@@ -145,6 +145,7 @@ public sealed class SceneLoader
             foreach (var scene in engine.additionalScenes.Prepend(old).ToArray())
             {
                 foreach (var root in scene.RootObjects.ToArray()) engine.DestroyNow(root);
+                scene.DropRemovedRoots();
                 scene.IsLoaded = false;
             }
             engine.additionalScenes.Clear();
