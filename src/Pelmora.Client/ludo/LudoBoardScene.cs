@@ -69,8 +69,11 @@ public static class LudoBoardScene
         BuildBoard(scene, manager, bridge);
         BuildSeats(scene, manager, bridge);
         BuildBars(scene, manager, bridge);
+        var underPanels = root.ChildCount;
         BuildPanels(root, manager, bridge);
         LudoChatLook.Build(root, manager, bridge);
+        // The board's own buttons sit under every dim layer built after the board (panels, dialogs).
+        foreach (var button in LudoChatLook.BoardButtons) root.Find(button)?.SetSiblingIndex(underPanels);
         LeaguePanelsLook.Build(root, manager, bridge);
         return manager;
     }

@@ -69,6 +69,29 @@ public sealed class BoardLegibilityTests
         }
     }
 
+    [Fact]
+    public void The_board_buttons_are_drawn_under_the_help_dialog_and_the_leave_panel()
+    {
+        using var bed = Running();
+        bed.Host.TapLabel("Help");
+        bed.Host.StepSeconds(0.2, 0.05);
+        AssertDrawnBefore(bed, "Help", "Help and support");
+        bed.Host.TapLabel("Close");
+        bed.Board.LeaveGamePanel!.SetActive(true);
+        bed.Host.StepSeconds(0.2, 0.05);
+        var panel = bed.Board.LeaveGamePanel.GetComponentInChildren<Text>()!.Value;
+        AssertDrawnBefore(bed, "Help", panel);
+    }
+
+    private static void AssertDrawnBefore(BoardBed bed, string under, string over)
+    {
+        var texts = bed.Host.Renderer.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text).ToList();
+        var a = texts.IndexOf(under);
+        var b = texts.IndexOf(over);
+        Assert.True(a >= 0 && b >= 0, $"'{under}' at {a}, '{over}' at {b}");
+        Assert.True(a < b, $"'{under}' is drawn over '{over}'");
+    }
+
     /// <summary>Whether the image draws an opaque pixel at the world point (its sprite stretched over its rect).</summary>
     private static bool Covers(Image image, Vector3 world)
     {
