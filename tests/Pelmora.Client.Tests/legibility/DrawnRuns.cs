@@ -4,7 +4,7 @@ using Pelmora.Platform.Rendering;
 namespace Pelmora.Client.Tests.Legibility;
 
 /// <summary>A text run of the last frame as the player sees it: its box (top-left origin) cut to its clip.</summary>
-public sealed record DrawnRun(string Text, Rect Box, float Size, Color Color)
+public sealed record DrawnRun(string Text, Rect Box, float Size, Color Color, int Index)
 {
     public override string ToString() => FormattableString.Invariant($"'{Text}' at ({Box.X:0.#},{Box.Y:0.#}) {Box.Width:0.#}x{Box.Height:0.#}, {Size:0.#} px");
 }
@@ -20,15 +20,16 @@ public static class DrawnRuns
     {
         var screen = new Rect(0, 0, renderer.Width, renderer.Height);
         var runs = new List<DrawnRun>();
-        foreach (var c in renderer.Commands)
+        for (var i = 0; i < renderer.Commands.Count; i++)
         {
+            var c = renderer.Commands[i];
             if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Color.A <= 0.01f) continue;
             var width = c.Text.TrimEnd().Length * c.Dest.Height * MonospaceTextEngine.AdvanceFactor;
             var box = new Rect(c.Dest.X, c.Dest.Y, width, c.Dest.Height);
             var seen = c.Clip is { } clip ? box.Intersect(clip) : box; // clips are pushed in top-left pixels
             seen = seen.Intersect(screen);
             if (seen.Width <= 0.5f || seen.Height <= 0.5f) continue;
-            runs.Add(new DrawnRun(c.Text, box, c.Dest.Height, c.Color));
+            runs.Add(new DrawnRun(c.Text, box, c.Dest.Height, c.Color, i));
         }
         return runs;
     }
@@ -49,4 +50,26 @@ public static class DrawnRuns
     /// <summary>The runs under <paramref name="size"/> px, described.</summary>
     public static List<string> Under(IReadOnlyList<DrawnRun> runs, float size) =>
         runs.Where(r => r.Size < size - 0.01f).Select(r => r.ToString()).ToList();
+
+    /// <summary>The colour drawn behind the run's centre: the last opaque shape before it that covers that point (the clear colour when none).</summary>
+    public static Color Behind(RecordingRenderer renderer, DrawnRun run)
+    {
+        var centre = run.Box.Center;
+        for (var i = run.Index - 1; i >= 0; i--)
+        {
+            var c = renderer.Commands[i];
+            if (c.Kind == DrawKind.Text || c.Kind == DrawKind.Line || c.Color.A < 0.9f || c.Rotation != 0) continue;
+            if (c.Dest.Contains(centre)) return c.Color;
+        }
+        return renderer.ClearColor;
+    }
+
+    /// <summary>The contrast ratio of two colours (1 to 21) from their relative luminance.</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double L(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (la, lb) = (L(a), L(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 }

@@ -46,7 +46,7 @@ public sealed class BoardLegibilityTests
         var best = 0.0;
         for (var y = 0; y < t.Height; y++)
             for (var x = 0; x < t.Width; x++)
-                if (t.GetPixel(x, y) is { A: > 0.9f } c) best = Math.Max(best, Contrast(c * ring.Color, Track));
+                if (t.GetPixel(x, y) is { A: > 0.9f } c) best = Math.Max(best, DrawnRuns.Contrast(c * ring.Color, Track));
         Assert.True(best >= 3, $"the ring's strongest contrast on the track is {best:0.00}:1");
     }
 
@@ -104,16 +104,5 @@ public sealed class BoardLegibilityTests
         var x = Math.Clamp((int)((local.X - r.XMin) / r.Width * t.Width), 0, t.Width - 1);
         var y = Math.Clamp((int)((r.YMax - local.Y) / r.Height * t.Height), 0, t.Height - 1); // texture rows run top down
         return t.GetPixel(x, y).A > 0.5f;
-    }
-
-    private static double Contrast(Color a, Color b)
-    {
-        static double L(Color c)
-        {
-            static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        }
-        var (la, lb) = (L(a), L(b));
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 }
