@@ -51,17 +51,22 @@ public static class DrawnRuns
     public static List<string> Under(IReadOnlyList<DrawnRun> runs, float size) =>
         runs.Where(r => r.Size < size - 0.01f).Select(r => r.ToString()).ToList();
 
-    /// <summary>The colour drawn behind the run's centre: the last opaque shape before it that covers that point (the clear colour when none).</summary>
+    /// <summary>
+    /// The colour behind the run's centre: the shapes drawn before it that cover that point, blended in drawing
+    /// order over the clear colour (a texture counts as its tint).
+    /// </summary>
     public static Color Behind(RecordingRenderer renderer, DrawnRun run)
     {
         var centre = run.Box.Center;
-        for (var i = run.Index - 1; i >= 0; i--)
+        var behind = renderer.ClearColor with { A = 1 };
+        for (var i = 0; i < run.Index; i++)
         {
             var c = renderer.Commands[i];
-            if (c.Kind == DrawKind.Text || c.Kind == DrawKind.Line || c.Color.A < 0.9f || c.Rotation != 0) continue;
-            if (c.Dest.Contains(centre)) return c.Color;
+            if (c.Kind is DrawKind.Text or DrawKind.Line || c.Rotation != 0 || !c.Dest.Contains(centre)) continue;
+            if (c.Clip is { } clip && !clip.Contains(centre)) continue;
+            behind = Color.Lerp(behind, c.Color with { A = 1 }, c.Color.A);
         }
-        return renderer.ClearColor;
+        return behind;
     }
 
     /// <summary>The contrast ratio of two colours (1 to 21) from their relative luminance.</summary>
