@@ -152,8 +152,10 @@ public static partial class RummyScene
 
         var header = Anchored("Header", game, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(2400, 70));
         seats.headerText = HeaderText(header, "headerText", 38);
+        // The second text of the header holds the same line; drawn, it was a second header along the bottom edge.
         var info = Anchored("HeaderInfo", game, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(2400, 40));
         seats.headerText1 = HeaderText(info, "headerText1", 26);
+        info.GameObject.SetActive(false);
 
         seats.m_FirstPlayer = Seat(game, "MyPlayer", new Vector2(0.09f, 0.5f), new Vector2(0, 40), images);
         var row = Anchored("SeatRow", game, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(2200, 300));
