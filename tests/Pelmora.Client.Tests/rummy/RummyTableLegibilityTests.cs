@@ -24,4 +24,23 @@ public sealed class RummyTableLegibilityTests : IDisposable
         Assert.Equal(header, drawn[0].Text);
         Assert.True(drawn[0].Box.Y < t.Bed.Headless.Height / 4f, $"{drawn[0]} is not at the top");
     }
+
+    [Fact]
+    public void Group_labels_seat_names_and_score_boxes_read_at_12_px_on_a_960_by_540_window()
+    {
+        t.Bed.Headless.SetScreenSize(960, 540);
+        t.ShowTable();
+        t.Parts.Seats.EnableAndSetPlayerDirect([new Player { index = 0, id = "seat0", userId = "u1", name = "Asha", EarnCoin = 120 }, new Player { index = 1, id = "seat1", userId = "u2", name = "Bo", EarnCoin = 80 }], true);
+        t.Deal(["10h", "Jh", "Qh"], ["5c", "5d", "5s"], ["2s", "7h*"]);
+        t.Hand.EnableAllCardImage();
+        t.Bed.Headless.StepSeconds(1, 0.05);
+        var runs = DrawnRuns.Of(t.Bed.Headless.Renderer);
+        var wanted = new[] { "PURE SEQUENCE", "SET (15)", "INVALID (2)", "POINTS", "Asha", "Bo", "120", "80" };
+        foreach (var text in wanted)
+        {
+            var run = runs.FirstOrDefault(r => r.Text == text);
+            Assert.True(run is not null, $"'{text}' is not drawn");
+            Assert.True(run.Size >= 12, $"{run} is under 12 px");
+        }
+    }
 }
