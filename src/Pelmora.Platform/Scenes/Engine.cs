@@ -108,6 +108,9 @@ public sealed partial class Engine
 
     public static bool HasCurrent => (threadCurrent ?? lastCreated) is not null;
 
+    /// <summary>The engine <see cref="Current"/> names, or null when none was made yet.</summary>
+    public static Engine? TryGetCurrent() => threadCurrent ?? lastCreated;
+
     public IClock Clock { get; }
     public MainThreadQueue MainThread { get; }
     public EngineTime Time { get; }

@@ -12,7 +12,15 @@ public class GlowPrePass : Component
     public static (int width, int height) Blurred { get; private set; }
 
     /// <summary>Blur passes run by the last frame's pre-pass.</summary>
-    public static int BlurPassesLastFrame { get; internal set; }
+    public static int BlurPassesLastFrame { get => S.BlurPassesLastFrame; internal set => S.BlurPassesLastFrame = value; }
+
+    // The static state above, one copy per engine.
+    private sealed class StaticState
+    {
+        public int BlurPassesLastFrame;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     protected override void OnEnable()
     {
