@@ -56,6 +56,7 @@ public class DashboardManager : Component
     private sealed class StaticState
     {
         public bool versionGateRan;
+        public Func<DateTime> Now = () => WallClock.LocalNow;
     }
 
     private static StaticState S => EngineScoped<StaticState>.Value;
@@ -70,7 +71,7 @@ public class DashboardManager : Component
     }
 
     /// <summary>When "now" is, for the stored unlock times (a test sets a fixed clock).</summary>
-    internal static Func<DateTime> Now = () => WallClock.LocalNow;
+    internal static Func<DateTime> Now { get => S.Now; set => S.Now = value; }
 
     private int enabledFrame = -1;
 
