@@ -45,6 +45,9 @@ public sealed partial class Engine
     {
         Timing.Time.Current = static () => Current.Time;
         WallClock.Current = static () => HasCurrent ? Current.Clock : null;
+        Configuration.AppSettings.EngineScope = (
+            static () => TryGetCurrent()?.TryGetService<Configuration.AppSettings>(),
+            static settings => TryGetCurrent()?.SetService(settings));
     }
 
     public Engine(IClock clock)

@@ -1,3 +1,4 @@
+using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Startup;
 using ServerLudo;
@@ -77,6 +78,28 @@ public sealed class EngineScopedStaticsTests
         var two = Task.Factory.StartNew(() => Run(2), TaskCreationOptions.LongRunning);
         Assert.Equal("1 server-1 / 1 server-1", await one);
         Assert.Equal("2 server-2 / 2 server-2", await two);
+    }
+
+    [Fact]
+    public void Settings_set_for_one_engine_stay_its_own_and_a_new_engine_starts_from_the_last_set()
+    {
+        static AppSettings Named(string name) => AppSettings.FromJson("{\"Name\":\"" + name + "\"}", new Dictionary<string, string?>());
+        try
+        {
+            var first = new HeadlessHost();
+            AppSettings.Current = Named("a");
+            var second = new HeadlessHost();
+            Assert.Equal("a", AppSettings.Current.Get("Name"));
+            AppSettings.Current = Named("b");
+            first.Engine.MakeCurrent();
+            Assert.Equal("a", AppSettings.Current.Get("Name"));
+            second.Engine.MakeCurrent();
+            Assert.Equal("b", AppSettings.Current.Get("Name"));
+        }
+        finally
+        {
+            AppSettings.Current = new AppSettings();
+        }
     }
 
     [Fact]
