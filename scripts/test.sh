@@ -18,7 +18,8 @@ if [ $# -gt 0 ]; then
 else
   client=tests/Pelmora.Client.Tests
   ns=Pelmora.Client.Tests
-  shards=(Ludo Contests Rummy Roads Quiz Core Match Accounts Snakes LocalPlatform Casual)
+  # Longest first, so that the last to start are short.
+  shards=(Roads Quiz Rummy Ludo Casual Snakes Accounts Match LocalPlatform Contests Core)
   rest=""
   for s in "${shards[@]}"; do rest+="${rest:+&}FullyQualifiedName!~$ns.$s."; done
   jobs_file="$results/shards.txt"
