@@ -18,7 +18,7 @@ public sealed class EngineScopedStaticsTests
         GamesAssistant.gameID = 4;
         GamesAssistant.Asset.userID = tag;
         global::NetworkConstant.GameServerIP = "rummy-" + tag;
-        NetworkConstant.GameServerIP = "ludo-" + tag;
+        ServerLudo.NetworkConstant.GameServerIP = "ludo-" + tag;
         NetworkConstant.CounterServerIP = "counter-" + tag;
         NetworkConstantQuiz.GameServerIP = "quiz-" + tag;
         GameComSocketLudo.isGameSyncing = true;
@@ -30,7 +30,7 @@ public sealed class EngineScopedStaticsTests
     /// <summary>What an engine's statics read, start values being "fresh".</summary>
     private static string Read() => string.Join(" ",
         StaticUrlScript.isProd, StaticUrlScript.isLoggerEnabled, StaticUrlScript.isAdsEnabled, GamesAssistant.gameID,
-        GamesAssistant.Asset.userID ?? "-", global::NetworkConstant.GameServerIP ?? "-", NetworkConstant.GameServerIP ?? "-",
+        GamesAssistant.Asset.userID ?? "-", global::NetworkConstant.GameServerIP ?? "-", ServerLudo.NetworkConstant.GameServerIP ?? "-",
         NetworkConstant.CounterServerIP ?? "-", NetworkConstantQuiz.GameServerIP ?? "-", GameComSocketLudo.isGameSyncing,
         NewSnakeAndLadder.GameComSocketSL_New.TournamentId, ApiManager_Kestrune.TimeoutSeconds, LogCreator.Instance.AllLogs.Count);
 
