@@ -93,6 +93,7 @@ public sealed class UISystem
             context.UseCamera(canvas.RootCanvas.RenderMode == RenderMode.WorldSpace ? Camera.main : null);
             DrawNode(context, rt, canvas);
         }
+        renderer.DrawingFor(null);
     }
 
     private static void DrawNode(UIDrawContext context, Transform t, Canvas slot)
@@ -122,6 +123,7 @@ public sealed class UISystem
                 if (c is Graphic g && g.IsActiveAndEnabled)
                 {
                     if (go.GetComponent<Mask>() is { } mask && mask.IsActiveAndEnabled && !mask.ShowMaskGraphic) continue;
+                    context.Renderer.DrawingFor(g);
                     g.Populate(context);
                 }
                 else if (c is IClipper clipper && ((Component)clipper).IsActiveAndEnabled && t is RectTransform crt)
