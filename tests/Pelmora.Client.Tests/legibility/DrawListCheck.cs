@@ -37,9 +37,17 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
             var width = text.MeasureWidth(c.Font ?? Font.Default, c.Text, c.Dest.Height, FontStyle.Normal);
             var rect = new Rect(c.Dest.X, c.Dest.Y, width, c.Dest.Height);
             var visible = c.Clip is { } clip ? rect.Intersect(clip) : rect;
-            if (visible.Width <= 0 || visible.Height <= 0) continue; // scrolled or masked away
+            // Scrolled or masked away, or on a panel slid off the screen: not seen, so not read.
+            if (visible.Width <= 0 || visible.Height <= 0 || !visible.Overlaps(screen)) continue;
             var owner = c.Owner as Text;
-            runs.Add(new DrawnRun(c, i, rect, visible, owner, PathOf(c.Owner)));
+            var run = new DrawnRun(c, i, rect, visible, owner, PathOf(c.Owner));
+            // Under a panel laid over it the text is not seen, on purpose; under anything else it is lost.
+            if (CoverOf(run) is { } cover)
+            {
+                if (!IsLayerOver(cover, run)) findings.Add(new("text covered", run.Path, $"'{Short(c.Text!)}' at {N(rect)} is drawn over by {PathOf(cover)}"));
+                continue;
+            }
+            runs.Add(run);
         }
         foreach (var run in runs) CheckText(run, screen, findings);
         CheckOverlaps(runs, findings);
@@ -84,6 +92,65 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
             }
     }
 
+    /// <summary>The component whose opaque fill, drawn after the text, hides the text's centre (null when nothing does).</summary>
+    private Component? CoverOf(DrawnRun run)
+    {
+        var commands = host.Renderer.Commands;
+        var p = run.Visible.Center;
+        for (var i = commands.Count - 1; i > run.Index; i--)
+        {
+            var c = commands[i];
+            if (c.Kind is DrawKind.Text or DrawKind.Line || c.Owner is not Component owner || !c.Dest.Contains(p)) continue;
+            if (c.Clip is { } clip && !clip.Contains(p)) continue;
+            if (MathF.Abs(c.Rotation) >= 0.5f || c.Kind == DrawKind.Circle && Vector2.Distance(p, c.Dest.Center) > c.Dest.Width / 2) continue;
+            if (c.Kind is DrawKind.Triangles || c.Color.A < 0.9f) continue;
+            if (c.Kind == DrawKind.Texture && c.Texture is { } t && SampleAlpha(c, t, p) < 0.9f) continue;
+            if (run.Owner is not null && IsInside(owner.GameObject, run.Owner.GameObject)) continue;
+            return owner;
+        }
+        return null;
+    }
+
+    private static float SampleAlpha(DrawCommand c, Texture2D t, Vector2 p)
+    {
+        if (t.Width <= 0 || t.Height <= 0) return 1;
+        var x = (int)Math.Clamp(c.Source.X + (p.X - c.Dest.X) / c.Dest.Width * c.Source.Width, 0, t.Width - 1);
+        var y = (int)Math.Clamp(c.Source.Y + (p.Y - c.Dest.Y) / c.Dest.Height * c.Source.Height, 0, t.Height - 1);
+        return t.GetPixel(x, y).A;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="cover"/> belongs to a layer laid over the whole text (a panel, a pop-up): one of its
+    /// own ancestors holds all of the text's rect. Not when the two are items of one list (the same name under
+    /// one parent): a card drawn over its neighbour is a layout fault.
+    /// </summary>
+    private bool IsLayerOver(Component cover, DrawnRun run)
+    {
+        if (run.Owner is null) return true;
+        var text = run.Owner.GameObject;
+        if (SiblingItems(cover.GameObject, text)) return false;
+        var rect = run.Rect;
+        for (var t = cover.Transform; t is not null && !IsInside(text, t.GameObject); t = t.Parent)
+            if (t is RectTransform rt && Encloses(ToTopLeft(rt.WorldRect), rect)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the two objects sit in two items of one list: below their common ancestor, children of the same name.</summary>
+    private static bool SiblingItems(GameObject a, GameObject b)
+    {
+        var chainA = new List<Transform>();
+        for (var t = a.Transform; t is not null; t = t.Parent) chainA.Add(t);
+        for (Transform? t = b.Transform, below = null; t is not null; below = t, t = t.Parent)
+        {
+            var at = chainA.IndexOf(t);
+            if (at < 0) continue;
+            return at > 0 && below is not null && chainA[at - 1].Name == below.Name && !ReferenceEquals(chainA[at - 1], below);
+        }
+        return false;
+    }
+
+    private Rect ToTopLeft(Rect w) => Rect.MinMax(w.XMin, host.Height - w.YMax, w.XMax, host.Height - w.YMin);
+
     /// <summary>The same text drawn twice a little apart is a shadow or an outline, drawn on purpose.</summary>
     private static bool IsShadow(DrawnRun a, DrawnRun b) =>
         a.Command.Text == b.Command.Text
@@ -97,8 +164,9 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
         {
             if (control.Hidden || control.OffScreen || !control.Interactable) continue;
             var path = PathOf(control.Target);
+            // A tap its container takes for it (a pawn on its square) reaches the same handler on purpose.
             var (takesTaps, cover) = reader.CoverOf(control);
-            if (takesTaps && cover is not null && !IsInside(cover, control.Target) && !IsLayerOver(cover, control.Target))
+            if (takesTaps && cover is not null && !IsInside(cover, control.Target) && !IsInside(control.Target, cover) && !IsLayerOver(cover, control.Target))
             {
                 var coverLabel = ScreenReader.LabelOf(cover);
                 findings.Add(new("control covered", path, $"'{control.Label}' at ({N(control.Centre.X)},{N(control.Centre.Y)}) is covered by {PathOf(cover)}{(coverLabel.Length > 0 ? $" ('{coverLabel}')" : "")}"));
@@ -118,8 +186,13 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
     }
 
     /// <summary>A panel or pop-up laid over the whole control (a screen in front, a dimmer) hides it on purpose; only a partial cover is a fault.</summary>
-    private static bool IsLayerOver(GameObject cover, GameObject control) =>
-        cover.Transform is RectTransform c && control.Transform is RectTransform t && Encloses(c.WorldRect, t.WorldRect);
+    private static bool IsLayerOver(GameObject cover, GameObject control)
+    {
+        if (control.Transform is not RectTransform target || SiblingItems(cover, control)) return false;
+        for (var t = cover.Transform; t is not null && !IsInside(control, t.GameObject); t = t.Parent)
+            if (t is RectTransform rt && Encloses(rt.WorldRect, target.WorldRect)) return true;
+        return false;
+    }
 
     private static bool IsInside(GameObject inner, GameObject outer)
     {
@@ -133,8 +206,7 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
     {
         if (owner.Transform is not RectTransform rt) return null;
         if (owner.GetComponentInParent<Canvas>()?.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceOverlay }) return null;
-        var w = rt.WorldRect;
-        return Rect.MinMax(w.XMin, host.Height - w.YMax, w.XMax, host.Height - w.YMin);
+        return ToTopLeft(rt.WorldRect);
     }
 
     /// <summary>The opaque colour drawn behind a point before draw <paramref name="before"/>: the clear colour with every filled shape and picture under it laid on in order.</summary>

@@ -22,6 +22,7 @@ public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixt
     private static readonly Dictionary<string, string> NotScreens = new()
     {
         [AppScenes.Placeholder] = "the empty scene before the first load",
+        ["DevTest_RoadChecks"] = "the road harness's own fixture: hidden, off-screen and unlabelled controls on purpose",
     };
 
     public static TheoryData<string, string> Rows()
