@@ -72,7 +72,8 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
         var shown = Over(c.Color, back);
         var ratio = Contrast(shown, back);
         var needed = RequiredContrast(size, host.Height);
-        if (ratio < needed - 0.005)
+        // A control switched off (a Verify button before the code is typed) may be dimmed on purpose.
+        if (ratio < needed - 0.005 && !OnInactiveControl(run.Owner))
             findings.Add(new("low contrast", run.Path, $"{what}: {N(Math.Round(ratio, 2))}:1 < {N(needed)}:1 ({Hex(shown)} on {Hex(back)})"));
         var missing = text.Missing(c.Font ?? Font.Default, c.Text!);
         if (missing.Count > 0)
@@ -91,6 +92,9 @@ internal sealed class DrawListCheck(HeadlessHost host, ShapedTextEngine text)
                 findings.Add(new("texts overlap", a.Path, $"'{Short(a.Command.Text!)}' {N(a.Visible)} under '{Short(b.Command.Text!)}' {N(b.Visible)} of {b.Path}"));
             }
     }
+
+    private static bool OnInactiveControl(Text? owner) =>
+        owner?.GetComponentInParent<Selectable>() is { } control && !control.IsInteractable();
 
     /// <summary>The component whose opaque fill, drawn after the text, hides the text's centre (null when nothing does).</summary>
     private Component? CoverOf(DrawnRun run)
