@@ -23,6 +23,8 @@ public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixt
     {
         [AppScenes.Placeholder] = "the empty scene before the first load",
         ["DevTest_RoadChecks"] = "the road harness's own fixture: hidden, off-screen and unlabelled controls on purpose",
+        ["DevTest_Socket"] = "a developer tool: a bare test socket whose address the test settings leave empty",
+        ["DevTest_ImageUpload"] = "a developer tool: two uploads with no account service behind them",
     };
 
     public static TheoryData<string, string> Rows()
