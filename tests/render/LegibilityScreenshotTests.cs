@@ -13,7 +13,7 @@ public sealed class LegibilityScreenshotTests
     [Fact]
     public void Portrait_the_snake_boards_tile_numbers_sit_where_the_check_measured_them()
     {
-        var shot = WindowShot.Capture("SnakeBoardShowcase", 40).Image;
+        var shot = WindowShot.Capture("SnakeBoardShowcase", 40, "--dev").Image;
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         AssertDrawnWhereSeen(shot, new Seen("01", 38, 683, 12, 14, (30, 30, 40)));
         AssertDrawnWhereSeen(shot, new Seen("02", 86, 683, 12, 14, (30, 30, 40)));
@@ -22,7 +22,7 @@ public sealed class LegibilityScreenshotTests
     [Fact]
     public void Landscape_the_fruit_result_cards_home_label_sits_where_the_check_measured_it()
     {
-        var shot = WindowShot.Capture("FruitSliceResultShowcase", 40).Image;
+        var shot = WindowShot.Capture("FruitSliceResultShowcase", 40, "--dev").Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         AssertDrawnWhereSeen(shot, new Seen("Home", 463, 458, 33, 16, (255, 255, 255)));
     }
@@ -32,7 +32,7 @@ public sealed class LegibilityScreenshotTests
     {
         // The window's size setting is its portrait size; the table turns it to landscape, 1260×540.
         var shot = WindowShot.Capture("RummyTableShowcase", 40,
-            new Dictionary<string, string> { ["PELMORA__Window__Width"] = "540", ["PELMORA__Window__Height"] = "1260" }).Image;
+            new Dictionary<string, string> { ["PELMORA__Window__Width"] = "540", ["PELMORA__Window__Height"] = "1260" }, "--dev").Image;
         Assert.Equal((1260, 540), (shot.Width, shot.Height));
         AssertDrawnWhereSeen(shot, new Seen("Sort", 1189, 153, 22, 15, (255, 255, 255)));
         AssertDrawnWhereSeen(shot, new Seen("Discards", 1181, 378, 38, 13, (255, 255, 255)));

@@ -25,6 +25,8 @@ internal static class LegibilityAllowList
         new("*", "text covered", "CardHandler/LabelBars/Indicator", "fixed by i58b: Rummy's group labels readable (each bar's arrows under the next bar)"),
         new("*", "low contrast", "MeldBench/LabelBars/Indicator", "fixed by i58b: Rummy's group labels readable (the bench shares the table's label bars)"),
         new("*", "low contrast", "RummyGameCanvas/GameScene/SeatRow/", "fixed by i58b: Rummy's seat names readable"),
+        new("*", "low contrast", "RummyGameCanvas/GameScene/MyPlayer/", "fixed by i58b: Rummy's seat names readable (the own seat's name on its gold ring)"),
+        new("*", "texts overlap", "SnakeBoardCanvas/ResultPanel/Card/Row", "fixed by i58b: the trophy off \"Won\""),
         new("*", "too small", "RummyGameCanvas/ResultSheet/", "open, i58b's file (RummyScene.Table.cs): the result sheet's card corners and ranks under 14 px"),
         new("*", "low contrast", "RummyGameCanvas/ResultSheet/", "open, i58b's file (RummyScene.Table.cs): the result sheet's declaration and result texts"),
         new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open, i58b's file (RummyScene.cs): the finish slot's caption on its tinted slot"),
