@@ -6,12 +6,14 @@ namespace Pelmora.Client.Tests.Legibility;
 /// </summary>
 internal static class LegibilityAllowList
 {
-    private sealed record Entry(string Scene, string Rule, string PathFragment, string Reason);
+    private sealed record Entry(string Scene, string Rule, string PathFragment, string Reason, string DetailFragment = "");
 
     /// <summary>Deliberate: keep this list short, every entry with its reason.</summary>
     private static readonly Entry[] Deliberate =
     [
         new("*", "too small", "/ScoreCircle/ScoreCircleValue", "a pawn's score badge is an icon sized to the pawn on its square; the seat panel shows the score in full"),
+        new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "the deal's cards fly over the table's cards on their way to the hands, gone once dealt",
+            DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardDistributor/"),
     ];
 
     /// <summary>Still open: each entry goes with its fix. "fixed by i58b" items are on that branch's list.</summary>
@@ -59,5 +61,6 @@ internal static class LegibilityAllowList
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>
-        findings.Where(f => !Deliberate.Concat(Open).Any(e => (e.Scene == "*" || e.Scene == scene) && e.Rule == f.Rule && f.Path.Contains(e.PathFragment, StringComparison.Ordinal))).ToList();
+        findings.Where(f => !Deliberate.Concat(Open).Any(e => (e.Scene == "*" || e.Scene == scene) && e.Rule == f.Rule
+            && f.Path.Contains(e.PathFragment, StringComparison.Ordinal) && f.Detail.Contains(e.DetailFragment, StringComparison.Ordinal))).ToList();
 }
