@@ -23,8 +23,10 @@ internal sealed class FirstVersionBed : IDisposable
     public readonly GameComSocketLudo Socket;
     public readonly RecordingAudio Sounds = new();
 
-    public FirstVersionBed()
+    /// <param name="testDice">Shows the developer build's test dice field (a switch of the bed's own engine).</param>
+    public FirstVersionBed(bool testDice = false)
     {
+        SnakeAndLadderScene.ShowTestDice = testDice;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = 5;
         GameComSocketLudo.isGameSyncing = false;

@@ -27,17 +27,9 @@ public sealed class FirstVersionLegibilityTests
     [Fact]
     public void The_test_dice_field_stays_off_the_home_slots()
     {
-        SnakeAndLadderScene.ShowTestDice = true;
-        try
-        {
-            using var bed = new FirstVersionBed();
-            var field = GameObject.Find("TestDice")!.RectTransform().WorldRect;
-            foreach (var slot in bed.Board.RPawnHome.Concat(bed.Board.GPawnHome))
-                Assert.False(field.Overlaps(((RectTransform)slot).WorldRect), $"the test dice field {field} covers home slot '{slot.Name}'");
-        }
-        finally
-        {
-            SnakeAndLadderScene.ShowTestDice = false;
-        }
+        using var bed = new FirstVersionBed(testDice: true);
+        var field = GameObject.Find("TestDice")!.RectTransform().WorldRect;
+        foreach (var slot in bed.Board.RPawnHome.Concat(bed.Board.GPawnHome))
+            Assert.False(field.Overlaps(((RectTransform)slot).WorldRect), $"the test dice field {field} covers home slot '{slot.Name}'");
     }
 }
