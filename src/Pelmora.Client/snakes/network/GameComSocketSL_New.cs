@@ -14,7 +14,7 @@ namespace NewSnakeAndLadder;
 /// kick or a pause, game over and teardown. One per app on a persistent object, on while game id 5 is
 /// selected. Everything runs on the main thread; the longer handlers are awaited routines on later frames.
 /// </summary>
-public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
+public partial class GameComSocketSL_New : ServerLudo.TurnGameSocket<GameSyncResponseData, GameSyncData, PlayerData>
 {
     /// <summary>
     /// How long a leaving client waits for the "appDisconnect" acknowledgement before it closes the socket
@@ -46,21 +46,11 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public new PlayerData? _mPlayer;
 
     /// <summary>The preference key of the current round number.</summary>
-    public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
+    public string _currentTournamentRoundNo = ServerLudo.MatchSession.RoundKey;
 
     /// <summary>The preference key of the league id.</summary>
     public static string TournamentId = TournamentIdKey;
 
-    public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
-    public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();
-    public readonly UIEvent<GameSyncResponseData> OnRollDiceEvent = new();
-    public readonly UIEvent<GameSyncResponseData> OnPawnMoveEvent = new();
-    public readonly UIEvent<string> OnFinalMoveData = new();
-    public readonly UIEvent<string?> SetGameEvent = new();
-    public readonly UIEvent<GameSyncData> SetGameOverDataEvent = new();
-    public readonly UIEvent EnableTimeOutPanelEvent = new();
-    public readonly UIEvent<PlayerData> SetLeaveGameStatusEvent = new();
-    public readonly UIEvent<string> SuperTurnEvent = new();
 
 
     /// <summary>The board this connection has told the server it leaves ("appDisconnect" goes once per board and connection).</summary>
@@ -74,6 +64,8 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     /// <summary>A resume asks for the state when the last state received is a running match.</summary>
     protected override bool LastStateRunning => _gameSyncData?.state == GameState.RUNNING;
+
+    protected override ServerLudo.IMatchAdapter<GameSyncData, PlayerData> CreateMatchAdapter() => new SnakesMatch(this);
 
     // ---- lifecycle
 
