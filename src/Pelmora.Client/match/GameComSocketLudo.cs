@@ -10,7 +10,8 @@ namespace ServerLudo;
 /// <summary>
 /// The game-server client of one match, for Ludo, fruit slicing, knife hit and the first Snake and Ladder:
 /// its requests and their acknowledgements, the server's pushes, the match events the match screens
-/// listen to, recovery after a drop, a kick or a pause, and teardown. One per app, on a persistent object.
+/// listen to, recovery after a drop, a kick or a pause, and teardown; the course of the match is the shared
+/// match session's, with this game's adapter. One per app, on a persistent object.
 /// Everything runs on the main thread; the longer handlers are awaited routines that continue on later frames.
 /// </summary>
 public partial class GameComSocketLudo : TurnGameSocket<GameSyncResponseData, GameSyncData, PlayerData>

@@ -11,7 +11,8 @@ namespace NewSnakeAndLadder;
 /// <summary>
 /// The game-server client of one Snake and Ladder match: its requests and their acknowledgements, the
 /// server's pushes decoded into this game's records, the events the board binds, recovery after a drop, a
-/// kick or a pause, game over and teardown. One per app on a persistent object, on while game id 5 is
+/// kick or a pause, game over and teardown; the course of the match is the shared match session's, with this
+/// game's adapter. One per app on a persistent object, on while game id 5 is
 /// selected. Everything runs on the main thread; the longer handlers are awaited routines on later frames.
 /// </summary>
 public partial class GameComSocketSL_New : ServerLudo.TurnGameSocket<GameSyncResponseData, GameSyncData, PlayerData>
