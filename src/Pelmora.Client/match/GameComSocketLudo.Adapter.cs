@@ -1,6 +1,5 @@
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Storage;
-using Pelmora.Platform.Scenes;
 
 namespace ServerLudo;
 

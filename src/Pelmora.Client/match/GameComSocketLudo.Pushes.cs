@@ -1,12 +1,4 @@
 using System.Globalization;
-using Pelmora.Client.Realtime;
-using Pelmora.Platform.Analytics;
-using Pelmora.Platform.Device;
-using Pelmora.Platform.Net;
-using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
-using Pelmora.Platform.UI;
 
 namespace ServerLudo;
 

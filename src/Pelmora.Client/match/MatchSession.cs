@@ -3,7 +3,6 @@ using Pelmora.Client.Realtime;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
 namespace ServerLudo;

@@ -1,11 +1,3 @@
-using System.Globalization;
-using Pelmora.Client.Realtime;
-using Pelmora.Platform.Analytics;
-using Pelmora.Platform.Net;
-using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
-using Pelmora.Platform.UI;
 using LudoNet = ServerLudo.NetworkConstant;
 
 using Session = ServerLudo.MatchSession<NewSnakeAndLadder.GameSyncResponseData, NewSnakeAndLadder.GameSyncData, NewSnakeAndLadder.PlayerData>;

@@ -1,10 +1,6 @@
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
-using Pelmora.Platform.UI;
-using LudoNet = ServerLudo.NetworkConstant;
 
 namespace NewSnakeAndLadder;
 
