@@ -63,13 +63,7 @@ public static class RealMoneyLobby
     public const int DefaultGameId = 2;
 
     /// <summary>The lobby of a game id; empty for an id without one.</summary>
-    public static string SceneOf(int gameId) => gameId switch
-    {
-        4 => StringConstants.Rummy,
-        1 or 2 or 3 or 5 => StringConstants.ModeSelection,
-        6 => StringConstants.ContestQuiz,
-        _ => "",
-    };
+    public static string SceneOf(int gameId) => GameCatalog.Of(gameId).Lobby;
 
     /// <summary>
     /// The game whose lobby opens: the launching intent's "gameId", else the game of a launch record applied in

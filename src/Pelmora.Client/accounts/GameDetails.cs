@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 
@@ -54,17 +53,7 @@ public class GameDetails : Component
         }
     }
 
-    public static string GameName(int gameId) => gameId switch
-    {
-        1 => "Ludo",
-        2 => "Fruit Slice",
-        3 => "Knife Hit",
-        4 => "Rummy",
-        5 => "Snake and Ladder",
-        6 => "Quiz",
-        7 => "Spin Wheel",
-        _ => "Game " + gameId.ToString(CultureInfo.InvariantCulture),
-    };
+    public static string GameName(int gameId) => GameCatalog.Of(gameId).Name;
 
     private void Play() => ShellLoads.OpenGameThroughInterstitial(this, _gameId, unitId);
 

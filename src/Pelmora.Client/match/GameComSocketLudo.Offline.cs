@@ -6,7 +6,7 @@ public partial class GameComSocketLudo
     /// <summary>
     /// Starts, or resumes after a restart, an offline room on this device: the state becomes this client's
     /// match state and current state, the own player is the entry whose "UserID" matches ignoring case, the
-    /// offline mode is set, "LudoPelmora_LudoBoard" loads and <see cref="GameInitializeEvent"/> is raised with
+    /// offline mode is set, "LudoPelmora_LudoBoard" loads and <c>GameInitializeEvent</c> is raised with
     /// the state wrapped as a reply. The private-room screen calls it with the 200 "startOfflineGame" reply's
     /// state; the listing calls it with the state stored under "GameLogsOffline" when it finds a room running.
     /// A state without players changes nothing (a warning is logged).

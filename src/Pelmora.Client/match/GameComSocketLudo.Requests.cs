@@ -160,7 +160,7 @@ public partial class GameComSocketLudo
         if (JoinRefused(r.statusCode, r.error, state?.isMegaContest == true, 5000)) return;
         if (state is null)
         {
-            AskAgainForState(r);
+            AskAgainForState(r.statusCode);
             return;
         }
         statelessReplies = 0;
@@ -171,14 +171,14 @@ public partial class GameComSocketLudo
     }
 
     /// <summary>A success without a match state: the state is asked for once more, and no further.</summary>
-    private void AskAgainForState(GameSyncResponseData r)
+    private void AskAgainForState(int statusCode)
     {
         if (statelessReplies++ > 0)
         {
-            Utility.myLogWarning("Game server reply without match state again (status " + r.statusCode + "); waiting for the next state");
+            Utility.myLogWarning("Game server reply without match state again (status " + statusCode + "); waiting for the next state");
             return;
         }
-        Utility.myLogWarning("Game server reply without match state (status " + r.statusCode + "); asking for the state once more");
+        Utility.myLogWarning("Game server reply without match state (status " + statusCode + "); asking for the state once more");
         GameSync();
     }
 

@@ -1,8 +1,6 @@
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
 namespace ServerLudo;
@@ -10,10 +8,11 @@ namespace ServerLudo;
 /// <summary>
 /// The game-server client of one match, for Ludo, fruit slicing, knife hit and the first Snake and Ladder:
 /// its requests and their acknowledgements, the server's pushes, the match events the match screens
-/// listen to, recovery after a drop, a kick or a pause, and teardown. One per app, on a persistent object.
+/// listen to, recovery after a drop, a kick or a pause, and teardown; the course of the match is the shared
+/// match session's, with this game's adapter. One per app, on a persistent object.
 /// Everything runs on the main thread; the longer handlers are awaited routines that continue on later frames.
 /// </summary>
-public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
+public partial class GameComSocketLudo : TurnGameSocket<GameSyncResponseData, GameSyncData, PlayerData>
 {
     /// <summary>
     /// How long a leaving client waits for the "appDisconnect" acknowledgement before it closes the socket
@@ -38,22 +37,12 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     /// <summary>The latest match state.</summary>
     public GameSyncData? _gameSyncData;
 
-    public readonly UIEvent EnableTimeOutPanelEvent = new();
-    public readonly UIEvent<string?> SetGameEvent = new();
-    public readonly UIEvent<string> OnFinalMoveData = new();
-    public readonly UIEvent<string> SuperTurnEvent = new();
-    public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();
-    public readonly UIEvent<GameSyncResponseData> OnRollDiceEvent = new();
-    public readonly UIEvent<GameSyncResponseData> OnPawnMoveEvent = new();
-    public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
-    public readonly UIEvent<GameSyncData> SetGameOverDataEvent = new();
-    public readonly UIEvent<PlayerData> SetLeaveGameStatusEvent = new();
     public readonly UIEvent<SubContest<ChatResponse>> EmojiEvent = new();
     public readonly UIEvent<GameSyncResponseData> OnUpdateScoreEvent = new();
     public readonly UIEvent<GameSyncResponseData> OnCancelCasualRoomEvent = new();
 
     /// <summary>The preference key of the current round number.</summary>
-    public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
+    public string _currentTournamentRoundNo = MatchSession.RoundKey;
 
     public readonly UIEvent<OngoingMatches> OngoingMatchesEvent = new();
     public readonly UIEvent<OngoingMatcheSingle> OngoingMatcheUpdateEvent = new();
@@ -86,6 +75,8 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
 
     private int leagueWatch;
 
+
+    protected override IMatchAdapter<GameSyncData, PlayerData> CreateMatchAdapter() => new LudoMatch(this);
 
     // ---- lifecycle
 
@@ -123,11 +114,7 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     public static bool IsOwn(PlayerBase? player) => IsOwnUserId(player?.userId);
 
     /// <summary>The user id, lower-cased, equals the stored "UserID", lower-cased (the own player of any game's record).</summary>
-    public static bool IsOwnUserId(string? userId)
-    {
-        var stored = PlayerPrefs.GetString(StringConstants.Pp_UserID);
-        return userId is { } id && stored.Length > 0 && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
-    }
+    public static bool IsOwnUserId(string? userId) => MatchSession.IsOwnUserId(userId);
 
     /// <summary>Every player is compared, so when two match the later one is kept.</summary>
     private void FindOwnPlayer(GameSyncData state)

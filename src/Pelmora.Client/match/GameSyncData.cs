@@ -4,7 +4,7 @@ namespace ServerLudo;
 /// The match state the game server sends in every push and acknowledgement of the game socket.
 /// Shared by Ludo, the casual games and the first Snake and Ladder; the offline room builds it on the device.
 /// </summary>
-public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized
+public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized, IMatchState<PlayerData>
 {
     /// <summary>A null entry in a player list is no player: left out, so no handler meets it.</summary>
     void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized() => PlayerLists.DropNullEntries(players, remainingPlayers);

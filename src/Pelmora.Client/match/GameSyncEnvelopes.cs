@@ -1,7 +1,7 @@
 namespace ServerLudo;
 
 /// <summary>The game server's envelope of the match state.</summary>
-public class GameSyncResponseData : ResponseBase<GameSyncData>
+public class GameSyncResponseData : ResponseBase<GameSyncData>, IMatchEnvelope<GameSyncData>
 {
 }
 

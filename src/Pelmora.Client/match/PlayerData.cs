@@ -16,8 +16,10 @@ public class PlayerBase
 }
 
 /// <summary>One player of a match.</summary>
-public class PlayerData : PlayerBase
+public class PlayerData : PlayerBase, IMatchPlayer
 {
+    PlayerState IMatchPlayer.Seat => state;
+
     public ColorGroup color { get; set; }
 
     /// <summary>Turns this player has missed so far.</summary>

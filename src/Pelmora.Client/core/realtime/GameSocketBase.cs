@@ -169,7 +169,7 @@ public abstract class GameSocketBase : RealtimeClientBase
     /// A state without the own player: the first time a fresh state is asked for instead (one odd message must not end a
     /// running, perhaps paid, match), and true is returned; false when the state asked for lacks the player too.
     /// </summary>
-    protected bool AskAgainForOwnPlayer()
+    protected internal bool AskAgainForOwnPlayer()
     {
         if (askedAgainForOwnPlayer) return false;
         askedAgainForOwnPlayer = true;
@@ -179,7 +179,7 @@ public abstract class GameSocketBase : RealtimeClientBase
     }
 
     /// <summary>The own player was in a state: the next state without it is asked for again first.</summary>
-    protected void OwnPlayerFound() => askedAgainForOwnPlayer = false;
+    protected internal void OwnPlayerFound() => askedAgainForOwnPlayer = false;
 
     public abstract void ExitGame();
     public abstract void SendGameEntry();
@@ -380,7 +380,7 @@ public abstract class GameSocketBase : RealtimeClientBase
     // ---- recovery of a match, shared by the match clients: the server's state wins, nothing is queued
 
     /// <summary>The server knows this client on the current board (a join was answered with a state, or a state arrived).</summary>
-    protected bool matchJoined;
+    protected internal bool matchJoined;
 
     /// <summary>A drop or a resume left the client's state behind the server's: the next chance asks "gameSync" once.</summary>
     protected bool recoveryPending;
@@ -405,7 +405,7 @@ public abstract class GameSocketBase : RealtimeClientBase
         resyncLoop = StartCoroutine(ResyncWhileWaiting(seconds));
     }
 
-    protected void StopResyncLoop()
+    protected internal void StopResyncLoop()
     {
         if (resyncLoop is not null) StopCoroutine(resyncLoop);
         resyncLoop = null;
@@ -517,7 +517,7 @@ public abstract class GameSocketBase : RealtimeClientBase
     /// Loads the match scene unless it is active; a load of the same scene already under way (a start and a
     /// state arriving together) is waited for instead of being started twice.
     /// </summary>
-    protected async Task LoadMatchScene(string? scene)
+    protected internal async Task LoadMatchScene(string? scene)
     {
         if (scene is null)
         {

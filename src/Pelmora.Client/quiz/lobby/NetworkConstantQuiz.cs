@@ -10,13 +10,7 @@ public static class NetworkConstantQuiz
     public static string socketUrl => ClientSettings.ServiceAddress(ServerOf(GamesAssistant.gameID));
 
     /// <summary>The settings pair of a game id's row.</summary>
-    public static string ServerOf(int gameId) => gameId switch
-    {
-        6 => "QuizServer",
-        2 or 3 => "QuizServerCasual",
-        5 => "QuizServerSnakes",
-        _ => "QuizServerLudo",
-    };
+    public static string ServerOf(int gameId) => GameCatalog.Of(gameId).QuizServer;
 
     /// <summary>The counter socket's address, from each contest-list reply's <c>socket_url</c>.</summary>
     public static string? CounterServerIP { get => S.CounterServerIP; set => S.CounterServerIP = value; }

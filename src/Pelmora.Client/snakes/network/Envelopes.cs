@@ -26,7 +26,7 @@ public class ResponseBase<T>
 }
 
 /// <summary>The match state envelope: every push with a payload and every acknowledgement the client handles.</summary>
-public class GameSyncResponseData : ResponseBase<GameSyncData>
+public class GameSyncResponseData : ResponseBase<GameSyncData>, ServerLudo.IMatchEnvelope<GameSyncData>
 {
 }
 

@@ -119,7 +119,7 @@ public partial class GameComSocketSL_New
         return true;
     }
 
-    public const string GameEndReason = "On Game End";
+    public const string GameEndReason = ServerLudo.MatchSession.GameEndReason;
 
     /// <summary>The board whose game end was told to the server.</summary>
     private string? gameEndBoard;

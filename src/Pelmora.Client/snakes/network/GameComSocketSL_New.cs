@@ -1,20 +1,17 @@
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
-using Pelmora.Platform.Timing;
-using Pelmora.Platform.UI;
-using LudoNet = ServerLudo.NetworkConstant;
 
 namespace NewSnakeAndLadder;
 
 /// <summary>
 /// The game-server client of one Snake and Ladder match: its requests and their acknowledgements, the
 /// server's pushes decoded into this game's records, the events the board binds, recovery after a drop, a
-/// kick or a pause, game over and teardown. One per app on a persistent object, on while game id 5 is
+/// kick or a pause, game over and teardown; the course of the match is the shared match session's, with this
+/// game's adapter. One per app on a persistent object, on while game id 5 is
 /// selected. Everything runs on the main thread; the longer handlers are awaited routines on later frames.
 /// </summary>
-public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
+public partial class GameComSocketSL_New : ServerLudo.TurnGameSocket<GameSyncResponseData, GameSyncData, PlayerData>
 {
     /// <summary>
     /// How long a leaving client waits for the "appDisconnect" acknowledgement before it closes the socket
@@ -46,7 +43,7 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public new PlayerData? _mPlayer;
 
     /// <summary>The preference key of the current round number.</summary>
-    public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
+    public string _currentTournamentRoundNo = ServerLudo.MatchSession.RoundKey;
 
     /// <summary>The preference key of the league id.</summary>
     public static string TournamentId { get => S.TournamentId; set => S.TournamentId = value; }
@@ -60,16 +57,6 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     private static StaticState S => EngineScoped<StaticState>.Value;
 
-    public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
-    public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();
-    public readonly UIEvent<GameSyncResponseData> OnRollDiceEvent = new();
-    public readonly UIEvent<GameSyncResponseData> OnPawnMoveEvent = new();
-    public readonly UIEvent<string> OnFinalMoveData = new();
-    public readonly UIEvent<string?> SetGameEvent = new();
-    public readonly UIEvent<GameSyncData> SetGameOverDataEvent = new();
-    public readonly UIEvent EnableTimeOutPanelEvent = new();
-    public readonly UIEvent<PlayerData> SetLeaveGameStatusEvent = new();
-    public readonly UIEvent<string> SuperTurnEvent = new();
 
 
     /// <summary>The board this connection has told the server it leaves ("appDisconnect" goes once per board and connection).</summary>
@@ -83,6 +70,8 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
 
     /// <summary>A resume asks for the state when the last state received is a running match.</summary>
     protected override bool LastStateRunning => _gameSyncData?.state == GameState.RUNNING;
+
+    protected override ServerLudo.IMatchAdapter<GameSyncData, PlayerData> CreateMatchAdapter() => new SnakesMatch(this);
 
     // ---- lifecycle
 

@@ -5,7 +5,7 @@ namespace NewSnakeAndLadder;
 /// leniently (a fraction is truncated, a value beyond the type saturates), so an epoch-ms `timestamp` or a
 /// fractional fee never drops the whole state.
 /// </summary>
-public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized
+public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized, ServerLudo.IMatchState<PlayerData>
 {
     /// <summary>A null entry in a player list is no player: left out, so no handler meets it.</summary>
     void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized() => PlayerLists.DropNullEntries(players, remainingPlayers);

@@ -12,8 +12,10 @@ public class PlayerBase
 }
 
 /// <summary>One seat of a Snake and Ladder match.</summary>
-public class PlayerData : PlayerBase
+public class PlayerData : PlayerBase, ServerLudo.IMatchPlayer
 {
+    ServerLudo.PlayerState ServerLudo.IMatchPlayer.Seat => (ServerLudo.PlayerState)state;
+
     public ColorGroup color { get; set; }
 
     /// <summary>Turns skipped so far.</summary>

@@ -16,19 +16,9 @@ public static partial class StringConstants
     public const string SnakeContest = "/api/sl/contest/getContest?gameId=";
     public const string LudoContest = "/api/ludo/contest/getContest?gameId=";
 
-    public static string subscribePath => GamesAssistant.gameID switch
-    {
-        2 or 3 => FruitKnifeSubscribeContest,
-        5 => SnakeSubscribeContest,
-        _ => LudoSubscribeContest,
-    };
+    public static string subscribePath => GameCatalog.Current.SubscribePath;
 
-    public static string GetContestPath => GamesAssistant.gameID switch
-    {
-        2 or 3 => FruitKnifeContest,
-        5 => SnakeContest,
-        _ => LudoContest,
-    };
+    public static string GetContestPath => GameCatalog.Current.ContestPath;
 
     // Scene names.
     public const string Dashboard = "Dashboard";
