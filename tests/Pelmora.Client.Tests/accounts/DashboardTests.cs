@@ -177,8 +177,8 @@ public sealed class DashboardHomeTests : IDisposable
         var first = D._gamesList.ToArray();
         D.SetGamesData(Json<ResponseClass.AppGameSettings.Root>(AccountsBed.Settings(games: 2).Replace("\"10\"", "\"77\"")));
         Assert.Equal(first, D._gamesList);
-        Assert.StartsWith("<b>77</b >", first[0]._timesPlayedText!.Value);
-        Assert.StartsWith("<b>30</b >", first[2]._timesPlayedText!.Value);
+        Assert.StartsWith("<b>77</b>", first[0]._timesPlayedText!.Value);
+        Assert.StartsWith("<b>30</b>", first[2]._timesPlayedText!.Value);
 
         D._gamesList.RemoveAt(3);
         D.SetGamesData(Json<ResponseClass.AppGameSettings.Root>(AccountsBed.Settings()));
