@@ -11,10 +11,13 @@ namespace Pelmora.Client.Tests.Match;
 /// The joining road against the stand-in's contest server: subscription, re-checks, the presence hand-shake
 /// handing the match to the game socket, and its faults (unanswered subscriptions, held or refused
 /// presence, a dropped joining socket, an app restart mid-match).
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class JoiningSocketEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string ContestId = "g1m1-free";
 
     /// <summary>Each seat opens with a six and a small step, so both sides move pawns every turn.</summary>
