@@ -20,7 +20,8 @@ public sealed class LockstepFrames(PlatformControl control, Action<double> advan
     private const int SettleLimitMs = 20;
 
     private readonly Stopwatch real = Stopwatch.StartNew();
-    private double owedMs;
+    private long frames;
+    private long advancedMs;
     private long seq = -1;
 
     /// <summary>A bed's frames for its stand-in: lockstep on a manual clock, else <paramref name="wallFrames"/>.</summary>
@@ -31,10 +32,10 @@ public sealed class LockstepFrames(PlatformControl control, Action<double> advan
     {
         advanceClient(frameSeconds);
         Settle();
-        owedMs += frameSeconds * 1000;
-        var ms = (long)Math.Floor(owedMs);
-        owedMs -= ms;
-        var after = control.AdvanceClock(ms);
+        // Whole milliseconds for the stand-in, counted from all frames so far: no rounding adds up.
+        var due = (long)Math.Round(++frames * frameSeconds * 1000);
+        var after = control.AdvanceClock(due - advancedMs);
+        advancedMs = due;
         // The stand-in sent or received something in its window: let it reach the client before its next frame.
         if (after.Seq != seq) Thread.Sleep(QuietMs);
         seq = after.Seq;
