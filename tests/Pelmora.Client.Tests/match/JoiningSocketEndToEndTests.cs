@@ -40,13 +40,15 @@ public sealed class JoiningSocketEndToEndTests(SteppedPlatform stepped) : IClass
             platform.Control.ClearAckRules();
             platform.Control.ClearFixtures();
             Bed = new LudoMatchBed(platform, gameId);
-            ListingController.RebaseServerClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ListingController.MonotonicNow);
+            // The server's time as the stand-in keeps it (its manual clock when stepped).
+            var serverNow = platform.Control.Clock().Now;
+            ListingController.RebaseServerClock(serverNow, ListingController.MonotonicNow);
             var data = GamesAssistant.Asset;
             data.version = 7;
             data.ProcessingContest = new MatchContest
             {
                 cid = ContestId, cn = "Quick Games", GameID = gameId, mp = 2, wa = 10,
-                StartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
+                StartTime = serverNow - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
             };
             Bed.Socket.Disconnection.AddListener(Disconnections.Add);
             Joining = NewJoining();

@@ -9,13 +9,10 @@ namespace Pelmora.Client.Tests.Quiz;
 /// The quiz lobby's counter socket against the stand-in's counter server at the list's <c>socket_url</c>:
 /// live counts and their rule, a refresh, the leaderboard views, the Join action a leaderboard adds, the
 /// leaderboard reopened after a whole quiz, and a restart mid-game resumed from the lobby.
-/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class QuizLeaderboardEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
+public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
-    private readonly LocalPlatformFixture platform = stepped.Platform;
-
     private const string MainId = "quiz-main";
 
     private QuizContestListing Open(QuizBed bed)
