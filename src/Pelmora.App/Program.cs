@@ -59,6 +59,7 @@ public static class Program
                 FrameRenderer.Of(engine).FrameDrawn += _ =>
                 {
                     if (++frames != options.Frames) return;
+                    Console.WriteLine("screenshot frame drawn"); // the benchmarks time the frame apart from writing its file
                     window.SaveScreenshot(shot);
                     if (options.ProbesPath is { } probes) ShowcaseProbes.Write(engine, probes);
                     window.CloseRequested = true;

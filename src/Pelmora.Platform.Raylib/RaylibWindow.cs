@@ -124,7 +124,9 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         text = new RaylibTextEngine(FontLocator.Resolve(options.FontSetting), options.TextShaping);
         target.SetService<ITextEngine>(text);
         renderer = new RaylibRenderer(text);
-        FrameRenderer.Of(target).Renderer = renderer;
+        // What a frame hides (a fill under a full-screen panel, a card under another) is never sent to the GPU.
+        FrameRenderer.Of(target).Renderer = new OverdrawFilter(renderer);
+        UISystem.Of(target).CullsScrolledOutItems = true;
         InputState.Of(target).Source = new RaylibInput();
         EventSystem.Of(target);
         audio = RaylibAudio.Open();

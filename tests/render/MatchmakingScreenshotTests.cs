@@ -10,7 +10,7 @@ public sealed class MatchmakingScreenshotTests
     public void The_versus_screen_shows_logo_prize_pool_and_both_player_cards()
     {
         // Long enough for the entry tweens (1.5 s) to have ended.
-        var shot = WindowShot.Capture("MatchmakingShowcase", frames: 150).Image;
+        var shot = WindowShot.Capture("MatchmakingShowcase", 150, "--dev").Image;
 
         void Near(string what, (int x, int y) at, int r, int g, int b) => shot.AssertNear(what, at.x, at.y, r, g, b);
         Near("backdrop", OnWindow(-480, 880), 18, 26, 56);

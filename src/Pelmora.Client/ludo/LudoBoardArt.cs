@@ -10,6 +10,7 @@ internal static class LudoBoardArt
     public static readonly Color Yellow = Color.FromBytes(240, 196, 30);
     public static readonly Color Blue = Color.FromBytes(40, 110, 220);
     public static readonly Color Outline = Color.FromBytes(30, 30, 36);
+    public static readonly Color StarInk = Color.FromBytes(90, 90, 100);
 
     /// <summary>The colour of seat position <paramref name="pos"/> (red, green, yellow, blue).</summary>
     public static Color OfSeat(int pos) => pos switch { 0 => Red, 1 => Green, 2 => Yellow, _ => Blue };

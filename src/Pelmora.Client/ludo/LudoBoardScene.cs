@@ -36,7 +36,6 @@ public static class LudoBoardScene
     {
         SceneManager.Register(StringConstants.LudoPelmora_LudoBoard, () => Build());
         SceneManager.Register(StringConstants.LudoLeague_LudoBoard, () => Build());
-        LudoBoardShowcase.Register();
     }
 
     /// <summary>Builds the scene's objects and returns the board controller.</summary>
@@ -102,7 +101,7 @@ public static class LudoBoardScene
         var tiles = Rect("Tiles", board, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var lights = Rect("CornerLights", board, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var squares = Rect("Squares", board, Vector2.Zero, new Vector2(BoardSize, BoardSize));
-        var star = LudoBoardArt.Star(Color.FromBytes(90, 90, 100), "ludo-star");
+        var star = LudoBoardArt.Star(LudoBoardArt.StarInk, "ludo-star");
         var geometry = board.GameObject.AddComponent<GameBoardGeometryWorld>(g => g.CanvasParent = frame);
         manager.GeometryWorld = geometry;
         var sort = board.GameObject.AddComponent<SortPathGroups>();

@@ -49,7 +49,6 @@ public static class FruitSliceScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.FruitSlice, () => Build());
-        FruitSliceShowcase.Register();
     }
 
     /// <summary>Builds the scene's objects and returns its manager.</summary>

@@ -37,7 +37,6 @@ public static class KnifeHitScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.KnifeHit, () => Build());
-        KnifeHitShowcase.Register();
     }
 
     /// <summary>The knives that clear the target of a stage: five at first, one more every eight stages, at most nine.</summary>

@@ -37,8 +37,6 @@ public static partial class RummyScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.Rummy, () => StartLobby(Build()));
-        RummyTableShowcase.Register();
-        RummyTableEndShowcase.Register();
     }
 
     /// <summary>The scene's parts, for the scene's own callers and its tests.</summary>
@@ -187,7 +185,7 @@ public static partial class RummyScene
         widget.m_RectTransform = seatRt;
         var glow = Ring(seatRt, "BackGlow", new Vector2(230, 230), RummyArt.Gold);
         widget.backGlow = glow.RectTransform();
-        var avatar = Picture("Avatar", seatRt, new Vector2(0, 40), new Vector2(170, 170), OverlayArt.Disc(128, Color.FromBytes(70, 100, 170), "rummy-avatar"), Light);
+        var avatar = Picture("Avatar", seatRt, new Vector2(0, 40), new Vector2(170, 170), OverlayArt.Disc(128, RummyArt.Avatar, "rummy-avatar"), Light);
         widget.playerPosition = avatar.RectTransform();
         var timer = Ring(seatRt, "Timer", new Vector2(196, 196), Color.FromBytes(80, 220, 120));
         timer.Type = ImageType.Filled;

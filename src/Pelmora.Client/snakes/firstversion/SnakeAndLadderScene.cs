@@ -56,7 +56,6 @@ public static class SnakeAndLadderScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.SnakeAndLadder, () => Build());
-        SnakeAndLadderShowcase.Register();
     }
 
     /// <summary>The test dice field in developer runs.</summary>
