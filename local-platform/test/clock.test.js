@@ -5,7 +5,7 @@ const test = require("node:test");
 const assert = require("node:assert/strict");
 const path = require("path");
 const { spawn } = require("child_process");
-const { startPlatform, knowControl, json, post, connect, serviceRoot } = require("./helpers");
+const { startPlatform, json, post, connect, serviceRoot } = require("./helpers");
 const { ManualClock } = require("../frame/clock");
 
 test("a manual clock runs the timers due within an advance in due order, each at its own time, nested ones too", async () => {
@@ -145,20 +145,8 @@ test("the wall clock stays the default: its timers run on real time and an advan
   assert.ok(Math.abs(b.at - Date.now()) < 1000);
 });
 
-test("--clock manual starts on a manual clock; another value is refused at the command line", async (t) => {
-  const launch = (args) => {
-    const child = spawn(process.execPath, ["index.js", "--quiet", ...args], { cwd: path.join(__dirname, "..") });
-    const exited = new Promise((resolve) => child.on("exit", resolve));
-    const ready = new Promise((resolve) => {
-      let out = "";
-      child.stdout.on("data", (d) => { out += d; if (out.includes("\n")) resolve(knowControl(JSON.parse(out.split("\n")[0]))); });
-    });
-    return { child, exited, ready };
-  };
-  const { child, exited, ready } = launch(["--clock", "manual"]);
-  t.after(() => child.kill());
-  assert.equal((await json((await ready).control + "/clock")).body.clock, "manual");
-  child.kill();
-  await exited;
-  assert.equal(await launch(["--clock", "fast"]).exited, 2);
+// A started stand-in on --clock manual is the C# fixture's own test (it starts one that way); here only the refusal.
+test("an unknown --clock value is refused at the command line", async () => {
+  const child = spawn(process.execPath, ["index.js", "--quiet", "--clock", "fast"], { cwd: path.join(__dirname, "..") });
+  assert.equal(await new Promise((resolve) => child.on("exit", resolve)), 2);
 });
