@@ -36,7 +36,9 @@ public static class Program
             settings.GetInt("Window:Height", 960),
             settings.Get("Window:Font"),
             TextShaping: settings.GetBool("Window:TextShaping", true),
-            Msaa: settings.Get("Window:Msaa", "auto")));
+            Msaa: settings.Get("Window:Msaa", "auto"),
+            FitScreen: settings.GetBool("Window:FitScreen", true),
+            ReservedRows: settings.GetInt("Window:ReservedRows", 64)));
         try
         {
             window.Open(engine);

@@ -69,7 +69,7 @@ internal static partial class ReadmeTables
             var ns = NamespaceOf(text);
             foreach (System.Text.RegularExpressions.Match c in Constant().Matches(text))
             {
-                var owner = classes.LastOrDefault(k => k.Index < c.Index)?.Groups[1].Value ?? "";
+                var owner = OwnerAt(text, classes, c.Index) ?? "";
                 constants[ns + "." + owner + "." + c.Groups[1].Value] = c.Groups[2].Value;
             }
         }
@@ -98,7 +98,7 @@ internal static partial class ReadmeTables
                 var bind = call.Groups["method"].Value != "On";
                 if (!bind && !call.Groups["receiver"].Value.Contains("ocket", StringComparison.Ordinal)) continue;
                 var at = bind ? 1 : 0;
-                var owner = classes.LastOrDefault(k => k.Index < call.Index)?.Groups[1].Value ?? Path.GetFileNameWithoutExtension(path);
+                var owner = OwnerAt(text, classes, call.Index) ?? Path.GetFileNameWithoutExtension(path);
                 if (at >= args.Length || EventOf(args[at], ns, owner) is not { } name || Reserved.Contains(name)) continue;
                 var handler = at + 1 < args.Length ? args[at + 1].Trim() : "";
                 var handled = call.Groups["end"].Value == "=>" || (handler.Length > 0 && !MethodGroup().IsMatch(handler)) ? "inline"
@@ -153,6 +153,27 @@ internal static partial class ReadmeTables
             .Order(StringComparer.Ordinal)
             .Select(p => (p, File.ReadAllText(Path.Combine(Repository.Root, p))))
             .ToList();
+
+    /// <summary>The innermost class whose body holds <paramref name="index"/> (a nested class closed before it does not own it).</summary>
+    private static string? OwnerAt(string text, MatchCollection classes, int index)
+    {
+        string? owner = null;
+        foreach (System.Text.RegularExpressions.Match k in classes)
+        {
+            if (k.Index >= index) break;
+            var open = text.IndexOf('{', k.Index);
+            if (open < 0 || open > index) continue;
+            var depth = 0;
+            var end = text.Length;
+            for (var i = open; i < text.Length; i++)
+            {
+                if (text[i] == '{') depth++;
+                else if (text[i] == '}' && --depth == 0) { end = i; break; }
+            }
+            if (index < end) owner = k.Groups[1].Value;
+        }
+        return owner;
+    }
 
     [GeneratedRegex(@"^using\s+(\w+)\s*=\s*([\w.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex Alias();

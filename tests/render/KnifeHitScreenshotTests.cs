@@ -17,8 +17,8 @@ public sealed class KnifeHitScreenshotTests
         shot.AssertNear("the clock's panel", 230, 120, 40, 52, 96);
         shot.AssertNear("the leave button", 435, 910, 170, 61, 61);
         // The target turns, so the apple is looked for all around it, and the knives by their light blades.
-        Assert.True(Count(shot, 100, 150, 440, 560, (r, g, b) => r > 190 && g < 80 && b < 80) > 200, "an apple on the target");
-        Assert.True(shot.LightPixels(100, 150, 440, 560) > 150, "knives on the target");
+        Assert.True(Count(shot, 100, 220, 440, 650, (r, g, b) => r > 190 && g < 80 && b < 80) > 200, "an apple on the target");
+        Assert.True(shot.LightPixels(100, 220, 440, 650) > 150, "knives on the target");
         Assert.True(shot.LightPixels(20, 20, 250, 80) > 60, "the own tile carries the name and score");
         Assert.True(shot.LightPixels(230, 180, 310, 200) > 20, "the stage label");
         Assert.True(shot.LightPixels(60, 895, 150, 925) > 40, "the settings button is labelled");

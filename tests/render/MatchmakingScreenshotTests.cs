@@ -14,7 +14,7 @@ public sealed class MatchmakingScreenshotTests
 
         void Near(string what, (int x, int y) at, int r, int g, int b) => shot.AssertNear(what, at.x, at.y, r, g, b);
         Near("backdrop", OnWindow(-480, 880), 18, 26, 56);
-        Near("game logo badge", OnWindow(0, 730), 250, 194, 46);
+        Near("game logo, its red quarter", OnWindow(-80, 700), 220, 50, 50);
         Near("prize pool badge", OnWindow(265, 265), 250, 194, 46);
         Near("own player's card", OnWindow(-420, 150), 51, 140, 230);
         Near("opponent's card, found", OnWindow(420, 150), 46, 158, 97);

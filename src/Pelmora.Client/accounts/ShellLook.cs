@@ -13,11 +13,14 @@ internal static class ShellLook
     public static readonly Color Ink = Color.FromBytes(30, 32, 40);
     public static readonly Color Light = Color.White;
     public static readonly Color Muted = Color.FromBytes(170, 180, 210);
-    public static readonly Color Go = Color.FromBytes(40, 160, 90);
+    // A field's hint on its white box: muted, yet readable (4.5:1).
+    public static readonly Color Hint = Color.FromBytes(108, 114, 134);
+    // Deep enough that a white label on it reads (4.5:1).
+    public static readonly Color Go = Color.FromBytes(34, 134, 76);
     public static readonly Color Gold = Color.FromBytes(245, 185, 40);
     public static readonly Color Alert = Color.FromBytes(220, 50, 60);
     public static readonly Color FieldColor = Color.White;
-    public static readonly Color Back = Color.FromBytes(110, 120, 150);
+    public static readonly Color Back = Color.FromBytes(104, 114, 144);
 
     /// <summary>A rectangle placed from the parent's top centre (y grows downwards).</summary>
     public static RectTransform Place(string name, Transform parent, float x, float y, float width, float height) =>
@@ -65,7 +68,7 @@ internal static class ShellLook
         ContentType type = ContentType.Standard, int limit = 0)
     {
         var rt = Box(name, parent, x, y, width, height, FieldColor);
-        var hint = UIObjects.CreateLabel("Placeholder", rt, placeholder, 42, Muted, TextAnchor.MiddleLeft);
+        var hint = UIObjects.CreateLabel("Placeholder", rt, placeholder, 42, Hint, TextAnchor.MiddleLeft);
         var text = UIObjects.CreateLabel("Text", rt, "", 44, Ink, TextAnchor.MiddleLeft);
         text.RichText = false;
         return rt.GameObject.AddComponent<InputField>(f =>

@@ -12,7 +12,7 @@ using UIObjects = Pelmora.Platform.UI.UI;
 /// </summary>
 public static class ModeSelectionScene
 {
-    public static readonly Color FreeColor = Color.FromBytes(40, 160, 90);
+    public static readonly Color FreeColor = ShellLook.Go;
     public static readonly Color CoinColor = Color.FromBytes(245, 160, 30);
     public static readonly Color StepOn = Color.FromBytes(60, 110, 210);
     public static readonly Color StepOff = Color.FromBytes(90, 96, 120);

@@ -58,7 +58,7 @@ public sealed class NativeDialogs
         var text = OverlayCanvas.Label(engine, "Message", messageBox.Transform, message ?? "", 40, TextAnchor.MiddleLeft, new Color(0.15f, 0.15f, 0.15f));
         var okBox = OverlayCanvas.Box(engine, "Ok", panel.Transform, new Vector2(1f, 0f), new Vector2(220, 100), new Vector2(-140, 70));
         var okImage = okBox.AddComponent<Image>(i => i.Color = new Color(0.9f, 0.9f, 0.9f));
-        OverlayCanvas.Label(engine, "Label", okBox.Transform, "Ok", 42, TextAnchor.MiddleCenter, new Color(0f, 0.45f, 0.8f));
+        OverlayCanvas.Label(engine, "Label", okBox.Transform, "Ok", 42, TextAnchor.MiddleCenter, new Color(0f, 0.35f, 0.67f));
         var ok = okBox.AddComponent<Button>(b => b.TargetGraphic = okImage);
         view.Init(this, text, ok, onOk);
         Alert = view;

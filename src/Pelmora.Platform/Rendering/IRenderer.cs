@@ -38,6 +38,9 @@ public interface IRenderer
 
     /// <summary>What was drawn last, read back into a texture (null where the backend cannot).</summary>
     Texture2D? CaptureScreen();
+
+    /// <summary>Names the component whose draws follow (a UI graphic, a world graphic; null for none), for renderers that keep a draw list.</summary>
+    void DrawingFor(object? source) { }
 }
 
 /// <summary>A vertex of <see cref="IRenderer.DrawTriangles"/>: target position, texture coordinate (0-1, top-down) and colour.</summary>

@@ -5,8 +5,14 @@ namespace Pelmora.Platform.Rendering;
 
 public enum DrawKind { Texture, Triangles, Rectangle, RoundedRectangle, Circle, Line, Text }
 
-/// <summary>A recorded draw call; <see cref="Clip"/> is the clipping rectangle in force, if any.</summary>
-public sealed record DrawCommand(DrawKind Kind, Rect Dest, Color Color, Rect? Clip, Texture2D? Texture = null, string? Text = null, float Rotation = 0f, Rect Source = default, int VertexCount = 0);
+/// <summary>A recorded draw call; <see cref="Clip"/> is the clipping rectangle in force, if any, and <see cref="Owner"/> the component that drew it (null for the engine's own, the camera's clear).</summary>
+public sealed record DrawCommand(DrawKind Kind, Rect Dest, Color Color, Rect? Clip, Texture2D? Texture = null, string? Text = null, float Rotation = 0f, Rect Source = default, int VertexCount = 0)
+{
+    public object? Owner { get; init; }
+
+    /// <summary>The font of a text run (null for other draws).</summary>
+    public Font? Font { get; init; }
+}
 
 /// <summary>
 /// The headless renderer: keeps the draw list of the last frame so tests and benchmarks can read it, and the
@@ -38,6 +44,7 @@ public sealed class RecordingRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         Commands.Clear();
+        owner = null;
         clips.Clear();
         uploaded.ReleaseCollected();
         ClearColor = clear;
@@ -47,10 +54,16 @@ public sealed class RecordingRenderer : IRenderer
 
     private Rect? Clip => clips.Count == 0 ? null : clips.Peek();
 
+    private object? owner;
+
+    public void DrawingFor(object? source) => owner = source;
+
+    private void Add(DrawCommand command) => Commands.Add(command with { Owner = owner });
+
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
     {
         Upload(texture);
-        Commands.Add(new DrawCommand(DrawKind.Texture, Offset(dest, origin, rotation), tint, Clip, texture, Rotation: rotation, Source: source));
+        Add(new DrawCommand(DrawKind.Texture, Offset(dest, origin, rotation), tint, Clip, texture, Rotation: rotation, Source: source));
     }
 
     private void Upload(Texture2D? texture)
@@ -68,23 +81,23 @@ public sealed class RecordingRenderer : IRenderer
             x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
             x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
         }
-        Commands.Add(new DrawCommand(DrawKind.Triangles, Rect.MinMax(x0, y0, x1, y1), tint, Clip, texture, VertexCount: vertices.Length));
+        Add(new DrawCommand(DrawKind.Triangles, Rect.MinMax(x0, y0, x1, y1), tint, Clip, texture, VertexCount: vertices.Length));
     }
 
     public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color) =>
-        Commands.Add(new DrawCommand(DrawKind.Rectangle, Offset(dest, origin, rotation), color, Clip, Rotation: rotation));
+        Add(new DrawCommand(DrawKind.Rectangle, Offset(dest, origin, rotation), color, Clip, Rotation: rotation));
 
     public void DrawRoundedRectangle(Rect dest, float radius, Color color) =>
-        Commands.Add(new DrawCommand(DrawKind.RoundedRectangle, dest, color, Clip));
+        Add(new DrawCommand(DrawKind.RoundedRectangle, dest, color, Clip));
 
     public void DrawCircle(Vector2 center, float radius, Color color) =>
-        Commands.Add(new DrawCommand(DrawKind.Circle, new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), color, Clip));
+        Add(new DrawCommand(DrawKind.Circle, new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), color, Clip));
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
-        Commands.Add(new DrawCommand(DrawKind.Line, Rect.MinMax(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)), color, Clip));
+        Add(new DrawCommand(DrawKind.Line, Rect.MinMax(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)), color, Clip));
 
     public void DrawText(in TextRun run) =>
-        Commands.Add(new DrawCommand(DrawKind.Text, new Rect(run.Position.X - run.Origin.X, run.Position.Y - run.Origin.Y, 0, run.Size), run.Color, Clip, Text: run.Text, Rotation: run.Rotation));
+        Add(new DrawCommand(DrawKind.Text, new Rect(run.Position.X - run.Origin.X, run.Position.Y - run.Origin.Y, 0, run.Size), run.Color, Clip, Text: run.Text, Rotation: run.Rotation) { Font = run.Font });
 
     public void PushClip(Rect rect) => clips.Push(clips.Count == 0 ? rect : clips.Peek().Intersect(rect));
 

@@ -146,10 +146,15 @@ public sealed class WorldRenderer
                 var g = batch[i];
                 var bounds = g.Bounds;
                 if (!bounds.Overlaps(view) && bounds.Width > 0) continue;
+                renderer.DrawingFor(g);
                 g.Draw(context);
             }
         }
-        finally { Array.Clear(batch, 0, count); } // holds no graphic past its frame
+        finally
+        {
+            renderer.DrawingFor(null);
+            Array.Clear(batch, 0, count); // holds no graphic past its frame
+        }
     }
 
     /// <summary>Back to front: by sorting order, then farther (larger z) first.</summary>

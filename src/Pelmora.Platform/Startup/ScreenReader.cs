@@ -92,17 +92,30 @@ public sealed class ScreenReader(HeadlessHost host)
             throw Refuse($"{onScreen.Count} controls are labelled '{label}': {string.Join(", ", onScreen.Select(c => $"'{c.Target.Name}' at {Format(c.Centre)}"))}.", controls);
         var control = onScreen[0];
         if (!control.Interactable) throw Refuse($"The control labelled '{label}' is not interactable.", controls);
-        var hits = EventSystem.Of(host.Engine).RaycastAll(new Vector2(control.Centre.X, host.Height - control.Centre.Y));
-        if (hits.Count == 0) throw Refuse($"The control labelled '{label}' does not take taps at its centre {Format(control.Centre)}.", controls);
-        var front = hits[0].GameObject!;
-        if (!Routes(front, control.Target))
+        var (takesTaps, cover) = CoverOf(control);
+        if (!takesTaps) throw Refuse($"The control labelled '{label}' does not take taps at its centre {Format(control.Centre)}.", controls);
+        if (cover is not null)
         {
-            var cover = HandlerOf(front) ?? front;
             var coverLabel = LabelOf(cover);
             throw Refuse($"The control labelled '{label}' is covered at its centre by '{cover.Name}'{(coverLabel.Length > 0 ? $" ('{coverLabel}')" : "")}.", controls);
         }
         return control;
     }
+
+    /// <summary>
+    /// What a tap at the control's centre reaches instead of it: nothing at all (<c>TakesTaps</c> false), another
+    /// object in front (<c>Cover</c>, the control that would take the tap, else what was hit), or the control itself (both clear).
+    /// </summary>
+    public (bool TakesTaps, GameObject? Cover) CoverOf(ScreenControl control)
+    {
+        var hits = EventSystem.Of(host.Engine).RaycastAll(new Vector2(control.Centre.X, host.Height - control.Centre.Y));
+        if (hits.Count == 0) return (false, null);
+        var front = hits[0].GameObject!;
+        return Routes(front, control.Target) ? (true, null) : (true, HandlerOf(front) ?? front);
+    }
+
+    /// <summary>Every control of the loaded scenes, those without a label too.</summary>
+    public IReadOnlyList<ScreenControl> AllControls() => Controls(labelledOnly: false);
 
     /// <summary>
     /// A text that names a control without being one of its own: drawn over it (the control that takes a tap at the

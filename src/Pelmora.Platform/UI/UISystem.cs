@@ -100,6 +100,7 @@ public sealed class UISystem
             context.UseCamera(canvas.RootCanvas.RenderMode == RenderMode.WorldSpace ? Camera.main : null);
             DrawNode(context, rt, canvas, CullsScrolledOutItems, inScrollContent: false);
         }
+        renderer.DrawingFor(null);
     }
 
     private static void DrawNode(UIDrawContext context, Transform t, Canvas slot, bool cull, bool inScrollContent)
@@ -129,6 +130,7 @@ public sealed class UISystem
                 if (c is Graphic g && g.IsActiveAndEnabled)
                 {
                     if (go.GetComponent<Mask>() is { } mask && mask.IsActiveAndEnabled && !mask.ShowMaskGraphic) continue;
+                    context.Renderer.DrawingFor(g);
                     g.Populate(context);
                 }
                 else if (c is IClipper clipper && ((Component)clipper).IsActiveAndEnabled && t is RectTransform crt)

@@ -13,7 +13,7 @@ namespace Pelmora.Client.Tests.Match;
 /// restart (restored from the store, counted once).
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class CasualScoreQueueEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

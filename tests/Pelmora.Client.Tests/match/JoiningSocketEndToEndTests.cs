@@ -13,7 +13,7 @@ namespace Pelmora.Client.Tests.Match;
 /// presence, a dropped joining socket, an app restart mid-match).
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class JoiningSocketEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

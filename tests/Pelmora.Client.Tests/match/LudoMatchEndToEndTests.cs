@@ -11,7 +11,7 @@ namespace Pelmora.Client.Tests.Match;
 /// match through drops, kicks, frozen and restarted servers.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class LudoMatchEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Match;
 /// with forced statuses and withheld acknowledgements; and pushes of the wrong shape.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class LudoSocketRequestTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

@@ -13,7 +13,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// drops, kicks, frozen and restarted servers, a pause and an app restart. The stand-in runs on a manual clock
 /// stepped with the client's frames, so a quiz takes as long as its messages.
 /// </summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizGameEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// and the counter messages it passes to the lobby.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizJoiningEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

@@ -41,7 +41,13 @@ public sealed class LockstepFrames(PlatformControl control, Action<double> advan
         seq = after.Seq;
     }
 
-    public void Jump(double seconds) => advanceClient(seconds);
+    /// <summary>The client's clocks jump on in frames no longer than its engine takes whole (it caps a frame's game time);
+    /// the stand-in's stay, as they do on wall time.</summary>
+    public void Jump(double seconds)
+    {
+        var cap = Pelmora.Platform.Scenes.Engine.TryGetCurrent()?.Time.MaximumDeltaTime ?? 1.0 / 3.0;
+        for (; seconds > 1e-9; seconds -= Math.Min(seconds, cap)) advanceClient(Math.Min(seconds, cap));
+    }
 
     public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
     {

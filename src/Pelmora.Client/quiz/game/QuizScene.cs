@@ -19,7 +19,7 @@ public static class QuizScene
     public static readonly Color Picked = Color.FromBytes(70, 120, 230);
     public static readonly Color Other = Color.FromBytes(58, 60, 78);
     public static readonly Color WrongPick = Color.FromBytes(220, 50, 60);
-    public static readonly Color RightOption = Color.FromBytes(40, 160, 90);
+    public static readonly Color RightOption = ShellLook.Go;
     public static readonly Color MarkOpen = Color.FromBytes(90, 100, 140);
     public static readonly Color MarkRight = Color.FromBytes(40, 190, 100);
     public static readonly Color MarkWrong = Color.FromBytes(225, 60, 60);

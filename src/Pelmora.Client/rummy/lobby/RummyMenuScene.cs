@@ -72,6 +72,8 @@ public static class RummyMenuScene
         Label("Title", root.Transform, -300, 30, 420, 90, "Rummy", 60, Light);
         menu.ReferButton = Button("ReferButton", root.Transform, 170, 30, 280, 90, "Refer & Earn", Go, 36).GameObject;
         menu.MyWallet = Button("MyWallet", root.Transform, 420, 30, 200, 90, "My Wallet", Gold, 36).GameObject;
+        // White does not read on gold: the gold stays, the label turns dark.
+        menu.MyWallet.GetComponentInChildren<Text>()!.Color = Ink;
         var row = Place("DirectoryView", root.Transform, 0, 150, 1000, 90);
         row.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildAlignment = TextAnchor.MiddleLeft; });
         menu.DirectoryView = row;

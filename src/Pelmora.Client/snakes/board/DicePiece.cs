@@ -22,7 +22,7 @@ public static class DicePiece
         var button = root.GameObject.AddComponent<Button>(b => b.Interactable = false);
         var overlay = Panel("DisableImageObj", root, Vector2.Zero, new Vector2(size, size), new Color(0.2f, 0.2f, 0.25f, 0.45f));
         overlay.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        Label("Label", root, new Vector2(0, -size * 0.72f), new Vector2(size * 1.4f, size * 0.34f), "Roll", size * 0.26f, Color.White);
+        Label("Label", root, new Vector2(0, -size * 0.72f), new Vector2(size * 1.4f, size * 0.38f), "Roll", size * 0.3f, Color.White);
         return new DiceParts(root, face, button, overlay.GameObject);
     }
 }

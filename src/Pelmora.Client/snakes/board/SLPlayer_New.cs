@@ -29,7 +29,8 @@ public class SLPlayer_New : Component
     public Transform[] StartingPoint = [];
     public Image[] SkipTurnArray = [];
     public Color Green = Color.FromBytes(59, 180, 75);
-    public Color Red = Color.FromBytes(255, 0, 0);
+    // A skipped turn's dot: red, deep enough for its white X (4.5:1).
+    public Color Red = Color.FromBytes(200, 30, 30);
     public GameObject? FirstTurnSkipped;
     public GameObject? SecondTurnSkipped;
     public GameObject? ThirdTurnSkipped;

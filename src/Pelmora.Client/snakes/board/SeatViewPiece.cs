@@ -48,16 +48,16 @@ public static class SeatViewPiece
         var details = Anchored("PlayerDetails", card, Centre, Vector2.Zero, size);
         var avatar = Picture("Avatar", details, new Vector2(avatarX, 0), new Vector2(ringSize * 0.72f, ringSize * 0.72f), look.Avatar, Color.White);
         var textX = -side * size.Y * 0.1f;
-        var nameText = Label("NameText", details, new Vector2(textX, size.Y * 0.24f), new Vector2(size.X * 0.5f, size.Y * 0.3f), "", size.Y * 0.17f, Color.White);
-        var score = Label("ScoreText", details, new Vector2(textX, -size.Y * 0.02f), new Vector2(size.X * 0.5f, size.Y * 0.3f), "", size.Y * 0.17f, Color.FromBytes(255, 210, 60));
+        var nameText = Label("NameText", details, new Vector2(textX, size.Y * 0.24f), new Vector2(size.X * 0.5f, size.Y * 0.3f), "", size.Y * 0.19f, Color.White);
+        var score = Label("ScoreText", details, new Vector2(textX, -size.Y * 0.02f), new Vector2(size.X * 0.5f, size.Y * 0.3f), "", size.Y * 0.19f, Color.FromBytes(255, 210, 60));
         var dots = new Image[3];
         var marks = new GameObject[3];
         for (var k = 0; k < 3; k++)
         {
             var at = new Vector2(textX + (k - 1) * size.Y * 0.24f, -size.Y * 0.3f);
-            dots[k] = Picture("SkipDot" + k, details, at, new Vector2(size.Y * 0.17f, size.Y * 0.17f), look.Dot, SkipGreen);
+            dots[k] = Picture("SkipDot" + k, details, at, new Vector2(size.Y * 0.2f, size.Y * 0.2f), look.Dot, SkipGreen);
             marks[k] = Label(k switch { 0 => "FirstTurnSkipped", 1 => "SecondTurnSkipped", _ => "ThirdTurnSkipped" }, details, at,
-                new Vector2(size.Y * 0.2f, size.Y * 0.2f), "X", size.Y * 0.15f, Color.White).GameObject;
+                new Vector2(size.Y * 0.22f, size.Y * 0.22f), "X", size.Y * 0.19f, Color.White).GameObject;
             marks[k].SetActive(false);
         }
         var slots = Anchored("StartingPoints", card, Centre, new Vector2(0, (slotsAbove ? 1 : -1) * size.Y * 0.78f), new Vector2(size.Y, size.Y * 0.5f));

@@ -100,7 +100,7 @@ public static class SnakeBoardScene
             var at = SquareAt(def, n);
             var (column, row) = def.CellOf(n);
             Picture("Tile" + n, tiles, at, new Vector2(Cell - 2, Cell - 2), null, (column + row) % 2 == 0 ? TileA : TileB);
-            Label("Number" + n, numbers, at + new Vector2(-Cell * 0.22f, Cell * 0.3f), new Vector2(Cell * 0.5f, Cell * 0.32f), SnakeBoardDefinition.SquareName(n), Cell * 0.22f, SnakeBoardArt.Ink);
+            Label("Number" + n, numbers, at + new Vector2(-Cell * 0.2f, Cell * 0.3f), new Vector2(Cell * 0.56f, Cell * 0.34f), SnakeBoardDefinition.SquareName(n), Cell * 0.3f, SnakeBoardArt.Ink);
             var square = Anchored(SnakeBoardDefinition.SquareName(n), squares, Centre, at, new Vector2(Cell, Cell));
             square.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
             square.GameObject.AddComponent<PathClickHandlerSL_New>(h =>
@@ -110,7 +110,7 @@ public static class SnakeBoardScene
                 h.socket = bridge;
             });
             component.BoardPath.Add(square);
-            if (n == def.Squares) Label("Home", numbers, at + new Vector2(0, -Cell * 0.12f), new Vector2(Cell, Cell * 0.4f), "HOME", Cell * 0.2f, SnakeBoardArt.Ink);
+            if (n == def.Squares) Label("Home", numbers, at + new Vector2(0, -Cell * 0.12f), new Vector2(Cell, Cell * 0.4f), "HOME", Cell * 0.3f, SnakeBoardArt.Ink);
         }
         foreach (var ladder in def.Ladders) DrawLadder(ladders, SquareAt(def, ladder.Foot), SquareAt(def, ladder.Top));
         var body = SnakeBoardArt.Disc(Color.White, "sl-snake-body");
@@ -260,8 +260,10 @@ public static class SnakeBoardScene
         var sound = TextButton("SoundButton", scene, Centre, new Vector2(405, 890), new Vector2(220, 80), SnakeBoardArt.ButtonColor, "Sound", 36);
         sound.OnClick.AddListener(manager.ToggleSound);
         manager.soundBackground = sound.GetComponent<Image>();
-        manager.SoundOn = Label("SoundOn", sound.RectTransform(), new Vector2(0, -56), new Vector2(220, 30), "On", 24, Color.White).GameObject;
-        manager.SoundOff = Label("SoundOff", sound.RectTransform(), new Vector2(0, -56), new Vector2(220, 30), "Off", 24, Color.FromBytes(255, 150, 150)).GameObject;
+        manager.SoundOn = Label("SoundOn", sound.RectTransform(), new Vector2(0, -58), new Vector2(220, 34), "On", 28, Color.White).GameObject;
+        manager.SoundOff = Label("SoundOff", sound.RectTransform(), new Vector2(0, -58), new Vector2(220, 34), "Off", 28, Color.FromBytes(255, 150, 150)).GameObject;
+        // One of the two from the first frame, not both drawn over each other until the first switch.
+        SoundSettings.ShowSwitch(manager.SoundOn, manager.SoundOff, null, null, null);
         TextButton("ScoresButton", scene, Centre, new Vector2(-135, 890), new Vector2(220, 80), SnakeBoardArt.ButtonColor, "Scores", 36).OnClick.AddListener(manager.TogglePawnScore);
         var rules = UIObjects.Create("RulesControllerSL_New", root).AddComponent<RulesControllerSL_New>();
         (rules.Rules1, rules.Rules2) = RulePages.Build(root, RulePages.CurrentBoard, rules.openRulePage1, rules.openRulePage2, rules.CloseBothPage);
@@ -271,7 +273,7 @@ public static class SnakeBoardScene
         {
             GameTimer Clock(string name, GameObject holder)
             {
-                Label("Caption", holder.RectTransform(), new Vector2(0, 22), new Vector2(300, 30), "Match time", 24, Color.White);
+                Label("Caption", holder.RectTransform(), new Vector2(0, 22), new Vector2(300, 34), "Match time", 28, Color.White);
                 var text = Label("TimerText", holder.RectTransform(), new Vector2(0, -14), new Vector2(300, 50), "00:00", 44, Color.White);
                 return holder.AddComponent<GameTimer>(t => t.TimerText = text);
             }
@@ -283,14 +285,14 @@ public static class SnakeBoardScene
             manager.FreeModeTimer = free;
             manager.CoinModeTimer = coin;
             var prize = Anchored("PrizePool", scene, Centre, new Vector2(220, 790), new Vector2(300, 90));
-            Label("PrizeCaption", prize, new Vector2(0, 22), new Vector2(300, 30), "Prize pool", 24, Color.White);
+            Label("PrizeCaption", prize, new Vector2(0, 22), new Vector2(300, 34), "Prize pool", 28, Color.White);
             manager.PrizePoolText = Label("PrizePoolText", prize, new Vector2(0, -14), new Vector2(300, 50), "", 44, Gold);
         }
         else
         {
             var stats = Panel("TournamentMatchStats", scene, new Vector2(0, 790), new Vector2(760, 90), Backdrop);
-            Label("MovesLeftCaption", stats, new Vector2(-230, 22), new Vector2(280, 30), "Moves left", 24, Color.White);
-            Label("ScoreCaption", stats, new Vector2(230, 22), new Vector2(280, 30), "Score", 24, Color.White);
+            Label("MovesLeftCaption", stats, new Vector2(-230, 22), new Vector2(280, 34), "Moves left", 28, Color.White);
+            Label("ScoreCaption", stats, new Vector2(230, 22), new Vector2(280, 34), "Score", 28, Color.White);
             manager.tournamentMatchStats = stats.GameObject.AddComponent<TournamentMatchStats>(t =>
             {
                 t.MovesLeft = Label("MovesLeft", stats, new Vector2(-230, -14), new Vector2(280, 50), "", 44, Color.FromBytes(120, 230, 140));
@@ -302,7 +304,7 @@ public static class SnakeBoardScene
             manager.ExtraMove = extra.GameObject;
         }
         manager.GameIds.Add(Label("GameId", scene, new Vector2(0, -850), new Vector2(700, 44), "", 30, Color.White));
-        manager.applicationVersions.Add(Label("Version", scene, new Vector2(0, -900), new Vector2(700, 36), "", 22, Color.FromBytes(170, 180, 210)));
+        manager.applicationVersions.Add(Label("Version", scene, new Vector2(0, -900), new Vector2(700, 36), "", 28, Color.FromBytes(170, 180, 210)));
         if (developerBuild) TestDiceField(scene, bridge);
     }
 
@@ -312,7 +314,7 @@ public static class SnakeBoardScene
         var rt = Anchored("TestDice", scene, Centre, new Vector2(400, -850), new Vector2(200, 60));
         rt.GameObject.AddComponent<Image>(i => i.Color = Color.White);
         var text = Label("Text", rt, Vector2.Zero, new Vector2(190, 56), "", 30, SnakeBoardArt.Ink);
-        var hint = Label("Placeholder", rt, Vector2.Zero, new Vector2(190, 56), "Dice 1-6", 26, Color.Grey);
+        var hint = Label("Placeholder", rt, Vector2.Zero, new Vector2(190, 56), "Dice 1-6", 28, Color.FromBytes(100, 100, 100));
         var field = rt.GameObject.AddComponent<InputField>(f => { f.TextComponent = text; f.Placeholder = hint; f.ContentType = ContentType.IntegerNumber; f.CharacterLimit = 1; });
         field.OnEndEdit.AddListener(bridge.OnEndEditNumber);
     }

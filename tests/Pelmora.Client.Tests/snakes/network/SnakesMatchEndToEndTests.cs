@@ -11,7 +11,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// the same match through drops, kicks, frozen and restarted servers and a pause; and every answer of "joinGame".
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesMatchEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

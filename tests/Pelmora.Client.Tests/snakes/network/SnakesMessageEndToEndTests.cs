@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// messages end on a warning with nothing stuck, and the state messages that end the match for this device.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesMessageEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

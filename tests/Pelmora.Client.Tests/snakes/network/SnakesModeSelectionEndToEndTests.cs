@@ -11,7 +11,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// the board scene (its stand-in) with a bot match to game over, and back to "Dashboard".
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesModeSelectionEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
     private readonly LocalPlatformFixture platform = stepped.Platform;

@@ -16,7 +16,8 @@ public partial class LoaderManager
     private static readonly Color Card = new(0.98f, 0.98f, 0.98f);
     private static readonly Color Ink = new(0.13f, 0.13f, 0.16f);
     private static readonly Color SoftInk = new(0.35f, 0.35f, 0.4f);
-    private static readonly Color Action = new(0.12f, 0.58f, 0.3f);
+    // Deep enough that the white label on it reads (4.5:1).
+    private static readonly Color Action = new(0.13f, 0.52f, 0.29f);
     private static readonly Color Dismiss = new(0.75f, 0.2f, 0.2f);
     private static readonly Color Notice = new(0.95f, 0.65f, 0.1f);
 
