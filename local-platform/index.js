@@ -4,15 +4,17 @@
 // {"ready":true,"pid":…,"services":{name: address},"control":address,"settings":{key: address}}.
 //
 //   node local-platform [--port SERVICE=N]... [--control-port N] [--state FILE]
-//                       [--ping-interval MS] [--ping-timeout MS] [--pacing brisk|default]
+//                       [--ping-interval MS] [--ping-timeout MS] [--pacing brisk|default] [--clock wall|manual]
 //                       [--quiet] [--exit-with-stdin]
 //
 // Ports default to free ones. With --state FILE the state is kept in that JSON file.
 // --pacing brisk: bots and referees act at server time, never waiting for what a screen still shows.
+// --clock manual: the stand-in's time stands still until the control API advances it (POST /clock/advance).
 // --exit-with-stdin ends the stand-in when its standard input closes (its parent is gone).
 const { Platform } = require("./frame/platform");
 const out = require("./frame/console");
 const pacing = require("./frame/pacing");
+const clock = require("./frame/clock");
 
 function parse(argv) {
   const o = { ports: {} };
@@ -39,6 +41,7 @@ function parse(argv) {
       case "--ping-interval": o.pingInterval = number(); break;
       case "--ping-timeout": o.pingTimeout = number(); break;
       case "--pacing": o.pacing = pacing.check(value()); break;
+      case "--clock": o.clock = clock.check(value()); break;
       case "--quiet": o.quiet = true; break;
       case "--exit-with-stdin": o.exitWithStdin = true; break;
       default: throw new Error(`unknown option ${a}`);

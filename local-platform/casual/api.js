@@ -2,6 +2,7 @@
 // The casual game server (game ids 2 and 3): timed two-player boards whose score is the sum of each
 // player's score events, an event counted once per (player, eventId). Boards live in ctx.state.casual,
 // so a restart of the service or of the whole stand-in continues the same board.
+const clock = require("../frame/clock");
 
 const SERVICE = "casual";
 const PATH = "/v1/game/socket.io/";
@@ -18,7 +19,7 @@ function section(ctx) {
 }
 
 function envelope(data, statusCode = 200, error = "") {
-  return { data: data ?? null, error, msgUuid: `m-${Date.now()}-${Math.random().toString(36).slice(2, 8)}`, statusCode };
+  return { data: data ?? null, error, msgUuid: `m-${clock.now()}-${Math.random().toString(36).slice(2, 8)}`, statusCode };
 }
 
 function wire(ctx, b, extra = {}) {

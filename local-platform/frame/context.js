@@ -29,7 +29,9 @@ function createContext(platform) {
     Reply,
     reply: (status, body, options) => new Reply(status, body, options),
     bareToken,
-    now: () => Date.now(),
+    now: () => platform.clock.now(),
+    /** A promise that resolves after ms on the stand-in's clock (a reply a test delays). */
+    delay: (ms) => platform.clock.delay(ms),
     /** "brisk" or "default" (frame/pacing.js); brisk() is true when bots and referees wait for no screen. */
     pacing: () => platform.pacing,
     brisk: () => platform.pacing === "brisk",

@@ -6,6 +6,7 @@ const discover = require("./discover");
 const { Router, routesOf, serve } = require("./http");
 const { freeze, dropTransport } = require("./sockets");
 const pacing = require("./pacing");
+const { turn } = require("./clock");
 const guard = require("./guard");
 const { Reply } = require("./context");
 const { storeRefusal } = require("./bounds");
@@ -32,6 +33,14 @@ function filterOf(b) {
   const f = { service: b.service, path: b.path, namespace: b.namespace, userId: b.userId, socketId: b.socketId };
   if (f.userId == null && !f.socketId) throw Object.assign(new Error("give userId or socketId"), { status: 400 });
   return f;
+}
+
+// One advance is at most a day: a bigger one is a mistake in the test, not a wait.
+const MAX_ADVANCE_MS = 24 * 60 * 60 * 1000;
+
+function clockInfo(p) {
+  const info = { clock: p.clock.mode, now: p.clock.now(), seq: p.received.seq };
+  return p.clock.mode === "manual" ? { ...info, ...p.clock.pending() } : info;
 }
 
 function bad(message) { return Object.assign(new Error(message), { status: 400 }); }
@@ -115,6 +124,23 @@ function generic(platform) {
       // {pacing: "brisk" | "default"}: timers armed from now on follow it.
       method: "POST", path: "/pacing",
       handler: (r) => { p.pacing = pacing.check(r.body?.pacing); return { pacing: p.pacing }; },
+    },
+    {
+      // The stand-in's clock: its mode, its time, the timers it holds and the received log's latest entry.
+      method: "GET", path: "/clock", handler: () => clockInfo(p),
+    },
+    {
+      // {ms}: a manual clock moves on by ms; answered once every timer due by then has run and what it sent
+      // has been written to its sockets.
+      method: "POST", path: "/clock/advance",
+      handler: async (r) => {
+        const ms = r.body?.ms;
+        if (typeof ms !== "number" || !Number.isFinite(ms) || ms < 0 || ms > MAX_ADVANCE_MS) throw bad(`give ms from 0 to ${MAX_ADVANCE_MS}`);
+        if (p.clock.mode !== "manual") throw Object.assign(new Error("the clock is the wall clock: start with --clock manual"), { status: 409 });
+        const { ran } = await p.clock.advance(ms);
+        await turn();
+        return { ...clockInfo(p), ran };
+      },
     },
     { method: "GET", path: "/state", handler: (r, ctx) => ({ value: r.query.path ? p.state.get(r.query.path) ?? null : ctx.state }) },
     {

@@ -1,6 +1,7 @@
 "use strict";
 // The reply envelopes the client reads, member names and order as on the wire.
 const { randomUUID } = require("crypto");
+const clock = require("./clock");
 
 /** Account-service replies: {rs, res, rc, msgkey, ukey[, maintenancekey]}. */
 function root({ rs = 1, res = null, rc = [], msgkey = "", ukey = "", maintenancekey } = {}) {
@@ -10,12 +11,12 @@ function root({ rs = 1, res = null, rc = [], msgkey = "", ukey = "", maintenance
 }
 
 /** Contest-service REST replies: {data, error, statusCode, timestamp}. */
-function baseResponse(data, { statusCode = 200, error = null, now = Date.now() } = {}) {
+function baseResponse(data, { statusCode = 200, error = null, now = clock.now() } = {}) {
   return { data: data ?? null, error, statusCode, timestamp: now };
 }
 
 /** Joining- and counter-socket acks and pushes, lobby listings: {data, error, statusCode, gameId, timestamp, msgUuid}. */
-function subContest(data, { statusCode = 200, error = null, gameId = null, now = Date.now(), msgUuid = randomUUID() } = {}) {
+function subContest(data, { statusCode = 200, error = null, gameId = null, now = clock.now(), msgUuid = randomUUID() } = {}) {
   return { data: data ?? null, error, statusCode, gameId, timestamp: now, msgUuid };
 }
 

@@ -9,12 +9,13 @@ const { Service } = require("./service");
 const { Control } = require("./control");
 const { kick } = require("./sockets");
 const pacing = require("./pacing");
+const clock = require("./clock");
 const guard = require("./guard");
 const { dict } = require("./dict");
 
 class Platform {
   /**
-   * options: {ports: {service: port}, controlPort, stateFile, pingInterval, pingTimeout, pacing, root}
+   * options: {ports: {service: port}, controlPort, stateFile, pingInterval, pingTimeout, pacing, clock, root}
    */
   constructor(options = {}) {
     this.options = { pingInterval: 25000, pingTimeout: 20000, ports: {}, controlPort: 0, stateFile: null, ...options };
@@ -22,8 +23,11 @@ class Platform {
     this.pacing = pacing.check(this.options.pacing ?? "default");
     // The control API's token: on the ready line only (the run's own tools read it from there).
     this.controlToken = guard.newToken();
+    // "wall" (the default) or "manual": the clock of every time stamp and timer, advanced by the control API.
+    this.clock = clock.create(this.options.clock ?? "wall");
+    clock.use(this.clock);
     this.root = this.options.root ?? discover.ROOT;
-    this.received = new Received();
+    this.received = new Received({ now: () => this.clock.now() });
     this.fixtures = dict(); // queue name → {key → values}
     this.ackRules = [];
     this.ctx = createContext(this);
@@ -79,14 +83,25 @@ class Platform {
     this.state.flush();
   }
 
-  /** Restarts one service (or all) on the same ports after delayMs; the state is kept. */
+  /**
+   * Restarts one service (or all) on the same ports after delayMs; the state is kept. On the wall clock it
+   * resolves once they listen again; on a manual clock once they are closed, and they listen again when the
+   * clock has been advanced by delayMs (the caller is the one who advances it).
+   */
   async restart({ service, delayMs = 0 } = {}) {
     const targets = service ? [this.requireService(service)] : [...this.services.values()];
     for (const s of targets) await s.close();
     this.state.flush();
-    if (delayMs > 0) await new Promise((r) => setTimeout(r, delayMs));
-    for (const s of targets) await s.listen(s.port);
-    for (const s of targets) s.started();
+    const reopen = async () => {
+      for (const s of targets) await s.listen(s.port);
+      for (const s of targets) s.started();
+    };
+    if (delayMs > 0 && this.clock.mode === "manual") {
+      this.clock.setTimeout(reopen, delayMs);
+      return;
+    }
+    if (delayMs > 0) await this.clock.delay(delayMs);
+    await reopen();
   }
 
   requireService(name) {

@@ -14,7 +14,8 @@ function sizeOf(entry) {
 }
 
 class Received {
-  constructor({ maxEntries = MAX_ENTRIES, maxBytes = MAX_BYTES } = {}) {
+  constructor({ maxEntries = MAX_ENTRIES, maxBytes = MAX_BYTES, now = Date.now } = {}) {
+    this.now = now;
     this.entries = [];
     this.sizes = [];
     this.bytes = 0;
@@ -24,7 +25,7 @@ class Received {
   }
 
   add(entry) {
-    const e = { seq: ++this.seq, time: Date.now(), ...entry };
+    const e = { seq: ++this.seq, time: this.now(), ...entry };
     const size = sizeOf(e);
     this.entries.push(e);
     this.sizes.push(size);

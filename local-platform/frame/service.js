@@ -74,7 +74,7 @@ class Service {
   }
 
   setTimeout(fn, ms) {
-    const handle = setTimeout(() => {
+    const handle = this.platform.clock.setTimeout(() => {
       this.timers.delete(handle);
       this.platform.state.prepare();
       try { fn(); } catch (e) { out.notice(`${this.name} timer failed: ${e.stack || e}`); }
@@ -85,13 +85,13 @@ class Service {
   }
 
   clearTimeout(handle) {
-    clearTimeout(handle);
+    this.platform.clock.clearTimeout(handle);
     this.timers.delete(handle);
   }
 
   /** Stops listening and drops every connection and timer. */
   close() {
-    for (const t of this.timers) clearTimeout(t);
+    for (const t of this.timers) this.platform.clock.clearTimeout(t);
     this.timers.clear();
     const server = this.server;
     this.server = null;

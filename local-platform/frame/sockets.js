@@ -51,6 +51,7 @@ class SocketPath {
         done(why, !why);
       },
     });
+    if (platform.clock.mode === "manual") this.io.engine.on("connection", (conn) => heartbeatOn(conn, platform.clock));
     const byNamespace = new Map();
     for (const m of this.modules) {
       if (!byNamespace.has(m.namespace)) byNamespace.set(m.namespace, []);
@@ -65,7 +66,7 @@ class SocketPath {
     const needsAuth = modules.some((m) => m.auth !== false);
     nsp.use((socket, next) => {
       const until = this.down.get(ns) ?? 0;
-      if (until > Date.now()) return next(new Error("server restarting"));
+      if (until > platform.clock.now()) return next(new Error("server restarting"));
       const q = socket.handshake.query || {};
       platform.state.prepare();
       const custom = modules.find((m) => typeof m.authenticate === "function");
@@ -145,7 +146,7 @@ class SocketPath {
       ack(result);
     };
     if (rule?.mode === "withhold") return;
-    if (rule?.mode === "delay") setTimeout(answer, Math.max(0, Number(rule.delayMs) || 0));
+    if (rule?.mode === "delay") platform.clock.setTimeout(answer, Math.max(0, Number(rule.delayMs) || 0));
     else answer();
   }
 
@@ -163,7 +164,7 @@ class SocketPath {
       dropTransport(s);
     }
     const namespaces = ns ? [ns] : [...this.io._nsps.keys()];
-    for (const n of namespaces) this.down.set(n, Date.now() + Math.max(0, Number(delayMs) || 0));
+    for (const n of namespaces) this.down.set(n, this.service.platform.clock.now() + Math.max(0, Number(delayMs) || 0));
   }
 
   close() {
@@ -177,6 +178,36 @@ class SocketPath {
 function runHook(m, hook, ...args) {
   if (typeof m[hook] !== "function") return;
   try { m[hook](...args); } catch (e) { out.notice(`${m.origin} ${hook} failed: ${e.stack || e}`); }
+}
+
+/**
+ * Moves a connection's heartbeat (the server's ping and its wait for the pong) onto a manual clock, so a
+ * client whose own clock is stepped in lockstep sees a ping every ping interval of the shared time, not of
+ * the wall's. The engine armed its first ping on Node's timers as the connection opened: that one goes.
+ */
+function heartbeatOn(conn, clock) {
+  const { pingInterval, pingTimeout } = conn.server.opts;
+  clearTimeout(conn.pingIntervalTimer);
+  clearTimeout(conn.pingTimeoutTimer);
+  conn.lpClock = clock;
+  conn.schedulePing = () => {
+    clock.clearTimeout(conn.pingIntervalTimer);
+    conn.pingIntervalTimer = clock.setTimeout(() => {
+      conn.sendPacket("ping");
+      conn.resetPingTimeout(pingTimeout);
+    }, pingInterval);
+  };
+  conn.resetPingTimeout = (timeout) => {
+    clock.clearTimeout(conn.pingTimeoutTimer);
+    conn.pingTimeoutTimer = clock.setTimeout(() => {
+      if (conn.readyState !== "closed") conn.onClose("ping timeout");
+    }, timeout);
+  };
+  conn.once("close", () => {
+    clock.clearTimeout(conn.pingIntervalTimer);
+    clock.clearTimeout(conn.pingTimeoutTimer);
+  });
+  conn.schedulePing();
 }
 
 /** Server-side disconnect with the Socket.IO disconnect packet. */
@@ -197,8 +228,9 @@ function dropTransport(socket) {
 function freeze(socket) {
   const conn = socket.conn;
   socket.lp.frozen = true;
-  clearTimeout(conn.pingIntervalTimer);
-  clearTimeout(conn.pingTimeoutTimer);
+  const timers = conn.lpClock ?? { clearTimeout };
+  timers.clearTimeout(conn.pingIntervalTimer);
+  timers.clearTimeout(conn.pingTimeoutTimer);
   conn.schedulePing = () => {};
   conn.resetPingTimeout = () => {};
   conn.sendPacket = () => {};

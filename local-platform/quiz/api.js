@@ -4,6 +4,7 @@
 // question is judged at once and scored by time; a later one gets 7; the time's end sends "updateScore"
 // with isSkip to those who did not answer; after the last question "getLeaderBoard" and "gameEnd" follow.
 // Everything lives in ctx.state.quiz with absolute times, so a restart continues the same game on the same clock.
+const clock = require("../frame/clock");
 
 const SERVICE = "quiz";
 const PATH = "/v1/game/socket.io/";
@@ -23,7 +24,7 @@ function section(ctx) {
 }
 
 function envelope(data, statusCode = 200, error = "") {
-  return { error, msgUuid: `q-${Date.now()}-${Math.random().toString(36).slice(2, 8)}`, msgId: null, statusCode, data: data ?? null };
+  return { error, msgUuid: `q-${clock.now()}-${Math.random().toString(36).slice(2, 8)}`, msgId: null, statusCode, data: data ?? null };
 }
 
 function bad(message, status = 400) {

@@ -13,7 +13,7 @@ module.exports = [
       const error = typeof r.body?.error === "string" ? r.body.error : "Room cancelled";
       for (const p of b.players.filter((x) => !x.bot)) {
         ctx.push({ service: api.SERVICE, path: api.PATH, userId: p.userId }, "cancelCasualRoom",
-          { data: api.wire(ctx, b), error, msgUuid: `m-${Date.now()}`, statusCode: 400 });
+          { data: api.wire(ctx, b), error, msgUuid: `m-${ctx.now()}`, statusCode: 400 });
       }
       ctx.changed();
       return { ok: true };

@@ -11,7 +11,7 @@ module.exports = [
       const key = listingKey(req.query);
       if (!key) return ctx.reply(400, ctx.envelopes.subContest(null, { statusCode: 400, error: "unknown game or mode", now: listingNow(ctx) }));
       const fault = takeFault(ctx, key);
-      if (fault?.delayMs) await new Promise((r) => setTimeout(r, fault.delayMs));
+      if (fault?.delayMs) await ctx.delay(fault.delayMs);
       const now = listingNow(ctx);
       switch (fault?.kind) {
         case "status": return ctx.reply(fault.status ?? 500, { error: "listing failed" });

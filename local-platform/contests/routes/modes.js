@@ -19,7 +19,7 @@ const REFUSED = 10;
 async function faulted(ctx, route, game, now) {
   const fault = rules.takeFault(ctx, route, game);
   if (!fault) return null;
-  if (fault.delayMs) await new Promise((r) => setTimeout(r, fault.delayMs));
+  if (fault.delayMs) await ctx.delay(fault.delayMs);
   if (fault.kind === "http") return ctx.reply(fault.status ?? 500, { error: "request failed" });
   if (fault.kind === "code") return ctx.envelopes.baseResponse(null, { statusCode: fault.status, error: fault.error ?? null, now });
   return null; // a delay alone

@@ -15,7 +15,7 @@ module.exports = {
       if (!match.options.leagueV2 || match.state !== RUNNING || !match.playerOf(userId)) continue;
       if (!socket.gameClient) socket.gameClient = { user: { userId, name: socket.player.name, imgUrl: socket.player.img || '' }, boardId: null };
       socket.gameClient.boardId = match.boardId;
-      setTimeout(() => socket.emit('startGame', { data: match.wire(), error: '', msgUuid: '', statusCode: 200 }), 100);
+      ctx.setTimeout(socket.lp.service, () => socket.emit('startGame', { data: match.wire(), error: '', msgUuid: '', statusCode: 200 }), 100);
       return;
     }
   },

@@ -42,7 +42,7 @@ function lobbyNow(ctx) {
 /** A fault's reply, or undefined when the request goes on (a delay only holds it). */
 async function faultReply(ctx, fault, now) {
   if (!fault) return undefined;
-  if (fault.delayMs) await new Promise((r) => setTimeout(r, fault.delayMs));
+  if (fault.delayMs) await ctx.delay(fault.delayMs);
   switch (fault.kind) {
     case "status": return ctx.reply(fault.status ?? 500, { error: "failed on purpose" });
     case "envelope": return ctx.envelopes.subContest(null, { statusCode: fault.status ?? 400, error: "refused on purpose", now });

@@ -3,6 +3,7 @@
 // (templateid "1", no price), free and paid Point Rummy for 2 and 6 seats (with a bonus and a discount), and
 // Deal Rummy of 2 and 3 deals; one contest of each mode is inactive (listed, not shown).
 const { contest, POINT, DEAL } = require("../lib/contests");
+const clock = require("../../frame/clock");
 
 const MIN = 60 * 1000;
 // Where the lobby's banner leads (stored by the client as "bannerRedirectUrl").
@@ -42,7 +43,7 @@ function dealContests(start) {
 }
 
 module.exports = (state, ctx) => {
-  const now = ctx?.now ? ctx.now() : Date.now();
+  const now = ctx?.now ? ctx.now() : clock.now();
   // A whole minute an hour back: the slots of every contest line up on minute marks.
   const start = Math.floor((now - 60 * MIN) / MIN) * MIN;
   const rummy = (state.rummy ??= {});

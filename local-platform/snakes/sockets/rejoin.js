@@ -16,7 +16,7 @@ module.exports = {
       if (match.state !== RUNNING || !match.playerOf(userId)) continue;
       socket.gameClient ??= { user: { userId, name: socket.player.name, imgUrl: socket.player.img || '' }, boardId: null };
       socket.gameClient.boardId = match.boardId;
-      setTimeout(() => {
+      ctx.setTimeout(socket.lp.service, () => {
         if (socket.connected) socket.emit('gameSync', ctx.envelopes.responseBase(match.wire()));
       }, SETTLE_MS);
       return;

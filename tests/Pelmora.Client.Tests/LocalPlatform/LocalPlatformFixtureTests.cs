@@ -62,6 +62,40 @@ public sealed class LocalPlatformFixtureTests
     }
 
     [Fact]
+    public void TheWallClockIsTheDefaultAndLockstepFramesMoveAManualOneWithTheClient()
+    {
+        using (var usual = new LocalPlatformFixture())
+        {
+            Assert.False(usual.ManualClock);
+            Assert.Equal("wall", usual.Control.Clock().Mode);
+            Assert.Throws<InvalidOperationException>(() => usual.Control.AdvanceClock(10));
+        }
+
+        using var stepped = new SteppedPlatform();
+        var control = stepped.Platform.Control;
+        var start = control.Clock();
+        Assert.Equal("manual", start.Mode);
+        var client = 0.0;
+        var frames = new LockstepFrames(control, dt => client += dt, () => "", frameSeconds: 1 / 60.0);
+        // Frames of a sixtieth of a second: the stand-in gets whole milliseconds, and a second of frames is a second.
+        frames.For(1);
+        Assert.Equal(1.0, client, 6);
+        Assert.Equal(start.Now + 1000, control.Clock().Now);
+        // A jump is the client's alone (a time-out it does not wait for).
+        frames.Jump(30);
+        Assert.Equal(start.Now + 1000, control.Clock().Now);
+
+        // A restart's delay passes on the shared clock: the service listens again once the frames have stepped it.
+        control.Restart("quiz", delayMs: 300);
+        using var http = new HttpClient();
+        var quiz = stepped.Platform.Address("quiz") + "/";
+        Assert.ThrowsAny<HttpRequestException>(() => http.Send(new HttpRequestMessage(HttpMethod.Get, quiz)));
+        frames.For(0.3);
+        using var answer = http.Send(new HttpRequestMessage(HttpMethod.Get, quiz));
+        Assert.True((int)answer.StatusCode > 0);
+    }
+
+    [Fact]
     public void EveryServiceAddressOfTheSettingsFileIsPointedAtTheStandIn()
     {
         using var platform = new LocalPlatformFixture();

@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Casual;
 /// Mode selection's road through the stand-in: the game's free and coin contests, the entry amount, one
 /// subscription, the game socket's "joinGame", matchmaking and the match itself; and every way a list or a
 /// subscription can fail, each ending on a panel the player can press.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class ModeSelectionEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class ModeSelectionEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string LudoList = "/api/ludo/contest/getContest";
     private const string LudoSubscribe = "/api/ludo/contest/subscribe";
 

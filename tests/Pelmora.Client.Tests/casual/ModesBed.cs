@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Pelmora.Client.Tests.Core;
 using Pelmora.Client.Tests.Accounts;
 using Pelmora.Client.Tests.LocalPlatform;
 using Pelmora.Client.Tests.Match;
@@ -14,7 +14,8 @@ namespace Pelmora.Client.Tests.Casual;
 /// Mode selection against the stand-in: the headless host of the shell with the stand-in's addresses, the
 /// demo player's session, the real "ModeSelection" scene, stand-ins of "Dashboard" and (unless asked for the real
 /// one) the board scene, and
-/// frames paced at real time (the stand-in's bots and timers are real). The game socket is the persistent one
+/// frames paced at real time (the stand-in's bots and timers are real), or in lockstep with a stand-in on a manual
+/// clock. The game socket is the persistent one
 /// mode selection makes on first use.
 /// </summary>
 internal sealed class ModesBed : IDisposable
@@ -24,12 +25,14 @@ internal sealed class ModesBed : IDisposable
 
     public readonly AccountsBed Shell = new();
     public readonly LocalPlatformFixture Platform;
-    private readonly Stopwatch real = Stopwatch.StartNew();
-    private TimeSpan last;
+    private readonly IBedFrames frames;
 
     public ModesBed(LocalPlatformFixture platform, int gameId = 1, double balance = 500, bool realBoard = false)
     {
         Platform = platform;
+        void Advance(double dt) => Shell.Host.Step(dt);
+        string Diagnostics() => $"client log tail:\n{string.Join("\n", Shell.LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}";
+        frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
         platform.Control.Post("/contests/modes/reset", new { });
         platform.Control.SetState("players.u1001.balance", balance);
         platform.Control.SetState("sessions." + Session, new { userId = UserId, kind = "free", issued = 0 });
@@ -73,39 +76,15 @@ internal sealed class ModesBed : IDisposable
     public bool LoaderShown => Shell.LoaderShown;
     public bool RetryShown => Shell.RetryShown;
 
-    /// <summary>One frame of the real time since the last.</summary>
-    public void Step()
-    {
-        var now = real.Elapsed;
-        var dt = Math.Clamp((now - last).TotalSeconds, 0.001, 0.05);
-        last = now;
-        Shell.Host.Step(dt);
-        Thread.Sleep(1);
-    }
+    /// <summary>One frame of the real time since the last (or of the lockstep's length).</summary>
+    public void Step() => frames.Step();
 
-    /// <summary>Moves the frame clock on at once (a time-out the test does not wait for in real time), in frames the engine takes whole.</summary>
-    public void Jump(double seconds)
-    {
-        Core.JumpFrames.Run(dt => Shell.Host.Step(dt), seconds);
-        last = real.Elapsed;
-    }
+    /// <summary>Moves the frame clock on at once (a time-out the test does not wait for in real time).</summary>
+    public void Jump(double seconds) => frames.Jump(seconds);
 
-    public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000)
-    {
-        var deadline = real.Elapsed + TimeSpan.FromMilliseconds(realTimeoutMs);
-        while (!condition())
-        {
-            if (real.Elapsed > deadline)
-                throw new TimeoutException($"not reached: {what}\nclient log tail:\n{string.Join("\n", Shell.LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
-            Step();
-        }
-    }
+    public void Until(Func<bool> condition, string what, int realTimeoutMs = 20000) => frames.Until(condition, what, realTimeoutMs);
 
-    public void For(double seconds)
-    {
-        var end = real.Elapsed + TimeSpan.FromSeconds(seconds);
-        while (real.Elapsed < end) Step();
-    }
+    public void For(double seconds) => frames.For(seconds);
 
     /// <summary>Taps as a player does, once the loader has gone.</summary>
     public void Tap(Button button)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelmora.Client.Tests.LocalPlatform;
 
 namespace Pelmora.Client.Tests.Core;
 
@@ -7,7 +8,7 @@ namespace Pelmora.Client.Tests.Core;
 /// its bots): each frame moves the bed's clocks on by the real time since the last one, kept between 1
 /// and 50 ms so that a slow frame does not skip a whole timed step.
 /// </summary>
-internal sealed class RealTimeFrames(Action<double> advance, Func<string> diagnostics)
+internal sealed class RealTimeFrames(Action<double> advance, Func<string> diagnostics) : IBedFrames
 {
     private readonly Stopwatch real = Stopwatch.StartNew();
     private TimeSpan last;

@@ -16,10 +16,13 @@ namespace Pelmora.Client.Tests.Ludo;
 /// An online match on the board scene against the stand-in's Ludo server and two bots, with fixed dice:
 /// the player's taps on the dice and the pawns, an automatic move, a capture walking a pawn back, three
 /// sixes, a timed-out turn, and the match running out of moves to its end.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string UserId = "u1001"; // the stand-in's demo player
     private const string Session = "e2e-board-session";
     private const string ContestId = "g1m1-free";
@@ -258,18 +261,20 @@ public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFi
         private readonly FakeTimeProvider network = new();
         private readonly LocalPlatformFixture platform;
         private readonly GameComSocketLudo socket;
-        private readonly RealTimeFrames frames;
+        private readonly IBedFrames frames;
         private string boardId = "", serverIp = "";
 
         public Bed(LocalPlatformFixture platform, IPreferencesStore? preferences = null)
         {
             Host = new HeadlessHost(preferences: preferences);
             this.platform = platform;
-            frames = new RealTimeFrames(dt =>
+            void Advance(double dt)
             {
                 network.Advance(TimeSpan.FromSeconds(dt));
                 Host.Step(dt);
-            }, () => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}");
+            }
+            string Diagnostics() => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}";
+            frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
             Host.Engine.MakeCurrent();
             AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
             platform.ApplyTo(AppSettings.Current);

@@ -6,10 +6,13 @@ using ServerLudo;
 
 namespace Pelmora.Client.Tests.Ludo;
 
-/// <summary>A multi-round contest through the stand-in: a round won, the between-rounds panel, the next round joined.</summary>
+/// <summary>A multi-round contest through the stand-in: a round won, the between-rounds panel, the next round joined.
+/// The stand-in runs on a manual clock stepped with the client's frames.</summary>
 [Collection("Engine")]
-public sealed class LeagueRoundEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class LeagueRoundEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string League = "mega-e2e";
 
     private static object Round(int round) => new

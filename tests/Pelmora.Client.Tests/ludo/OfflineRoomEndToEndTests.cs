@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Ludo;
 /// <summary>
 /// A whole offline room through the stand-in: created and joined by a bot on the joining socket, started on
 /// this device, both seats played here to a win, the log uploaded, the declaration lost once and then accepted.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class OfflineRoomEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class OfflineRoomEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     /// <summary>The room screen's part the test needs: the created room and the offline start.</summary>
     private sealed class Screen : IPrivateRoomScreen
     {

@@ -11,10 +11,13 @@ namespace Pelmora.Client.Tests.Match;
 /// Knife-hit and fruit-slicing matches against the stand-in's casual game server: score events go one at a
 /// time to the server's result, survive a game-socket drop (sent again, marked "fromLocal") and an app
 /// restart (restored from the store, counted once).
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class CasualScoreQueueEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     /// <summary>The match manager of the game scene, as far as the bridge reaches it: it acknowledges the own events.</summary>
     private sealed class Manager(GameComSocketLudo socket) : IKnifeMatchManager, IFruitMatchManager
     {

@@ -11,10 +11,13 @@ namespace Pelmora.Client.Tests.Match;
 /// The joining road against the stand-in's contest server: subscription, re-checks, the presence hand-shake
 /// handing the match to the game socket, and its faults (unanswered subscriptions, held or refused
 /// presence, a dropped joining socket, an app restart mid-match).
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class JoiningSocketEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string ContestId = "g1m1-free";
 
     /// <summary>Each seat opens with a six and a small step, so both sides move pawns every turn.</summary>
@@ -37,13 +40,15 @@ public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : 
             platform.Control.ClearAckRules();
             platform.Control.ClearFixtures();
             Bed = new LudoMatchBed(platform, gameId);
-            ListingController.RebaseServerClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ListingController.MonotonicNow);
+            // The server's time as the stand-in keeps it (its manual clock when stepped).
+            var serverNow = platform.Control.Clock().Now;
+            ListingController.RebaseServerClock(serverNow, ListingController.MonotonicNow);
             var data = GamesAssistant.Asset;
             data.version = 7;
             data.ProcessingContest = new MatchContest
             {
                 cid = ContestId, cn = "Quick Games", GameID = gameId, mp = 2, wa = 10,
-                StartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
+                StartTime = serverNow - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
             };
             Bed.Socket.Disconnection.AddListener(Disconnections.Add);
             Joining = NewJoining();

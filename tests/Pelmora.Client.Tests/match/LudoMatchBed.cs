@@ -34,14 +34,15 @@ internal sealed class LudoMatchBed : IDisposable
     public readonly AutoPlayer Player;
     public string BoardId = "";
     public string ServerIp = "";
-    private readonly RealTimeFrames frames;
+    private readonly IBedFrames frames;
     private readonly List<string> errors = [];
     private readonly Action<LogLevel, string> errorSink;
 
     public LudoMatchBed(LocalPlatformFixture platform, int gameId = 1)
     {
         Platform = platform;
-        frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
+        string Diagnostics() => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}";
+        frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
         errorSink = (level, line) => { if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line); };
         EngineLog.AddSink(errorSink);
         StaticUrlScript.isLoggerEnabled = true; // the client's lines reach the engine log (its console is off in tests)

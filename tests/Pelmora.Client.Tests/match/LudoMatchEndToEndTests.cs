@@ -9,10 +9,13 @@ namespace Pelmora.Client.Tests.Match;
 /// Whole online Ludo matches at the socket level against the stand-in's Ludo server: join, matchmaking,
 /// the start loading the board scene, rolls and moves to game over, teardown to "Dashboard"; and the same
 /// match through drops, kicks, frozen and restarted servers.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class LudoMatchEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     /// <summary>Each seat opens with a six and a small step, so both sides move pawns every turn.</summary>
     private static readonly int[] Dice = [6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2];
 

@@ -8,10 +8,13 @@ namespace Pelmora.Client.Tests.Match;
 /// <summary>
 /// The game socket's requests and how it reads each acknowledgement, against the stand-in's Ludo server
 /// with forced statuses and withheld acknowledgements; and pushes of the wrong shape.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class LudoSocketRequestTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private static object WaitingBoard(object? extra = null)
     {
         var board = new Dictionary<string, object?>

@@ -14,7 +14,7 @@ namespace Pelmora.Client.Tests.Quiz;
 
 /// <summary>
 /// A live quiz against the stand-in's quiz game server: a fresh engine whose clocks move at the pace of real
-/// time (the server's question clock and bots are real), the overlay, the real "Quiz" scene, a plain stand-in
+/// time (the server's question clock and bots are real), or in lockstep with a stand-in on a manual clock, the overlay, the real "Quiz" scene, a plain stand-in
 /// of "ContestQuiz", and the joining socket's hand-over played as that socket plays it.
 /// </summary>
 internal sealed class QuizBed : IDisposable
@@ -30,14 +30,15 @@ internal sealed class QuizBed : IDisposable
     public GameSocketQuiz Socket = null!;
     public string BoardId = "";
     public string ServerIp = "";
-    private readonly RealTimeFrames frames;
+    private readonly IBedFrames frames;
     private readonly List<string> errors = [];
     private readonly Action<LogLevel, string> errorSink;
 
     public QuizBed(LocalPlatformFixture platform)
     {
         Platform = platform;
-        frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(30))}\nstand-in:\n{Platform.Output}");
+        string Diagnostics() => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(30))}\nstand-in:\n{Platform.Output}";
+        frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
         errorSink = (level, line) => { if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line); };
         EngineLog.AddSink(errorSink);
         StaticUrlScript.isLoggerEnabled = true;

@@ -10,11 +10,14 @@ namespace Pelmora.Client.Tests.Quiz;
 /// Whole live quizzes in the "Quiz" scene against the stand-in's quiz game server: the joining socket's
 /// hand-over, waiting, the start, answers right, wrong and none, the language switched, the leaderboard, game
 /// over and the way back to "ContestQuiz"; every "joinGame" and "gameSync" status; and the same game through
-/// drops, kicks, frozen and restarted servers, a pause and an app restart.
+/// drops, kicks, frozen and restarted servers, a pause and an app restart. The stand-in runs on a manual clock
+/// stepped with the client's frames, so a quiz takes as long as its messages.
 /// </summary>
 [Collection(QuizLane.Quiz)]
-public sealed class QuizGameEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class QuizGameEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private static int Int(JsonElement e, string name) => e.GetProperty(name).GetInt32();
 
     private static Button Named(GameObject? panel, string name) => panel!.Transform.Find(name)!.GameObject.GetComponent<Button>()!;

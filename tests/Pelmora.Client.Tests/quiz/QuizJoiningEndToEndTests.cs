@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Quiz;
 /// The quiz joining socket against the stand-in's quiz server: a subscription handed over to the game socket
 /// and played to the end, the presence road, the refusals (maintenance, an error, a short wallet), silence,
 /// and the counter messages it passes to the lobby.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(QuizLane.Quiz)]
-public sealed class QuizJoiningEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class QuizJoiningEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string MainId = "quiz-main";
 
     private sealed class Listing : IQuizListingScreen
@@ -54,7 +57,8 @@ public sealed class QuizJoiningEndToEndTests(LocalPlatformFixture platform) : IC
             });
             platform.Control.Post("/wallet/balance", new { winning = balance, networkEarned = 0, deoposited = 0, bonus = 0 });
             GamesAssistant.Asset.JoinedContestStartQuiz = null;
-            QuizServerClock.Rebase(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ListingController.MonotonicNow);
+            // The server's time as the stand-in keeps it (its manual clock when stepped).
+            QuizServerClock.Rebase(platform.Control.Clock().Now, ListingController.MonotonicNow);
             var main = platform.Control.Get("/quiz/lobby/contests").EnumerateArray().Single(c => c.GetProperty("cid").GetString() == MainId);
             GamesAssistant.Asset.ProcessingQuizContest = main.Deserialize<global::Quiz.MatchContest>(Pelmora.Platform.Json.Json.Options);
             Mark = platform.Control.Mark;
@@ -246,7 +250,7 @@ public sealed class QuizJoiningEndToEndTests(LocalPlatformFixture platform) : IC
         using var lobby = new Lobby(platform);
         lobby.Bed.Until(() => lobby.Screen.Counts.Count == 1, "the counts on connecting");
         lobby.Screen.Counts.Clear();
-        var t0 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 60_000;
+        var t0 = platform.Control.Clock().Now + 60_000;
         global::Quiz.SubContest<List<global::Quiz.CounterData>> At(long seconds, object? gameId = null) =>
             new() { timestamp = t0 + seconds * 1000, gameId = gameId, data = [new() { contestId = MainId, playerJoined = (int)seconds }] };
         lobby.Bed.Do(() =>

@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Rummy;
 /// A Point Rummy table played with the mouse through the client's own scene against the stand-in: the deal
 /// animates to its end, the closed stack and the open deck are drawn by taps, a card is regrouped, discarded
 /// and finished by drags, the show declared by its button, to FINISHED.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class HandPointerEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class HandPointerEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     [Fact]
     public void A_table_played_by_pointer_draws_both_ways_regroups_discards_finishes_and_declares()
     {

@@ -25,7 +25,7 @@ internal sealed class RummyBed : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<string> Calls = [];
     private readonly FakeTimeProvider network = new();
-    private readonly RealTimeFrames frames;
+    private readonly IBedFrames frames;
     private readonly LocalPlatformFixture platform;
 
     public string TableId { get; private set; } = "";
@@ -40,11 +40,13 @@ internal sealed class RummyBed : IDisposable
         this.platform = platform;
         this.realScene = realScene;
         Host = new HeadlessHost();
-        frames = new RealTimeFrames(dt =>
+        void Advance(double dt)
         {
             network.Advance(TimeSpan.FromSeconds(dt));
             Host.Step(dt);
-        }, () => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\ncalls:\n{string.Join("\n", Calls.TakeLast(20))}\nstand-in:\n{platform.Output}");
+        }
+        string Diagnostics() => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\ncalls:\n{string.Join("\n", Calls.TakeLast(20))}\nstand-in:\n{platform.Output}";
+        frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
         Host.Engine.MakeCurrent();
         AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
         platform.ApplyTo(AppSettings.Current);

@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Rummy;
 /// in landscape with the platform's skin, and a Point Rummy table is played at the socket level through the
 /// client's own requests (both stacks, discards, synced groups, finish, a valid show) to FINISHED; an exit
 /// while the table waits leaves it with "leaveRoom"; a refused discard gives input back after 5 s.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class RummyPlayEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class RummyPlayEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     internal static object PointTable(object seats, int bots) => new
     {
         mode = 1, seats, bots, betValue = 2, commission = 10, deckOrder = "sorted", turnTime = 60000, declareTime = 60000,

@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Rummy;
 /// the own turn left to time out, the bot's finish, the declarations, FINISHED and "appDisconnect"; the join's
 /// faults (7, 8, 400), drops before and after the join, a kick, a freeze and a restart mid-deal, and the
 /// game-server wait ending on a finished table.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class RummyTableEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class RummyTableEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private static object Table(int turnTime = 1500, int declareTime = 1500, int startDelay = 50) => new
     {
         mode = 1,

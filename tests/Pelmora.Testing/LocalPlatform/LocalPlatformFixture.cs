@@ -21,6 +21,10 @@ public sealed record LocalPlatformOptions
     /// <summary>"brisk": bots and referees act at server time, never waiting for what the client still animates
     /// (a pawn's walk, a dice roll, a deal); null (or "default") keeps the stand-in's usual pacing.</summary>
     public string? Pacing { get; init; }
+
+    /// <summary>"manual": the stand-in's clock stands still until <see cref="PlatformControl.AdvanceClock"/> moves it
+    /// (<see cref="LockstepFrames"/> does, frame by frame); null (or "wall") keeps the machine's clock.</summary>
+    public string? Clock { get; init; }
 }
 
 /// <summary>
@@ -71,8 +75,10 @@ public sealed class LocalPlatformFixture : IDisposable
         if (options.StateFile is { } file) { psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(file); }
         if (options.PingIntervalMs is { } pi) { psi.ArgumentList.Add("--ping-interval"); psi.ArgumentList.Add(pi.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
         if (options.Pacing is { } pacing) { psi.ArgumentList.Add("--pacing"); psi.ArgumentList.Add(pacing); }
+        if (options.Clock is { } clock) { psi.ArgumentList.Add("--clock"); psi.ArgumentList.Add(clock); }
         if (options.PingTimeoutMs is { } pt) { psi.ArgumentList.Add("--ping-timeout"); psi.ArgumentList.Add(pt.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
 
+        ManualClock = options.Clock == "manual";
         process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
         process.OutputDataReceived += (_, e) =>
         {
@@ -122,6 +128,9 @@ public sealed class LocalPlatformFixture : IDisposable
     }
 
     public int ProcessId => process.Id;
+
+    /// <summary>True when the stand-in runs on a manual clock that its tests advance.</summary>
+    public bool ManualClock { get; }
 
     /// <summary>Base address ("http://127.0.0.1:PORT") of every service, by folder name.</summary>
     public IReadOnlyDictionary<string, string> Services { get; } = new Dictionary<string, string>();

@@ -37,6 +37,13 @@ public sealed record Received(JsonElement Json)
     public override string ToString() => Json.GetRawText();
 }
 
+/// <summary>The stand-in's clock as reported: its mode, its time in Unix milliseconds, and the received log's latest sequence number.</summary>
+public sealed record PlatformClock(string Mode, long Now, long Seq)
+{
+    internal static PlatformClock From(JsonElement e) =>
+        new(e.GetProperty("clock").GetString()!, e.GetProperty("now").GetInt64(), e.GetProperty("seq").GetInt64());
+}
+
 /// <summary>A one-time code the stand-in issued instead of sending it.</summary>
 public sealed record IssuedCode(string Purpose, string Key, string Code);
 
@@ -166,6 +173,15 @@ public sealed class PlatformControl(string address, string token) : IDisposable
         get => Get("/pacing").GetProperty("pacing").GetString()!;
         set => Post("/pacing", new { pacing = value });
     }
+
+    // ---- clock
+
+    /// <summary>The stand-in's clock: "wall" or "manual", its time (Unix milliseconds) and the received log's latest sequence number.</summary>
+    public PlatformClock Clock() => PlatformClock.From(Get("/clock"));
+
+    /// <summary>Moves a manual clock on by <paramref name="ms"/>; returns once every timer due by then has run and what
+    /// it sent is written to its sockets.</summary>
+    public PlatformClock AdvanceClock(long ms) => PlatformClock.From(Post("/clock/advance", new { ms }));
 
     // ---- raw calls (service extensions under "/<service>/...")
 

@@ -13,10 +13,13 @@ namespace Pelmora.Client.Tests.Casual.Fruit;
 /// swipes whose events reach the casual game server one at a time and come back on both tiles, the bot's
 /// own events, the clock's end, the result with its one coin report, and Home to "Dashboard" in portrait;
 /// and the faults: a 400 broadcast, ids in another form, and leaving by the panel.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class FruitEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class FruitEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private sealed class Match : CasualRoad
     {
         public Match(LocalPlatformFixture platform, double balance = 500) : base(platform, 2, "fruit", balance)

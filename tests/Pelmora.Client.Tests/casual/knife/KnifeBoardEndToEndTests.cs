@@ -10,10 +10,13 @@ namespace Pelmora.Client.Tests.Casual.Knife;
 /// Knife hit on boards through the stand-in, the variant chosen by the setting: from the dashboard's tile to
 /// "Knife Hit", taps at free wood until the first board is full, its +5, the next board's throws on the next
 /// stage, every event counted by the casual game server with its board's stage, the clock's end, the result and Home.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class KnifeBoardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class KnifeBoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private sealed class Match : CasualRoad
     {
         private readonly string? variantBefore;

@@ -13,10 +13,13 @@ namespace Pelmora.Client.Tests.Casual.Knife;
 /// the clock's end, the result with its one coin report and Home to "Dashboard"; and the faults: events
 /// queued across a dropped broadcast, a kick and a server restart, a 400 broadcast, the bot leaving,
 /// a room the server cancels and the app going away mid-match.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class KnifeEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class KnifeEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private sealed class Match : CasualRoad
     {
         public Match(LocalPlatformFixture platform, double balance = 500) : base(platform, 3, "knife", balance)

@@ -11,10 +11,13 @@ namespace Pelmora.Client.Tests.Rummy.Table;
 /// bubble, the turn rings, a bot's wrong show, the own declaration sent by the clock, the result sheet and
 /// leaving to the lobby root in portrait; a Deal Rummy game over its deals with the countdown between them;
 /// a bot leaving mid-deal while the own clock and sounds go on.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class TableEndEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class TableEndEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private static object Table(int mode, int bots, int deals = 1) => new
     {
         mode, seats = new[] { new { userId = RummyBed.UserId, name = "Asha" } }, bots, deals, betValue = 2, commission = 10,

@@ -9,10 +9,13 @@ namespace Pelmora.Client.Tests.Snakes.Board;
 /// The contest board against the stand-in's Snake and Ladder server, a bot opposite and fixed dice: own
 /// rolls and taps through the board, a ladder, a capture with its extra roll, a snake, a drop in the middle
 /// of a walk that the resync ends on the server's squares, and a missed turn.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class BoardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     [Fact]
     public void A_match_played_on_the_board_follows_the_servers_referee_through_a_drop()
     {

@@ -13,10 +13,13 @@ namespace Pelmora.Client.Tests.Snakes.FirstVersion;
 /// selection to a match with a bot on a first-version board of the Ludo game server, with fixed rolls onto a
 /// ladder, a snake and a card square, the card played on the bot's pawn through the choose pop-up, a second
 /// card cancelled by the dice, the result and Home; then a Ludo match still finds the game socket.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class FirstVersionEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class FirstVersionEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private sealed class Road : IDisposable
     {
         public readonly ModesBed Bed;

@@ -13,10 +13,13 @@ namespace Pelmora.Client.Tests.Snakes.Joining;
 /// presence and the hand-over to the Snake and Ladder game socket on its own game server, and the faults
 /// (no subscription ack, maintenance, late re-check replies, refused presence, no opponent, an
 /// unreachable game server).
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
-public sealed class SnakesJoiningEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class SnakesJoiningEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     private const string ContestId = "g5m1-free";
 
     private static readonly object FastBoard = new { botThinkMs = 50, clientPace = false, preStartMs = 300, moves = 6, syncAfter = 1000, contestType = 2, wa = 180 };
@@ -35,12 +38,14 @@ public sealed class SnakesJoiningEndToEndTests(LocalPlatformFixture platform) : 
             platform.Control.Post("/contests/joining/reset", new { });
             platform.Control.Post("/contests/joining/options", options ?? new { slotDelayMs = 200, presenceEveryMs = 250, matchAfterMs = 300, board = FastBoard });
             Bed = new SnakesMatchBed(platform);
-            ListingController.RebaseServerClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ListingController.MonotonicNow);
+            // The server's time as the stand-in keeps it (its manual clock when stepped).
+            var serverNow = platform.Control.Clock().Now;
+            ListingController.RebaseServerClock(serverNow, ListingController.MonotonicNow);
             GamesAssistant.Asset.version = 7;
             GamesAssistant.Asset.ProcessingContest = new MatchContest
             {
                 cid = ContestId, cn = "Quick Games", GameID = 5, mp = 2, wa = 10,
-                StartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
+                StartTime = serverNow - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
             };
             Bed.Socket.Disconnection.AddListener(Disconnections.Add);
             Joining = new GameObject("JoiningSocketSLNew").AddComponent<JoiningSocketSLNew>();

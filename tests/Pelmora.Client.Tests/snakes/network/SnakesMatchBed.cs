@@ -37,7 +37,7 @@ internal sealed class SnakesMatchBed : IDisposable
     public readonly List<string> Warnings = [];
     public string BoardId = "";
     public string ServerIp = "";
-    private readonly RealTimeFrames frames;
+    private readonly IBedFrames frames;
     private readonly List<string> errors = [];
     private readonly Action<LogLevel, string> sink;
     private readonly List<string> boards = [];
@@ -45,7 +45,8 @@ internal sealed class SnakesMatchBed : IDisposable
     public SnakesMatchBed(LocalPlatformFixture platform)
     {
         Platform = platform;
-        frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
+        string Diagnostics() => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}";
+        frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
         sink = (level, line) =>
         {
             if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line);

@@ -9,10 +9,13 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// Whole Snake and Ladder matches at the socket level against the stand-in's Snake and Ladder server: join,
 /// matchmaking, the start loading the board scene, rolls and moves to game over, teardown to "Dashboard";
 /// the same match through drops, kicks, frozen and restarted servers and a pause; and every answer of "joinGame".
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class SnakesMatchEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class SnakesMatchEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     /// <summary>Small steps with a six now and then, so both sides walk and some moves keep the turn.</summary>
     private static readonly int[] Dice = [3, 2, 6, 1, 4, 5, 2, 3, 6, 2, 1, 4, 3, 5, 2, 1, 4, 3, 2, 5, 1, 2, 3, 4, 2, 3];
 

@@ -8,10 +8,13 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// <summary>
 /// Single pushes into a running Snake and Ladder match, as a server (or a faulty one) sends them: bad
 /// messages end on a warning with nothing stuck, and the state messages that end the match for this device.
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class SnakesMessageEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class SnakesMessageEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     /// <summary>A running match whose own seat does not play, so the pushes under test are the only news.</summary>
     private SnakesMatchBed Running()
     {

@@ -9,10 +9,13 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// The Snake and Ladder road from the dashboard's tile: mode selection for game id 5, the subscription handing
 /// the board to the Snake and Ladder client on the Snake and Ladder game server, matchmaking with both players,
 /// the board scene (its stand-in) with a bot match to game over, and back to "Dashboard".
+/// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
-public sealed class SnakesModeSelectionEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
+public sealed class SnakesModeSelectionEndToEndTests(SteppedPlatform stepped) : IClassFixture<SteppedPlatform>
 {
+    private readonly LocalPlatformFixture platform = stepped.Platform;
+
     [Fact]
     public void The_snake_and_ladder_tile_leads_through_matchmaking_to_a_whole_match()
     {
