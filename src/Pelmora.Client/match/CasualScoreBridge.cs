@@ -289,24 +289,34 @@ public abstract class CasualScoreBridge : Component
         SendNextEvent();
     }
 
+    /// <summary>
+    /// Sends the first pending event. It is stored on disk, marked in flight, before it goes: a crash at any
+    /// moment loses no event, and one stored as in flight is sent again only after the retry wait, as before.
+    /// </summary>
     public void SendNextEvent()
     {
         var next = _eventsQueue.FirstOrDefault(q => q.Status == EventStatusKnifeHit.Pending);
         if (next is null || gameComSocket is not { } s) return;
-        s.UpdateScore(next.Score, next.isOffline, next.BoardId, next.EventId);
         next.Status = EventStatusKnifeHit.Processing;
         StoreQueue();
+        if (!matchOver) PlayerPrefs.Save();
+        s.UpdateScore(next.Score, next.isOffline, next.BoardId, next.EventId);
     }
 
-    /// <summary>Every change reaches the store at once: an acknowledged event is never sent again after a restart.</summary>
+    /// <summary>
+    /// Every change reaches the store at once, and the disk at the end of the frame (the store writes the
+    /// frame's changes together) or before the next send, whichever comes first: an acknowledged event is never
+    /// sent again after a restart, and a long queue does not cost a whole write per event.
+    /// </summary>
     private void StoreQueue()
     {
         if (matchOver) return;
         PlayerPrefs.SetInt(LastEventId, _id);
-        PlayerPrefs.SetString(QueueData, Json.WriteEveryMember(_eventsQueue));
+        PlayerPrefs.SetString(QueueData, queueText.Write(_eventsQueue));
         PlayerPrefs.SetString(QueueBoardKey, MatchBoard);
-        PlayerPrefs.Save();
     }
+
+    private readonly StoredQueueText queueText = new();
 
     /// <summary>A drop: every event goes back to Pending, to be sent again in order after the resynchronisation.</summary>
     protected void RearmAll()

@@ -161,6 +161,76 @@ public sealed class JoiningAndQueueRulesTests
         Assert.Empty(fresh._eventsQueue);
     }
 
+    /// <summary>A game socket that sends nothing: it notes each score event and what the disk held as it went.</summary>
+    private sealed class NotingSocket : GameComSocketLudo
+    {
+        public string? File;
+        public readonly List<(int eventId, string stored)> Sent = [];
+        public override void UpdateScore(int value, bool fromLocal, int boardId, int eventId) => Sent.Add((eventId, System.IO.File.ReadAllText(File!)));
+    }
+
+    private static IEnumerable<(int, EventStatusKnifeHit)> OnDisk(string prefsFile) =>
+        Json.Deserialize<List<EventQueueKnifeHit>>((string)System.Text.Json.Nodes.JsonNode.Parse(prefsFile)!["values"]![CasualScoreBridge.QueueData]!["v"]!)!
+            .Select(e => (e.EventId, e.Status));
+
+    private static (FilePreferences prefs, NotingSocket socket, Bridge bridge) Device(ClientStatics statics, string file)
+    {
+        var prefs = new FilePreferences(file);
+        statics.Engine.SetService<IPreferencesStore>(prefs);
+        prefs.AttachTo(statics.Engine);
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, "board-1");
+        var socket = new GameObject("Socket").AddComponent<NotingSocket>(s => s.File = file);
+        var bridge = new GameObject("Bridge").AddComponent<Bridge>(b => b.gameComSocket = socket);
+        statics.Step(0.05);
+        return (prefs, socket, bridge);
+    }
+
+    [Fact]
+    public void A_score_event_reaches_the_disk_before_it_is_sent_and_a_crash_after_the_store_sends_it_once_after_the_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("pelmora-queue-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "prefs.json");
+            var crashed = Path.Combine(folder.FullName, "crashed.json");
+            using (var statics = new ClientStatics())
+            {
+                var (prefs, socket, bridge) = Device(statics, file);
+                bridge.AddToQueue(3);
+                bridge.AddToQueue(4);
+                // Both events are in the store at once, in the form every version reads; the disk gets them with the frame.
+                Assert.Equal(Json.WriteEveryMember(bridge._eventsQueue), PlayerPrefs.GetString(CasualScoreBridge.QueueData));
+                Assert.True(prefs.IsDirty);
+                statics.Step(0.02);
+                Assert.False(prefs.IsDirty);
+                Assert.Equal([(1, EventStatusKnifeHit.Pending), (2, EventStatusKnifeHit.Pending)], OnDisk(File.ReadAllText(file)));
+
+                bridge.SendNextEvent();
+                var (id, stored) = Assert.Single(socket.Sent);
+                Assert.Equal(1, id);
+                // On the disk before it went, marked in flight: the crash of this moment is the copy taken here.
+                Assert.Equal([(1, EventStatusKnifeHit.Processing), (2, EventStatusKnifeHit.Pending)], OnDisk(stored));
+                File.WriteAllText(crashed, stored);
+            }
+
+            using (var statics = new ClientStatics())
+            {
+                var (_, socket, bridge) = Device(statics, crashed);
+                Assert.Equal([(1, EventStatusKnifeHit.Processing), (2, EventStatusKnifeHit.Pending)], bridge._eventsQueue.Select(e => (e.EventId, e.Status)));
+                statics.Step(6, 0.25);      // past the retry wait: the event in flight at the crash is armed again
+                Assert.Empty(socket.Sent);  // nothing goes while disconnected
+                bridge.SendNextEvent();
+                Assert.Equal([1], socket.Sent.Select(s => s.eventId));
+                bridge.UpdateQueue(1);
+                Assert.Equal([1, 2], socket.Sent.Select(s => s.eventId));
+            }
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
     [Fact]
     public void After_the_result_no_score_event_is_queued_or_stored_for_the_next_match()
     {
