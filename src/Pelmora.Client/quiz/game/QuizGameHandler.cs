@@ -265,19 +265,13 @@ public partial class QuizGameHandler : Component
                 colourShown = k;
                 colourTween = fillImage.DoColor(colorList[k], 1).SetId(fillImage);
             }
-            if (SecondsLeft is not null && !Shows(SecondsLeft.Value, r)) SecondsLeft.Value = r.ToString(CultureInfo.InvariantCulture);
+            if (SecondsLeft is not null) NumberText.Show(SecondsLeft, r);
         }
         slider.Value = SliderFilledAmount;
     }
 
     private int colourShown = -1;
     private Tween? colourTween;
-
-    private static bool Shows(string text, int value)
-    {
-        Span<char> digits = stackalloc char[11];
-        return value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture) && text.AsSpan().SequenceEqual(digits[..n]);
-    }
 
     // ---- language
 
