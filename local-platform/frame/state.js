@@ -9,7 +9,7 @@ const { withoutPrototypes } = require("./dict");
 const SAVE_DELAY_MS = 20;
 // A busy stand-in (a hundred boards of bots) changes its state all the time: it is written at most this often,
 // and at once when the stand-in stops or restarts a service.
-const SAVE_INTERVAL_MS = 250;
+const SAVE_INTERVAL_MS = 1000;
 // The file holds every session token: for this user only.
 const FILE_MODE = 0o600;
 

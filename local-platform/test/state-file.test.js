@@ -7,7 +7,7 @@ const os = require("os");
 const path = require("path");
 const { State } = require("../frame/state");
 
-test("a stream of changes is written a few times a second, unindented, and the last one on flush", async () => {
+test("a stream of changes is written about once a second, unindented, and the last one on flush", async () => {
   const file = path.join(fs.mkdtempSync(path.join(os.tmpdir(), "lp-state-")), "state.json");
   // A file an earlier version wrote, indented: read back as it stands.
   fs.writeFileSync(file, JSON.stringify({ players: { u1: { balance: 5 } } }, null, 1));
@@ -20,11 +20,11 @@ test("a stream of changes is written a few times a second, unindented, and the l
   try {
     const started = Date.now();
     let n = 0;
-    while (Date.now() - started < 600) {
+    while (Date.now() - started < 1300) {
       state.set("players.u1.balance", ++n); // a change every 5 ms, as boards of bots make them
       await new Promise((r) => setTimeout(r, 5));
     }
-    assert.ok(renames.length >= 2 && renames.length <= 4, `${renames.length} writes in 600 ms`);
+    assert.ok(renames.length >= 2 && renames.length <= 3, `${renames.length} writes in 1.3 s`);
     state.flush();
     const text = fs.readFileSync(file, "utf8");
     assert.ok(!text.includes("\n"), "no indentation");
