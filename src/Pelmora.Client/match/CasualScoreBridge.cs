@@ -253,7 +253,7 @@ public abstract class CasualScoreBridge : Component
             isOffline = gameComSocket?.IsConnected != true,
         };
         _eventsQueue.Add(eventToAdd);
-        StoreQueue();
+        StoreQueue(appended: true);
     }
 
     /// <summary>The server counted event <paramref name="eventId"/>: it leaves the queue and the next one goes at once.</summary>
@@ -308,11 +308,11 @@ public abstract class CasualScoreBridge : Component
     /// frame's changes together) or before the next send, whichever comes first: an acknowledged event is never
     /// sent again after a restart, and a long queue does not cost a whole write per event.
     /// </summary>
-    private void StoreQueue()
+    private void StoreQueue(bool appended = false)
     {
         if (matchOver) return;
         PlayerPrefs.SetInt(LastEventId, _id);
-        PlayerPrefs.SetString(QueueData, queueText.Write(_eventsQueue));
+        PlayerPrefs.SetString(QueueData, appended ? queueText.Appended(_eventsQueue) : queueText.Write(_eventsQueue));
         PlayerPrefs.SetString(QueueBoardKey, MatchBoard);
     }
 

@@ -161,6 +161,46 @@ public sealed class JoiningAndQueueRulesTests
         Assert.Empty(fresh._eventsQueue);
     }
 
+    [Fact]
+    public void The_stored_queue_text_is_the_lists_own_json_through_every_kind_of_change()
+    {
+        var writer = new StoredQueueText();
+        var queue = new List<EventQueueKnifeHit>();
+        EventQueueKnifeHit New(int id) => new() { EventId = id, EventDateTime = "2026-12-27 17:00:05.250", BoardId = id % 3, Score = id - 2 };
+        var steps = new (string what, Action change)[]
+        {
+            ("empty", () => { }),
+            ("one added", () => queue.Add(New(1))),
+            ("three more at once", () => queue.AddRange([New(2), New(3), New(4)])),
+            ("nothing changed", () => { }),
+            ("the first in flight", () => queue[0].Status = EventStatusKnifeHit.Processing),
+            ("the first acknowledged", () => queue.RemoveAt(0)),
+            ("one from the middle", () => queue.RemoveAt(1)),
+            ("one added after removals", () => queue.Add(New(5))),
+            ("the last changed", () => queue[^1].Score = 40),
+            ("re-armed, all", () => queue.ForEach(e => e.EventDateTime = "2026-12-27 17:00:09.000")),
+            ("a gap wider than the look-ahead", () => queue.RemoveRange(0, queue.Count - 1)),
+            ("emptied", queue.Clear),
+            ("filled again", () => queue.AddRange(Enumerable.Range(10, 30).Select(New))),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Assert.True(Json.WriteEveryMember(queue) == writer.Write(queue), what);
+        }
+        // One added at the end: its own text joins the last one; anything else falls back to the whole list.
+        foreach (var (what, change) in new (string, Action)[]
+        {
+            ("added", () => queue.Add(New(50))),
+            ("added to a queue changed behind it", () => { queue.RemoveAt(0); queue.Add(New(51)); queue.Add(New(52)); }),
+            ("added again", () => queue.Add(New(53))),
+        })
+        {
+            change();
+            Assert.True(Json.WriteEveryMember(queue) == writer.Appended(queue), what);
+        }
+    }
+
     /// <summary>A game socket that sends nothing: it notes each score event and what the disk held as it went.</summary>
     private sealed class NotingSocket : GameComSocketLudo
     {
