@@ -36,6 +36,7 @@ public static partial class Program
             Pelmora.Platform.Host.DesktopPlatform.Install(engine, startup.Settings, [], window: true);
             LoaderManager.CreateOverlay();
             FruitSliceScene.Register();
+            FruitSliceShowcase.Register();
             SceneManager.LoadScene(FruitSliceShowcase.BusiestSceneName);
             window.Run(360); // warm-up: JIT, the ramp's four steps, the board filled
 

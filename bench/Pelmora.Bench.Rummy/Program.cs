@@ -36,6 +36,7 @@ public static partial class Program
             Pelmora.Platform.Host.DesktopPlatform.Install(engine, startup.Settings, [], window: true);
             LoaderManager.CreateOverlay();
             global::Rummy.RummyScene.Register();
+            global::Rummy.RummyTableShowcase.Register();
             SceneManager.LoadScene(global::Rummy.RummyTableShowcase.BusiestSceneName);
             window.Run(300); // warm-up: JIT, a whole deal and drag cycle
 

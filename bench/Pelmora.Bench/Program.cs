@@ -13,8 +13,9 @@ namespace Pelmora.Bench;
 /// and spins in Update; every tenth also runs a routine and a repeating invocation), alone and with a sprite drawn
 /// per object (through a renderer that only counts), side by side in one run; and the bytes a steady frame allocates.
 /// Usage: dotnet run -c Release --project bench/Pelmora.Bench [-- objects rounds]
-/// Other benchmarks: "ui" (UI layout and drawing), "screen" (the Ludo board headless), "store" (a score event's
-/// store with a long queue), "window" (under a display).
+/// Other benchmarks: "ui" (UI layout and drawing), "screen" (the Ludo board and the Rummy table headless), "listing"
+/// (the contest listing headless at 10, 100 and 1,000 contests), "store" (a score event's store with a long queue),
+/// "window" and "screens" (every production screen; both under a display).
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "ui") return UiBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "screen") return ScreenBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "screens") return ScreensBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "listing") return ListingBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "store") return StoreBench.Run(args[1..]);
         if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal)) return WindowBench.Run(args);
         var objects = args.Length > 0 && int.TryParse(args[0], out var o) ? o : 2000;

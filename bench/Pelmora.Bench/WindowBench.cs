@@ -12,55 +12,68 @@ namespace Pelmora.Bench;
 
 /// <summary>
 /// Process CPU per frame of the widget showcase in the window beside a bare Raylib window with the same settings
-/// (each in a child process of its own, rounds interleaved), and the time from process start to the first frame of
-/// the client. Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x1024x24".
+/// (each in a child process of its own, rounds interleaved), and the time from process start to the client's first
+/// frame drawn (and, apart, to its file written). Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x1024x24".
 /// Usage: dotnet run -c Release --project bench/Pelmora.Bench -- window [frames] [rounds] [msaa: auto|on|off]
 /// </summary>
 public static class WindowBench
 {
     public static int Run(string[] args)
     {
-        if (args[0] == "window-child") return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+        if (args[0] == "window-child") return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3], args.Length > 4 ? args[4] : null);
         var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
         var rounds = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;
         var msaa = args.Length > 3 ? args[3] : "auto";
         var showcase = new List<double>();
         var bare = new List<double>();
         var firstFrame = new List<double>();
+        var firstFile = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            showcase.Add(RunChild("showcase", frames, msaa));
-            bare.Add(RunChild("bare", frames, msaa));
-            firstFrame.Add(FirstFrameMs());
+            showcase.Add(RunChild("showcase", frames, msaa).cpu);
+            bare.Add(RunChild("bare", frames, msaa).cpu);
+            var (drawn, written) = FirstFrameMs();
+            firstFrame.Add(drawn);
+            firstFile.Add(written);
         }
         Measure.PrintRatio("window.cpu_ms_per_frame", Measure.Median([.. showcase]), Measure.Median([.. bare]),
             string.Create(CultureInfo.InvariantCulture, $" ours_min={showcase.Min():F3} ours_max={showcase.Max():F3} reference_min={bare.Min():F3} reference_max={bare.Max():F3} rounds={rounds} msaa={msaa}"));
         Measure.PrintValue("startup.first_frame_ms", firstFrame, "F0");
+        Measure.PrintValue("startup.first_frame_file_ms", firstFile, "F0");
         return 0;
     }
 
-    private static double RunChild(string mode, int frames, string msaa)
+    /// <summary>Full-screen rectangles the "fill" child draws a frame over the bare window's clear.</summary>
+    internal const int FillsPerFrame = 4;
+
+    /// <summary>A child's process CPU per frame, and the screens' worth of pixels its frames drew beyond the clear.</summary>
+    internal static (double cpu, double screensFilled) RunChild(string mode, int frames, string msaa, string? scene = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(WindowBench).Assembly.Location, "window-child", mode, frames.ToString(CultureInfo.InvariantCulture), msaa })
             psi.ArgumentList.Add(a);
+        if (scene is not null) psi.ArgumentList.Add(scene);
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
-        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("cpu_ms_per_frame=", StringComparison.Ordinal))
+        var lines = output.Split('\n');
+        var line = lines.LastOrDefault(l => l.StartsWith("cpu_ms_per_frame=", StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"the {mode} window printed no figure: {output}");
-        return double.Parse(line["cpu_ms_per_frame=".Length..], CultureInfo.InvariantCulture);
+        var filled = lines.LastOrDefault(l => l.StartsWith("screens_filled=", StringComparison.Ordinal));
+        return (double.Parse(line["cpu_ms_per_frame=".Length..], CultureInfo.InvariantCulture),
+            filled is null ? 0 : double.Parse(filled["screens_filled=".Length..], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Runs the frames in a window and prints the process CPU per frame after a warm-up of 120 frames.</summary>
-    private static int Child(string mode, int frames, string msaa)
+    private static int Child(string mode, int frames, string msaa, string? scene)
     {
         EngineLog.ConsoleEnabled = false;
         var options = new WindowOptions("Pelmora bench", Msaa: msaa);
         const int WarmUp = 120;
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
-        if (mode == "bare")
+        var filled = 0d;
+        if (mode is "bare" or "fill")
         {
             var multisampling = msaa switch { "on" => true, "off" => false, _ => !RaylibWindow.LikelySoftwareRenderer() };
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -73,9 +86,16 @@ public static class WindowBench
                 if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
                 RL.BeginDrawing();
                 RL.ClearBackground(clear);
+                if (mode == "fill")
+                    for (var k = 0; k < FillsPerFrame; k++)
+                        RL.DrawRectangle(0, 0, options.Width, options.Height, new Raylib_cs.Color(20 + k * 10, 30, 40, 255));
                 RL.EndDrawing();
             }
             RL.CloseWindow();
+        }
+        else if (mode == "screen")
+        {
+            filled = ScreensBench.RunScreen(scene ?? throw new InvalidOperationException("no scene named"), options, WarmUp, frames, process, ref cpuStart);
         }
         else
         {
@@ -93,28 +113,38 @@ public static class WindowBench
         process.Refresh();
         var perFrame = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu_ms_per_frame={perFrame:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screens_filled={filled:F3}"));
         return 0;
     }
 
-    /// <summary>Milliseconds from starting the client to its first frame written out (the showcase's screenshot of frame 1).</summary>
-    private static double FirstFrameMs()
+    /// <summary>
+    /// Milliseconds from starting the client to its first frame drawn (the line it prints once the screenshot's
+    /// frame is drawn), and to that frame written out as a file.
+    /// </summary>
+    private static (double drawn, double written) FirstFrameMs()
     {
         var app = FindApp();
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "first.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { app, "--data-dir", dir, "--scene", ShowcaseScene.Name, "--screenshot", shot, "--frames", "1" }) psi.ArgumentList.Add(a);
+        var drawnAt = double.NaN;
         var watch = Stopwatch.StartNew();
-        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the client did not start");
-        _ = child.StandardOutput.ReadToEndAsync();
+        using var child = new Process { StartInfo = psi };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "screenshot frame drawn" && double.IsNaN(drawnAt)) drawnAt = watch.Elapsed.TotalMilliseconds;
+        };
+        if (!child.Start()) throw new InvalidOperationException("the client did not start");
+        child.BeginOutputReadLine();
         _ = child.StandardError.ReadToEndAsync();
         while (!File.Exists(shot) && !child.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
-        var ms = watch.Elapsed.TotalMilliseconds;
-        var drawn = File.Exists(shot);
-        child.WaitForExit(30000);
+        var written = watch.Elapsed.TotalMilliseconds;
+        var exists = File.Exists(shot);
+        if (child.WaitForExit(30000)) child.WaitForExit(); // and its output read to the end
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        if (!drawn) throw new InvalidOperationException("the client drew no frame");
-        return ms;
+        if (!exists || double.IsNaN(drawnAt)) throw new InvalidOperationException("the client drew no frame");
+        return (drawnAt, written);
     }
 
     private static string FindApp()

@@ -36,7 +36,9 @@ public static class Program
             settings.GetInt("Window:Height", 960),
             settings.Get("Window:Font"),
             TextShaping: settings.GetBool("Window:TextShaping", true),
-            Msaa: settings.Get("Window:Msaa", "auto")));
+            Msaa: settings.Get("Window:Msaa", "auto"),
+            FitScreen: settings.GetBool("Window:FitScreen", true),
+            ReservedRows: settings.GetInt("Window:ReservedRows", 64)));
         try
         {
             window.Open(engine);
@@ -59,6 +61,7 @@ public static class Program
                 FrameRenderer.Of(engine).FrameDrawn += _ =>
                 {
                     if (++frames != options.Frames) return;
+                    Console.WriteLine("screenshot frame drawn"); // the benchmarks time the frame apart from writing its file
                     window.SaveScreenshot(shot);
                     if (options.ProbesPath is { } probes) ShowcaseProbes.Write(engine, probes);
                     window.CloseRequested = true;

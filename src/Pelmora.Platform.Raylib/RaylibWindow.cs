@@ -11,7 +11,9 @@ namespace Pelmora.Platform.Raylib;
 
 /// <param name="TextShaping">Off draws complex scripts (Hindi) code point by code point, unshaped.</param>
 /// <param name="Msaa">4× multisampling: "on", "off", or "auto" (on, unless the GL renderer is a software one).</param>
-public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false, bool TextShaping = true, string Msaa = "auto");
+/// <param name="FitScreen">Open at the largest size of Width:Height that fits the monitor's work area; off opens at Width×Height exactly.</param>
+/// <param name="ReservedRows">The monitor's rows left to the desktop's panels and the title bar when fitting.</param>
+public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false, bool TextShaping = true, string Msaa = "auto", bool FitScreen = false, int ReservedRows = 64);
 
 /// <summary>
 /// The desktop window: opens it (portrait by default, resizable), installs the Raylib renderer, text,
@@ -60,6 +62,22 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        if (options.FitScreen && WorkArea() is { } area) Place(WindowFit.Largest(options.Width, options.Height, area), area);
+    }
+
+    /// <summary>The work area of the monitor the window is on (Raylib knows only the monitor's size; see <see cref="WindowFit.WorkArea"/>).</summary>
+    private (int Width, int Height)? WorkArea()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        return WindowFit.WorkArea(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), options.ReservedRows);
+    }
+
+    /// <summary>Sizes the window and centres it in the monitor's work area.</summary>
+    private static void Place((int Width, int Height) size, (int Width, int Height) area)
+    {
+        RL.SetWindowSize(size.Width, size.Height);
+        var origin = RL.GetMonitorPosition(RL.GetCurrentMonitor());
+        RL.SetWindowPosition((int)origin.X + (area.Width - size.Width) / 2, (int)origin.Y + (area.Height - size.Height) / 2);
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
@@ -124,7 +142,9 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         text = new RaylibTextEngine(FontLocator.Resolve(options.FontSetting), options.TextShaping);
         target.SetService<ITextEngine>(text);
         renderer = new RaylibRenderer(text);
-        FrameRenderer.Of(target).Renderer = renderer;
+        // What a frame hides (a fill under a full-screen panel, a card under another) is never sent to the GPU.
+        FrameRenderer.Of(target).Renderer = new OverdrawFilter(renderer);
+        UISystem.Of(target).CullsScrolledOutItems = true;
         InputState.Of(target).Source = new RaylibInput();
         EventSystem.Of(target);
         audio = RaylibAudio.Open();
@@ -174,7 +194,11 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
             turnFrames = 0;
             return;
         }
-        if (turnFrames++ == 0) RL.SetWindowSize(Height, Width);
+        if (turnFrames++ == 0)
+        {
+            var turned = WindowFit.Turned(Width, Height, options.FitScreen ? WorkArea() : null);
+            RL.SetWindowSize(turned.Width, turned.Height);
+        }
         else if (turnFrames > 120) turnFrames = 0; // ask again if the window manager ignored it
     }
 

@@ -9,7 +9,7 @@ public sealed class FruitSliceScreenshotTests
     [Fact]
     public void Play_shows_the_fruits_a_bomb_both_tiles_the_combo_and_labelled_buttons_in_landscape()
     {
-        var shot = WindowShot.Capture("FruitSliceShowcase", 20).Image;
+        var shot = WindowShot.Capture("FruitSliceShowcase", 20, "--dev").Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         shot.AssertNear("a red fruit", 156, 189, 220, 40, 50);
         shot.AssertNear("a yellow fruit", 318, 324, 245, 210, 40);
@@ -26,7 +26,7 @@ public sealed class FruitSliceScreenshotTests
     [Fact]
     public void The_result_shows_the_won_header_the_card_with_its_coin_line_and_rows_and_the_buttons()
     {
-        var shot = WindowShot.Capture("FruitSliceResultShowcase", 20).Image;
+        var shot = WindowShot.Capture("FruitSliceResultShowcase", 20, "--dev").Image;
         shot.AssertNear("the won picture", 130, 120, 253, 202, 22);
         shot.AssertNear("the result card", 480, 380, 28, 36, 72);
         shot.AssertNear("the coin line's coin", 360, 141, 253, 202, 22);

@@ -11,8 +11,8 @@ public sealed class HindiTextScreenshotTests
     [Fact]
     public void The_short_i_sign_stands_before_its_consonant_only_when_shaped()
     {
-        var shaped = WindowShot.Capture("HindiTextShowcase", 5);
-        var plain = WindowShot.Capture("HindiTextShowcase", 5, new Dictionary<string, string> { ["PELMORA__Window__TextShaping"] = "false" });
+        var shaped = WindowShot.Capture("HindiTextShowcase", 5, "--dev");
+        var plain = WindowShot.Capture("HindiTextShowcase", 5, new Dictionary<string, string> { ["PELMORA__Window__TextShaping"] = "false" }, "--dev");
         shaped.AssertProbes();
         plain.AssertProbes();
 

@@ -10,15 +10,15 @@ public sealed class KnifeHitScreenshotTests
     [Fact]
     public void Play_shows_the_target_an_apple_knives_both_tiles_the_clock_and_labelled_buttons()
     {
-        var shot = WindowShot.Capture("KnifeHitShowcase", 40).Image;
+        var shot = WindowShot.Capture("KnifeHitShowcase", 40, "--dev").Image;
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         shot.AssertNear("the target's wood", 200, 330, 170, 112, 60);
         shot.AssertNear("the own tile's letter disc", 40, 50, 70, 90, 160);
         shot.AssertNear("the clock's panel", 230, 120, 40, 52, 96);
         shot.AssertNear("the leave button", 435, 910, 170, 61, 61);
         // The target turns, so the apple is looked for all around it, and the knives by their light blades.
-        Assert.True(Count(shot, 100, 150, 440, 560, (r, g, b) => r > 190 && g < 80 && b < 80) > 200, "an apple on the target");
-        Assert.True(shot.LightPixels(100, 150, 440, 560) > 150, "knives on the target");
+        Assert.True(Count(shot, 100, 220, 440, 650, (r, g, b) => r > 190 && g < 80 && b < 80) > 200, "an apple on the target");
+        Assert.True(shot.LightPixels(100, 220, 440, 650) > 150, "knives on the target");
         Assert.True(shot.LightPixels(20, 20, 250, 80) > 60, "the own tile carries the name and score");
         Assert.True(shot.LightPixels(230, 180, 310, 200) > 20, "the stage label");
         Assert.True(shot.LightPixels(60, 895, 150, 925) > 40, "the settings button is labelled");
@@ -27,7 +27,7 @@ public sealed class KnifeHitScreenshotTests
     [Fact]
     public void The_result_shows_the_won_header_its_coin_line_the_rows_and_home()
     {
-        var shot = WindowShot.Capture("KnifeHitResultShowcase", 20).Image;
+        var shot = WindowShot.Capture("KnifeHitResultShowcase", 20, "--dev").Image;
         shot.AssertNear("the result card", 270, 600, 28, 36, 72);
         shot.AssertNear("the coin line's coin", 90, 285, 253, 202, 22);
         shot.AssertNear("the own row", 75, 380, 44, 56, 104);
@@ -39,7 +39,7 @@ public sealed class KnifeHitScreenshotTests
     [Fact]
     public void Boards_show_the_wood_its_knives_an_apple_and_the_indicator_below()
     {
-        var shot = WindowShot.Capture("KnifeBoardShowcase", 40).Image;
+        var shot = WindowShot.Capture("KnifeBoardShowcase", 40, "--dev").Image;
         shot.AssertNear("the board's wood at its centre", 270, 480, 170, 112, 60);
         shot.AssertNear("the board's rim wood", 270 - 80, 480, 170, 112, 60);
         shot.AssertNear("the leave button", 435, 910, 170, 61, 61);

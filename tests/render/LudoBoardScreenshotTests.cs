@@ -9,27 +9,21 @@ public sealed class LudoBoardScreenshotTests
     [Fact]
     public void The_board_shows_its_yards_track_pawns_seats_and_the_dice_on_turn()
     {
-        var shot = WindowShot.Capture("LudoBoardShowcase", 90).Image;
-        shot.AssertNear("red yard, bottom left", 40, 560, 222, 50, 50);
-        shot.AssertNear("green yard, top left", 40, 250, 40, 160, 70);
-        shot.AssertNear("yellow yard, top right", 500, 250, 240, 196, 30);
-        shot.AssertNear("blue yard, bottom right", 500, 700, 40, 110, 220);
-        shot.AssertNear("a track square", 236, 613, 248, 248, 244);
-        shot.AssertNear("a star square", 103, 513, 90, 90, 100, 50);
-        shot.AssertNear("red pawn on its fifth square", 244, 547, 222, 50, 50, 45);
-        shot.AssertNear("the own dice, lit on its turn", 230, 806, 255, 255, 255);
-        shot.AssertNear("the own seat card", 250, 760, 40, 52, 96);
-        shot.AssertNear("background", 20, 900, 24, 32, 64);
-        // Green and yellow share a square: both shrunk, green up and left, yellow drawn on top down and right.
-        shot.AssertNear("the shared square's green pawn", 296, 574, 40, 160, 70, 40);
-        shot.AssertNear("the shared square's yellow pawn", 310, 584, 240, 196, 30, 40);
-        shot.AssertNear("the shared square around them", 290, 570, 248, 248, 244);
+        // The scenario publishes each point with the colour the board's part gives it.
+        var shot = WindowShot.Capture("LudoBoardShowcase", 90, "--dev");
+        Assert.Equal(
+            ["red yard", "green yard", "yellow yard", "blue yard", "a track square", "a star square", "red pawn on its fifth square",
+             "the shared square's green pawn", "the shared square's yellow pawn", "the shared square around them",
+             "the own seat card", "the own dice, lit on its turn", "background"],
+            shot.Probes.Select(p => p.Name));
+        // Pawns and the star are drawn pictures, smoothed at their edges.
+        foreach (var p in shot.Probes) shot.AssertProbe(p.Name, p.Name.Contains("pawn", StringComparison.Ordinal) || p.Name.Contains("star", StringComparison.Ordinal) ? 45 : 30);
     }
 
     [Fact]
     public void The_result_shows_its_card_coin_line_player_rows_and_a_labelled_home_button()
     {
-        var shot = WindowShot.Capture("LudoResultShowcase", 90).Image;
+        var shot = WindowShot.Capture("LudoResultShowcase", 90, "--dev").Image;
         shot.AssertNear("the result card", 60, 700, 28, 36, 72);
         shot.AssertNear("the coin line's coin", 90, 285, 253, 202, 22);
         shot.AssertNear("a player row", 55, 530, 44, 56, 104);

@@ -21,7 +21,7 @@ public sealed class LudoOfflineScreenshotTests
     [Fact]
     public void The_offline_board_seats_both_players_on_one_device_with_the_dice_of_the_seat_on_turn_lit()
     {
-        var shot = WindowShot.Capture("LudoOfflineShowcase", 90).Image;
+        var shot = WindowShot.Capture("LudoOfflineShowcase", 90, "--dev").Image;
         Assert.True(Count(shot, 280, 115, 360, 195, 255, 230, 90) > 150, "the guest's dice glows on its turn");
         Assert.True(Count(shot, 88, 498, 118, 528, 222, 50, 50, 45) > 150, "a red pawn on the ring");
         Assert.True(Count(shot, 288, 265, 318, 295, 240, 196, 30, 45) > 150, "a yellow pawn on its start square");
@@ -34,7 +34,7 @@ public sealed class LudoOfflineScreenshotTests
     [Fact]
     public void The_between_rounds_panel_shows_its_countdown_cards_loaders_and_the_winners_ring()
     {
-        var shot = WindowShot.Capture("LudoLeaguePanelShowcase", 90).Image;
+        var shot = WindowShot.Capture("LudoLeaguePanelShowcase", 90, "--dev").Image;
         Assert.True(Count(shot, 200, 175, 340, 215, 255, 0, 24) > 60, "the red countdown");
         shot.AssertNear("a match card", 470, 600, 250, 246, 236, 10);
         Assert.True(Count(shot, 40, 370, 140, 465, 31, 151, 70) > 60, "the winner's ring");

@@ -6,7 +6,7 @@ public sealed class MediaShowcaseScreenshotTests
     [Fact]
     public void The_media_widgets_and_effects_render_in_a_window()
     {
-        var shot = WindowShot.Capture("MediaShowcase");
+        var shot = WindowShot.Capture("MediaShowcase", 20, "--dev");
         var image = shot.Image;
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.Equal(["background", "header", "timed fill, full by now", "scaled-in card", "result row"], shot.Probes.Select(p => p.Name));

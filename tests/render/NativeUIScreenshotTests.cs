@@ -13,7 +13,7 @@ public sealed class NativeUIScreenshotTests
     {
         lock (Shots)
         {
-            if (!Shots.TryGetValue(scene, out var shot)) Shots[scene] = shot = WindowShot.Capture(scene);
+            if (!Shots.TryGetValue(scene, out var shot)) Shots[scene] = shot = WindowShot.Capture(scene, 20, "--dev");
             return shot;
         }
     }

@@ -6,7 +6,7 @@ public sealed class OverlayScreenshotTests
     [Fact]
     public void The_retry_panel_draws_over_the_scene_and_dims_it()
     {
-        var shown = WindowShot.Capture("OverlayShowcase", frames: 30);
+        var shown = WindowShot.Capture("OverlayShowcase", 30, "--dev");
         var plain = WindowShot.Capture("Showcase", frames: 30);
 
         Assert.Equal(["retry panel", "retry button", "play button under the shade"], shown.Probes.Select(p => p.Name));

@@ -8,7 +8,7 @@ public sealed class QuizScreenshotTests
     {
         foreach (var scene in new[] { "QuizShowcase_English", "QuizShowcase_Hindi" })
         {
-            var shot = WindowShot.Capture(scene, 60).Image;
+            var shot = WindowShot.Capture(scene, 60, "--dev").Image;
             shot.AssertNear(scene + ": an option", 50, 585, 52, 64, 120);
             shot.AssertNear(scene + ": the question panel", 40, 250, 34, 44, 84);
             shot.AssertNear(scene + ": the first mark, right", 47, 130, 40, 190, 100);
@@ -22,7 +22,7 @@ public sealed class QuizScreenshotTests
     [Fact]
     public void A_wrong_result_marks_the_pick_red_the_right_option_green_and_shows_its_effect()
     {
-        var shot = WindowShot.Capture("QuizShowcase_Wrong", 60).Image;
+        var shot = WindowShot.Capture("QuizShowcase_Wrong", 60, "--dev").Image;
         shot.AssertNear("the wrong pick", 50, 655, 220, 50, 60);
         shot.AssertNear("the right option", 50, 725, 40, 160, 90);
         shot.AssertNear("another option", 50, 585, 58, 60, 78);
@@ -33,7 +33,7 @@ public sealed class QuizScreenshotTests
     [Fact]
     public void The_game_over_shows_the_result_rows_and_labelled_buttons()
     {
-        var shot = WindowShot.Capture("QuizShowcase_GameOver", 60).Image;
+        var shot = WindowShot.Capture("QuizShowcase_GameOver", 60, "--dev").Image;
         shot.AssertNear("the first row", 40, 160, 34, 44, 84);
         shot.AssertNear("the own row", 40, 360, 34, 44, 84);
         shot.AssertNear("the leaderboard button", 110, 645, 40, 160, 90);

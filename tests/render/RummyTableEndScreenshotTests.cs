@@ -27,7 +27,7 @@ public sealed class RummyTableEndScreenshotTests
     [Fact]
     public void The_toss_shows_the_flown_cards_and_the_bubble_naming_who_starts()
     {
-        var shot = WindowShot.Capture("RummyTossShowcase", 90).Image;
+        var shot = WindowShot.Capture("RummyTossShowcase", 90, "--dev").Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         Assert.True(Near(shot, 0, 0, 960, 540, Bubble, 12) > 3000, "the bubble");
         Assert.True(Near(shot, 0, 0, 960, 400, Paper, 6) > 600, "the toss cards' faces on the seats");
@@ -36,7 +36,7 @@ public sealed class RummyTableEndScreenshotTests
     [Fact]
     public void A_running_turn_ring_is_a_green_arc_with_its_seconds()
     {
-        var shot = WindowShot.Capture("RummyRingsShowcase", 60).Image;
+        var shot = WindowShot.Capture("RummyRingsShowcase", 60, "--dev").Image;
         // The ring blends its green at 0.6 over the seat: a green arc around the seat on turn.
         Assert.True(Near(shot, 0, 0, 960, 200, (60, 150, 70), 35) > 300, "the running ring's green arc");
         Assert.True(Near(shot, 30, 190, 145, 300, (60, 150, 70), 35) < 50, "the own seat's ring is not running");
@@ -47,7 +47,7 @@ public sealed class RummyTableEndScreenshotTests
     [InlineData("RummyDealResultShowcase")]
     public void The_result_sheet_shows_its_rows_with_grouped_cards_and_the_banner_or_the_next_round_line(string scene)
     {
-        var shot = WindowShot.Capture(scene, 60).Image;
+        var shot = WindowShot.Capture(scene, 60, "--dev").Image;
         var deal = scene.Contains("Deal", StringComparison.Ordinal);
         // A player who left (the Deal Rummy sheet's third row) hides the declaration banner.
         Assert.Equal(!deal, Near(shot, 250, 60, 710, 100, (0, 178, 18), 25) > 5000);
@@ -62,7 +62,7 @@ public sealed class RummyTableEndScreenshotTests
     [Fact]
     public void The_settings_panel_shows_its_labelled_switches()
     {
-        var shot = WindowShot.Capture("RummyMenuShowcase", 60).Image;
+        var shot = WindowShot.Capture("RummyMenuShowcase", 60, "--dev").Image;
         Assert.True(Near(shot, 300, 150, 660, 390, (30, 40, 70), 10) > 20000, "the panel");
         Assert.True(Near(shot, 500, 200, 660, 320, (40, 170, 90), 30) > 100, "the switches' on marks");
         Assert.True(shot.LightPixels(300, 150, 660, 390) > 200, "the title, captions and ON labels");

@@ -9,16 +9,16 @@ public sealed class RummyTableScreenshotTests
     [Fact]
     public void The_table_shows_seats_header_decks_and_a_grouped_hand_in_landscape()
     {
-        var shot = WindowShot.Capture("RummyTableShowcase", 60).Image;
+        // The showcase publishes each point with the colour the table's part gives it.
+        var probed = WindowShot.Capture("RummyTableShowcase", 60, "--dev");
+        var shot = probed.Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
-        shot.AssertNear("the felt", 20, 150, 18, 92, 58);
-        shot.AssertNear("the board", 300, 150, 12, 64, 42);
-        shot.AssertNear("an opponent's avatar", 405, 60, 70, 100, 170);
-        shot.AssertNear("the own avatar", 70, 245, 70, 100, 170);
-        shot.AssertNear("the closed stack's drawn back", 360, 250, 190, 35, 47, 40);
-        shot.AssertNear("a card face", 150, 450, 255, 255, 255);
-        shot.AssertNear("a pure sequence's green bar", 120, 490, 19, 86, 2);
-        shot.AssertNear("an invalid group's red bar", 715, 487, 152, 14, 7);
+        Assert.Equal(
+            ["the felt", "the board", "an opponent's avatar", "the own avatar", "the closed stack's drawn back", "a card face",
+             "a pure sequence's green bar", "an invalid group's red bar"],
+            probed.Probes.Select(p => p.Name));
+        // The back's lattice is smoothed to its mean when drawn at half size.
+        foreach (var p in probed.Probes) probed.AssertProbe(p.Name, p.Name.Contains("back", StringComparison.Ordinal) ? 40 : 30);
         Assert.True(shot.LightPixels(380, 5, 580, 25) > 60, "the header carries the table's id, mode and stake");
         Assert.True(shot.LightPixels(400, 95, 460, 115) > 15, "an opponent's seat carries the name");
         Assert.True(shot.LightPixels(870, 165, 945, 190) > 20, "the Sort button carries its label");
@@ -27,10 +27,10 @@ public sealed class RummyTableScreenshotTests
     [Fact]
     public void The_busiest_table_shows_the_deal_flying_and_then_a_card_lifted_out_of_its_group_while_dragged()
     {
-        var dealing = WindowShot.Capture("RummyBusiest", 25).Image;
+        var dealing = WindowShot.Capture("RummyBusiest", 25, "--dev").Image;
         Assert.True(BackPixels(dealing, 200, 140, 480, 300) > 200, "placeholders' backs in flight over the decks");
 
-        var dragging = WindowShot.Capture("RummyBusiest", 110).Image;
+        var dragging = WindowShot.Capture("RummyBusiest", 110, "--dev").Image;
         // Turned face up on the way, they lie in their row showing the dealt cards.
         dragging.AssertNear("the placeholders laid face up in their row", 700, 180, 255, 255, 255);
         Assert.True(dragging.LightPixels(148, 400, 163, 440) < 50, "the pressed card has left its place in the group");

@@ -10,7 +10,7 @@ public sealed class SnakeAndLadderScreenshotTests
     [Fact]
     public void Mid_match_the_board_shows_its_squares_markers_snakes_pawns_and_the_held_cards()
     {
-        var shot = WindowShot.Capture("SnakeAndLadderShowcase", 90).Image;
+        var shot = WindowShot.Capture("SnakeAndLadderShowcase", 90, "--dev").Image;
         shot.AssertNear("square 1", 60, 690, 244, 236, 210);
         shot.AssertNear("card square 57", 500, 245, 255, 214, 90);
         shot.AssertNear("a snake", 180, 300, 60, 170, 60);
@@ -25,7 +25,7 @@ public sealed class SnakeAndLadderScreenshotTests
     [Fact]
     public void A_square_with_both_colours_opens_the_choose_pop_up_with_both_copies()
     {
-        var shot = WindowShot.Capture("SnakeAndLadderChooseShowcase", 90).Image;
+        var shot = WindowShot.Capture("SnakeAndLadderChooseShowcase", 90, "--dev").Image;
         shot.AssertNear("the pop-up", 150, 430, 250, 246, 236);
         shot.AssertNear("the green copy", 244, 494, 40, 160, 70, 45);
         shot.AssertNear("the red copy", 326, 494, 222, 50, 50, 45);
@@ -35,7 +35,7 @@ public sealed class SnakeAndLadderScreenshotTests
     [Fact]
     public void The_result_shows_its_badge_rows_and_a_labelled_home_button()
     {
-        var shot = WindowShot.Capture("SnakeAndLadderResultShowcase", 90).Image;
+        var shot = WindowShot.Capture("SnakeAndLadderResultShowcase", 90, "--dev").Image;
         shot.AssertNear("the result card", 100, 600, 250, 246, 236);
         shot.AssertNear("the won badge", 270, 250, 255, 200, 50);
         shot.AssertNear("a player row", 120, 430, 230, 226, 214);

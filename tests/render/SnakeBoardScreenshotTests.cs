@@ -10,7 +10,7 @@ public sealed class SnakeBoardScreenshotTests
     [Fact]
     public void A_contest_board_shows_its_squares_snakes_pawns_seats_clock_and_the_dice_on_turn()
     {
-        var shot = WindowShot.Capture("SnakeBoardShowcase", 90).Image;
+        var shot = WindowShot.Capture("SnakeBoardShowcase", 90, "--dev").Image;
         shot.AssertNear("background", 20, 930, 22, 40, 56);
         shot.AssertNear("square 1", 64, 716, 250, 240, 205);
         shot.AssertNear("the snake's head on 17", 198, 664, 200, 40, 40, 40);
@@ -27,7 +27,7 @@ public sealed class SnakeBoardScreenshotTests
     [Fact]
     public void A_league_board_shows_moves_left_score_the_prize_control_and_two_pawns_sharing_a_square()
     {
-        var shot = WindowShot.Capture("SnakeLeagueBoardShowcase", 90).Image;
+        var shot = WindowShot.Capture("SnakeLeagueBoardShowcase", 90, "--dev").Image;
         shot.AssertNear("the Prizes button", 238, 70, 70, 90, 160);
         Assert.True(PixelsNear(shot, 130, 82, 180, 102, (120, 230, 140)) > 20, "the moves left are shown");
         Assert.True(PixelsNear(shot, 360, 82, 410, 102, (255, 210, 60)) > 20, "the score is shown");

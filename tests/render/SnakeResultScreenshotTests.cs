@@ -9,7 +9,7 @@ public sealed class SnakeResultScreenshotTests
     [Fact]
     public void A_coin_win_shows_the_header_the_coin_line_the_rows_and_home()
     {
-        var shot = WindowShot.Capture("SnakeResultShowcase_CoinWin", 90).Image;
+        var shot = WindowShot.Capture("SnakeResultShowcase_CoinWin", 90, "--dev").Image;
         Assert.True(GoldPixels(shot, 200, 150, 340, 190) > 100, "the header is shown in gold");
         shot.AssertNear("the coin line's picture", 90, 285, 253, 202, 22, 40);
         shot.AssertNear("the own row", 60, 380, 44, 56, 104, 30);
@@ -20,7 +20,7 @@ public sealed class SnakeResultScreenshotTests
     [Fact]
     public void A_loss_with_an_offer_shows_the_wheel_button_in_place_of_home()
     {
-        var shot = WindowShot.Capture("SnakeResultShowcase_LossOffer", 90).Image;
+        var shot = WindowShot.Capture("SnakeResultShowcase_LossOffer", 90, "--dev").Image;
         shot.AssertNear("the spin-wheel offer", 200, 780, 200, 140, 20, 40);
         shot.AssertNear("no coin line", 90, 285, 28, 36, 72, 30);
     }
@@ -28,7 +28,7 @@ public sealed class SnakeResultScreenshotTests
     [Fact]
     public void A_league_result_shows_its_countdown_rows_and_both_buttons()
     {
-        var shot = WindowShot.Capture("SnakeResultShowcase_League", 90).Image;
+        var shot = WindowShot.Capture("SnakeResultShowcase_League", 90, "--dev").Image;
         Assert.True(GoldPixels(shot, 200, 220, 340, 240) > 40, "the countdown is shown");
         shot.AssertNear("the first player's row", 60, 315, 44, 56, 104, 30);
         shot.AssertNear("Play again", 80, 750, 40, 150, 80, 30);

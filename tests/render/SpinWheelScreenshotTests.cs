@@ -7,7 +7,7 @@ namespace Pelmora.Render.Tests;
 public sealed class SpinWheelScreenshotTests
 {
     // Each run gets its own temporary data folder from the capture helper.
-    private static StbImageSharp.ImageResult Shot(string scene, int frames) => WindowShot.Capture(scene, frames).Image;
+    private static StbImageSharp.ImageResult Shot(string scene, int frames) => WindowShot.Capture(scene, frames, "--dev").Image;
 
     [Fact]
     public void The_filled_wheel_shows_its_sectors_and_the_spin_button()

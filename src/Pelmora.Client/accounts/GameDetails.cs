@@ -40,7 +40,7 @@ public class GameDetails : Component
             _isImageLoaded = true;
             ImageLoader.For(GameObject.Engine).Load(setting.img, _gameLogo!, new ImageLoadOptions { FadeSeconds = 2f, UseCache = true });
         }
-        if (_timesPlayedText) _timesPlayedText!.Value = "<b>" + setting.timesPlayed + "</b >\n<size=25>Times Played</size>";
+        if (_timesPlayedText) _timesPlayedText!.Value = "<b>" + setting.timesPlayed + "</b>\n<size=28>Times Played</size>";
         if (_playersPlayingText) _playersPlayingText!.Value = setting.totalPlaying + " Players Playing";
         if (_playButton)
         {

@@ -3,23 +3,18 @@ using Pelmora.Platform.Scenes;
 using static ShellLook;
 
 /// <summary>
-/// Plain stand-ins for "ModeSelection", "SpinWheel", "Rummy", "ContestQuiz", the Snake and Ladder boards and the real-money menu's "Game Scene" until their screens are built: the scene's title, the
+/// The plain stand-in for the real-money menu's "Game Scene", whose screen is not built: the scene's title, the
 /// game id it was opened for and a way back to "Dashboard". A name whose real screen is registered keeps it.
 /// </summary>
 public static class StandInScenes
 {
     public static void Register()
     {
-        StandIn(StringConstants.ModeSelection, "Mode Selection");
-        StandIn(StringConstants.SpinWheel, "Spin Wheel");
-        StandIn(StringConstants.Rummy, "Rummy Lobby");
-        StandIn(StringConstants.ContestQuiz, "Quiz Lobby");
-        StandIn(StringConstants.NewSnakeAndLadder, "Snake & Ladder");
-        StandIn(StringConstants.League_NewSnakeAndLadder, "Snake & Ladder League");
         StandIn("Game Scene", "Game Scene");
     }
 
-    private static void StandIn(string scene, string title)
+    /// <summary>Registers the stand-in under <paramref name="scene"/> unless a screen has that name.</summary>
+    public static void StandIn(string scene, string title)
     {
         if (!Engine.Current.Scenes.Has(scene)) SceneManager.Register(scene, () => Build(title));
     }

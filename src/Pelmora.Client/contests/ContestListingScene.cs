@@ -25,6 +25,9 @@ public static partial class ContestListingScene
     public const float ContestCardHeight = 250f;
     public const float LeagueCardHeight = 330f;
 
+    /// <summary>The strip at the bottom of the screen that holds the clock's two lines.</summary>
+    public const float ClockStripHeight = 80f;
+
     public static void Register()
     {
         var launchGame = ListingLaunchGame.Watch(Engine.Current.Scenes);
@@ -122,7 +125,8 @@ public static partial class ContestListingScene
         // Below the header one scrolling column holds every row; hidden rows take no room.
         var view = UIObjects.CreateRect("ListView", root, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         view.OffsetMax = new Vector2(0, -200);
-        view.OffsetMin = new Vector2(0, 0);
+        // The clock line keeps its own strip below the column, so no card scrolls under it.
+        view.OffsetMin = new Vector2(0, ClockStripHeight);
         var content = UIObjects.CreateRect("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
         content.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; v.Padding = new RectOffset(0, 0, 10, 40); });
         content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
@@ -197,7 +201,7 @@ public static partial class ContestListingScene
         stay.OnClick.AddListener(c.OnClickStayHereButton);
         c.LudoRules = Rules("LudoRules", root, "Ludo rules\n\nRoll the dice, move your pawns home.\nCapture opponents to send them back.");
         c.SnakeLadderRules = Rules("SnakeLadderRules", root, "Snake & Ladder rules\n\nClimb ladders, avoid snakes.\nFirst to the last square wins.");
-        c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, 20), new(1040, 60), 22, SoftInk, TextAnchor.LowerCenter);
+        c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, ClockStripHeight / 2), new(1040, ClockStripHeight - 10), 28, SoftInk, TextAnchor.LowerCenter);
         c.ServerRunningTimeer.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
         AddLiveParts(c, root);
         ConfirmationScene.Build(c, root);
@@ -284,7 +288,7 @@ public static partial class ContestListingScene
         var pay = payImage.GameObject.AddComponent<Button>();
         var prize = UIObjects.CreateLabel("Prize", payImage.RectTransform(), "", 38, Color.White, TextAnchor.MiddleCenter);
         prize.FontStyle = FontStyle.Bold;
-        var breakup = LabelledButton("PrizeDistibution", card, new(330, -205), new(300, 50), "Prize Breakup", Color.FromBytes(225, 230, 240), Ink, top: true);
+        var breakup = LabelledButton("PrizeDistibution", card, new(330, -205), new(300, 64), "Prize Breakup", Color.FromBytes(225, 230, 240), Ink, top: true);
         var loader = UIObjects.CreatePanel("Loader", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(330, -90), new(300, 80), new Color(0, 0, 0, 0.35f));
         UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleCenter);
         loader.GameObject.SetActive(false);
@@ -292,10 +296,11 @@ public static partial class ContestListingScene
         Image? modeIcon = null;
         if (withMode)
         {
-            keepEye = Label("KeepEyeText", card, new(-80, -95), new(300, 40), 26, ListingController.ColorBlue, TextAnchor.MiddleLeft, top: true);
+            keepEye = Label("KeepEyeText", card, new(-30, -95), new(410, 40), 28, ListingController.ColorBlue, TextAnchor.MiddleLeft, top: true);
             modeIcon = UIObjects.Create<Image>("GameTimerOrTurnImage", card, new(-260, -95), new(40, 40), i => i.RaycastTarget = false);
             modeIcon.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
-            length = Label("GameDurationOrTurnText", card, new(140, -95), new(200, 40), 26, Ink, TextAnchor.MiddleLeft, top: true);
+            // The length has no room beside the mode line at a readable size: it ends the winners row.
+            length = Label("GameDurationOrTurnText", card, new(80, -150), new(180, 44), 28, Ink, TextAnchor.MiddleLeft, top: true);
         }
         return card.GameObject.AddComponent<ContestDetails>(d =>
         {

@@ -63,13 +63,21 @@ internal static class ListingArt
         return cup || stem || foot ? gold : Color.Clear;
     });
 
-    /// <summary>A head and shoulders.</summary>
+    /// <summary>
+    /// Two people, one a step behind the other: two heads over two pairs of shoulders (a single head over a dome
+    /// read as a cup at the card's size).
+    /// </summary>
     public static Sprite Players() => Draw(48, 48, "players", (x, y, w, h) =>
     {
-        var dx = x - w / 2;
-        var head = dx * dx + (y - 32) * (y - 32) < 64;
-        var body = y < 22 && dx * dx + (y - 6) * (y - 6) < 256;
-        return head || body ? Color.FromBytes(90, 100, 120) : Color.Clear;
+        static bool Person(float dx, float y, float headY, float r)
+        {
+            var neck = headY - r - 2;     // a gap under the head
+            var shoulders = neck - 2 * r; // the centre of their dome, as wide as two heads
+            return dx * dx + (y - headY) * (y - headY) < r * r || (y < neck && dx * dx + (y - shoulders) * (y - shoulders) < 4 * r * r);
+        }
+        if (Person(x - 30, y, 28, 7)) return Color.FromBytes(70, 80, 100);
+        if (Person(x - 16, y, 33, 6)) return Color.FromBytes(130, 140, 160);
+        return Color.Clear;
     });
 
     public static Sprite Clock() => Draw(48, 48, "mode-time", (x, y, w, h) =>

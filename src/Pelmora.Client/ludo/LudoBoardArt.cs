@@ -10,6 +10,7 @@ internal static class LudoBoardArt
     public static readonly Color Yellow = Color.FromBytes(240, 196, 30);
     public static readonly Color Blue = Color.FromBytes(40, 110, 220);
     public static readonly Color Outline = Color.FromBytes(30, 30, 36);
+    public static readonly Color StarInk = Color.FromBytes(90, 90, 100);
 
     /// <summary>The colour of seat position <paramref name="pos"/> (red, green, yellow, blue).</summary>
     public static Color OfSeat(int pos) => pos switch { 0 => Red, 1 => Green, 2 => Yellow, _ => Blue };
@@ -33,6 +34,18 @@ internal static class LudoBoardArt
         var d = MathF.Sqrt(dx * dx + dy * dy);
         return d <= r && d >= r * (1 - thickness) ? color : Color.Clear;
     });
+
+    /// <summary>A ring whose outer half is <paramref name="outer"/> and inner half <paramref name="inner"/>: one of the two stands out on any square.</summary>
+    public static Sprite TwoToneRing(Color inner, Color outer, float thickness, string name) => OverlayArt.Draw(128, name, (dx, dy, r) =>
+    {
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        if (d > r || d < r * (1 - thickness)) return Color.Clear;
+        return d >= r * (1 - thickness / 2) ? outer : inner;
+    });
+
+    /// <summary>A white triangle whose apex is the middle of one side (a home quarter of the board's centre, apex at the centre).</summary>
+    public static Sprite Triangle(string name) => OverlayArt.Draw(128, name, (dx, dy, r) =>
+        MathF.Abs(dx) <= (r + dy) / 2f ? Color.White : Color.Clear);
 
     /// <summary>A five-pointed star, the mark of a safe square.</summary>
     public static Sprite Star(Color color, string name) => OverlayArt.Draw(96, name, (dx, dy, r) =>

@@ -36,7 +36,6 @@ public static class LudoBoardScene
     {
         SceneManager.Register(StringConstants.LudoPelmora_LudoBoard, () => Build());
         SceneManager.Register(StringConstants.LudoLeague_LudoBoard, () => Build());
-        LudoBoardShowcase.Register();
     }
 
     /// <summary>Builds the scene's objects and returns the board controller.</summary>
@@ -69,8 +68,11 @@ public static class LudoBoardScene
         BuildBoard(scene, manager, bridge);
         BuildSeats(scene, manager, bridge);
         BuildBars(scene, manager, bridge);
+        var underPanels = root.ChildCount;
         BuildPanels(root, manager, bridge);
         LudoChatLook.Build(root, manager, bridge);
+        // The board's own buttons sit under every dim layer built after the board (panels, dialogs).
+        foreach (var button in LudoChatLook.BoardButtons) root.Find(button)?.SetSiblingIndex(underPanels);
         LeaguePanelsLook.Build(root, manager, bridge);
         return manager;
     }
@@ -102,13 +104,14 @@ public static class LudoBoardScene
         var tiles = Rect("Tiles", board, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var lights = Rect("CornerLights", board, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var squares = Rect("Squares", board, Vector2.Zero, new Vector2(BoardSize, BoardSize));
-        var star = LudoBoardArt.Star(Color.FromBytes(90, 90, 100), "ludo-star");
+        var star = LudoBoardArt.Star(LudoBoardArt.StarInk, "ludo-star");
         var geometry = board.GameObject.AddComponent<GameBoardGeometryWorld>(g => g.CanvasParent = frame);
         manager.GeometryWorld = geometry;
         var sort = board.GameObject.AddComponent<SortPathGroups>();
         manager.sortPath = sort;
         var groups = Enumerable.Range(0, 4).Select(_ => new AllRectTransformGroup()).ToArray();
         var cells = new Dictionary<Transform, Vector2>();
+        var homeTriangle = LudoBoardArt.Triangle("ludo-home-quarter");
 
         for (var pos = 0; pos < 4; pos++)
         {
@@ -123,7 +126,9 @@ public static class LudoBoardScene
             circle.GameObject.SetActive(false);
             manager.ScoreCircles.Add(circle.GameObject);
             // The home triangle of the centre, drawn as the colour's quarter of it.
-            var home = Picture("HomeQuarter" + pos, tiles, At(LudoBoardLayout.Turn(new Vector2(7, 6.25f), pos)), new Vector2(Cell * 3f, Cell * 1.5f), null, colour);
+            // A triangle, apex at the centre: four rectangles would cover each other's colours.
+            var home = Picture("HomeQuarter" + pos, tiles, At(LudoBoardLayout.Turn(new Vector2(7, 6.25f), pos)), new Vector2(Cell * 3f, Cell * 1.5f), homeTriangle, colour);
+            home.PreserveAspect = false;
             home.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -pos * MathF.PI / 2f);
         }
         manager.HomeImage = Picture("HomeImage", tiles, At(new Vector2(7, 7)), new Vector2(Cell * 1.1f, Cell * 1.1f), LudoBoardArt.Disc(Color.White, "ludo-home"), Track).Transform;
@@ -165,7 +170,8 @@ public static class LudoBoardScene
             geometry.Paths = [.. geometry.Paths, new GamePaths { PathColor = color, Transforms = walk }];
 
             var pawnSprite = LudoBoardArt.Pawn(colour, "ludo-pawn-" + pos);
-            var highlight = LudoBoardArt.Ring(Color.White, 0.18f, "ludo-pawn-highlight");
+            // White alone vanished on the light track: a dark outer band keeps the ring seen there.
+            var highlight = LudoBoardArt.TwoToneRing(Color.White, Color.FromBytes(25, 25, 35), 0.26f, "ludo-pawn-highlight");
             var set = new Pawn[4];
             for (var i = 0; i < 4; i++)
             {
@@ -253,7 +259,7 @@ public static class LudoBoardScene
             var details = Rect("PlayerDetails", card, Vector2.Zero, new Vector2(500, 190));
             var picture = Picture("Avatar", details, new Vector2(avatarX, 0), new Vector2(130, 130), avatar, Color.White);
             var name = Label("ShowName", details, new Vector2(0, 50), new Vector2(220, 50), "", 30, Color.White);
-            var scoreText = Label("ScoreText", details, new Vector2(0, -8), new Vector2(220, 70), "", 24, Color.White);
+            var scoreText = Label("ScoreText", details, new Vector2(0, -8), new Vector2(220, 70), "", 28, Color.White);
             var dots = Enumerable.Range(0, 3).Select(k => Picture("SkipDot" + k, details, new Vector2(-40 + k * 40, -68), new Vector2(26, 26), dot, LudoBoardArt.Light(Color.Green))).ToArray();
             var markers = Enumerable.Range(0, 3).Select(k =>
             {
@@ -261,7 +267,8 @@ public static class LudoBoardScene
                 m.GameObject.SetActive(false);
                 return m.GameObject;
             }).ToArray();
-            var left = Label("LeftGameStatus", card, Vector2.Zero, new Vector2(480, 60), "LEFT", 44, Color.FromBytes(255, 90, 90));
+            // On the dice's side (a player who left gets no turn), clear of the name and the score.
+            var left = Label("LeftGameStatus", card, new Vector2(diceX, 0), new Vector2(140, 60), "LEFT", 44, Color.FromBytes(255, 90, 90));
             left.GameObject.SetActive(false);
             var skipPanel = Panel("SkipedTurnsPanel", card, new Vector2(0, 125), new Vector2(300, 56), Color.FromBytes(200, 50, 50));
             Label("Text", skipPanel, Vector2.Zero, new Vector2(300, 56), "Turn skipped", 28, Color.White);

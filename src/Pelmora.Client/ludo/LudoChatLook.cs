@@ -29,6 +29,9 @@ internal static class LudoChatLook
     private static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
     private static readonly Color Sheet = Color.FromBytes(28, 36, 72);
 
+    /// <summary>The buttons that belong to the board itself, not to its dialogs: drawn under every dim layer.</summary>
+    public static readonly string[] BoardButtons = ["EmojiButton", "HelpButton"];
+
     public static void Build(RectTransform root, LudoGameManager manager, SocketCommunication bridge)
     {
         var chat = root.GameObject.AddComponent<EmojiChatManager>(c => c.ludoGameManagerInstance = manager);

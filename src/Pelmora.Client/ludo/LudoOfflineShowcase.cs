@@ -21,7 +21,7 @@ public static class LudoOfflineShowcase
     private static GameComSocketLudo Socket(GameSyncData state)
     {
         GamesAssistant.gameID = 1;
-        PlayerPrefs.SetString(StringConstants.Pp_UserID, LudoBoardShowcase.OwnUserId);
+        PlayerPrefs.SetString(StringConstants.Pp_UserID, LudoBoardScenario.OwnUserId);
         var socket = GameComSocketLudo.Instance ?? new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
         socket._gameSyncData = state;
         socket._mPlayer = state.players![0];
@@ -38,7 +38,7 @@ public static class LudoOfflineShowcase
             _id = "showcase-offline", state = GameState.RUNNING, phase = GamePhase.ROLL_DICE, turnIndex = 2, turnTime = 30000, capacity = 2, roomId = 5001,
             players =
             [
-                new PlayerData { id = "s1", userId = LudoBoardShowcase.OwnUserId, name = "Asha", pos = 0, color = ColorGroup.Red, pawnStack = [-1, 9, 30, 100], state = PlayerState.PLAYING },
+                new PlayerData { id = "s1", userId = LudoBoardScenario.OwnUserId, name = "Asha", pos = 0, color = ColorGroup.Red, pawnStack = [-1, 9, 30, 100], state = PlayerState.PLAYING },
                 new PlayerData { id = "s2", userId = "showcase-guest", name = "Binod", pos = 2, color = ColorGroup.Yellow, pawnStack = [1, 22, -1, -1], state = PlayerState.PLAYING, skip = 1 },
             ],
         };
@@ -58,7 +58,7 @@ public static class LudoOfflineShowcase
 
     private static void BuildLeague()
     {
-        var state = LudoBoardShowcase.State();
+        var state = LudoBoardScenario.MidMatch();
         state.players = [state.players![0], state.players[2]];
         var socket = Socket(state);
         var board = LudoBoardScene.Build();

@@ -12,13 +12,15 @@ public static class LudoResultShowcase
 
     public static void Register() => SceneManager.Register(SceneName, () =>
     {
-        LudoBoardShowcase.Build();
+        // The result covers the board: none of the board's points is published.
+        Pelmora.Platform.UI.ShowcaseProbes.Begin();
+        LudoBoardScenario.Open(LudoBoardScenario.MidMatch());
         new GameObject("ShowcaseEnd").AddComponent<ShowcaseEnd>();
     });
 
     public static GameSyncData Final()
     {
-        var state = LudoBoardShowcase.State();
+        var state = LudoBoardScenario.MidMatch();
         state.state = GameState.FINISHED;
         state.ja = 50;
         var rank = 1;

@@ -33,7 +33,8 @@ public partial class MatchmakingController
         var rt = root.Transform;
 
         var logo = UI.Create<Image>("GameLogo", rt, new Vector2(0, 620), new Vector2(300, 300));
-        var gameName = Label("GameName", logo.Transform, Vector2.Zero, new Vector2(300, 120), 44, Ink);
+        // Under the logo, which is a picture of its own now (the name ran across its middle).
+        var gameName = Label("GameName", logo.Transform, new Vector2(0, -180), new Vector2(500, 50), 40, Color.White);
 
         var prize = UI.Create<Image>("PrizePool", rt, new Vector2(0, 330), new Vector2(560, 150), i => i.Color = Badge);
         var coin = UI.Create<Image>("Coin", prize.Transform, new Vector2(-190, 0), new Vector2(90, 90), i => i.Sprite = OverlayArt.Disc(96, Coin, "matchmaking-coin"));
@@ -82,10 +83,11 @@ public partial class MatchmakingController
             m._playerFoundSprite = Solid(CardFound, "matchmaking-found");
             m.loadingSpr = avatarSprite;
             m._defaultTexture = avatarSprite;
-            m._ludo = OverlayArt.Disc(256, Badge, "matchmaking-ludo");
-            m._fruit = OverlayArt.Disc(256, new Color(0.45f, 0.8f, 0.3f), "matchmaking-fruit");
-            m._knife = OverlayArt.Disc(256, new Color(0.75f, 0.78f, 0.85f), "matchmaking-knife");
-            m._snake = OverlayArt.Disc(256, new Color(0.95f, 0.5f, 0.25f), "matchmaking-snake");
+            // Each game's own logo, as its contest listing shows it.
+            m._ludo = ServerLudo.ListingArt.LudoLogo();
+            m._fruit = ServerLudo.ListingArt.FruitSliceLogo();
+            m._knife = ServerLudo.ListingArt.KnifeHitLogo();
+            m._snake = ServerLudo.ListingArt.SnakeLadderLogo();
             m._nativeAdHandler = ad;
         });
     }

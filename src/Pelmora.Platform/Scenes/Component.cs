@@ -13,6 +13,7 @@ public abstract partial class Component : EngineObject
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    internal bool startQueued;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -69,6 +70,7 @@ public abstract partial class Component : EngineObject
         awoken = false;
         started = false;
         enabledCalled = false;
+        startQueued = false;
         IsDestroyed = false;
         IsDestroyRequested = false;
     }

@@ -20,21 +20,26 @@ public sealed partial class Engine
     [ThreadStatic] private static Engine? threadCurrent;
     private static Engine? lastCreated;
 
+    // Every component in the order it was added. A destroyed one stays in its slot (marked destroyed) until
+    // enough have gone to compact the lists in one pass, so removal costs O(1) and never shifts a running pass.
     private readonly List<Component> components = [];
-    private readonly List<Component> pendingStart = [];
+    private int destroyedInLists;
+    // Components waiting for Start, in the order they became enabled; Component.startQueued says one is in it.
+    private List<Component> pendingStart = [];
+    private List<Component> startBatch = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<(EngineObject target, double at)> delayedDestroys = [];
     private readonly Dictionary<FramePhase, HookList> hooks = [];
     private double lastClock;
     private double fixedAccumulator;
     private bool inFrame;
-    // Per phase, the components whose type overrides that phase's method (a snapshot rebuilt when the set changes):
-    // components added during a pass are not called until they have started, destroyed ones are skipped, and
-    // removal never shifts the pass.
-    private Component[] fixedUpdates = [];
-    private Component[] updates = [];
-    private Component[] lateUpdates = [];
-    private bool snapshotDirty = true;
+    // Per phase, the components whose type overrides that phase's method, in the order they were added, kept
+    // up to date as components come and go: a pass runs over the entries present when it began, components
+    // added during a pass are not called until they have started, and destroyed ones are skipped.
+    private readonly List<Component> fixedUpdates = [];
+    private readonly List<Component> updates = [];
+    private readonly List<Component> lateUpdates = [];
+    private int passDepth;
     private readonly MainThreadSynchronizationContext syncContext;
 
     static Engine()
@@ -212,6 +217,7 @@ public sealed partial class Engine
             FlushDestroyQueue();
             Scenes.ProcessAtEndOfFrame();
             FlushDestroyQueue();
+            DropDestroyed();
         }
         finally
         {
@@ -234,27 +240,27 @@ public sealed partial class Engine
 
     private void RunPhase(UpdatePhase phase)
     {
-        if (snapshotDirty)
-        {
-            var (f, u, l) = (new List<Component>(), new List<Component>(), new List<Component>());
-            foreach (var c in components)
-            {
-                var overrides = UpdateOverrides.Of(c.GetType());
-                if ((overrides & UpdatePhase.Fixed) != 0) f.Add(c);
-                if ((overrides & UpdatePhase.Normal) != 0) u.Add(c);
-                if ((overrides & UpdatePhase.Late) != 0) l.Add(c);
-            }
-            (fixedUpdates, updates, lateUpdates) = (f.ToArray(), u.ToArray(), l.ToArray());
-            snapshotDirty = false;
-        }
+        CompactIfWorthIt();
         var list = phase switch { UpdatePhase.Fixed => fixedUpdates, UpdatePhase.Normal => updates, _ => lateUpdates };
+        // Entries appended during the pass are not visited (they cannot have started yet).
+        var end = list.Count;
+        passDepth++;
+        try
+        {
+            RunPass(list, end, phase);
+        }
+        finally { passDepth--; }
+    }
+
+    private static void RunPass(List<Component> list, int end, UpdatePhase phase)
+    {
         // One guarded loop: a faulting component is logged and the pass goes on with the next one.
         var i = 0;
-        while (i < list.Length)
+        while (i < end)
         {
             try
             {
-                for (; i < list.Length; i++)
+                for (; i < end; i++)
                 {
                     var c = list[i];
                     if (!c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
@@ -281,26 +287,67 @@ public sealed partial class Engine
 
     private void RunPendingStarts()
     {
-        // A Start may create objects whose Start must also run before their first update.
+        // A Start may create objects whose Start must also run before their first update: they queue up in the
+        // other list, which the next round of the loop takes.
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
-            foreach (var c in batch)
+            var batch = pendingStart;
+            (pendingStart, startBatch) = (startBatch, pendingStart);
+            try
             {
-                if (c.started || c.IsDestroyRequested) continue;
-                if (!c.IsActiveAndEnabled) continue; // stays unstarted until enabled again
-                c.started = true;
-                Invoke(c, static x => x.Start(), "Start");
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    var c = batch[i];
+                    c.startQueued = false;
+                    if (c.started || c.IsDestroyRequested) continue;
+                    if (!c.IsActiveAndEnabled) continue; // stays unstarted until enabled again
+                    c.started = true;
+                    Invoke(c, static x => x.Start(), "Start");
+                }
             }
+            finally { batch.Clear(); }
         }
     }
 
     internal void Register(Component component)
     {
         components.Add(component);
-        snapshotDirty = true;
+        var overrides = UpdateOverrides.Of(component.GetType());
+        if ((overrides & UpdatePhase.Fixed) != 0) fixedUpdates.Add(component);
+        if ((overrides & UpdatePhase.Normal) != 0) updates.Add(component);
+        if ((overrides & UpdatePhase.Late) != 0) lateUpdates.Add(component);
         if (component.GameObject.ActiveInHierarchy) OnActivated(component);
+    }
+
+    /// <summary>
+    /// Drops destroyed components from the lists once they make up half of them (never during a pass),
+    /// so each removal costs O(1) amortised.
+    /// </summary>
+    private void CompactIfWorthIt()
+    {
+        if (passDepth > 0 || destroyedInLists < 64 || destroyedInLists * 2 < components.Count) return;
+        Compact();
+    }
+
+    /// <summary>
+    /// At the end of a frame, lets go of everything destroyed in it (one pass over the lists however many went),
+    /// so nothing destroyed stays reachable from the engine.
+    /// </summary>
+    private void DropDestroyed()
+    {
+        if (destroyedInLists > 0) Compact();
+        ActiveScene.DropRemovedRoots();
+        for (var i = 0; i < additionalScenes.Count; i++) additionalScenes[i].DropRemovedRoots();
+        PersistentScene.DropRemovedRoots();
+    }
+
+    private void Compact()
+    {
+        components.RemoveAll(static c => c.IsDestroyed);
+        fixedUpdates.RemoveAll(static c => c.IsDestroyed);
+        updates.RemoveAll(static c => c.IsDestroyed);
+        lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        destroyedInLists = 0;
     }
 
     internal void OnActivated(Component c)
@@ -327,7 +374,11 @@ public sealed partial class Engine
         if (shouldRun)
         {
             Invoke(c, static x => x.OnEnable(), "OnEnable");
-            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                pendingStart.Add(c);
+            }
         }
         else
         {
@@ -409,14 +460,20 @@ public sealed partial class Engine
         }
     }
 
-    private void DestroyGameObject(GameObject go)
+    private void DestroyGameObject(GameObject go, bool parentGoing = false)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyGameObject(child.GameObject);
+        var children = go.Transform.Children;
+        if (children.Count > 0)
+        {
+            foreach (var child in children.ToArray()) DestroyGameObject(child.GameObject, parentGoing: true);
+            // The children leave together: one by one, each would shift the list of those still to go.
+            go.Transform.DetachChildrenForDestroy();
+        }
         foreach (var c in go.Components.ToArray()) DestroyComponent(c);
         go.ForceInactiveForDestroy();
         go.IsDestroyed = true;
         if (go.Transform.Parent is null) go.Scene.RemoveRoot(go);
-        else go.Transform.DetachFromParentForDestroy();
+        else if (!parentGoing) go.Transform.DetachFromParentForDestroy();
     }
 
     private void DestroyComponent(Component c)
@@ -430,9 +487,8 @@ public sealed partial class Engine
         }
         if (c.awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
-        components.Remove(c);
-        snapshotDirty = true;
-        pendingStart.Remove(c);
+        destroyedInLists++; // its slots are dropped by the next compaction; a queued Start is skipped
+        CompactIfWorthIt();
         ComponentDestroyed?.Invoke(c);
     }
 
@@ -489,9 +545,12 @@ public sealed partial class Engine
 
     internal readonly List<Scene> additionalScenes = [];
 
-    public IEnumerable<Component> AllComponents => components;
+    public IEnumerable<Component> AllComponents => components.Where(static c => !c.IsDestroyed);
 
-    /// <summary>Every component, as the list itself: iterating it allocates no enumerator (the platform's per-frame searches).</summary>
+    /// <summary>
+    /// Every component, as the list itself: iterating it allocates no enumerator (the platform's per-frame searches).
+    /// It may still hold destroyed components (skip them: they are neither active nor enabled).
+    /// </summary>
     internal List<Component> ComponentList => components;
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : Component

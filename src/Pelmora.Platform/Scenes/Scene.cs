@@ -3,7 +3,11 @@ namespace Pelmora.Platform.Scenes;
 /// <summary>A loaded scene: a name and its root objects, in order.</summary>
 public sealed class Scene
 {
+    // The roots in order. A removed root leaves its slot until the list is next read, so removing many roots
+    // (a scene unloading, a batch destroyed) costs O(1) each instead of shifting the list every time.
     private readonly List<GameObject> roots = [];
+    private readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
+    private int removedSlots;
 
     public Scene(string name, int buildIndex = -1)
     {
@@ -14,28 +18,49 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
-    public IReadOnlyList<GameObject> RootObjects => roots;
+    public IReadOnlyList<GameObject> RootObjects => Roots;
 
     // The names screen code uses.
     public string name => Name;
     public int buildIndex => BuildIndex;
     public bool isLoaded => IsLoaded;
-    public int rootCount => roots.Count;
-    public GameObject[] GetRootGameObjects() => roots.ToArray();
+    public int rootCount => rootSet.Count;
+    public GameObject[] GetRootGameObjects() => Roots.ToArray();
+
+    private List<GameObject> Roots
+    {
+        get
+        {
+            DropRemovedRoots();
+            return roots;
+        }
+    }
+
+    /// <summary>Closes the slots removed roots left.</summary>
+    internal void DropRemovedRoots()
+    {
+        if (removedSlots == 0) return;
+        roots.RemoveAll(go => !rootSet.Contains(go));
+        removedSlots = 0;
+    }
 
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go)) roots.Add(go);
+        if (rootSet.Add(go)) Roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (rootSet.Remove(go)) removedSlots++;
+    }
 
-    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go) => Roots.IndexOf(go);
 
     internal void MoveRoot(GameObject go, int index)
     {
-        roots.Remove(go);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        var list = Roots;
+        if (!rootSet.Add(go)) list.Remove(go);
+        list.Insert(Math.Clamp(index, 0, list.Count), go);
     }
 
     public override string ToString() => Name;

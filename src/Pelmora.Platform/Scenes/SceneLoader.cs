@@ -39,6 +39,9 @@ public sealed class SceneLoader
     /// <summary>Raised after the objects of a replaced scene were destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised with the scene's name on every registration, a replacing one too (the scene tables' check counts them).</summary>
+    public event Action<string>? Registered;
+
     public IReadOnlyList<string> Names => registry.Select(static r => r.name).ToArray();
 
     public int Count => registry.Count;
@@ -54,6 +57,7 @@ public sealed class SceneLoader
         var i = IndexOf(name);
         if (i >= 0) registry[i] = (name, builder);
         else registry.Add((name, builder));
+        Registered?.Invoke(name);
     }
 
     public void Register(string name, Action builder)
@@ -141,6 +145,7 @@ public sealed class SceneLoader
             foreach (var scene in engine.additionalScenes.Prepend(old).ToArray())
             {
                 foreach (var root in scene.RootObjects.ToArray()) engine.DestroyNow(root);
+                scene.DropRemovedRoots();
                 scene.IsLoaded = false;
             }
             engine.additionalScenes.Clear();

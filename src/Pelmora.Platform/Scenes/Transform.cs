@@ -220,6 +220,20 @@ public class Transform
         if (Parent is not null) { Parent.children.Remove(this); Parent.OnChildrenChanged(); Parent = null; }
     }
 
+    /// <summary>Lets go of every child at once (the children were destroyed with this object).</summary>
+    internal void DetachChildrenForDestroy()
+    {
+        var kept = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.GameObject.IsDestroyed) { children[kept++] = child; continue; } // added by an OnDestroy
+            child.Parent = null;
+        }
+        children.RemoveRange(kept, children.Count - kept);
+        OnChildrenChanged();
+    }
+
     protected void MarkDirty()
     {
         worldDirty = true;

@@ -30,7 +30,30 @@ public sealed class UIDrawContext
         TextEngine = textEngine;
         ScreenHeight = screenHeight;
         Alpha = 1f;
+        clipDepth = 0;
         UseCamera(null);
+    }
+
+    private Rect[] clips = new Rect[8];
+    private int clipDepth;
+
+    /// <summary>The visible area the clips in force leave (screen pixels, y down), if any clip is.</summary>
+    public Rect? Clip => clipDepth == 0 ? null : clips[clipDepth - 1];
+
+    /// <summary>Clips what follows to a transform's rectangle (within the clips already in force).</summary>
+    internal void PushClip(RectTransform rt)
+    {
+        var rect = ScreenRectOf(rt);
+        if (clipDepth == clips.Length) Array.Resize(ref clips, clipDepth * 2);
+        clips[clipDepth] = clipDepth == 0 ? rect : clips[clipDepth - 1].Intersect(rect);
+        clipDepth++;
+        Renderer.PushClip(rect);
+    }
+
+    internal void PopClip()
+    {
+        if (clipDepth > 0) clipDepth--;
+        Renderer.PopClip();
     }
 
     /// <summary>Alpha of the canvas groups above the graphic being drawn.</summary>

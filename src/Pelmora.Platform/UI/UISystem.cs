@@ -35,6 +35,13 @@ public sealed class UISystem
 
     public int LayoutPasses { get; private set; }
 
+    /// <summary>
+    /// Leaves out the items of a scroll view's content that lie wholly outside the clip in force (its viewport),
+    /// with everything under them. The window turns it on; the headless host draws every item, so tests read the
+    /// whole list.
+    /// </summary>
+    public bool CullsScrolledOutItems { get; set; }
+
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;
@@ -91,11 +98,11 @@ public sealed class UISystem
             var rt = canvas.Transform;
             context.Alpha = rt.Parent is null ? 1f : CanvasGroup.AlphaOf(rt.Parent);
             context.UseCamera(canvas.RootCanvas.RenderMode == RenderMode.WorldSpace ? Camera.main : null);
-            DrawNode(context, rt, canvas);
+            DrawNode(context, rt, canvas, CullsScrolledOutItems, inScrollContent: false);
         }
     }
 
-    private static void DrawNode(UIDrawContext context, Transform t, Canvas slot)
+    private static void DrawNode(UIDrawContext context, Transform t, Canvas slot, bool cull, bool inScrollContent)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -126,15 +133,39 @@ public sealed class UISystem
                 }
                 else if (c is IClipper clipper && ((Component)clipper).IsActiveAndEnabled && t is RectTransform crt)
                 {
-                    if (!clip) context.Renderer.PushClip(context.ScreenRectOf(crt));
+                    if (!clip) context.PushClip(crt);
                     clip = true;
                 }
             }
             var children = t.Children;
-            for (var i = 0; i < children.Count; i++) DrawNode(context, children[i], slot);
-            if (clip) context.Renderer.PopClip();
+            // Within a scroll view's content, whatever has a rectangle wholly outside the clip is left out with
+            // everything under it (an empty rectangle may be a mere holder: it is walked into).
+            var inContent = cull && (inScrollContent || IsScrollContent(t));
+            var scrolled = inContent && context.Clip is { } view ? view : (Geometry.Rect?)null;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (scrolled is { } v && child is RectTransform item && IsOutside(context.ScreenRectOf(item), v)) continue;
+                DrawNode(context, child, slot, cull, inContent);
+            }
+            if (clip) context.PopClip();
         }
         context.Alpha = outerAlpha;
+    }
+
+    private static bool IsOutside(Geometry.Rect item, Geometry.Rect clip) =>
+        item.Width > 0 && item.Height > 0 && !item.Overlaps(clip);
+
+    /// <summary>The content of an enabled scroll view above it: its children are the view's items.</summary>
+    private static bool IsScrollContent(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            var components = p.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ScrollRect s && ReferenceEquals(s.Content, t)) return s.IsActiveAndEnabled;
+        }
+        return false;
     }
 }
 

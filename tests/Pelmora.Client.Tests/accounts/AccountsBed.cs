@@ -63,6 +63,7 @@ public sealed class AccountsBed : IDisposable
         Pelmora.Platform.Ads.MobileAds.Current = Ads;
         DashboardScene.Register();
         StandInScenes.Register();
+        NextScreenStandIns.Register();
         SceneManager.sceneLoaded += (scene, _) => Loaded.Add(scene.Name);
         Overlay = LoaderManager.CreateOverlay();
         Server.On("/", _ => Task.CompletedTask);

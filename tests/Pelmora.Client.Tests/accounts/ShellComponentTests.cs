@@ -47,7 +47,7 @@ public sealed class GameTileTests : IDisposable
     {
         var tile = Tile();
         tile.SetGameData(Setting(5), "unit");
-        Assert.Equal("<b>12</b >\n<size=25>Times Played</size>", tile._timesPlayedText!.Value);
+        Assert.Equal("<b>12</b>\n<size=28>Times Played</size>", tile._timesPlayedText!.Value);
         Assert.Equal("3 Players Playing", tile._playersPlayingText!.Value);
         PressTile(tile);
         bed.Until(() => bed.Loaded.Contains(StringConstants.ModeSelection), "mode selection");

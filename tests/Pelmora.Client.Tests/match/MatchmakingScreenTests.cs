@@ -62,6 +62,9 @@ public sealed class MatchmakingScreenTests : IDisposable
         var screen = Screen(gameId);
         var expected = gameId switch { 1 => screen._ludo, 2 => screen._fruit, 3 => screen._knife, 5 => screen._snake, _ => null };
         Assert.Same(expected, screen._gameLogo!.Sprite);
+        // The same picture as the game's logo in the contest listing, not a plain disc.
+        var logo = gameId switch { 1 => "logo-ludo", 2 => "logo-fruit", 3 => "logo-knife", 5 => "logo-snake", _ => null };
+        Assert.Equal(logo, expected?.Texture.Name);
         Assert.Equal(name, screen._gameName!.Value);
         Assert.Equal(gameId, Convert.ToInt32(analytics.Events.Single(e => e.Name == "MatchMaking")["GameId"]));
     }

@@ -49,7 +49,6 @@ public static class FruitSliceScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.FruitSlice, () => Build());
-        FruitSliceShowcase.Register();
     }
 
     /// <summary>Builds the scene's objects and returns its manager.</summary>
@@ -269,18 +268,26 @@ public static class FruitSliceScene
         var off = FruitArt.Disc(Color.FromBytes(120, 120, 130), "fruit-switch-off");
         manager.Sound_enabled = manager.Music_enabled = manager.Vibration_enabled = on;
         manager.Sound_disabled = manager.Music_disabled = manager.Vibration_disabled = off;
+        // The state icons show their state from the start, not as blank squares until the first toggle.
+        foreach (var (icon, key) in new[] { (manager.SoundIcon, GameManager.SoundKey), (manager.MusicIcon, GameManager.MusicKey), (manager.VibrationIcon, GameManager.VibrationKey) })
+            icon!.Sprite = Pelmora.Platform.Storage.PlayerPrefs.GetInt(key, 1) != 0 ? on : off;
         menu.GameObject.SetActive(false);
     }
 
-    private static (Image button, Image icon, Text state) Switch(RectTransform menu, string label, float y, Action toggle)
+    /// <summary>
+    /// A labelled switch: its setting's mark (the image the game colours white or red by state, a disc left of the
+    /// name), the state icon and the state's word. The button keeps its own colour, so the white labels stay readable.
+    /// </summary>
+    private static (Image mark, Image icon, Text state) Switch(RectTransform menu, string label, float y, Action toggle)
     {
         var button = TextButton(label + "Switch", menu, Centre, new Vector2(0, y), new Vector2(420, 90), ButtonColor, "", 34);
         button.OnClick.AddListener(() => toggle());
         var rt = button.RectTransform();
-        Label("Name", rt, new Vector2(-60, 0), new Vector2(240, 80), label, 36, Color.White);
+        var mark = Picture("Setting", rt, new Vector2(-175, 0), new Vector2(40, 40), FruitArt.Disc(Color.White, "fruit-setting-mark"), Color.White);
+        Label("Name", rt, new Vector2(-50, 0), new Vector2(200, 80), label, 36, Color.White);
         var icon = Picture("Icon", rt, new Vector2(110, 0), new Vector2(50, 50), null, Color.White);
         var state = Label("State", rt, new Vector2(170, 0), new Vector2(80, 80), "", 30, Color.White);
-        return (button.GameObject.GetComponent<Image>()!, icon, state);
+        return (mark, icon, state);
     }
 
     // ---- panels

@@ -22,7 +22,8 @@ public static class KnifeHitScene
     public const int MostKnives = 9;
     public const float KnifeHeight = 1f;
     public const float KnifeSpeed = 20f;
-    public static readonly Vector3 TargetAt = new(0, 1.5f, 0);
+    // Low enough that knives stuck in the target top stay under the stage label.
+    public static readonly Vector3 TargetAt = new(0, 0.6f, 0);
     public static readonly Vector3 KnifeAt = new(0, -3.2f, 0);
 
     private static readonly Color Backdrop = Color.FromBytes(28, 36, 52);
@@ -37,7 +38,6 @@ public static class KnifeHitScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.KnifeHit, () => Build());
-        KnifeHitShowcase.Register();
     }
 
     /// <summary>The knives that clear the target of a stage: five at first, one more every eight stages, at most nine.</summary>
@@ -312,9 +312,10 @@ public static class KnifeHitScene
         network.GameIdList = [Label("GameId", hud, new Vector2(0, 650), new Vector2(700, 44), "", 30, Soft)];
         var stage = Label("StageNumber", hud, new Vector2(0, 580), new Vector2(500, 60), UI_Manager.StagePrefix + 1, 44, Color.White);
 
-        var icons = Anchored("KnifeIcons", hud, Centre, new Vector2(0, -620), new Vector2(9 * 56, 100));
-        icons.GameObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new Vector2(44, 96); g.Spacing = new Vector2(12, 0); g.Constraint = GridConstraint.FixedRowCount; g.ChildAlignment = TextAnchor.MiddleCenter; });
-        var iconTemplate = Picture("KnifeIcon", hud, Vector2.Zero, new Vector2(44, 96), KnifeArt.Knife("knife-icon"), Color.White);
+        // A column at the left edge, from the bottom up: a row across the middle lay under the waiting knife.
+        var icons = Anchored("KnifeIcons", hud, Centre, new Vector2(-440, -380), new Vector2(40, MostKnives * 60));
+        icons.GameObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new Vector2(30, 56); g.Spacing = new Vector2(0, 4); g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 1; g.ChildAlignment = TextAnchor.LowerCenter; });
+        var iconTemplate = Picture("KnifeIcon", hud, Vector2.Zero, new Vector2(30, 56), KnifeArt.Knife("knife-icon"), Color.White);
         iconTemplate.GameObject.SetActive(false);
 
         var (freeze, freezeCard) = Dialog("FreezeTimer", hud, new Vector2(260, 260), new Color(0.3f, 0.5f, 0.9f, 0.25f), Color.Clear);

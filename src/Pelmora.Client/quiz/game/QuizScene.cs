@@ -34,7 +34,6 @@ public static class QuizScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.Quiz, () => Build());
-        QuizShowcase.Register();
     }
 
     /// <summary>Builds the scene's objects and wires them; returns the screen.</summary>

@@ -23,6 +23,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
 
     public static readonly Color JoinOpen = Color.FromBytes(255, 217, 81, 255);
     public static readonly Color JoinFull = Color.FromBytes(255, 0, 0, 255);
+    public static readonly Color JoinOpenLabel = Color.FromBytes(30, 32, 40);
 
     public Quiz.MatchContest? m_Contest;
     public DateTimeOffset _tournamentStartTime, _tournamentEndTime, _resultOutTime;
@@ -44,6 +45,9 @@ public partial class QuizContestListing : Component, IQuizListingScreen
     public QuizPracticeContest? PracticeContest;
     public Button? JoinButton, JoinFreeContest, JoinPracticeContest, MainContestLeaderBoard;
     public Transform? CurrentQuizParent;
+
+    /// <summary>The lobby's scroll view: the cards below the header scroll, so any number of upcoming quizzes fits.</summary>
+    public ScrollRect? scrollView;
 
     /// <summary>Builds one upcoming card under the parent for a contest; the scene sets it.</summary>
     public Func<Transform, Quiz.MatchContest, PrefabController>? UpcomingCard;
@@ -154,6 +158,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         Show(false, JoinButtonSection, upcomingContest, MainContestDetails, UpcomingContestObj, freeContestObj);
         Show(false, EntriesLeft?.GameObject, ContestTimer?.GameObject);
         if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(73, 73, 73, 255);
+        if (scrollView) { scrollView!.Horizontal = false; scrollView.Vertical = false; }
         if (EmptyState) EmptyState!.SetActive(true);
         m_Contest = null;
         GetGifFileFromUrl(EmptyListPlaceHolder);
@@ -180,6 +185,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         if (main.total_joined == main.MaxUsers) JoinLook(false);
         Show((data.megaContestList?.Count ?? 0) > 0, upcomingContest);
         if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(255, 235, 51, 255);
+        if (scrollView) { scrollView!.Horizontal = false; scrollView.Vertical = true; }
         PlayIntro(main);
     }
 
@@ -314,6 +320,8 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         if (JoinButton is not { } join) return;
         join.Interactable = open;
         if (join.TargetGraphic) join.TargetGraphic!.Color = open ? JoinOpen : JoinFull;
+        // The label follows the look: dark on the open yellow, white on the lowered red.
+        if (join.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Color = open ? JoinOpenLabel : Color.White;
         MoveJoin(open);
     }
 

@@ -2,6 +2,7 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using static ShellLook;
+using UIObjects = Pelmora.Platform.UI.UI;
 
 /// <summary>
 /// The quiz lobby scene "ContestQuiz", built in code with a plain look drawn by the client: the main card (fee,
@@ -32,9 +33,10 @@ public static partial class QuizLobbyScene
         var rules = Button("Rules", t, 440, 40, 160, 80, "Rules", Back, 34);
         rules.OnClick.AddListener(listing.OnOpenGameRuels);
 
-        MainCard(listing, t);
-        Upcoming(listing, t);
-        FreeCards(listing, t);
+        var content = ScrollView(listing, t);
+        MainCard(listing, content);
+        Upcoming(listing, content);
+        FreeCards(listing, content);
 
         listing.EmptyState = Box("EmptyState", t, 0, 440, 1000, 400, Card).GameObject;
         Label("EmptyText", listing.EmptyState.Transform, 0, 150, 900, 100, "No quiz contests right now", 44, Muted);
@@ -56,9 +58,32 @@ public static partial class QuizLobbyScene
         return listing;
     }
 
+    /// <summary>Below the header, one scrolling column stacks the main card, the upcoming list and the free cards.</summary>
+    private static RectTransform ScrollView(QuizContestListing l, Transform t)
+    {
+        var view = UIObjects.CreateRect("ScrollView", (RectTransform)t, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new(0.5f, 1), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        view.OffsetMax = new System.Numerics.Vector2(0, -HeaderHeight);
+        view.OffsetMin = System.Numerics.Vector2.Zero;
+        var content = UIObjects.CreateRect("Content", view, new(0, 1), new(1, 1), new(0.5f, 1), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        content.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; v.Padding = new RectOffset(0, 0, 0, 40); });
+        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        view.GameObject.AddComponent<RectMask2D>();
+        l.scrollView = view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = view; s.Horizontal = false; });
+        return content;
+    }
+
+    /// <summary>A dark label for the Join buttons: white cannot be read on their yellow (nor well on the red of a full contest).</summary>
+    private static void InkLabel(Button button)
+    {
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Color = QuizContestListing.JoinOpenLabel;
+    }
+
+    /// <summary>The fixed header's height: title, headline, back and rules.</summary>
+    private const float HeaderHeight = 190;
+
     private static void MainCard(QuizContestListing l, Transform t)
     {
-        var card = Box("MainContestContainer", t, 0, 200, 1000, 940, Card);
+        var card = Box("MainContestContainer", t, 0, 0, 1000, 940, Card);
         l.MainContestContainer = card.GameObject;
         var c = card;
         l.introPlayer = QuizLobbyPictures.Intro(c);
@@ -73,6 +98,7 @@ public static partial class QuizLobbyScene
         l.StartInTimeTextValue = l.ContestTimer;
         l.JoinButtonSection = Place("JoinButtonSection", c, 0, 660, 1000, 160).GameObject;
         l.JoinButton = Button("JoinButton", l.JoinButtonSection.Transform, 0, 20, 640, 120, "JOIN", QuizContestListing.JoinOpen, 44);
+        InkLabel(l.JoinButton);
         l.JoinButton.OnClick.AddListener(l.JoinContest);
         l.JoiningAmountTMP = Label("JoiningAmount", l.JoinButton.Transform, 0, 78, 600, 40, "", 28, Ink);
         l.MainContestLeaderBoard = Button("MainContestLeaderBoard", c, 0, 840, 500, 80, "LEADERBOARD", Back, 32);
@@ -81,17 +107,21 @@ public static partial class QuizLobbyScene
 
     private static void Upcoming(QuizContestListing l, Transform t)
     {
-        var section = Place("UpcomingContestObj", t, 0, 1160, 1000, 380);
+        // The title over a grid of three cards a row; the grid and the section grow with the rows.
+        var section = Place("UpcomingContestObj", t, 0, 0, 1000, 380);
         l.UpcomingContestObj = section.GameObject;
+        section.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 10; v.ChildAlignment = TextAnchor.UpperCenter; });
+        section.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         Label("UpcomingTitle", section, 0, 0, 1000, 60, "UPCOMING", 36, Gold);
         var parent = Place("CurrentQuizParent", section, 0, 70, 1000, 300);
+        parent.GameObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new System.Numerics.Vector2(310, 280); g.Spacing = new System.Numerics.Vector2(20, 20); g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 3; g.ChildAlignment = TextAnchor.UpperCenter; });
+        parent.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         l.CurrentQuizParent = parent;
         var count = 0;
         l.UpcomingCard = (p, contest) =>
         {
-            var index = p.ChildCount;
             count++;
-            var card = Box("UpcomingCard" + count, p, -330 + index % 3 * 330, 0, 310, 280, Card);
+            var card = Box("UpcomingCard" + count, p, 0, 0, 310, 280, Card);
             var controller = card.GameObject.AddComponent<PrefabController>();
             controller.gifPrefab = QuizLobbyPictures.CardPicture(card);
             Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light);
@@ -103,7 +133,7 @@ public static partial class QuizLobbyScene
 
     private static void FreeCards(QuizContestListing l, Transform t)
     {
-        var section = Place("freeContestObj", t, 0, 1560, 1000, 320);
+        var section = Place("freeContestObj", t, 0, 0, 1000, 320);
         l.freeContestObj = section.GameObject;
         var g = Box("GiveawayContest", section, -255, 0, 490, 300, Card);
         Label("GiveawayTitle", g, 0, 20, 460, 50, "GIVEAWAY", 34, Gold);
@@ -162,6 +192,7 @@ public static partial class QuizLobbyScene
             return (Label("RankNumber", row, -220, 10, 460, 50, "", 34, Light, TextAnchor.MiddleLeft), Label("WinningAmountRank", row, 240, 10, 400, 50, "", 34, Light, TextAnchor.MiddleRight));
         };
         var join = Button("DetailsJoin", t, 0, 1600, 700, 120, "JOIN NOW", QuizContestListing.JoinOpen, 40);
+        InkLabel(join);
         details.JoininAmountText = join.GameObject.GetComponentInChildren<Text>();
         join.OnClick.AddListener(details.JoinShownContest);
         var close = Button("DetailsBack", t, 0, 1750, 400, 100, "Back", Back, 36);

@@ -48,6 +48,10 @@ public static class RummyArt
 
     public static Sprite Solid(Color color, string name) => Sprite.FromTexture(Texture2D.Solid(8, 8, color), 100f, "rummy-" + name);
 
+    public static readonly Color Avatar = Color.FromBytes(70, 100, 170);
+    public static readonly Color BackDark = Color.FromBytes(170, 20, 34);
+    public static readonly Color BackLight = Color.FromBytes(210, 50, 60);
+
     /// <summary>A card back: a red lattice inside a white border.</summary>
     public static Sprite Back()
     {
@@ -58,7 +62,7 @@ public static class RummyArt
             {
                 var border = x < 4 || y < 4 || x >= w - 4 || y >= h - 4;
                 var lattice = ((x + y) / 6 + (x - y + 120) / 6) % 2 == 0;
-                texture.SetPixel(x, y, border ? Paper : lattice ? Color.FromBytes(170, 20, 34) : Color.FromBytes(210, 50, 60));
+                texture.SetPixel(x, y, border ? Paper : lattice ? BackDark : BackLight);
             }
         texture.Apply();
         return Sprite.FromTexture(texture, 100f, "rummy-card-back");

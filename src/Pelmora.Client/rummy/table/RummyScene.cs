@@ -37,8 +37,6 @@ public static partial class RummyScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.Rummy, () => StartLobby(Build()));
-        RummyTableShowcase.Register();
-        RummyTableEndShowcase.Register();
     }
 
     /// <summary>The scene's parts, for the scene's own callers and its tests.</summary>
@@ -152,8 +150,10 @@ public static partial class RummyScene
 
         var header = Anchored("Header", game, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(2400, 70));
         seats.headerText = HeaderText(header, "headerText", 38);
+        // The second text of the header holds the same line; drawn, it was a second header along the bottom edge.
         var info = Anchored("HeaderInfo", game, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(2400, 40));
         seats.headerText1 = HeaderText(info, "headerText1", 26);
+        info.GameObject.SetActive(false);
 
         seats.m_FirstPlayer = Seat(game, "MyPlayer", new Vector2(0.09f, 0.5f), new Vector2(0, 40), images);
         var row = Anchored("SeatRow", game, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(2200, 300));
@@ -187,7 +187,7 @@ public static partial class RummyScene
         widget.m_RectTransform = seatRt;
         var glow = Ring(seatRt, "BackGlow", new Vector2(230, 230), RummyArt.Gold);
         widget.backGlow = glow.RectTransform();
-        var avatar = Picture("Avatar", seatRt, new Vector2(0, 40), new Vector2(170, 170), OverlayArt.Disc(128, Color.FromBytes(70, 100, 170), "rummy-avatar"), Light);
+        var avatar = Picture("Avatar", seatRt, new Vector2(0, 40), new Vector2(170, 170), OverlayArt.Disc(128, RummyArt.Avatar, "rummy-avatar"), Light);
         widget.playerPosition = avatar.RectTransform();
         var timer = Ring(seatRt, "Timer", new Vector2(196, 196), Color.FromBytes(80, 220, 120));
         timer.Type = ImageType.Filled;
@@ -195,13 +195,13 @@ public static partial class RummyScene
         timer.FillOrigin = 2;
         widget.Timer = timer;
         var first = Label("FirstLetter", avatar.RectTransform(), Vector2.Zero, new Vector2(170, 170), "", 80, Light);
-        var nameText = Label("Name", seatRt, new Vector2(0, -80), new Vector2(300, 50), "", 34, Light);
+        var nameText = Label("Name", seatRt, new Vector2(0, -80), new Vector2(300, 50), "", 38, Light);
         var scoreBox = Panel("DealScore", seatRt, new Vector2(0, -130), new Vector2(180, 46), SeatColor);
-        widget.DealScoreText = Label("DealScoreText", scoreBox, Vector2.Zero, new Vector2(180, 46), "", 30, RummyArt.Gold);
+        widget.DealScoreText = Label("DealScoreText", scoreBox, Vector2.Zero, new Vector2(180, 46), "", 36, RummyArt.Gold);
         var timeLeft = Panel("TimeLeft", seatRt, new Vector2(105, 105), new Vector2(80, 50), SeatColor);
         widget.TimeLeft = timeLeft.GameObject;
         widget.TimeLeftText = Label("TimeLeftText", timeLeft, Vector2.Zero, new Vector2(80, 50), "", 32, Light);
-        widget.TimeText = Label("TimeText", seatRt, new Vector2(-105, 105), new Vector2(90, 40), "TIME", 24, Muted).GameObject;
+        widget.TimeText = Label("TimeText", seatRt, new Vector2(-105, 105), new Vector2(90, 40), "TIME", 36, Muted).GameObject;
         widget.LeftGame = Mark(seatRt, "LeftGame", "LEFT", Alert);
         widget.DeclaredTextContainer = Mark(seatRt, "DeclaredTextContainer", "DECLARED", Go);
         widget.DeclaredTextContainer.SetActive(false);
@@ -272,8 +272,8 @@ public static partial class RummyScene
         hand.Moveable = proxy.RectTransform();
 
         var score = UIObjects.CreatePanel("PlayerScoreBox", area, new(1, 0.5f), new(1, 0.5f), Centre, new Vector2(-150, 420), new Vector2(220, 90), PanelColor);
-        Label("Caption", score, new Vector2(0, 28), new Vector2(220, 30), "POINTS", 24, Muted);
-        hand.PlayerScore = Label("PlayerScore", score, new Vector2(0, -12), new Vector2(220, 50), "--", 40, RummyArt.Gold);
+        Label("Caption", score, new Vector2(0, 22), new Vector2(220, 44), "POINTS", 36, Muted);
+        hand.PlayerScore = Label("PlayerScore", score, new Vector2(0, -20), new Vector2(220, 50), "--", 40, RummyArt.Gold);
 
         var buttons = Anchored("Buttons", area, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(240, 700));
         hand.SortCardButton = Action(buttons, "SortCardButton", 270, "Sort", ButtonColor, hand.SortOnBasisOfCards);
@@ -320,7 +320,8 @@ public static partial class RummyScene
         var bar = Panel("Indicator" + index, bars, Vector2.Zero, new Vector2(200, 44), HandLayout.ColorRed);
         var barImage = bar.GameObject.GetComponent<Image>()!;
         barImage.RaycastTarget = false;
-        var text = Label("TypeText", bar, Vector2.Zero, Vector2.Zero, "", 26, Light);
+        // At the table's scale (about a third on a 960×540 window) a label needs 36 units to read at 12 px.
+        var text = Label("TypeText", bar, Vector2.Zero, Vector2.Zero, "", 36, Light);
         text.RectTransform().Stretch();
         var left = TextButton("Left", bar, new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(50, 44), ButtonColor, "<", 30);
         var right = TextButton("Right", bar, new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(50, 44), ButtonColor, ">", 30);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pelmora.Platform.Input;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
 using Rummy.Matchmaking;
 
 namespace Rummy;
@@ -35,6 +36,9 @@ public static class RummyTableShowcase
     }
 
     private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun", "Kavya", "Vikram"];
+
+    /// <summary>The hand's group that holds no meld ("Ks" and a wild card).</summary>
+    private const int InvalidGroup = 3;
 
     public static readonly string[][] Hand =
     [
@@ -72,10 +76,31 @@ public static class RummyTableShowcase
                 hand.RestartGlows(CardHandler.GlowPlayer + "0");
                 parts.Seats.m_FirstPlayer.PlayerData!.EnableTimer();
                 if (Busiest) GameObject.AddComponent<BusyTable>(b => b.Parts = parts);
+                else PublishProbes(parts);
             });
         }
 
         private static CardInfo CardOf(string text) => CardOfText(text);
+
+        /// <summary>The points whose colour the table's parts give the mid-deal state.</summary>
+        private static void PublishProbes(RummyScene.Parts parts)
+        {
+            ShowcaseProbes.Begin();
+            ShowcaseProbes.AtFraction("the felt", Part("GameScene"), new Vector2(0.01f, 0.28f), RummyArt.Felt);
+            ShowcaseProbes.AtFraction("the board", Part("Board"), new Vector2(0.25f, 0.1f), RummyArt.FeltDark);
+            // Left of the first letter in the middle of the avatar's disc.
+            var opponent = Part("Player1").Transform.Find("Avatar")!.GameObject;
+            ShowcaseProbes.AtFraction("an opponent's avatar", opponent, new Vector2(0.2f, 0.5f), RummyArt.Avatar);
+            ShowcaseProbes.AtFraction("the own avatar", Part("MyPlayer").Transform.Find("Avatar")!.GameObject, new Vector2(0.2f, 0.5f), RummyArt.Avatar);
+            ShowcaseProbes.AtFraction("the closed stack's drawn back", Part("CardStack-Deck-Pick"), new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.Lerp(RummyArt.BackDark, RummyArt.BackLight, 0.5f));
+            // The last card of the first group lies whole on top of the others.
+            var group = parts.Hand.AllCardsPool[0].Container!.Transform;
+            ShowcaseProbes.AtFraction("a card face", group.GetChild(group.ChildCount - 1).Find("Face")!.GameObject, new Vector2(0.5f, 0.85f), Pelmora.Platform.Rendering.Color.White);
+            ShowcaseProbes.AtFraction("a pure sequence's green bar", Part("Indicator0"), new Vector2(0.04f, 0.15f), HandLayout.ColorGreen);
+            ShowcaseProbes.AtFraction("an invalid group's red bar", Part("Indicator" + InvalidGroup), new Vector2(0.04f, 0.15f), HandLayout.ColorRed);
+        }
+
+        private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The table has no '{name}'.");
     }
 
     /// <summary>A card from a short text: rank, suit letter, "*" when wild ("10c", "2d*").</summary>

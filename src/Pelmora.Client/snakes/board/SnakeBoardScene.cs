@@ -37,7 +37,6 @@ public static class SnakeBoardScene
     {
         SceneManager.Register(StringConstants.NewSnakeAndLadder, () => Build(false, developerBuild));
         SceneManager.Register(StringConstants.League_NewSnakeAndLadder, () => Build(true, developerBuild));
-        SnakeBoardShowcase.Register();
     }
 
     /// <summary>Builds a board scene's objects and returns its manager.</summary>
@@ -88,6 +87,9 @@ public static class SnakeBoardScene
         var frame = Anchored("Board", scene, Centre, new Vector2(0, BoardY), new Vector2(BoardSize, BoardSize));
         Picture("Edge", frame, Vector2.Zero, new Vector2(BoardSize + 14, BoardSize + 14), null, Edge);
         var tiles = Anchored("Tiles", frame, Centre, Vector2.Zero, new Vector2(BoardSize, BoardSize));
+        // The numbers go over all the tiles at once (each stays within its own tile): the tiles draw in one run
+        // and the numbers in another, instead of switching between shapes and glyphs a hundred times a frame.
+        var numbers = Anchored("Numbers", frame, Centre, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var ladders = Anchored("Ladders", frame, Centre, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var snakes = Anchored("Snakes", frame, Centre, Vector2.Zero, new Vector2(BoardSize, BoardSize));
         var squares = Anchored("Squares", frame, Centre, Vector2.Zero, new Vector2(BoardSize, BoardSize));
@@ -98,7 +100,7 @@ public static class SnakeBoardScene
             var at = SquareAt(def, n);
             var (column, row) = def.CellOf(n);
             Picture("Tile" + n, tiles, at, new Vector2(Cell - 2, Cell - 2), null, (column + row) % 2 == 0 ? TileA : TileB);
-            Label("Number" + n, tiles, at + new Vector2(-Cell * 0.22f, Cell * 0.3f), new Vector2(Cell * 0.5f, Cell * 0.32f), SnakeBoardDefinition.SquareName(n), Cell * 0.22f, SnakeBoardArt.Ink);
+            Label("Number" + n, numbers, at + new Vector2(-Cell * 0.22f, Cell * 0.3f), new Vector2(Cell * 0.5f, Cell * 0.32f), SnakeBoardDefinition.SquareName(n), Cell * 0.22f, SnakeBoardArt.Ink);
             var square = Anchored(SnakeBoardDefinition.SquareName(n), squares, Centre, at, new Vector2(Cell, Cell));
             square.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
             square.GameObject.AddComponent<PathClickHandlerSL_New>(h =>
@@ -108,7 +110,7 @@ public static class SnakeBoardScene
                 h.socket = bridge;
             });
             component.BoardPath.Add(square);
-            if (n == def.Squares) Label("Home", tiles, at + new Vector2(0, -Cell * 0.12f), new Vector2(Cell, Cell * 0.4f), "HOME", Cell * 0.2f, SnakeBoardArt.Ink);
+            if (n == def.Squares) Label("Home", numbers, at + new Vector2(0, -Cell * 0.12f), new Vector2(Cell, Cell * 0.4f), "HOME", Cell * 0.2f, SnakeBoardArt.Ink);
         }
         foreach (var ladder in def.Ladders) DrawLadder(ladders, SquareAt(def, ladder.Foot), SquareAt(def, ladder.Top));
         var body = SnakeBoardArt.Disc(Color.White, "sl-snake-body");

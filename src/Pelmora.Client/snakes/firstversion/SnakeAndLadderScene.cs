@@ -56,7 +56,6 @@ public static class SnakeAndLadderScene
     public static void Register()
     {
         SceneManager.Register(StringConstants.SnakeAndLadder, () => Build());
-        SnakeAndLadderShowcase.Register();
     }
 
     /// <summary>The test dice field in developer runs.</summary>
@@ -286,8 +285,9 @@ public static class SnakeAndLadderScene
     /// <summary>The own seat's cards face up, one toggle per value; another seat's face down, by count.</summary>
     private static void BuildCardBoxes(RectTransform details, SLPlayer seat, bool own)
     {
-        var row = Rect("PowerCards", details, new Vector2(300, 0), new Vector2(480, 150));
-        Label("Caption", row, new Vector2(0, 60), new Vector2(480, 30), own ? "Your cards (tap one, then a pawn)" : "Cards", 22, Color.White);
+        // Its six boxes span 466 units: centred here they end inside the seat's panel.
+        var row = Rect("PowerCards", details, new Vector2(270, 0), new Vector2(480, 150));
+        Label("Caption", row, new Vector2(0, 62), new Vector2(480, 36), own ? "Your cards (tap one, then a pawn)" : "Cards", 28, Color.White);
         // The boxes alone under one parent: a box's place among its siblings is its place in the stack.
         var boxes = Rect("Boxes", row, new Vector2(0, -15), new Vector2(480, 90));
         if (own) seat.toggleGroup = boxes.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
@@ -323,9 +323,10 @@ public static class SnakeAndLadderScene
         var rules = BuildRules(root);
         TextButton("RulesButton", scene, Centre, new Vector2(400, 890), new Vector2(220, 80), ButtonColor, "Rules", 36).OnClick.AddListener(rules.openRulePage1);
         if (!ShowTestDice) return;
-        var field = Panel("TestDice", scene, new Vector2(400, 540), new Vector2(200, 70), Color.White);
-        var text = Label("Text", field, Vector2.Zero, new Vector2(190, 60), "", 30, Ink);
-        Label("Caption", field, new Vector2(0, 50), new Vector2(200, 30), "Test dice", 22, Color.White);
+        // Right of the green home slots (they end 330 units from the centre).
+        var field = Panel("TestDice", scene, new Vector2(455, 540), new Vector2(130, 70), Color.White);
+        var text = Label("Text", field, Vector2.Zero, new Vector2(120, 60), "", 30, Ink);
+        Label("Caption", field, new Vector2(0, 52), new Vector2(170, 36), "Test dice", 28, Color.White);
         field.GameObject.AddComponent<InputField>(f => f.TextComponent = text).OnEndEdit.AddListener(bridge.OnEndEditNumber);
     }
 

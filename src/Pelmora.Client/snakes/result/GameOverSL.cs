@@ -158,8 +158,9 @@ public class GameOverSL : Component
         for (var i = 0; i < rows.Length; i++)
         {
             var row = shared.PlayerDetails[i];
-            var trophy = Picture("Trophy", (RectTransform)row.Transform, new Vector2(400, 0), new Vector2(70, 70), null, Gold);
-            Label("TrophyText", (RectTransform)trophy.Transform, Vector2.Zero, new Vector2(70, 70), "1", 36, Card);
+            // A badge on the picture's upper corner: the state column ("Won") fills the row's right end.
+            var trophy = Picture("Trophy", (RectTransform)row.Transform, new Vector2(-332, 28), new Vector2(40, 52), null, Gold);
+            Label("TrophyText", (RectTransform)trophy.Transform, Vector2.Zero, new Vector2(40, 52), "1", 30, Card);
             trophy.GameObject.SetActive(false);
             row._playerStars = trophy.GameObject;
             rows[i] = row.GameObject.AddComponent<PlayerStatSL_New>(r => r.Row = row);

@@ -84,6 +84,25 @@ public sealed class SnakesResultTests
     }
 
     [Fact]
+    public void The_winners_trophy_stands_clear_of_the_rows_texts()
+    {
+        using var scene = new Scene();
+        scene.End(Contest(ModeType.Coin, P("b1", "Asha (bot)", PlayerState.LOST, 40), P("u1001", "Me Player", PlayerState.WON, 100, 180)));
+        var row = scene.Over.ResultView!.View!.PlayerDetails[0];
+        var trophy = row._playerStars!;
+        Assert.True(trophy.ActiveInHierarchy);
+        var mark = trophy.RectTransform().WorldRect;
+        foreach (var text in row.GetComponentsInChildren<Text>().Where(t => t.Value.Length > 0 && !t.Transform.IsChildOf(trophy.Transform)))
+        {
+            var box = text.RectTransform.WorldRect;
+            var scale = box.Width / text.RectTransform.Rect.Width;
+            var width = text.PreferredWidth * scale;
+            var drawn = Pelmora.Platform.Geometry.Rect.MinMax(box.Center.X - width / 2, box.YMin, box.Center.X + width / 2, box.YMax);
+            Assert.False(drawn.Overlaps(mark), $"the trophy {mark} covers '{text.Value}' {drawn}");
+        }
+    }
+
+    [Fact]
     public void A_coin_win_shows_the_own_row_first_stores_the_result_and_reports_the_coins_once()
     {
         using var scene = new Scene();

@@ -3,13 +3,12 @@ using System.Text.Json;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.UI;
 
-namespace Pelmora.App.Showcase;
+namespace Pelmora.Platform.UI;
 
 /// <summary>
 /// The probe points of the showcase scene that is open: points whose colour is known once the scene has drawn.
-/// Every showcase builder starts with <see cref="Begin"/> and adds its points as it places its widgets, so the
+/// Every showcase (or a screen's scenario) starts with <see cref="Begin"/> and adds its points as it places its widgets, so the
 /// screenshot tests follow the layout instead of hard-coded positions; <c>--probes FILE</c> writes them out as
 /// window pixels after the screenshot. Main thread only, like the scenes that fill it.
 /// </summary>
@@ -31,6 +30,14 @@ public static class ShowcaseProbes
     /// </summary>
     public static void At(string name, GameObject target, Vector2 local, Color expected) =>
         Probes.Add((name, engine => WindowPointOf(engine, target, local), expected));
+
+    /// <summary>A point of a UI rectangle given as fractions of its size from its top-left corner (0.5, 0.5 is its centre).</summary>
+    public static void AtFraction(string name, GameObject target, Vector2 fraction, Color expected) =>
+        Probes.Add((name, engine =>
+        {
+            var size = target.Transform is RectTransform rt ? new Vector2(rt.Rect.Width, rt.Rect.Height) : Vector2.Zero;
+            return WindowPointOf(engine, target, new Vector2(size.X * fraction.X, -size.Y * fraction.Y));
+        }, expected));
 
     /// <summary>A point of the reference canvas, measured from its top-left corner.</summary>
     public static void AtCanvas(string name, Vector2 fromTopLeft, Color expected) =>

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Pelmora.App;
+using Pelmora.Platform.Diagnostics;
+using Pelmora.Platform.Json;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
+using Pelmora.Platform.UI;
+using ServerLudo;
+
+namespace Pelmora.Bench;
+
+/// <summary>
+/// The contest listing headless, as the window draws it (items outside the scroll view left out), at 10, 100 and
+/// 1,000 contests side by side in one run: the first layout of a reply (laying out the cards and the frame that
+/// lays them out) and a steady frame after it, in milliseconds: <c>listing.layout_ms.N</c>, <c>listing.frame_ms.N</c>.
+/// Usage: dotnet run -c Release --project bench/Pelmora.Bench -- listing [rounds]
+/// </summary>
+public static class ListingBench
+{
+    private const string Scene = "DevTest_ContestListing_KnifeHit";
+    private static readonly int[] Sizes = [10, 100, 1000];
+
+    public static int Run(string[] args)
+    {
+        var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+        EngineLog.ConsoleEnabled = false;
+        var layout = Sizes.ToDictionary(n => n, _ => new List<double>());
+        var frame = Sizes.ToDictionary(n => n, _ => new List<double>());
+        var cards = Sizes.ToDictionary(n => n, _ => 0);
+        for (var i = 0; i < rounds; i++)
+            foreach (var n in Sizes)
+            {
+                var (layoutMs, frameMs, laidOut) = Once(n);
+                layout[n].Add(layoutMs);
+                frame[n].Add(frameMs);
+                cards[n] = laidOut;
+            }
+        foreach (var n in Sizes)
+        {
+            Measure.PrintValue($"listing.layout_ms.{n}", layout[n], "F2");
+            Measure.PrintValue($"listing.frame_ms.{n}", frame[n], "F3");
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"listing cards laid out: {string.Join(", ", Sizes.Select(n => $"{n}: {cards[n]}"))}; layout 1000/100 ratio {Measure.Median([.. layout[1000]]) / Measure.Median([.. layout[100]]):F1}, frame 1000/100 ratio {Measure.Median([.. frame[1000]]) / Measure.Median([.. frame[100]]):F1}"));
+        return 0;
+    }
+
+    private static (double layoutMs, double frameMs, int cards) Once(int contests)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
+        string[] args = ["--dev", "--data-dir", dir, "--scene", Scene];
+        try
+        {
+            var host = new HeadlessHost(540, 960);
+            var startup = ClientStartup.On(host.Engine, args, Path.Combine(AppContext.BaseDirectory, "settings.json"));
+            FrameRenderer.Of(host.Engine).Renderer = new CountingRenderer(540, 960);
+            UISystem.Of(host.Engine).CullsScrolledOutItems = true; // as the window draws
+            AppScenes.Open(host.Engine, startup.Settings, args, window: false);
+            host.StepFrames(60);
+            var controller = EngineObject.FindObjectOfType<ListingController>()
+                ?? throw new InvalidOperationException("the listing scene has no listing");
+            var reply = Json.ReadPlainFields<SubContest<Listing>>(Reply(contests)) ?? throw new InvalidOperationException("no reply");
+            var watch = Stopwatch.StartNew();
+            controller.SetListing(reply);
+            host.Step();
+            var layoutMs = watch.Elapsed.TotalMilliseconds;
+            host.StepFrames(30);
+            var frameMs = Measure.Median(Measure.Frames(() => host.Step(), 300));
+            var laidOut = controller.AllContestDetails.Count;
+            startup.Shutdown();
+            return (layoutMs, frameMs, laidOut);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A listing reply of <paramref name="count"/> contests in two categories.</summary>
+    private static string Reply(int count)
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var contests = Enumerable.Range(0, count).Select(i => new
+        {
+            cid = "c" + i.ToString(CultureInfo.InvariantCulture), cn = i % 2 == 0 ? "Quick Games" : "Mega Contests", catid = i % 2 == 0 ? "1" : "2",
+            ja = 10 + i % 7, wa = 20 + i % 11, mp = 2 + i % 3, total_winners = 1, jf = 10 + i % 7, mba = 0, IsStart = true, StartTime = now - 20000,
+            WaitingTime = 60000, DelayTime = 30000, Duration = 300, NoOfTurn = 24, GameMode = 0, total_joined = i % 5,
+        });
+        return JsonSerializer.Serialize(new
+        {
+            statusCode = 200,
+            timestamp = now,
+            data = new
+            {
+                categorisation = new object[]
+                {
+                    new { catid = "1", cn = "Quick Games", cm = "Short matches", SortOrder = 1 },
+                    new { catid = "2", cn = "Mega Contests", cm = "Bigger pools", SortOrder = 2 },
+                },
+                match_contest = contests,
+                socket_url = "",
+                isUiBlocked = false,
+            },
+        });
+    }
+}

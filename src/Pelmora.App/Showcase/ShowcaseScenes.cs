@@ -1,0 +1,14 @@
+using Pelmora.Platform.Scenes;
+
+namespace Pelmora.App.Showcase;
+
+/// <summary>The platform's own showcases. "Showcase" ships: it is the first scene when the asked-for one is unknown.</summary>
+public sealed class ShowcaseScenes : SceneTable
+{
+    public override void Declare(SceneDeclarations scenes) => scenes
+        .Screen("Showcase", ShowcaseScene.Register)
+        .Dev("Platform dialogs and placeholder ad", NativeUIShowcase.Register)
+        .Dev("Media showcase", MediaShowcaseScene.Register)
+        .Dev("Overlay showcase", OverlayShowcaseScene.Register)
+        .Dev("Hindi text showcase", HindiTextShowcase.Register);
+}

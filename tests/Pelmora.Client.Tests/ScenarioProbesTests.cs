@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Pelmora.Platform.Configuration;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.Startup;
+using Pelmora.Platform.UI;
+
+namespace Pelmora.Client.Tests;
+
+/// <summary>
+/// The screens' scenarios on the headless host: each finds the parts it probes (a renamed part fails here, not only
+/// in the window tests) and publishes points that lie on the screen.
+/// </summary>
+[Collection("Engine")]
+public sealed class ScenarioProbesTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public ScenarioProbesTests()
+    {
+        host.Engine.MakeCurrent();
+        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
+        LogCreator.Instance = new LogCreator();
+        StaticUrlScript.isLoggerEnabled = false;
+        GamesAssistant.Asset = new GamesAssistant();
+    }
+
+    public void Dispose()
+    {
+        ServerLudo.GameComSocketLudo.Instance?.CloseSocket();
+        GamesAssistant.gameID = 0;
+        AppSettings.Current = new AppSettings();
+    }
+
+    [Theory]
+    [InlineData(ServerLudo.LudoBoardShowcase.SceneName, 13)]
+    [InlineData(global::Rummy.RummyTableShowcase.SceneName, 8)]
+    public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
+    {
+        ServerLudo.LudoBoardShowcase.Register();
+        global::Rummy.RummyTableShowcase.Register();
+        SceneManager.LoadScene(scene);
+        host.StepFrames(30);
+        var file = Path.GetTempFileName();
+        try
+        {
+            ShowcaseProbes.Write(host.Engine, file);
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var probes = doc.RootElement.GetProperty("probes").EnumerateArray().ToList();
+            Assert.Equal(points, probes.Count);
+            var (width, height) = (doc.RootElement.GetProperty("width").GetInt32(), doc.RootElement.GetProperty("height").GetInt32());
+            Assert.All(probes, p => Assert.True(p.GetProperty("x").GetInt32() is var x && x >= 0 && x < width
+                && p.GetProperty("y").GetInt32() is var y && y >= 0 && y < height, $"'{p.GetProperty("name").GetString()}' lies off the screen"));
+        }
+        finally { File.Delete(file); }
+    }
+}
