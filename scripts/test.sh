@@ -9,8 +9,38 @@ dotnet build Pelmora.slnx --no-restore --nologo -v quiet -clp:ErrorsOnly
 build=$?
 if [ $build -ne 0 ]; then echo "build failed"; echo "0 passed, 1 failed"; exit 1; fi
 
-dotnet test Pelmora.slnx --no-build --nologo -v quiet --logger "trx" --results-directory "$results" "$@"
-status=$?
+# The client tests run in several processes at once, one shard of namespaces each (their engines and stand-ins
+# are their own, so the shards never meet); the platform's and the screenshot tests are one more shard each. Arguments given (a filter)
+# run the whole solution in one process instead, as before.
+if [ $# -gt 0 ]; then
+  dotnet test Pelmora.slnx --no-build --nologo -v quiet --logger "trx" --results-directory "$results" "$@"
+  status=$?
+else
+  client=tests/Pelmora.Client.Tests
+  ns=Pelmora.Client.Tests
+  # Longest first, so that the last to start are short.
+  shards=(Roads Quiz Rummy Ludo Casual Snakes Accounts Match LocalPlatform Contests Core)
+  rest=""
+  for s in "${shards[@]}"; do rest+="${rest:+&}FullyQualifiedName!~$ns.$s."; done
+  jobs_file="$results/shards.txt"
+  : >"$jobs_file"
+  printf 'platform\ttests/Pelmora.Platform.Tests\t\n' >>"$jobs_file"
+  printf 'render\ttests/render\t\n' >>"$jobs_file"
+  for s in "${shards[@]}"; do printf '%s\t%s\tFullyQualifiedName~%s.%s.\n' "$s" "$client" "$ns" "$s" >>"$jobs_file"; done
+  printf 'rest\t%s\t%s\n' "$client" "$rest" >>"$jobs_file"
+  export results
+  # One shard: its own result file; its console output kept for when it fails. Exit status 1 on any failure.
+  run_shard() {
+    IFS=$'\t' read -r name project filter <<<"$1"
+    args=(test "$project" --no-build --nologo -v quiet --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+    [ -n "$filter" ] && args+=(--filter "$filter")
+    dotnet "${args[@]}" >"$results/$name.out" 2>&1 || { echo "shard $name failed"; return 1; }
+  }
+  export -f run_shard
+  tr '\n' '\0' <"$jobs_file" | xargs -0 -P "${TEST_SHARDS_AT_ONCE:-4}" -I{} bash -c 'run_shard "$1"' _ {}
+  status=$?
+  if [ $status -ne 0 ]; then grep -h -E '^\s*(Failed|error) ' "$results"/*.out | head -n 40; fi
+fi
 
 # The local platform's own tests: every *.test.js there (helpers beside them are not tests, so not counted).
 node_out="$results/local-platform.tap"

@@ -1,5 +1,9 @@
 namespace Pelmora.Client.Tests;
 
-/// <summary>Tests that run an engine share the static engine entry point, so they run one at a time.</summary>
+/// <summary>
+/// Tests that touch state of the whole process (loaded asset bundles, the font and random hooks, log sinks that
+/// count every line, statics written before their engine is made) run one at a time, after the parallel lanes.
+/// A class whose beds make their own engine and stand-in can leave it for a lane (<c>StandInLanes.cs</c>).
+/// </summary>
 [CollectionDefinition("Engine", DisableParallelization = true)]
 public sealed class EngineCollection { }

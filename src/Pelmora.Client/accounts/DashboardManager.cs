@@ -50,13 +50,28 @@ public class DashboardManager : Component
     public bool _isVersionAssigned;
 
     /// <summary>The version gate runs once per run of the app; kept in memory, so a crash cannot skip it next time.</summary>
-    private static bool versionGateRan;
+    private static bool versionGateRan { get => S.versionGateRan; set => S.versionGateRan = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool versionGateRan;
+        public Func<DateTime> Now = () => WallClock.LocalNow;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     /// <summary>The stored unlock times found already past and fetched again in this run (each once).</summary>
-    private static readonly HashSet<string> pastUnlocksFetched = [];
+    private static HashSet<string> pastUnlocksFetched => EngineScoped<UnlocksFetched>.Value.Keys;
+
+    // The unlock moments already fetched, one set per engine.
+    private sealed class UnlocksFetched
+    {
+        public readonly HashSet<string> Keys = [];
+    }
 
     /// <summary>When "now" is, for the stored unlock times (a test sets a fixed clock).</summary>
-    internal static Func<DateTime> Now = () => WallClock.LocalNow;
+    internal static Func<DateTime> Now { get => S.Now; set => S.Now = value; }
 
     private int enabledFrame = -1;
 

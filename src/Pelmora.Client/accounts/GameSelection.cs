@@ -37,7 +37,15 @@ public class GameSelection : Component
     public const int SpinWheelGameId = 7;
 
     /// <summary>The game of the last launch record applied in this run (the real-money lobby's second source).</summary>
-    public static int? LaunchedGameId { get; internal set; }
+    public static int? LaunchedGameId { get => S.LaunchedGameId; internal set => S.LaunchedGameId = value; }
+
+    // The static state above, one copy per engine.
+    private sealed class StaticState
+    {
+        public int? LaunchedGameId;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public GamesAssistant? GAInstance;
     public BundleDownloader? BDownloader;

@@ -16,7 +16,15 @@ public partial class ListingController
     private const long MaxEpochMs = 253402300799999L;
 
     /// <summary>The engine clock reading (seconds) that corresponds to <see cref="GamesAssistant.ServerTime"/>.</summary>
-    private static double pingReference;
+    private static double pingReference { get => C.pingReference; set => C.pingReference = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class ClockState
+    {
+        public double pingReference;
+    }
+
+    private static ClockState C => EngineScoped<ClockState>.Value;
 
     /// <summary>Seconds on the engine's monotonic clock.</summary>
     public static double MonotonicNow => Engine.Current.Clock.Now;

@@ -43,7 +43,15 @@ public partial class ListingController : Component, ICustomAdsLobby
     public static readonly Color ColorGreen = Color.FromBytes(35, 151, 70);
 
     /// <summary>The game id copied from <see cref="GamesAssistant.gameID"/> when the screen is created.</summary>
-    public static int gameId;
+    public static int gameId { get => S.gameId; set => S.gameId = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public int gameId;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public GamesAssistant? gameData;
     public IListingCounterSocket? counterSocket;

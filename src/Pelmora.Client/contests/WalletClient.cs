@@ -1,3 +1,5 @@
+using Pelmora.Platform.Scenes;
+
 namespace ServerLudo;
 
 /// <summary>The lobby's wallet client as the join confirmation and the room screen use it.</summary>
@@ -16,7 +18,15 @@ public interface IWalletClient
 public static class WalletClient
 {
     /// <summary>Finds the wallet client of the loaded scene (the lobby's REST client); replaced by tests.</summary>
-    public static Func<IWalletClient?> Find = () => ApiManager_ServerLudo.Instance is { } api && api ? new Lobby(api) : null;
+    public static Func<IWalletClient?> Find { get => S.Find; set => S.Find = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public Func<IWalletClient?> Find = () => ApiManager_ServerLudo.Instance is { } api && api ? new Lobby(api) : null;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     private sealed class Lobby(ApiManager_ServerLudo api) : IWalletClient
     {

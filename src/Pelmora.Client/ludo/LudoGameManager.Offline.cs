@@ -19,7 +19,15 @@ public partial class LudoGameManager
     public const int OfflineWinWaitMs = 500;
 
     /// <summary>Where each board takes its dice randomness from; tests put a scripted source here.</summary>
-    public static Func<Random> NewRandom = () => new Random();
+    public static Func<Random> NewRandom { get => S.NewRandom; set => S.NewRandom = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public Func<Random> NewRandom = () => new Random();
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     private Random? random;
 

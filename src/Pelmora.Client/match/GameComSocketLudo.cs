@@ -30,10 +30,10 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     public int PlayerCount;
 
     /// <summary>A match is under way: set by "startGame" and a running sync, cleared at game end, exit and game over.</summary>
-    public static bool isGameStarted;
+    public static bool isGameStarted { get => S.isGameStarted; set => S.isGameStarted = value; }
 
     /// <summary>Set by every accepted match state; the board clears it when it starts the synced turn. Roll and move pushes wait for it.</summary>
-    public static bool isGameSyncing;
+    public static bool isGameSyncing { get => S.isGameSyncing; set => S.isGameSyncing = value; }
 
     /// <summary>The latest match state.</summary>
     public GameSyncData? _gameSyncData;
@@ -62,10 +62,21 @@ public partial class GameComSocketLudo : GameSocketBase<GameSyncResponseData>
     public readonly UIEvent<long> OnTournamentSyncEvent = new();
 
     /// <summary>The preference key of the league id.</summary>
-    public static string TournamentId = TournamentIdKey;
+    public static string TournamentId { get => S.TournamentId; set => S.TournamentId = value; }
 
     /// <summary>Set when a "movePawn" acknowledgement arrives; the pawn clears and reads it.</summary>
-    public static bool isPawnAckReceived;
+    public static bool isPawnAckReceived { get => S.isPawnAckReceived; set => S.isPawnAckReceived = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool isGameStarted;
+        public bool isGameSyncing;
+        public string TournamentId = TournamentIdKey;
+        public bool isPawnAckReceived;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     /// <summary>Connection errors since the last reset.</summary>
     public int errorCounter;

@@ -1,3 +1,5 @@
+using Pelmora.Platform.Scenes;
+
 namespace ServerLudo;
 
 /// <summary>Addresses of the contest and match server, the game server of the joined match, and the Ludo socket event names.</summary>
@@ -9,7 +11,7 @@ public static partial class NetworkConstant
     public static string socketUrl => ClientSettings.ServiceAddress("ContestServer");
 
     /// <summary>Address of the game server of the joined match, given to the game socket's connect; cleared whenever a match is torn down.</summary>
-    public static string? GameServerIP;
+    public static string? GameServerIP { get => S.GameServerIP; set => S.GameServerIP = value; }
 
     // Reserved events.
     public const string Connect = "connect";

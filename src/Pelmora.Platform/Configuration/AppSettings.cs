@@ -11,7 +11,25 @@ public sealed class AppSettings
 {
     private readonly Dictionary<string, string> values = new(StringComparer.OrdinalIgnoreCase);
 
-    public static AppSettings Current { get; set; } = new();
+    private static AppSettings process = new();
+
+    /// <summary>
+    /// The settings of the current engine: those set while it was current, else the ones last set in the process.
+    /// A set goes to both, so engines side by side (tests) each keep their own, and one made after a set sees it.
+    /// </summary>
+    public static AppSettings Current
+    {
+        get => EngineScope.Get() ?? process;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            process = value;
+            EngineScope.Set(value);
+        }
+    }
+
+    /// <summary>The current engine's own settings: the engine installs the lookup, so settings do not depend on the scenes.</summary>
+    internal static (Func<AppSettings?> Get, Action<AppSettings> Set) EngineScope = (static () => null, static _ => { });
 
     public static AppSettings FromJson(string json, IDictionary<string, string?>? environment = null)
     {

@@ -17,6 +17,10 @@ namespace Pelmora.Platform.Scenes;
 /// </summary>
 public sealed partial class Engine
 {
+    // The current engine: the one made current in the calling flow (its threads and tasks included), else on the
+    // calling thread, else the last one made. The flow comes first so that engines run side by side in one process
+    // (tests) each see their own, also from a socket's thread or after an await resumed on another thread.
+    private static readonly AsyncLocal<Engine?> flowCurrent = new();
     [ThreadStatic] private static Engine? threadCurrent;
     private static Engine? lastCreated;
 
@@ -46,6 +50,9 @@ public sealed partial class Engine
     {
         Timing.Time.Current = static () => Current.Time;
         WallClock.Current = static () => HasCurrent ? Current.Clock : null;
+        Configuration.AppSettings.EngineScope = (
+            static () => TryGetCurrent()?.TryGetService<Configuration.AppSettings>(),
+            static settings => TryGetCurrent()?.SetService(settings));
     }
 
     public Engine(IClock clock)
@@ -108,10 +115,13 @@ public sealed partial class Engine
         SynchronizationContext.SetSynchronizationContext(syncContext);
     }
 
-    /// <summary>The engine of the calling thread (or the last one created). Client code reaches the engine through it.</summary>
-    public static Engine Current => threadCurrent ?? lastCreated ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>The engine of the calling flow or thread (or the last one made current). Client code reaches the engine through it.</summary>
+    public static Engine Current => TryGetCurrent() ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool HasCurrent => (threadCurrent ?? lastCreated) is not null;
+    public static bool HasCurrent => TryGetCurrent() is not null;
+
+    /// <summary>The engine <see cref="Current"/> names, or null when none was made yet.</summary>
+    public static Engine? TryGetCurrent() => flowCurrent.Value ?? threadCurrent ?? lastCreated;
 
     public IClock Clock { get; }
     public MainThreadQueue MainThread { get; }
@@ -138,6 +148,7 @@ public sealed partial class Engine
 
     public void MakeCurrent()
     {
+        flowCurrent.Value = this;
         threadCurrent = this;
         lastCreated = this;
         Timing.Time.ClearFrame();

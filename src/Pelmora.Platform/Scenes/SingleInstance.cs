@@ -3,7 +3,7 @@ using Pelmora.Platform.Diagnostics;
 namespace Pelmora.Platform.Scenes;
 
 /// <summary>
-/// The one mechanism for single-instance services ("first copy wins"), per engine:
+/// The one mechanism for single-instance services ("first copy wins", or with <see cref="Set"/> "newest copy serves"), per engine:
 /// <list type="bullet">
 /// <item><see cref="Claim"/>, called from the component's Awake: the first live copy becomes the instance
 /// (and, if persistent, its root object is kept across scene loads); a later copy destroys its own object
@@ -61,6 +61,27 @@ public static class SingleInstance<T> where T : Component
         registry[typeof(T)] = candidate;
         if (persistent) engine.MakePersistent(candidate.GameObject);
         return true;
+    }
+
+    /// <summary>The stored instance while it is alive, without looking in the scenes.</summary>
+    public static T? Stored =>
+        Engine.TryGetCurrent() is { } engine && Registry(engine).TryGetValue(typeof(T), out var c) && Alive(c) ? (T)c : null;
+
+    /// <summary>
+    /// Stores <paramref name="instance"/> as the instance, replacing a stored one, neither kept across loads nor
+    /// destroying another copy: for a scene's own service whose newest copy serves (null forgets the stored one).
+    /// </summary>
+    public static void Set(T? instance)
+    {
+        if (instance is null) { Clear(); return; }
+        Registry(instance.GameObject.Engine)[typeof(T)] = instance;
+    }
+
+    /// <summary>Forgets <paramref name="instance"/> if it is the stored one (its OnDestroy calls this).</summary>
+    public static void Release(T instance)
+    {
+        var registry = Registry(instance.GameObject.Engine);
+        if (registry.TryGetValue(typeof(T), out var stored) && ReferenceEquals(stored, instance)) registry.Remove(typeof(T));
     }
 
     /// <summary>Forgets the stored instance (the next <see cref="Instance"/> looks again).</summary>

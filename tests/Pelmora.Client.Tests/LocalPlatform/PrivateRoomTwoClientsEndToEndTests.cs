@@ -37,6 +37,10 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
             UserId = userId;
             Host = new HeadlessHost(preferences: preferences);
             Host.Engine.MakeCurrent();
+            // Each client's engine has its own switches and game record, as each device has.
+            StaticUrlScript.isLoggerEnabled = true;
+            StaticUrlScript.isProd = true;
+            GamesAssistant.gameID = 1;
             var session = "e2e-room-" + userId;
             platform.Control.SetState("sessions." + session, new { userId, kind = "free", issued = 0 });
             PlayerPrefs.SetString(StringConstants.Pp_Authorization, "Bearer " + session);
@@ -97,13 +101,7 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
         EngineLog.ConsoleEnabled = false;
         errorSink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
         EngineLog.AddSink(errorSink);
-        StaticUrlScript.isLoggerEnabled = true;
         AppSettings.Current = platform.ApplyTo(new AppSettings());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isProd = true;
-        GamesAssistant.gameID = 1;
-        GamesAssistant.Asset = new GamesAssistant();
-        PrivateContestHandler.RoomCode = null;
         platform.Control.Post("/contests/rooms/playable", new { userId = "u1001", amount = 500 });
         platform.Control.Post("/contests/rooms/playable", new { userId = "u1002", amount = 500 });
         platform.Control.Post("/contests/joining/reset", new { });
@@ -113,13 +111,8 @@ public sealed class PrivateRoomTwoClientsEndToEndTests(LocalPlatformFixture plat
     public void Dispose()
     {
         foreach (var c in clients) c.Close();
-        PrivateContestHandler.RoomCode = null;
-        GamesAssistant.gameID = 0;
-        GamesAssistant.Asset = new GamesAssistant();
-        ServerLudo.NetworkConstant.GameServerIP = null;
         AppSettings.Current = new AppSettings();
         EngineLog.ConsoleEnabled = consoleWas;
-        StaticUrlScript.isLoggerEnabled = false;
         if (errorSink is not null) EngineLog.RemoveSink(errorSink);
         // No road of a room logs an error.
         lock (errors) Assert.True(errors.Count == 0, "errors logged: " + string.Join("\n", errors));

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
@@ -34,26 +35,21 @@ public sealed class AccountsBed : IDisposable
         ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
     }
     private readonly ConcurrentQueue<SeenRequest> seen = new();
-    private readonly bool consoleWas = EngineLog.ConsoleEnabled;
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    private readonly ClientStatics statics;
 
 
     /// <param name="buildCode">A build code for the version gate's own tests; none keeps this build's.</param>
     public AccountsBed(int? buildCode = null)
     {
-        Host = new HeadlessHost();
-        Engine.MakeCurrent();
-        EngineLog.ConsoleEnabled = false;
-        AppSettings.Current = AppSettings.FromJson(
+        statics = new ClientStatics(
             "{\"Client\":{\"AccountService\":{\"Production\":\"" + Server.Url("") + "\",\"Test\":\"" + Server.Url("")
-            + "\"},\"StorePageUrl\":\"https://store.example/app\"}}",
-            new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isProd = true;
+            + "\"},\"StorePageUrl\":\"https://store.example/app\"}}");
+        Host = statics.Host;
+        // Every refused or failed account call logs an error line, and most of these tests fail calls on purpose
+        // without naming the lines yet: the client's console stays off here until they do.
         StaticUrlScript.isLoggerEnabled = false;
         StaticUrlScript.isAdsEnabled = false;
-        StaticUrlScript.isFromVideo = false;
-        GamesAssistant.gameID = 0;
-        StringConstants.responseMessage = new ResponseClass.ResponseMessage.Root();
         DashboardManager.ResetRun();
         HostBridge.Activity = HostActivity;
         AnalyticsService.Current = Analytics;
@@ -231,7 +227,6 @@ public sealed class AccountsBed : IDisposable
         StaticUrlScript.isFromVideo = false;
         DashboardManager.ResetRun();
         DashboardManager.Now = () => DateTime.Now;
-        AppSettings.Current = new AppSettings();
-        EngineLog.ConsoleEnabled = consoleWas;
+        statics.Dispose();
     }
 }

@@ -83,10 +83,10 @@ internal sealed class ModesBed : IDisposable
         Thread.Sleep(1);
     }
 
-    /// <summary>Moves the frame clock on at once (a time-out the test does not wait for in real time).</summary>
+    /// <summary>Moves the frame clock on at once (a time-out the test does not wait for in real time), in frames the engine takes whole.</summary>
     public void Jump(double seconds)
     {
-        Shell.Host.Step(seconds);
+        Core.JumpFrames.Run(dt => Shell.Host.Step(dt), seconds);
         last = real.Elapsed;
     }
 

@@ -32,7 +32,7 @@ internal sealed class ListingBed : IDisposable
         EngineLog.ConsoleEnabled = false;
         // Every client line reaches the engine log, where an error fails the test that did not expect it.
         StaticUrlScript.isLoggerEnabled = true;
-        sink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        sink = (level, line) => { if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line); };
         EngineLog.AddSink(sink);
         AppSettings.Current = AppSettings.FromJson(
             "{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"},\"StaticContent\":\"" + Server.Url("/static") + "\"}}",
@@ -81,6 +81,9 @@ internal sealed class ListingBed : IDisposable
 
     /// <summary>Steps 50 ms frames, giving real replies time to arrive, until the condition holds (bounded).</summary>
     public bool StepUntil(Func<bool> condition, double realSeconds = 10) => Pump.Until(Host, condition, 0.05, (int)(realSeconds * 1000));
+
+    // A line of this bed's engine (its frames, its sockets' threads): beds running side by side log into one process.
+    private bool OwnLine() => Pelmora.Platform.Scenes.Engine.TryGetCurrent() is { } e && ReferenceEquals(e, Host.Engine);
 
     public void Dispose()
     {

@@ -22,10 +22,14 @@ internal sealed class RealTimeFrames(Action<double> advance, Func<string> diagno
         Thread.Sleep(1);
     }
 
-    /// <summary>The clocks jump on (a time-out the test does not wait for in real time), in one frame.</summary>
+    /// <summary>
+    /// The clocks jump on (a time-out the test does not wait for in real time) in as few frames as the engine
+    /// takes whole: it caps a frame's game time (<see cref="Pelmora.Platform.Timing.EngineTime.MaximumDeltaTime"/>),
+    /// so a jump in one frame would leave the game-time waits short of it.
+    /// </summary>
     public void Jump(double seconds)
     {
-        advance(seconds);
+        JumpFrames.Run(advance, seconds);
         last = real.Elapsed;
     }
 
@@ -45,5 +49,20 @@ internal sealed class RealTimeFrames(Action<double> advance, Func<string> diagno
     {
         var end = real.Elapsed + TimeSpan.FromSeconds(seconds);
         while (real.Elapsed < end) Step();
+    }
+}
+
+/// <summary>Moves clocks on by a span in frames no longer than the current engine takes whole.</summary>
+internal static class JumpFrames
+{
+    public static void Run(Action<double> advance, double seconds)
+    {
+        var cap = Pelmora.Platform.Scenes.Engine.TryGetCurrent()?.Time.MaximumDeltaTime ?? 1.0 / 3.0;
+        while (seconds > 1e-9)
+        {
+            var frame = Math.Min(seconds, cap);
+            advance(frame);
+            seconds -= frame;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Startup;
 using Pelmora.Platform.Scenes;
@@ -13,15 +14,13 @@ namespace Pelmora.Client.Tests.Ludo;
 internal sealed class BoardBed : IDisposable
 {
     public const string Own = "u1";
-    public readonly HeadlessHost Host = new();
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    public readonly ClientStatics Statics = new();
+    public HeadlessHost Host => Statics.Host;
     public readonly GameComSocketLudo Socket;
 
     public BoardBed()
     {
-        Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = false;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = 1;
         GameComSocketLudo.isGameSyncing = false;
@@ -105,7 +104,7 @@ internal sealed class BoardBed : IDisposable
     {
         Socket.CloseSocket();
         GamesAssistant.gameID = 0;
-        AppSettings.Current = new AppSettings();
+        Statics.Dispose();
     }
 }
 

@@ -50,8 +50,11 @@ public sealed class BoardResultTests
         board.now = () => new DateTime(2026, 3, 5, 9, 7, 0);
         var final = Final(bed, ownState, contest, offer);
 
-        board.SetGameOverData(final);
-        bed.Host.StepFrames(5);
+        using (hostFails ? LoggedErrors.Expect("no activity Exception caught.") : null)
+        {
+            board.SetGameOverData(final);
+            bed.Host.StepFrames(5);
+        }
         Assert.Equal(hostFails, bed.LogLines.Contains("no activity Exception caught."));
 
         var result = board._resultDetails!;

@@ -137,7 +137,7 @@ public sealed class BridgeTests
         Assert.Single(host.CallsOf("openTournamentHistory"));
 
         host.Fails("openTournamentHistory", () => new InvalidOperationException("no activity"));
-        bed.Bridge.OpenTournamentHistory();
+        using (LoggedErrors.Expect("no activity Exception caught.")) bed.Bridge.OpenTournamentHistory();
         Assert.Contains("no activity Exception caught.", bed.LogLines);
     }
 

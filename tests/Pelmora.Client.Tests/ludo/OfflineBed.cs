@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
@@ -17,7 +18,9 @@ internal sealed class OfflineBed : IDisposable
 {
     public const string Own = "u1";
     public const string Other = "u2";
-    public readonly HeadlessHost Host;
+    // The bed's footing: a fresh engine (or the one handed in), its settings, the client's console on.
+    public readonly ClientStatics Statics;
+    public HeadlessHost Host => Statics.Host;
     public readonly GameComSocketLudo Socket;
     public readonly LocalHttpServer Server = new();
 
@@ -29,11 +32,7 @@ internal sealed class OfflineBed : IDisposable
 
     public OfflineBed(HeadlessHost? host = null)
     {
-        Host = host ?? new HeadlessHost();
-        Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"}}}", new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = false;
+        Statics = new ClientStatics("{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"}}}", host);
         GamesAssistant.Asset = new GamesAssistant
         {
             ludoGameMode = LudoGameMode.offline,
@@ -151,7 +150,7 @@ internal sealed class OfflineBed : IDisposable
         LudoGameManager.NewRandom = () => new Random();
         GamesAssistant.gameID = 0;
         GamesAssistant.Asset = new GamesAssistant();
-        AppSettings.Current = new AppSettings();
+        Statics.Dispose();
     }
 }
 

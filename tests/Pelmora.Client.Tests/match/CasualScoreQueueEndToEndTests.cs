@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Match;
 /// time to the server's result, survive a game-socket drop (sent again, marked "fromLocal") and an app
 /// restart (restored from the store, counted once).
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class CasualScoreQueueEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     /// <summary>The match manager of the game scene, as far as the bridge reaches it: it acknowledges the own events.</summary>

@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Match;
 /// handing the match to the game socket, and its faults (unanswered subscriptions, held or refused
 /// presence, a dropped joining socket, an app restart mid-match).
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class JoiningSocketEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private const string ContestId = "g1m1-free";

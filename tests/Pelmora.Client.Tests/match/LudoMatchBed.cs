@@ -42,7 +42,7 @@ internal sealed class LudoMatchBed : IDisposable
     {
         Platform = platform;
         frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
-        errorSink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        errorSink = (level, line) => { if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line); };
         EngineLog.AddSink(errorSink);
         StaticUrlScript.isLoggerEnabled = true; // the client's lines reach the engine log (its console is off in tests)
         platform.ApplyTo(AppSettings.Current);
@@ -129,6 +129,9 @@ internal sealed class LudoMatchBed : IDisposable
     /// <summary>The client's emits of an event since a mark of the stand-in's log.</summary>
     public IReadOnlyList<Received> Emits(string eventName, long since = 0) =>
         Platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId).ToList();
+
+    // A line of this bed's engine (its frames, its sockets' threads): beds running side by side log into one process.
+    private bool OwnLine() => Pelmora.Platform.Scenes.Engine.TryGetCurrent() is { } e && ReferenceEquals(e, Statics.Engine);
 
     public void Dispose()
     {

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Match;
 /// the start loading the board scene, rolls and moves to game over, teardown to "Dashboard"; and the same
 /// match through drops, kicks, frozen and restarted servers.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class LudoMatchEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     /// <summary>Each seat opens with a six and a small step, so both sides move pawns every turn.</summary>

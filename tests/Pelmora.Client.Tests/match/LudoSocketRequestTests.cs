@@ -9,7 +9,7 @@ namespace Pelmora.Client.Tests.Match;
 /// The game socket's requests and how it reads each acknowledgement, against the stand-in's Ludo server
 /// with forced statuses and withheld acknowledgements; and pushes of the wrong shape.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class LudoSocketRequestTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private static object WaitingBoard(object? extra = null)

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Match;
 /// screen in place of the lobby's: create, a bot joining, start online and offline, the refusals; and the
 /// casual start push opening the game's own scene.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class PrivateRoomEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private sealed class Screen : IPrivateRoomScreen

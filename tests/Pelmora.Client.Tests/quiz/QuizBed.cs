@@ -38,7 +38,7 @@ internal sealed class QuizBed : IDisposable
     {
         Platform = platform;
         frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(30))}\nstand-in:\n{Platform.Output}");
-        errorSink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        errorSink = (level, line) => { if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line); };
         EngineLog.AddSink(errorSink);
         StaticUrlScript.isLoggerEnabled = true;
         platform.ApplyTo(AppSettings.Current);
@@ -162,6 +162,9 @@ internal sealed class QuizBed : IDisposable
 
     public IReadOnlyList<Received> Emits(string eventName, long since = 0) =>
         Platform.Control.Emits(eventName, since).Where(e => e.UserId == UserId && e.Service == "quiz").ToList();
+
+    // A line of this bed's engine (its frames, its sockets' threads): beds running side by side log into one process.
+    private bool OwnLine() => Pelmora.Platform.Scenes.Engine.TryGetCurrent() is { } e && ReferenceEquals(e, Statics.Engine);
 
     public void Dispose()
     {

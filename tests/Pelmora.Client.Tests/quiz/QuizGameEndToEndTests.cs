@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// over and the way back to "ContestQuiz"; every "joinGame" and "gameSync" status; and the same game through
 /// drops, kicks, frozen and restarted servers, a pause and an app restart.
 /// </summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizGameEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private static int Int(JsonElement e, string name) => e.GetProperty(name).GetInt32();

@@ -11,7 +11,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// and played to the end, the presence road, the refusals (maintenance, an error, a short wallet), silence,
 /// and the counter messages it passes to the lobby.
 /// </summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizJoiningEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private const string MainId = "quiz-main";

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// live counts and their rule, a refresh, the leaderboard views, the Join action a leaderboard adds, the
 /// leaderboard reopened after a whole quiz, and a restart mid-game resumed from the lobby.
 /// </summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizLeaderboardEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private const string MainId = "quiz-main";

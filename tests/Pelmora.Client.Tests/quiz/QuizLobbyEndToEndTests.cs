@@ -6,7 +6,7 @@ using Pelmora.Platform.UI;
 namespace Pelmora.Client.Tests.Quiz;
 
 /// <summary>The quiz lobby scene against the stand-in's quiz server: the list with its cards, countdowns and live counts, and a failed list.</summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizLobbyEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private static QuizContestListing Open(QuizBed bed)

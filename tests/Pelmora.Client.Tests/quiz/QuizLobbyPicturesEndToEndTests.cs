@@ -5,7 +5,7 @@ using Pelmora.Platform.UI;
 namespace Pelmora.Client.Tests.Quiz;
 
 /// <summary>The quiz lobby's pictures from the stand-in: the main contest's intro GIF cached across starts, the cards' stills fetched each time.</summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizLobbyPicturesEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>, IDisposable
 {
     private const string Intro = "/pictures/quiz/main-intro.gif";

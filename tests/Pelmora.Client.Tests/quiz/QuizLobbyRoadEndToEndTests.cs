@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Quiz;
 /// every game): Join to the end of a quiz and back to its leaderboard in the lobby, and an app restart
 /// mid-game that the lobby resumes.
 /// </summary>
-[Collection("Engine")]
+[Collection(QuizLane.Quiz)]
 public sealed class QuizLobbyRoadEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private const string MainId = "quiz-main";

@@ -47,6 +47,19 @@ public sealed class WebRequestTests(LocalHttpServerFixture fixture) : IClassFixt
         if (expected == WebRequestResult.Timeout) Assert.InRange((DateTime.UtcNow - started).TotalSeconds, timeoutSeconds - 0.1, timeoutSeconds + 1.5);
     }
 
+    [Fact]
+    public void The_time_out_runs_on_the_request_clock_from_the_send()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var slow = new WebRequest("GET", Server.Url("/delay/5000")) { TimeoutSeconds = 10, TimeProvider = clock, MainThread = queue }.Send();
+        clock.Advance(TimeSpan.FromSeconds(9.9));
+        Pump.For(queue, 300);
+        Assert.False(slow.IsDone);
+        clock.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.True(Pump.Until(queue, () => slow.IsDone, 2000), "the stepped time-out did not end the request");
+        Assert.Equal(WebRequestResult.Timeout, slow.Result);
+    }
+
     [Theory]
     [InlineData("refused")]
     [InlineData("not a url")]

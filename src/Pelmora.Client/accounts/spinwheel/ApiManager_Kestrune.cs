@@ -3,6 +3,7 @@ using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Storage;
 using ServerLudo;
+using Pelmora.Platform.Scenes;
 
 /// <summary>
 /// The spin-wheel calls on the contest and match server: the wallet balance, the daily and the video offer,
@@ -12,12 +13,28 @@ using ServerLudo;
 public static class ApiManager_Kestrune
 {
     /// <summary>Repeats of a failed wallet call left for the whole run are <see cref="WalletRetryBudget"/> minus this.</summary>
-    public static int walletRetryCount;
+    public static int walletRetryCount { get => S.walletRetryCount; set => S.walletRetryCount = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public int walletRetryCount;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public const int WalletRetryBudget = 3;
 
     /// <summary>Whole seconds each call may take; a hung server must not keep the loader up for good.</summary>
-    public static int TimeoutSeconds { get; set; } = 10;
+    public static int TimeoutSeconds { get => T.TimeoutSeconds; set => T.TimeoutSeconds = value; }
+
+    // The static state above, one copy per engine.
+    private sealed class TimeoutState
+    {
+        public int TimeoutSeconds = 10;
+    }
+
+    private static TimeoutState T => EngineScoped<TimeoutState>.Value;
 
     /// <summary>The claim body.</summary>
     public sealed class DataToSend

@@ -8,16 +8,6 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using Text = Pelmora.Platform.UI.Text;
 
-/// <summary>The fruit scene's single objects, held in statics: one of a gone scene, or of another engine, is no longer the scene's.</summary>
-internal static class FruitScene
-{
-    public static T? Live<T>(T? stored) where T : Component =>
-        stored is not null && EngineObject.IsAlive(stored) && Engine.HasCurrent && ReferenceEquals(stored.GameObject.Engine, Engine.Current) ? stored : null;
-
-    /// <summary>The stored object while it is the scene's, else the scene's own (found and stored).</summary>
-    public static T? Current<T>(ref T? stored) where T : Component => stored = Live(stored) ?? SingleInstance<T>.Instance;
-}
-
 /// <summary>The blade's effects: a juice splash by the fruit's tag, a blast for a bomb (which it destroys), each gone after half a second.</summary>
 public class LineController : Component, ICollisionHandler2D
 {
@@ -85,9 +75,7 @@ public class MoveObject : Component
 /// </summary>
 public class MManager : Component
 {
-    private static MManager? current;
-
-    public static MManager? instance => current = FruitScene.Live(current);
+    public static MManager? instance => SingleInstance<MManager>.Stored;
 
     /// <summary>Sound effects on.</summary>
     public bool soundPlaying;
@@ -101,14 +89,14 @@ public class MManager : Component
             EngineObject.Destroy(GameObject);
             return;
         }
-        current = this;
+        SingleInstance<MManager>.Set(this);
         music ??= GameObject.GetComponent<AudioSource>();
         soundPlaying = PlayerPrefs.GetInt(GameManager.SoundKey, 1) == 1;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        SingleInstance<MManager>.Release(this);
     }
 
     public void TurnOn()

@@ -13,7 +13,7 @@ public class CameraShake : Component
     public const float HalfShakeSeconds = 0.5f;
     public const float StopAfterSeconds = 0.1f;
 
-    public static CameraShake? instance;
+    public static CameraShake? instance { get => SingleInstance<CameraShake>.Stored; set => SingleInstance<CameraShake>.Set(value); }
 
     public float shakeTime = 1f;
     public float shakeMagnitude = 0.05f;
@@ -33,7 +33,7 @@ public class CameraShake : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<CameraShake>.Release(this);
     }
 
     private double Now => GameObject.Engine.Time.TimeSinceStart;

@@ -26,9 +26,8 @@ public class FruitSpawner : Component
     public const float RampGapStep = 0.05f;
     public const int RampFruitStep = 2;
 
-    private static FruitSpawner? instance;
 
-    public static FruitSpawner? Instance => FruitScene.Current(ref instance);
+    public static FruitSpawner? Instance => SingleInstance<FruitSpawner>.Instance;
 
     public GameObject? bomb;
     public FruitController[] fruitsList = [];
@@ -60,14 +59,14 @@ public class FruitSpawner : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SingleInstance<FruitSpawner>.Set(this);
         while (pooledFruitList.Count < fruitsList.Length) pooledFruitList.Add(new Fruits());
         while (pooledCutFruitList.Count < fruitsList.Length) pooledCutFruitList.Add(new CutFruits());
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<FruitSpawner>.Release(this);
     }
 
     private float EngineTime => (float)GameObject.Engine.Time.TimeSinceStart;

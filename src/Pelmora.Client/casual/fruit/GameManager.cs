@@ -26,10 +26,9 @@ public partial class GameManager : Component, IFruitMatchManager
     public const int BombPenalty = -5;
     public const float BombMarkerSeconds = 1f;
 
-    private static GameManager? instance;
 
     /// <summary>The scene's manager (found when none is stored).</summary>
-    public static GameManager? Instance => FruitScene.Current(ref instance);
+    public static GameManager? Instance => SingleInstance<GameManager>.Instance;
 
     // ---- combo
     public int comboScore;
@@ -82,7 +81,7 @@ public partial class GameManager : Component, IFruitMatchManager
 
     protected override void Awake()
     {
-        instance = this;
+        SingleInstance<GameManager>.Set(this);
         audioSource ??= GameObject.GetComponent<AudioSource>();
         if (blade is not null)
         {
@@ -107,7 +106,7 @@ public partial class GameManager : Component, IFruitMatchManager
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<GameManager>.Release(this);
     }
 
     private static bool SoundPlaying => MManager.instance?.soundPlaying == true;

@@ -33,7 +33,15 @@ public static class KnifeHitScene
     private static readonly Color Soft = Color.FromBytes(200, 210, 235);
 
     /// <summary>The seed of the next built scene's randomness (tests and shots fix it; null: a fresh one).</summary>
-    public static int? Seed;
+    public static int? Seed { get => S.Seed; set => S.Seed = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public int? Seed;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public static void Register()
     {

@@ -15,8 +15,17 @@ public static class GameManagerKnife
 {
     public const string AppleKey = "Player's Apple";
 
-    public static int Stage;
-    public static int totalSpawnKnife;
+    public static int Stage { get => S.Stage; set => S.Stage = value; }
+    public static int totalSpawnKnife { get => S.totalSpawnKnife; set => S.totalSpawnKnife = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public int Stage;
+        public int totalSpawnKnife;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public static float ScreenHeight => Camera.main is { } cam ? 2 * cam.OrthographicSize : 0;
 
@@ -41,8 +50,16 @@ public class GamePlayManager : Component
     public const int LastFixedStage = 50;
     public const int RandomFrom = 11;
 
-    public static GamePlayManager? instance;
-    public static bool canThrowKnife;
+    public static GamePlayManager? instance { get => SingleInstance<GamePlayManager>.Stored; set => SingleInstance<GamePlayManager>.Set(value); }
+    public static bool canThrowKnife { get => S.canThrowKnife; set => S.canThrowKnife = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool canThrowKnife;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public static bool CanThrowKnife { get => canThrowKnife; set => canThrowKnife = value; }
 
@@ -62,7 +79,7 @@ public class GamePlayManager : Component
 
     protected override void Awake()
     {
-        if (FruitScene.Live(instance) is null) instance = this;
+        instance ??= this;
     }
 
     protected override void Start()
@@ -72,7 +89,7 @@ public class GamePlayManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<GamePlayManager>.Release(this);
     }
 
     public void startGame()

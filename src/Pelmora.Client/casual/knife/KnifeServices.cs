@@ -30,7 +30,7 @@ public class AudioController : Component
         (AudioClipType.boardBreakClip, "board_break"),
     ];
 
-    public static AudioController? instance;
+    public static AudioController? instance { get => SingleInstance<AudioController>.Stored; set => SingleInstance<AudioController>.Set(value); }
 
     public float fadeSpeed = 1f;
     public AssetSetter? AssetGetter;
@@ -63,7 +63,7 @@ public class AudioController : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<AudioController>.Release(this);
     }
 
     public void PlaySound(AudioClipType type)
@@ -314,7 +314,7 @@ public class ObjectPooler : Component
 /// <summary>The knife scene's pools of effects and score pop-ups.</summary>
 public class PoolsManager : Component
 {
-    public static PoolsManager? instance;
+    public static PoolsManager? instance { get => SingleInstance<PoolsManager>.Stored; set => SingleInstance<PoolsManager>.Set(value); }
 
     public ObjectPooler? ApplesBreakEffcts, KnifeHitEffects, KnifeWrongHitFallEffects, Score_plus_1, Score_plus_2, Score_plus_5, Score_minus_2;
 
@@ -322,7 +322,7 @@ public class PoolsManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<PoolsManager>.Release(this);
     }
 }
 

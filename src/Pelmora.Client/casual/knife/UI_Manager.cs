@@ -16,7 +16,7 @@ public class UI_Manager : Component
     public const float FreezeSeconds = 1f;
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public static UI_Manager? instance;
+    public static UI_Manager? instance { get => SingleInstance<UI_Manager>.Stored; set => SingleInstance<UI_Manager>.Set(value); }
 
     public GameObject? knifeUIPrefab;
     public Transform? numberOfKnivesHitParent;
@@ -49,7 +49,7 @@ public class UI_Manager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstance<UI_Manager>.Release(this);
     }
 
     public void AssetBundleLoaded()

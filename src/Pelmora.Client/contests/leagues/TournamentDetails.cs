@@ -34,7 +34,31 @@ public class TournamentDetails : Component
     public static readonly Color Grey = TournamentContest_v2.Grey;
 
     /// <summary>Raised once per fill when the timeline enters each phase; banners listen while visible.</summary>
-    public static event Action<TournamentStatusEnum, DateTimeOffset>? joiningStartedEvent, joiningClosedEvent, resultOutEvent;
+    public static event Action<TournamentStatusEnum, DateTimeOffset>? joiningStartedEvent
+    {
+        add => Phases.joiningStarted += value;
+        remove => Phases.joiningStarted -= value;
+    }
+
+    public static event Action<TournamentStatusEnum, DateTimeOffset>? joiningClosedEvent
+    {
+        add => Phases.joiningClosed += value;
+        remove => Phases.joiningClosed -= value;
+    }
+
+    public static event Action<TournamentStatusEnum, DateTimeOffset>? resultOutEvent
+    {
+        add => Phases.resultOut += value;
+        remove => Phases.resultOut -= value;
+    }
+
+    // The phase listeners of the current engine.
+    private sealed class PhaseListeners
+    {
+        public Action<TournamentStatusEnum, DateTimeOffset>? joiningStarted, joiningClosed, resultOut;
+    }
+
+    private static PhaseListeners Phases => EngineScoped<PhaseListeners>.Value;
 
     public TournamentContest_v2? tournament;
     public Text? tournamentStartTime, tournamentCloseTime, resultOutTime, tournamentTimer, playButtonText;
@@ -399,7 +423,7 @@ public class TournamentDetails : Component
         if (!isJoiningStartedEventInvoked)
         {
             isJoiningStartedEventInvoked = true;
-            joiningStartedEvent?.Invoke(TournamentStatusEnum.Waiting, j);
+            Phases.joiningStarted?.Invoke(TournamentStatusEnum.Waiting, j);
             Utility.myLog("<<<<<<<<<<<<<<<<joiningStartedEvent Invoked>>>>>>>>>>>>>>>>>");
         }
         if (!isTournamentStatusUpdated)
@@ -422,7 +446,7 @@ public class TournamentDetails : Component
         if (!isJoiningClosedEventInvoked)
         {
             isJoiningClosedEventInvoked = true;
-            joiningClosedEvent?.Invoke(TournamentStatusEnum.Live, e);
+            Phases.joiningClosed?.Invoke(TournamentStatusEnum.Live, e);
             Utility.myLog("<<<<<<<<<<<<<<<<joiningClosedEvent Invoked>>>>>>>>>>>>>>>>>");
         }
         if (!isTournamentStatusUpdated)
@@ -463,7 +487,7 @@ public class TournamentDetails : Component
         if (!isResultOutEventInvoked)
         {
             isResultOutEventInvoked = true;
-            resultOutEvent?.Invoke(TournamentStatusEnum.Closed, r);
+            Phases.resultOut?.Invoke(TournamentStatusEnum.Closed, r);
             Utility.myLog("<<<<<<<<<<<<<<<<resultOutEvent Invoked>>>>>>>>>>>>>>>>>");
             SetTournamentEntryClosed();
         }

@@ -36,7 +36,15 @@ public class TournamentListing : Component, ILeagueCounterReceiver
     public static readonly Color Grey = Color.FromBytes(165, 165, 165);
 
     /// <summary>Local reference time of the last league list reply; no clock reads it.</summary>
-    public static DateTimeOffset LastServerPingTime;
+    public static DateTimeOffset LastServerPingTime { get => S.LastServerPingTime; set => S.LastServerPingTime = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public DateTimeOffset LastServerPingTime;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public List<TournamentContest_v2> AllTournamentDetails = [];
     public List<ContestType> AllContestType = [];

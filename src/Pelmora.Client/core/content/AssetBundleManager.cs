@@ -13,7 +13,15 @@ using Pelmora.Platform.UI;
 /// </summary>
 public sealed class AssetBundleManager : Component
 {
-    public static AssetBundle? Bundle;
+    public static AssetBundle? Bundle { get => S.Bundle; set => S.Bundle = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public AssetBundle? Bundle;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public List<Image> AddList = [];
     public List<ImageDetails> AllBundleTexture = [];

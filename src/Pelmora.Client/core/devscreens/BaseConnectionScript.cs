@@ -14,7 +14,17 @@ public abstract class BaseConnectionScript : Component
     public ConnectionStates connectionStates = new();
     public Dictionary<string, string> msgqueue = [];
 
-    public static event Action<bool>? OnNetworkStatus;
+    public static event Action<bool>? OnNetworkStatus
+    {
+        add => EngineScoped<Listeners>.Value.OnNetworkStatus += value;
+        remove => EngineScoped<Listeners>.Value.OnNetworkStatus -= value;
+    }
+
+    // The listeners of the current engine.
+    private sealed class Listeners
+    {
+        public Action<bool>? OnNetworkStatus;
+    }
 
     public static string WSGateway => ClientSettings.Text("DevCounterSocketUrl");
 
@@ -60,7 +70,7 @@ public abstract class BaseConnectionScript : Component
         if (connectionStates.State == ConnectionStates.States.CONNECTED) return;
         connectionStates.State = ConnectionStates.States.CONNECTED;
         o_onConnected();
-        OnNetworkStatus?.Invoke(true);
+        EngineScoped<Listeners>.Value.OnNetworkStatus?.Invoke(true);
     }
 
     private void OnServerDisconnect()
@@ -69,7 +79,7 @@ public abstract class BaseConnectionScript : Component
         {
             connectionStates.State = ConnectionStates.States.DISCONNECTED;
             o_onDisconnectd();
-            OnNetworkStatus?.Invoke(false);
+            EngineScoped<Listeners>.Value.OnNetworkStatus?.Invoke(false);
         }
         EngineLog.Info("OnServerDisconnect-->" + manager?.State);
         EngineLog.Info("OnServerDisconnect");

@@ -4,7 +4,15 @@ using Pelmora.Platform.Scenes;
 /// <summary>Developer test screen for <see cref="BaseConnectionScript"/>: connects when it starts and prints every change.</summary>
 public sealed class TestConnectionScript : BaseConnectionScript
 {
-    public static string TAG = "RD_";
+    public static string TAG { get => S.TAG; set => S.TAG = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public string TAG = "RD_";
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     protected override void Start()
     {

@@ -11,7 +11,7 @@ public class GlowController : Component
 {
     public const string BufferName = "Glowing Objects Buffer";
 
-    private static GlowController? _instance;
+    private static GlowController? _instance { get => SingleInstance<GlowController>.Stored; set => SingleInstance<GlowController>.Set(value); }
 
     public readonly List<GlowObjectCmd> _glowableObjects = [];
 
@@ -29,7 +29,7 @@ public class GlowController : Component
     protected override void OnDestroy()
     {
         FrameRenderer.Of(GameObject.Engine).DrawWorld -= Draw;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        SingleInstance<GlowController>.Release(this);
     }
 
     public static void RegisterObject(GlowObjectCmd glowObj)

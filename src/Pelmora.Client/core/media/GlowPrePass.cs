@@ -9,10 +9,19 @@ using Pelmora.Platform.Scenes;
 public class GlowPrePass : Component
 {
     public static (int width, int height) PrePass { get; private set; }
-    public static (int width, int height) Blurred { get; private set; }
+    public static (int width, int height) Blurred { get => S.Blurred; private set => S.Blurred = value; }
 
     /// <summary>Blur passes run by the last frame's pre-pass.</summary>
-    public static int BlurPassesLastFrame { get; internal set; }
+    public static int BlurPassesLastFrame { get => S.BlurPassesLastFrame; internal set => S.BlurPassesLastFrame = value; }
+
+    // The static state above, one copy per engine.
+    private sealed class StaticState
+    {
+        public int BlurPassesLastFrame;
+        public (int width, int height) Blurred;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     protected override void OnEnable()
     {

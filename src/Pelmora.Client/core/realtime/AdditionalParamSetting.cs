@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Pelmora.Platform.Scenes;
 
 /// <summary>
 /// Connection settings: the app version, device type and server version sent in the query of every
@@ -16,11 +17,14 @@ public class AdditionalParamSetting
     [AllowNull]
     public static AdditionalParamSetting Asset
     {
-        get => asset ??= FromSettings(new AdditionalParamSetting());
-        set => asset = value;
+        get => EngineScoped<Holder>.Value.Asset ??= FromSettings(new AdditionalParamSetting());
+        set => EngineScoped<Holder>.Value.Asset = value;
     }
 
-    private static AdditionalParamSetting? asset;
+    private sealed class Holder
+    {
+        public AdditionalParamSetting? Asset;
+    }
 
     protected static T FromSettings<T>(T into) where T : AdditionalParamSetting
     {
@@ -41,10 +45,13 @@ namespace ServerLudo
         [AllowNull]
         public static new AdditionalParamSetting Asset
         {
-            get => asset ??= FromSettings(new AdditionalParamSetting());
-            set => asset = value;
+            get => EngineScoped<Holder>.Value.Asset ??= FromSettings(new AdditionalParamSetting());
+            set => EngineScoped<Holder>.Value.Asset = value;
         }
 
-        private static AdditionalParamSetting? asset;
+        private sealed class Holder
+        {
+            public AdditionalParamSetting? Asset;
+        }
     }
 }

@@ -16,8 +16,21 @@ public sealed class NetworkStatusMonitor : Component
     public int RequestTimeout = 4;
     public bool pingStatus;
 
-    public static event Action<bool>? OnNetworkStatus;
-    public static bool IsConnected;
+    public static event Action<bool>? OnNetworkStatus
+    {
+        add => S.OnNetworkStatus += value;
+        remove => S.OnNetworkStatus -= value;
+    }
+    public static bool IsConnected { get => S.IsConnected; set => S.IsConnected = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool IsConnected;
+        public Action<bool>? OnNetworkStatus;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public static NetworkStatusMonitor? Instance => SingleInstance<NetworkStatusMonitor>.Instance;
 
@@ -60,7 +73,7 @@ public sealed class NetworkStatusMonitor : Component
             if (connected != IsConnected)
             {
                 IsConnected = connected;
-                OnNetworkStatus?.Invoke(connected);
+                S.OnNetworkStatus?.Invoke(connected);
             }
             yield return new WaitForSeconds(pingRate);
         }

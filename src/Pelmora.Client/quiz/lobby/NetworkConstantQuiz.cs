@@ -1,3 +1,5 @@
+using Pelmora.Platform.Scenes;
+
 /// <summary>
 /// The quiz addresses and event names. The base address by game id and environment is configuration: a
 /// settings pair per row of the table (the quiz's own "QuizServer" for game id 6).
@@ -17,13 +19,23 @@ public static class NetworkConstantQuiz
     };
 
     /// <summary>The counter socket's address, from each contest-list reply's <c>socket_url</c>.</summary>
-    public static string? CounterServerIP;
+    public static string? CounterServerIP { get => S.CounterServerIP; set => S.CounterServerIP = value; }
 
     /// <summary>The game server's address, set by the joining socket.</summary>
-    public static string? GameServerIP;
+    public static string? GameServerIP { get => S.GameServerIP; set => S.GameServerIP = value; }
 
     /// <summary>Not used by the quiz.</summary>
-    public static bool shouldBlockUI;
+    public static bool shouldBlockUI { get => S.shouldBlockUI; set => S.shouldBlockUI = value; }
+
+    // The learnt addresses, one set per engine.
+    private sealed class Learnt
+    {
+        public string? CounterServerIP;
+        public string? GameServerIP;
+        public bool shouldBlockUI;
+    }
+
+    private static Learnt S => EngineScoped<Learnt>.Value;
 
     public const string SocketPath = "/v1/game/socket.io/";
     public const string Connect = "connect";

@@ -1,4 +1,5 @@
 using ServerLudo;
+using Pelmora.Platform.Scenes;
 
 /// <summary>
 /// The quiz lobby's server clock: the contest lobby's conversions, with a reference of its own (the last quiz
@@ -9,8 +10,17 @@ public static class QuizServerClock
 {
     public const int SlotSeconds = 62;
 
-    private static long serverTime;
-    private static double reference;
+    private static long serverTime { get => S.serverTime; set => S.serverTime = value; }
+    private static double reference { get => S.reference; set => S.reference = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public long serverTime;
+        public double reference;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     /// <summary>Takes a list reply's server time as belonging to the midpoint of its request (sent at an engine clock reading).</summary>
     public static void Rebase(long timestamp, double sentAt)

@@ -16,8 +16,6 @@ public sealed class ApiManager_Rummy : Component
     /// <summary>The same bound as the listing: a wallet that never answers gives the retry panel, not a loader for ever.</summary>
     public const int WalletTimeoutSeconds = 60;
 
-    private static ApiManager_Rummy? instance;
-
     public bool GetWalletBalanceDone = true;
     public double PlayableBalance;
     public double Bonus;
@@ -31,13 +29,13 @@ public sealed class ApiManager_Rummy : Component
     /// <summary>Wallet requests sent (each retry is one more).</summary>
     public int WalletRequests { get; private set; }
 
-    public static ApiManager_Rummy? Instance => instance && !instance!.IsDestroyed ? instance : instance = EngineObject.FindObjectOfType<ApiManager_Rummy>();
+    public static ApiManager_Rummy? Instance => SingleInstance<ApiManager_Rummy>.Instance;
 
     protected override void Awake()
     {
         NativeFunction.EnablePortrait();
-        if (instance && !instance!.IsDestroyed && !ReferenceEquals(instance, this)) EngineObject.Destroy(instance.GameObject);
-        instance = this;
+        if (SingleInstance<ApiManager_Rummy>.Stored is { } earlier && !ReferenceEquals(earlier, this)) EngineObject.Destroy(earlier.GameObject);
+        SingleInstance<ApiManager_Rummy>.Set(this);
     }
 
     /// <summary>Asks for the balance; <paramref name="onSuccess"/> runs once the figures are in.</summary>

@@ -33,7 +33,15 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
     public Button? DealRummyButton;
 
     /// <summary>The game id of the last listing request, told to the host.</summary>
-    public static int gameId;
+    public static int gameId { get => S.gameId; set => S.gameId = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public int gameId;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     /// <summary>Listing requests sent so far (each retry is one more).</summary>
     public int ListingRequests { get; private set; }

@@ -1,4 +1,5 @@
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.Scenes;
 
 /// <summary>
 /// The real-money menu's settings record, shared by the menu and the Rummy lobby: the choices of the menu
@@ -6,13 +7,16 @@ using Pelmora.Platform.Storage;
 /// </summary>
 public class Profile
 {
-    private static Profile? asset;
-
-    /// <summary>The one record of the run.</summary>
+    /// <summary>The one record of the run (of each engine).</summary>
     public static Profile Asset
     {
-        get => asset ??= new Profile();
-        set => asset = value;
+        get => EngineScoped<Holder>.Value.Asset ??= new Profile();
+        set => EngineScoped<Holder>.Value.Asset = value;
+    }
+
+    private sealed class Holder
+    {
+        public Profile? Asset;
     }
 
     public string _playerName = "";

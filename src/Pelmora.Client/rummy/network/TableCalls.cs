@@ -1,4 +1,5 @@
 using Pelmora.Client.Realtime;
+using Pelmora.Platform.Scenes;
 
 namespace Rummy
 {
@@ -10,7 +11,15 @@ namespace Rummy
     public static class TableCalls
     {
         /// <summary>The calls noted since the log was set, "Object.Operation(arg, …)"; null: nothing is noted.</summary>
-        public static List<string>? Log;
+        public static List<string>? Log { get => S.Log; set => S.Log = value; }
+
+        // The static state above, one copy per engine (a fresh engine starts from these values).
+        private sealed class StaticState
+        {
+            public List<string>? Log;
+        }
+
+        private static StaticState S => EngineScoped<StaticState>.Value;
 
         public static void Note(string who, string operation, params object?[] args)
         {

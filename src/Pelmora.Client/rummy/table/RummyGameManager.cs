@@ -1,4 +1,5 @@
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.Scenes;
 
 namespace Rummy;
 
@@ -37,7 +38,16 @@ public static class RummyGameManager
 
     public static void EnableDisablVibrate() => Vibrate = !Vibrate;
 
-    public static int NumberOfPlayer = 6;
+    public static int NumberOfPlayer { get => S.NumberOfPlayer; set => S.NumberOfPlayer = value; }
 
-    public static float[] SliderValues = [];
+    public static float[] SliderValues { get => S.SliderValues; set => S.SliderValues = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public int NumberOfPlayer = 6;
+        public float[] SliderValues = [];
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 }

@@ -30,7 +30,15 @@ public partial class GameManagerSL_New : Component
     public static GameManagerSL_New? Instance => SingleInstance<GameManagerSL_New>.Instance;
 
     /// <summary>The match is a league match; set by every initialise and full state, read by the leave path.</summary>
-    public static bool isTournament;
+    public static bool isTournament { get => S.isTournament; set => S.isTournament = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool isTournament;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public BoardSL_New? GameBoard;
     public PawnSL_New[] RPawn = [];

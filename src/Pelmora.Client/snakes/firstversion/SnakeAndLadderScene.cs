@@ -37,7 +37,15 @@ public static class SnakeAndLadderScene
     public static readonly int[] CardSquaresDrawn = [6, 22, 36, 45, 57];
 
     /// <summary>The test dice field is shown (developer runs with --dev).</summary>
-    public static bool ShowTestDice;
+    public static bool ShowTestDice { get => S.ShowTestDice; set => S.ShowTestDice = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool ShowTestDice;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     private static readonly Color Backdrop = Color.FromBytes(22, 44, 40);
     private static readonly Color Light = Color.FromBytes(244, 236, 210);

@@ -37,7 +37,7 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public int Index;
 
     /// <summary>Set by every state message; the board clears it when it has set the turn. Roll and move pushes wait for it.</summary>
-    public static bool isGameSyncing;
+    public static bool isGameSyncing { get => S.isGameSyncing; set => S.isGameSyncing = value; }
 
     /// <summary>The last match state received; none before the first.</summary>
     public GameSyncData? _gameSyncData;
@@ -49,7 +49,16 @@ public partial class GameComSocketSL_New : GameSocketBase<GameSyncResponseData>
     public string _currentTournamentRoundNo = "CurrentTournamentRoundNo";
 
     /// <summary>The preference key of the league id.</summary>
-    public static string TournamentId = TournamentIdKey;
+    public static string TournamentId { get => S.TournamentId; set => S.TournamentId = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool isGameSyncing;
+        public string TournamentId = TournamentIdKey;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public readonly UIEvent<GameSyncResponseData> GameInitializeEvent = new();
     public readonly UIEvent<GameSyncResponseData> GameSyncDataEvent = new();

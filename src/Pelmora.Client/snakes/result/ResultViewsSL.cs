@@ -51,7 +51,15 @@ public class PlayerStatSL_New : Component
 public class ResultDetailSL : Component
 {
     /// <summary>The board of the last coin change reported to the host; a second final state of it reports nothing.</summary>
-    internal static string? reportedMatch;
+    internal static string? reportedMatch { get => S.reportedMatch; set => S.reportedMatch = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public string? reportedMatch;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     public ResultDetails? View;
 

@@ -79,6 +79,19 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>Where completion runs; null = the current engine's main-thread queue (taken at <see cref="Send"/>).</summary>
     public MainThreadQueue? MainThread { get; set; }
 
+    /// <summary>
+    /// The clock the time-out runs on; null = the current engine's web clock (taken at <see cref="Send"/>), which
+    /// is the system's unless a host or a test installs one with <see cref="UseClock"/> (a fake one steps a
+    /// time-out without waiting it out).
+    /// </summary>
+    public TimeProvider? TimeProvider { get; set; }
+
+    /// <summary>Installs the clock that the time-outs of <paramref name="engine"/>'s requests run on.</summary>
+    public static void UseClock(Engine engine, TimeProvider clock) =>
+        engine.SetService(new WebClock(clock ?? throw new ArgumentNullException(nameof(clock))));
+
+    private sealed record WebClock(TimeProvider Time);
+
     public WebRequest SetRequestHeader(string name, string value)
     {
         headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
@@ -138,8 +151,11 @@ public sealed class WebRequest : IYieldInstruction
         if (started) return this;
         started = true;
         var queue = MainThread ?? Engine.Current.MainThread;
+        TimeProvider ??= Engine.TryGetCurrent()?.TryGetService<WebClock>()?.Time ?? TimeProvider.System;
         abort = new CancellationTokenSource();
-        _ = Task.Run(() => RunAsync(queue, abort.Token));
+        // The time-out counts from here, on the request's clock.
+        var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds), TimeProvider);
+        _ = Task.Run(() => RunAsync(queue, timeout, abort.Token));
         return this;
     }
 
@@ -168,19 +184,18 @@ public sealed class WebRequest : IYieldInstruction
 
     private sealed record Outcome(WebRequestResult Result, long Code, string? Error, byte[] Body, Dictionary<string, string>? Headers);
 
-    private async Task RunAsync(MainThreadQueue queue, CancellationToken aborted)
+    private async Task RunAsync(MainThreadQueue queue, CancellationTokenSource timeout, CancellationToken aborted)
     {
-        var outcome = await ExchangeAsync(aborted).ConfigureAwait(false);
+        Outcome outcome;
+        using (timeout) outcome = await ExchangeAsync(timeout, aborted).ConfigureAwait(false);
         queue.Post(() => Complete(outcome));
     }
 
-    private async Task<Outcome> ExchangeAsync(CancellationToken aborted)
+    private async Task<Outcome> ExchangeAsync(CancellationTokenSource timeout, CancellationToken aborted)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             return new Outcome(WebRequestResult.ConnectionError, 0, "invalid address", [], null);
 
-        using var timeout = new CancellationTokenSource();
-        timeout.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
         var maxBytes = MaxResponseBytes > 0 ? MaxResponseBytes : DefaultMaxResponseBytes;
         long code = 0;

@@ -65,7 +65,6 @@ public sealed class RealMoneyBed : IDisposable
     {
         // A launch record sets the run's switches: later tests start from the shipped ones.
         StaticUrlScript.isProd = true;
-        StaticUrlScript.isLoggerEnabled = false;
         StaticUrlScript.isFromVideo = false;
         StaticUrlScript.fcmtoken = null;
         GameSelection.LaunchedGameId = null;

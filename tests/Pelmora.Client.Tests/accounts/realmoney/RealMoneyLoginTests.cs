@@ -192,11 +192,18 @@ public sealed class RealMoneyLoginTests : IDisposable
     {
         var b = Bed();
         var m = b.OnNumberPanel();
+        // The requests' time-outs run on a stepped clock: ten seconds pass when the test says so.
+        var web = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        Pelmora.Platform.Net.WebRequest.UseClock(A.Engine, web);
         var gate = new TaskCompletionSource();
         A.Reply(RealMoneyBed.GetUser, async () => { await gate.Task; return (200, """{"rs":104}"""); });
         b.SendNumber("9876543210");
         A.Until(() => A.LoaderShown, "loader while waiting");
-        A.Until(() => b.RetryShown, "retry panel after the time-out", 14);
+        web.Advance(TimeSpan.FromSeconds(APIManager_RMG.TimeoutSeconds - 0.1));
+        A.Settle();
+        Assert.False(b.RetryShown);
+        web.Advance(TimeSpan.FromSeconds(0.2));
+        A.Until(() => b.RetryShown, "retry panel after the time-out");
         A.LoaderGone();
         Assert.True(m.LoginPanel!.ActiveSelf);
         gate.SetResult();

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using System.Collections.Concurrent;
 using System.Text;
 using Pelmora.Client.Tests.Core.Content;
@@ -25,31 +26,25 @@ internal sealed class SpinWheelBed : IDisposable
     public const string Dashboard = "Dashboard";
 
     public readonly LocalHttpServer Server = new();
-    public readonly HeadlessHost Host;
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    public readonly ClientStatics Statics = new();
+    public HeadlessHost Host => Statics.Host;
     public readonly RecordingAnalytics Analytics = new();
     public readonly RecordingHostActivity HostActivity = new();
     public readonly ConcurrentQueue<Seen> Requests = new();
     public readonly LoaderManager Overlay;
     public WheelController? Wheel;
-    private readonly AppSettings previousSettings = AppSettings.Current;
-    private readonly bool consoleWas = EngineLog.ConsoleEnabled;
 
     public SpinWheelBed(int gameId = WheelController.SpinGameId)
     {
-        EngineLog.ConsoleEnabled = false;
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
         AppSettings.Current.Set("Client:ContestServer:Production", Server.Url(""));
         StaticUrlScript.isProd = true;
         StaticUrlScript.isFromVideo = false;
-        StaticUrlScript.isLoggerEnabled = false;
         StaticUrlScript.isRewardUpdated = true;
         GamesAssistant.gameID = gameId;
         ApiManager_Kestrune.walletRetryCount = 0;
         ApiManager_Kestrune.TimeoutSeconds = 10;
-        LogCreator.Instance = new LogCreator();
 
-        Host = new HeadlessHost();
-        Host.Engine.MakeCurrent();
         AnalyticsService.Current = Analytics;
         HostBridge.Activity = HostActivity;
         Overlay = LoaderManager.CreateOverlay();
@@ -138,8 +133,7 @@ internal sealed class SpinWheelBed : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        AppSettings.Current = previousSettings;
-        EngineLog.ConsoleEnabled = consoleWas;
+        Statics.Dispose();
         GamesAssistant.gameID = 0;
         StaticUrlScript.isFromVideo = false;
         ApiManager_Kestrune.walletRetryCount = 0;

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using System.Numerics;
 using Pelmora.Client.Tests.Ludo;
 using Pelmora.Platform.Configuration;
@@ -17,16 +18,14 @@ internal sealed class FruitBed : IDisposable
 {
     public const string Own = "u1";
     public const int Width = 1920, Height = 1080;
-    public readonly HeadlessHost Host = new(Width, Height);
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    public readonly ClientStatics Statics = ClientStatics.Sized(Width, Height);
+    public HeadlessHost Host => Statics.Host;
     public readonly GameComSocketLudo Socket;
     public readonly RecordingAudio Sounds = new();
 
     public FruitBed(Action? beforeBuild = null, int seed = 7)
     {
-        Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = false;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = 2;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, Own.ToUpperInvariant());
@@ -91,6 +90,6 @@ internal sealed class FruitBed : IDisposable
         FruitSliceScene.Seed = null;
         Socket.CloseSocket();
         GamesAssistant.gameID = 0;
-        AppSettings.Current = new AppSettings();
+        Statics.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using System.Numerics;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Scenes;
@@ -15,16 +16,15 @@ internal sealed class KnifeBed : IDisposable
 {
     public const string Own = "u1";
     public const int Width = 1080, Height = 1920;
-    public readonly HeadlessHost Host = new(Width, Height);
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    public readonly ClientStatics Statics;
+    public HeadlessHost Host => Statics.Host;
     public readonly GameComSocketLudo Socket;
 
     public KnifeBed(int seed = 7, string? variant = null)
     {
-        Host.Engine.MakeCurrent();
         var settings = variant is null ? "{}" : "{\"Client\":{\"KnifeHit\":{\"Variant\":\"" + variant + "\"}}}";
-        AppSettings.Current = AppSettings.FromJson(settings, new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = false;
+        Statics = ClientStatics.Sized(Width, Height, settings);
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = 3;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, Own.ToUpperInvariant());
@@ -66,6 +66,6 @@ internal sealed class KnifeBed : IDisposable
         KnifeHitScene.Seed = null;
         Socket.CloseSocket();
         GamesAssistant.gameID = 0;
-        AppSettings.Current = new AppSettings();
+        Statics.Dispose();
     }
 }

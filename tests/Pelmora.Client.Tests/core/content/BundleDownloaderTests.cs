@@ -70,7 +70,7 @@ public sealed class BundleDownloaderTests : IDisposable
         var d = Downloader();
         LogCreator.Instance = new LogCreator();
         d.LoadBundle(2, 12);
-        Assert.True(bed.StepUntil(SceneOpened));
+        using (LoggedErrors.Expect("bundle cache file cannot be written")) Assert.True(bed.StepUntil(SceneOpened));
         Assert.True(d.Output);
         Assert.Equal(1, bed.Server.Hits("/fruit"));
         Assert.Equal(["Fruit_12"], Directory.GetFileSystemEntries(bed.Folder).Select(Path.GetFileName));
@@ -123,7 +123,7 @@ public sealed class BundleDownloaderTests : IDisposable
         });
         var d = Downloader();
         d.LoadBundle(2, 4);
-        Assert.True(bed.StepUntil(SceneOpened));
+        using (LoggedErrors.Expect("bundle download failed")) Assert.True(bed.StepUntil(SceneOpened));
         Assert.Equal(1, d.counter);
         Assert.True(d.Output);
         Assert.Equal(good, File.ReadAllBytes(bed.PathOf("Fruit_4")));

@@ -7,7 +7,7 @@ using Pelmora.Platform.Timing;
 
 namespace Pelmora.Client.Tests.Core.Content;
 
-/// <summary>A headless host, a fresh data folder, a recording host activity and a local HTTP server.</summary>
+/// <summary>A client bed's footing, a fresh data folder, a recording host activity and a local HTTP server.</summary>
 public sealed class BundleTestBed : IDisposable
 {
     public BundleTestBed()
@@ -17,7 +17,10 @@ public sealed class BundleTestBed : IDisposable
         HostBridge.Activity = Host;
     }
 
-    public HeadlessHost Headless { get; } = new();
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    private readonly Services.ClientStatics statics = new();
+
+    public HeadlessHost Headless => statics.Host;
     public ManualClock Clock => Headless.Clock;
     public Engine Engine => Headless.Engine;
     public string Folder { get; }
@@ -39,6 +42,7 @@ public sealed class BundleTestBed : IDisposable
     {
         AssetBundle.UnloadAllAssetBundles(true);
         Server.Dispose();
+        statics.Dispose();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

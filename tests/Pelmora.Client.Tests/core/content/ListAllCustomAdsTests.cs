@@ -65,7 +65,7 @@ public sealed class ListAllCustomAdsTests : IDisposable
         Assert.Equal(1, listing.Layouts);
         Assert.Equal(0, rummy.Layouts);
 
-        Assert.True(bed.StepUntil(() => bed.Server.Hits("/c.png") == 1 && Pages(strip).Count == 2));
+        using (LoggedErrors.Expect("HTTP/1.1 404 Not Found")) Assert.True(bed.StepUntil(() => bed.Server.Hits("/c.png") == 1 && Pages(strip).Count == 2));
         Assert.Equal([11, 33], strip.Allbuttons.Select(b => b.GetComponentInChildren<RawImage>()!.Texture!.Width));
         Assert.Equal(strip.Allbuttons.Select(b => b.Transform), Pages(strip));
         Assert.Equal(2, strip.HHSnap!.PageCount);

@@ -53,7 +53,7 @@ public sealed class HostBridgeTests
         using var statics = new ClientStatics();
         HostBridge.Activity = new RecordingHostActivity().Fails(method, () => new InvalidOperationException("no such method"));
 
-        Run(operation); // does not throw
+        using (LoggedErrors.Expect("no such method Exception caught.")) Run(operation); // does not throw
 
         Assert.Equal("no such method Exception caught.", LogCreator.Instance.AllLogs[^1].LM);
     }

@@ -12,6 +12,7 @@ public sealed class LoggingTests
     public void Console_off_still_fills_the_run_log_and_numbers_stay_out_of_it()
     {
         using var statics = new ClientStatics();
+        StaticUrlScript.isLoggerEnabled = false;
         using var console = new LogCapture();
 
         Utility.myLog("a");
@@ -58,7 +59,7 @@ public sealed class LoggingTests
 
         Utility.myLog("plain");
         Utility.myLogWarning("warned");
-        Utility.myLogError("failed \"quoted\"");
+        using (LoggedErrors.Expect("failed \"quoted\"")) Utility.myLogError("failed \"quoted\"");
         StaticUrlScript.isLoggerEnabled = true; // the echo must not become a line of its own
         var first = LogCreator.Instance.ReturnAllLogs();
         var second = LogCreator.Instance.ReturnAllLogs();

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using NewSnakeAndLadder;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Scenes;
@@ -14,16 +15,14 @@ namespace Pelmora.Client.Tests.Snakes.Board;
 internal sealed class SnakeBoardBed : IDisposable
 {
     public const string Own = "u1";
-    public readonly HeadlessHost Host = new();
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    public readonly ClientStatics Statics = new();
+    public HeadlessHost Host => Statics.Host;
     public readonly GameComSocketSL_New Socket;
     public readonly RecordingAudio Sounds = new();
 
     public SnakeBoardBed(bool league = false)
     {
-        Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = false;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = 5;
         GameComSocketSL_New.isGameSyncing = false;
@@ -129,6 +128,6 @@ internal sealed class SnakeBoardBed : IDisposable
         GamesAssistant.gameID = 0;
         GameManagerSL_New.isTournament = false;
         GameComSocketSL_New.isGameSyncing = false;
-        AppSettings.Current = new AppSettings();
+        Statics.Dispose();
     }
 }

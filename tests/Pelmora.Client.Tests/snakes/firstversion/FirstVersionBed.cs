@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Client.Tests.Ludo;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Scenes;
@@ -16,16 +17,14 @@ internal sealed class FirstVersionBed : IDisposable
 {
     public const string Own = "u1";
     public const string Opponent = "p1";
-    public readonly HeadlessHost Host = new();
+    // The bed's footing: a fresh engine, its settings, the client's console on.
+    public readonly ClientStatics Statics = new();
+    public HeadlessHost Host => Statics.Host;
     public readonly GameComSocketLudo Socket;
     public readonly RecordingAudio Sounds = new();
 
     public FirstVersionBed()
     {
-        Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = false;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = 5;
         GameComSocketLudo.isGameSyncing = false;
@@ -99,6 +98,6 @@ internal sealed class FirstVersionBed : IDisposable
     {
         Socket.CloseSocket();
         GamesAssistant.gameID = 0;
-        AppSettings.Current = new AppSettings();
+        Statics.Dispose();
     }
 }

@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// client, which joins with 45000 and plays on "League_NewSnakeAndLadder"; after a restart the stored
 /// league's game server pushes the running state and the league board comes back.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesLeagueEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private const string Token = "e2e-snakes-league-session";

@@ -48,7 +48,7 @@ internal sealed class SnakesMatchBed : IDisposable
         frames = new RealTimeFrames(Advance, () => $"client log tail:\n{string.Join("\n", LogLines.TakeLast(25))}\nstand-in:\n{Platform.Output}");
         sink = (level, line) =>
         {
-            if (level == LogLevel.Error) lock (errors) errors.Add(line);
+            if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line);
             if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(line);
         };
         EngineLog.AddSink(sink);
@@ -158,6 +158,9 @@ internal sealed class SnakesMatchBed : IDisposable
 
     public IReadOnlyList<string> Reasons(long since) =>
         Emits("appDisconnect", since).Select(e => e.Args[0].GetProperty("reason").GetString() ?? "").ToList();
+
+    // A line of this bed's engine (its frames, its sockets' threads): beds running side by side log into one process.
+    private bool OwnLine() => Pelmora.Platform.Scenes.Engine.TryGetCurrent() is { } e && ReferenceEquals(e, Statics.Engine);
 
     public void Dispose()
     {

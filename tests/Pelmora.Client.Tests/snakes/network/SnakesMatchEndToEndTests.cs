@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// matchmaking, the start loading the board scene, rolls and moves to game over, teardown to "Dashboard";
 /// the same match through drops, kicks, frozen and restarted servers and a pause; and every answer of "joinGame".
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesMatchEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     /// <summary>Small steps with a six now and then, so both sides walk and some moves keep the turn.</summary>

@@ -9,7 +9,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// Single pushes into a running Snake and Ladder match, as a server (or a faulty one) sends them: bad
 /// messages end on a warning with nothing stuck, and the state messages that end the match for this device.
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesMessageEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     /// <summary>A running match whose own seat does not play, so the pushes under test are the only news.</summary>

@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Snakes.Network;
 /// the board to the Snake and Ladder client on the Snake and Ladder game server, matchmaking with both players,
 /// the board scene (its stand-in) with a bot match to game over, and back to "Dashboard".
 /// </summary>
-[Collection("Engine")]
+[Collection(MatchLane.Matches)]
 public sealed class SnakesModeSelectionEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     [Fact]

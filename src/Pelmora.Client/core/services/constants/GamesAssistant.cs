@@ -1,3 +1,5 @@
+using Pelmora.Platform.Scenes;
+
 /// <summary>
 /// The shared game record: one settings asset that the screens reference (<see cref="Asset"/>, its values
 /// from the settings file) plus static fields. The contest, league, quiz and joined-breakup members are
@@ -5,19 +7,29 @@
 /// </summary>
 public partial class GamesAssistant
 {
-    public static int gameID;
-    public static long ServerTime;
-    public static int mode;
-    public static int privateMode;
-
-    private static GamesAssistant? asset;
+    public static int gameID { get => S.gameID; set => S.gameID = value; }
+    public static long ServerTime { get => S.ServerTime; set => S.ServerTime = value; }
+    public static int mode { get => S.mode; set => S.mode = value; }
+    public static int privateMode { get => S.privateMode; set => S.privateMode = value; }
 
     /// <summary>The one settings asset of the run, read from the settings file on first use.</summary>
     public static GamesAssistant Asset
     {
-        get => asset ??= FromSettings();
-        set => asset = value;
+        get => S.asset ??= FromSettings();
+        set => S.asset = value;
     }
+
+    // The record's static part, one per engine.
+    private sealed class Shared
+    {
+        public int gameID;
+        public long ServerTime;
+        public int mode;
+        public int privateMode;
+        public GamesAssistant? asset;
+    }
+
+    private static Shared S => EngineScoped<Shared>.Value;
 
     /// <summary>Prize breakup of the contest being shown.</summary>
     public List<Breakup>? SavePrizeBreakup;

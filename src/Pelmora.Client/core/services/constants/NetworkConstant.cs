@@ -1,3 +1,5 @@
+using Pelmora.Platform.Scenes;
+
 /// <summary>Socket paths and event names of the Rummy, Snake and Ladder, casual and quiz clients, and the Rummy server.</summary>
 public static class NetworkConstant
 {
@@ -41,7 +43,16 @@ public static class NetworkConstant
     public static string socketUrls => ClientSettings.ServiceAddress("RummyServer");
 
     /// <summary>Game server learnt from the Rummy joining socket's presence reply; cleared when a match is left.</summary>
-    public static string? GameServerIP;
+    public static string? GameServerIP { get => S.GameServerIP; set => S.GameServerIP = value; }
 
-    public static string? CounterServerIP;
+    public static string? CounterServerIP { get => S.CounterServerIP; set => S.CounterServerIP = value; }
+
+    // The learnt addresses, one pair per engine.
+    private sealed class Learnt
+    {
+        public string? GameServerIP;
+        public string? CounterServerIP;
+    }
+
+    private static Learnt S => EngineScoped<Learnt>.Value;
 }

@@ -1,14 +1,31 @@
+using Pelmora.Platform.Scenes;
+
 /// <summary>Run-time switches, host event codes, asset-bundle addresses and the real-money service addresses.</summary>
 public static class StaticUrlScript
 {
-    public static bool isProd = true;
-    public static bool isFromVideo = false;
-    public static bool isLoggerEnabled = false;
-    public static bool isAdsEnabled = true;
-    public static bool isRewardUpdated = false;
-    public static string? fcmtoken;
-    public static bool isTesting = false;
-    public static string? shareMessage;
+    public static bool isProd { get => S.isProd; set => S.isProd = value; }
+    public static bool isFromVideo { get => S.isFromVideo; set => S.isFromVideo = value; }
+    public static bool isLoggerEnabled { get => S.isLoggerEnabled; set => S.isLoggerEnabled = value; }
+    public static bool isAdsEnabled { get => S.isAdsEnabled; set => S.isAdsEnabled = value; }
+    public static bool isRewardUpdated { get => S.isRewardUpdated; set => S.isRewardUpdated = value; }
+    public static string? fcmtoken { get => S.fcmtoken; set => S.fcmtoken = value; }
+    public static bool isTesting { get => S.isTesting; set => S.isTesting = value; }
+    public static string? shareMessage { get => S.shareMessage; set => S.shareMessage = value; }
+
+    // The switches of one engine (a fresh engine starts from these values).
+    private sealed class Switches
+    {
+        public bool isProd = true;
+        public bool isFromVideo;
+        public bool isLoggerEnabled;
+        public bool isAdsEnabled = true;
+        public bool isRewardUpdated;
+        public string? fcmtoken;
+        public bool isTesting;
+        public string? shareMessage;
+    }
+
+    private static Switches S => EngineScoped<Switches>.Value;
 
     public const int ErrorInDownloadingBundleEventCode = -3;
     public const int ErrorInJoiningRoomEventCode = -2;

@@ -1,5 +1,6 @@
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.Scenes;
 
 /// <summary>Scene names, REST paths, preference keys, web pages, the server message table and analytics names.</summary>
 public static partial class StringConstants
@@ -129,10 +130,19 @@ public static partial class StringConstants
     public const string GameIdParameter = "GameId";
 
     /// <summary>The server's message table, loaded from "responsMessage" while it is empty (rs 0).</summary>
-    public static ResponseClass.ResponseMessage.Root responseMessage = new();
+    public static ResponseClass.ResponseMessage.Root responseMessage { get => S.responseMessage; set => S.responseMessage = value; }
 
     /// <summary>Reserved; read by no component.</summary>
-    public static Dictionary<int, string> messageDisctionary = [];
+    public static Dictionary<int, string> messageDisctionary { get => S.messageDisctionary; set => S.messageDisctionary = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public ResponseClass.ResponseMessage.Root responseMessage = new();
+        public Dictionary<int, string> messageDisctionary = [];
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     /// <summary>
     /// The English text of message <paramref name="id"/>. The screens always show what comes back, so

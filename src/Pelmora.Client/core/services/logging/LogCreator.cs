@@ -3,6 +3,7 @@ using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Storage;
 using Pelmora.Platform.Timing;
+using Pelmora.Platform.Scenes;
 
 /// <summary>
 /// The run log: every text line logged through <see cref="Utility"/> during this run, oldest first.
@@ -20,16 +21,21 @@ public class LogCreator
     public const int MaxLineChars = 16_000;
     internal const string TruncatedSuffix = " …(truncated)";
 
-    private static LogCreator? instance;
     private long totalChars;
     private int countedLines;
 
     public List<Logs> AllLogs = [];
 
+    /// <summary>The run log of the current engine.</summary>
     public static LogCreator Instance
     {
-        get => instance ??= new LogCreator();
-        set => instance = value;
+        get => EngineScoped<Holder>.Value.Instance ??= new LogCreator();
+        set => EngineScoped<Holder>.Value.Instance = value;
+    }
+
+    private sealed class Holder
+    {
+        public LogCreator? Instance;
     }
 
     /// <summary>Appends a line (secret members hidden, see <see cref="LogRedaction"/>) stamped with the current local date and time (the culture's general form).</summary>

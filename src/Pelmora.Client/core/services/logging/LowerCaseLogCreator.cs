@@ -1,5 +1,6 @@
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Json;
+using Pelmora.Platform.Scenes;
 
 #pragma warning disable CS8981 // the lower-case names are the stored format's own
 
@@ -25,14 +26,18 @@ public class logs
 /// </summary>
 public class logCreator
 {
-    private static logCreator? instance;
 
     public List<logs> Alllogs = [];
 
     public static logCreator Instance
     {
-        get => instance ??= new logCreator();
-        set => instance = value;
+        get => EngineScoped<Holder>.Value.Instance ??= new logCreator();
+        set => EngineScoped<Holder>.Value.Instance = value;
+    }
+
+    private sealed class Holder
+    {
+        public logCreator? Instance;
     }
 
     public void AddLog(string? message, LogLevel type) => Alllogs.Add(new logs(LogCreator.Now(), LogRedaction.Redact(message), type));

@@ -191,7 +191,15 @@ public partial class LoaderManager : SingletonBehaviour<LoaderManager>
         });
     }
 
-    private static bool killingOwnFade;
+    private static bool killingOwnFade { get => S.killingOwnFade; set => S.killingOwnFade = value; }
+
+    // The static state above, one copy per engine (a fresh engine starts from these values).
+    private sealed class StaticState
+    {
+        public bool killingOwnFade;
+    }
+
+    private static StaticState S => EngineScoped<StaticState>.Value;
 
     private static void KillOwnFade(Image image)
     {
