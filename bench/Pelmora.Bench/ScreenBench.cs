@@ -21,7 +21,7 @@ public static class ScreenBench
         var cases = new (string name, Action register, string scene, Action? start)[]
         {
             ("screen.ludo", ServerLudo.LudoBoardShowcase.Register, ServerLudo.LudoBoardShowcase.SceneName, null),
-            ("screen.rummy_turn", global::Rummy.RummyScene.Register, global::Rummy.RummyTableShowcase.SceneName, StartOwnRummyTurn),
+            ("screen.rummy_turn", global::Rummy.RummyTableShowcase.Register, global::Rummy.RummyTableShowcase.SceneName, StartOwnRummyTurn),
             ("screen.showcase", ShowcaseScene.Register, ShowcaseScene.Name, null),
         };
         foreach (var (name, register, scene, start) in cases)

@@ -13,7 +13,7 @@ public sealed class SteadyTableTests
     {
         using var statics = new ClientStatics();
         SteadyFrames.DrawWithoutRecording(statics.Host);
-        RummyScene.Register();
+        RummyTableShowcase.Register();
         SceneManager.LoadScene(RummyTableShowcase.SceneName);
         statics.Host.StepFrames(600);
         var hand = EngineObject.FindObjectOfType<CardHandler>()!;
