@@ -13,8 +13,9 @@ namespace Pelmora.Bench;
 /// and spins in Update; every tenth also runs a routine and a repeating invocation), alone and with a sprite drawn
 /// per object (through a renderer that only counts), side by side in one run; and the bytes a steady frame allocates.
 /// Usage: dotnet run -c Release --project bench/Pelmora.Bench [-- objects rounds]
-/// Other benchmarks: "ui" (UI layout and drawing), "screen" (the Ludo board headless), "listing" (the contest listing
-/// headless at 10, 100 and 1,000 contests), "window" and "screens" (every production screen; both under a display).
+/// Other benchmarks: "ui" (UI layout and drawing), "screen" (the Ludo board and the Rummy table headless), "listing"
+/// (the contest listing headless at 10, 100 and 1,000 contests), "store" (a score event's store with a long queue),
+/// "window" and "screens" (every production screen; both under a display).
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "screen") return ScreenBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "screens") return ScreensBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "listing") return ListingBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "store") return StoreBench.Run(args[1..]);
         if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal)) return WindowBench.Run(args);
         var objects = args.Length > 0 && int.TryParse(args[0], out var o) ? o : 2000;
         var rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;

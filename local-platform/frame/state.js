@@ -7,6 +7,9 @@ const out = require("./console");
 const { withoutPrototypes } = require("./dict");
 
 const SAVE_DELAY_MS = 20;
+// A busy stand-in (a hundred boards of bots) changes its state all the time: it is written at most this often,
+// and at once when the stand-in stops or restarts a service.
+const SAVE_INTERVAL_MS = 1000;
 // The file holds every session token: for this user only.
 const FILE_MODE = 0o600;
 
@@ -19,6 +22,7 @@ class State {
     this.file = file ? path.resolve(file) : null;
     this.data = seed;
     this.timer = null;
+    this.lastWrite = -Infinity; // when the last save began (monotonic milliseconds)
     this.failing = null; // the message of the last failed save, so a run of failures is told once
     if (!this.file) return;
     removeLeftovers(this.file);
@@ -35,7 +39,8 @@ class State {
   changed() {
     this.prepare();
     if (!this.file || this.timer) return;
-    this.timer = setTimeout(() => { this.timer = null; this.flush(); }, SAVE_DELAY_MS);
+    const wait = Math.max(SAVE_DELAY_MS, this.lastWrite + SAVE_INTERVAL_MS - performance.now());
+    this.timer = setTimeout(() => { this.timer = null; this.flush(); }, wait);
     this.timer.unref?.();
   }
 
@@ -51,6 +56,7 @@ class State {
     if (!this.file) return;
     if (this.timer) { clearTimeout(this.timer); this.timer = null; }
     const tmp = `${this.file}.${process.pid}.tmp`;
+    this.lastWrite = performance.now();
     try {
       const text = serialize(this.data);
       const fd = fs.openSync(tmp, "w", FILE_MODE);
@@ -94,18 +100,18 @@ class State {
 /** The whole tree as JSON; a section that cannot be written is left out with a notice, the rest is kept. */
 function serialize(data) {
   try {
-    return JSON.stringify(data, null, 1);
+    return JSON.stringify(data);
   } catch {
     const parts = [];
     for (const [key, value] of Object.entries(data)) {
       try {
-        const text = JSON.stringify(value, null, 1);
+        const text = JSON.stringify(value);
         if (text !== undefined) parts.push(`${JSON.stringify(key)}: ${text}`);
       } catch (e) {
         out.notice(`the state section ${JSON.stringify(key)} is left out of the state file: ${e.message || e}`);
       }
     }
-    return `{\n${parts.join(",\n")}\n}`;
+    return `{${parts.join(",")}}`;
   }
 }
 

@@ -30,6 +30,7 @@ public partial class ListingController
 
         VisibleData.SetTime(GetRemainingSeconds(ApiData.StartTime, (int)(ApiData.WaitingTime / 1000), (int)(ApiData.DelayTime / 1000), ApiData.cid));
         VisibleData.m_Contest = ApiData;
+        ContestCardsChanged();
 
         if (ApiData.mba > 0)
         {

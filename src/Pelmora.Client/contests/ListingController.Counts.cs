@@ -65,11 +65,35 @@ public partial class ListingController
         }
     }
 
+    // The cards in use by contest id (the first card of each): a count-up frame of a thousand contests looks each
+    // one up once, instead of scanning every card for each. Made again after the cards were handed contests.
+    private readonly Dictionary<string, int> cardOfContest = new(StringComparer.Ordinal);
+    private bool cardIndexStale = true;
+
+    /// <summary>The cards were handed other contests: the index is made again on its next use.</summary>
+    private void ContestCardsChanged() => cardIndexStale = true;
+
     private ContestDetails? ContestCardOf(string cid)
     {
+        if (cardIndexStale) IndexContestCards();
+        if (FoundCard(cid) is { } card) return card;
+        // A card changed its contest without the layout (the index is checked on every hit): index once more.
+        if (!cardOfContest.ContainsKey(cid)) return null;
+        IndexContestCards();
+        return FoundCard(cid);
+    }
+
+    private ContestDetails? FoundCard(string cid) =>
+        cardOfContest.TryGetValue(cid, out var i) && i < contestCardsInUse && i < AllContestDetails.Count && AllContestDetails[i].m_Contest?.cid == cid
+            ? AllContestDetails[i]
+            : null;
+
+    private void IndexContestCards()
+    {
+        cardOfContest.Clear();
         for (var i = 0; i < contestCardsInUse && i < AllContestDetails.Count; i++)
-            if (AllContestDetails[i].m_Contest?.cid == cid) return AllContestDetails[i];
-        return null;
+            if (AllContestDetails[i].m_Contest?.cid is { } id) cardOfContest.TryAdd(id, i);
+        cardIndexStale = false;
     }
 
     /// <summary>The count a card shows, read back from its text.</summary>

@@ -240,6 +240,7 @@ public partial class ListingController
             }
         }
         contestCardsInUse = cardIndex;
+        ContestCardsChanged();
     }
 
     private ContestType? SectionAt(int j, RectTransform? parent)

@@ -160,6 +160,13 @@ public partial class LudoGameManager
         OfflineGameLog.StoreState(state);
     }
 
+    // A loop, not a lambda: a lambda capturing the seat would make its closure on every frame's check.
+    private static PlayerData? PlayerOf(GameSyncData state, string? userId)
+    {
+        foreach (var p in state.players ?? []) if (p.userId == userId) return p;
+        return null;
+    }
+
     /// <summary>The offline turn time-out, checked every frame.</summary>
     protected override void Update()
     {
@@ -170,7 +177,7 @@ public partial class LudoGameManager
         CancelInvoke();
         SetPlayerTurnOffline = false;
         state.skip = new SkipTurn { turnIndex = seat.indexPos, reason = 1 };
-        var player = state.players?.FirstOrDefault(p => p.userId == seat.PlayerId);
+        var player = PlayerOf(state, seat.PlayerId);
         if (player is not null) player.skip++;
         state.rolledValues = [];
         state.changeTurn = true;

@@ -49,8 +49,9 @@ public interface IFruitMatchManager : ICasualMatchManager
 /// when the server says so, runs the match clock, sends each score change as a numbered event through a
 /// persistent queue (one event at a time, dropped when the server's broadcast names it, sent again 5 s
 /// after its creation or re-arming), shows the reconnecting or no-internet panel while the connection is
-/// down, and stores and hands on the final result. The queue and its counter are stored after every change,
-/// so an app restart resends exactly what the server has not acknowledged. Main thread only.
+/// down, and stores and hands on the final result. The queue and its counter go to the store after every change
+/// and to the disk with the frame's write, an event always before it is sent, so an app restart resends what the
+/// server has not acknowledged. Main thread only.
 /// </summary>
 public abstract class CasualScoreBridge : Component
 {
@@ -253,7 +254,7 @@ public abstract class CasualScoreBridge : Component
             isOffline = gameComSocket?.IsConnected != true,
         };
         _eventsQueue.Add(eventToAdd);
-        StoreQueue();
+        StoreQueue(appended: true);
     }
 
     /// <summary>The server counted event <paramref name="eventId"/>: it leaves the queue and the next one goes at once.</summary>
@@ -289,24 +290,36 @@ public abstract class CasualScoreBridge : Component
         SendNextEvent();
     }
 
+    /// <summary>
+    /// Sends the first pending event. It is written to disk, marked in flight, before it goes: an event the
+    /// server may have seen is never missing after a crash, and one stored in flight is sent again only after the
+    /// retry wait, as before.
+    /// </summary>
     public void SendNextEvent()
     {
         var next = _eventsQueue.FirstOrDefault(q => q.Status == EventStatusKnifeHit.Pending);
         if (next is null || gameComSocket is not { } s) return;
-        s.UpdateScore(next.Score, next.isOffline, next.BoardId, next.EventId);
         next.Status = EventStatusKnifeHit.Processing;
         StoreQueue();
+        if (!matchOver) PlayerPrefs.Save();
+        s.UpdateScore(next.Score, next.isOffline, next.BoardId, next.EventId);
     }
 
-    /// <summary>Every change reaches the store at once: an acknowledged event is never sent again after a restart.</summary>
-    private void StoreQueue()
+    /// <summary>
+    /// Every change reaches the store at once, and the disk at the end of the frame (the store writes the
+    /// frame's changes together) or before the next send, whichever comes first: a long queue does not cost a
+    /// whole write per event. An acknowledgement lost to a crash within its frame only sends that event once
+    /// more, which the server counts once by its id.
+    /// </summary>
+    private void StoreQueue(bool appended = false)
     {
         if (matchOver) return;
         PlayerPrefs.SetInt(LastEventId, _id);
-        PlayerPrefs.SetString(QueueData, Json.WriteEveryMember(_eventsQueue));
+        PlayerPrefs.SetString(QueueData, appended ? queueText.Appended(_eventsQueue) : queueText.Write(_eventsQueue));
         PlayerPrefs.SetString(QueueBoardKey, MatchBoard);
-        PlayerPrefs.Save();
     }
+
+    private readonly StoredQueueText queueText = new();
 
     /// <summary>A drop: every event goes back to Pending, to be sent again in order after the resynchronisation.</summary>
     protected void RearmAll()

@@ -217,11 +217,13 @@ public sealed class PhysicsWorld2D
         Sync();
         var dt = engine.Time.FixedDeltaTime;
         if (dt <= 0) return;
-        var restore = PrepareMoves(dt);
+        PrepareMoves(dt);
         ApplyGravityScales();
         world.Step(dt);
         foreach (var (body, velocity, angular) in restore) { body.LinearVelocity = velocity; body.AngularVelocity = angular; }
-        foreach (var change in afterStep.ToArray()) change();
+        restore.Clear();
+        // The world is unlocked now: a change made by one of these runs at once instead of joining the list.
+        for (var i = 0; i < afterStep.Count; i++) afterStep[i]();
         afterStep.Clear();
         WriteBack();
         StepCount++;
@@ -231,8 +233,9 @@ public sealed class PhysicsWorld2D
     /// <summary>Brings bodies and shapes up to date with the objects (made before each step and each query).</summary>
     internal void Sync()
     {
-        foreach (var rb in bodies.ToArray()) SyncBody(rb);
-        foreach (var c in colliders.ToArray()) SyncCollider(c);
+        // By index: syncing never adds or removes a body or collider, and a copy per step and query would be garbage.
+        for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
     }
 
     private void SyncBody(Rigidbody2D rb)
@@ -341,9 +344,10 @@ public sealed class PhysicsWorld2D
         c.Fixtures.Clear();
     }
 
-    private List<(Body body, AVector2 velocity, float angular)> PrepareMoves(float dt)
+    private readonly List<(Body body, AVector2 velocity, float angular)> restore = [];
+
+    private void PrepareMoves(float dt)
     {
-        var restore = new List<(Body, AVector2, float)>();
         foreach (var rb in bodies)
         {
             if (rb.Body is not { } body || (rb.PendingMove is null && rb.PendingRotation is null)) continue;
@@ -355,7 +359,6 @@ public sealed class PhysicsWorld2D
             rb.PendingMove = null;
             rb.PendingRotation = null;
         }
-        return restore;
     }
 
     private void ApplyGravityScales()
@@ -417,13 +420,19 @@ public sealed class PhysicsWorld2D
     /// <summary>Ends every contact of a collider whose shapes went away, whether or not the library reported it.</summary>
     private void FlushTouchesOf(Collider2D c)
     {
-        foreach (var key in touching.Keys.Where(k => k.Item1 == c.Id || k.Item2 == c.Id).Order().ToArray())
+        flushed.Clear();
+        foreach (var key in touching.Keys) if (key.Item1 == c.Id || key.Item2 == c.Id) flushed.Add(key);
+        if (flushed.Count == 0) return;
+        flushed.Sort();
+        foreach (var key in flushed)
         {
             var touch = touching[key];
             touching.Remove(key);
             events.Add(new ContactEvent(Phase.Exit, touch.Trigger, touch.A, touch.B, AVector2.Zero, [], AVector2.Zero));
         }
     }
+
+    private readonly List<(int, int)> flushed = [];
 
     private static (int, int) Key(Collider2D a, Collider2D b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
 
@@ -467,9 +476,29 @@ public sealed class PhysicsWorld2D
 
     private void Deliver(ContactEvent e, Collider2D self, Collider2D other, bool flip)
     {
-        var receivers = self.GameObject.Components.ToList();
-        var rbObject = self.Owner?.GameObject;
-        if (rbObject is not null && !ReferenceEquals(rbObject, self.GameObject)) receivers.AddRange(rbObject.Components);
+        // A handler may start another delivery (a query, a destroy): each depth has its own list.
+        if (receiverLists.Count <= deliveryDepth) receiverLists.Add([]);
+        var receivers = receiverLists[deliveryDepth++];
+        receivers.Clear();
+        try
+        {
+            foreach (var component in self.GameObject.Components) receivers.Add(component);
+            var rbObject = self.Owner?.GameObject;
+            if (rbObject is not null && !ReferenceEquals(rbObject, self.GameObject)) foreach (var component in rbObject.Components) receivers.Add(component);
+            Deliver(e, self, other, flip, receivers);
+        }
+        finally
+        {
+            receivers.Clear();
+            deliveryDepth--;
+        }
+    }
+
+    private readonly List<List<Component>> receiverLists = [];
+    private int deliveryDepth;
+
+    private void Deliver(ContactEvent e, Collider2D self, Collider2D other, bool flip, List<Component> receivers)
+    {
 
         Collision2D? collision = null;
         foreach (var component in receivers)
@@ -546,21 +575,33 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>The first collider (in the order they were enabled) containing the point, or null.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers) =>
-        OverlapPointAll(point, layerMask).FirstOrDefault();
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
+    {
+        if (!world.IsLocked) Sync();
+        var p = Metres(point);
+        foreach (var c in colliders) if (Contains(c, p, layerMask)) return c;
+        return null;
+    }
 
     public Collider2D[] OverlapPointAll(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         if (!world.IsLocked) Sync();
         var p = Metres(point);
-        return colliders.Where(c => c.Fixtures.Any(f => Accepts(c, f, layerMask) && f.TestPoint(ref p))).ToArray();
+        return colliders.Where(c => Contains(c, p, layerMask)).ToArray();
     }
 
     internal bool OverlapPoint(Collider2D c, Vector2 point)
     {
         if (!world.IsLocked) Sync();
         var p = Metres(point);
-        return c.Fixtures.Any(f => f.TestPoint(ref p));
+        foreach (var f in c.Fixtures) if (f.TestPoint(ref p)) return true;
+        return false;
+    }
+
+    private bool Contains(Collider2D c, AVector2 p, int layerMask)
+    {
+        foreach (var f in c.Fixtures) if (Accepts(c, f, layerMask) && f.TestPoint(ref p)) return true;
+        return false;
     }
 
     private bool Accepts(Collider2D c, Fixture f, int layerMask) =>

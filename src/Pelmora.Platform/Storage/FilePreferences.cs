@@ -33,6 +33,7 @@ public sealed class FilePreferences : IPreferencesStore
     private readonly object gate = new();
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> protectedKeys;
+    private readonly HashSet<string> memoryOnlyKeys;
     // Protected values read while the key store could not be read: written back as they are until replaced.
     private readonly Dictionary<string, string> sealedValues = new(StringComparer.Ordinal);
     // Protected values that neither key opened while the other store could not be asked (a start without the
@@ -51,6 +52,13 @@ public sealed class FilePreferences : IPreferencesStore
     /// <summary>Every stored secret: the session keys, the bare session token, the user keys, the one-time code and the device id (it alone signs the device in).</summary>
     public static readonly IReadOnlyCollection<string> DefaultProtectedKeys = ["Auth", "xToken", "Token", "uk", "UK", "tempOtp", "deviceId"];
 
+    /// <summary>
+    /// Keys held for the run only, never written to the file: the run log ("Logs") is large and changes with every
+    /// upload, and would make every later write cost its size. A file from an older version that holds one loses it
+    /// at the next write (the value stays readable for this run).
+    /// </summary>
+    public static readonly IReadOnlyCollection<string> DefaultMemoryOnlyKeys = ["Logs"];
+
     /// <summary>The key file's place relative to the preferences file's folder, when no key store is given.</summary>
     public const string DefaultKeyFile = ".keys/prefs.key";
 
@@ -60,8 +68,11 @@ public sealed class FilePreferences : IPreferencesStore
     /// <param name="keyStore">Where the key is kept (see <see cref="DesktopKeyStore.Select"/>).</param>
     /// <param name="otherKeyStore">The store another start may have chosen (see <see cref="DesktopKeyStore.Other"/>): a value the
     /// key in force does not open is tried with its key before it is given up, and kept while that store cannot be asked.</param>
-    public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null, IKeyStore? keyStore = null, IKeyStore? otherKeyStore = null)
+    /// <param name="memoryOnlyKeys">Keys kept for the run only (default <see cref="DefaultMemoryOnlyKeys"/>).</param>
+    public FilePreferences(string path, string? keyPath = null, IEnumerable<string>? protectedKeys = null, IKeyStore? keyStore = null, IKeyStore? otherKeyStore = null,
+        IEnumerable<string>? memoryOnlyKeys = null)
     {
+        this.memoryOnlyKeys = new HashSet<string>(memoryOnlyKeys ?? DefaultMemoryOnlyKeys, StringComparer.Ordinal);
         this.otherKeyStore = otherKeyStore;
         FilePath = Path.GetFullPath(path);
         var file = new FileKeyStore(keyPath ?? Path.Combine(Path.GetDirectoryName(FilePath)!, DefaultKeyFile));
@@ -143,7 +154,8 @@ public sealed class FilePreferences : IPreferencesStore
             values[key] = value;
             sealedValues.Remove(key);
             foreignValues.Remove(key);
-            dirty = true;
+            // A run-only key changes nothing in the file.
+            if (!memoryOnlyKeys.Contains(key)) dirty = true;
         }
     }
 
@@ -183,6 +195,7 @@ public sealed class FilePreferences : IPreferencesStore
                     else undecryptable++;
                     continue;
                 }
+                if (memoryOnlyKeys.Contains(name)) dirty = true; // an older file's run log: written out at the next write
                 values[name] = new Value(type switch
                 {
                     "s" => Kind.String,
@@ -234,6 +247,7 @@ public sealed class FilePreferences : IPreferencesStore
             var entries = new JsonObject();
             foreach (var (name, v) in values)
             {
+                if (memoryOnlyKeys.Contains(name)) continue;
                 if (protectedKeys.Contains(name))
                     entries[name] = new JsonObject { ["t"] = "p", ["v"] = Encrypt(name, v) };
                 else

@@ -139,21 +139,24 @@ public class Image : Graphic
             context.DrawQuad(rt, rect, texture, source, color);
             return;
         }
-        // The fan is rebuilt only when its shape changes (a ring standing still, or one frame's rectangle again).
+        // The fan is refilled only when its shape changes (a ring standing still, or one frame's rectangle again),
+        // and in place: a running ring changes every frame and must not make garbage.
         var key = (rect, FillMethod, FillOrigin, FillClockwise, fillAmount);
-        if (fan.Length == 0 || fanKey != key)
+        if (fanCount == 0 || fanKey != key)
         {
             fanKey = key;
-            fan = RadialFan(rect, FillMethod, FillOrigin, FillClockwise, fillAmount);
+            fanCount = FillRadialFan(ref fan, rect, FillMethod, FillOrigin, FillClockwise, fillAmount);
         }
-        context.DrawTriangles(rt, fan, texture, source, color);
+        context.DrawTriangles(rt, fan.AsSpan(0, fanCount), texture, source, color);
     }
 
     private (Vector2, Vector2)[] fan = [];
+    private int fanCount;
     private (Rect, FillMethod, int, bool, float) fanKey;
 
     /// <summary>Triangles of a radial fill: a fan from the centre (or corner / edge middle) clipped to the rectangle.</summary>
-    internal static (Vector2, Vector2)[] RadialFan(Rect rect, FillMethod method, int origin, bool clockwise, float amount)
+    /// <remarks>Writes the vertices into <paramref name="points"/> (grown only when too small); returns how many.</remarks>
+    internal static int FillRadialFan(ref (Vector2, Vector2)[] points, Rect rect, FillMethod method, int origin, bool clockwise, float amount)
     {
         var (centreUv, a0, span) = method switch
         {
@@ -170,17 +173,21 @@ public class Image : Graphic
 
         var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 5f));
         var centre = new Vector2(rect.X + centreUv.X * rect.Width, rect.Y + centreUv.Y * rect.Height);
-        var result = new List<(Vector2, Vector2)>(steps * 3);
+        var count = steps * 3;
+        // A whole turn has at most 72 steps: one buffer of that size serves every amount of the same ring.
+        if (points.Length < count) points = new (Vector2, Vector2)[Math.Max(count, 216)];
         var prev = Boundary(rect, centre, start);
+        var hubUv = Uv(rect, centre);
         for (var i = 1; i <= steps; i++)
         {
             var next = Boundary(rect, centre, start + sweep * i / steps);
-            result.Add((centre, Uv(rect, centre)));
-            result.Add((prev, Uv(rect, prev)));
-            result.Add((next, Uv(rect, next)));
+            var k = (i - 1) * 3;
+            points[k] = (centre, hubUv);
+            points[k + 1] = (prev, Uv(rect, prev));
+            points[k + 2] = (next, Uv(rect, next));
             prev = next;
         }
-        return result.ToArray();
+        return count;
 
         static Vector2 Uv(Rect r, Vector2 p) => new((p.X - r.X) / Math.Max(1e-6f, r.Width), (p.Y - r.Y) / Math.Max(1e-6f, r.Height));
     }

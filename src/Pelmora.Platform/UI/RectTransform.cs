@@ -25,10 +25,10 @@ public sealed class RectTransform : Transform, ICloneableTransform
 
     public RectTransform(GameObject owner) : base(owner) { }
 
-    public Vector2 AnchorMin { get => anchorMin; set => ChangeShape(() => anchorMin = value); }
-    public Vector2 AnchorMax { get => anchorMax; set => ChangeShape(() => anchorMax = value); }
-    public Vector2 Pivot { get => pivot; set => ChangeShape(() => pivot = value); }
-    public Vector2 SizeDelta { get => sizeDelta; set => ChangeShape(() => sizeDelta = value); }
+    public Vector2 AnchorMin { get => anchorMin; set => ChangeShape(value, static (rt, v) => rt.anchorMin = v); }
+    public Vector2 AnchorMax { get => anchorMax; set => ChangeShape(value, static (rt, v) => rt.anchorMax = v); }
+    public Vector2 Pivot { get => pivot; set => ChangeShape(value, static (rt, v) => rt.pivot = v); }
+    public Vector2 SizeDelta { get => sizeDelta; set => ChangeShape(value, static (rt, v) => rt.sizeDelta = v); }
 
     public Vector2 AnchoredPosition
     {
@@ -79,17 +79,17 @@ public sealed class RectTransform : Transform, ICloneableTransform
 
     private Rect ParentRect => Parent is RectTransform p ? p.Rect : Rect.Zero;
 
-    public void SetAnchors(Vector2 min, Vector2 max) => ChangeShape(() => { anchorMin = min; anchorMax = max; });
+    public void SetAnchors(Vector2 min, Vector2 max) => ChangeShape((min, max), static (rt, a) => { rt.anchorMin = a.min; rt.anchorMax = a.max; });
 
     /// <summary>Stretches over the whole parent with no offsets.</summary>
     public void Stretch()
     {
-        ChangeShape(() =>
+        ChangeShape(0, static (rt, _) =>
         {
-            anchorMin = Vector2.Zero;
-            anchorMax = Vector2.One;
-            sizeDelta = Vector2.Zero;
-            anchoredPosition = Vector2.Zero;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+            rt.anchoredPosition = Vector2.Zero;
         });
     }
 
@@ -177,19 +177,20 @@ public sealed class RectTransform : Transform, ICloneableTransform
 
     private void SetOffsets(Vector2 min, Vector2 max)
     {
-        ChangeShape(() =>
+        ChangeShape((min, max), static (rt, o) =>
         {
-            sizeDelta = max - min;
-            anchoredPosition = min + sizeDelta * pivot;
+            rt.sizeDelta = o.max - o.min;
+            rt.anchoredPosition = o.min + rt.sizeDelta * rt.pivot;
         });
     }
 
-    private void ChangeShape(Action change)
+    // The change is a static delegate with its arguments beside it: a shape set every frame makes no garbage.
+    private void ChangeShape<TState>(TState state, Action<RectTransform, TState> change)
     {
         Sync();
         var before = Size;
         var beforePivot = pivot;
-        change();
+        change(this, state);
         Place();
         if (Size != before || pivot != beforePivot) ReflowChildren();
         ShapeChanged?.Invoke();

@@ -25,6 +25,7 @@ public interface IRecyclingCell
 public sealed class RecyclingList : Component
 {
     private readonly List<(GameObject cell, int index)> cells = [];
+    private bool[] held = [];
     private int count;
     private bool dirty = true;
 
@@ -87,25 +88,27 @@ public sealed class RecyclingList : Component
             cells.Add((cell, -1 - cells.Count));
         }
 
-        var wanted = new HashSet<int>(Enumerable.Range(first, visible));
+        // Rows [first, first + visible) are wanted; a row already held by a cell keeps it. No garbage per frame:
+        // a scrolling list refreshes every frame.
+        if (held.Length < visible) held = new bool[Math.Max(visible, held.Length * 2)];
+        Array.Clear(held, 0, visible);
         // Cells whose row left the view are freed first, then given the rows that came in.
         for (var i = 0; i < cells.Count; i++)
         {
             var (cell, index) = cells[i];
-            if (index >= 0 && !wanted.Contains(index))
-            {
-                Notify(cell, false);
-                cells[i] = (cell, -1 - i);
-            }
+            if (index < 0) continue;
+            if (index >= first && index < first + visible) { held[index - first] = true; continue; }
+            Notify(cell, false);
+            cells[i] = (cell, -1 - i);
         }
-        foreach (var (_, index) in cells) wanted.Remove(index);
-        var queue = new Queue<int>(wanted.Order());
+        var next = 0; // the next wanted row without a cell, in ascending order
         for (var i = 0; i < cells.Count; i++)
         {
             var (cell, index) = cells[i];
             if (index >= 0) continue;
-            if (queue.Count == 0) { if (cell.ActiveSelf) cell.SetActive(false); continue; }
-            var row = queue.Dequeue();
+            while (next < visible && held[next]) next++;
+            if (next >= visible) { if (cell.ActiveSelf) cell.SetActive(false); continue; }
+            var row = first + next++;
             if (!cell.ActiveSelf) cell.SetActive(true);
             Place(cell, row);
             cells[i] = (cell, row);

@@ -9,7 +9,7 @@ namespace Pelmora.Client.Tests.Contests;
 [Collection("Engine")]
 public sealed class ListingScreenTests
 {
-    private const long Stamp = 1_767_000_000_000;
+    internal const long Stamp = 1_767_000_000_000;
 
     private sealed class CounterSocket : IListingCounterSocket
     {

@@ -162,6 +162,116 @@ public sealed class JoiningAndQueueRulesTests
     }
 
     [Fact]
+    public void The_stored_queue_text_is_the_lists_own_json_through_every_kind_of_change()
+    {
+        var writer = new StoredQueueText();
+        var queue = new List<EventQueueKnifeHit>();
+        EventQueueKnifeHit New(int id) => new() { EventId = id, EventDateTime = "2026-12-27 17:00:05.250", BoardId = id % 3, Score = id - 2 };
+        var steps = new (string what, Action change)[]
+        {
+            ("empty", () => { }),
+            ("one added", () => queue.Add(New(1))),
+            ("three more at once", () => queue.AddRange([New(2), New(3), New(4)])),
+            ("nothing changed", () => { }),
+            ("the first in flight", () => queue[0].Status = EventStatusKnifeHit.Processing),
+            ("the first acknowledged", () => queue.RemoveAt(0)),
+            ("one from the middle", () => queue.RemoveAt(1)),
+            ("one added after removals", () => queue.Add(New(5))),
+            ("the last changed", () => queue[^1].Score = 40),
+            ("re-armed, all", () => queue.ForEach(e => e.EventDateTime = "2026-12-27 17:00:09.000")),
+            ("a gap wider than the look-ahead", () => queue.RemoveRange(0, queue.Count - 1)),
+            ("emptied", queue.Clear),
+            ("filled again", () => queue.AddRange(Enumerable.Range(10, 30).Select(New))),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Assert.True(Json.WriteEveryMember(queue) == writer.Write(queue), what);
+        }
+        // One added at the end: its own text joins the last one; anything else falls back to the whole list.
+        foreach (var (what, change) in new (string, Action)[]
+        {
+            ("added", () => queue.Add(New(50))),
+            ("added to a queue changed behind it", () => { queue.RemoveAt(0); queue.Add(New(51)); queue.Add(New(52)); }),
+            ("added again", () => queue.Add(New(53))),
+        })
+        {
+            change();
+            Assert.True(Json.WriteEveryMember(queue) == writer.Appended(queue), what);
+        }
+    }
+
+    /// <summary>A game socket that sends nothing: it notes each score event and what the disk held as it went.</summary>
+    private sealed class NotingSocket : GameComSocketLudo
+    {
+        public string? File;
+        public readonly List<(int eventId, string stored)> Sent = [];
+        public override void UpdateScore(int value, bool fromLocal, int boardId, int eventId) => Sent.Add((eventId, System.IO.File.ReadAllText(File!)));
+    }
+
+    private static IEnumerable<(int, EventStatusKnifeHit)> OnDisk(string prefsFile) =>
+        Json.Deserialize<List<EventQueueKnifeHit>>((string)System.Text.Json.Nodes.JsonNode.Parse(prefsFile)!["values"]![CasualScoreBridge.QueueData]!["v"]!)!
+            .Select(e => (e.EventId, e.Status));
+
+    private static (FilePreferences prefs, NotingSocket socket, Bridge bridge) Device(ClientStatics statics, string file)
+    {
+        var prefs = new FilePreferences(file);
+        statics.Engine.SetService<IPreferencesStore>(prefs);
+        prefs.AttachTo(statics.Engine);
+        PlayerPrefs.SetString(StringConstants.Pp_BoardId, "board-1");
+        var socket = new GameObject("Socket").AddComponent<NotingSocket>(s => s.File = file);
+        var bridge = new GameObject("Bridge").AddComponent<Bridge>(b => b.gameComSocket = socket);
+        statics.Step(0.05);
+        return (prefs, socket, bridge);
+    }
+
+    [Fact]
+    public void A_score_event_reaches_the_disk_before_it_is_sent_and_a_crash_after_the_store_sends_it_once_after_the_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("pelmora-queue-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "prefs.json");
+            var crashed = Path.Combine(folder.FullName, "crashed.json");
+            using (var statics = new ClientStatics())
+            {
+                var (prefs, socket, bridge) = Device(statics, file);
+                bridge.AddToQueue(3);
+                bridge.AddToQueue(4);
+                // Both events are in the store at once, in the form every version reads; the disk gets them with the frame.
+                Assert.Equal(Json.WriteEveryMember(bridge._eventsQueue), PlayerPrefs.GetString(CasualScoreBridge.QueueData));
+                Assert.True(prefs.IsDirty);
+                statics.Step(0.02);
+                Assert.False(prefs.IsDirty);
+                Assert.Equal([(1, EventStatusKnifeHit.Pending), (2, EventStatusKnifeHit.Pending)], OnDisk(File.ReadAllText(file)));
+
+                bridge.SendNextEvent();
+                var (id, stored) = Assert.Single(socket.Sent);
+                Assert.Equal(1, id);
+                // On the disk before it went, marked in flight: the crash of this moment is the copy taken here.
+                Assert.Equal([(1, EventStatusKnifeHit.Processing), (2, EventStatusKnifeHit.Pending)], OnDisk(stored));
+                File.WriteAllText(crashed, stored);
+            }
+
+            using (var statics = new ClientStatics())
+            {
+                var (_, socket, bridge) = Device(statics, crashed);
+                Assert.Equal([(1, EventStatusKnifeHit.Processing), (2, EventStatusKnifeHit.Pending)], bridge._eventsQueue.Select(e => (e.EventId, e.Status)));
+                statics.Step(6, 0.25);      // past the retry wait: the event in flight at the crash is armed again
+                Assert.Empty(socket.Sent);  // nothing goes while disconnected
+                bridge.SendNextEvent();
+                Assert.Equal([1], socket.Sent.Select(s => s.eventId));
+                bridge.UpdateQueue(1);
+                Assert.Equal([1, 2], socket.Sent.Select(s => s.eventId));
+            }
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    [Fact]
     public void After_the_result_no_score_event_is_queued_or_stored_for_the_next_match()
     {
         using var statics = new ClientStatics();

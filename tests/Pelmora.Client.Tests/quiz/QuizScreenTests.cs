@@ -86,6 +86,28 @@ public sealed class QuizScreenTests : IDisposable
         Assert.Equal(elapsed, screen.slider!.Value, 3);
     }
 
+    [Fact]
+    public void The_running_clock_turns_the_bar_once_a_second_and_its_frames_make_no_garbage()
+    {
+        Start(Question(15));
+        statics.Step(0.6);                                  // 14 s left, the first colour under way
+        Assert.Equal("14", screen.SecondsLeft!.Value);
+        // The rest of that second, frame by frame: the bar's clock, its colour tween and the seconds shown move on,
+        // nothing new is made.
+        var tweening = TweenEngine.Of(statics.Engine);
+        Assert.Equal(0, Pelmora.Testing.SteadyFrames.BytesAllocated(() =>
+        {
+            screen.SliderFilledAmount += 0.001f;
+            screen.UpdateSlider();
+            tweening.Update();
+        }, frames: 200, warmUp: 5));
+        Assert.Equal("14", screen.SecondsLeft.Value);
+        statics.Step(1);
+        Assert.Equal("13", screen.SecondsLeft.Value);
+        Tweens.CompleteById(screen.fillImage!);
+        Assert.Equal(Bytes(QuizGameHandler.colorList[1]), Bytes(screen.fillImage!.Color));
+    }
+
     private static (int, int, int) Bytes(Pelmora.Platform.Rendering.Color c) => ((int)Math.Round(c.R * 255), (int)Math.Round(c.G * 255), (int)Math.Round(c.B * 255));
 
     [Theory]

@@ -58,6 +58,29 @@ public sealed class QueryTests
         Assert.Same(capsule, Physics2D.OverlapPoint(new Vector2(100, 100)));
     }
 
+    [Fact]
+    public void Steps_and_point_queries_over_resting_and_moved_bodies_make_no_garbage()
+    {
+        Pelmora.Testing.SteadyFrames.DrawWithoutRecording(scene.Host);
+        scene.Ground();
+        for (var i = 0; i < 5; i++) scene.Ball("ball" + i, new Vector2(i * 60 - 120, 40));
+        var (_, kinematic) = scene.Ball("paddle", new Vector2(0, 300), configure: b => b.BodyType = RigidbodyType2D.Kinematic);
+        Box("target", 500).Transform.Position = new Vector3(500, 600, 0);
+        scene.Steps(100); // the balls have landed and rest
+
+        var x = 0f;
+        Collider2D? found = null;
+        var bytes = Pelmora.Testing.SteadyFrames.BytesAllocated(() =>
+        {
+            kinematic.MovePosition(new Vector2(x += 0.5f, 300));
+            found = Physics2D.OverlapPoint(new Vector2(505, 605));
+            scene.Steps(1);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal("target", found!.GameObject.Name);
+        Assert.Equal(x, kinematic.Transform.Position.X, 1);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -45,6 +45,28 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void The_run_log_is_read_back_in_the_run_but_never_written_and_an_older_file_loses_it_at_the_next_write()
+    {
+        var p = Open();
+        p.SetString("UserID", "U-42");
+        p.SetString("Logs", "{\"AllLogs\":[]}");
+        p.Save();
+        Assert.Equal("{\"AllLogs\":[]}", p.GetString("Logs"));
+        Assert.DoesNotContain("AllLogs", File.ReadAllText(PrefsPath));
+        p.SetString("Logs", "{\"AllLogs\":[1]}");
+        Assert.False(p.IsDirty); // a new run log alone costs no write
+
+        // A file an older version wrote, with the run log in it: it loads whole, and the next write leaves the log out.
+        File.WriteAllText(PrefsPath, """{"format":1,"values":{"UserID":{"t":"s","v":"U-7"},"Logs":{"t":"s","v":"old run"}}}""");
+        var q = Open();
+        Assert.Equal(("U-7", "old run"), (q.GetString("UserID"), q.GetString("Logs")));
+        Assert.True(q.IsDirty);
+        q.FlushIfDirty();
+        Assert.DoesNotContain("old run", File.ReadAllText(PrefsPath));
+        Assert.Equal(("U-7", false), (Open().GetString("UserID"), Open().HasKey("Logs")));
+    }
+
+    [Fact]
     public void Protected_keys_are_not_readable_in_the_file_but_read_back_by_key()
     {
         var p = Open();

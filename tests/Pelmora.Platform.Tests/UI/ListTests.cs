@@ -89,6 +89,29 @@ public sealed class ListTests
     }
 
     [Fact]
+    public void A_recycling_list_standing_still_or_scrolling_within_its_rows_makes_no_garbage()
+    {
+        var host = new HeadlessHost();
+        Pelmora.Testing.SteadyFrames.DrawWithoutRecording(host);
+        var canvas = MakeCanvas();
+        var (_, content, scroll) = ScrollView(canvas.Transform, new(600, 500));
+        scroll.Horizontal = false;
+        var prototype = UIObjects.Create("Cell", canvas.Transform);
+        UIObjects.Create("Label", prototype.Transform).AddComponent<Text>();
+        prototype.SetActive(false);
+        var list = scroll.GameObject.AddComponent<RecyclingList>(l => { l.Prototype = prototype; l.DataSource = new Rows(1000); l.ItemHeight = 100; });
+        content.AnchoredPosition = new Vector2(0, 20_000);
+        host.Step();
+        var rows = list.VisibleCells.Select(c => c.index).ToList();
+
+        Assert.Equal(0, Pelmora.Testing.SteadyFrames.BytesAllocated(() => host.Step()));
+        var y = 20_000f;
+        // Less than a row in all: the same rows stay, each frame works out the view again.
+        Assert.Equal(0, Pelmora.Testing.SteadyFrames.BytesAllocated(() => { content.AnchoredPosition = new Vector2(0, y += 0.2f); host.Step(); }, frames: 200, warmUp: 10));
+        Assert.Equal(rows, list.VisibleCells.Select(c => c.index));
+    }
+
+    [Fact]
     public void Reloading_tells_each_shown_cell_it_left_before_it_shows_a_row_again()
     {
         var host = new HeadlessHost();

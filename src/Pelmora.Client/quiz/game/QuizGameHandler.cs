@@ -238,11 +238,13 @@ public partial class QuizGameHandler : Component
 
     // ---- clock and bar
 
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
     private IEnumerator UpdateTimer()
     {
         while (SliderFilledAmount <= (slider?.MaxValue ?? 0))
         {
-            yield return new WaitForEndOfFrame();
+            yield return EndOfFrame;
             if (double.IsNaN(clockOrigin)) SliderFilledAmount += Time.deltaTime;
             else SliderFilledAmount = clockElapsedAtOrigin + (float)(ClockNow - clockOrigin);
         }
@@ -255,15 +257,21 @@ public partial class QuizGameHandler : Component
         var k = 14 - r;
         if (k is >= 0 and <= 14)
         {
-            if (fillImage is not null)
+            // The bar turns to a second's colour once, when that second begins (or if it was turned away from it),
+            // not anew on every frame of the second: no tween and no text per steady frame.
+            if (fillImage is not null && (k != colourShown || (colourTween is not { IsActive: true } && fillImage.Color != colorList[k])))
             {
                 Tweens.KillById(fillImage);
-                fillImage.DoColor(colorList[k], 1).SetId(fillImage);
+                colourShown = k;
+                colourTween = fillImage.DoColor(colorList[k], 1).SetId(fillImage);
             }
-            if (SecondsLeft is not null) SecondsLeft.Value = r.ToString(CultureInfo.InvariantCulture);
+            if (SecondsLeft is not null) NumberText.Show(SecondsLeft, r);
         }
         slider.Value = SliderFilledAmount;
     }
+
+    private int colourShown = -1;
+    private Tween? colourTween;
 
     // ---- language
 

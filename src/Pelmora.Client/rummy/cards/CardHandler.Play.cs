@@ -642,9 +642,15 @@ namespace Rummy
         /// <summary>Flights run from the hand's frame, so that a hand hidden for a moment resumes them rather than losing them.</summary>
         private void StepFlights()
         {
-            foreach (var flight in flights.ToList())
+            // A flight landing may start another: that one first moves on the next frame. The copy is kept.
+            steppedFlights.Clear();
+            steppedFlights.AddRange(flights);
+            foreach (var flight in steppedFlights)
                 if (flight.Step(this)) flights.Remove(flight);
+            steppedFlights.Clear();
         }
+
+        private readonly List<Flight> steppedFlights = [];
 
         /// <summary>The hand's mover: one step of every active move order, once per frame.</summary>
         private void StepMovers()

@@ -197,10 +197,13 @@ namespace Rummy
 
         // The bars follow their groups once the frame's layout has placed them (a turn of the window or a
         // canvas rescale moves the groups after the re-lay).
+        private readonly List<CardIdentifier> barCards = [];
+
         protected override void LateUpdate()
         {
+            // One list for every frame's bars: the hand makes no garbage while it stands still.
             foreach (var group in AllCardsPool)
-                if (group.IndicatorImage is { } bar && bar.GameObject.ActiveSelf && group.CardsInOrder() is { Count: > 0 } cards)
+                if (group.IndicatorImage is { } bar && bar.GameObject.ActiveSelf && group.CardsInOrder(barCards) is { Count: > 0 } cards)
                     PlaceBar(bar.RectOrNull(), group.Container?.RectOrNull(), cards);
         }
 

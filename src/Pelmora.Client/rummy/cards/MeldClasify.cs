@@ -64,10 +64,13 @@ namespace Rummy
         protected override void Update() => UserInput();
 
         // The group's bars follow their groups once the frame's layout has placed them (the window turns at start).
+        private readonly List<CardIdentifier> barCards = [];
+
         protected override void LateUpdate()
         {
+            // One list for every frame's bars: the hand makes no garbage while it stands still.
             foreach (var group in AllCardsPool)
-                if (group.IndicatorImage is { } bar && bar.GameObject.ActiveSelf && group.CardsInOrder() is { Count: > 0 } cards)
+                if (group.IndicatorImage is { } bar && bar.GameObject.ActiveSelf && group.CardsInOrder(barCards) is { Count: > 0 } cards)
                     PlaceBar(group, cards);
         }
 

@@ -64,9 +64,12 @@ namespace Rummy
         public int MeldLocation => Container is { } c ? c.Transform.GetSiblingIndex() : 0;
 
         /// <summary>The group's cards left to right; the drag proxy ("Moving Object") is never a card of a group.</summary>
-        public List<CardIdentifier> CardsInOrder()
+        public List<CardIdentifier> CardsInOrder() => CardsInOrder([]);
+
+        /// <summary>The same cards written into <paramref name="cards"/> (cleared first): per-frame callers keep one list.</summary>
+        public List<CardIdentifier> CardsInOrder(List<CardIdentifier> cards)
         {
-            var cards = new List<CardIdentifier>();
+            cards.Clear();
             if (Container is not { } c) return cards;
             foreach (var child in c.Transform.Children)
             {

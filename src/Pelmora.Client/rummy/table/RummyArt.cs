@@ -99,16 +99,21 @@ public sealed class CardFaceLook : Component
     {
         if (Card?._Image is not { } face) return;
         var drawn = face.Enabled && face.Sprite is null && face.GameObject.ActiveInHierarchy;
-        foreach (var label in new[] { Rank, Suit, Corner })
-        {
-            if (label is null) continue;
-            if (label.GameObject.ActiveSelf != drawn) label.GameObject.SetActive(drawn);
-            label.Color = RummyArt.SuitColour(Card.Suit);
-        }
+        // Each label by itself: an array of the three on every frame of every card would be garbage.
+        Colour(Rank, drawn, Card.Suit);
+        Colour(Suit, drawn, Card.Suit);
+        Colour(Corner, drawn, Card.Suit);
         if (!drawn) return;
         if (Rank is not null) Rank.Value = Card.Rank;
         var sign = RummyArt.SuitSign(Card.Suit);
         if (Suit is not null) Suit.Value = sign;
         if (Corner is not null) Corner.Value = sign;
+    }
+
+    private static void Colour(Text? label, bool drawn, string? suit)
+    {
+        if (label is null) return;
+        if (label.GameObject.ActiveSelf != drawn) label.GameObject.SetActive(drawn);
+        label.Color = RummyArt.SuitColour(suit);
     }
 }

@@ -200,7 +200,7 @@ namespace Rummy
                 if (!green) TickOrStop(fill);
                 ring.Color = green ? ColorGreenAlpha : ColorRedAlpha;
                 if (seat.TimeText?.GetComponent<Graphic>() is { } mark) mark.Color = green ? ColorGreen : ColorRed;
-                if (seat.TimeLeftText is { } text) text.Value = Math.Max(0, (int)TimeLeft).ToString(CultureInfo.InvariantCulture);
+                if (seat.TimeLeftText is { } text) NumberText.Show(text, Math.Max(0, (int)TimeLeft));
             }
             if (Declare && TimeLeft < 0 && Client?._currentState != GameState.FINISHED)
             {
