@@ -29,7 +29,7 @@ public sealed class FruitSliceScreenshotTests
         var shot = WindowShot.Capture("FruitSliceResultShowcase", 20, "--dev").Image;
         shot.AssertNear("the won picture", 130, 120, 253, 202, 22);
         shot.AssertNear("the result card", 480, 380, 28, 36, 72);
-        shot.AssertNear("the coin line's coin", 360, 141, 253, 202, 22);
+        shot.AssertNear("the coin line's coin", 325, 132, 253, 202, 22);
         shot.AssertNear("the Home button", 425, 460, 70, 90, 160);
         shot.AssertNear("the Play Again button", 745, 360, 70, 90, 160);
         Assert.True(shot.LightPixels(440, 460, 520, 478) > 40, "the Home button carries its label");

@@ -322,6 +322,28 @@ public static class FruitSliceScene
         bridge.NoInternetPopup = offline.GameObject;
     }
 
+    /// <summary>Heights (from the card's centre) of the shared result card's parts, closed up for a landscape screen.</summary>
+    private static readonly (string Name, float Y)[] LandscapeResultRows =
+    [
+        ("Header", 535), ("GameId", 455), ("Date", 405), ("CoinLine", 320),
+        ("RankCaption", 235), ("NameCaption", 235), ("ScoreCaption", 235), ("PrizeCaption", 235), ("StateCaption", 235),
+        ("Row0", 140), ("Row1", 0), ("Row2", -140), ("Row3", -280),
+        ("HomeButton", -470), ("SpinWinCoin", -470),
+    ];
+
+    /// <summary>
+    /// The shared result card is laid out for a portrait screen (1500 units tall); scaled down whole to a landscape
+    /// screen's height its captions drew at 9 px on a 960x540 window. Closed up to 1200 units, it can be drawn at
+    /// 0.86 and still leave the header column on its left and the buttons on its right uncovered.
+    /// </summary>
+    private static void FitResultCardToLandscape(RectTransform card)
+    {
+        card.SizeDelta = new Vector2(card.SizeDelta.X, 1200);
+        foreach (var (name, y) in LandscapeResultRows)
+            if (card.Find(name) is RectTransform part) part.AnchoredPosition = new Vector2(part.AnchoredPosition.X, y);
+        card.LocalScale = new Vector3(0.86f, 0.86f, 1);
+    }
+
     private static void BuildResult(RectTransform root, GameManager manager)
     {
         var menu = Panel("GameOverMenu", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.85f));
@@ -332,8 +354,7 @@ public static class FruitSliceScene
         winner.Stretch();
         manager.WinnerScreen = winner.GameObject;
         var result = ResultDetails.Build<ResultDetailsFruit>(winner, manager.OpenSpinWheelOffer);
-        // The portrait card, sized down to the landscape screen's height.
-        if (result.Transform.Find("Card") is { } card) card.LocalScale = new Vector3(0.66f, 0.66f, 1);
+        if (result.Transform.Find("Card") is RectTransform card) FitResultCardToLandscape(card);
         manager._resultDetails = result;
 
         // Over the result's dimmed backdrop, left of its card.

@@ -587,12 +587,23 @@ namespace Rummy
             }
             if (deck) rt.Pivot = new Vector2(0.5f, 0.5f);
             else if (size == Vector2.Zero) size = DeckSize;
-            Add(new ObjectMove(rt, destination.Position, false));
-            StartFlight(card, rt, () => destination.Position, size, () =>
+            Func<Vector3> aim = destination == FinishDeck ? () => SlotPointUnder(destination, rt) : () => destination.Position;
+            Add(new ObjectMove(rt, aim(), false));
+            StartFlight(card, rt, aim, size, () =>
             {
                 completion();
                 if (block) EnabledInput = true;
             });
+        }
+
+        /// <summary>
+        /// The finish slot's point under the card's pivot: a card pivoted at its left middle that lands there at the
+        /// slot's size covers the slot exactly, rather than hanging half a card to the right over the wild card.
+        /// </summary>
+        private static Vector3 SlotPointUnder(RectTransform slot, RectTransform card)
+        {
+            var r = slot.Rect;
+            return slot.TransformPoint(new Vector3(r.XMin + card.Pivot.X * r.Width, r.YMin + card.Pivot.Y * r.Height, 0));
         }
 
         /// <summary>Flight B: the card flies to a point; input waits for it, and its landing ends the client's sync wait.</summary>

@@ -75,6 +75,8 @@ namespace Rummy
                 CardDeck.EnabledInput = false;
                 CardDeck.Initlize(true);
                 CardDeck.CardDeck?.GameObject.SetActive(false);
+                // The label bars sit beside the hand's row, not in it: they go with it, until the hand shows its faces again.
+                CardDeck.LabelBars?.SetActive(false);
             }
             if (AllMyCards.Length > 0) AnimateMyCards(AllMyCards[0]);
             else StartCoroutine(TableCards(null));

@@ -25,6 +25,12 @@ namespace Rummy
         public int HorizontalShownBoxes = 4;
         public RectOffset Padding = new(20, 20, 20, 20);
         public GameObject? CardsPrefab;
+
+        /// <summary>The viewer's card, sized to hold its title band above the scroll area and a margin round it.</summary>
+        public RectTransform? Frame;
+
+        /// <summary>The frame's band above the scroll area (the title) and its margin below and beside it, in canvas units.</summary>
+        public const float FrameTop = 110f, FrameMargin = 40f;
         public List<CardIdentifier> CardsToShow = [];
         public CardHandler? CardHandlerIns;
         public int Counter;
@@ -98,6 +104,11 @@ namespace Rummy
             {
                 if (ScrollView is not null) ScrollView.SizeDelta = new Vector2(w, bh * c + sh * (c - 1) + Padding.Top + Padding.Bottom);
                 if (ScrollViewContent is not null) ScrollViewContent.SizeDelta = new Vector2(0, h);
+            }
+            if (Frame is not null && ScrollView is not null)
+            {
+                var area = ScrollView.SizeDelta;
+                Frame.SizeDelta = new Vector2(MathF.Max(Frame.SizeDelta.X, area.X + 2 * FrameMargin), area.Y + FrameTop + FrameMargin);
             }
             if (AllDropCardsLayout is { } grid)
             {

@@ -223,8 +223,12 @@ public static partial class RummyScene
         TextButton("DiscardsButton", column, Centre, new Vector2(0, -290), new Vector2(220, 80), ButtonColor, "Discards", 32).OnClick.AddListener(viewer.OpenClose);
 
         var (panel, card) = Dialog("DiscardViewer", root, new Vector2(1100, 1100), Dim, PanelColor);
-        Label("Title", card, new Vector2(0, 500), new Vector2(1000, 70), "Discarded cards", 44, Light);
-        var scroll = Anchored("ScrollView", card, Centre, new Vector2(0, -20), new Vector2(900, 880));
+        // The scroll area's height follows the cards (four rows of half-size cards), so title and area hang from
+        // the card's top edge and the card grows to hold the area (see DemoPlacementCode.Frame).
+        var top = new Vector2(0.5f, 1f);
+        var title = Label("Title", card, Vector2.Zero, new Vector2(700, 70), "Discarded cards", 44, Light).RectTransform();
+        (title.AnchorMin, title.AnchorMax, title.AnchoredPosition) = (top, top, new Vector2(0, -60));
+        var scroll = UIObjects.CreateRect("ScrollView", card, top, top, top, new Vector2(0, -DemoPlacementCode.FrameTop), new Vector2(900, 880));
         scroll.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.25f));
         scroll.GameObject.AddComponent<RectMask2D>();
         var content = UIObjects.CreateRect("Content", scroll, new(0, 1), new(1, 1), new(0.5f, 1f), Vector2.Zero, new Vector2(0, 880));
@@ -239,5 +243,6 @@ public static partial class RummyScene
         viewer.Viewer = panel;
         viewer.ScrollView = scroll;
         viewer.ScrollViewContent = content;
+        viewer.Frame = card;
     }
 }
