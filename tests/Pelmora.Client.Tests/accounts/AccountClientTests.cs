@@ -106,7 +106,9 @@ public sealed class AccountClientTests : IDisposable
             Assert.Contains("image/jpeg", seen.Body);
             Assert.Equal("Bearer s3ss10n", seen.Authorization);
 
-            var missing = Run(() => ApiManager_Dalmeko.UploadProfileImage(file + ".gone", null));
+            AccountReply missing;
+            using (LoggedErrors.Expect("Error in UploadProfileImage !!!!!!!!!!!!!! Could not find file"))
+                missing = Run(() => ApiManager_Dalmeko.UploadProfileImage(file + ".gone", null));
             Assert.True(missing.IsBlank);
             Assert.Single(bed.To("/api/Profile/UploadProfileImge"));
         }
@@ -121,7 +123,9 @@ public sealed class AccountClientTests : IDisposable
     public void Any_status_but_200_completes_with_empty_text_and_its_status(int status)
     {
         bed.Reply("/api/Auth/GetUser", """{"rs":1}""", status);
-        var reply = Run(() => ApiManager_Dalmeko.GetUser("9123456789", false));
+        AccountReply reply;
+        using (LoggedErrors.Expect("Error in GetUser !!!!!!!!!!!!!!"))
+            reply = Run(() => ApiManager_Dalmeko.GetUser("9123456789", false));
         Assert.Equal("", reply.Text);
         Assert.Equal(status, reply.Status);
         Assert.Equal(status == 401, reply.IsUnauthorized);
@@ -138,7 +142,9 @@ public sealed class AccountClientTests : IDisposable
         probe.Stop();
         Pelmora.Platform.Configuration.AppSettings.Current = Pelmora.Platform.Configuration.AppSettings.FromJson(
             "{\"Client\":{\"AccountService\":{\"Production\":\"http://127.0.0.1:" + closedPort + "\"}}}", new Dictionary<string, string?>());
-        var reply = Run(() => ApiManager_Dalmeko.GetDeviceInfo());
+        AccountReply reply;
+        using (LoggedErrors.Expect("Error in GetDevicInfo !!!!!!!!!!!!!! "))
+            reply = Run(() => ApiManager_Dalmeko.GetDeviceInfo());
         Assert.Equal(new AccountReply("", 0), reply);
         Assert.Contains(bed.LogLines, l => l.StartsWith("Error in GetDevicInfo !!!!!!!!!!!!!! ", StringComparison.Ordinal));
     }

@@ -46,9 +46,6 @@ public sealed class AccountsBed : IDisposable
             "{\"Client\":{\"AccountService\":{\"Production\":\"" + Server.Url("") + "\",\"Test\":\"" + Server.Url("")
             + "\"},\"StorePageUrl\":\"https://store.example/app\"}}");
         Host = statics.Host;
-        // Every refused or failed account call logs an error line, and most of these tests fail calls on purpose
-        // without naming the lines yet: the client's console stays off here until they do.
-        StaticUrlScript.isLoggerEnabled = false;
         StaticUrlScript.isAdsEnabled = false;
         DashboardManager.ResetRun();
         HostBridge.Activity = HostActivity;

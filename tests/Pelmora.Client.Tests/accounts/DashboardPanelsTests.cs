@@ -329,8 +329,11 @@ public sealed class WinnersTests : IDisposable
 
         bed.Reply(StringConstants.TopMembersUrl, "", 500);
         bed.Tap(d._homeButton!);
-        bed.Tap(d._winnersButton!);
-        bed.Until(() => bed.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in GetTopMembers !!!!!!!!!!!!!! HTTP/1.1 500"))
+        {
+            bed.Tap(d._winnersButton!);
+            bed.Until(() => bed.RetryShown, "retry panel");
+        }
         Assert.Equal(15, w.unlimitedScroller.ItemCount);
         bed.Reply(StringConstants.TopMembersUrl, PanelsBed.Members(3, firstRank: 4));
         bed.TapRetry();

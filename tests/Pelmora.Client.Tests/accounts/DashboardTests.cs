@@ -27,8 +27,11 @@ public sealed class DashboardSessionTests : IDisposable
         var refusals = 1;
         bed.Reply(StringConstants.UserBalanceUrl, () => refusals-- > 0 ? (401, "") : (200, """{"rs":1,"res":{"balance":99}}"""));
         bed.Reply(StringConstants.DeviceInfoUrl, """{"rs":1,"res":{"tkn":"fresh","token_type":"Bearer","id":"u-dev"}}""");
-        bed.Call(() => bed.Dashboard.GetUserBalance());
-        bed.Until(() => bed.Dashboard._totalCoinsText!.Value == "99", "balance after the new session");
+        using (LoggedErrors.Expect("Error in GetUserBalance !!!!!!!!!!!!!! HTTP/1.1 401"))
+        {
+            bed.Call(() => bed.Dashboard.GetUserBalance());
+            bed.Until(() => bed.Dashboard._totalCoinsText!.Value == "99", "balance after the new session");
+        }
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
         Assert.Equal(["Bearer dev-token", "Bearer fresh"], bed.To(StringConstants.UserBalanceUrl).Select(r => r.Authorization));
         Assert.Equal("Bearer fresh", bed.Pref("Auth"));
@@ -40,9 +43,12 @@ public sealed class DashboardSessionTests : IDisposable
     {
         Home();
         bed.Reply(StringConstants.UserBalanceUrl, "", 401);
-        bed.Call(() => bed.Dashboard.GetUserBalance());
-        bed.Until(() => bed.RetryShown, "retry panel");
-        bed.Settle();
+        using (LoggedErrors.Expect("Error in GetUserBalance !!!!!!!!!!!!!! HTTP/1.1 401"))
+        {
+            bed.Call(() => bed.Dashboard.GetUserBalance());
+            bed.Until(() => bed.RetryShown, "retry panel");
+            bed.Settle();
+        }
         Assert.Equal(2, bed.Count(StringConstants.UserBalanceUrl));
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
     }
@@ -55,8 +61,11 @@ public sealed class DashboardSessionTests : IDisposable
     {
         Home();
         bed.Reply(StringConstants.UserBalanceUrl, body, status);
-        bed.Call(() => bed.Dashboard.GetUserBalance());
-        bed.Until(() => bed.RetryShown, "retry panel");
+        using (status == 500 ? LoggedErrors.Expect("Error in GetUserBalance !!!!!!!!!!!!!! HTTP/1.1 500") : null)
+        {
+            bed.Call(() => bed.Dashboard.GetUserBalance());
+            bed.Until(() => bed.RetryShown, "retry panel");
+        }
         Assert.Equal("Bearer dev-token", bed.Pref("Auth"));
         Assert.Equal(0, bed.Count(StringConstants.DeviceInfoUrl));
 
@@ -71,9 +80,12 @@ public sealed class DashboardSessionTests : IDisposable
         Home();
         var refusals = 1;
         bed.Reply(StringConstants.AppGameSettingUrlv2, () => refusals-- > 0 ? (401, "") : (200, AccountsBed.Settings(games: 2)));
-        bed.Call(() => bed.Dashboard.GetAppGameSettings());
-        bed.Until(() => bed.Count(StringConstants.AppGameSettingUrlv2) == 2, "settings fetched again");
-        bed.Settle();
+        using (LoggedErrors.Expect("Error in GetAppGameSetting !!!!!!!!!!!!!! HTTP/1.1 401"))
+        {
+            bed.Call(() => bed.Dashboard.GetAppGameSettings());
+            bed.Until(() => bed.Count(StringConstants.AppGameSettingUrlv2) == 2, "settings fetched again");
+            bed.Settle();
+        }
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
         Assert.False(bed.RetryShown);
     }
@@ -245,8 +257,11 @@ public sealed class DashboardHomeTests : IDisposable
     {
         StaticUrlScript.isRewardUpdated = false;
         bed.Reply(StringConstants.UserDashboardInfoUrl, "", 500);
-        bed.Call(() => D.GetUserDashboardInfo());
-        bed.Until(() => bed.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in GetUserDashboardInfo !!!!!!!!!!!!!! HTTP/1.1 500"))
+        {
+            bed.Call(() => D.GetUserDashboardInfo());
+            bed.Until(() => bed.RetryShown, "retry panel");
+        }
         bed.Reply(StringConstants.UserDashboardInfoUrl, AccountsBed.Rewards);
         var before = bed.Count(StringConstants.UserDashboardInfoUrl);
         bed.TapRetry();

@@ -75,8 +75,11 @@ public sealed class DeviceLoginTests : IDisposable
     {
         bed.FreshEdition().Reply(StringConstants.ResponseUrl, body, status);
         PlayerPrefs.SetString("messageKey", "k1");
-        bed.LoadDashboard();
-        bed.Until(() => bed.RetryShown, "retry panel");
+        using (status == 500 ? LoggedErrors.Expect("Error in getResponseMessage !!!!!!!!!!HTTP/1.1 500") : null)
+        {
+            bed.LoadDashboard();
+            bed.Until(() => bed.RetryShown, "retry panel");
+        }
         Assert.Equal(LoaderManager.DefaultRetryHeading, bed.RetryHeading);
         Assert.False(PlayerPrefs.HasKey("responsMessage"));
         Assert.Equal(0, bed.Count(StringConstants.DeviceInfoUrl));
@@ -91,9 +94,12 @@ public sealed class DeviceLoginTests : IDisposable
     public void A_device_login_without_an_answer_is_sent_again_only_when_the_player_retries()
     {
         bed.FreshEdition().Reply(StringConstants.DeviceInfoUrl, "", 503);
-        bed.LoadDashboard();
-        bed.Until(() => bed.RetryShown, "retry panel");
-        bed.Settle();
+        using (LoggedErrors.Expect("Error in GetDevicInfo !!!!!!!!!!!!!! HTTP/1.1 503"))
+        {
+            bed.LoadDashboard();
+            bed.Until(() => bed.RetryShown, "retry panel");
+            bed.Settle();
+        }
         Assert.Equal(1, bed.Count(StringConstants.DeviceInfoUrl));
         Assert.False(bed.Login.logindetailsSaved);
         Assert.False(PlayerPrefs.HasKey("Auth"));

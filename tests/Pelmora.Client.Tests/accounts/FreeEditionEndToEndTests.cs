@@ -90,9 +90,12 @@ public sealed class FreeEditionEndToEndTests(LocalPlatformFixture platform) : IC
         var before = b.Pref("Auth");
 
         platform.Control.Post("/state", new { path = "sessions", value = new { } });
-        b.Call(b.Dashboard.GetUserBalance);
-        b.Until(() => b.Pref("Auth") != before && b.Pref("Auth").Length > 0, "a new session");
-        b.Until(() => b.Dashboard._totalCoinsText!.Value == "500", "balance with the new session");
+        using (LoggedErrors.Expect("Error in GetUserBalance !!!!!!!!!!!!!! HTTP/1.1 401"))
+        {
+            b.Call(b.Dashboard.GetUserBalance);
+            b.Until(() => b.Pref("Auth") != before && b.Pref("Auth").Length > 0, "a new session");
+            b.Until(() => b.Dashboard._totalCoinsText!.Value == "500", "balance with the new session");
+        }
         Assert.False(b.RetryShown);
 
         platform.Control.Post("/accounts/force", new { path = "/api/Auth/GetUser", rs = 127 });

@@ -156,8 +156,11 @@ public sealed class NumberLoginTests : IDisposable
         bed.Reply(StringConstants.GetUserTokenUrl, "", 502);
         Login.SelectFemaleGender();
         Login._ageField.Value = "14";
-        bed.Tap(Login._signUpButton);
-        bed.Until(() => bed.RetryShown, "token retry");
+        using (LoggedErrors.Expect("Error in GetUserToken !!!!!!!!!!!!!! HTTP/1.1 502"))
+        {
+            bed.Tap(Login._signUpButton);
+            bed.Until(() => bed.RetryShown, "token retry");
+        }
         Assert.Contains("\"nm\":\"Asha\",\"rc\":\"\",\"gen_id\":2,\"age\":14", bed.To(StringConstants.VerifyPersonalInformationUrl).Single().Body);
         Assert.True(Login._welcomeBonusPanel!.ActiveSelf);
         Assert.Equal("500", Login._welcomeBonusValue!.Value);

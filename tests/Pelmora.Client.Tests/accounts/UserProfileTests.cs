@@ -69,8 +69,11 @@ public sealed class UserProfileTests : IDisposable
     {
         var d = bed.Home();
         bed.Reply(StringConstants.UserProfileDetailsUrl, "", 500);
-        bed.Tap(d._profileButton!);
-        bed.Until(() => bed.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in GetUserProfileDetails !!!!!!!!!!!!!! HTTP/1.1 500"))
+        {
+            bed.Tap(d._profileButton!);
+            bed.Until(() => bed.RetryShown, "retry panel");
+        }
         bed.Reply(StringConstants.UserProfileDetailsUrl, PanelsBed.Profile);
         bed.TapRetry();
         var p = PanelsBed.Panel<UserProfile>(d._profilePanel);
@@ -95,8 +98,11 @@ public sealed class UserProfileTests : IDisposable
         Assert.Equal("Asha", p._userName!.Value);
 
         bed.Reply(StringConstants.UpdateProfileDetailsUrl, "", 500);
-        bed.Call(() => p.Bt_OnEndEditName("Ravi Kumar", "Done"));
-        bed.Until(() => bed.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in UpdateUserProfileDetails !!!!!!!!!!!!!! HTTP/1.1 500"))
+        {
+            bed.Call(() => p.Bt_OnEndEditName("Ravi Kumar", "Done"));
+            bed.Until(() => bed.RetryShown, "retry panel");
+        }
         bed.Reply(StringConstants.UpdateProfileDetailsUrl, """{"rs":1}""");
         bed.TapRetry();
         bed.Until(() => p._userName.Value == "Ravi Kumar", "renamed");
@@ -252,8 +258,11 @@ public sealed class UserProfileTests : IDisposable
         var before = p._profileImage!.Sprite;
         bed.Reply(StringConstants.UploadProfileImgeUrl, "", 500);
         GalleryPicker.For(bed.Engine).ChoosePath(PictureFile(20, 20));
-        bed.Tap(p._editImageButton!);
-        bed.Until(() => bed.Toast == UserProfile.UploadFailedToast, "failure toast");
+        using (LoggedErrors.Expect("Error in UploadProfileImage !!!!!!!!!!!!!! HTTP/1.1 500"))
+        {
+            bed.Tap(p._editImageButton!);
+            bed.Until(() => bed.Toast == UserProfile.UploadFailedToast, "failure toast");
+        }
         Assert.Same(before, p._profileImage.Sprite);
         Assert.Equal("http://127.0.0.1:1/old.png", bed.Pref(StringConstants.Pp_ProfileImageUrl));
 

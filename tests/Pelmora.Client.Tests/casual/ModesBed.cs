@@ -36,8 +36,8 @@ internal sealed class ModesBed : IDisposable
         platform.Control.Post("/contests/modes/reset", new { });
         platform.Control.SetState("players.u1001.balance", balance);
         platform.Control.SetState("sessions." + Session, new { userId = UserId, kind = "free", issued = 0 });
+        // The shell's footing already keeps the client's console on.
         platform.ApplyTo(AppSettings.Current);
-        StaticUrlScript.isLoggerEnabled = true;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.gameID = gameId;
         GameComSocketLudo.isGameStarted = false;

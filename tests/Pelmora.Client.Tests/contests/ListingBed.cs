@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 using Pelmora.Client.Tests.Core.Content;
+using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Host;
@@ -17,11 +18,12 @@ namespace Pelmora.Client.Tests.Contests;
 /// </summary>
 internal sealed class ListingBed : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly LocalHttpServer Server = new();
     public readonly RecordingHostActivity HostActivity = new();
     public readonly ConcurrentQueue<SeenRequest> Requests = new();
-    private readonly bool consoleWas = EngineLog.ConsoleEnabled;
+    // The bed's footing: a fresh engine, the contest server's settings, the client's console on.
+    private readonly ClientStatics statics;
     private readonly List<string> errors = [];
     private readonly Action<LogLevel, string> sink;
 
@@ -29,17 +31,13 @@ internal sealed class ListingBed : IDisposable
 
     public ListingBed(int gameId, DateTime? deviceUtc = null, TimeZoneInfo? zone = null, Action<AppSettings>? settings = null)
     {
-        EngineLog.ConsoleEnabled = false;
-        // Every client line reaches the engine log, where an error fails the test that did not expect it.
-        StaticUrlScript.isLoggerEnabled = true;
+        statics = new ClientStatics(
+            "{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"},\"StaticContent\":\"" + Server.Url("/static") + "\"}}");
+        Host = statics.Host;
+        // Every client line reaches the engine log, where an error of this bed's engine fails the test.
         sink = (level, line) => { if (level == LogLevel.Error && OwnLine()) lock (errors) errors.Add(line); };
         EngineLog.AddSink(sink);
-        AppSettings.Current = AppSettings.FromJson(
-            "{\"Client\":{\"ContestServer\":{\"Production\":\"" + Server.Url("") + "\"},\"StaticContent\":\"" + Server.Url("/static") + "\"}}",
-            new Dictionary<string, string?>());
         settings?.Invoke(AppSettings.Current);
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isProd = true;
         GamesAssistant.gameID = gameId;
         GamesAssistant.Asset = new GamesAssistant();
         GamesAssistant.mode = 0;
@@ -88,11 +86,9 @@ internal sealed class ListingBed : IDisposable
     public void Dispose()
     {
         EngineLog.RemoveSink(sink);
-        StaticUrlScript.isLoggerEnabled = false;
         Server.Dispose();
-        AppSettings.Current = new AppSettings();
         GamesAssistant.Asset = new GamesAssistant();
-        EngineLog.ConsoleEnabled = consoleWas;
+        statics.Dispose();
         lock (errors) Assert.True(errors.Count == 0, "errors logged: " + string.Join("\n", errors));
     }
 }

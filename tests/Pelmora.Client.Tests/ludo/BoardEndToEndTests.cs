@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using Pelmora.Client.Tests.Core;
 using Pelmora.Client.Tests.LocalPlatform;
+using Pelmora.Client.Tests.Core.Services;
 using Pelmora.Platform.Analytics;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Startup;
@@ -258,6 +259,8 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
     private sealed class Bed : IDisposable
     {
         public readonly HeadlessHost Host;
+        // The bed's footing: a fresh engine, empty settings, the client's console on.
+        private readonly ClientStatics statics;
         private readonly FakeTimeProvider network = new();
         private readonly LocalPlatformFixture platform;
         private readonly GameComSocketLudo socket;
@@ -266,7 +269,8 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
 
         public Bed(LocalPlatformFixture platform, IPreferencesStore? preferences = null)
         {
-            Host = new HeadlessHost(preferences: preferences);
+            statics = new ClientStatics(host: new HeadlessHost(preferences: preferences));
+            Host = statics.Host;
             this.platform = platform;
             void Advance(double dt)
             {
@@ -275,12 +279,8 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
             }
             string Diagnostics() => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\nstand-in:\n{platform.Output}";
             frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
-            Host.Engine.MakeCurrent();
-            AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
             platform.ApplyTo(AppSettings.Current);
             NetworkTime.Use(Host.Engine, network);
-            LogCreator.Instance = new LogCreator();
-            StaticUrlScript.isLoggerEnabled = true;
             AnalyticsService.Current = new RecordingAnalytics();
             GamesAssistant.Asset = new GamesAssistant();
             GamesAssistant.gameID = 1;
@@ -391,7 +391,7 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
             socket.CloseSocket();
             ServerLudo.NetworkConstant.GameServerIP = null;
             GamesAssistant.gameID = 0;
-            AppSettings.Current = new AppSettings();
+            statics.Dispose();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Pelmora.Client.Tests.Core.Services;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using Pelmora.Client.Tests.Core;
@@ -23,6 +24,8 @@ internal sealed class RummyBed : IDisposable
     public const string SceneName = "Rummy";
 
     public readonly HeadlessHost Host;
+    // The bed's footing: a fresh engine, empty settings, the client's console on.
+    private readonly ClientStatics statics = new();
     public readonly List<string> Calls = [];
     private readonly FakeTimeProvider network = new();
     private readonly IBedFrames frames;
@@ -39,7 +42,7 @@ internal sealed class RummyBed : IDisposable
     {
         this.platform = platform;
         this.realScene = realScene;
-        Host = new HeadlessHost();
+        Host = statics.Host;
         void Advance(double dt)
         {
             network.Advance(TimeSpan.FromSeconds(dt));
@@ -47,12 +50,8 @@ internal sealed class RummyBed : IDisposable
         }
         string Diagnostics() => $"client log tail:\n{string.Join("\n", LogCreator.Instance.AllLogs.Select(l => l.LM).TakeLast(30))}\ncalls:\n{string.Join("\n", Calls.TakeLast(20))}\nstand-in:\n{platform.Output}";
         frames = LockstepFrames.For(platform, Advance, Diagnostics, () => new RealTimeFrames(Advance, Diagnostics));
-        Host.Engine.MakeCurrent();
-        AppSettings.Current = AppSettings.FromJson("{}", new Dictionary<string, string?>());
         platform.ApplyTo(AppSettings.Current);
         NetworkTime.Use(Host.Engine, network);
-        LogCreator.Instance = new LogCreator();
-        StaticUrlScript.isLoggerEnabled = true;
         GamesAssistant.Asset = new GamesAssistant { ContestId = "rummy-point-2", ProcessingContest = new ServerLudo.MatchContest { GameMode = 1 } };
         GamesAssistant.gameID = 4;
         NetworkConstant.GameServerIP = null;
@@ -161,6 +160,6 @@ internal sealed class RummyBed : IDisposable
         TableCalls.Log = null;
         NetworkConstant.GameServerIP = null;
         GamesAssistant.gameID = 0;
-        AppSettings.Current = new AppSettings();
+        statics.Dispose();
     }
 }

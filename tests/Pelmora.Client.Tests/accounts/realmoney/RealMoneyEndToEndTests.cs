@@ -103,8 +103,11 @@ public sealed class RealMoneyEndToEndTests(LocalPlatformFixture platform) : ICla
         var b = Start();
         var m = b.OnNumberPanel();
         platform.Control.Post("/auth/faults", new { path = "/api/auth/GetUser", status = 503, count = 1 });
-        b.SendNumber("9000000001");
-        A.Until(() => b.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in auth/GetUser {\"error\":\"fault\"} HTTP/1.1 503"))
+        {
+            b.SendNumber("9000000001");
+            A.Until(() => b.RetryShown, "retry panel");
+        }
         A.LoaderGone();
         A.Tap(m.RetryButton!);
         A.Until(() => m.otpPanel!.ActiveSelf, "code panel after the retry");

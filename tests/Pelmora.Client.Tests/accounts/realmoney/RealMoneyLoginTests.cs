@@ -26,8 +26,12 @@ public sealed class RealMoneyLoginTests : IDisposable
         var b = Bed(new Dictionary<string, string> { ["token"] = extra });
         A.Reply(RealMoneyBed.Profile, "", 500);
         if (stored is not null) PlayerPrefs.SetString("Auth", stored);
-        b.Load(RealMoneyLobby.StartScene);
-        A.Settle(0.3);
+        // With a session in hand the login scene asks for the profile, which fails here.
+        using (opensLogin ? LoggedErrors.Expect("Error in profile/GetUserProfileDetails  HTTP/1.1 500") : null)
+        {
+            b.Load(RealMoneyLobby.StartScene);
+            A.Settle(0.3);
+        }
         Assert.Equal(opensLogin ? RealMoneyLobby.LoginSplashScene : RealMoneyLobby.StartScene, b.ActiveScene);
         Assert.Equal(expected, PlayerPrefs.HasKey("Auth") ? PlayerPrefs.GetString("Auth") : null);
         Assert.Equal(opensLogin ? 0 : 1, A.HostActivity.CallsOf("openPelmora").Count());
@@ -202,8 +206,11 @@ public sealed class RealMoneyLoginTests : IDisposable
         web.Advance(TimeSpan.FromSeconds(APIManager_RMG.TimeoutSeconds - 0.1));
         A.Settle();
         Assert.False(b.RetryShown);
-        web.Advance(TimeSpan.FromSeconds(0.2));
-        A.Until(() => b.RetryShown, "retry panel after the time-out");
+        using (LoggedErrors.Expect("Error in auth/GetUser  Request timeout"))
+        {
+            web.Advance(TimeSpan.FromSeconds(0.2));
+            A.Until(() => b.RetryShown, "retry panel after the time-out");
+        }
         A.LoaderGone();
         Assert.True(m.LoginPanel!.ActiveSelf);
         gate.SetResult();
@@ -252,8 +259,11 @@ public sealed class RealMoneyLoginTests : IDisposable
         var b = Bed();
         A.Reply(RealMoneyBed.Profile, body, status);
         PlayerPrefs.SetString("Auth", "Bearer S");
-        b.Load(RealMoneyLobby.LoginSplashScene);
-        A.Until(() => b.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in profile/GetUserProfileDetails " + body))
+        {
+            b.Load(RealMoneyLobby.LoginSplashScene);
+            A.Until(() => b.RetryShown, "retry panel");
+        }
         A.LoaderGone();
         Assert.Equal(2, b.Manager.RetryButton!.OnClick.ListenerCount);
         Assert.False(PlayerPrefs.HasKey("UserID"));
@@ -271,8 +281,11 @@ public sealed class RealMoneyLoginTests : IDisposable
         var b = Bed();
         var m = b.OnNumberPanel();
         A.Reply(RealMoneyBed.GetUser, "service busy", 503);
-        b.SendNumber("9876543210");
-        A.Until(() => b.RetryShown, "retry panel");
+        using (LoggedErrors.Expect("Error in auth/GetUser service busy HTTP/1.1 503"))
+        {
+            b.SendNumber("9876543210");
+            A.Until(() => b.RetryShown, "retry panel");
+        }
         Assert.Contains(A.LogLines, l => l.StartsWith("Error in auth/GetUser service busy HTTP/", StringComparison.Ordinal) && l.Contains("503", StringComparison.Ordinal));
         A.LoaderGone();
         Assert.True(m.LoginPanel!.ActiveSelf);
