@@ -51,7 +51,9 @@ public class DiceSL : Component
         }
         ShowFace(RollOutValue);
         if (manager?.CheckMoveablePawns() == 0) await Delay.Ms(this, NoPawnHomeMs);
-        if (state.phase == GamePhase.MOVE_PAWN) manager?.DiceThrowEvent.Invoke();
+        // The pawns are offered for this dice's seat only: on slow frames its walk may have ended and shown
+        // the next seat's turn while this dice still turned.
+        if (state.phase == GamePhase.MOVE_PAWN && manager?.CurrentPlayer?.m_Dice == this) manager.DiceThrowEvent.Invoke();
         diceValueReceived = false;
     }
 

@@ -24,10 +24,11 @@ public partial class GameManagerSL
             return;
         }
         if (CurrentPlayer is not { } seat || State is not { } state) return;
-        // A roll the server has moved on from (the next seat's push came while the dice turned) offers nothing.
-        if (state.turnIndex != seat.indexPos)
+        // Pawns are offered only while the server waits for this seat's move: a roll it has moved on from (the
+        // next seat's push came while the dice turned, or that seat's turn is still to roll) offers nothing.
+        if (!AwaitsMoveOf(seat.indexPos, state))
         {
-            Utility.myLog("Pawns not offered: the server's turn is at seat " + state.turnIndex.ToString(CultureInfo.InvariantCulture));
+            Utility.myLog("Pawns not offered: the server's turn is at seat " + state.turnIndex.ToString(CultureInfo.InvariantCulture) + " in phase " + state.phase);
             return;
         }
         var step = Turns.Step;
@@ -67,6 +68,10 @@ public partial class GameManagerSL
         await Delay.Ms(this, NoMovablePawnMs);
         if (State is { } now) PassTurn(now.turnIndex, step);
     }
+
+    /// <summary>Whether the server's turn is at <paramref name="pos"/> with its roll waiting for a move.</summary>
+    public static bool AwaitsMoveOf(int pos, GameSyncData? state) =>
+        state is { state: GameState.RUNNING, phase: GamePhase.MOVE_PAWN } && state.turnIndex == pos;
 
     /// <summary>The current seat's pawns that reach home exactly with the dice's value (by square number).</summary>
     public int CheckMoveablePawns()

@@ -110,6 +110,13 @@ public class PawnSL : Component, IPointerDownHandler
         }
         var own = bridge?._mPlayer;
         if (isChooseCopy || own is null || m_Player is null || m_Player.colorGroup != own.color || !IsEnabled) return;
+        // A tap that comes after the turn passed (the ring not yet put out) is dropped: the server would refuse it.
+        if (!GameManagerSL.AwaitsMoveOf(m_Player.indexPos, bridge?._gameSyncData))
+        {
+            Utility.myLog("Move tap dropped: the server waits for no move of this seat");
+            foreach (var pawn in m_Player.m_Pawns) pawn.DisablePawn();
+            return;
+        }
         // One request per offer: a second tap before the move push would be refused.
         foreach (var pawn in m_Player.m_Pawns) pawn.DisablePawn();
         bridge!.gameComSocket?.MovePawn(PawnIndex);

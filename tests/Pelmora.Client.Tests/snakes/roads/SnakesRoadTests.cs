@@ -59,12 +59,14 @@ public sealed class SnakesRoadTests
         Assert.Equal(0, s.OwnRingsOnBotsTurn);
     }
 
-    [Fact(Skip = "Fails about one run in three since the branches were merged, cause not yet found: after \"+3\" the tap on the moved pawn opens \"Which pawn?\" and no \"usepowercard\" goes; the card index itself is proved by the power-card unit tests")]
+    [Fact]
     public void A_card_held_twice_plays_the_card_tapped_and_the_stack_reads_in_its_order()
     {
         using var s = new SnakesRoad(firstVersion: true, new { firstVersion = true, botFillMs = 500, preStartMs = 300, turnTime = 60000, moves = 40, botThinkMs = 100 });
-        // One own move first (a 2, onto no card square), so that the own pawn stands apart from the bot's on the start square.
+        // One own move first (a 2, onto no card square), so that the own pawn stands apart from the bot's on the start
+        // square; the bot's reply a 1, so that no bot pawn joins it on square 3 (a square of both colours asks "Which pawn?").
         s.Platform.Control.Queue("dice", [2], s.OwnId);
+        s.Platform.Control.Queue("dice", [1], s.BotId);
         s.Play(() => s.TakenMoves() >= 1 && OwnTurnToRoll(s));
         var moved = Array.FindIndex(s.Stack(s.OwnId), square => square != 1);
         foreach (var value in new[] { 2, 3, 2 }) s.Platform.Control.Post("/ludo/boards/" + s.BoardId + "/card", new { userId = s.OwnId, value });
