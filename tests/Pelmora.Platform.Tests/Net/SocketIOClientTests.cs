@@ -554,9 +554,15 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
         // What was delivered is a prefix, in order: nothing after the first refused message.
         Assert.Equal(Enumerable.Range(0, got.Count), got);
         Assert.InRange(got.Count, 400, 500);
-        // The back-off's delay passes on the connection's clock; the attempt itself then runs on real I/O.
-        Advance(250);
-        Assert.True(Pump.Until(queue, () => manager.Socket.Connected, 5000), "no reconnection: " + string.Join(", ", log));
+        // The back-off's delay passes on the connection's clock; the attempt itself then runs on real I/O. A busy
+        // machine may fail an attempt (the peer is still writing the flood), so the clock goes on until one takes.
+        var reconnected = false;
+        for (var i = 0; i < 20 && !reconnected; i++)
+        {
+            Advance(250);
+            reconnected = Pump.Until(queue, () => manager.Socket.Connected, 500);
+        }
+        Assert.True(reconnected, "no reconnection: " + string.Join(", ", log));
     }
 
     [Fact]

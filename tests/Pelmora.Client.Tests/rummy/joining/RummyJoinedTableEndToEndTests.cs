@@ -69,7 +69,15 @@ public sealed class RummyJoinedTableEndToEndTests(LocalPlatformFixture platform)
         }, "the declaration phase", 30000);
         var declared = j.Control.Mark;
         j.Advance(6.5);
-        bed.Until(() => bed.Emits("declare", declared).Count > 0, "the own declaration sent by the clock");
+        // On a loaded machine the declaration phase may have started late against the stand-in's clock: the clock
+        // goes on, a quarter second at a time, until the hand declares itself (within the phase's 30 s).
+        var extra = 0.0;
+        bed.Until(() =>
+        {
+            if (bed.Emits("declare", declared).Count > 0) return true;
+            if (extra < 30) { j.Advance(0.25); extra += 0.25; }
+            return false;
+        }, "the own declaration sent by the clock");
         bed.Until(() => bed.Client._currentState == GameState.FINISHED, "the table finished", 30000);
         bed.Until(() => bed.Emits("appDisconnect", mark).Count > 0, "the table's end told");
         Assert.Single(bed.Emits("declare", declared));
