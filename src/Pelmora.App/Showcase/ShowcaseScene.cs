@@ -61,7 +61,8 @@ public static class ShowcaseScene
 
         var play = UIObjects.CreatePanel("PlayButton", root, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -400), new(600, 140), ButtonColor);
         play.GameObject.AddComponent<Button>().OnClick.AddListener(() => play.DoScale(1.05f, 0.1f).SetLoops(2, LoopType.Yoyo));
-        UIObjects.CreateLabel("Label", play, "PLAY", 60, Color.White, TextAnchor.MiddleCenter);
+        // White washes out on this light green; a dark label reads on it.
+        UIObjects.CreateLabel("Label", play, "PLAY", 60, Color.FromBytes(24, 24, 32), TextAnchor.MiddleCenter);
         ShowcaseProbes.At("button", play.GameObject, new Vector2(40, -20), ButtonColor);
 
         // Toggle with its check mark.

@@ -55,12 +55,13 @@ internal static class ShellLook
         });
     }
 
-    public static Button Button(string name, Transform parent, float x, float y, float width, float height, string label, Color color, float size = 44)
+    public static Button Button(string name, Transform parent, float x, float y, float width, float height, string label, Color color, float size = 44,
+        Color? ink = null)
     {
         var rt = Box(name, parent, x, y, width, height, color);
         var image = rt.GameObject.GetComponent<Image>()!;
         var button = rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = image);
-        UIObjects.CreateLabel("Label", rt, label, size, Light, TextAnchor.MiddleCenter);
+        UIObjects.CreateLabel("Label", rt, label, size, ink ?? LabelInk.On(color), TextAnchor.MiddleCenter);
         return button;
     }
 

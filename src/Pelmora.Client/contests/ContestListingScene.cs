@@ -20,6 +20,8 @@ public static partial class ContestListingScene
     public static readonly Color LeagueColor = Color.FromBytes(255, 244, 214);
     public static readonly Color Ink = Color.FromBytes(30, 32, 40);
     public static readonly Color SoftInk = Color.FromBytes(95, 100, 115);
+    // The debug clock sits on the navy strip below the cards: light enough to read there (4.5:1).
+    private static readonly Color ClockInk = Color.FromBytes(150, 160, 185);
 
     public const float CardWidth = 1000f;
     public const float ContestCardHeight = 250f;
@@ -201,7 +203,7 @@ public static partial class ContestListingScene
         stay.OnClick.AddListener(c.OnClickStayHereButton);
         c.LudoRules = Rules("LudoRules", root, "Ludo rules\n\nRoll the dice, move your pawns home.\nCapture opponents to send them back.");
         c.SnakeLadderRules = Rules("SnakeLadderRules", root, "Snake & Ladder rules\n\nClimb ladders, avoid snakes.\nFirst to the last square wins.");
-        c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, ClockStripHeight / 2), new(1040, ClockStripHeight - 10), 28, SoftInk, TextAnchor.LowerCenter);
+        c.ServerRunningTimeer = Label("ServerRunningTimeer", root, new(0, ClockStripHeight / 2), new(1040, ClockStripHeight - 10), 28, ClockInk, TextAnchor.LowerCenter);
         c.ServerRunningTimeer.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
         AddLiveParts(c, root);
         ConfirmationScene.Build(c, root);
@@ -430,7 +432,7 @@ public static partial class ContestListingScene
         var image = UIObjects.Create<Image>(name, parent, position, size, i => i.Color = color);
         if (top) image.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
         var button = image.GameObject.AddComponent<Button>();
-        UIObjects.CreateLabel("Text", image.RectTransform(), caption, MathF.Min(40, size.Y * 0.45f), ink ?? Color.White, TextAnchor.MiddleCenter);
+        UIObjects.CreateLabel("Text", image.RectTransform(), caption, MathF.Min(40, size.Y * 0.45f), ink ?? LabelInk.On(color), TextAnchor.MiddleCenter);
         return button;
     }
 }

@@ -206,7 +206,7 @@ internal static class PrivateRoomScene
     private static Button Button(RectTransform card, string name, string caption, float y, Color color, float width = 600, float height = 110)
     {
         var button = ContestListingScene.LabelledButton(name, card, new(0, y), new(width, height), caption, color, top: true);
-        var mark = UIObjects.CreateLabel("LoadingMark", button.RectTransform(), "…", 40, Color.White, TextAnchor.MiddleRight);
+        var mark = UIObjects.CreateLabel("LoadingMark", button.RectTransform(), "…", 40, LabelInk.On(color), TextAnchor.MiddleRight);
         mark.GameObject.SetActive(false);
         return button;
     }

@@ -334,10 +334,12 @@ public static class LudoBoardScene
         var sound = TextButton("SoundButton", scene, Centre, new Vector2(400, 880), new Vector2(220, 90), ButtonColor, "Sound", 40);
         sound.OnClick.AddListener(manager.ToggleSound);
         manager.soundBackground = sound.GetComponent<Image>();
-        var on = Label("SoundOn", sound.RectTransform(), new Vector2(0, -62), new Vector2(220, 34), "On", 26, Color.White);
-        var off = Label("SoundOff", sound.RectTransform(), new Vector2(0, -62), new Vector2(220, 34), "Off", 26, Color.White);
+        var on = Label("SoundOn", sound.RectTransform(), new Vector2(0, -63), new Vector2(220, 36), "On", 28, Color.White);
+        var off = Label("SoundOff", sound.RectTransform(), new Vector2(0, -63), new Vector2(220, 36), "Off", 28, Color.White);
         manager.SoundOn = on.GameObject;
         manager.SoundOff = off.GameObject;
+        // One of the two from the start, not both on top of each other until the game's state arrives.
+        SoundSettings.ShowSwitch(on.GameObject, off.GameObject, null, null, null);
 
         GameTimer Clock(string name)
         {
@@ -368,7 +370,7 @@ public static class LudoBoardScene
         manager.RoundFullName = Label("RoundFullName", round, Vector2.Zero, new Vector2(260, 60), "", 36, Color.FromBytes(255, 210, 60));
         round.GameObject.SetActive(false);
         manager.GameIds.Add(Label("GameId", scene, new Vector2(0, -860), new Vector2(700, 50), "", 30, Color.White));
-        manager.applicationVersionText.Add(Label("Version", scene, new Vector2(0, -910), new Vector2(700, 40), "", 24, Color.FromBytes(170, 180, 210)));
+        manager.applicationVersionText.Add(Label("Version", scene, new Vector2(0, -910), new Vector2(700, 44), "", 28, Color.FromBytes(170, 180, 210)));
         // A league match's stats take the row of the moves left and the prize.
         var stats = Panel("TournamentMatchStats", scene, new Vector2(0, 770), new Vector2(760, 100), Backdrop);
         Label("MovesLeftCaption", stats, new Vector2(-280, 20), new Vector2(200, 40), "Moves left", 28, Color.White);

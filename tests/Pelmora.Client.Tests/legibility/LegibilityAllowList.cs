@@ -19,7 +19,6 @@ internal static class LegibilityAllowList
     /// <summary>Still open: each entry goes with its fix.</summary>
     private static readonly Entry[] Open =
     [
-        new("*", "low contrast", "Canvas/SafeArea/ServerRunningTimeer", "open (ContestListingScene.cs): the listing's debug clock, grey on navy"),
         new("*", "control covered", "CardHandler/LabelBars/Indicator", "open (RummyScene.cs): each group label's arrows sit under the next bar's"),
         new("*", "text covered", "CardHandler/LabelBars/Indicator", "open (RummyScene.cs): each group label's arrows sit under the next bar's"),
         new("*", "low contrast", "MeldBench/LabelBars/Indicator", "open (RummyScene.cs): white on the invalid group's red (the bench shares the table's label bars)"),
@@ -28,32 +27,18 @@ internal static class LegibilityAllowList
         new("*", "too small", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's card corners and ranks under 14 px"),
         new("*", "low contrast", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's declaration and result texts"),
         new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open (RummyScene.cs): the finish slot's caption on its tinted slot"),
-        new("*", "low contrast", "RummyLobbyCanvas/Lobby/Header/", "open (RummyScene.Lobby.cs): the lobby header's Help and wallet labels"),
-        new("*", "low contrast", "Canvas/SafeArea/Header/", "open (ContestListingScene.cs): the listing header's wallet, How to play and info labels"),
-        new("*", "low contrast", "Canvas/SafeArea/JoinContestPage/", "open (ContestListingScene.cs): the private room's join label"),
-        new("*", "low contrast", "Canvas/SafeArea/CreateContest/", "open (ContestListingScene.cs): the private room's create label"),
-        new("*", "low contrast", "Canvas/SafeArea/ConfirmationPanel/", "open (ContestListingScene.cs): the confirmation's join label"),
         new("*", "low contrast", "Canvas/SafeArea/WaitingPageOnline/", "open (ContestListingScene.cs): the waiting room's start label and seat letters"),
         new("*", "low contrast", "Canvas/QuizLobby/", "open (QuizLobbyScene.cs): \"Win big every day\" on its banner"),
-        new("*", "low contrast", "Matchmaking/Player", "open (MatchmakingController.Look.cs): the seats' names"),
-        new("*", "low contrast", "FruitSliceCanvas/GameOverMenu/WinnerScreen/OfferPageButton", "open (FruitSliceScene.cs): white \"Open Offers\" on gold"),
         new("*", "too small", "LudoBoardCanvas/GameScene/", "open (LudoBoardScene.cs): sound switch, version, dice and skip marks under 14 px"),
-        new("*", "texts overlap", "LudoBoardCanvas/GameScene/SoundButton/", "open (LudoBoardScene.cs): both sound labels drawn until the first switch"),
         new("*", "low contrast", "LudoBoardCanvas/", "open (LudoBoardScene.cs): red skip texts and marks, the final's scores"),
         new("*", "too small", "Canvas/SafeArea/GameScene/", "open (snakes/firstversion/SnakeAndLadderScene.cs): tile numbers, card marks, captions under 14 px"),
         new("*", "low contrast", "Canvas/SafeArea/GameScene/", "open (snakes/firstversion/SnakeAndLadderScene.cs): pawn numbers and hidden power cards"),
-        new("*", "low contrast", "Canvas/SafeArea/ChoosePawnPopup/", "open (snakes/firstversion/SnakeAndLadderScene.cs): the pawn chooser's numbers"),
         new("*", "control covered", "Canvas/SafeArea/GameScene/Board/Squares/", "open (snakes/firstversion/SnakeAndLadderScene.cs): the pawn chooser leaves the board's squares tappable around it"),
         new("*", "control covered", "Canvas/SafeArea/ChoosePawnPanel", "open (snakes/firstversion/SnakeAndLadderScene.cs): the chooser's backdrop under its copies"),
-        new("*", "low contrast", "Canvas/SafeArea/WinnerScreen/", "open (snakes/firstversion/SnakeAndLadderScene.cs): the result's prizes"),
         new("*", "low contrast", "SnakeBoardCanvas/ResultPanel/Card/Row", "open: the result rows' red Exit and Skips (a colour the result test pins) and the trophy's rank"),
-        new("*", "low contrast", "SnakeBoardCanvas/ResultPanel/Card/SpinWinCoin", "open: white \"Spin the wheel\" on gold"),
-        new("*", "low contrast", "SnakeBoardCanvas/TournamentResultPanel/", "open: white \"Play again\" on its green"),
         new("*", "button without label", "QuizGameHandler/Option", "open: the four answer buttons are shown blank before the question arrives"),
-        new("*", "low contrast", "QuizGameHandler/Option", "open: a picked answer's label on its state colour"),
         new("*", "low contrast", "SpinWheelCanvas/", "open: white \"2X\" on orange, the result's game id"),
         new("*", "low contrast", "WinnersPanel/List/Content/WinnerRow", "open: a winner's coins in bronze on brown"),
-        new("*", "low contrast", "Canvas/PlayButton/Label", "open: the developer showcase's PLAY on its green (its shot pins the colour)"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>

@@ -50,7 +50,7 @@ internal static class SceneParts
         var rt = Anchored(name, parent, anchor, position, size);
         rt.GameObject.AddComponent<Image>(i => i.Color = color);
         var button = rt.GameObject.AddComponent<Button>();
-        var text = UIObjects.CreateLabel("Label", rt, label, fontSize, Color.White, TextAnchor.MiddleCenter);
+        var text = UIObjects.CreateLabel("Label", rt, label, fontSize, LabelInk.On(color), TextAnchor.MiddleCenter);
         text.RectTransform().SizeDelta = Vector2.Zero;
         return button;
     }

@@ -155,8 +155,9 @@ public static class RummyMenuScene
         Label("SizeCaption", panel, 0, 160, 1000, 70, "Players at the table", 38, Muted);
         menu.enabledSprite = RummyArt.Solid(Go, "menu-size-on");
         menu.disabledSprite = RummyArt.Solid(Back, "menu-size-off");
-        var two = Button("TwoPlayerBtn", panel, -230, 250, 400, 150, "2 Players", Light);
-        var six = Button("ThreeToSixPlayerBtn", panel, 230, 250, 400, 150, "3-6 Players", Light);
+        // The faces are the sprites above (the fill only tints them), both dark enough for a white label.
+        var two = Button("TwoPlayerBtn", panel, -230, 250, 400, 150, "2 Players", Light, ink: Light);
+        var six = Button("ThreeToSixPlayerBtn", panel, 230, 250, 400, 150, "3-6 Players", Light, ink: Light);
         menu.TwoPlayerBtn = two.GameObject;
         menu.ThreeToSixPlayerBtn = six.GameObject;
         two.OnClick.AddListener(() => menu.SelectPlayer(two.GameObject));

@@ -198,7 +198,7 @@ public static class SnakeAndLadderScene
         {
             var parts = PawnDiscPiece.Build(parent, (copies ? "Choose" : "Pawn") + (pos == 0 ? "Red" : "Green") + i, body, colour, PawnRect, look);
             parts.Body.RaycastTarget = false;
-            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, Color.White);
+            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, LabelInk.Dark); // white washes out on the discs' light faces
             parts.Root.LocalScale = new Vector3(6);
             return parts.Root.GameObject.AddComponent<PawnSL>(p =>
             {
@@ -440,7 +440,7 @@ public static class SnakeAndLadderScene
             var rank = Label("Rank", row, new Vector2(-370, 0), new Vector2(120, 80), "", 40, Ink);
             var name = Label("Name", row, new Vector2(-90, 0), new Vector2(420, 80), "", 34, Ink);
             var score = Label("Score", row, new Vector2(190, 0), new Vector2(160, 80), "", 32, Ink);
-            var prize = Label("Prize", row, new Vector2(360, 0), new Vector2(160, 80), "", 34, Color.FromBytes(16, 120, 50));
+            var prize = Label("Prize", row, new Vector2(360, 0), new Vector2(160, 80), "", 34, Color.FromBytes(12, 104, 42));
             var cup = Picture("Trophy", row, new Vector2(360, 0), new Vector2(70, 70), trophy, Color.White);
             cup.GameObject.SetActive(false);
             page.PlayerDetails.Add(row.GameObject.AddComponent<PlayerStatSL>(s =>
