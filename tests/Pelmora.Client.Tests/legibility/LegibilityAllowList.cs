@@ -15,6 +15,8 @@ internal static class LegibilityAllowList
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "the deal's cards fly over the table's cards on their way to the hands, gone once dealt",
             DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardDistributor/"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight cross each other and the table until they land; where they are when the frame is read depends on the frame's timing"),
+        new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "a card being moved in the hand passes over the cards beside it until it settles",
+            DetailFragment: "/Moving Object/"),
         new("*", "outside its rect", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "texts overlap", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
     ];
