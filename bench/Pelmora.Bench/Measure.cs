@@ -62,27 +62,3 @@ public static class Measure
     public static void PrintRatio(string name, double ours, double reference, string extra = "") =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} ours={ours:F3} reference={reference:F3} ratio={ours / reference:F2}{extra}"));
 }
-
-/// <summary>A renderer that only counts its calls: what the frame costs, without a draw list's own allocations.</summary>
-public sealed class CountingRenderer(int width = 1080, int height = 1920) : IRenderer
-{
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public int Calls { get; private set; }
-    public int CallsLastFrame { get; private set; }
-
-    public void BeginFrame(Color clear) => Calls = 0;
-    public void EndFrame() => CallsLastFrame = Calls;
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) => Calls++;
-    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint) => Calls++;
-    public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color) => Calls++;
-    public void DrawRoundedRectangle(Rect dest, float radius, Color color) => Calls++;
-    public void DrawCircle(Vector2 center, float radius, Color color) => Calls++;
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls++;
-    public void DrawText(in TextRun run) => Calls++;
-    public void PushClip(Rect rect) { }
-    public void PopClip() { }
-    public void BeginRenderTarget(RenderTexture target) { }
-    public void EndRenderTarget() { }
-    public Texture2D? CaptureScreen() => null;
-}

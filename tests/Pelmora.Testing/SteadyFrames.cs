@@ -28,27 +28,3 @@ public static class SteadyFrames
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
-
-/// <summary>A renderer that keeps nothing and counts its calls.</summary>
-public sealed class CountingRenderer(int width, int height) : IRenderer
-{
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public int Calls { get; private set; }
-    public int Triangles { get; private set; }
-
-    public void BeginFrame(Color clear) { }
-    public void EndFrame() { }
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) => Calls++;
-    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint) { Calls++; Triangles += vertices.Length / 3; }
-    public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color) => Calls++;
-    public void DrawRoundedRectangle(Rect dest, float radius, Color color) => Calls++;
-    public void DrawCircle(Vector2 center, float radius, Color color) => Calls++;
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls++;
-    public void DrawText(in TextRun run) => Calls++;
-    public void PushClip(Rect rect) { }
-    public void PopClip() { }
-    public void BeginRenderTarget(RenderTexture target) { }
-    public void EndRenderTarget() { }
-    public Texture2D? CaptureScreen() => null;
-}
