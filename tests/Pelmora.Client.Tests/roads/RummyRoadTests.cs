@@ -16,9 +16,10 @@ public sealed class RummyRoadTests
         road.WaitForLabel("₹40", timeoutMs: 30_000);
         for (var attempt = 1; ; attempt++)
         {
-            road.Tap("₹40").Tap("Join");
             try
             {
+                // The slot's Join shows only while its table takes players: a player waits for it to show.
+                road.Tap("₹40").WaitForLabel("Join", timeoutMs: 10_000).Tap("Join");
                 road.WaitForLabel("Joined", timeoutMs: 8_000);
                 return;
             }
