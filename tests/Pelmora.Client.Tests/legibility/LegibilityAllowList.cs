@@ -19,6 +19,7 @@ internal static class LegibilityAllowList
             DetailFragment: "/Moving Object/"),
         new("*", "outside its rect", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "texts overlap", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
+        new("*", "low contrast", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight: a face turning over shows its ink on the table's green (see above)"),
     ];
 
     /// <summary>Still open: each entry goes with its fix.</summary>
