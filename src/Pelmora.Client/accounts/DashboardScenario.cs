@@ -18,7 +18,7 @@ public static class DashboardScenario
     /// <summary>Home with its game tiles.</summary>
     public static void OpenHome() => Open(async (walk, login, d) =>
     {
-        await Delay.Until(walk, () => d._homePanel!.ActiveSelf && ActiveChildren(d._gamesParent!).Count >= 2);
+        await Delay.Until(walk, () => d._homePanel!.ActiveSelf && ScenarioSteps.ActiveChildren(d._gamesParent!).Count >= 2);
         PublishHome(d);
     });
 
@@ -47,7 +47,13 @@ public static class DashboardScenario
     internal static void Open(Func<Component, LoginManager, DashboardManager, Task> step)
     {
         DashboardScene.Build();
-        new GameObject("ScenarioWalk").AddComponent<Walk>(w => w.Step = step);
+        ScenarioSteps.Walk("dashboard scenario", async walk =>
+        {
+            var login = EngineObject.FindObjectOfType<LoginManager>(includeInactive: true)!;
+            var dashboard = login._dashboardManager!;
+            await Delay.Until(walk, () => login.logindetailsSaved && dashboard._profileButton!.OnClick.ListenerCount > 0);
+            await step(walk, login, dashboard);
+        });
     }
 
     private static void ToLoginPanel(LoginManager login, DashboardManager d)
@@ -63,7 +69,7 @@ public static class DashboardScenario
         ShowcaseProbes.AtFraction("header", home.Find("Header")!.GameObject, new Vector2(0.02f, 0.07f), ShellLook.Card);
         ShowcaseProbes.AtFraction("coin bank button", d._coinBankButton!.GameObject, new Vector2(0.5f, 0.5f), ShellLook.Go);
         // Left of the first tile's logo and right of the second's, above their names.
-        var tiles = ActiveChildren(d._gamesParent!);
+        var tiles = ScenarioSteps.ActiveChildren(d._gamesParent!);
         ShowcaseProbes.AtFraction("first tile", tiles[0], new Vector2(0.08f, 0.13f), DashboardScene.TileColor);
         ShowcaseProbes.AtFraction("second tile", tiles[1], new Vector2(0.92f, 0.13f), DashboardScene.TileColor);
         ShowcaseProbes.AtFraction("bottom bar", d.bottomBarController!.GameObject, new Vector2(0.02f, 0.88f), ShellLook.Card);
@@ -77,23 +83,5 @@ public static class DashboardScenario
         ShowcaseProbes.AtFraction(what + " field", field.GameObject, new Vector2(0.02f, 0.46f), ShellLook.FieldColor);
         // Clear of the label in the button's middle.
         ShowcaseProbes.AtFraction(what + " button", button.GameObject, new Vector2(0.06f, 0.5f), ShellLook.Go);
-    }
-
-    internal static List<GameObject> ActiveChildren(Transform parent) =>
-        Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).GameObject).Where(g => g.ActiveSelf).ToList();
-
-    private sealed class Walk : Component
-    {
-        public Func<Component, LoginManager, DashboardManager, Task>? Step;
-
-        protected override void Start() => ShellLoads.Run(Run(), "dashboard scenario");
-
-        private async Task Run()
-        {
-            var login = FindObjectOfType<LoginManager>(includeInactive: true)!;
-            var dashboard = login._dashboardManager!;
-            await Delay.Until(this, () => login.logindetailsSaved && dashboard._profileButton!.OnClick.ListenerCount > 0);
-            await Step!(this, login, dashboard);
-        }
     }
 }

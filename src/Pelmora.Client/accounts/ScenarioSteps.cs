@@ -1,0 +1,36 @@
+using System.Numerics;
+using Pelmora.Platform.Rendering;
+using Pelmora.Platform.Scenes;
+using Pelmora.Platform.UI;
+
+/// <summary>What the shell's scenarios share: a walk that drives a freshly built scene by itself, and finding the parts they probe.</summary>
+internal static class ScenarioSteps
+{
+    /// <summary>Runs <paramref name="steps"/> from the first frame of the scene being built (they wait on it through the component given).</summary>
+    public static void Walk(string what, Func<Component, Task> steps) =>
+        new GameObject("ScenarioWalk").AddComponent<Walker>(w => (w.What, w.Steps) = (what, steps));
+
+    public static GameObject Part(GameObject root, string name) =>
+        root.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"'{root.Name}' has no '{name}'.");
+
+    public static List<GameObject> ActiveChildren(Transform parent) =>
+        Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).GameObject).Where(g => g.ActiveSelf).ToList();
+
+    /// <summary>
+    /// Two corners of a centred line of text, clear of it, where <paramref name="behind"/> shows: the window
+    /// tests count the light pixels between them.
+    /// </summary>
+    public static void Corners(string what, GameObject line, Color behind)
+    {
+        ShowcaseProbes.AtFraction(what + "'s top left", line, new Vector2(0.02f, 0.05f), behind);
+        ShowcaseProbes.AtFraction(what + "'s bottom right", line, new Vector2(0.98f, 0.95f), behind);
+    }
+
+    private sealed class Walker : Component
+    {
+        public string What = "";
+        public Func<Component, Task>? Steps;
+
+        protected override void Start() => ShellLoads.Run(Steps!(this), What);
+    }
+}
