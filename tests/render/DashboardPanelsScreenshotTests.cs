@@ -38,8 +38,7 @@ public sealed class DashboardPanelsScreenshotTests : IDisposable
         Assert.Equal(["header", "back button", "first tile", "video offer button", "spin countdown card", "countdown line's top left", "countdown line's bottom right"],
             shot.Probes.Select(p => p.Name));
         shot.AssertProbes();
-        var (from, to) = (shot["countdown line's top left"], shot["countdown line's bottom right"]);
-        Assert.True(shot.Image.LightPixels(from.X, from.Y, to.X, to.Y) > 20, "the countdown's digits");
+        Assert.True(shot.LightPixelsAround("countdown line") > 20, "the countdown's digits");
     }
 
     [Fact]

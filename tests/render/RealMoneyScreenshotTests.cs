@@ -27,10 +27,6 @@ public sealed class RealMoneyScreenshotTests : IDisposable
         ["PELMORA__Client__BundleStorage"] = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}",
     };
 
-    /// <summary>The light pixels of a line of text between the two corners the scenario published around it.</summary>
-    private static int LightPixelsOf(WindowShot.Shot shot, string line) =>
-        shot.Image.LightPixels(shot[line + "'s top left"].X, shot[line + "'s top left"].Y, shot[line + "'s bottom right"].X, shot[line + "'s bottom right"].Y);
-
     // The login (RealMoneyScenes.BuildLogin) and the launch scene, each walked by its developer scene.
     [Fact]
     public void The_number_panel_shows_its_sheet_field_and_continue_button()
@@ -38,7 +34,7 @@ public sealed class RealMoneyScreenshotTests : IDisposable
         var shot = WindowShot.Capture("DevTest_RealMoneyNumber", 30, Environment(), "--dev");
         Assert.Equal(["logo", "name's top left", "name's bottom right", "sheet", "number field", "continue button"], shot.Probes.Select(p => p.Name));
         shot.AssertProbes();
-        Assert.True(LightPixelsOf(shot, "name") > 20, "the name under the logo is not drawn");
+        Assert.True(shot.LightPixelsAround("name") > 20, "the name under the logo is not drawn");
     }
 
     [Fact]
@@ -60,7 +56,7 @@ public sealed class RealMoneyScreenshotTests : IDisposable
             var shot = WindowShot.Capture("DevTest_RealMoneyLaunch", 60, Environment(), "--dev", "--launch-record", record, "--launch-target", "GameSelection");
             Assert.Equal(["company logo", "ludo logo", "empty progress bar", "header's top left", "header's bottom right"], shot.Probes.Select(p => p.Name));
             shot.AssertProbes();
-            Assert.True(LightPixelsOf(shot, "header") > 40, "the header 'Downloading Game Assets' is not drawn");
+            Assert.True(shot.LightPixelsAround("header") > 40, "the header 'Downloading Game Assets' is not drawn");
         }
         finally
         {

@@ -26,6 +26,17 @@ internal static class WindowShot
             foreach (var p in Probes) AssertProbe(p.Name, tolerance);
         }
 
+        /// <summary>The window rectangle between the two corners a scene published around a text (its right and bottom edges left out).</summary>
+        public (int x0, int y0, int x1, int y1) Around(string name) =>
+            (this[name + "'s top left"].X, this[name + "'s top left"].Y, this[name + "'s bottom right"].X, this[name + "'s bottom right"].Y);
+
+        /// <summary>The near-white pixels of the text between the corners published around it.</summary>
+        public int LightPixelsAround(string name)
+        {
+            var (x0, y0, x1, y1) = Around(name);
+            return Image.LightPixels(x0, y0, x1, y1);
+        }
+
         public void AssertProbe(string name, int tolerance = 30)
         {
             var p = this[name];

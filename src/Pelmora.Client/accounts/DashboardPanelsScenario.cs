@@ -58,7 +58,7 @@ public static class DashboardPanelsScenario
         ShowcaseProbes.AtFraction("video offer button", bank._rewardsButton!.GameObject, new Vector2(0.12f, 0.22f), Go);
         var card = bank._luckySpinTimerObject!;
         ShowcaseProbes.AtFraction("spin countdown card", card, new Vector2(0.12f, 0.11f), Card);
-        ScenarioSteps.Corners("countdown line", ScenarioSteps.Part(card, "Countdown"), Card);
+        ShowcaseProbes.Around("countdown line", ScenarioSteps.Part(card, "Countdown"), Card);
     }
 
     private static void PublishProfile(GameObject panel)

@@ -69,7 +69,7 @@ public static class RealMoneyScenario
             var bar = downloader.progressBar!;
             var drawn = bar.GetComponent<Image>()!.Color * bar.Colors.DisabledColor * bar.Colors.ColorMultiplier;
             ShowcaseProbes.AtFraction("empty progress bar", bar.GameObject, new Vector2(0.125f, 0.5f), Color.Lerp(Background, drawn with { A = 1 }, drawn.A));
-            ScenarioSteps.Corners("header", downloader.HeaderBox!.GameObject, Background);
+            ShowcaseProbes.Around("header", downloader.HeaderBox!.GameObject, Background);
         });
     }
 
@@ -77,7 +77,7 @@ public static class RealMoneyScenario
     private static void PublishBrand(GameObject panel)
     {
         ShowcaseProbes.AtFraction("logo", ScenarioSteps.Part(panel, "Logo"), new Vector2(0.1f, 0.1f), RealMoneyScenes.Accent);
-        ScenarioSteps.Corners("name", ScenarioSteps.Part(panel, "Name"), Background);
+        ShowcaseProbes.Around("name", ScenarioSteps.Part(panel, "Name"), Background);
     }
 
     private static async Task<APIManager_RMG> LoginShown(Component walk)

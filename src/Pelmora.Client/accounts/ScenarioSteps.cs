@@ -1,7 +1,4 @@
-using System.Numerics;
-using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.UI;
 
 /// <summary>What the shell's scenarios share: a walk that drives a freshly built scene by itself, and finding the parts they probe.</summary>
 internal static class ScenarioSteps
@@ -15,16 +12,6 @@ internal static class ScenarioSteps
 
     public static List<GameObject> ActiveChildren(Transform parent) =>
         Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).GameObject).Where(g => g.ActiveSelf).ToList();
-
-    /// <summary>
-    /// Two corners of a centred line of text, clear of it, where <paramref name="behind"/> shows: the window
-    /// tests count the light pixels between them.
-    /// </summary>
-    public static void Corners(string what, GameObject line, Color behind)
-    {
-        ShowcaseProbes.AtFraction(what + "'s top left", line, new Vector2(0.02f, 0.05f), behind);
-        ShowcaseProbes.AtFraction(what + "'s bottom right", line, new Vector2(0.98f, 0.95f), behind);
-    }
 
     private sealed class Walker : Component
     {
