@@ -4,8 +4,9 @@ using System.Text;
 namespace Pelmora.Render.Tests;
 
 /// <summary>
-/// The dashboard's home and its number and code panels in a window, against a scripted account service on
-/// loopback (the client reads its address from the environment, as every setting can be).
+/// The dashboard's home and its number and code panels in a window (DashboardScene, walked to each by its
+/// developer scene), against a scripted account service on loopback (the client reads its address from the
+/// environment, as every setting can be).
 /// </summary>
 public sealed class DashboardScreenshotTests : IDisposable
 {
