@@ -6,8 +6,8 @@ using Pelmora.Platform.UI;
 namespace Pelmora.Client.Tests.Accounts;
 
 /// <summary>
-/// The dashboard's and the real-money login's scenarios on the headless host, walked against the scripted
-/// services: each reaches its state, finds the parts it probes (a renamed part fails here, not only in the
+/// The dashboard's, the real-money login's and the spin wheel's scenarios on the headless host, walked against
+/// the scripted services: each reaches its state, finds the parts it probes (a renamed part fails here, not only in the
 /// window tests) and publishes its points on the screen.
 /// </summary>
 [Collection("Engine")]
@@ -28,6 +28,7 @@ public sealed class ShellScenariosTests : IDisposable
         PlayerPrefs.SetString("messageKey", "k1");
         DashboardDevScenes.Register(Bed.Engine.Scenes);
         RealMoneyDevScenes.Register(Bed.Engine.Scenes);
+        SpinWheelShowcase.Register();
     }
 
     public void Dispose() => realMoney.Dispose();
@@ -42,11 +43,16 @@ public sealed class ShellScenariosTests : IDisposable
     [InlineData(DashboardPanelDevScenes.Winners, 5)]
     [InlineData(RealMoneyDevScenes.Number, 6)]
     [InlineData(RealMoneyDevScenes.Code, 5)]
+    [InlineData(SpinWheelShowcase.Ready, 6)]
+    [InlineData(SpinWheelShowcase.Collect, 4)]
+    [InlineData(SpinWheelShowcase.Result, 3)]
     public void A_scenario_reaches_its_state_and_publishes_its_points_on_the_screen(string scene, int points)
     {
         ShowcaseProbes.Begin();
         Bed.Call(() => Pelmora.Platform.Scenes.SceneManager.LoadScene(scene));
         Bed.Until(() => ShowcaseProbes.Count == points, scene + "'s " + points + " points");
+        // The canvases lay out on the frames after (the wheel's states publish as they build).
+        Bed.Host.StepFrames(30);
         var file = Path.GetTempFileName();
         try
         {
