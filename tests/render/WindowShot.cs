@@ -116,6 +116,8 @@ internal static class WindowShot
             var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), Environment(userData, environment));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
             Assert.False(Directory.Exists(userData), "The client wrote into the per-user data folder despite --data-dir");
+            // A folder to keep each scene's frame in, to look at after a run.
+            if (System.Environment.GetEnvironmentVariable("PELMORA_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(png, Path.Combine(keep, scene + ".png"), true);
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
             using var doc = JsonDocument.Parse(File.ReadAllText(probes));
             var points = doc.RootElement.GetProperty("probes").EnumerateArray()
