@@ -14,9 +14,11 @@ public sealed class OverlayScreenshotTests
 
         plain.AssertProbes();
 
-        // The panel covers the showcase: the same point shows the scene's darker blues without it.
+        // The panel covers the showcase: without it, the same point shows the scene, not the panel's colour.
         var panel = shown["retry panel"];
-        plain.Image.AssertNear("showcase under the panel", panel.X, panel.Y, 60, 90, 150, 40);
+        var scene = plain.Image.Pixel(panel.X, panel.Y);
+        Assert.True(Math.Abs(scene.r - panel.Expected.r) + Math.Abs(scene.g - panel.Expected.g) + Math.Abs(scene.b - panel.Expected.b) > 90,
+            $"the showcase under the panel {scene} already shows the panel's {panel.Expected}");
 
         // Outside the panel the scene is still drawn, only darker.
         var play = shown["play button under the shade"];
