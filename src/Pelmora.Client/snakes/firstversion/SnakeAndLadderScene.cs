@@ -24,6 +24,7 @@ public static class SnakeAndLadderScene
     public const float Cell = BoardSize / 8f;
     public const float PawnRect = 12f;
     public const int PawnsPerSet = 2;
+    private const float PawnNumberSize = 8f;
 
     /// <summary>The card values the board has pictures and boxes for.</summary>
     public static readonly int[] CardValues = [-3, -2, -1, 1, 2, 3];
@@ -205,7 +206,9 @@ public static class SnakeAndLadderScene
         {
             var parts = PawnDiscPiece.Build(parent, (copies ? "Choose" : "Pawn") + (pos == 0 ? "Red" : "Green") + i, body, colour, PawnRect, look);
             parts.Body.RaycastTarget = false;
-            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, LabelInk.Dark); // white washes out on the discs' light faces
+            // Dark: white washes out on the discs' light faces. Sized to stay readable at the smallest a pawn gets
+            // (four on one square, scale 3.6 of the pawn's rect).
+            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), PawnNumberSize, LabelInk.Dark);
             parts.Root.LocalScale = new Vector3(6);
             return parts.Root.GameObject.AddComponent<PawnSL>(p =>
             {
