@@ -7,7 +7,7 @@ public sealed class OverlayScreenshotTests
     public void The_retry_panel_draws_over_the_scene_and_dims_it()
     {
         var shown = WindowShot.Capture("OverlayShowcase", 30, "--dev");
-        var plain = WindowShot.Capture("Showcase", frames: 30);
+        var plain = WindowShot.Capture("Showcase", frames: 30, "--dev");
 
         Assert.Equal(["retry panel", "retry button", "play button under the shade"], shown.Probes.Select(p => p.Name));
         shown.AssertProbes();

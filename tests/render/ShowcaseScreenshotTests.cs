@@ -9,7 +9,7 @@ public sealed class ShowcaseScreenshotTests
     [Fact]
     public void The_showcase_renders_its_widgets_in_a_window()
     {
-        var shot = WindowShot.Capture("Showcase");
+        var shot = WindowShot.Capture("Showcase", 20, "--dev");
         var image = shot.Image;
         Assert.Equal((540, 960), (image.Width, image.Height));
 
