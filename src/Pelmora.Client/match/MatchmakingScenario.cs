@@ -25,9 +25,9 @@ public static class MatchmakingScenario
         ShowcaseProbes.AtFraction("game logo, its red quarter", screen._gameLogo!.GameObject, new Vector2(0.23f, 0.23f), ServerLudo.ListingArt.LudoRed);
         // The badge's right end, past its coin and value.
         ShowcaseProbes.AtFraction("prize pool badge", screen._prizePool!.GameObject, new Vector2(0.97f, 0.9f), MatchmakingController.Badge);
-        // The cards' outer top corners, clear of the avatars and names.
-        ShowcaseProbes.AtFraction("own player's card", screen._player1!.GameObject, new Vector2(0.05f, 0.1f), MatchmakingController.CardOwn);
-        ShowcaseProbes.AtFraction("opponent's card, found", screen._player2!.GameObject, new Vector2(0.95f, 0.1f), MatchmakingController.CardFound);
+        // The cards' outer top corners, clear of the avatars and names, on the slots the cards slide into.
+        ShowcaseProbes.AtFraction("own player's card", screen._player1!.Parent!.GameObject, new Vector2(0.05f, 0.1f), MatchmakingController.CardOwn);
+        ShowcaseProbes.AtFraction("opponent's card, found", screen._player2!.Parent!.GameObject, new Vector2(0.95f, 0.1f), MatchmakingController.CardFound);
         ShowcaseProbes.AtFraction("opponent's avatar", screen._player2Image!.GameObject, new Vector2(0.5f, 0.5f), MatchmakingController.AvatarColor);
         return screen;
     }
