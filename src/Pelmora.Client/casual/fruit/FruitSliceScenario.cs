@@ -14,7 +14,7 @@ using ServerLudo;
 /// </summary>
 public static class FruitSliceScenario
 {
-    public const string OwnUserId = "showcase-own";
+    public const string OwnUserId = CasualMatchStandIn.OwnUserId;
 
     public enum State { Play, Result, Busiest }
 
@@ -28,11 +28,7 @@ public static class FruitSliceScenario
         new GameObject("ScenarioStart").AddComponent<ScenarioStart>(s => { s.Manager = manager; s.State = state; });
     }
 
-    public static List<PlayerData> Players() =>
-    [
-        new() { userId = "showcase-other", name = "Riya", score = 12, imgUrl = "" },
-        new() { userId = OwnUserId, name = "Demo Player", score = 25, imgUrl = "" },
-    ];
+    public static List<PlayerData> Players() => CasualMatchStandIn.Players(12, 25);
 
     private sealed class ScenarioStart : Component
     {
@@ -55,15 +51,7 @@ public static class FruitSliceScenario
             m.StopFruitSpawning();
             if (State == State.Result)
             {
-                m.SetResultData(new GameSyncData
-                {
-                    state = GameState.FINISHED, contestType = ModeType.Coin, ja = 25, roomId = 500321,
-                    players =
-                    [
-                        new() { userId = "showcase-other", name = "Riya", score = 12, rank = 2, state = PlayerState.LOST, imgUrl = "" },
-                        new() { userId = OwnUserId, name = "Demo Player", score = 25, rank = 1, state = PlayerState.WON, prize = 45, imgUrl = "" },
-                    ],
-                });
+                m.SetResultData(CasualMatchStandIn.WonCoinResult(500321, 12, 25));
                 PublishResult(m);
                 return;
             }

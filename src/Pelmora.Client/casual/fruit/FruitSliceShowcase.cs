@@ -1,5 +1,4 @@
 using Pelmora.Platform.Scenes;
-using ServerLudo;
 
 /// <summary>
 /// "Fruit Slice" held still for the window's shots and the frame bench, set up by <see cref="FruitSliceScenario"/>:
@@ -19,6 +18,4 @@ public static class FruitSliceShowcase
         SceneManager.Register(ResultSceneName, () => FruitSliceScenario.Open(FruitSliceScenario.State.Result));
         SceneManager.Register(BusiestSceneName, () => FruitSliceScenario.Open(FruitSliceScenario.State.Busiest));
     }
-
-    public static List<PlayerData> Players() => FruitSliceScenario.Players();
 }

@@ -13,7 +13,7 @@ using ServerLudo;
 /// </summary>
 public static class KnifeHitScenario
 {
-    public const string OwnUserId = "showcase-own";
+    public const string OwnUserId = CasualMatchStandIn.OwnUserId;
 
     /// <summary>The stage shown: its target carries an apple.</summary>
     public const int ShownStage = 1;
@@ -30,11 +30,7 @@ public static class KnifeHitScenario
         new GameObject("ScenarioStart").AddComponent<ScenarioStart>(s => { s.Network = network; s.Result = state == State.Result; });
     }
 
-    public static List<PlayerData> Players() =>
-    [
-        new() { userId = "showcase-other", name = "Riya", score = 7, imgUrl = "" },
-        new() { userId = OwnUserId, name = "Demo Player", score = 11, imgUrl = "" },
-    ];
+    public static List<PlayerData> Players() => CasualMatchStandIn.Players(7, 11);
 
     private sealed class ScenarioStart : Component
     {
@@ -48,15 +44,7 @@ public static class KnifeHitScenario
             n.SetGameIds("500654");
             if (Result)
             {
-                n.SetResultData(new GameSyncData
-                {
-                    state = GameState.FINISHED, contestType = ModeType.Coin, ja = 25, roomId = 500654,
-                    players =
-                    [
-                        new() { userId = "showcase-other", name = "Riya", score = 7, rank = 2, state = PlayerState.LOST, imgUrl = "" },
-                        new() { userId = OwnUserId, name = "Demo Player", score = 11, rank = 1, state = PlayerState.WON, prize = 45, imgUrl = "" },
-                    ],
-                });
+                n.SetResultData(CasualMatchStandIn.WonCoinResult(500654, 7, 11));
                 PublishResult();
                 return;
             }

@@ -1,5 +1,4 @@
 using Pelmora.Platform.Scenes;
-using ServerLudo;
 
 /// <summary>
 /// "Knife Hit" held for the window's shots, set up by <see cref="KnifeHitScenario"/>: the match started with two
@@ -23,6 +22,4 @@ public static class KnifeHitShowcase
         SceneManager.Register(ResultSceneName, () => KnifeHitScenario.Open(KnifeHitScenario.State.Result));
         SceneManager.Register(BoardSceneName, () => KnifeHitScenario.Open(KnifeHitScenario.State.Board));
     }
-
-    public static List<PlayerData> Players() => KnifeHitScenario.Players();
 }
