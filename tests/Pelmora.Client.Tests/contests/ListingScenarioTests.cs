@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.UI;
 using ServerLudo;
@@ -40,17 +39,6 @@ public sealed class ListingScenarioTests : IDisposable
         ContestListingScenario.Open(3, 0);
 
         Assert.True(bed.StepUntil(() => ShowcaseProbes.Count > 0), "the scenario published no points");
-        var file = Path.GetTempFileName();
-        try
-        {
-            ShowcaseProbes.Write(bed.Host.Engine, file);
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            var (width, height) = (doc.RootElement.GetProperty("width").GetInt32(), doc.RootElement.GetProperty("height").GetInt32());
-            var probes = doc.RootElement.GetProperty("probes").EnumerateArray().ToList();
-            Assert.Equal(7, probes.Count);
-            Assert.All(probes, p => Assert.True(p.GetProperty("x").GetInt32() is var x && x >= 0 && x < width
-                && p.GetProperty("y").GetInt32() is var y && y >= 0 && y < height, $"'{p.GetProperty("name").GetString()}' lies off the screen"));
-        }
-        finally { File.Delete(file); }
+        Assert.Equal(7, ScenarioPoints.OnScreen(bed.Host.Engine).Count);
     }
 }
