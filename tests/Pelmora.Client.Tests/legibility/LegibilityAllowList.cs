@@ -33,18 +33,10 @@ internal static class LegibilityAllowList
         new("*", "too small", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's card corners and ranks under 14 px"),
         new("*", "low contrast", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's declaration and result texts"),
         new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open (RummyScene.cs): the finish slot's caption on its tinted slot"),
-        new("*", "low contrast", "Canvas/SafeArea/WaitingPageOnline/", "open (ContestListingScene.cs): the waiting room's start label and seat letters"),
-        new("*", "low contrast", "Canvas/QuizLobby/", "open (QuizLobbyScene.cs): \"Win big every day\" on its banner"),
-        new("*", "too small", "LudoBoardCanvas/GameScene/", "open (LudoBoardScene.cs): sound switch, version, dice and skip marks under 14 px"),
-        new("*", "low contrast", "LudoBoardCanvas/", "open (LudoBoardScene.cs): red skip texts and marks, the final's scores"),
         new("*", "too small", "Canvas/SafeArea/GameScene/", "open (snakes/firstversion/SnakeAndLadderScene.cs): tile numbers, card marks, captions under 14 px"),
         new("*", "low contrast", "Canvas/SafeArea/GameScene/", "open (snakes/firstversion/SnakeAndLadderScene.cs): pawn numbers and hidden power cards"),
         new("*", "control covered", "Canvas/SafeArea/GameScene/Board/Squares/", "open (snakes/firstversion/SnakeAndLadderScene.cs): the pawn chooser leaves the board's squares tappable around it"),
         new("*", "control covered", "Canvas/SafeArea/ChoosePawnPanel", "open (snakes/firstversion/SnakeAndLadderScene.cs): the chooser's backdrop under its copies"),
-        new("*", "low contrast", "SnakeBoardCanvas/ResultPanel/Card/Row", "open: the result rows' red Exit and Skips (a colour the result test pins) and the trophy's rank"),
-        new("*", "button without label", "QuizGameHandler/Option", "open: the four answer buttons are shown blank before the question arrives"),
-        new("*", "low contrast", "SpinWheelCanvas/", "open: white \"2X\" on orange, the result's game id"),
-        new("*", "low contrast", "WinnersPanel/List/Content/WinnerRow", "open: a winner's coins in bronze on brown"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>

@@ -205,12 +205,15 @@ public class GameOverSL : Component
             var rt = Panel(name, card, new Vector2(0, y), new Vector2(880, 130), RowColor);
             var picture = Picture("Picture", rt, new Vector2(-360, 0), new Vector2(90, 90), null, Color.White);
             var label = Label("Name", rt, new Vector2(-80, 0), new Vector2(400, 80), "", 38, Color.White);
+            var badge = Panel("ScoreBadge", rt, new Vector2(260, 0), new Vector2(200, 64), Color.Red);
+            badge.GameObject.SetActive(false);
             var score = Label("Score", rt, new Vector2(260, 0), new Vector2(200, 80), "", 42, Color.White);
             var stats = rt.GameObject.AddComponent<PlayerStats>(s =>
             {
                 s.m_PlayerImage = picture;
                 s.m_PlayerName = label;
                 s.m_PlayerScore = score;
+                s.m_ScoreBadge = badge.GameObject.GetComponent<Image>();
             });
             return rt.GameObject.AddComponent<PlayerStatSL_New>(r => r.Row = stats);
         }
