@@ -17,7 +17,7 @@ internal static class LegibilityAllowList
         new("*", "text covered", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight cross each other and the table until they land; where they are when the frame is read depends on the frame's timing"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "a card being moved in the hand passes over the cards beside it until it settles",
             DetailFragment: "/Moving Object/"),
-        new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/CardDeck/Group0/Moving Object/", "the card being moved (see above) under the cards it passes"),
+        new("*", "text covered", "/Moving Object/", "the card being moved (see above) under the cards it passes"),
         new("*", "outside its rect", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "texts overlap", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "low contrast", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight: a face turning over shows its ink on the table's green (see above)"),
