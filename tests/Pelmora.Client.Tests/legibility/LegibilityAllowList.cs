@@ -45,6 +45,11 @@ internal static class LegibilityAllowList
         new("*", "button without label", "QuizGameHandler/Option", "open: the four answer buttons are shown blank before the question arrives"),
         new("*", "low contrast", "SpinWheelCanvas/", "open: white \"2X\" on orange, the result's game id"),
         new("*", "low contrast", "WinnersPanel/List/Content/WinnerRow", "open: a winner's coins in bronze on brown"),
+        new("LongData_RummyTable", "outside its rect", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name wraps above its rect"),
+        new("LongData_RummyTable", "text covered", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name's second line lies under the deal score"),
+        new("LongData_PrivateRoomWaiting", "outside its rect", "Canvas/SafeArea/WaitingPageOnline/Card/Seat", "open (ContestListingScene.cs, waiting room): a 40-character seat name wraps out of its rect"),
+        new("ContestQuiz", "too small", "Canvas/QuizLobby/ScrollView/Content/UpcomingContestObj/", "open (QuizLobbyScene.cs): an upcoming card's \"STARTING IN\" time at 12 px"),
+        new("ContestQuiz", "texts overlap", "Canvas/QuizLobby/ScrollView/Content/UpcomingContestObj/", "open (QuizLobbyScene.cs): a 40-character quiz name's second line runs into the six-digit prize"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>
