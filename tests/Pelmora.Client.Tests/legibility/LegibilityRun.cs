@@ -17,6 +17,21 @@ internal sealed record RowSetup(Action? Build = null, IReadOnlyDictionary<string
 /// </summary>
 internal static class LegibilityRun
 {
+    /// <summary>Launch extras' stand-in for the player's session token, minted from the stand-in when the row opens.</summary>
+    public const string SessionToken = "{session}";
+
+    /// <summary>The scenes whose data needs the player's session, opened as a launch with it opens them: the contest
+    /// listing and the quiz lobby (through the real-money start), and the league scene from the listing, as its
+    /// card opens it. Opened by name alone they show their retry or empty states.</summary>
+    public static readonly IReadOnlyDictionary<string, RowSetup> Launched = new Dictionary<string, RowSetup>
+    {
+        ["ContestListing"] = new(Extras: Launch("1")),
+        ["LudoLeague"] = new(Extras: Launch("1"), Via: "ContestListing"),
+        ["ContestQuiz"] = new(Extras: Launch("6"), Via: "RealMoneyStart"),
+    };
+
+    private static Dictionary<string, string> Launch(string gameId) => new() { ["gameId"] = gameId, ["token"] = SessionToken };
+
     /// <summary>Real seconds a scene gets to load and fill from the stand-in before its frame is read.</summary>
     private const int SettleMs = 1500;
 
@@ -26,6 +41,11 @@ internal static class LegibilityRun
     public static void Check(LocalPlatformFixture stand, string scene, string size, RowSetup? setup = null)
     {
         setup ??= new RowSetup();
+        if (setup.Extras is { } extras && extras.Values.Contains(SessionToken))
+        {
+            var token = stand.Control.Post("/auth/tokens", new { }).GetProperty("token").GetString()!;
+            setup = setup with { Extras = extras.ToDictionary(e => e.Key, e => e.Value == SessionToken ? token : e.Value) };
+        }
         using var text = new ShapedTextEngine();
         var host = Open(stand, scene, text, setup);
         if (size != "window")

@@ -9,27 +9,13 @@ namespace Pelmora.Client.Tests.Legibility;
 [Collection("Engine")]
 public sealed class LongDataLegibilityTests(LongDataPlatform stand) : IClassFixture<LongDataPlatform>
 {
-    /// <summary>The scenes that show the stand-in's long data, with the way their data comes: the listing and the
-    /// quiz lobby from a launch with the player's session (the league scene from the listing, as its card opens it).</summary>
-    private static readonly Dictionary<string, RowSetup> StandInScenes = new()
-    {
-        ["Dashboard"] = new(),
-        ["DevTest_Profile"] = new(),
-        ["ContestListing"] = new(Extras: Launch("1")),
-        ["DevTest_ContestListing_SnakeLadder"] = new(),
-        ["LudoLeague"] = new(Extras: Launch("1"), Via: "ContestListing"),
-        ["ContestQuiz"] = new(Extras: Launch("6"), Via: "RealMoneyStart"),
-    };
-
-    /// <summary>The session token is minted when a row opens (<see cref="SessionToken"/>).</summary>
-    private static Dictionary<string, string> Launch(string gameId) => new() { ["gameId"] = gameId, ["token"] = SessionToken };
-
-    private const string SessionToken = "{session}";
+    /// <summary>The scenes that show the stand-in's long data (those needing the player's session opened as a launch does).</summary>
+    private static readonly string[] StandInScenes = ["Dashboard", "DevTest_Profile", "ContestListing", "DevTest_ContestListing_SnakeLadder", "LudoLeague", "ContestQuiz"];
 
     public static TheoryData<string, string> Rows()
     {
         var rows = new TheoryData<string, string>();
-        foreach (var scene in StandInScenes.Keys.Concat(LongDataScenes.Builders.Keys)) rows.Add(scene, "window");
+        foreach (var scene in StandInScenes.Concat(LongDataScenes.Builders.Keys)) rows.Add(scene, "window");
         foreach (var (w, h) in ScreenLegibilityTests.RummyWidths) rows.Add(LongDataScenes.RummyTable, $"{w}x{h}");
         return rows;
     }
@@ -38,12 +24,7 @@ public sealed class LongDataLegibilityTests(LongDataPlatform stand) : IClassFixt
     [MemberData(nameof(Rows))]
     public void Every_text_reads_with_long_names_amounts_and_lists(string scene, string size)
     {
-        var setup = StandInScenes.GetValueOrDefault(scene) ?? new RowSetup(Build: LongDataScenes.Builders[scene]);
-        if (setup.Extras is { } extras)
-        {
-            var token = stand.Platform.Control.Post("/auth/tokens", new { }).GetProperty("token").GetString()!;
-            setup = setup with { Extras = extras.ToDictionary(e => e.Key, e => e.Value == SessionToken ? token : e.Value) };
-        }
+        var setup = LongDataScenes.Builders.TryGetValue(scene, out var build) ? new RowSetup(Build: build) : LegibilityRun.Launched.GetValueOrDefault(scene) ?? new RowSetup();
         LegibilityRun.Check(stand.Platform, scene, size, setup with { Shows = LongData.Shows });
     }
 }

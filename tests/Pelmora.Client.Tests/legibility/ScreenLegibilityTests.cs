@@ -46,5 +46,6 @@ public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixt
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Every_text_reads_and_every_control_is_usable(string scene, string size) => LegibilityRun.Check(stand.Platform, scene, size);
+    public void Every_text_reads_and_every_control_is_usable(string scene, string size) =>
+        LegibilityRun.Check(stand.Platform, scene, size, LegibilityRun.Launched.GetValueOrDefault(scene));
 }
