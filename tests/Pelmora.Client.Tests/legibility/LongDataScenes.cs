@@ -14,6 +14,7 @@ internal static class LongDataScenes
 {
     public const string LudoBoard = "LongData_LudoBoard";
     public const string SnakeBoard = "LongData_SnakeBoard";
+    public const string FirstSnakeBoard = "LongData_FirstSnakeBoard";
     public const string RummyTable = "LongData_RummyTable";
     public const string Matchmaking = "LongData_Matchmaking";
     public const string PrivateRoom = "LongData_PrivateRoomWaiting";
@@ -22,6 +23,7 @@ internal static class LongDataScenes
     {
         [LudoBoard] = OpenLudoBoard,
         [SnakeBoard] = OpenSnakeBoard,
+        [FirstSnakeBoard] = OpenFirstSnakeBoard,
         [RummyTable] = OpenRummyTable,
         [Matchmaking] = OpenMatchmaking,
         [PrivateRoom] = OpenPrivateRoom,
@@ -41,6 +43,26 @@ internal static class LongDataScenes
         foreach (var p in state.players!) p.name = LongData.Name(p.name!);
         state.wa = LongData.Amount(2);
         NewSnakeAndLadder.SnakeBoardShowcase.Build(state);
+    }
+
+    /// <summary>The first version's board with four seats, as the game socket starts it.</summary>
+    private static void OpenFirstSnakeBoard()
+    {
+        GamesAssistant.gameID = SnakeAndLadder.FirstVersionRoute.GameId;
+        var state = SnakeAndLadder.SnakeAndLadderShowcase.State();
+        state.players!.Add(new ServerLudo.PlayerData { userId = "long-3", name = "Meera", pos = 2, color = ServerLudo.ColorGroup.Yellow, pawnStack = [5, 0], powerStack = [1], state = ServerLudo.PlayerState.PLAYING, score = 5 });
+        state.players.Add(new ServerLudo.PlayerData { userId = "long-4", name = "Kabir", pos = 3, color = ServerLudo.ColorGroup.Blue, pawnStack = [44, 0], powerStack = [], state = ServerLudo.PlayerState.PLAYING, score = 44 });
+        foreach (var p in state.players) p.name = LongData.Name(p.name!);
+        PlayerPrefs.SetString(StringConstants.Pp_UserID, state.players[0].userId!);
+        var socket = ServerLudo.GameComSocketLudo.Instance ?? new GameObject("GameSocket").AddComponent<ServerLudo.GameComSocketLudo>();
+        socket._gameSyncData = state;
+        socket._mPlayer = state.players[0];
+        SnakeAndLadder.SnakeAndLadderScene.Build();
+        new GameObject("LongDataStart").AddComponent<FirstFrame>(f => f.Run = () =>
+        {
+            socket.GameInitializeEvent.Invoke(new ServerLudo.GameSyncResponseData { data = state, statusCode = 200 });
+            socket.GameSyncDataEvent.Invoke(new ServerLudo.GameSyncResponseData { data = state, statusCode = 200 });
+        });
     }
 
     private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun"];
