@@ -34,10 +34,26 @@ public sealed class ScenarioProbesTests : IDisposable
     [Theory]
     [InlineData(ServerLudo.LudoBoardShowcase.SceneName, 13)]
     [InlineData(global::Rummy.RummyTableShowcase.SceneName, 8)]
+    [InlineData(MatchmakingController.ShowcaseSceneName, 6)]
+    [InlineData(FruitSliceShowcase.SceneName, 9)]
+    [InlineData(FruitSliceShowcase.ResultSceneName, 5)]
+    [InlineData(KnifeHitShowcase.SceneName, 5)]
+    [InlineData(KnifeHitShowcase.ResultSceneName, 4)]
+    [InlineData(KnifeHitShowcase.BoardSceneName, 3)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.Confirmation, 3)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.Create, 3)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.FullRoom, 2)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.WaitingRoom, 2)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.JoinPreview, 2)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.OfflineJoined, 2)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
         global::Rummy.RummyTableShowcase.Register();
+        MatchmakingController.Register(host.Engine.Scenes);
+        FruitSliceShowcase.Register();
+        KnifeHitShowcase.Register();
+        ServerLudo.PrivateRoomDevScenes.Register(host.Engine.Scenes);
         SceneManager.LoadScene(scene);
         host.StepFrames(30);
         var file = Path.GetTempFileName();
