@@ -20,7 +20,7 @@ public static class SnakeBoardShowcase
         SceneManager.Register(LeagueScene, () => Build(LeagueState()));
     }
 
-    private static void Build(GameSyncData state)
+    internal static void Build(GameSyncData state)
     {
         GamesAssistant.gameID = 5;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, OwnUserId);
