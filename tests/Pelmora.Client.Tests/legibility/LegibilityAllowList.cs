@@ -20,6 +20,8 @@ internal static class LegibilityAllowList
         new("*", "text covered", "/Moving Object/", "the card being moved (see above) under the cards it passes"),
         new("*", "outside its rect", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "texts overlap", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
+        new("*", "texts overlap", "RummyGameCanvas/GameScene/SeatRow/", "the deal's cards in flight pass over the seats' names on their way to the hands (see above)",
+            DetailFragment: "RummyGameCanvas/GameScene/CardDistributor/DealRow/"),
         new("*", "low contrast", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight: a face turning over shows its ink on the table's green (see above)"),
     ];
 
