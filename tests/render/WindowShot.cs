@@ -31,6 +31,13 @@ internal static class WindowShot
             var p = this[name];
             Image.AssertNear(p.Name, p.X, p.Y, p.Expected.r, p.Expected.g, p.Expected.b, tolerance);
         }
+
+        /// <summary>Near-white pixels (a text) in the window rectangle of the given size whose top left is the probe's point.</summary>
+        public int LightPixelsFrom(string name, int width, int height)
+        {
+            var p = this[name];
+            return Image.LightPixels(p.X, p.Y, p.X + width, p.Y + height);
+        }
     }
 
     public static string RepoRoot()
