@@ -34,10 +34,14 @@ public sealed class ScenarioProbesTests : IDisposable
     [Theory]
     [InlineData(ServerLudo.LudoBoardShowcase.SceneName, 13)]
     [InlineData(global::Rummy.RummyTableShowcase.SceneName, 8)]
+    [InlineData(QuizShowcase.English, 7)]
+    [InlineData(QuizShowcase.Wrong, 5)]
+    [InlineData(QuizShowcase.Over, 5)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
         global::Rummy.RummyTableShowcase.Register();
+        QuizShowcase.Register();
         SceneManager.LoadScene(scene);
         host.StepFrames(30);
         var file = Path.GetTempFileName();
