@@ -37,11 +37,14 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(QuizShowcase.English, 7)]
     [InlineData(QuizShowcase.Wrong, 5)]
     [InlineData(QuizShowcase.Over, 5)]
+    [InlineData(NewSnakeAndLadder.SnakeBoardShowcase.ContestScene, 11)]
+    [InlineData(NewSnakeAndLadder.SnakeBoardShowcase.LeagueScene, 6)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
         global::Rummy.RummyTableShowcase.Register();
         QuizShowcase.Register();
+        NewSnakeAndLadder.SnakeBoardShowcase.Register();
         SceneManager.LoadScene(scene);
         host.StepFrames(30);
         var file = Path.GetTempFileName();
