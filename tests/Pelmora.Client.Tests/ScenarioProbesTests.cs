@@ -39,12 +39,19 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(QuizShowcase.Over, 5)]
     [InlineData(NewSnakeAndLadder.SnakeBoardShowcase.ContestScene, 11)]
     [InlineData(NewSnakeAndLadder.SnakeBoardShowcase.LeagueScene, 6)]
+    [InlineData(NewSnakeAndLadder.SnakeResultShowcase.CoinWin, 10)]
+    [InlineData(NewSnakeAndLadder.SnakeResultShowcase.LossOffer, 9)]
+    [InlineData(NewSnakeAndLadder.SnakeResultShowcase.League, 4)]
+    [InlineData(ServerLudo.LudoResultShowcase.SceneName, 10)]
+    [InlineData(ServerLudo.LudoOfflineShowcase.OfflineScene, 7)]
+    [InlineData(ServerLudo.LudoOfflineShowcase.LeagueScene, 8)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
         global::Rummy.RummyTableShowcase.Register();
         QuizShowcase.Register();
         NewSnakeAndLadder.SnakeBoardShowcase.Register();
+        NewSnakeAndLadder.SnakeResultShowcase.Register();
         SceneManager.LoadScene(scene);
         host.StepFrames(30);
         var file = Path.GetTempFileName();

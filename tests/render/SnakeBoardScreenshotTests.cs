@@ -27,24 +27,10 @@ public sealed class SnakeBoardScreenshotTests
     {
         var shot = WindowShot.Capture("SnakeLeagueBoardShowcase", 90, "--dev");
         shot.AssertProbe("the Prizes button");
-        Assert.True(PixelsNear(shot, "the moves left", 50, 20) > 20, "the moves left are shown");
-        Assert.True(PixelsNear(shot, "the score", 50, 20) > 20, "the score is shown");
+        Assert.True(shot.CountNearAround("the moves left", 50, 20, 30) > 20, "the moves left are shown");
+        Assert.True(shot.CountNearAround("the score", 50, 20, 30) > 20, "the score is shown");
         shot.AssertProbe("the own pawn, up left on 44", 45);
         shot.AssertProbe("the opponent's pawn, down right on 44", 45);
         shot.AssertProbe(TurnRing, 50);
-    }
-
-    /// <summary>Pixels near the probe's colour in the rectangle of the given size whose top left is the probe's point.</summary>
-    private static int PixelsNear(WindowShot.Shot shot, string name, int width, int height)
-    {
-        var p = shot[name];
-        var near = 0;
-        for (var y = p.Y; y < p.Y + height; y++)
-            for (var x = p.X; x < p.X + width; x++)
-            {
-                var (r, g, b) = shot.Image.Pixel(x, y);
-                if (Math.Abs(r - p.Expected.r) + Math.Abs(g - p.Expected.g) + Math.Abs(b - p.Expected.b) < 60) near++;
-            }
-        return near;
     }
 }

@@ -108,9 +108,9 @@ public static class SnakeBoardScenario
     {
         ShowcaseProbes.Begin();
         ShowcaseProbes.AtFraction("the Prizes button", Part("PrizesButton"), new Vector2(0.1f, 0.2f), SnakeBoardArt.ButtonColor);
-        // The top left of the moves left and of the score, in their inks.
-        ShowcaseProbes.AtFraction("the moves left", Part("MovesLeft"), new Vector2(0.32f, 0.08f), SnakeBoardScene.MovesInk);
-        ShowcaseProbes.AtFraction("the score", Part("ScoreValue"), new Vector2(0.32f, 0.08f), SnakeBoardScene.Gold);
+        // The middle of the moves left and of the score, in their inks.
+        ShowcaseProbes.AtFraction("the moves left", Part("MovesLeft"), new Vector2(0.5f, 0.5f), SnakeBoardScene.MovesInk);
+        ShowcaseProbes.AtFraction("the score", Part("ScoreValue"), new Vector2(0.5f, 0.5f), SnakeBoardScene.Gold);
         // Two pawns on a square shrink, the first up and left, the second down and right drawn over it.
         ShowcaseProbes.AtFraction("the own pawn, up left on 44", Part("PawnRed0"), new Vector2(0.125f, 0.5f), SnakeBoardArt.OfColour(1));
         ShowcaseProbes.AtFraction("the opponent's pawn, down right on 44", Part("PawnGreen0"), new Vector2(0.67f, 0.58f), SnakeBoardArt.OfColour(2));
