@@ -45,6 +45,10 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(ServerLudo.LudoResultShowcase.SceneName, 10)]
     [InlineData(ServerLudo.LudoOfflineShowcase.OfflineScene, 7)]
     [InlineData(ServerLudo.LudoOfflineShowcase.LeagueScene, 8)]
+    [InlineData(global::Rummy.RummyMenuScene.Menu, 5)]
+    [InlineData(global::Rummy.RummyMenuScene.MenuVariant, 3)]
+    [InlineData(global::Rummy.RummyMenuScene.MenuTable, 7)]
+    [InlineData(global::Rummy.RummyMenuScene.Help, 6)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
@@ -52,8 +56,10 @@ public sealed class ScenarioProbesTests : IDisposable
         QuizShowcase.Register();
         NewSnakeAndLadder.SnakeBoardShowcase.Register();
         NewSnakeAndLadder.SnakeResultShowcase.Register();
+        global::Rummy.RummyMenuScene.Register(host.Engine.Scenes);
         SceneManager.LoadScene(scene);
-        host.StepFrames(30);
+        // Long enough for the walked scenarios (the Rummy menu) to reach their step.
+        host.StepFrames(150);
         var file = Path.GetTempFileName();
         try
         {
