@@ -49,6 +49,9 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(global::Rummy.RummyMenuScene.MenuVariant, 3)]
     [InlineData(global::Rummy.RummyMenuScene.MenuTable, 7)]
     [InlineData(global::Rummy.RummyMenuScene.Help, 6)]
+    [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.MidMatch, 9)]
+    [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.Choose, 4)]
+    [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.Result, 5)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
@@ -57,6 +60,7 @@ public sealed class ScenarioProbesTests : IDisposable
         NewSnakeAndLadder.SnakeBoardShowcase.Register();
         NewSnakeAndLadder.SnakeResultShowcase.Register();
         global::Rummy.RummyMenuScene.Register(host.Engine.Scenes);
+        SnakeAndLadder.SnakeAndLadderShowcase.Register();
         SceneManager.LoadScene(scene);
         // Long enough for the walked scenarios (the Rummy menu) to reach their step.
         host.StepFrames(150);
