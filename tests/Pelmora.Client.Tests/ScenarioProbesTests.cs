@@ -52,6 +52,7 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.MidMatch, 9)]
     [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.Choose, 4)]
     [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.Result, 5)]
+    [InlineData(global::Rummy.MeldBenchScene.SceneName, 6)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
@@ -61,6 +62,7 @@ public sealed class ScenarioProbesTests : IDisposable
         NewSnakeAndLadder.SnakeResultShowcase.Register();
         global::Rummy.RummyMenuScene.Register(host.Engine.Scenes);
         SnakeAndLadder.SnakeAndLadderShowcase.Register();
+        global::Rummy.MeldBenchScene.Register(host.Engine.Scenes);
         SceneManager.LoadScene(scene);
         // Long enough for the walked scenarios (the Rummy menu) to reach their step.
         host.StepFrames(150);

@@ -42,13 +42,10 @@ public sealed class RummyMenuScreenshotTests
     [Fact]
     public void The_meld_bench_lays_out_its_groups_with_the_benchs_coloured_bars()
     {
-        var shot = WindowShot.Capture("DevTest_MeldBench", 60, "--dev").Image;
-        Assert.Equal((960, 540), (shot.Width, shot.Height));
-        shot.AssertNear("a set's red and yellow bar", 100, 333, 255, 235, 4);
-        shot.AssertNear("the pure sequence's green bar", 280, 333, 0, 255, 0);
-        shot.AssertNear("the invalid group's red bar", 640, 333, 255, 0, 0);
-        shot.AssertNear("a card face", 380, 260, 255, 255, 255);
-        shot.AssertNear("the single card has no bar", 845, 333, 255, 255, 255);
-        Assert.True(shot.LightPixels(660, 325, 730, 342) > 10, "the invalid bar carries its points");
+        var shot = WindowShot.Capture("DevTest_MeldBench", 60, "--dev");
+        Assert.Equal((960, 540), (shot.Image.Width, shot.Image.Height));
+        foreach (var name in new[] { "a set's red and yellow bar", "the pure sequence's green bar", "the invalid group's red bar", "a card face", "the single card has no bar" })
+            shot.AssertProbe(name);
+        Assert.True(shot.CountNearAround("the invalid bar's points", 70, 17, 55) > 10, "the invalid bar carries its points");
     }
 }

@@ -22,7 +22,7 @@ public static class MeldBenchScene
         ["9c", "2h*", "2s*"], ["4h", "5h", "6h"], ["7s", "7d", "7c"], ["Kh", "Qs", "Jd"], ["2d*"],
     ];
 
-    public static void Register(SceneLoader scenes) => scenes.Register(SceneName, () => Build());
+    public static void Register(SceneLoader scenes) => scenes.Register(SceneName, MeldBenchScenario.Open);
 
     public static MeldClasify Build(string[][]? dealt = null)
     {
