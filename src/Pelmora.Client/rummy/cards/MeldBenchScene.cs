@@ -76,7 +76,7 @@ public static class MeldBenchScene
         proxy.GetComponent<Image>()!.RaycastTarget = false;
         return root.GameObject.AddComponent<MeldClasify>(b =>
         {
-            b.AllCards = dealt.SelectMany(g => g).Select(RummyTableShowcase.CardOfText).ToList();
+            b.AllCards = dealt.SelectMany(g => g).Select(RummyTableScenario.CardOfText).ToList();
             b.AllCardsPool = groups;
             b.CardDeck = deck;
             b.Moveable = proxy.RectTransform();
