@@ -53,6 +53,11 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.Choose, 4)]
     [InlineData(SnakeAndLadder.SnakeAndLadderShowcase.Result, 5)]
     [InlineData(global::Rummy.MeldBenchScene.SceneName, 6)]
+    [InlineData(global::Rummy.RummyTableEndShowcase.Toss, 4)]
+    [InlineData(global::Rummy.RummyTableEndShowcase.Rings, 2)]
+    [InlineData(global::Rummy.RummyTableEndShowcase.PointResult, 7)]
+    [InlineData(global::Rummy.RummyTableEndShowcase.DealResult, 7)]
+    [InlineData(global::Rummy.RummyTableEndShowcase.Menu, 3)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
@@ -63,6 +68,7 @@ public sealed class ScenarioProbesTests : IDisposable
         global::Rummy.RummyMenuScene.Register(host.Engine.Scenes);
         SnakeAndLadder.SnakeAndLadderShowcase.Register();
         global::Rummy.MeldBenchScene.Register(host.Engine.Scenes);
+        global::Rummy.RummyTableEndShowcase.Register();
         SceneManager.LoadScene(scene);
         // Long enough for the walked scenarios (the Rummy menu) to reach their step.
         host.StepFrames(150);

@@ -37,8 +37,9 @@ internal static class WindowShot
         {
             var p = this[name];
             var n = 0;
-            for (var y = p.Y - height / 2; y < p.Y + (height + 1) / 2; y++)
-                for (var x = p.X - width / 2; x < p.X + (width + 1) / 2; x++)
+            // Clipped to the window.
+            for (var y = Math.Max(0, p.Y - height / 2); y < Math.Min(Image.Height, p.Y + (height + 1) / 2); y++)
+                for (var x = Math.Max(0, p.X - width / 2); x < Math.Min(Image.Width, p.X + (width + 1) / 2); x++)
                 {
                     var c = Image.Pixel(x, y);
                     if (Math.Abs(c.r - p.Expected.r) <= tolerance && Math.Abs(c.g - p.Expected.g) <= tolerance && Math.Abs(c.b - p.Expected.b) <= tolerance) n++;
