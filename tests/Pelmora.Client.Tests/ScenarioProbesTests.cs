@@ -58,6 +58,18 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(global::Rummy.RummyTableEndShowcase.PointResult, 7)]
     [InlineData(global::Rummy.RummyTableEndShowcase.DealResult, 7)]
     [InlineData(global::Rummy.RummyTableEndShowcase.Menu, 3)]
+    [InlineData(MatchmakingController.ShowcaseSceneName, 6)]
+    [InlineData(FruitSliceShowcase.SceneName, 9)]
+    [InlineData(FruitSliceShowcase.ResultSceneName, 5)]
+    [InlineData(KnifeHitShowcase.SceneName, 5)]
+    [InlineData(KnifeHitShowcase.ResultSceneName, 4)]
+    [InlineData(KnifeHitShowcase.BoardSceneName, 3)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.Confirmation, 3)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.Create, 3)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.FullRoom, 2)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.WaitingRoom, 2)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.JoinPreview, 2)]
+    [InlineData(ServerLudo.PrivateRoomDevScenes.OfflineJoined, 2)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
@@ -69,6 +81,10 @@ public sealed class ScenarioProbesTests : IDisposable
         SnakeAndLadder.SnakeAndLadderShowcase.Register();
         global::Rummy.MeldBenchScene.Register(host.Engine.Scenes);
         global::Rummy.RummyTableEndShowcase.Register();
+        MatchmakingController.Register(host.Engine.Scenes);
+        FruitSliceShowcase.Register();
+        KnifeHitShowcase.Register();
+        ServerLudo.PrivateRoomDevScenes.Register(host.Engine.Scenes);
         SceneManager.LoadScene(scene);
         // Long enough for the walked scenarios (the Rummy menu) to reach their step.
         host.StepFrames(150);

@@ -26,6 +26,17 @@ internal static class WindowShot
             foreach (var p in Probes) AssertProbe(p.Name, tolerance);
         }
 
+        /// <summary>The window rectangle between the two corners a scene published around a text (its right and bottom edges left out).</summary>
+        public (int x0, int y0, int x1, int y1) Around(string name) =>
+            (this[name + "'s top left"].X, this[name + "'s top left"].Y, this[name + "'s bottom right"].X, this[name + "'s bottom right"].Y);
+
+        /// <summary>The near-white pixels of the text between the corners published around it.</summary>
+        public int LightPixelsAround(string name)
+        {
+            var (x0, y0, x1, y1) = Around(name);
+            return Image.LightPixels(x0, y0, x1, y1);
+        }
+
         public void AssertProbe(string name, int tolerance = 30)
         {
             var p = this[name];
@@ -127,6 +138,8 @@ internal static class WindowShot
             var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), Environment(userData, environment));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
             Assert.False(Directory.Exists(userData), "The client wrote into the per-user data folder despite --data-dir");
+            // A folder to keep each scene's frame in, to look at after a run.
+            if (System.Environment.GetEnvironmentVariable("PELMORA_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(png, Path.Combine(keep, scene + ".png"), true);
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
             using var doc = JsonDocument.Parse(File.ReadAllText(probes));
             var points = doc.RootElement.GetProperty("probes").EnumerateArray()

@@ -20,6 +20,10 @@ public static partial class ContestListingScene
     public static readonly Color LeagueColor = Color.FromBytes(255, 244, 214);
     public static readonly Color Ink = Color.FromBytes(30, 32, 40);
     public static readonly Color SoftInk = Color.FromBytes(95, 100, 115);
+    /// <summary>The veil over the listing behind a notice or a panel.</summary>
+    public static readonly Color PanelDim = new(0, 0, 0, 0.7f);
+    public static readonly Color BonusColor = Color.FromBytes(255, 236, 200);
+    public static readonly Color CloseColor = Color.FromBytes(190, 50, 50);
     // The debug clock sits on the navy strip below the cards: light enough to read there (4.5:1).
     private static readonly Color ClockInk = Color.FromBytes(150, 160, 185);
 
@@ -53,16 +57,18 @@ public static partial class ContestListingScene
         (DevTestScenes.Prefix + "ContestListing_SnakeLadder", 5, 0),
     ];
 
+    /// <summary>Knife hit's listing with the first paid card's prize panel opened.</summary>
+    public const string PrizePanelDevScene = DevTestScenes.Prefix + "ContestListing_PrizePanel";
+
+    /// <summary>The listing locked by a joined contest whose joining window is about to end (the game-starting panel comes up over it).</summary>
+    public const string JoinedDevScene = DevTestScenes.Prefix + "ContestListing_Joined";
+
     public static void RegisterDevScenes(SceneLoader scenes)
     {
         foreach (var (name, gameId, mode) in DevScenes)
-            scenes.Register(name, () =>
-            {
-                GamesAssistant.gameID = gameId;
-                GamesAssistant.mode = mode;
-                Build();
-            });
-        RegisterLiveDevScenes(scenes);
+            scenes.Register(name, () => ContestListingScenario.Open(gameId, mode));
+        scenes.Register(PrizePanelDevScene, () => ContestListingScenario.OpenPrizePanel());
+        scenes.Register(JoinedDevScene, () => ContestListingScenario.OpenJoined());
     }
 
     /// <summary>The camera and the portrait canvas a lobby screen is drawn on, with its safe-area root.</summary>
@@ -282,7 +288,7 @@ public static partial class ContestListingScene
         var activeBox = UIObjects.CreateRect("ActivePlayerBox", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-160, -35), new(300, 44));
         var active = UIObjects.Create<Text>("ActivePlayer", activeBox, new(230, 0), new(240, 44), t => { t.FontSize = 30; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft; t.RaycastTarget = false; });
         var icon = UIObjects.Create<Image>("ActivePlayerSymb", activeBox, new(60, 0), new(40, 40), i => { i.Sprite = ListingArt.Players(); i.RaycastTarget = false; });
-        var bonus = UIObjects.CreatePanel("BonusObject", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-250, -205), new(460, 50), Color.FromBytes(255, 236, 200));
+        var bonus = UIObjects.CreatePanel("BonusObject", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-250, -205), new(460, 50), BonusColor);
         var bonusText = UIObjects.CreateLabel("Bonus", bonus, "", 28, Color.FromBytes(150, 80, 0), TextAnchor.MiddleLeft);
         var discount = Label("Discount", card, new(330, -150), new(300, 44), 30, SoftInk, TextAnchor.MiddleCenter, top: true);
         var payImage = UIObjects.Create<Image>("PayButton", card, new(330, -90), new(300, 80), i => { i.Sprite = green; i.Type = ImageType.Sliced; });
@@ -399,7 +405,7 @@ public static partial class ContestListingScene
 
     internal static GameObject Notice(string name, RectTransform root, string text)
     {
-        var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
+        var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, PanelDim);
         var box = UIObjects.CreatePanel("Card", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(860, 560), CardColor);
         UIObjects.CreateLabel("Text", box, text, 46, Ink, TextAnchor.MiddleCenter);
         panel.GameObject.SetActive(false);
@@ -409,7 +415,7 @@ public static partial class ContestListingScene
     private static GameObject Rules(string name, RectTransform root, string text)
     {
         var panel = Notice(name, root, text);
-        var close = LabelledButton("CloseButton", panel.RectTransform(), new(0, -200), new(300, 100), "Close", Color.FromBytes(190, 50, 50));
+        var close = LabelledButton("CloseButton", panel.RectTransform(), new(0, -200), new(300, 100), "Close", CloseColor);
         close.OnClick.AddListener(() => panel.SetActive(false));
         return panel;
     }

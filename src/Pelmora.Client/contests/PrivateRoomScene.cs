@@ -14,9 +14,11 @@ namespace ServerLudo;
 internal static class PrivateRoomScene
 {
     private static readonly Color PageColor = ContestListingScene.CardColor;
-    private static readonly Color Blue = Color.FromBytes(60, 90, 170);
+    internal static readonly Color Blue = Color.FromBytes(60, 90, 170);
     private static readonly Color Red = Color.FromBytes(190, 50, 50);
-    private static readonly Color Ring = Color.FromBytes(35, 151, 70);
+    internal static readonly Color Ring = Color.FromBytes(35, 151, 70);
+    /// <summary>The shade of the start counter over the listing.</summary>
+    internal static readonly Color CounterShade = new(0, 0, 0, 0.75f);
     private static readonly Color FieldColor = Color.FromBytes(232, 236, 244);
 
     public static readonly string[] ShareCaptions = ["Copy Code", "Share", "WhatsApp", "Facebook", "Friends"];
@@ -84,7 +86,7 @@ internal static class PrivateRoomScene
         h.WaitingPageOffline2Player = WaitingPage("WaitingPageOffline2Player", root, "Offline Room", h, 2, online: false);
         h.WaitingPageOffline4Player = WaitingPage("WaitingPageOffline4Player", root, "Offline Room", h, 4, online: false, fourSeats: true);
 
-        var counter = UIObjects.CreatePanel("GameStartingPrivate", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.75f));
+        var counter = UIObjects.CreatePanel("GameStartingPrivate", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, CounterShade);
         ContestListingScene.Label("Caption", counter, new(0, 260), new(900, 80), 54, Color.White, TextAnchor.MiddleCenter).Value = "Game starts in";
         h.FillerGameStartCounter = RingImage(counter, "FillerGameStartCounter", new(0, 0), 320);
         h.GameStartCounter = ContestListingScene.Label("GameStartCounter", counter, Vector2.Zero, new(300, 200), 140, Color.White, TextAnchor.MiddleCenter);

@@ -122,7 +122,8 @@ public static class SnakeAndLadderScenario
             players[0].state = PlayerState.WON;
             players[0].rank = 1;
             players[0].prize = 90;
-            players[1].state = PlayerState.LOST;
+            // The opponent left the match: its row reads "Exit" in red.
+            players[1].state = PlayerState.EXIT;
             players[1].rank = 2;
             state.state = GameState.FINISHED;
             return state;

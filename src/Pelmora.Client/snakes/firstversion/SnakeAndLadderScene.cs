@@ -24,6 +24,7 @@ public static class SnakeAndLadderScene
     public const float Cell = BoardSize / 8f;
     public const float PawnRect = 12f;
     public const int PawnsPerSet = 2;
+    private const float PawnNumberSize = 8f;
 
     /// <summary>The card values the board has pictures and boxes for.</summary>
     public static readonly int[] CardValues = [-3, -2, -1, 1, 2, 3];
@@ -46,6 +47,12 @@ public static class SnakeAndLadderScene
     }
 
     private static StaticState S => EngineScoped<StaticState>.Value;
+
+    /// <summary>
+    /// The size of the squares' numbers and marks and of the seats' small texts: 15 px in the 540-wide window, so
+    /// still 14 px on a seat shrunk off its turn.
+    /// </summary>
+    private const float MarkSize = 30;
 
     private static readonly Color Backdrop = Color.FromBytes(22, 44, 40);
     private static readonly Color Light = Color.FromBytes(244, 236, 210);
@@ -136,7 +143,7 @@ public static class SnakeAndLadderScene
             var at = SquareCentre(n);
             var colour = CardSquaresDrawn.Contains(n) ? CardSquare : ((n - 1) / 8 + (n - 1) % 8) % 2 == 0 ? Light : Dark;
             var tile = Picture("Tile" + n, tiles, at, new Vector2(Cell - 2, Cell - 2), null, colour);
-            Label("Number", tile.RectTransform(), new Vector2(-Cell * 0.3f, Cell * 0.33f), new Vector2(Cell * 0.4f, Cell * 0.3f), n.ToString(CultureInfo.InvariantCulture), 24, Ink);
+            Label("Number", tile.RectTransform(), new Vector2(-Cell * 0.27f, Cell * 0.33f), new Vector2(Cell * 0.44f, Cell * 0.3f), n.ToString(CultureInfo.InvariantCulture), MarkSize, Ink);
             var square = Rect(BoardSL.SquareName(n), squares, at, new Vector2(Cell, Cell));
             square.GameObject.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
             square.GameObject.AddComponent<PathClickHandlerSL>(h => { h.manager = manager; h.bridge = bridge; h.Enabled = false; });
@@ -158,7 +165,7 @@ public static class SnakeAndLadderScene
             Line("Snake" + mouth, art, SquareCentre(mouth), SquareCentre(tail), 16, SnakeColor);
             Picture("SnakeHead" + mouth, art, SquareCentre(mouth), new Vector2(36, 36), head, Color.FromBytes(200, 40, 40));
         }
-        foreach (var n in CardSquaresDrawn) Label("CardSquareMark" + n, tiles, SquareCentre(n) + new Vector2(Cell * 0.28f, -Cell * 0.33f), new Vector2(Cell * 0.5f, Cell * 0.3f), "Card", 20, Ink);
+        foreach (var n in CardSquaresDrawn) Label("CardSquareMark" + n, tiles, SquareCentre(n) + new Vector2(Cell * 0.18f, -Cell * 0.33f), new Vector2(Cell * 0.62f, Cell * 0.3f), "Card", MarkSize, Ink);
 
         // The marker the server's card squares get: a small labelled card.
         var marker = Panel("PowerCardMarker", scene, new Vector2(5000, 5000), new Vector2(26, 34), Gold);
@@ -201,7 +208,9 @@ public static class SnakeAndLadderScene
         {
             var parts = PawnDiscPiece.Build(parent, (copies ? "Choose" : "Pawn") + (pos == 0 ? "Red" : "Green") + i, body, colour, PawnRect, look);
             parts.Body.RaycastTarget = false;
-            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, LabelInk.Dark); // white washes out on the discs' light faces
+            // Dark: white washes out on the discs' light faces. Sized to stay readable at the smallest a pawn gets
+            // (four on one square, scale 3.6 of the pawn's rect).
+            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), PawnNumberSize, LabelInk.Dark);
             parts.Root.LocalScale = new Vector3(6);
             return parts.Root.GameObject.AddComponent<PawnSL>(p =>
             {
@@ -241,7 +250,7 @@ public static class SnakeAndLadderScene
             Picture("Avatar", details, new Vector2(-440, 0), new Vector2(110, 110), avatar, Color.White);
             var initial = Label("Initial", details, new Vector2(-440, 0), new Vector2(110, 110), "", 54, Ink);
             var name = Label("ShowName", details, new Vector2(-250, 40), new Vector2(240, 50), "", 32, Color.White);
-            var myTurn = Label("MyTurn", details, new Vector2(-250, -10), new Vector2(240, 40), "Playing", 26, Gold);
+            var myTurn = Label("MyTurn", details, new Vector2(-250, -10), new Vector2(240, 40), "Playing", MarkSize, Gold);
             myTurn.GameObject.SetActive(false);
             var dots = Enumerable.Range(0, 3).Select(k => Picture("SkipDot" + k, details, new Vector2(-290 + k * 40, -60), new Vector2(26, 26), dot, SLPlayer.Green)).ToArray();
             var markers = Enumerable.Range(0, 3).Select(k =>
@@ -298,7 +307,7 @@ public static class SnakeAndLadderScene
     {
         // Its six boxes span 466 units: centred here they end inside the seat's panel.
         var row = Rect("PowerCards", details, new Vector2(270, 0), new Vector2(480, 150));
-        Label("Caption", row, new Vector2(0, 62), new Vector2(480, 36), own ? "Your cards (tap one, then a pawn)" : "Cards", 28, Color.White);
+        Label("Caption", row, new Vector2(0, 62), new Vector2(480, 36), own ? "Your cards (tap one, then a pawn)" : "Cards", MarkSize, Color.White);
         // The boxes alone under one parent: a box's place among its siblings is its place in the stack.
         var boxes = Rect("Boxes", row, new Vector2(0, -15), new Vector2(480, 90));
         if (own) seat.toggleGroup = boxes.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
@@ -308,7 +317,7 @@ public static class SnakeAndLadderScene
             var place = new Vector2(-200 + k * 80, 0);
             seat.CardPlaces.Add(place);
             var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, place, new Vector2(66, 90), own ? Gold : HiddenCard);
-            Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, Ink);
+            Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, LabelInk.On(own ? Gold : HiddenCard));
             if (own)
             {
                 var selected = Picture("Selected", box, Vector2.Zero, new Vector2(78, 102), LudoBoardArt.Ring(Color.White, 0.1f, "snakes-card-selected"), Color.White);
@@ -359,10 +368,11 @@ public static class SnakeAndLadderScene
 
     private static void BuildPanels(RectTransform root, GameManagerSL manager, SocketCommunicationSL bridge)
     {
-        // Choose pawn: the dimmed panel closes the choice; the pop-up holds the copies of both sets.
+        // Choose pawn: the dimmed panel closes the choice; the pop-up holds the copies of both sets. The pop-up lies
+        // inside the panel, so that the two are one layer over the board, which takes no tap while it shows.
         var choose = Panel("ChoosePawnPanel", root, Vector2.Zero, Vector2.Zero, Dim);
         choose.Stretch();
-        var popup = Panel("ChoosePawnPopup", root, new Vector2(0, 0), new Vector2(700, 300), Paper);
+        var popup = Panel("ChoosePawnPopup", choose, new Vector2(0, 0), new Vector2(700, 300), Paper);
         Label("Text", popup, new Vector2(0, 110), new Vector2(680, 50), "Which pawn?", 36, Ink);
         var copies = Rect("Copies", popup, new Vector2(0, -20), new Vector2(600, 150));
         var chooser = choose.GameObject.AddComponent<ChoosePawnSL>(c => { c.panelchoose = choose.GameObject; c.choosePawnPopup = popup.GameObject; });
