@@ -19,14 +19,14 @@ else
   client=tests/Pelmora.Client.Tests
   ns=Pelmora.Client.Tests
   # Longest first, so that the last to start are short.
-  shards=(Roads Legibility Quiz Rummy Ludo Casual Snakes Accounts Match LocalPlatform Contests Core)
+  shards=(Rummy Roads Legibility Ludo Quiz Casual Snakes Accounts Match LocalPlatform Contests Core)
   rest=""
   for s in "${shards[@]}"; do rest+="${rest:+&}FullyQualifiedName!~$ns.$s."; done
   jobs_file="$results/shards.txt"
   : >"$jobs_file"
+  for s in "${shards[@]}"; do printf '%s\t%s\tFullyQualifiedName~%s.%s.\n' "$s" "$client" "$ns" "$s" >>"$jobs_file"; done
   printf 'platform\ttests/Pelmora.Platform.Tests\t\n' >>"$jobs_file"
   printf 'render\ttests/render\t\n' >>"$jobs_file"
-  for s in "${shards[@]}"; do printf '%s\t%s\tFullyQualifiedName~%s.%s.\n' "$s" "$client" "$ns" "$s" >>"$jobs_file"; done
   printf 'rest\t%s\t%s\n' "$client" "$rest" >>"$jobs_file"
   export results
   # One shard: its own result file; its console output kept for when it fails. Exit status 1 on any failure.

@@ -58,6 +58,8 @@ public partial class ResultDetails
             result.RankTexts[i] = Label("Rank", row, new Vector2(-390, 0), new Vector2(100, 80), "", 40, Color.White);
             var picture = Picture("Picture", row, new Vector2(-290, 0), new Vector2(90, 90), null, Color.White);
             var name = Label("Name", row, new Vector2(-110, 0), new Vector2(260, 80), "", 36, Color.White);
+            var badge = Panel("ScoreBadge", row, new Vector2(110, 0), new Vector2(150, 64), Color.Red);
+            badge.GameObject.SetActive(false);
             var score = Label("Score", row, new Vector2(110, 0), new Vector2(150, 80), "", 40, Color.White);
             result.PrizeTexts[i] = Label("Prize", row, new Vector2(240, 0), new Vector2(120, 80), "", 36, Gold);
             result.StateTexts[i] = Label("State", row, new Vector2(370, 0), new Vector2(140, 80), "", 30, Soft);
@@ -68,6 +70,7 @@ public partial class ResultDetails
                 s.m_PlayerImage = picture;
                 s.m_PlayerName = name;
                 s.m_PlayerScore = score;
+                s.m_ScoreBadge = badge.GameObject.GetComponent<Image>();
                 s._playerCrown = crown.GameObject;
             });
         }

@@ -174,7 +174,8 @@ internal static class PrivateRoomScene
     {
         var seat = UIObjects.CreateRect("Seat" + index, card, new(0.5f, 1), new(0.5f, 1), new(0.5f), position, new(width, 200));
         var picture = UIObjects.Create<Image>("OponentImage", seat, new(0, 30), new(110, 110));
-        var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, Color.White, TextAnchor.MiddleCenter);
+        // The letter shows on the taken seat's orange disc.
+        var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, LabelInk.On(ListingController.ColorOrange), TextAnchor.MiddleCenter);
         var name = ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter);
         var waiting = ContestListingScene.Label("WaitingTextElement", seat, new(0, -60), new(width, 50), 28, ContestListingScene.SoftInk, TextAnchor.MiddleCenter);
         waiting.Value = "Waiting…";

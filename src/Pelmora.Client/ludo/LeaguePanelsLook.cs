@@ -81,7 +81,8 @@ public static class LeaguePanelsLook
             Picture("InitialBack", rowRt, new Vector2(-320, 0), new Vector2(76, 76), LudoBoardArt.Disc(Color.White, "league-initial"), Button);
             row.NameInitialText = Label("NameInitialText", rowRt, new Vector2(-320, 0), new Vector2(76, 76), "", 40, Color.White);
             row.PlayerName = Label("PlayerName", rowRt, new Vector2(-60, 0), new Vector2(380, 80), "", 40, Ink);
-            row.PlayerScore = Label("PlayerScore", rowRt, new Vector2(260, 0), new Vector2(160, 80), "", 44, Ink);
+            // Large enough that the winner's green and the others' red read on the light card.
+            row.PlayerScore = Label("PlayerScore", rowRt, new Vector2(260, 0), new Vector2(160, 80), "", 50, Ink);
             row.ScoreLoader = Spinner("ScoreLoader", rowRt, new Vector2(260, 0), 50, Button);
             row.ScoreLoader.SetActive(false);
         }

@@ -17,6 +17,7 @@ internal static class LegibilityAllowList
         new("*", "text covered", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight cross each other and the table until they land; where they are when the frame is read depends on the frame's timing"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "a card being moved in the hand passes over the cards beside it until it settles",
             DetailFragment: "/Moving Object/"),
+        new("*", "text covered", "/Moving Object/", "the card being moved (see above) under the cards it passes"),
         new("*", "outside its rect", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "texts overlap", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "low contrast", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight: a face turning over shows its ink on the table's green (see above)"),
@@ -33,14 +34,6 @@ internal static class LegibilityAllowList
         new("*", "too small", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's card corners and ranks under 14 px"),
         new("*", "low contrast", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's declaration and result texts"),
         new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open (RummyScene.cs): the finish slot's caption on its tinted slot"),
-        new("*", "low contrast", "Canvas/SafeArea/WaitingPageOnline/", "open (ContestListingScene.cs): the waiting room's start label and seat letters"),
-        new("*", "low contrast", "Canvas/QuizLobby/", "open (QuizLobbyScene.cs): \"Win big every day\" on its banner"),
-        new("*", "too small", "LudoBoardCanvas/GameScene/", "open (LudoBoardScene.cs): sound switch, version, dice and skip marks under 14 px"),
-        new("*", "low contrast", "LudoBoardCanvas/", "open (LudoBoardScene.cs): red skip texts and marks, the final's scores"),
-        new("*", "low contrast", "SnakeBoardCanvas/ResultPanel/Card/Row", "open: the result rows' red Exit and Skips (a colour the result test pins) and the trophy's rank"),
-        new("*", "button without label", "QuizGameHandler/Option", "open: the four answer buttons are shown blank before the question arrives"),
-        new("*", "low contrast", "SpinWheelCanvas/", "open: white \"2X\" on orange, the result's game id"),
-        new("*", "low contrast", "WinnersPanel/List/Content/WinnerRow", "open: a winner's coins in bronze on brown"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>

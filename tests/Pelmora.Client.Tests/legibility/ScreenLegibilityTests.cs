@@ -12,8 +12,12 @@ namespace Pelmora.Client.Tests.Legibility;
 [Collection("Engine")]
 public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixture<LegibilityPlatform>
 {
-    /// <summary>Real seconds a scene gets to load and fill from the stand-in before its frame is read.</summary>
+    /// <summary>Real milliseconds a scene gets to load and fill from the stand-in before its frame is read.</summary>
     private const int SettleMs = 1500;
+
+    /// <summary>The frames of 50 ms it gets at least, so a loaded machine's slower frames still let an opening
+    /// animation (a deal, a slide-in) end before the frame is read.</summary>
+    private const int SettleFrames = 160;
 
     /// <summary>Wider windows the Rummy table must also fit: 16:10 and 21:9 at the landscape height.</summary>
     private static readonly (int Width, int Height)[] RummyWidths = [(864, 540), (1260, 540)];
@@ -79,7 +83,9 @@ public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixt
         var startup = ClientStartup.On(host.Engine, args, Path.Combine(AppContext.BaseDirectory, "settings.json"), environment);
         host.Engine.SetService<ITextEngine>(text);
         AppScenes.Open(host.Engine, startup.Settings, args, window: false);
-        Pump.For(host, SettleMs, 0.05);
+        var frames = 0;
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        Pump.Until(host, () => frames++ >= SettleFrames && since.ElapsedMilliseconds >= SettleMs, 0.05, timeoutMs: 60000);
         return host;
     }
 

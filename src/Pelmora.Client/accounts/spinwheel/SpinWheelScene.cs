@@ -229,7 +229,8 @@ public static class SpinWheelScene
         var wheelCoins = Label("SpinWheelCoin", page, new Vector2(50, -510), new Vector2(240, 100), "", 64, GoldText);
         wheelCoins.Alignment = TextAnchor.MiddleLeft;
         var date = Label("DateTime", page, new Vector2(0, -620), new Vector2(900, 70), "", 40, Color.White);
-        var gameId = Label("GameID", page, new Vector2(0, -690), new Vector2(900, 70), "", 40, Color.White);
+        // Large text: the id's caption is drawn faded by its own markup and still has to read on the dark page.
+        var gameId = Label("GameID", page, new Vector2(0, -690), new Vector2(900, 70), "", 48, Color.White);
         var home = TextButton("HomeButton", page, new Vector2(0.5f, 0.5f), new Vector2(0, -820), new Vector2(460, 130), SpinColor, "Home", 56);
 
         page.GameObject.AddComponent<SpinWheelResultDetails>(p =>

@@ -2,7 +2,8 @@ using Pelmora.Platform.Rendering;
 
 /// <summary>
 /// The colour a label takes on a filled shape: white where it reads on the fill, a dark ink where white would
-/// wash out (gold, yellow, light green). The fill keeps its own colour; only the label's changes.
+/// wash out (gold, yellow, light green), black on the few fills (a pure red) where even the dark ink falls short.
+/// The fill keeps its own colour; only the label's changes.
 /// </summary>
 internal static class LabelInk
 {
@@ -12,7 +13,10 @@ internal static class LabelInk
     /// <summary>Contrast a normal-sized label needs against its fill.</summary>
     private const double Needed = 4.5;
 
-    public static Color On(Color fill) => Contrast(Color.White, fill) >= Needed ? Color.White : Dark;
+    public static Color On(Color fill) =>
+        Contrast(Color.White, fill) >= Needed ? Color.White
+        : Contrast(Dark, fill) >= Needed ? Dark
+        : Contrast(Color.Black, fill) > Contrast(Color.White, fill) ? Color.Black : Color.White;
 
     private static double Contrast(Color a, Color b)
     {

@@ -27,6 +27,9 @@ public static partial class QuizLobbyScene
         listing.joiningSocket = joining;
 
         Label("Title", t, 0, 40, 1000, 80, "QUIZ", 60, Gold);
+        var plate = Box("WinBigPlate", t, 0, 120, 560, 60, Background);
+        listing.WinBigPlate = plate.GameObject.GetComponent<Image>();
+        plate.GameObject.SetActive(false);
         listing.WinBigEveryDay = Label("WinBigEveryDay", t, 0, 120, 1000, 60, "WIN BIG EVERY DAY", 40, Color.FromBytes(255, 235, 51, 255));
         var back = Button("Back", t, -440, 40, 160, 80, "Back", Back, 34);
         back.OnClick.AddListener(listing.UnloadIfNotJoined);
