@@ -24,6 +24,8 @@ public static partial class ContestListingScene
     public static readonly Color PanelDim = new(0, 0, 0, 0.7f);
     public static readonly Color BonusColor = Color.FromBytes(255, 236, 200);
     public static readonly Color CloseColor = Color.FromBytes(190, 50, 50);
+    /// <summary>The league card's entries-left text: the orange of its bar, deepened to read on the card.</summary>
+    public static readonly Color EntriesLeftInk = Color.FromBytes(160, 78, 0);
     // The debug clock sits on the navy strip below the cards: light enough to read there (4.5:1).
     private static readonly Color ClockInk = Color.FromBytes(150, 160, 185);
 
@@ -342,9 +344,14 @@ public static partial class ContestListingScene
         Label("FirstCaption", card, new(-60, -30), new(260, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true).Value = "1st Prize";
         var first = Label("firstPrizeValue", card, new(-60, -75), new(260, 50), 40, Ink, TextAnchor.MiddleLeft, top: true);
         var detail = Label("entryDetailText", card, new(-230, -130), new(480, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true);
+        // The countdown's green and red go on a tag behind it: green text does not read on the card.
+        var closingTag = UIObjects.Create<Image>("entryClosingTimeTag", card, new(230, -130), new(440, 40), i => { i.Sprite = ListingArt.RoundedBox(Color.White, "tag"); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+        closingTag.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
         var closing = Label("entryClosingTimeValue", card, new(230, -130), new(440, 40), 30, TournamentContest_v2.Green, TextAnchor.MiddleLeft, top: true);
+        closing.GameObject.AddComponent<LabelTag>(t => t.Shape = closingTag).Paint(TournamentContest_v2.Green);
         var slider = Bar(card);
-        var left = Label("entriesLeftValue", card, new(-250, -230), new(460, 40), 28, ListingController.ColorOrange, TextAnchor.MiddleLeft, top: true);
+        // The bar under it shows the orange; the text takes a deeper shade that reads on the card.
+        var left = Label("entriesLeftValue", card, new(-250, -230), new(460, 40), 28, EntriesLeftInk, TextAnchor.MiddleLeft, top: true);
         var total = Label("totalEntriesValue", card, new(250, -230), new(460, 40), 28, SoftInk, TextAnchor.MiddleRight, top: true);
         var winning = Label("winningPercentageValue", card, new(-330, -285), new(300, 40), 28, Ink, TextAnchor.MiddleLeft, top: true);
         var max = Label("maxEntriesValue", card, new(-20, -285), new(300, 40), 28, Ink, TextAnchor.MiddleLeft, top: true);
@@ -353,8 +360,11 @@ public static partial class ContestListingScene
         var pay = payImage.GameObject.AddComponent<Button>();
         var fee = UIObjects.CreateLabel("entryFeesValue", payImage.RectTransform(), "", 36, Color.White, TextAnchor.MiddleCenter);
         fee.FontStyle = FontStyle.Bold;
+        // The button turns green or grey with the league's state; white reads on neither.
+        fee.GameObject.AddComponent<InkOnFill>(i => i.Fill = payImage);
         var loader = UIObjects.CreatePanel("Loader", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(340, -60), new(280, 80), new Color(0, 0, 0, 0.3f));
-        UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleCenter);
+        // A full league shows the spinner together with "Contest Full": it keeps to the button's right end.
+        UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleRight).RectTransform().OffsetMax = new Vector2(-14, 0);
         loader.GameObject.SetActive(false);
         return card.GameObject.AddComponent<TournamentContest_v2>(t =>
         {

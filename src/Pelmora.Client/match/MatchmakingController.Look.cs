@@ -101,7 +101,7 @@ public partial class MatchmakingController
         var holder = UI.Create<RectHolder>("AvatarHolder", card.Transform, new Vector2(0, 60), new Vector2(240, 240));
         var avatar = UI.Create<Image>("Avatar", holder.Transform, Vector2.Zero, new Vector2(240, 240), i => i.Sprite = avatarSprite);
         // Every face a card takes (own, searching, found) is too light for a white name.
-        var label = Label("Name", card.Transform, new Vector2(0, -170), new Vector2(360, 80), 44, LabelInk.Dark);
+        var label = LabelFit.OneLine(Label("Name", card.Transform, new Vector2(0, -170), new Vector2(360, 80), 44, LabelInk.Dark));
         return (card, avatar, label);
     }
 

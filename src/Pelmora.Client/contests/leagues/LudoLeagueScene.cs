@@ -273,7 +273,7 @@ public static class LudoLeagueScene
         var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width + 40, 400), ContestListingScene.SectionColor);
         var header = ContestListingScene.Label("HeaderName", section, new(0, -24), new(Width, 44), 38, Color.White, TextAnchor.MiddleLeft, top: true);
         header.FontStyle = FontStyle.Bold;
-        var title = ContestListingScene.Label("Title", section, new(0, -60), new(Width, 30), 26, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
+        var title = ContestListingScene.Label("Title", section, new(0, -62), new(Width, 32), 28, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
         var cards = UIObjects.CreateRect("ChildRectTransform", section, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         cards.OffsetMax = new Vector2(0, -80);
         cards.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; });

@@ -34,3 +34,27 @@ internal static class LabelInk
         return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
     }
 }
+
+/// <summary>
+/// Keeps a label readable on the shape under it whatever colour that shape is given: each frame the label takes
+/// <see cref="LabelInk.On"/> of the shape's fill (its tint times the middle of its picture).
+/// </summary>
+internal sealed class InkOnFill : Pelmora.Platform.Scenes.Component
+{
+    public Pelmora.Platform.UI.Image? Fill;
+
+    protected override void LateUpdate()
+    {
+        var label = GetComponent<Pelmora.Platform.UI.Text>();
+        if (label is null || !label || Fill is null || !Fill) return;
+        label.Color = LabelInk.On(FillOf(Fill)) with { A = label.Color.A };
+    }
+
+    private static Color FillOf(Pelmora.Platform.UI.Image image)
+    {
+        var fill = image.Color;
+        if (image.Sprite is { } sprite && sprite.Texture is { Width: > 0, Height: > 0 } t)
+            fill *= t.GetPixel((int)(sprite.Rect.X + sprite.Rect.Width / 2), (int)(sprite.Rect.Y + sprite.Rect.Height / 2));
+        return fill;
+    }
+}
