@@ -42,6 +42,28 @@ internal static class WindowShot
             var p = this[name];
             Image.AssertNear(p.Name, p.X, p.Y, p.Expected.r, p.Expected.g, p.Expected.b, tolerance);
         }
+
+        /// <summary>Pixels within <paramref name="tolerance"/> of the probe's colour in the window rectangle of the given size centred on its point.</summary>
+        public int CountNearAround(string name, int width, int height, int tolerance = 40)
+        {
+            var p = this[name];
+            var n = 0;
+            // Clipped to the window.
+            for (var y = Math.Max(0, p.Y - height / 2); y < Math.Min(Image.Height, p.Y + (height + 1) / 2); y++)
+                for (var x = Math.Max(0, p.X - width / 2); x < Math.Min(Image.Width, p.X + (width + 1) / 2); x++)
+                {
+                    var c = Image.Pixel(x, y);
+                    if (Math.Abs(c.r - p.Expected.r) <= tolerance && Math.Abs(c.g - p.Expected.g) <= tolerance && Math.Abs(c.b - p.Expected.b) <= tolerance) n++;
+                }
+            return n;
+        }
+
+        /// <summary>Near-white pixels (a text) in the window rectangle of the given size whose top left is the probe's point.</summary>
+        public int LightPixelsFrom(string name, int width, int height)
+        {
+            var p = this[name];
+            return Image.LightPixels(p.X, p.Y, p.X + width, p.Y + height);
+        }
     }
 
     public static string RepoRoot()

@@ -19,6 +19,8 @@ public partial class ResultDetails
     private static readonly Color RowColor = Color.FromBytes(44, 56, 104);
     private static readonly Color Soft = Color.FromBytes(190, 200, 230);
     private static readonly Color Gold = Color.FromBytes(253, 202, 22);
+    private static readonly Color HomeColor = Color.FromBytes(70, 90, 160);
+    private static readonly Color OfferColor = Color.FromBytes(200, 140, 20);
 
     /// <summary>Builds the panel under <paramref name="root"/>; <paramref name="onOffer"/> runs when the offer button is tapped.</summary>
     public static ResultDetails Build(RectTransform root, Action onOffer) => Build<ResultDetails>(root, onOffer);
@@ -74,8 +76,8 @@ public partial class ResultDetails
         }
         result.PlayerDetails = rows;
 
-        result.GotoHome = TextButton("HomeButton", card, Centre, new Vector2(0, -600), new Vector2(420, 120), Color.FromBytes(70, 90, 160), "Home", 48);
-        var offer = TextButton("SpinWinCoin", card, Centre, new Vector2(0, -600), new Vector2(560, 120), Color.FromBytes(200, 140, 20), "Spin the wheel", 48);
+        result.GotoHome = TextButton("HomeButton", card, Centre, new Vector2(0, -600), new Vector2(420, 120), HomeColor, "Home", 48);
+        var offer = TextButton("SpinWinCoin", card, Centre, new Vector2(0, -600), new Vector2(560, 120), OfferColor, "Spin the wheel", 48);
         offer.OnClick.AddListener(() => onOffer());
         result.SpinWinCoin = offer.GameObject;
         offer.GameObject.SetActive(false);

@@ -18,9 +18,10 @@ public static class LeaguePanelsLook
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.8f);
     private static readonly Color Sheet = Color.FromBytes(28, 38, 78);
-    private static readonly Color CardColor = Color.FromBytes(250, 246, 236);
+    internal static readonly Color CardColor = Color.FromBytes(250, 246, 236);
     private static readonly Color Ink = Color.FromBytes(30, 30, 40);
-    private static readonly Color Button = Color.FromBytes(70, 90, 160);
+    internal static readonly Color Button = Color.FromBytes(70, 90, 160);
+    internal static readonly Color LoaderColor = Color.FromBytes(255, 170, 0);
     public const float CardHeight = 250f;
 
     public static void Build(RectTransform root, LudoGameManager manager, SocketCommunication bridge)
@@ -69,7 +70,7 @@ public static class LeaguePanelsLook
         // The card template stays hidden beside the list; each match gets a copy.
         var template = Panel("OngoingMatch", sheet, new Vector2(0, -2000), new Vector2(860, CardHeight), CardColor);
         var card = template.GameObject.AddComponent<OngoingMatch>();
-        card.Loader = Spinner("Loader", template, new Vector2(370, 0), 60, Color.FromBytes(255, 170, 0));
+        card.Loader = Spinner("Loader", template, new Vector2(370, 0), 60, LoaderColor);
         for (var j = 0; j < 2; j++)
         {
             var rowRt = Rect("Player" + (j + 1), template, new Vector2(-40, 60 - j * 120), new Vector2(760, 100));

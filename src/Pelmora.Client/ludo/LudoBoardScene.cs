@@ -279,8 +279,8 @@ public static class LudoBoardScene
 
             // The dice, its glow and its "Roll" label fit the card's height without covering each other.
             var diceRt = Rect("Dice", card, new Vector2(diceX, 8), new Vector2(100, 100));
-            var diceHighlight = Picture("Highlight", diceRt, Vector2.Zero, new Vector2(126, 126), LudoBoardArt.Ring(Color.FromBytes(255, 230, 90), 0.2f, "ludo-dice-glow"), Color.White);
-            var indicator = Picture("TurnIndicator", diceRt, new Vector2(0, 74), new Vector2(24, 24), dot, Color.FromBytes(255, 230, 90));
+            var diceHighlight = Picture("Highlight", diceRt, Vector2.Zero, new Vector2(126, 126), LudoBoardArt.Ring(LudoBoardArt.DiceGlow, 0.2f, "ludo-dice-glow"), Color.White);
+            var indicator = Picture("TurnIndicator", diceRt, new Vector2(0, 74), new Vector2(24, 24), dot, LudoBoardArt.DiceGlow);
             var diceImage = diceRt.GameObject.AddComponent<Image>(im => im.Sprite = faces[0]);
             var button = diceRt.GameObject.AddComponent<Button>(b => b.Interactable = false);
             Label("Label", diceRt, new Vector2(0, -84), new Vector2(140, 38), "Roll", 28, Color.White);

@@ -39,17 +39,17 @@ internal static class LongDataScenes
 
     private static void OpenSnakeBoard()
     {
-        var state = NewSnakeAndLadder.SnakeBoardShowcase.ContestState();
+        var state = NewSnakeAndLadder.SnakeBoardScenario.ContestState();
         foreach (var p in state.players!) p.name = LongData.Name(p.name!);
         state.wa = LongData.Amount(2);
-        NewSnakeAndLadder.SnakeBoardShowcase.Build(state);
+        NewSnakeAndLadder.SnakeBoardScenario.Open(state);
     }
 
     /// <summary>The first version's board with four seats, as the game socket starts it.</summary>
     private static void OpenFirstSnakeBoard()
     {
         GamesAssistant.gameID = SnakeAndLadder.FirstVersionRoute.GameId;
-        var state = SnakeAndLadder.SnakeAndLadderShowcase.State();
+        var state = SnakeAndLadder.SnakeAndLadderScenario.State();
         state.players!.Add(new ServerLudo.PlayerData { userId = "long-3", name = "Meera", pos = 2, color = ServerLudo.ColorGroup.Yellow, pawnStack = [5, 0], powerStack = [1], state = ServerLudo.PlayerState.PLAYING, score = 5 });
         state.players.Add(new ServerLudo.PlayerData { userId = "long-4", name = "Kabir", pos = 3, color = ServerLudo.ColorGroup.Blue, pawnStack = [44, 0], powerStack = [], state = ServerLudo.PlayerState.PLAYING, score = 44 });
         foreach (var p in state.players) p.name = LongData.Name(p.name!);
@@ -97,11 +97,11 @@ internal static class LongDataScenes
                 parts.Seats.UpdateValueFromServer("48213", new RummyMetaData { gameMode = RummyMetaData.PointRummy, betValue = LongData.Amount(3) });
                 var hand = parts.Hand;
                 for (var g = 0; g < Hand.Length; g++)
-                    foreach (var text in Hand[g]) RummyScene.NewCard(parts, RummyTableShowcase.CardOfText(text), hand.AllCardsPool[g]);
+                    foreach (var text in Hand[g]) RummyScene.NewCard(parts, RummyTableScenario.CardOfText(text), hand.AllCardsPool[g]);
                 hand.Initlize(false);
                 hand.SortAllPool(true);
-                RummyScene.ShowOn(hand.WildCard, RummyTableShowcase.CardOfText("2h*"), parts.Faces);
-                var open = RummyScene.NewCard(parts, RummyTableShowcase.CardOfText("8d"), hand.AllCardsPool[0]);
+                RummyScene.ShowOn(hand.WildCard, RummyTableScenario.CardOfText("2h*"), parts.Faces);
+                var open = RummyScene.NewCard(parts, RummyTableScenario.CardOfText("8d"), hand.AllCardsPool[0]);
                 open.Transform.SetParent(hand.OpenDeck!, false);
                 open.MarkAsDeckCard();
                 hand.Initlize(false);

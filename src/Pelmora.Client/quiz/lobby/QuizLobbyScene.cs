@@ -81,6 +81,8 @@ public static partial class QuizLobbyScene
         if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Color = QuizContestListing.JoinOpenLabel;
     }
 
+    internal static readonly Color ConfirmationBackdrop = Color.FromBytes(8, 10, 24, 240);
+
     /// <summary>The fixed header's height: title, headline, back and rules.</summary>
     private const float HeaderHeight = 190;
 
@@ -202,7 +204,7 @@ public static partial class QuizLobbyScene
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
 
-        var confirmPanel = FullPanel("ConfirmationPanel", root, Color.FromBytes(8, 10, 24, 240));
+        var confirmPanel = FullPanel("ConfirmationPanel", root, ConfirmationBackdrop);
         var c = confirmPanel.Transform;
         var confirmation = new GameObject("ConfirmationDetailsQuiz").AddComponent<ConfirmationDetailsQuiz>();
         details.ConfirmationDetailsQuiz = confirmation;

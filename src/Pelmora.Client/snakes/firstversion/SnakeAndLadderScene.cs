@@ -59,15 +59,17 @@ public static class SnakeAndLadderScene
     private static readonly Color Dark = Color.FromBytes(214, 198, 160);
     private static readonly Color CardSquare = Color.FromBytes(255, 214, 90);
     private static readonly Color SeatCard = Color.FromBytes(34, 66, 60);
-    private static readonly Color HiddenCard = Color.FromBytes(90, 90, 120);
-    private static readonly Color ButtonColor = Color.FromBytes(60, 110, 170);
+    internal static readonly Color ButtonColor = Color.FromBytes(60, 110, 170);
     private static readonly Color LeaveColor = Color.FromBytes(170, 40, 60);
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.65f);
-    private static readonly Color Paper = Color.FromBytes(250, 246, 236);
+    internal static readonly Color Dim = new(0f, 0f, 0f, 0.65f);
+    internal static readonly Color Paper = Color.FromBytes(250, 246, 236);
     private static readonly Color Ink = Color.FromBytes(30, 30, 40);
-    private static readonly Color SnakeColor = Color.FromBytes(60, 170, 60);
+    internal static readonly Color SnakeColor = Color.FromBytes(60, 170, 60);
     private static readonly Color LadderColor = Color.FromBytes(140, 90, 40);
-    private static readonly Color Gold = Color.FromBytes(255, 200, 50);
+    internal static readonly Color Gold = Color.FromBytes(255, 200, 50);
+    internal static readonly Color HiddenCard = Color.FromBytes(90, 90, 120);
+    internal static readonly Color SeatDim = new(0f, 0f, 0f, 0.35f);
+    internal static readonly Color ResultRow = Color.FromBytes(230, 226, 214);
 
     public static void Register()
     {
@@ -291,7 +293,7 @@ public static class SnakeAndLadderScene
                 s.manager = manager;
             });
             BuildCardBoxes(details, seat, own);
-            var dim = Panel("DisableTurnObj", card, Vector2.Zero, new Vector2(1040, i == 1 ? 170 : 220), new Color(0f, 0f, 0f, 0.35f));
+            var dim = Panel("DisableTurnObj", card, Vector2.Zero, new Vector2(1040, i == 1 ? 170 : 220), SeatDim);
             dim.GameObject.GetComponent<Image>()!.RaycastTarget = false;
             dim.GameObject.SetActive(false);
             seat.DisableTurnObj = dim.GameObject;
@@ -447,7 +449,7 @@ public static class SnakeAndLadderScene
         var trophy = LudoBoardArt.Star(Gold, "snakes-trophy");
         for (var k = 0; k < 4; k++)
         {
-            var row = Panel("PlayerStat" + (k + 1), card, new Vector2(0, 140 - k * 130), new Vector2(900, 110), Color.FromBytes(230, 226, 214));
+            var row = Panel("PlayerStat" + (k + 1), card, new Vector2(0, 140 - k * 130), new Vector2(900, 110), ResultRow);
             var rank = Label("Rank", row, new Vector2(-370, 0), new Vector2(120, 80), "", 40, Ink);
             var name = Label("Name", row, new Vector2(-90, 0), new Vector2(420, 80), "", 34, Ink);
             var score = Label("Score", row, new Vector2(190, 0), new Vector2(160, 80), "", 32, Ink);

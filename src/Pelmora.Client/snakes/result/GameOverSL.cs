@@ -143,6 +143,7 @@ public class GameOverSL : Component
     private static readonly Color Soft = Color.FromBytes(190, 200, 230);
     private static readonly Color Gold = Color.FromBytes(253, 202, 22);
     private static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
+    private static readonly Color PlayAgainColor = Color.FromBytes(40, 150, 80);
     private static Sprite TrophyStar => ServerLudo.LudoBoardArt.Star(Gold, "snakes-result-star");
 
     /// <summary>
@@ -193,6 +194,15 @@ public class GameOverSL : Component
         return holder.GameObject.AddComponent<FinalPageDetailSL_New>(f => f.Stars = stars);
     }
 
+    /// <summary>The league result's points: the top left of its countdown's text, the first row and both buttons.</summary>
+    internal static void PublishLeagueProbes(TournamentResult league)
+    {
+        ShowcaseProbes.AtFraction("the countdown", league.ResultTime!.GameObject, new Vector2(0.34f, 0.17f), Card);
+        ShowcaseProbes.AtFraction("the first player's row", league.firstPlayer!.GameObject, new Vector2(0.023f, 0.5f), RowColor);
+        ShowcaseProbes.AtFraction("Play again", league.playAgainButton!.GameObject, new Vector2(0.1f, 0.5f), PlayAgainColor);
+        ShowcaseProbes.AtFraction("Leaderboard", league.leaderboardButton!.GameObject, new Vector2(0.1f, 0.5f), ButtonColor);
+    }
+
     private static TournamentResult BuildLeague(RectTransform root)
     {
         var panel = Panel("TournamentResultPanel", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.8f));
@@ -223,7 +233,7 @@ public class GameOverSL : Component
         var mine = Row("MyPlayer", "You", -150);
         var entries = Label("EntriesLeft", card, new Vector2(0, -290), new Vector2(880, 60), "", 40, Soft);
         var invitation = Label("PlayAgainText", card, new Vector2(0, -370), new Vector2(880, 60), "", 40, Color.White);
-        var again = TextButton("PlayAgainButton", card, Centre, new Vector2(-220, -540), new Vector2(400, 120), Color.FromBytes(40, 150, 80), "Play again", 44);
+        var again = TextButton("PlayAgainButton", card, Centre, new Vector2(-220, -540), new Vector2(400, 120), PlayAgainColor, "Play again", 44);
         var board = TextButton("LeaderboardButton", card, Centre, new Vector2(220, -540), new Vector2(400, 120), ButtonColor, "Leaderboard", 44);
         var result = panel.GameObject.AddComponent<TournamentResult>(t =>
         {
