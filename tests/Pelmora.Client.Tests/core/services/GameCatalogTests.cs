@@ -8,17 +8,17 @@ namespace Pelmora.Client.Tests.Core.Services;
 public sealed class GameCatalogTests
 {
     [Theory]
-    [InlineData(1, "LudoPelmora_LudoBoard", "LudoLeague_LudoBoard", "220,50,50", GameLogo.Ludo, LeagueLook.Ludo, ListingKind.Modes, false, false, GameClient.Ludo)]
-    [InlineData(2, "Fruit Slice", "Fruit Slice", "60,170,80", GameLogo.FruitSlice, LeagueLook.None, ListingKind.Contests, true, true, GameClient.Ludo)]
-    [InlineData(3, "Knife Hit", "Knife Hit", "150,150,170", GameLogo.KnifeHit, LeagueLook.None, ListingKind.Contests, true, false, GameClient.Ludo)]
-    [InlineData(4, null, null, "40,90,220", GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None)]
-    [InlineData(5, "NewSnakeAndLadder", "NewSnakeAndLadder", "240,200,40", GameLogo.SnakeAndLadder, LeagueLook.SnakeAndLadder, ListingKind.Contests, false, false, GameClient.Snakes)]
-    [InlineData(6, null, null, "230,120,30", GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None)]
-    [InlineData(7, null, null, null, GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None)]
-    [InlineData(99, null, null, null, GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None)]
+    [InlineData(1, "LudoPelmora_LudoBoard", "LudoLeague_LudoBoard", "220,50,50", GameLogo.Ludo, LeagueLook.Ludo, ListingKind.Modes, false, false, GameClient.Ludo, "Ludo League")]
+    [InlineData(2, "Fruit Slice", "Fruit Slice", "60,170,80", GameLogo.FruitSlice, LeagueLook.None, ListingKind.Contests, true, true, GameClient.Ludo, "")]
+    [InlineData(3, "Knife Hit", "Knife Hit", "150,150,170", GameLogo.KnifeHit, LeagueLook.None, ListingKind.Contests, true, false, GameClient.Ludo, "")]
+    [InlineData(4, null, null, "40,90,220", GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None, "")]
+    [InlineData(5, "NewSnakeAndLadder", "NewSnakeAndLadder", "240,200,40", GameLogo.SnakeAndLadder, LeagueLook.SnakeAndLadder, ListingKind.Contests, false, false, GameClient.Snakes, "Snakes & Ladders League")]
+    [InlineData(6, null, null, "230,120,30", GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None, "")]
+    [InlineData(7, null, null, null, GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None, "")]
+    [InlineData(99, null, null, null, GameLogo.None, LeagueLook.None, ListingKind.None, false, false, GameClient.None, "")]
     public void Each_game_id_has_its_scenes_looks_and_rules(
         int gameId, string? contestScene, string? leagueScene, string? logoColour, GameLogo logo, LeagueLook league,
-        ListingKind listing, bool casual, bool landscape, GameClient client)
+        ListingKind listing, bool casual, bool landscape, GameClient client, string leagueTitle)
     {
         using var statics = new ClientStatics();
         GamesAssistant.gameID = gameId;
@@ -27,8 +27,8 @@ public sealed class GameCatalogTests
         Assert.Equal(logoColour is null ? ShellLook.Gold : Rgb(logoColour), RealMoneyScenes.LogoColourOf(gameId));
 
         var entry = GameCatalog.Current;
-        Assert.Equal((logo, league, listing, casual, landscape, client),
-            (entry.Logo, entry.League, entry.Listing, entry.Casual, entry.Landscape, entry.Client));
+        Assert.Equal((logo, league, leagueTitle, listing, casual, landscape, client),
+            (entry.Logo, entry.League, entry.LeagueTitle, entry.Listing, entry.Casual, entry.Landscape, entry.Client));
     }
 
     [Fact]

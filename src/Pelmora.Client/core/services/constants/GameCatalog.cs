@@ -82,8 +82,11 @@ public sealed record GameEntry(
     /// <summary>How the contest listing lists its contests.</summary>
     public ListingKind Listing { get; init; }
 
-    /// <summary>The league screens' look.</summary>
+    /// <summary>The league screens' look; a game without one has no leagues.</summary>
     public LeagueLook League { get; init; }
+
+    /// <summary>The league listing's header.</summary>
+    public string LeagueTitle { get; init; } = "";
 
     /// <summary>A casual score game: its match carries score events and a casual room that can be cancelled.</summary>
     public bool Casual { get; init; }
@@ -117,7 +120,7 @@ public static class GameCatalog
         {
             MatchScene = StringConstants.LudoPelmora_LudoBoard, LeagueMatchScene = StringConstants.LudoLeague_LudoBoard,
             Logo = GameLogo.Ludo, LogoColour = Color.FromBytes(220, 50, 50), League = LeagueLook.Ludo,
-            Listing = ListingKind.Modes,
+            LeagueTitle = "Ludo League", Listing = ListingKind.Modes,
         },
         new(2, "Fruit Slice", StringConstants.ModeSelection, "FRUIT SLICE", "Fruit Slice", false,
             StringConstants.FruitKnifeContest, StringConstants.FruitKnifeSubscribeContest, "QuizServerCasual", GameClient.Ludo)
@@ -142,7 +145,7 @@ public static class GameCatalog
         {
             MatchScene = StringConstants.NewSnakeAndLadder, Logo = GameLogo.SnakeAndLadder,
             LogoColour = Color.FromBytes(240, 200, 40), League = LeagueLook.SnakeAndLadder,
-            Listing = ListingKind.Contests,
+            LeagueTitle = "Snakes & Ladders League", Listing = ListingKind.Contests,
         },
         new(6, "Quiz", StringConstants.ContestQuiz, "", null, false,
             StringConstants.LudoContest, StringConstants.LudoSubscribeContest, "QuizServer", GameClient.None)
