@@ -24,9 +24,9 @@ public sealed class GameCatalogTests
         GamesAssistant.gameID = gameId;
         Assert.Equal(contestScene, GameComSocketLudo.MatchSceneOf(new GameSyncData()));
         Assert.Equal(leagueScene, GameComSocketLudo.MatchSceneOf(new GameSyncData { isTournament = true }));
-        Assert.Equal(logoColour is null ? ShellLook.Gold : Rgb(logoColour), RealMoneyScenes.LogoColourOf(gameId));
 
         var entry = GameCatalog.Current;
+        Assert.Equal(logoColour is null ? null : Rgb(logoColour), entry.LogoColour);
         Assert.Equal((logo, league, leagueTitle, listing, casual, landscape, client),
             (entry.Logo, entry.League, entry.LeagueTitle, entry.Listing, entry.Casual, entry.Landscape, entry.Client));
     }
