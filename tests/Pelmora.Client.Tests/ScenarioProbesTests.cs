@@ -34,6 +34,7 @@ public sealed class ScenarioProbesTests : IDisposable
     [Theory]
     [InlineData(ServerLudo.LudoBoardShowcase.SceneName, 13)]
     [InlineData(global::Rummy.RummyTableShowcase.SceneName, 11)]
+    [InlineData(global::Rummy.RummyTableShowcase.BusiestSceneName, 7)]
     [InlineData(QuizShowcase.English, 7)]
     [InlineData(QuizShowcase.Wrong, 5)]
     [InlineData(QuizShowcase.Over, 5)]

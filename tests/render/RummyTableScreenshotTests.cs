@@ -26,26 +26,14 @@ public sealed class RummyTableScreenshotTests
     [Fact]
     public void The_busiest_table_shows_the_deal_flying_and_then_a_card_lifted_out_of_its_group_while_dragged()
     {
-        var dealing = WindowShot.Capture("RummyBusiest", 25, "--dev").Image;
-        Assert.True(BackPixels(dealing, 200, 140, 480, 300) > 200, "placeholders' backs in flight over the decks");
+        // The scene publishes its points where its parts are at the captured frame.
+        var dealing = WindowShot.Capture("RummyBusiest", 25, "--dev");
+        Assert.True(dealing.PixelsNearAround("the backs in flight") > 200, "placeholders' backs in flight over the decks");
 
-        var dragging = WindowShot.Capture("RummyBusiest", 110, "--dev").Image;
+        var dragging = WindowShot.Capture("RummyBusiest", 110, "--dev");
         // Turned face up on the way, they lie in their row showing the dealt cards.
-        dragging.AssertNear("the placeholders laid face up in their row", 700, 180, 255, 255, 255);
-        Assert.True(dragging.LightPixels(148, 400, 163, 440) < 50, "the pressed card has left its place in the group");
-        Assert.True(dragging.LightPixels(0, 150, 200, 340) > 2000, "the dragged card is drawn in the air beside the hand");
-    }
-
-    /// <summary>Pixels of the drawn card back's red in a region.</summary>
-    private static int BackPixels(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                if (Math.Abs(r - 190) < 40 && Math.Abs(g - 35) < 40 && Math.Abs(b - 47) < 40) n++;
-            }
-        return n;
+        dragging.AssertProbe("a placeholder laid face up in its row");
+        Assert.True(dragging.LightPixelsAround("the pressed card's place") < 50, "the pressed card has left its place in the group");
+        Assert.True(dragging.LightPixelsAround("the dragged card") > 2000, "the dragged card is drawn in the air beside the hand");
     }
 }

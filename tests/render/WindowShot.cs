@@ -37,6 +37,21 @@ internal static class WindowShot
             return Image.LightPixels(x0, y0, x1, y1);
         }
 
+        /// <summary>The pixels near the corners' colour between the corners published around a region.</summary>
+        public int PixelsNearAround(string name, int tolerance = 40)
+        {
+            var (x0, y0, x1, y1) = Around(name);
+            var (r, g, b) = this[name + "'s top left"].Expected;
+            var n = 0;
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                {
+                    var c = Image.Pixel(x, y);
+                    if (Math.Abs(c.r - r) < tolerance && Math.Abs(c.g - g) < tolerance && Math.Abs(c.b - b) < tolerance) n++;
+                }
+            return n;
+        }
+
         public void AssertProbe(string name, int tolerance = 30)
         {
             var p = this[name];

@@ -101,6 +101,26 @@ public static partial class RummyTableScenario
         private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The table has no '{name}'.");
     }
 
+    /// <summary>
+    /// The busiest table's points, placed when they are written (at the window test's frame), so they follow the
+    /// parts they name: the region of the deal's flight over the decks, the last slot of the deal's row, the
+    /// pressed card's place in its group (the card stays there hidden while its proxy is dragged) and the proxy.
+    /// </summary>
+    private static void PublishBusiest(RummyScene.Parts parts)
+    {
+        ShowcaseProbes.Begin();
+        var deal = parts.Client.CD_Instance!;
+        var back = Pelmora.Platform.Rendering.Color.Lerp(RummyArt.BackDark, RummyArt.BackLight, 0.5f);
+        // From left of the deal pile to the open deck's middle, from the row's top to the closed stack's bottom;
+        // the corners carry the backs' mean colour, the colour counted between them.
+        ShowcaseProbes.Around("the backs in flight", parts.Hand.CardStack!.GameObject, back, new Vector2(-1.27f, -0.39f), new Vector2(1.8f, 0.92f));
+        ShowcaseProbes.AtFraction("a placeholder laid face up in its row", deal.AllMyCards[^1].Parent!.GameObject, new Vector2(0.5f, 0.5f), RummyArt.Paper);
+        // The strip of the pressed card that shows left of the next card of its group.
+        var pressed = parts.Hand.AllCardsPool[0].CardsInOrder()[0].GameObject;
+        ShowcaseProbes.Around("the pressed card's place", pressed, RummyArt.Felt, new Vector2(0.08f, 0.27f), new Vector2(0.25f, 0.6f));
+        ShowcaseProbes.Around("the dragged card", parts.Hand.Moveable!.GameObject, RummyArt.Felt);
+    }
+
     /// <summary>A card from a short text: rank, suit letter, "*" when wild ("10c", "2d*").</summary>
     internal static CardInfo CardOfText(string text)
         {
@@ -134,6 +154,7 @@ public static partial class RummyTableScenario
             previous = input.Source;
             input.Source = this;
             Parts!.Client._currentState = GameState.RUNNING;
+            PublishBusiest(Parts!);
         }
 
         protected override void OnDestroy()
