@@ -22,12 +22,11 @@ public static class OverlayShowcaseScene
         var overlay = LoaderManager.Instance;
         overlay?.OpenRetryPanel(null);
         if (overlay?.RetryPanel?.Transform.Find("Card") is not { } card || overlay.RetryButton is not { } button) return;
-        ShowcaseProbes.At("retry panel", card.GameObject, new Vector2(100, -540), ColourOf(card.GameObject));
-        ShowcaseProbes.At("retry button", button.GameObject, new Vector2(30, -20), ColourOf(button.GameObject));
+        ShowcaseProbes.At("retry panel", card.GameObject, new Vector2(100, -540), ScenarioParts.ColourOf(card.GameObject));
+        ShowcaseProbes.At("retry button", button.GameObject, new Vector2(30, -20), ScenarioParts.ColourOf(button.GameObject));
         // Outside the panel the scene is still drawn, only darker.
         var play = GameObject.Find("PlayButton")!;
         ShowcaseProbes.At("play button under the shade", play, new Vector2(40, -20), (ShowcaseScene.ButtonColor * ShadeLetsThrough) with { A = 1 });
     }
 
-    private static Color ColourOf(GameObject widget) => widget.GetComponent<Image>()!.Color;
 }

@@ -52,32 +52,32 @@ public static class DashboardPanelsScenario
     {
         ShowcaseProbes.Begin();
         var panel = d._coinBankPanel!;
-        ShowcaseProbes.AtFraction("header", ScenarioSteps.Part(panel, "Header"), new Vector2(0.93f, 0.18f), Card);
-        ShowcaseProbes.AtFraction("back button", ScenarioSteps.Part(panel, "BackButton"), new Vector2(0.09f, 0.2f), Back);
+        ShowcaseProbes.AtFraction("header", ScenarioParts.Part(panel, "Header"), new Vector2(0.93f, 0.18f), Card);
+        ShowcaseProbes.AtFraction("back button", ScenarioParts.Part(panel, "BackButton"), new Vector2(0.09f, 0.2f), Back);
         ShowcaseProbes.AtFraction("first tile", ScenarioSteps.ActiveChildren(bank._gamesParent!)[0], new Vector2(0.08f, 0.1f), DashboardScene.TileColor);
         ShowcaseProbes.AtFraction("video offer button", bank._rewardsButton!.GameObject, new Vector2(0.12f, 0.22f), Go);
         var card = bank._luckySpinTimerObject!;
         ShowcaseProbes.AtFraction("spin countdown card", card, new Vector2(0.12f, 0.11f), Card);
-        ShowcaseProbes.Around("countdown line", ScenarioSteps.Part(card, "Countdown"), Card);
+        ShowcaseProbes.Around("countdown line", ScenarioParts.Part(card, "Countdown"), Card);
     }
 
     private static void PublishProfile(GameObject panel)
     {
         ShowcaseProbes.Begin();
-        ShowcaseProbes.AtFraction("default picture", ScenarioSteps.Part(panel, "Picture"), new Vector2(0.5f, 0.5f), DashboardScene.MaleAvatar);
-        ShowcaseProbes.AtFraction("detail row", ScenarioSteps.Part(panel, "MobileRow"), new Vector2(0.04f, 0.64f), Card);
-        ShowcaseProbes.AtFraction("e-mail update button", ScenarioSteps.Part(panel, "EmailUpdateButton"), new Vector2(0.1f, 0.5f), Go);
-        ShowcaseProbes.AtFraction("terms button", ScenarioSteps.Part(panel, "TermsButton"), new Vector2(0.08f, 0.2f), Back);
-        ShowcaseProbes.AtFraction("my matches button", ScenarioSteps.Part(panel, "MyMatchesButton"), new Vector2(0.1f, 0.27f), Go);
+        ShowcaseProbes.AtFraction("default picture", ScenarioParts.Part(panel, "Picture"), new Vector2(0.5f, 0.5f), DashboardScene.MaleAvatar);
+        ShowcaseProbes.AtFraction("detail row", ScenarioParts.Part(panel, "MobileRow"), new Vector2(0.04f, 0.64f), Card);
+        ShowcaseProbes.AtFraction("e-mail update button", ScenarioParts.Part(panel, "EmailUpdateButton"), new Vector2(0.1f, 0.5f), Go);
+        ShowcaseProbes.AtFraction("terms button", ScenarioParts.Part(panel, "TermsButton"), new Vector2(0.08f, 0.2f), Back);
+        ShowcaseProbes.AtFraction("my matches button", ScenarioParts.Part(panel, "MyMatchesButton"), new Vector2(0.1f, 0.27f), Go);
         // The e-mail line starts with the mark: the prompt to enter one.
-        ShowcaseProbes.AtFraction("not verified mark", ScenarioSteps.Part(panel, "EmailValue"), new Vector2(0.032f, 0.51f), Alert);
+        ShowcaseProbes.AtFraction("not verified mark", ScenarioParts.Part(panel, "EmailValue"), new Vector2(0.032f, 0.51f), Alert);
     }
 
     private static void PublishMyMatches(DashboardManager d, List<GameObject> rows)
     {
         ShowcaseProbes.Begin();
         ShowcaseProbes.AtFraction("first row", rows[0], new Vector2(0.01f, 0.045f), DashboardPanels.RowColor);
-        ShowcaseProbes.AtFraction("first play button", ScenarioSteps.Part(rows[0], "PlayButton"), new Vector2(0.22f, 0.2f), Go);
+        ShowcaseProbes.AtFraction("first play button", ScenarioParts.Part(rows[0], "PlayButton"), new Vector2(0.22f, 0.2f), Go);
         ShowcaseProbes.AtFraction("second row", rows[1], new Vector2(0.01f, 0.045f), DashboardPanels.RowColor);
         // Where a third row would begin, below the second.
         ShowcaseProbes.AtFraction("no third row", rows[1], new Vector2(0.01f, 1.5f), Background);
@@ -93,6 +93,6 @@ public static class DashboardPanelsScenario
         ShowcaseProbes.AtFraction("silver row", rows[1], below, DashboardPanels.SilverRow);
         ShowcaseProbes.AtFraction("bronze row", rows[2], below, DashboardPanels.BronzeRow);
         ShowcaseProbes.AtFraction("fourth row, plain", rows[3], below, DashboardPanels.RowColor);
-        ShowcaseProbes.AtFraction("gold badge", ScenarioSteps.Part(rows[0], "RankBadge"), new Vector2(0.5f, 0.5f), WinnerData.GoldenLower);
+        ShowcaseProbes.AtFraction("gold badge", ScenarioParts.Part(rows[0], "RankBadge"), new Vector2(0.5f, 0.5f), WinnerData.GoldenLower);
     }
 }

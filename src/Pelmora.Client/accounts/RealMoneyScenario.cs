@@ -28,7 +28,7 @@ public static class RealMoneyScenario
             ShowcaseProbes.AtFraction("sheet", sheet, new Vector2(0.04f, 0.03f), Sheet);
             // Right of where the number is typed.
             ShowcaseProbes.AtFraction("number field", login._loginMobileNumber!.GameObject, new Vector2(0.9f, 0.5f), FieldColor);
-            ShowcaseProbes.AtFraction("continue button", ScenarioSteps.Part(sheet, "ContinueButton"), new Vector2(0.035f, 0.5f), Go);
+            ShowcaseProbes.AtFraction("continue button", ScenarioParts.Part(sheet, "ContinueButton"), new Vector2(0.035f, 0.5f), Go);
         });
     }
 
@@ -45,10 +45,10 @@ public static class RealMoneyScenario
             ShowcaseProbes.Begin();
             var field = login.Otp.GameObject;
             // Beside each box's digit.
-            ShowcaseProbes.AtFraction("first digit box", ScenarioSteps.Part(field, "Digit0"), new Vector2(0.125f, 0.5f), FieldColor);
-            ShowcaseProbes.AtFraction("fourth digit box", ScenarioSteps.Part(field, "Digit3"), new Vector2(0.875f, 0.5f), FieldColor);
-            ShowcaseProbes.AtFraction("digit box edge", ScenarioSteps.Part(ScenarioSteps.Part(field, "Digit0"), "Edge"), new Vector2(0.5f, 0.5f), RealMoneyScenes.Accent);
-            ShowcaseProbes.AtFraction("verify button", ScenarioSteps.Part(login.otpPanel!, "VerifyButton"), new Vector2(0.035f, 0.5f), Go);
+            ShowcaseProbes.AtFraction("first digit box", ScenarioParts.Part(field, "Digit0"), new Vector2(0.125f, 0.5f), FieldColor);
+            ShowcaseProbes.AtFraction("fourth digit box", ScenarioParts.Part(field, "Digit3"), new Vector2(0.875f, 0.5f), FieldColor);
+            ShowcaseProbes.AtFraction("digit box edge", ScenarioParts.Part(ScenarioParts.Part(field, "Digit0"), "Edge"), new Vector2(0.5f, 0.5f), RealMoneyScenes.Accent);
+            ShowcaseProbes.AtFraction("verify button", ScenarioParts.Part(login.otpPanel!, "VerifyButton"), new Vector2(0.035f, 0.5f), Go);
             // The resend button waits for the countdown: the sheet shows where it will be.
             ShowcaseProbes.AtFraction("no resend button yet", login.ResendOTPButton!.GameObject, new Vector2(0.08f, 0.5f), Sheet);
         });
@@ -76,8 +76,8 @@ public static class RealMoneyScenario
     /// <summary>The logo, and the corners around the name under it.</summary>
     private static void PublishBrand(GameObject panel)
     {
-        ShowcaseProbes.AtFraction("logo", ScenarioSteps.Part(panel, "Logo"), new Vector2(0.1f, 0.1f), RealMoneyScenes.Accent);
-        ShowcaseProbes.Around("name", ScenarioSteps.Part(panel, "Name"), Background);
+        ShowcaseProbes.AtFraction("logo", ScenarioParts.Part(panel, "Logo"), new Vector2(0.1f, 0.1f), RealMoneyScenes.Accent);
+        ShowcaseProbes.Around("name", ScenarioParts.Part(panel, "Name"), Background);
     }
 
     private static async Task<APIManager_RMG> LoginShown(Component walk)

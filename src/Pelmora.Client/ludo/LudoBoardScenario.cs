@@ -63,16 +63,16 @@ public static class LudoBoardScenario
         ShowcaseProbes.Begin();
         string[] names = ["red", "green", "yellow", "blue"];
         for (var pos = 0; pos < 4; pos++)
-            ShowcaseProbes.AtFraction(names[pos] + " yard", Part("Yard" + pos), new Vector2(0.06f, 0.06f), LudoBoardArt.OfSeat(pos));
-        ShowcaseProbes.AtFraction("a track square", Part("Tile1"), new Vector2(0.5f, 0.5f), ColourOf("Tile1"));
-        ShowcaseProbes.AtFraction("a star square", Part("Star8"), new Vector2(0.5f, 0.5f), LudoBoardArt.StarInk);
+            ShowcaseProbes.AtFraction(names[pos] + " yard", ScenarioParts.Part("Yard" + pos), new Vector2(0.06f, 0.06f), LudoBoardArt.OfSeat(pos));
+        ShowcaseProbes.AtFraction("a track square", ScenarioParts.Part("Tile1"), new Vector2(0.5f, 0.5f), ColourOf("Tile1"));
+        ShowcaseProbes.AtFraction("a star square", ScenarioParts.Part("Star8"), new Vector2(0.5f, 0.5f), LudoBoardArt.StarInk);
         // A pawn's body ring, left of its lighter centre: red's second pawn is on its fifth square.
-        ShowcaseProbes.AtFraction("red pawn on its fifth square", Part("PawnR1"), PawnBody, LudoBoardArt.Red);
+        ShowcaseProbes.AtFraction("red pawn on its fifth square", ScenarioParts.Part("PawnR1"), PawnBody, LudoBoardArt.Red);
         // Green and yellow share a square: both shrunk, green up and left, yellow drawn on top down and right.
-        ShowcaseProbes.AtFraction("the shared square's green pawn", Part("PawnG3"), PawnBody, LudoBoardArt.Green);
-        ShowcaseProbes.AtFraction("the shared square's yellow pawn", Part("PawnY0"), PawnBody, LudoBoardArt.Yellow);
-        ShowcaseProbes.AtFraction("the shared square around them", Part("Tile45"), new Vector2(0.08f, 0.08f), ColourOf("Tile45"));
-        var ownCard = Part("Player1");
+        ShowcaseProbes.AtFraction("the shared square's green pawn", ScenarioParts.Part("PawnG3"), PawnBody, LudoBoardArt.Green);
+        ShowcaseProbes.AtFraction("the shared square's yellow pawn", ScenarioParts.Part("PawnY0"), PawnBody, LudoBoardArt.Yellow);
+        ShowcaseProbes.AtFraction("the shared square around them", ScenarioParts.Part("Tile45"), new Vector2(0.08f, 0.08f), ColourOf("Tile45"));
+        var ownCard = ScenarioParts.Part("Player1");
         ShowcaseProbes.AtFraction("the own seat card", ownCard, new Vector2(0.5f, 0.06f), ColourOf("Player1"));
         ShowcaseProbes.AtFraction("the own dice, lit on its turn", ownCard.Transform.Find("Dice")!.GameObject, new Vector2(0.2f, 0.2f), Pelmora.Platform.Rendering.Color.White);
         ShowcaseProbes.AtCanvas("background", new Vector2(40, 1800), Pelmora.Platform.Rendering.Camera.main!.BackgroundColor);
@@ -80,9 +80,8 @@ public static class LudoBoardScenario
 
     private static readonly Vector2 PawnBody = new(0.22f, 0.5f);
 
-    private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The board has no '{name}'.");
 
-    private static Pelmora.Platform.Rendering.Color ColourOf(string name) => Part(name).GetComponent<Image>()!.Color;
+    private static Pelmora.Platform.Rendering.Color ColourOf(string name) => ScenarioParts.ColourOf(ScenarioParts.Part(name));
 
     private static PlayerData Player(string id, string name, int pos, List<int> pawns, int score) => new()
     {

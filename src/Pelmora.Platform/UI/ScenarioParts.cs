@@ -13,8 +13,11 @@ public static class ScenarioParts
     public static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The screen has no '{name}'.");
 
     /// <summary>The child at <paramref name="path"/> under the part named <paramref name="name"/>.</summary>
-    public static GameObject Part(string name, string path) =>
-        Part(name).Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"'{name}' has no '{path}'.");
+    public static GameObject Part(string name, string path) => Part(Part(name), path);
+
+    /// <summary>The child at <paramref name="path"/> under <paramref name="root"/>.</summary>
+    public static GameObject Part(GameObject root, string path) =>
+        root.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"'{root.Name}' has no '{path}'.");
 
     /// <summary>The colour the part's image is drawn in.</summary>
     public static Color ColourOf(GameObject part) => part.GetComponent<Image>()?.Color ?? throw new InvalidOperationException($"'{part.Name}' has no image.");

@@ -7,7 +7,7 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using ServerLudo;
 using VrelFW;
-using static ScenarioSteps;
+using static Pelmora.Platform.UI.ScenarioParts;
 
 /// <summary>
 /// The "SpinWheel" scene's states with a stored post-match offer, in memory and away from any server: the wheel
@@ -99,7 +99,6 @@ public static class SpinWheelScenario
         ShowcaseProbes.AtFraction("coin badge", Part(page, "ModesType"), new Vector2(0.1f, 0.5f), SpinWheelScene.CoinModeColor);
     }
 
-    private static Color ColourOf(GameObject part) => part.GetComponent<Image>()!.Color;
 
     /// <summary>Once the wheel is filled: spins it, or opens the result page.</summary>
     private sealed class Driver : Component

@@ -81,8 +81,8 @@ public static class FruitSliceScenario
         var own = m.AllPlayers[0].GameObject;
         // The tiles' top margin, above the name.
         ShowcaseProbes.AtFraction("the own tile", own, new Vector2(0.5f, 0.05f), FruitSliceScene.Card);
-        ShowcaseProbes.AtFraction("the leave button", Part("LeaveButton"), ButtonEdge, FruitSliceScene.LeaveColor);
-        ShowcaseProbes.AtFraction("the settings button", Part("SettingsButton"), ButtonEdge, FruitSliceScene.ButtonColor);
+        ShowcaseProbes.AtFraction("the leave button", ScenarioParts.Part("LeaveButton"), ButtonEdge, FruitSliceScene.LeaveColor);
+        ShowcaseProbes.AtFraction("the settings button", ScenarioParts.Part("SettingsButton"), ButtonEdge, FruitSliceScene.ButtonColor);
         ShowcaseProbes.AtCanvas("the backdrop", new Vector2(900, 1493), FruitSliceScene.Backdrop);
         if (m.combo is { } combo)
         {
@@ -98,18 +98,16 @@ public static class FruitSliceScenario
         ShowcaseProbes.Begin();
         ShowcaseProbes.AtFraction("the won picture", m.finalPageDetails!.Win_Loss!.GameObject, new Vector2(0.5f, 0.5f), FruitSliceScene.WonColor);
         // The card's left margin, beside its rows.
-        ShowcaseProbes.AtFraction("the result card", card, new Vector2(0.015f, 0.5f), ColourOf(card));
+        ShowcaseProbes.AtFraction("the result card", card, new Vector2(0.015f, 0.5f), ScenarioParts.ColourOf(card));
         ShowcaseProbes.AtFraction("the coin line's coin", result.CoinLineImage!.GameObject, new Vector2(0.5f, 0.5f), result.CoinLineImage.Color);
-        ShowcaseProbes.AtFraction("the Home button", result.GotoHome!.GameObject, ButtonEdge, ColourOf(result.GotoHome.GameObject));
-        ShowcaseProbes.AtFraction("the Play Again button", Part("PlayAgainButton"), ButtonEdge, FruitSliceScene.ButtonColor);
+        ShowcaseProbes.AtFraction("the Home button", result.GotoHome!.GameObject, ButtonEdge, ScenarioParts.ColourOf(result.GotoHome.GameObject));
+        ShowcaseProbes.AtFraction("the Play Again button", ScenarioParts.Part("PlayAgainButton"), ButtonEdge, FruitSliceScene.ButtonColor);
     }
 
     // Inside a button, left of its centred caption.
     private static readonly Vector2 ButtonEdge = new(0.08f, 0.5f);
 
-    private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The fruit scene has no '{name}'.");
 
-    private static Color ColourOf(GameObject part) => part.GetComponent<Image>()!.Color;
 
     /// <summary>Kept where it is for the shot.</summary>
     private static GameObject Hold(GameObject o)

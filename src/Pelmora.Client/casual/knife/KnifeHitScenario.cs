@@ -81,15 +81,15 @@ public static class KnifeHitScenario
             ShowcaseProbes.At("the target's centre", play.currentCircle!.GameObject, Vector2.Zero, KnifeArt.Wood);
             // Above the first letter on the picture's default disc.
             ShowcaseProbes.AtFraction("the own tile's letter disc", n.AllPlayers[0].Avatar!.GameObject, new Vector2(0.5f, 0.15f), KnifeHitScene.ButtonColor);
-            ShowcaseProbes.AtFraction("the clock's panel", Part("Clock"), ButtonEdge, KnifeHitScene.Card);
+            ShowcaseProbes.AtFraction("the clock's panel", ScenarioParts.Part("Clock"), ButtonEdge, KnifeHitScene.Card);
             PublishButtons();
         }
     }
 
     private static void PublishButtons()
     {
-        ShowcaseProbes.AtFraction("the leave button", Part("LeaveButton"), ButtonEdge, KnifeHitScene.LeaveColor);
-        ShowcaseProbes.AtFraction("the settings button", Part("SettingsButton"), ButtonEdge, KnifeHitScene.ButtonColor);
+        ShowcaseProbes.AtFraction("the leave button", ScenarioParts.Part("LeaveButton"), ButtonEdge, KnifeHitScene.LeaveColor);
+        ShowcaseProbes.AtFraction("the settings button", ScenarioParts.Part("SettingsButton"), ButtonEdge, KnifeHitScene.ButtonColor);
     }
 
     private static void PublishResult()
@@ -99,17 +99,15 @@ public static class KnifeHitScenario
         var ownRow = card.Transform.Find("Row0")!.GameObject;
         ShowcaseProbes.Begin();
         // The card's left margin, beside its rows.
-        ShowcaseProbes.AtFraction("the result card", card, new Vector2(0.015f, 0.5f), ColourOf(card));
+        ShowcaseProbes.AtFraction("the result card", card, new Vector2(0.015f, 0.5f), ScenarioParts.ColourOf(card));
         ShowcaseProbes.AtFraction("the coin line's coin", result.CoinLineImage!.GameObject, new Vector2(0.5f, 0.5f), result.CoinLineImage.Color);
         // The own row leads; its left end, before the rank.
-        ShowcaseProbes.AtFraction("the own row", ownRow, new Vector2(0.01f, 0.5f), ColourOf(ownRow));
-        ShowcaseProbes.AtFraction("the Home button", result.GotoHome!.GameObject, ButtonEdge, ColourOf(result.GotoHome.GameObject));
+        ShowcaseProbes.AtFraction("the own row", ownRow, new Vector2(0.01f, 0.5f), ScenarioParts.ColourOf(ownRow));
+        ShowcaseProbes.AtFraction("the Home button", result.GotoHome!.GameObject, ButtonEdge, ScenarioParts.ColourOf(result.GotoHome.GameObject));
     }
 
     // Inside a button, left of its centred caption.
     private static readonly Vector2 ButtonEdge = new(0.08f, 0.5f);
 
-    private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The knife scene has no '{name}'.");
 
-    private static Color ColourOf(GameObject part) => part.GetComponent<Image>()!.Color;
 }

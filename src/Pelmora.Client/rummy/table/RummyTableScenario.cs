@@ -31,6 +31,9 @@ public static partial class RummyTableScenario
 
     private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun", "Kavya", "Vikram"];
 
+    /// <summary>The drawn back's lattice as the window smooths it when drawn at half size.</summary>
+    private static readonly Pelmora.Platform.Rendering.Color BackMean = Pelmora.Platform.Rendering.Color.Lerp(RummyArt.BackDark, RummyArt.BackLight, 0.5f);
+
     /// <summary>The hand's group that holds no meld ("Ks" and a wild card).</summary>
     private const int InvalidGroup = 3;
 
@@ -80,25 +83,23 @@ public static partial class RummyTableScenario
         private static void PublishProbes(RummyScene.Parts parts)
         {
             ShowcaseProbes.Begin();
-            ShowcaseProbes.AtFraction("the felt", Part("GameScene"), new Vector2(0.01f, 0.28f), RummyArt.Felt);
-            ShowcaseProbes.AtFraction("the board", Part("Board"), new Vector2(0.25f, 0.1f), RummyArt.FeltDark);
+            ShowcaseProbes.AtFraction("the felt", ScenarioParts.Part("GameScene"), new Vector2(0.01f, 0.28f), RummyArt.Felt);
+            ShowcaseProbes.AtFraction("the board", ScenarioParts.Part("Board"), new Vector2(0.25f, 0.1f), RummyArt.FeltDark);
             // Left of the first letter in the middle of the avatar's disc.
-            var opponent = Part("Player1").Transform.Find("Avatar")!.GameObject;
+            var opponent = ScenarioParts.Part("Player1", "Avatar");
             ShowcaseProbes.AtFraction("an opponent's avatar", opponent, new Vector2(0.2f, 0.5f), RummyArt.Avatar);
-            ShowcaseProbes.AtFraction("the own avatar", Part("MyPlayer").Transform.Find("Avatar")!.GameObject, new Vector2(0.2f, 0.5f), RummyArt.Avatar);
-            ShowcaseProbes.AtFraction("the closed stack's drawn back", Part("CardStack-Deck-Pick"), new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.Lerp(RummyArt.BackDark, RummyArt.BackLight, 0.5f));
+            ShowcaseProbes.AtFraction("the own avatar", ScenarioParts.Part("MyPlayer", "Avatar"), new Vector2(0.2f, 0.5f), RummyArt.Avatar);
+            ShowcaseProbes.AtFraction("the closed stack's drawn back", ScenarioParts.Part("CardStack-Deck-Pick"), new Vector2(0.5f, 0.5f), BackMean);
             // The last card of the first group lies whole on top of the others.
             var group = parts.Hand.AllCardsPool[0].Container!.Transform;
             ShowcaseProbes.AtFraction("a card face", group.GetChild(group.ChildCount - 1).Find("Face")!.GameObject, new Vector2(0.5f, 0.85f), Pelmora.Platform.Rendering.Color.White);
-            ShowcaseProbes.AtFraction("a pure sequence's green bar", Part("Indicator0"), new Vector2(0.04f, 0.15f), HandLayout.ColorGreen);
-            ShowcaseProbes.AtFraction("an invalid group's red bar", Part("Indicator" + InvalidGroup), new Vector2(0.04f, 0.15f), HandLayout.ColorRed);
+            ShowcaseProbes.AtFraction("a pure sequence's green bar", ScenarioParts.Part("Indicator0"), new Vector2(0.04f, 0.15f), HandLayout.ColorGreen);
+            ShowcaseProbes.AtFraction("an invalid group's red bar", ScenarioParts.Part("Indicator" + InvalidGroup), new Vector2(0.04f, 0.15f), HandLayout.ColorRed);
             // The middles of the header's text, an opponent's name and the Sort button's label.
             ShowcaseProbes.AtFraction("the header", parts.Seats.headerText!.GameObject, new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
-            ShowcaseProbes.AtFraction("an opponent's name", Part("Player1").Transform.Find("Name")!.GameObject, new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
+            ShowcaseProbes.AtFraction("an opponent's name", ScenarioParts.Part("Player1", "Name"), new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
             ShowcaseProbes.AtFraction("the Sort button's label", parts.Hand.SortCardButton!, new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
         }
-
-        private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The table has no '{name}'.");
     }
 
     /// <summary>
@@ -110,10 +111,9 @@ public static partial class RummyTableScenario
     {
         ShowcaseProbes.Begin();
         var deal = parts.Client.CD_Instance!;
-        var back = Pelmora.Platform.Rendering.Color.Lerp(RummyArt.BackDark, RummyArt.BackLight, 0.5f);
         // From left of the deal pile to the open deck's middle, from the row's top to the closed stack's bottom;
         // the corners carry the backs' mean colour, the colour counted between them.
-        ShowcaseProbes.Around("the backs in flight", parts.Hand.CardStack!.GameObject, back, new Vector2(-1.27f, -0.39f), new Vector2(1.8f, 0.92f));
+        ShowcaseProbes.Around("the backs in flight", parts.Hand.CardStack!.GameObject, BackMean, new Vector2(-1.27f, -0.39f), new Vector2(1.8f, 0.92f));
         ShowcaseProbes.AtFraction("a placeholder laid face up in its row", deal.AllMyCards[^1].Parent!.GameObject, new Vector2(0.5f, 0.5f), RummyArt.Paper);
         // The strip of the pressed card that shows left of the next card of its group.
         var pressed = parts.Hand.AllCardsPool[0].CardsInOrder()[0].GameObject;
