@@ -71,6 +71,7 @@ public sealed class ScenarioProbesTests : IDisposable
     [InlineData(ServerLudo.PrivateRoomDevScenes.WaitingRoom, 2)]
     [InlineData(ServerLudo.PrivateRoomDevScenes.JoinPreview, 2)]
     [InlineData(ServerLudo.PrivateRoomDevScenes.OfflineJoined, 2)]
+    [InlineData(MenuSettingsScene.Name, 5)]
     public void A_scenario_publishes_each_of_its_points_on_the_screen(string scene, int points)
     {
         ServerLudo.LudoBoardShowcase.Register();
@@ -86,6 +87,7 @@ public sealed class ScenarioProbesTests : IDisposable
         FruitSliceShowcase.Register();
         KnifeHitShowcase.Register();
         ServerLudo.PrivateRoomDevScenes.Register(host.Engine.Scenes);
+        MenuSettingsScene.Register(host.Engine.Scenes);
         SceneManager.LoadScene(scene);
         // Long enough for the walked scenarios (the Rummy menu) to reach their step.
         host.StepFrames(150);

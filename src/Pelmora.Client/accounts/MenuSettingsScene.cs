@@ -12,7 +12,7 @@ public static class MenuSettingsScene
 {
     public const string Name = DevTestScenes.Prefix + "MenuSettings";
 
-    public static void Register(SceneLoader scenes) => scenes.Register(Name, Build);
+    public static void Register(SceneLoader scenes) => scenes.Register(Name, MenuSettingsScenario.Open);
 
     public static void Build()
     {
