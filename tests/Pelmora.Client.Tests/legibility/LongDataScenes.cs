@@ -48,68 +48,17 @@ internal static class LongDataScenes
     /// <summary>The first version's board with four seats, as the game socket starts it.</summary>
     private static void OpenFirstSnakeBoard()
     {
-        GamesAssistant.gameID = SnakeAndLadder.FirstVersionRoute.GameId;
         var state = SnakeAndLadder.SnakeAndLadderScenario.State();
         state.players!.Add(new ServerLudo.PlayerData { userId = "long-3", name = "Meera", pos = 2, color = ServerLudo.ColorGroup.Yellow, pawnStack = [5, 0], powerStack = [1], state = ServerLudo.PlayerState.PLAYING, score = 5 });
         state.players.Add(new ServerLudo.PlayerData { userId = "long-4", name = "Kabir", pos = 3, color = ServerLudo.ColorGroup.Blue, pawnStack = [44, 0], powerStack = [], state = ServerLudo.PlayerState.PLAYING, score = 44 });
         foreach (var p in state.players) p.name = LongData.Name(p.name!);
-        PlayerPrefs.SetString(StringConstants.Pp_UserID, state.players[0].userId!);
-        var socket = ServerLudo.GameComSocketLudo.Instance ?? new GameObject("GameSocket").AddComponent<ServerLudo.GameComSocketLudo>();
-        socket._gameSyncData = state;
-        socket._mPlayer = state.players[0];
-        SnakeAndLadder.SnakeAndLadderScene.Build();
-        new GameObject("LongDataStart").AddComponent<FirstFrame>(f => f.Run = () =>
-        {
-            socket.GameInitializeEvent.Invoke(new ServerLudo.GameSyncResponseData { data = state, statusCode = 200 });
-            socket.GameSyncDataEvent.Invoke(new ServerLudo.GameSyncResponseData { data = state, statusCode = 200 });
-        });
+        SnakeAndLadder.SnakeAndLadderScenario.Open(SnakeAndLadder.SnakeAndLadderScenario.Step.MidMatch, state);
     }
 
-    private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun"];
-
-    /// <summary>Thirteen cards in the hand's six groups: two sequences, a set, a pair, a wild pair and a lone card.</summary>
-    private static readonly string[][] Hand =
-    [
-        ["3h", "4h", "5h"], ["7s", "7d", "7c"], ["9c", "10c", "Jc"], ["Qd", "Kd"], ["Ks", "2d*"], ["Ad"],
-    ];
-
-    private static void OpenRummyTable()
-    {
-        PlayerPrefs.SetString(SocketCommunication.SeatUserIdKey, RummyTableShowcase.OwnUserId);
-        var parts = RummyScene.Build();
-        parts.Skin.Enabled = false;
-        new GameObject("LongDataStart").AddComponent<RummyStart>(s => s.Parts = parts);
-    }
-
-    private sealed class RummyStart : Component
-    {
-        public RummyScene.Parts? Parts;
-
-        protected override void Start()
-        {
-            var parts = Parts!;
-            parts.Configuration.StartGameEnum(() =>
-            {
-                parts.Seats.EnableAndSetPlayerDirect(Enumerable.Range(0, SeatNames.Length).Select(i => new Player
-                {
-                    index = i, id = "s" + i, userId = i == 0 ? RummyTableShowcase.OwnUserId : "b" + i, name = LongData.Name(SeatNames[i]), EarnCoin = 0,
-                }).ToList(), false);
-                parts.Seats.UpdateValueFromServer("48213", new RummyMetaData { gameMode = RummyMetaData.PointRummy, betValue = LongData.Amount(3) });
-                var hand = parts.Hand;
-                for (var g = 0; g < Hand.Length; g++)
-                    foreach (var text in Hand[g]) RummyScene.NewCard(parts, RummyTableScenario.CardOfText(text), hand.AllCardsPool[g]);
-                hand.Initlize(false);
-                hand.SortAllPool(true);
-                RummyScene.ShowOn(hand.WildCard, RummyTableScenario.CardOfText("2h*"), parts.Faces);
-                var open = RummyScene.NewCard(parts, RummyTableScenario.CardOfText("8d"), hand.AllCardsPool[0]);
-                open.Transform.SetParent(hand.OpenDeck!, false);
-                open.MarkAsDeckCard();
-                hand.Initlize(false);
-                hand.SortAllPool(true);
-                parts.Seats.m_FirstPlayer.PlayerData!.EnableTimer();
-            });
-        }
-    }
+    /// <summary>Four seats and thirteen cards in the hand's six groups: two sequences, a set, a pair, a wild pair and a lone card.</summary>
+    private static void OpenRummyTable() => RummyTableScenario.OpenMidDeal(deal: new RummyTableScenario.Deal(
+        [.. new[] { "Priyanka", "Rohit", "Meera", "Arjun" }.Select(LongData.Name)], LongData.Amount(3),
+        [["3h", "4h", "5h"], ["7s", "7d", "7c"], ["9c", "10c", "Jc"], ["Qd", "Kd"], ["Ks", "2d*"], ["Ad"]]));
 
     private static void OpenMatchmaking()
     {

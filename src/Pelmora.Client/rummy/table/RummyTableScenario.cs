@@ -18,15 +18,19 @@ public static partial class RummyTableScenario
 {
     public const string OwnUserId = "showcase-own";
 
-    /// <summary>The mid-deal table, or with <paramref name="busiest"/> six seats, the deal flying again every few
-    /// seconds and a card dragged across the hand by a scripted pointer.</summary>
-    public static void OpenMidDeal(bool busiest = false)
+    /// <summary>What a mid-deal table is dealt: the seats' names (the own seat first), the stake and the hand's groups.</summary>
+    public sealed record Deal(IReadOnlyList<string> Names, float Bet, string[][] Hand);
+
+    /// <summary>The mid-deal table (by default three seats and <see cref="Hand"/>), or with <paramref name="busiest"/>
+    /// six seats, the deal flying again every few seconds and a card dragged across the hand by a scripted pointer.</summary>
+    public static void OpenMidDeal(bool busiest = false, Deal? deal = null)
     {
         PlayerPrefs.SetString(SocketCommunication.SeatUserIdKey, OwnUserId);
         var parts = RummyScene.Build();
         // The drawn look alone: the skin is not fetched.
         parts.Skin.Enabled = false;
-        new GameObject("ScenarioStart").AddComponent<ScenarioStart>(s => (s.Parts, s.Busiest) = (parts, busiest));
+        deal ??= new Deal(busiest ? SeatNames : SeatNames[..3], 2.5f, Hand);
+        new GameObject("ScenarioStart").AddComponent<ScenarioStart>(s => (s.Parts, s.Busiest, s.Deal) = (parts, busiest, deal));
     }
 
     private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun", "Kavya", "Vikram"];
@@ -46,21 +50,22 @@ public static partial class RummyTableScenario
     {
         public RummyScene.Parts? Parts;
         public bool Busiest;
+        public Deal? Deal;
 
         protected override void Start()
         {
             var parts = Parts!;
+            var deal = Deal!;
             parts.Configuration.StartGameEnum(() =>
             {
-                var seats = Busiest ? 6 : 3;
-                parts.Seats.EnableAndSetPlayerDirect(Enumerable.Range(0, seats).Select(i => new Player
+                parts.Seats.EnableAndSetPlayerDirect(Enumerable.Range(0, deal.Names.Count).Select(i => new Player
                 {
-                    index = i, id = "s" + i, userId = i == 0 ? OwnUserId : "b" + i, name = SeatNames[i], EarnCoin = 0,
+                    index = i, id = "s" + i, userId = i == 0 ? OwnUserId : "b" + i, name = deal.Names[i], EarnCoin = 0,
                 }).ToList(), false);
-                parts.Seats.UpdateValueFromServer("48213", new RummyMetaData { gameMode = RummyMetaData.PointRummy, betValue = 2.5f });
+                parts.Seats.UpdateValueFromServer("48213", new RummyMetaData { gameMode = RummyMetaData.PointRummy, betValue = deal.Bet });
                 var hand = parts.Hand;
-                for (var g = 0; g < Hand.Length; g++)
-                    foreach (var text in Hand[g]) RummyScene.NewCard(parts, CardOf(text), hand.AllCardsPool[g]);
+                for (var g = 0; g < deal.Hand.Length; g++)
+                    foreach (var text in deal.Hand[g]) RummyScene.NewCard(parts, CardOf(text), hand.AllCardsPool[g]);
                 hand.Initlize(false);
                 hand.SortAllPool(true);
                 RummyScene.ShowOn(hand.WildCard, CardOf("2h*"), parts.Faces);

@@ -19,12 +19,13 @@ public static class SnakeAndLadderScenario
 
     public enum Step { MidMatch, Choose, Result }
 
-    public static void Open(Step step)
+    /// <summary>Opens the board at <paramref name="step"/> with <see cref="State"/>, or with a state of the caller's made from it.</summary>
+    public static void Open(Step step, GameSyncData? state = null)
     {
         GamesAssistant.gameID = FirstVersionRoute.GameId;
         PlayerPrefs.SetString(StringConstants.Pp_UserID, OwnUserId);
         var socket = GameComSocketLudo.Instance ?? new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
-        var state = State();
+        state ??= State();
         socket._gameSyncData = state;
         socket._mPlayer = state.players![0];
         SnakeAndLadderScene.Build();
