@@ -28,7 +28,7 @@ public sealed class RummyTableScreenshotTests
     {
         // The scene publishes its points where its parts are at the captured frame.
         var dealing = WindowShot.Capture("RummyBusiest", 25, "--dev");
-        Assert.True(dealing.PixelsNearAround("the backs in flight") > 200, "placeholders' backs in flight over the decks");
+        Assert.True(dealing.CountNearBetween("the backs in flight", 39) > 200, "placeholders' backs in flight over the decks");
 
         var dragging = WindowShot.Capture("RummyBusiest", 110, "--dev");
         // Turned face up on the way, they lie in their row showing the dealt cards.

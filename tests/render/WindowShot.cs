@@ -37,19 +37,11 @@ internal static class WindowShot
             return Image.LightPixels(x0, y0, x1, y1);
         }
 
-        /// <summary>The pixels near the corners' colour between the corners published around a region.</summary>
-        public int PixelsNearAround(string name, int tolerance = 40)
+        /// <summary>Pixels within <paramref name="tolerance"/> of the corners' colour between the corners published around a region.</summary>
+        public int CountNearBetween(string name, int tolerance = 40)
         {
             var (x0, y0, x1, y1) = Around(name);
-            var (r, g, b) = this[name + "'s top left"].Expected;
-            var n = 0;
-            for (var y = y0; y < y1; y++)
-                for (var x = x0; x < x1; x++)
-                {
-                    var c = Image.Pixel(x, y);
-                    if (Math.Abs(c.r - r) < tolerance && Math.Abs(c.g - g) < tolerance && Math.Abs(c.b - b) < tolerance) n++;
-                }
-            return n;
+            return Image.CountNear(x0, y0, x1, y1, this[name + "'s top left"].Expected, tolerance);
         }
 
         public void AssertProbe(string name, int tolerance = 30)
@@ -62,15 +54,9 @@ internal static class WindowShot
         public int CountNearAround(string name, int width, int height, int tolerance = 40)
         {
             var p = this[name];
-            var n = 0;
             // Clipped to the window.
-            for (var y = Math.Max(0, p.Y - height / 2); y < Math.Min(Image.Height, p.Y + (height + 1) / 2); y++)
-                for (var x = Math.Max(0, p.X - width / 2); x < Math.Min(Image.Width, p.X + (width + 1) / 2); x++)
-                {
-                    var c = Image.Pixel(x, y);
-                    if (Math.Abs(c.r - p.Expected.r) <= tolerance && Math.Abs(c.g - p.Expected.g) <= tolerance && Math.Abs(c.b - p.Expected.b) <= tolerance) n++;
-                }
-            return n;
+            return Image.CountNear(Math.Max(0, p.X - width / 2), Math.Max(0, p.Y - height / 2),
+                Math.Min(Image.Width, p.X + (width + 1) / 2), Math.Min(Image.Height, p.Y + (height + 1) / 2), p.Expected, tolerance);
         }
 
         /// <summary>Near-white pixels (a text) in the window rectangle of the given size whose top left is the probe's point.</summary>
@@ -186,6 +172,19 @@ internal static class WindowShot
                 if (r > 200 && g > 200 && b > 200) light++;
             }
         return light;
+    }
+
+    /// <summary>Pixels within <paramref name="tolerance"/> of <paramref name="colour"/> in the window rectangle from (x0, y0) up to but without (x1, y1).</summary>
+    public static int CountNear(this ImageResult image, int x0, int y0, int x1, int y1, (int r, int g, int b) colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = image.Pixel(x, y);
+                if (Math.Abs(c.r - colour.r) <= tolerance && Math.Abs(c.g - colour.g) <= tolerance && Math.Abs(c.b - colour.b) <= tolerance) n++;
+            }
+        return n;
     }
 
     public static void AssertNear(this ImageResult image, string what, int x, int y, int r, int g, int b, int tolerance = 30)
