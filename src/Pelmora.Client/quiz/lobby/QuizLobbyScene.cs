@@ -156,8 +156,8 @@ public static partial class QuizLobbyScene
         controller.contestListing = l;
         controller.StartingInTime = Label(timerName, card, 0, 90, 460, 60, "", 30, Light);
         // The open contest's green goes on a plate behind the notice: green text on the navy card cannot be read.
-        var enter = Box("EnterNow", card, 0, 90, 300, 60, Go);
-        Label("Text", enter, 0, 0, 300, 60, "ENTER NOW", 34, LabelInk.On(Go));
+        var enter = Box("EnterNow", card, 0, 96, 240, 48, Go);
+        Label("Text", enter, 0, 0, 240, 48, "ENTER NOW", 34, LabelInk.On(Go));
         enter.GameObject.SetActive(false);
         controller.EnterNow = enter.GameObject;
         return controller;
