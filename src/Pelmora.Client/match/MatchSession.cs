@@ -182,12 +182,12 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
         foreach (var player in state.players ?? [])
         {
             if (!game.IsSelf(player)) continue;
-            if (player.Seat is PlayerState.WON or PlayerState.LOST)
+            if (MatchSession.IsOver(player.Seat))
             {
                 await GameOver(state);
                 return;
             }
-            if (player.Seat is PlayerState.EXIT or PlayerState.AUTOEXIT)
+            if (MatchSession.HasLeft(player.Seat))
             {
                 socket.DeleteGameData();
                 GameSocketBase.DeleteTournament();
@@ -222,26 +222,20 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
     /// <summary>Raises game over or the time-out panel when the latest state has the own player out of the match.</summary>
     public void CheckGameStatus()
     {
-        socket.SetGameEvent.Invoke(socket.Roomid);
         var state = game.Latest;
-        if (state?.players is null) return;
-        foreach (var player in state.players)
-        {
-            if (!game.IsSelf(player)) continue;
-            if (player.Seat is PlayerState.WON or PlayerState.LOST)
+        MatchSession.CheckOwnOutcome(state, game.IsSelf,
+            () => socket.SetGameEvent.Invoke(socket.Roomid),
+            () =>
             {
-                if (!state.isMegaContest) socket.AppDisconnect("Game State - Won / Lost");
+                if (!state!.isMegaContest) socket.AppDisconnect("Game State - Won / Lost");
                 socket.SetGameOverDataEvent.Invoke(state);
                 socket.SetGameEvent.Invoke(socket.Roomid);
-                return;
-            }
-            if (player.Seat is PlayerState.EXIT or PlayerState.AUTOEXIT)
+            },
+            () =>
             {
                 socket.AppDisconnect("Game State - Exit / AutoExit");
-                if (!state.isMegaContest) socket.EnableTimeOutPanelEvent.Invoke();
-                return;
-            }
-        }
+                if (!state!.isMegaContest) socket.EnableTimeOutPanelEvent.Invoke();
+            });
     }
 
     // ---- turn pushes
@@ -367,7 +361,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
                 break;
         }
         foreach (var player in state.players ?? [])
-            if (player.Seat is PlayerState.EXIT or PlayerState.AUTOEXIT) socket.SetLeaveGameStatusEvent.Invoke(player);
+            if (MatchSession.HasLeft(player.Seat)) socket.SetLeaveGameStatusEvent.Invoke(player);
     }
 
     public void End(TEnvelope r)

@@ -160,23 +160,24 @@ public partial class GameSocketQuiz
         await Delay.Until(this, () => load.isDone);
     }
 
+    /// <summary>The status check of every game, on the whole latest reply: the own seat is the one of the last start or sync.</summary>
     public void CheckGameStatus()
     {
-        SetGameEvent.Invoke(Roomid);
         var own = _mPlayer?.userId;
-        var entry = _gameSyncData?.data?.players?.FirstOrDefault(p => p.userId == own && p.state is PlayerState.WON or PlayerState.LOST or PlayerState.EXIT or PlayerState.AUTOEXIT);
-        if (entry is null) return;
-        if (entry.state is PlayerState.WON or PlayerState.LOST)
-        {
-            GameOverForOwnPlayer();
-            SetGameOverDataEvent.Invoke(_gameSyncData!);
-            SetGameEvent.Invoke(Roomid);
-        }
-        else
-        {
-            CloseSocketStopPing();
-            EnableTimeOutPanelEvent.Invoke();
-        }
+        var latest = _gameSyncData;
+        ServerLudo.MatchSession.CheckOwnOutcome(latest?.data, p => p.userId == own,
+            () => SetGameEvent.Invoke(Roomid),
+            () =>
+            {
+                GameOverForOwnPlayer();
+                SetGameOverDataEvent.Invoke(latest!);
+                SetGameEvent.Invoke(Roomid);
+            },
+            () =>
+            {
+                CloseSocketStopPing();
+                EnableTimeOutPanelEvent.Invoke();
+            });
     }
 
     /// <summary>
@@ -236,7 +237,7 @@ public partial class GameSocketQuiz
     {
         SetGameEvent.Invoke(Roomid);
         var state = r.data!;
-        var own = state.players?.FirstOrDefault(p => IsOwn(p) && p.state is PlayerState.WON or PlayerState.LOST or PlayerState.EXIT or PlayerState.AUTOEXIT);
+        var own = ServerLudo.MatchSession.FirstOwnOut(state, IsOwn);
         if (own is null)
         {
             IsComingBack = false;
