@@ -18,6 +18,17 @@ public static class MatchSession
         return userId is { } id && stored.Length > 0 && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Status 400 on a match push: this client's state is behind the server's, so the state is asked for
+    /// (<paramref name="gameSync"/>) instead of taking the push. True when it was.
+    /// </summary>
+    public static bool AskedForState(int statusCode, Action gameSync)
+    {
+        if (statusCode != 400) return false;
+        gameSync();
+        return true;
+    }
+
     /// <summary>A seat that won or lost: the match is over for it.</summary>
     public static bool IsOver(PlayerState seat) => seat is PlayerState.WON or PlayerState.LOST;
 

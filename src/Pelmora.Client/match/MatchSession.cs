@@ -58,11 +58,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
         socket.IsComingBack = false;
         Utility.myLog("IsComingBack OnGameStart --> " + "False");
         socket.joiningSocket?.CancelWaitingWatchdog();
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         if (r.data is not { } state)
         {
             game.StartWithoutState(r.statusCode);
@@ -259,11 +255,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
     private async void ShowTurnStep(TEnvelope r, string eventName, string logPrefix, string comingBackLine,
         UIEvent<TEnvelope> show, Func<TState, bool>? showable, string? waitLine)
     {
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         if (r.data is not { } state)
         {
             NoState(r, eventName);
@@ -292,11 +284,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
 
     public void LastRound(TEnvelope r)
     {
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         Utility.myLog("OnLastRound---> " + r);
         if (r.data?.remainingPlayers is not { } remaining) return;
         socket.OnFinalMoveData.Invoke(MatchSession.JoinNames(remaining.Select(p => p.name ?? "").ToList()));
@@ -304,11 +292,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
 
     public void SuperTurnPush(TEnvelope r)
     {
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         Utility.myLog("OnSuperTurn---> " + r);
         if (r.data?.msg is { } message) socket.SuperTurnEvent.Invoke(message);
     }
