@@ -14,6 +14,7 @@ namespace Pelmora.Client.Tests.Roads;
 public sealed class QuizMainRoadTests
 {
     private const int Questions = 3;
+    private const string RightMark = "#28BE64FF";
 
     [Theory]
     [InlineData(false)]
@@ -56,7 +57,11 @@ public sealed class QuizMainRoadTests
 
         // A crash right after the second answer reached the server: the next launch comes back to the same quiz.
         road.Restart();
-        road.WaitForScene(StringConstants.Quiz, 30_000);
+        road.WaitForScene(StringConstants.Quiz, 30_000).WaitFor("Q3", 30_000);
+        // The server's question and the marks of the answers the first life gave, not a fresh board.
+        road.WaitFor(platform.Control.Get($"/quiz/games/{board}/wire/{user}").GetProperty("En").GetString()!);
+        var marks = road.DrawnItems().Count(d => d.Color == RightMark && d.Text is null);
+        Assert.True(marks == 2, $"{marks} right marks drawn for two right answers. " + road.Describe());
         Answer(3);
         road.WaitForLabel("GO TO LEADERBOARD", 30_000);
 
@@ -71,6 +76,8 @@ public sealed class QuizMainRoadTests
         var recorded = own.GetProperty("answers");
         for (var i = 0; i < Questions; i++)
             Assert.Equal(tapped[i].OptionNo, recorded.GetProperty(i.ToString(CultureInfo.InvariantCulture)).GetProperty("optionNo").GetInt32());
+
+        Assert.Single(road.Control.Emits("gameEntry", mark), e => e.Args[0].GetProperty("gameId").GetString() == board);
 
         // The clear way back: the lobby.
         road.Tap("GO TO LEADERBOARD").WaitForScene(StringConstants.ContestQuiz, 30_000);
