@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Diagnostics;
 using System.Numerics;
 using Pelmora.Platform.Rendering;
@@ -43,6 +44,7 @@ public static class UiBench
 
     public static readonly Texts Latin = new(i => $"Contest <b>#{i}</b> ₹{i * 10}", "JOIN");
 
+    [SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "The bench is C# only; a case of the bench reads as Case.")]
     public sealed class Case
     {
         private readonly HeadlessHost host;

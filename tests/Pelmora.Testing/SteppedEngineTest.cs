@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
@@ -8,6 +9,7 @@ namespace Pelmora.Testing;
 /// A test class's own headless host, advanced in frames of a fixed length. Classes that derive from it belong
 /// in the "Engine" collection.
 /// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The test classes deriving from it read the host, clock and engine on every line.")]
 public abstract class SteppedEngineTest
 {
     protected readonly HeadlessHost host;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Analytics;
@@ -18,6 +19,7 @@ using LudoNet = ServerLudo.NetworkConstant;
 /// names, sends "joinGame" once connected and shows matchmaking; the match network takes over from there.
 /// It sits on the modes panel, so hiding that panel also stops its back key and its ads.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component: the contest fetch's token source is cancelled and disposed in OnDisable, which a destroy runs first.")]
 public class ModesManager : Component
 {
     /// <summary>Whole seconds the contest list may take.</summary>

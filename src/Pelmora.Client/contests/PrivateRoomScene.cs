@@ -176,7 +176,8 @@ internal static class PrivateRoomScene
         var picture = UIObjects.Create<Image>("OponentImage", seat, new(0, 30), new(110, 110));
         // The letter shows on the taken seat's orange disc.
         var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, LabelInk.On(ListingController.ColorOrange), TextAnchor.MiddleCenter);
-        var name = ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter);
+        // A player name has no length the seat can count on: it keeps to one line and ends in an ellipsis.
+        var name = LabelFit.OneLine(ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter));
         var waiting = ContestListingScene.Label("WaitingTextElement", seat, new(0, -60), new(width, 50), 28, ContestListingScene.SoftInk, TextAnchor.MiddleCenter);
         waiting.Value = "Waiting…";
         var loader = UIObjects.CreateLabel("WaitingLoader", picture.RectTransform(), "…", 60, Color.White, TextAnchor.MiddleCenter);

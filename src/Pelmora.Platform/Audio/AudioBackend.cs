@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pelmora.Platform.Audio;
 
 /// <summary>One playing sound.</summary>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Voices are implemented in C# only; Stop and Resume are the names the client's sound code calls.")]
 public interface IAudioVoice
 {
     bool IsPlaying { get; }
@@ -12,6 +15,7 @@ public interface IAudioVoice
 }
 
 /// <summary>Plays clips: the sound device in the window, silence where there is none.</summary>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Backends are implemented in C# only; loop is the clip's own setting.")]
 public interface IAudioBackend
 {
     bool HasDevice { get; }

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.Device;
 
 /// <summary>Static view of the current engine's screen, for screen code.</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style names the client's screen code reads (width, safeArea, orientation).")]
 public static class Screen
 {
     private static ScreenDevice Device => ScreenDevice.Of(Engine.Current);

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.Input;
 
 /// <summary>Static view of the current engine's input, for screen code.</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style names the client's screen code reads (mousePosition, touchCount).")]
 public static class Input
 {
     private static InputState State => InputState.Of(Engine.Current);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Configuration;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Images;
@@ -6,6 +7,7 @@ using Pelmora.Platform.Scenes;
 
 namespace Pelmora.Platform.NativeUI;
 
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "The gallery's permission state, named as the client's picker code names it; not a permission type.")]
 public enum GalleryPermission { Denied, Granted }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
@@ -6,6 +7,7 @@ using Color = Pelmora.Platform.Rendering.Color;
 
 namespace Pelmora.Platform.NativeUI;
 
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The toast's lengths (Short, Long), as the client's screens name them.")]
 public enum ToastLength { Short, Long }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Geometry;
@@ -19,6 +20,7 @@ public sealed class Camera : Component
     public bool ClearsScreen { get; set; } = true;
     public int Depth { get; set; }
 
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style name the client's screen code reads (Camera.main).")]
     public static Camera? main => MainOf(Engine.Current);
 
     /// <summary>The active camera tagged "MainCamera", else the first active one.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pelmora.Platform.Geometry;
 
@@ -8,6 +9,7 @@ namespace Pelmora.Platform.Rendering;
 /// y growing down; rotations are degrees clockwise about <c>dest.Position</c>, offset by <c>origin</c>.
 /// The window's backend and the recording headless twin implement it.
 /// </summary>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Renderers are implemented in C# only; from and to name a line's ends.")]
 public interface IRenderer
 {
     /// <summary>Size of the current target (the window, or a render texture while one is bound).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Pelmora.Platform.Scenes;
@@ -9,6 +10,7 @@ namespace Pelmora.Platform.Scenes;
 /// starts fresh with the engine. Before any engine exists one process-wide copy stands in.
 /// </summary>
 /// <typeparam name="T">A class of plain fields holding one owner's static state, with its start values.</typeparam>
+[SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The per-engine single value of a type is reached through the type itself (EngineScoped<T>.Of).")]
 public static class EngineScoped<T> where T : class, new()
 {
     // Weak keys: the state goes with its engine; the table is safe to read from socket and worker threads.

@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pelmora.Platform.Scenes;
 
 /// <summary>A loaded scene: a name and its root objects, in order.</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style lower-camel-case names the client's screen code calls; the upper-case members are the platform's own.")]
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The engine-style lower-camel-case names the client's screen code calls; the upper-case members are the platform's own.")]
 public sealed class Scene
 {
     // The roots in order. A removed root leaves its slot until the list is next read, so removing many roots

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Timing;
@@ -5,6 +6,7 @@ using Pelmora.Platform.Timing;
 namespace Pelmora.Platform.Scenes;
 
 /// <summary>How a scene was loaded. Loads replace the active scene (Single); Additive is reserved and not used.</summary>
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The engine's load mode the client's screens name (LoadSceneMode.Single).")]
 public enum LoadSceneMode { Single, Additive }
 
 /// <summary>
@@ -177,6 +179,7 @@ public sealed class SceneLoader
 /// at a time, or await it. <see cref="progress"/> climbs to 0.9 while loading and stays there until
 /// <see cref="allowSceneActivation"/> is true; it is 1 once the scene is active.
 /// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style names the client's loading screens read (progress, isDone, allowSceneActivation).")]
 public sealed class SceneLoadOperation : IYieldInstruction
 {
     private List<Action>? continuations;

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pelmora.Platform.Scenes;
 
 /// <summary>Static view of the current engine's scenes, for screen code (see <see cref="SceneLoader"/>).</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style names the client's screen code uses (sceneLoaded, sceneCountInBuildSettings).")]
 public static class SceneManager
 {
     private static SceneLoader Loader => Engine.Current.Scenes;

@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pelmora.Platform.Scenes;
 
 /// <summary>
 /// One folder's scenes, declared beside their builders. The app finds every table by discovery
 /// (<see cref="SceneTables"/>), so a new screen is one line in its own folder's table and the app keeps no list.
 /// </summary>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Scene tables are written in C# only; Declare is what a table does.")]
 public abstract class SceneTable
 {
     /// <summary>Where the table's screens register among the others: lower first, equal orders by the table's name.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Diagnostics;
 
 namespace Pelmora.Platform.Scenes;
@@ -22,6 +23,7 @@ namespace Pelmora.Platform.Scenes;
 /// }
 /// </code>
 /// </summary>
+[SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The single-instance pattern: the client's components reach their one instance through the type (Instance).")]
 public static class SingleInstance<T> where T : Component
 {
     /// <summary>The live instance, found lazily in the loaded scenes when none is stored.</summary>
@@ -114,6 +116,7 @@ internal sealed class SingleInstanceRegistry
 /// // elsewhere: LoaderManager.Instance?.EnableLoader();
 /// </code>
 /// </summary>
+[SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The single-instance pattern: a component type's one instance is reached through the type (Instance).")]
 public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>
 {
     /// <summary>The live instance, or the first active one found in the loaded scenes, or null.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using Pelmora.Platform.Diagnostics;
 
@@ -10,6 +11,7 @@ namespace Pelmora.Platform.Timing;
 /// frame, in order), and a sender that can shed load (a socket's pushes) posts with <see cref="TryPost"/>,
 /// which refuses once <see cref="Capacity"/> actions wait, so a flood cannot grow the queue without end.
 /// </summary>
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "It is a queue: the main thread's queue of work posted from other threads.")]
 public sealed class MainThreadQueue
 {
     /// <summary>Actions one frame runs at most.</summary>

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pelmora.Platform.Timing;
 
 /// <summary>Static view of the current engine's frame time, for screen code.</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The engine-style names the client's screen code reads (deltaTime, timeScale).")]
 public static class Time
 {
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
 
@@ -10,6 +11,8 @@ public enum LoopType { Restart, Yoyo, Incremental }
 /// frame after they are made (start values are read then, unless set with From) and are removed when
 /// complete. A killed tween never calls back again.
 /// </summary>
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "completedLoops is the engine-style name the client's screen code reads beside the platform's CompletedLoops.")]
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Tweens are written and overridden in C# only; loop reads best for the loop number.")]
 public abstract class Tween
 {
     internal TweenEngine? engine;

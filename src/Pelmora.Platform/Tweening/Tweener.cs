@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pelmora.Platform.Rendering;
 
@@ -6,6 +7,7 @@ namespace Pelmora.Platform.Tweening;
 /// <summary>How values of one type are blended and added.</summary>
 public sealed record TweenMath<T>(Func<T, T, float, T> LerpUnclamped, Func<T, T, T> Add, Func<T, T, T> Subtract);
 
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Each blend is named by the value type it blends (Float, Double, Int), as the tween makers are.")]
 public static class TweenMath
 {
     public static readonly TweenMath<float> Float = new((a, b, t) => a + (b - a) * t, (a, b) => a + b, (a, b) => a - b);

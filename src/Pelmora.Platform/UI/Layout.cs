@@ -129,7 +129,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     private float[] sizes = [];
 
-    private float ChildSize(RectTransform c, Axis axis, bool control) =>
+    private static float ChildSize(RectTransform c, Axis axis, bool control) =>
         control ? LayoutUtility.GetPreferredSize(c, axis) : (axis == Axis.Horizontal ? c.Rect.Width : c.Rect.Height);
 
     private bool Controls(Axis axis) => axis == Axis.Horizontal ? ChildControlWidth : ChildControlHeight;

@@ -38,11 +38,6 @@ internal static class LegibilityAllowList
         new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open (RummyScene.cs): the finish slot's caption on its tinted slot"),
         new("LongData_RummyTable", "outside its rect", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name wraps above its rect"),
         new("LongData_RummyTable", "text covered", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name's second line lies under the deal score"),
-        new("LongData_PrivateRoomWaiting", "outside its rect", "Canvas/SafeArea/WaitingPageOnline/Card/Seat", "open (ContestListingScene.cs, waiting room): a 40-character seat name wraps out of its rect"),
-        new("ContestQuiz", "too small", "Canvas/QuizLobby/ScrollView/Content/UpcomingContestObj/", "open (QuizLobbyScene.cs): an upcoming card's \"STARTING IN\" time at 12 px"),
-        new("ContestQuiz", "low contrast", "Canvas/QuizLobby/ScrollView/Content/freeContestObj/", "open (QuizLobbyScene.cs): the free cards' green \"ENTER NOW\" on navy"),
-        new("ContestQuiz", "too small", "Canvas/QuizLobby/ScrollView/Content/freeContestObj/", "open (QuizLobbyScene.cs): the free cards' \"LEADERBOARD\" buttons at 13 px"),
-        new("ContestQuiz", "texts overlap", "Canvas/QuizLobby/ScrollView/Content/UpcomingContestObj/", "open (QuizLobbyScene.cs): a 40-character quiz name's second line runs into the six-digit prize"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>

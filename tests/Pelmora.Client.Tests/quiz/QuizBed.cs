@@ -113,19 +113,6 @@ internal sealed class QuizBed : IDisposable
         Do(() => Socket.JoinGame(30000));
     }
 
-    /// <summary>The lobby's resume after an app restart: the stored contest found, the socket reconnected to the stored server.</summary>
-    public void ResumeFromLobby()
-    {
-        GamesAssistant.Asset.CurrentlyJoinedContestQuiz = new global::Quiz.MatchContest { cid = ContestId, Status = 0 };
-        Do(() =>
-        {
-            Socket = GameSocketQuiz.Ensure();
-            Socket.CloseSocketStopPing();
-            Socket.ConnectToServer(PlayerPrefs.GetString(NetworkConstantQuiz.GameServerIp_v1));
-        });
-        Until(() => Socket.IsSocketConnected, "reconnected from the lobby");
-    }
-
     /// <summary>Calls the client inside a frame, as its buttons and sockets do.</summary>
     public void Do(Action call)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Client.Tests.Core.Content;
 using Pelmora.Platform.Content;
 using Pelmora.Platform.Rendering;
@@ -8,6 +9,7 @@ using Rummy.Matchmaking;
 namespace Pelmora.Client.Tests.Rummy;
 
 /// <summary>The "Rummy" scene on a headless landscape screen with a cached skin, and cards dealt into its groups by hand.</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The tests read the bed's bundle bed, scene parts and recorded calls on every line.")]
 public sealed class RummyTableBed : IDisposable
 {
     public readonly BundleTestBed Bed = new();

@@ -4,6 +4,10 @@ using PJson = Pelmora.Platform.Json.Json;
 
 namespace Pelmora.Platform.Tests.Json;
 
+// The fixtures are public-field records on purpose: the serializer's field path, the shape of the client's
+// records, is what these tests test.
+#pragma warning disable CA1051
+
 public enum GameState { NONE = 0, WAITING = 1, RUNNING = 2, FINISHED = 3 }
 
 public class Loose

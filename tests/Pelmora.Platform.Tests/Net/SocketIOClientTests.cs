@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using Pelmora.Platform.Net;
@@ -95,6 +96,7 @@ public sealed class SocketIOClientTests(SharedSocketPeers shared) : IClassFixtur
         Assert.DoesNotContain("token", manager.SafeAddress);
     }
 
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The payload's keys as they travel on the wire.")]
     private sealed record Payload(string name, int count);
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pelmora.Platform.Physics;
 using Pelmora.Platform.Scenes;
@@ -7,6 +8,7 @@ using Pelmora.Platform.Timing;
 namespace Pelmora.Platform.Tests.Physics;
 
 /// <summary>A headless host stepped one frame per fixed step (0.02 s), transforms in pixels (100 per metre).</summary>
+[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The tests build their objects through the scene they step (scene.Ground(), scene.Ball(...)).")]
 internal sealed class PhysicsTestScene
 {
     public readonly HeadlessHost Host = new();

@@ -9,7 +9,7 @@ public sealed class QueryTests
 {
     private readonly PhysicsTestScene scene = new();
 
-    private GameObject Box(string name, float x, int layer = 0, bool trigger = false)
+    private static GameObject Box(string name, float x, int layer = 0, bool trigger = false)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = new Vector3(x, 0, 0);

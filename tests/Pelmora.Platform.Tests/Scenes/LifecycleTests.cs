@@ -8,8 +8,8 @@ internal sealed class Recorder : Component
 {
     public List<string> Log = [];
     public Action<Recorder>? OnUpdate;
-    public Action<Recorder>? OnStartDo = null;
-    public Action<Recorder>? OnAwakeDo = null;
+    public Action<Recorder>? OnStartDo;
+    public Action<Recorder>? OnAwakeDo { get; set; }
 
     private void Add(string what) => Log.Add($"{GameObject.Name}.{what}");
     protected internal override void Awake() { Add("Awake"); OnAwakeDo?.Invoke(this); }

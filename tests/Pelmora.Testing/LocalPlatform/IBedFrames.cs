@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pelmora.Client.Tests.LocalPlatform;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Pelmora.Client.Tests.LocalPlatform;
 /// or in lockstep with a stand-in on a manual clock (<see cref="LockstepFrames"/>). The bed's tests read the same
 /// either way.
 /// </summary>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Tests only, in C#: Step and For read as the test says them.")]
 public interface IBedFrames
 {
     /// <summary>One frame.</summary>

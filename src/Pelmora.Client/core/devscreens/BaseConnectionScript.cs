@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Net;
@@ -8,6 +9,7 @@ using Pelmora.Platform.Scenes;
 /// is configuration. It never carries the player's session: its token is the development setting
 /// "Client:DevSocketToken" (empty unless a developer sets one).
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A dev screen's component: closeConnection and the next startConnection close the manager, and Close is all its Dispose does.")]
 public abstract class BaseConnectionScript : Component
 {
     public SocketIOManager? manager;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
@@ -34,6 +35,7 @@ public sealed class ObservedData : BaseData
 /// Developer task queue: runs one task at a time, in order, with priority tasks placed next in line.
 /// A background check reports on the console while the queue is alive.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The background check's token source is cancelled and disposed by flush, which ends the queue's use.")]
 public sealed class ObservedQueue<K> where K : BaseData
 {
     private const int HeartbeatMilliseconds = 5000;

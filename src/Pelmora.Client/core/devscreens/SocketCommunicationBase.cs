@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
@@ -7,6 +8,7 @@ using Pelmora.Platform.Scenes;
 /// production clients (their connection rules, with every version value "1"), but none of its handlers
 /// is written yet.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A dev screens' skeleton base: its connection lives as long as the screen that opens it; the manager's Dispose is only its Close.")]
 public class SocketCommunicationBase : Component
 {
     private static readonly AdditionalParamSetting SkeletonVersions = new() { _appVersion = "1", _deviceType = "1", _serverVersion = "1" };

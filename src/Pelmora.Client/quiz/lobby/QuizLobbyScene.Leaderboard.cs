@@ -63,7 +63,7 @@ public static partial class QuizLobbyScene
         var y = -rt.AnchoredPosition.Y;
         rt.AnchoredPosition = new Vector2(-115, rt.AnchoredPosition.Y);
         rt.SizeDelta = new Vector2(210, rt.SizeDelta.Y);
-        return Button(name, card, 115, y, 210, rt.SizeDelta.Y, "LEADERBOARD", Back, 26);
+        return Button(name, card, 115, y, 210, rt.SizeDelta.Y, "LEADERBOARD", Back, 28);
     }
 
     private static (Text name, Text rank, Text prize, Text initial) PodiumPlace(Transform podium, string place, float x, float y, Color colour)

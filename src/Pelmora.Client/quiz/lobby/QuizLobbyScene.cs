@@ -129,9 +129,10 @@ public static partial class QuizLobbyScene
             var card = Box("UpcomingCard" + count, p, 0, 0, 310, 280, Card);
             var controller = card.GameObject.AddComponent<PrefabController>();
             controller.gifPrefab = QuizLobbyPictures.CardPicture(card);
-            Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light);
+            // A quiz name has no length the card can count on: one line, ended in an ellipsis, above the prize.
+            LabelFit.OneLine(Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light));
             controller.WinningUptoText = Label("WinningUpto", card, 0, 160, 290, 50, "", 40, Gold);
-            controller.StartingInTime = Label("StartingInTime", card, 0, 215, 290, 55, "", 24, Light);
+            controller.StartingInTime = Label("StartingInTime", card, 0, 215, 290, 55, "", 28, Light);
             return controller;
         };
     }
@@ -156,7 +157,9 @@ public static partial class QuizLobbyScene
         var controller = card.GameObject.AddComponent<T>();
         controller.contestListing = l;
         controller.StartingInTime = Label(timerName, card, 0, 90, 460, 60, "", 30, Light);
-        var enter = Label("EnterNow", card, 0, 90, 460, 60, "ENTER NOW", 34, Go);
+        // The open contest's green goes on a plate behind the notice: green text on the navy card cannot be read.
+        var enter = Box("EnterNow", card, 0, 96, 240, 48, Go);
+        Label("Text", enter, 0, 0, 240, 48, "ENTER NOW", 34, LabelInk.On(Go));
         enter.GameObject.SetActive(false);
         controller.EnterNow = enter.GameObject;
         return controller;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Buffers;
 using System.Net.Http;
 using System.Net.Sockets;
@@ -17,6 +18,7 @@ public sealed record EngineIOHandshake(string Sid, int PingIntervalMs, int PingT
 /// server. Everything else is handed to the listener, in arrival order, from the reader loop.
 /// One instance per attempt; it never reconnects.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "One instance per attempt: the socket, handler and token source are disposed when the connection finishes, whichever side closes it.")]
 internal sealed class EngineIOConnection
 {
     internal interface IListener

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Pelmora.Platform.Diagnostics;
 
@@ -25,6 +26,7 @@ public sealed class SocketIOSocket
 
     public SocketIOManager Manager { get; }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The socket's namespace is part of its instance API, as the client's realtime code reads it.")]
     public string Namespace => "/";
 
     /// <summary>True between "connect" and "disconnect".</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Security.Authentication;
 using System.Text;
@@ -12,6 +13,7 @@ namespace Pelmora.Platform.Net;
 /// <see cref="ResponseCode"/>, <see cref="Text"/>, <see cref="Bytes"/>): a request never throws into the client.
 /// Completion, <see cref="Completed"/> and await continuations always run on the main thread.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The abort token source is disposed when the request completes on the main thread; a request is never reused.")]
 public sealed class WebRequest : IYieldInstruction
 {
     private readonly List<KeyValuePair<string, string>> headers = [];

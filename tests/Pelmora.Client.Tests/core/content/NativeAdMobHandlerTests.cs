@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Ads;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Startup;
@@ -11,6 +12,7 @@ public sealed class NativeAdMobHandlerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Read as the engine field it stands for, as the tests beside it name theirs.")]
     private Engine engine => host.Engine;
     private readonly ScriptedMobileAds sdk = new();
 

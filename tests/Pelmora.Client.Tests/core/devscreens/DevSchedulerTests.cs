@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Startup;
 using Pelmora.Platform.Timing;
@@ -10,6 +11,7 @@ public sealed class DevSchedulerTests
     private readonly HeadlessHost host = new();
 
     // The scheduler reads the wall time of its engine's clock, so the test seeks it there.
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Read as the clock field it stands for, as the tests beside it name theirs.")]
     private ManualClock clock => host.Clock;
 
     private CentralTickBasedCalling Scheduler()

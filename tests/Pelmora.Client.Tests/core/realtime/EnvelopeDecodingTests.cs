@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Pelmora.Client.Realtime;
 using Pelmora.Platform.Json;
@@ -9,6 +10,7 @@ namespace Pelmora.Client.Tests.Core.Realtime;
 [Collection("Engine")]
 public class EnvelopeDecodingTests
 {
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The record's keys as they travel on the wire.")]
     private sealed class Counter
     {
         public int contestId { get; set; }

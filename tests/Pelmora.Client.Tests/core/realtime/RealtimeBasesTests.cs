@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
@@ -362,6 +363,7 @@ public sealed class RealtimeBasesTests : IClassFixture<SharedSocketPeers>, IDisp
         Assert.True(Until(() => Reports(peer, "connection") == 3));
     }
 
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The record's keys as they travel on the wire.")]
     private sealed record Move(string? pawn, int steps);
 
     [Fact]

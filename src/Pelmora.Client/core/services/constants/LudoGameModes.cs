@@ -1,14 +1,13 @@
-namespace ServerLudo
-{
-    public enum LudoGameMode
-    {
-        online = 0,
-        offline = 1,
-    }
+namespace ServerLudo;
 
-    public enum LudoGameType
-    {
-        fast = 0,
-        classic = 1,
-    }
+public enum LudoGameMode
+{
+    online = 0,
+    offline = 1,
+}
+
+public enum LudoGameType
+{
+    fast = 0,
+    classic = 1,
 }
