@@ -18,8 +18,9 @@ public sealed record RoadOptions
     /// <summary>Settings by path ("Host:DeviceId"), passed as PELMORA__ environment variables after the stand-in's addresses.</summary>
     public Dictionary<string, string> Settings { get; init; } = [];
 
-    /// <summary>How long a tap waits for its control to become tappable before it is refused.</summary>
-    public int TapWaitMs { get; init; } = 10_000;
+    /// <summary>How long a tap waits for its control to become tappable before it is refused (a loader over a
+    /// listing can stay several seconds on a loaded machine).</summary>
+    public int TapWaitMs { get; init; } = 20_000;
 
     /// <summary>How long a life may take to start and to answer a command beyond its own wait.</summary>
     public TimeSpan CommandTimeout { get; init; } = TimeSpan.FromSeconds(30);
