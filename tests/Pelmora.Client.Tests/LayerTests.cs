@@ -19,6 +19,65 @@ public sealed partial class LayerTests
             type => types.GetValueOrDefault(Key(type)).User, type => types.GetValueOrDefault(Key(type)).Home);
     });
 
+    /// <summary>The client's layers, lowest first; a folder may use its own layer's folders and those below.</summary>
+    private static readonly string[][] Layers =
+    [
+        ["core/services"],
+        ["core/content", "core/media", "core/realtime"],
+        ["match"],
+        ["ludo", "snakes", "casual", "quiz", "rummy"],
+        ["contests", "accounts"],
+        ["core/devscreens"],
+    ];
+
+    /// <summary>Uses against the order that are still made, each with why it stays for now.</summary>
+    private static readonly (string From, string To, string Why)[] Allowed =
+    [
+    ];
+
+    private static int LayerOf(string area) => Array.FindIndex(Layers, l => l.Contains(area));
+
+    [Fact]
+    public void DumpTmp()
+    {
+        var types = TypeFolders(Path.Combine(Repository.Root, "src", "Pelmora.Client"));
+        string Key(string type) => type.Split('`')[0];
+        var lines = new List<string>();
+        foreach (var (t, used) in TypeDependencies.Read(typeof(StaticUrlScript).Assembly.Location))
+        {
+            var from = types.GetValueOrDefault(Key(t)).User; if (from is null) continue;
+            foreach (var u in used) { var to = types.GetValueOrDefault(Key(u)).Home; if (to is null || to == from) continue;
+                if (LayerOf(to) > LayerOf(from) || (LayerOf(to) == LayerOf(from))) lines.Add($"{from} -> {to}: {t} uses {u}"); }
+        }
+        File.WriteAllLines("/tmp/i51l_viol.txt", lines.Order());
+    }
+
+    [Fact]
+    public void Every_client_folder_has_a_layer() =>
+        Assert.DoesNotContain(Client.Value.Areas, a => LayerOf(a) < 0);
+
+    [Fact]
+    public void No_folder_uses_one_above_it()
+    {
+        var against = from a in Client.Value.Areas
+                      from b in Client.Value.UsesOf(a)
+                      where LayerOf(b) > LayerOf(a) && !Allowed.Any(x => x.From == a && x.To == b)
+                      select $"{a} -> {b}: {Client.Value.Example(a, b)}";
+        var list = against.ToList();
+        Assert.True(list.Count == 0, "Uses against the layers:\n" + string.Join("\n", list));
+    }
+
+    [Fact]
+    public void Every_allowed_use_against_the_order_is_still_made() =>
+        Assert.DoesNotContain(Allowed, x => !Client.Value.Uses(x.From, x.To));
+
+    [Fact]
+    public void The_folders_form_no_loop()
+    {
+        var loop = Client.Value.DescribeLoop();
+        Assert.True(loop.Length == 0, loop);
+    }
+
     [Fact]
     public void The_core_services_are_the_base_layer_and_use_no_other_client_folder() =>
         Assert.Empty(Client.Value.UsesOf("core/services").Select(to => Client.Value.Example("core/services", to)));
