@@ -30,27 +30,29 @@ public sealed partial class LayerTests
         ["core/devscreens"],
     ];
 
-    /// <summary>Uses against the order that are still made, each with why it stays for now.</summary>
+    /// <summary>
+    /// Uses against the order that are still made, each with why it stays for now. The list only shrinks: an
+    /// entry whose use is gone fails <see cref="Every_allowed_use_against_the_order_is_still_made"/>.
+    /// </summary>
     private static readonly (string From, string To, string Why)[] Allowed =
     [
+        ("core/realtime", "contests",
+            "The contest joining socket keeps the listing screen it serves (a public field) and borrows its clock and native-data helpers; they leave with the listing's clock split out of the screen."),
+        ("core/realtime", "match",
+            "The game and joining sockets reach the lobby through MatchLobbyLinks, whose parts in match and contests meet by partial methods; it goes down once those become hooks the lobby sets."),
+        ("match", "contests",
+            "The Ludo joining socket and the stored match at launch read the listing screen's joined contest and clock."),
+        ("match", "snakes",
+            "The matchmaking screen switches to the Snake and Ladder socket, the Ludo socket asks the first-version route, and the stored match finds the game-client selector; they go with the game registry."),
+        ("casual", "accounts", "The modes screen opens the shell's loads."),
+        ("casual", "contests", "The casual games read the listing screen's joined contest."),
+        ("ludo", "contests", "The board reads the league screen, the prize pool and the contest API manager."),
+        ("snakes", "contests", "The boards read the league screen, the prize pool, the match stats and the listing screen."),
+        ("quiz", "contests", "The quiz lobby is built on the listing's counter socket, API manager and screen."),
+        ("rummy", "contests", "The Rummy lobby is built on the listing's counter socket, API manager, cards and screen."),
     ];
 
     private static int LayerOf(string area) => Array.FindIndex(Layers, l => l.Contains(area));
-
-    [Fact]
-    public void DumpTmp()
-    {
-        var types = TypeFolders(Path.Combine(Repository.Root, "src", "Pelmora.Client"));
-        string Key(string type) => type.Split('`')[0];
-        var lines = new List<string>();
-        foreach (var (t, used) in TypeDependencies.Read(typeof(StaticUrlScript).Assembly.Location))
-        {
-            var from = types.GetValueOrDefault(Key(t)).User; if (from is null) continue;
-            foreach (var u in used) { var to = types.GetValueOrDefault(Key(u)).Home; if (to is null || to == from) continue;
-                if (LayerOf(to) > LayerOf(from) || (LayerOf(to) == LayerOf(from))) lines.Add($"{from} -> {to}: {t} uses {u}"); }
-        }
-        File.WriteAllLines("/tmp/i51l_viol.txt", lines.Order());
-    }
 
     [Fact]
     public void Every_client_folder_has_a_layer() =>
@@ -74,8 +76,15 @@ public sealed partial class LayerTests
     [Fact]
     public void The_folders_form_no_loop()
     {
-        var loop = Client.Value.DescribeLoop();
-        Assert.True(loop.Length == 0, loop);
+        // The allowed uses are left out, else they would close loops that are already known; what remains
+        // must form none, within a layer too.
+        var graph = Client.Value;
+        var kept = new LayerGraph([.. from a in graph.Areas
+                                      from b in graph.UsesOf(a)
+                                      where !Allowed.Any(x => x.From == a && x.To == b)
+                                      select (a, b)]);
+        var loop = kept.FindLoop();
+        Assert.True(loop is null, loop is null ? "" : string.Join("\n", loop.Zip(loop.Skip(1), (a, b) => graph.Example(a, b))));
     }
 
     [Fact]
