@@ -19,6 +19,110 @@ public sealed partial class LayerTests
             type => types.GetValueOrDefault(Key(type)).User, type => types.GetValueOrDefault(Key(type)).Home);
     });
 
+    /// <summary>The client's layers, lowest first; a folder may use its own layer's folders and those below.</summary>
+    private static readonly string[][] Layers =
+    [
+        ["core/services"],
+        ["core/content", "core/media", "core/realtime"],
+        ["match"],
+        ["ludo", "snakes", "casual", "quiz", "rummy"],
+        ["contests", "accounts"],
+        ["core/devscreens"],
+    ];
+
+    /// <summary>
+    /// What still breaks the layers, each with why it stays for now: a use against the order ("from -> to") or
+    /// a partial type whose parts sit in two folders ("partial Name"). The list only shrinks: an entry that
+    /// no longer holds fails <see cref="Every_allowed_break_is_still_there"/>.
+    /// </summary>
+    private static readonly (string Break, string Why)[] Allowed =
+    [
+        ("core/realtime -> contests",
+            "The contest joining socket keeps the listing screen it serves (a public field) and borrows its clock and native-data helpers; they leave with the listing's clock split out of the screen."),
+        ("core/realtime -> match",
+            "The game and joining sockets reach the lobby through MatchLobbyLinks, whose parts in match and contests meet by partial methods; it goes down once those become hooks the lobby sets."),
+        ("match -> contests",
+            "The Ludo joining socket and the stored match at launch read the listing screen's joined contest and clock."),
+        ("match -> snakes",
+            "The matchmaking screen switches to the Snake and Ladder socket, the Ludo socket asks the first-version route, and the stored match finds the game-client selector; they go with the game registry."),
+        ("casual -> accounts", "The modes screen opens the shell's loads."),
+        ("casual -> contests", "The casual games read the listing screen's joined contest."),
+        ("ludo -> contests", "The board reads the league screen, the prize pool and the contest API manager."),
+        ("snakes -> contests", "The boards read the league screen, the prize pool, the match stats and the listing screen."),
+        ("quiz -> contests", "The quiz lobby is built on the listing's counter socket, API manager and screen."),
+        ("rummy -> contests", "The Rummy lobby is built on the listing's counter socket, API manager, cards and screen."),
+        ("partial GamesAssistant",
+            "The shared game record (core/services) gets its contest and quiz members from contests and quiz, whose records it would otherwise have to hold below them."),
+        ("partial MatchLobbyLinks",
+            "The lobby links' match part calls partial methods the contests parts fill in; see core/realtime -> match."),
+    ];
+
+    private static bool IsAllowed(string from, string to) => Allowed.Any(x => x.Break == $"{from} -> {to}");
+
+    private static int LayerOf(string area) => Array.FindIndex(Layers, l => l.Contains(area));
+
+    [Fact]
+    public void Every_client_folder_has_a_layer() =>
+        Assert.DoesNotContain(Client.Value.Areas, a => LayerOf(a) < 0);
+
+    [Fact]
+    public void No_folder_uses_one_above_it()
+    {
+        var against = from a in Client.Value.Areas
+                      from b in Client.Value.UsesOf(a)
+                      where LayerOf(b) > LayerOf(a) && !IsAllowed(a, b)
+                      select $"{a} -> {b}: {Client.Value.Example(a, b)}";
+        var list = against.ToList();
+        Assert.True(list.Count == 0, "Uses against the layers:\n" + string.Join("\n", list));
+    }
+
+    [Fact]
+    public void No_partial_type_spans_two_folders()
+    {
+        var spans = Spanning.Value.Where(t => !Allowed.Any(x => x.Break == "partial " + t.Key))
+            .Select(t => $"{t.Key}: {string.Join(", ", t.Value)}").ToList();
+        Assert.True(spans.Count == 0, "Partial types in two folders:\n" + string.Join("\n", spans));
+    }
+
+    [Fact]
+    public void Every_allowed_break_is_still_there() =>
+        Assert.DoesNotContain(Allowed, x => x.Break.StartsWith("partial ", StringComparison.Ordinal)
+            ? !Spanning.Value.ContainsKey(x.Break["partial ".Length..])
+            : !Client.Value.Uses(x.Break.Split(" -> ")[0], x.Break.Split(" -> ")[1]));
+
+    /// <summary>Each partial type (by its name) whose parts sit in more than one folder, with those folders.</summary>
+    private static readonly Lazy<Dictionary<string, string[]>> Spanning = new(() =>
+    {
+        var root = Path.Combine(Repository.Root, "src", "Pelmora.Client");
+        var folders = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var parts = Path.GetRelativePath(root, file).Replace('\\', '/').Split('/');
+            if (parts[0] is "obj" or "bin" || parts.Length < 2) continue;
+            var area = parts[0] == "core" && parts.Length > 2 ? parts[0] + "/" + parts[1] : parts[0];
+            foreach (System.Text.RegularExpressions.Match m in PartialDeclaration().Matches(File.ReadAllText(file)))
+            {
+                if (!folders.TryGetValue(m.Groups[1].Value, out var set)) folders[m.Groups[1].Value] = set = new(StringComparer.Ordinal);
+                set.Add(area);
+            }
+        }
+        return folders.Where(f => f.Value.Count > 1).ToDictionary(f => f.Key, f => f.Value.ToArray(), StringComparer.Ordinal);
+    });
+
+    [Fact]
+    public void The_folders_form_no_loop()
+    {
+        // The allowed uses are left out, else they would close loops that are already known; what remains
+        // must form none, within a layer too.
+        var graph = Client.Value;
+        var kept = new LayerGraph([.. from a in graph.Areas
+                                      from b in graph.UsesOf(a)
+                                      where !IsAllowed(a, b)
+                                      select (a, b)]);
+        var loop = kept.FindLoop();
+        Assert.True(loop is null, loop is null ? "" : string.Join("\n", loop.Zip(loop.Skip(1), (a, b) => graph.Example(a, b))));
+    }
+
     [Fact]
     public void The_core_services_are_the_base_layer_and_use_no_other_client_folder() =>
         Assert.Empty(Client.Value.UsesOf("core/services").Select(to => Client.Value.Example("core/services", to)));
@@ -69,6 +173,9 @@ public sealed partial class LayerTests
             return (home, user);
         });
     }
+
+    [GeneratedRegex(@"^\s*(?:(?:public|internal|static|sealed|abstract|readonly|ref)\s+)*partial\s+(?:class|struct|interface|record(?:\s+struct|\s+class)?)\s+(\w+)", RegexOptions.Multiline)]
+    private static partial Regex PartialDeclaration();
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)", RegexOptions.Multiline)]
     private static partial Regex Namespace();
