@@ -384,11 +384,10 @@ public class APIManager_RMG : Component
     {
         var url = StaticUrlScript.AuthURL + path;
         if (body is not null) Utility.myLog(path + " --> " + body);
-        var request = new WebRequest(method, url) { Body = body ?? "", TimeoutSeconds = TimeoutSeconds };
-        _ = request.SetRequestHeader("Content-Type", "application/json");
-        if (authorization) _ = request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
-        await request.Send();
-        var completed = request.Success && request.ResponseCode < 400;
+        var request = RestSender.Request(method, url, body ?? "", TimeoutSeconds).WithJsonType();
+        if (authorization) _ = request.WithSession("Authorization", StringConstants.Pp_Authorization);
+        await RestSender.Exchange(request);
+        var completed = RestSender.Completed(request);
         if (completed) Utility.myLog(path + " <-- " + request.Text);
         // A refused call keeps the text the service sent with its status: the failure line shows it.
         return new AuthReply(path, completed, request.ResponseCode, request.Text, request.Error ?? "");

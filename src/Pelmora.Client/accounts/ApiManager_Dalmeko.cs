@@ -221,20 +221,20 @@ public static partial class ApiManager_Dalmeko
                 HideLoader(loader);
                 return AccountReply.Failed(0);
             }
-            request = WebRequest.Post(url, form);
+            request = RestSender.Upload(url, form);
         }
         else
         {
             if (op.Body is not null) Utility.myLog(op.Body);
             // The type header goes on the body, so a GET that names it carries an empty one.
             var body = op.Body ?? (op.ContentType ? "" : null);
-            request = new WebRequest(op.Method, url) { Body = body };
-            if (op.ContentType) _ = request.SetRequestHeader("Content-Type", "application/json");
+            request = RestSender.Request(op.Method, url, body);
+            if (op.ContentType) _ = request.WithJsonType();
         }
-        if (op.Authorization) _ = request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
+        if (op.Authorization) _ = request.WithSession("Authorization", StringConstants.Pp_Authorization);
         request.TimeoutSeconds = TimeoutSeconds;
 
-        await request.Send();
+        await RestSender.Exchange(request);
 
         HideLoader(loader);
         var errorName = op.ErrorName ?? name;

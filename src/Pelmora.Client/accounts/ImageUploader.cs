@@ -52,9 +52,8 @@ public class ImageUploader : Component
             return;
         }
         var form = BuildForm(imageTexture, fieldName ?? "", fileName, imageType);
-        request = WebRequest.Post(StringConstants.BaseUrl + StringConstants.UploadProfileImgeUrl, form);
-        _ = request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
-        request.TimeoutSeconds = ApiManager_Dalmeko.TimeoutSeconds;
+        request = RestSender.Upload(StringConstants.BaseUrl + StringConstants.UploadProfileImgeUrl, form, ApiManager_Dalmeko.TimeoutSeconds)
+            .WithSession("Authorization", StringConstants.Pp_Authorization);
         request.Send();
     }
 

@@ -355,22 +355,13 @@ public class ModesManager : Component
 
     // ---- requests
 
-    private static WebRequest WithHeaders(WebRequest request)
-    {
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.SetRequestHeader("x-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
-        return request;
-    }
+    private static WebRequest WithHeaders(WebRequest request) => request.WithJsonType()
+        .WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true)
+        .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true);
 
     /// <summary>The reply envelope, or null (with a warning) for a body that is none.</summary>
-    private static BaseResponse<T>? Decode<T>(WebRequest request, string call)
-    {
-        if (string.IsNullOrWhiteSpace(request.Text)) return null;
-        if (Json.TryDeserialize<BaseResponse<T>>(request.Text, out var envelope, out var error)) return envelope;
-        Utility.myLogWarning(string.Format(CultureInfo.InvariantCulture, "{0}: unreadable reply ({1})", call, error));
-        return null;
-    }
+    private static BaseResponse<T>? Decode<T>(WebRequest request, string call) =>
+        RestSender.TryEnvelope<BaseResponse<T>>(request.Text, call, out var envelope) ? envelope : null;
 
     private static void SetActive(GameObject? go, bool active) => go?.SetActive(active);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
@@ -35,32 +34,30 @@ public partial class ApiManager_ServerLudo : Component
     /// <summary>A new request of the lobby with its header set and time-out (not sent yet). Tokens are read now.</summary>
     public static WebRequest NewRequest(string method, string url, string? body, LobbyHeaders headers, int timeoutSeconds)
     {
-        var request = method == "POST" ? WebRequest.Post(url, body ?? "") : new WebRequest(method, url) { Body = body };
-        var xToken = ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken));
+        // A POST always carries a body, if only an empty one.
+        var request = RestSender.Request(method, url, method == "POST" ? body ?? "" : body, timeoutSeconds);
         switch (headers)
         {
             case LobbyHeaders.ContestServer:
-                request.SetRequestHeader("Content-Type", "application/json");
-                request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-                request.SetRequestHeader("x-token", xToken);
+                request.WithJsonType()
+                    .WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true)
+                    .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true);
                 break;
             case LobbyHeaders.Wallet:
-                request.SetRequestHeader("Content-Type", "application/json");
-                request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
-                request.SetRequestHeader("x-token", xToken);
+                request.WithJsonType()
+                    .WithSession("Authorization", StringConstants.Pp_Authorization)
+                    .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true);
                 break;
             case LobbyHeaders.RummyListing:
-                request.SetRequestHeader("Content-Type", "application/json");
-                request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
-                request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-                request.SetRequestHeader("x-token", xToken);
+                request.WithJsonType()
+                    .WithSession("Authorization", StringConstants.Pp_Authorization)
+                    .WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true)
+                    .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true);
                 break;
             case LobbyHeaders.RummyWallet:
-                request.SetRequestHeader("Content-Type", "application/json");
-                request.SetRequestHeader("Authorization", PlayerPrefs.GetString(StringConstants.Pp_Authorization));
+                request.WithJsonType().WithSession("Authorization", StringConstants.Pp_Authorization);
                 break;
         }
-        request.TimeoutSeconds = timeoutSeconds;
         return request;
     }
 
@@ -122,6 +119,5 @@ public partial class ApiManager_ServerLudo : Component
     }
 
     /// <summary>What went wrong with a request, as text: the transport's error, else its result and HTTP status.</summary>
-    public static string FailureText(WebRequest request) =>
-        request.Error ?? request.Result + " " + request.ResponseCode.ToString(CultureInfo.InvariantCulture);
+    public static string FailureText(WebRequest request) => RestSender.FailureText(request);
 }

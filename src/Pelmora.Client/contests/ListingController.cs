@@ -367,7 +367,7 @@ public partial class ListingController : Component, ICustomAdsLobby
 
     partial void RestoreJoinedState();
 
-    internal static string WithoutBearer(string? token) => (token ?? "").Replace("Bearer ", "", StringComparison.Ordinal);
+    internal static string WithoutBearer(string? token) => RestSender.WithoutBearer(token);
 
     public void ReloadContest()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Storage;
@@ -106,25 +105,15 @@ public static class ApiManager_Kestrune
 
     private static string Url(string path) => ServerLudo.NetworkConstant.socketUrl + path;
 
-    /// <summary>The stored session value as the contest server takes it: every "Bearer " removed.</summary>
-    private static string Session(string key) =>
-        PlayerPrefs.GetString(key, "").Replace("Bearer ", "", StringComparison.Ordinal);
-
-    private static WebRequest Send(WebRequest request)
+    private static Task<WebRequest> Send(WebRequest request)
     {
         request.TimeoutSeconds = TimeoutSeconds;
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("x-access-token", Session(StringConstants.Pp_Authorization));
-        request.SetRequestHeader("x-token", Session(StringConstants.Pp_XToken));
-        return request.Send();
+        return RestSender.Exchange(request.WithJsonType()
+            .WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true)
+            .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true));
     }
 
     /// <summary>An empty or unreadable body (an error page, say) is no envelope.</summary>
-    private static BaseResponse<T>? Decode<T>(WebRequest request, string call)
-    {
-        if (string.IsNullOrWhiteSpace(request.Text)) return null;
-        if (Json.TryDeserialize<BaseResponse<T>>(request.Text, out var envelope, out var error)) return envelope;
-        Utility.myLogWarning(string.Format(CultureInfo.InvariantCulture, "{0}: unreadable reply ({1})", call, error));
-        return null;
-    }
+    private static BaseResponse<T>? Decode<T>(WebRequest request, string call) =>
+        RestSender.TryEnvelope<BaseResponse<T>>(request.Text, call, out var envelope) ? envelope : null;
 }

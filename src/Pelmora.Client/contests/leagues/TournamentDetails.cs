@@ -167,9 +167,8 @@ public class TournamentDetails : Component
     {
         if (showLoader) Overlay()?.EnableLoader();
         var request = ApiManager_ServerLudo.NewRequest("GET", NetworkConstant.socketUrl + PrizeBreakupPath + Uri.EscapeDataString(league.cid ?? ""), null, LobbyHeaders.None, PrizeRequestTimeoutSeconds);
-        request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.SetRequestHeader("x-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
-        return request;
+        return request.WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true)
+            .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true);
     }
 
     private static LoaderManager? Overlay() => LoaderManager.Instance is { } o && o ? o : null;

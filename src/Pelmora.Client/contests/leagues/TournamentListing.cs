@@ -225,11 +225,9 @@ public class TournamentListing : Component, ILeagueCounterReceiver
         var overlay = LoaderManager.Instance;
         if (showLoader && overlay) overlay!.EnableLoader();
         Utility.myLog("GetContest Api Call : " + (WebAddress.TryParse(NetworkConstant.socketUrl, out var uri) ? WebAddress.ForLog(uri) : "invalid address"));
-        var request = WebRequest.Get(NetworkConstant.socketUrl + ListPath, "");
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("x-access-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.SetRequestHeader("x-token", ListingController.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_XToken)));
-        request.TimeoutSeconds = ListTimeoutSeconds;
+        var request = RestSender.Request("GET", NetworkConstant.socketUrl + ListPath, "", ListTimeoutSeconds).WithJsonType()
+            .WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true)
+            .WithSession("x-token", StringConstants.Pp_XToken, withoutBearer: true);
         request.Send();
         CallHost("showNativeUI", logFailure: false);
         var sent = DeviceClock.Current.Now;

@@ -7,7 +7,7 @@ public static class ConnectionRules
     public const int ReconnectionDelayMaxMs = 1000;
 
     /// <summary>The session text as the servers want it in a socket query: every "Bearer " removed.</summary>
-    public static string WithoutBearer(string? token) => (token ?? "").Replace("Bearer ", "", StringComparison.Ordinal);
+    public static string WithoutBearer(string? token) => RestSender.WithoutBearer(token);
 
     /// <summary>
     /// Query parameters of the game and joining sockets (<see cref="ConnectionRoute.Game"/>): "token",

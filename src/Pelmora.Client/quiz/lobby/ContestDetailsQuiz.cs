@@ -68,10 +68,8 @@ public class ContestDetailsQuiz : Component
         requesting = true;
         yield return new Pelmora.Platform.Timing.WaitForSeconds(OpenDelayMs / 1000f);
         Overlay?.EnableLoader();
-        var request = WebRequest.Get(NetworkConstantQuiz.socketUrl + BreakupPath + Uri.EscapeDataString(cid), QuizContestListing.ListBody)
-            .SetRequestHeader("Content-Type", "application/json")
-            .SetRequestHeader("x-access-token", Pelmora.Client.Realtime.ConnectionRules.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.TimeoutSeconds = QuizContestListing.ListTimeoutSeconds;
+        var request = RestSender.Request("GET", NetworkConstantQuiz.socketUrl + BreakupPath + Uri.EscapeDataString(cid), QuizContestListing.ListBody, QuizContestListing.ListTimeoutSeconds)
+            .WithJsonType().WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true);
         request.Send();
         yield return request;
         requesting = false;

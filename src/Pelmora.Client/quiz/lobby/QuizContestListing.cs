@@ -89,10 +89,8 @@ public partial class QuizContestListing : Component, IQuizListingScreen
     private IEnumerator RequestList()
     {
         Overlay?.EnableLoader();
-        var request = WebRequest.Post(NetworkConstantQuiz.socketUrl + ListPath, ListBody)
-            .SetRequestHeader("Content-Type", "application/json")
-            .SetRequestHeader("x-access-token", Pelmora.Client.Realtime.ConnectionRules.WithoutBearer(PlayerPrefs.GetString(StringConstants.Pp_Authorization)));
-        request.TimeoutSeconds = ListTimeoutSeconds;
+        var request = RestSender.Request("POST", NetworkConstantQuiz.socketUrl + ListPath, ListBody, ListTimeoutSeconds)
+            .WithJsonType().WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true);
         var sentAt = ListingController.MonotonicNow;
         request.Send();
         yield return request;
