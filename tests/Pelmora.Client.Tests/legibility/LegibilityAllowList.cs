@@ -17,6 +17,8 @@ internal static class LegibilityAllowList
         new("*", "text covered", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight cross each other and the table until they land; where they are when the frame is read depends on the frame's timing"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "a card being moved in the hand passes over the cards beside it until it settles",
             DetailFragment: "/Moving Object/"),
+        new("*", "text covered", "/Moving Object/", "the moved card, dropped into a group, slides under the group's next card until it settles (see above)",
+            DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardHandler/CardDeck/Group"),
         new("*", "outside its rect", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "texts overlap", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight (see above)"),
         new("*", "low contrast", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight: a face turning over shows its ink on the table's green (see above)"),
@@ -25,14 +27,6 @@ internal static class LegibilityAllowList
     /// <summary>Still open: each entry goes with its fix.</summary>
     private static readonly Entry[] Open =
     [
-        new("*", "control covered", "CardHandler/LabelBars/Indicator", "open (RummyScene.cs): each group label's arrows sit under the next bar's"),
-        new("*", "text covered", "CardHandler/LabelBars/Indicator", "open (RummyScene.cs): each group label's arrows sit under the next bar's"),
-        new("*", "low contrast", "MeldBench/LabelBars/Indicator", "open (RummyScene.cs): white on the invalid group's red (the bench shares the table's label bars)"),
-        new("*", "low contrast", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): the seats' names and time on their rings"),
-        new("*", "low contrast", "RummyGameCanvas/GameScene/MyPlayer/", "open (RummyScene.cs): the own seat's name on its gold ring"),
-        new("*", "too small", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's card corners and ranks under 14 px"),
-        new("*", "low contrast", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's declaration and result texts"),
-        new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open (RummyScene.cs): the finish slot's caption on its tinted slot"),
         new("*", "low contrast", "Canvas/SafeArea/WaitingPageOnline/", "open (ContestListingScene.cs): the waiting room's start label and seat letters"),
         new("*", "low contrast", "Canvas/QuizLobby/", "open (QuizLobbyScene.cs): \"Win big every day\" on its banner"),
         new("*", "too small", "LudoBoardCanvas/GameScene/", "open (LudoBoardScene.cs): sound switch, version, dice and skip marks under 14 px"),

@@ -12,7 +12,9 @@ internal static class LabelInk
     /// <summary>Contrast a normal-sized label needs against its fill.</summary>
     private const double Needed = 4.5;
 
-    public static Color On(Color fill) => Contrast(Color.White, fill) >= Needed ? Color.White : Dark;
+    // Black where even the dark ink falls short (a pure red): one of white and black always reads.
+    public static Color On(Color fill) =>
+        Contrast(Color.White, fill) >= Needed ? Color.White : Contrast(Dark, fill) >= Needed ? Dark : Color.Black;
 
     private static double Contrast(Color a, Color b)
     {

@@ -15,6 +15,9 @@ public static partial class RummyScene
 {
     public const int SheetRowsShown = 6;
 
+    /// <summary>The font size, in card units, of the rank and suit in a sheet card's corner (the hand's cards: 36 and 34).</summary>
+    private const float SheetCardIndexSize = 46;
+
     private static readonly Color RowColor = Color.FromBytes(38, 50, 86);
     private static readonly Color BubbleColor = Color.FromBytes(250, 236, 170);
 
@@ -137,6 +140,7 @@ public static partial class RummyScene
             var copy = EngineObject.Instantiate(cardPrefab, row.AllCardsPool[0]);
             copy.Name = "Card" + c;
             var id = copy.GetComponent<CardIdentifier>()!;
+            SheetCardCorner(copy);
             foreach (var image in copy.GetComponentsInChildren<Image>(true)) image.RaycastTarget = false;
             copy.SetActive(false);
             row.AllCards.Add(id);
@@ -150,6 +154,19 @@ public static partial class RummyScene
         row._result = Column("Result", 5, 34, Light);
         rowRt.GameObject.SetActive(false);
         return row;
+    }
+
+    /// <summary>
+    /// The sheet shows its cards at 0.55 of the hand's size, where the hand's corner rank and suit would be drawn
+    /// under the smallest readable size: they are drawn larger, and nearer the card's left edge, so that the
+    /// next card of the group, a little under a third of a card to the right, leaves them clear.
+    /// </summary>
+    private static void SheetCardCorner(GameObject card)
+    {
+        if (card.GetComponent<CardFaceLook>() is not { Rank: { } rank, Corner: { } corner }) return;
+        rank.FontSize = corner.FontSize = SheetCardIndexSize;
+        rank.RectTransform()!.AnchoredPosition = new Vector2(24, -28);
+        corner.RectTransform()!.AnchoredPosition = new Vector2(24, -74);
     }
 
     // ---- menu: information, settings, last deal
