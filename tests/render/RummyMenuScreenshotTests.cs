@@ -59,6 +59,10 @@ public sealed class RummyMenuScreenshotTests
         shot.AssertNear("the invalid group's red bar", 640, 333, 255, 0, 0);
         shot.AssertNear("a card face", 380, 260, 255, 255, 255);
         shot.AssertNear("the single card has no bar", 845, 333, 255, 255, 255);
-        Assert.True(shot.LightPixels(660, 325, 730, 342) > 10, "the invalid bar carries its points");
+        var ink = 0;
+        for (var y = 325; y < 342; y++)
+            for (var x = 660; x < 730; x++)
+                if (shot.Pixel(x, y) is { r: < 90, g: < 60, b: < 60 }) ink++;
+        Assert.True(ink > 10, "the invalid bar carries its points in a dark ink");
     }
 }
