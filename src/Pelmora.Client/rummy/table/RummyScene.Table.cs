@@ -19,6 +19,8 @@ public static partial class RummyScene
     private const float SheetCardIndexSize = 46;
 
     private static readonly Color RowColor = Color.FromBytes(38, 50, 86);
+    // The alert's red lightened: the alert red itself does not read on the rows' navy.
+    private static readonly Color DroppedInk = Color.FromBytes(255, 130, 130);
     private static readonly Color BubbleColor = Color.FromBytes(250, 236, 170);
 
     /// <summary>The five clips as short tones until the skin gives its own: pitch and length by clip.</summary>
@@ -145,7 +147,7 @@ public static partial class RummyScene
             copy.SetActive(false);
             row.AllCards.Add(id);
         }
-        row._DroppedMessage = Label("Dropped", rowRt, new Vector2(Columns[1].x, 0), new Vector2(600, 70), "Dropped / left the table", 34, Alert);
+        row._DroppedMessage = Label("Dropped", rowRt, new Vector2(Columns[1].x, 0), new Vector2(600, 70), "Dropped / left the table", 34, DroppedInk);
         row.Points = Column("Points", 2, 36, Light);
         row._score = Column("Total", 3, 36, Light);
         row._status = Column("Amount", 4, 36, RummyArt.Gold);
