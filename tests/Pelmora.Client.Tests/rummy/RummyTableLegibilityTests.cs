@@ -46,7 +46,7 @@ public sealed class RummyTableLegibilityTests : IDisposable
     }
 
     [Fact]
-    public void Label_bars_of_every_colour_their_arrows_and_the_seats_pass_the_check_in_both_halves_of_a_turn()
+    public void Label_bars_of_every_colour_their_arrows_and_the_seats_with_their_marks_pass_the_check_in_both_halves_of_a_turn()
     {
         using var text = new ShapedTextEngine();
         var host = t.Bed.Headless;
@@ -59,6 +59,9 @@ public sealed class RummyTableLegibilityTests : IDisposable
         t.Hand.EnableAllCardImage();
         Assert.Equal([HandLayout.ColorGreen, HandLayout.ColorDarkYellow, HandLayout.ColorRed, HandLayout.ColorRed],
             t.Hand.AllCardsPool.Take(4).Select(g => g.IndicatorImage!.Color));
+        // The own seat has declared, the other has left the table.
+        t.Parts.Seats.m_FirstPlayer.PlayerData!.DeclaredTextContainer!.SetActive(true);
+        t.Parts.Seats.ListItems[0].PlayerData!.LeftGame!.SetActive(true);
         var timers = t.Parts.Client._timerBaseDemo!;
         timers.MoveTimer(1, 1, false);
         timers.Reset(10000);

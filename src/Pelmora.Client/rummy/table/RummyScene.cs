@@ -227,8 +227,9 @@ public static partial class RummyScene
 
     private static GameObject Mark(RectTransform seat, string name, string text, Color color)
     {
-        var mark = Panel(name, seat, new Vector2(0, 40), new Vector2(200, 56), color);
-        Label("Text", mark, Vector2.Zero, new Vector2(200, 56), text, 30, Light);
+        // Across the avatar and tall enough to hide its initial whole: half a letter under it read as a fault.
+        var mark = Panel(name, seat, new Vector2(0, 40), new Vector2(200, 96), color);
+        Label("Text", mark, Vector2.Zero, new Vector2(200, 96), text, 32, LabelInk.On(color));
         return mark.GameObject;
     }
 
