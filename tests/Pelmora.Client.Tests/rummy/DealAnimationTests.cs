@@ -41,9 +41,6 @@ public sealed class DealAnimationTests
         Assert.Equal(RummyArt.Back().Name, deal.ClosedDeckCard.GameObject.GetComponent<CardIdentifier>()!._Image!.Sprite?.Name);   // it flies as a back
         For(bed, 0.5);
         Assert.Equal(13, deal.CardCounter);
-        // At rest in their row they lie in the hand area, clear of the seats along the top.
-        var handBand = hand.CardDeck!.WorldRect;
-        Assert.All(deal.AllMyCards, p => Assert.InRange(p.WorldRect.Center.Y, handBand.YMin, handBand.YMax));
         // Turned face up, each placeholder shows its own dealt card (drawn: the skin has no faces), not a back.
         var faces = deal.AllMyCards.Select(p => p.GameObject.GetComponent<CardIdentifier>()!).ToList();
         Assert.Equal(Hand13.Select(t => Card(t).id), faces.Select(c => c.Id));

@@ -324,9 +324,6 @@ namespace Rummy
                 if (go.GetComponent<Image>() is { } edge) edge.RaycastTarget = false;
                 return go.RectOrNull()!;
             }
-            // Over the whole table, so that the row hangs from its bottom edge into the hand area; unstretched,
-            // the row hung from the table's middle and its cards rested across the seats' names.
-            this.RectOrNull()?.Stretch();
             var root = this.RectOrNull() ?? area;
             StartinPosition = Make("DealPile", root);
             StartinPosition.AnchoredPosition = new Vector2(-700, 60);
