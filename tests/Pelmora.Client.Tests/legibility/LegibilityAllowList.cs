@@ -14,6 +14,8 @@ internal static class LegibilityAllowList
         new("*", "too small", "/ScoreCircle/ScoreCircleValue", "a pawn's score badge is an icon sized to the pawn on its square; the seat panel shows the score in full"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "the deal's cards fly over the table's cards on their way to the hands, gone once dealt",
             DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardDistributor/"),
+        new("*", "text covered", "RummyGameCanvas/GameScene/SeatRow/", "the deal's cards rest in their row above the decks for the seconds before they glide into the hand; on a wide table the row crosses the opponents' names",
+            DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardDistributor/"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight cross each other and the table until they land; where they are when the frame is read depends on the frame's timing"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "a card being moved in the hand passes over the cards beside it until it settles",
             DetailFragment: "/Moving Object/"),
