@@ -19,14 +19,14 @@ else
   client=tests/Pelmora.Client.Tests
   ns=Pelmora.Client.Tests
   # Longest first, so that the last to start are short.
-  shards=(Roads Quiz Rummy Ludo Casual Snakes Accounts Match LocalPlatform Contests Core)
+  shards=(Rummy Roads Legibility Ludo Quiz Casual Snakes Accounts Match LocalPlatform Contests Core)
   rest=""
   for s in "${shards[@]}"; do rest+="${rest:+&}FullyQualifiedName!~$ns.$s."; done
   jobs_file="$results/shards.txt"
   : >"$jobs_file"
+  for s in "${shards[@]}"; do printf '%s\t%s\tFullyQualifiedName~%s.%s.\n' "$s" "$client" "$ns" "$s" >>"$jobs_file"; done
   printf 'platform\ttests/Pelmora.Platform.Tests\t\n' >>"$jobs_file"
   printf 'render\ttests/render\t\n' >>"$jobs_file"
-  for s in "${shards[@]}"; do printf '%s\t%s\tFullyQualifiedName~%s.%s.\n' "$s" "$client" "$ns" "$s" >>"$jobs_file"; done
   printf 'rest\t%s\t%s\n' "$client" "$rest" >>"$jobs_file"
   export results
   # One shard: its own result file; its console output kept for when it fails. Exit status 1 on any failure.
@@ -34,18 +34,26 @@ else
     IFS=$'\t' read -r name project filter <<<"$1"
     args=(test "$project" --no-build --nologo -v quiet --logger "trx;LogFileName=$name.trx" --results-directory "$results")
     [ -n "$filter" ] && args+=(--filter "$filter")
-    dotnet "${args[@]}" >"$results/$name.out" 2>&1 || { echo "shard $name failed"; return 1; }
+    local started=$SECONDS
+    dotnet "${args[@]}" >"$results/$name.out" 2>&1
+    local code=$?
+    printf '%s\t%s\n' "$((SECONDS - started))" "$name" >>"$results/times.txt"
+    [ $code -eq 0 ] || { echo "shard $name failed"; return 1; }
   }
   export -f run_shard
   tr '\n' '\0' <"$jobs_file" | xargs -0 -P "${TEST_SHARDS_AT_ONCE:-4}" -I{} bash -c 'run_shard "$1"' _ {}
   status=$?
+  # How long each shard took, longest first: the order above should keep the longest ones starting first.
+  sort -rn "$results/times.txt" | awk -F'\t' '{printf "shard %s: %d s\n", $2, $1}'
   if [ $status -ne 0 ]; then grep -h -E '^\s*(Failed|error) ' "$results"/*.out | head -n 40; fi
 fi
 
 # The local platform's own tests: every *.test.js there (helpers beside them are not tests, so not counted).
 node_out="$results/local-platform.tap"
+node_started=$SECONDS
 (cd local-platform && find . -name node_modules -prune -o -name '*.test.js' -print0 | sort -z | xargs -0 node --test --test-reporter=tap) >"$node_out" 2>&1
 node_status=$?
+echo "local platform tests: $((SECONDS - node_started)) s"
 node_passed=$(sed -n 's/^# pass \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
 node_failed=$(sed -n 's/^# fail \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
 if [ $node_status -ne 0 ]; then

@@ -33,13 +33,13 @@ public static class AppScenes
         if (devScenes) tables.RegisterDevScenes(engine.Scenes);
     }
 
-    /// <summary>The scene to open first: the one asked for (--scene), else the setting "Window:FirstScene", else the dashboard; an unknown name falls back to the showcase.</summary>
+    /// <summary>The scene to open first: the one asked for (--scene), else the setting "Window:FirstScene", else the dashboard; an unknown name falls back to the dashboard.</summary>
     public static string FirstScene(Engine engine, AppSettings settings, string? requested)
     {
         var first = requested ?? settings.Get("Window:FirstScene", DashboardScene.Name);
         if (engine.Scenes.Has(first)) return first;
-        EngineLog.Warning($"Scene '{first}' is not registered; showing the showcase.");
-        return ShowcaseScene.Name;
+        EngineLog.Warning($"Scene '{first}' is not registered; showing the dashboard.");
+        return DashboardScene.Name;
     }
 
     /// <summary>The client's start on an engine after the settings and data folder: the desktop's phone stand-ins, the scene table and the first scene.</summary>

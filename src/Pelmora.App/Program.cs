@@ -54,20 +54,22 @@ public static class Program
             Pelmora.Platform.Device.DeviceServices.For(engine).QuitRequested += () => window.CloseRequested = true;
             AppScenes.Open(engine, settings, args, window: true);
 
-            var frames = 0;
+            var moment = new ScreenshotMoment(options.Frames);
             if (options.ScreenshotPath is { } shot)
             {
-                // Saved after the given frame was drawn, before it is shown.
+                // Saved after the chosen frame was drawn, before it is shown.
+                var saved = false;
                 FrameRenderer.Of(engine).FrameDrawn += _ =>
                 {
-                    if (++frames != options.Frames) return;
+                    if (saved || !moment.IsNow()) return;
+                    saved = true;
                     Console.WriteLine("screenshot frame drawn"); // the benchmarks time the frame apart from writing its file
                     window.SaveScreenshot(shot);
                     if (options.ProbesPath is { } probes) ShowcaseProbes.Write(engine, probes);
                     window.CloseRequested = true;
                 };
             }
-            window.Run(options.ScreenshotPath is null ? int.MaxValue : options.Frames + 5);
+            window.Run(options.ScreenshotPath is null ? int.MaxValue : moment.LastFrame + 5);
             startup.Shutdown();
         }
         return 0;

@@ -16,9 +16,7 @@ public sealed class AppSceneTableTests
         var withDev = Register(devScenes: true).Keys;
         Assert.Contains(StringConstants.Dashboard, shipped);
         Assert.Contains(StringConstants.LudoPelmora_LudoBoard, shipped);
-        // "Showcase" ships: it is the first scene when the asked-for one is not registered.
-        Assert.DoesNotContain(shipped, n => n.StartsWith(DevTestScenes.Prefix, StringComparison.Ordinal)
-            || (n.Contains("Showcase", StringComparison.Ordinal) && n != ShowcaseScene.Name));
+        Assert.DoesNotContain(shipped, n => n.StartsWith(DevTestScenes.Prefix, StringComparison.Ordinal) || n.Contains("Showcase", StringComparison.Ordinal));
         // Whatever a showcase or developer declaration registers is missing from the shipped table.
         var host = new HeadlessHost();
         host.Engine.MakeCurrent();

@@ -32,7 +32,7 @@ internal static partial class ReadmeTables
         var tests = Sources(Path.Combine(Repository.Root, "tests"))
             .Where(t => Path.GetFileName(t.Path) is not ("ReadmeTables.cs" or "ReadmeTablesTests.cs" or "AppSceneTableTests.cs")).ToList();
         var rows = new StringBuilder();
-        rows.AppendLine("| Screen | Scene names | Folder | Builder | Its tests | Local-platform service |");
+        rows.AppendLine("| Screen | Scene names | Folder | Builder | Its tests (under `tests/Pelmora.Client.Tests/` unless named) | Local-platform service |");
         rows.AppendLine("|---|---|---|---|---|---|");
         try
         {
@@ -49,7 +49,7 @@ internal static partial class ReadmeTables
                     .Select(t => Path.GetDirectoryName(t.Path)!.Replace('\\', '/'))
                     .Distinct().Order(StringComparer.Ordinal);
                 var service = d.Service is null ? "" : $"`local-platform/{d.Service}`";
-                rows.AppendLine($"| {d.Title} | {string.Join(", ", names.Select(n => $"\"{n}\""))} | `{folder}` | `{builder}` | {string.Join(", ", testFolders.Select(f => $"`{f}`"))} | {service} |");
+                rows.AppendLine($"| {d.Title} | {string.Join(", ", names.Select(n => $"\"{n}\""))} | `{folder}` | `{builder}` | {string.Join(", ", testFolders.Select(f => $"`{Compact(f)}`"))} | {service} |");
             }
         }
         finally { SnakeAndLadder.SnakeAndLadderScene.ShowTestDice = false; }
@@ -101,20 +101,34 @@ internal static partial class ReadmeTables
                 var owner = OwnerAt(text, classes, call.Index) ?? Path.GetFileNameWithoutExtension(path);
                 if (at >= args.Length || EventOf(args[at], ns, owner) is not { } name || Reserved.Contains(name)) continue;
                 var handler = at + 1 < args.Length ? args[at + 1].Trim() : "";
-                var handled = call.Groups["end"].Value == "=>" || (handler.Length > 0 && !MethodGroup().IsMatch(handler)) ? "inline"
+                // A lambda is named by its class, so that a joined cell still tells whose it is.
+                var handled = call.Groups["end"].Value == "=>" || (handler.Length > 0 && !MethodGroup().IsMatch(handler)) ? $"`{owner}` (inline)"
                     : $"`{owner}.{(handler.Length == 0 ? call.Groups["method"].Value : handler)}`";
                 var relative = Path.GetRelativePath(Path.Combine("src", "Pelmora.Client"), path).Replace('\\', '/');
                 rows.Add((name, $"`{relative}`", handled));
             }
         }
 
+        // One row per event: the files that bind it, then what handles it, each list in the files' order.
         var table = new StringBuilder();
         table.AppendLine("| Server event | Bound in (under `src/Pelmora.Client/`) | Handled by |");
         table.AppendLine("|---|---|---|");
-        foreach (var r in rows.Distinct().OrderBy(r => r.Event, StringComparer.Ordinal).ThenBy(r => r.Where, StringComparer.Ordinal))
-            table.AppendLine($"| \"{r.Event}\" | {r.Where} | {r.Handler} |");
+        foreach (var byEvent in rows.Distinct()
+                     .OrderBy(r => r.Event, StringComparer.Ordinal).ThenBy(r => r.Where, StringComparer.Ordinal).ThenBy(r => r.Handler, StringComparer.Ordinal)
+                     .GroupBy(r => r.Event, StringComparer.Ordinal))
+        {
+            var where = string.Join(", ", byEvent.Select(r => r.Where).Distinct());
+            var handlers = string.Join(", ", byEvent.Select(r => r.Handler).Distinct());
+            table.AppendLine($"| \"{byEvent.Key}\" | {where} | {handlers} |");
+        }
         return table.ToString();
     }
+
+    private const string ClientTests = "tests/Pelmora.Client.Tests/";
+
+    /// <summary>A test folder as the screens table writes it: under the client tests without their prefix, else whole.</summary>
+    private static string Compact(string folder) =>
+        folder.StartsWith(ClientTests, StringComparison.Ordinal) ? folder[ClientTests.Length..] : folder;
 
     /// <summary>The README with its two tables put in their places.</summary>
     public static string Fill(string readme, string screens, string events) =>

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Pelmora.Client.Tests;
 
 /// <summary>
@@ -5,11 +7,11 @@ namespace Pelmora.Client.Tests;
 /// fails here until the tables are written again (PELMORA_WRITE_README=1 makes this test write them).
 /// </summary>
 [Collection("Engine")]
-public sealed class ReadmeTablesTests
+public sealed partial class ReadmeTablesTests
 {
-    private const string Regenerate = "The README's tables differ from the code; write them again with\n"
-        + "  PELMORA_WRITE_README=1 dotnet test tests/Pelmora.Client.Tests --filter FullyQualifiedName~ReadmeTablesTests\n"
-        + "(or scripts/readme-tables.sh) and commit the README.";
+    private const string Regenerate = "Write the tables again with scripts/readme-tables.sh (or\n"
+        + "  PELMORA_WRITE_README=1 dotnet test tests/Pelmora.Client.Tests --filter FullyQualifiedName~ReadmeTablesTests)\n"
+        + "and commit the README.";
 
     [Fact]
     public void The_readme_tables_match_the_scene_tables_and_the_socket_bindings()
@@ -23,8 +25,8 @@ public sealed class ReadmeTablesTests
             File.WriteAllText(path, ReadmeTables.Fill(readme, screens, events));
             return;
         }
-        Assert.True(ReadmeTables.Between(readme, ReadmeTables.ScreensBegin, ReadmeTables.ScreensEnd) == screens.TrimEnd('\n'), Regenerate);
-        Assert.True(ReadmeTables.Between(readme, ReadmeTables.EventsBegin, ReadmeTables.EventsEnd) == events.TrimEnd('\n'), Regenerate);
+        AssertSame("screens", ReadmeTables.Between(readme, ReadmeTables.ScreensBegin, ReadmeTables.ScreensEnd), screens);
+        AssertSame("server events", ReadmeTables.Between(readme, ReadmeTables.EventsBegin, ReadmeTables.EventsEnd), events);
     }
 
     [Fact]
@@ -32,8 +34,61 @@ public sealed class ReadmeTablesTests
     {
         foreach (var d in Pelmora.App.AppScenes.Tables().Declarations.Where(d => d.Service is not null))
             Assert.True(File.Exists(Path.Combine(Repository.Root, "local-platform", d.Service!, "service.json")), $"'{d.Title}' names no local-platform service '{d.Service}'");
-        // What a newcomer looks for first: the board's scenes and its "movePawn" handler.
+        // What a newcomer looks for first: the board's scenes and its "movePawn" handler, one row each.
         Assert.Contains("| Ludo board | \"LudoPelmora_LudoBoard\", \"LudoLeague_LudoBoard\" | `src/Pelmora.Client/ludo` | `LudoBoardScene` |", ReadmeTables.Screens(), StringComparison.Ordinal);
-        Assert.Contains("| \"movePawn\" | `match/GameComSocketLudo.Pushes.cs` | `GameComSocketLudo.OnPawnMove` |", ReadmeTables.Events(), StringComparison.Ordinal);
+        var moves = ReadmeTables.Events().Split('\n').Where(l => l.StartsWith("| \"movePawn\" |", StringComparison.Ordinal)).ToList();
+        var row = Assert.Single(moves);
+        Assert.Contains("`match/GameComSocketLudo.Pushes.cs`", row, StringComparison.Ordinal);
+        Assert.Contains("`GameComSocketLudo.OnPawnMove`", row, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// Every link of the README and the docs pages, and every path they quote from the repository's root
+    /// (`src/…`, `tests/…`, `local-platform/…`, …), names a file or folder that exists.
+    /// </summary>
+    [Fact]
+    public void The_readme_and_the_docs_name_only_files_that_exist()
+    {
+        var pages = new[] { Path.Combine(Repository.Root, "README.md") }
+            .Concat(Directory.EnumerateFiles(Path.Combine(Repository.Root, "docs"), "*.md")).Order(StringComparer.Ordinal);
+        var missing = new List<string>();
+        foreach (var page in pages)
+        {
+            var text = File.ReadAllText(page);
+            var name = Path.GetRelativePath(Repository.Root, page);
+            foreach (System.Text.RegularExpressions.Match link in Link().Matches(text))
+            {
+                var target = link.Groups[1].Value.Split('#')[0];
+                if (target.Length == 0 || target.Contains("://", StringComparison.Ordinal)) continue;
+                if (!Exists(Path.Combine(Path.GetDirectoryName(page)!, target))) missing.Add($"{name}: link ({target})");
+            }
+            foreach (System.Text.RegularExpressions.Match quoted in RootPath().Matches(text))
+            {
+                var target = quoted.Groups[1].Value;
+                if (target.IndexOfAny(['*', '<', '{', '…']) >= 0) continue;
+                if (!Exists(Path.Combine(Repository.Root, target))) missing.Add($"{name}: `{target}`");
+            }
+        }
+        Assert.True(missing.Count == 0, "Names of files that do not exist:\n" + string.Join("\n", missing));
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private static void AssertSame(string table, string inReadme, string fromCode)
+    {
+        var have = inReadme.TrimEnd('\n').Split('\n');
+        var want = fromCode.TrimEnd('\n').Split('\n');
+        if (have.SequenceEqual(want)) return;
+        var at = 0;
+        while (at < have.Length && at < want.Length && have[at] == want[at]) at++;
+        Assert.Fail($"The README's {table} table differs from the code at its line {at + 1}:\n"
+            + $"  README: {(at < have.Length ? have[at] : "(no line)")}\n"
+            + $"  code:   {(at < want.Length ? want[at] : "(no line)")}\n" + Regenerate);
+    }
+
+    [GeneratedRegex(@"\]\(([^)\s]+)\)")]
+    private static partial Regex Link();
+
+    [GeneratedRegex(@"`((?:src|tests|local-platform|scripts|docs|bench)/[^`\s]*)`")]
+    private static partial Regex RootPath();
 }

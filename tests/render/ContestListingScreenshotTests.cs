@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Pelmora.Render.Tests;
@@ -60,39 +59,32 @@ public sealed class ContestListingScreenshotTests : IDisposable
         });
     }
 
-    private static StbImageSharp.ImageResult Shot(int port, string scene) => WindowShot.Capture("DevTest_ContestListing_" + scene, 120, new Dictionary<string, string>
+    private static WindowShot.Shot Shot(int port, string scene) => WindowShot.Capture("DevTest_ContestListing_" + scene, 120, new Dictionary<string, string>
     {
         ["PELMORA__Client__ContestServer__Production"] = $"http://127.0.0.1:{port}",
         ["PELMORA__Client__StaticContent"] = $"http://127.0.0.1:{port}/static",
-    }, "--dev").Image;
+    }, "--dev");
 
-    private static readonly (int r, int g, int b) Blue = (36, 65, 147), White = (250, 250, 252), LeagueCream = (255, 244, 214), Green = (35, 151, 70), Orange = (255, 128, 0);
-
+    // The scenario publishes each point with the colour the listing's part gives it.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void Ludo_lists_its_leagues_under_the_selected_mode(int mode)
     {
-        var image = Shot(port, mode == 1 ? "LudoTime" : "LudoTurn");
-        image.AssertNear("header", 10, 10, Blue.r, Blue.g, Blue.b);
-        image.AssertNear("ludo logo, red quarter", 85, 30, 220, 50, 50);
-        var (selected, other) = mode == 1 ? ((140, 248), (400, 248)) : ((400, 248), (140, 248));
-        image.AssertNear("selected mode button", selected.Item1, selected.Item2, Blue.r, Blue.g, Blue.b);
-        image.AssertNear("other mode button", other.Item1, other.Item2, 255, 255, 255);
-        image.AssertNear("league card", 300, 470, LeagueCream.r, LeagueCream.g, LeagueCream.b);
-        image.AssertNear("league fee button", 400, 375, Green.r, Green.g, Green.b);
+        var shot = Shot(port, mode == 1 ? "LudoTime" : "LudoTurn");
+        Assert.Equal(["header", "ludo logo, red quarter", "selected mode button", "other mode button", "league card", "league fee button"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
+        // The selected button is the mode's own: Time Mode left of Turn Mode.
+        Assert.Equal(mode == 1, shot["selected mode button"].X < shot["other mode button"].X);
     }
 
     [Fact]
     public void Knife_hit_lists_chips_and_contest_cards()
     {
-        var image = Shot(port, "KnifeHit");
-        image.AssertNear("selected All chip", 40, 185, Blue.r, Blue.g, Blue.b);
-        image.AssertNear("Practice chip", 120, 185, 255, 255, 255);
-        image.AssertNear("practice card", 300, 385, White.r, White.g, White.b);
-        image.AssertNear("practice pay button", 400, 330, Orange.r, Orange.g, Orange.b);
-        image.AssertNear("paid pay button", 400, 600, Green.r, Green.g, Green.b);
-        image.AssertNear("bonus chip", 60, 658, 255, 236, 200);
-        image.AssertNear("trophy of the practice contest", 30, 330, 245, 190, 30, 60);
+        var shot = Shot(port, "KnifeHit");
+        Assert.Equal(["selected All chip", "Practice chip", "practice card", "practice pay button", "paid pay button", "bonus chip", "trophy of the practice contest"],
+            shot.Probes.Select(p => p.Name));
+        // The trophy is a drawn picture, smoothed at its edges.
+        foreach (var p in shot.Probes) shot.AssertProbe(p.Name, p.Name.StartsWith("trophy", StringComparison.Ordinal) ? 60 : 30);
     }
 }

@@ -1,13 +1,12 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using StbImageSharp;
 
 namespace Pelmora.Render.Tests;
 
 /// <summary>
-/// The dashboard's home and its number and code panels in a window, against a scripted account service on
-/// loopback (the client reads its address from the environment, as every setting can be).
+/// The dashboard's home and its number and code panels in a window (DashboardScene, walked to each by its
+/// developer scene), against a scripted account service on loopback (the client reads its address from the
+/// environment, as every setting can be).
 /// </summary>
 public sealed class DashboardScreenshotTests : IDisposable
 {
@@ -58,56 +57,40 @@ public sealed class DashboardScreenshotTests : IDisposable
         }
     }
 
-    private ImageResult Shot(string scene)
-    {
-        var dir = Directory.CreateTempSubdirectory("pelmora-dashboard-shot-");
-        try
+    /// <summary>The scene in the window at frame 200, with the points its scenario published.</summary>
+    private WindowShot.Shot Shot(string scene) =>
+        WindowShot.Capture(scene, 200, new Dictionary<string, string>
         {
-            var png = Path.Combine(dir.FullName, "shot.png");
-            var (exit, output) = WindowShot.Run("env",
-                ["PELMORA__Client__AccountService__Production=" + address, "PELMORA__Ads__Fill=false",
-                 "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowShot.AppDll(), "--dev",
-                 "--data-dir", Path.Combine(dir.FullName, "data"), "--scene", scene, "--screenshot", png, "--frames", "200"],
-                TimeSpan.FromSeconds(120));
-            Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
-            var keep = Environment.GetEnvironmentVariable("PELMORA_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep)) File.Copy(png, Path.Combine(keep, scene + ".png"), true);
-            return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
-    }
+            ["PELMORA__Client__AccountService__Production"] = address,
+            ["PELMORA__Ads__Fill"] = "false",
+        }, "--dev");
 
     [Fact]
     public void The_home_shows_header_balance_tiles_counters_and_the_bottom_bar()
     {
-        var home = Shot("Dashboard");
-        Assert.Equal((540, 960), (home.Width, home.Height));
-        home.AssertNear("header", 20, 20, 34, 44, 84);
-        home.AssertNear("coin bank button", 420, 190, 40, 160, 90);
-        home.AssertNear("first tile", 40, 300, 52, 66, 120);
-        home.AssertNear("second tile", 500, 300, 52, 66, 120);
-        home.AssertNear("bottom bar", 10, 950, 34, 44, 84);
+        var home = Shot("DevTest_DashboardHome");
+        Assert.Equal((540, 960), (home.Image.Width, home.Image.Height));
+        Assert.Equal(["header", "coin bank button", "first tile", "second tile", "bottom bar"], home.Probes.Select(p => p.Name));
+        home.AssertProbes();
     }
 
     [Fact]
     public void The_number_panel_shows_the_typed_number_and_an_enabled_continue_button()
     {
         var number = Shot("DevTest_LoginNumber");
-        number.AssertNear("login sheet", 20, 480, 245, 246, 250);
-        number.AssertNear("number field", 80, 280, 255, 255, 255);
-        number.AssertNear("continue button", 100, 385, 40, 160, 90);
+        Assert.Equal(["number sheet", "number field", "number button"], number.Probes.Select(p => p.Name));
+        number.AssertProbes();
     }
 
     [Fact]
     public void The_code_panel_shows_the_code_field_and_a_verify_button_still_disabled()
     {
         var code = Shot("DevTest_LoginCode");
-        code.AssertNear("code sheet", 20, 480, 245, 246, 250);
-        code.AssertNear("code field", 180, 280, 255, 255, 255);
-        var verify = code.Pixel(100, 385);
-        Assert.False(Math.Abs(verify.r - 40) < 20 && Math.Abs(verify.g - 160) < 20, $"verify button {verify} looks enabled");
+        code.AssertProbe("code sheet");
+        code.AssertProbe("code field");
+        // The button's point carries its enabled colour: with two digits of four it must not show it.
+        var button = code["code button"];
+        var verify = code.Image.Pixel(button.X, button.Y);
+        Assert.False(Math.Abs(verify.r - button.Expected.r) < 20 && Math.Abs(verify.g - button.Expected.g) < 20, $"verify button {verify} looks enabled");
     }
 }

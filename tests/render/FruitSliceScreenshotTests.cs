@@ -6,33 +6,31 @@ namespace Pelmora.Render.Tests;
 /// </summary>
 public sealed class FruitSliceScreenshotTests
 {
+    // The scenario publishes each point with the colour the scene's part gives it; the text checks count light
+    // pixels in a region placed from a part's point.
     [Fact]
     public void Play_shows_the_fruits_a_bomb_both_tiles_the_combo_and_labelled_buttons_in_landscape()
     {
-        var shot = WindowShot.Capture("FruitSliceShowcase", 20, "--dev").Image;
-        Assert.Equal((960, 540), (shot.Width, shot.Height));
-        shot.AssertNear("a red fruit", 156, 189, 220, 40, 50);
-        shot.AssertNear("a yellow fruit", 318, 324, 245, 210, 40);
-        shot.AssertNear("a green fruit", 642, 324, 70, 170, 60);
-        shot.AssertNear("the bomb", 804, 160, 25, 25, 30);
-        shot.AssertNear("the own tile", 200, 40, 40, 52, 96);
-        shot.AssertNear("the leave button", 860, 520, 170, 60, 60);
-        shot.AssertNear("the backdrop", 800, 420, 52, 34, 24);
-        Assert.True(shot.LightPixels(20, 10, 240, 60) > 100, "the own tile carries the name and score");
-        Assert.True(shot.LightPixels(380, 130, 580, 170) > 60, "the combo pop-up carries its count");
-        Assert.True(shot.LightPixels(20, 490, 110, 520) > 40, "the settings button is labelled");
+        var shot = WindowShot.Capture("FruitSliceShowcase", 20, "--dev");
+        var image = shot.Image;
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.Equal(["a red fruit", "a yellow fruit", "a green fruit", "the bomb", "the own tile", "the leave button", "the settings button", "the backdrop", "the combo pop-up"],
+            shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
+        var (tile, combo, settings) = (shot["the own tile"], shot["the combo pop-up"], shot["the settings button"]);
+        Assert.True(image.LightPixels(tile.X - 110, tile.Y + 2, tile.X + 110, tile.Y + 52) > 100, "the own tile carries the name and score");
+        Assert.True(image.LightPixels(combo.X, combo.Y, combo.X + 200, combo.Y + 40) > 60, "the combo pop-up carries its count");
+        Assert.True(image.LightPixels(settings.X, settings.Y - 15, settings.X + 90, settings.Y + 15) > 40, "the settings button is labelled");
     }
 
     [Fact]
     public void The_result_shows_the_won_header_the_card_with_its_coin_line_and_rows_and_the_buttons()
     {
-        var shot = WindowShot.Capture("FruitSliceResultShowcase", 20, "--dev").Image;
-        shot.AssertNear("the won picture", 130, 120, 253, 202, 22);
-        shot.AssertNear("the result card", 480, 380, 28, 36, 72);
-        shot.AssertNear("the coin line's coin", 325, 132, 253, 202, 22);
-        shot.AssertNear("the Home button", 425, 460, 70, 90, 160);
-        shot.AssertNear("the Play Again button", 745, 360, 70, 90, 160);
-        Assert.True(shot.LightPixels(440, 460, 520, 478) > 40, "the Home button carries its label");
-        Assert.True(shot.LightPixels(330, 190, 630, 270) > 200, "the rows carry the players");
+        var shot = WindowShot.Capture("FruitSliceResultShowcase", 20, "--dev");
+        Assert.Equal(["the won picture", "the result card", "the coin line's coin", "the Home button", "the Play Again button"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
+        var (home, card) = (shot["the Home button"], shot["the result card"]);
+        Assert.True(shot.Image.LightPixels(home.X + 36, home.Y - 12, home.X + 116, home.Y + 6) > 40, "the Home button carries its label");
+        Assert.True(shot.Image.LightPixels(card.X + 50, card.Y - 80, card.X + 350, card.Y) > 200, "the rows carry the players");
     }
 }

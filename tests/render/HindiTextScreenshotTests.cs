@@ -16,8 +16,9 @@ public sealed class HindiTextScreenshotTests
         shaped.AssertProbes();
         plain.AssertProbes();
 
-        // The word's box: canvas (100, 300) to (980, 600) on the 1080 × 1920 canvas, the window half its size.
-        var (x0, y0, x1, y1) = (50, 150, 490, 300);
+        // The word's box, as the showcase published it.
+        var (x0, y0, x1, y1) = shaped.Around("word");
+        Assert.Equal((x0, y0, x1, y1), plain.Around("word"));
         var (shapedLeft, shapedStem) = InkAndFirstStem(shaped.Image, x0, y0, x1, y1);
         var (plainLeft, plainStem) = InkAndFirstStem(plain.Image, x0, y0, x1, y1);
         // Shaped, the first full-height stroke is the i sign's stem at the word's start; unshaped it follows ह.

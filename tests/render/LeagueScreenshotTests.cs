@@ -67,51 +67,31 @@ public sealed class LeagueScreenshotTests : IDisposable
         },
     });
 
-    private StbImageSharp.ImageResult Shot(string scene) => WindowShot.Capture("DevTest_LudoLeague_" + scene, 150, new Dictionary<string, string>
+    private WindowShot.Shot Shot(string scene) => WindowShot.Capture("DevTest_LudoLeague_" + scene, 150, new Dictionary<string, string>
     {
         ["PELMORA__Client__ContestServer__Production"] = $"http://127.0.0.1:{server.Port}",
         ["PELMORA__Client__StaticContent"] = $"http://127.0.0.1:{server.Port}/static",
-    }, "--dev").Image;
+    }, "--dev");
 
-    private static readonly (int r, int g, int b) Header = (11, 57, 142), Cream = (255, 244, 214), Green = (35, 151, 70), Grey = (165, 165, 165);
-
-    [Fact]
-    public void The_list_shows_league_sections_with_open_and_waiting_cards()
+    // The scenario publishes each point with the colour the scene's part gives it.
+    [Theory]
+    [InlineData("Ludo", new[] { "header", "section", "open league card", "open league's fee", "waiting league's fee" })]
+    [InlineData("Details", new[] { "header card", "live banner", "prize row", "play button" })]
+    [InlineData("Confirmation", new[] { "window", "join button", "close button" })]
+    public void The_list_details_and_confirmation_show_their_parts(string scene, string[] points)
     {
-        var image = Shot("Ludo");
-        image.AssertNear("header", 300, 10, Header.r, Header.g, Header.b);
-        image.AssertNear("section", 15, 130, 38, 50, 88);
-        image.AssertNear("open league card", 300, 200, Cream.r, Cream.g, Cream.b);
-        image.AssertNear("open league's fee", 390, 170, Green.r, Green.g, Green.b);
-        image.AssertNear("waiting league's fee", 390, 345, Grey.r, Grey.g, Grey.b);
-    }
-
-    [Fact]
-    public void The_details_show_the_live_banner_prize_rows_and_the_play_button()
-    {
-        var image = Shot("Details");
-        image.AssertNear("header card", 300, 180, Cream.r, Cream.g, Cream.b);
-        image.AssertNear("live banner", 400, 345, 1, 198, 68);
-        image.AssertNear("prize row", 200, 578, 255, 255, 255);
-        image.AssertNear("play button", 160, 915, Green.r, Green.g, Green.b);
-    }
-
-    [Fact]
-    public void The_confirmation_shows_its_amounts_and_buttons()
-    {
-        var image = Shot("Confirmation");
-        image.AssertNear("window", 270, 300, 250, 250, 252);
-        image.AssertNear("join button", 300, 625, Green.r, Green.g, Green.b);
-        image.AssertNear("close button", 160, 625, 190, 50, 50);
+        var shot = Shot(scene);
+        Assert.Equal(points, shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
     }
 
     [Fact]
     public void The_leaderboard_marks_the_own_entry_in_the_winning_zone()
     {
-        var image = Shot("Leaderboard");
-        image.AssertNear("leaderboard tab indicator", 400, 326, 36, 65, 147, 40);
-        image.AssertNear("another entry", 300, 470, 255, 255, 255);
-        image.AssertNear("own entry", 300, 520, 231, 239, 253);
-        image.AssertNear("winning zone marker", 470, 540, Green.r, Green.g, Green.b);
+        var shot = Shot("Leaderboard");
+        Assert.Equal(["leaderboard tab indicator", "another entry", "own entry", "winning zone marker"], shot.Probes.Select(p => p.Name));
+        // The indicator is a thin bar that fills in as the tab opens.
+        shot.AssertProbe("leaderboard tab indicator", 40);
+        foreach (var name in new[] { "another entry", "own entry", "winning zone marker" }) shot.AssertProbe(name);
     }
 }

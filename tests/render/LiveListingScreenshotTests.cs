@@ -47,27 +47,30 @@ public sealed class LiveListingScreenshotTests : IDisposable
         data = new { contest = new { cid = "c1", mp = 4, ja = 12.5 }, breakup = new[] { new { wf = 1, wt = 1, wa = 12 }, new { wf = 2, wt = 2, wa = 8 } } },
     });
 
-    private StbImageSharp.ImageResult Shot(string scene) => WindowShot.Capture(scene, 150, new Dictionary<string, string>
+    private WindowShot.Shot Shot(string scene) => WindowShot.Capture(scene, 150, new Dictionary<string, string>
     {
         ["PELMORA__Client__ContestServer__Production"] = $"http://127.0.0.1:{server.Port}",
         ["PELMORA__Client__StaticContent"] = $"http://127.0.0.1:{server.Port}/static",
-    }, "--dev").Image;
+    }, "--dev");
 
+    // The scenario publishes each point with the colour the listing's part gives it (under the veil where dimmed).
     [Fact]
     public void The_prize_panel_shows_over_the_dimmed_listing_with_its_close_button()
     {
-        var image = Shot("DevTest_ContestListing_PrizePanel");
-        image.AssertNear("panel card", 60, 480, 250, 250, 252);
-        image.AssertNear("close button", 270, 715, 190, 50, 50);
-        image.AssertNear("dimmed header", 20, 20, 11, 20, 44, 15);
+        var shot = Shot("DevTest_ContestListing_PrizePanel");
+        Assert.Equal(["panel card", "close button", "dimmed header"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbe("panel card");
+        shot.AssertProbe("close button");
+        shot.AssertProbe("dimmed header", 15);
     }
 
     [Fact]
     public void A_joined_listing_is_locked_under_the_game_starting_panel()
     {
-        var image = Shot("DevTest_ContestListing_Joined");
-        image.AssertNear("starting panel card", 80, 480, 250, 250, 252);
-        // A pay button outside the panel, dimmed: grey (locked), not orange.
-        image.AssertNear("locked pay button", 400, 330, 50, 50, 50, 20);
+        var shot = Shot("DevTest_ContestListing_Joined");
+        Assert.Equal(["starting panel card", "locked pay button"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbe("starting panel card");
+        // Grey (locked), not orange: the two differ far beyond this tolerance under the veil.
+        shot.AssertProbe("locked pay button", 20);
     }
 }

@@ -23,12 +23,12 @@ public sealed class LudoBoardScreenshotTests
     [Fact]
     public void The_result_shows_its_card_coin_line_player_rows_and_a_labelled_home_button()
     {
-        var shot = WindowShot.Capture("LudoResultShowcase", 90, "--dev").Image;
-        shot.AssertNear("the result card", 60, 700, 28, 36, 72);
-        shot.AssertNear("the coin line's coin", 90, 285, 253, 202, 22);
-        shot.AssertNear("a player row", 55, 530, 44, 56, 104);
-        shot.AssertNear("the Home button", 190, 765, 70, 90, 160);
-        Assert.True(shot.LightPixels(200, 760, 340, 800) > 100, "the Home button carries its label");
-        Assert.True(shot.LightPixels(140, 360, 290, 620) > 400, "the rows carry the players' names");
+        var shot = WindowShot.Capture("LudoResultShowcase", 90, "--dev");
+        shot.AssertProbe("the result card");
+        shot.AssertProbe("the coin line's picture");
+        shot.AssertProbe("row 2");
+        shot.AssertProbe("the Home button");
+        Assert.True(shot.LightPixelsFrom("the Home button's label", 140, 40) > 100, "the Home button carries its label");
+        Assert.True(shot.LightPixelsFrom("the names", 150, 260) > 400, "the rows carry the players' names");
     }
 }

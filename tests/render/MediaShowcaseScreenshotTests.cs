@@ -9,11 +9,11 @@ public sealed class MediaShowcaseScreenshotTests
         var shot = WindowShot.Capture("MediaShowcase", 20, "--dev");
         var image = shot.Image;
         Assert.Equal((540, 960), (image.Width, image.Height));
-        Assert.Equal(["background", "header", "timed fill, full by now", "scaled-in card", "result row"], shot.Probes.Select(p => p.Name));
+        Assert.Equal(["background", "header", "clock's top left", "clock's bottom right", "timed fill, full by now", "scaled-in card", "result row"], shot.Probes.Select(p => p.Name));
         shot.AssertProbes();
 
         // The match clock's digits: light pixels inside the header.
-        var light = image.LightPixels(200, 15, 340, 65);
+        var light = shot.LightPixelsAround("clock");
         Assert.True(light > 100, $"only {light} clock pixels in the header");
     }
 }

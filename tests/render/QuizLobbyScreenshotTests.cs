@@ -53,19 +53,17 @@ public sealed class QuizLobbyScreenshotTests : IDisposable
     public void The_lobby_shows_an_intro_frame_the_main_card_with_an_open_join_button_and_the_cards_below()
     {
         // The list and the intro arrive over loopback while frames run: a loaded machine needs a few seconds.
-        var image = WindowShot.Capture("ContestQuiz", 300, new Dictionary<string, string>
+        var shot = WindowShot.Capture("DevTest_QuizLobby_Listed", 300, new Dictionary<string, string>
         {
             ["PELMORA__Client__QuizServer__Production"] = $"http://127.0.0.1:{server.Port}",
             ["PELMORA__Client__QuizServer__Test"] = $"http://127.0.0.1:{server.Port}",
             ["PELMORA__Client__QuizLobby__MainGif"] = $"http://127.0.0.1:{server.Port}/intro.gif",
-        }).Image;
-        var (r, g, b) = image.Pixel(270, 155);
+        }, "--dev");
+        var intro = shot["the intro"];
+        var (r, g, b) = shot.Image.Pixel(intro.X, intro.Y);
         Assert.True(Math.Abs(r - 230) + Math.Abs(g - 40) + Math.Abs(b - 40) < 60 || Math.Abs(r - 40) + Math.Abs(g - 40) + Math.Abs(b - 230) < 60,
             $"a frame of the intro shows across the top of the main card, not ({r}, {g}, {b})");
-        image.AssertNear("the main card", 30, 300, 34, 44, 84);
-        image.AssertNear("the open Join button", 130, 450, 255, 217, 81);
-        Assert.True(image.LightPixels(300, 240, 500, 270) > 20, "the winning share is written");
-        image.AssertNear("an upcoming card", 30, 740, 34, 44, 84);
-        image.AssertNear("the giveaway's enter button", 70, 880, 40, 160, 90);
+        foreach (var name in new[] { "the main card", "the open Join button", "an upcoming card", "the giveaway's enter button" }) shot.AssertProbe(name);
+        Assert.True(shot.LightPixelsFrom("the winning share", 200, 30) > 20, "the winning share is written");
     }
 }

@@ -8,36 +8,28 @@ public sealed class QuizScreenshotTests
     {
         foreach (var scene in new[] { "QuizShowcase_English", "QuizShowcase_Hindi" })
         {
-            var shot = WindowShot.Capture(scene, 60, "--dev").Image;
-            shot.AssertNear(scene + ": an option", 50, 585, 52, 64, 120);
-            shot.AssertNear(scene + ": the question panel", 40, 250, 34, 44, 84);
-            shot.AssertNear(scene + ": the first mark, right", 47, 130, 40, 190, 100);
-            shot.AssertNear(scene + ": the second mark, wrong", 97, 130, 225, 60, 60);
-            Assert.True(shot.LightPixels(100, 320, 440, 380) > 150, scene + ": the question is written");
-            Assert.True(shot.LightPixels(200, 570, 340, 600) > 20, scene + ": the first option is labelled");
-            Assert.True(shot.LightPixels(410, 20, 520, 60) > 20, scene + ": the language toggle is labelled");
+            var shot = WindowShot.Capture(scene, 60, "--dev");
+            foreach (var name in new[] { "an option", "the question panel", "the first mark, right", "the second mark, wrong" }) shot.AssertProbe(name);
+            Assert.True(shot.LightPixelsFrom("the question", 340, 60) > 150, scene + ": the question is written");
+            Assert.True(shot.LightPixelsFrom("the first option's label", 140, 30) > 20, scene + ": the first option is labelled");
+            Assert.True(shot.LightPixelsFrom("the language toggle", 110, 40) > 20, scene + ": the language toggle is labelled");
         }
     }
 
     [Fact]
     public void A_wrong_result_marks_the_pick_red_the_right_option_green_and_shows_its_effect()
     {
-        var shot = WindowShot.Capture("QuizShowcase_Wrong", 60, "--dev").Image;
-        shot.AssertNear("the wrong pick", 50, 655, 220, 50, 60);
-        shot.AssertNear("the right option", 50, 725, 40, 160, 90);
-        shot.AssertNear("another option", 50, 585, 58, 60, 78);
-        shot.AssertNear("the wrong-answer effect", 100, 300, 225, 60, 60);
-        shot.AssertNear("the third mark, wrong", 146, 130, 225, 60, 60);
+        var shot = WindowShot.Capture("QuizShowcase_Wrong", 60, "--dev");
+        Assert.Equal(["the wrong pick", "the right option", "another option", "the wrong-answer effect", "the third mark, wrong"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
     }
 
     [Fact]
     public void The_game_over_shows_the_result_rows_and_labelled_buttons()
     {
-        var shot = WindowShot.Capture("QuizShowcase_GameOver", 60, "--dev").Image;
-        shot.AssertNear("the first row", 40, 160, 34, 44, 84);
-        shot.AssertNear("the own row", 40, 360, 34, 44, 84);
-        shot.AssertNear("the leaderboard button", 110, 645, 40, 160, 90);
-        Assert.True(shot.LightPixels(160, 170, 300, 200) > 40, "the first row carries its name");
-        Assert.True(shot.LightPixels(180, 650, 360, 680) > 40, "the leaderboard button carries its label");
+        var shot = WindowShot.Capture("QuizShowcase_GameOver", 60, "--dev");
+        foreach (var name in new[] { "the first row", "the own row", "the leaderboard button" }) shot.AssertProbe(name);
+        Assert.True(shot.LightPixelsFrom("the first row's name", 140, 30) > 40, "the first row carries its name");
+        Assert.True(shot.LightPixelsFrom("the leaderboard button's label", 180, 30) > 40, "the leaderboard button carries its label");
     }
 }

@@ -27,32 +27,22 @@ public sealed class RealMoneyScreenshotTests : IDisposable
         ["PELMORA__Client__BundleStorage"] = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}",
     };
 
-    /// <summary>The centre of a rectangle placed from the top centre of the 1080×1920 canvas, on the 540×960 window.</summary>
-    private static (int x, int y) At(int x, int top) => (270 + x / 2, top / 2);
-
-    private static void Near(StbImageSharp.ImageResult image, string what, (int x, int y) at, int r, int g, int b) => image.AssertNear(what, at.x, at.y, r, g, b);
-
+    // The login (RealMoneyScenes.BuildLogin) and the launch scene, each walked by its developer scene.
     [Fact]
     public void The_number_panel_shows_its_sheet_field_and_continue_button()
     {
-        var image = WindowShot.Capture("Login", 30, Environment()).Image;
-        Near(image, "logo", At(0, 250), 104, 58, 226);
-        Assert.True(image.LightPixels(222, 200, 250, 230) > 20, "the name under the logo is not drawn");
-        Near(image, "sheet", At(-460, 560), 245, 246, 250);
-        Near(image, "number field", At(350, 845), 255, 255, 255);
-        Near(image, "continue button", At(-400, 1130), 40, 160, 90);
+        var shot = WindowShot.Capture("DevTest_RealMoneyNumber", 30, Environment(), "--dev");
+        Assert.Equal(["logo", "name's top left", "name's bottom right", "sheet", "number field", "continue button"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
+        Assert.True(shot.LightPixelsAround("name") > 20, "the name under the logo is not drawn");
     }
 
     [Fact]
     public void The_code_panel_shows_four_digit_boxes_verify_and_the_resend_countdown()
     {
-        var image = WindowShot.Capture("DevTest_RealMoneyCode", 150, Environment(), "--dev").Image;
-        Near(image, "first digit box", At(-285 - 60, 935), 255, 255, 255);
-        Near(image, "fourth digit box", At(285 + 60, 935), 255, 255, 255);
-        Near(image, "digit box edge", At(-285, 1011), 104, 58, 226);
-        Near(image, "verify button", At(-400, 1210), 40, 160, 90);
-        // The resend button waits for the countdown: the sheet shows where it will be.
-        Near(image, "no resend button yet", At(-200, 1495), 245, 246, 250);
+        var shot = WindowShot.Capture("DevTest_RealMoneyCode", 150, Environment(), "--dev");
+        Assert.Equal(["first digit box", "fourth digit box", "digit box edge", "verify button", "no resend button yet"], shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
     }
 
     [Fact]
@@ -63,12 +53,10 @@ public sealed class RealMoneyScreenshotTests : IDisposable
         {
             var record = Path.Combine(dir.FullName, "record.json");
             File.WriteAllText(record, """{"GameID":1,"Version":2,"Auth":"Bearer t","UserID":"u1"}""");
-            var image = WindowShot.Capture("GameLaunch", 60, Environment(), "--launch-record", record, "--launch-target", "GameSelection").Image;
-            Near(image, "company logo", At(0, 240), 104, 58, 226);
-            Near(image, "ludo logo", At(0, 740), 220, 50, 50);
-            // The bar is not interactive, so it shows in its disabled tint over the screen.
-            Near(image, "empty progress bar", At(-300, 1198), 52, 59, 83);
-            Assert.True(image.LightPixels(120, 530, 420, 555) > 40, "the header 'Downloading Game Assets' is not drawn");
+            var shot = WindowShot.Capture("DevTest_RealMoneyLaunch", 60, Environment(), "--dev", "--launch-record", record, "--launch-target", "GameSelection");
+            Assert.Equal(["company logo", "ludo logo", "empty progress bar", "header's top left", "header's bottom right"], shot.Probes.Select(p => p.Name));
+            shot.AssertProbes();
+            Assert.True(shot.LightPixelsAround("header") > 40, "the header 'Downloading Game Assets' is not drawn");
         }
         finally
         {

@@ -40,50 +40,38 @@ public sealed class RummyLobbyScreenshotTests : IDisposable
         return JsonSerializer.Serialize(new { statusCode = 200, timestamp = now, gameId = 4, data = new { categorisation = categories, match_contest = contests, socket_url = "", bannerRedirectUrl = "" } });
     }
 
-    private static StbImageSharp.ImageResult Shot(LoopbackReplies server, string scene) => WindowShot.Capture("DevTest_RummyLobby_" + scene, 150, new Dictionary<string, string>
+    private static WindowShot.Shot Shot(LoopbackReplies server, string scene) => WindowShot.Capture("DevTest_RummyLobby_" + scene, 150, new Dictionary<string, string>
     {
         ["PELMORA__Client__RummyServer__Production"] = $"http://127.0.0.1:{server.Port}",
         ["PELMORA__Client__TransactionService__Production"] = $"http://127.0.0.1:{server.Port}",
-    }, "--dev").Image;
-
-    private static readonly (int r, int g, int b) Blue = (36, 65, 147), Sheet = (250, 250, 252), Green = (35, 151, 70), Orange = (255, 128, 0), Red = (220, 50, 60);
+    }, "--dev");
 
     [Theory]
     [InlineData("Point")]
     [InlineData("Deal")]
     public void Each_mode_lists_its_sections_chips_and_cards(string mode)
     {
-        var image = Shot(rich, mode);
-        image.AssertNear("header", 270, 5, Blue.r, Blue.g, Blue.b);
-        var (chosen, other) = mode == "Point" ? (140, 400) : (400, 140);
-        image.AssertNear("chosen mode button", chosen, 120, Blue.r, Blue.g, Blue.b);
-        image.AssertNear("other mode button", other, 120, 255, 255, 255);
-        image.AssertNear("selected All chip", 40, 176, Blue.r, Blue.g, Blue.b);
-        image.AssertNear("first card", 300, 340, Sheet.r, Sheet.g, Sheet.b);
-        image.AssertNear("first card's zero-price button", 375, 306, Orange.r, Orange.g, Orange.b);
-        // Point Rummy's second card opens the second section; Deal Rummy's is the first section's second.
-        var second = mode == "Point" ? 520 : 440;
-        image.AssertNear("second card's paid button", 375, second, Green.r, Green.g, Green.b);
-        image.AssertNear("second card's bonus or deals chip", 60, second + 58, 255, 236, 200);
+        var shot = Shot(rich, mode);
+        Assert.Equal(
+            ["header", "chosen mode button", "other mode button", "selected All chip", "first card", "first card's zero-price button",
+             "second card's paid button", "second card's bonus or deals chip"],
+            shot.Probes.Select(p => p.Name));
+        shot.AssertProbes();
     }
 
     [Fact]
     public void A_paid_card_opens_the_confirmation_with_its_amounts_and_buttons()
     {
-        var image = Shot(rich, "Join");
-        image.AssertNear("confirmation sheet", 270, 300, Sheet.r, Sheet.g, Sheet.b);
-        image.AssertNear("join button", 110, 625, Green.r, Green.g, Green.b);
-        image.AssertNear("close button", 310, 625, Red.r, Red.g, Red.b);
-        Assert.True(image.Pixel(10, 500).r < 120, "the lobby is dimmed behind the panel");
+        var shot = Shot(rich, "Join");
+        foreach (var name in new[] { "confirmation sheet", "join button", "close button" }) shot.AssertProbe(name);
+        var dimmed = shot["the dimmed lobby"];
+        Assert.True(shot.Image.Pixel(dimmed.X, dimmed.Y).r < 120, "the lobby is dimmed behind the panel");
     }
 
     [Fact]
     public void A_short_wallet_shows_the_not_enough_window()
     {
-        var image = Shot(poor, "Join");
-        image.AssertNear("not-enough sheet", 270, 360, Sheet.r, Sheet.g, Sheet.b);
-        image.AssertNear("add money button", 110, 570, Green.r, Green.g, Green.b);
-        image.AssertNear("close button", 310, 570, Red.r, Red.g, Red.b);
-        image.AssertNear("no confirmation's join button", 110, 625, Sheet.r, Sheet.g, Sheet.b);
+        var shot = Shot(poor, "Join");
+        foreach (var name in new[] { "not-enough sheet", "add money button", "not-enough close button", "no confirmation's join button" }) shot.AssertProbe(name);
     }
 }

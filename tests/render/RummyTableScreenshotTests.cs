@@ -13,15 +13,14 @@ public sealed class RummyTableScreenshotTests
         var probed = WindowShot.Capture("RummyTableShowcase", 60, "--dev");
         var shot = probed.Image;
         Assert.Equal((960, 540), (shot.Width, shot.Height));
-        Assert.Equal(
-            ["the felt", "the board", "an opponent's avatar", "the own avatar", "the closed stack's drawn back", "a card face",
-             "a pure sequence's green bar", "an invalid group's red bar"],
-            probed.Probes.Select(p => p.Name));
+        string[] coloured = ["the felt", "the board", "an opponent's avatar", "the own avatar", "the closed stack's drawn back", "a card face",
+            "a pure sequence's green bar", "an invalid group's red bar"];
+        Assert.Equal([.. coloured, "the header", "an opponent's name", "the Sort button's label"], probed.Probes.Select(p => p.Name));
         // The back's lattice is smoothed to its mean when drawn at half size.
-        foreach (var p in probed.Probes) probed.AssertProbe(p.Name, p.Name.Contains("back", StringComparison.Ordinal) ? 40 : 30);
-        Assert.True(shot.LightPixels(380, 5, 580, 25) > 60, "the header carries the table's id, mode and stake");
-        Assert.True(shot.LightPixels(400, 95, 460, 115) > 15, "an opponent's seat carries the name");
-        Assert.True(shot.LightPixels(870, 165, 945, 190) > 20, "the Sort button carries its label");
+        foreach (var name in coloured) probed.AssertProbe(name, name.Contains("back", StringComparison.Ordinal) ? 40 : 30);
+        Assert.True(probed.CountNearAround("the header", 200, 20, 55) > 60, "the header carries the table's id, mode and stake");
+        Assert.True(probed.CountNearAround("an opponent's name", 60, 20, 55) > 15, "an opponent's seat carries the name");
+        Assert.True(probed.CountNearAround("the Sort button's label", 75, 25, 55) > 20, "the Sort button carries its label");
     }
 
     [Fact]

@@ -26,10 +26,43 @@ internal static class WindowShot
             foreach (var p in Probes) AssertProbe(p.Name, tolerance);
         }
 
+        /// <summary>The window rectangle between the two corners a scene published around a text (its right and bottom edges left out).</summary>
+        public (int x0, int y0, int x1, int y1) Around(string name) =>
+            (this[name + "'s top left"].X, this[name + "'s top left"].Y, this[name + "'s bottom right"].X, this[name + "'s bottom right"].Y);
+
+        /// <summary>The near-white pixels of the text between the corners published around it.</summary>
+        public int LightPixelsAround(string name)
+        {
+            var (x0, y0, x1, y1) = Around(name);
+            return Image.LightPixels(x0, y0, x1, y1);
+        }
+
         public void AssertProbe(string name, int tolerance = 30)
         {
             var p = this[name];
             Image.AssertNear(p.Name, p.X, p.Y, p.Expected.r, p.Expected.g, p.Expected.b, tolerance);
+        }
+
+        /// <summary>Pixels within <paramref name="tolerance"/> of the probe's colour in the window rectangle of the given size centred on its point.</summary>
+        public int CountNearAround(string name, int width, int height, int tolerance = 40)
+        {
+            var p = this[name];
+            var n = 0;
+            // Clipped to the window.
+            for (var y = Math.Max(0, p.Y - height / 2); y < Math.Min(Image.Height, p.Y + (height + 1) / 2); y++)
+                for (var x = Math.Max(0, p.X - width / 2); x < Math.Min(Image.Width, p.X + (width + 1) / 2); x++)
+                {
+                    var c = Image.Pixel(x, y);
+                    if (Math.Abs(c.r - p.Expected.r) <= tolerance && Math.Abs(c.g - p.Expected.g) <= tolerance && Math.Abs(c.b - p.Expected.b) <= tolerance) n++;
+                }
+            return n;
+        }
+
+        /// <summary>Near-white pixels (a text) in the window rectangle of the given size whose top left is the probe's point.</summary>
+        public int LightPixelsFrom(string name, int width, int height)
+        {
+            var p = this[name];
+            return Image.LightPixels(p.X, p.Y, p.X + width, p.Y + height);
         }
     }
 
@@ -105,6 +138,8 @@ internal static class WindowShot
             var (exit, output) = Run("xvfb-run", args, TimeSpan.FromSeconds(120), Environment(userData, environment));
             Assert.True(exit == 0 && File.Exists(png), $"The client failed (exit {exit}):\n{output}");
             Assert.False(Directory.Exists(userData), "The client wrote into the per-user data folder despite --data-dir");
+            // A folder to keep each scene's frame in, to look at after a run.
+            if (System.Environment.GetEnvironmentVariable("PELMORA_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(png, Path.Combine(keep, scene + ".png"), true);
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
             using var doc = JsonDocument.Parse(File.ReadAllText(probes));
             var points = doc.RootElement.GetProperty("probes").EnumerateArray()

@@ -29,7 +29,10 @@ test("fruit board from a coin subscription: the bot scores, bent broadcasts, the
 
   await post(control + "/score-rules", { mode: "status400" });
   s.emit("updateScoreV2", { gameId: boardId, score: 1, eventId: 1 });
-  const [refused] = await next(s, "updateScore", 5000);
+  // The bot goes on scoring meanwhile: its broadcasts are passed over.
+  let refused;
+  do [refused] = await next(s, "updateScore", 5000);
+  while (refused.data?.playedBy === bot.userId);
   assert.strictEqual(refused.statusCode, 400);
   await post(control + "/score-rules", { mode: "textEventId" });
   await post(control + "/score-rules", { mode: "playedByCase" });

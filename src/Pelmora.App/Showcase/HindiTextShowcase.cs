@@ -36,6 +36,8 @@ public static class HindiTextShowcase
         var word = UIObjects.CreateRect("Word", root, new(0, 1), new(0, 1), new(0, 1), new(WordBox.position.X, -WordBox.position.Y), WordBox.size);
         UIObjects.CreateLabel("Text", word, "हिन्दी", 200, Color.White, TextAnchor.MiddleLeft);
         ShowcaseProbes.AtCanvas("above the word", WordBox.position - new Vector2(0, 20), Background);
+        // The word's whole box: the window test scans its ink column by column.
+        ShowcaseProbes.Around("word", word.GameObject, Background, Vector2.Zero, Vector2.One);
 
         var words = UIObjects.CreateRect("Words", root, new(0, 1), new(0, 1), new(0, 1), new(100, -700), new(880, 400));
         UIObjects.CreateLabel("Text", words, "क्षमा प्रश्न स्थान कृपया धर्म चाँद", 80, Color.White, TextAnchor.UpperLeft);

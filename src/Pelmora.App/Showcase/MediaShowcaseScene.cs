@@ -46,6 +46,7 @@ public static class MediaShowcaseScene
         var clockText = UIObjects.CreateLabel("Clock", header, "", 72, Color.White, TextAnchor.MiddleCenter);
         header.GameObject.AddComponent<GameTimer>(t => { t.TimerText = clockText; t.redFlagTime = 30; }).Initialize(180000, 125000);
         ShowcaseProbes.At("header", header.GameObject, new Vector2(20, -20), HeaderColor);
+        ShowcaseProbes.Around("clock", clockText.GameObject, HeaderColor);
 
         // Timed fill and a scale-in card.
         var bar = UIObjects.CreatePanel("Fill", safe, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 60), FillColor);

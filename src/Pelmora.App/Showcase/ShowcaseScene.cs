@@ -32,6 +32,8 @@ public static class ShowcaseScene
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = new Vector3(0, 0, -10);
         camGo.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Background; });
+        // Below everything, in the bottom right corner.
+        ShowcaseProbes.AtCanvas("background", new Vector2(1060, 1900), Background);
 
         var disc = new GameObject("WorldSprite");
         disc.Transform.Position = new Vector3(-3, -7.2f, 0);
@@ -49,7 +51,8 @@ public static class ShowcaseScene
 
         var header = UIObjects.CreatePanel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 220), HeaderColor);
         ShowcaseProbes.At("header", header.GameObject, new Vector2(40, -40), HeaderColor);
-        UIObjects.CreateLabel("Title", header, "Pelmora ₹ <b>showcase</b>", 64, Color.White, TextAnchor.MiddleCenter);
+        var title = UIObjects.CreateLabel("Title", header, "Pelmora ₹ <b>showcase</b>", 64, Color.White, TextAnchor.MiddleCenter);
+        ShowcaseProbes.Around("title", title.GameObject, HeaderColor);
 
         var rich = UIObjects.CreateRect("Rich", root, new(0, 1), new(0, 1), new(0, 1), new(60, -260), new(960, 90));
         rich.GameObject.AddComponent<Text>(t =>

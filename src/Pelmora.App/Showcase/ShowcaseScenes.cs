@@ -2,11 +2,11 @@ using Pelmora.Platform.Scenes;
 
 namespace Pelmora.App.Showcase;
 
-/// <summary>The platform's own showcases. "Showcase" ships: it is the first scene when the asked-for one is unknown.</summary>
+/// <summary>The platform's own showcases, for developers only.</summary>
 public sealed class ShowcaseScenes : SceneTable
 {
     public override void Declare(SceneDeclarations scenes) => scenes
-        .Screen("Showcase", ShowcaseScene.Register)
+        .Dev("Platform showcase", ShowcaseScene.Register)
         .Dev("Platform dialogs and placeholder ad", NativeUIShowcase.Register)
         .Dev("Media showcase", MediaShowcaseScene.Register)
         .Dev("Overlay showcase", OverlayShowcaseScene.Register)

@@ -273,7 +273,7 @@ internal static class DashboardPanels
         var coinSprites = new TextSpriteAsset();
         coinSprites.Add(WinnerData.CoinSprite, OverlayArt.Disc(44, Gold, "coin"));
         var coins = UIObjects.CreateRect("Coins", r, new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-30, 0), new(300, 120)).GameObject
-            .AddComponent<Text>(x => { x.FontSize = 46; x.Color = Color.White; x.Alignment = TextAnchor.MiddleRight; x.SpriteAsset = coinSprites; x.RaycastTarget = false; });
+            .AddComponent<Text>(x => { x.FontSize = 48; x.Color = Color.White; x.Alignment = TextAnchor.MiddleRight; x.SpriteAsset = coinSprites; x.RaycastTarget = false; });
         var plain = new VertexGradient(Light, Light, Muted, Muted);
         var winner = row.AddComponent<WinnerData>(w =>
         {

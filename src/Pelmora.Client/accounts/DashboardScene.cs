@@ -14,6 +14,8 @@ public static class DashboardScene
     public const string Name = StringConstants.Dashboard;
 
     public static readonly Color TileColor = Color.FromBytes(52, 66, 120);
+    // The default pictures of a player who has none.
+    public static readonly Color MaleAvatar = Color.FromBytes(70, 130, 220), FemaleAvatar = Color.FromBytes(220, 90, 160);
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -57,8 +59,8 @@ public static class DashboardScene
         Box("Header", t, 0, 0, 1080, 300, Card);
         d._subHeader = Label("SubHeader", t, -120, 40, 700, 160, "<b>Pelmora</b>", 64, Light, TextAnchor.MiddleLeft);
 
-        var male = Avatar(Color.FromBytes(70, 130, 220), "avatar-male");
-        var female = Avatar(Color.FromBytes(220, 90, 160), "avatar-female");
+        var male = Avatar(MaleAvatar, "avatar-male");
+        var female = Avatar(FemaleAvatar, "avatar-female");
         d._defaultMaleSprite = male;
         d._defaultFemaleSprite = female;
         var avatar = Box("ProfileButton", t, 400, 50, 180, 180, Color.White);

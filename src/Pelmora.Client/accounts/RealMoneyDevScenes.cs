@@ -1,32 +1,21 @@
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Timing;
 
 /// <summary>
-/// A developer scene that opens the real-money login and walks it to its code panel by itself (a number
-/// typed and checked, two digits entered), so the window can show it: "DevTest_RealMoneyCode".
+/// Developer scenes that open the real-money login and launch scenes and walk them by themselves
+/// (<see cref="RealMoneyScenario"/>), so the window can show them: "DevTest_RealMoneyNumber" (the number panel),
+/// "DevTest_RealMoneyCode" (a number typed and checked, two digits entered) and "DevTest_RealMoneyLaunch" (the
+/// download screen, given a launch record).
 /// </summary>
 public static class RealMoneyDevScenes
 {
+    public const string Number = DevTestScenes.Prefix + "RealMoneyNumber";
     public const string Code = DevTestScenes.Prefix + "RealMoneyCode";
+    public const string Launch = DevTestScenes.Prefix + "RealMoneyLaunch";
 
-    public static void Register(SceneLoader scenes) => scenes.Register(Code, () =>
+    public static void Register(SceneLoader scenes)
     {
-        RealMoneyScenes.BuildLogin();
-        new GameObject("CodeWalk").AddComponent<CodeWalk>();
-    });
-
-    private sealed class CodeWalk : Component
-    {
-        protected override void Start() => ShellLoads.Run(Walk(), "code walk");
-
-        private async Task Walk()
-        {
-            await Delay.Until(this, () => FindObjectOfType<APIManager_RMG>() is { LoginPanel.ActiveSelf: true });
-            var login = FindObjectOfType<APIManager_RMG>()!;
-            login._loginMobileNumber!.Value = "9876543210";
-            login.OnLoginBtnClick();
-            await Delay.Until(this, () => login.otpPanel!.ActiveSelf);
-            login.Otp!.Value = "12";
-        }
+        scenes.Register(Number, RealMoneyScenario.OpenNumberPanel);
+        scenes.Register(Code, RealMoneyScenario.OpenCodePanel);
+        scenes.Register(Launch, RealMoneyScenario.OpenLaunch);
     }
 }

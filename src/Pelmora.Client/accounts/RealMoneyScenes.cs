@@ -131,7 +131,7 @@ public static class RealMoneyScenes
 
     // ---- launch of one game ----
 
-    private static void BuildLaunch()
+    internal static void BuildLaunch()
     {
         Camera(Background);
         var canvas = Canvas("LaunchCanvas", 0);
@@ -182,14 +182,7 @@ public static class RealMoneyScenes
     }
 
     /// <summary>No art is shipped: a game's logo is a disc in its own colour.</summary>
-    private static Sprite GameLogo(int gameId) => OverlayArt.Disc(256, gameId switch
-    {
-        1 => Color.FromBytes(220, 50, 50),
-        2 => Color.FromBytes(60, 170, 80),
-        3 => Color.FromBytes(150, 150, 170),
-        4 => Color.FromBytes(40, 90, 220),
-        5 => Color.FromBytes(240, 200, 40),
-        6 => Color.FromBytes(230, 120, 30),
-        _ => Gold,
-    }, "logo-" + gameId);
+    private static Sprite GameLogo(int gameId) => OverlayArt.Disc(256, LogoColourOf(gameId), "logo-" + gameId);
+
+    public static Color LogoColourOf(int gameId) => GameCatalog.Of(gameId).LogoColour ?? Gold;
 }

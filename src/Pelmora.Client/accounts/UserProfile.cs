@@ -115,30 +115,13 @@ public partial class UserProfile : Component
             if (_contentSizeFitter) _contentSizeFitter!.Enabled = false;
             rt.SizeDelta = new Vector2(MaxNameWidth, rt.Rect.Height);
             // The label overflows its rect by design, so the cap holds only once the name itself fits.
-            _userName.Value = Ellipsized(_userName, _userName.Value, MaxNameWidth);
+            _userName.Value = LabelFit.Ellipsized(_userName, _userName.Value, MaxNameWidth);
         }
         else if (_contentSizeFitter)
         {
             _contentSizeFitter!.Enabled = true;
             _contentSizeFitter.Fit();
         }
-    }
-
-    /// <summary>The longest start of <paramref name="full"/> that fits <paramref name="width"/> with "..." after it (measured on the label).</summary>
-    internal static string Ellipsized(Text label, string full, float width)
-    {
-        const string Mark = "...";
-        int fits = 0, over = full.Length;
-        while (fits < over)
-        {
-            var mid = (fits + over + 1) / 2;
-            if (char.IsHighSurrogate(full[mid - 1])) mid--;
-            if (mid <= fits) break;
-            label.Value = full[..mid].TrimEnd() + Mark;
-            if (label.PreferredWidth <= width) fits = mid;
-            else over = mid - 1;
-        }
-        return full[..fits].TrimEnd() + Mark;
     }
 
     // ---- renaming ----

@@ -30,31 +30,8 @@ public static class ModeSelectionScene
     /// </summary>
     public static void RegisterDevScenes(SceneLoader scenes)
     {
-        scenes.Register(DevModesScene, () =>
-        {
-            GamesAssistant.gameID = 1;
-            Build();
-        });
-        scenes.Register(DevAmountScene, () =>
-        {
-            GamesAssistant.gameID = 1;
-            var modes = Build();
-            modes.GameObject.AddComponent<PressWhenShown>(p => p.Target = modes._coinMode);
-        });
-    }
-
-    /// <summary>Presses a button once, the first frame it is shown.</summary>
-    private sealed class PressWhenShown : Component
-    {
-        public Button? Target;
-
-        protected override void Update()
-        {
-            if (Target is null || !Target.GameObject.ActiveInHierarchy) return;
-            var target = Target;
-            Target = null;
-            target.Press();
-        }
+        scenes.Register(DevModesScene, () => ModeSelectionScenario.OpenModes());
+        scenes.Register(DevAmountScene, () => ModeSelectionScenario.OpenAmount());
     }
 
     public static ModesManager Build()

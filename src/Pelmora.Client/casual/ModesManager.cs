@@ -107,14 +107,8 @@ public class ModesManager : Component
 
     private void SetLogo()
     {
-        var (sprite, name) = GamesAssistant.gameID switch
-        {
-            1 => (_ludo, "LUDO"),
-            2 => (_fruit, "FRUIT SLICE"),
-            3 => (_knife, "KNIFE HIT"),
-            5 => (_snake, "SNAKE & LADDER"),
-            _ => ((Sprite?)null, ""),
-        };
+        var game = GameCatalog.Current;
+        var (sprite, name) = (game.PickLogo(_ludo, _fruit, _knife, _snake), game.ModesTitle);
         foreach (var image in _gameLogo) if (image) image.Sprite = sprite;
         if (_gameName) _gameName!.Value = name;
     }

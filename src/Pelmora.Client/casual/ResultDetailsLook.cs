@@ -19,6 +19,8 @@ public partial class ResultDetails
     private static readonly Color RowColor = Color.FromBytes(44, 56, 104);
     private static readonly Color Soft = Color.FromBytes(190, 200, 230);
     private static readonly Color Gold = Color.FromBytes(253, 202, 22);
+    private static readonly Color HomeColor = Color.FromBytes(70, 90, 160);
+    private static readonly Color OfferColor = Color.FromBytes(200, 140, 20);
 
     /// <summary>Builds the panel under <paramref name="root"/>; <paramref name="onOffer"/> runs when the offer button is tapped.</summary>
     public static ResultDetails Build(RectTransform root, Action onOffer) => Build<ResultDetails>(root, onOffer);
@@ -56,6 +58,8 @@ public partial class ResultDetails
             result.RankTexts[i] = Label("Rank", row, new Vector2(-390, 0), new Vector2(100, 80), "", 40, Color.White);
             var picture = Picture("Picture", row, new Vector2(-290, 0), new Vector2(90, 90), null, Color.White);
             var name = Label("Name", row, new Vector2(-110, 0), new Vector2(260, 80), "", 36, Color.White);
+            var badge = Panel("ScoreBadge", row, new Vector2(110, 0), new Vector2(150, 64), Color.Red);
+            badge.GameObject.SetActive(false);
             var score = Label("Score", row, new Vector2(110, 0), new Vector2(150, 80), "", 40, Color.White);
             result.PrizeTexts[i] = Label("Prize", row, new Vector2(240, 0), new Vector2(120, 80), "", 36, Gold);
             result.StateTexts[i] = Label("State", row, new Vector2(370, 0), new Vector2(140, 80), "", 30, Soft);
@@ -66,13 +70,14 @@ public partial class ResultDetails
                 s.m_PlayerImage = picture;
                 s.m_PlayerName = name;
                 s.m_PlayerScore = score;
+                s.m_ScoreBadge = badge.GameObject.GetComponent<Image>();
                 s._playerCrown = crown.GameObject;
             });
         }
         result.PlayerDetails = rows;
 
-        result.GotoHome = TextButton("HomeButton", card, Centre, new Vector2(0, -600), new Vector2(420, 120), Color.FromBytes(70, 90, 160), "Home", 48);
-        var offer = TextButton("SpinWinCoin", card, Centre, new Vector2(0, -600), new Vector2(560, 120), Color.FromBytes(200, 140, 20), "Spin the wheel", 48);
+        result.GotoHome = TextButton("HomeButton", card, Centre, new Vector2(0, -600), new Vector2(420, 120), HomeColor, "Home", 48);
+        var offer = TextButton("SpinWinCoin", card, Centre, new Vector2(0, -600), new Vector2(560, 120), OfferColor, "Spin the wheel", 48);
         offer.OnClick.AddListener(() => onOffer());
         result.SpinWinCoin = offer.GameObject;
         offer.GameObject.SetActive(false);

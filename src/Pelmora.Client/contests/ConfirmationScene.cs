@@ -39,12 +39,12 @@ internal static class ConfirmationScene
         }
         rows[3].FontStyle = FontStyle.Bold;
         var confirm = ContestListingScene.LabelledButton("JoinContestButton", window, new(0, -760), new(600, 110), "Join Contest", ListingController.ColorGreen, top: true);
-        var close = ContestListingScene.LabelledButton("CloseButton", window, new(0, -890), new(600, 90), "Close", Color.FromBytes(190, 50, 50), top: true);
+        var close = ContestListingScene.LabelledButton("CloseButton", window, new(0, -890), new(600, 90), "Close", ContestListingScene.CloseColor, top: true);
 
         var free = UIObjects.CreatePanel("ConfirmationPanelFree", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 600), ContestListingScene.CardColor);
         ContestListingScene.Label("Text", free, new(0, -150), new(820, 120), 46, ink, TextAnchor.MiddleCenter, top: true).Value = "Join this free contest?";
         var freeConfirm = ContestListingScene.LabelledButton("JoinFreeButton", free, new(0, -360), new(600, 110), "Join Contest", ListingController.ColorOrange, top: true);
-        var freeClose = ContestListingScene.LabelledButton("CloseButton", free, new(0, -490), new(600, 90), "Close", Color.FromBytes(190, 50, 50), top: true);
+        var freeClose = ContestListingScene.LabelledButton("CloseButton", free, new(0, -490), new(600, 90), "Close", ContestListingScene.CloseColor, top: true);
         free.GameObject.SetActive(false);
 
         var details = panel.GameObject.AddComponent<ConfirmationDetails>(d =>

@@ -14,7 +14,7 @@ public static partial class ContestListingScene
 
     static partial void AddPrizePanel(ListingController c, RectTransform root)
     {
-        var panel = UIObjects.CreatePanel("PrizeDetails", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
+        var panel = UIObjects.CreatePanel("PrizeDetails", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, PanelDim);
         var card = UIObjects.CreatePanel("Card", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 1100), CardColor);
         var title = Label("Title", card, new(0, -60), new(820, 80), 54, Ink, TextAnchor.MiddleCenter, top: true);
         title.Value = "Prize Breakup";
@@ -38,7 +38,7 @@ public static partial class ContestListingScene
             if (i < PrizeRows - 1)
                 lines[i] = UIObjects.CreatePanel("Line" + i, list, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -(i + 1) * PrizeRowHeight), new(820, 3), Color.FromBytes(210, 214, 224)).GameObject;
         }
-        var close = LabelledButton("CloseButton", card, new(0, -470), new(360, 100), "Close", Color.FromBytes(190, 50, 50));
+        var close = LabelledButton("CloseButton", card, new(0, -470), new(360, 100), "Close", CloseColor);
         c.DistributionDetails = panel.GameObject.AddComponent<PrizeDetails>(p =>
         {
             p.AllRankData = labels;

@@ -20,6 +20,12 @@ public static partial class ContestListingScene
     public static readonly Color LeagueColor = Color.FromBytes(255, 244, 214);
     public static readonly Color Ink = Color.FromBytes(30, 32, 40);
     public static readonly Color SoftInk = Color.FromBytes(95, 100, 115);
+    /// <summary>The veil over the listing behind a notice or a panel.</summary>
+    public static readonly Color PanelDim = new(0, 0, 0, 0.7f);
+    public static readonly Color BonusColor = Color.FromBytes(255, 236, 200);
+    public static readonly Color CloseColor = Color.FromBytes(190, 50, 50);
+    /// <summary>The league card's entries-left text: the orange of its bar, deepened to read on the card.</summary>
+    public static readonly Color EntriesLeftInk = Color.FromBytes(160, 78, 0);
     // The debug clock sits on the navy strip below the cards: light enough to read there (4.5:1).
     private static readonly Color ClockInk = Color.FromBytes(150, 160, 185);
 
@@ -53,16 +59,18 @@ public static partial class ContestListingScene
         (DevTestScenes.Prefix + "ContestListing_SnakeLadder", 5, 0),
     ];
 
+    /// <summary>Knife hit's listing with the first paid card's prize panel opened.</summary>
+    public const string PrizePanelDevScene = DevTestScenes.Prefix + "ContestListing_PrizePanel";
+
+    /// <summary>The listing locked by a joined contest whose joining window is about to end (the game-starting panel comes up over it).</summary>
+    public const string JoinedDevScene = DevTestScenes.Prefix + "ContestListing_Joined";
+
     public static void RegisterDevScenes(SceneLoader scenes)
     {
         foreach (var (name, gameId, mode) in DevScenes)
-            scenes.Register(name, () =>
-            {
-                GamesAssistant.gameID = gameId;
-                GamesAssistant.mode = mode;
-                Build();
-            });
-        RegisterLiveDevScenes(scenes);
+            scenes.Register(name, () => ContestListingScenario.Open(gameId, mode));
+        scenes.Register(PrizePanelDevScene, () => ContestListingScenario.OpenPrizePanel());
+        scenes.Register(JoinedDevScene, () => ContestListingScenario.OpenJoined());
     }
 
     /// <summary>The camera and the portrait canvas a lobby screen is drawn on, with its safe-area root.</summary>
@@ -282,7 +290,7 @@ public static partial class ContestListingScene
         var activeBox = UIObjects.CreateRect("ActivePlayerBox", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-160, -35), new(300, 44));
         var active = UIObjects.Create<Text>("ActivePlayer", activeBox, new(230, 0), new(240, 44), t => { t.FontSize = 30; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft; t.RaycastTarget = false; });
         var icon = UIObjects.Create<Image>("ActivePlayerSymb", activeBox, new(60, 0), new(40, 40), i => { i.Sprite = ListingArt.Players(); i.RaycastTarget = false; });
-        var bonus = UIObjects.CreatePanel("BonusObject", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-250, -205), new(460, 50), Color.FromBytes(255, 236, 200));
+        var bonus = UIObjects.CreatePanel("BonusObject", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(-250, -205), new(460, 50), BonusColor);
         var bonusText = UIObjects.CreateLabel("Bonus", bonus, "", 28, Color.FromBytes(150, 80, 0), TextAnchor.MiddleLeft);
         var discount = Label("Discount", card, new(330, -150), new(300, 44), 30, SoftInk, TextAnchor.MiddleCenter, top: true);
         var payImage = UIObjects.Create<Image>("PayButton", card, new(330, -90), new(300, 80), i => { i.Sprite = green; i.Type = ImageType.Sliced; });
@@ -336,9 +344,14 @@ public static partial class ContestListingScene
         Label("FirstCaption", card, new(-60, -30), new(260, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true).Value = "1st Prize";
         var first = Label("firstPrizeValue", card, new(-60, -75), new(260, 50), 40, Ink, TextAnchor.MiddleLeft, top: true);
         var detail = Label("entryDetailText", card, new(-230, -130), new(480, 40), 28, SoftInk, TextAnchor.MiddleLeft, top: true);
+        // The countdown's green and red go on a tag behind it: green text does not read on the card.
+        var closingTag = UIObjects.Create<Image>("entryClosingTimeTag", card, new(230, -130), new(440, 40), i => { i.Sprite = ListingArt.RoundedBox(Color.White, "tag"); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+        closingTag.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
         var closing = Label("entryClosingTimeValue", card, new(230, -130), new(440, 40), 30, TournamentContest_v2.Green, TextAnchor.MiddleLeft, top: true);
+        closing.GameObject.AddComponent<LabelTag>(t => t.Shape = closingTag).Paint(TournamentContest_v2.Green);
         var slider = Bar(card);
-        var left = Label("entriesLeftValue", card, new(-250, -230), new(460, 40), 28, ListingController.ColorOrange, TextAnchor.MiddleLeft, top: true);
+        // The bar under it shows the orange; the text takes a deeper shade that reads on the card.
+        var left = Label("entriesLeftValue", card, new(-250, -230), new(460, 40), 28, EntriesLeftInk, TextAnchor.MiddleLeft, top: true);
         var total = Label("totalEntriesValue", card, new(250, -230), new(460, 40), 28, SoftInk, TextAnchor.MiddleRight, top: true);
         var winning = Label("winningPercentageValue", card, new(-330, -285), new(300, 40), 28, Ink, TextAnchor.MiddleLeft, top: true);
         var max = Label("maxEntriesValue", card, new(-20, -285), new(300, 40), 28, Ink, TextAnchor.MiddleLeft, top: true);
@@ -347,8 +360,11 @@ public static partial class ContestListingScene
         var pay = payImage.GameObject.AddComponent<Button>();
         var fee = UIObjects.CreateLabel("entryFeesValue", payImage.RectTransform(), "", 36, Color.White, TextAnchor.MiddleCenter);
         fee.FontStyle = FontStyle.Bold;
+        // The button turns green or grey with the league's state; white reads on neither.
+        fee.GameObject.AddComponent<InkOnFill>(i => i.Fill = payImage);
         var loader = UIObjects.CreatePanel("Loader", card, new(0.5f, 1), new(0.5f, 1), new(0.5f), new(340, -60), new(280, 80), new Color(0, 0, 0, 0.3f));
-        UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleCenter);
+        // A full league shows the spinner together with "Contest Full": it keeps to the button's right end.
+        UIObjects.CreateLabel("Text", loader, "…", 40, Color.White, TextAnchor.MiddleRight).RectTransform().OffsetMax = new Vector2(-14, 0);
         loader.GameObject.SetActive(false);
         return card.GameObject.AddComponent<TournamentContest_v2>(t =>
         {
@@ -399,7 +415,7 @@ public static partial class ContestListingScene
 
     internal static GameObject Notice(string name, RectTransform root, string text)
     {
-        var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
+        var panel = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, PanelDim);
         var box = UIObjects.CreatePanel("Card", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(860, 560), CardColor);
         UIObjects.CreateLabel("Text", box, text, 46, Ink, TextAnchor.MiddleCenter);
         panel.GameObject.SetActive(false);
@@ -409,7 +425,7 @@ public static partial class ContestListingScene
     private static GameObject Rules(string name, RectTransform root, string text)
     {
         var panel = Notice(name, root, text);
-        var close = LabelledButton("CloseButton", panel.RectTransform(), new(0, -200), new(300, 100), "Close", Color.FromBytes(190, 50, 50));
+        var close = LabelledButton("CloseButton", panel.RectTransform(), new(0, -200), new(300, 100), "Close", CloseColor);
         close.OnClick.AddListener(() => panel.SetActive(false));
         return panel;
     }

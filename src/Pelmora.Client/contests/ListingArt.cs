@@ -9,6 +9,9 @@ namespace ServerLudo;
 /// </summary>
 internal static class ListingArt
 {
+    public static readonly Color LudoRed = Color.FromBytes(220, 50, 50);
+    public static readonly Color TrophyGold = Color.FromBytes(245, 190, 30);
+
     /// <summary>A rounded box that stretches without bending its corners (nine-sliced).</summary>
     public static Sprite RoundedBox(Color color, string name) =>
         Draw(96, 48, name, (x, y, w, h) => InRoundedBox(x, y, w, h, 16) ? color : Color.Clear, border: 18);
@@ -20,7 +23,7 @@ internal static class ListingArt
         if (MathF.Abs(x - w / 2) < 18 && MathF.Abs(y - h / 2) < 18) return Color.White;
         return (x < w / 2, y < h / 2) switch
         {
-            (true, true) => Color.FromBytes(220, 50, 50),
+            (true, true) => LudoRed,
             (false, true) => Color.FromBytes(40, 160, 70),
             (true, false) => Color.FromBytes(40, 90, 210),
             _ => Color.FromBytes(240, 200, 30),
@@ -55,7 +58,7 @@ internal static class ListingArt
     /// <summary>A gold cup on a stem and base.</summary>
     public static Sprite Trophy() => Draw(64, 64, "trophy", (x, y, w, h) =>
     {
-        var gold = Color.FromBytes(245, 190, 30);
+        var gold = TrophyGold;
         var dx = x - w / 2;
         var cup = y > 30 && y < 58 && MathF.Abs(dx) < 8 + (y - 30) * 0.5f;
         var stem = y >= 14 && y <= 30 && MathF.Abs(dx) < 4;

@@ -22,8 +22,8 @@ public partial class ListingController
 
         if (VisibleData.KeepEyeText is not null)
         {
-            if (gameId == 1 && ApiData.GameMode == 2) SetModeLine(VisibleData, "Keep your eyes on turns", TurnModeSprite, Whole(ApiData.NoOfTurn) + " Turns");
-            else if (gameId != 1 || ApiData.GameMode == 1) SetModeLine(VisibleData, "Keep your eyes on time", TimeModeSprite, Whole(ApiData.Duration / 60) + " Min Game");
+            if (GameListing == ListingKind.Modes && ApiData.GameMode == 2) SetModeLine(VisibleData, "Keep your eyes on turns", TurnModeSprite, Whole(ApiData.NoOfTurn) + " Turns");
+            else if (GameListing != ListingKind.Modes || ApiData.GameMode == 1) SetModeLine(VisibleData, "Keep your eyes on time", TimeModeSprite, Whole(ApiData.Duration / 60) + " Min Game");
         }
 
         SetText(VisibleData.Discount, ApiData.jf - ApiData.ja > 0 ? "<s>" + Amount.Rupees(ApiData.jf) + "</s>" : "");

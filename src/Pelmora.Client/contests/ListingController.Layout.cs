@@ -61,7 +61,7 @@ public partial class ListingController
         var contests = listing.match_contest?.OfType<MatchContest>().ToList() ?? [];
         var leagues = listing.league?.OfType<MatchTournament>().ToList() ?? [];
 
-        var banner = categories.FirstOrDefault(c => c.catid == (withModes || gameId == 1 ? "15" : "4"));
+        var banner = categories.FirstOrDefault(c => c.catid == (withModes || GameListing == ListingKind.Modes ? "15" : "4"));
         if (banner is not null)
         {
             SetText(withModes ? LeagueHeader : SnakeLeagueHeader, banner.cn);

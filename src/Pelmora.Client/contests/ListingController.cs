@@ -45,6 +45,9 @@ public partial class ListingController : Component, ICustomAdsLobby
     /// <summary>The game id copied from <see cref="GamesAssistant.gameID"/> when the screen is created.</summary>
     public static int gameId { get => S.gameId; set => S.gameId = value; }
 
+    /// <summary>How the listed game's contests are listed.</summary>
+    private static ListingKind GameListing => GameCatalog.Of(gameId).Listing;
+
     // The static state above, one copy per engine (a fresh engine starts from these values).
     private sealed class StaticState
     {
@@ -104,7 +107,7 @@ public partial class ListingController : Component, ICustomAdsLobby
         if (overlay) overlay!.CloseRetry();
         if (Wallet is not null) Wallet.SetActive(true);
         errorCounter = 0;
-        var banner = gameId == 1 ? LudoLeagueButton : SnakeLeagueButton;
+        var banner = GameCatalog.Of(gameId).League == LeagueLook.Ludo ? LudoLeagueButton : SnakeLeagueButton;
         if (banner is not null) StartCoroutine(DownloadLeagueImage(NetworkConstant.BannerUrl, banner));
         CallHost("dataLoaded", logFailure: false);
         if (InitializeOnStart) Initialize();
@@ -112,18 +115,11 @@ public partial class ListingController : Component, ICustomAdsLobby
 
     private void SetHeader()
     {
-        (string name, Sprite? logo, bool howToPlay)? header = gameId switch
-        {
-            1 => ("LudoPelmora", LudoLogo, true),
-            2 => ("Fruit Slice", FruitSliceLogo, false),
-            3 => ("Knife Hit", KnifeHitLogo, false),
-            5 => ("Snake & Ladder", SLogo, true),
-            _ => null,
-        };
-        if (header is not { } h) return;
-        if (HeaderGameName) HeaderGameName!.Value = h.name;
-        if (HeaderGameLogo) HeaderGameLogo!.Sprite = h.logo;
-        if (!h.howToPlay && HowToPlay is not null) HowToPlay.SetActive(false);
+        var game = GameCatalog.Of(gameId);
+        if (game.ListingTitle is not { } title) return;
+        if (HeaderGameName) HeaderGameName!.Value = title;
+        if (HeaderGameLogo) HeaderGameLogo!.Sprite = game.PickLogo(LudoLogo, FruitSliceLogo, KnifeHitLogo, SLogo);
+        if (!game.HowToPlay && HowToPlay is not null) HowToPlay.SetActive(false);
     }
 
     /// <summary>The host's call by name, which carries one text argument (not used).</summary>
@@ -136,7 +132,7 @@ public partial class ListingController : Component, ICustomAdsLobby
         var joined = ReadJoinedContest();
         if (joined.Status == -1000)
         {
-            if (gameId == 1)
+            if (GameListing == ListingKind.Modes)
             {
                 // An offline room in progress owns the screen: nothing is listed.
                 if (!PlayerPrefs.HasKey(OfflineGameLog.GameLogsKey))
@@ -144,19 +140,19 @@ public partial class ListingController : Component, ICustomAdsLobby
                     switch (GamesAssistant.mode)
                     {
                         case 3: LoadLudoLeague(); break;
-                        case 2: GetContestmode(1, 2); break;
-                        case 1: GetContestmode(1, 1); break;
-                        default: GetContestmode(1, GameData.GameMode); break;
+                        case 2: GetContestmode(gameId, 2); break;
+                        case 1: GetContestmode(gameId, 1); break;
+                        default: GetContestmode(gameId, GameData.GameMode); break;
                     }
                 }
             }
-            else if (gameId is 2 or 3 or 5) GetGameContests(gameId);
+            else if (GameListing == ListingKind.Contests) GetGameContests(gameId);
         }
         else if (!string.IsNullOrEmpty(joined.cid))
         {
             Utility.myLog("joinedContest : " + joined);
-            if (gameId == 1) GetContestmode(1, joined.GameMode);
-            else if (gameId is 2 or 3 or 5) GetGameContests(gameId);
+            if (GameListing == ListingKind.Modes) GetContestmode(gameId, joined.GameMode);
+            else if (GameListing == ListingKind.Contests) GetGameContests(gameId);
         }
         CancelInvoke(nameof(UpdateContestTimer));
         InvokeRepeating(nameof(UpdateContestTimer), 0f, 0.45f);
@@ -186,7 +182,7 @@ public partial class ListingController : Component, ICustomAdsLobby
     public void GetContestmode(int gameID, int mode)
     {
         isModeGamesEnabled = true;
-        if (gameId == 1) SetDataAccordingToMode(mode);
+        if (GameListing == ListingKind.Modes) SetDataAccordingToMode(mode);
         GetContestWithMode(gameID, mode);
     }
 
@@ -203,7 +199,7 @@ public partial class ListingController : Component, ICustomAdsLobby
     {
         GameData.gameMode = mode;
         isModeGamesEnabled = true;
-        if (gameId == 1) SetDataAccordingToMode(mode);
+        if (GameListing == ListingKind.Modes) SetDataAccordingToMode(mode);
         GetContestWithMode(gameId, mode);
     }
 
@@ -376,16 +372,16 @@ public partial class ListingController : Component, ICustomAdsLobby
     public void ReloadContest()
     {
         shouldRefreshContest = false;
-        if (gameId == 1)
+        if (GameListing == ListingKind.Modes)
         {
             if (isModeGamesEnabled)
             {
-                GetContestmode(1, GameData.GameMode);
+                GetContestmode(gameId, GameData.GameMode);
                 SetButtonsAccessablity(true);
             }
-            else GetGameContests(1);
+            else GetGameContests(gameId);
         }
-        else if (gameId is 2 or 3 or 5) GetGameContests(gameId);
+        else if (GameListing == ListingKind.Contests) GetGameContests(gameId);
         if (joiningSocket is not null) joiningSocket.isPresenceResponseReceived = false;
     }
 
@@ -449,12 +445,13 @@ public partial class ListingController : Component, ICustomAdsLobby
 
     public void OnHowToPlayButtonClicked()
     {
-        if (gameId == 5)
+        var league = GameCatalog.Of(gameId).League;
+        if (league == LeagueLook.SnakeAndLadder)
         {
             SetActive(SnakeLadderRules, true);
             SetActive(LudoRules, false);
         }
-        else if (gameId == 1)
+        else if (league == LeagueLook.Ludo)
         {
             SetActive(LudoRules, true);
             SetActive(SnakeLadderRules, false);
@@ -508,14 +505,14 @@ public partial class ListingController : Component, ICustomAdsLobby
     public void IncrementSize()
     {
         Utility.myLog("IncermentSize");
-        if (gameId == 1)
+        if (GameListing == ListingKind.Modes)
         {
             SetActive(CreateJoinContestParent, true);
             SetActive(LudoLeagueCard, false);
             SetActive(SnakeLeagueCard, false);
             if (FilterParent is not null) SetActive(FilterParent.GameObject, false);
         }
-        else if (gameId is 2 or 3 or 5)
+        else if (GameListing == ListingKind.Contests)
         {
             SetActive(CreateJoinContestParent, false);
             SetActive(LudoLeagueCard, false);

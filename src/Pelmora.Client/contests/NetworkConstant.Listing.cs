@@ -27,7 +27,7 @@ public static partial class NetworkConstant
     /// is current at that moment, else the Snake and Ladder card.
     /// </summary>
     public static string BannerUrl => S.bannerUrl ??= ClientSettings.Address("StaticContent")
-        + (GamesAssistant.gameID == 1 ? "/ludobranding/images/card.png" : "/ludobranding/images/SnakeLadderCard.png");
+        + (GameCatalog.Current.League == LeagueLook.Ludo ? "/ludobranding/images/card.png" : "/ludobranding/images/SnakeLadderCard.png");
 
     /// <summary>For tests and a new run: the banner address is chosen again on next use.</summary>
     internal static void ResetBannerUrl() => S.bannerUrl = null;

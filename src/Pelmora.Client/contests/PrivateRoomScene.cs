@@ -14,9 +14,11 @@ namespace ServerLudo;
 internal static class PrivateRoomScene
 {
     private static readonly Color PageColor = ContestListingScene.CardColor;
-    private static readonly Color Blue = Color.FromBytes(60, 90, 170);
+    internal static readonly Color Blue = Color.FromBytes(60, 90, 170);
     private static readonly Color Red = Color.FromBytes(190, 50, 50);
-    private static readonly Color Ring = Color.FromBytes(35, 151, 70);
+    internal static readonly Color Ring = Color.FromBytes(35, 151, 70);
+    /// <summary>The shade of the start counter over the listing.</summary>
+    internal static readonly Color CounterShade = new(0, 0, 0, 0.75f);
     private static readonly Color FieldColor = Color.FromBytes(232, 236, 244);
 
     public static readonly string[] ShareCaptions = ["Copy Code", "Share", "WhatsApp", "Facebook", "Friends"];
@@ -84,7 +86,7 @@ internal static class PrivateRoomScene
         h.WaitingPageOffline2Player = WaitingPage("WaitingPageOffline2Player", root, "Offline Room", h, 2, online: false);
         h.WaitingPageOffline4Player = WaitingPage("WaitingPageOffline4Player", root, "Offline Room", h, 4, online: false, fourSeats: true);
 
-        var counter = UIObjects.CreatePanel("GameStartingPrivate", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.75f));
+        var counter = UIObjects.CreatePanel("GameStartingPrivate", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, CounterShade);
         ContestListingScene.Label("Caption", counter, new(0, 260), new(900, 80), 54, Color.White, TextAnchor.MiddleCenter).Value = "Game starts in";
         h.FillerGameStartCounter = RingImage(counter, "FillerGameStartCounter", new(0, 0), 320);
         h.GameStartCounter = ContestListingScene.Label("GameStartCounter", counter, Vector2.Zero, new(300, 200), 140, Color.White, TextAnchor.MiddleCenter);
@@ -172,8 +174,10 @@ internal static class PrivateRoomScene
     {
         var seat = UIObjects.CreateRect("Seat" + index, card, new(0.5f, 1), new(0.5f, 1), new(0.5f), position, new(width, 200));
         var picture = UIObjects.Create<Image>("OponentImage", seat, new(0, 30), new(110, 110));
-        var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, Color.White, TextAnchor.MiddleCenter);
-        var name = ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter);
+        // The letter shows on the taken seat's orange disc.
+        var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, LabelInk.On(ListingController.ColorOrange), TextAnchor.MiddleCenter);
+        // A player name has no length the seat can count on: it keeps to one line and ends in an ellipsis.
+        var name = LabelFit.OneLine(ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter));
         var waiting = ContestListingScene.Label("WaitingTextElement", seat, new(0, -60), new(width, 50), 28, ContestListingScene.SoftInk, TextAnchor.MiddleCenter);
         waiting.Value = "Waiting…";
         var loader = UIObjects.CreateLabel("WaitingLoader", picture.RectTransform(), "…", 60, Color.White, TextAnchor.MiddleCenter);

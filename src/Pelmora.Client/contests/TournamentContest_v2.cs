@@ -161,7 +161,10 @@ public class TournamentContest_v2 : Component
 
     private void SetCountdownColor(Color color)
     {
-        if (entryClosingTimeValue) entryClosingTimeValue!.Color = color;
+        if (!entryClosingTimeValue) return;
+        // A countdown on a tag shows the colour on the tag, in an ink that reads on it.
+        if (entryClosingTimeValue!.GetComponent<LabelTag>() is { } tag && tag) tag.Paint(color);
+        else entryClosingTimeValue.Color = color;
     }
 
     private void SetPayPicture(Sprite? sprite, Color tint)

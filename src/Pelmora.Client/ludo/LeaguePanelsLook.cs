@@ -18,9 +18,10 @@ public static class LeaguePanelsLook
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.8f);
     private static readonly Color Sheet = Color.FromBytes(28, 38, 78);
-    private static readonly Color CardColor = Color.FromBytes(250, 246, 236);
+    internal static readonly Color CardColor = Color.FromBytes(250, 246, 236);
     private static readonly Color Ink = Color.FromBytes(30, 30, 40);
-    private static readonly Color Button = Color.FromBytes(70, 90, 160);
+    internal static readonly Color Button = Color.FromBytes(70, 90, 160);
+    internal static readonly Color LoaderColor = Color.FromBytes(255, 170, 0);
     public const float CardHeight = 250f;
 
     public static void Build(RectTransform root, LudoGameManager manager, SocketCommunication bridge)
@@ -69,7 +70,7 @@ public static class LeaguePanelsLook
         // The card template stays hidden beside the list; each match gets a copy.
         var template = Panel("OngoingMatch", sheet, new Vector2(0, -2000), new Vector2(860, CardHeight), CardColor);
         var card = template.GameObject.AddComponent<OngoingMatch>();
-        card.Loader = Spinner("Loader", template, new Vector2(370, 0), 60, Color.FromBytes(255, 170, 0));
+        card.Loader = Spinner("Loader", template, new Vector2(370, 0), 60, LoaderColor);
         for (var j = 0; j < 2; j++)
         {
             var rowRt = Rect("Player" + (j + 1), template, new Vector2(-40, 60 - j * 120), new Vector2(760, 100));
@@ -80,7 +81,8 @@ public static class LeaguePanelsLook
             Picture("InitialBack", rowRt, new Vector2(-320, 0), new Vector2(76, 76), LudoBoardArt.Disc(Color.White, "league-initial"), Button);
             row.NameInitialText = Label("NameInitialText", rowRt, new Vector2(-320, 0), new Vector2(76, 76), "", 40, Color.White);
             row.PlayerName = Label("PlayerName", rowRt, new Vector2(-60, 0), new Vector2(380, 80), "", 40, Ink);
-            row.PlayerScore = Label("PlayerScore", rowRt, new Vector2(260, 0), new Vector2(160, 80), "", 44, Ink);
+            // Large enough that the winner's green and the others' red read on the light card.
+            row.PlayerScore = Label("PlayerScore", rowRt, new Vector2(260, 0), new Vector2(160, 80), "", 50, Ink);
             row.ScoreLoader = Spinner("ScoreLoader", rowRt, new Vector2(260, 0), 50, Button);
             row.ScoreLoader.SetActive(false);
         }

@@ -9,6 +9,8 @@ internal static class LudoBoardArt
     public static readonly Color Green = Color.FromBytes(40, 160, 70);
     public static readonly Color Yellow = Color.FromBytes(240, 196, 30);
     public static readonly Color Blue = Color.FromBytes(40, 110, 220);
+    /// <summary>The ring and dot that light a dice on its turn.</summary>
+    public static readonly Color DiceGlow = Color.FromBytes(255, 230, 90);
     public static readonly Color Outline = Color.FromBytes(30, 30, 36);
     public static readonly Color StarInk = Color.FromBytes(90, 90, 100);
 

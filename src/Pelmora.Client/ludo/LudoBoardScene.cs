@@ -260,10 +260,11 @@ public static class LudoBoardScene
             var picture = Picture("Avatar", details, new Vector2(avatarX, 0), new Vector2(130, 130), avatar, Color.White);
             var name = Label("ShowName", details, new Vector2(0, 50), new Vector2(220, 50), "", 30, Color.White);
             var scoreText = Label("ScoreText", details, new Vector2(0, -8), new Vector2(220, 70), "", 28, Color.White);
-            var dots = Enumerable.Range(0, 3).Select(k => Picture("SkipDot" + k, details, new Vector2(-40 + k * 40, -68), new Vector2(26, 26), dot, LudoBoardArt.Light(Color.Green))).ToArray();
+            var dots = Enumerable.Range(0, 3).Select(k => Picture("SkipDot" + k, details, new Vector2(-44 + k * 44, -68), new Vector2(34, 34), dot, LudoBoardArt.Light(Color.Green))).ToArray();
             var markers = Enumerable.Range(0, 3).Select(k =>
             {
-                var m = Label("TurnSkipped" + (k + 1), details, new Vector2(-40 + k * 40, -68), new Vector2(30, 30), "X", 22, Color.White);
+                // A mark sits on its dot, which turns red once the turn is missed: the ink is the one that reads on that red.
+                var m = Label("TurnSkipped" + (k + 1), details, new Vector2(-44 + k * 44, -68), new Vector2(34, 34), "X", 28, LabelInk.On(Color.Red));
                 m.GameObject.SetActive(false);
                 return m.GameObject;
             }).ToArray();
@@ -278,11 +279,11 @@ public static class LudoBoardScene
 
             // The dice, its glow and its "Roll" label fit the card's height without covering each other.
             var diceRt = Rect("Dice", card, new Vector2(diceX, 8), new Vector2(100, 100));
-            var diceHighlight = Picture("Highlight", diceRt, Vector2.Zero, new Vector2(126, 126), LudoBoardArt.Ring(Color.FromBytes(255, 230, 90), 0.2f, "ludo-dice-glow"), Color.White);
-            var indicator = Picture("TurnIndicator", diceRt, new Vector2(0, 74), new Vector2(24, 24), dot, Color.FromBytes(255, 230, 90));
+            var diceHighlight = Picture("Highlight", diceRt, Vector2.Zero, new Vector2(126, 126), LudoBoardArt.Ring(LudoBoardArt.DiceGlow, 0.2f, "ludo-dice-glow"), Color.White);
+            var indicator = Picture("TurnIndicator", diceRt, new Vector2(0, 74), new Vector2(24, 24), dot, LudoBoardArt.DiceGlow);
             var diceImage = diceRt.GameObject.AddComponent<Image>(im => im.Sprite = faces[0]);
             var button = diceRt.GameObject.AddComponent<Button>(b => b.Interactable = false);
-            Label("Label", diceRt, new Vector2(0, -82), new Vector2(140, 34), "Roll", 26, Color.White);
+            Label("Label", diceRt, new Vector2(0, -84), new Vector2(140, 38), "Roll", 28, Color.White);
             diceHighlight.GameObject.SetActive(false);
             indicator.GameObject.SetActive(false);
             var dice = diceRt.GameObject.AddComponent<Dice>(d =>

@@ -30,10 +30,10 @@ public partial class GameComSocketLudo
         /// <summary>Fruit slicing plays in landscape.</summary>
         public void PrepareScene()
         {
-            if (GamesAssistant.gameID == 2) NativeFunction.EnableLandscape();
+            if (GameCatalog.Current.Landscape) NativeFunction.EnableLandscape();
         }
 
-        public bool SceneReady => GamesAssistant.gameID != 2 || Screen.orientation == ScreenOrientation.LandscapeLeft;
+        public bool SceneReady => !GameCatalog.Current.Landscape || Screen.orientation == ScreenOrientation.LandscapeLeft;
 
         public void ShowOpponent(PlayerData opponent) => socket.matchmakingControllerInstance?.MatchFound(opponent);
 
@@ -65,7 +65,7 @@ public partial class GameComSocketLudo
                 MatchLobbyLinks.ForgetRoomCode();
                 PlayerPrefs.DeleteKey("RoomCode");
             }
-            if (GamesAssistant.gameID == 2) NativeFunction.EnablePortrait();
+            if (GameCatalog.Current.Landscape) NativeFunction.EnablePortrait();
         }
     }
 }

@@ -43,7 +43,7 @@ public partial class GameComSocketLudo
             Bind(socket, NetworkConstant.MovePawn, OnPawnMove);
             IsComingBack = false;
         }
-        if (gameId is 2 or 3)
+        if (GameCatalog.Of(gameId).Casual)
         {
             Bind(socket, NetworkConstant.CancelCasualRoom, OnCancelCasualRoomEvent.Invoke);
             Bind(socket, NetworkConstant.UpdateScore, r =>

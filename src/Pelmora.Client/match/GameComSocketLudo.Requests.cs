@@ -83,7 +83,7 @@ public partial class GameComSocketLudo
     {
         var payload = NewPayload();
         payload["score"] = value;
-        if (GamesAssistant.gameID is 2 or 3)
+        if (GameCatalog.Current.Casual)
         {
             if (boardId != 0) payload["boardId"] = boardId;
             payload["eventId"] = eventId;

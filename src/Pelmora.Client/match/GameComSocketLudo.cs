@@ -127,12 +127,10 @@ public partial class GameComSocketLudo : TurnGameSocket<GameSyncResponseData, Ga
     private static PlayerData? OwnEntry(GameSyncData state) => state.players?.LastOrDefault(IsOwn);
 
     /// <summary>The match scene of the current game id, or null for a game without one.</summary>
-    public static string? MatchSceneOf(GameSyncData? state) => GamesAssistant.gameID switch
+    public static string? MatchSceneOf(GameSyncData? state)
     {
-        1 => state?.isTournament == true ? StringConstants.LudoLeague_LudoBoard : StringConstants.LudoPelmora_LudoBoard,
-        2 => StringConstants.FruitSlice,
-        3 => StringConstants.KnifeHit,
-        5 => SnakeAndLadder.FirstVersionRoute.Enabled ? StringConstants.SnakeAndLadder : StringConstants.NewSnakeAndLadder,
-        _ => null,
-    };
+        var game = GameCatalog.Current;
+        if (SnakeAndLadder.FirstVersionRoute.Routes(game.Id)) return StringConstants.SnakeAndLadder;
+        return state?.isTournament == true ? game.LeagueMatchScene ?? game.MatchScene : game.MatchScene;
+    }
 }

@@ -209,9 +209,11 @@ public partial class JoiningSocketLudo : ContestJoiningSocketBase<Data, Presence
         await Delay.Ms(this, CasualStartDelayMs);
         CloseSocket();
         CancelWaitingWatchdog();
-        var fruit = GamesAssistant.gameID != 3;
-        var load = SceneManager.LoadSceneAsync(fruit ? StringConstants.FruitSlice : StringConstants.KnifeHit);
+        // A game that is not a casual one in the catalog takes fruit slicing's scene and landscape, as it always has.
+        var game = GameCatalog.Current;
+        var casual = game.Casual && game.MatchScene is not null;
+        var load = SceneManager.LoadSceneAsync(casual ? game.MatchScene! : StringConstants.FruitSlice);
         await Delay.Until(null, () => load.isDone);
-        if (fruit) NativeFunction.EnableLandscape();
+        if (!casual || game.Landscape) NativeFunction.EnableLandscape();
     }
 }

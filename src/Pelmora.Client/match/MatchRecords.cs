@@ -10,17 +10,25 @@ public interface IMatchEnvelope<out TState> where TState : class
     TState? data { get; }
 }
 
-/// <summary>A turn game's match state, as the match session reads it; each game's record keeps its own shape.</summary>
-public interface IMatchState<TPlayer> where TPlayer : class, IMatchPlayer
+/// <summary>
+/// What every game's match state holds, the quiz's among them: its board, its room, its state in the wire's
+/// numbering and its seats. Each game's record keeps its own shape and enums.
+/// </summary>
+public interface IMatchRecord<TPlayer> where TPlayer : class, IMatchPlayer
 {
     string? _id { get; }
 
     object? roomId { get; }
 
+    /// <summary>The match's state in the wire's numbering, which every game shares.</summary>
     GameState state { get; }
 
     List<TPlayer>? players { get; }
+}
 
+/// <summary>A turn game's match state, as the match session reads it: the record and what the turns add.</summary>
+public interface IMatchState<TPlayer> : IMatchRecord<TPlayer> where TPlayer : class, IMatchPlayer
+{
     List<TPlayer>? remainingPlayers { get; }
 
     bool isMegaContest { get; }

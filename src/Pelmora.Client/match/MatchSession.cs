@@ -58,11 +58,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
         socket.IsComingBack = false;
         Utility.myLog("IsComingBack OnGameStart --> " + "False");
         socket.joiningSocket?.CancelWaitingWatchdog();
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         if (r.data is not { } state)
         {
             game.StartWithoutState(r.statusCode);
@@ -182,12 +178,12 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
         foreach (var player in state.players ?? [])
         {
             if (!game.IsSelf(player)) continue;
-            if (player.Seat is PlayerState.WON or PlayerState.LOST)
+            if (MatchSession.IsOver(player.Seat))
             {
                 await GameOver(state);
                 return;
             }
-            if (player.Seat is PlayerState.EXIT or PlayerState.AUTOEXIT)
+            if (MatchSession.HasLeft(player.Seat))
             {
                 socket.DeleteGameData();
                 GameSocketBase.DeleteTournament();
@@ -222,26 +218,20 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
     /// <summary>Raises game over or the time-out panel when the latest state has the own player out of the match.</summary>
     public void CheckGameStatus()
     {
-        socket.SetGameEvent.Invoke(socket.Roomid);
         var state = game.Latest;
-        if (state?.players is null) return;
-        foreach (var player in state.players)
-        {
-            if (!game.IsSelf(player)) continue;
-            if (player.Seat is PlayerState.WON or PlayerState.LOST)
+        MatchSession.CheckOwnOutcome(state, game.IsSelf,
+            () => socket.SetGameEvent.Invoke(socket.Roomid),
+            () =>
             {
-                if (!state.isMegaContest) socket.AppDisconnect("Game State - Won / Lost");
+                if (!state!.isMegaContest) socket.AppDisconnect("Game State - Won / Lost");
                 socket.SetGameOverDataEvent.Invoke(state);
                 socket.SetGameEvent.Invoke(socket.Roomid);
-                return;
-            }
-            if (player.Seat is PlayerState.EXIT or PlayerState.AUTOEXIT)
+            },
+            () =>
             {
                 socket.AppDisconnect("Game State - Exit / AutoExit");
-                if (!state.isMegaContest) socket.EnableTimeOutPanelEvent.Invoke();
-                return;
-            }
-        }
+                if (!state!.isMegaContest) socket.EnableTimeOutPanelEvent.Invoke();
+            });
     }
 
     // ---- turn pushes
@@ -265,11 +255,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
     private async void ShowTurnStep(TEnvelope r, string eventName, string logPrefix, string comingBackLine,
         UIEvent<TEnvelope> show, Func<TState, bool>? showable, string? waitLine)
     {
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         if (r.data is not { } state)
         {
             NoState(r, eventName);
@@ -298,11 +284,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
 
     public void LastRound(TEnvelope r)
     {
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         Utility.myLog("OnLastRound---> " + r);
         if (r.data?.remainingPlayers is not { } remaining) return;
         socket.OnFinalMoveData.Invoke(MatchSession.JoinNames(remaining.Select(p => p.name ?? "").ToList()));
@@ -310,11 +292,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
 
     public void SuperTurnPush(TEnvelope r)
     {
-        if (r.statusCode == 400)
-        {
-            socket.GameSync();
-            return;
-        }
+        if (MatchSession.AskedForState(r.statusCode, socket.GameSync)) return;
         Utility.myLog("OnSuperTurn---> " + r);
         if (r.data?.msg is { } message) socket.SuperTurnEvent.Invoke(message);
     }
@@ -367,7 +345,7 @@ public sealed class MatchSession<TEnvelope, TState, TPlayer>
                 break;
         }
         foreach (var player in state.players ?? [])
-            if (player.Seat is PlayerState.EXIT or PlayerState.AUTOEXIT) socket.SetLeaveGameStatusEvent.Invoke(player);
+            if (MatchSession.HasLeft(player.Seat)) socket.SetLeaveGameStatusEvent.Invoke(player);
     }
 
     public void End(TEnvelope r)

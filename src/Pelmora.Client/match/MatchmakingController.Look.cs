@@ -11,13 +11,14 @@ public partial class MatchmakingController
     /// <summary>The scene that shows the screen alone (the developers' look at it, and the window test).</summary>
     public const string ShowcaseSceneName = "MatchmakingShowcase";
 
-    private static readonly Color Backdrop = new(0.07f, 0.1f, 0.22f);
-    private static readonly Color Badge = new(0.98f, 0.76f, 0.18f);
+    internal static readonly Color Backdrop = new(0.07f, 0.1f, 0.22f);
+    internal static readonly Color Badge = new(0.98f, 0.76f, 0.18f);
     private static readonly Color Ink = new(0.13f, 0.13f, 0.16f);
     private static readonly Color CardSearching = new(0.55f, 0.6f, 0.75f);
-    private static readonly Color CardOwn = new(0.2f, 0.55f, 0.9f);
+    internal static readonly Color CardOwn = new(0.2f, 0.55f, 0.9f);
     private static readonly Color Coin = new(1f, 0.84f, 0.2f);
-    private static readonly Color CardFound = new(0.18f, 0.62f, 0.38f);
+    internal static readonly Color CardFound = new(0.18f, 0.62f, 0.38f);
+    internal static readonly Color AvatarColor = new(0.85f, 0.87f, 0.92f);
 
     /// <summary>Builds the screen under <paramref name="parent"/> (a full-screen canvas when none is given).</summary>
     public static MatchmakingController Create(Transform? parent = null, string name = "Matchmaking")
@@ -43,7 +44,7 @@ public partial class MatchmakingController
         var prizeCaption = Label("PrizePoolText", rt, new Vector2(60, 380), new Vector2(380, 50), 34, Ink);
         prizeCaption.Value = "PRIZE POOL";
 
-        var avatarSprite = OverlayArt.Disc(256, new Color(0.85f, 0.87f, 0.92f), "matchmaking-avatar");
+        var avatarSprite = OverlayArt.Disc(256, AvatarColor, "matchmaking-avatar");
         var (card1, avatar1, name1) = PlayerCard("Player1", rt, new Vector2(-250, -60), CardOwn, avatarSprite);
         var (card2, avatar2, name2) = PlayerCard("Player2", rt, new Vector2(250, -60), CardSearching, avatarSprite);
         name1.Value = "You";
@@ -100,7 +101,7 @@ public partial class MatchmakingController
         var holder = UI.Create<RectHolder>("AvatarHolder", card.Transform, new Vector2(0, 60), new Vector2(240, 240));
         var avatar = UI.Create<Image>("Avatar", holder.Transform, Vector2.Zero, new Vector2(240, 240), i => i.Sprite = avatarSprite);
         // Every face a card takes (own, searching, found) is too light for a white name.
-        var label = Label("Name", card.Transform, new Vector2(0, -170), new Vector2(360, 80), 44, LabelInk.Dark);
+        var label = LabelFit.OneLine(Label("Name", card.Transform, new Vector2(0, -170), new Vector2(360, 80), 44, LabelInk.Dark));
         return (card, avatar, label);
     }
 
@@ -143,19 +144,7 @@ public partial class MatchmakingController
         });
 
     /// <summary>Registers the showcase scene: the screen of a Ludo coin contest with both players found.</summary>
-    public static void Register(SceneLoader scenes) => scenes.Register(ShowcaseSceneName, () =>
-    {
-        GamesAssistant.gameID = 1;
-        var screen = Create();
-        screen.SetPlayersData(new ServerLudo.GameSyncData
-        {
-            contestType = ServerLudo.ModeType.Coin,
-            wa = 180,
-            players = [],
-        });
-        if (screen._player1Name) screen._player1Name!.Value = "Asha";
-        screen.MatchFound(new ServerLudo.PlayerData { userId = "opponent", name = "Ravi" });
-    });
+    public static void Register(SceneLoader scenes) => scenes.Register(ShowcaseSceneName, () => MatchmakingScenario.OpenBothFound());
 }
 
 /// <summary>A plain rectangle that only places its children.</summary>

@@ -61,14 +61,8 @@ public partial class MatchmakingController : Component
     /// <summary>The logo of the current game; none for a game without matchmaking.</summary>
     public void SetGameData()
     {
-        var (sprite, name) = GamesAssistant.gameID switch
-        {
-            1 => (_ludo, "LUDO"),
-            2 => (_fruit, "FRUIT SLICE"),
-            3 => (_knife, "KNIFE HIT"),
-            5 => (_snake, "SNAKE & LADDER"),
-            _ => ((Sprite?)null, ""),
-        };
+        var game = GameCatalog.Current;
+        var (sprite, name) = (game.PickLogo(_ludo, _fruit, _knife, _snake), game.ModesTitle);
         if (_gameLogo) _gameLogo!.Sprite = sprite;
         if (_gameName) _gameName!.Value = name;
     }

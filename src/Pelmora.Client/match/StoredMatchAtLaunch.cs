@@ -45,19 +45,19 @@ public static class StoredMatchAtLaunch
             return;
         }
         // A contest or league joined in the listing: the listing's rejoin asks the joining server for it.
-        var listingJoined = joined.Status != -1000 && !string.IsNullOrEmpty(joined.cid) && joined.GameID is 1 or 2 or 3 or 5;
+        var listingJoined = joined.Status != -1000 && !string.IsNullOrEmpty(joined.cid) && GameCatalog.Of(joined.GameID).Listing != ListingKind.None;
         var leagueJoined = PlayerPrefs.GetString(LudoNet.JoinedTournament_v2, ListingController.NothingJoined) != ListingController.NothingJoined
             && PlayerPrefs.HasKey(LudoNet.JoinedTournament_v2);
         if (firstScene != StringConstants.Dashboard || !(listingJoined || leagueJoined)) return;
         if (listingJoined) GamesAssistant.gameID = joined.GameID;
-        else if (GamesAssistant.gameID is not (1 or 5)) GamesAssistant.gameID = 1;
+        else if (GameCatalog.Current.League == LeagueLook.None) GamesAssistant.gameID = 1;
         Utility.myLog("a contest or league joined before the restart: the listing rejoins it");
         SceneManager.LoadScene(ListingController.SceneName);
     }
 
     private static async void ResumeBoard(string board, string server, MatchContest joined)
     {
-        if (joined.GameID is 1 or 2 or 3 or 5) GamesAssistant.gameID = joined.GameID;
+        if (GameCatalog.Of(joined.GameID).Client != GameClient.None) GamesAssistant.gameID = joined.GameID;
         var socket = GameSocketController.ActiveClient();
         Utility.myLog("a match stored before the restart resumes on its board : " + board);
         LudoNet.GameServerIP = server;

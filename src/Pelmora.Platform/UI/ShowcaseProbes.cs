@@ -39,6 +39,17 @@ public static class ShowcaseProbes
             return WindowPointOf(engine, target, new Vector2(size.X * fraction.X, -size.Y * fraction.Y));
         }, expected));
 
+    /// <summary>
+    /// Two corners of a text's rectangle, "NAME's top left" and "NAME's bottom right" (fractions of its size as in
+    /// <see cref="AtFraction"/>; by default just inside it), where <paramref name="behind"/> shows clear of the text:
+    /// the window tests count or scan the text's pixels between them.
+    /// </summary>
+    public static void Around(string name, GameObject target, Color behind, Vector2? topLeft = null, Vector2? bottomRight = null)
+    {
+        AtFraction(name + "'s top left", target, topLeft ?? new Vector2(0.02f, 0.05f), behind);
+        AtFraction(name + "'s bottom right", target, bottomRight ?? new Vector2(0.98f, 0.95f), behind);
+    }
+
     /// <summary>A point of the reference canvas, measured from its top-left corner.</summary>
     public static void AtCanvas(string name, Vector2 fromTopLeft, Color expected) =>
         Probes.Add((name, engine =>

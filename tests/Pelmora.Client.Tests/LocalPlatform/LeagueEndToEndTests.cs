@@ -6,16 +6,14 @@ using ServerLudo;
 namespace Pelmora.Client.Tests.LocalPlatform;
 
 /// <summary>
-/// The league road against the stand-in: the league scene's list and a card's details, the confirmation's
-/// join through the league joining socket, the hand-over to the Ludo game socket ("joinGame" with 45000
-/// only after the joining socket has gone), the league board, and back into the match after a restart;
-/// a refused join and "noOpponentFound" end on their panels.
+/// The league scene against the stand-in: its list and a card's details, a stored leaderboard waiting for the
+/// list and the counter socket, and a refused join and "noOpponentFound" ending on their panels. The join to
+/// the board and back after a crash is walked as a player does in the roads (<c>LeagueRoadTests</c>).
 /// </summary>
 [Collection("Engine")]
 public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
 {
     private const string Token = "e2e-league-session";
-    private static readonly string[] StoredKeys = ["joinedTournament_v2", TournamentJoiningSocket.BoardIdKey, TournamentJoiningSocket.GameServerIpKey];
 
     private ListingBed Bed(int gameId = 1)
     {
@@ -56,45 +54,6 @@ public sealed class LeagueEndToEndTests(LocalPlatformFixture platform) : IClassF
     {
         platform.Control.Post("/contests/leagues/reset", new { });
         platform.Control.Post("/wallet/balance", new { winning = 300, networkEarned = 120.5, deoposited = 79.5, bonus = 25 });
-    }
-
-    [Fact]
-    public void A_league_card_leads_to_a_league_match_and_a_restart_returns_to_it()
-    {
-        Reset();
-        Dictionary<string, string> stored;
-        var mark = platform.Control.Mark;
-        using (var bed = Bed())
-        {
-            var l = Listed(bed);
-            var details = Details(bed, l, "lv2-mega");
-            Assert.Equal("lv2-mega", GamesAssistant.Asset.SelectedTournament!.cid);
-            Join(bed, l);
-            Assert.Equal("Current Balance : ₹500.00", l.tournamentConfirmationDetails!.CurrentBalance!.Value);
-            Assert.Equal("₹8.00", l.tournamentConfirmationDetails.ToPay!.Value); // the fee of 10 less the usable bonus of 2
-            Assert.True(l.GameStartingPanel!.ActiveSelf);
-            Assert.True(bed.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague_LudoBoard, 20), platform.Output);
-            stored = StoredKeys.ToDictionary(k => k, k => PlayerPrefs.GetString(k));
-        }
-        Assert.All(stored.Values, v => Assert.False(string.IsNullOrEmpty(v)));
-        Assert.Contains("\"cid\":\"lv2-mega\"", stored["joinedTournament_v2"]);
-
-        var sub = Assert.Single(platform.Control.Emits("subToTournament", mark));
-        Assert.Equal("lv2-mega", sub.Args[0].GetProperty("contestId").GetString());
-        var join = Assert.Single(platform.Control.Log(mark, "emit", "ludo"), e => e.Event == "joinGame");
-        Assert.Equal(45000, join.Args[0].GetProperty("gameServerTimeoutIn").GetInt64());
-        Assert.Equal(stored[TournamentJoiningSocket.BoardIdKey], join.Args[0].GetProperty("gameId").GetString());
-        // "joinGame" left only after the joining socket had gone.
-        var gone = platform.Control.Log(mark).Last(e => e.Kind == "disconnect" && e.Service == "contests" && e.Json.GetRawText().Contains("/v1/game/socket.io/", StringComparison.Ordinal));
-        Assert.True(gone.Seq < join.Seq, platform.Output);
-
-        // A restart: the stored league brings the scene back to the running match, pushed by the game server.
-        using var again = Bed();
-        foreach (var (k, v) in stored) PlayerPrefs.SetString(k, v);
-        var listing = LudoLeagueScene.Build();
-        again.Host.Step();
-        Assert.True(listing.GameSyncingPanel!.ActiveSelf);
-        Assert.True(again.StepUntil(() => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague_LudoBoard, 20), platform.Output);
     }
 
     [Fact]

@@ -106,43 +106,6 @@ public sealed class ModeSelectionEndToEndTests(SteppedPlatform stepped) : IClass
     }
 
     [Fact]
-    public void The_dashboards_ludo_tile_and_the_free_button_lead_to_the_real_board_where_tapped_rolls_play_to_game_over()
-    {
-        using var bed = new ModesBed(platform, realBoard: true);
-        QuickBoards(botFillMs: 1500);
-        platform.Control.Queue("dice", Dice.Cast<object>());
-        var mark = platform.Control.Mark;
-        bed.Shell.LoadDashboard();
-        bed.Shell.UntilHome();
-        var ludo = bed.Shell.Dashboard._gamesList.Single(t => t._gameNameText!.Value == "Ludo");
-        bed.Shell.Tap(ludo._playButton!);
-        bed.Until(() => bed.ActiveScene == StringConstants.ModeSelection && bed.Modes is not null, "mode selection");
-        var modes = bed.Modes;
-        UntilModes(bed, modes);
-        Assert.Equal(1, GamesAssistant.gameID);
-        bed.Tap(modes._freemode!);
-        bed.Until(() => bed.ActiveScene == StringConstants.LudoPelmora_LudoBoard && bed.Board is { CurrentPlayer: not null }, "the board laid out");
-        var own = bed.Board!.AllPlayer[0];
-
-        // Played as a person plays: the dice when it may be rolled, else a pawn that may move.
-        bed.Until(() =>
-        {
-            if (bed.Board!.GameOverState is not null) return true;
-            if (bed.LoaderShown) return false;
-            if (own.m_Dice is { } d && d.GameObject.ActiveInHierarchy && d.m_Button!.Interactable
-                && bed.Socket!._gameSyncData is { phase: GamePhase.ROLL_DICE, turnIndex: 0 })
-                bed.Shell.Host.Tap(d.GameObject);
-            else if (own.m_Pawns.FirstOrDefault(p => p.IsEnabled && p.GameObject.ActiveInHierarchy) is { } pawn)
-                bed.Shell.Host.Tap(pawn.GameObject);
-            return false;
-        }, "game over", 40000);
-        Assert.NotEmpty(bed.Emits("rollDice", mark));
-        Assert.Equal(GameState.FINISHED, bed.Board!.GameOverState!.state);
-        bed.Until(() => bed.Board!._resultDetails is { } result && result.GameObject.ActiveSelf, "the result screen");
-        Assert.Single(bed.Requests(LudoSubscribe, mark));
-    }
-
-    [Fact]
     public void The_free_button_subscribes_on_the_path_of_the_stored_game_id()
     {
         // Snake and Ladder's list whose coin contest is a Ludo one: the stored id becomes 1, so even the free

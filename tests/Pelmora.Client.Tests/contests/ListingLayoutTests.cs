@@ -206,7 +206,9 @@ public sealed class ListingLayoutTests : IDisposable
         listing.SetTournamentData(card, league);
         card.UpdateJoiningTimer(out var hide);
         Assert.False(hide);
-        Assert.Equal(("Preparing Results", TournamentContest_v2.Red), (card.entryClosingTimeValue!.Value, card.entryClosingTimeValue.Color));
+        // The red goes on the countdown's tag, the text in the ink that reads on it.
+        Assert.Equal(("Preparing Results", TournamentContest_v2.Red, LabelInk.On(TournamentContest_v2.Red)),
+            (card.entryClosingTimeValue!.Value, card.entryClosingTimeValue.GetComponent<LabelTag>()!.Shape!.Color, card.entryClosingTimeValue.Color));
         Assert.True(card.Loader!.ActiveSelf);
         Assert.False(card.entriesLeftValue!.GameObject.ActiveSelf);
     }

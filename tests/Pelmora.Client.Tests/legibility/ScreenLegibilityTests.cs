@@ -12,11 +12,8 @@ namespace Pelmora.Client.Tests.Legibility;
 [Collection("Engine")]
 public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixture<LegibilityPlatform>
 {
-    /// <summary>Real seconds a scene gets to load and fill from the stand-in before its frame is read.</summary>
-    private const int SettleMs = 1500;
-
     /// <summary>Wider windows the Rummy table must also fit: 16:10 and 21:9 at the landscape height.</summary>
-    private static readonly (int Width, int Height)[] RummyWidths = [(864, 540), (1260, 540)];
+    internal static readonly (int Width, int Height)[] RummyWidths = [(864, 540), (1260, 540)];
 
     /// <summary>Scenes that show no screen of their own to read.</summary>
     private static readonly Dictionary<string, string> NotScreens = new()
@@ -49,39 +46,6 @@ public sealed class ScreenLegibilityTests(LegibilityPlatform stand) : IClassFixt
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Every_text_reads_and_every_control_is_usable(string scene, string size)
-    {
-        using var text = new ShapedTextEngine();
-        var host = Open(scene, text);
-        if (size != "window")
-        {
-            var parts = size.Split('x');
-            host.SetScreenSize(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-            host.StepFrames(10, 0.05);
-        }
-        var findings = new DrawListCheck(host, text).Run();
-        var left = LegibilityAllowList.Filter(scene, findings);
-        Assert.True(left.Count == 0,
-            $"{scene} at {host.Width}x{host.Height}: {left.Count} finding(s):\n" + string.Join("\n", left.Select(f => "  " + f)));
-    }
-
-    private HeadlessHost Open(string scene, ShapedTextEngine text)
-    {
-        var data = Directory.CreateTempSubdirectory("pelmora-legibility-").FullName;
-        var environment = new Dictionary<string, string?>
-        {
-            [Variable("Storage:KeyStore")] = "file",
-            [Variable("Host:XToken")] = Pelmora.Testing.Roads.PlayerRoad.RunHostXToken,
-        };
-        foreach (var (key, value) in stand.Platform.Settings) environment[Variable(key)] = value;
-        string[] args = ["--data-dir", data, "--scene", scene, "--dev"];
-        var host = new HeadlessHost(540, 960);
-        var startup = ClientStartup.On(host.Engine, args, Path.Combine(AppContext.BaseDirectory, "settings.json"), environment);
-        host.Engine.SetService<ITextEngine>(text);
-        AppScenes.Open(host.Engine, startup.Settings, args, window: false);
-        Pump.For(host, SettleMs, 0.05);
-        return host;
-    }
-
-    private static string Variable(string settingPath) => "PELMORA__" + settingPath.Replace(":", "__", StringComparison.Ordinal);
+    public void Every_text_reads_and_every_control_is_usable(string scene, string size) =>
+        LegibilityRun.Check(stand.Platform, scene, size, LegibilityRun.Launched.GetValueOrDefault(scene));
 }

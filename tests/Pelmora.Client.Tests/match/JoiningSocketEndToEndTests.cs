@@ -10,7 +10,7 @@ namespace Pelmora.Client.Tests.Match;
 /// <summary>
 /// The joining road against the stand-in's contest server: subscription, re-checks, the presence hand-shake
 /// handing the match to the game socket, and its faults (unanswered subscriptions, held or refused
-/// presence, a dropped joining socket, an app restart mid-match).
+/// presence, a dropped joining socket). An app restart mid-match is walked as a real crash in the paid join's road.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
@@ -313,39 +313,5 @@ public sealed class JoiningSocketEndToEndTests(SteppedPlatform stepped) : IClass
         bed.Until(() => lobby.Disconnections.Contains(true), "drop raised on the game socket");
         bed.Until(() => bed.Emits("joinGame", mark).Count > 0, "match handed over after the reconnection", 20000);
         Assert.True(platform.Control.Log(mark, "connect", "contests").Count(c => c.UserId == LudoMatchBed.UserId) >= 2);
-    }
-
-    [Fact]
-    public void An_app_restart_mid_match_resumes_the_same_match_through_the_stored_contest_and_a_local_presence()
-    {
-        using var lobby = new Lobby(platform, new { slotDelayMs = 100, presenceEveryMs = 300, matchAfterMs = 0, board = FastBoard });
-        var bed = lobby.Bed;
-        platform.Control.Queue("dice", Dice.Cast<object>());
-        var mark = platform.Control.Mark;
-        lobby.Subscribe();
-        bed.Until(() => bed.Player.Moves >= 1 && bed.Socket._boardId is not null, "an own move", 20000);
-        var board = bed.Socket._boardId;
-
-        // The app goes away: both sockets, the lobby's records and the game socket's board are gone.
-        lobby.Joining.CloseSocket();
-        EngineObject.Destroy(lobby.Joining.GameObject);
-        bed.Socket.CloseSocket();
-        bed.Socket._boardId = null;
-        GamesAssistant.Asset = new GamesAssistant();
-        bed.Step();
-
-        // The lobby starts again: the stored contest, a local presence once connected.
-        var stored = ListingController.ReadJoinedContest();
-        Assert.Equal(ContestId, stored.cid);
-        lobby.Joining = lobby.NewJoining();
-        lobby.Connect();
-        var restart = platform.Control.Mark;
-        lobby.Joining.OnPresenceLocal(new ServerLudo.Data { contestId = stored.cid, timeSlot = stored.timeSlot });
-        bed.Until(() => bed.Emits("joinGame", restart).Count > 0, "joinGame again");
-        var local = Assert.Single(bed.Emits("presence", restart)).Args[0];
-        Assert.False(local.TryGetProperty("clientAppVersion", out _));
-        Assert.True(board == bed.Socket._boardId, string.Join("\n", platform.Control.Log(mark).Where(e => e.Service == "contests" && e.Kind != "connect")));
-        bed.Until(() => bed.Player.GameOver is not null, "game over", 40000);
-        Assert.Equal(board, bed.Player.GameOver!._id);
     }
 }

@@ -10,7 +10,8 @@ namespace Pelmora.Client.Tests.Quiz;
 /// Whole live quizzes in the "Quiz" scene against the stand-in's quiz game server: the joining socket's
 /// hand-over, waiting, the start, answers right, wrong and none, the language switched, the leaderboard, game
 /// over and the way back to "ContestQuiz"; every "joinGame" and "gameSync" status; and the same game through
-/// drops, kicks, frozen and restarted servers, a pause and an app restart. The stand-in runs on a manual clock
+/// drops, kicks, frozen and restarted servers and a pause (an app restart is walked in the quiz roads, as a real
+/// crash and a second launch). The stand-in runs on a manual clock
 /// stepped with the client's frames, so a quiz takes as long as its messages.
 /// </summary>
 [Collection(QuizLane.Quiz)]
@@ -178,7 +179,7 @@ public sealed class QuizGameEndToEndTests(SteppedPlatform stepped) : IClassFixtu
         Assert.False(bed.Overlay.LoaderObject!.ActiveSelf, "no loader left up");
     }
 
-    public static TheoryData<string> Faults => ["drop", "kick", "freeze", "restart", "pause", "app restart"];
+    public static TheoryData<string> Faults => ["drop", "kick", "freeze", "restart", "pause"];
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -209,14 +210,8 @@ public sealed class QuizGameEndToEndTests(SteppedPlatform stepped) : IClassFixtu
                 bed.For(0.5);
                 bed.Statics.Engine.NotifyApplicationPause(false);
                 break;
-            case "app restart":
-                // The app ends mid-question: its objects go; a new start comes back through the lobby.
-                bed.Do(() => EngineObject.Destroy(bed.Socket.GameObject));
-                bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
-                bed.ResumeFromLobby();
-                break;
         }
-        if (fault is not ("pause" or "app restart")) bed.Until(() => lost > 0, "the drop seen");
+        if (fault is not "pause") bed.Until(() => lost > 0, "the drop seen");
         bed.Until(() => bed.Emits("gameSync", mark).Count > 0, "the state asked for again", 30000);
         bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q" + Int(bed.ServerView(), "QuestionNo")
             && EngineObject.FindObjectOfType<SocketCommunicationQuiz>()?.DisconnectionPanel?.ActiveSelf == false, "the server's question, the notice gone", 20000);
@@ -259,36 +254,6 @@ public sealed class QuizGameEndToEndTests(SteppedPlatform stepped) : IClassFixtu
         {
             SceneManager.sceneLoaded -= Loaded;
         }
-    }
-
-    [Fact]
-    public void A_restart_mid_question_counts_down_from_the_servers_time_left_as_the_reply_arrived()
-    {
-        using var bed = new QuizBed(platform);
-        bed.OpenGame(QuizBed.Game(questions: 2, questionTime: 14000, startAfterMs: 300));
-        bed.HandOver();
-        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q1", "the first question");
-        bed.For(0.4);
-
-        // The app ends mid-question; the new start's lobby reconnects to the stored game and asks for its state.
-        bed.Do(() => EngineObject.Destroy(bed.Socket.GameObject));
-        bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
-        GamesAssistant.Asset.CurrentlyJoinedContestQuiz = new global::Quiz.MatchContest { cid = QuizBed.ContestId, Status = 0 };
-        double arrived = -1;
-        global::Quiz.GameSyncResponseData? reply = null;
-        bed.Do(() =>
-        {
-            bed.Socket = GameSocketQuiz.Ensure();
-            // Raised as the sync reply is taken, before anything else of it.
-            bed.Socket.Disconnection.AddListener(lost => { if (!lost && arrived < 0) { arrived = bed.Statics.Engine.Clock.Now; reply = bed.Socket._gameSyncData; } });
-            bed.Socket.ConnectToServer(PlayerPrefs.GetString(NetworkConstantQuiz.GameServerIp_v1));
-        });
-        bed.Until(() => arrived >= 0, "the sync reply");
-        reply = bed.Socket._gameSyncData ?? reply;
-        bed.Until(() => bed.Statics.Engine.Clock.Now >= arrived + 0.7, "0.7 s after the reply");
-        // What is left of the server's time since the reply came, give or take the frame the bar was last drawn in.
-        var left = reply!.data!.nextQuestionTimeRemain / 1000.0 - (bed.Statics.Engine.Clock.Now - arrived);
-        Assert.InRange(int.Parse(bed.Screen!.SecondsLeft!.Value, System.Globalization.CultureInfo.InvariantCulture), (int)left, (int)(left + 0.06));
     }
 
     [Fact]

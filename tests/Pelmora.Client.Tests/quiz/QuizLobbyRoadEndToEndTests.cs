@@ -7,8 +7,8 @@ namespace Pelmora.Client.Tests.Quiz;
 
 /// <summary>
 /// The quiz lobby's whole road through the stand-in, on a stand-in of its own (its leaderboards grow with
-/// every game): Join to the end of a quiz and back to its leaderboard in the lobby, and an app restart
-/// mid-game that the lobby resumes.
+/// every game): Join to the end of a quiz and back to its leaderboard in the lobby. An app restart mid-game
+/// is walked as a real crash in the quiz's main road.
 /// </summary>
 [Collection(QuizLane.Quiz)]
 public sealed class QuizLobbyRoadEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
@@ -68,26 +68,5 @@ public sealed class QuizLobbyRoadEndToEndTests(LocalPlatformFixture platform) : 
         bed.Tap(Find("LeaderboardBack"));
         Assert.False(board.GameObject.ActiveSelf);
         bed.Do(() => { listing.joiningSocket!.CloseSocket(); listing.CounterSocket.CloseSocket(); });
-    }
-
-    [Fact]
-    public void An_app_restart_mid_game_comes_back_through_the_lobby_to_the_running_question()
-    {
-        using var bed = new QuizBed(platform);
-        OpenAndJoin(bed, questions: 2, questionTime: 8000);
-        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value == "Q1", "the first question");
-        var joins = bed.Emits("joinGame").Count;
-
-        // The app ends mid-question: its objects go; the new start opens the lobby, which finds the joined quiz.
-        var mark = platform.Control.Mark;
-        bed.Do(() => EngineObject.Destroy(GameSocketQuiz.Instance!.GameObject));
-        bed.Do(() => SceneManager.LoadScene(StringConstants.ContestQuiz));
-        var listing = EngineObject.FindObjectOfType<QuizContestListing>()!;
-        bed.Until(() => listing.GameSyncingPanel!.ActiveSelf || bed.ActiveScene == StringConstants.Quiz, "the lobby resuming");
-        bed.Until(() => bed.ActiveScene == StringConstants.Quiz && bed.Screen?.QNo?.Value is "Q1" or "Q2", "the running question again", 20000);
-        Assert.NotEmpty(bed.Emits("gameSync", mark));
-        Assert.Equal(joins, bed.Emits("joinGame").Count);
-        Assert.DoesNotContain(platform.Control.Log(mark, "connect", "quiz"), c => c.Path == "/socket.io/");
-        bed.Until(() => bed.Screen?.GameOverPanel?.ActiveSelf == true, "game over", 40000);
     }
 }

@@ -47,4 +47,11 @@ public sealed class QuizRecordTests
         Pelmora.Platform.Storage.PlayerPrefs.SetString(StringConstants.Pp_UserID, stored);
         Assert.Equal(own, GameSocketQuiz.OwnEntry(new GameSyncData { players = [new() { userId = listed }] }) is not null);
     }
+
+    [Fact]
+    public void Without_a_stored_user_no_seat_is_the_own_one_not_even_one_with_an_empty_id()
+    {
+        using var statics = new Pelmora.Client.Tests.Core.Services.ClientStatics();
+        Assert.Null(GameSocketQuiz.OwnEntry(new GameSyncData { players = [new() { userId = "" }] }));
+    }
 }

@@ -145,7 +145,7 @@ public sealed class QuizRoadTests
     }
 
     [Fact]
-    public void A_restart_mid_question_shows_no_fewer_seconds_than_the_server_has_left()
+    public void A_restart_mid_question_counts_down_from_the_seconds_the_server_has_left()
     {
         using var platform = RoadPlatform.Start();
         platform.Control.Post("/quiz/lobby/options", new { game = Game(questions: 2, questionTime: 14000) });
@@ -163,9 +163,10 @@ public sealed class QuizRoadTests
         {
             road.Frames(12);
             var left = platform.Control.Get($"/quiz/games/{board}/wire/{user}").GetProperty("nextQuestionTimeRemain").GetInt32();
-            // The seconds left are the largest number on the question screen (the rank is at most 3).
-            var shown = road.Texts.Select(t => int.TryParse(t.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).Max();
-            Assert.True(shown >= left / 1000, $"shown {shown} s with {left} ms left on the server");
+            // Counted from the server's time left: never fewer seconds, nor more than the second being counted down.
+            // (Among the numbers drawn, the answers' own included, one is the seconds left.)
+            var shown = road.Texts.Select(t => int.TryParse(t.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).ToList();
+            Assert.True(shown.Any(n => n >= left / 1000 && n <= left / 1000 + 1), $"shown [{string.Join(", ", shown.Where(n => n >= 0))}] with {left} ms left on the server");
         }
     }
 }

@@ -53,7 +53,9 @@ public sealed class QuizScreenTests : IDisposable
     [Fact]
     public void A_question_shows_its_texts_rank_of_the_own_entry_and_switches_language_without_the_server()
     {
+        Assert.All(screen.OptionButtons, b => Assert.False(b!.GameObject.ActiveSelf, "no blank option before a question"));
         Start(Question());
+        Assert.All(screen.OptionButtons.Take(3), b => Assert.True(b!.GameObject.ActiveSelf));
         Assert.Equal("Which colour?", screen.Questions!.Value);
         Assert.Equal("<b>Blue</b>", screen.Options[1]!.Value);
         Assert.False(screen.OptionButtons[3]!.GameObject.ActiveSelf, "a fourth button without an option is hidden");

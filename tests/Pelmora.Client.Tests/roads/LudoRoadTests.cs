@@ -60,5 +60,7 @@ public sealed class LudoRoadTests
         var rolls = road.Control.Emits("rollDice", mark).Where(e => e.UserId == "u1001").ToList();
         Assert.InRange(rolls.Count, 1, 2);
         Assert.Equal(rolls.Count, rolls.Select(r => r.Seq).Distinct().Count());
+        // One free match, one subscription: the second launch resumed the board without subscribing again.
+        Assert.Single(road.Control.Requests("contests", "/api/ludo/contest/subscribe", mark));
     }
 }

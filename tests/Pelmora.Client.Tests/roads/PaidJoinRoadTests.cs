@@ -89,15 +89,35 @@ public sealed class PaidJoinRoadTests
     public void A_crash_mid_match_comes_back_to_the_same_board_for_the_one_fee()
     {
         using var platform = Brisk();
+        // A short board (four turns) whose dice bring no pawn out, so the match ends soon after the crash.
+        platform.Control.Post("/contests/joining/options", new { board = new { moves = 4 } });
+        platform.Control.Queue("dice", Enumerable.Repeat<object>(3, 12));
         using var road = OpenListing(platform, 1);
         var mark = road.Control.Mark;
         JoinPaid(road, "Quick Games", "₹10");
         road.WaitForScene(LudoBoard, 60_000).WaitFor("Demo Player");
         var board = Assert.Single(Boards(road, "joinGame", mark).Distinct());
+        var contest = Assert.Single(road.Control.Emits("subToContest", mark)).Args[0].GetProperty("contestId").GetString();
 
+        var crash = road.Control.Mark;
         road.Restart();
         road.WaitForScene(LudoBoard, 60_000).WaitFor("Demo Player");
         Assert.Single(road.Control.Emits("subToContest", mark));
         Assert.Equal([board], Boards(road, "joinGame", mark).Concat(Boards(road, "gameSync", mark)).Distinct());
+        // The second launch found the stored contest and presented itself for it, as a presence of its own.
+        var presence = road.Control.Emits("presence", crash).Where(e => e.UserId == "u1001").ToList();
+        Assert.NotEmpty(presence);
+        Assert.All(presence, p => Assert.Equal(contest, p.Args[0].GetProperty("contestId").GetString()));
+        Assert.DoesNotContain(presence, p => p.Args[0].TryGetProperty("clientAppVersion", out _));
+
+        // The match plays on to its end on the same board.
+        var ended = DateTime.UtcNow.AddSeconds(60);
+        while (!road.Sees("You Won") && !road.Sees("You Lost") && DateTime.UtcNow < ended)
+        {
+            if (road.Labels.Contains("Roll")) road.Tap("Roll");
+            road.Frames(30);
+        }
+        Assert.True(road.Sees("You Won") || road.Sees("You Lost"), road.Describe());
+        Assert.Equal([board], Boards(road, "joinGame", mark).Concat(Boards(road, "gameSync", mark)).Concat(Boards(road, "rollDice", mark)).Distinct());
     }
 }

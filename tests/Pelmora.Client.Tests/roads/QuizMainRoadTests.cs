@@ -14,6 +14,7 @@ namespace Pelmora.Client.Tests.Roads;
 public sealed class QuizMainRoadTests
 {
     private const int Questions = 3;
+    private const string RightMark = "#28BE64FF";
 
     [Theory]
     [InlineData(false)]
@@ -55,8 +56,18 @@ public sealed class QuizMainRoadTests
         Answer(2);
 
         // A crash right after the second answer reached the server: the next launch comes back to the same quiz.
+        var crash = road.Control.Mark;
         road.Restart();
-        road.WaitForScene(StringConstants.Quiz, 30_000);
+        road.WaitForScene(StringConstants.Quiz, 30_000).WaitFor("Q3", 30_000);
+        // The lobby resumed the stored game by its state, not by a second join, and opened no counter socket for it.
+        Assert.NotEmpty(road.Control.Emits("gameSync", crash));
+        Assert.Empty(road.Control.Emits("joinGame", crash));
+        Assert.DoesNotContain(road.Control.Log(crash, "connect", "quiz"), c => c.Path == "/socket.io/");
+        // The server's question and the marks of the answers the first life gave, not a fresh board.
+        var question = platform.Control.Get($"/quiz/games/{board}/wire/{user}").GetProperty("En").GetString()!;
+        Assert.True(Shows(road, question), $"'{question}' not shown. " + road.Describe());
+        var marks = road.DrawnItems().Count(d => d.Color == RightMark && d.Text is null);
+        Assert.True(marks == 2, $"{marks} right marks drawn for two right answers. " + road.Describe());
         Answer(3);
         road.WaitForLabel("GO TO LEADERBOARD", 30_000);
 
@@ -72,8 +83,19 @@ public sealed class QuizMainRoadTests
         for (var i = 0; i < Questions; i++)
             Assert.Equal(tapped[i].OptionNo, recorded.GetProperty(i.ToString(CultureInfo.InvariantCulture)).GetProperty("optionNo").GetInt32());
 
+        Assert.Single(road.Control.Emits("gameEntry", mark), e => e.Args[0].GetProperty("gameId").GetString() == board);
+
         // The clear way back: the lobby.
         road.Tap("GO TO LEADERBOARD").WaitForScene(StringConstants.ContestQuiz, 30_000);
+    }
+
+    /// <summary>Whether the drawn texts read <paramref name="text"/>, a long one wrapped over several lines included.</summary>
+    private static bool Shows(PlayerRoad road, string text)
+    {
+        static string Words(IEnumerable<string?> parts) => string.Join(' ', parts.SelectMany(p => (p ?? "").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)));
+        for (var i = 0; i < 30; i++, road.Frames(6))
+            if (Words(road.Texts.Select(t => t.Text)).Contains(Words([text]), StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private static int Arg(Received e, string name) => e.Args[0].TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : -1;

@@ -90,16 +90,46 @@ public sealed class SignInRoadTests
     }
 
     [Fact]
-    public void A_known_number_signs_in_to_the_home_and_a_restart_keeps_it_signed_in()
+    public void A_known_number_signs_in_past_a_wrong_code_to_the_home_whose_tile_opens_its_game_and_a_restart_keeps_it_signed_in()
     {
         using var platform = RoadPlatform.Start();
+        var start = platform.Control.Mark;
         using var road = PlayerRoad.Start(platform);
         WaitForHome(road);
+        // The home as served to the device's own session.
+        road.WaitFor("Snake and Ladder");
+        Assert.True(ShowsBalance(road, "500"), road.Describe());
+        Assert.All(new[] { "Ludo", "Fruit Slice", "Knife Hit" }, t => Assert.True(road.Sees(t), road.Describe()));
+        Assert.Contains(road.Texts, t => t.Text?.StartsWith("128 Online", StringComparison.Ordinal) == true);
+        // The rewards' and the lucky spin's counters on their badges, and a served picture on each of the four tiles.
+        var drawn = road.DrawnItems();
+        var badges = drawn.Select((d, i) => (d, i)).Where(x => x.d.Texture == "badge").Select(x => drawn[x.i + 1].Text).ToList();
+        Assert.Equal(["1", "2"], badges);
+        Assert.Equal(4, drawn.Count(d => d.Kind == "Texture" && string.IsNullOrEmpty(d.Texture)));
         var mark = road.Control.Mark;
 
-        EnterCode(road, "9000000001");
+        // A wrong code first: the player is told, clears the field and types the right one.
+        const string number = "9000000001";
+        road.Tap("Profile").Tap("10-digit mobile number").Type(number).Tap("Continue");
+        road.WaitForLabel("4-digit code");
+        var code = road.Control.LatestCode("login", number)!;
+        var wrong = ((int.Parse(code, System.Globalization.CultureInfo.InvariantCulture) + 1) % 10000).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+        road.Tap("4-digit code").Type(wrong).Tap("Verify");
+        road.WaitFor("The code you entered is not valid.");
+        // The field now reads the wrong code.
+        road.Tap(wrong);
+        for (var i = 0; i < 4; i++) road.Key("Backspace");
+        road.Type(code).Tap("Verify");
         road.WaitFor("Coin Bank");
-        Assert.Single(road.Control.Requests("accounts", "/api/Auth/VerifyOtp", mark));
+        var checks = road.Control.Requests("accounts", "/api/Auth/VerifyOtp", mark);
+        Assert.Equal(2, checks.Count);
+        Assert.All(checks, r => Assert.Equal("u1001", r.Body.GetProperty("tkn").GetString()));
+        // The device signed in first, without a session; the balance is asked with one.
+        var device = Assert.Single(road.Control.Requests("accounts", "/api/Device/GetDeviceInfo", start));
+        Assert.Null(device.Header("Authorization"));
+        Assert.False(string.IsNullOrEmpty(road.Control.Requests("accounts", "/api/Dashboard/GetUserBalance", start)[^1].Header("Authorization")));
+
+        WaitForHome(road).Tap("Play", near: "Ludo").WaitForScene("ModeSelection");
 
         road.Restart();
         WaitForHome(road).Tap("Profile");

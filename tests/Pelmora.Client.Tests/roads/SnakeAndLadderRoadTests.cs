@@ -4,7 +4,7 @@ using Pelmora.Testing.Roads;
 namespace Pelmora.Client.Tests.Roads;
 
 /// <summary>
-/// A Snake and Ladder match from the dashboard's tile: the free mode, the board against a bot, a roll and a tap on
+/// A Snake and Ladder match from the dashboard's tile: its mode selection, the free mode, matchmaking, the board against a bot, a roll and a tap on
 /// the own pawn, a crash and the way back to the same board, the result and Home. The referee's record holds every
 /// roll and move the player made, once.
 /// </summary>
@@ -12,12 +12,6 @@ namespace Pelmora.Client.Tests.Roads;
 public sealed class SnakeAndLadderRoadTests
 {
     private const string Board = "NewSnakeAndLadder";
-
-    private static void OpenFree(PlayerRoad road)
-    {
-        SignInRoadTests.WaitForHome(road).Tap("Play", near: "Snake and Ladder");
-        road.Tap("Play Free").WaitForScene(Board, timeoutMs: 30_000);
-    }
 
     /// <summary>On the player's turn (the own dice answers taps only then): the dice, then an own pawn, named by the square drawn on it; returns the move the referee received.</summary>
     private static Received RollAndMove(PlayerRoad road, long since)
@@ -40,7 +34,17 @@ public sealed class SnakeAndLadderRoadTests
         using var road = PlayerRoad.Start(platform);
         var mark = road.Control.Mark;
 
-        OpenFree(road);
+        // The tile opens the game's own mode selection; its free mode joins on the Snake and Ladder server, and
+        // matchmaking names the player, shows no prize pool for a free match, then the opponent.
+        SignInRoadTests.WaitForHome(road).Tap("Play", near: "Snake and Ladder");
+        road.WaitFor("SNAKE & LADDER").Tap("Play Free");
+        var join = road.WaitForServer(e => e.Kind == "emit" && e.Event == "joinGame" && e.UserId == "u1001", mark);
+        Assert.Equal("snakes", join.Service);
+        Assert.Empty(road.Control.Log(mark, "emit", "ludo"));
+        road.WaitFor("Demo Player");
+        Assert.DoesNotContain(road.Texts, t => t.Text == "0"); // the pool's value (its badge hidden)
+        road.WaitUntilGone("Searching...", 30_000);
+        road.WaitForScene(Board, timeoutMs: 30_000);
         var first = RollAndMove(road, mark);
         var gameId = first.Args[0].GetProperty("gameId").GetString();
 
@@ -57,5 +61,8 @@ public sealed class SnakeAndLadderRoadTests
         road.Tap("Home").WaitForScene("Dashboard");
         var moves = road.Control.Emits("movePawn", mark).Where(e => e.UserId == "u1001").ToList();
         Assert.Equal(2, moves.Count);
+        // One subscription for the one match, and the board's socket closed after its end.
+        Assert.Single(road.Control.Requests("contests", "/api/sl/contest/subscribe", mark));
+        Assert.Contains(road.Control.Log(moves[^1].Seq, "disconnect", "snakes"), e => e.UserId == "u1001");
     }
 }

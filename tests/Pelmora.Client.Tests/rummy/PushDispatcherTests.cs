@@ -121,6 +121,11 @@ public sealed class PushDispatcherTests : SteppedEngineTest, IDisposable
         Assert.Equal(message, client.CardHandler!.MessageText);
         Assert.Contains("CardHandler.ShowDeclareButton(true)", calls);
         Assert.Equal("finish", client.TurnState);
+
+        // A record that arrives in the phase (an opponent's groups synced) carries the turn's length: the clocks
+        // keep the declaration's.
+        client.OnCardDataRecived(Push("syncMelds", d => { d.declareTurnTime = declareTime; d.turnState = "declare"; }));
+        Assert.Equal(timer / 1000, client._timerBaseDemo!.totalTurnTime);
     }
 
     [Fact]

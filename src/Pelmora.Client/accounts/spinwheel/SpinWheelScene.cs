@@ -31,6 +31,9 @@ public static class SpinWheelScene
     public static readonly Color ResultBackground = Color.FromBytes(20, 24, 60);
     public static readonly Color DoubleColor = Color.FromBytes(245, 140, 20);
     public static readonly Color BackColor = Color.FromBytes(170, 40, 60);
+    public static readonly Color HubColor = Color.FromBytes(60, 30, 110);
+    // The result page's mode badge: free, coin and custom matches.
+    public static readonly Color FreeModeColor = Color.FromBytes(120, 220, 140), CoinModeColor = Color.FromBytes(255, 205, 60), CustomModeColor = Color.FromBytes(170, 150, 255);
 
     public static void Register() => SceneManager.Register(StringConstants.SpinWheel, () => Build());
 
@@ -68,7 +71,7 @@ public static class SpinWheelScene
         var burst = Picture("HitEffect", wheel, Vector2.Zero, new Vector2(420, 420), WheelArt.StarBurst, Color.White);
         burst.GameObject.SetActive(false);
         foreach (var sector in reel.GetComponentsInChildren<Sector>()) sector.hitEffects.Add(burst.GameObject);
-        var hub = TextButton("SpinButtonHub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200), Color.FromBytes(60, 30, 110), "SPIN", 48);
+        var hub = TextButton("SpinButtonHub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200), HubColor, "SPIN", 48);
         hub.GetComponent<Image>()!.Sprite = WheelArt.WhiteDisc;
 
         var pointer = Anchored("Pointer", wheel, new Vector2(0.5f, 0.5f), new Vector2(0, WheelDiameter / 2 + 40), new Vector2(90, 110));
@@ -210,9 +213,9 @@ public static class SpinWheelScene
         var badge = Picture("ModesType", page, new Vector2(0, 620), new Vector2(300, 110), WheelArt.Pill, Color.White);
         badge.PreserveAspect = false;
         var badgeLabel = Label("ModesTypeLabel", badge.RectTransform(), Vector2.Zero, new Vector2(280, 90), "", 44, Ink);
-        var freeMode = Tinted(Color.FromBytes(120, 220, 140));
-        var coinMode = Tinted(Color.FromBytes(255, 205, 60));
-        var customMode = Tinted(Color.FromBytes(170, 150, 255));
+        var freeMode = Tinted(FreeModeColor);
+        var coinMode = Tinted(CoinModeColor);
+        var customMode = Tinted(CustomModeColor);
 
         var (myName, myScore, myPicture, myStars, myCrown) = PlayerColumn("My", page, -260);
         var (opName, opScore, opPicture, opStars, opCrown) = PlayerColumn("Opponent", page, 260);
@@ -226,7 +229,8 @@ public static class SpinWheelScene
         var wheelCoins = Label("SpinWheelCoin", page, new Vector2(50, -510), new Vector2(240, 100), "", 64, GoldText);
         wheelCoins.Alignment = TextAnchor.MiddleLeft;
         var date = Label("DateTime", page, new Vector2(0, -620), new Vector2(900, 70), "", 40, Color.White);
-        var gameId = Label("GameID", page, new Vector2(0, -690), new Vector2(900, 70), "", 40, Color.White);
+        // Large text: the id's caption is drawn faded by its own markup and still has to read on the dark page.
+        var gameId = Label("GameID", page, new Vector2(0, -690), new Vector2(900, 70), "", 48, Color.White);
         var home = TextButton("HomeButton", page, new Vector2(0.5f, 0.5f), new Vector2(0, -820), new Vector2(460, 130), SpinColor, "Home", 56);
 
         page.GameObject.AddComponent<SpinWheelResultDetails>(p =>

@@ -6,7 +6,7 @@ using Pelmora.Platform.Rendering;
 /// </summary>
 internal static class WheelArt
 {
-    private static readonly Color Gold = Color.FromBytes(255, 196, 40);
+    public static readonly Color Gold = Color.FromBytes(255, 196, 40);
     private static readonly Color DarkGold = Color.FromBytes(190, 120, 20);
     private static readonly Color FaceYellow = Color.FromBytes(255, 214, 60);
     private static readonly Color Ink = Color.FromBytes(60, 35, 20);

@@ -6,6 +6,9 @@ internal static class FruitArt
 {
     private const int Size = 96;
 
+    /// <summary>The bomb's body inside its red ring.</summary>
+    public static readonly Color BombBody = Color.FromBytes(25, 25, 30);
+
     /// <summary>A disc one world unit across.</summary>
     public static Sprite Disc(Color color, string name) => Draw(name, (dx, dy, r) => dx * dx + dy * dy <= r * r ? color : Color.Clear);
 
@@ -23,7 +26,7 @@ internal static class FruitArt
         var d2 = dx * dx + dy * dy;
         if (MathF.Abs(dx) < r * 0.1f && dy > r * 0.6f) return Color.FromBytes(250, 220, 120);
         if (d2 > r * r * 0.64f) return Color.Clear;
-        return d2 > r * r * 0.45f ? Color.FromBytes(220, 30, 30) : Color.FromBytes(25, 25, 30);
+        return d2 > r * r * 0.45f ? Color.FromBytes(220, 30, 30) : BombBody;
     });
 
     private static Sprite Draw(string name, Func<float, float, float, Color> shade)

@@ -37,9 +37,12 @@ public static class FruitSliceScene
         ("Fruit", Color.FromBytes(70, 170, 60)),
     ];
 
-    private static readonly Color Backdrop = Color.FromBytes(52, 34, 24);
-    private static readonly Color Card = Color.FromBytes(40, 52, 96);
-    private static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
+    internal static readonly Color Backdrop = Color.FromBytes(52, 34, 24);
+    internal static readonly Color Card = Color.FromBytes(40, 52, 96);
+    internal static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
+    internal static readonly Color LeaveColor = Color.FromBytes(170, 60, 60);
+    internal static readonly Color WonColor = Color.FromBytes(253, 202, 22);
+    internal static readonly Color ComboShade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.7f);
     private static readonly Color Soft = Color.FromBytes(200, 210, 235);
 
@@ -141,7 +144,7 @@ public static class FruitSliceScene
             m.gameOverAudio = FruitArt.Tone(0.6f, 196f, GameManager.GameOverClipName);
             m.loadingSpr = FruitArt.Disc(Color.FromBytes(90, 100, 130), "fruit-avatar-loading");
             m._defaultTexture = FruitArt.Disc(ButtonColor, "fruit-avatar");
-            m.YouWonLogo = FruitArt.Disc(Color.FromBytes(253, 202, 22), "fruit-won");
+            m.YouWonLogo = FruitArt.Disc(WonColor, "fruit-won");
             m.YouLostLogo = FruitArt.Disc(Color.FromBytes(160, 160, 170), "fruit-lost");
             m.m_AssetGetter = EngineObject.FindObjectOfType<AssetSetter>();
         });
@@ -248,7 +251,7 @@ public static class FruitSliceScene
 
     private static GameObject ComboTemplate(RectTransform hud)
     {
-        var panel = Panel("ComboPopup", hud, Vector2.Zero, new Vector2(420, 150), new Color(0f, 0f, 0f, 0.55f));
+        var panel = Panel("ComboPopup", hud, Vector2.Zero, new Vector2(420, 150), ComboShade);
         var count = Label("Combo", panel, new Vector2(-70, 20), new Vector2(160, 90), "", 80, Color.FromBytes(253, 202, 22));
         Label("ComboWord", panel, new Vector2(90, 20), new Vector2(200, 70), "Combo", 44, Color.White);
         var points = Label("ComboScore", panel, new Vector2(0, -45), new Vector2(380, 50), "", 36, Color.White);
@@ -263,7 +266,7 @@ public static class FruitSliceScene
     {
         var gear = TextButton("SettingsButton", root, Centre, new Vector2(-830, -470), new Vector2(220, 90), ButtonColor, "Settings", 36);
         gear.OnClick.AddListener(manager.ToggleSettingsMenu);
-        var leave = TextButton("LeaveButton", root, Centre, new Vector2(830, -470), new Vector2(220, 90), Color.FromBytes(170, 60, 60), "Leave", 36);
+        var leave = TextButton("LeaveButton", root, Centre, new Vector2(830, -470), new Vector2(220, 90), LeaveColor, "Leave", 36);
         leave.OnClick.AddListener(manager.OpenLeaveGamePanel);
         manager.ObjectsToDisableOnGameOver = [gear.GameObject, leave.GameObject];
 

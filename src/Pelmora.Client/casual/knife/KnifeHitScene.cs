@@ -27,8 +27,9 @@ public static class KnifeHitScene
     public static readonly Vector3 KnifeAt = new(0, -3.2f, 0);
 
     private static readonly Color Backdrop = Color.FromBytes(28, 36, 52);
-    private static readonly Color Card = Color.FromBytes(40, 52, 96);
-    private static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
+    internal static readonly Color Card = Color.FromBytes(40, 52, 96);
+    internal static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
+    internal static readonly Color LeaveColor = Color.FromBytes(170, 60, 60);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.7f);
     private static readonly Color Soft = Color.FromBytes(200, 210, 235);
 
@@ -385,7 +386,7 @@ public static class KnifeHitScene
         (panel.vibrationButton, panel.vibrationState) = Switch(menu, "Vibration", -110);
         var gear = TextButton("SettingsButton", root, Centre, new Vector2(-330, -860), new Vector2(300, 100), ButtonColor, "Settings", 40);
         gear.OnClick.AddListener(panel.Button_ToggleSettingsPanel);
-        var leave = TextButton("LeaveButton", root, Centre, new Vector2(330, -860), new Vector2(300, 100), Color.FromBytes(170, 60, 60), "Leave", 40);
+        var leave = TextButton("LeaveButton", root, Centre, new Vector2(330, -860), new Vector2(300, 100), LeaveColor, "Leave", 40);
         leave.OnClick.AddListener(network.OpenLeaveGamePanel);
         menu.GameObject.SetActive(false);
     }

@@ -122,9 +122,9 @@ public class LeagueListingLogoController : Component
 
     protected override void Start()
     {
-        switch (GamesAssistant.gameID)
+        switch (GameCatalog.Current.League)
         {
-            case 5:
+            case LeagueLook.SnakeAndLadder:
                 ServerLudo.ListingController.SetActive(_ludoLeagueLogo, false);
                 ServerLudo.ListingController.SetActive(_snakeAndLeaderLogo, true);
                 if (_listingImage)
@@ -133,7 +133,7 @@ public class LeagueListingLogoController : Component
                     _listingImage.Color = Color.White;
                 }
                 break;
-            case 1:
+            case LeagueLook.Ludo:
                 if (_listingImage)
                 {
                     _listingImage!.Sprite = null;

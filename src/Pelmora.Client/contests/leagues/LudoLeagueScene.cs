@@ -44,12 +44,7 @@ public static class LudoLeagueScene
     public static void RegisterDevScenes(SceneLoader scenes)
     {
         foreach (var (name, gameId, step) in DevScenes)
-            scenes.Register(name, () =>
-            {
-                GamesAssistant.gameID = gameId;
-                var listing = Build();
-                if (step != LeagueDevStep.List) listing.GameObject.AddComponent<LeagueDevWalk>(w => w.Step = step);
-            });
+            scenes.Register(name, () => LudoLeagueScenario.Open(gameId, step));
     }
 
     public static TournamentListing Build()
@@ -278,7 +273,7 @@ public static class LudoLeagueScene
         var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width + 40, 400), ContestListingScene.SectionColor);
         var header = ContestListingScene.Label("HeaderName", section, new(0, -24), new(Width, 44), 38, Color.White, TextAnchor.MiddleLeft, top: true);
         header.FontStyle = FontStyle.Bold;
-        var title = ContestListingScene.Label("Title", section, new(0, -60), new(Width, 30), 26, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
+        var title = ContestListingScene.Label("Title", section, new(0, -62), new(Width, 32), 28, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
         var cards = UIObjects.CreateRect("ChildRectTransform", section, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         cards.OffsetMax = new Vector2(0, -80);
         cards.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; });
@@ -359,7 +354,7 @@ public static class LudoLeagueScene
         c.StatesText.Value = "By joining you accept the league's rules.";
         var join = Button("JoinContestButton", window, new(170, -640), new(380, 110), "JOIN", ListingController.ColorGreen, top: true);
         join.OnClick.AddListener(c.JoinTournament);
-        Button("CloseButton", window, new(-220, -640), new(280, 110), "Close", Color.FromBytes(190, 50, 50), top: true).OnClick.AddListener(c.Close);
+        Button("CloseButton", window, new(-220, -640), new(280, 110), "Close", ContestListingScene.CloseColor, top: true).OnClick.AddListener(c.Close);
         c.JoinContestButton = join.GameObject;
         c.ConfirmationWindow = window.GameObject;
         var free = UIObjects.CreatePanel("ConfirmationPanelFree", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 400), ContestListingScene.CardColor);
@@ -403,7 +398,7 @@ public static class LudoLeagueScene
         help.DecrementButton = back.GameObject;
         help.IncrementButton = next.GameObject;
         help.StartGame = start.GameObject;
-        Button("ClosePager", box, new(380, -50), new(120, 70), "Close", Color.FromBytes(190, 50, 50), top: true).OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        Button("ClosePager", box, new(380, -50), new(120, 70), "Close", ContestListingScene.CloseColor, top: true).OnClick.AddListener(() => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
         return panel.GameObject;
 

@@ -389,7 +389,7 @@ public class TournamentDetails : Component
 
     protected override void OnEnable()
     {
-        ListingController.SetActive(GameRulesMain?.GameObject, GamesAssistant.gameID == 1);
+        ListingController.SetActive(GameRulesMain?.GameObject, GameCatalog.Current.League == LeagueLook.Ludo);
         CancelInvoke(nameof(TimelineTick));
         InvokeRepeating(nameof(TimelineTick), 0f, 1f);
         if (playNowButton is not null) playNowButton.Interactable = timeToUse > DeviceClock.Current.Now && !disableJoining;

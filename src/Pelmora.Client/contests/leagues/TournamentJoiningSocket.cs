@@ -58,7 +58,7 @@ public class TournamentJoiningSocket : JoiningSocketBase, IMatchJoining
     public static GameSocketBase? ActiveGameSocket()
     {
         if (GameSocketController.Instance is not null) return GameSocketController.LeagueClient();
-        return GamesAssistant.gameID == 5 ? null : GameComSocketLudo.Instance;
+        return GameCatalog.Current.Client == GameClient.Snakes ? null : GameComSocketLudo.Instance;
     }
 
     public override void InitSocketEvents()

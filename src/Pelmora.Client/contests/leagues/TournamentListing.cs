@@ -75,9 +75,9 @@ public class TournamentListing : Component, ILeagueCounterReceiver
 
     protected override void Start()
     {
-        var id = GamesAssistant.gameID;
-        if (gameNameHeader) gameNameHeader!.Value = id switch { 1 => "Ludo League", 5 => "Snakes & Ladders League", _ => "" };
-        if (infoButton is not null) ListingController.SetActive(infoButton.GameObject, id == 1);
+        var game = GameCatalog.Current;
+        if (gameNameHeader) gameNameHeader!.Value = game.LeagueTitle;
+        if (infoButton is not null) ListingController.SetActive(infoButton.GameObject, game.League == LeagueLook.Ludo);
         GetTournamentList(true);
         if (!PlayerPrefs.HasKey(OpenLeaderboardKey))
         {
@@ -85,7 +85,7 @@ public class TournamentListing : Component, ILeagueCounterReceiver
             {
                 var text = PlayerPrefs.GetString(OpenLeagueDetailKey);
                 if (Json.TryDeserialize<MatchTournament>(text, out var league, out var problem))
-                    tournamentDetails?.GetPrizeBreakup(league, id, false, null, null);
+                    tournamentDetails?.GetPrizeBreakup(league, game.Id, false, null, null);
                 else Utility.myLogWarning("openLeagueDetail cannot be read: " + problem);
                 PlayerPrefs.DeleteKey(OpenLeagueDetailKey);
                 PlayerPrefs.Save();

@@ -18,6 +18,8 @@ public partial class PlayerStats : Component
     public Text? m_PlayerRank;
     public Text? m_PlayerScore;
     public Text? m_PlayerPrize;
+    /// <summary>A shape behind the score that carries the red of a player who left, so the words themselves stay readable.</summary>
+    public Image? m_ScoreBadge;
     public GameObject? _playerStars;
     public GameObject? _playerCrown;
     public Sprite? loadingSpr;
@@ -30,6 +32,7 @@ public partial class PlayerStats : Component
     {
         if (m_PlayerName) m_PlayerName!.Value = ShortName(name ?? "");
         if (m_PlayerScore) m_PlayerScore!.Value = ((int)score).ToString(CultureInfo.InvariantCulture);
+        if (m_ScoreBadge) m_ScoreBadge!.GameObject.SetActive(false);
 
         switch (state)
         {
@@ -70,7 +73,15 @@ public partial class PlayerStats : Component
     {
         if (!m_PlayerScore) return;
         m_PlayerScore!.Value = text;
-        m_PlayerScore.Color = Color.Red;
+        if (!m_ScoreBadge)
+        {
+            m_PlayerScore.Color = Color.Red;
+            return;
+        }
+        // Red words on the dark row do not read; the red goes on the badge and the words take an ink that reads on it.
+        m_ScoreBadge!.Color = Color.Red;
+        m_ScoreBadge.GameObject.SetActive(true);
+        m_PlayerScore.Color = LabelInk.On(Color.Red);
     }
 
     private void LoadPicture(string? imageUrl)

@@ -54,7 +54,7 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
     {
         var selector = EnsureClients();
         selector.UpdateGameSocketState();
-        return SelectedGameId == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
+        return GameCatalog.Of(SelectedGameId).Client == GameClient.Snakes ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
     }
 
     /// <summary>
@@ -65,7 +65,7 @@ public class GameSocketController : SingletonBehaviour<GameSocketController>
     {
         var selector = EnsureClients();
         SocketSelection.Apply(GamesAssistant.gameID, selector.GameSocketLudo?.GameObject, selector.GamesocketSL_New?.GameObject);
-        return GamesAssistant.gameID == 5 ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
+        return GameCatalog.Current.Client == GameClient.Snakes ? selector.GamesocketSL_New! : selector.GameSocketLudo!;
     }
 
     private static T MakePersistent<T>(string name) where T : Component, new()

@@ -8,7 +8,7 @@ public class GameSocketManager : Component
 
     protected override void Start()
     {
-        if (GamesAssistant.gameID == 5)
+        if (GameCatalog.Current.Client == GameClient.Snakes)
         {
             SLGameSocket?.SetActive(true);
             LudoGameSocket?.SetActive(false);

@@ -90,13 +90,7 @@ public partial class GameSocketQuiz
         Lobby?.CancelWaitingTimeOutNoNetwork();
         NetworkConstantQuiz.CounterServerIP = null;
         IsComingBack = false;
-        if (r.statusCode == 400)
-        {
-            GameSync();
-            return;
-        }
-        Utility.myLog("Quiz OnStartGame --> " + r);
-        _gameSyncData = r;
+        if (!Took(r, "OnStartGame")) return;
         if (r.data is not { } state)
         {
             NoState(r, "startGame");
@@ -105,9 +99,7 @@ public partial class GameSocketQuiz
         _mPlayer = OwnEntry(state);
         if (_mPlayer is null)
         {
-            // Nothing could follow without the own entry: the player is told and led back, as a sync does.
-            CloseSocketStopPing();
-            Overlay?.OpenConfirmationPanel(null, ReloadScene, OpponentNotFound);
+            OwnSeatMissing();
             return;
         }
         if (!string.IsNullOrWhiteSpace(state._id)) SetBoardId(state._id);
@@ -119,6 +111,13 @@ public partial class GameSocketQuiz
             SetGameEvent.Invoke(Roomid);
             CheckGameStatus();
         });
+    }
+
+    /// <summary>A start or sync without the own entry: nothing could follow, so the player is told and led back to the lobby.</summary>
+    private void OwnSeatMissing()
+    {
+        CloseSocketStopPing();
+        Overlay?.OpenConfirmationPanel(null, ReloadScene, OpponentNotFound);
     }
 
     /// <summary>Loads "Quiz", then raises the initialisation; the question screen's bridge has subscribed by then.</summary>
@@ -160,23 +159,24 @@ public partial class GameSocketQuiz
         await Delay.Until(this, () => load.isDone);
     }
 
+    /// <summary>The status check of every game, on the whole latest reply: the own seat is the one of the last start or sync.</summary>
     public void CheckGameStatus()
     {
-        SetGameEvent.Invoke(Roomid);
         var own = _mPlayer?.userId;
-        var entry = _gameSyncData?.data?.players?.FirstOrDefault(p => p.userId == own && p.state is PlayerState.WON or PlayerState.LOST or PlayerState.EXIT or PlayerState.AUTOEXIT);
-        if (entry is null) return;
-        if (entry.state is PlayerState.WON or PlayerState.LOST)
-        {
-            GameOverForOwnPlayer();
-            SetGameOverDataEvent.Invoke(_gameSyncData!);
-            SetGameEvent.Invoke(Roomid);
-        }
-        else
-        {
-            CloseSocketStopPing();
-            EnableTimeOutPanelEvent.Invoke();
-        }
+        var latest = _gameSyncData;
+        ServerLudo.MatchSession.CheckOwnOutcome(latest?.data, p => p.userId == own,
+            () => SetGameEvent.Invoke(Roomid),
+            () =>
+            {
+                GameOverForOwnPlayer();
+                SetGameOverDataEvent.Invoke(latest!);
+                SetGameEvent.Invoke(Roomid);
+            },
+            () =>
+            {
+                CloseSocketStopPing();
+                EnableTimeOutPanelEvent.Invoke();
+            });
     }
 
     /// <summary>
@@ -217,8 +217,7 @@ public partial class GameSocketQuiz
         _mPlayer = OwnEntry(state);
         if (_mPlayer is null)
         {
-            CloseSocketStopPing();
-            Overlay?.OpenConfirmationPanel(null, ReloadScene, OpponentNotFound);
+            OwnSeatMissing();
             return;
         }
         if (state.state == Quiz.GameState.RUNNING && CurrentState != Quiz.GameState.RUNNING)
@@ -236,7 +235,7 @@ public partial class GameSocketQuiz
     {
         SetGameEvent.Invoke(Roomid);
         var state = r.data!;
-        var own = state.players?.FirstOrDefault(p => IsOwn(p) && p.state is PlayerState.WON or PlayerState.LOST or PlayerState.EXIT or PlayerState.AUTOEXIT);
+        var own = ServerLudo.MatchSession.FirstOwnOut(state, IsOwn);
         if (own is null)
         {
             IsComingBack = false;
@@ -262,28 +261,23 @@ public partial class GameSocketQuiz
 
     private void OnUpdateScore(GameSyncResponseData r) => PassOn(r, OnUpdateScoreEvent, "updateScore");
 
+    /// <summary>A push taken as the latest reply, logged as <paramref name="name"/>; false for a status 400, whose state is asked for instead.</summary>
+    private bool Took(GameSyncResponseData r, string name)
+    {
+        if (ServerLudo.MatchSession.AskedForState(r.statusCode, GameSync)) return false;
+        Utility.myLog($"Quiz {name} --> " + r);
+        _gameSyncData = r;
+        return true;
+    }
+
     private void PassOn(GameSyncResponseData r, Pelmora.Platform.UI.UIEvent<GameSyncResponseData> raise, string eventName)
     {
-        if (r.statusCode == 400)
-        {
-            GameSync();
-            return;
-        }
-        Utility.myLog($"Quiz {eventName} --> " + r);
-        _gameSyncData = r;
-        if (!IsComingBack) raise.Invoke(r);
+        if (Took(r, eventName) && !IsComingBack) raise.Invoke(r);
     }
 
     private void OnGameEnd(GameSyncResponseData r)
     {
-        if (r.statusCode == 400)
-        {
-            GameSync();
-            return;
-        }
-        Utility.myLog("Quiz gameEnd --> " + r);
-        _gameSyncData = r;
-        if (IsComingBack) return;
+        if (!Took(r, "gameEnd") || IsComingBack) return;
         SetGameOverDataEvent.Invoke(r);
         GameOverForOwnPlayer();
         DeleteGameData();

@@ -334,11 +334,7 @@ public partial class GameSocketQuiz : RealtimeClientBase
     // ---- own player
 
     /// <summary>The own player: the entry whose user id, lower-cased, equals the stored "UserID", lower-cased.</summary>
-    public static bool IsOwn(PlayerBase? player)
-    {
-        var stored = PlayerPrefs.GetString(StringConstants.Pp_UserID);
-        return player?.userId is { } id && string.Equals(id.ToLowerInvariant(), stored.ToLowerInvariant(), StringComparison.Ordinal);
-    }
+    public static bool IsOwn(PlayerBase? player) => ServerLudo.MatchSession.IsOwnUserId(player?.userId);
 
     /// <summary>When several entries match, the last one counts.</summary>
     public static PlayerData? OwnEntry(GameSyncData? state) => state?.players?.LastOrDefault(IsOwn);

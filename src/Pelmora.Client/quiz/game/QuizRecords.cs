@@ -82,8 +82,11 @@ public class SubContest<T>
 }
 
 /// <summary>The game state: the data of every game-server message.</summary>
-public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized
+public class GameSyncData : System.Text.Json.Serialization.IJsonOnDeserialized, ServerLudo.IMatchRecord<PlayerData>
 {
+    /// <summary>The quiz's own states share the wire's numbering.</summary>
+    global::GameState ServerLudo.IMatchRecord<PlayerData>.state => (global::GameState)state;
+
     /// <summary>A null entry in a player list is no player: left out, so no handler meets it.</summary>
     void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized() => PlayerLists.DropNullEntries(players, remainingPlayers);
 
@@ -142,8 +145,11 @@ public class PlayerBase
 }
 
 /// <summary>One player of a quiz game.</summary>
-public class PlayerData : PlayerBase
+public class PlayerData : PlayerBase, ServerLudo.IMatchPlayer
 {
+    /// <summary>The quiz's own seat states share the wire's numbering.</summary>
+    ServerLudo.PlayerState ServerLudo.IMatchPlayer.Seat => (ServerLudo.PlayerState)state;
+
     public PlayerState state { get; set; }
     public bool isExitPlayer { get; set; }
     public int rank { get; set; }

@@ -214,6 +214,8 @@ public static class QuizScene
             var button = Button("Option" + option, t, 0, 1110 + i * 140, 960, 120, "", Option, 46);
             button.Transition = Transition.None;
             labels[i] = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+            // Hidden until a question brings its answers: an option is shown with its text or not at all.
+            button.GameObject.SetActive(false);
             button.OnClick.AddListener(() => h.OnClickOnOption(option));
             buttons[i] = button;
         }

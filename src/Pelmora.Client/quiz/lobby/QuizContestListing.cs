@@ -39,6 +39,8 @@ public partial class QuizContestListing : Component, IQuizListingScreen
 
     public GameObject? MainContestContainer, MainContestDetails, JoinButtonSection, UpcomingContestObj, freeContestObj, upcomingContest;
     public GameObject? ConfirmationPanel1, GameSyncingPanel, GameStartingPanel, LeaveGamePanelOnListing, GameRulesRanel, EmptyState;
+    /// <summary>A plate behind the headline that carries its grey while nothing is listed.</summary>
+    public Image? WinBigPlate;
     public Text? EntriesLeft, ContestTimer, WinBigEveryDay, JoiningAmountTMP, FirstPrizeText, winningPercentText, PerUserEntryText, StartInTimeTextValue;
     /// <summary>The giveaway and practice cards; each counts down from its own start.</summary>
     public QuizFreeContest? GiveawayContest;
@@ -157,11 +159,25 @@ public partial class QuizContestListing : Component, IQuizListingScreen
     {
         Show(false, JoinButtonSection, upcomingContest, MainContestDetails, UpcomingContestObj, freeContestObj);
         Show(false, EntriesLeft?.GameObject, ContestTimer?.GameObject);
-        if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(73, 73, 73, 255);
+        ColourHeadline(Color.FromBytes(73, 73, 73, 255), onPlate: true);
         if (scrollView) { scrollView!.Horizontal = false; scrollView.Vertical = false; }
         if (EmptyState) EmptyState!.SetActive(true);
         m_Contest = null;
         GetGifFileFromUrl(EmptyListPlaceHolder);
+    }
+
+    /// <summary>
+    /// The headline's colour. The grey of an empty listing does not read on the dark page, so it goes on the plate
+    /// behind the headline and the words take an ink that reads on it; the yellow of a listing is the words' own.
+    /// </summary>
+    private void ColourHeadline(Color color, bool onPlate)
+    {
+        if (WinBigPlate)
+        {
+            WinBigPlate!.Color = color;
+            WinBigPlate.GameObject.SetActive(onPlate);
+        }
+        if (WinBigEveryDay) WinBigEveryDay!.Color = onPlate && WinBigPlate ? LabelInk.On(color) : color;
     }
 
     private void SetListingForMainContest(Quiz.MatchContest main, Quiz.Listing data)
@@ -184,7 +200,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         Set(PerUserEntryText, main.mate.ToString(CultureInfo.InvariantCulture) + " Entries");
         if (main.total_joined == main.MaxUsers) JoinLook(false);
         Show((data.megaContestList?.Count ?? 0) > 0, upcomingContest);
-        if (WinBigEveryDay) WinBigEveryDay!.Color = Color.FromBytes(255, 235, 51, 255);
+        ColourHeadline(Color.FromBytes(255, 235, 51, 255), onPlate: false);
         if (scrollView) { scrollView!.Horizontal = false; scrollView.Vertical = true; }
         PlayIntro(main);
     }

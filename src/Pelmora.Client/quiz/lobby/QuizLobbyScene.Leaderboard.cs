@@ -13,6 +13,7 @@ public static partial class QuizLobbyScene
     private static readonly Color PodiumFirst = Color.FromBytes(245, 185, 40);
     private static readonly Color PodiumSecond = Color.FromBytes(190, 200, 215);
     private static readonly Color PodiumThird = Color.FromBytes(205, 127, 50);
+    internal static readonly Color LeaderboardBackdrop = Color.FromBytes(12, 16, 36, 250);
 
     private static void Leaderboard(QuizContestListing listing, JoiningSocketQuiz joining, Transform root)
     {
@@ -24,7 +25,7 @@ public static partial class QuizLobbyScene
         listing.FreeContestLeaderBoard = CardLeaderboardButton(listing.JoinFreeContest, "FreeContestLeaderBoard");
         listing.PracticeContestLeaderBoard = CardLeaderboardButton(listing.JoinPracticeContest, "PracticeContestLeaderBoard");
 
-        var panel = FullPanel("LeaderboardPanel", root, Color.FromBytes(12, 16, 36, 250));
+        var panel = FullPanel("LeaderboardPanel", root, LeaderboardBackdrop);
         var t = panel.Transform;
         var board = panel.AddComponent<LeaderBoardManager>();
         counter.leaderBoard = board;
@@ -62,7 +63,7 @@ public static partial class QuizLobbyScene
         var y = -rt.AnchoredPosition.Y;
         rt.AnchoredPosition = new Vector2(-115, rt.AnchoredPosition.Y);
         rt.SizeDelta = new Vector2(210, rt.SizeDelta.Y);
-        return Button(name, card, 115, y, 210, rt.SizeDelta.Y, "LEADERBOARD", Back, 26);
+        return Button(name, card, 115, y, 210, rt.SizeDelta.Y, "LEADERBOARD", Back, 28);
     }
 
     private static (Text name, Text rank, Text prize, Text initial) PodiumPlace(Transform podium, string place, float x, float y, Color colour)

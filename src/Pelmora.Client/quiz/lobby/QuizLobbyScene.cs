@@ -27,6 +27,9 @@ public static partial class QuizLobbyScene
         listing.joiningSocket = joining;
 
         Label("Title", t, 0, 40, 1000, 80, "QUIZ", 60, Gold);
+        var plate = Box("WinBigPlate", t, 0, 120, 560, 60, Background);
+        listing.WinBigPlate = plate.GameObject.GetComponent<Image>();
+        plate.GameObject.SetActive(false);
         listing.WinBigEveryDay = Label("WinBigEveryDay", t, 0, 120, 1000, 60, "WIN BIG EVERY DAY", 40, Color.FromBytes(255, 235, 51, 255));
         var back = Button("Back", t, -440, 40, 160, 80, "Back", Back, 34);
         back.OnClick.AddListener(listing.UnloadIfNotJoined);
@@ -78,6 +81,8 @@ public static partial class QuizLobbyScene
         if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Color = QuizContestListing.JoinOpenLabel;
     }
 
+    internal static readonly Color ConfirmationBackdrop = Color.FromBytes(8, 10, 24, 240);
+
     /// <summary>The fixed header's height: title, headline, back and rules.</summary>
     private const float HeaderHeight = 190;
 
@@ -124,9 +129,10 @@ public static partial class QuizLobbyScene
             var card = Box("UpcomingCard" + count, p, 0, 0, 310, 280, Card);
             var controller = card.GameObject.AddComponent<PrefabController>();
             controller.gifPrefab = QuizLobbyPictures.CardPicture(card);
-            Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light);
+            // A quiz name has no length the card can count on: one line, ended in an ellipsis, above the prize.
+            LabelFit.OneLine(Label("Name", card, 0, 115, 290, 40, contest.cn ?? "", 28, Light));
             controller.WinningUptoText = Label("WinningUpto", card, 0, 160, 290, 50, "", 40, Gold);
-            controller.StartingInTime = Label("StartingInTime", card, 0, 215, 290, 55, "", 24, Light);
+            controller.StartingInTime = Label("StartingInTime", card, 0, 215, 290, 55, "", 28, Light);
             return controller;
         };
     }
@@ -151,7 +157,9 @@ public static partial class QuizLobbyScene
         var controller = card.GameObject.AddComponent<T>();
         controller.contestListing = l;
         controller.StartingInTime = Label(timerName, card, 0, 90, 460, 60, "", 30, Light);
-        var enter = Label("EnterNow", card, 0, 90, 460, 60, "ENTER NOW", 34, Go);
+        // The open contest's green goes on a plate behind the notice: green text on the navy card cannot be read.
+        var enter = Box("EnterNow", card, 0, 96, 240, 48, Go);
+        Label("Text", enter, 0, 0, 240, 48, "ENTER NOW", 34, LabelInk.On(Go));
         enter.GameObject.SetActive(false);
         controller.EnterNow = enter.GameObject;
         return controller;
@@ -199,7 +207,7 @@ public static partial class QuizLobbyScene
         close.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
 
-        var confirmPanel = FullPanel("ConfirmationPanel", root, Color.FromBytes(8, 10, 24, 240));
+        var confirmPanel = FullPanel("ConfirmationPanel", root, ConfirmationBackdrop);
         var c = confirmPanel.Transform;
         var confirmation = new GameObject("ConfirmationDetailsQuiz").AddComponent<ConfirmationDetailsQuiz>();
         details.ConfirmationDetailsQuiz = confirmation;

@@ -22,7 +22,7 @@ public static class MeldBenchScene
         ["9c", "2h*", "2s*"], ["4h", "5h", "6h"], ["7s", "7d", "7c"], ["Kh", "Qs", "Jd"], ["2d*"],
     ];
 
-    public static void Register(SceneLoader scenes) => scenes.Register(SceneName, () => Build());
+    public static void Register(SceneLoader scenes) => scenes.Register(SceneName, MeldBenchScenario.Open);
 
     public static MeldClasify Build(string[][]? dealt = null)
     {
@@ -76,7 +76,7 @@ public static class MeldBenchScene
         proxy.GetComponent<Image>()!.RaycastTarget = false;
         return root.GameObject.AddComponent<MeldClasify>(b =>
         {
-            b.AllCards = dealt.SelectMany(g => g).Select(RummyTableShowcase.CardOfText).ToList();
+            b.AllCards = dealt.SelectMany(g => g).Select(RummyTableScenario.CardOfText).ToList();
             b.AllCardsPool = groups;
             b.CardDeck = deck;
             b.Moveable = proxy.RectTransform();

@@ -35,9 +35,9 @@ public sealed class HelpMenuController : Component
     private static readonly Color TabOn = Color.FromBytes(40, 150, 80);
     private static readonly Color TabOff = Color.FromBytes(70, 80, 110);
     private static readonly Color Sheet = Color.FromBytes(24, 32, 58);
-    private static readonly Color PageColor = Color.FromBytes(34, 44, 80);
+    internal static readonly Color PageColor = Color.FromBytes(34, 44, 80);
     private static readonly Color Ink = Color.White;
-    private static readonly Color Close = Color.FromBytes(190, 50, 50);
+    internal static readonly Color Close = Color.FromBytes(190, 50, 50);
 
     protected override void Awake()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
@@ -23,21 +22,15 @@ public static class RummyMenuScene
     public static readonly string[] GameForPlayNames = ["Cash Games", "Tournament", "Practice", "Play With Friends"];
     public static readonly string[] GameTypeNames = ["Points Rummy", "Pool Rummy", "Deals Rummy", "Raise Rummy"];
 
-    private static readonly Color ItemColor = Color.FromBytes(60, 80, 150);
-    private static readonly Color Crumb = Color.FromBytes(50, 60, 100);
+    internal static readonly Color ItemColor = Color.FromBytes(60, 80, 150);
+    internal static readonly Color Crumb = Color.FromBytes(50, 60, 100);
 
     public static void Register(SceneLoader scenes)
     {
-        scenes.Register(Menu, () => Build());
-        scenes.Register(MenuVariant, () => Walk(Build(), 1));
-        scenes.Register(MenuTable, () => Walk(Build(), 2));
-        scenes.Register(Help, () =>
-        {
-            Camera(Background);
-            var canvas = Canvas("HelpCanvas", 0);
-            FullPanel("Lobby", canvas.Transform, Background);
-            HelpMenuController.Build(canvas.Transform, Skin()).GameObject.SetActive(true);
-        });
+        scenes.Register(Menu, () => RummyMenuScenario.Open(RummyMenuScenario.State.Menu));
+        scenes.Register(MenuVariant, () => RummyMenuScenario.Open(RummyMenuScenario.State.Variant));
+        scenes.Register(MenuTable, () => RummyMenuScenario.Open(RummyMenuScenario.State.Table));
+        scenes.Register(Help, () => RummyMenuScenario.Open(RummyMenuScenario.State.Help));
     }
 
     /// <summary>The menu's parts, for the developer scenes and the tests.</summary>
@@ -52,7 +45,7 @@ public static class RummyMenuScene
     /// A skin of the drawn faces the menu and the pages ask for, not fetched: the developer scenes show the plain
     /// look, and the configured buttons open at once.
     /// </summary>
-    private static ImageSetter Skin()
+    internal static ImageSetter Skin()
     {
         var holder = new GameObject("ImageSetter");
         holder.SetActive(false);
@@ -180,29 +173,5 @@ public static class RummyMenuScene
             .Select((_, i) => (Text?)Label("Preset" + i, panel, -350 + 700f * i / (menu.sliderValues.Length - 1), 820, 110, 60, "", 32, Light))
             .ToArray();
         return [two, six];
-    }
-
-    /// <summary>Walks the menu by its own buttons: the first open item of each step, <paramref name="steps"/> times.</summary>
-    private static void Walk(Parts parts, int steps) =>
-        parts.Menu.GameObject.AddComponent<MenuWalk>(w => (w.Parts, w.Steps) = (parts, steps));
-
-    private sealed class MenuWalk : Component
-    {
-        public Parts? Parts;
-        public int Steps;
-
-        protected override void Start() => StartCoroutine(Run());
-
-        private IEnumerator Run()
-        {
-            var enabler = Parts!.Enabler;
-            var menu = Parts.Menu;
-            foreach (var buttons in new[] { enabler._gameForPlay, enabler._gameTypes }.Take(Steps))
-            {
-                yield return null;
-                buttons.FirstOrDefault(b => b.Interactable)?.Press();
-                while (menu.Sliding) yield return null;
-            }
-        }
     }
 }

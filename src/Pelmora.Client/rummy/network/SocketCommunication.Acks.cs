@@ -184,6 +184,9 @@ namespace Rummy
 
         private bool IsDeclarationPhase => TurnState is EventCodes.TurnFinish or EventCodes.TurnDeclare;
 
+        /// <summary>The declaration's length, ms: 15 s when the table names none.</summary>
+        private static int DeclareTimeMs(GameSyncData data) => data.declareTurnTime == 0 ? 15000 : data.declareTurnTime;
+
         /// <summary>The end-of-deal view between two deals of Deal Rummy.</summary>
         private void ShowEndOfDeal(GameSyncResponse response)
         {
@@ -208,7 +211,7 @@ namespace Rummy
         {
             _timerBaseDemo?.MoveTimer(Index, turnNmber++, true);
             _timerBaseDemo?.SetDeclare(true);
-            _timerBaseDemo?.Reset(data.declareTurnTime == 0 ? 15000 : data.declareTurnTime);
+            _timerBaseDemo?.Reset(DeclareTimeMs(data));
             _timerBaseDemo?.EnableAllPlayerTimer(data.players);
             CardHandler?.ShowMessage(string.IsNullOrEmpty(data.reasonMessage) ? DeclareInstruction : data.reasonMessage + "\n " + DeclareInstruction);
             CardHandler?.ShowDeclareButton(true);
@@ -229,7 +232,10 @@ namespace Rummy
             }
             if (!string.IsNullOrWhiteSpace(data.turnState)) TurnState = data.turnState;
             if (data.draw is not null && CardHandler) CardHandler!.DroppedDeck = data.draw;
-            if (data.totalTurnTime > 0 && _timerBaseDemo) _timerBaseDemo!.totalTurnTime = data.totalTurnTime / 1000;
+            // Every record carries the turn's length; in the declaration phase the clocks run for the declaration
+            // time instead, or the hand would wait a whole turn before it declares itself.
+            var turnMs = IsDeclarationPhase ? DeclareTimeMs(data) : data.totalTurnTime;
+            if (turnMs > 0 && _timerBaseDemo) _timerBaseDemo!.totalTurnTime = turnMs / 1000;
             if (data.players is { Count: > 0 } players)
             {
                 if (OwnPlayerOf(players) is { } own) roundNoFromServer = own.turnNo;

@@ -40,11 +40,15 @@ public static class RummyArt
         "strip_valid" => Solid(HandLayout.ColorGreen, name),
         "strip_invalid" => Solid(HandLayout.ColorRed, name),
         "strip_need_one_valid" => Solid(HandLayout.ColorDarkYellow, name),
-        "sound_on" or "vibration_on" or "active_howtoplay" => OverlayArt.Disc(64, Color.FromBytes(40, 170, 90), "rummy-" + name),
-        "sound_off" or "vibration_off" or "inactive_howtoplay" => OverlayArt.Disc(64, Color.FromBytes(120, 120, 130), "rummy-" + name),
+        "sound_on" or "vibration_on" or "active_howtoplay" => OverlayArt.Disc(64, SwitchOn, "rummy-" + name),
+        "sound_off" or "vibration_off" or "inactive_howtoplay" => OverlayArt.Disc(64, SwitchOff, "rummy-" + name),
         _ when name.StartsWith("rummy_", StringComparison.Ordinal) => Solid(Color.FromBytes(110, 110, 120), name),
         _ => null,
     };
+
+    /// <summary>The drawn faces of a switch or tab that is on, and of one that is off.</summary>
+    public static readonly Color SwitchOn = Color.FromBytes(40, 170, 90);
+    public static readonly Color SwitchOff = Color.FromBytes(120, 120, 130);
 
     public static Sprite Solid(Color color, string name) => Sprite.FromTexture(Texture2D.Solid(8, 8, color), 100f, "rummy-" + name);
 

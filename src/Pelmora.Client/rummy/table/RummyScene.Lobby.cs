@@ -20,8 +20,8 @@ public static partial class RummyScene
     public const float BannerRoom = 232f;
 
     private static readonly Color LobbyBackground = Color.FromBytes(22, 30, 58);
-    private static readonly Color LobbyHeader = Color.FromBytes(36, 65, 147);
-    private static readonly Color Sheet = Color.FromBytes(250, 250, 252);
+    internal static readonly Color LobbyHeader = Color.FromBytes(36, 65, 147);
+    internal static readonly Color Sheet = Color.FromBytes(250, 250, 252);
     private static readonly Color Ink = Color.FromBytes(30, 32, 40);
 
     /// <summary>The lobby's screen objects, wired to the scene's controller once it exists.</summary>

@@ -206,9 +206,10 @@ public static partial class RummyScene
         var timeLeft = Panel("TimeLeft", seatRt, new Vector2(105, 105), new Vector2(80, 50), SeatColor);
         widget.TimeLeft = timeLeft.GameObject;
         widget.TimeLeftText = Label("TimeLeftText", timeLeft, Vector2.Zero, new Vector2(80, 50), "", 32, Light);
-        // The clock colours this badge green or red; its label's ink follows (TimerBaseDemo).
+        // The clock colours this badge green or red; its label's ink follows the badge.
         var timeText = Panel("TimeText", seatRt, new Vector2(-105, 105), new Vector2(90, 50), TimerBaseDemo.ColorGreen);
-        Label("Label", timeText, Vector2.Zero, new Vector2(90, 50), "TIME", 32, LabelInk.On(TimerBaseDemo.ColorGreen));
+        var timeLabel = Label("Label", timeText, Vector2.Zero, new Vector2(90, 50), "TIME", 32, LabelInk.On(TimerBaseDemo.ColorGreen));
+        timeLabel.GameObject.AddComponent<InkOnFill>(i => i.Fill = timeText.GameObject.GetComponent<Image>());
         widget.TimeText = timeText.GameObject;
         widget.LeftGame = Mark(seatRt, "LeftGame", "LEFT", Alert);
         widget.DeclaredTextContainer = Mark(seatRt, "DeclaredTextContainer", "DECLARED", Go);

@@ -1,181 +1,22 @@
-using Pelmora.Platform.Timing;
-using System.Numerics;
-using Pelmora.Platform.Input;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
-using Pelmora.Platform.UI;
-using Rummy.Matchmaking;
 
 namespace Rummy;
 
 /// <summary>
 /// The Rummy table in the middle of a three-player Point Rummy deal with no server behind it and no skin (the
-/// developers' look at the drawn table, and the window test): seats, header, decks and a grouped hand.
+/// developers' look at the drawn table, and the window test), set up by <see cref="RummyTableScenario"/>.
 /// </summary>
 public static class RummyTableShowcase
 {
     public const string SceneName = "RummyTableShowcase";
-    public const string OwnUserId = "showcase-own";
+    public const string OwnUserId = RummyTableScenario.OwnUserId;
 
     /// <summary>Six seats, the deal flying again every few seconds and a card dragged across the hand by a scripted pointer (the bench and the window test).</summary>
     public const string BusiestSceneName = "RummyBusiest";
 
     public static void Register()
     {
-        SceneManager.Register(SceneName, () => Build(false));
-        SceneManager.Register(BusiestSceneName, () => Build(true));
-    }
-
-    private static void Build(bool busiest)
-    {
-        PlayerPrefs.SetString(SocketCommunication.SeatUserIdKey, OwnUserId);
-        var parts = RummyScene.Build();
-        // The drawn look alone: the skin is not fetched.
-        parts.Skin.Enabled = false;
-        new GameObject("ShowcaseStart").AddComponent<ShowcaseStart>(s => (s.Parts, s.Busiest) = (parts, busiest));
-    }
-
-    private static readonly string[] SeatNames = ["Priyanka", "Rohit", "Meera", "Arjun", "Kavya", "Vikram"];
-
-    /// <summary>The hand's group that holds no meld ("Ks" and a wild card).</summary>
-    private const int InvalidGroup = 3;
-
-    public static readonly string[][] Hand =
-    [
-        ["3h", "4h", "5h"], ["7s", "7d", "7c"], ["9c", "10c", "Jc", "Qc"], ["Ks", "2d*"], ["Ad"],
-    ];
-
-    private sealed class ShowcaseStart : Component
-    {
-        public RummyScene.Parts? Parts;
-        public bool Busiest;
-
-        protected override void Start()
-        {
-            var parts = Parts!;
-            parts.Configuration.StartGameEnum(() =>
-            {
-                var seats = Busiest ? 6 : 3;
-                parts.Seats.EnableAndSetPlayerDirect(Enumerable.Range(0, seats).Select(i => new Player
-                {
-                    index = i, id = "s" + i, userId = i == 0 ? OwnUserId : "b" + i, name = SeatNames[i], EarnCoin = 0,
-                }).ToList(), false);
-                parts.Seats.UpdateValueFromServer("48213", new RummyMetaData { gameMode = RummyMetaData.PointRummy, betValue = 2.5f });
-                var hand = parts.Hand;
-                for (var g = 0; g < Hand.Length; g++)
-                    foreach (var text in Hand[g]) RummyScene.NewCard(parts, CardOf(text), hand.AllCardsPool[g]);
-                hand.Initlize(false);
-                hand.SortAllPool(true);
-                RummyScene.ShowOn(hand.WildCard, CardOf("2h*"), parts.Faces);
-                var open = RummyScene.NewCard(parts, CardOf("8d"), hand.AllCardsPool[0]);
-                open.Transform.SetParent(hand.OpenDeck!, false);
-                open.MarkAsDeckCard();
-                hand.Initlize(false);
-                hand.SortAllPool(true);
-                hand.RestartGlows(CardHandler.GlowCardPick);
-                hand.RestartGlows(CardHandler.GlowPlayer + "0");
-                parts.Seats.m_FirstPlayer.PlayerData!.EnableTimer();
-                if (Busiest) GameObject.AddComponent<BusyTable>(b => b.Parts = parts);
-                else PublishProbes(parts);
-            });
-        }
-
-        private static CardInfo CardOf(string text) => CardOfText(text);
-
-        /// <summary>The points whose colour the table's parts give the mid-deal state.</summary>
-        private static void PublishProbes(RummyScene.Parts parts)
-        {
-            ShowcaseProbes.Begin();
-            ShowcaseProbes.AtFraction("the felt", Part("GameScene"), new Vector2(0.01f, 0.28f), RummyArt.Felt);
-            ShowcaseProbes.AtFraction("the board", Part("Board"), new Vector2(0.25f, 0.1f), RummyArt.FeltDark);
-            // Left of the first letter in the middle of the avatar's disc.
-            var opponent = Part("Player1").Transform.Find("Avatar")!.GameObject;
-            ShowcaseProbes.AtFraction("an opponent's avatar", opponent, new Vector2(0.2f, 0.5f), RummyArt.Avatar);
-            ShowcaseProbes.AtFraction("the own avatar", Part("MyPlayer").Transform.Find("Avatar")!.GameObject, new Vector2(0.2f, 0.5f), RummyArt.Avatar);
-            ShowcaseProbes.AtFraction("the closed stack's drawn back", Part("CardStack-Deck-Pick"), new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.Lerp(RummyArt.BackDark, RummyArt.BackLight, 0.5f));
-            // The last card of the first group lies whole on top of the others.
-            var group = parts.Hand.AllCardsPool[0].Container!.Transform;
-            ShowcaseProbes.AtFraction("a card face", group.GetChild(group.ChildCount - 1).Find("Face")!.GameObject, new Vector2(0.5f, 0.85f), Pelmora.Platform.Rendering.Color.White);
-            ShowcaseProbes.AtFraction("a pure sequence's green bar", Part("Indicator0"), new Vector2(0.04f, 0.15f), HandLayout.ColorGreen);
-            ShowcaseProbes.AtFraction("an invalid group's red bar", Part("Indicator" + InvalidGroup), new Vector2(0.04f, 0.15f), HandLayout.ColorRed);
-        }
-
-        private static GameObject Part(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"The table has no '{name}'.");
-    }
-
-    /// <summary>A card from a short text: rank, suit letter, "*" when wild ("10c", "2d*").</summary>
-    internal static CardInfo CardOfText(string text)
-        {
-            var wild = text.EndsWith('*');
-            if (wild) text = text[..^1];
-            var suit = text[^1] switch { 'h' => CardConstant.Heart, 's' => CardConstant.Spade, 'd' => CardConstant.Dimond, _ => CardConstant.Club };
-            return new CardInfo { id = "1 - " + suit + " - " + text[..^1], suit = suit, rank = text[..^1], isWildCard = wild };
-        }
-
-    /// <summary>
-    /// Keeps the table busy in a cycle: the deal starts again while the pointer is up, then a scripted pointer
-    /// presses on a hand card and drags it across the hand through the hand's own pointer handling.
-    /// </summary>
-    private sealed class BusyTable : Component, IInputSource
-    {
-        public const float CycleSeconds = 4f;
-        private const float PressAt = 0.3f, ReleaseAt = 3.6f;
-        public RummyScene.Parts? Parts;
-        private IInputSource? previous;
-        private float cycleStart = -CycleSeconds;
-        // The script runs on frame count, not on the clock, so a given frame always shows the same moment of the
-        // cycle however slowly the window draws (the window test captures by frame number).
-        private const float ScriptStep = 1f / 60f;
-        private float scriptTime;
-        private Vector2 pointer, from, to;
-        private bool held;
-
-        protected override void Start()
-        {
-            var input = InputState.Of(Engine.Current);
-            previous = input.Source;
-            input.Source = this;
-            Parts!.Client._currentState = GameState.RUNNING;
-        }
-
-        protected override void OnDestroy()
-        {
-            var input = InputState.Of(Engine.Current);
-            if (ReferenceEquals(input.Source, this)) input.Source = previous;
-        }
-
-        protected override void Update()
-        {
-            var parts = Parts!;
-            scriptTime += ScriptStep;
-            var t = scriptTime - cycleStart;
-            if (t >= CycleSeconds)
-            {
-                cycleStart = scriptTime;
-                t = 0;
-                var deal = parts.Client.CD_Instance!;
-                deal.ResetData();
-                deal.StartAnimation(parts.Hand.RebuildAllCards().Select(c => new CardInfo { id = c.Id, suit = c.Suit, rank = c.Rank, isWildCard = c.IsWildCard }).ToList(),
-                    CardOfText("2h*"), CardOfText("8d"));
-                // The hand stays shown and playable so that the drag and the deal run together.
-                parts.Hand.EnabledInput = true;
-                parts.Hand.CardDeck?.GameObject.SetActive(true);
-                foreach (var card in parts.Hand.RebuildAllCards())
-                    if (card._Image) card._Image!.Enabled = true;
-                var first = parts.Hand.AllCardsPool[0].CardsInOrder()[0].RectOrNull()!.WorldRect;
-                var last = parts.Hand.AllCardsPool[^1].Container!.RectOrNull()!.WorldRect;
-                from = new Vector2(first.X + first.Width * 0.1f, first.Center.Y);
-                to = new Vector2(last.X + last.Width * 0.5f, first.Center.Y + first.Height);
-            }
-            held = t >= PressAt && t < ReleaseAt;
-            var k = Math.Clamp((t - PressAt) / (ReleaseAt - PressAt), 0f, 1f);
-            pointer = Vector2.Lerp(from, to, 0.5f - 0.5f * MathF.Cos(k * MathF.PI * 2f));
-        }
-
-        public void Poll(InputSample sample)
-        {
-            sample.PointerPosition = pointer;
-            sample.PointerHeld = held;
-        }
+        SceneManager.Register(SceneName, () => RummyTableScenario.OpenMidDeal());
+        SceneManager.Register(BusiestSceneName, () => RummyTableScenario.OpenMidDeal(busiest: true));
     }
 }

@@ -199,7 +199,7 @@ namespace Rummy
                 var green = fill > 0.5f;
                 if (!green) TickOrStop(fill);
                 ring.Color = green ? ColorGreenAlpha : ColorRedAlpha;
-                if (seat.TimeText?.GetComponent<Graphic>() is { } mark) ColourBadge(mark, green ? ColorGreen : ColorRed);
+                if (seat.TimeText?.GetComponent<Graphic>() is { } mark) mark.Color = green ? ColorGreen : ColorRed;
                 if (seat.TimeLeftText is { } text) NumberText.Show(text, Math.Max(0, (int)TimeLeft));
             }
             if (Declare && TimeLeft < 0 && Client?._currentState != GameState.FINISHED)
@@ -208,15 +208,6 @@ namespace Rummy
                 Utility.myLog("Declaration time over: the hand declares itself");
                 Hand?.Decalare();
             }
-        }
-
-        /// <summary>Colours a seat's clock badge, and its label in an ink that reads on that colour.</summary>
-        private static void ColourBadge(Graphic badge, Color colour)
-        {
-            // Only on a change: the clock runs every frame, and the children's list would be garbage.
-            if (badge.Color == colour) return;
-            badge.Color = colour;
-            foreach (var label in badge.GetComponentsInChildren<Text>(true)) label.Color = LabelInk.On(colour);
         }
 
         private void TickOrStop(float fill)

@@ -15,12 +15,15 @@ public sealed record DiceParts(RectTransform Root, Image Face, Button Button, Ga
 /// </summary>
 public static class DicePiece
 {
+    /// <summary>The veil over a dice that cannot be rolled.</summary>
+    public static readonly Color DisabledTint = new(0.2f, 0.2f, 0.25f, 0.45f);
+
     public static DiceParts Build(RectTransform parent, string name, Vector2 position, float size, Sprite restFace)
     {
         var root = Anchored(name, parent, Centre, position, new Vector2(size, size));
         var face = root.GameObject.AddComponent<Image>(i => i.Sprite = restFace);
         var button = root.GameObject.AddComponent<Button>(b => b.Interactable = false);
-        var overlay = Panel("DisableImageObj", root, Vector2.Zero, new Vector2(size, size), new Color(0.2f, 0.2f, 0.25f, 0.45f));
+        var overlay = Panel("DisableImageObj", root, Vector2.Zero, new Vector2(size, size), DisabledTint);
         overlay.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         Label("Label", root, new Vector2(0, -size * 0.72f), new Vector2(size * 1.4f, size * 0.38f), "Roll", size * 0.3f, Color.White);
         return new DiceParts(root, face, button, overlay.GameObject);

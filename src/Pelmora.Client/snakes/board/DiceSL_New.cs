@@ -16,8 +16,8 @@ public class DiceSL_New : Component
     public const int NothingHomeMs = 500;
     public const int ValueDelayMs = 500;
 
-    private static readonly Color Lit = Color.White;
-    private static readonly Color Grey = new(0.55f, 0.55f, 0.55f);
+    internal static readonly Color Lit = Color.White;
+    internal static readonly Color Grey = new(0.55f, 0.55f, 0.55f);
 
     public int RollOutValue;
     public Image? DiceValueImage;

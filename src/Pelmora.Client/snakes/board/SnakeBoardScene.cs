@@ -28,7 +28,8 @@ public static class SnakeBoardScene
     private static readonly Color TileA = Color.FromBytes(250, 240, 205);
     private static readonly Color TileB = Color.FromBytes(200, 225, 240);
     private static readonly Color Edge = Color.FromBytes(60, 60, 70);
-    private static readonly Color Gold = Color.FromBytes(255, 210, 60);
+    internal static readonly Color Gold = Color.FromBytes(255, 210, 60);
+    internal static readonly Color MovesInk = Color.FromBytes(120, 230, 140);
 
     /// <summary>Seat cards: own seat bottom left, then clockwise.</summary>
     private static readonly Vector2[] SeatPlaces = [new(-270, -660), new(-270, 640), new(270, 640), new(270, -660)];
@@ -295,11 +296,11 @@ public static class SnakeBoardScene
             Label("ScoreCaption", stats, new Vector2(230, 22), new Vector2(280, 34), "Score", 28, Color.White);
             manager.tournamentMatchStats = stats.GameObject.AddComponent<TournamentMatchStats>(t =>
             {
-                t.MovesLeft = Label("MovesLeft", stats, new Vector2(-230, -14), new Vector2(280, 50), "", 44, Color.FromBytes(120, 230, 140));
+                t.MovesLeft = Label("MovesLeft", stats, new Vector2(-230, -14), new Vector2(280, 50), "", 44, MovesInk);
                 t.ScoreValue = Label("ScoreValue", stats, new Vector2(230, -14), new Vector2(280, 50), "0", 44, Gold);
             });
             TextButton("PrizesButton", stats, Centre, Vector2.Zero, new Vector2(150, 70), SnakeBoardArt.ButtonColor, "Prizes", 30).OnClick.AddListener(manager.ShowPrizePool);
-            var extra = Label("ExtraMove", scene, new Vector2(0, 500), new Vector2(400, 36), "Extra move", 30, Color.FromBytes(120, 230, 140));
+            var extra = Label("ExtraMove", scene, new Vector2(0, 500), new Vector2(400, 36), "Extra move", 30, MovesInk);
             extra.GameObject.SetActive(false);
             manager.ExtraMove = extra.GameObject;
         }

@@ -20,7 +20,8 @@ public class FinalPageDetailSL : Component
 public class PlayerStatSL : Component
 {
     public const int LongName = 16;
-    private static readonly Color ExitRed = Color.FromBytes(255, 0, 0);
+    // A deep red: the full red reads at 3:1 on the row's light fill.
+    private static readonly Color ExitRed = Color.FromBytes(180, 0, 0);
 
     public Image? m_PlayerImage;
     public Text? m_PlayerName, m_PlayerRank, m_PlayerScore, m_PlayerPrize;

@@ -24,6 +24,7 @@ public static class SnakeAndLadderScene
     public const float Cell = BoardSize / 8f;
     public const float PawnRect = 12f;
     public const int PawnsPerSet = 2;
+    private const float PawnNumberSize = 8f;
 
     /// <summary>The card values the board has pictures and boxes for.</summary>
     public static readonly int[] CardValues = [-3, -2, -1, 1, 2, 3];
@@ -47,19 +48,28 @@ public static class SnakeAndLadderScene
 
     private static StaticState S => EngineScoped<StaticState>.Value;
 
+    /// <summary>
+    /// The size of the squares' numbers and marks and of the seats' small texts: 15 px in the 540-wide window, so
+    /// still 14 px on a seat shrunk off its turn.
+    /// </summary>
+    private const float MarkSize = 30;
+
     private static readonly Color Backdrop = Color.FromBytes(22, 44, 40);
     private static readonly Color Light = Color.FromBytes(244, 236, 210);
     private static readonly Color Dark = Color.FromBytes(214, 198, 160);
     private static readonly Color CardSquare = Color.FromBytes(255, 214, 90);
     private static readonly Color SeatCard = Color.FromBytes(34, 66, 60);
-    private static readonly Color ButtonColor = Color.FromBytes(60, 110, 170);
+    internal static readonly Color ButtonColor = Color.FromBytes(60, 110, 170);
     private static readonly Color LeaveColor = Color.FromBytes(170, 40, 60);
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.65f);
-    private static readonly Color Paper = Color.FromBytes(250, 246, 236);
+    internal static readonly Color Dim = new(0f, 0f, 0f, 0.65f);
+    internal static readonly Color Paper = Color.FromBytes(250, 246, 236);
     private static readonly Color Ink = Color.FromBytes(30, 30, 40);
-    private static readonly Color SnakeColor = Color.FromBytes(60, 170, 60);
+    internal static readonly Color SnakeColor = Color.FromBytes(60, 170, 60);
     private static readonly Color LadderColor = Color.FromBytes(140, 90, 40);
-    private static readonly Color Gold = Color.FromBytes(255, 200, 50);
+    internal static readonly Color Gold = Color.FromBytes(255, 200, 50);
+    internal static readonly Color HiddenCard = Color.FromBytes(90, 90, 120);
+    internal static readonly Color SeatDim = new(0f, 0f, 0f, 0.35f);
+    internal static readonly Color ResultRow = Color.FromBytes(230, 226, 214);
 
     public static void Register()
     {
@@ -133,7 +143,7 @@ public static class SnakeAndLadderScene
             var at = SquareCentre(n);
             var colour = CardSquaresDrawn.Contains(n) ? CardSquare : ((n - 1) / 8 + (n - 1) % 8) % 2 == 0 ? Light : Dark;
             var tile = Picture("Tile" + n, tiles, at, new Vector2(Cell - 2, Cell - 2), null, colour);
-            Label("Number", tile.RectTransform(), new Vector2(-Cell * 0.3f, Cell * 0.33f), new Vector2(Cell * 0.4f, Cell * 0.3f), n.ToString(CultureInfo.InvariantCulture), 24, Ink);
+            Label("Number", tile.RectTransform(), new Vector2(-Cell * 0.27f, Cell * 0.33f), new Vector2(Cell * 0.44f, Cell * 0.3f), n.ToString(CultureInfo.InvariantCulture), MarkSize, Ink);
             var square = Rect(BoardSL.SquareName(n), squares, at, new Vector2(Cell, Cell));
             square.GameObject.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
             square.GameObject.AddComponent<PathClickHandlerSL>(h => { h.manager = manager; h.bridge = bridge; h.Enabled = false; });
@@ -155,7 +165,7 @@ public static class SnakeAndLadderScene
             Line("Snake" + mouth, art, SquareCentre(mouth), SquareCentre(tail), 16, SnakeColor);
             Picture("SnakeHead" + mouth, art, SquareCentre(mouth), new Vector2(36, 36), head, Color.FromBytes(200, 40, 40));
         }
-        foreach (var n in CardSquaresDrawn) Label("CardSquareMark" + n, tiles, SquareCentre(n) + new Vector2(Cell * 0.28f, -Cell * 0.33f), new Vector2(Cell * 0.5f, Cell * 0.3f), "Card", 20, Ink);
+        foreach (var n in CardSquaresDrawn) Label("CardSquareMark" + n, tiles, SquareCentre(n) + new Vector2(Cell * 0.18f, -Cell * 0.33f), new Vector2(Cell * 0.62f, Cell * 0.3f), "Card", MarkSize, Ink);
 
         // The marker the server's card squares get: a small labelled card.
         var marker = Panel("PowerCardMarker", scene, new Vector2(5000, 5000), new Vector2(26, 34), Gold);
@@ -198,7 +208,9 @@ public static class SnakeAndLadderScene
         {
             var parts = PawnDiscPiece.Build(parent, (copies ? "Choose" : "Pawn") + (pos == 0 ? "Red" : "Green") + i, body, colour, PawnRect, look);
             parts.Body.RaycastTarget = false;
-            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), 7, LabelInk.Dark); // white washes out on the discs' light faces
+            // Dark: white washes out on the discs' light faces. Sized to stay readable at the smallest a pawn gets
+            // (four on one square, scale 3.6 of the pawn's rect).
+            Label("Number", parts.Root, Vector2.Zero, new Vector2(PawnRect, PawnRect), (i + 1).ToString(CultureInfo.InvariantCulture), PawnNumberSize, LabelInk.Dark);
             parts.Root.LocalScale = new Vector3(6);
             return parts.Root.GameObject.AddComponent<PawnSL>(p =>
             {
@@ -238,7 +250,7 @@ public static class SnakeAndLadderScene
             Picture("Avatar", details, new Vector2(-440, 0), new Vector2(110, 110), avatar, Color.White);
             var initial = Label("Initial", details, new Vector2(-440, 0), new Vector2(110, 110), "", 54, Ink);
             var name = Label("ShowName", details, new Vector2(-250, 40), new Vector2(240, 50), "", 32, Color.White);
-            var myTurn = Label("MyTurn", details, new Vector2(-250, -10), new Vector2(240, 40), "Playing", 26, Gold);
+            var myTurn = Label("MyTurn", details, new Vector2(-250, -10), new Vector2(240, 40), "Playing", MarkSize, Gold);
             myTurn.GameObject.SetActive(false);
             var dots = Enumerable.Range(0, 3).Select(k => Picture("SkipDot" + k, details, new Vector2(-290 + k * 40, -60), new Vector2(26, 26), dot, SLPlayer.Green)).ToArray();
             var markers = Enumerable.Range(0, 3).Select(k =>
@@ -281,7 +293,7 @@ public static class SnakeAndLadderScene
                 s.manager = manager;
             });
             BuildCardBoxes(details, seat, own);
-            var dim = Panel("DisableTurnObj", card, Vector2.Zero, new Vector2(1040, i == 1 ? 170 : 220), new Color(0f, 0f, 0f, 0.35f));
+            var dim = Panel("DisableTurnObj", card, Vector2.Zero, new Vector2(1040, i == 1 ? 170 : 220), SeatDim);
             dim.GameObject.GetComponent<Image>()!.RaycastTarget = false;
             dim.GameObject.SetActive(false);
             seat.DisableTurnObj = dim.GameObject;
@@ -295,7 +307,7 @@ public static class SnakeAndLadderScene
     {
         // Its six boxes span 466 units: centred here they end inside the seat's panel.
         var row = Rect("PowerCards", details, new Vector2(270, 0), new Vector2(480, 150));
-        Label("Caption", row, new Vector2(0, 62), new Vector2(480, 36), own ? "Your cards (tap one, then a pawn)" : "Cards", 28, Color.White);
+        Label("Caption", row, new Vector2(0, 62), new Vector2(480, 36), own ? "Your cards (tap one, then a pawn)" : "Cards", MarkSize, Color.White);
         // The boxes alone under one parent: a box's place among its siblings is its place in the stack.
         var boxes = Rect("Boxes", row, new Vector2(0, -15), new Vector2(480, 90));
         if (own) seat.toggleGroup = boxes.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
@@ -304,8 +316,8 @@ public static class SnakeAndLadderScene
             var value = CardValues[k];
             var place = new Vector2(-200 + k * 80, 0);
             seat.CardPlaces.Add(place);
-            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, place, new Vector2(66, 90), own ? Gold : Color.FromBytes(90, 90, 120));
-            Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, Ink);
+            var box = Panel(own ? value.ToString(CultureInfo.InvariantCulture) : "Hidden" + k, boxes, place, new Vector2(66, 90), own ? Gold : HiddenCard);
+            Label("Value", box, Vector2.Zero, new Vector2(66, 90), own ? CardText(value) : "?", 30, LabelInk.On(own ? Gold : HiddenCard));
             if (own)
             {
                 var selected = Picture("Selected", box, Vector2.Zero, new Vector2(78, 102), LudoBoardArt.Ring(Color.White, 0.1f, "snakes-card-selected"), Color.White);
@@ -356,10 +368,11 @@ public static class SnakeAndLadderScene
 
     private static void BuildPanels(RectTransform root, GameManagerSL manager, SocketCommunicationSL bridge)
     {
-        // Choose pawn: the dimmed panel closes the choice; the pop-up holds the copies of both sets.
+        // Choose pawn: the dimmed panel closes the choice; the pop-up holds the copies of both sets. The pop-up lies
+        // inside the panel, so that the two are one layer over the board, which takes no tap while it shows.
         var choose = Panel("ChoosePawnPanel", root, Vector2.Zero, Vector2.Zero, Dim);
         choose.Stretch();
-        var popup = Panel("ChoosePawnPopup", root, new Vector2(0, 0), new Vector2(700, 300), Paper);
+        var popup = Panel("ChoosePawnPopup", choose, new Vector2(0, 0), new Vector2(700, 300), Paper);
         Label("Text", popup, new Vector2(0, 110), new Vector2(680, 50), "Which pawn?", 36, Ink);
         var copies = Rect("Copies", popup, new Vector2(0, -20), new Vector2(600, 150));
         var chooser = choose.GameObject.AddComponent<ChoosePawnSL>(c => { c.panelchoose = choose.GameObject; c.choosePawnPopup = popup.GameObject; });
@@ -436,7 +449,7 @@ public static class SnakeAndLadderScene
         var trophy = LudoBoardArt.Star(Gold, "snakes-trophy");
         for (var k = 0; k < 4; k++)
         {
-            var row = Panel("PlayerStat" + (k + 1), card, new Vector2(0, 140 - k * 130), new Vector2(900, 110), Color.FromBytes(230, 226, 214));
+            var row = Panel("PlayerStat" + (k + 1), card, new Vector2(0, 140 - k * 130), new Vector2(900, 110), ResultRow);
             var rank = Label("Rank", row, new Vector2(-370, 0), new Vector2(120, 80), "", 40, Ink);
             var name = Label("Name", row, new Vector2(-90, 0), new Vector2(420, 80), "", 34, Ink);
             var score = Label("Score", row, new Vector2(190, 0), new Vector2(160, 80), "", 32, Ink);

@@ -143,6 +143,8 @@ public class GameOverSL : Component
     private static readonly Color Soft = Color.FromBytes(190, 200, 230);
     private static readonly Color Gold = Color.FromBytes(253, 202, 22);
     private static readonly Color ButtonColor = Color.FromBytes(70, 90, 160);
+    private static readonly Color PlayAgainColor = Color.FromBytes(40, 150, 80);
+    private static Sprite TrophyStar => ServerLudo.LudoBoardArt.Star(Gold, "snakes-result-star");
 
     /// <summary>
     /// Builds the hidden result screens under <paramref name="root"/>: the contest result (the shared panel,
@@ -158,9 +160,9 @@ public class GameOverSL : Component
         for (var i = 0; i < rows.Length; i++)
         {
             var row = shared.PlayerDetails[i];
-            // A badge on the picture's upper corner: the state column ("Won") fills the row's right end.
-            var trophy = Picture("Trophy", (RectTransform)row.Transform, new Vector2(-332, 28), new Vector2(40, 52), null, Gold);
-            Label("TrophyText", (RectTransform)trophy.Transform, Vector2.Zero, new Vector2(40, 52), "1", 30, Card);
+            // A badge on the picture's upper corner: the state column ("Won") fills the row's right end. It turns
+            // without end, so it is a star that needs no words; the rank stays in the row's own column.
+            var trophy = Picture("Trophy", (RectTransform)row.Transform, new Vector2(-332, 28), new Vector2(48, 48), TrophyStar, Color.White);
             trophy.GameObject.SetActive(false);
             row._playerStars = trophy.GameObject;
             rows[i] = row.GameObject.AddComponent<PlayerStatSL_New>(r => r.Row = row);
@@ -192,6 +194,15 @@ public class GameOverSL : Component
         return holder.GameObject.AddComponent<FinalPageDetailSL_New>(f => f.Stars = stars);
     }
 
+    /// <summary>The league result's points: the top left of its countdown's text, the first row and both buttons.</summary>
+    internal static void PublishLeagueProbes(TournamentResult league)
+    {
+        ShowcaseProbes.AtFraction("the countdown", league.ResultTime!.GameObject, new Vector2(0.34f, 0.17f), Card);
+        ShowcaseProbes.AtFraction("the first player's row", league.firstPlayer!.GameObject, new Vector2(0.023f, 0.5f), RowColor);
+        ShowcaseProbes.AtFraction("Play again", league.playAgainButton!.GameObject, new Vector2(0.1f, 0.5f), PlayAgainColor);
+        ShowcaseProbes.AtFraction("Leaderboard", league.leaderboardButton!.GameObject, new Vector2(0.1f, 0.5f), ButtonColor);
+    }
+
     private static TournamentResult BuildLeague(RectTransform root)
     {
         var panel = Panel("TournamentResultPanel", root, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.8f));
@@ -205,12 +216,15 @@ public class GameOverSL : Component
             var rt = Panel(name, card, new Vector2(0, y), new Vector2(880, 130), RowColor);
             var picture = Picture("Picture", rt, new Vector2(-360, 0), new Vector2(90, 90), null, Color.White);
             var label = Label("Name", rt, new Vector2(-80, 0), new Vector2(400, 80), "", 38, Color.White);
+            var badge = Panel("ScoreBadge", rt, new Vector2(260, 0), new Vector2(200, 64), Color.Red);
+            badge.GameObject.SetActive(false);
             var score = Label("Score", rt, new Vector2(260, 0), new Vector2(200, 80), "", 42, Color.White);
             var stats = rt.GameObject.AddComponent<PlayerStats>(s =>
             {
                 s.m_PlayerImage = picture;
                 s.m_PlayerName = label;
                 s.m_PlayerScore = score;
+                s.m_ScoreBadge = badge.GameObject.GetComponent<Image>();
             });
             return rt.GameObject.AddComponent<PlayerStatSL_New>(r => r.Row = stats);
         }
@@ -219,7 +233,7 @@ public class GameOverSL : Component
         var mine = Row("MyPlayer", "You", -150);
         var entries = Label("EntriesLeft", card, new Vector2(0, -290), new Vector2(880, 60), "", 40, Soft);
         var invitation = Label("PlayAgainText", card, new Vector2(0, -370), new Vector2(880, 60), "", 40, Color.White);
-        var again = TextButton("PlayAgainButton", card, Centre, new Vector2(-220, -540), new Vector2(400, 120), Color.FromBytes(40, 150, 80), "Play again", 44);
+        var again = TextButton("PlayAgainButton", card, Centre, new Vector2(-220, -540), new Vector2(400, 120), PlayAgainColor, "Play again", 44);
         var board = TextButton("LeaderboardButton", card, Centre, new Vector2(220, -540), new Vector2(400, 120), ButtonColor, "Leaderboard", 44);
         var result = panel.GameObject.AddComponent<TournamentResult>(t =>
         {

@@ -26,6 +26,13 @@ public sealed class WebRequest : IYieldInstruction
     private long expectedLength = -1;
     private bool started;
 
+    // Requests sent and not yet completed on the main thread, over the process: the window's screenshot waits
+    // for them so a frame is not saved before the reply it shows has arrived.
+    private static int inFlight;
+
+    /// <summary>Requests of this process sent and not yet completed.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
     public WebRequest(string method, string url)
     {
         Method = method;
@@ -150,6 +157,7 @@ public sealed class WebRequest : IYieldInstruction
     {
         if (started) return this;
         started = true;
+        Interlocked.Increment(ref inFlight);
         var queue = MainThread ?? Engine.Current.MainThread;
         TimeProvider ??= Engine.TryGetCurrent()?.TryGetService<WebClock>()?.Time ?? TimeProvider.System;
         abort = new CancellationTokenSource();
@@ -338,6 +346,7 @@ public sealed class WebRequest : IYieldInstruction
 
     private void Complete(Outcome outcome)
     {
+        Interlocked.Decrement(ref inFlight);
         Result = outcome.Result;
         ResponseCode = outcome.Code;
         Error = outcome.Error;

@@ -65,6 +65,27 @@ public sealed class FirstVersionPowerCardTests
     }
 
     [Fact]
+    public void While_the_choice_shows_the_board_takes_no_tap_and_a_tap_beside_the_pop_up_closes_it()
+    {
+        using var bed = new FirstVersionBed();
+        // Square 38 lies under the pop-up (clear of its copies), square 5 beside it; each holds one target pawn.
+        StartHolding(bed, [10, 38], [10, 5], 2);
+        Select(bed, 2);
+        var path = bed.Board.GameBoard!;
+        bed.Host.Tap(path.SquareOf(10)!.GameObject);
+        bed.Socket.obj = [];
+        bed.Host.Tap(path.SquareOf(38)!.GameObject);
+        Assert.True(bed.Board.choosePawnPopup!.ActiveInHierarchy);
+        bed.Host.Tap(path.SquareOf(5)!.GameObject);
+        Assert.False(bed.Board.choosePawnPopup.ActiveInHierarchy);
+        Assert.Empty(bed.Socket.obj);
+        // With the choice closed, the same tap reaches the square and plays the card.
+        bed.Host.Tap(path.SquareOf(5)!.GameObject);
+        Assert.Equal(1, bed.Socket.obj["pawnIndex"]);
+        Assert.Equal(Opponent, bed.Socket.obj["playerPos"]);
+    }
+
+    [Fact]
     public void A_square_with_two_own_pawns_plays_the_card_on_the_first_at_once()
     {
         using var bed = new FirstVersionBed();

@@ -119,7 +119,12 @@ public sealed class SnakesResultTests
         Assert.Equal("Game ID : #<color=#FFFFFF>100001</color>", view.GameIdText!.Value);
         Assert.Equal(["Me Player", "Asha (bot)", "Ravi (bot)"], view.PlayerDetails.Take(3).Select(r => r.m_PlayerName!.Value));
         Assert.Equal("Exit", view.PlayerDetails[2].m_PlayerScore!.Value);
-        Assert.Equal(Color.Red, view.PlayerDetails[2].m_PlayerScore!.Color);
+        // The red of a player who left is on the badge behind the word; the word takes an ink that reads on it.
+        var left = view.PlayerDetails[2];
+        Assert.True(left.m_ScoreBadge!.GameObject.ActiveSelf);
+        Assert.Equal(Color.Red, left.m_ScoreBadge.Color);
+        Assert.True(Pelmora.Client.Tests.Legibility.LegibilityRules.Contrast(left.m_PlayerScore!.Color, Color.Red) >= 4.5);
+        Assert.False(view.PlayerDetails[0].m_ScoreBadge!.GameObject.ActiveSelf);
         Assert.True(view.PlayerDetails[0]._playerStars!.ActiveSelf);
         Assert.True(scene.Winner.ActiveSelf);
         Assert.False(scene.Leave.ActiveSelf);
