@@ -30,8 +30,6 @@ internal static class LegibilityAllowList
     /// <summary>Still open: each entry goes with its fix.</summary>
     private static readonly Entry[] Open =
     [
-        new("LongData_RummyTable", "outside its rect", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name wraps above its rect"),
-        new("LongData_RummyTable", "text covered", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name's second line lies under the deal score"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>

@@ -199,8 +199,9 @@ public static partial class RummyScene
         widget.Timer = timer;
         var first = Label("FirstLetter", avatar.RectTransform(), Vector2.Zero, new Vector2(170, 170), "", 80, Light);
         // The name on a plate of its own: the rings under it pulse and change colour with the clock.
-        var namePlate = Panel("NamePlate", seatRt, new Vector2(0, -80), new Vector2(240, 50), SeatColor);
-        var nameText = Label("Name", namePlate, Vector2.Zero, new Vector2(240, 50), "", 38, Light);
+        // One line of the plate: a long name from the server ends in an ellipsis instead of wrapping under the score.
+        var namePlate = Panel("NamePlate", seatRt, new Vector2(0, -80), new Vector2(280, 50), SeatColor);
+        var nameText = LabelFit.OneLine(Label("Name", namePlate, Vector2.Zero, new Vector2(270, 50), "", 38, Light));
         var scoreBox = Panel("DealScore", seatRt, new Vector2(0, -130), new Vector2(180, 46), SeatColor);
         widget.DealScoreText = Label("DealScoreText", scoreBox, Vector2.Zero, new Vector2(180, 46), "", 36, RummyArt.Gold);
         var timeLeft = Panel("TimeLeft", seatRt, new Vector2(105, 105), new Vector2(80, 50), SeatColor);
