@@ -14,6 +14,8 @@ internal static class LegibilityAllowList
         new("*", "too small", "/ScoreCircle/ScoreCircleValue", "a pawn's score badge is an icon sized to the pawn on its square; the seat panel shows the score in full"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "the deal's cards fly over the table's cards on their way to the hands, gone once dealt",
             DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardDistributor/"),
+        new("*", "text covered", "RummyGameCanvas/GameScene/SeatRow/", "the deal's cards rest in their row above the decks for the seconds before they glide into the hand; on a wide table the row crosses the opponents' names",
+            DetailFragment: "drawn over by RummyGameCanvas/GameScene/CardDistributor/"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardDistributor/DealRow", "the deal's cards in flight cross each other and the table until they land; where they are when the frame is read depends on the frame's timing"),
         new("*", "text covered", "RummyGameCanvas/GameScene/CardHandler/", "a card being moved in the hand passes over the cards beside it until it settles",
             DetailFragment: "/Moving Object/"),
@@ -28,16 +30,6 @@ internal static class LegibilityAllowList
     /// <summary>Still open: each entry goes with its fix.</summary>
     private static readonly Entry[] Open =
     [
-        new("*", "control covered", "CardHandler/LabelBars/Indicator", "open (RummyScene.cs): each group label's arrows sit under the next bar's"),
-        new("*", "text covered", "CardHandler/LabelBars/Indicator", "open (RummyScene.cs): each group label's arrows sit under the next bar's"),
-        new("*", "low contrast", "MeldBench/LabelBars/Indicator", "open (RummyScene.cs): white on the invalid group's red (the bench shares the table's label bars)"),
-        new("*", "low contrast", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): the seats' names and time on their rings"),
-        new("*", "low contrast", "RummyGameCanvas/GameScene/MyPlayer/", "open (RummyScene.cs): the own seat's name on its gold ring"),
-        new("*", "too small", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's card corners and ranks under 14 px"),
-        new("*", "low contrast", "RummyGameCanvas/ResultSheet/", "open (RummyScene.Table.cs): the result sheet's declaration and result texts"),
-        new("*", "low contrast", "CardHandler/FinishDeck/FinishSlot", "open (RummyScene.cs): the finish slot's caption on its tinted slot"),
-        new("LongData_RummyTable", "outside its rect", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name wraps above its rect"),
-        new("LongData_RummyTable", "text covered", "RummyGameCanvas/GameScene/SeatRow/", "open (RummyScene.cs): a 40-character seat name's second line lies under the deal score"),
     ];
 
     public static List<Finding> Filter(string scene, IEnumerable<Finding> findings) =>

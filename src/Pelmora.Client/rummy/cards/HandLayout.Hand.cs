@@ -344,7 +344,11 @@ public partial class CardHandler
             }
             var (text, colour) = HandLayout.Label(group.PoolType, group.Score, pure, sequences);
             bar.Color = colour;
-            if (group.TypeText is not null) group.TypeText.Value = text;
+            if (group.TypeText is not null)
+            {
+                group.TypeText.Value = text;
+                group.TypeText.Color = LabelInk.On(colour);
+            }
             PlaceBar(bar.RectOrNull(), group.Container!.RectOrNull(), cards);
         }
     }

@@ -30,7 +30,7 @@ public static class MeldBenchScenario
         // The last card of a group lies whole on top of the others.
         ShowcaseProbes.AtFraction("a card face", groups[1].CardsInOrder()[^1].GameObject, new Vector2(0.68f, 0.34f), Color.White);
         ShowcaseProbes.AtFraction("the single card has no bar", groups[4].Container!, new Vector2(0.49f, 0.85f), Color.White);
-        ShowcaseProbes.AtFraction("the invalid bar's points", invalid, new Vector2(0.5f, 0.47f), Color.White);
+        ShowcaseProbes.AtFraction("the invalid bar's points", invalid, new Vector2(0.5f, 0.47f), LabelInk.On(MeldClasify.BarColour(CardConstant.Invalid)));
     }
 
     /// <summary>Publishes the points on the bench's first frame, once its groups have their cards.</summary>

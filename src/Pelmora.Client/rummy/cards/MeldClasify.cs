@@ -221,7 +221,7 @@ public class MeldClasify : MeldDetect
         if (group.TypeText is { } text)
         {
             text.Value = BarText(group.PoolType, group.Score);
-            text.Color = group.PoolType == CardConstant.Invalid ? Color.White : Color.Black;
+            text.Color = LabelInk.On(bar.Color);
         }
         PlaceBar(group, cards);
     }

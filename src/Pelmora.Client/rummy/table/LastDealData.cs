@@ -79,6 +79,7 @@ public sealed class LastDealData : Component
         if (player.won && !left && !shown && player.cards is { Count: > 0 } own) LayOutPlain(own, faces, joker);
         if (Win is not null) Win.Enabled = player.won;
         if (Lose is not null) Lose.Enabled = !player.won;
+        if (_result is not null && (player.won ? Win : Lose) is { } mark) _result.Color = LabelInk.On(mark.Color);
         if (left) _DroppedMessage?.GameObject.SetActive(true);
         SortAllPool();
     }

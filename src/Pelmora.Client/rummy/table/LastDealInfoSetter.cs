@@ -163,8 +163,14 @@ public class LastDealInfoSetter : Component
         }
         if (players.FirstOrDefault(p => p?.index == data.finishedByIndex) is not { } finisher) return;
         var valid = finisher.result?.Score == 0;
-        if (DeclarationMessage is not null) DeclarationMessage.Value = finisher.name + (valid ? " has a Valid Declaration" : " has an Invalid Declaration");
-        if (DeclarationImage?.GetComponent<Image>() is { } banner) banner.Color = valid ? colorGreen : colorRed;
+        var colour = valid ? colorGreen : colorRed;
+        if (DeclarationMessage is not null)
+        {
+            DeclarationMessage.Value = finisher.name + (valid ? " has a Valid Declaration" : " has an Invalid Declaration");
+            // White washes out on the valid banner's bright green: the banner keeps its colour, the text reads on it.
+            DeclarationMessage.Color = LabelInk.On(colour);
+        }
+        if (DeclarationImage?.GetComponent<Image>() is { } banner) banner.Color = colour;
         DeclarationImage?.SetActive(true);
     }
 

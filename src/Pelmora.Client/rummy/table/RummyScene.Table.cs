@@ -15,7 +15,12 @@ public static partial class RummyScene
 {
     public const int SheetRowsShown = 6;
 
+    /// <summary>The font size, in card units, of the rank and suit in a sheet card's corner (the hand's cards: 36 and 34).</summary>
+    private const float SheetCardIndexSize = 46;
+
     private static readonly Color RowColor = Color.FromBytes(38, 50, 86);
+    // The alert's red lightened: the alert red itself does not read on the rows' navy.
+    private static readonly Color DroppedInk = Color.FromBytes(255, 130, 130);
     private static readonly Color BubbleColor = Color.FromBytes(250, 236, 170);
 
     /// <summary>The five clips as short tones until the skin gives its own: pitch and length by clip.</summary>
@@ -137,11 +142,12 @@ public static partial class RummyScene
             var copy = EngineObject.Instantiate(cardPrefab, row.AllCardsPool[0]);
             copy.Name = "Card" + c;
             var id = copy.GetComponent<CardIdentifier>()!;
+            SheetCardCorner(copy);
             foreach (var image in copy.GetComponentsInChildren<Image>(true)) image.RaycastTarget = false;
             copy.SetActive(false);
             row.AllCards.Add(id);
         }
-        row._DroppedMessage = Label("Dropped", rowRt, new Vector2(Columns[1].x, 0), new Vector2(600, 70), "Dropped / left the table", 34, Alert);
+        row._DroppedMessage = Label("Dropped", rowRt, new Vector2(Columns[1].x, 0), new Vector2(600, 70), "Dropped / left the table", 34, DroppedInk);
         row.Points = Column("Points", 2, 36, Light);
         row._score = Column("Total", 3, 36, Light);
         row._status = Column("Amount", 4, 36, RummyArt.Gold);
@@ -150,6 +156,19 @@ public static partial class RummyScene
         row._result = Column("Result", 5, 34, Light);
         rowRt.GameObject.SetActive(false);
         return row;
+    }
+
+    /// <summary>
+    /// The sheet shows its cards at 0.55 of the hand's size, where the hand's corner rank and suit would be drawn
+    /// under the smallest readable size: they are drawn larger, and nearer the card's left edge, so that the
+    /// next card of the group, a little under a third of a card to the right, leaves them clear.
+    /// </summary>
+    private static void SheetCardCorner(GameObject card)
+    {
+        if (card.GetComponent<CardFaceLook>() is not { Rank: { } rank, Corner: { } corner }) return;
+        rank.FontSize = corner.FontSize = SheetCardIndexSize;
+        rank.RectTransform()!.AnchoredPosition = new Vector2(24, -28);
+        corner.RectTransform()!.AnchoredPosition = new Vector2(24, -74);
     }
 
     // ---- menu: information, settings, last deal

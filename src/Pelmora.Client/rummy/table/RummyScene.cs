@@ -34,6 +34,9 @@ public static partial class RummyScene
     private static readonly Color Light = Color.White;
     private static readonly Color Muted = Color.FromBytes(200, 210, 220);
 
+    // The board's green under a faint white, opaque: the decks' glows pass behind the finish slot, not through its caption.
+    private static readonly Color FinishSlotColor = Color.FromBytes(48, 93, 74);
+
     public static void Register()
     {
         SceneManager.Register(StringConstants.Rummy, () => StartLobby(Build()));
@@ -195,13 +198,20 @@ public static partial class RummyScene
         timer.FillOrigin = 2;
         widget.Timer = timer;
         var first = Label("FirstLetter", avatar.RectTransform(), Vector2.Zero, new Vector2(170, 170), "", 80, Light);
-        var nameText = Label("Name", seatRt, new Vector2(0, -80), new Vector2(300, 50), "", 38, Light);
+        // The name on a plate of its own: the rings under it pulse and change colour with the clock.
+        // One line of the plate: a long name from the server ends in an ellipsis instead of wrapping under the score.
+        var namePlate = Panel("NamePlate", seatRt, new Vector2(0, -80), new Vector2(280, 50), SeatColor);
+        var nameText = LabelFit.OneLine(Label("Name", namePlate, Vector2.Zero, new Vector2(270, 50), "", 38, Light));
         var scoreBox = Panel("DealScore", seatRt, new Vector2(0, -130), new Vector2(180, 46), SeatColor);
         widget.DealScoreText = Label("DealScoreText", scoreBox, Vector2.Zero, new Vector2(180, 46), "", 36, RummyArt.Gold);
         var timeLeft = Panel("TimeLeft", seatRt, new Vector2(105, 105), new Vector2(80, 50), SeatColor);
         widget.TimeLeft = timeLeft.GameObject;
         widget.TimeLeftText = Label("TimeLeftText", timeLeft, Vector2.Zero, new Vector2(80, 50), "", 32, Light);
-        widget.TimeText = Label("TimeText", seatRt, new Vector2(-105, 105), new Vector2(90, 40), "TIME", 36, Muted).GameObject;
+        // The clock colours this badge green or red; its label's ink follows the badge.
+        var timeText = Panel("TimeText", seatRt, new Vector2(-105, 105), new Vector2(90, 50), TimerBaseDemo.ColorGreen);
+        var timeLabel = Label("Label", timeText, Vector2.Zero, new Vector2(90, 50), "TIME", 32, LabelInk.On(TimerBaseDemo.ColorGreen));
+        timeLabel.GameObject.AddComponent<InkOnFill>(i => i.Fill = timeText.GameObject.GetComponent<Image>());
+        widget.TimeText = timeText.GameObject;
         widget.LeftGame = Mark(seatRt, "LeftGame", "LEFT", Alert);
         widget.DeclaredTextContainer = Mark(seatRt, "DeclaredTextContainer", "DECLARED", Go);
         widget.DeclaredTextContainer.SetActive(false);
@@ -219,8 +229,9 @@ public static partial class RummyScene
 
     private static GameObject Mark(RectTransform seat, string name, string text, Color color)
     {
-        var mark = Panel(name, seat, new Vector2(0, 40), new Vector2(200, 56), color);
-        Label("Text", mark, Vector2.Zero, new Vector2(200, 56), text, 30, Light);
+        // Across the avatar and tall enough to hide its initial whole: half a letter under it read as a fault.
+        var mark = Panel(name, seat, new Vector2(0, 40), new Vector2(200, 96), color);
+        Label("Text", mark, Vector2.Zero, new Vector2(200, 96), text, 32, LabelInk.On(color));
         return mark.GameObject;
     }
 
@@ -247,7 +258,7 @@ public static partial class RummyScene
         hand.OpenDeckPosition = Anchored("OpenDeckPosition", area, Centre, new Vector2(90, 60), Vector2.Zero);
         hand.OpenDeck = Panel("OpenDeck", area, new Vector2(10, 60), new Vector2(150, 210), new Color(1f, 1f, 1f, 0.15f));
         hand.OpenCaption = Caption(area, "OpenCaption", new Vector2(10, -80), "OPEN");
-        hand.FinishDeck = Panel("FinishDeck", area, new Vector2(260, 60), new Vector2(150, 210), new Color(1f, 1f, 1f, 0.15f));
+        hand.FinishDeck = Panel("FinishDeck", area, new Vector2(260, 60), new Vector2(150, 210), FinishSlotColor);
         Label("FinishSlot", hand.FinishDeck, Vector2.Zero, new Vector2(150, 210), "FINISH", 30, Muted);
         hand.WildFinishCard = Indicator(prefab, area, "WildFinishCard", new Vector2(440, 60), new Vector2(110, 154));
         hand.WildFinishCard.GameObject.SetActive(false);
@@ -314,6 +325,9 @@ public static partial class RummyScene
         return (panel.GameObject, text);
     }
 
+    /// <summary>A group's move arrow, in table units.</summary>
+    private static readonly Vector2 ArrowSize = new(50, 44);
+
     private static CardGroups Group(CardHandler hand, RectTransform deck, RectTransform bars, int index)
     {
         var container = UIObjects.CreateRect("Group" + index, deck, new(0, 1), new(0, 1), new(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 330));
@@ -323,8 +337,10 @@ public static partial class RummyScene
         // At the table's scale (about a third on a 960×540 window) a label needs 36 units to read at 12 px.
         var text = Label("TypeText", bar, Vector2.Zero, Vector2.Zero, "", 36, Light);
         text.RectTransform().Stretch();
-        var left = TextButton("Left", bar, new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(50, 44), ButtonColor, "<", 30);
-        var right = TextButton("Right", bar, new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(50, 44), ButtonColor, ">", 30);
+        // The arrows hang under the bar's two ends, inside its span: beside the bar they reached into the
+        // neighbouring group's bar, where one group's right arrow lay under the next group's left one.
+        var left = TextButton("Left", bar, Vector2.Zero, new Vector2(ArrowSize.X / 2, -ArrowSize.Y / 2 - 2), ArrowSize, ButtonColor, "<", 30);
+        var right = TextButton("Right", bar, new Vector2(1, 0), new Vector2(-ArrowSize.X / 2, -ArrowSize.Y / 2 - 2), ArrowSize, ButtonColor, ">", 30);
         left.OnClick.AddListener(() => hand.MoveGroupToLeft(container.GameObject));
         right.OnClick.AddListener(() => hand.MoveGroupToRight(container.GameObject));
         container.GameObject.SetActive(false);

@@ -102,7 +102,7 @@ public static partial class RummyTableScenario
             ShowcaseProbes.AtFraction("an invalid group's red bar", ScenarioParts.Part("Indicator" + InvalidGroup), new Vector2(0.04f, 0.15f), HandLayout.ColorRed);
             // The middles of the header's text, an opponent's name and the Sort button's label.
             ShowcaseProbes.AtFraction("the header", parts.Seats.headerText!.GameObject, new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
-            ShowcaseProbes.AtFraction("an opponent's name", ScenarioParts.Part("Player1", "Name"), new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
+            ShowcaseProbes.AtFraction("an opponent's name", ScenarioParts.Part("Player1", "NamePlate/Name"), new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
             ShowcaseProbes.AtFraction("the Sort button's label", parts.Hand.SortCardButton!, new Vector2(0.5f, 0.5f), Pelmora.Platform.Rendering.Color.White);
         }
     }

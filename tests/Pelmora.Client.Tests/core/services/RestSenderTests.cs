@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Pelmora.Platform.Startup;
 using Pelmora.Platform.Net;
@@ -42,6 +43,7 @@ public sealed class RestSenderTests : IDisposable
         return call.GetAwaiter().GetResult();
     }
 
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The envelope's key as it travels on the wire.")]
     private sealed class Envelope
     {
         public int statusCode { get; set; }

@@ -93,6 +93,33 @@ public sealed class ResultSheetTests : IDisposable
         Assert.False(Row(1)._DroppedMessage!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, 864, 540)]
+    [InlineData(1, 960, 540)]
+    [InlineData(1, 1260, 540)]
+    public void The_sheet_reads_with_a_winner_a_loser_and_a_player_who_left_on_either_banner(int finishedBy, int width, int height)
+    {
+        using var text = new ShapedTextEngine();
+        var host = t.Bed.Headless;
+        host.Engine.SetService<Pelmora.Platform.Rendering.ITextEngine>(text);
+        host.SetScreenSize(width, height);
+        var data = Table(1, GameState.FINISHED, finishedBy);
+        Sheet.SetFinishingPage(data);
+        host.StepFrames(3);
+        var findings = new Legibility.DrawListCheck(host, text).Run().Where(f => f.Path.Contains("/ResultSheet/", StringComparison.Ordinal)).ToList();
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+
+        // The same sheet again with its third player gone from the table: the banner hides, the row says so.
+        data = Table(1, GameState.FINISHED, finishedBy, l => l[2].pState = PlayerState.EXIT);
+        data.result!.Add(new ScoreResult { userId = "u3", Score = 80, AmountChange = -80 });
+        data.players![2].result = new Result { melds = [new Melds { cards = [C("4c"), C("9d"), C("Js")] }] };
+        Sheet.SetFinishingPage(data);
+        host.StepFrames(3);
+        Assert.True(Row(2)._DroppedMessage!.GameObject.ActiveInHierarchy);
+        findings = new Legibility.DrawListCheck(host, text).Run().Where(f => f.Path.Contains("/ResultSheet/", StringComparison.Ordinal)).ToList();
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+
     [Fact]
     public void A_point_game_not_finished_redraws_the_rows_only()
     {
