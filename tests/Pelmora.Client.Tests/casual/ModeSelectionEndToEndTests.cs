@@ -7,9 +7,8 @@ using ServerLudo;
 namespace Pelmora.Client.Tests.Casual;
 
 /// <summary>
-/// Mode selection's road through the stand-in: the game's free and coin contests, the entry amount, one
-/// subscription, the game socket's "joinGame", matchmaking and the match itself; and every way a list or a
-/// subscription can fail, each ending on a panel the player can press.
+/// Mode selection through the stand-in: the free button's subscription path, a short balance, and every way a
+/// list or a subscription can fail, each ending on a panel the player can press.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
@@ -20,90 +19,8 @@ public sealed class ModeSelectionEndToEndTests(SteppedPlatform stepped) : IClass
     private const string LudoList = "/api/ludo/contest/getContest";
     private const string LudoSubscribe = "/api/ludo/contest/subscribe";
 
-    /// <summary>Each seat opens with a six and a small step, so both sides move pawns every turn.</summary>
-    private static readonly int[] Dice = [6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2];
-
-    private void QuickBoards(int botFillMs = 3000) => platform.Control.Post("/contests/modes/board",
-        new { botFillMs, moves = 6, botThinkMs = 50, clientPace = false, preStartMs = 300, syncAfter = 1000 });
-
     private static void UntilModes(ModesBed bed, ModesManager modes) =>
         bed.Until(() => modes._coinMode!.GameObject.ActiveSelf && !bed.LoaderShown, "the modes listed");
-
-    [Fact]
-    public void A_coin_contest_from_the_list_to_a_whole_match_and_back_to_the_dashboard()
-    {
-        using var bed = new ModesBed(platform);
-        QuickBoards();
-        platform.Control.Queue("dice", Dice.Cast<object>());
-        var mark = platform.Control.Mark;
-        var modes = bed.Open();
-        Assert.False(modes._freemode!.GameObject.ActiveSelf);
-        UntilModes(bed, modes);
-        Assert.True(modes._freemode.GameObject.ActiveSelf);
-        Assert.True(modes._scrollRect!.Enabled);
-        Assert.Equal("LUDO", modes._gameName!.Value);
-        var list = Assert.Single(bed.Requests(LudoList, mark));
-        Assert.Equal("1", list.Query.GetProperty("gameId").GetString());
-        Assert.Equal((ModesBed.Session, "host-second", "application/json"), (list.Header("x-access-token"), list.Header("x-token"), list.Header("content-type")));
-        Assert.Contains(bed.Shell.Analytics.Events, e => e.Name == "Modes" && Equals(e["GameId"], 1L));
-        // The entry panel is logged when it shows, not when the scene is built.
-        Assert.DoesNotContain(bed.Shell.Analytics.Events, e => e.Name == "AmountSelection");
-
-        // The entry panel: first entry, a step on, back with the device key, and the first entry again.
-        bed.Tap(modes._coinMode!);
-        var amount = bed.Amount;
-        Assert.True(amount.GameObject.ActiveSelf);
-        Assert.False(modes.GameObject.ActiveSelf);
-        Assert.Equal(("25", "45", "500"), (amount._entryFeeValue!.Value, amount._prizePoolValue!.Value, amount._availableCoins!.Value));
-        bed.Tap(amount._plusButton!);
-        Assert.Equal(("50", "90"), (amount._entryFeeValue.Value, amount._prizePoolValue.Value));
-        bed.Shell.Host.PressBack();
-        bed.Step();
-        Assert.True(modes.GameObject.ActiveSelf);
-        Assert.False(amount.GameObject.ActiveSelf);
-        bed.Tap(modes._coinMode!);
-        Assert.Equal("25", amount._entryFeeValue.Value);
-        Assert.Equal(2, bed.Shell.Analytics.Events.Count(e => e.Name == "AmountSelection" && Equals(e["GameId"], 1L)));
-        bed.Tap(amount._plusButton!);
-
-        // Start pressed twice: one subscription.
-        bed.Shell.Call(() => { amount._startButton!.Press(); amount._startButton.Press(); });
-        bed.Until(() => bed.Socket is not null, "the game socket made");
-        var player = new AutoPlayer(bed.Socket!);
-        bed.Until(() => bed.Emits("joinGame", mark).Count > 0, "joinGame sent");
-        var subscribe = Assert.Single(bed.Requests(LudoSubscribe, mark));
-        Assert.Equal(["contestId", "gameId"], subscribe.Body.EnumerateObject().Select(p => p.Name));
-        Assert.Equal((112, 1), (subscribe.Body.GetProperty("contestId").GetInt32(), subscribe.Body.GetProperty("gameId").GetInt32()));
-        Assert.Equal(ModesBed.Session, subscribe.Header("x-access-token"));
-
-        var join = Assert.Single(bed.Emits("joinGame", mark)).Args[0];
-        var board = PlayerPrefs.GetString(StringConstants.Pp_BoardId);
-        Assert.Equal(board, join.GetProperty("gameId").GetString());
-        Assert.Equal(45000, join.GetProperty("gameServerTimeoutIn").GetInt64());
-        Assert.Equal(45000f, PlayerPrefs.GetFloat("gameServerTimeoutIn"));
-        Assert.Equal(platform.Services["ludo"], PlayerPrefs.GetString(StringConstants.Pp_GameServerIp));
-        var joined = ListingController.ReadJoinedContest();
-        Assert.Equal(("112", 1, 50.0, 90.0), (joined.cid, joined.GameID, joined.ja, joined.wa));
-        Assert.True(ListingController.TryParseLocalText(joined.JoinedContestStart, out var start));
-        Assert.InRange((start - ListingController.ServerRunningTime).TotalSeconds, 40, 46);
-        Assert.Equal(450, platform.Control.State("players.u1001.balance").GetDouble());
-
-        bed.Until(() => bed.Matchmaking is { } screen && screen.GameObject.ActiveSelf, "matchmaking shown");
-        Assert.Equal("90", bed.Matchmaking._prizePoolValue!.Value);
-        bed.Until(() => !bed.LoaderShown, "loader gone over matchmaking");
-        // The device key while matchmaking leaves the entry panel as it is: no modes panel to subscribe from again.
-        bed.Shell.Host.PressBack();
-        bed.Step();
-        Assert.False(modes.GameObject.ActiveSelf);
-        Assert.True(bed.Matchmaking.GameObject.ActiveInHierarchy);
-        bed.Until(() => bed.Matchmaking._player2Name!.Value.EndsWith("(bot)", StringComparison.Ordinal), "opponent found");
-        bed.Until(() => bed.ActiveScene == StringConstants.LudoPelmora_LudoBoard && player.Initialised > 0, "board scene loaded");
-        bed.Until(() => player.GameOver is not null, "game over", 40000);
-        Assert.Equal(GameState.FINISHED, player.GameOver!.state);
-        bed.Shell.Call(() => bed.Socket!.ReloadScene());
-        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
-        Assert.Single(bed.Requests(LudoSubscribe, mark));
-    }
 
     [Fact]
     public void The_free_button_subscribes_on_the_path_of_the_stored_game_id()

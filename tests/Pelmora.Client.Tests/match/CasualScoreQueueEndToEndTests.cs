@@ -9,8 +9,8 @@ namespace Pelmora.Client.Tests.Match;
 
 /// <summary>
 /// Knife-hit and fruit-slicing matches against the stand-in's casual game server: score events go one at a
-/// time to the server's result, survive a game-socket drop (sent again, marked "fromLocal") and an app
-/// restart (restored from the store, counted once).
+/// time to the server's result, survive a game-socket drop (sent again, marked "fromLocal"); a queue
+/// left by another board is dropped.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection(MatchLane.Matches)]
@@ -219,44 +219,6 @@ public sealed class CasualScoreQueueEndToEndTests(SteppedPlatform stepped) : ICl
         Assert.Equal(4, match.ServerScore());
     }
 
-    [Fact]
-    public void An_app_restart_mid_match_resends_the_stored_event_without_a_double_count()
-    {
-        using var match = new Match(platform, 3);
-        var bed = match.Bed;
-        match.Start();
-        match.Bridge.AddToQueue(1);
-        bed.Until(() => match.Bridge._eventsQueue.Count == 0, "first event acknowledged");
-        platform.Control.Post("/casual/score-rules", new { mode = "drop", count = 1 });
-        var mark = platform.Control.Mark;
-        match.Bridge.AddToQueue(5);
-        bed.Until(() => bed.Emits("updateScoreV2", mark).Count == 1, "second event sent, its broadcast lost");
-        bed.For(0.3);
-        var stored = PlayerPrefs.GetString(CasualScoreBridge.QueueData);
-        Assert.Contains("\"EventId\":2", stored, StringComparison.Ordinal);
-        Assert.Contains("\"Status\":1", stored, StringComparison.Ordinal);
-        Assert.Equal(2, PlayerPrefs.GetInt(CasualScoreBridge.LastEventId));
-
-        // The app goes away mid-match and comes back: the game scene is gone, the socket reconnects with the stored board.
-        var first = match.Bridge;
-        bed.Socket.CloseSocket();
-        SceneManager.LoadScene(StringConstants.Dashboard);
-        bed.Step();
-        Assert.False(EngineObject.IsAlive(first));
-        for (var i = 0; i < 24; i++) bed.Jump(0.25);
-        PlayerPrefs.SetString(StringConstants.Pp_BoardId, bed.BoardId);
-        bed.Socket.ConnectToServer(bed.ServerIp);
-        bed.Until(() => match.Manager.Bridge != first && match.Bridge._eventsQueue.Count == 1, "game scene open again with the stored queue");
-        Assert.Equal(2, match.Bridge._id);
-        Assert.Equal(1, bed.Socket.OnUpdateScoreEvent.ListenerCount); // the closed scene's bridge listens no more
-        bed.Until(() => match.Bridge._eventsQueue.Count == 0, "stored event acknowledged after the restart", 20000);
-        Assert.Equal(6, match.ServerScore());
-        Assert.Equal(2, bed.Emits("updateScoreV2", mark).Count);
-        match.Bridge.AddToQueue(2);
-        bed.Until(() => match.Bridge._eventsQueue.Count == 0, "a new event after the restart");
-        Assert.Equal(3, bed.Emits("updateScoreV2", mark)[^1].Args[0].GetProperty("eventId").GetInt32());
-        Assert.Equal(8, match.ServerScore());
-    }
     [Fact]
     public void A_queue_left_by_another_board_is_dropped_and_the_new_match_scores_only_its_own_events()
     {

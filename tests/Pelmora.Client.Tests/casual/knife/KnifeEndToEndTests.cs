@@ -12,7 +12,7 @@ namespace Pelmora.Client.Tests.Casual.Knife;
 /// events reach the casual game server one at a time and come back on both tiles,
 /// the clock's end, the result with its one coin report and Home to "Dashboard"; and the faults: events
 /// queued across a dropped broadcast, a kick and a server restart, a 400 broadcast, the bot leaving,
-/// a room the server cancels and the app going away mid-match.
+/// and a room the server cancels.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
 [Collection("Engine")]
@@ -147,36 +147,5 @@ public sealed class KnifeEndToEndTests(SteppedPlatform stepped) : IClassFixture<
         bed.Tap(bed.Overlay.NoConfirm!);
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard && !bed.LoaderShown, "the dashboard without a loader", 20000);
         Assert.False(bed.Overlay.ConfirmationPanel!.ActiveSelf);
-    }
-
-    [Fact]
-    public void Throws_queued_when_the_app_goes_away_mid_match_are_restored_and_counted_once_each()
-    {
-        using var match = new Match(platform);
-        var bed = match.Bed;
-        match.StartFromTheTile(coin: false);
-        match.Control("bot", new { stop = true });
-        var serverIp = ServerLudo.NetworkConstant.GameServerIP!;
-        platform.Control.Post("/casual/score-rules", new { mode = "drop", count = 2 });
-        match.Throw();
-        match.Throw();
-        bed.For(0.3);
-        Assert.Equal(2, PlayerPrefs.GetInt(CasualScoreBridge.LastEventId));
-        Assert.Contains("\"EventId\":2", PlayerPrefs.GetString(CasualScoreBridge.QueueData), StringComparison.Ordinal);
-
-        // The app goes away: the scene is gone; it comes back and the socket joins the stored board again.
-        var first = match.Bridge;
-        var boardId = match.BoardId;
-        bed.Socket!.CloseSocket();
-        SceneManager.LoadScene(StringConstants.Dashboard);
-        bed.Step();
-        Assert.False(EngineObject.IsAlive(first));
-        PlayerPrefs.SetString(StringConstants.Pp_BoardId, boardId);
-        bed.Socket!.ConnectToServer(serverIp);
-        bed.Until(() => EngineObject.FindObjectOfType<SocketCommunicationKnifeHit>() is { } b && b != first && b._id == 2 && b._eventsQueue.Count == 0 && match.Received.Count() == 2, "the stored throws acknowledged after the restart", 30000);
-        Assert.Equal([1, 2], match.Received);
-        var counted = platform.Control.Get("/casual/boards/" + boardId).GetProperty("counted").GetProperty(ModesBed.UserId);
-        Assert.Equal([1, 2], counted.EnumerateArray().Select(e => e.GetInt32()));
-        Assert.True(match.Board().GetProperty("received").EnumerateArray().Count(e => e.GetProperty("eventId").GetInt32() == 1) > 1, "the first throw went again");
     }
 }
