@@ -113,13 +113,29 @@ public sealed class RoadCommands(HeadlessHost host, RealTimeFrames frames, Concu
         var near = c["near"]?.GetValue<string>();
         ScreenControl? found = null;
         ScreenQueryException? refused = null;
+        var stillFor = 0;
+        var seenFor = 0;
+        // A player taps a control once it stands still: one that is sliding or growing in is pressed where it
+        // will be, not where it was a frame ago. One that never rests (a pulse) is tapped after a short look.
         frames.Until(() =>
         {
-            try { found = host.Reader.Find(label, near); return true; }
-            catch (ScreenQueryException e) { refused = e; return false; }
+            try
+            {
+                var now = host.Reader.Find(label, near);
+                stillFor = found is { } before && before.Target == now.Target && Vector2.Distance(before.Centre, now.Centre) < 0.5f ? stillFor + 1 : 0;
+                found = now;
+                return stillFor >= SteadyFrames || ++seenFor >= MaxSteadyWaitFrames;
+            }
+            catch (ScreenQueryException e) { found = null; stillFor = 0; refused = e; return false; }
         }, (int)Number(c, "timeoutMs", 0));
         return found ?? throw refused!;
     }
+
+    /// <summary>Frames a control must keep its place before it is tapped.</summary>
+    private const int SteadyFrames = 2;
+
+    /// <summary>Frames a found control is watched for rest at most.</summary>
+    private const int MaxSteadyWaitFrames = 30;
 
     private void Press(Vector2 topLeft)
     {
