@@ -31,6 +31,8 @@ public sealed class RealMoneyLoginTests : IDisposable
         {
             b.Load(RealMoneyLobby.StartScene);
             A.Settle(0.3);
+            // On a loaded machine the profile's failed reply can come after the settling time.
+            if (opensLogin) A.Until(() => A.LogLines.Any(l => l.Contains("GetUserProfileDetails", StringComparison.Ordinal)), "the profile's failure");
         }
         Assert.Equal(opensLogin ? RealMoneyLobby.LoginSplashScene : RealMoneyLobby.StartScene, b.ActiveScene);
         Assert.Equal(expected, PlayerPrefs.HasKey("Auth") ? PlayerPrefs.GetString("Auth") : null);
