@@ -5,7 +5,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// <summary>
 /// The real-money Rummy lobby as the host opens it (the start scene with the host's token and game id 4): a paid
 /// table joined from its card through the confirmation, the table dealt, a crash and the second launch back on the
-/// same table, then a drop that finishes the player's table. The fee was taken once.
+/// same table through the lobby's syncing notice, then a drop that finishes the player's table. The fee was taken once.
 /// </summary>
 [Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class RummyRoadTests
@@ -50,8 +50,17 @@ public sealed class RummyRoadTests
         road.WaitFor("Game id: 7", timeoutMs: 60_000);
         var table = road.Texts.First(t => t.Text?.StartsWith("Game id: ", StringComparison.Ordinal) == true).Text!.Split(' ')[2];
 
+        // The player stays on the table until the joined slot's start has passed (the lobby resumes a contest
+        // whose start is still ahead at its next five-second mark, without the notice). The second launch's lobby
+        // then resumes the stored contest behind its syncing notice; the server's answer to that presence is held
+        // a few seconds so the notice stays long enough for a look at any pacing.
+        Thread.Sleep(TimeSpan.FromSeconds(6));
+        platform.Control.Post("/acks", new { @event = "presence", mode = "delay", delayMs = 3000, count = 1, service = "rummy", userId = "u1001" });
+        var crash = road.Control.Mark;
         road.Restart();
+        road.WaitFor("Syncing your game…", timeoutMs: 30_000);
         road.WaitFor("Game id: " + table, timeoutMs: 60_000);
+        Assert.Contains(road.Control.Emits("presence", crash), e => e.UserId == "u1001" && e.Service == "rummy");
 
         road.Tap("Drop").Tap("Yes");
         road.WaitForServer(e => e.Kind == "emit" && e.UserId == "u1001" && e.Event is "exitGame" or "drop" or "finish", mark);
