@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using Pelmora.Testing.Roads;
 
 namespace Pelmora.Client.Tests.Roads;
@@ -5,7 +7,7 @@ namespace Pelmora.Client.Tests.Roads;
 /// <summary>
 /// The real-money Rummy lobby as the host opens it (the start scene with the host's token and game id 4): a paid
 /// table joined from its card through the confirmation, the table dealt, a crash and the second launch back on the
-/// same table, then a drop that finishes the player's table. The fee was taken once.
+/// same table through the lobby's syncing notice, then a drop that finishes the player's table. The fee was taken once.
 /// </summary>
 [Collection(Pelmora.Client.Tests.Roads.TableRoads.Tables)]
 public sealed class RummyRoadTests
@@ -33,6 +35,17 @@ public sealed class RummyRoadTests
         }
     }
 
+    /// <summary>Waits on the server's clock until the start the client stored with its joined contest has passed.</summary>
+    private static void WaitPastJoinedStart(PlayerRoad road)
+    {
+        var saved = road.RunLog().Last(l => l.Contains("Rummy joined contest saved : ", StringComparison.Ordinal));
+        using var stored = JsonDocument.Parse(saved[saved.IndexOf('{', StringComparison.Ordinal)..]);
+        var text = stored.RootElement.GetProperty("JoinedContestStart").GetString()!;
+        var start = new DateTimeOffset(DateTime.ParseExact(text, "MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal));
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTimeOffset.FromUnixTimeMilliseconds(road.Control.Clock().Now) <= start.AddSeconds(1) && DateTime.UtcNow < until) Thread.Sleep(200);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -50,8 +63,17 @@ public sealed class RummyRoadTests
         road.WaitFor("Game id: 7", timeoutMs: 60_000);
         var table = road.Texts.First(t => t.Text?.StartsWith("Game id: ", StringComparison.Ordinal) == true).Text!.Split(' ')[2];
 
+        // The player stays on the table until the joined slot's start has passed (the lobby resumes a contest
+        // whose start is still ahead at its next five-second mark, without the notice). The second launch's lobby
+        // then resumes the stored contest behind its syncing notice; the server's answer to that presence is held
+        // a few seconds so the notice stays long enough for a look at any pacing.
+        WaitPastJoinedStart(road);
+        platform.Control.Post("/acks", new { @event = "presence", mode = "delay", delayMs = 3000, count = 1, service = "rummy", userId = "u1001" });
+        var crash = road.Control.Mark;
         road.Restart();
+        road.WaitFor("Syncing your game…", timeoutMs: 30_000);
         road.WaitFor("Game id: " + table, timeoutMs: 60_000);
+        Assert.Contains(road.Control.Emits("presence", crash), e => e.UserId == "u1001" && e.Service == "rummy");
 
         road.Tap("Drop").Tap("Yes");
         road.WaitForServer(e => e.Kind == "emit" && e.UserId == "u1001" && e.Event is "exitGame" or "drop" or "finish", mark);

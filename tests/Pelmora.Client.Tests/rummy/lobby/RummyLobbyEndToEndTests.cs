@@ -16,8 +16,7 @@ namespace Pelmora.Client.Tests.Rummy.Lobby;
 /// <summary>
 /// The Rummy lobby road through the local platform, by pointer: the real-money start with a minted token and the
 /// launch extra gameId 4, both listings with live counts, a contest confirmed against the wallet and joined, its
-/// slot's end, the table in landscape; a short wallet; a restart after joining resumed to the same table; a failed
-/// listing retried.
+/// slot's end, the table in landscape; a short wallet; a failed listing retried.
 /// </summary>
 [Collection("Engine")]
 public sealed class RummyLobbyEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>, IDisposable
@@ -175,28 +174,6 @@ public sealed class RummyLobbyEndToEndTests(LocalPlatformFixture platform) : ICl
         Until(() => panel.NotEnoughBalanceWindow!.ActiveSelf, "the not-enough window", 15);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(40f, Assert.Single(A.HostActivity.CallsOf("AddMoney")).Args[0]);
-    }
-
-    [Fact]
-    public void A_client_restarted_after_joining_resumes_through_the_syncing_panel_to_the_same_table()
-    {
-        Prepare(secondsLeft: 12, deposited: 100);
-        Start();
-        Tap(Card(Contest).Payment!);
-        Until(() => Lobby.ConfirmationPanel!.GameObject.ActiveSelf, "the confirmation", 15);
-        A.Call(Lobby.JoinContest);
-        Until(() => Card(Contest).Prize!.Value == "Joined", "joined", 15);
-        Until(() => Lobby.TableStarts == 1, "the table", 30);
-        var table = EngineObject.FindObjectOfType<global::Rummy.SocketCommunication>()!._tableId;
-
-        // The app goes and comes back: the stored contest's start has passed, so the lobby resumes it.
-        foreach (var s in EngineObject.FindObjectsOfType<RummyJoiningSocket>()) s.CloseSocket();
-        EngineObject.FindObjectOfType<global::Rummy.SocketCommunication>()!.CloseSocket();
-        GamesAssistant.Asset = new GamesAssistant();
-        A.Host.SetScreenSize(1080, 1920);
-        Open(untilListed: false);
-        Until(() => Menu.GameSyncingPanel!.ActiveSelf, "the syncing panel", 20);
-        Until(() => Lobby.TableStarts == 1 && EngineObject.FindObjectOfType<global::Rummy.SocketCommunication>()!._tableId == table, "the same table again", 30);
     }
 
     [Fact]

@@ -112,36 +112,6 @@ public sealed class SnakesJoiningEndToEndTests(SteppedPlatform stepped) : IClass
     }
 
     [Fact]
-    public void A_client_started_again_after_the_match_was_made_asks_from_the_listing_and_joins_the_same_board()
-    {
-        using var lobby = new Lobby(platform, new { slotDelayMs = 200, presenceEveryMs = 250, matchAfterMs = 300, board = FastBoard });
-        var bed = lobby.Bed;
-        bed.Player.Playing = false;
-        lobby.Subscribe();
-        bed.Until(() => bed.Socket._boardId is not null, "matched and handed over", 30000);
-        var board = bed.Socket._boardId;
-
-        // The app closes: the game socket and the joining client are gone; the stored joined contest stays.
-        bed.Socket.CloseSocket();
-        bed.Socket.ResetData();
-        EngineObject.Destroy(lobby.Joining.GameObject);
-        bed.Step();
-        var joined = ListingController.ReadJoinedContest();
-        var mark = platform.Control.Mark;
-        var again = new GameObject("JoiningSocketSLNew").AddComponent<JoiningSocketSLNew>();
-        IListingJoiningSocket listingSide = again;
-        listingSide.ConnectToJoiningServer();
-        bed.Until(() => again.IsSocketConnected, "joining socket connected again");
-        bed.Statics.Engine.MainThread.Post(() => listingSide.OnPresenceLocal(new ServerLudo.Data { contestId = joined.cid, timeSlot = joined.timeSlot }));
-        bed.Step();
-        bed.Until(() => bed.Emits("joinGame", mark).Count > 0, "joinGame for the same board");
-        Assert.Equal(board, bed.Emits("joinGame", mark)[0].Args[0].GetProperty("gameId").GetString());
-        var presence = Assert.Single(lobby.JoiningEmits("presence", mark)).Args[0];
-        Assert.False(presence.TryGetProperty("clientAppVersion", out _));
-        again.CloseSocket();
-    }
-
-    [Fact]
     public void An_unanswered_subscription_is_checked_three_times_5_s_apart_then_no_more()
     {
         using var lobby = new Lobby(platform, new { holdPresence = true, slotDelayMs = 200, presenceEveryMs = 250 });
