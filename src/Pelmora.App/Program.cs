@@ -27,10 +27,7 @@ public static class Program
             return 2;
         }
 
-        // A screenshot run steps its clock by one frame of the window's rate, so the frame it saves shows the
-        // same moment on a loaded machine as on an idle one.
-        var stepped = options.ScreenshotPath is null ? null : new FrameStepClock(1.0 / WindowOptions.DefaultTargetFps);
-        var startup = ClientStartup.Create(args, stepped ?? (IClock)new RealClock());
+        var startup = ClientStartup.Create(args, new RealClock());
         var engine = startup.Engine;
         var settings = startup.Settings;
         var window = new RaylibWindow(new WindowOptions(
@@ -64,7 +61,6 @@ public static class Program
                 var saved = false;
                 FrameRenderer.Of(engine).FrameDrawn += _ =>
                 {
-                    stepped?.Step();
                     if (saved || !moment.IsNow()) return;
                     saved = true;
                     Console.WriteLine("screenshot frame drawn"); // the benchmarks time the frame apart from writing its file

@@ -13,11 +13,7 @@ namespace Pelmora.Platform.Raylib;
 /// <param name="Msaa">4× multisampling: "on", "off", or "auto" (on, unless the GL renderer is a software one).</param>
 /// <param name="FitScreen">Open at the largest size of Width:Height that fits the monitor's work area; off opens at Width×Height exactly.</param>
 /// <param name="ReservedRows">The monitor's rows left to the desktop's panels and the title bar when fitting.</param>
-public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = WindowOptions.DefaultTargetFps, bool Hidden = false, bool TextShaping = true, string Msaa = "auto", bool FitScreen = false, int ReservedRows = 64)
-{
-    /// <summary>The frame rate the window keeps unless told otherwise.</summary>
-    public const int DefaultTargetFps = 60;
-}
+public sealed record WindowOptions(string Title, int Width = 540, int Height = 960, string? FontSetting = null, int TargetFps = 60, bool Hidden = false, bool TextShaping = true, string Msaa = "auto", bool FitScreen = false, int ReservedRows = 64);
 
 /// <summary>
 /// The desktop window: opens it (portrait by default, resizable), installs the Raylib renderer, text,

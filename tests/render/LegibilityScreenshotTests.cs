@@ -32,7 +32,7 @@ public sealed class LegibilityScreenshotTests
     {
         // The window's size setting is its portrait size; the table turns it to landscape, 1260×540. The size is
         // taken as set, not fitted to the test display's 1024 rows.
-        var shot = WindowShot.Capture("RummyTableShowcase", 70,
+        var shot = WindowShot.Capture("RummyTableShowcase", 40,
             new Dictionary<string, string> { ["PELMORA__Window__Width"] = "540", ["PELMORA__Window__Height"] = "1260", ["PELMORA__Window__FitScreen"] = "false" }, "--dev").Image;
         Assert.Equal((1260, 540), (shot.Width, shot.Height));
         AssertDrawnWhereSeen(shot, new Seen("Sort", 1189, 153, 22, 15, (255, 255, 255)));

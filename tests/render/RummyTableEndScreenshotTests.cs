@@ -29,7 +29,7 @@ public sealed class RummyTableEndScreenshotTests
     [InlineData("RummyDealResultShowcase")]
     public void The_result_sheet_shows_its_rows_with_grouped_cards_and_the_banner_or_the_next_round_line(string scene)
     {
-        var shot = WindowShot.Capture(scene, 90, "--dev");
+        var shot = WindowShot.Capture(scene, 60, "--dev");
         var deal = scene.Contains("Deal", StringComparison.Ordinal);
         // A player who left (the Deal Rummy sheet's third row) hides the declaration banner.
         Assert.Equal(!deal, shot.CountNearAround("the declaration banner", 460, 40, 25) > 5000);

@@ -27,10 +27,10 @@ public sealed class RummyTableScreenshotTests
     public void The_busiest_table_shows_the_deal_flying_and_then_a_card_lifted_out_of_its_group_while_dragged()
     {
         // The scene publishes its points where its parts are at the captured frame.
-        var dealing = WindowShot.Capture("RummyBusiest", 45, "--dev");
+        var dealing = WindowShot.Capture("RummyBusiest", 25, "--dev");
         Assert.True(dealing.CountNearBetween("the backs in flight", 39) > 200, "placeholders' backs in flight over the decks");
 
-        var dragging = WindowShot.Capture("RummyBusiest", 130, "--dev");
+        var dragging = WindowShot.Capture("RummyBusiest", 110, "--dev");
         // Turned face up on the way, they lie in their row showing the dealt cards.
         dragging.AssertProbe("a placeholder laid face up in its row");
         Assert.True(dragging.LightPixelsAround("the pressed card's place") < 50, "the pressed card has left its place in the group");
