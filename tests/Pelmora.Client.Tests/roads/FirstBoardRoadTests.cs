@@ -53,6 +53,7 @@ public sealed class FirstBoardRoadTests
         road.WaitForScene(Board, 30_000);
         var rejoined = road.WaitForServer(e => e.Kind == "emit" && e.Event is "joinGame" or "gameSync" && e.UserId == Own, back, 30_000);
         Assert.Equal("ludo", rejoined.Service);
+        Assert.Equal(board.Id, rejoined.Args[0].GetProperty("gameId").GetString());
         board.Settled(Own, [1, 14], "the own pawns back on their squares");
         board.Settled(bot, [3, 1], "the bot's pawns back on their squares");
 
@@ -104,8 +105,8 @@ public sealed class FirstBoardRoadTests
         road.WaitFor("Congratulations!", 30_000).Tap("Home").WaitForScene("ModeSelection");
         road.WaitForServer(e => e.Kind == "disconnect" && e.Service == "ludo" && e.UserId == Own, end);
 
-        // Nothing lost, nothing twice: every roll and move the player made reached the referee once (the roll
-        // of the last turn may stand alone: the bot left before its move).
+        // Nothing lost, nothing twice: every roll and move the player made reached the referee once (the last
+        // roll has no move: the bot left first).
         var ownRolls = OwnEmits(road, "rollDice", mark);
         var ownMoves = OwnEmits(road, "movePawn", mark);
         Assert.Equal(4, ownRolls.Count);
