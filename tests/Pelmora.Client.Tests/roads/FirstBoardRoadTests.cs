@@ -144,9 +144,9 @@ public sealed class FirstBoardRoadTests
             Id = join.Args[0].GetProperty("gameId").GetString()!;
             WaitUntil(() => Server.GetProperty("players").GetArrayLength() == 2 && road.Sees(BotName), "the bot seated", 30_000);
             numbers = SquareNumbers();
-            // Every pawn starts on square 1: their middle is the square's centre.
-            WaitUntil(() => Controls().Count(c => c.Name.StartsWith("Pawn", StringComparison.Ordinal)) == 4, "the four pawns drawn");
-            var pawns = Controls().Where(c => c.Name.StartsWith("Pawn", StringComparison.Ordinal)).ToList();
+            // Every pawn starts on square 1 (the first turn is the own): their middle is the square's centre.
+            WaitUntil(() => ShownPawns().Count == 4, "the four pawns on the board");
+            var pawns = ShownPawns();
             fromNumberToCentre = (pawns.Average(p => p.X) - numbers[1].X, pawns.Average(p => p.Y) - numbers[1].Y);
         }
 
@@ -214,7 +214,7 @@ public sealed class FirstBoardRoadTests
             for (var i = 0; i < stack.Length; i++)
             {
                 var pawn = Pawn(userId, i);
-                if (pawn.Hidden || SquareUnder((pawn.X, pawn.Y)) != stack[i]) return false;
+                if (pawn.Hidden || pawn.OffScreen || SquareUnder((pawn.X, pawn.Y)) != stack[i]) return false;
             }
             return true;
         }
@@ -237,6 +237,9 @@ public sealed class FirstBoardRoadTests
 
         private string Pawns() => string.Join(", ", Server.GetProperty("players").EnumerateArray()
             .Select(p => $"{p.GetProperty("userId").GetString()} at [{string.Join(", ", p.GetProperty("pawnStack").EnumerateArray())}]"));
+
+        private List<RoadControl> ShownPawns() =>
+            [.. Controls().Where(c => c.Name.StartsWith("Pawn", StringComparison.Ordinal) && !c.Hidden && !c.OffScreen)];
 
         private IReadOnlyList<RoadControl> Controls() => road.Screen().Controls;
 
