@@ -39,8 +39,6 @@ public sealed partial class LayerTests
     [
         ("core/realtime -> contests",
             "The contest joining socket keeps the listing screen it serves (a public field) and borrows its clock and native-data helpers; they leave with the listing's clock split out of the screen."),
-        ("core/realtime -> match",
-            "The game and joining sockets reach the lobby through MatchLobbyLinks, whose parts in match and contests meet by partial methods; it goes down once those become hooks the lobby sets."),
         ("match -> contests",
             "The Ludo joining socket and the stored match at launch read the listing screen's joined contest and clock."),
         ("match -> snakes",
@@ -53,8 +51,6 @@ public sealed partial class LayerTests
         ("rummy -> contests", "The Rummy lobby is built on the listing's counter socket, API manager, cards and screen."),
         ("partial GamesAssistant",
             "The shared game record (core/services) gets its contest and quiz members from contests and quiz, whose records it would otherwise have to hold below them."),
-        ("partial MatchLobbyLinks",
-            "The lobby links' match part calls partial methods the contests parts fill in; see core/realtime -> match."),
     ];
 
     private static bool IsAllowed(string from, string to) => Allowed.Any(x => x.Break == $"{from} -> {to}");
