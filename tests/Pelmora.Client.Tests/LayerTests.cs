@@ -6,8 +6,7 @@ namespace Pelmora.Client.Tests;
 /// The client's folders form layers. Its types carry no namespace, so each type's folder is read from the
 /// sources (core/services/logging counts as core/services) and its uses from the compiled assembly. A partial
 /// type lives where the file named after it is (else in its part under core); when another folder adds members
-/// to it (the contest members of the shared game record), that folder is charged with what the type uses, since
-/// the compiled type cannot tell its parts apart.
+/// to it, that folder is charged with what the type uses, since the compiled type cannot tell its parts apart.
 /// </summary>
 public sealed partial class LayerTests
 {
@@ -46,8 +45,6 @@ public sealed partial class LayerTests
         ("snakes -> contests", "The boards read the listing screen."),
         ("quiz -> contests", "The quiz lobby is built on the listing's counter socket, API manager and screen."),
         ("rummy -> contests", "The Rummy lobby is built on the listing's counter socket, API manager, cards and screen."),
-        ("partial GamesAssistant",
-            "The shared game record (core/services) gets its contest and quiz members from contests and quiz, whose records it would otherwise have to hold below them."),
     ];
 
     private static bool IsAllowed(string from, string to) => Allowed.Any(x => x.Break == $"{from} -> {to}");
