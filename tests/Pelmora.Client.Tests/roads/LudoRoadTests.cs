@@ -120,8 +120,12 @@ public sealed class LudoRoadTests
         var gameId = start.Args[0].GetProperty("gameId").GetString()!;
         var bases = SettledPawns(road);
         // The six: the player takes a pawn out of its base; the two that follows walks it on without a tap.
-        road.TapAt(bases[0].X, bases[0].Y);
-        road.WaitForServer(e => e.Kind == "emit" && e.Event == "movePawn" && e.UserId == "u1001", mark);
+        // The pawns take a tap once the dice has shown its six: the player taps again until one goes.
+        for (var tries = 0; road.Control.Emits("movePawn", mark).All(e => e.UserId != "u1001"); tries++)
+        {
+            if (tries == 10) throw new RoadException("no pawn took the tap: " + road.Describe());
+            road.TapAt(bases[0].X, bases[0].Y).Frames(30);
+        }
         road.Frames(60).Tap("Roll");
         road.WaitForServer(e => e.Kind == "push" && e.Event == "rollDice" && e.UserId == "u1001" && e.Args[0].GetProperty("data").GetProperty("playedBy").GetString() != "u1001", mark);
         var walked = SettledPawns(road);
