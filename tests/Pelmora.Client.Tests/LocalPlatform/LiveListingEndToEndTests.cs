@@ -1,5 +1,4 @@
 using Pelmora.Client.Tests.Contests;
-using Pelmora.Platform.Json;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
 using ServerLudo;
@@ -7,9 +6,9 @@ using ServerLudo;
 namespace Pelmora.Client.Tests.LocalPlatform;
 
 /// <summary>
-/// The live listing against the stand-in, as a player meets it: counts rising as bots join while a short
-/// slot re-arms, the prize panel of a card, the wallet with a failure and its retry, and a client restarted
-/// with a joined contest whose slot has passed, which syncs, asks for presence and joins the match.
+/// The live listing against the stand-in, one screen at a time: counts rising as bots join while a short
+/// slot re-arms, the prize panel of a card, the wallet with a failure and its retry. A launch with a joined
+/// contest whose slot has started is the road <c>LiveListingRoadTests</c>.
 /// </summary>
 [Collection("Engine")]
 public sealed class LiveListingEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
@@ -90,34 +89,5 @@ public sealed class LiveListingEndToEndTests(LocalPlatformFixture platform) : IC
         var requests = platform.Control.Requests("wallet", "/api/Payment/getWalletBalance");
         Assert.Equal("Bearer " + Token, requests[^1].Header("authorization"));
         Assert.Equal("host-second", requests[^1].Header("x-token"));
-    }
-
-    [Fact]
-    public void A_client_restarted_after_its_joined_slot_started_syncs_asks_for_presence_and_joins_the_match()
-    {
-        using var bed = Bed(1);
-        var slotStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 12_000;
-        platform.Control.Post("/contests/rejoin/subscribe", new { contestId = "g1m1-free", slotStart });
-        var start = ListingController.LocalText(ListingController.UnixTimeStampToDateTime(slotStart));
-        PlayerPrefs.SetString("joinedcontest", Json.WritePlainFields(new MatchContest { cid = "g1m1-free", GameMode = 1, timeSlot = slotStart, JoinedContestStart = start }));
-        var game = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
-        var mark = platform.Control.Mark;
-
-        var listing = bed.Build();
-        listing.Initialize();
-        Assert.True(bed.StepUntil(() => listing.GameSyncingPanel!.ActiveSelf));
-        Assert.True(bed.StepUntil(() => platform.Control.Emits("presence", mark).Count > 0));
-        var presence = platform.Control.Emits("presence", mark)[0].Args[0];
-        Assert.Equal(("g1m1-free", slotStart, 1), (presence.GetProperty("contestId").GetString(), presence.GetProperty("timeSlot").GetInt64(), presence.GetProperty("gameId").GetInt32()));
-        // The listing is locked under the panel: the joined card says so and no card takes a tap.
-        var joinedCard = listing.AllContestDetails.First(c => c.m_Contest?.cid == "g1m1-free");
-        Assert.Equal(ListingController.Joined, joinedCard.Prize!.Value);
-        Assert.All(listing.AllContestDetails, c => Assert.False(c.Payment!.Interactable));
-
-        Assert.True(bed.StepUntil(() => platform.Control.Emits("joinGame", mark).Count > 0, 15));
-        Assert.True(listing.joiningSocket!.isPresenceResponseReceived);
-        Assert.False(((CounterSocket)listing.counterSocket!).IsSocketConnected);
-        Assert.True(bed.StepUntil(() => game.IsConnected && platform.Control.Log(mark, "ack").Any(a => a.Event == "joinGame")));
-        game.CloseSocketStopPing();
     }
 }
