@@ -16,6 +16,9 @@ public sealed class RummyJoinedTableRoadTests
     public void A_joined_table_plays_from_the_deal_to_its_result_and_leaves_to_the_lobby_in_portrait()
     {
         using var platform = RummyRoad.Platform(new { startDelay = 100, botThinkMs = 100, turnTime = 60000, declareTime = 6000 }, pacing: "brisk");
+        // The joined window ends two seconds after the subscription; the server matches for a second and a half
+        // after it, so the first presence is answered "matching" and the client's next one gets the table.
+        platform.Control.Post("/rummy/joining/options", new { slotEndsInMs = 2000, matchAfterMs = 1500 });
         using var road = RummyRoad.Start(platform);
         var mark = road.Control.Mark;
         road.WaitForScene("Rummy", 30_000).WaitForLabel("₹40");
