@@ -1,14 +1,17 @@
 using Pelmora.Client.Tests.Contests;
+using Pelmora.Platform.Json;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
 using ServerLudo;
 
 namespace Pelmora.Client.Tests.LocalPlatform;
 
 /// <summary>
 /// The live listing against the stand-in, one screen at a time: counts rising as bots join while a short
-/// slot re-arms, the prize panel of a card, the wallet with a failure and its retry. A launch with a joined
-/// contest whose slot has started is the road <c>LiveListingRoadTests</c>.
+/// slot re-arms, the prize panel of a card, the wallet with a failure and its retry, and a launch with a joined
+/// contest still ahead, whose listing stays locked. A launch after the joined slot started is the road
+/// <c>LiveListingRoadTests</c>.
 /// </summary>
 [Collection("Engine")]
 public sealed class LiveListingEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
@@ -89,5 +92,23 @@ public sealed class LiveListingEndToEndTests(LocalPlatformFixture platform) : IC
         var requests = platform.Control.Requests("wallet", "/api/Payment/getWalletBalance");
         Assert.Equal("Bearer " + Token, requests[^1].Header("authorization"));
         Assert.Equal("host-second", requests[^1].Header("x-token"));
+    }
+
+    [Fact]
+    public void A_launch_with_a_joined_contest_still_ahead_locks_the_leagues_and_the_league_button_laid_out_after_it()
+    {
+        using var bed = Bed(1);
+        var start = DateTimeOffset.UtcNow.AddMinutes(1).ToUnixTimeMilliseconds();
+        PlayerPrefs.SetString("joinedcontest", Json.WritePlainFields(new MatchContest
+        {
+            cid = "g1m1-free", GameMode = 1, timeSlot = start, JoinedContestStart = ListingController.LocalText(ListingController.UnixTimeStampToDateTime(start)),
+        }));
+        var listing = Listed(bed);
+        Assert.False(listing.GameSyncingPanel!.ActiveSelf);
+        Assert.Equal(ListingController.Joined, listing.AllContestDetails.First(c => c.m_Contest?.cid == "g1m1-free").Prize!.Value);
+        var leagues = listing.AllTournamentDetails.Where(l => l.GameObject.ActiveSelf).ToList();
+        Assert.NotEmpty(leagues);
+        Assert.All(leagues, l => Assert.False(l.GetComponent<Button>()!.Enabled || l.paymentButton!.Interactable, l.m_Tournament?.cid));
+        Assert.False(listing.LudoLeagueButton!.Interactable);
     }
 }
