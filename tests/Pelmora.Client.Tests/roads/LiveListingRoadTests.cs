@@ -35,12 +35,13 @@ public sealed class LiveListingRoadTests
         road.Restart();
         road.WaitFor("Syncing your game…", timeoutMs: 30_000);
         road.WaitForServer(e => e.Kind == "emit" && e.Event == "presence" && e.UserId == "u1001", crash);
-        // Under the notice (the listing back at its top) the joined card says so and no contest card's fee takes a tap.
-        var cards = road.Screen().Controls.Where(c => c.Name == "PayButton").ToList();
-        Assert.Contains(cards, c => c.Label == JoinedText && !c.Hidden);
-        var fees = cards.Where(c => c.Label.StartsWith('₹')).ToList();
-        Assert.NotEmpty(fees);
-        Assert.All(fees, c => Assert.False(c.Interactable, c.Label));
+        // Under the notice (the listing back at its top) the joined card says so, and no contest's or league's fee
+        // and no league button takes a tap.
+        var controls = road.Screen().Controls;
+        Assert.Contains(controls, c => c.Name == "PayButton" && c.Label == JoinedText && !c.Hidden);
+        var locked = controls.Where(c => c.Name is "PayButton" or "paymentButton" or "LudoLeagueButton").ToList();
+        Assert.Contains(locked, c => c.Name == "paymentButton");
+        Assert.All(locked, c => Assert.False(c.Interactable, c.Label));
 
         platform.Control.Post("/contests/joining/options", new { holdPresence = false });
         road.WaitForScene(PaidJoinRoadTests.LudoBoard, 60_000).WaitFor("Demo Player");
