@@ -17,8 +17,9 @@ public sealed class RummyJoinedTableRoadTests
     {
         using var platform = RummyRoad.Platform(new { startDelay = 100, botThinkMs = 100, turnTime = 60000, declareTime = 6000 }, pacing: "brisk");
         // The joined window ends two seconds after the subscription; the server matches for a second and a half
-        // after it, so the first presence is answered "matching" and the client's next one gets the table.
-        platform.Control.Post("/rummy/joining/options", new { slotEndsInMs = 2000, matchAfterMs = 1500 });
+        // after it, so the first presence is answered "matching" and the client's next one gets the table. The wait
+        // for the game server (three seconds) is over long before the table ends: the table's start must cancel it.
+        platform.Control.Post("/rummy/joining/options", new { slotEndsInMs = 2000, matchAfterMs = 1500, gameServerTimeoutIn = 3000 });
         using var road = RummyRoad.Start(platform);
         var mark = road.Control.Mark;
         road.WaitForScene("Rummy", 30_000).WaitForLabel("₹40");
@@ -77,6 +78,8 @@ public sealed class RummyJoinedTableRoadTests
         road.Frames(180);
         Assert.False(road.Sees("Syncing your game…"), road.Describe());
         Assert.DoesNotContain(road.Control.Emits("presence", exited), e => e.UserId == RummyRoad.UserId);
+        // The game server's wait was cancelled as the table started: no resync by its time-out.
+        Assert.DoesNotContain(road.Control.Emits("gameSync", mark), e => e.UserId == RummyRoad.UserId);
         // The declaration reached the server once, and the fee was taken once: one subscription accepted.
         Assert.Single(road.Control.Emits("declare", declared), e => e.UserId == RummyRoad.UserId);
         Assert.Single(road.Control.Log(mark, "ack", "rummy"), e => e.Event == "subToContest" && e.UserId == RummyRoad.UserId && e.Reply.GetProperty("statusCode").GetInt32() == 200);
