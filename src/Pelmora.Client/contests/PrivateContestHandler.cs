@@ -66,15 +66,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public const double RebaseSeconds = 10;
 
     /// <summary>Code of the current room, mirrored in the stored "RoomCode".</summary>
-    public static string? RoomCode { get => S.RoomCode; set => S.RoomCode = value; }
-
-    // The static state above, one copy per engine (a fresh engine starts from these values).
-    private sealed class StaticState
-    {
-        public string? RoomCode;
-    }
-
-    private static StaticState S => EngineScoped<StaticState>.Value;
+    public static string? RoomCode { get => MatchLobbyLinks.RoomCode; set => MatchLobbyLinks.RoomCode = value; }
 
     // Pages.
     public GameObject? SelectGameMode, SelectGameTypeOnline, SelectGameTypeOffline, SelectGameType, CreateContest, JoinContestPage,
@@ -911,6 +903,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
                 Utility.myLog("getRoom re-bases the server clock to " + reply.timestamp.ToString(CultureInfo.InvariantCulture));
                 GamesAssistant.ServerTime = reply.timestamp;
                 ListingController.LastServerPingTime = DeviceClock.Current.Now;
+            }
+            // A room whose match started while this device was away (a crash, a second launch): its waiting room
+            // is over, so the player goes back into the running match, as a join answered so does.
+            if (reply.statusCode == 6 && data.state == 3 && !Offline)
+            {
+                StartCoroutine(JoinRunningMatch(data));
+                return;
             }
             SetPlayerData(data);
             return;
