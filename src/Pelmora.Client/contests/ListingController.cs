@@ -272,6 +272,7 @@ public partial class ListingController : Component, ICustomAdsLobby
         SetJoinedContestData();
         if (withMode) SetListingForModes(reply);
         else SetListing(reply);
+        LockLaidOutJoinedListing();
         var listing = reply.data!;
         NetworkConstant.CounterServerIP = listing.socket_url ?? "";
         NetworkConstant.shouldBlockUI = listing.isUiBlocked;
@@ -366,6 +367,9 @@ public partial class ListingController : Component, ICustomAdsLobby
     }
 
     partial void RestoreJoinedState();
+
+    /// <summary>The layout re-enables the league button and the header's buttons and builds league cards after the joined state was restored: with a contest joined, they are locked too.</summary>
+    partial void LockLaidOutJoinedListing();
 
     internal static string WithoutBearer(string? token) => RestSender.WithoutBearer(token);
 
