@@ -160,7 +160,7 @@ public class LeaderboardElement : Component
         // A server may send a null name: the cell shows it empty.
         var name = entry.name ?? "";
         Set(Rank, entry.rank.ToString(CultureInfo.InvariantCulture));
-        Set(Name, ShownName(name));
+        NameLabel.Show(Name, ShownName(name));
         Set(Entry, "Entry " + entry.entryNo);
         Set(Score, entry.score);
         Set(FirstLetter, name.Length == 0 ? "" : name[..1].ToUpperInvariant());
@@ -171,7 +171,7 @@ public class LeaderboardElement : Component
     }
 
     /// <summary>A name longer than 12 characters shows its first 12 and "...".</summary>
-    public static string ShownName(string name) => name.Length > NameLength ? name[..NameLength] + "..." : name;
+    public static string ShownName(string name) => NameLabel.Cut(name, NameLength);
 
     private static void Set(Text? text, string value)
     {
