@@ -199,7 +199,7 @@ public class ConfirmationDetailsQuiz : Component
         }
         else
         {
-            ListingController.AddMoney(final);
+            HostAddMoney.Send(final);
         }
         LoaderManager.Instance?.DisableLoader();
     }

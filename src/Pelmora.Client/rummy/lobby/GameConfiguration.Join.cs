@@ -80,11 +80,11 @@ public sealed partial class GameConfiguration
         socket.JoiningFailed.AddListener(() => MyNetworkMenuInstance?.GetGameContests(GamesAssistant.gameID, GameData.GameMode));
         socket.GameObject.SetActive(true);
         socket.ConnectToJoiningServer();
-        var until = ListingController.MonotonicNow + JoiningConnectSeconds;
+        var until = LobbyClock.MonotonicNow + JoiningConnectSeconds;
         while (!socket.IsSocketConnected)
         {
             if (!socket) yield break;
-            if (ListingController.MonotonicNow > until)
+            if (LobbyClock.MonotonicNow > until)
             {
                 // No joining server: nothing was subscribed, so the player may try again.
                 Utility.myLogWarning("the joining socket did not connect: the join is offered again");
@@ -152,5 +152,5 @@ public sealed partial class GameConfiguration
         else AddMoney(0);
     }
 
-    public static void AddMoney(double FinalValue) => ListingController.AddMoney(FinalValue);
+    public static void AddMoney(double FinalValue) => HostAddMoney.Send(FinalValue);
 }
