@@ -37,16 +37,11 @@ public sealed partial class LayerTests
     /// </summary>
     private static readonly (string Break, string Why)[] Allowed =
     [
-        ("core/realtime -> contests",
-            "The contest joining socket keeps the listing screen it serves (a public field) and borrows its clock and native-data helpers; they leave with the listing's clock split out of the screen."),
         ("core/realtime -> match",
             "The game and joining sockets reach the lobby through MatchLobbyLinks, whose parts in match and contests meet by partial methods; it goes down once those become hooks the lobby sets."),
-        ("match -> contests",
-            "The Ludo joining socket and the stored match at launch read the listing screen's joined contest and clock."),
         ("match -> snakes",
             "The matchmaking screen switches to the Snake and Ladder socket, the Ludo socket asks the first-version route, and the stored match finds the game-client selector; they go with the game registry."),
         ("casual -> accounts", "The modes screen opens the shell's loads."),
-        ("casual -> contests", "The casual games read the listing screen's joined contest."),
         ("ludo -> contests", "The board reads the league screen, the prize pool and the contest API manager."),
         ("snakes -> contests", "The boards read the league screen, the prize pool, the match stats and the listing screen."),
         ("quiz -> contests", "The quiz lobby is built on the listing's counter socket, API manager and screen."),

@@ -73,27 +73,12 @@ public static partial class ContestListingScene
         scenes.Register(JoinedDevScene, () => ContestListingScenario.OpenJoined());
     }
 
-    /// <summary>The camera and the portrait canvas a lobby screen is drawn on, with its safe-area root.</summary>
-    internal static (GameObject canvas, RectTransform root) CameraAndCanvas(Color background)
-    {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        camera.AddComponent<Camera>(c => c.BackgroundColor = background);
-
-        var canvas = UIObjects.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>(s => { s.ReferenceResolution = new Vector2(1080, 1920); s.MatchWidthOrHeight = 0.5f; });
-        var root = UIObjects.CreateRect("SafeArea", canvas.Transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
-        canvas.AddComponent<CanvasSafeArea>();
-        return (canvas, root);
-    }
-
     /// <summary>Builds the scene; <paramref name="initializeOnStart"/> false leaves <c>Initialize</c> to the host (tests call it).</summary>
     public static ListingController Build(bool initializeOnStart = true)
     {
         // A join hands its match to the game socket of the picked game; the listing makes it when nothing did.
         GameSocketController.ActiveClient();
-        var (canvas, root) = CameraAndCanvas(Background);
+        var (canvas, root) = PortraitCanvas.CameraAndCanvas(Background);
 
         var white = ListingArt.RoundedBox(Color.White, "button-white");
         var green = ListingArt.RoundedBox(ListingController.ColorGreen, "button-green");

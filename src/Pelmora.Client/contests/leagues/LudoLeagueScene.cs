@@ -50,7 +50,7 @@ public static class LudoLeagueScene
     public static TournamentListing Build()
     {
         EnsureGameSockets();
-        var (canvas, root) = ContestListingScene.CameraAndCanvas(Background);
+        var (canvas, root) = PortraitCanvas.CameraAndCanvas(Background);
 
         var white = ListingArt.RoundedBox(Color.White, "league-button-white");
         var green = ListingArt.RoundedBox(ListingController.ColorGreen, "league-button-green");

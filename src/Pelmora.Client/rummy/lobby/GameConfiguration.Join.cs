@@ -88,7 +88,7 @@ public sealed partial class GameConfiguration
             {
                 // No joining server: nothing was subscribed, so the player may try again.
                 Utility.myLogWarning("the joining socket did not connect: the join is offered again");
-                ApiManager_ServerLudo.OfferRetry(JoinContest);
+                LobbyRequests.OfferRetry(JoinContest);
                 yield break;
             }
             yield return null;
@@ -121,8 +121,8 @@ public sealed partial class GameConfiguration
     {
         LoaderManager.Instance?.EnableLoader();
         var address = NetworkConstant.socketUrls + PrizeBreakupPath + Uri.EscapeDataString(contest.templateid ?? "") + "&gameId=4";
-        var request = ApiManager_ServerLudo.NewRequest("GET", address, null, LobbyHeaders.None, PrizeBreakupTimeoutSeconds);
-        yield return ApiManager_ServerLudo.Exchange(request, r =>
+        var request = LobbyRequests.NewRequest("GET", address, null, LobbyHeaders.None, PrizeBreakupTimeoutSeconds);
+        yield return LobbyRequests.Exchange(request, r =>
         {
             LoaderManager.Instance?.DisableLoader("");
             Utility.myLog(" \nPrize Breakups : " + r.Text);
@@ -130,8 +130,8 @@ public sealed partial class GameConfiguration
         }, r =>
         {
             LoaderManager.Instance?.DisableLoader("");
-            ApiManager_ServerLudo.LogFailure(r);
-            ApiManager_ServerLudo.OfferRetry(() => GetPrizeBreakup(contest, flag));
+            LobbyRequests.LogFailure(r);
+            LobbyRequests.OfferRetry(() => GetPrizeBreakup(contest, flag));
         });
     }
 

@@ -114,7 +114,7 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
         }
         var address = NetworkConstant.socketUrls + ListingPath + Whole(mode) + "&gameId=" + Whole(id);
         Utility.myLog(WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid listing address");
-        var request = ApiManager_ServerLudo.NewRequest("GET", address, "", LobbyHeaders.RummyListing, ListingTimeoutSeconds);
+        var request = LobbyRequests.NewRequest("GET", address, "", LobbyHeaders.RummyListing, ListingTimeoutSeconds);
         request.Send();
         ListingRequests++;
         try { HostBridge.Activity.Call("showNativeUI"); }
