@@ -44,8 +44,6 @@ public sealed partial class LayerTests
         ("casual -> accounts", "The modes screen opens the shell's loads."),
         ("ludo -> contests", "The board reads the league screen, the prize pool and the contest API manager."),
         ("snakes -> contests", "The boards read the league screen, the prize pool, the match stats and the listing screen."),
-        ("quiz -> contests", "The quiz lobby is built on the listing's counter socket, API manager and screen."),
-        ("rummy -> contests", "The Rummy lobby is built on the listing's counter socket, API manager, cards and screen."),
         ("partial GamesAssistant",
             "The shared game record (core/services) gets its contest and quiz members from contests and quiz, whose records it would otherwise have to hold below them."),
         ("partial MatchLobbyLinks",

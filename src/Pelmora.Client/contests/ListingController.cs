@@ -37,7 +37,7 @@ public partial class ListingController : Component, ICustomAdsLobby, IContestLis
     /// <summary>How long a listing reply waits for the counter socket it connected before its click event is given up.</summary>
     public const float CounterConnectWaitSeconds = 30f;
 
-    public static readonly Color ColorBlue = Color.FromBytes(36, 65, 147);
+    public static readonly Color ColorBlue = ListingViews.ColorBlue;
     public static readonly Color ColorOrange = Color.FromBytes(255, 128, 0);
     public static readonly Color ColorGrey = Color.FromBytes(165, 165, 165);
     public static readonly Color ColorGreen = Color.FromBytes(35, 151, 70);
