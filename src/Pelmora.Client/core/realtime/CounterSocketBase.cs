@@ -22,7 +22,7 @@ public class ContestRefresh
 }
 
 /// <summary>
-/// The core of the lobby's counter sockets (the contest listing's and the league scene's): the connection to
+/// The core of the lobbies' counter sockets (the contest listing's, the league scene's, the quiz's and Rummy's): the connection to
 /// the counter server at the listing's <c>socket_url</c> (used unchanged, the common options and query), the
 /// counts asked for at every connect, the count rule, the contest refresh, click events and the error and
 /// disconnect panels. A derived client names the receivers of counts and refreshes. Main thread only.
