@@ -6,8 +6,7 @@ namespace Pelmora.Client.Tests;
 /// The client's folders form layers. Its types carry no namespace, so each type's folder is read from the
 /// sources (core/services/logging counts as core/services) and its uses from the compiled assembly. A partial
 /// type lives where the file named after it is (else in its part under core); when another folder adds members
-/// to it (the contest members of the shared game record), that folder is charged with what the type uses, since
-/// the compiled type cannot tell its parts apart.
+/// to it, that folder is charged with what the type uses, since the compiled type cannot tell its parts apart.
 /// </summary>
 public sealed partial class LayerTests
 {
@@ -35,20 +34,7 @@ public sealed partial class LayerTests
     /// a partial type whose parts sit in two folders ("partial Name"). The list only shrinks: an entry that
     /// no longer holds fails <see cref="Every_allowed_break_is_still_there"/>.
     /// </summary>
-    private static readonly (string Break, string Why)[] Allowed =
-    [
-        ("core/realtime -> match",
-            "The game and joining sockets reach the lobby through MatchLobbyLinks, whose parts in match and contests meet by partial methods; it goes down once those become hooks the lobby sets."),
-        ("match -> snakes",
-            "The matchmaking screen switches to the Snake and Ladder socket, the Ludo socket asks the first-version route, and the stored match finds the game-client selector; they go with the game registry."),
-        ("casual -> accounts", "The modes screen opens the shell's loads."),
-        ("ludo -> contests", "The board reads the league screen and the prize pool."),
-        ("snakes -> contests", "The boards read the league screen, the prize pool and the match stats."),
-        ("partial GamesAssistant",
-            "The shared game record (core/services) gets its contest and quiz members from contests and quiz, whose records it would otherwise have to hold below them."),
-        ("partial MatchLobbyLinks",
-            "The lobby links' match part calls partial methods the contests parts fill in; see core/realtime -> match."),
-    ];
+    private static readonly (string Break, string Why)[] Allowed = [];
 
     private static bool IsAllowed(string from, string to) => Allowed.Any(x => x.Break == $"{from} -> {to}");
 

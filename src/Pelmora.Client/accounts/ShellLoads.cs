@@ -17,15 +17,7 @@ internal static class ShellLoads
     public const double AdWaitSeconds = 8;
 
     /// <summary>Opens a scene asynchronously; a scene this build does not hold is logged, never thrown.</summary>
-    public static SceneLoadOperation? OpenScene(string name)
-    {
-        if (!Engine.HasCurrent || !Engine.Current.Scenes.Has(name))
-        {
-            Utility.myLogWarning("Scene not available: " + name);
-            return null;
-        }
-        return SceneManager.LoadSceneAsync(name);
-    }
+    public static SceneLoadOperation? OpenScene(string name) => SceneOpener.Open(name);
 
     /// <summary>
     /// Shows the loader and looks once a frame whether the ad service has a ready flag for <paramref name="unit"/>;

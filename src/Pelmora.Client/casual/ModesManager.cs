@@ -131,7 +131,7 @@ public class ModesManager : Component
     public void LoadDashboard()
     {
         Overlay?.EnableLoader();
-        ShellLoads.OpenScene(StringConstants.Dashboard);
+        SceneOpener.Open(StringConstants.Dashboard);
     }
 
     protected override void OnEnable()

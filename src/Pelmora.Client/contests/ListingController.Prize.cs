@@ -79,7 +79,7 @@ public partial class ListingController
             return;
         }
         // A breakup asked for by the prize button must not replace the one of the contest being joined.
-        if (string.IsNullOrEmpty(GameData.ProcessingContest?.cid) || GameData.ProcessingContest.cid == contest.cid)
+        if (string.IsNullOrEmpty(GameData.ProcessingContest?.cid) || GameData.ProcessingContest!.cid == contest.cid)
         {
             GameData.PrizeBreakup = reply;
             GameData.SavePrizeBreakup = data.breakup;

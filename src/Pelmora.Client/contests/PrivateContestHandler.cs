@@ -66,15 +66,7 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
     public const double RebaseSeconds = 10;
 
     /// <summary>Code of the current room, mirrored in the stored "RoomCode".</summary>
-    public static string? RoomCode { get => S.RoomCode; set => S.RoomCode = value; }
-
-    // The static state above, one copy per engine (a fresh engine starts from these values).
-    private sealed class StaticState
-    {
-        public string? RoomCode;
-    }
-
-    private static StaticState S => EngineScoped<StaticState>.Value;
+    public static string? RoomCode { get => MatchLobbyLinks.RoomCode; set => MatchLobbyLinks.RoomCode = value; }
 
     // Pages.
     public GameObject? SelectGameMode, SelectGameTypeOnline, SelectGameTypeOffline, SelectGameType, CreateContest, JoinContestPage,

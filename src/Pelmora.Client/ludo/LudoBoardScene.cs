@@ -405,7 +405,7 @@ public static class LudoBoardScene
         home.Value = "Home!";
         manager.homecelebrationTextureObject = manager.HomeCelebration;
 
-        var pool = LudoLeagueScene.PrizePoolPanel(root);
+        var pool = LeagueBoardPanels.PrizePool(root);
         manager.tournament_v2PrizePoolManager = pool;
         manager.PrizePoolWindow = pool.GameObject;
         TextButton("CloseButton", pool.RectTransform(), Centre, new Vector2(0, -390), new Vector2(260, 90), ButtonColor, "Close", 36).OnClick.AddListener(() => pool.GameObject.SetActive(false));

@@ -50,36 +50,32 @@ public class SocketCommunication : GameSocketBridge, ILudoMatchState
 
     private LudoGameManager? Board => ludoGameManagerInstance;
 
-    /// <summary>Subscribes as the scene is created, so that the start of the match that loaded it is not missed.</summary>
     protected override void Awake()
     {
         AnalyticsService.Current.LogEvent("InGame", new AnalyticsParameter(StringConstants.GameIdParameter, GamesAssistant.gameID));
-        var s = gameComSocket;
-        if (s is null)
-        {
-            Utility.myLogWarning("No game socket in this run; the board gets no match");
-            return;
-        }
-        On(s.GameInitializeEvent, GameInitialize);
-        On(s.GameSyncDataEvent, r => Board?.SetDataOnGameSync(r));
-        On(s.OnRollDiceEvent, OnRollDice);
-        On(s.OnPawnMoveEvent, OnPawnMove);
-        On(s.SetGameEvent, SetGameId);
-        On(s.Disconnection, OnDisconnection);
-        On(s.OnFinalMoveData, OnLastMoveData);
-        On(s.SuperTurnEvent, t => Board?.ShowMessageBox(t));
-        On(s.EnableTimeOutPanelEvent, () => Board?.EnableTimeOutPanel());
-        On(s.SetGameOverDataEvent, d => Board?.SetGameOverData(d));
-        On(s.SetLeaveGameStatusEvent, p => Board?.SetLeaveGameStatus(p));
-        On(s.EmojiEvent, r => chatManager?.SetMessageData(r.data));
-        On(s.OngoingMatchesEvent, m => Board?.SetOngoingMatchesData(m));
-        On(s.OngoingMatcheUpdateEvent, m => Board?.UpdateOngoingMatchesData(m));
-        On(s.OnTournamentSyncEvent, ms => Board?.OnTournamentSyncData(ms));
+        base.Awake();
     }
+
+    protected override void BindBoardEvents(GameComSocketLudo socket)
+    {
+        On(socket.OnFinalMoveData, OnLastMoveData);
+        On(socket.SuperTurnEvent, t => Board?.ShowMessageBox(t));
+        On(socket.SetLeaveGameStatusEvent, p => Board?.SetLeaveGameStatus(p));
+        On(socket.EmojiEvent, r => chatManager?.SetMessageData(r.data));
+        On(socket.OngoingMatchesEvent, m => Board?.SetOngoingMatchesData(m));
+        On(socket.OngoingMatcheUpdateEvent, m => Board?.UpdateOngoingMatchesData(m));
+        On(socket.OnTournamentSyncEvent, ms => Board?.OnTournamentSyncData(ms));
+    }
+
+    protected override void OnGameSync(GameSyncResponseData response) => Board?.SetDataOnGameSync(response);
+
+    public override void EnableTimeOutPanel() => Board?.EnableTimeOutPanel();
+
+    public override void SetGameOverData(GameSyncData state) => Board?.SetGameOverData(state);
 
     // ---- game start
 
-    public void GameInitialize(GameSyncResponseData response)
+    public override void GameInitialize(GameSyncResponseData response)
     {
         if (response.data is not { } state || Board is not { } b)
         {
@@ -118,7 +114,7 @@ public class SocketCommunication : GameSocketBridge, ILudoMatchState
 
     // ---- dice result
 
-    public async void OnRollDice(GameSyncResponseData response)
+    public override async void OnRollDice(GameSyncResponseData response)
     {
         if (response.data is not { } state || Board is not { } b)
         {
@@ -167,7 +163,7 @@ public class SocketCommunication : GameSocketBridge, ILudoMatchState
 
     // ---- pawn move
 
-    public void OnPawnMove(GameSyncResponseData response)
+    public override void OnPawnMove(GameSyncResponseData response)
     {
         if (response.data is not { } state || Board is not { } b)
         {
@@ -192,17 +188,17 @@ public class SocketCommunication : GameSocketBridge, ILudoMatchState
 
     // ---- small handlers and buttons
 
-    public void SetGameId(string? roomId)
+    public override void SetGameId(string? roomId)
     {
         if (Board is null) return;
         foreach (var t in Board.GameIds) t.Value = "Game Id : #" + roomId;
     }
 
-    public void OnDisconnection(bool status)
+    public override void OnDisconnection(bool disconnected)
     {
-        DisconnectionPanel?.SetActive(status);
-        if (!status) LoaderManager.Instance?.ClosePanels(true, false, true);
-        Utility.myLog("OnDisconnection" + (status ? "True" : "False"));
+        DisconnectionPanel?.SetActive(disconnected);
+        if (!disconnected) LoaderManager.Instance?.ClosePanels(true, false, true);
+        Utility.myLog("OnDisconnection" + (disconnected ? "True" : "False"));
     }
 
     public void OnLastMoveData(string names)

@@ -151,23 +151,16 @@ public partial class MatchmakingController : Component
         ShowContest(data.wa, data.contestType == ServerLudo.ModeType.Free);
     }
 
-    /// <summary>The own player of a Snake and Ladder join acknowledgement, and the prize pool of its contest.</summary>
-    public void SetPlayersDataSnake(NewSnakeAndLadder.GameSyncData data)
-    {
-        EngineLog.Info("SetPlayersData ----> ");
-        foreach (var player in data.players ?? [])
-            if (NewSnakeAndLadder.GameComSocketSL_New.IsOwn(player)) ShowOwnPlayer(player.name, player.imgUrl);
-        ShowContest(data.wa, data.contestType == NewSnakeAndLadder.ModeType.Free);
-    }
-
-    private void ShowOwnPlayer(string? name, string? imgUrl)
+    /// <summary>Shows the own player: its name and avatar rise in.</summary>
+    internal void ShowOwnPlayer(string? name, string? imgUrl)
     {
         if (_player1Name) _player1Name!.Value = name ?? "";
         LoadAvatar(imgUrl, _player1Image);
         RiseIn(_player1Name);
     }
 
-    private void ShowContest(int prizePool, bool free)
+    /// <summary>Shows the contest's prize pool, hidden for a free contest.</summary>
+    internal void ShowContest(int prizePool, bool free)
     {
         // The contest lobby's road hands no amount to this screen: the state carries the contest's pool.
         ShowPrizePool(prizePool);
@@ -181,14 +174,8 @@ public partial class MatchmakingController : Component
         ShowOpponent(player.name, player.imgUrl);
     }
 
-    /// <summary>The Snake and Ladder opponent announced by the server.</summary>
-    public void MatchFoundSnake(NewSnakeAndLadder.PlayerData player)
-    {
-        EngineLog.Info("Player Found : " + EnvelopeText.Of(player));
-        ShowOpponent(player.name, player.imgUrl);
-    }
-
-    private void ShowOpponent(string? name, string? imgUrl)
+    /// <summary>Shows the opponent: the search stops, its name and avatar rise in.</summary>
+    internal void ShowOpponent(string? name, string? imgUrl)
     {
         if (_animatonObjectsContainor) _animatonObjectsContainor!.SetActive(false);
         if (_player2Name) _player2Name!.Value = name ?? "";

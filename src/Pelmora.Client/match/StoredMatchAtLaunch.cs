@@ -15,6 +15,12 @@ namespace ServerLudo;
 /// </summary>
 public static class StoredMatchAtLaunch
 {
+    /// <summary>
+    /// The game client of the current game id, switched on: the game-socket selector, which knows the games
+    /// above this folder, sets it at launch.
+    /// </summary>
+    public static Func<GameSocketBase>? ActiveClient { get; set; }
+
     /// <summary>Watches the run's first scene load; called once, with the scene table.</summary>
     public static void Install(SceneLoader scenes)
     {
@@ -58,7 +64,12 @@ public static class StoredMatchAtLaunch
     private static async void ResumeBoard(string board, string server, MatchContest joined)
     {
         if (GameCatalog.Of(joined.GameID).Client != GameClient.None) GamesAssistant.gameID = joined.GameID;
-        var socket = GameSocketController.ActiveClient();
+        if (ActiveClient is null)
+        {
+            Utility.myLogWarning("no game client to resume the stored match on; it stays stored");
+            return;
+        }
+        var socket = ActiveClient();
         Utility.myLog("a match stored before the restart resumes on its board : " + board);
         LudoNet.GameServerIP = server;
         socket.ResumingStoredMatch = true;

@@ -1,3 +1,4 @@
+using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 
 namespace ServerLudo;
@@ -22,6 +23,18 @@ public abstract class TurnGameSocket<TEnvelope, TState, TPlayer> : GameSocketBas
     public readonly UIEvent<TEnvelope> GameInitializeEvent = new();
     public readonly UIEvent<TState> SetGameOverDataEvent = new();
     public readonly UIEvent<TPlayer> SetLeaveGameStatusEvent = new();
+
+    private MatchmakingController? _matchmakingController;
+
+    /// <summary>The matchmaking screen, looked up by type on first use and kept while it lives.</summary>
+    public MatchmakingController? matchmakingControllerInstance
+    {
+        get
+        {
+            if (_matchmakingController is not null && !EngineObject.IsAlive(_matchmakingController)) _matchmakingController = null;
+            return _matchmakingController ??= EngineObject.FindObjectOfType<MatchmakingController>();
+        }
+    }
 
     private MatchSession<TEnvelope, TState, TPlayer>? match;
 

@@ -23,8 +23,8 @@ public sealed class MatchLobbyLinksTests
         MatchLobbyLinks.ForgetCounterServer();
         MatchLobbyLinks.ForgetRoomCode();
 
-        Assert.Equal(("", "", "l1", ""), (record.CurrentlyJoinedContest.cid, record.CurrentlyJoinedContest.templateid,
-            record.CurrentlyJoinedTournament.cid, record.CurrentlyJoinedTournament_v2.cid));
+        Assert.Equal(("", "", "l1", ""), (record.CurrentlyJoinedContest!.cid, record.CurrentlyJoinedContest!.templateid,
+            record.CurrentlyJoinedTournament!.cid, record.CurrentlyJoinedTournament_v2!.cid));
         Assert.Null(ServerLudo.NetworkConstant.CounterServerIP);
         Assert.Null(PrivateContestHandler.RoomCode);
     }

@@ -26,7 +26,6 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
 
     private const string UserId = "u1001"; // the stand-in's demo player
     private const string Session = "e2e-board-session";
-    private const string ContestId = "g1m1-free";
 
     [Fact]
     public void A_match_played_with_taps_against_two_bots_to_its_end()
@@ -209,50 +208,6 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
         bed.Until(() => SceneManager.GetActiveScene().Name == StringConstants.SpinWheel, "the wheel opened");
     }
 
-    [Fact]
-    public void A_new_client_mid_match_returns_to_the_same_board_through_the_stored_contest_and_presence()
-    {
-        platform.Control.Post("/contests/joining/reset", new { });
-        platform.Control.Post("/contests/joining/options", new
-        {
-            slotDelayMs = 100, presenceEveryMs = 300, matchAfterMs = 0,
-            board = new { botThinkMs = 100, clientPace = true, preStartMs = 300, moves = 8, turnTime = 8000, syncAfter = 1000, contestType = 2, wa = 180 },
-        });
-        platform.Control.ClearAckRules();
-        platform.Control.ClearFixtures();
-        platform.Control.Queue("dice", new object[] { 6, 4, 6, 5, 6, 3, 6, 2, 6, 1, 6, 4, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2, 3, 2 });
-        var prefs = new MemoryPreferences();
-        var mark = platform.Control.Mark;
-        string boardId;
-        using (var first = new Bed(platform, prefs))
-        {
-            var joining = first.Subscribe();
-            first.PlayUntil(() => first.Emits("movePawn", mark).Count >= 2, "two own moves", 30000);
-            boardId = first.Socket._boardId!;
-            joining.CloseSocket();
-        }
-
-        // The app starts again on the same preferences: the lobby finds the stored contest and presents itself.
-        using var second = new Bed(platform, prefs);
-        var stored = ListingController.ReadJoinedContest();
-        Assert.Equal(ContestId, stored.cid);
-        var rejoin = second.NewJoining();
-        rejoin.ConnectToJoiningServer();
-        second.Until(() => rejoin.IsConnected, "joining socket connected");
-        rejoin.OnPresenceLocal(new ServerLudo.Data { contestId = stored.cid, timeSlot = stored.timeSlot });
-        second.Until(() => second.Board is { AllPlayer.Count: 2 } b && b.CurrentPlayer is not null, "the board laid out again", 30000);
-        Assert.Equal(boardId, second.Socket._boardId);
-        second.Until(() => second.Board!.AllPlayer.SelectMany(s => s.m_Pawns).All(p => p.pawnMovementFinished), "the board placed");
-        Assert.Contains(second.Board!.AllPlayer[0].m_Pawns, p => p.Transform.Parent?.Name.StartsWith("Base", StringComparison.Ordinal) == false);
-
-        second.PlayUntil(() => second.Board!.GameOverState is not null, "game over", 60000);
-        second.Until(() => second.Board!.AllPlayer.SelectMany(s => s.m_Pawns).All(p => p.pawnMovementFinished), "the last walk over");
-        Assert.Equal(boardId, second.Board!.GameOverState!._id);
-        second.AssertOnServersSquares();
-        second.Until(() => second.Board!._resultDetails is { GameObject.ActiveSelf: true }, "the result shown");
-        rejoin.CloseSocket();
-    }
-
     private static string Square(Pawn pawn) => pawn.Transform.Parent?.Name ?? "";
 
     /// <summary>The board scene on the headless host, its clocks at the pace of real time, against the stand-in.</summary>
@@ -267,9 +222,9 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
         private readonly IBedFrames frames;
         private string boardId = "", serverIp = "";
 
-        public Bed(LocalPlatformFixture platform, IPreferencesStore? preferences = null)
+        public Bed(LocalPlatformFixture platform)
         {
-            statics = new ClientStatics(host: new HeadlessHost(preferences: preferences));
+            statics = new ClientStatics();
             Host = statics.Host;
             this.platform = platform;
             void Advance(double dt)
@@ -303,25 +258,6 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
 
         public GameComSocketLudo Socket => socket;
 
-        /// <summary>The lobby's subscription to the free contest: the joining road hands the match to the game socket.</summary>
-        public JoiningSocketLudo Subscribe()
-        {
-            ListingController.RebaseServerClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ListingController.MonotonicNow);
-            GamesAssistant.Asset.version = 7;
-            GamesAssistant.Asset.ProcessingContest = new MatchContest
-            {
-                cid = ContestId, cn = "Quick Games", GameID = 1, mp = 2, wa = 10,
-                StartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 10_000, WaitingTime = 60_000, DelayTime = 30_000,
-            };
-            var joining = NewJoining();
-            joining.ConnectToJoiningServer();
-            Until(() => joining.IsConnected, "joining socket connected");
-            joining.SubscribeToContest();
-            return joining;
-        }
-
-        public JoiningSocketLudo NewJoining() => new GameObject("JoiningSocket").AddComponent<JoiningSocketLudo>();
-
         public LudoGameManager? Board => EngineObject.FindObjectOfType<LudoGameManager>();
 
         public string BoardId => boardId;
@@ -350,8 +286,7 @@ public sealed class BoardEndToEndTests(SteppedPlatform stepped) : IClassFixture<
 
         public SocketCommunication? Bridge => EngineObject.FindObjectOfType<SocketCommunication>();
 
-        /// <summary>The board opened by the test, else the one the joining road handed to the game socket.</summary>
-        public JsonElement ServerBoard() => platform.Control.Get("/ludo/boards/" + (boardId.Length > 0 ? boardId : socket._boardId));
+        public JsonElement ServerBoard() => platform.Control.Get("/ludo/boards/" + boardId);
 
         /// <summary>Every pawn of the board stands on the square of its position in the server's state.</summary>
         public JsonElement AssertOnServersSquares()

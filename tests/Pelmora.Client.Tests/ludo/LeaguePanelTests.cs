@@ -128,7 +128,7 @@ public sealed class LeaguePanelTests
 
         result.ViewLeaderboard.OnClick.Invoke();
         Assert.Equal("league-7", PlayerPrefs.GetString(Tournament_v2Result.LeaderboardKey));
-        Assert.Equal("", GamesAssistant.Asset.CurrentlyJoinedTournament_v2.cid);
+        Assert.Equal("", GamesAssistant.Asset.CurrentlyJoinedTournament_v2!.cid);
         Assert.True(Pump.Until(bed.Host, () => SceneManager.GetActiveScene().Name == StringConstants.LudoLeague));
     }
 }

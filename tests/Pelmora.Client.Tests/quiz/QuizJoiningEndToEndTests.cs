@@ -224,7 +224,7 @@ public sealed class QuizJoiningEndToEndTests(SteppedPlatform stepped) : IClassFi
         platform.Control.Push("presence", new { contestId = "other", timeSlot = 1 }, QuizBed.UserId, service: "quiz", path: NetworkConstantQuiz.SocketPath);
         lobby.Bed.Until(() => lobby.Bed.Overlay.ConfirmationPanel!.ActiveSelf, "Opponent Not Found");
         Assert.Equal("Opponent Not Found", lobby.Bed.Overlay.NoOpponentInstruction!.Value);
-        Assert.Null(GamesAssistant.Asset.CurrentlyJoinedContestQuiz.cid);
+        Assert.Null(GamesAssistant.Asset.CurrentlyJoinedContestQuiz!.cid);
         Assert.False(PlayerPrefs.HasKey(NetworkConstantQuiz.JoinedContest));
 
         // Within three seconds of that answer a push is not answered; after them it hands over.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Pelmora.Testing.Roads;
 
 namespace Pelmora.Client.Tests.Roads;
@@ -7,7 +8,9 @@ namespace Pelmora.Client.Tests.Roads;
 /// Knife hit and fruit slicing as a player walks them from the dashboard's tiles: the free mode, the match against
 /// a bot, throws or slices, a crash in the middle and the way back to the same board, the result and Home. Every
 /// score event the player made reached the referee once: the points the player saw before the crash, the events
-/// the client sent and the referee's counted record agree, with none missing and none twice.
+/// the client sent and the referee's counted record agree, with none missing and none twice. A coin knife match
+/// from its tile: the entry panel, throws sent one at a time after each broadcast, the bot's scores on its card,
+/// the clock's end, the result with its one coin report, and Home.
 /// </summary>
 [Collection(Pelmora.Client.Tests.Roads.BoardRoads.Boards)]
 public sealed class CasualRoadTests
@@ -88,5 +91,74 @@ public sealed class CasualRoadTests
         road.WaitFor("Game ID : #500001", 30_000);
         FinishAndGoHome(road);
         AssertNothingLost(road, mark, seen);
+    }
+
+    private static JsonElement LatestKnifeBoard(PlayerRoad road) => road.Control.Get("/casual/knife/boards/latest?userId=u1001");
+
+    private static int ServerScore(JsonElement board, bool own) =>
+        board.GetProperty("players").EnumerateArray().Single(p => (p.GetProperty("userId").GetString() == "u1001") == own).GetProperty("score").GetInt32();
+
+    /// <summary>The points of the two cards as drawn: the player's own card first, the bot's after it.</summary>
+    private static List<string> CardPoints(PlayerRoad road) =>
+        road.Texts.Where(t => t.Text?.EndsWith(" Pts", StringComparison.Ordinal) == true).Select(t => t.Text!).ToList();
+
+    private static void Until(PlayerRoad road, Func<bool> condition, string what, int timeoutMs = 20_000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new RoadException($"{what} never came. {road.Describe()}");
+            road.Frames(10);
+        }
+    }
+
+    [Fact]
+    public void A_coin_knife_match_from_its_tile_through_throws_and_the_clock_to_its_result_with_one_coin_report_and_home()
+    {
+        using var platform = RoadPlatform.Start(brisk: true);
+        platform.Control.Post("/casual/knife/settings", new { gameTime = 60_000, preStartMs = 300, botEveryMs = 600 });
+        using var road = PlayerRoad.Start(platform);
+        SignInRoadTests.WaitForHome(road);
+        var mark = road.Control.Mark;
+        var balance = road.Control.State("players.u1001.balance").GetDouble();
+
+        road.Tap("Play", near: "Knife Hit").WaitForScene("ModeSelection").Tap("Play with Coins").Tap("Start");
+        road.WaitForScene("Knife Hit", 30_000).WaitFor("Game ID : #", 30_000);
+        var screen = road.Screen();
+        Assert.True(screen.Height > screen.Width, "the knife board stands upright");
+        var boardId = LatestKnifeBoard(road).GetProperty("_id").GetString()!;
+        road.Control.Post($"/casual/boards/{boardId}/bot", new { scores = new[] { 1, 5, -2 }, everyMs = 400 });
+
+        // Two throws, each a tap on the board once a knife is ready: the second event goes only after the first's broadcast.
+        road.Frames(60);
+        for (var i = 0; i < 2; i++) road.TapAt(screen.Width / 2f, screen.Height * 0.62f).Frames(40);
+        Until(road, () => road.Control.Log(mark).Count(e => e is { Kind: "push", Event: "updateScore", UserId: "u1001" }
+            && e.Args[0].GetProperty("data").GetProperty("playedBy").GetString() == "u1001") == 2, "both throws' broadcasts");
+        var flow = road.Control.Log(mark)
+            .Where(e => e.UserId == "u1001" && (e is { Kind: "emit", Event: "updateScoreV2" } || e is { Kind: "push", Event: "updateScore" }))
+            .Where(e => e.Kind == "emit" || e.Args[0].GetProperty("data").GetProperty("playedBy").GetString() == "u1001")
+            .Select(e => e.Kind + " " + (e.Kind == "emit" ? e.Args[0] : e.Args[0].GetProperty("data")).GetProperty("eventId").GetInt32());
+        Assert.Equal(["emit 1", "push 1", "emit 2", "push 2"], flow);
+
+        // Both cards show the server's scores once the bot's three (1, 5, -2) have come.
+        Until(road, () => ServerScore(LatestKnifeBoard(road), false) == 4, "the bot's scores");
+        var own = ServerScore(LatestKnifeBoard(road), true);
+        Until(road, () => CardPoints(road).Take(2).SequenceEqual([own + " Pts", "4 Pts"]), "the server's scores on the cards");
+
+        // The clock's end: the result as the referee gives it, the coin change (prize less fee) reported once, and
+        // the game socket left at the end, once.
+        road.Control.Post($"/casual/boards/{boardId}/game-time", new { remainingMs = 0 });
+        road.WaitForLabel("Home", 30_000).WaitFor("Demo Player").Frames(60);
+        var final = LatestKnifeBoard(road);
+        var me = final.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("userId").GetString() == "u1001");
+        Assert.True(road.Sees(me.GetProperty("state").GetInt32() == 3 ? "You Won" : "You Lost"), road.Describe());
+        var change = me.GetProperty("prize").GetDouble() - final.GetProperty("ja").GetDouble();
+        Assert.NotEqual(0, change);
+        Assert.Equal(balance - final.GetProperty("ja").GetDouble(), road.Control.State("players.u1001.balance").GetDouble() - me.GetProperty("prize").GetDouble());
+        Assert.Equal(["host call updateCoins(" + change.ToString(CultureInfo.InvariantCulture) + ")"],
+            road.Log.Select(l => l.Text).Where(t => t.StartsWith("host call updateCoins", StringComparison.Ordinal)));
+
+        road.Tap("Home").WaitForScene("Dashboard", 30_000);
+        Assert.Single(road.Control.Emits("appDisconnect", mark), e => e.UserId == "u1001");
     }
 }

@@ -6,64 +6,6 @@ using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Timing;
 using Pelmora.Platform.UI;
 
-/// <summary>One prize row of a league: its rank label and its prize (the boards' panel and the details' list).</summary>
-public class TournamentPrizeBreakup_v2 : Component
-{
-    public Text? Rank;
-    public Text? prize;
-
-    /// <summary>"Rank #1 " for one rank, "Rank #2 -5" for a range (the blank stays before the dash).</summary>
-    public static string RankText(Tournament_v2Breakup row) =>
-        string.Format(CultureInfo.InvariantCulture, "Rank #{0} ", row.StartRank)
-        + (row.EndRank != row.StartRank ? "-" + row.EndRank.ToString(CultureInfo.InvariantCulture) : "");
-}
-
-/// <summary>The prize pool panel shown on the boards during a league match.</summary>
-public class Tournament_v2PrizePoolManager : Component
-{
-    public Text? FirstPrize;
-    public Text? TotalWinnersAndEntryFees;
-    public Transform? PrizePoolContainer;
-    public TournamentPrizeBreakup_v2? tournamentPrizePrefab;
-    public GamesAssistant? gameData;
-
-    private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
-
-    public void SetTournamentPrizeBreakup(List<Tournament_v2Breakup>? rows)
-    {
-        rows ??= [];
-        var total = rows.Sum(r => r.TotalPrize);
-        if (FirstPrize) FirstPrize!.Value = ServerLudo.Amount.Rupee + IntegerHelper.ConvertPrizeToText(total);
-        if (rows.Count == 0) return;
-        var fee = GameData.CurrentlyJoinedTournament_v2?.ja ?? 0;
-        if (TotalWinnersAndEntryFees) TotalWinnersAndEntryFees!.Value = rows[^1].EndRank.ToString(CultureInfo.InvariantCulture) + " Winners | Entry fee " + ServerLudo.Amount.Rupee + fee.ToString(CultureInfo.InvariantCulture);
-        if (PrizePoolContainer is not null)
-        {
-            foreach (var child in PrizePoolContainer.Children.ToList())
-            {
-                child.SetParent(null);
-                EngineObject.Destroy(child.GameObject);
-            }
-            if (tournamentPrizePrefab is not null)
-                foreach (var row in rows)
-                {
-                    var item = EngineObject.Instantiate(tournamentPrizePrefab, PrizePoolContainer);
-                    item.GameObject.SetActive(true);
-                    if (item.Rank) item.Rank!.Value = TournamentPrizeBreakup_v2.RankText(row);
-                    if (item.prize) item.prize!.Value = ServerLudo.Amount.Rupee + row.Prize.ToString(CultureInfo.InvariantCulture);
-                }
-        }
-        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-    }
-}
-
-/// <summary>The league stats of a board: moves left and the player's score (written by the boards' league code).</summary>
-public class TournamentMatchStats : Component
-{
-    public Text? MovesLeft;
-    public Text? ScoreValue;
-}
-
 /// <summary>One entry of the rules accordion of the league details.</summary>
 public class RuleElement : Component
 {

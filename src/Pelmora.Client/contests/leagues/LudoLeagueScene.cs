@@ -306,15 +306,7 @@ public static class LudoLeagueScene
         return box.GameObject.AddComponent<RuleElement>(r => { r.Sign = sign; r.Description = description.GameObject; });
     }
 
-    private static TournamentPrizeBreakup_v2 PrizeRow(RectTransform parent, float width)
-    {
-        var row = UIObjects.CreatePanel("PrizeRow", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(width, 56), Color.White);
-        return row.GameObject.AddComponent<TournamentPrizeBreakup_v2>(r =>
-        {
-            r.Rank = ListingViews.Label("Rank", row, new(-width / 4, 0), new(width / 2 - 20, 50), 30, Ink, TextAnchor.MiddleLeft);
-            r.prize = ListingViews.Label("prize", row, new(width / 4, 0), new(width / 2 - 20, 50), 30, ListingController.ColorGreen, TextAnchor.MiddleRight);
-        });
-    }
+    private static TournamentPrizeBreakup_v2 PrizeRow(RectTransform parent, float width) => LeagueBoardPanels.PrizeRow(parent, width);
 
     private static LeaderboardElement LeaderboardCell(RectTransform parent)
     {
@@ -451,22 +443,7 @@ public static class LudoLeagueScene
     }
 
     /// <summary>The prize-pool panel a board shows during a league match, drawn by the client.</summary>
-    public static Tournament_v2PrizePoolManager PrizePoolPanel(RectTransform parent)
-    {
-        var panel = UIObjects.CreatePanel("Tournament_v2PrizePool", parent, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(800, 900), ContestListingScene.CardColor);
-        var manager = panel.GameObject.AddComponent<Tournament_v2PrizePoolManager>();
-        manager.FirstPrize = ListingViews.Label("FirstPrize", panel, new(0, -60), new(740, 80), 56, Ink, TextAnchor.MiddleCenter, top: true);
-        manager.TotalWinnersAndEntryFees = ListingViews.Label("TotalWinnersAndEntryFees", panel, new(0, -140), new(740, 50), 30, SoftInk, TextAnchor.MiddleCenter, top: true);
-        var rows = UIObjects.CreateRect("PrizePoolContainer", panel, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -190), new(0, 0));
-        rows.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 6; v.ChildAlignment = TextAnchor.UpperCenter; });
-        rows.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        manager.PrizePoolContainer = rows;
-        var template = UIObjects.Create("Templates", panel);
-        manager.tournamentPrizePrefab = PrizeRow(template.RectTransform(), 740);
-        template.SetActive(false);
-        panel.GameObject.SetActive(false);
-        return manager;
-    }
+    public static Tournament_v2PrizePoolManager PrizePoolPanel(RectTransform parent) => LeagueBoardPanels.PrizePool(parent);
 
     /// <summary>The league stats a board shows during a league match: moves left and the score.</summary>
     public static TournamentMatchStats StatsView(RectTransform parent)

@@ -58,8 +58,6 @@ public abstract class GameSocketBase : RealtimeClientBase
 
     private ServerLudo.IMatchJoining? _joiningSocket;
 
-    private MatchmakingController? _matchmakingController;
-
     /// <summary>The lobby's joining client, looked up in the loaded scenes on first use and kept while it lives.</summary>
     public ServerLudo.IMatchJoining? joiningSocket
     {
@@ -67,16 +65,6 @@ public abstract class GameSocketBase : RealtimeClientBase
         {
             if (_joiningSocket is Component c && !EngineObject.IsAlive(c)) _joiningSocket = null;
             return _joiningSocket ??= ServerLudo.MatchLobbyLinks.FindJoining();
-        }
-    }
-
-    /// <summary>The matchmaking screen, looked up by type on first use and kept while it lives.</summary>
-    public MatchmakingController? matchmakingControllerInstance
-    {
-        get
-        {
-            if (_matchmakingController is not null && !EngineObject.IsAlive(_matchmakingController)) _matchmakingController = null;
-            return _matchmakingController ??= EngineObject.FindObjectOfType<MatchmakingController>();
         }
     }
 

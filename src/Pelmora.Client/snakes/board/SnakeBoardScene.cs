@@ -353,7 +353,7 @@ public static class SnakeBoardScene
         };
         manager.homeCelebrationAnimator = celebration;
 
-        var pool = ServerLudo.LudoLeagueScene.PrizePoolPanel(root);
+        var pool = LeagueBoardPanels.PrizePool(root);
         manager.tournament_v2PrizePoolManager = pool;
         TextButton("CloseButton", pool.RectTransform(), Centre, new Vector2(0, -390), new Vector2(260, 90), SnakeBoardArt.ButtonColor, "Close", 36).OnClick.AddListener(() => pool.GameObject.SetActive(false));
         pool.GameObject.SetActive(false);

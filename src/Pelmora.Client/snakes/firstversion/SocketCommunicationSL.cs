@@ -28,28 +28,11 @@ public class SocketCommunicationSL : GameSocketBridge
 
     private GameManagerSL? Board => gameManagerSLInstance;
 
-    /// <summary>Subscribes as the scene is created, so the start that loaded it is not missed; the scene's end unsubscribes.</summary>
-    protected override void Awake()
-    {
-        var s = gameComSocket;
-        if (s is null)
-        {
-            Utility.myLogWarning("No game socket in this run; the board gets no match");
-            return;
-        }
-        On(s.GameInitializeEvent, GameInitialize);
-        On(s.GameSyncDataEvent, r => Board?.SetDataOnGameSync(r));
-        On(s.OnRollDiceEvent, OnRollDice);
-        On(s.OnPawnMoveEvent, OnPawnMove);
-        On(s.SetGameEvent, SetGameId);
-        On(s.Disconnection, OnDisconnection);
-        On(s.EnableTimeOutPanelEvent, EnableTimeOutPanel);
-        On(s.SetGameOverDataEvent, SetGameOverData);
-    }
-
     // ---- match events
 
-    public void GameInitialize(GameSyncResponseData response)
+    protected override void OnGameSync(GameSyncResponseData response) => Board?.SetDataOnGameSync(response);
+
+    public override void GameInitialize(GameSyncResponseData response)
     {
         if (response.data is not { } state || Board is not { } b)
         {
@@ -66,7 +49,7 @@ public class SocketCommunicationSL : GameSocketBridge
         b.SetSnakesAndLadders(state);
     }
 
-    public async void OnRollDice(GameSyncResponseData response)
+    public override async void OnRollDice(GameSyncResponseData response)
     {
         if (response.data is not { } state || Board is not { } b) return;
         // The roll shows on the seat that rolled it: when the board still shows an earlier turn (a walk or a
@@ -96,7 +79,7 @@ public class SocketCommunicationSL : GameSocketBridge
         _cPlayer = state.players?.FirstOrDefault(p => p.pos == state.turnIndex);
     }
 
-    public void OnPawnMove(GameSyncResponseData response)
+    public override void OnPawnMove(GameSyncResponseData response)
     {
         Utility.myLog("OnPawnMove--------" + response);
         if (response.data is not { move: { } move } state || Board is not { } b) return;
@@ -114,22 +97,22 @@ public class SocketCommunicationSL : GameSocketBridge
         _ = b.SetReceivedPawnsData(move, state.kill is not null, state.ladder is not null, null, state, step);
     }
 
-    public void SetGameId(string? roomId)
+    public override void SetGameId(string? roomId)
     {
         if (Board is null) return;
         foreach (var label in Board.GameIds) label.Value = "Game Id : #" + roomId;
     }
 
-    public void OnDisconnection(bool disconnected)
+    public override void OnDisconnection(bool disconnected)
     {
         DisconnectionPanel?.SetActive(disconnected);
         if (!disconnected) LoaderManager.Instance?.ClosePanels(true, false, true);
         Utility.myLog("OnDisconnection " + (disconnected ? "True" : "False"));
     }
 
-    public void EnableTimeOutPanel() => Board?.TimeOutPanel?.SetActive(true);
+    public override void EnableTimeOutPanel() => Board?.TimeOutPanel?.SetActive(true);
 
-    public void SetGameOverData(GameSyncData state) => Board?.SetGameOverData(state.players);
+    public override void SetGameOverData(GameSyncData state) => Board?.SetGameOverData(state.players);
 
     // ---- controls
 

@@ -1,17 +1,13 @@
 using System.Numerics;
 using Pelmora.Client.Tests.LocalPlatform;
-using Pelmora.Platform.Device;
 using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
 using ServerLudo;
 
 namespace Pelmora.Client.Tests.Casual.Knife;
 
 /// <summary>
-/// Knife-hit matches through the stand-in: from the dashboard's tile to "Knife Hit", scripted taps whose
-/// events reach the casual game server one at a time and come back on both tiles,
-/// the clock's end, the result with its one coin report and Home to "Dashboard"; and the faults: events
-/// queued across a dropped broadcast, a kick and a server restart, a 400 broadcast, the bot leaving,
+/// The throw queue of a knife-hit match against the stand-in, entered from the dashboard's tile on the shell bed:
+/// events queued across a dropped broadcast, a kick and a server restart, a 400 broadcast, the bot leaving,
 /// and a room the server cancels.
 /// The stand-in runs on a manual clock stepped with the client's frames.
 /// </summary>
@@ -49,44 +45,6 @@ public sealed class KnifeEndToEndTests(SteppedPlatform stepped) : IClassFixture<
             base.Dispose();
             KnifeHitScene.Seed = null;
         }
-    }
-
-    [Fact]
-    public void A_coin_match_from_the_tile_through_throws_and_the_clock_to_the_result_with_one_coin_report_and_home()
-    {
-        using var match = new Match(platform);
-        var bed = match.Bed;
-        var mark = platform.Control.Mark;
-        match.StartFromTheTile(coin: true);
-        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
-        var network = match.Network!;
-        Assert.Equal(ModesBed.UserId, network.AllPlayers[0].UserId, ignoreCase: true);
-        bed.Until(() => network.GameIdList[0].Value.StartsWith("Game ID : #", StringComparison.Ordinal), "the game id shown");
-        match.Control("bot", new { scores = new[] { 1, 5, -2 }, everyMs = 400 });
-
-        match.Throw();
-        match.Throw();
-        bed.Until(() => match.Bridge._eventsQueue.Count == 0 && match.Received.Count() == 2, "both throws counted", 20000);
-        var own = match.ServerScore(true);
-        bed.Until(() => network.AllPlayers[0].MyScore!.Value == own + " Pts", "the own tile shows the server's score");
-        bed.Until(() => network.AllPlayers[1].MyScore!.Value == "4 Pts", "the bot's scores on its tile");
-        var flow = platform.Control.Log(mark).Where(e => e.UserId == ModesBed.UserId && (e.Event is "updateScoreV2" || e is { Kind: "push", Event: "updateScore" })).ToList();
-        var ownFlow = flow.Where(e => e.Kind == "emit" || e.Args[0].GetProperty("data").GetProperty("playedBy").GetString() == ModesBed.UserId)
-            .Select(e => e.Kind + " " + (e.Kind == "emit" ? e.Args[0] : e.Args[0].GetProperty("data")).GetProperty("eventId").GetInt32());
-        Assert.Equal(["emit 1", "push 1", "emit 2", "push 2"], ownFlow);
-
-        // The clock's end: preparing results, then the server's final state; a later "gameSync" reports nothing again.
-        match.Control("game-time", new { remainingMs = 0 });
-        bed.Until(() => network._resultDetails is { } r && r.GameObject.ActiveInHierarchy && network.GameEndScene!.ActiveSelf, "the result", 20000);
-        var result = network._resultDetails!;
-        Assert.Equal("Demo Player", result.PlayerDetails[0].m_PlayerName!.Value);
-        bed.Shell.Call(() => bed.Socket!.GameSync());
-        bed.For(1);
-        Assert.Single(bed.Shell.HostActivity.CallsOf("updateCoins"));
-
-        bed.Tap(result.GotoHome!);
-        bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "the dashboard", 20000);
-        Assert.Single(bed.Emits("appDisconnect", mark));
     }
 
     [Fact]

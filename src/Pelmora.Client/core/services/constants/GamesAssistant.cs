@@ -2,10 +2,10 @@ using Pelmora.Platform.Scenes;
 
 /// <summary>
 /// The shared game record: one settings asset that the screens reference (<see cref="Asset"/>, its values
-/// from the settings file) plus static fields. The contest, league, quiz and joined-breakup members are
-/// declared beside their record types, in other parts of this class.
+/// from the settings file) plus static fields. The contest, league and quiz members are declared beside their
+/// record types, in the folders above, and kept with the record as its parts (<see cref="Part{T}"/>).
 /// </summary>
-public partial class GamesAssistant
+public class GamesAssistant
 {
     public static int gameID { get => S.gameID; set => S.gameID = value; }
     public static long ServerTime { get => S.ServerTime; set => S.ServerTime = value; }
@@ -30,6 +30,16 @@ public partial class GamesAssistant
     }
 
     private static Shared S => EngineScoped<Shared>.Value;
+
+    // The members the folders above add, one holder per folder, made on first use.
+    private readonly Dictionary<Type, object> parts = [];
+
+    /// <summary>The holder of members a folder above adds to this record, made on first use and kept with it.</summary>
+    public T Part<T>() where T : class, new()
+    {
+        if (!parts.TryGetValue(typeof(T), out var part)) parts[typeof(T)] = part = new T();
+        return (T)part;
+    }
 
     /// <summary>Prize breakup of the contest being shown.</summary>
     public List<Breakup>? SavePrizeBreakup;
