@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Host;
 using Pelmora.Platform.Input;
-using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;

@@ -1,6 +1,6 @@
 using System.Collections;
-using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Net;
+using Pelmora.Platform.Scenes;
 
 namespace ServerLudo;
 
