@@ -72,9 +72,12 @@ elif [ -n "$real_money" ] || [ -n "$lobby" ]; then
 fi
 
 if [ -n "$second_player" ]; then
-  # Its own data folder and device id: the stand-in signs the device "demo-device-2" in as u1002.
+  # Its own data folder and device id: the client signs in with the id kept in the folder's "device-id"
+  # file, and the stand-in signs this one in as u1002.
   dotnet build src/Pelmora.App -c Release -v quiet -clp:ErrorsOnly
-  PELMORA__Host__DeviceId=demo-device-2 dotnet run --no-build --project src/Pelmora.App -c Release -- --data-dir .data/second-player \
+  mkdir -p .data/second-player
+  printf '%s' 00000000000000000000000000000002 > .data/second-player/device-id
+  dotnet run --no-build --project src/Pelmora.App -c Release -- --data-dir .data/second-player \
     ${client_args[@]+"${client_args[@]}"} &
   dotnet run --no-build --project src/Pelmora.App -c Release -- ${client_args[@]+"${client_args[@]}"}
   wait

@@ -8,6 +8,8 @@
 //          "text" (a body that is no JSON), "delay" (answers normally after delayMs), "hold" (answers
 //          after delayMs, default 65 s: longer than the client waits); count: how many replies, else all
 //   DELETE /listing/faults
+//   POST   /listing/contest {contestId, StartTime?, WaitingTime?, DelayTime?}  a contest's slot times (ms), in
+//          every listing that holds it; the answer is the contest as now listed
 const { listingKey } = require("../lib/listingRules");
 const { seededListings } = require("../seed/listings");
 
@@ -52,6 +54,21 @@ module.exports = [
       const delayMs = b.kind === "hold" ? b.delayMs ?? 65000 : b.delayMs;
       ctx.state.contests.listingFaults.push({ key, kind: b.kind, status: b.status, delayMs, count: b.count });
       return { faults: ctx.state.contests.listingFaults.length };
+    },
+  },
+  {
+    method: "POST", path: "/listing/contest",
+    handler: (r, ctx) => {
+      const b = r.body ?? {};
+      if (typeof b.contestId !== "string") return ctx.reply(400, { error: "give contestId" });
+      const found = Object.values(ctx.state.contests.listings ?? {}).flatMap((l) => l.match_contest ?? []).filter((c) => c.cid === b.contestId);
+      if (!found.length) return ctx.reply(404, { error: `no contest ${b.contestId}` });
+      const times = ["StartTime", "WaitingTime", "DelayTime"].filter((k) => b[k] !== undefined);
+      const wrong = times.find((k) => !Number.isInteger(b[k]) || b[k] < 0);
+      if (wrong) return ctx.reply(400, { error: `${wrong} is a whole number of ms` });
+      for (const c of found) for (const k of times) c[k] = b[k];
+      ctx.changed();
+      return found[0];
     },
   },
   {

@@ -103,6 +103,20 @@ test("contest listings: per game and mode, stamped by the stand-in's clock, with
     assert.strictEqual((await post(control + "/listing", { gameId: 9, listing })).status, 400);
   });
 
+  await t.test("a contest's slot times can be set; bad times and unknown contests are refused", async () => {
+    const start = Date.now() - 5000;
+    const r = await post(control + "/listing/contest", { contestId: "g1m1-free", StartTime: start, WaitingTime: 8000, DelayTime: 2000 });
+    assert.strictEqual(r.status, 200);
+    const listed = (await get("gameMode=1&gameId=1")).body.data.match_contest.find((c) => c.cid === "g1m1-free");
+    assert.deepStrictEqual([listed.StartTime, listed.WaitingTime, listed.DelayTime], [start, 8000, 2000]);
+    assert.strictEqual((await get("gameMode=2&gameId=1")).body.data.match_contest.find((c) => c.cid === "g1m2-free").WaitingTime, 60000);
+    assert.strictEqual((await post(control + "/listing/contest", { contestId: "g1m1-free", WaitingTime: 1.5 })).status, 400);
+    assert.strictEqual((await post(control + "/listing/contest", { contestId: "g1m1-free", DelayTime: -1 })).status, 400);
+    assert.strictEqual((await post(control + "/listing/contest", { contestId: "nope" })).status, 404);
+    assert.strictEqual((await post(control + "/listing/contest", {})).status, 400);
+    await json(control + "/listing", { method: "DELETE" });
+  });
+
   await t.test("the league banners are PNG pictures on the static-content address", async () => {
     for (const file of ["card.png", "SnakeLadderCard.png"]) {
       const r = await fetch(`${lp.ready.settings["Client:StaticContent"]}/ludobranding/images/${file}`);

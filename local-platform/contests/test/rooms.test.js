@@ -20,8 +20,11 @@ test("private rooms between two people: fees, seats by user id, starts from ever
   const b = await socketOf("u1002");
   const balance = (id) => lp.ctx.state.players[id].balance;
 
-  await t.test("the second demo player signs in from its own device", async () => {
-    assert.strictEqual(lp.ctx.state.accounts.devices["demo-device-2"], "u1002");
+  await t.test("the second demo player signs in from its own device, an id of the client's shape", async () => {
+    const udid = "00000000000000000000000000000002";
+    assert.match(udid, /^[0-9a-f]{32}$/);
+    const r = await post(lp.ready.services.accounts + "/api/Device/GetDeviceInfo", { deviceTypeId: 1, deviceUDID: udid, deviceNotificationID: "", deviceName: "t" });
+    assert.strictEqual(r.body.res.id, "u1002");
   });
 
   let code;

@@ -58,6 +58,11 @@ public partial class ListingController
         if (league.Status != -1000) LoadSceneIfPresent(StringConstants.LudoLeague, async: false);
     }
 
+    partial void LockLaidOutJoinedListing()
+    {
+        if (GameData.CurrentlyJoinedContest is { Status: not -1000 }) OnJoinedContest();
+    }
+
     /// <summary>An offline private room runs on this device: no joining server is asked for anything.</summary>
     private bool IsOfflineRoom => GameData.ludoGameMode == LudoGameMode.offline;
 

@@ -258,6 +258,7 @@ public partial class ListingController : Component, ICustomAdsLobby, IContestLis
         SetJoinedContestData();
         if (withMode) SetListingForModes(reply);
         else SetListing(reply);
+        LockLaidOutJoinedListing();
         var listing = reply.data!;
         NetworkConstant.CounterServerIP = listing.socket_url ?? "";
         NetworkConstant.shouldBlockUI = listing.isUiBlocked;
@@ -309,6 +310,9 @@ public partial class ListingController : Component, ICustomAdsLobby, IContestLis
     }
 
     partial void RestoreJoinedState();
+
+    /// <summary>The layout re-enables the league button and the header's buttons and builds league cards after the joined state was restored: with a contest joined, they are locked too.</summary>
+    partial void LockLaidOutJoinedListing();
 
     internal static string WithoutBearer(string? token) => RestSender.WithoutBearer(token);
 

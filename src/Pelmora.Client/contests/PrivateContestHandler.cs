@@ -904,6 +904,13 @@ public partial class PrivateContestHandler : Component, IPrivateRoomScreen
                 GamesAssistant.ServerTime = reply.timestamp;
                 ListingController.LastServerPingTime = DeviceClock.Current.Now;
             }
+            // A room whose match started while this device was away (a crash, a second launch): its waiting room
+            // is over, so the player goes back into the running match, as a join answered so does.
+            if (reply.statusCode == 6 && data.state == 3 && !Offline)
+            {
+                StartCoroutine(JoinRunningMatch(data));
+                return;
+            }
             SetPlayerData(data);
             return;
         }

@@ -165,6 +165,8 @@ public partial class MatchmakingController : Component
         // The contest lobby's road hands no amount to this screen: the state carries the contest's pool.
         ShowPrizePool(prizePool);
         if (_prizePool) _prizePool!.GameObject.SetActive(!free);
+        // The caption stands beside the badge, not in it, so it is hidden with it.
+        if (_prizePoolText) _prizePoolText!.GameObject.SetActive(!free);
     }
 
     /// <summary>The opponent announced by the server.</summary>

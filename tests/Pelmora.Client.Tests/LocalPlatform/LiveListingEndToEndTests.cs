@@ -2,14 +2,16 @@ using Pelmora.Client.Tests.Contests;
 using Pelmora.Platform.Json;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.Storage;
+using Pelmora.Platform.UI;
 using ServerLudo;
 
 namespace Pelmora.Client.Tests.LocalPlatform;
 
 /// <summary>
-/// The live listing against the stand-in, as a player meets it: counts rising as bots join while a short
-/// slot re-arms, the prize panel of a card, the wallet with a failure and its retry, and a client restarted
-/// with a joined contest whose slot has passed, which syncs, asks for presence and joins the match.
+/// The live listing against the stand-in, one screen at a time: counts rising as bots join while a short
+/// slot re-arms, the prize panel of a card, the wallet with a failure and its retry, and a launch with a joined
+/// contest still ahead, whose listing stays locked. A launch after the joined slot started is the road
+/// <c>LiveListingRoadTests</c>.
 /// </summary>
 [Collection("Engine")]
 public sealed class LiveListingEndToEndTests(LocalPlatformFixture platform) : IClassFixture<LocalPlatformFixture>
@@ -93,31 +95,20 @@ public sealed class LiveListingEndToEndTests(LocalPlatformFixture platform) : IC
     }
 
     [Fact]
-    public void A_client_restarted_after_its_joined_slot_started_syncs_asks_for_presence_and_joins_the_match()
+    public void A_launch_with_a_joined_contest_still_ahead_locks_the_leagues_and_the_league_button_laid_out_after_it()
     {
         using var bed = Bed(1);
-        var slotStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 12_000;
-        platform.Control.Post("/contests/rejoin/subscribe", new { contestId = "g1m1-free", slotStart });
-        var start = ListingController.LocalText(ListingController.UnixTimeStampToDateTime(slotStart));
-        PlayerPrefs.SetString("joinedcontest", Json.WritePlainFields(new MatchContest { cid = "g1m1-free", GameMode = 1, timeSlot = slotStart, JoinedContestStart = start }));
-        var game = new GameObject("GameSocket").AddComponent<GameComSocketLudo>();
-        var mark = platform.Control.Mark;
-
-        var listing = bed.Build();
-        listing.Initialize();
-        Assert.True(bed.StepUntil(() => listing.GameSyncingPanel!.ActiveSelf));
-        Assert.True(bed.StepUntil(() => platform.Control.Emits("presence", mark).Count > 0));
-        var presence = platform.Control.Emits("presence", mark)[0].Args[0];
-        Assert.Equal(("g1m1-free", slotStart, 1), (presence.GetProperty("contestId").GetString(), presence.GetProperty("timeSlot").GetInt64(), presence.GetProperty("gameId").GetInt32()));
-        // The listing is locked under the panel: the joined card says so and no card takes a tap.
-        var joinedCard = listing.AllContestDetails.First(c => c.m_Contest?.cid == "g1m1-free");
-        Assert.Equal(ListingController.Joined, joinedCard.Prize!.Value);
-        Assert.All(listing.AllContestDetails, c => Assert.False(c.Payment!.Interactable));
-
-        Assert.True(bed.StepUntil(() => platform.Control.Emits("joinGame", mark).Count > 0, 15));
-        Assert.True(listing.joiningSocket!.isPresenceResponseReceived);
-        Assert.False(((CounterSocket)listing.counterSocket!).IsSocketConnected);
-        Assert.True(bed.StepUntil(() => game.IsConnected && platform.Control.Log(mark, "ack").Any(a => a.Event == "joinGame")));
-        game.CloseSocketStopPing();
+        var start = DateTimeOffset.UtcNow.AddMinutes(1).ToUnixTimeMilliseconds();
+        PlayerPrefs.SetString("joinedcontest", Json.WritePlainFields(new MatchContest
+        {
+            cid = "g1m1-free", GameMode = 1, timeSlot = start, JoinedContestStart = ListingController.LocalText(ListingController.UnixTimeStampToDateTime(start)),
+        }));
+        var listing = Listed(bed);
+        Assert.False(listing.GameSyncingPanel!.ActiveSelf);
+        Assert.Equal(ListingController.Joined, listing.AllContestDetails.First(c => c.m_Contest?.cid == "g1m1-free").Prize!.Value);
+        var leagues = listing.AllTournamentDetails.Where(l => l.GameObject.ActiveSelf).ToList();
+        Assert.NotEmpty(leagues);
+        Assert.All(leagues, l => Assert.False(l.GetComponent<Button>()!.Enabled || l.paymentButton!.Interactable, l.m_Tournament?.cid));
+        Assert.False(listing.LudoLeagueButton!.Interactable);
     }
 }

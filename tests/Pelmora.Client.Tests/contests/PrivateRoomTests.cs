@@ -295,6 +295,46 @@ public sealed class PrivateRoomTests : IDisposable
         Assert.Null(PrivateContestHandler.RoomCode);
     }
 
+    /// <summary>A game socket that records what the room screen asks of it.</summary>
+    private sealed class RecordingGameSocket : GameSocketBase
+    {
+        public readonly List<string> Seen = [];
+        public override void ConnectToServer(string socketUrl) { Seen.Add("connect " + socketUrl); IsSocketConnected = true; }
+        public override void SetBoardId(string id) { _boardId = id; Seen.Add("board " + id); }
+        public override void JoinGame(long gameServerTimeoutIn) => Seen.Add("joinGame");
+        public override void GameSync() => Seen.Add("gameSync");
+        public override void OnConnected() { }
+        public override void OnDisconnected() { }
+        public override void CloseSocket() { }
+        public override void CloseSocketStopPing() { }
+        public override void OnError(Pelmora.Platform.Net.SocketIOEvent error) { }
+        public override void UpdateScore(int value, bool fromLocal, int boardId, int eventId) { }
+        public override void ExitGame() { }
+        public override void SendGameEntry() { }
+        public override void AppDisconnect(string reason) { }
+        public override void SendEmojiEvent(int msgId) { }
+    }
+
+    [Theory]
+    [InlineData(6, 3, true)]
+    [InlineData(200, 1, false)]
+    [InlineData(6, 2, false)]
+    public void A_room_refresh_of_a_match_under_way_goes_back_into_the_match_not_the_waiting_room(int status, int state, bool rejoined)
+    {
+        // The restored room's "getRoom" after a crash: the room had started while the device was away.
+        // The listing's own game sockets make way for one that records.
+        foreach (var own in EngineObject.FindObjectsOfType<GameSocketBase>(true)) EngineObject.DestroyImmediate(own.GameObject);
+        var game = new GameObject("GameSocket").AddComponent<RecordingGameSocket>();
+        PrivateContestHandler.RoomCode = "ABCD2345";
+        var data = Room(state: state, players: 2);
+        data.gameId = "board-9";
+        data.serverIp = "http://127.0.0.1:9";
+        room.GetPrivateRoom(Reply(data, status));
+        bed.Host.StepFrames(3);
+        Assert.Equal(rejoined ? ["connect http://127.0.0.1:9", "board board-9", "gameSync"] : [], game.Seen);
+        Assert.Equal(!rejoined, room.WaitingPageOnline!.ActiveSelf || room.GameStartingPrivate!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(11, true)]
     [InlineData(9, false)]

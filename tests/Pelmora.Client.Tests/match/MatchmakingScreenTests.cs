@@ -103,6 +103,8 @@ public sealed class MatchmakingScreenTests : IDisposable
         screen.SetPlayersData(State(contest, ("other", "Ravi"), ("ME-1", "Asha")));
         statics.Step(1.1);
         Assert.Equal(shown, screen._prizePool!.GameObject.ActiveSelf);
+        // The caption goes with its badge: a free match draws no "PRIZE POOL" over the backdrop.
+        Assert.Equal(shown, statics.Host.Reader.Sees("PRIZE POOL"));
         Assert.Equal("250", screen._prizePoolValue!.Value);
         Assert.Equal("Asha", screen._player1Name!.Value);
         Assert.Equal(1f, screen._player1Name.Alpha, 3);

@@ -4,7 +4,8 @@ namespace Pelmora.Client.Tests.Roads;
 
 /// <summary>
 /// Private rooms from the listing as a player walks them: an online room a bot joins starts on the board, or
-/// ends on "GO TO LOBBY" when its game server does not answer; an offline room opens its board on this device.
+/// ends on "GO TO LOBBY" when its game server does not answer; an offline room opens its board on this device,
+/// and a crash there comes back to the same board.
 /// </summary>
 [Collection(Pelmora.Client.Tests.Roads.AccountRoads.Accounts)]
 public sealed class RoomRoadTests
@@ -52,4 +53,26 @@ public sealed class RoomRoadTests
         if (road.Labels.Contains("Start Game")) road.Tap("Start Game");
         road.WaitForScene(PaidJoinRoadTests.LudoBoard, 60_000).WaitFor("Demo Player");
     }
+
+    [Fact]
+    public void A_crash_in_an_offline_room_comes_back_to_the_same_board_on_this_device()
+    {
+        using var platform = RoadPlatform.Start();
+        using var road = Pelmora.Client.Tests.Ludo.OfflineRoomRoadTests.OpenOfflineRoom(platform);
+        // The seat on turn rolls once, so the board has played when the app goes away.
+        road.Tap("Roll").Frames(120);
+        var game = GameIdOnScreen(road);
+        var mark = road.Control.Mark;
+
+        road.Restart(Pelmora.Client.Tests.Ludo.LudoRoads.Listing);
+        road.WaitForScene(PaidJoinRoadTests.LudoBoard, 60_000).WaitForLabel("Roll");
+        Assert.Equal(game, GameIdOnScreen(road));
+        // The board came back from this device's own record: the room was neither asked for nor started again.
+        Assert.Empty(road.Control.Emits("getRoom", mark));
+        Assert.Empty(road.Control.Emits("startOfflineGame", mark));
+    }
+
+    private static string GameIdOnScreen(PlayerRoad road) =>
+        road.Texts.Select(t => t.Text).FirstOrDefault(t => t?.StartsWith("Game Id", StringComparison.Ordinal) == true)
+            ?? throw new RoadException("no game id on the board. " + road.Describe());
 }

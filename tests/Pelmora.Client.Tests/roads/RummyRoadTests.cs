@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Pelmora.Testing.Roads;
 
 namespace Pelmora.Client.Tests.Roads;
@@ -35,17 +33,6 @@ public sealed class RummyRoadTests
         }
     }
 
-    /// <summary>Waits on the server's clock until the start the client stored with its joined contest has passed.</summary>
-    private static void WaitPastJoinedStart(PlayerRoad road)
-    {
-        var saved = road.RunLog().Last(l => l.Contains("Rummy joined contest saved : ", StringComparison.Ordinal));
-        using var stored = JsonDocument.Parse(saved[saved.IndexOf('{', StringComparison.Ordinal)..]);
-        var text = stored.RootElement.GetProperty("JoinedContestStart").GetString()!;
-        var start = new DateTimeOffset(DateTime.ParseExact(text, "MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal));
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTimeOffset.FromUnixTimeMilliseconds(road.Control.Clock().Now) <= start.AddSeconds(1) && DateTime.UtcNow < until) Thread.Sleep(200);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -67,7 +54,7 @@ public sealed class RummyRoadTests
         // whose start is still ahead at its next five-second mark, without the notice). The second launch's lobby
         // then resumes the stored contest behind its syncing notice; the server's answer to that presence is held
         // a few seconds so the notice stays long enough for a look at any pacing.
-        WaitPastJoinedStart(road);
+        JoinedStart.WaitPast(road, "Rummy joined contest saved : ");
         platform.Control.Post("/acks", new { @event = "presence", mode = "delay", delayMs = 3000, count = 1, service = "rummy", userId = "u1001" });
         var crash = road.Control.Mark;
         road.Restart();

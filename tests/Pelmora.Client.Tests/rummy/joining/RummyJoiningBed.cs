@@ -28,9 +28,9 @@ internal sealed class RummyJoiningBed : IDisposable
     /// <paramref name="options"/> go to the stand-in's joining options (after a reset); by default a joined window
     /// ends 200 ms after the subscription, presence is pushed every 400 ms and the first answer gets the table.
     /// </summary>
-    public RummyJoiningBed(LocalPlatformFixture platform, string templateid = "rp-2", object? options = null, bool realScene = false)
+    public RummyJoiningBed(LocalPlatformFixture platform, string templateid = "rp-2", object? options = null)
     {
-        Bed = new RummyBed(platform, realScene);
+        Bed = new RummyBed(platform);
         HostBridge.Activity = Host;
         var control = Bed.Control;
         control.ClearAckRules();
@@ -49,24 +49,12 @@ internal sealed class RummyJoiningBed : IDisposable
         ListingController.RebaseServerClock(now, ListingController.MonotonicNow);
         Lobby = new GameObject("RecordingLobby").AddComponent<RecordingLobby>();
         var client = Bed.Client;
-        if (realScene && client.joiningSocket is { } joining && client.counterSocket is { } counter)
-        {
-            // The scene's own lobby drives its sockets.
-            (Joining, Counter) = (joining, counter);
-        }
-        else if (realScene)
-        {
-            (Joining, Counter) = RummyLobbySockets.Attach(client.Transform, client, Lobby);
-        }
-        else
-        {
-            Joining = client.joiningSocket!;
-            Counter = client.counterSocket!;
-            Joining.lisitingController = Lobby;
-            Joining.counterSocket = Counter;
-            Joining.socketCommunication = client;
-            Counter.lisitingController = Lobby;
-        }
+        Joining = client.joiningSocket!;
+        Counter = client.counterSocket!;
+        Joining.lisitingController = Lobby;
+        Joining.counterSocket = Counter;
+        Joining.socketCommunication = client;
+        Counter.lisitingController = Lobby;
     }
 
     public PlatformControl Control => Bed.Control;
