@@ -1,6 +1,7 @@
 "use strict";
 // The stand-in's CPU time a second with a hundred all-bot Ludo boards playing, with its state file and without
 // it, side by side in one run (the file is what the client's restart tests need; its writes should cost little).
+// A first round, not counted, warms the process up: whichever way ran first would otherwise pay for compiling.
 // Usage: node bench/state-cpu.js [boards] [seconds]
 const fs = require("fs");
 const os = require("os");
@@ -34,6 +35,7 @@ async function measure(stateFile) {
 (async () => {
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), "lp-state-bench-"));
   try {
+    await measure(null);
     const withFile = await measure(path.join(dir, "state.json"));
     const inMemory = await measure(null);
     const size = fs.statSync(path.join(dir, "state.json")).size;

@@ -124,8 +124,11 @@ function createContext(platform) {
       peek: (queue, key) => platform.fixtures[queue]?.[key != null ? String(key) : ""]?.[0],
     },
 
-    /** setTimeout owned by a service: cleared when the service restarts (its start hooks re-arm from state). */
-    setTimeout: (service, fn, ms) => platform.services.get(service).setTimeout(fn, ms),
+    /**
+     * setTimeout owned by a service: cleared when the service restarts (its start hooks re-arm from state).
+     * options: {usesState: false} for a callback that never touches ctx.state (see Service.setTimeout).
+     */
+    setTimeout: (service, fn, ms, options) => platform.services.get(service).setTimeout(fn, ms, options),
     clearTimeout: (service, handle) => platform.services.get(service).clearTimeout(handle),
 
     /**

@@ -182,7 +182,7 @@ class Control {
         authenticate: () => null,
         refuse: (r) => refusal(r, this.port, this.platform.controlToken),
         beforeHandle: () => this.platform.state.prepare(),
-        onHandled: () => this.platform.state.changed(),
+        onHandled: () => this.platform.state.handled(),
       }));
       server.once("error", reject);
       server.listen(port, "127.0.0.1", () => {

@@ -48,7 +48,7 @@ class Service {
           return why ? new Reply(403, { error: why }) : null;
         },
         beforeHandle: () => this.platform.state.prepare(),
-        onHandled: () => this.platform.state.changed(),
+        onHandled: () => this.platform.state.handled(),
       }));
       server.keepAliveTimeout = 5000;
       for (const p of this.paths) p.attach(server);
@@ -73,12 +73,16 @@ class Service {
     }
   }
 
-  setTimeout(fn, ms) {
+  /**
+   * A timer of this service. usesState: false is for a callback that neither reads nor adds to the shared
+   * state's plain objects (a game server that holds its boards itself): it needs no walk of the tree first.
+   */
+  setTimeout(fn, ms, { usesState = true } = {}) {
     const handle = this.platform.clock.setTimeout(() => {
       this.timers.delete(handle);
-      this.platform.state.prepare();
+      if (usesState) this.platform.state.prepare();
       try { fn(); } catch (e) { out.notice(`${this.name} timer failed: ${e.stack || e}`); }
-      this.platform.state.changed();
+      this.platform.state.handled();
     }, ms);
     this.timers.add(handle);
     return handle;

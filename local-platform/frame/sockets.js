@@ -97,7 +97,7 @@ class SocketPath {
         platform.received.add({ kind: "disconnect", ...where, userId: socket.lp.userId, reason });
         out.info(`${service} ${this.path} disconnect ${socket.id} (${reason})`);
         for (const m of modules) runHook(m, "onDisconnect", socket, reason, ctx);
-        platform.state.changed();
+        platform.state.handled();
       });
       for (const m of modules) runHook(m, "onConnect", socket, ctx);
     });
@@ -137,7 +137,7 @@ class SocketPath {
         out.notice(`${service} ${this.path} ${event} error reply failed: ${e2.stack || e2}`);
       }
     }
-    platform.state.changed();
+    platform.state.handled();
     if (!ack || result === undefined) return;
     const rule = platform.takeAckRule({ service, path: this.path, event, userId: socket.lp.userId });
     const answer = () => {

@@ -24,6 +24,7 @@ class State {
     this.timer = null;
     this.lastWrite = -Infinity; // when the last save began (monotonic milliseconds)
     this.failing = null; // the message of the last failed save, so a run of failures is told once
+    this.written = null; // the text of the last save and the file it left, so an unchanged state is not written again
     if (!this.file) return;
     removeLeftovers(this.file);
     const saved = readSaved(this.file);
@@ -34,10 +35,19 @@ class State {
 
   /**
    * Marks the state changed: it is written shortly after (many changes, one write). What was added
-   * meanwhile loses its prototype here (the frame calls this after every request, event and timer).
+   * meanwhile loses its prototype here.
    */
   changed() {
     this.prepare();
+    this.handled();
+  }
+
+  /**
+   * The frame's mark after each request, event and timer it ran: the change is written shortly after, and
+   * what the handler added loses its prototype at the next handler's prepare() (one walk of the tree per
+   * handler, not two).
+   */
+  handled() {
     if (!this.file || this.timer) return;
     const wait = Math.max(SAVE_DELAY_MS, this.lastWrite + SAVE_INTERVAL_MS - performance.now());
     this.timer = setTimeout(() => { this.timer = null; this.flush(); }, wait);
@@ -59,6 +69,7 @@ class State {
     this.lastWrite = performance.now();
     try {
       const text = serialize(this.data);
+      if (this.unchanged(text)) return;
       const fd = fs.openSync(tmp, "w", FILE_MODE);
       try {
         fs.fchmodSync(fd, FILE_MODE);
@@ -68,6 +79,7 @@ class State {
         fs.closeSync(fd);
       }
       fs.renameSync(tmp, this.file);
+      this.written = { text, file: fileStamp(this.file) };
       if (this.failing) out.notice(`the state file is saved again: ${this.file}`);
       this.failing = null;
     } catch (e) {
@@ -76,6 +88,13 @@ class State {
       if (this.failing !== message) out.notice(`could not save the state file ${this.file}: ${message}`);
       this.failing = message;
     }
+  }
+
+  /** True when the file still holds exactly this text, as the last save left it. */
+  unchanged(text) {
+    if (!this.written || this.written.text !== text) return false;
+    const now = fileStamp(this.file);
+    return now !== null && now === this.written.file;
   }
 
   /** Reads a value by a dotted path ("players.u1001.balance"); undefined when absent. */
@@ -112,6 +131,16 @@ function serialize(data) {
       }
     }
     return `{${parts.join(",")}}`;
+  }
+}
+
+/** The file's identity, size and change time as one string; null when it cannot be read. */
+function fileStamp(file) {
+  try {
+    const st = fs.statSync(file, { bigint: true });
+    return `${st.dev}:${st.ino}:${st.size}:${st.mtimeNs}:${st.ctimeNs}`;
+  } catch {
+    return null;
   }
 }
 

@@ -588,11 +588,13 @@ class LudoMatch {
 
   // --- keeping the match across a restart ---------------------------------------------------------------
 
+  // The saved fields as a view on the live match: JSON.stringify writes it out at once. A caller that keeps
+  // the saved form (a restart) copies it through JSON, so the new match shares nothing with this one.
   toJSON() {
     const keep = { ...this };
     for (const k of ['clock', 'onPush', 'random', 'dice', 'fixtures', 'botPool', 'timers', 'referee']) delete keep[k];
     keep.timers = Object.fromEntries(Object.entries(this.timers).map(([k, t]) => [k, t.due]));
-    return JSON.parse(JSON.stringify(keep));
+    return keep;
   }
 
   // Rebuilds a saved board and re-arms its timers at their saved due times.

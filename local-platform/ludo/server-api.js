@@ -18,7 +18,8 @@ function makeGameApi({ service, Match }) {
       Match,
       clock: {
         now: () => ctx.now(),
-        setTimer: (fn, ms) => ctx.setTimeout(service, fn, ms),
+        // The game server is handed no state: its boards live in it, so its timers need no walk of the tree.
+        setTimer: (fn, ms) => ctx.setTimeout(service, fn, ms, { usesState: false }),
         clearTimer: (handle) => ctx.clearTimeout(service, handle),
       },
       fixtures: ctx.fixtures,
@@ -39,7 +40,8 @@ function makeGameApi({ service, Match }) {
   function start(ctx) {
     const section = ctx.state[service];
     const server = section instanceof LudoGameServer ? section : null;
-    const saved = server ? server.toJSON() : section;
+    // A copy: the boards taken over share no object with the ones disposed of.
+    const saved = server ? JSON.parse(JSON.stringify(server)) : section;
     if (server) server.dispose();
     delete ctx.state[service];
     const fresh = serverOf(ctx);

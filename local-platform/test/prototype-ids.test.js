@@ -133,3 +133,27 @@ test("hostile ids in every socket event's payload: no handler error, no prototyp
   const found = [...bad, ...failures];
   assert.equal(found.length, 0, `\n${found.join("\n")}`);
 });
+
+test("what was added to the state between handlers has no prototype when the next request, event or timer runs", async (t) => {
+  const lp = await startPlatform();
+  t.after(lp.stop);
+  const token = await demoToken(lp.ready);
+  const added = () => {
+    const o = { inner: { deeper: {} } };
+    lp.ctx.state.players.u1001.added = o;
+    return o;
+  };
+  const bare = (o) => [o, o.inner, o.inner.deeper].every((x) => Object.getPrototypeOf(x) === null);
+  const seen = [];
+  const runs = [
+    ["a request", () => json(lp.ready.services.accounts + "/api/Profile/GetUserProfileDetails", { headers: { Authorization: `Bearer ${token}` } })],
+    ["a control call", () => json(lp.ready.control + "/log?since=0")],
+    ["a service timer", () => new Promise((resolve) => lp.ctx.setTimeout("ludo", () => { seen.push(bare(lp.ctx.state.players.u1001.added)); resolve(); }, 1))],
+  ];
+  for (const [what, run] of runs) {
+    const o = added();
+    await run();
+    assert.ok(bare(o), what);
+  }
+  assert.deepEqual(seen, [true], "already bare inside the timer");
+});

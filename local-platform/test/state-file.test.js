@@ -34,3 +34,30 @@ test("a stream of changes is written about once a second, unindented, and the la
     fs.renameSync = rename;
   }
 });
+
+test("a save of an unchanged state is skipped, unless the file was changed or removed meanwhile", () => {
+  const file = path.join(fs.mkdtempSync(path.join(os.tmpdir(), "lp-state-")), "state.json");
+  const state = new State({ players: { u1: { balance: 1 } } }, file);
+  const renames = [];
+  const rename = fs.renameSync;
+  fs.renameSync = (from, to) => { renames.push(to); return rename(from, to); };
+  try {
+    const cases = [
+      ["the first save", () => {}, 1],
+      ["nothing changed", () => {}, 0],
+      ["a value changed", () => { state.data.players.u1.balance = 2; }, 1],
+      ["the file removed", () => fs.rmSync(file), 1],
+      ["the file overwritten by hand", () => fs.writeFileSync(file, "{}"), 1],
+      ["nothing changed again", () => {}, 0],
+    ];
+    for (const [what, before, writes] of cases) {
+      before();
+      const seen = renames.length;
+      state.flush();
+      assert.equal(renames.length - seen, writes, what);
+      assert.equal(JSON.parse(fs.readFileSync(file, "utf8")).players.u1.balance, state.data.players.u1.balance, what);
+    }
+  } finally {
+    fs.renameSync = rename;
+  }
+});

@@ -34,18 +34,7 @@ public sealed partial class LayerTests
     /// a partial type whose parts sit in two folders ("partial Name"). The list only shrinks: an entry that
     /// no longer holds fails <see cref="Every_allowed_break_is_still_there"/>.
     /// </summary>
-    private static readonly (string Break, string Why)[] Allowed =
-    [
-        ("core/realtime -> contests",
-            "The contest joining socket keeps the listing screen it serves (a public field) and borrows its clock and native-data helpers; they leave with the listing's clock split out of the screen."),
-        ("match -> contests",
-            "The Ludo joining socket and the stored match at launch read the listing screen's joined contest and clock."),
-        ("casual -> contests", "The casual games read the listing screen's joined contest."),
-        ("ludo -> contests", "The board reads the contest API manager."),
-        ("snakes -> contests", "The boards read the listing screen."),
-        ("quiz -> contests", "The quiz lobby is built on the listing's counter socket, API manager and screen."),
-        ("rummy -> contests", "The Rummy lobby is built on the listing's counter socket, API manager, cards and screen."),
-    ];
+    private static readonly (string Break, string Why)[] Allowed = [];
 
     private static bool IsAllowed(string from, string to) => Allowed.Any(x => x.Break == $"{from} -> {to}");
 

@@ -63,16 +63,16 @@ public class ModesManager : Component
 
     public static DateTimeOffset LastServerPingTime
     {
-        get => ListingController.LastServerPingTime;
-        set => ListingController.LastServerPingTime = value;
+        get => LobbyClock.LastServerPingTime;
+        set => LobbyClock.LastServerPingTime = value;
     }
 
-    public static DateTimeOffset ServerRunningTime => ListingController.ServerRunningTime;
+    public static DateTimeOffset ServerRunningTime => LobbyClock.ServerRunningTime;
 
-    public static DateTimeOffset UnixTimeStampToDateTime(long unixTimeStamp) => ListingController.UnixTimeStampToDateTime(unixTimeStamp);
+    public static DateTimeOffset UnixTimeStampToDateTime(long unixTimeStamp) => LobbyClock.UnixTimeStampToDateTime(unixTimeStamp);
 
     public static int GetRemainingSeconds(long ContestStartTime, int WaitingTime, int Delay, string? cid) =>
-        ListingController.GetRemainingSeconds(ContestStartTime, WaitingTime, Delay, cid);
+        LobbyClock.GetRemainingSeconds(ContestStartTime, WaitingTime, Delay, cid);
 
     /// <summary>The game-socket client of the current game, kept while it lives (the selector makes the persistent clients on first use).</summary>
     public GameSocketBase gameComSocket
@@ -170,7 +170,7 @@ public class ModesManager : Component
         _ = request.Send();
         // The address is logged without its query.
         Utility.myLog("Get Contest Request Sent to -->" + (WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid address"));
-        var sentAt = ListingController.MonotonicNow;
+        var sentAt = LobbyClock.MonotonicNow;
         try
         {
             await Delay.Until(this, () => request.IsDone, token);
@@ -192,7 +192,7 @@ public class ModesManager : Component
         switch (reply.statusCode)
         {
             case 200 when reply.data is { } data:
-                ListingController.RebaseServerClock(reply.timestamp, sentAt);
+                LobbyClock.RebaseServerClock(reply.timestamp, sentAt);
                 Overlay?.DisableLoader();
                 ShowModes(data);
                 return;
@@ -302,13 +302,13 @@ public class ModesManager : Component
             ja = mode?.ja ?? 0,
             wa = mode?.wa ?? joined.wa,
             GameMode = mode is { gameMode: > 0 } ? mode.gameMode : 1,
-            StartTime = ListingController.ServerNowMilliseconds,
+            StartTime = LobbyClock.ServerNowMilliseconds,
             WaitingTime = joined.gameServerTimeoutIn,
             DelayTime = 0,
         };
         GameData.ProcessingContest = c;
         var start = ServerRunningTime.AddSeconds(GetRemainingSeconds(c.StartTime, (int)(c.WaitingTime / 1000), (int)(c.DelayTime / 1000), ""));
-        var text = ListingController.LocalText(start);
+        var text = LocalTimeText.Write(start);
         GameData.JoinedContestStart = text;
         c.JoinedContestStart = text;
         GameData.CurrentlyJoinedContest = c;
@@ -333,8 +333,8 @@ public class ModesManager : Component
         socket.ConnectToServer(joined.serverIp!);
         socket.GameObject.SetActive(true);
         socket.CurrentState = GameState.WAITING;
-        var deadline = ListingController.MonotonicNow + ConnectTimeoutSeconds;
-        await Delay.Until(this, () => socket.IsSocketConnected || ListingController.MonotonicNow >= deadline);
+        var deadline = LobbyClock.MonotonicNow + ConnectTimeoutSeconds;
+        await Delay.Until(this, () => socket.IsSocketConnected || LobbyClock.MonotonicNow >= deadline);
         if (!socket.IsSocketConnected)
         {
             Utility.myLogWarning("Game socket did not connect in " + ConnectTimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s");

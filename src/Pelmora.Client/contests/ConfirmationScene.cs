@@ -27,24 +27,24 @@ internal static class ConfirmationScene
         var panel = UIObjects.CreatePanel("ConfirmationPanel", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
         var window = UIObjects.CreatePanel("ConfirmationWindowWith", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 980), ContestListingScene.CardColor);
         var ink = ContestListingScene.Ink;
-        ContestListingScene.Label("Title", window, new(0, -70), new(820, 80), 54, ink, TextAnchor.MiddleCenter, top: true).Value = "Confirm Join";
-        var balance = ContestListingScene.Label("CurrentBalance", window, new(0, -160), new(820, 60), 38, ContestListingScene.SoftInk, TextAnchor.MiddleCenter, top: true);
+        ListingViews.Label("Title", window, new(0, -70), new(820, 80), 54, ink, TextAnchor.MiddleCenter, top: true).Value = "Confirm Join";
+        var balance = ListingViews.Label("CurrentBalance", window, new(0, -160), new(820, 60), 38, ContestListingScene.SoftInk, TextAnchor.MiddleCenter, top: true);
         var rows = new Text[4];
         string[] captions = ["Entry Fee", "Discount", "Usable Cash Bonus", "To Pay"];
         for (var i = 0; i < rows.Length; i++)
         {
             var y = -270 - i * 110;
-            ContestListingScene.Label(captions[i] + "Caption", window, new(-180, y), new(440, 70), 40, ink, TextAnchor.MiddleLeft, top: true).Value = captions[i];
-            rows[i] = ContestListingScene.Label(captions[i].Replace(" ", "", StringComparison.Ordinal), window, new(230, y), new(340, 70), 42, ink, TextAnchor.MiddleRight, top: true);
+            ListingViews.Label(captions[i] + "Caption", window, new(-180, y), new(440, 70), 40, ink, TextAnchor.MiddleLeft, top: true).Value = captions[i];
+            rows[i] = ListingViews.Label(captions[i].Replace(" ", "", StringComparison.Ordinal), window, new(230, y), new(340, 70), 42, ink, TextAnchor.MiddleRight, top: true);
         }
         rows[3].FontStyle = FontStyle.Bold;
-        var confirm = ContestListingScene.LabelledButton("JoinContestButton", window, new(0, -760), new(600, 110), "Join Contest", ListingController.ColorGreen, top: true);
-        var close = ContestListingScene.LabelledButton("CloseButton", window, new(0, -890), new(600, 90), "Close", ContestListingScene.CloseColor, top: true);
+        var confirm = ListingViews.LabelledButton("JoinContestButton", window, new(0, -760), new(600, 110), "Join Contest", ListingController.ColorGreen, top: true);
+        var close = ListingViews.LabelledButton("CloseButton", window, new(0, -890), new(600, 90), "Close", ContestListingScene.CloseColor, top: true);
 
         var free = UIObjects.CreatePanel("ConfirmationPanelFree", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 600), ContestListingScene.CardColor);
-        ContestListingScene.Label("Text", free, new(0, -150), new(820, 120), 46, ink, TextAnchor.MiddleCenter, top: true).Value = "Join this free contest?";
-        var freeConfirm = ContestListingScene.LabelledButton("JoinFreeButton", free, new(0, -360), new(600, 110), "Join Contest", ListingController.ColorOrange, top: true);
-        var freeClose = ContestListingScene.LabelledButton("CloseButton", free, new(0, -490), new(600, 90), "Close", ContestListingScene.CloseColor, top: true);
+        ListingViews.Label("Text", free, new(0, -150), new(820, 120), 46, ink, TextAnchor.MiddleCenter, top: true).Value = "Join this free contest?";
+        var freeConfirm = ListingViews.LabelledButton("JoinFreeButton", free, new(0, -360), new(600, 110), "Join Contest", ListingController.ColorOrange, top: true);
+        var freeClose = ListingViews.LabelledButton("CloseButton", free, new(0, -490), new(600, 90), "Close", ContestListingScene.CloseColor, top: true);
         free.GameObject.SetActive(false);
 
         var details = panel.GameObject.AddComponent<ConfirmationDetails>(d =>

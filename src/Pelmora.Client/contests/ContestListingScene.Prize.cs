@@ -3,6 +3,7 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
+using static ServerLudo.ListingViews;
 
 namespace ServerLudo;
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Pelmora.Platform.Device;
-using Pelmora.Platform.Host;
 
 namespace ServerLudo;
 
@@ -49,13 +47,7 @@ public partial class ListingController
     }
 
     /// <summary>Hands an amount to the host's add-money flow (its absolute value, in single precision).</summary>
-    public static void AddMoney(double FinalValue)
-    {
-        var value = Math.Abs((float)FinalValue);
-        Utility.myLog("AddMoney :  " + value.ToString(CultureInfo.InvariantCulture));
-        try { HostBridge.Activity.Call("AddMoney", value); }
-        catch (Exception e) { Utility.myLog(string.Format(CultureInfo.InvariantCulture, "{0} Exception caught.", e)); }
-    }
+    public static void AddMoney(double FinalValue) => HostAddMoney.Send(FinalValue);
 
     /// <summary>The wallet button: while a contest is joined or joining is locked, the leave panel; otherwise add money.</summary>
     public void OpenWallet()

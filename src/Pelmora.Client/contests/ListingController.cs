@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Pelmora.Platform.Device;
 using Pelmora.Platform.Geometry;
 using Pelmora.Platform.Host;
 using Pelmora.Platform.Input;
-using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
 using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
@@ -21,12 +19,12 @@ namespace ServerLudo;
 /// the league), fruit slicing, knife hit and Snake and Ladder. This file holds the screen's life, the two
 /// listing requests, the mode buttons, reloads, the back key and the header buttons.
 /// </summary>
-public partial class ListingController : Component, ICustomAdsLobby
+public partial class ListingController : Component, ICustomAdsLobby, IContestListingScreen
 {
-    public const string SceneName = "ContestListing";
+    public const string SceneName = ListingContract.SceneName;
     public const string CONTEST_FULL = "Contest Full";
-    public const string JoinedContestKey = "joinedcontest";
-    public const string NothingJoined = "{\"Status\":-1000}";
+    public const string JoinedContestKey = ListingContract.JoinedContestKey;
+    public const string NothingJoined = ListingContract.NothingJoined;
     public const string ListingPath = "/api/v2/contest/getContest?gameId=";
     public const string ModeListingPath = "/api/v2/contest/getContest?gameMode=";
     public const int ListingTimeoutSeconds = 60;
@@ -37,7 +35,7 @@ public partial class ListingController : Component, ICustomAdsLobby
     /// <summary>How long a listing reply waits for the counter socket it connected before its click event is given up.</summary>
     public const float CounterConnectWaitSeconds = 30f;
 
-    public static readonly Color ColorBlue = Color.FromBytes(36, 65, 147);
+    public static readonly Color ColorBlue = ListingViews.ColorBlue;
     public static readonly Color ColorOrange = Color.FromBytes(255, 128, 0);
     public static readonly Color ColorGrey = Color.FromBytes(165, 165, 165);
     public static readonly Color ColorGreen = Color.FromBytes(35, 151, 70);
@@ -160,19 +158,7 @@ public partial class ListingController : Component, ICustomAdsLobby
     }
 
     /// <summary>The stored joined contest; a missing or unreadable record reads as nothing joined.</summary>
-    public static MatchContest ReadJoinedContest()
-    {
-        var text = PlayerPrefs.GetString(JoinedContestKey, NothingJoined);
-        try
-        {
-            return Json.ReadPlainFields<MatchContest>(text) ?? new MatchContest { Status = -1000 };
-        }
-        catch (JsonException e)
-        {
-            Utility.myLogWarning("joinedcontest cannot be read: " + e.Message);
-            return new MatchContest { Status = -1000 };
-        }
-    }
+    public static MatchContest ReadJoinedContest() => ListingContract.ReadJoinedContest();
 
     /// <summary>The repeating tick (every 0.45 s): the cards' countdowns, the joined contest and the rejoin watchdog.</summary>
     public void UpdateContestTimer() => TickContests();
@@ -313,51 +299,8 @@ public partial class ListingController : Component, ICustomAdsLobby
         else Utility.myLogWarning("the counter socket did not connect in time: no listing click event");
     }
 
-    /// <summary>
-    /// The laid-out reply, or null with the reason: a transport failure, a body that is no listing envelope,
-    /// a status other than 200 or an envelope without data (an error reply has nothing to lay out).
-    /// </summary>
-    internal static SubContest<Listing>? ReadListing(WebRequest request, out string? problem)
-    {
-        problem = null;
-        if (!request.Success)
-        {
-            problem = request.Error ?? request.Result.ToString();
-            return null;
-        }
-        SubContest<Listing>? reply;
-        try { reply = Json.ReadPlainFields<SubContest<Listing>>(request.Text); }
-        catch (JsonException e) { problem = "the listing reply cannot be read: " + e.Message; return null; }
-        if (reply is null) { problem = "the listing reply is empty"; return null; }
-        if (reply.statusCode != 200) { problem = "the listing reply has status " + reply.statusCode.ToString(CultureInfo.InvariantCulture); return null; }
-        if (reply.data is null) { problem = "the listing reply has no data"; return null; }
-        WarnOfTruncatedLeagueAmounts(request.Text);
-        return reply;
-    }
-
-    // League amounts are whole rupees; a decimal is read truncated, and said so.
-    private static readonly string[] LeagueAmounts = ["fw", "wa", "ja", "jf", "mba"];
-
-    private static void WarnOfTruncatedLeagueAmounts(string body)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            if (!doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object) return;
-            foreach (var list in new[] { "league", "tournamentV2" })
-            {
-                if (!data.TryGetProperty(list, out var leagues) || leagues.ValueKind != JsonValueKind.Array) continue;
-                foreach (var league in leagues.EnumerateArray())
-                {
-                    if (league.ValueKind != JsonValueKind.Object) continue;
-                    foreach (var name in LeagueAmounts)
-                        if (league.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && !v.TryGetInt64(out _))
-                            Utility.myLogWarning($"League amount {name} {v.GetRawText()} is not a whole number; read as {Math.Truncate(v.GetDouble()).ToString(CultureInfo.InvariantCulture)}");
-                }
-            }
-        }
-        catch (JsonException) { }
-    }
+    /// <summary>The laid-out reply, or null with the reason (see <see cref="ListingContract.ReadListing"/>).</summary>
+    internal static SubContest<Listing>? ReadListing(WebRequest request, out string? problem) => ListingContract.ReadListing(request, out problem);
 
     /// <summary>Restores the joined contest and league from the stored records on every good reply.</summary>
     public void SetJoinedContestData()
@@ -526,6 +469,12 @@ public partial class ListingController : Component, ICustomAdsLobby
 
     void ICustomAdsLobby.LayOutHeader() => IncrementSize();
 
+    IListingCounterSocket? IContestListingScreen.counterSocket => counterSocket;
+
+    GameObject? IContestListingScreen.GameStartingPanel => GameStartingPanel;
+
+    GameObject? IContestListingScreen.GameSyncingPanel => GameSyncingPanel;
+
     /// <summary>Downloads the league banner picture into the button; five attempts at most, 2 s apart.</summary>
     public IEnumerator DownloadLeagueImage(string url, Button button)
     {
@@ -584,10 +533,4 @@ public partial class ListingController : Component, ICustomAdsLobby
     {
         if (go is not null && go.ActiveSelf != active) go.SetActive(active);
     }
-}
-
-/// <summary>Payload of the "contestRefresh" push.</summary>
-public class ContestRefresh
-{
-    public long time;
 }

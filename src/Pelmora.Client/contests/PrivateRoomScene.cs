@@ -73,13 +73,13 @@ internal static class PrivateRoomScene
         h.JoinContestPageOffline = Page("JoinContestPageOffline", root, "Join Offline Room", h, out card);
         h.WinAmmountJoinPageOffline = Amount(card, "WinAmmountJoinPageOffline", "Prize", -220);
         h.EntryAmmountJoinPageOffline = Amount(card, "EntryAmmountJoinPageOffline", "Entry", -290);
-        h.JoiningAmmountOffline = ContestListingScene.Label("JoiningAmmountOffline", card, new(0, -380), new(760, 60), 40, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
+        h.JoiningAmmountOffline = ListingViews.Label("JoiningAmmountOffline", card, new(0, -380), new(760, 60), 40, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
         h.InvalidRoomCodeOffline = Warning(card, "InvalidRoomCodeOffline", "", -460);
         h.PayNowButtonOffline = Button(card, "PayNowButtonOffline", "Pay Now", -600, ListingController.ColorGreen);
         h.PayNowButtonOffline.OnClick.AddListener(h.JoinPrivateContest);
 
         h.JoinOfflineConfirmationPanel = Page("JoinOfflineConfirmationPanel", root, "Joined", h, out card, back: false);
-        h.PlayerNamePayOffline = ContestListingScene.Label("PlayerNamePayOffline", card, new(0, -300), new(760, 160), 46, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
+        h.PlayerNamePayOffline = ListingViews.Label("PlayerNamePayOffline", card, new(0, -300), new(760, 160), 46, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
         Button(card, "DoneButton", "OK", -560, Blue).OnClick.AddListener(h.OnPressCloseButton);
 
         h.WaitingPageOnline = WaitingPage("WaitingPageOnline", root, "Private Room", h, 4, online: true);
@@ -87,9 +87,9 @@ internal static class PrivateRoomScene
         h.WaitingPageOffline4Player = WaitingPage("WaitingPageOffline4Player", root, "Offline Room", h, 4, online: false, fourSeats: true);
 
         var counter = UIObjects.CreatePanel("GameStartingPrivate", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, CounterShade);
-        ContestListingScene.Label("Caption", counter, new(0, 260), new(900, 80), 54, Color.White, TextAnchor.MiddleCenter).Value = "Game starts in";
+        ListingViews.Label("Caption", counter, new(0, 260), new(900, 80), 54, Color.White, TextAnchor.MiddleCenter).Value = "Game starts in";
         h.FillerGameStartCounter = RingImage(counter, "FillerGameStartCounter", new(0, 0), 320);
-        h.GameStartCounter = ContestListingScene.Label("GameStartCounter", counter, Vector2.Zero, new(300, 200), 140, Color.White, TextAnchor.MiddleCenter);
+        h.GameStartCounter = ListingViews.Label("GameStartCounter", counter, Vector2.Zero, new(300, 200), 140, Color.White, TextAnchor.MiddleCenter);
         counter.GameObject.SetActive(false);
         h.GameStartingPrivate = counter.GameObject;
         return h;
@@ -102,14 +102,14 @@ internal static class PrivateRoomScene
         cross.RectTransform().AnchoredPosition = new Vector2(400, -60);
         cross.OnClick.AddListener(h.OnPressCloseButton);
         Caption(card, "CodeCaption", "Room Code", -150);
-        var code = ContestListingScene.Label(online ? "GameCode" : "GameCodeOffline", card, new(0, -220), new(700, 90), 70, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
+        var code = ListingViews.Label(online ? "GameCode" : "GameCodeOffline", card, new(0, -220), new(700, 90), 70, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
         code.FontStyle = FontStyle.Bold;
         var amount = Amount(card, online ? "Ammount" : "AmmountOffline", "Entry", -310);
         var pool = Amount(card, online ? "WinningPool" : "WinningPoolOffline", "Prize", -380);
         var ring = RingImage(card, online ? "Filler" : "FillerOffline", new(0, -540), 180);
         ring.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
-        var timer = ContestListingScene.Label(online ? "TimerText" : "TimerTextOffline", card, new(0, -540), new(180, 80), 50, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
-        ContestListingScene.Label("TimerCaption", card, new(0, -650), new(600, 50), 30, ContestListingScene.SoftInk, TextAnchor.MiddleCenter, top: true).Value = "seconds left";
+        var timer = ListingViews.Label(online ? "TimerText" : "TimerTextOffline", card, new(0, -540), new(180, 80), 50, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true);
+        ListingViews.Label("TimerCaption", card, new(0, -650), new(600, 50), 30, ContestListingScene.SoftInk, TextAnchor.MiddleCenter, top: true).Value = "seconds left";
 
         var list = new List<PlayerUIPrivate>();
         var width = 820f / seats;
@@ -153,7 +153,7 @@ internal static class PrivateRoomScene
         }
         else if (!fourSeats)
         {
-            ContestListingScene.Label("ScanHint", card, new(0, -1180), new(800, 100), 32, ContestListingScene.SoftInk, TextAnchor.MiddleCenter, top: true).Value =
+            ListingViews.Label("ScanHint", card, new(0, -1180), new(800, 100), 32, ContestListingScene.SoftInk, TextAnchor.MiddleCenter, top: true).Value =
                 "Your friend scans this code and pays;\nthe game is played on this phone.";
             h.GameCodeOffline = code;
             h.AmmountOffline = amount;
@@ -177,8 +177,8 @@ internal static class PrivateRoomScene
         // The letter shows on the taken seat's orange disc.
         var letter = UIObjects.CreateLabel("FirstLetter", picture.RectTransform(), "", 60, LabelInk.On(ListingController.ColorOrange), TextAnchor.MiddleCenter);
         // A player name has no length the seat can count on: it keeps to one line and ends in an ellipsis.
-        var name = LabelFit.OneLine(ContestListingScene.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter));
-        var waiting = ContestListingScene.Label("WaitingTextElement", seat, new(0, -60), new(width, 50), 28, ContestListingScene.SoftInk, TextAnchor.MiddleCenter);
+        var name = LabelFit.OneLine(ListingViews.Label("Name", seat, new(0, -60), new(width, 50), 30, ContestListingScene.Ink, TextAnchor.MiddleCenter));
+        var waiting = ListingViews.Label("WaitingTextElement", seat, new(0, -60), new(width, 50), 28, ContestListingScene.SoftInk, TextAnchor.MiddleCenter);
         waiting.Value = "Waiting…";
         var loader = UIObjects.CreateLabel("WaitingLoader", picture.RectTransform(), "…", 60, Color.White, TextAnchor.MiddleCenter);
         return seat.GameObject.AddComponent<PlayerUIPrivate>(s =>
@@ -195,7 +195,7 @@ internal static class PrivateRoomScene
     {
         var page = UIObjects.CreatePanel(name, root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
         card = UIObjects.CreatePanel("Card", page, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, height), PageColor);
-        ContestListingScene.Label("Title", card, new(0, -70), new(700, 80), 52, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true).Value = title;
+        ListingViews.Label("Title", card, new(0, -70), new(700, 80), 52, ContestListingScene.Ink, TextAnchor.MiddleCenter, top: true).Value = title;
         if (back)
         {
             var b = Button(card, "BackButton", "Back", 0, Blue, width: 150, height: 80);
@@ -209,19 +209,19 @@ internal static class PrivateRoomScene
     /// <summary>A labelled button whose second child is its loading mark.</summary>
     private static Button Button(RectTransform card, string name, string caption, float y, Color color, float width = 600, float height = 110)
     {
-        var button = ContestListingScene.LabelledButton(name, card, new(0, y), new(width, height), caption, color, top: true);
+        var button = ListingViews.LabelledButton(name, card, new(0, y), new(width, height), caption, color, top: true);
         var mark = UIObjects.CreateLabel("LoadingMark", button.RectTransform(), "…", 40, LabelInk.On(color), TextAnchor.MiddleRight);
         mark.GameObject.SetActive(false);
         return button;
     }
 
     private static void Caption(RectTransform card, string name, string text, float y) =>
-        ContestListingScene.Label(name, card, new(0, y), new(760, 50), 34, ContestListingScene.SoftInk, TextAnchor.MiddleLeft, top: true).Value = text;
+        ListingViews.Label(name, card, new(0, y), new(760, 50), 34, ContestListingScene.SoftInk, TextAnchor.MiddleLeft, top: true).Value = text;
 
     private static Text Amount(RectTransform card, string name, string caption, float y)
     {
-        ContestListingScene.Label(name + "Caption", card, new(-200, y), new(360, 60), 38, ContestListingScene.Ink, TextAnchor.MiddleLeft, top: true).Value = caption;
-        var value = ContestListingScene.Label(name, card, new(200, y), new(360, 60), 40, ContestListingScene.Ink, TextAnchor.MiddleRight, top: true);
+        ListingViews.Label(name + "Caption", card, new(-200, y), new(360, 60), 38, ContestListingScene.Ink, TextAnchor.MiddleLeft, top: true).Value = caption;
+        var value = ListingViews.Label(name, card, new(200, y), new(360, 60), 40, ContestListingScene.Ink, TextAnchor.MiddleRight, top: true);
         value.FontStyle = FontStyle.Bold;
         value.Value = "-";
         return value;
@@ -229,7 +229,7 @@ internal static class PrivateRoomScene
 
     private static Text Warning(RectTransform card, string name, string text, float y)
     {
-        var warning = ContestListingScene.Label(name, card, new(0, y), new(800, 60), 34, Red, TextAnchor.MiddleCenter, top: true);
+        var warning = ListingViews.Label(name, card, new(0, y), new(800, 60), 34, Red, TextAnchor.MiddleCenter, top: true);
         warning.Value = text;
         warning.GameObject.SetActive(false);
         return warning;

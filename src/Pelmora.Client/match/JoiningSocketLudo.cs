@@ -140,9 +140,9 @@ public partial class JoiningSocketLudo : ContestJoiningSocketBase<Data, Presence
                 CloseSocket();
                 return;
             case 200 when GameData.SelectedTournament is { } league:
-                ListingController.SendNativeData(GamesAssistant.gameID, true);
+                NativeFunction.SendNativeData(GamesAssistant.gameID, true);
                 GameData.CurrentlyJoinedTournament = league;
-                GameData.joinedTournamentStart = ListingController.LocalText(ListingController.UnixTimeStampToDateTime(league.GameStartTime));
+                GameData.joinedTournamentStart = LocalTimeText.Write(LobbyClock.UnixTimeStampToDateTime(league.GameStartTime));
                 var stored = Json.WritePlainFields(league);
                 PlayerPrefs.SetString(NetworkConstant.JoinedTournament, stored);
                 PlayerPrefs.Save();

@@ -4,6 +4,7 @@ using Pelmora.Platform.Rendering;
 using Pelmora.Platform.Scenes;
 using Pelmora.Platform.UI;
 using UIObjects = Pelmora.Platform.UI.UI;
+using static ServerLudo.ListingViews;
 
 /// <summary>
 /// The league panels a board shows during a league match, drawn by the client in the league screens' look:
@@ -12,10 +13,7 @@ using UIObjects = Pelmora.Platform.UI.UI;
 /// </summary>
 public static class LeagueBoardPanels
 {
-    // The listing's card colours, which the league screens share.
-    private static readonly Color CardColor = Color.FromBytes(250, 250, 252);
-    private static readonly Color Ink = Color.FromBytes(30, 32, 40);
-    private static readonly Color SoftInk = Color.FromBytes(95, 100, 115);
+    // The card, its inks and labels are the listing's (ListingViews), which the league screens share.
     private static readonly Color PrizeInk = Color.FromBytes(35, 151, 70);
 
     /// <summary>The prize-pool panel, hidden until a league match fills it.</summary>
@@ -45,19 +43,6 @@ public static class LeagueBoardPanels
             r.Rank = Label("Rank", row, new(-width / 4, 0), new(width / 2 - 20, 50), 30, Ink, TextAnchor.MiddleLeft);
             r.prize = Label("prize", row, new(width / 4, 0), new(width / 2 - 20, 50), 30, PrizeInk, TextAnchor.MiddleRight);
         });
-    }
-
-    private static Text Label(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, bool top = false)
-    {
-        var text = UIObjects.Create<Text>(name, parent, position, size, t =>
-        {
-            t.FontSize = fontSize;
-            t.Color = color;
-            t.Alignment = anchor;
-            t.RaycastTarget = false;
-        });
-        if (top) text.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
-        return text;
     }
 }
 

@@ -38,7 +38,7 @@ public static class StoredMatchAtLaunch
     {
         var board = PlayerPrefs.GetString(StringConstants.Pp_BoardId, "");
         var server = PlayerPrefs.GetString(StringConstants.Pp_GameServerIp, "");
-        var joined = ListingController.ReadJoinedContest();
+        var joined = ListingContract.ReadJoinedContest();
         if (board.Length > 0 && server.Length > 0)
         {
             ResumeBoard(board, server, joined);
@@ -52,13 +52,13 @@ public static class StoredMatchAtLaunch
         }
         // A contest or league joined in the listing: the listing's rejoin asks the joining server for it.
         var listingJoined = joined.Status != -1000 && !string.IsNullOrEmpty(joined.cid) && GameCatalog.Of(joined.GameID).Listing != ListingKind.None;
-        var leagueJoined = PlayerPrefs.GetString(LudoNet.JoinedTournament_v2, ListingController.NothingJoined) != ListingController.NothingJoined
+        var leagueJoined = PlayerPrefs.GetString(LudoNet.JoinedTournament_v2, ListingContract.NothingJoined) != ListingContract.NothingJoined
             && PlayerPrefs.HasKey(LudoNet.JoinedTournament_v2);
         if (firstScene != StringConstants.Dashboard || !(listingJoined || leagueJoined)) return;
         if (listingJoined) GamesAssistant.gameID = joined.GameID;
         else if (GameCatalog.Current.League == LeagueLook.None) GamesAssistant.gameID = 1;
         Utility.myLog("a contest or league joined before the restart: the listing rejoins it");
-        SceneManager.LoadScene(ListingController.SceneName);
+        SceneManager.LoadScene(ListingContract.SceneName);
     }
 
     private static async void ResumeBoard(string board, string server, MatchContest joined)

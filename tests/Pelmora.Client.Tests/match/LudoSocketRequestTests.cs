@@ -82,9 +82,11 @@ public sealed class LudoSocketRequestTests(SteppedPlatform stepped) : IClassFixt
         Assert.Equal(2, bed.Emits("joinGame", mark).Count);
 
         bed.Do(s => s.ReloadScene());
-        bed.Jump(GameComSocketLudo.AppDisconnectAckTimeoutMs / 1000.0);
+        // The repeats stop once the leave's acknowledgement has closed the socket. It arrives within the next
+        // frames; jumping the clocks before it would let the join due meanwhile go out on the open socket.
+        bed.Until(() => !bed.Socket.IsSocketConnected, "the leave acknowledged and the socket closed");
         bed.Until(() => bed.ActiveScene == StringConstants.Dashboard, "dashboard");
-        for (var i = 0; i < 3; i++) bed.Jump(5);
+        for (var i = 0; i < 4; i++) bed.Jump(5);
         bed.For(0.3);
         Assert.Equal(2, bed.Emits("joinGame", mark).Count);
         Assert.Equal(2, bed.Emits("tournamentSync", mark).Count);

@@ -8,12 +8,17 @@ using Pelmora.Platform.Storage;
 using Pelmora.Platform.UI;
 using Text = Pelmora.Platform.UI.Text;
 
-/// <summary>The blade's effects: a juice splash by the fruit's tag, a blast for a bomb (which it destroys), each gone after half a second.</summary>
+/// <summary>
+/// The blade's effects: a juice splash by the fruit's tag, a blast for a bomb (which it destroys), each gone after
+/// half a second. A burst whose time is up is kept for the next of its kind, taken out as a new one would be made.
+/// </summary>
 public class LineController : Component, ICollisionHandler2D
 {
     public const float EffectSeconds = 0.5f;
 
     public GameObject? blast, splash1, splash2, splash3, splash4, minesFive;
+
+    private readonly Dictionary<GameObject, List<FruitBurst>> spare = [];
 
     public void OnCollisionEnter2D(Collision2D collision)
     {
@@ -28,11 +33,35 @@ public class LineController : Component, ICollisionHandler2D
             _ => null,
         };
         if (effect is null) return;
-        var made = GameObject.Engine.Instantiate(effect, FruitSpawner.Instance?.container, false);
+        var made = TakeSpare(effect) ?? GameObject.Engine.Instantiate(effect, FruitSpawner.Instance?.container, false);
         made.Transform.Position = other.Transform.Position;
         made.SetActive(true);
-        EngineObject.Destroy(made, EffectSeconds);
+        if (made.GetComponent<FruitBurst>() is { } burst) burst.KeepWhenDone(this, effect);
+        else EngineObject.Destroy(made, EffectSeconds);
         if (other.CompareTag("Bomb")) EngineObject.Destroy(other);
+    }
+
+    private GameObject? TakeSpare(GameObject effect)
+    {
+        if (!spare.TryGetValue(effect, out var kept)) return null;
+        while (kept.Count > 0)
+        {
+            var burst = kept[^1];
+            kept.RemoveAt(kept.Count - 1);
+            if (!EngineObject.IsAlive(burst)) continue;
+            burst.Transform.SetAsLastSibling();
+            GameObject.Engine.OrderAsNew(burst.GameObject);
+            return burst.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>A burst whose half second is over: out of sight and kept for the next of its kind.</summary>
+    internal void Keep(FruitBurst burst, GameObject effect)
+    {
+        burst.GameObject.SetActive(false);
+        if (!spare.TryGetValue(effect, out var kept)) spare[effect] = kept = [];
+        kept.Add(burst);
     }
 }
 
@@ -154,13 +183,27 @@ public class FruitBurst : Component
     private SpriteRenderer? picture;
     private float age;
     private Color start;
+    private Color? made; // the colour it was made with: a kept burst starts from it again, not from its faded end
+    private LineController? keeper;
+    private GameObject? effect;
 
     protected override void OnEnable()
     {
         picture ??= GameObject.GetComponent<SpriteRenderer>();
         age = 0;
-        if (picture is not null) start = picture.Color;
+        if (picture is not null)
+        {
+            made ??= picture.Color;
+            start = picture.Color = made.Value;
+        }
         Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Once its effect time is up, the burst goes back to <paramref name="owner"/> as a spare of <paramref name="template"/>.</summary>
+    internal void KeepWhenDone(LineController owner, GameObject template)
+    {
+        keeper = owner;
+        effect = template;
     }
 
     protected override void Update()
@@ -170,5 +213,11 @@ public class FruitBurst : Component
         var t = Math.Clamp(age / Seconds, 0, 1);
         Transform.LocalScale = Vector3.One * (1 + (Growth - 1) * t);
         picture.Color = new Color(start.R, start.G, start.B, start.A * (1 - t));
+        // Faded out by then (its time is the effect's): whether it is drawn once more or not shows nothing.
+        if (age >= LineController.EffectSeconds && keeper is { } k && effect is { } e && EngineObject.IsAlive(k))
+        {
+            keeper = null;
+            k.Keep(this, e);
+        }
     }
 }

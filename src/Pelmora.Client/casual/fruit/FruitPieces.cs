@@ -83,7 +83,7 @@ public class FruitTriggered : Component, ITriggerHandler2D
     }
 }
 
-/// <summary>A bomb: the blade's touch wipes the screen, costs 5 points, shakes the camera and vibrates; the remover destroys it.</summary>
+/// <summary>A bomb: the blade's touch wipes the screen, costs 5 points, shakes the camera and vibrates; the remover takes it out of play.</summary>
 public class BombController : Component, ICollisionHandler2D, ITriggerHandler2D
 {
     public const string Line = "Line";
@@ -97,9 +97,12 @@ public class BombController : Component, ICollisionHandler2D, ITriggerHandler2D
         if (PlayerPrefs.GetInt(GameManager.VibrationKey, 1) == 1) Vibration.Vibrate();
     }
 
+    /// <summary>Out of sight below the screen: the spawner keeps it for a later wave (without one it is destroyed).</summary>
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GameObject.CompareTag(FruitController.Remover)) EngineObject.Destroy(GameObject);
+        if (!other.GameObject.CompareTag(FruitController.Remover)) return;
+        if (FruitSpawner.Instance is { } spawner) spawner.Retire(this);
+        else EngineObject.Destroy(GameObject);
     }
 
     protected override void OnDestroy() => FruitSpawner.Instance?.Forget(this);

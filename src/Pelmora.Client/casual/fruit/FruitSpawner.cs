@@ -5,7 +5,8 @@ using Pelmora.Platform.Scenes;
 /// <summary>
 /// Throws whole fruits and bombs up from below the screen while spawning is on, with a difficulty ramp of four
 /// steps (shorter gaps, more fruits at once) and a bomb wave at each ramp period. Whole fruits and halves are
-/// pooled per kind; bombs are made new each time. Its randomness is <see cref="random"/>, so a seeded run repeats.
+/// pooled per kind; a bomb that falls out of sight is kept for a later wave, taken out as a new one would be made
+/// (last in its container and in the draw order). Its randomness is <see cref="random"/>, so a seeded run repeats.
 /// </summary>
 public class FruitSpawner : Component
 {
@@ -50,6 +51,7 @@ public class FruitSpawner : Component
     public Random random = new();
 
     private readonly List<BombController> bombs = [];
+    private readonly List<BombController> pooledBombs = [];
     private readonly List<FruitController> allFruits = [];
     private readonly List<FruitTriggered> allHalves = [];
 
@@ -141,9 +143,34 @@ public class FruitSpawner : Component
     {
         if (bomb is null) return;
         var at = ThrowPosition();
-        var made = Make(bomb, at);
+        var made = TakePooledBomb(at) ?? Make(bomb, at);
         if (made.GetComponent<BombController>() is { } b) bombs.Add(b);
         Throw(made, at.X);
+    }
+
+    /// <summary>A bomb that fell out of sight, at a place and where a fresh copy would stand; null when none is kept.</summary>
+    private GameObject? TakePooledBomb(Vector3 at)
+    {
+        while (pooledBombs.Count > 0)
+        {
+            var kept = pooledBombs[^1];
+            pooledBombs.RemoveAt(pooledBombs.Count - 1);
+            if (!EngineObject.IsAlive(kept)) continue;
+            var o = kept.GameObject;
+            o.Transform.SetAsLastSibling();
+            GameObject.Engine.OrderAsNew(o);
+            Place(o, at, Quaternion.Identity);
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>A bomb the remover took: out of play and kept for a later wave.</summary>
+    internal void Retire(BombController b)
+    {
+        bombs.Remove(b);
+        b.GameObject.SetActive(false);
+        if (!pooledBombs.Contains(b)) pooledBombs.Add(b);
     }
 
     /// <summary>A new active copy of a template at a place, with no rotation.</summary>
@@ -235,5 +262,9 @@ public class FruitSpawner : Component
         bombs.Clear();
     }
 
-    internal void Forget(BombController b) => bombs.Remove(b);
+    internal void Forget(BombController b)
+    {
+        bombs.Remove(b);
+        pooledBombs.Remove(b);
+    }
 }

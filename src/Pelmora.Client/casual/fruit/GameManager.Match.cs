@@ -132,7 +132,7 @@ public partial class GameManager
     {
         LoaderManager.Instance?.EnableLoader();
         socketCommunctionFruit?.ResetData();
-        ListingController.SendNativeData(GamesAssistant.gameID, false);
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
         NetworkConstant.GameServerIP = null;
         (gameData ?? GamesAssistant.Asset).JoinedContestStart = "";
         DeleteContest();

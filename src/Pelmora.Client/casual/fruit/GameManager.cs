@@ -37,6 +37,7 @@ public partial class GameManager : Component, IFruitMatchManager
     public int minCombo;
     public int maxCombo = 8;
     public ComboScript? combo;
+    private ComboScript? spareCombo; // the last pop-up, hidden until the next combo
     public GameObject? comboPrefab;
     public Transform? comboPosition;
 
@@ -192,8 +193,7 @@ public partial class GameManager : Component, IFruitMatchManager
         {
             var n = comboScore;
             socketCommunctionFruit?.AddToQueue(n * n);
-            if (combo is not null) EngineObject.Destroy(combo.GameObject);
-            combo = null;
+            PutComboAway();
             comboScore = 0;
             numberOfFruitCut = 0;
             Utility.myLog("End Coroutine ");
@@ -223,7 +223,16 @@ public partial class GameManager : Component, IFruitMatchManager
     {
         if (combo is null && comboPrefab is not null && comboPosition is not null)
         {
-            var made = GameObject.Engine.Instantiate(comboPrefab, comboPosition, false);
+            GameObject made;
+            if (spareCombo is { } kept && EngineObject.IsAlive(kept))
+            {
+                // Last under its anchor, as a new copy would be.
+                made = kept.GameObject;
+                made.Transform.SetAsLastSibling();
+                GameObject.Engine.OrderAsNew(made);
+            }
+            else made = GameObject.Engine.Instantiate(comboPrefab, comboPosition, false);
+            spareCombo = null;
             made.SetActive(true);
             combo = made.GetComponent<ComboScript>();
         }
@@ -343,7 +352,17 @@ public partial class GameManager : Component, IFruitMatchManager
         settingMenu?.SetActive(false);
         LeaveGamePanel?.SetActive(false);
         PreparingResultsPanel?.SetActive(true);
-        if (combo is not null) EngineObject.Destroy(combo.GameObject);
+        PutComboAway();
+    }
+
+    /// <summary>The pop-up leaves the screen and is kept for the next combo.</summary>
+    private void PutComboAway()
+    {
+        if (combo is not null && EngineObject.IsAlive(combo))
+        {
+            combo.GameObject.SetActive(false);
+            spareCombo = combo;
+        }
         combo = null;
     }
 }

@@ -142,11 +142,11 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
     {
         Bridge?.ResetData();
         LoaderManager.Instance?.EnableLoader();
-        ListingController.SendNativeData(GamesAssistant.gameID, false);
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
         NetworkConstant.GameServerIP = null;
         (gameData ?? GamesAssistant.Asset).JoinedContestStart = "";
         DeleteContest();
-        _ = SceneManager.LoadSceneAsync(ListingController.SceneName);
+        _ = SceneManager.LoadSceneAsync(ListingContract.SceneName);
     }
 
     public static void DeleteContest() => GameComSocketLudo.DeleteContest();

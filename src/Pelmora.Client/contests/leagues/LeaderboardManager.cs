@@ -138,7 +138,7 @@ public class RecyclableDataSource : RecyclableRows<ServerLudo.LeaderboardPlayer>
 /// <summary>One cell of the leaderboard list.</summary>
 public class LeaderboardElement : Component
 {
-    public const int NameLength = 12;
+    public const int NameLength = LeaderboardName.Length;
 
     public static readonly Color normalLeaderboardEntryColor = Color.FromBytes(231, 239, 253);
     public static readonly Color highlightLeaderboardEntryColor = Color.FromBytes(255, 255, 255);
@@ -171,7 +171,7 @@ public class LeaderboardElement : Component
     }
 
     /// <summary>A name longer than 12 characters shows its first 12 and "...".</summary>
-    public static string ShownName(string name) => NameLabel.Cut(name, NameLength);
+    public static string ShownName(string name) => LeaderboardName.Shown(name);
 
     private static void Set(Text? text, string value)
     {

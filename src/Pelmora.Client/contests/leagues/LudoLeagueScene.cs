@@ -50,7 +50,7 @@ public static class LudoLeagueScene
     public static TournamentListing Build()
     {
         EnsureGameSockets();
-        var (canvas, root) = ContestListingScene.CameraAndCanvas(Background);
+        var (canvas, root) = PortraitCanvas.CameraAndCanvas(Background);
 
         var white = ListingArt.RoundedBox(Color.White, "league-button-white");
         var green = ListingArt.RoundedBox(ListingController.ColorGreen, "league-button-green");
@@ -67,7 +67,7 @@ public static class LudoLeagueScene
         ludoLogo.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
         var snakeLogo = UIObjects.Create<Image>("SnakeLadderLogo", header, new(-330, -100), new(120, 120), i => i.Sprite = ListingArt.SnakeLadderLogo());
         snakeLogo.RectTransform().SetAnchors(new(0.5f, 1), new(0.5f, 1));
-        l.gameNameHeader = ContestListingScene.Label("gameNameHeader", header, new(40, -100), new(520, 100), 56, Color.White, TextAnchor.MiddleLeft, top: true);
+        l.gameNameHeader = ListingViews.Label("gameNameHeader", header, new(40, -100), new(520, 100), 56, Color.White, TextAnchor.MiddleLeft, top: true);
         l.walletButton = Button("Wallet", header, new(430, -60), new(180, 70), "Wallet", ListingController.ColorGreen, top: true);
         l.walletButton.OnClick.AddListener(l.OpenWallet);
         l.infoButton = Button("Info", header, new(430, -145), new(180, 70), "How to Play", ListingController.ColorOrange, top: true);
@@ -91,7 +91,7 @@ public static class LudoLeagueScene
         l.tournamentScrollList = view.GameObject;
         l.tournamentParentContainer = content;
         l.ContestTypesParent = content;
-        var refresh = ContestListingScene.Label("listRefreshLoader", root, new(0, -230), new(600, 60), 34, Color.White, TextAnchor.MiddleCenter, top: true);
+        var refresh = ListingViews.Label("listRefreshLoader", root, new(0, -230), new(600, 60), 34, Color.White, TextAnchor.MiddleCenter, top: true);
         refresh.Value = "Refreshing…";
         l.listRefreshLoader = refresh.GameObject;
         refresh.GameObject.SetActive(false);
@@ -104,9 +104,9 @@ public static class LudoLeagueScene
 
         BuildDetails(l, root, white, green);
 
-        l.GameStartingPanel = ContestListingScene.Notice("GameStartingPanel", root, "Game is starting…");
-        l.GameSyncingPanel = ContestListingScene.Notice("GameSyncingPanel", root, "Syncing your league game…");
-        l.LeaveGamePanelOnListing = ContestListingScene.Notice("LeaveGamePanelOnListing", root, "You have joined a league.\nLeaving now may lose your entry.");
+        l.GameStartingPanel = ListingViews.Notice("GameStartingPanel", root, "Game is starting…");
+        l.GameSyncingPanel = ListingViews.Notice("GameSyncingPanel", root, "Syncing your league game…");
+        l.LeaveGamePanelOnListing = ListingViews.Notice("LeaveGamePanelOnListing", root, "You have joined a league.\nLeaving now may lose your entry.");
         Button("StayHereButton", l.LeaveGamePanelOnListing.RectTransform(), new(0, -200), new(360, 100), "Stay Here", ListingController.ColorGreen)
             .OnClick.AddListener(l.OnClickStayHereButton);
         l.HowToPlayPanel = HowToPlay(root);
@@ -166,9 +166,9 @@ public static class LudoLeagueScene
         league.GameObject.AddComponent<ScrollRect>(s => { s.Content = scrollContent; s.Viewport = league; s.Horizontal = false; });
 
         var banner = UIObjects.CreatePanel("tournamentStatus", scrollContent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width, 130), TournamentStatus.Blue);
-        var statusText = ContestListingScene.Label("StatusText", banner, new(0, -30), new(Width - 40, 50), 36, Color.White, TextAnchor.MiddleLeft, top: true);
+        var statusText = ListingViews.Label("StatusText", banner, new(0, -30), new(Width - 40, 50), 36, Color.White, TextAnchor.MiddleLeft, top: true);
         statusText.FontStyle = FontStyle.Bold;
-        var statusPro = ContestListingScene.Label("StatusTextpro", banner, new(0, -90), new(Width - 40, 50), 28, Color.White, TextAnchor.MiddleLeft, top: true);
+        var statusPro = ListingViews.Label("StatusTextpro", banner, new(0, -90), new(Width - 40, 50), 28, Color.White, TextAnchor.MiddleLeft, top: true);
         statusPro.SpriteAsset = BannerSprites;
         details.tournamentStatus = banner.GameObject.AddComponent<TournamentStatus>(t =>
         {
@@ -181,8 +181,8 @@ public static class LudoLeagueScene
         details.tournamentStartTime = DateRow(dates, "Entry opens", -30);
         details.tournamentCloseTime = DateRow(dates, "Entry closes", -80);
         details.resultOutTime = DateRow(dates, "Results out", -130);
-        details.tournamentTimer = ContestListingScene.Label("tournamentTimer", dates, new(-60, -185), new(Width - 200, 50), 34, TournamentDetails.Red, TextAnchor.MiddleLeft, top: true);
-        var dots = ContestListingScene.Label("DotAnimationObject", dates, new(420, -185), new(120, 50), 40, TournamentDetails.Red, TextAnchor.MiddleCenter, top: true);
+        details.tournamentTimer = ListingViews.Label("tournamentTimer", dates, new(-60, -185), new(Width - 200, 50), 34, TournamentDetails.Red, TextAnchor.MiddleLeft, top: true);
+        var dots = ListingViews.Label("DotAnimationObject", dates, new(420, -185), new(120, 50), 40, TournamentDetails.Red, TextAnchor.MiddleCenter, top: true);
         dots.Value = "• • •";
         dots.GameObject.AddComponent<DotAnimation>();
         dots.GameObject.SetActive(false);
@@ -191,7 +191,7 @@ public static class LudoLeagueScene
         // Prize rows.
         var prizes = UIObjects.CreatePanel("PrizeDistributionMain", scrollContent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width, 120), PanelColor);
         prizes.GameObject.AddComponent<RectMask2D>();
-        var prizeHeader = ContestListingScene.Label("prizeDistributionHeader", prizes, new(0, -30), new(Width - 40, 60), 36, Ink, TextAnchor.MiddleLeft, top: true);
+        var prizeHeader = ListingViews.Label("prizeDistributionHeader", prizes, new(0, -30), new(Width - 40, 60), 36, Ink, TextAnchor.MiddleLeft, top: true);
         prizeHeader.Value = "Prize Distribution";
         prizeHeader.FontStyle = FontStyle.Bold;
         var rows = UIObjects.CreateRect("prizeDistributionContainer", prizes, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -60), new(0, 0));
@@ -244,8 +244,8 @@ public static class LudoLeagueScene
         var boardHeader = UIObjects.CreatePanel("LeaderboardReultDetails", board, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -10), new(Width, 100), PanelColor);
         boardManager.leaderboardReultDetails = boardHeader.GameObject.AddComponent<LeaderboardReultDetails>(h =>
         {
-            h.PrizePoolText = ContestListingScene.Label("PrizePoolText", boardHeader, new(-240, -50), new(480, 60), 36, Ink, TextAnchor.MiddleLeft, top: true);
-            h.EntriesFilledText = ContestListingScene.Label("EntriesFilledText", boardHeader, new(240, -50), new(480, 60), 32, SoftInk, TextAnchor.MiddleRight, top: true);
+            h.PrizePoolText = ListingViews.Label("PrizePoolText", boardHeader, new(-240, -50), new(480, 60), 36, Ink, TextAnchor.MiddleLeft, top: true);
+            h.EntriesFilledText = ListingViews.Label("EntriesFilledText", boardHeader, new(240, -50), new(480, 60), 32, SoftInk, TextAnchor.MiddleRight, top: true);
         });
         var listView = UIObjects.CreateRect("LeaderboardListMain", board, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         listView.OffsetMax = new Vector2(0, -120);
@@ -256,7 +256,7 @@ public static class LudoLeagueScene
         var recycling = listView.GameObject.AddComponent<RecyclingList>(r => { r.Prototype = cell.GameObject; r.ItemHeight = LeaderboardRowHeight; r.Spacing = 8; });
         boardManager.recyclableDataSource = listView.GameObject.AddComponent<RecyclableDataSource>(d => d._recyclableScrollRect = recycling);
         boardManager.LeaderboardListMain = listView.GameObject;
-        var noEntries = ContestListingScene.Label("NoEntriesText", board, new(0, -200), new(Width, 80), 38, Color.White, TextAnchor.MiddleCenter, top: true);
+        var noEntries = ListingViews.Label("NoEntriesText", board, new(0, -200), new(Width, 80), 38, Color.White, TextAnchor.MiddleCenter, top: true);
         noEntries.Value = LeaderboardManager.NoEntriesText;
         noEntries.GameObject.SetActive(false);
         boardManager.NoEntries = noEntries.GameObject;
@@ -271,9 +271,9 @@ public static class LudoLeagueScene
     private static ContestType Section(RectTransform parent)
     {
         var section = UIObjects.CreatePanel("ContestTypePrefab", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width + 40, 400), ContestListingScene.SectionColor);
-        var header = ContestListingScene.Label("HeaderName", section, new(0, -24), new(Width, 44), 38, Color.White, TextAnchor.MiddleLeft, top: true);
+        var header = ListingViews.Label("HeaderName", section, new(0, -24), new(Width, 44), 38, Color.White, TextAnchor.MiddleLeft, top: true);
         header.FontStyle = FontStyle.Bold;
-        var title = ContestListingScene.Label("Title", section, new(0, -62), new(Width, 32), 28, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
+        var title = ListingViews.Label("Title", section, new(0, -62), new(Width, 32), 28, Color.FromBytes(190, 200, 225), TextAnchor.MiddleLeft, top: true);
         var cards = UIObjects.CreateRect("ChildRectTransform", section, Vector2.Zero, Vector2.One, new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         cards.OffsetMax = new Vector2(0, -80);
         cards.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildAlignment = TextAnchor.UpperCenter; });
@@ -296,11 +296,11 @@ public static class LudoLeagueScene
     {
         var box = UIObjects.CreatePanel("Rule", parent, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(Width - 40, 70), Color.White);
         box.GameObject.AddComponent<Button>();
-        var caption = ContestListingScene.Label("Title", box, new(-40, -35), new(Width - 160, 60), 32, Ink, TextAnchor.MiddleLeft, top: true);
+        var caption = ListingViews.Label("Title", box, new(-40, -35), new(Width - 160, 60), 32, Ink, TextAnchor.MiddleLeft, top: true);
         caption.Value = title;
-        var sign = ContestListingScene.Label("Sign", box, new(440, -35), new(60, 60), 40, Ink, TextAnchor.MiddleCenter, top: true);
+        var sign = ListingViews.Label("Sign", box, new(440, -35), new(60, 60), 40, Ink, TextAnchor.MiddleCenter, top: true);
         sign.Value = "+";
-        var description = ContestListingScene.Label("Description", box, new(0, -100), new(Width - 80, 60), 26, SoftInk, TextAnchor.UpperLeft, top: true);
+        var description = ListingViews.Label("Description", box, new(0, -100), new(Width - 80, 60), 26, SoftInk, TextAnchor.UpperLeft, top: true);
         description.Value = text;
         description.GameObject.SetActive(false);
         return box.GameObject.AddComponent<RuleElement>(r => { r.Sign = sign; r.Description = description.GameObject; });
@@ -314,12 +314,12 @@ public static class LudoLeagueScene
         var element = cell.GameObject.AddComponent<LeaderboardElement>(e =>
         {
             e.BackgroundImage = cell.GetComponent<Image>();
-            e.Rank = ContestListingScene.Label("Rank", cell, new(-440, 0), new(100, 60), 36, Ink, TextAnchor.MiddleCenter);
+            e.Rank = ListingViews.Label("Rank", cell, new(-440, 0), new(100, 60), 36, Ink, TextAnchor.MiddleCenter);
             var badge = UIObjects.CreatePanel("Badge", cell, new(0.5f), new(0.5f), new(0.5f), new(-330, 0), new(70, 70), ListingController.ColorBlue);
             e.FirstLetter = UIObjects.CreateLabel("FirstLetter", badge, "", 36, Color.White, TextAnchor.MiddleCenter);
-            e.Name = ContestListingScene.Label("Name", cell, new(-80, 16), new(380, 50), 32, Ink, TextAnchor.MiddleLeft);
-            e.Entry = ContestListingScene.Label("Entry", cell, new(-80, -24), new(380, 40), 26, LeaderboardElement.colorGrey, TextAnchor.MiddleLeft);
-            e.Score = ContestListingScene.Label("Score", cell, new(260, 0), new(200, 60), 34, Ink, TextAnchor.MiddleRight);
+            e.Name = ListingViews.Label("Name", cell, new(-80, 16), new(380, 50), 32, Ink, TextAnchor.MiddleLeft);
+            e.Entry = ListingViews.Label("Entry", cell, new(-80, -24), new(380, 40), 26, LeaderboardElement.colorGrey, TextAnchor.MiddleLeft);
+            e.Score = ListingViews.Label("Score", cell, new(260, 0), new(200, 60), 34, Ink, TextAnchor.MiddleRight);
             var zone = UIObjects.CreatePanel("WinningZone", cell, new(0.5f), new(0.5f), new(0.5f), new(430, 0), new(110, 44), ListingController.ColorGreen);
             UIObjects.CreateLabel("Text", zone, "WIN", 26, Color.White, TextAnchor.MiddleCenter);
             zone.GameObject.SetActive(false);
@@ -333,16 +333,16 @@ public static class LudoLeagueScene
     {
         var panel = UIObjects.CreatePanel("TournamentConfirmationDetails", root, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
         var window = UIObjects.CreatePanel("ConfirmationWindow", panel, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 760), ContestListingScene.CardColor);
-        var title = ContestListingScene.Label("Title", window, new(0, -60), new(820, 70), 44, Ink, TextAnchor.MiddleCenter, top: true);
+        var title = ListingViews.Label("Title", window, new(0, -60), new(820, 70), 44, Ink, TextAnchor.MiddleCenter, top: true);
         title.Value = "Confirm your entry";
         title.FontStyle = FontStyle.Bold;
         var c = panel.GameObject.AddComponent<TournamentConfirmationDetails>(d => d.tournamentListing = l);
-        c.CurrentBalance = ContestListingScene.Label("CurrentBalance", window, new(0, -140), new(820, 50), 32, SoftInk, TextAnchor.MiddleCenter, top: true);
+        c.CurrentBalance = ListingViews.Label("CurrentBalance", window, new(0, -140), new(820, 50), 32, SoftInk, TextAnchor.MiddleCenter, top: true);
         c.JoiningFees = AmountRow(window, "Entry", -220);
         c.Discount = AmountRow(window, "Discount", -290);
         c.UsableCashBonus = AmountRow(window, "Usable cash bonus", -360);
         c.ToPay = AmountRow(window, "To pay", -430);
-        c.StatesText = ContestListingScene.Label("StatesText", window, new(0, -500), new(820, 50), 26, SoftInk, TextAnchor.MiddleCenter, top: true);
+        c.StatesText = ListingViews.Label("StatesText", window, new(0, -500), new(820, 50), 26, SoftInk, TextAnchor.MiddleCenter, top: true);
         c.StatesText.Value = "By joining you accept the league's rules.";
         var join = Button("JoinContestButton", window, new(170, -640), new(380, 110), "JOIN", ListingController.ColorGreen, top: true);
         join.OnClick.AddListener(c.JoinTournament);
@@ -359,8 +359,8 @@ public static class LudoLeagueScene
 
     private static Text AmountRow(RectTransform window, string caption, float y)
     {
-        ContestListingScene.Label(caption + "Caption", window, new(-200, y), new(400, 50), 34, Ink, TextAnchor.MiddleLeft, top: true).Value = caption;
-        return ContestListingScene.Label(caption.Replace(" ", "", StringComparison.Ordinal), window, new(200, y), new(400, 50), 34, Ink, TextAnchor.MiddleRight, top: true);
+        ListingViews.Label(caption + "Caption", window, new(-200, y), new(400, 50), 34, Ink, TextAnchor.MiddleLeft, top: true).Value = caption;
+        return ListingViews.Label(caption.Replace(" ", "", StringComparison.Ordinal), window, new(200, y), new(400, 50), 34, Ink, TextAnchor.MiddleRight, top: true);
     }
 
     private static GameObject HowToPlay(RectTransform root)
@@ -427,12 +427,12 @@ public static class LudoLeagueScene
 
     private static Text DateRow(RectTransform parent, string caption, float y)
     {
-        ContestListingScene.Label(caption, parent, new(-250, y), new(440, 46), 30, SoftInk, TextAnchor.MiddleLeft, top: true).Value = caption;
-        return ContestListingScene.Label(caption + "Value", parent, new(230, y), new(460, 46), 30, Ink, TextAnchor.MiddleRight, top: true);
+        ListingViews.Label(caption, parent, new(-250, y), new(440, 46), 30, SoftInk, TextAnchor.MiddleLeft, top: true).Value = caption;
+        return ListingViews.Label(caption + "Value", parent, new(230, y), new(460, 46), 30, Ink, TextAnchor.MiddleRight, top: true);
     }
 
     private static Button Button(string name, RectTransform parent, Vector2 position, Vector2 size, string caption, Color color, Color? ink = null, bool top = false) =>
-        ContestListingScene.LabelledButton(name, parent, position, size, caption, color, ink, top);
+        ListingViews.LabelledButton(name, parent, position, size, caption, color, ink, top);
 
     private static TextSpriteAsset MakeBannerSprites()
     {
@@ -451,8 +451,8 @@ public static class LudoLeagueScene
         var panel = UIObjects.CreatePanel("TournamentMatchStats", parent, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(600, 90), new Color(0, 0, 0, 0.55f));
         return panel.GameObject.AddComponent<TournamentMatchStats>(s =>
         {
-            s.MovesLeft = ContestListingScene.Label("MovesLeft", panel, new(-150, 0), new(280, 70), 32, Color.White, TextAnchor.MiddleCenter);
-            s.ScoreValue = ContestListingScene.Label("ScoreValue", panel, new(150, 0), new(280, 70), 32, Color.White, TextAnchor.MiddleCenter);
+            s.MovesLeft = ListingViews.Label("MovesLeft", panel, new(-150, 0), new(280, 70), 32, Color.White, TextAnchor.MiddleCenter);
+            s.ScoreValue = ListingViews.Label("ScoreValue", panel, new(150, 0), new(280, 70), 32, Color.White, TextAnchor.MiddleCenter);
         });
     }
 }

@@ -53,7 +53,7 @@ public abstract class ContestJoiningSocketBase<TData, TPresence, TGame> : Joinin
     public const string GameServerTimeoutKey = "gameServerTimeoutIn";
 
     /// <summary>The contest-listing screen: its panels, reload and unload.</summary>
-    public ListingController? lisitingController;
+    public IContestListingScreen? lisitingController;
 
     private TGame? gameComSocketInstance;
 
@@ -244,9 +244,9 @@ public abstract class ContestJoiningSocketBase<TData, TPresence, TGame> : Joinin
             return;
         }
         SubscriptionAccepted();
-        ListingController.SendNativeData(GamesAssistant.gameID, true);
-        var remaining = ListingController.GetRemainingSeconds(contest.StartTime, (int)(contest.WaitingTime / 1000), (int)(contest.DelayTime / 1000), "");
-        var start = ListingController.LocalText(ListingController.ServerRunningTime.AddSeconds(remaining));
+        NativeFunction.SendNativeData(GamesAssistant.gameID, true);
+        var remaining = LobbyClock.GetRemainingSeconds(contest.StartTime, (int)(contest.WaitingTime / 1000), (int)(contest.DelayTime / 1000), "");
+        var start = LocalTimeText.Write(LobbyClock.ServerRunningTime.AddSeconds(remaining));
         GameData.JoinedContestStart = start;
         contest.JoinedContestStart = start;
         contest.timeSlot = r.data.timeSlot;
@@ -432,7 +432,7 @@ public abstract class ContestJoiningSocketBase<TData, TPresence, TGame> : Joinin
     {
         CloseCounterQuietly();
         MatchLobbyLinks.ForgetCounterServer();
-        ListingController.SendNativeData(GamesAssistant.gameID, false);
+        NativeFunction.SendNativeData(GamesAssistant.gameID, false);
         ForgetJoined("");
         ForgetStoredMatch();
         Utility.myLog("OnNoOpponentFound : " + d);

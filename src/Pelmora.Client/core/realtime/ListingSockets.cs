@@ -1,3 +1,5 @@
+using Pelmora.Platform.Scenes;
+
 namespace ServerLudo;
 
 /// <summary>What the contest listing asks of its counter socket (live counts, refreshes and click events).</summary>
@@ -32,4 +34,21 @@ public interface IListingJoiningSocket
 
     /// <summary>Asks the joining server for the match of the joined contest (its id and slot), as after a restart.</summary>
     void OnPresenceLocal(Data d);
+}
+
+/// <summary>What the joining sockets ask of the contest listing screen they serve: its panels, reload, unload and failed join.</summary>
+public interface IContestListingScreen
+{
+    /// <summary>The listing's counter socket, closed when a match is found.</summary>
+    IListingCounterSocket? counterSocket { get; }
+
+    GameObject? GameStartingPanel { get; }
+
+    GameObject? GameSyncingPanel { get; }
+
+    void ReloadContest();
+
+    void UnloadIfNotJoined();
+
+    void OnJoinedFailed();
 }

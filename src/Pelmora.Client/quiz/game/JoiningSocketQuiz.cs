@@ -250,7 +250,7 @@ public class JoiningSocketQuiz : JoiningSocketBase, IQuizLobbyLinks
         game.SetBoardId(data.gameId);
         NativeFunction.SendNativeData(GamesAssistant.gameID, true);
         var remaining = QuizServerClock.GetRemainingSeconds(contest.StartTime, (int)(contest.WaitingTime / 1000), (int)(contest.DelayTime / 1000), "");
-        var start = ListingController.LocalText(QuizServerClock.ServerRunningTime.AddSeconds(remaining));
+        var start = LocalTimeText.Write(QuizServerClock.ServerRunningTime.AddSeconds(remaining));
         GameData.JoinedContestStartQuiz = start;
         contest.JoinedContestStartQuiz = start;
         contest.timeSlot = data.timeSlot;

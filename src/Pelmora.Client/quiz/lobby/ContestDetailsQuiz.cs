@@ -170,7 +170,7 @@ public class ConfirmationDetailsQuiz : Component
     public QuizContestListing? listingController;
     public GamesAssistant? gameData;
     public GameObject? ConfirmationPanel, GameStartPanel;
-    public ApiManager_ServerLudo? wallet;
+    public LobbyWallet? wallet;
 
     private GamesAssistant GameData => gameData ?? GamesAssistant.Asset;
 
@@ -199,7 +199,7 @@ public class ConfirmationDetailsQuiz : Component
         }
         else
         {
-            ListingController.AddMoney(final);
+            HostAddMoney.Send(final);
         }
         LoaderManager.Instance?.DisableLoader();
     }

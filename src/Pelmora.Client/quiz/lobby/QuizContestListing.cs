@@ -91,7 +91,7 @@ public partial class QuizContestListing : Component, IQuizListingScreen
         Overlay?.EnableLoader();
         var request = RestSender.Request("POST", NetworkConstantQuiz.socketUrl + ListPath, ListBody, ListTimeoutSeconds)
             .WithJsonType().WithSession("x-access-token", StringConstants.Pp_Authorization, withoutBearer: true);
-        var sentAt = ListingController.MonotonicNow;
+        var sentAt = LobbyClock.MonotonicNow;
         request.Send();
         yield return request;
         if (!request.Success && request.ResponseCode == 0)

@@ -215,7 +215,7 @@ public static partial class QuizLobbyScene
         confirmation.joiningSocket = joining;
         confirmation.listingController = listing;
         confirmation.GameStartPanel = listing.GameStartingPanel;
-        confirmation.wallet = confirmation.GameObject.AddComponent<ServerLudo.ApiManager_ServerLudo>();
+        confirmation.wallet = confirmation.GameObject.AddComponent<ServerLudo.LobbyWallet>();
         listing.ConfirmationPanel1 = confirmPanel;
         Label("ConfirmTitle", c, 0, 500, 1000, 80, "CONFIRM YOUR ENTRY", 48, Gold);
         var y = 620f;

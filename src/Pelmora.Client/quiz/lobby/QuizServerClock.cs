@@ -25,20 +25,20 @@ public static class QuizServerClock
     /// <summary>Takes a list reply's server time as belonging to the midpoint of its request (sent at an engine clock reading).</summary>
     public static void Rebase(long timestamp, double sentAt)
     {
-        var received = ListingController.MonotonicNow;
+        var received = LobbyClock.MonotonicNow;
         reference = received + (sentAt - received) / 2;
         serverTime = timestamp;
         GamesAssistant.ServerTime = timestamp;
     }
 
     public static long ServerNowMilliseconds =>
-        serverTime + (long)Math.Round((ListingController.MonotonicNow - reference) * 1000.0, MidpointRounding.AwayFromZero);
+        serverTime + (long)Math.Round((LobbyClock.MonotonicNow - reference) * 1000.0, MidpointRounding.AwayFromZero);
 
     /// <summary>The estimated server time now, in the device's zone.</summary>
     public static DateTimeOffset ServerRunningTime => UnixTimeStampToDateTimequiz(ServerNowMilliseconds);
 
     /// <summary>Epoch milliseconds as a date-time in the device's zone.</summary>
-    public static DateTimeOffset UnixTimeStampToDateTimequiz(long unixTimeStamp) => ListingController.UnixTimeStampToDateTime(unixTimeStamp);
+    public static DateTimeOffset UnixTimeStampToDateTimequiz(long unixTimeStamp) => LobbyClock.UnixTimeStampToDateTime(unixTimeStamp);
 
     /// <summary>
     /// Seconds left of a slot's waiting time: the waiting time less the seconds into the current 62 s slot

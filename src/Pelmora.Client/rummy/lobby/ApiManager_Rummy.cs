@@ -50,10 +50,10 @@ public sealed class ApiManager_Rummy : Component
     private IEnumerator WalletRoutine(Action? onSuccess)
     {
         LoaderManager.Instance?.CloseRetry();
-        var request = ApiManager_ServerLudo.NewRequest("POST", StaticUrlScript.TransURL + WalletPath, WalletBody, LobbyHeaders.RummyWallet, WalletTimeoutSeconds);
+        var request = LobbyRequests.NewRequest("POST", StaticUrlScript.TransURL + WalletPath, WalletBody, LobbyHeaders.RummyWallet, WalletTimeoutSeconds);
         WalletRequests++;
         var ok = false;
-        yield return ApiManager_ServerLudo.Exchange(request, r => ok = Replied(r), _ => { });
+        yield return LobbyRequests.Exchange(request, r => ok = Replied(r), _ => { });
         GetWalletBalanceDone = true;
         if (ok)
         {
@@ -61,8 +61,8 @@ public sealed class ApiManager_Rummy : Component
             yield break;
         }
         LoaderManager.Instance?.DisableLoader("");
-        ApiManager_ServerLudo.LogFailure(request);
-        ApiManager_ServerLudo.OfferRetry(() =>
+        LobbyRequests.LogFailure(request);
+        LobbyRequests.OfferRetry(() =>
         {
             LoaderManager.Instance?.EnableLoader();
             GetMyWalletBalance(onSuccess);
@@ -71,7 +71,7 @@ public sealed class ApiManager_Rummy : Component
 
     private bool Replied(Pelmora.Platform.Net.WebRequest request)
     {
-        if (ApiManager_ServerLudo.ReadBalance(request.Text) is not { } balance)
+        if (LobbyRequests.ReadBalance(request.Text) is not { } balance)
         {
             Utility.myLogWarning("the wallet reply is not a balance record");
             return false;

@@ -80,15 +80,15 @@ public sealed partial class GameConfiguration
         socket.JoiningFailed.AddListener(() => MyNetworkMenuInstance?.GetGameContests(GamesAssistant.gameID, GameData.GameMode));
         socket.GameObject.SetActive(true);
         socket.ConnectToJoiningServer();
-        var until = ListingController.MonotonicNow + JoiningConnectSeconds;
+        var until = LobbyClock.MonotonicNow + JoiningConnectSeconds;
         while (!socket.IsSocketConnected)
         {
             if (!socket) yield break;
-            if (ListingController.MonotonicNow > until)
+            if (LobbyClock.MonotonicNow > until)
             {
                 // No joining server: nothing was subscribed, so the player may try again.
                 Utility.myLogWarning("the joining socket did not connect: the join is offered again");
-                ApiManager_ServerLudo.OfferRetry(JoinContest);
+                LobbyRequests.OfferRetry(JoinContest);
                 yield break;
             }
             yield return null;
@@ -121,8 +121,8 @@ public sealed partial class GameConfiguration
     {
         LoaderManager.Instance?.EnableLoader();
         var address = NetworkConstant.socketUrls + PrizeBreakupPath + Uri.EscapeDataString(contest.templateid ?? "") + "&gameId=4";
-        var request = ApiManager_ServerLudo.NewRequest("GET", address, null, LobbyHeaders.None, PrizeBreakupTimeoutSeconds);
-        yield return ApiManager_ServerLudo.Exchange(request, r =>
+        var request = LobbyRequests.NewRequest("GET", address, null, LobbyHeaders.None, PrizeBreakupTimeoutSeconds);
+        yield return LobbyRequests.Exchange(request, r =>
         {
             LoaderManager.Instance?.DisableLoader("");
             Utility.myLog(" \nPrize Breakups : " + r.Text);
@@ -130,8 +130,8 @@ public sealed partial class GameConfiguration
         }, r =>
         {
             LoaderManager.Instance?.DisableLoader("");
-            ApiManager_ServerLudo.LogFailure(r);
-            ApiManager_ServerLudo.OfferRetry(() => GetPrizeBreakup(contest, flag));
+            LobbyRequests.LogFailure(r);
+            LobbyRequests.OfferRetry(() => GetPrizeBreakup(contest, flag));
         });
     }
 
@@ -152,5 +152,5 @@ public sealed partial class GameConfiguration
         else AddMoney(0);
     }
 
-    public static void AddMoney(double FinalValue) => ListingController.AddMoney(FinalValue);
+    public static void AddMoney(double FinalValue) => HostAddMoney.Send(FinalValue);
 }

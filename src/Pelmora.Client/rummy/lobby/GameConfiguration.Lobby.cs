@@ -117,7 +117,7 @@ public sealed partial class GameConfiguration
         }
         // From here on the lobby clock follows the device clock from the reply's server time.
         GamesAssistant.ServerTime = result_push.timestamp;
-        ListingController.LastServerPingTime = ListingController.UnixTimeStampToDateTime(result_push.timestamp);
+        LobbyClock.LastServerPingTime = LobbyClock.UnixTimeStampToDateTime(result_push.timestamp);
 
         var all = TakeAllChip();
         foreach (var c in contests) c.ContestFilterName = FilterNameOf(c);
@@ -319,7 +319,7 @@ public sealed partial class GameConfiguration
         if (joined && pay is not null) JoinedColours(pay);
 
         if (joined && JoinedContestStore.TryReadStart(GameData.JoinedContestStart, out var start) &&
-            ListingController.GetEpochTime(start) > ListingController.GetEpochTime(MyNetworkMenuManager_RMG.ServerRunningTimer))
+            LobbyClock.GetEpochTime(start) > LobbyClock.GetEpochTime(MyNetworkMenuManager_RMG.ServerRunningTimer))
         {
             Utility.myLog("Joined a Game staring at : " + GameData.JoinedContestStart);
             MarkJoined(VisibleData);
@@ -375,7 +375,7 @@ public sealed partial class GameConfiguration
     public void UpdateContestTimer()
     {
         if (!StaticUrlScript.isProd && ServerTime)
-            ServerTime!.Value = ListingController.LocalText(ListingController.UnixTimeStampToDateTime(GamesAssistant.ServerTime)) + "\n" + ListingController.LocalText(MyNetworkMenuManager_RMG.ServerRunningTimer);
+            ServerTime!.Value = LocalTimeText.Write(LobbyClock.UnixTimeStampToDateTime(GamesAssistant.ServerTime)) + "\n" + LocalTimeText.Write(MyNetworkMenuManager_RMG.ServerRunningTimer);
         var resize = false;
         var menu = MyNetworkMenuInstance;
         foreach (var card in CardsInUse)
@@ -436,7 +436,7 @@ public sealed partial class GameConfiguration
             return;
         }
         retryCounter++;
-        Utility.myLog("After 5 seconds Delay " + ListingController.LocalText(now));
+        Utility.myLog("After 5 seconds Delay " + LocalTimeText.Write(now));
         ConnectToJoiningSocket();
         Utility.myLog("On Presence from Local");
     }
@@ -559,7 +559,7 @@ public sealed partial class GameConfiguration
         GameData.JoinedContestStart = contest.JoinedContestStart;
         GameData.CurrentlyJoinedContest = contest;
         Utility.myLog("CurrentlyJoinedContest time is " + contest.JoinedContestStart);
-        Utility.myLog("Currently Server time is " + ListingController.LocalText(MyNetworkMenuManager_RMG.ServerRunningTimer));
+        Utility.myLog("Currently Server time is " + LocalTimeText.Write(MyNetworkMenuManager_RMG.ServerRunningTimer));
         if (!JoinedContestStore.TryReadStart(contest.JoinedContestStart, out var start) || start > MyNetworkMenuManager_RMG.ServerRunningTimer) return;
         Utility.myLog("ConnectToSocket Contest Time passed");
         MyNetworkMenuInstance?.GameSyncingPanel?.SetActive(true);
@@ -574,10 +574,10 @@ public sealed partial class GameConfiguration
         if (socket is null) yield break;
         socket.ConnectToJoiningServer();
         // Bounded by the socket's own connect time-out: the next 5 s mark tries again.
-        var until = ListingController.MonotonicNow + JoiningConnectSeconds;
+        var until = LobbyClock.MonotonicNow + JoiningConnectSeconds;
         while (!socket.IsSocketConnected)
         {
-            if (!socket || ListingController.MonotonicNow > until) yield break;
+            if (!socket || LobbyClock.MonotonicNow > until) yield break;
             yield return null;
         }
         var joined = GameData.CurrentlyJoinedContest;

@@ -12,7 +12,7 @@ namespace Rummy;
 
 /// <summary>
 /// The Rummy lobby's request side: the contest listing of a mode, the Point and Deal buttons, the live joined
-/// counts and the host calls. The lobby clock is the contest lobby's one clock (<see cref="ListingController"/>).
+/// counts and the host calls. The lobby clock is the contest lobby's one clock (<see cref="LobbyClock"/>).
 /// </summary>
 public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRummyLobby
 {
@@ -114,17 +114,17 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
         }
         var address = NetworkConstant.socketUrls + ListingPath + Whole(mode) + "&gameId=" + Whole(id);
         Utility.myLog(WebAddress.TryParse(address, out var uri) ? WebAddress.ForLog(uri) : "invalid listing address");
-        var request = ApiManager_ServerLudo.NewRequest("GET", address, "", LobbyHeaders.RummyListing, ListingTimeoutSeconds);
+        var request = LobbyRequests.NewRequest("GET", address, "", LobbyHeaders.RummyListing, ListingTimeoutSeconds);
         request.Send();
         ListingRequests++;
         try { HostBridge.Activity.Call("showNativeUI"); }
         catch (Exception e) { Utility.myLog("Exception : " + e.Message); }
-        var sentAt = ListingController.MonotonicNow;
+        var sentAt = LobbyClock.MonotonicNow;
         yield return request;
         if (IsDestroyed) yield break;
 
         // A transport failure, an error status, an envelope whose status is not 200 or one without data: retry.
-        var reply = ListingController.ReadListing(request, out var problem);
+        var reply = ListingContract.ReadListing(request, out var problem);
         overlay = LoaderManager.Instance;
         if (overlay) overlay!.DisableLoader("");
         if (reply is null)
@@ -135,7 +135,7 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
             yield break;
         }
         Utility.myLog(" \nContests - " + request.Text);
-        ListingController.RebaseServerClock(reply.timestamp, sentAt);
+        LobbyClock.RebaseServerClock(reply.timestamp, sentAt);
         var listing = reply.data!;
         if (!string.IsNullOrEmpty(listing.bannerRedirectUrl))
         {
@@ -248,18 +248,18 @@ public sealed class MyNetworkMenuManager_RMG : Component, ICustomAdsLobby, IRumm
 
     // ---- clock
 
-    public static DateTimeOffset ServerRunningTimer => ListingController.ServerRunningTime;
+    public static DateTimeOffset ServerRunningTimer => LobbyClock.ServerRunningTime;
 
     public static DateTimeOffset LastServerPingTime
     {
-        get => ListingController.LastServerPingTime;
-        set => ListingController.LastServerPingTime = value;
+        get => LobbyClock.LastServerPingTime;
+        set => LobbyClock.LastServerPingTime = value;
     }
 
     public static int GetRemainingSeconds(long ContestStartTime, int WaitingTime, int Delay, string? cid) =>
-        ListingController.GetRemainingSeconds(ContestStartTime, WaitingTime, Delay, cid);
+        LobbyClock.GetRemainingSeconds(ContestStartTime, WaitingTime, Delay, cid);
 
-    public static DateTimeOffset UnixTimeStampToDateTime(long unixTimeStamp) => ListingController.UnixTimeStampToDateTime(unixTimeStamp);
+    public static DateTimeOffset UnixTimeStampToDateTime(long unixTimeStamp) => LobbyClock.UnixTimeStampToDateTime(unixTimeStamp);
 
     // ---- host
 

@@ -39,7 +39,7 @@ public static class RummyLobbyScenario
         ShowcaseProbes.AtFraction("chosen mode button", chosen.GameObject, new Vector2(0.5f, 0.26f), GameConfiguration.ColorBlue);
         ShowcaseProbes.AtFraction("other mode button", other.GameObject, new Vector2(0.5f, 0.26f), Color.White);
         ShowcaseProbes.AtFraction("selected All chip", lobby.FilterParent.GetChild(0).GameObject, new Vector2(0.32f, 0.5f), GameConfiguration.ColorBlue);
-        ShowcaseProbes.AtFraction("first card", cards[0].GameObject, new Vector2(0.56f, 0.63f), ContestListingScene.CardColor);
+        ShowcaseProbes.AtFraction("first card", cards[0].GameObject, new Vector2(0.56f, 0.63f), ListingViews.CardColor);
         ShowcaseProbes.AtFraction("first card's zero-price button", cards[0].PayButton!.GameObject, new Vector2(0.1f, 0.5f), GameConfiguration.ColorOrange);
         // Point Rummy's second card opens the second section; Deal Rummy's is the first section's second.
         ShowcaseProbes.AtFraction("second card's paid button", cards[1].PayButton!.GameObject, new Vector2(0.1f, 0.5f), GameConfiguration.ColorGreen);

@@ -16,10 +16,10 @@ public static class JoinedContestStore
     public const string Key = SocketCommunication.JoinedContest;
 
     /// <summary>The stored start text of a local date-time.</summary>
-    public static string StartText(DateTimeOffset start) => ListingController.LocalText(start);
+    public static string StartText(DateTimeOffset start) => LocalTimeText.Write(start);
 
     /// <summary>Reads a stored start text back (false for an empty or unreadable text).</summary>
-    public static bool TryReadStart(string? text, out DateTimeOffset start) => ListingController.TryParseLocalText(text, out start);
+    public static bool TryReadStart(string? text, out DateTimeOffset start) => LocalTimeText.TryRead(text, out start);
 
     /// <summary>
     /// Marks <paramref name="contest"/> joined from <paramref name="start"/> in the contest and in

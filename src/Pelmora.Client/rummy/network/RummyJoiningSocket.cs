@@ -262,9 +262,9 @@ public class RummyJoiningSocket : JoiningSocketBase
         }
         StopTimedRoutines();
         SocketCommunication.TellHostShouldOpenGame(true);
-        var remaining = ListingController.GetRemainingSeconds(contest.StartTime, (int)(contest.WaitingTime / 1000), (int)(contest.DelayTime / 1000), "");
+        var remaining = LobbyClock.GetRemainingSeconds(contest.StartTime, (int)(contest.WaitingTime / 1000), (int)(contest.DelayTime / 1000), "");
         contest.timeSlot = r.data.timeSlot;
-        var stored = JoinedContestStore.Save(contest, ListingController.ServerRunningTime.AddSeconds(remaining), GameData);
+        var stored = JoinedContestStore.Save(contest, LobbyClock.ServerRunningTime.AddSeconds(remaining), GameData);
         Utility.myLog("Rummy joined contest saved : " + stored);
         // The socket stays open for the server's presence call.
         RaiseJoinSuccessfully();

@@ -56,10 +56,10 @@ public static partial class RummyScene
         var wallet = panel.AddComponent<ApiManager_Rummy>();
 
         var header = UIObjects.CreatePanel("Header", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, LobbyHeaderHeight), LobbyHeader);
-        ContestListingScene.Label("Title", header, new(0, -100), new(420, 100), 64, Color.White, TextAnchor.MiddleCenter, top: true).Value = "Rummy";
-        var back = ContestListingScene.LabelledButton("BackButton", header, new(-440, -100), new(150, 90), "Back", Color.FromBytes(60, 90, 170), top: true);
-        var walletButton = ContestListingScene.LabelledButton("WalletButton", header, new(400, -60), new(220, 70), "Wallet", GameConfiguration.ColorGreen, top: true);
-        var help = ContestListingScene.LabelledButton("HelpButton", header, new(400, -145), new(220, 70), "How to Play", GameConfiguration.ColorOrange, top: true);
+        ListingViews.Label("Title", header, new(0, -100), new(420, 100), 64, Color.White, TextAnchor.MiddleCenter, top: true).Value = "Rummy";
+        var back = ListingViews.LabelledButton("BackButton", header, new(-440, -100), new(150, 90), "Back", Color.FromBytes(60, 90, 170), top: true);
+        var walletButton = ListingViews.LabelledButton("WalletButton", header, new(400, -60), new(220, 70), "Wallet", GameConfiguration.ColorGreen, top: true);
+        var help = ListingViews.LabelledButton("HelpButton", header, new(400, -145), new(220, 70), "How to Play", GameConfiguration.ColorOrange, top: true);
 
         // The banner strip; with no banners it hides and the contest area takes its room.
         var banner = UIObjects.CreateRect("MainUiParents", root, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -LobbyHeaderHeight), new(0, BannerRoom));
@@ -77,23 +77,23 @@ public static partial class RummyScene
         view.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = view; s.Horizontal = false; });
 
         var modes = UIObjects.CreateRect("ModeButtons", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(1080, 100));
-        var point = ContestListingScene.LabelledButton("PointRummyButton", modes, new(-255, 0), new(480, 86), "Point Rummy", Color.White, GameConfiguration.ColorBlue);
-        var deal = ContestListingScene.LabelledButton("DealRummyButton", modes, new(255, 0), new(480, 86), "Deal Rummy", Color.White, GameConfiguration.ColorBlue);
+        var point = ListingViews.LabelledButton("PointRummyButton", modes, new(-255, 0), new(480, 86), "Point Rummy", Color.White, GameConfiguration.ColorBlue);
+        var deal = ListingViews.LabelledButton("DealRummyButton", modes, new(255, 0), new(480, 86), "Deal Rummy", Color.White, GameConfiguration.ColorBlue);
         point.OnClick.AddListener(() => menu.GetContestMode(1));
         deal.OnClick.AddListener(() => menu.GetContestMode(2));
         menu.PointRummyButton = point;
         menu.DealRummyButton = deal;
-        var pointBlocker = ContestListingScene.Blocker("PointRummyBlocker", point.RectTransform());
-        var dealBlocker = ContestListingScene.Blocker("DealRummyBlocker", deal.RectTransform());
+        var pointBlocker = ListingViews.Blocker("PointRummyBlocker", point.RectTransform());
+        var dealBlocker = ListingViews.Blocker("DealRummyBlocker", deal.RectTransform());
 
-        var chipRow = UIObjects.CreateRect("FilterRow", content, new(0.5f, 1), new(0.5f, 1), new(0, 1), Vector2.Zero, new(ContestListingScene.CardWidth, 100));
-        var filters = UIObjects.CreateRect("FilterParent", chipRow, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(ContestListingScene.CardWidth, 90));
+        var chipRow = UIObjects.CreateRect("FilterRow", content, new(0.5f, 1), new(0.5f, 1), new(0, 1), Vector2.Zero, new(ListingViews.CardWidth, 100));
+        var filters = UIObjects.CreateRect("FilterParent", chipRow, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(ListingViews.CardWidth, 90));
         filters.GameObject.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleLeft; });
         filters.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
         chipRow.GameObject.AddComponent<RectMask2D>();
         chipRow.GameObject.AddComponent<ScrollRect>(s => { s.Content = filters; s.Viewport = chipRow; s.Vertical = false; s.MovementType = MovementType.Clamped; });
 
-        var sections = UIObjects.CreateRect("ContestTypesParent", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(ContestListingScene.CardWidth + 40, 0));
+        var sections = UIObjects.CreateRect("ContestTypesParent", content, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(ListingViews.CardWidth + 40, 0));
         sections.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 30; v.ChildAlignment = TextAnchor.UpperCenter; });
         var fitter = sections.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
 
@@ -103,21 +103,21 @@ public static partial class RummyScene
         var normal = ListingArt.RoundedBox(Color.White, "rummy-chip");
         var highlighted = ListingArt.RoundedBox(Color.White, "rummy-chip-selected");
         var templates = UIObjects.Create("Templates", root);
-        var chip = ContestListingScene.Chip(templates.RectTransform(), normal);
-        var section = ContestListingScene.Section(templates.RectTransform());
-        var card = ContestListingScene.ContestCard("PrefabOfCD", templates.RectTransform(), green, withMode: false);
+        var chip = ListingViews.Chip(templates.RectTransform(), normal);
+        var section = ListingViews.Section(templates.RectTransform());
+        var card = ListingViews.ContestCard("PrefabOfCD", templates.RectTransform(), green, withMode: false);
         card.Trophy?.SetActive(false);
         // The players symbol moves left with more digits; the count stays clear of it.
         card.ActivePlayer!.RectTransform().AnchoredPosition = new Vector2(260, 0);
         templates.SetActive(false);
 
-        var serverTime = ContestListingScene.Label("ServerTime", root, new(0, 20), new(1040, 60), 22, ShellLook.Muted, TextAnchor.LowerCenter);
+        var serverTime = ListingViews.Label("ServerTime", root, new(0, 20), new(1040, 60), 22, ShellLook.Muted, TextAnchor.LowerCenter);
         serverTime.RectTransform().SetAnchors(new(0.5f, 0), new(0.5f, 0));
 
-        menu.GameStartingPanel = ContestListingScene.Notice("GameStartingPanel", root, "Your game is starting…");
-        menu.GameSyncingPanel = ContestListingScene.Notice("GameSyncingPanel", root, "Syncing your game…");
-        var stay = ContestListingScene.Notice("StayHerePanel", root, "You have joined a contest.\nStay here: your table opens soon.");
-        ContestListingScene.LabelledButton("StayHereButton", stay.RectTransform(), new(0, -200), new(360, 100), "Stay Here", GameConfiguration.ColorGreen)
+        menu.GameStartingPanel = ListingViews.Notice("GameStartingPanel", root, "Your game is starting…");
+        menu.GameSyncingPanel = ListingViews.Notice("GameSyncingPanel", root, "Syncing your game…");
+        var stay = ListingViews.Notice("StayHerePanel", root, "You have joined a contest.\nStay here: your table opens soon.");
+        ListingViews.LabelledButton("StayHereButton", stay.RectTransform(), new(0, -200), new(360, 100), "Stay Here", GameConfiguration.ColorGreen)
             .OnClick.AddListener(() => stay.SetActive(false));
 
         var (confirmation, joinButton, closeButton) = ConfirmationPanel(root);
@@ -159,7 +159,7 @@ public static partial class RummyScene
         var sockets = RummyLobbySockets.Attach(l.Root.Transform, client, l.Menu);
         l.JoiningSocket = sockets.Joining;
         l.CounterSocket = sockets.Counter;
-        g.Height = ContestListingScene.ContestCardHeight;
+        g.Height = ListingViews.ContestCardHeight;
         g.ServerTime = l.ServerTime;
         g.StayHerePanel = l.StayHerePanel;
         g.HelpPanel = l.Help.GameObject;
@@ -232,8 +232,8 @@ public static partial class RummyScene
 
     private static Text Line(RectTransform card, string name, float y, string caption)
     {
-        ContestListingScene.Label(name + "Caption", card, new(-180, y), new(500, 60), 36, ShellLook.Back, TextAnchor.MiddleLeft).Value = caption;
-        return ContestListingScene.Label(name, card, new(240, y), new(340, 60), 38, Ink, TextAnchor.MiddleRight);
+        ListingViews.Label(name + "Caption", card, new(-180, y), new(500, 60), 36, ShellLook.Back, TextAnchor.MiddleLeft).Value = caption;
+        return ListingViews.Label(name, card, new(240, y), new(340, 60), 38, Ink, TextAnchor.MiddleRight);
     }
 
     private static (PaymentConfirmation, Button join, Button close) ConfirmationPanel(RectTransform root)
@@ -242,22 +242,22 @@ public static partial class RummyScene
         var pc = panel.AddComponent<PaymentConfirmation>();
         var rt = panel.RectTransform();
         var with = UIObjects.CreatePanel("ConfirmationWindowWith", rt, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 820), Sheet);
-        ContestListingScene.Label("Heading", with, new(0, 330), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Confirm your entry";
-        var balance = ContestListingScene.Label("CurrentBalance", with, new(0, 240), new(820, 60), 36, GameConfiguration.ColorBlue, TextAnchor.MiddleCenter);
+        ListingViews.Label("Heading", with, new(0, 330), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Confirm your entry";
+        var balance = ListingViews.Label("CurrentBalance", with, new(0, 240), new(820, 60), 36, GameConfiguration.ColorBlue, TextAnchor.MiddleCenter);
         var fee = Line(with, "JoiningFees", 140, "Joining fee");
         var discount = Line(with, "Discount", 60, "Discount");
         var bonus = Line(with, "UsableCashBonus", -20, "Usable cash bonus");
         var toPay = Line(with, "ToPay", -110, "To pay");
         toPay.FontStyle = FontStyle.Bold;
-        var join = ContestListingScene.LabelledButton("JoinButton", with, new(-200, -290), new(340, 110), "Join", GameConfiguration.ColorGreen);
-        var close = ContestListingScene.LabelledButton("CloseButton", with, new(200, -290), new(340, 110), "Close", ShellLook.Alert);
+        var join = ListingViews.LabelledButton("JoinButton", with, new(-200, -290), new(340, 110), "Join", GameConfiguration.ColorGreen);
+        var close = ListingViews.LabelledButton("CloseButton", with, new(200, -290), new(340, 110), "Close", ShellLook.Alert);
         close.OnClick.AddListener(() => panel.SetActive(false));
 
         var without = UIObjects.CreatePanel("ConfirmationWindowWithout", rt, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(900, 560), Sheet);
-        ContestListingScene.Label("Heading", without, new(0, 180), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Confirm your entry";
+        ListingViews.Label("Heading", without, new(0, 180), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Confirm your entry";
         var toPay2 = Line(without, "ToPay", 40, "To pay");
-        ContestListingScene.LabelledButton("JoinButton", without, new(-200, -170), new(340, 110), "Join", GameConfiguration.ColorGreen).OnClick.AddListener(() => join.OnClick.Invoke());
-        ContestListingScene.LabelledButton("CloseButton", without, new(200, -170), new(340, 110), "Close", ShellLook.Alert).OnClick.AddListener(() => panel.SetActive(false));
+        ListingViews.LabelledButton("JoinButton", without, new(-200, -170), new(340, 110), "Join", GameConfiguration.ColorGreen).OnClick.AddListener(() => join.OnClick.Invoke());
+        ListingViews.LabelledButton("CloseButton", without, new(200, -170), new(340, 110), "Close", ShellLook.Alert).OnClick.AddListener(() => panel.SetActive(false));
         without.GameObject.SetActive(false);
 
         pc.currentBalance = [balance];
@@ -273,20 +273,20 @@ public static partial class RummyScene
     private static (GameObject, Button addMoney) NotEnoughWindow(RectTransform root)
     {
         var (panel, card) = Dimmed("NotEnoughBalanceWindow", root, new(900, 600));
-        ContestListingScene.Label("Heading", card, new(0, 190), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Not enough balance";
-        ContestListingScene.Label("Text", card, new(0, 60), new(820, 140), 36, ShellLook.Back, TextAnchor.MiddleCenter).Value = "Add money to your wallet\nto join this contest.";
-        var add = ContestListingScene.LabelledButton("AddMoneyButton", card, new(-200, -180), new(340, 110), "Add Money", GameConfiguration.ColorGreen);
-        ContestListingScene.LabelledButton("CloseButton", card, new(200, -180), new(340, 110), "Close", ShellLook.Alert).OnClick.AddListener(() => panel.SetActive(false));
+        ListingViews.Label("Heading", card, new(0, 190), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Not enough balance";
+        ListingViews.Label("Text", card, new(0, 60), new(820, 140), 36, ShellLook.Back, TextAnchor.MiddleCenter).Value = "Add money to your wallet\nto join this contest.";
+        var add = ListingViews.LabelledButton("AddMoneyButton", card, new(-200, -180), new(340, 110), "Add Money", GameConfiguration.ColorGreen);
+        ListingViews.LabelledButton("CloseButton", card, new(200, -180), new(340, 110), "Close", ShellLook.Alert).OnClick.AddListener(() => panel.SetActive(false));
         return (panel, add);
     }
 
     private static (GameObject, Button join) FreePanel(RectTransform root)
     {
         var (panel, card) = Dimmed("ConfirmationPanelFree", root, new(900, 520));
-        ContestListingScene.Label("Heading", card, new(0, 150), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Free contest";
-        ContestListingScene.Label("Text", card, new(0, 40), new(820, 100), 36, ShellLook.Back, TextAnchor.MiddleCenter).Value = "This contest costs nothing to join.";
-        var join = ContestListingScene.LabelledButton("JoinButton", card, new(-200, -150), new(340, 110), "Join", GameConfiguration.ColorGreen);
-        ContestListingScene.LabelledButton("CloseButton", card, new(200, -150), new(340, 110), "Close", ShellLook.Alert).OnClick.AddListener(() => panel.SetActive(false));
+        ListingViews.Label("Heading", card, new(0, 150), new(820, 80), 48, Ink, TextAnchor.MiddleCenter).Value = "Free contest";
+        ListingViews.Label("Text", card, new(0, 40), new(820, 100), 36, ShellLook.Back, TextAnchor.MiddleCenter).Value = "This contest costs nothing to join.";
+        var join = ListingViews.LabelledButton("JoinButton", card, new(-200, -150), new(340, 110), "Join", GameConfiguration.ColorGreen);
+        ListingViews.LabelledButton("CloseButton", card, new(200, -150), new(340, 110), "Close", ShellLook.Alert).OnClick.AddListener(() => panel.SetActive(false));
         return (panel, join);
     }
 }

@@ -212,7 +212,7 @@ public class SocketCommunicationSL_New : Component
                 await Delay.Until(this, () => !s.IsSocketConnected || Time.realtimeSinceStartup >= deadline);
                 if (s.IsSocketConnected) s.CloseSocketStopPing();
             }
-            ListingController.SendNativeData(GamesAssistant.gameID, false);
+            NativeFunction.SendNativeData(GamesAssistant.gameID, false);
             gameComSocket?.ResetData();
             ServerLudo.NetworkConstant.GameServerIP = null;
             GameData.JoinedContestStart = null;

@@ -90,7 +90,7 @@ public static class SnakeAndLadderScene
 
     public static GameManagerSL Build()
     {
-        var (_, root) = ContestListingScene.CameraAndCanvas(Backdrop);
+        var (_, root) = PortraitCanvas.CameraAndCanvas(Backdrop);
         var scene = Rect("GameScene", root, Vector2.Zero, Vector2.Zero);
         scene.Stretch();
         scene.GameObject.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });

@@ -139,7 +139,7 @@ public class SocketCommunicationSL : GameSocketBridge
                 s._gameSyncData = null;
                 s._mPlayer = null;
             }
-            ListingController.SendNativeData(GamesAssistant.gameID, false);
+            NativeFunction.SendNativeData(GamesAssistant.gameID, false);
             ServerLudo.NetworkConstant.GameServerIP = null;
             (GAInstance ?? GamesAssistant.Asset).JoinedContestStart = null;
             PlayerPrefs.Save();

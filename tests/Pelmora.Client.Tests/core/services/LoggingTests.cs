@@ -133,6 +133,38 @@ public sealed class LoggingTests
     }
 
     [Fact]
+    public void A_logged_line_is_redacted_once_for_the_run_log_and_the_console()
+    {
+        using var statics = new ClientStatics();
+        StaticUrlScript.isLoggerEnabled = true;
+        using var console = new LogCapture();
+        // As long as the run log keeps a line, with a secret at each end.
+        var body = "\"tkn\":\"eyJ.a.b\"," + new string('x', LogCreator.MaxLineChars - 40) + "\"otp\":\"1234\"";
+        var logged = "reply {" + body + "}";
+
+        var calls = new (string What, Action Log)[]
+        {
+            ("info", () => Utility.myLog(logged)),
+            ("warning", () => Utility.myLogWarning(logged)),
+            ("error", () => { using (LoggedErrors.Expect("reply {")) Utility.myLogError(logged); }),
+            ("run log only", () => LogCreator.Instance.AddLog(logged, LogLevel.Info)),
+        };
+        foreach (var (what, log) in calls)
+        {
+            var before = LogRedaction.PassesOnThisThread;
+            log();
+            Assert.True(LogRedaction.PassesOnThisThread - before == 1, $"{what}: {LogRedaction.PassesOnThisThread - before} passes");
+        }
+
+        var hidden = LogRedaction.Redact(logged)!;
+        Assert.Contains("\"tkn\":\"***\"", hidden);
+        Assert.EndsWith("\"otp\":\"***\"}", hidden);
+        Assert.All(LogCreator.Instance.AllLogs, l => Assert.Equal(hidden, l.LM));
+        Assert.Equal(3, console.Lines.Count);
+        Assert.All(console.Lines, l => Assert.EndsWith(hidden, l.Text));
+    }
+
+    [Fact]
     public void The_run_log_drops_its_oldest_lines_past_its_bound()
     {
         using var statics = new ClientStatics();

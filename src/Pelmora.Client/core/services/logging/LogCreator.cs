@@ -39,9 +39,11 @@ public class LogCreator
     }
 
     /// <summary>Appends a line (secret members hidden, see <see cref="LogRedaction"/>) stamped with the current local date and time (the culture's general form).</summary>
-    public void AddLog(string? message, LogLevel type)
+    public void AddLog(string? message, LogLevel type) => AddRedacted(LogRedaction.Redact(message), type);
+
+    /// <summary>Appends a line its caller has already redacted (<see cref="Utility"/> redacts once for the run log and the console).</summary>
+    internal void AddRedacted(string? message, LogLevel type)
     {
-        message = LogRedaction.Redact(message);
         if (message is { Length: > MaxLineChars }) message = message[..MaxLineChars] + TruncatedSuffix;
         var now = Now();
         // The list is a public field: recount when something other than this class changed it.

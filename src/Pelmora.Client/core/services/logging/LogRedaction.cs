@@ -15,8 +15,16 @@ public static partial class LogRedaction
 
     private static readonly string[] SecretMembers = ["otp", "tkn", "refresh_token", "ucode", "uk", "token", "auth", "device", "://"];
 
+    // Passes made on this thread: a long line costs hundreds of microseconds, so each logged line is redacted
+    // once, for the run log and the console together.
+    [ThreadStatic] private static int passes;
+
+    /// <summary>How many times <see cref="Redact"/> has run on the calling thread.</summary>
+    internal static int PassesOnThisThread => passes;
+
     public static string? Redact(string? line)
     {
+        passes++;
         if (string.IsNullOrEmpty(line) || !MentionsSecretMember(line)) return line;
         line = JsonMember().Replace(line, m => m.Groups["value"].Value == "null" ? m.Value : m.Groups["head"].Value + "\"" + Hidden + "\"");
         line = QuotedJsonMember().Replace(line, m => m.Groups["value"].Value == "null" ? m.Value : m.Groups["head"].Value + "\\\"" + Hidden + "\\\"");

@@ -17,7 +17,7 @@ public static class Utility
     public static void myLog(string? message)
     {
         message = LogRedaction.Redact(message);
-        LogCreator.Instance.AddLog(message, LogLevel.Info);
+        LogCreator.Instance.AddRedacted(message, LogLevel.Info);
         if (StaticUrlScript.isLoggerEnabled)
             EngineLog.Info(WallClock.LocalNow.ToString("T", CultureInfo.CurrentCulture) + "  " + message);
     }
@@ -31,14 +31,14 @@ public static class Utility
     public static void myLogWarning(string? message)
     {
         message = LogRedaction.Redact(message);
-        LogCreator.Instance.AddLog(message, LogLevel.Warning);
+        LogCreator.Instance.AddRedacted(message, LogLevel.Warning);
         if (StaticUrlScript.isLoggerEnabled) EngineLog.Warning(message ?? "");
     }
 
     public static void myLogError(string? message)
     {
         message = LogRedaction.Redact(message);
-        LogCreator.Instance.AddLog(message, LogLevel.Error);
+        LogCreator.Instance.AddRedacted(message, LogLevel.Error);
         if (StaticUrlScript.isLoggerEnabled) EngineLog.Error(message ?? "");
     }
 

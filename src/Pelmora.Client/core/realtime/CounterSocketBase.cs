@@ -15,8 +15,14 @@ public class CounterData
     public override string ToString() => EnvelopeText.Of(this);
 }
 
+/// <summary>Payload of the "contestRefresh" push.</summary>
+public class ContestRefresh
+{
+    public long time;
+}
+
 /// <summary>
-/// The core of the lobby's counter sockets (the contest listing's and the league scene's): the connection to
+/// The core of the lobbies' counter sockets (the contest listing's, the league scene's, the quiz's and Rummy's): the connection to
 /// the counter server at the listing's <c>socket_url</c> (used unchanged, the common options and query), the
 /// counts asked for at every connect, the count rule, the contest refresh, click events and the error and
 /// disconnect panels. A derived client names the receivers of counts and refreshes. Main thread only.
@@ -192,7 +198,7 @@ public abstract class CounterSocketBase : RealtimeClientBase
         }
         if (message.data is null) return false;
         Utility.myLog(logLine + message);
-        var time = ListingController.UnixTimeStampToDateTime(message.timestamp);
+        var time = LobbyClock.UnixTimeStampToDateTime(message.timestamp);
         var apply = time >= reference && receiverBound;
         if (!keepLatest || time > reference) reference = time;
         return apply;

@@ -23,7 +23,7 @@ public partial class ContestDetails
         var waiting = (int)(contest.WaitingTime / 1000);
         if (span.TotalSeconds < 0)
         {
-            SetTime(ListingController.GetRemainingSeconds(contest.StartTime, waiting, (int)(contest.DelayTime / 1000), contest.cid));
+            SetTime(LobbyClock.GetRemainingSeconds(contest.StartTime, waiting, (int)(contest.DelayTime / 1000), contest.cid));
             span = RemainingTime;
         }
         return span.TotalSeconds > 0 && span.TotalSeconds <= waiting;

@@ -1,7 +1,7 @@
 using System.Collections;
+using System.Text.Json;
+using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
-using Pelmora.Platform.Scenes;
-using Pelmora.Platform.Storage;
 
 namespace ServerLudo;
 
@@ -21,16 +21,12 @@ public enum LobbyHeaders
 }
 
 /// <summary>
-/// The contest lobby's REST client: one copy per scene that needs it (the contest listing, the Ludo board).
-/// This file holds what every request of the lobby shares: building a request with its header set, sending
-/// it and waiting a frame at a time, a bounded retry that counts the failures of one request only, and the
-/// retry panel. The requests themselves live in the other parts of the class. Main thread only.
+/// What every lobby request shares (the contest lobby, its wallet, the Rummy and quiz lobbies): building a
+/// request with its header set, sending it and waiting a frame at a time, a bounded retry that counts the
+/// failures of one request only, the retry panel and the failure log. Main thread only.
 /// </summary>
-public partial class ApiManager_ServerLudo : Component
+public static class LobbyRequests
 {
-    /// <summary>The scene's copy; looked up again when none is kept or the kept one went with its scene.</summary>
-    public static ApiManager_ServerLudo? Instance => SingleInstance<ApiManager_ServerLudo>.Instance;
-
     /// <summary>A new request of the lobby with its header set and time-out (not sent yet). Tokens are read now.</summary>
     public static WebRequest NewRequest(string method, string url, string? body, LobbyHeaders headers, int timeoutSeconds)
     {
@@ -120,4 +116,21 @@ public partial class ApiManager_ServerLudo : Component
 
     /// <summary>What went wrong with a request, as text: the transport's error, else its result and HTTP status.</summary>
     public static string FailureText(WebRequest request) => RestSender.FailureText(request);
+
+    /// <summary>The body as a wallet record: a JSON object with a <c>res</c> object; null for anything else.</summary>
+    public static Balance? ReadBalance(string body)
+    {
+        try
+        {
+            using (var doc = JsonDocument.Parse(body))
+                if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("res", out var res) || res.ValueKind != JsonValueKind.Object)
+                    return null;
+            var balance = Json.Deserialize<Balance>(body);
+            return balance?.res is null ? null : balance;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 }

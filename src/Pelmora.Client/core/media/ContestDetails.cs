@@ -45,12 +45,12 @@ public partial class ContestDetails : Component
     public DateTimeOffset EndTime => DeviceClock.Current.Now + RemainingTime;
 
     /// <summary><see cref="EndTime"/> minus the device's now.</summary>
-    public TimeSpan RemainingTime => TimeSpan.FromSeconds(endAt - ListingController.MonotonicNow);
+    public TimeSpan RemainingTime => TimeSpan.FromSeconds(endAt - LobbyClock.MonotonicNow);
 
     /// <summary>The countdown ends <paramref name="RemainingTime"/> seconds from now; its text turns red.</summary>
     public void SetTime(int RemainingTime)
     {
-        endAt = ListingController.MonotonicNow + RemainingTime;
+        endAt = LobbyClock.MonotonicNow + RemainingTime;
         if (Timer) Timer!.Color = TimerRed;
     }
 }

@@ -1,12 +1,14 @@
 using System.Collections;
-using System.Text.Json;
-using Pelmora.Platform.Json;
 using Pelmora.Platform.Net;
+using Pelmora.Platform.Scenes;
 
 namespace ServerLudo;
 
-/// <summary>The wallet balance, asked before every paid join; the last figures stay for the screens that show them.</summary>
-public partial class ApiManager_ServerLudo
+/// <summary>
+/// The lobbies' wallet client: the balance, asked before every paid join (the contest lobby's REST client is one;
+/// the quiz confirmation keeps its own); the last figures stay for the screens that show them.
+/// </summary>
+public class LobbyWallet : Component
 {
     public const string WalletPath = "Payment/getWalletBalance";
     public const string WalletBody = "{\"version\":\"\" }";
@@ -44,14 +46,14 @@ public partial class ApiManager_ServerLudo
     {
         var overlay = LoaderManager.Instance;
         if (overlay && overlay!.RetryPanel && overlay.RetryPanel!.ActiveSelf) overlay.ClosePanels(true, false, false);
-        var request = NewRequest("POST", StaticUrlScript.TransURL + WalletPath, WalletBody, LobbyHeaders.Wallet, WalletTimeoutSeconds);
-        yield return Exchange(request, r => WalletReplied(r, onSuccess), r => WalletFailed(r, onSuccess));
+        var request = LobbyRequests.NewRequest("POST", StaticUrlScript.TransURL + WalletPath, WalletBody, LobbyHeaders.Wallet, WalletTimeoutSeconds);
+        yield return LobbyRequests.Exchange(request, r => WalletReplied(r, onSuccess), r => WalletFailed(r, onSuccess));
         GetWalletBalanceDone = true;
     }
 
     private void WalletReplied(WebRequest request, Action? onSuccess)
     {
-        if (ReadBalance(request.Text) is not { } balance)
+        if (LobbyRequests.ReadBalance(request.Text) is not { } balance)
         {
             // A reply that is no wallet record is as good as none: the player is asked to try again.
             Utility.myLogWarning("the wallet reply is not a balance record");
@@ -69,25 +71,8 @@ public partial class ApiManager_ServerLudo
     {
         var overlay = LoaderManager.Instance;
         if (overlay) overlay!.DisableLoader("");
-        LogFailure(request);
-        OfferRetry(() => StartCoroutine(WalletRoutine(onSuccess)));
-    }
-
-    /// <summary>The body as a wallet record: a JSON object with a <c>res</c> object; null for anything else.</summary>
-    internal static Balance? ReadBalance(string body)
-    {
-        try
-        {
-            using (var doc = JsonDocument.Parse(body))
-                if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("res", out var res) || res.ValueKind != JsonValueKind.Object)
-                    return null;
-            var balance = Json.Deserialize<Balance>(body);
-            return balance?.res is null ? null : balance;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        LobbyRequests.LogFailure(request);
+        LobbyRequests.OfferRetry(() => StartCoroutine(WalletRoutine(onSuccess)));
     }
 
     /// <summary>A sum in decimal and as a double; a figure too large for decimal keeps the double sum.</summary>
