@@ -49,7 +49,7 @@ public partial class LudoPlayer : Component
     public void ShowPlayerName()
     {
         if (string.IsNullOrEmpty(PlayerName) || !ShowName) return;
-        NameLabel.Show(ShowName, NameLabel.Cut(PlayerName, NameLength));
+        NameLabel.Show(ShowName, NameLabel.First(PlayerName, NameLength));
     }
 
     public void EnablePlayer() => GameObject.SetActive(true);

@@ -174,16 +174,16 @@ public sealed class BridgeTests
     }
 
     [Fact]
-    public void A_seat_shows_twelve_characters_of_a_long_name_and_an_ellipsis_and_keeps_it_when_the_name_is_empty()
+    public void A_seat_shows_twelve_characters_of_a_name_and_keeps_it_when_the_name_is_empty()
     {
         using var bed = new BoardBed();
         var seat = bed.Board.players[0];
         seat.PlayerName = "Abcdefghijklmno";
         seat.ShowPlayerName();
-        Assert.Equal("Abcdefghijkl...", seat.ShowName!.Value);
+        Assert.Equal("Abcdefghijkl", seat.ShowName!.Value);
         seat.PlayerName = "";
         seat.ShowPlayerName();
-        Assert.Equal("Abcdefghijkl...", seat.ShowName.Value);
+        Assert.Equal("Abcdefghijkl", seat.ShowName.Value);
         Assert.Equal(0, seat.GetDiceValue());
     }
 }

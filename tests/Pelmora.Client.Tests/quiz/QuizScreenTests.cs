@@ -206,7 +206,7 @@ public sealed class QuizScreenTests : IDisposable
         over.currentPlayer = new() { rank = 1, name = "me", score = 90, prize = 500.5 };
         screen.SetGameOverData(Envelope(over));
         Assert.True(screen.GameOverPanel!.ActiveSelf);
-        Assert.Equal("abcdefghijkl...", screen.FirstPersonName!.Value);
+        Assert.Equal("abcdefghijkl", screen.FirstPersonName!.Value);
         Assert.Equal("A", screen.FirstPersonNameLetter!.Value);
         Assert.False(screen.SecondRankHolder!.ActiveSelf);
         Assert.Equal(QuizGameHandler.PlayAgainFirst, screen.PlayAgainTextInfo!.Value);

@@ -6,8 +6,9 @@ using Pelmora.Platform.UI;
 namespace Pelmora.Client.Tests.Core.Media;
 
 /// <summary>
-/// A player's name on each board, seat, card and result row: drawn on one line, whole or ending in "...", within
-/// its label's width, whether it is just over a screen's character limit or far over any box.
+/// A player's name on each board, seat, card and result row: drawn on one line, whole, ending in "...", or (where the
+/// screen shows a name's first characters) those characters, within its label's width, whether it is just over a
+/// screen's character limit or far over any box.
 /// </summary>
 [Collection("Engine")]
 public sealed class NameLabelTests
@@ -17,6 +18,22 @@ public sealed class NameLabelTests
 
     /// <summary>Opens a screen whose second player bears the name; the host's frames run between the steps.</summary>
     private sealed record Screen(Action<string> Open, Action<string>? Then = null);
+
+    /// <summary>The seat and result labels that show a long name's first characters with no mark, with how many.</summary>
+    private static Dictionary<Text, int> FirstCharacterLabels()
+    {
+        var labels = new Dictionary<Text, int>();
+        void Add(Text? label, int n) { if (label is not null) labels[label] = n; }
+        foreach (var p in EngineObject.FindObjectsOfType<ServerLudo.LudoPlayer>(true)) Add(p.ShowName, ServerLudo.LudoPlayer.NameLength);
+        foreach (var p in EngineObject.FindObjectsOfType<NewSnakeAndLadder.SLPlayer_New>(true)) Add(p.NameText, NewSnakeAndLadder.SLPlayer_New.NameLength);
+        foreach (var p in EngineObject.FindObjectsOfType<SnakeAndLadder.SLPlayer>(true)) Add(p.ShowName, SnakeAndLadder.SLPlayer.NameLength);
+        foreach (var q in EngineObject.FindObjectsOfType<global::QuizGameHandler>(true))
+        {
+            Add(q.FirstPersonName, global::QuizGameHandler.NameLimit);
+            Add(q.SecondPersonName, global::QuizGameHandler.NameLimit);
+        }
+        return labels;
+    }
 
     private static readonly Dictionary<string, Screen> Screens = new()
     {
@@ -85,12 +102,14 @@ public sealed class NameLabelTests
         }
 
         var shown = NameRuns(host, name);
+        var firstCharacters = FirstCharacterLabels();
         Assert.True(shown.Count > 0, $"{screen} drew no part of '{name}'; it drew: " + string.Join(" | ", Drawn(host).Select(r => r.Text).Take(60)));
         foreach (var (label, text) in shown)
         {
             var width = label.CurrentLayout.Width;
             var box = label.RectTransform().Rect.Width;
-            Assert.True(text == name || text.EndsWith(NameLabel.Mark, StringComparison.Ordinal), $"{screen}: '{name}' is drawn as '{text}', cut with no ellipsis");
+            var first = firstCharacters.TryGetValue(label, out var n) && text == NameLabel.First(name, n).TrimEnd();
+            Assert.True(text == name || first || text.EndsWith(NameLabel.Mark, StringComparison.Ordinal), $"{screen}: '{name}' is drawn as '{text}', cut with no ellipsis");
             Assert.True(label.CurrentLayout.Lines.Count == 1, $"{screen}: '{name}' is drawn on {label.CurrentLayout.Lines.Count} lines");
             Assert.True(width <= box + 0.5f, $"{screen}: '{text}' is {width:0.#} wide in a {box:0.#} box");
         }
@@ -105,6 +124,14 @@ public sealed class NameLabelTests
     [InlineData("Rahul\U0001F600x", 6, "Rahul...")]
     public void A_cut_name_keeps_its_first_characters_and_ends_in_an_ellipsis(string? name, int length, string shown) =>
         Assert.Equal(shown, NameLabel.Cut(name, length));
+
+    [Theory]
+    [InlineData("Second Player", 12, "Second Playe")]
+    [InlineData("Asha", 12, "Asha")]
+    [InlineData(null, 12, "")]
+    [InlineData("Rahul\U0001F600x", 6, "Rahul")]
+    public void A_name_shown_by_its_first_characters_never_splits_a_letter(string? name, int length, string shown) =>
+        Assert.Equal(shown, NameLabel.First(name, length));
 
     /// <summary>The labels drawing a start of <paramref name="name"/> (any case of its first letter), with what each drew.</summary>
     private static List<(Text Label, string Text)> NameRuns(HeadlessHost host, string name)

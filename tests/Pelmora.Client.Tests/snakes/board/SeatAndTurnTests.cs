@@ -45,7 +45,7 @@ public sealed class SeatAndTurnTests
     }
 
     [Fact]
-    public void The_own_turn_is_known_whatever_the_case_of_the_ids_and_the_name_shows_twelve_letters_and_an_ellipsis()
+    public void The_own_turn_is_known_whatever_the_case_of_the_ids_and_the_name_shows_twelve_letters()
     {
         using var bed = new SnakeBoardBed();
         var state = Running(0, 0, (0, Start), (1, Start));
@@ -53,7 +53,7 @@ public sealed class SeatAndTurnTests
         state.players[0].userId = "U1";
         bed.Start(state);
         Assert.True(bed.Board.IsMyTurn());
-        Assert.Equal("Ravi Kumar S...", bed.Seat(1).NameText!.Value);
+        Assert.Equal("Ravi Kumar S", bed.Seat(1).NameText!.Value);
         bed.Board.SetPlayerTurn(1);
         Assert.False(bed.Board.IsMyTurn());
     }
