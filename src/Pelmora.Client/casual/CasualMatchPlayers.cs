@@ -48,7 +48,7 @@ public static class CasualMatchPlayers
             tile.UserId = player.userId ?? "";
             var name = player.name ?? "";
             if (tile.MyNameFirstLetter) tile.MyNameFirstLetter!.Value = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
-            if (tile.MyName) tile.MyName!.Value = shownName(name);
+            NameLabel.Show(tile.MyName, shownName(name));
             tile.UpdateScore(player.score);
             var picture = own is not null && SameUser(tile.UserId, own.userId) ? own.imgUrl : other?.imgUrl;
             if (!tile.Avatar) continue;

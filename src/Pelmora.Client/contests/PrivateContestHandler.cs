@@ -1097,7 +1097,7 @@ public class PlayerUIPrivate : Component
     public void Show(PlayerBase? player, Sprite? taken, Sprite? empty)
     {
         var name = player?.name ?? "";
-        if (Name is not null) Name.Value = name;
+        NameLabel.Show(Name, name);
         if (FirstLetter is not null) FirstLetter.Value = name.Length > 0 ? name[..1].ToUpperInvariant() : "";
         ListingController.SetActive(WaitingTextElement, player is null);
         ListingController.SetActive(WaitingLoader, player is null);

@@ -49,7 +49,7 @@ public partial class LudoPlayer : Component
     public void ShowPlayerName()
     {
         if (string.IsNullOrEmpty(PlayerName) || !ShowName) return;
-        ShowName!.Value = PlayerName.Length > NameLength ? PlayerName[..NameLength] : PlayerName;
+        NameLabel.Show(ShowName, NameLabel.First(PlayerName, NameLength));
     }
 
     public void EnablePlayer() => GameObject.SetActive(true);

@@ -154,7 +154,7 @@ public partial class MatchmakingController : Component
     /// <summary>Shows the own player: its name and avatar rise in.</summary>
     internal void ShowOwnPlayer(string? name, string? imgUrl)
     {
-        if (_player1Name) _player1Name!.Value = name ?? "";
+        NameLabel.Show(_player1Name, name);
         LoadAvatar(imgUrl, _player1Image);
         RiseIn(_player1Name);
     }
@@ -180,7 +180,7 @@ public partial class MatchmakingController : Component
     internal void ShowOpponent(string? name, string? imgUrl)
     {
         if (_animatonObjectsContainor) _animatonObjectsContainor!.SetActive(false);
-        if (_player2Name) _player2Name!.Value = name ?? "";
+        NameLabel.Show(_player2Name, name);
         LoadAvatar(imgUrl, _player2Image);
         if (_player2Image)
         {

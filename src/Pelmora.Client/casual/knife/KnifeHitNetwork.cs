@@ -40,7 +40,7 @@ public class KnifeHitNetwork : Component, IKnifeMatchManager
 
     private GameComSocketLudo? Socket => Bridge?.gameComSocket ?? GameComSocketLudo.Instance;
 
-    public static string ShortName(string name) => name.Length <= NameLength ? name : name[..NameLength] + "...";
+    public static string ShortName(string name) => NameLabel.Cut(name, NameLength);
 
     public void SetGameData(List<PlayerData> players)
     {

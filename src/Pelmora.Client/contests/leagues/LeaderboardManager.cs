@@ -160,7 +160,7 @@ public class LeaderboardElement : Component
         // A server may send a null name: the cell shows it empty.
         var name = entry.name ?? "";
         Set(Rank, entry.rank.ToString(CultureInfo.InvariantCulture));
-        Set(Name, ShownName(name));
+        NameLabel.Show(Name, ShownName(name));
         Set(Entry, "Entry " + entry.entryNo);
         Set(Score, entry.score);
         Set(FirstLetter, name.Length == 0 ? "" : name[..1].ToUpperInvariant());

@@ -4,5 +4,5 @@ public static class LeaderboardName
     public const int Length = 12;
 
     /// <summary>A name longer than <see cref="Length"/> characters shows its first ones and "...".</summary>
-    public static string Shown(string name) => name.Length > Length ? name[..Length] + "..." : name;
+    public static string Shown(string name) => NameLabel.Cut(name, Length);
 }

@@ -30,7 +30,7 @@ public partial class PlayerStats : Component
     /// <summary>Fills the row; rank and prize are accepted and not shown.</summary>
     public void SetData(string? imageUrl, int rank, string? name, double score, PlayerState state, float prize)
     {
-        if (m_PlayerName) m_PlayerName!.Value = ShortName(name ?? "");
+        NameLabel.Show(m_PlayerName, ShortName(name ?? ""));
         if (m_PlayerScore) m_PlayerScore!.Value = ((int)score).ToString(CultureInfo.InvariantCulture);
         if (m_ScoreBadge) m_ScoreBadge!.GameObject.SetActive(false);
 

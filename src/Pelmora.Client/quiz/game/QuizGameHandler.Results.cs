@@ -51,7 +51,7 @@ public partial class QuizGameHandler
         holder?.SetActive(true);
         SetText(rank, "#" + JsonAny.ToText(row.rank));
         var full = row.name ?? "";
-        SetText(name, full.Length > NameLimit ? full[..NameLimit] : full);
+        NameLabel.Show(name, NameLabel.First(full, NameLimit));
         SetText(score, JsonAny.ToText(row.score));
         SetText(prize, "₹" + JsonAny.ToText(row.prize));
         SetText(letter, Letter(row.name));

@@ -114,7 +114,7 @@ public class LeaderBoardQuizData : Component
         leaderboardPlayer = row;
         _cellIndex = index;
         Set(Rank, row.rank.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Set(Name, LeaderboardName.Shown(row.name ?? ""));
+        NameLabel.Show(Name, LeaderboardName.Shown(row.name ?? ""));
         Set(Entry, "Entry " + row.entryNo);
         Set(Score, JsonAny.ToText(row.score));
         Set(NameFirstChar, LeaderBoardManager.Initial(row.name));

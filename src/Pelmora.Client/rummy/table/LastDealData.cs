@@ -34,7 +34,7 @@ public sealed class LastDealData : Component
     /// <summary>Fills the row from a scored player.</summary>
     public void Show(Player player, int gameMode, CardRefernce? faces, Sprite? joker)
     {
-        if (_username is not null) _username.Value = player.name ?? "";
+        NameLabel.Show(_username, player.name);
         if (m_Player is not null) m_Player.Enabled = SocketCommunication.SameUser(player.userId, SocketCommunication.OwnUserId);
         ClearCards();
         var shown = false;

@@ -92,15 +92,11 @@ public sealed class ShowMatchMaking : Component
             widget.UserId = player.userId ?? "";
             if (widget.DealScoreText is not null) widget.DealScoreText.Value = player.EarnCoin.ToString(CultureInfo.InvariantCulture);
         }
-        if (seat.m_PlayerName is not null) seat.m_PlayerName.Value = shownName;
+        NameLabel.Show(seat.m_PlayerName, shownName);
         if (seat.m_PlayerFirstCharacter is not null) seat.m_PlayerFirstCharacter.Value = FirstLetter(player.name);
     }
 
-    public static string ShortName(string? name)
-    {
-        name ??= "";
-        return name.Length > OwnNameLength ? name[..OwnNameLength] + "..." : name;
-    }
+    public static string ShortName(string? name) => NameLabel.Cut(name, OwnNameLength);
 
     public static string FirstLetter(string? name) =>
         string.IsNullOrEmpty(name) ? "" : name[..1].ToUpperInvariant();

@@ -47,7 +47,7 @@ public class SLPlayer_New : Component
     public void ShowPlayerName()
     {
         if (ShowName) ShowName!.Value = "";
-        if (NameText) NameText!.Value = PlayerName.Length > NameLength ? PlayerName[..NameLength] : PlayerName;
+        NameLabel.Show(NameText, NameLabel.First(PlayerName, NameLength));
     }
 
     public void EnableTimer() => Timer?.GameObject.SetActive(true);

@@ -37,7 +37,7 @@ public class PlayerStatSL : Component
         }
         m_PlayerTrophy?.SetActive(false);
         if (rank >= 1 && m_PlayerRank) m_PlayerRank!.Value = "#" + rank.ToString(CultureInfo.InvariantCulture);
-        if (m_PlayerName) m_PlayerName!.Value = ShownName(name);
+        NameLabel.Show(m_PlayerName, ShownName(name));
         switch (state)
         {
             case PlayerState.WON when prize == 0:

@@ -48,7 +48,7 @@ public class SLPlayer : Component
 
     public void ShowPlayerName()
     {
-        if (ShowName) ShowName!.Value = PlayerName.Length > NameLength ? PlayerName[..NameLength] : PlayerName;
+        NameLabel.Show(ShowName, NameLabel.First(PlayerName, NameLength));
         if (ShowNameFirstLetter) ShowNameFirstLetter!.Value = PlayerName.Length > 0 ? PlayerName[..1].ToUpperInvariant() : "";
     }
 

@@ -31,7 +31,7 @@ public class PlayerStatSL_New : Component
         if (!Row) return;
         Row!.GameObject.SetActive(true);
         Row.SetData(imageUrl, rank, Name, score, (ServerLudo.PlayerState)(int)state, prize);
-        if (Row.m_PlayerName) Row.m_PlayerName!.Value = ShortName(Name ?? "");
+        NameLabel.Show(Row.m_PlayerName, ShortName(Name ?? ""));
     }
 
     /// <summary>A name longer than ten letters: its first letter (a blank dropped, upper-cased), the next ten and "...".</summary>
