@@ -30,24 +30,38 @@ public readonly record struct VertexGradient(Color TopLeft, Color TopRight, Colo
 public class Text : Graphic
 {
     private string text = "";
+    private Font font = Font.Default;
+    private float fontSize = 36f;
+    private FontStyle fontStyle;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private float lineSpacing = 1f;
+    private bool richText = true;
+    private TextSpriteAsset? spriteAsset;
     private TextLayout? cached;
     private (string text, float width, float size, FontStyle style, float spacing, bool rich, Font font, ITextEngine engine) cacheKey;
 
     public string Value
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            // Its preferred size may change: the layout around it is redone.
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            LayoutMarks.Mark(this);
+        }
     }
 
-    public Font Font { get; set; } = Font.Default;
-    public float FontSize { get; set; } = 36f;
-    public FontStyle FontStyle { get; set; }
+    public Font Font { get => font; set => LayoutMarks.Set(this, ref font, value); }
+    public float FontSize { get => fontSize; set => LayoutMarks.Set(this, ref fontSize, value); }
+    public FontStyle FontStyle { get => fontStyle; set => LayoutMarks.Set(this, ref fontStyle, value); }
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => LayoutMarks.Set(this, ref horizontalOverflow, value); }
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
-    public float LineSpacing { get; set; } = 1f;
-    public bool RichText { get; set; } = true;
-    public TextSpriteAsset? SpriteAsset { get; set; }
+    public float LineSpacing { get => lineSpacing; set => LayoutMarks.Set(this, ref lineSpacing, value); }
+    public bool RichText { get => richText; set => LayoutMarks.Set(this, ref richText, value); }
+    public TextSpriteAsset? SpriteAsset { get => spriteAsset; set => LayoutMarks.Set(this, ref spriteAsset, value); }
 
     /// <summary>When set, each stretch of text takes the gradient's colour at its place in the block (times the text colour).</summary>
     public VertexGradient? ColorGradient { get; set; }
