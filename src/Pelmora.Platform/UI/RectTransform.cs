@@ -167,10 +167,12 @@ public sealed class RectTransform : Transform, ICloneableTransform
         }
     }
 
-    /// <summary>Only the position moved: the parent's group may put it back, nothing above depends on it.</summary>
+    /// <summary>
+    /// Only the position moved: the parent's group may put it back; nothing inside it or above the parent
+    /// depends on it (and the anchored position is read back whenever it is asked for).
+    /// </summary>
     private void MarkMoved()
     {
-        layoutSelf = true;
         if (Parent is not RectTransform parent) return;
         parent.layoutSelf = true;
         for (var t = parent; t is not null; t = t.Parent as RectTransform) t.layoutBelow = true;
