@@ -15,6 +15,11 @@ public sealed class TextSpriteAsset
 
     public static TextSpriteAsset Default { get; set; } = new();
 
+    public TextSpriteAsset() => Lookup = Find;
+
+    /// <summary><see cref="Find"/> as one delegate made once (text layout asks for it on every layout).</summary>
+    internal Func<string, Sprite?> Lookup { get; }
+
     public void Add(string name, Sprite sprite) => sprites[name] = sprite;
     public Sprite? Find(string name) => sprites.TryGetValue(name, out var s) ? s : null;
     public IEnumerable<string> Names => sprites.Keys;
@@ -37,8 +42,14 @@ public class Text : Graphic
     private float lineSpacing = 1f;
     private bool richText = true;
     private TextSpriteAsset? spriteAsset;
-    private TextLayout? cached;
-    private (string text, float width, float size, FontStyle style, float spacing, bool rich, Font font, ITextEngine engine) cacheKey;
+    // Two layouts kept and refilled in place: at the wrap width (drawn, preferred height) and unbounded
+    // (preferred width), so asking for both in one frame lays out neither again, and a new text makes no garbage.
+    private readonly List<RichTextItem> items = [];
+    private TextLayout? wrapped, unbounded;
+    private LayoutKey wrappedKey, unboundedKey;
+    private (string text, bool rich) parsedKey;
+
+    private readonly record struct LayoutKey(string Text, float Width, float Size, FontStyle Style, float Spacing, bool Rich, Font Font, ITextEngine Engine, TextSpriteAsset Atlas);
 
     public string Value
     {
@@ -89,13 +100,21 @@ public class Text : Graphic
     internal TextLayout Layout(float wrapWidth)
     {
         var engine = Engine;
-        var key = (text, wrapWidth, FontSize, FontStyle, LineSpacing, RichText, Font, engine);
-        if (cached is not null && cacheKey == key) return cached;
         var atlas = SpriteAsset ?? TextSpriteAsset.Default;
-        var items = Pelmora.Platform.UI.RichText.Parse(text, RichText);
-        cached = TextLayout.Build(items, new TextLayout.Settings(Font, FontSize, FontStyle, LineSpacing, wrapWidth, engine, atlas.Find));
-        cacheKey = key;
-        return cached;
+        var key = new LayoutKey(text, wrapWidth, FontSize, FontStyle, LineSpacing, RichText, Font, engine, atlas);
+        var isUnbounded = float.IsPositiveInfinity(wrapWidth);
+        ref var layout = ref isUnbounded ? ref unbounded : ref wrapped;
+        ref var layoutKey = ref isUnbounded ? ref unboundedKey : ref wrappedKey;
+        if (layout is not null && layoutKey == key) return layout;
+        if (parsedKey != (text, RichText))
+        {
+            Pelmora.Platform.UI.RichText.ParseInto(text, RichText, items);
+            parsedKey = (text, RichText);
+        }
+        layout ??= new TextLayout();
+        layout.Fill(items, Font, FontSize, FontStyle, LineSpacing, wrapWidth, engine, atlas.Lookup);
+        layoutKey = key;
+        return layout;
     }
 
     protected internal override void Populate(UIDrawContext context)
