@@ -19,8 +19,10 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(template);
         EnsureMainThread("Instantiate", template.Name);
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pendingComponents = new List<(GameObject owner, Component copy)>();
+        // Sized for the whole copy up front: a map grown entry by entry is a good part of a large copy's garbage.
+        var (objects, components) = CountTree(template);
+        var map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        var pendingComponents = new List<(GameObject owner, Component copy)>(components);
 
         deferDestroys++;
         try
@@ -75,6 +77,18 @@ public sealed partial class Engine
         foreach (var child in source.Transform.Children)
             CopyTree(child.GameObject, copy.Transform, map, pending, top: false);
         return copy;
+    }
+
+    private static (int objects, int components) CountTree(GameObject go)
+    {
+        var (objects, components) = (1, go.Components.Count);
+        foreach (var child in go.Transform.Children)
+        {
+            var (o, c) = CountTree(child.GameObject);
+            objects += o;
+            components += c;
+        }
+        return (objects, components);
     }
 
     private static Func<GameObject, Transform>? CloneTransformFactory(Transform source) =>

@@ -44,7 +44,7 @@ public class Text : Graphic
     private TextSpriteAsset? spriteAsset;
     // Two layouts kept and refilled in place: at the wrap width (drawn, preferred height) and unbounded
     // (preferred width), so asking for both in one frame lays out neither again, and a new text makes no garbage.
-    private readonly List<RichTextItem> items = [];
+    private List<RichTextItem>? items;
     private TextLayout? wrapped, unbounded;
     private LayoutKey wrappedKey, unboundedKey;
     private (string text, bool rich) parsedKey;
@@ -106,15 +106,26 @@ public class Text : Graphic
         ref var layout = ref isUnbounded ? ref unbounded : ref wrapped;
         ref var layoutKey = ref isUnbounded ? ref unboundedKey : ref wrappedKey;
         if (layout is not null && layoutKey == key) return layout;
-        if (parsedKey != (text, RichText))
+        if (items is null || parsedKey != (text, RichText))
         {
-            Pelmora.Platform.UI.RichText.ParseInto(text, RichText, items);
+            Pelmora.Platform.UI.RichText.ParseInto(text, RichText, items ??= []);
             parsedKey = (text, RichText);
         }
         layout ??= new TextLayout();
         layout.Fill(items, Font, FontSize, FontStyle, LineSpacing, wrapWidth, engine, atlas.Lookup);
         layoutKey = key;
         return layout;
+    }
+
+    /// <summary>A copy lays out its own text: the layouts refilled in place are never shared with the template.</summary>
+    protected internal override Scenes.Component CloneShallow()
+    {
+        var copy = (Text)base.CloneShallow();
+        copy.items = null;
+        copy.wrapped = copy.unbounded = null;
+        copy.wrappedKey = copy.unboundedKey = default;
+        copy.parsedKey = default;
+        return copy;
     }
 
     protected internal override void Populate(UIDrawContext context)

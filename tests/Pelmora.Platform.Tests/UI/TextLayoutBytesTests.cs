@@ -44,6 +44,25 @@ public sealed class TextLayoutBytesTests
         }, frames: 120, warmUp: 8));
     }
 
+    [Fact]
+    public void A_copy_of_a_label_lays_out_its_own_text_and_leaves_the_template_alone()
+    {
+        var host = new HeadlessHost(540, 960);
+        var canvas = UIObjects.Create("Canvas");
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<Canvas>();
+        var template = UIObjects.CreateLabel("Label", canvas.RectTransform(), "Starts in 5m", 30, Platform.Rendering.Color.White, TextAnchor.MiddleCenter);
+        host.Step();
+        Assert.Equal("Starts in 5m", template.CurrentLayout.Lines[0].Pieces[0].Text);
+
+        var copy = Platform.Scenes.EngineObject.Instantiate(template.GameObject, canvas.Transform).GetComponent<Text>()!;
+        copy.Value = "Live";
+        host.Step();
+        Assert.Equal("Live", copy.CurrentLayout.Lines[0].Pieces[0].Text);
+        Assert.Equal("Starts in 5m", template.CurrentLayout.Lines[0].Pieces[0].Text);
+        Assert.NotSame(template.CurrentLayout, copy.CurrentLayout);
+    }
+
     private static TextLayout.Settings Settings(Text t, float width) =>
         new(t.Font, t.FontSize, t.FontStyle, t.LineSpacing, width, t.GameObject.Engine.GetService<Platform.Rendering.ITextEngine>(static _ => new Platform.Rendering.MonospaceTextEngine()), null);
 
