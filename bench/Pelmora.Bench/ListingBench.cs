@@ -15,7 +15,9 @@ namespace Pelmora.Bench;
 /// <summary>
 /// The contest listing headless, as the window draws it (items outside the scroll view left out), at 10, 100 and
 /// 1,000 contests side by side in one run: the first layout of a reply (laying out the cards and the frame that
-/// lays them out) and a steady frame after it, in milliseconds: <c>listing.layout_ms.N</c>, <c>listing.frame_ms.N</c>.
+/// lays them out) and a steady frame after it, in milliseconds: <c>listing.layout_ms.N</c>, <c>listing.frame_ms.N</c>;
+/// and the garbage collector's pauses within that first layout (<c>listing.gc_pause_ms.N</c>: the new cards outgrow
+/// the youngest generation at 1,000, so their collection is part of the first layout's cost there, not at 100).
 /// Usage: dotnet run -c Release --project bench/Pelmora.Bench -- listing [rounds]
 /// </summary>
 public static class ListingBench
@@ -29,12 +31,14 @@ public static class ListingBench
         EngineLog.ConsoleEnabled = false;
         var layout = Sizes.ToDictionary(n => n, _ => new List<double>());
         var frame = Sizes.ToDictionary(n => n, _ => new List<double>());
+        var pauses = Sizes.ToDictionary(n => n, _ => new List<double>());
         var cards = Sizes.ToDictionary(n => n, _ => 0);
         for (var i = 0; i < rounds; i++)
             foreach (var n in Sizes)
             {
-                var (layoutMs, frameMs, laidOut) = Once(n);
+                var (layoutMs, frameMs, pauseMs, laidOut) = Once(n);
                 layout[n].Add(layoutMs);
+                pauses[n].Add(pauseMs);
                 frame[n].Add(frameMs);
                 cards[n] = laidOut;
             }
@@ -42,13 +46,14 @@ public static class ListingBench
         {
             Measure.PrintValue($"listing.layout_ms.{n}", layout[n], "F2");
             Measure.PrintValue($"listing.frame_ms.{n}", frame[n], "F3");
+            Measure.PrintValue($"listing.gc_pause_ms.{n}", pauses[n], "F2");
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"listing cards laid out: {string.Join(", ", Sizes.Select(n => $"{n}: {cards[n]}"))}; layout 1000/100 ratio {Measure.Median([.. layout[1000]]) / Measure.Median([.. layout[100]]):F1}, frame 1000/100 ratio {Measure.Median([.. frame[1000]]) / Measure.Median([.. frame[100]]):F1}"));
         return 0;
     }
 
-    private static (double layoutMs, double frameMs, int cards) Once(int contests)
+    private static (double layoutMs, double frameMs, double pauseMs, int cards) Once(int contests)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
         string[] args = ["--dev", "--data-dir", dir, "--scene", Scene];
@@ -63,15 +68,17 @@ public static class ListingBench
             var controller = EngineObject.FindObjectOfType<ListingController>()
                 ?? throw new InvalidOperationException("the listing scene has no listing");
             var reply = Json.ReadPlainFields<SubContest<Listing>>(Reply(contests)) ?? throw new InvalidOperationException("no reply");
+            var pausedBefore = GC.GetTotalPauseDuration();
             var watch = Stopwatch.StartNew();
             controller.SetListing(reply);
             host.Step();
             var layoutMs = watch.Elapsed.TotalMilliseconds;
+            var pauseMs = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
             host.StepFrames(30);
             var frameMs = Measure.Median(Measure.Frames(() => host.Step(), 300));
             var laidOut = controller.AllContestDetails.Count;
             startup.Shutdown();
-            return (layoutMs, frameMs, laidOut);
+            return (layoutMs, frameMs, pauseMs, laidOut);
         }
         finally
         {

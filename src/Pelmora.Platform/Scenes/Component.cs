@@ -35,6 +35,7 @@ public abstract partial class Component : EngineObject
             GameObject.Engine.EnsureMainThread("Enabled", Name);
             if (enabled == value) return;
             enabled = value;
+            GameObject.Transform.OnObjectStateChanged();
             GameObject.Engine.RefreshEnabled(this);
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Pelmora.Platform.Scenes;
@@ -18,8 +19,10 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(template);
         EnsureMainThread("Instantiate", template.Name);
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pendingComponents = new List<(GameObject owner, Component copy)>();
+        // Sized for the whole copy up front: a map grown entry by entry is a good part of a large copy's garbage.
+        var (objects, components) = CountTree(template);
+        var map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        var pendingComponents = new List<(GameObject owner, Component copy)>(components);
 
         deferDestroys++;
         try
@@ -76,30 +79,54 @@ public sealed partial class Engine
         return copy;
     }
 
+    private static (int objects, int components) CountTree(GameObject go)
+    {
+        var (objects, components) = (1, go.Components.Count);
+        foreach (var child in go.Transform.Children)
+        {
+            var (o, c) = CountTree(child.GameObject);
+            objects += o;
+            components += c;
+        }
+        return (objects, components);
+    }
+
     private static Func<GameObject, Transform>? CloneTransformFactory(Transform source) =>
         source is ICloneableTransform cloneable ? go => cloneable.CloneFor(go) : null;
 
-    private static void Remap(Component c, Dictionary<object, object> map)
+    // The fields a copy may need remapped, per component type, read once (reflection is the bulk of a copy's cost).
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappableFields = new();
+
+    private static FieldInfo[] RemappableFieldsOf(Type componentType) => RemappableFields.GetOrAdd(componentType, static t =>
     {
-        for (var type = c.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
-        {
+        var fields = new List<FieldInfo>();
+        for (var type = t; type is not null && type != typeof(Component); type = type.BaseType)
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly && field.FieldType.IsValueType) continue;
-                var value = field.GetValue(c);
-                if (value is null) continue;
-                if (value is EngineObject or Transform)
-                {
-                    if (map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
-                }
-                else if (value is System.Collections.IList list)
-                {
-                    field.SetValue(c, RemapList(list, map));
-                }
-                else if (value is System.Collections.IDictionary or System.Collections.IEnumerable && IsCopyableCollection(value.GetType()))
-                {
-                    field.SetValue(c, CopyCollection(value, map));
-                }
+                // A plain value (a number, a vector) holds no reference to remap; a value type that is a list might.
+                if (field.FieldType.IsValueType && (field.IsInitOnly || !typeof(System.Collections.IList).IsAssignableFrom(field.FieldType))) continue;
+                fields.Add(field);
+            }
+        return [.. fields];
+    });
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var field in RemappableFieldsOf(c.GetType()))
+        {
+            var value = field.GetValue(c);
+            if (value is null) continue;
+            if (value is EngineObject or Transform)
+            {
+                if (map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
+            }
+            else if (value is System.Collections.IList list)
+            {
+                field.SetValue(c, RemapList(list, map));
+            }
+            else if (value is System.Collections.IDictionary or System.Collections.IEnumerable && IsCopyableCollection(value.GetType()))
+            {
+                field.SetValue(c, CopyCollection(value, map));
             }
         }
     }

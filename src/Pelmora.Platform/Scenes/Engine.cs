@@ -416,8 +416,16 @@ public sealed partial class Engine
     private static void MarkDestroyRequested(EngineObject target)
     {
         target.IsDestroyRequested = true;
-        if (target is GameObject go)
-            foreach (var child in go.Transform.Children) MarkDestroyRequested(child.GameObject);
+        switch (target)
+        {
+            case GameObject go:
+                go.Transform.OnObjectStateChanged();
+                foreach (var child in go.Transform.Children) MarkDestroyRequested(child.GameObject);
+                break;
+            case Component c:
+                c.GameObject?.Transform.OnObjectStateChanged();
+                break;
+        }
     }
 
     internal void DestroyNow(EngineObject? target)

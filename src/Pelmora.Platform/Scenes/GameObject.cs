@@ -67,10 +67,15 @@ public sealed class GameObject : EngineObject
         components.Add(component);
         configure?.Invoke(component);
         Engine.Register(component);
+        Transform.OnObjectStateChanged();
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Transform.OnObjectStateChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -179,6 +184,7 @@ public sealed class GameObject : EngineObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         changed.Add(this);
+        Transform.OnObjectStateChanged();
         foreach (var child in Transform.Children) child.GameObject.CollectActiveChanges(changed);
     }
 

@@ -75,7 +75,8 @@ public sealed class RoutineScheduler
 {
     private readonly Engine engine;
     private readonly ScheduledQueue running;
-    private readonly List<Coroutine> endOfFrame = [];
+    private List<Coroutine> endOfFrame = [];
+    private List<Coroutine> endOfFrameBatch = []; // the pass walks the waits taken out of the list; swapped, not copied
     private readonly Dictionary<Component, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
     private bool inEndOfFramePass;
 
@@ -154,15 +155,17 @@ public sealed class RoutineScheduler
 
     internal void StepEndOfFrame()
     {
-        if (endOfFrame.Count == 0) return;
+        if (endOfFrame.Count == 0 || inEndOfFramePass) return;
         var frame = engine.Time.FrameCount;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
+        var batch = endOfFrame;
+        endOfFrame = endOfFrameBatch;
+        endOfFrameBatch = batch;
         inEndOfFramePass = true;
         try
         {
-            foreach (var c in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 if (!c.IsRunning || c.Kind != Coroutine.WaitKind.EndOfFrame) continue;
                 if (c.Owner is { IsGoing: true }) { Finish(c); continue; }
                 // Yielded from this very pass: it waits for the next frame's end.
@@ -170,7 +173,11 @@ public sealed class RoutineScheduler
                 Advance(c);
             }
         }
-        finally { inEndOfFramePass = false; }
+        finally
+        {
+            batch.Clear();
+            inEndOfFramePass = false;
+        }
     }
 
     /// <summary>Whether the routine's wait is over (end-of-frame waits are over only in their own pass).</summary>

@@ -12,11 +12,13 @@ public sealed class Scene
     private readonly List<GameObject> roots = [];
     private readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
     private int removedSlots;
+    private readonly Predicate<GameObject> isRemoved; // made once: closing the slots runs once per object created under a parent
 
     public Scene(string name, int buildIndex = -1)
     {
         Name = name;
         BuildIndex = buildIndex;
+        isRemoved = go => !rootSet.Contains(go);
     }
 
     public string Name { get; }
@@ -44,7 +46,7 @@ public sealed class Scene
     internal void DropRemovedRoots()
     {
         if (removedSlots == 0) return;
-        roots.RemoveAll(go => !rootSet.Contains(go));
+        roots.RemoveAll(isRemoved);
         removedSlots = 0;
     }
 

@@ -42,7 +42,7 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkDirty(); OnLocalPositionWritten(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -214,6 +214,15 @@ public class Transform
 
     /// <summary>Hook for subclasses (layout groups) when children are added, removed or reordered.</summary>
     protected virtual void OnChildrenChanged() { }
+
+    /// <summary>Hook for subclasses (UI rectangles) after the local position was written.</summary>
+    protected virtual void OnLocalPositionWritten() { }
+
+    /// <summary>
+    /// Hook for subclasses (UI rectangles) when the object's components change: one added, removed, switched on
+    /// or off, or going; or when the object itself is switched on or off.
+    /// </summary>
+    protected internal virtual void OnObjectStateChanged() { }
 
     internal void DetachFromParentForDestroy()
     {

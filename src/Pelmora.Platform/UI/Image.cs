@@ -11,8 +11,9 @@ public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 public class Image : Graphic
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => sprite; set => LayoutMarks.Set(this, ref sprite, value); }
     public ImageType Type { get; set; } = ImageType.Simple;
     public bool PreserveAspect { get; set; }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
@@ -209,7 +210,9 @@ public class Image : Graphic
 /// <summary>Draws a texture with a UV rectangle (0-1, origin bottom-left).</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    private Texture2D? texture;
+
+    public Texture2D? Texture { get => texture; set => LayoutMarks.Set(this, ref texture, value); }
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
     public override float PreferredWidth => Texture?.Width ?? 0;

@@ -10,16 +10,36 @@ public readonly record struct RectOffset(float Left = 0, float Right = 0, float 
     public float Vertical => Top + Bottom;
 }
 
+/// <summary>Marks a component's rectangle for the next layout pass when a value the pass reads changes.</summary>
+internal static class LayoutMarks
+{
+    public static void Set<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Mark(owner);
+    }
+
+    public static void Mark(Component owner)
+    {
+        // Before it is attached a component has no object; attaching marks the rectangle.
+        if (owner.GameObject?.Transform is RectTransform rt) rt.MarkLayoutDirty();
+    }
+}
+
 /// <summary>Overrides the sizes a layout group reads from an object, or takes it out of the layout.</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    private bool ignoreLayout;
+    private float minWidth = -1, minHeight = -1, preferredWidth = -1, preferredHeight = -1, flexibleWidth = -1, flexibleHeight = -1;
+
+    public bool IgnoreLayout { get => ignoreLayout; set => LayoutMarks.Set(this, ref ignoreLayout, value); }
+    public float MinWidth { get => minWidth; set => LayoutMarks.Set(this, ref minWidth, value); }
+    public float MinHeight { get => minHeight; set => LayoutMarks.Set(this, ref minHeight, value); }
+    public float PreferredWidth { get => preferredWidth; set => LayoutMarks.Set(this, ref preferredWidth, value); }
+    public float PreferredHeight { get => preferredHeight; set => LayoutMarks.Set(this, ref preferredHeight, value); }
+    public float FlexibleWidth { get => flexibleWidth; set => LayoutMarks.Set(this, ref flexibleWidth, value); }
+    public float FlexibleHeight { get => flexibleHeight; set => LayoutMarks.Set(this, ref flexibleHeight, value); }
 }
 
 /// <summary>Sizes as layout groups and fitters see them.</summary>
@@ -69,9 +89,13 @@ public static class LayoutUtility
 /// <summary>Arranges the active children of its rectangle.</summary>
 public abstract class LayoutGroup : Component
 {
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
-    public bool ReverseArrangement { get; set; }
+    private RectOffset padding;
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
+    private bool reverseArrangement;
+
+    public RectOffset Padding { get => padding; set => LayoutMarks.Set(this, ref padding, value); }
+    public TextAnchor ChildAlignment { get => childAlignment; set => LayoutMarks.Set(this, ref childAlignment, value); }
+    public bool ReverseArrangement { get => reverseArrangement; set => LayoutMarks.Set(this, ref reverseArrangement, value); }
 
     public RectTransform RectTransform => this.RectTransform();
 
@@ -119,11 +143,14 @@ public abstract class LayoutGroup : Component
 /// <summary>Children in a row (horizontal) or a column (vertical) with spacing.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    private float spacing;
+    private bool childControlWidth, childControlHeight, childForceExpandWidth, childForceExpandHeight;
+
+    public float Spacing { get => spacing; set => LayoutMarks.Set(this, ref spacing, value); }
+    public bool ChildControlWidth { get => childControlWidth; set => LayoutMarks.Set(this, ref childControlWidth, value); }
+    public bool ChildControlHeight { get => childControlHeight; set => LayoutMarks.Set(this, ref childControlHeight, value); }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => LayoutMarks.Set(this, ref childForceExpandWidth, value); }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => LayoutMarks.Set(this, ref childForceExpandHeight, value); }
 
     protected abstract Axis MainAxis { get; }
 
@@ -211,10 +238,15 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in cells of one size, row by row from the top left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private GridConstraint constraint;
+    private int constraintCount = 2;
+
+    public Vector2 CellSize { get => cellSize; set => LayoutMarks.Set(this, ref cellSize, value); }
+    public Vector2 Spacing { get => spacing; set => LayoutMarks.Set(this, ref spacing, value); }
+    public GridConstraint Constraint { get => constraint; set => LayoutMarks.Set(this, ref constraint, value); }
+    public int ConstraintCount { get => constraintCount; set => LayoutMarks.Set(this, ref constraintCount, value); }
 
     public int Columns(int count)
     {
@@ -261,8 +293,10 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its rectangle to the preferred size of its content (text, layout group, image).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode horizontalFit, verticalFit;
+
+    public FitMode HorizontalFit { get => horizontalFit; set => LayoutMarks.Set(this, ref horizontalFit, value); }
+    public FitMode VerticalFit { get => verticalFit; set => LayoutMarks.Set(this, ref verticalFit, value); }
 
     public void Fit()
     {
@@ -281,7 +315,7 @@ public sealed class ContentSizeFitter : Component
 /// <summary>Forces layout of a subtree now (after changing its children by code).</summary>
 public static class LayoutRebuilder
 {
-    public static void ForceRebuildLayoutImmediate(RectTransform root) => LayoutPass.Run(root);
+    public static void ForceRebuildLayoutImmediate(RectTransform root) => LayoutPass.Run(root, full: true);
 
-    public static void MarkLayoutForRebuild(RectTransform root) { }
+    public static void MarkLayoutForRebuild(RectTransform root) => root.MarkLayoutDirty();
 }

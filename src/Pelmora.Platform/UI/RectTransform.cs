@@ -10,6 +10,8 @@ namespace Pelmora.Platform.UI;
 /// position (the pivot's offset from the anchor reference point) and size delta (size beyond the anchors'
 /// span). The local position is kept in step whenever one of them or the parent's rectangle changes;
 /// a local position written directly (tweens, Position) is read back into the anchored position.
+/// Every change the layout pass reads marks the rectangle and the path above it, so the pass walks only
+/// into what changed since it last ran.
 /// </summary>
 public sealed class RectTransform : Transform, ICloneableTransform
 {
@@ -22,6 +24,8 @@ public sealed class RectTransform : Transform, ICloneableTransform
     private Vector2 placedSize; // the size when last placed: a parent's change is seen against it
     private Vector3 appliedLocal;
     private Vector3? cloneLocal;
+    private bool layoutSelf = true; // a new rectangle is laid out by the next pass
+    private bool layoutBelow = true;
 
     public RectTransform(GameObject owner) : base(owner) { }
 
@@ -36,8 +40,10 @@ public sealed class RectTransform : Transform, ICloneableTransform
         set
         {
             Sync();
+            var before = anchoredPosition;
             anchoredPosition = value;
             Place();
+            if (before != value) MarkMoved();
         }
     }
 
@@ -137,6 +143,49 @@ public sealed class RectTransform : Transform, ICloneableTransform
     /// <summary>Brings the local position up to date (after a direct write or a copy).</summary>
     public void EnsurePlaced() => Sync();
 
+    /// <summary>Whether the layout pass must run this rectangle's own fitters and groups again.</summary>
+    internal bool NeedsLayout => layoutSelf;
+
+    /// <summary>Whether a rectangle below this one needs the layout pass.</summary>
+    internal bool HasLayoutBelow => layoutBelow;
+
+    internal bool NeedsVisit => layoutSelf || layoutBelow;
+
+    internal void ClearLayoutMarks() => layoutSelf = layoutBelow = false;
+
+    /// <summary>
+    /// Asks the next layout pass to lay this rectangle out again; its size may have changed, so every rectangle
+    /// above it is laid out again too (their preferred sizes may follow it).
+    /// </summary>
+    public void MarkLayoutDirty()
+    {
+        layoutSelf = true;
+        for (var t = Parent as RectTransform; t is not null; t = t.Parent as RectTransform)
+        {
+            t.layoutSelf = true;
+            t.layoutBelow = true;
+        }
+    }
+
+    /// <summary>
+    /// Only the position moved: the parent's group may put it back; nothing inside it or above the parent
+    /// depends on it (and the anchored position is read back whenever it is asked for).
+    /// </summary>
+    private void MarkMoved()
+    {
+        if (Parent is not RectTransform parent) return;
+        parent.layoutSelf = true;
+        for (var t = parent; t is not null; t = t.Parent as RectTransform) t.layoutBelow = true;
+    }
+
+    protected override void OnLocalPositionWritten()
+    {
+        // A write from Place keeps the two in step; anything else is read back by the next pass.
+        if (LocalPosition != appliedLocal) MarkMoved();
+    }
+
+    protected internal override void OnObjectStateChanged() => MarkLayoutDirty();
+
     Transform ICloneableTransform.CloneFor(GameObject owner)
     {
         Sync();
@@ -166,10 +215,15 @@ public sealed class RectTransform : Transform, ICloneableTransform
             Place();
         }
         ReflowChildren();
+        MarkLayoutDirty();
         ShapeChanged?.Invoke();
     }
 
-    protected override void OnChildrenChanged() => ChildrenChanged?.Invoke();
+    protected override void OnChildrenChanged()
+    {
+        MarkLayoutDirty();
+        ChildrenChanged?.Invoke();
+    }
 
     /// <summary>Raised when size, anchors or pivot change (layout groups and fitters listen).</summary>
     internal event Action? ShapeChanged;
@@ -190,9 +244,12 @@ public sealed class RectTransform : Transform, ICloneableTransform
         Sync();
         var before = Size;
         var beforePivot = pivot;
+        var (min, max, delta, position) = (anchorMin, anchorMax, sizeDelta, anchoredPosition);
         change(this, state);
         Place();
         if (Size != before || pivot != beforePivot) ReflowChildren();
+        if (Size != before || pivot != beforePivot || anchorMin != min || anchorMax != max || sizeDelta != delta) MarkLayoutDirty();
+        else if (anchoredPosition != position) MarkMoved();
         ShapeChanged?.Invoke();
     }
 
@@ -240,6 +297,7 @@ public sealed class RectTransform : Transform, ICloneableTransform
             rt.Place();
             if (rt.Size != before)
             {
+                rt.MarkLayoutDirty();
                 rt.ReflowChildren();
                 rt.ShapeChanged?.Invoke();
             }

@@ -34,6 +34,19 @@ public static partial class RichText
 
     public static List<RichTextItem> Parse(string? text) => Parse(text, true);
 
+    /// <summary>Parses into a list kept by the caller; a text without a tag is one item and makes no garbage.</summary>
+    internal static void ParseInto(string? text, bool richText, List<RichTextItem> items)
+    {
+        items.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        if (!richText || !text.Contains('<', StringComparison.Ordinal))
+        {
+            items.Add(new RichTextItem(RichTextKind.Text, text, default));
+            return;
+        }
+        items.AddRange(Parse(text, richText));
+    }
+
     public static List<RichTextItem> Parse(string? text, bool richText)
     {
         var items = new List<RichTextItem>();

@@ -15,6 +15,11 @@ public sealed class TextSpriteAsset
 
     public static TextSpriteAsset Default { get; set; } = new();
 
+    public TextSpriteAsset() => Lookup = Find;
+
+    /// <summary><see cref="Find"/> as one delegate made once (text layout asks for it on every layout).</summary>
+    internal Func<string, Sprite?> Lookup { get; }
+
     public void Add(string name, Sprite sprite) => sprites[name] = sprite;
     public Sprite? Find(string name) => sprites.TryGetValue(name, out var s) ? s : null;
     public IEnumerable<string> Names => sprites.Keys;
@@ -30,24 +35,44 @@ public readonly record struct VertexGradient(Color TopLeft, Color TopRight, Colo
 public class Text : Graphic
 {
     private string text = "";
-    private TextLayout? cached;
-    private (string text, float width, float size, FontStyle style, float spacing, bool rich, Font font, ITextEngine engine) cacheKey;
+    private Font font = Font.Default;
+    private float fontSize = 36f;
+    private FontStyle fontStyle;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private float lineSpacing = 1f;
+    private bool richText = true;
+    private TextSpriteAsset? spriteAsset;
+    // Two layouts kept and refilled in place: at the wrap width (drawn, preferred height) and unbounded
+    // (preferred width), so asking for both in one frame lays out neither again, and a new text makes no garbage.
+    private List<RichTextItem>? items;
+    private TextLayout? wrapped, unbounded;
+    private LayoutKey wrappedKey, unboundedKey;
+    private (string text, bool rich) parsedKey;
+
+    private readonly record struct LayoutKey(string Text, float Width, float Size, FontStyle Style, float Spacing, bool Rich, Font Font, ITextEngine Engine, TextSpriteAsset Atlas);
 
     public string Value
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            // Its preferred size may change: the layout around it is redone.
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            LayoutMarks.Mark(this);
+        }
     }
 
-    public Font Font { get; set; } = Font.Default;
-    public float FontSize { get; set; } = 36f;
-    public FontStyle FontStyle { get; set; }
+    public Font Font { get => font; set => LayoutMarks.Set(this, ref font, value); }
+    public float FontSize { get => fontSize; set => LayoutMarks.Set(this, ref fontSize, value); }
+    public FontStyle FontStyle { get => fontStyle; set => LayoutMarks.Set(this, ref fontStyle, value); }
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => LayoutMarks.Set(this, ref horizontalOverflow, value); }
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
-    public float LineSpacing { get; set; } = 1f;
-    public bool RichText { get; set; } = true;
-    public TextSpriteAsset? SpriteAsset { get; set; }
+    public float LineSpacing { get => lineSpacing; set => LayoutMarks.Set(this, ref lineSpacing, value); }
+    public bool RichText { get => richText; set => LayoutMarks.Set(this, ref richText, value); }
+    public TextSpriteAsset? SpriteAsset { get => spriteAsset; set => LayoutMarks.Set(this, ref spriteAsset, value); }
 
     /// <summary>When set, each stretch of text takes the gradient's colour at its place in the block (times the text colour).</summary>
     public VertexGradient? ColorGradient { get; set; }
@@ -75,13 +100,32 @@ public class Text : Graphic
     internal TextLayout Layout(float wrapWidth)
     {
         var engine = Engine;
-        var key = (text, wrapWidth, FontSize, FontStyle, LineSpacing, RichText, Font, engine);
-        if (cached is not null && cacheKey == key) return cached;
         var atlas = SpriteAsset ?? TextSpriteAsset.Default;
-        var items = Pelmora.Platform.UI.RichText.Parse(text, RichText);
-        cached = TextLayout.Build(items, new TextLayout.Settings(Font, FontSize, FontStyle, LineSpacing, wrapWidth, engine, atlas.Find));
-        cacheKey = key;
-        return cached;
+        var key = new LayoutKey(text, wrapWidth, FontSize, FontStyle, LineSpacing, RichText, Font, engine, atlas);
+        var isUnbounded = float.IsPositiveInfinity(wrapWidth);
+        ref var layout = ref isUnbounded ? ref unbounded : ref wrapped;
+        ref var layoutKey = ref isUnbounded ? ref unboundedKey : ref wrappedKey;
+        if (layout is not null && layoutKey == key) return layout;
+        if (items is null || parsedKey != (text, RichText))
+        {
+            Pelmora.Platform.UI.RichText.ParseInto(text, RichText, items ??= []);
+            parsedKey = (text, RichText);
+        }
+        layout ??= new TextLayout();
+        layout.Fill(items, Font, FontSize, FontStyle, LineSpacing, wrapWidth, engine, atlas.Lookup);
+        layoutKey = key;
+        return layout;
+    }
+
+    /// <summary>A copy lays out its own text: the layouts refilled in place are never shared with the template.</summary>
+    protected internal override Scenes.Component CloneShallow()
+    {
+        var copy = (Text)base.CloneShallow();
+        copy.items = null;
+        copy.wrapped = copy.unbounded = null;
+        copy.wrappedKey = copy.unboundedKey = default;
+        copy.parsedKey = default;
+        return copy;
     }
 
     protected internal override void Populate(UIDrawContext context)

@@ -18,6 +18,17 @@ public sealed class TextLine
 /// <summary>Lines of a text laid out for a width (greedy word wrap, explicit breaks, inline sprites).</summary>
 public sealed class TextLayout
 {
+    // A piece while its line is being built: a stretch of one source string (made a string once the line is
+    // done, the source itself when the piece spans all of it), or an inline sprite.
+    private readonly record struct Span(string Source, int Start, int Length, float X, float Width, float Size, TextStyle Style, Sprite? Sprite, float LineHeight)
+    {
+        public ReadOnlySpan<char> Chars => Source.AsSpan(Start, Length);
+        public string Text => Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length);
+    }
+
+    private readonly List<TextLine> spareLines = [];
+    private readonly List<Span> open = [];
+
     public List<TextLine> Lines { get; } = [];
     public float Width { get; private set; }
     public float Height { get; private set; }
@@ -27,55 +38,74 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<RichTextItem> items, Settings s)
     {
         var layout = new TextLayout();
-        var line = new TextLine();
+        layout.Fill(items, s.Font, s.Size, s.Style, s.LineSpacing, s.WrapWidth, s.Engine, s.SpriteLookup);
+        return layout;
+    }
+
+    /// <summary>Lays the items out again into this layout, reusing its lines (a text that changes makes no new ones).</summary>
+    internal void Fill(IReadOnlyList<RichTextItem> items, Font font, float baseSize, FontStyle baseStyle, float lineSpacing, float wrapWidth, ITextEngine engine, Func<string, Sprite?>? spriteLookup)
+    {
+        foreach (var l in Lines)
+        {
+            l.Pieces.Clear();
+            spareLines.Add(l);
+        }
+        Lines.Clear();
+        open.Clear();
+        Width = Height = 0;
         var x = 0f;
-        var wrap = s.WrapWidth > 0 && !float.IsInfinity(s.WrapWidth);
+        var wrap = wrapWidth > 0 && !float.IsInfinity(wrapWidth);
 
         void FinishLine()
         {
             // Trailing blanks do not count towards the width.
-            while (line.Pieces.Count > 0 && line.Pieces[^1].Sprite is null && string.IsNullOrWhiteSpace(line.Pieces[^1].Text))
-                line.Pieces.RemoveAt(line.Pieces.Count - 1);
-            if (line.Pieces.Count > 0 && line.Pieces[^1].Sprite is null)
+            while (open.Count > 0 && open[^1].Sprite is null && open[^1].Chars.IsWhiteSpace())
+                open.RemoveAt(open.Count - 1);
+            if (open.Count > 0 && open[^1].Sprite is null)
             {
-                var last = line.Pieces[^1];
-                var trimmed = last.Text.TrimEnd(' ');
-                if (trimmed.Length != last.Text.Length)
-                    line.Pieces[^1] = last with { Text = trimmed, Width = Measure(trimmed, last.Style, last.Size) };
+                var last = open[^1];
+                var trimmed = last.Chars.TrimEnd(' ');
+                if (trimmed.Length != last.Length)
+                    open[^1] = last with { Length = trimmed.Length, Width = Measure(trimmed, last.Style, last.Size) };
             }
-            line.Width = line.Pieces.Count == 0 ? 0 : line.Pieces[^1].X + line.Pieces[^1].Width;
-            var h = s.Engine.LineHeight(s.Font, s.Size);
-            foreach (var p in line.Pieces) h = MathF.Max(h, p.LineHeight);
-            line.Height = h * s.LineSpacing;
-            layout.Lines.Add(line);
-            line = new TextLine();
+            var line = TakeLine();
+            foreach (var p in open) line.Pieces.Add(new TextPiece(p.Sprite is null ? p.Text : p.Source, p.X, p.Width, p.Size, p.Style, p.Sprite, p.LineHeight));
+            line.Width = open.Count == 0 ? 0 : open[^1].X + open[^1].Width;
+            var h = engine.LineHeight(font, baseSize);
+            foreach (var p in open) h = MathF.Max(h, p.LineHeight);
+            line.Height = h * lineSpacing;
+            Lines.Add(line);
+            open.Clear();
             x = 0;
         }
 
-        float Measure(string text, TextStyle style, float size) => s.Engine.MeasureWidth(s.Font, text, size, StyleOf(style, s.Style));
+        float Measure(ReadOnlySpan<char> text, TextStyle style, float size) => engine.MeasureWidth(font, text, size, StyleOf(style, baseStyle));
 
-        void Add(string text, TextStyle style, float size)
+        void Add(string source, int start, int length, TextStyle style, float size)
         {
-            var w = Measure(text, style, size);
-            var lh = s.Engine.LineHeight(s.Font, size);
-            if (line.Pieces.Count > 0)
+            if (open.Count > 0)
             {
-                var last = line.Pieces[^1];
+                var last = open[^1];
                 if (last.Sprite is null && last.Style == style && last.Size == size)
                 {
-                    var merged = last.Text + text;
-                    line.Pieces[^1] = last with { Text = merged, Width = Measure(merged, style, size) };
-                    x = last.X + line.Pieces[^1].Width;
+                    // The same style goes on in one piece: the next stretch of the same source, or (across sources) joined.
+                    var merged = ReferenceEquals(last.Source, source) && last.Start + last.Length == start
+                        ? last with { Length = last.Length + length }
+                        : last with { Source = string.Concat(last.Chars, source.AsSpan(start, length)), Start = 0, Length = last.Length + length };
+                    open[^1] = merged with { Width = Measure(merged.Chars, style, size) };
+                    x = last.X + open[^1].Width;
                     return;
                 }
             }
-            line.Pieces.Add(new TextPiece(text, x, w, size, style, null, lh));
+            var w = Measure(source.AsSpan(start, length), style, size);
+            open.Add(new Span(source, start, length, x, w, size, style, null, engine.LineHeight(font, size)));
             x += w;
         }
 
-        foreach (var item in items)
+        for (var k = 0; k < items.Count; k++) // by index: an interface's enumerator would be garbage
         {
-            var size = ResolveSize(item.Style, s.Size);
+            var item = items[k];
+            var size = ResolveSize(item.Style, baseSize);
             switch (item.Kind)
             {
                 case RichTextKind.LineBreak:
@@ -83,60 +113,83 @@ public sealed class TextLayout
                     continue;
                 case RichTextKind.Sprite:
                 {
-                    var sprite = s.SpriteLookup?.Invoke(item.Text);
+                    var sprite = spriteLookup?.Invoke(item.Text);
                     if (sprite is null) continue;
                     var w = size * sprite.Rect.Width / sprite.Rect.Height;
-                    if (wrap && x + w > s.WrapWidth && line.Pieces.Count > 0) FinishLine();
-                    line.Pieces.Add(new TextPiece(item.Text, x, w, size, item.Style, sprite, s.Engine.LineHeight(s.Font, size)));
+                    if (wrap && x + w > wrapWidth && open.Count > 0) FinishLine();
+                    open.Add(new Span(item.Text, 0, item.Text.Length, x, w, size, item.Style, sprite, engine.LineHeight(font, size)));
                     x += w;
                     continue;
                 }
             }
 
-            foreach (var token in Tokens(item.Text))
+            // Words, runs of blanks and line breaks; a carriage return reads as a blank inside its word.
+            var source = item.Text;
+            var text = source.Contains('\r', StringComparison.Ordinal) ? source.Replace('\r', ' ') : source;
+            var tokenStart = 0;
+            for (var i = 0; i <= source.Length; i++)
             {
-                if (token == "\n") { FinishLine(); continue; }
-                var isBlank = token[0] == ' ';
-                if (isBlank && x == 0 && layout.Lines.Count > 0 && wrap && line.Pieces.Count == 0) continue; // no blank at a wrapped line's start
-                var w = Measure(token, item.Style, size);
-                if (wrap && !isBlank && x + w > s.WrapWidth + 0.01f)
+                var end = i == source.Length;
+                var c = end ? '\0' : source[i];
+                if (!(end || c == '\n' || (i > tokenStart && (c == ' ') != (source[i - 1] == ' ')))) continue;
+                if (i > tokenStart) Token(tokenStart, i - tokenStart);
+                tokenStart = i;
+                if (!end && c == '\n')
                 {
-                    if (line.Pieces.Count > 0) FinishLine();
-                    if (w > s.WrapWidth)
+                    FinishLine();
+                    tokenStart = i + 1;
+                }
+            }
+
+            void Token(int start, int length)
+            {
+                var token = text.AsSpan(start, length);
+                var isBlank = text[start] == ' ';
+                if (isBlank && x == 0 && Lines.Count > 0 && wrap && open.Count == 0) return; // no blank at a wrapped line's start
+                var w = Measure(token, item.Style, size);
+                if (wrap && !isBlank && x + w > wrapWidth + 0.01f)
+                {
+                    if (open.Count > 0) FinishLine();
+                    if (w > wrapWidth)
                     {
                         // A word longer than the line breaks between clusters (never inside a letter's marks or a conjunct).
-                        var start = 0;
+                        var from = 0;
                         var previous = 0;
-                        var bounds = TextClusters.Starts(token);
-                        bounds.Add(token.Length);
-                        foreach (var n in bounds.Skip(1))
+                        for (var n = TextClusters.Length(token); n > 0; n = n < token.Length ? n + TextClusters.Length(token[n..]) : 0)
                         {
-                            if (Measure(token[start..n], item.Style, size) > s.WrapWidth && previous > start)
+                            if (Measure(token[from..n], item.Style, size) > wrapWidth && previous > from)
                             {
-                                Add(token[start..previous], item.Style, size);
+                                Add(text, start + from, previous - from, item.Style, size);
                                 FinishLine();
-                                start = previous;
+                                from = previous;
                             }
                             previous = n;
                         }
-                        Add(token[start..], item.Style, size);
-                        continue;
+                        Add(text, start + from, length - from, item.Style, size);
+                        return;
                     }
                 }
-                Add(token, item.Style, size);
+                Add(text, start, length, item.Style, size);
             }
         }
-        if (line.Pieces.Count > 0 || layout.Lines.Count == 0 || items.Count > 0 && items[^1].Kind == RichTextKind.LineBreak) FinishLine();
+        if (open.Count > 0 || Lines.Count == 0 || items.Count > 0 && items[^1].Kind == RichTextKind.LineBreak) FinishLine();
 
         var top = 0f;
-        foreach (var l in layout.Lines)
+        foreach (var l in Lines)
         {
             l.Top = top;
             top += l.Height;
-            layout.Width = MathF.Max(layout.Width, l.Width);
+            Width = MathF.Max(Width, l.Width);
         }
-        layout.Height = top;
-        return layout;
+        Height = top;
+    }
+
+    private TextLine TakeLine()
+    {
+        if (spareLines.Count == 0) return new TextLine();
+        var line = spareLines[^1];
+        spareLines.RemoveAt(spareLines.Count - 1);
+        return line;
     }
 
     internal static float ResolveSize(TextStyle style, float baseSize)
@@ -154,22 +207,5 @@ public sealed class TextLayout
         if (style.Strikethrough) f |= FontStyle.Strikethrough;
         if (style.Underline) f |= FontStyle.Underline;
         return f;
-    }
-
-    /// <summary>Words, runs of blanks and line breaks.</summary>
-    private static IEnumerable<string> Tokens(string text)
-    {
-        var start = 0;
-        for (var i = 0; i <= text.Length; i++)
-        {
-            var end = i == text.Length;
-            var c = end ? '\0' : text[i];
-            if (end || c == '\n' || (i > start && (c == ' ') != (text[i - 1] == ' ')))
-            {
-                if (i > start) yield return text[start..i].Replace('\r', ' ');
-                start = i;
-                if (!end && c == '\n') { yield return "\n"; start = i + 1; }
-            }
-        }
     }
 }

@@ -110,6 +110,16 @@ public sealed class QuizScreenTests : IDisposable
         Assert.Equal(Bytes(QuizGameHandler.colorList[1]), Bytes(screen.fillImage!.Color));
     }
 
+    [Fact]
+    public void Whole_frames_of_the_running_question_with_its_socket_make_no_garbage_between_seconds()
+    {
+        Start(Question(15));
+        Pelmora.Testing.SteadyFrames.DrawWithoutRecording(statics.Host);
+        statics.Step(0.3);
+        // Half a second of frames drawn, laid out and with the socket's work done: the clock waits for each frame's end.
+        Assert.Equal(0, Pelmora.Testing.SteadyFrames.BytesAllocated(() => statics.Host.Step(), frames: 30, warmUp: 2));
+    }
+
     private static (int, int, int) Bytes(Pelmora.Platform.Rendering.Color c) => ((int)Math.Round(c.R * 255), (int)Math.Round(c.G * 255), (int)Math.Round(c.B * 255));
 
     [Theory]
