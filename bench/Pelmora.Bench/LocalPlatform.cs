@@ -61,9 +61,11 @@ internal sealed class LocalPlatform : IDisposable
 
     private static string RepositoryRoot()
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "local-platform", "index.js"))) return d.FullName;
-        throw new InvalidOperationException("local-platform/index.js not found above the bench");
+        // Above the bench's build, or above the working folder (a copy of the build run from the repository).
+        foreach (var start in new[] { AppContext.BaseDirectory, System.Environment.CurrentDirectory })
+            for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "local-platform", "index.js"))) return d.FullName;
+        throw new InvalidOperationException("local-platform/index.js not found above the bench or the working folder");
     }
 
     public void Dispose()

@@ -16,8 +16,8 @@ namespace Pelmora.Bench;
 /// rest of the main thread is the driver's swap and flush) and the draw calls passed on a frame (<c>calls</c>).
 /// Where a screen stays above 1.5x, the line also gives the share of its CPU above the bare window's that pixel
 /// fill explains (<c>fill_share</c>): the screens' worth of pixels its frames draw beyond the clear
-/// (<c>screens_filled</c>) times the cost of one full-screen fill, measured in the same run as a bare window that
-/// fills the screen a few times a frame.
+/// (<c>screens_filled</c>) and its texts' glyph cells cover (<c>text_screens</c>) times the cost of one full-screen
+/// fill, measured in the same run as a bare window that fills the screen a few times a frame.
 /// The dashboard and the contest listing open signed in against the local platform (started here, as
 /// scripts/run.sh starts it), as a player sees them; the game screens open on their showcase scenes, which
 /// need no match. Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x1024x24".
@@ -69,23 +69,24 @@ public static class ScreensBench
         var bareMain = Measure.Median([.. bare.Select(x => x.MainThreadCpu)]);
         var perScreenFill = Math.Max(0, (Measure.Median([.. fill]) - bareMs) / WindowBench.FillsPerFrame);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window.bare.cpu_ms_per_frame value={bareMs:F3} main_ms={bareMain:F3} bare_min={bare.Min(x => x.Cpu):F3} bare_max={bare.Max(x => x.Cpu):F3} full_screen_fill_ms={perScreenFill:F3} rounds={rounds} msaa={msaa}"));
-        foreach (var screen in Screens)
+                foreach (var screen in Screens)
         {
             var runs = screens[screen.Name];
             var cpu = Measure.Median([.. runs.Select(x => x.Cpu)]);
             var filled = Measure.Median([.. runs.Select(x => x.ScreensFilled)]);
+            var text = Measure.Median([.. runs.Select(x => x.TextScreens)]);
             var ratio = cpu / bareMs;
             var extra = string.Create(CultureInfo.InvariantCulture,
-                $" ours_min={runs.Min(x => x.Cpu):F3} ours_max={runs.Max(x => x.Cpu):F3} main_ms={Measure.Median([.. runs.Select(x => x.MainThreadCpu)]):F3} engine_ms={Measure.Median([.. runs.Select(x => x.EngineMs)]):F3} calls={Measure.Median([.. runs.Select(x => x.Calls)]):F0} screens_filled={filled:F2}");
+                $" ours_min={runs.Min(x => x.Cpu):F3} ours_max={runs.Max(x => x.Cpu):F3} main_ms={Measure.Median([.. runs.Select(x => x.MainThreadCpu)]):F3} engine_ms={Measure.Median([.. runs.Select(x => x.EngineMs)]):F3} calls={Measure.Median([.. runs.Select(x => x.Calls)]):F0} screens_filled={filled:F2} text_screens={text:F2}");
             if (ratio > 1.5 && cpu > bareMs)
-                extra += string.Create(CultureInfo.InvariantCulture, $" fill_share={Math.Min(1, filled * perScreenFill / (cpu - bareMs)):F2}");
+                extra += string.Create(CultureInfo.InvariantCulture, $" fill_share={Math.Min(1, (filled + text) * perScreenFill / (cpu - bareMs)):F2}");
             Measure.PrintRatio($"window.{screen.Name}.cpu_ratio", cpu, bareMs, extra);
         }
         return 0;
     }
 
     /// <summary>A screen child's figures a frame, beside the process CPU the child measures itself.</summary>
-    internal readonly record struct ScreenFigures(double ScreensFilled, double MainThreadCpuMs, double EngineMs, double Calls);
+    internal readonly record struct ScreenFigures(double ScreensFilled, double TextScreens, double MainThreadCpuMs, double EngineMs, double Calls);
 
     /// <summary>
     /// The client as the window opens it, on the given scene (and launch arguments), with a data folder of its own;
@@ -97,7 +98,7 @@ public static class ScreensBench
         string[] args = ["--dev", "--data-dir", dir, "--scene", scene, .. clientArgs];
         var startup = ClientStartup.Create(args, new RealClock());
         var engine = startup.Engine;
-        double filled = 0, engineMs = 0, calls = 0;
+        double filled = 0, engineMs = 0, calls = 0, textStart = 0;
         var mainStart = TimeSpan.Zero;
         try
         {
@@ -107,7 +108,7 @@ public static class ScreensBench
             var filter = FrameRenderer.Of(engine).Renderer as OverdrawFilter;
             for (var i = 0; i < warmUp + frames; i++)
             {
-                if (i == warmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; mainStart = ThreadCpu.Current(); }
+                if (i == warmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; mainStart = ThreadCpu.Current(); textStart = window.Renderer.Text.PixelsDrawn; }
                 window.RunFrame();
                 if (i < warmUp) continue;
                 filled += filter?.ScreensFilledLastFrame ?? 0;
@@ -115,8 +116,9 @@ public static class ScreensBench
                 engineMs += window.LastTickTime.TotalMilliseconds;
             }
             var main = (ThreadCpu.Current() - mainStart).TotalMilliseconds;
+            var text = (window.Renderer.Text.PixelsDrawn - textStart) / Math.Max(1, (double)window.Width * window.Height);
             startup.Shutdown();
-            return new ScreenFigures(filled / frames, main / frames, engineMs / frames, calls / frames);
+            return new ScreenFigures(filled / frames, text / frames, main / frames, engineMs / frames, calls / frames);
         }
         finally
         {

@@ -47,7 +47,7 @@ public static class WindowBench
     internal const int FillsPerFrame = 4;
 
     /// <summary>What a child measured a frame: process CPU, and for a screen its main thread's share and what it drew.</summary>
-    internal readonly record struct ChildFigures(double Cpu, double ScreensFilled, double MainThreadCpu, double EngineMs, double Calls);
+    internal readonly record struct ChildFigures(double Cpu, double ScreensFilled, double TextScreens, double MainThreadCpu, double EngineMs, double Calls);
 
     /// <summary>
     /// Runs a child window and reads its figures. <paramref name="environment"/> reaches the child as it is (the
@@ -72,7 +72,7 @@ public static class WindowBench
             return line is null ? null : double.Parse(line[(name.Length + 1)..], CultureInfo.InvariantCulture);
         }
         var cpu = Figure("cpu_ms_per_frame") ?? throw new InvalidOperationException($"the {mode} window printed no figure: {output}");
-        return new ChildFigures(cpu, Figure("screens_filled") ?? 0, Figure("main_thread_cpu_ms") ?? 0, Figure("engine_ms") ?? 0, Figure("calls") ?? 0);
+        return new ChildFigures(cpu, Figure("screens_filled") ?? 0, Figure("text_screens") ?? 0, Figure("main_thread_cpu_ms") ?? 0, Figure("engine_ms") ?? 0, Figure("calls") ?? 0);
     }
 
     /// <summary>Runs the frames in a window and prints the process CPU per frame after a warm-up of 120 frames.</summary>
@@ -127,6 +127,7 @@ public static class WindowBench
         var mainPerFrame = mode == "screen" ? screen.MainThreadCpuMs : (ThreadCpu.Current() - mainStart).TotalMilliseconds / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu_ms_per_frame={perFrame:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screens_filled={screen.ScreensFilled:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"text_screens={screen.TextScreens:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main_thread_cpu_ms={mainPerFrame:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine_ms={screen.EngineMs:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"calls={screen.Calls:F1}"));
