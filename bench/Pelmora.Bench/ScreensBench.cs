@@ -17,7 +17,8 @@ namespace Pelmora.Bench;
 /// Where a screen stays above 1.5x, the line also gives the share of its CPU above the bare window's that pixel
 /// fill explains (<c>fill_share</c>): the screens' worth of pixels its frames draw beyond the clear
 /// (<c>screens_filled</c>) and its texts' glyph cells cover (<c>text_screens</c>) times the cost of one full-screen
-/// fill, measured in the same run as a bare window that fills the screen a few times a frame.
+/// fill drawn as the client draws shapes (from a smoothly sampled atlas: <c>atlas_fill_ms</c>; a plain fill is
+/// <c>full_screen_fill_ms</c>), measured in the same run as a bare window that fills the screen a few times a frame.
 /// The dashboard and the contest listing open signed in against the local platform (started here, as
 /// scripts/run.sh starts it), as a player sees them; the game screens open on their showcase scenes, which
 /// need no match. Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x1024x24".
@@ -49,6 +50,7 @@ public static class ScreensBench
         var msaa = args.Length > 2 ? args[2] : "auto";
         var bare = new List<WindowBench.ChildFigures>();
         var fill = new List<double>();
+        var atlasFill = new List<double>();
         var screens = Screens.ToDictionary(s => s.Name, _ => new List<WindowBench.ChildFigures>());
         using (var platform = LocalPlatform.Start())
         {
@@ -56,6 +58,7 @@ public static class ScreensBench
             {
                 bare.Add(WindowBench.RunChild("bare", frames, msaa));
                 fill.Add(WindowBench.RunChild("fill", frames, msaa).Cpu);
+                atlasFill.Add(WindowBench.RunChild("fill_atlas", frames, msaa).Cpu);
                 foreach (var screen in Screens)
                 {
                     // A fresh token a run: each child signs in anew with its own data folder.
@@ -67,8 +70,10 @@ public static class ScreensBench
         }
         var bareMs = Measure.Median([.. bare.Select(x => x.Cpu)]);
         var bareMain = Measure.Median([.. bare.Select(x => x.MainThreadCpu)]);
-        var perScreenFill = Math.Max(0, (Measure.Median([.. fill]) - bareMs) / WindowBench.FillsPerFrame);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window.bare.cpu_ms_per_frame value={bareMs:F3} main_ms={bareMain:F3} bare_min={bare.Min(x => x.Cpu):F3} bare_max={bare.Max(x => x.Cpu):F3} full_screen_fill_ms={perScreenFill:F3} rounds={rounds} msaa={msaa}"));
+        var plainFill = Math.Max(0, (Measure.Median([.. fill]) - bareMs) / WindowBench.FillsPerFrame);
+        // The client draws its shapes from the text atlas's white corner, smoothly sampled: that is a pixel's cost.
+        var perScreenFill = Math.Max(0, (Measure.Median([.. atlasFill]) - bareMs) / WindowBench.FillsPerFrame);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window.bare.cpu_ms_per_frame value={bareMs:F3} main_ms={bareMain:F3} bare_min={bare.Min(x => x.Cpu):F3} bare_max={bare.Max(x => x.Cpu):F3} full_screen_fill_ms={plainFill:F3} atlas_fill_ms={perScreenFill:F3} rounds={rounds} msaa={msaa}"));
                 foreach (var screen in Screens)
         {
             var runs = screens[screen.Name];

@@ -43,7 +43,7 @@ public static class WindowBench
         return 0;
     }
 
-    /// <summary>Full-screen rectangles the "fill" child draws a frame over the bare window's clear.</summary>
+    /// <summary>Full-screen rectangles the "fill" and "fill_atlas" children draw a frame over the bare window's clear.</summary>
     internal const int FillsPerFrame = 4;
 
     /// <summary>What a child measured a frame: process CPU, and for a screen its main thread's share and what it drew.</summary>
@@ -85,7 +85,7 @@ public static class WindowBench
         TimeSpan cpuStart = default;
         var screen = default(ScreensBench.ScreenFigures);
         var mainStart = ThreadCpu.Current();
-        if (mode is "bare" or "fill")
+        if (mode is "bare" or "fill" or "fill_atlas")
         {
             var multisampling = msaa switch { "on" => true, "off" => false, _ => !RaylibWindow.LikelySoftwareRenderer() };
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -93,12 +93,21 @@ public static class WindowBench
             RL.InitWindow(options.Width, options.Height, options.Title);
             RL.SetTargetFPS(options.TargetFps);
             var clear = RaylibRenderer.ToRaylib(ShowcaseScene.Background);
+            if (mode == "fill_atlas")
+            {
+                // Shapes drawn from a white corner of a smoothly sampled atlas, as the client's text engine has them.
+                var image = RL.GenImageColor(256, 256, Raylib_cs.Color.White);
+                var atlas = RL.LoadTextureFromImage(image);
+                RL.UnloadImage(image);
+                RL.SetTextureFilter(atlas, Raylib_cs.TextureFilter.Bilinear);
+                RL.SetShapesTexture(atlas, new Raylib_cs.Rectangle(254, 254, 1, 1));
+            }
             for (var i = 0; i < WarmUp + frames; i++)
             {
                 if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; mainStart = ThreadCpu.Current(); }
                 RL.BeginDrawing();
                 RL.ClearBackground(clear);
-                if (mode == "fill")
+                if (mode != "bare")
                     for (var k = 0; k < FillsPerFrame; k++)
                         RL.DrawRectangle(0, 0, options.Width, options.Height, new Raylib_cs.Color(20 + k * 10, 30, 40, 255));
                 RL.EndDrawing();
