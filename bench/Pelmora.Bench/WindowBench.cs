@@ -20,7 +20,7 @@ public static class WindowBench
 {
     public static int Run(string[] args)
     {
-        if (args[0] == "window-child") return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3], args.Length > 4 ? args[4] : null);
+        if (args[0] == "window-child") return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3], args.Length > 4 ? args[4] : null, args.Length > 5 ? args[5..] : []);
         var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
         var rounds = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;
         var msaa = args.Length > 3 ? args[3] : "auto";
@@ -30,8 +30,8 @@ public static class WindowBench
         var firstFile = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            showcase.Add(RunChild("showcase", frames, msaa).cpu);
-            bare.Add(RunChild("bare", frames, msaa).cpu);
+            showcase.Add(RunChild("showcase", frames, msaa).Cpu);
+            bare.Add(RunChild("bare", frames, msaa).Cpu);
             var (drawn, written) = FirstFrameMs();
             firstFrame.Add(drawn);
             firstFile.Add(written);
@@ -43,37 +43,49 @@ public static class WindowBench
         return 0;
     }
 
-    /// <summary>Full-screen rectangles the "fill" child draws a frame over the bare window's clear.</summary>
+    /// <summary>Full-screen rectangles the "fill" and "fill_atlas" children draw a frame over the bare window's clear.</summary>
     internal const int FillsPerFrame = 4;
 
-    /// <summary>A child's process CPU per frame, and the screens' worth of pixels its frames drew beyond the clear.</summary>
-    internal static (double cpu, double screensFilled) RunChild(string mode, int frames, string msaa, string? scene = null)
+    /// <summary>What a child measured a frame: process CPU, and for a screen its main thread's share and what it drew.</summary>
+    internal readonly record struct ChildFigures(double Cpu, double ScreensFilled, double TextScreens, double MainThreadCpu, double EngineMs, double Calls);
+
+    /// <summary>
+    /// Runs a child window and reads its figures. <paramref name="environment"/> reaches the child as it is (the
+    /// services' settings); <paramref name="clientArgs"/> go to the client after the scene (launch extras).
+    /// </summary>
+    internal static ChildFigures RunChild(string mode, int frames, string msaa, string? scene = null,
+        IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? clientArgs = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(WindowBench).Assembly.Location, "window-child", mode, frames.ToString(CultureInfo.InvariantCulture), msaa })
             psi.ArgumentList.Add(a);
         if (scene is not null) psi.ArgumentList.Add(scene);
+        foreach (var a in clientArgs ?? []) psi.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
         var lines = output.Split('\n');
-        var line = lines.LastOrDefault(l => l.StartsWith("cpu_ms_per_frame=", StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"the {mode} window printed no figure: {output}");
-        var filled = lines.LastOrDefault(l => l.StartsWith("screens_filled=", StringComparison.Ordinal));
-        return (double.Parse(line["cpu_ms_per_frame=".Length..], CultureInfo.InvariantCulture),
-            filled is null ? 0 : double.Parse(filled["screens_filled=".Length..], CultureInfo.InvariantCulture));
+        double? Figure(string name)
+        {
+            var line = lines.LastOrDefault(l => l.StartsWith(name + "=", StringComparison.Ordinal));
+            return line is null ? null : double.Parse(line[(name.Length + 1)..], CultureInfo.InvariantCulture);
+        }
+        var cpu = Figure("cpu_ms_per_frame") ?? throw new InvalidOperationException($"the {mode} window printed no figure: {output}");
+        return new ChildFigures(cpu, Figure("screens_filled") ?? 0, Figure("text_screens") ?? 0, Figure("main_thread_cpu_ms") ?? 0, Figure("engine_ms") ?? 0, Figure("calls") ?? 0);
     }
 
     /// <summary>Runs the frames in a window and prints the process CPU per frame after a warm-up of 120 frames.</summary>
-    private static int Child(string mode, int frames, string msaa, string? scene)
+    private static int Child(string mode, int frames, string msaa, string? scene, string[] clientArgs)
     {
         EngineLog.ConsoleEnabled = false;
         var options = new WindowOptions("Pelmora bench", Msaa: msaa);
         const int WarmUp = 120;
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
-        var filled = 0d;
-        if (mode is "bare" or "fill")
+        var screen = default(ScreensBench.ScreenFigures);
+        var mainStart = ThreadCpu.Current();
+        if (mode is "bare" or "fill" or "fill_atlas")
         {
             var multisampling = msaa switch { "on" => true, "off" => false, _ => !RaylibWindow.LikelySoftwareRenderer() };
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -81,12 +93,21 @@ public static class WindowBench
             RL.InitWindow(options.Width, options.Height, options.Title);
             RL.SetTargetFPS(options.TargetFps);
             var clear = RaylibRenderer.ToRaylib(ShowcaseScene.Background);
+            if (mode == "fill_atlas")
+            {
+                // Shapes drawn from a white corner of a smoothly sampled atlas, as the client's text engine has them.
+                var image = RL.GenImageColor(256, 256, Raylib_cs.Color.White);
+                var atlas = RL.LoadTextureFromImage(image);
+                RL.UnloadImage(image);
+                RL.SetTextureFilter(atlas, Raylib_cs.TextureFilter.Bilinear);
+                RL.SetShapesTexture(atlas, new Raylib_cs.Rectangle(254, 254, 1, 1));
+            }
             for (var i = 0; i < WarmUp + frames; i++)
             {
-                if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
+                if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; mainStart = ThreadCpu.Current(); }
                 RL.BeginDrawing();
                 RL.ClearBackground(clear);
-                if (mode == "fill")
+                if (mode != "bare")
                     for (var k = 0; k < FillsPerFrame; k++)
                         RL.DrawRectangle(0, 0, options.Width, options.Height, new Raylib_cs.Color(20 + k * 10, 30, 40, 255));
                 RL.EndDrawing();
@@ -95,7 +116,7 @@ public static class WindowBench
         }
         else if (mode == "screen")
         {
-            filled = ScreensBench.RunScreen(scene ?? throw new InvalidOperationException("no scene named"), options, WarmUp, frames, process, ref cpuStart);
+            screen = ScreensBench.RunScreen(scene ?? throw new InvalidOperationException("no scene named"), clientArgs, options, WarmUp, frames, process, ref cpuStart);
         }
         else
         {
@@ -106,14 +127,19 @@ public static class WindowBench
             SceneManager.LoadScene(ShowcaseScene.Name);
             for (var i = 0; i < WarmUp + frames; i++)
             {
-                if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
+                if (i == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; mainStart = ThreadCpu.Current(); }
                 window.RunFrame();
             }
         }
         process.Refresh();
         var perFrame = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
+        var mainPerFrame = mode == "screen" ? screen.MainThreadCpuMs : (ThreadCpu.Current() - mainStart).TotalMilliseconds / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu_ms_per_frame={perFrame:F3}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screens_filled={filled:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screens_filled={screen.ScreensFilled:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"text_screens={screen.TextScreens:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main_thread_cpu_ms={mainPerFrame:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine_ms={screen.EngineMs:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"calls={screen.Calls:F1}"));
         return 0;
     }
 

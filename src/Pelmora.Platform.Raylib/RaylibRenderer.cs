@@ -22,6 +22,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer(RaylibTextEngine text) => this.text = text;
 
+    /// <summary>The text engine that draws this renderer's text runs.</summary>
+    public RaylibTextEngine Text => text;
+
     public int Width => targets.Count > 0 ? targets.Peek().Width : RL.GetScreenWidth();
     public int Height => targets.Count > 0 ? targets.Peek().Height : RL.GetScreenHeight();
 
@@ -36,6 +39,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(Color clear)
     {
         clips.Clear();
+        wantedScissor = null;
+        ApplyScissor();
         uploaded.ReleaseCollected();
         RL.ClearBackground(ToRaylib(clear));
     }
@@ -43,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         while (clips.Count > 0) PopClip();
+        ApplyScissor();
     }
 
     private Raylib_cs.Texture2D Native(Texture2D t)
@@ -76,12 +82,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var src = source;
         // Render textures are stored upside down.
         if (texture is RenderTexture) src = new Rect(src.X, texture.Height - src.Y, src.Width, -src.Height);
+        ApplyScissor();
         RL.DrawTexturePro(Native(texture), R(src), R(dest), origin, rotation, ToRaylib(tint));
     }
 
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Color tint)
     {
         if (vertices.Length < 3) return;
+        ApplyScissor();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Untextured fans sample the 1×1 white default texture (the shapes texture may be a corner of the font atlas).
@@ -107,41 +115,70 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color) =>
+    public void DrawRectangle(Rect dest, Vector2 origin, float rotation, Color color)
+    {
+        ApplyScissor();
         RL.DrawRectanglePro(R(dest), origin, rotation, ToRaylib(color));
+    }
 
     public void DrawRoundedRectangle(Rect dest, float radius, Color color)
     {
+        ApplyScissor();
         var shortSide = MathF.Max(1f, MathF.Min(dest.Width, dest.Height));
         RL.DrawRectangleRounded(R(dest), Math.Clamp(radius * 2f / shortSide, 0f, 1f), 8, ToRaylib(color));
     }
 
-    public void DrawCircle(Vector2 center, float radius, Color color) => RL.DrawCircleV(center, radius, ToRaylib(color));
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        ApplyScissor();
+        RL.DrawCircleV(center, radius, ToRaylib(color));
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => RL.DrawLineEx(from, to, thickness, ToRaylib(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        ApplyScissor();
+        RL.DrawLineEx(from, to, thickness, ToRaylib(color));
+    }
 
-    public void DrawText(in TextRun run) => text.Draw(run, this);
+    public void DrawText(in TextRun run)
+    {
+        ApplyScissor();
+        text.Draw(run, this);
+    }
 
     public void PushClip(Rect rect)
     {
         var r = clips.Count == 0 ? rect : clips.Peek().Intersect(rect);
         clips.Push(r);
-        Scissor(r);
+        wantedScissor = Pixels(r);
     }
 
     public void PopClip()
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count == 0) RL.EndScissorMode();
-        else Scissor(clips.Peek());
+        wantedScissor = clips.Count == 0 ? null : Pixels(clips.Peek());
     }
 
-    private static void Scissor(Rect r) =>
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    // Changing the scissor draws what the batch holds, so it is changed only when a draw needs another one:
+    // sibling views that clip to the same rectangle, and clips that draw nothing, cost no extra draw call.
+    private (int X, int Y, int Width, int Height)? wantedScissor;
+    private (int X, int Y, int Width, int Height)? appliedScissor;
+
+    private static (int, int, int, int) Pixels(Rect r) =>
+        ((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private void ApplyScissor()
+    {
+        if (wantedScissor == appliedScissor) return;
+        if (wantedScissor is { } s) RL.BeginScissorMode(s.X, s.Y, s.Width, s.Height);
+        else RL.EndScissorMode();
+        appliedScissor = wantedScissor;
+    }
 
     public void BeginRenderTarget(RenderTexture target)
     {
+        ApplyScissor();
         if (!renderTargets.TryGetValue(target, out var rt))
         {
             rt = RL.LoadRenderTexture(target.Width, target.Height);
@@ -154,6 +191,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndRenderTarget()
     {
         if (targets.Count == 0) return;
+        ApplyScissor();
         targets.Pop();
         RL.EndTextureMode();
         if (targets.Count > 0) RL.BeginTextureMode(renderTargets[targets.Peek()]);
@@ -161,6 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public Texture2D? CaptureScreen()
     {
+        ApplyScissor();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try

@@ -162,9 +162,12 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         fixed (byte* p = utf8)
         {
             RL.DrawTextPro(f.Font, (sbyte*)p, position, run.Origin, run.Rotation, run.Size, 0, color);
-            if ((run.Style & FontStyle.Bold) != 0)
+            var bold = (run.Style & FontStyle.Bold) != 0;
+            if (bold)
                 RL.DrawTextPro(f.Font, (sbyte*)p, position + Rotate(new Vector2(run.Size / 24f, 0), run.Rotation), run.Origin, run.Rotation, run.Size, 0, color);
-            return RL.MeasureTextEx(f.Font, (sbyte*)p, run.Size, 0).X;
+            var advance = RL.MeasureTextEx(f.Font, (sbyte*)p, run.Size, 0).X;
+            PixelsDrawn += (double)advance * run.Size * (bold ? 2 : 1);
+            return advance;
         }
     }
 
@@ -181,6 +184,12 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
         if (!fontsByPath.TryGetValue(path, out var font)) fontsByPath[path] = font = Font.FromFile(path);
         return font;
     }
+
+    /// <summary>
+    /// Pixels the glyph cells of every text drawn so far cover (a run's advance times its size): what text costs a
+    /// software renderer's fill, for the benchmarks.
+    /// </summary>
+    public double PixelsDrawn { get; private set; }
 
     public float LineHeight(Font font, float size) => size * 1.2f;
 
@@ -232,6 +241,7 @@ public sealed class RaylibTextEngine : ITextEngine, IDisposable
                 var local = new Vector2(pen + g.OffsetX * run.Size + e.Left * k, baseline - g.OffsetY * run.Size - e.Top * k);
                 var dest = new Rect(run.Position.X, run.Position.Y, e.Source.Width * k, e.Source.Height * k);
                 renderer.DrawTexture(atlas.Texture, e.Source, dest, run.Origin - local, run.Rotation, run.Color);
+                PixelsDrawn += (double)dest.Width * dest.Height;
             }
             pen += g.Advance * run.Size;
         }

@@ -37,6 +37,9 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
     public event Action? SizeChanged;
     public bool IsOpen { get; private set; }
 
+    /// <summary>Wall time the engine's last frame took on the main thread (its phases, the draw calls issued), for the benchmarks.</summary>
+    public TimeSpan LastTickTime { get; private set; }
+
     /// <summary>Set to end the loop after the current frame.</summary>
     public bool CloseRequested { get; set; }
 
@@ -159,8 +162,10 @@ public sealed class RaylibWindow : IScreenSurface, IDisposable
         TrackOrientation();
         pauseWatch!.Observe(RL.IsWindowMinimized());
         RL.BeginDrawing();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         try { engine.Tick(); }
         catch (Exception e) { EngineLog.Exception(e, "frame"); }
+        LastTickTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         RL.EndDrawing();
         if (RL.WindowShouldClose()) CloseRequested = true;
     }

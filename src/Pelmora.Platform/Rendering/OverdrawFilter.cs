@@ -38,6 +38,9 @@ public sealed class OverdrawFilter(IRenderer inner) : IRenderer
     /// </summary>
     public double ScreensFilledLastFrame { get; private set; }
 
+    /// <summary>Draw calls the last frame passed on (clips not counted), for the benchmarks.</summary>
+    public int CallsLastFrame { get; private set; }
+
     public int Width => inner.Width;
     public int Height => inner.Height;
 
@@ -59,13 +62,16 @@ public sealed class OverdrawFilter(IRenderer inner) : IRenderer
         DroppedLastFrame = Cull();
         inner.BeginFrame(clearColor);
         var filled = 0d;
+        var passed = 0;
         for (var i = 0; i < count; i++)
         {
             ref var call = ref calls[i];
             if (call.Dropped) continue;
             if (call.Kind is not (DrawKind.Text or ClipPush or ClipPop)) filled += (double)call.Bounds.Width * call.Bounds.Height;
+            if (call.Kind is not (ClipPush or ClipPop)) passed++;
             Replay(in call);
         }
+        CallsLastFrame = passed;
         ScreensFilledLastFrame = inner.Width * inner.Height == 0 ? 0 : filled / ((double)inner.Width * inner.Height);
         inner.EndFrame();
         Array.Clear(calls, 0, count); // holds no texture or text past its frame

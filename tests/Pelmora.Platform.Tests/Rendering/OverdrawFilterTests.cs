@@ -34,6 +34,7 @@ public sealed class OverdrawFilterTests
         var only = Assert.Single(seen.Commands);
         Assert.Equal((new Rect(20, 20, 50, 50), Red), (only.Dest, only.Color));
         Assert.Equal(3, filter.DroppedLastFrame);
+        Assert.Equal(1, filter.CallsLastFrame);
     }
 
     [Theory]
