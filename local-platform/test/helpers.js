@@ -68,6 +68,31 @@ function next(socket, event, timeoutMs = 2000) {
   });
 }
 
+/**
+ * Every `event` the socket receives from now on, in order: next(timeoutMs) takes the oldest one not yet taken.
+ * For a stream of events read one by one in a loop: several events that arrive in one read of the socket are
+ * handed out in the same tick, before a fresh next() could listen again, and would be lost to it.
+ */
+function inbox(socket, event) {
+  const queue = [];
+  const waiting = [];
+  socket.on(event, (...args) => {
+    const take = waiting.shift();
+    if (take) take(args);
+    else queue.push(args);
+  });
+  return {
+    next(timeoutMs = 2000) {
+      if (queue.length) return Promise.resolve(queue.shift());
+      return new Promise((resolve, reject) => {
+        const take = (args) => { clearTimeout(t); resolve(args); };
+        const t = setTimeout(() => { waiting.splice(waiting.indexOf(take), 1); reject(new Error(`no ${event}`)); }, timeoutMs);
+        waiting.push(take);
+      });
+    },
+  };
+}
+
 /** A throw-away folder of service folders: {"svc/routes/a.js": "source", ...}. */
 function serviceRoot(files) {
   const root = fs.mkdtempSync(path.join(os.tmpdir(), "lp-root-"));
@@ -84,4 +109,4 @@ async function demoToken(ready, udid = "test-device") {
   return r.body.res.tkn;
 }
 
-module.exports = { startPlatform, knowControl, json, post, connect, emitAck, next, serviceRoot, demoToken };
+module.exports = { startPlatform, knowControl, json, post, connect, emitAck, next, inbox, serviceRoot, demoToken };

@@ -1,7 +1,7 @@
 "use strict";
 const test = require("node:test");
 const assert = require("node:assert");
-const { startPlatform, post, json, connect, emitAck, next, demoToken } = require("../../test/helpers");
+const { startPlatform, post, json, connect, emitAck, next, inbox, demoToken } = require("../../test/helpers");
 
 test("fruit board from a coin subscription: the bot scores, bent broadcasts, the pool to the winner, a wheel offer, the final state kept", async (t) => {
   const lp = await startPlatform();
@@ -21,17 +21,19 @@ test("fruit board from a coin subscription: the bot scores, bent broadcasts, the
   const [start] = await started;
   assert.strictEqual(start.data.contestType, 2);
   const bot = start.data.players.find((p) => p.userId !== "u1001");
+  // The bot's and the player's broadcasts come close together: none may slip by between two reads.
+  const scores = inbox(s, "updateScore");
 
   // The bot's events come with its own playedBy.
   await post(`${control}/boards/${boardId}/bot`, { scores: [4, 1], everyMs: 50 });
-  const [botScore] = await next(s, "updateScore", 5000);
+  const [botScore] = await scores.next(5000);
   assert.strictEqual(botScore.data.playedBy, bot.userId);
 
   await post(control + "/score-rules", { mode: "status400" });
   s.emit("updateScoreV2", { gameId: boardId, score: 1, eventId: 1 });
   // The bot goes on scoring meanwhile: its broadcasts are passed over.
   let refused;
-  do [refused] = await next(s, "updateScore", 5000);
+  do [refused] = await scores.next(5000);
   while (refused.data?.playedBy === bot.userId);
   assert.strictEqual(refused.statusCode, 400);
   await post(control + "/score-rules", { mode: "textEventId" });
@@ -39,13 +41,13 @@ test("fruit board from a coin subscription: the bot scores, bent broadcasts, the
   s.emit("updateScoreV2", { gameId: boardId, score: 9, eventId: 2 });
   const texts = [];
   while (texts.length < 1) {
-    const [b] = await next(s, "updateScore", 5000);
+    const [b] = await scores.next(5000);
     if (b.data.playedBy.toLowerCase() === "u1001") texts.push(b);
   }
   assert.strictEqual(texts[0].data.eventId, "2");
   s.emit("updateScoreV2", { gameId: boardId, score: 20, eventId: 3 });
   for (;;) {
-    const [b] = await next(s, "updateScore", 5000);
+    const [b] = await scores.next(5000);
     if (b.data.playedBy === "U1001") break;
   }
 

@@ -1,7 +1,7 @@
 "use strict";
 const test = require("node:test");
 const assert = require("node:assert");
-const { startPlatform, json, post, connect, emitAck, next, demoToken } = require("../../test/helpers");
+const { startPlatform, json, post, connect, emitAck, next, inbox, demoToken } = require("../../test/helpers");
 const knife = require("../lib/knifeBoards");
 
 test("knife board from a coin subscription: the bot lands knives with +5 per target under its own playedBy, own events echo their board id", async (t) => {
@@ -22,16 +22,18 @@ test("knife board from a coin subscription: the bot lands knives with +5 per tar
   const [start] = await started;
   assert.strictEqual(start.data.contestType, 2);
   const bot = start.data.players.find((p) => p.userId !== "u1001");
+  // The bot's and the player's broadcasts come close together: none may slip by between two reads.
+  const scores = inbox(s, "updateScore");
   const seen = [];
   while (seen.length < 8) {
-    const [b] = await next(s, "updateScore", 2000);
+    const [b] = await scores.next(2000);
     if (b.data.playedBy === bot.userId) seen.push(b);
   }
   assert.ok(seen.every((b) => b.statusCode === 200));
 
   s.emit("updateScoreV2", { gameId: boardId, score: 1, eventId: 1, boardId: 4 });
   for (;;) {
-    const [b] = await next(s, "updateScore", 2000);
+    const [b] = await scores.next(2000);
     if (b.data.playedBy.toLowerCase() === "u1001") { assert.strictEqual(b.data.players.find((p) => p.userId === "u1001").score, 1); break; }
   }
   const latest = (await json(`${control}/knife/boards/latest?userId=u1001`)).body;
