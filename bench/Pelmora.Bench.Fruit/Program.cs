@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Raylib;
 using Pelmora.Platform.Scenes;
@@ -14,7 +13,7 @@ namespace Pelmora.Bench.Fruit;
 /// rate is not counted), the median of rounds after a warm-up, and the bytes a frame allocates on the main thread.
 /// Usage: xvfb-run -a dotnet run -c Release --project bench/Pelmora.Bench.Fruit [-- rounds framesPerRound]
 /// </summary>
-public static partial class Program
+public static class Program
 {
     public static int Main(string[] args)
     {
@@ -49,9 +48,9 @@ public static partial class Program
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < perRound; i++)
                 {
-                    var before = ThreadCpuMs();
+                    var before = ThreadCpu.Current().TotalMilliseconds;
                     window.RunFrame();
-                    samples[i] = ThreadCpuMs() - before;
+                    samples[i] = ThreadCpu.Current().TotalMilliseconds - before;
                 }
                 bytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)perRound);
                 Array.Sort(samples);
@@ -74,19 +73,4 @@ public static partial class Program
             data.Delete(true);
         }
     }
-
-    private const int ClockThreadCpuTime = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU time the calling thread has used, in milliseconds.</summary>
-    private static double ThreadCpuMs() => ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 }

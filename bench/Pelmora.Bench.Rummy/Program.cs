@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Pelmora.Platform.Diagnostics;
 using Pelmora.Platform.Raylib;
 using Pelmora.Platform.Scenes;
@@ -14,7 +13,7 @@ namespace Pelmora.Bench.Rummy;
 /// the median of rounds after a warm-up, and the bytes the main thread allocated per steady frame.
 /// Usage: xvfb-run -a dotnet run -c Release --project bench/Pelmora.Bench.Rummy [-- rounds framesPerRound]
 /// </summary>
-public static partial class Program
+public static class Program
 {
     public static int Main(string[] args)
     {
@@ -48,9 +47,9 @@ public static partial class Program
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < perRound; i++)
                 {
-                    var before = ThreadCpuMs();
+                    var before = ThreadCpu.Current().TotalMilliseconds;
                     window.RunFrame();
-                    samples[i] = ThreadCpuMs() - before;
+                    samples[i] = ThreadCpu.Current().TotalMilliseconds - before;
                 }
                 bytes.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / perRound);
                 Array.Sort(samples);
@@ -72,19 +71,4 @@ public static partial class Program
             data.Delete(true);
         }
     }
-
-    private const int ClockThreadCpuTime = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU time the calling thread has used, in milliseconds.</summary>
-    private static double ThreadCpuMs() => ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 }
