@@ -71,6 +71,9 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>Room for <paramref name="count"/> components, so a copy's list is made once at its final size.</summary>
+    internal void ReserveComponents(int count) => components.EnsureCapacity(count);
+
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
