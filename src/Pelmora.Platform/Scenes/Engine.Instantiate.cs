@@ -54,7 +54,7 @@ public sealed partial class Engine
         GameObject copy;
         try
         {
-            copy = new GameObject(this, top ? source.Name + "(Clone)" : source.Name, cloneTransformSource is null ? null : CloneTransformFactory)
+            copy = new GameObject(this, top ? source.Name + "(Clone)" : source.Name, cloneTransformSource is null ? null : CloneTransformFactory, asRoot: parent is null)
             {
                 Tag = source.Tag,
                 Layer = source.Layer,
@@ -84,6 +84,7 @@ public sealed partial class Engine
             pending.Add((copy, cc));
         }
 
+        copy.Transform.ReserveChildren(source.Transform.ChildCount);
         foreach (var child in source.Transform.Children)
             CopyTree(child.GameObject, copy.Transform, map, pending, top: false);
         return copy;
@@ -172,6 +173,8 @@ public sealed partial class Engine
     {
         if (list is Array array)
         {
+            if (array.Length == 0) return array; // nothing in it to share or remap
+
             var copy = (Array)array.Clone();
             for (var i = 0; i < copy.Length; i++)
                 if (copy.GetValue(i) is { } v && map.TryGetValue(v, out var m)) copy.SetValue(m, i);

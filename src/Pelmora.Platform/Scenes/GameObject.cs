@@ -12,13 +12,20 @@ public sealed class GameObject : EngineObject
         : this(Engine.Current, name, transformFactory) { }
 
     public GameObject(Engine engine, string name, Func<GameObject, Transform>? transformFactory = null)
+        : this(engine, name, transformFactory, asRoot: true) { }
+
+    /// <summary>
+    /// Without <paramref name="asRoot"/> the object is not listed among its scene's roots: the caller parents it at once
+    /// (a copy's parts), so the roots never take and drop thousands of passing entries.
+    /// </summary>
+    internal GameObject(Engine engine, string name, Func<GameObject, Transform>? transformFactory, bool asRoot)
     {
         engine.EnsureMainThread("Creating an object", name);
         Engine = engine;
         Name = name;
         Transform = transformFactory?.Invoke(this) ?? new Transform(this);
         Scene = engine.SceneForNewObjects;
-        Scene.AddRoot(this);
+        if (asRoot) Scene.AddRoot(this);
         activeInHierarchy = true;
     }
 
