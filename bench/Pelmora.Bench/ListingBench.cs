@@ -17,7 +17,8 @@ namespace Pelmora.Bench;
 /// 1,000 contests side by side in one run: the first layout of a reply (laying out the cards and the frame that
 /// lays them out) and a steady frame after it, in milliseconds: <c>listing.layout_ms.N</c>, <c>listing.frame_ms.N</c>;
 /// and the garbage collector's pauses within that first layout (<c>listing.gc_pause_ms.N</c>: the new cards outgrow
-/// the youngest generation at 1,000, so their collection is part of the first layout's cost there, not at 100).
+/// the youngest generation at 1,000, so their collection is part of the first layout's cost there, not at 100);
+/// and what one more copy of a laid-out card allocates (<c>listing.card_copy_bytes</c>, the bulk of that garbage).
 /// Usage: dotnet run -c Release --project bench/Pelmora.Bench -- listing [rounds]
 /// </summary>
 public static class ListingBench
@@ -33,10 +34,12 @@ public static class ListingBench
         var frame = Sizes.ToDictionary(n => n, _ => new List<double>());
         var pauses = Sizes.ToDictionary(n => n, _ => new List<double>());
         var cards = Sizes.ToDictionary(n => n, _ => 0);
+        var copyBytes = new List<double>();
         for (var i = 0; i < rounds; i++)
             foreach (var n in Sizes)
             {
-                var (layoutMs, frameMs, pauseMs, laidOut) = Once(n);
+                var (layoutMs, frameMs, pauseMs, laidOut, cardBytes) = Once(n);
+                copyBytes.Add(cardBytes);
                 layout[n].Add(layoutMs);
                 pauses[n].Add(pauseMs);
                 frame[n].Add(frameMs);
@@ -48,12 +51,13 @@ public static class ListingBench
             Measure.PrintValue($"listing.frame_ms.{n}", frame[n], "F3");
             Measure.PrintValue($"listing.gc_pause_ms.{n}", pauses[n], "F2");
         }
+        Measure.PrintValue("listing.card_copy_bytes", copyBytes, "F0");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"listing cards laid out: {string.Join(", ", Sizes.Select(n => $"{n}: {cards[n]}"))}; layout 1000/100 ratio {Measure.Median([.. layout[1000]]) / Measure.Median([.. layout[100]]):F1}, frame 1000/100 ratio {Measure.Median([.. frame[1000]]) / Measure.Median([.. frame[100]]):F1}"));
         return 0;
     }
 
-    private static (double layoutMs, double frameMs, double pauseMs, int cards) Once(int contests)
+    private static (double layoutMs, double frameMs, double pauseMs, int cards, double cardCopyBytes) Once(int contests)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
         string[] args = ["--dev", "--data-dir", dir, "--scene", Scene];
@@ -77,8 +81,14 @@ public static class ListingBench
             host.StepFrames(30);
             var frameMs = Measure.Median(Measure.Frames(() => host.Step(), 300));
             var laidOut = controller.AllContestDetails.Count;
+            var card = controller.AllContestDetails[0];
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var extra = EngineObject.Instantiate(card.GameObject, card.Transform.Parent);
+            var cardCopyBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            EngineObject.Destroy(extra);
+            host.Step();
             startup.Shutdown();
-            return (layoutMs, frameMs, pauseMs, laidOut);
+            return (layoutMs, frameMs, pauseMs, laidOut, cardCopyBytes);
         }
         finally
         {

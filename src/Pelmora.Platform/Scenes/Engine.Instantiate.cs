@@ -50,11 +50,21 @@ public sealed partial class Engine
 
     private GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<(GameObject, Component)> pending, bool top)
     {
-        var copy = new GameObject(this, top ? source.Name + "(Clone)" : source.Name, CloneTransformFactory(source.Transform))
+        cloneTransformSource = source.Transform as ICloneableTransform;
+        GameObject copy;
+        try
         {
-            Tag = source.Tag,
-            Layer = source.Layer,
-        };
+            copy = new GameObject(this, top ? source.Name + "(Clone)" : source.Name, cloneTransformSource is null ? null : CloneTransformFactory, asRoot: parent is null)
+            {
+                Tag = source.Tag,
+                Layer = source.Layer,
+            };
+        }
+        finally
+        {
+            cloneTransformSource = null;
+        }
+        copy.ReserveComponents(source.Components.Count);
         if (top || !source.ActiveSelf) copy.SetActive(false);
         if (parent is not null) copy.Transform.SetParent(parent, false);
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
@@ -74,6 +84,7 @@ public sealed partial class Engine
             pending.Add((copy, cc));
         }
 
+        copy.Transform.ReserveChildren(source.Transform.ChildCount);
         foreach (var child in source.Transform.Children)
             CopyTree(child.GameObject, copy.Transform, map, pending, top: false);
         return copy;
@@ -91,8 +102,11 @@ public sealed partial class Engine
         return (objects, components);
     }
 
-    private static Func<GameObject, Transform>? CloneTransformFactory(Transform source) =>
-        source is ICloneableTransform cloneable ? go => cloneable.CloneFor(go) : null;
+    // The transform being copied, read by one factory made once per engine: a factory made per copied object
+    // (a closure and its delegate) was a tenth of a copied card's garbage.
+    private ICloneableTransform? cloneTransformSource;
+    private Func<GameObject, Transform> CloneTransformFactory => cloneTransformFactory ??= go => cloneTransformSource!.CloneFor(go);
+    private Func<GameObject, Transform>? cloneTransformFactory;
 
     // The fields a copy may need remapped, per component type, read once (reflection is the bulk of a copy's cost).
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappableFields = new();
@@ -159,6 +173,8 @@ public sealed partial class Engine
     {
         if (list is Array array)
         {
+            if (array.Length == 0) return array; // nothing in it to share or remap
+
             var copy = (Array)array.Clone();
             for (var i = 0; i < copy.Length; i++)
                 if (copy.GetValue(i) is { } v && map.TryGetValue(v, out var m)) copy.SetValue(m, i);

@@ -12,13 +12,20 @@ public sealed class GameObject : EngineObject
         : this(Engine.Current, name, transformFactory) { }
 
     public GameObject(Engine engine, string name, Func<GameObject, Transform>? transformFactory = null)
+        : this(engine, name, transformFactory, asRoot: true) { }
+
+    /// <summary>
+    /// Without <paramref name="asRoot"/> the object is not listed among its scene's roots: the caller parents it at once
+    /// (a copy's parts), so the roots never take and drop thousands of passing entries.
+    /// </summary>
+    internal GameObject(Engine engine, string name, Func<GameObject, Transform>? transformFactory, bool asRoot)
     {
         engine.EnsureMainThread("Creating an object", name);
         Engine = engine;
         Name = name;
         Transform = transformFactory?.Invoke(this) ?? new Transform(this);
         Scene = engine.SceneForNewObjects;
-        Scene.AddRoot(this);
+        if (asRoot) Scene.AddRoot(this);
         activeInHierarchy = true;
     }
 
@@ -70,6 +77,9 @@ public sealed class GameObject : EngineObject
         Transform.OnObjectStateChanged();
         return component;
     }
+
+    /// <summary>Room for <paramref name="count"/> components, so a copy's list is made once at its final size.</summary>
+    internal void ReserveComponents(int count) => components.EnsureCapacity(count);
 
     internal void RemoveComponent(Component component)
     {

@@ -34,6 +34,9 @@ public class Transform
     public Transform? Parent { get; private set; }
     public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, so a copy's child list is made once at its final size.</summary>
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform Root => Parent?.Root ?? this;
 
     /// <summary>Bumped on every change of this transform or an ancestor; bodies and layouts poll it.</summary>
