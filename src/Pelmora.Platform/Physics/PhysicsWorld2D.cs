@@ -359,22 +359,50 @@ public sealed class PhysicsWorld2D
         var (pos, angleDeg, scale) = c.Pose;
         var angle = angleDeg * (MathF.PI / 180f);
         var centre = Metres(pos + Rotate(c.Offset * scale, angleDeg));
-        foreach (var shape in c.BuildShapes(unitsPerMetre, scale, centre, angle))
+        var key = new ShapeKey(c.GeometryVersion, unitsPerMetre, scale, centre, angle);
+        c.BuiltKey = key;
+        if (c.Spare.Count > 0 && c.SpareKey == key)
         {
-            var fixture = body.CreateFixture(shape);
-            fixture.IsSensor = c.IsTrigger;
-            fixture.Friction = c.Friction;
-            fixture.Restitution = c.Bounciness;
-            fixture.Tag = c;
-            c.Fixtures.Add(fixture);
+            // A pooled object back in play: its fixtures hold the very shapes a rebuild would make, and joining
+            // a body again goes the same way as a new fixture does (appended, new broad-phase proxies).
+            foreach (var fixture in c.Spare) Attach(c, body, fixture);
+            c.Spare.Clear();
+        }
+        else
+        {
+            c.Spare.Clear();
+            foreach (var shape in c.BuildShapes(unitsPerMetre, scale, centre, angle)) Attach(c, body, new Fixture(shape));
         }
         body.Awake = true;
         if (c.Owner is not null) ApplyMass(c.Owner);
     }
 
+    private static void Attach(Collider2D c, Body body, Fixture fixture)
+    {
+        body.Add(fixture);
+        fixture.IsSensor = c.IsTrigger;
+        fixture.Friction = c.Friction;
+        fixture.Restitution = c.Bounciness;
+        fixture.Tag = c;
+        c.Fixtures.Add(fixture);
+    }
+
+    /// <summary>Takes the collider's fixtures off their body, kept as spares when all of them came off whole.</summary>
     private static void RemoveFixtures(Collider2D c)
     {
-        foreach (var f in c.Fixtures) f.Body?.Remove(f);
+        if (c.Fixtures.Count == 0) return;
+        c.Spare.Clear();
+        var whole = true;
+        foreach (var f in c.Fixtures)
+        {
+            if (f.Body is null) whole = false;
+            else f.Body.Remove(f);
+        }
+        if (whole)
+        {
+            c.Spare.AddRange(c.Fixtures);
+            c.SpareKey = c.BuiltKey;
+        }
         c.Fixtures.Clear();
     }
 
