@@ -64,7 +64,8 @@ public static class Program
             Console.WriteLine($"fruit slicing, busiest scene in the window: {rounds} rounds of {perRound} frames, up to {visible} fruits and halves on screen");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fruit.busiest.cpu_ms_per_frame value={median:0.000}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to the 4 ms goal: {median / 4:0.00}"));
-            // Fruits, halves and bombs come from their pools; what is left is the physics' contacts and bodies.
+            // Fruits, halves, bombs and their shapes come back from pools; what is left is inside the physics library's
+            // own step and in the game's component look-ups.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fruit.busiest.alloc_bytes_per_frame value={bytes[bytes.Count / 2]:0} (rounds {bytes[0]:0}-{bytes[^1]:0})"));
             return 0;
         }

@@ -28,6 +28,10 @@ public abstract class Collider2D : Component
     internal int SeenVersion = -1;
     internal int FilterLayer;           // the object's layer when the shapes were made
     internal (Vector2 pos, float angle, Vector2 scale) Pose;
+    internal int GeometryVersion;       // bumped when the collider's own size or shape changes
+    internal ShapeKey BuiltKey;         // what the current fixtures were made from
+    internal readonly List<Fixture> Spare = []; // taken off a body whole; put back while the key still matches
+    internal ShapeKey SpareKey;
 
     public Vector2 Offset { get => offset; set { offset = value; ShapeDirty = true; } }
     public bool IsTrigger { get => isTrigger; set { isTrigger = value; ShapeDirty = true; } }
@@ -46,13 +50,16 @@ public abstract class Collider2D : Component
     protected internal override void OnDisable() => World.Remove(this);
     protected internal override void OnDestroy() => World.Remove(this);
 
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty() { ShapeDirty = true; GeometryVersion++; }
 
     /// <summary>The shapes in metres, relative to the body, given the collider's centre and angle there and its scale.</summary>
     internal abstract IEnumerable<Shape> BuildShapes(float unitsPerMetre, Vector2 scale, AVector2 centre, float angle);
 
     internal static float Metres(float units, float unitsPerMetre) => Math.Max(1e-4f, MathF.Abs(units) / unitsPerMetre);
 }
+
+/// <summary>Everything a collider's shapes are made from: equal keys make equal shapes.</summary>
+internal readonly record struct ShapeKey(int Geometry, float UnitsPerMetre, Vector2 Scale, AVector2 Centre, float Angle);
 
 public sealed class BoxCollider2D : Collider2D
 {

@@ -7,12 +7,46 @@ namespace Pelmora.Platform.Physics;
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal);
 
 /// <summary>
-/// A collision as one of the two objects sees it: <see cref="Collider"/> and <see cref="GameObject"/> are the
-/// other side's, <see cref="OtherCollider"/> is this object's own collider.
+/// The points of one contact (at most two), held inline so that delivering a collision allocates nothing.
 /// </summary>
-public sealed class Collision2D
+public readonly struct ContactPoints2D : IReadOnlyList<ContactPoint2D>
 {
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, IReadOnlyList<ContactPoint2D> contacts)
+    private readonly ContactPoint2D first, second;
+
+    internal ContactPoints2D(int count, ContactPoint2D first, ContactPoint2D second)
+    {
+        Count = Math.Clamp(count, 0, 2);
+        this.first = first;
+        this.second = second;
+    }
+
+    public int Count { get; }
+
+    public ContactPoint2D this[int index] =>
+        (uint)index < (uint)Count ? (index == 0 ? first : second) : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<ContactPoint2D> IEnumerable<ContactPoint2D>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator(ContactPoints2D points) : IEnumerator<ContactPoint2D>
+    {
+        private int index = -1;
+        public readonly ContactPoint2D Current => points[index];
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++index < points.Count;
+        public void Reset() => index = -1;
+        public readonly void Dispose() { }
+    }
+}
+
+/// <summary>
+/// A collision as one of the two objects sees it: <see cref="Collider"/> and <see cref="GameObject"/> are the
+/// other side's, <see cref="OtherCollider"/> is this object's own collider. A value: a handler may keep it.
+/// </summary>
+public readonly struct Collision2D
+{
+    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoints2D contacts)
     {
         Collider = collider;
         OtherCollider = otherCollider;
@@ -30,7 +64,7 @@ public sealed class Collision2D
     /// <summary>Velocity of the other body relative to this one when the contact began, in units per second.</summary>
     public Vector2 RelativeVelocity { get; }
 
-    public IReadOnlyList<ContactPoint2D> Contacts { get; }
+    public ContactPoints2D Contacts { get; }
     public int ContactCount => Contacts.Count;
 
     public ContactPoint2D GetContact(int index) => Contacts[index];

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -24,15 +26,25 @@ public sealed class PhysicsWorld2D
 {
     private enum Phase { Enter, Exit }
 
-    private sealed record ContactEvent(Phase Phase, bool Trigger, Collider2D A, Collider2D B, AVector2 Normal,
-        AVector2[] Points, AVector2 RelativeVelocity);
+    // Contacts come and go every step: their records are values in lists and maps kept from step to step.
+    private readonly record struct ContactEvent(Phase Phase, bool Trigger, Collider2D A, Collider2D B, AVector2 Normal,
+        int PointCount, AVector2 Point0, AVector2 Point1, AVector2 RelativeVelocity)
+    {
+        public static ContactEvent Exit(in Touch touch) =>
+            new(Phase.Exit, touch.Trigger, touch.A, touch.B, AVector2.Zero, 0, AVector2.Zero, AVector2.Zero, AVector2.Zero);
+    }
 
-    private sealed class Touch(Collider2D a, Collider2D b, bool trigger)
+    private struct Touch(Collider2D a, Collider2D b, bool trigger)
     {
         public readonly Collider2D A = a, B = b;
         public readonly bool Trigger = trigger;
         public int Count;
     }
+
+    /// <summary>A change to bodies or shapes asked for while the library's step holds the world locked.</summary>
+    private enum Change { Apply, ApplyMass, RemoveBody, RemoveCollider }
+
+    private readonly record struct Deferred(Change Change, Rigidbody2D? Rigidbody, Collider2D? Collider, Body? Body);
 
     private readonly Engine engine;
     private readonly World world;
@@ -40,7 +52,7 @@ public sealed class PhysicsWorld2D
     private readonly List<Collider2D> colliders = [];
     private readonly Dictionary<(int, int), Touch> touching = [];
     private readonly List<ContactEvent> events = [];
-    private readonly List<Action> afterStep = [];
+    private readonly List<Deferred> afterStep = [];
     private readonly HashSet<(int, int)> withheld = [];
     private readonly int[] ignoredLayers = new int[32];
     private int nextColliderId;
@@ -136,17 +148,22 @@ public sealed class PhysicsWorld2D
         var body = rb.Body;
         rb.Body = null;
         if (body is null) return;
-        Later(() =>
+        Later(new Deferred(Change.RemoveBody, rb, null, body));
+    }
+
+    private void RemoveBody(Rigidbody2D rb, Body body)
+    {
+        world.Remove(body);
+        // Flushing touches never adds or removes a collider.
+        for (var i = 0; i < colliders.Count; i++)
         {
-            world.Remove(body);
-            foreach (var c in colliders.Where(c => ReferenceEquals(c.Owner, rb)).ToArray())
-            {
-                c.Fixtures.Clear();
-                c.Owner = null;
-                c.ShapeDirty = true;
-                FlushTouchesOf(c);
-            }
-        });
+            var c = colliders[i];
+            if (!ReferenceEquals(c.Owner, rb)) continue;
+            c.Fixtures.Clear();
+            c.Owner = null;
+            c.ShapeDirty = true;
+            FlushTouchesOf(c);
+        }
     }
 
     internal void Add(Collider2D c)
@@ -161,13 +178,15 @@ public sealed class PhysicsWorld2D
     internal void Remove(Collider2D c)
     {
         if (!colliders.Remove(c)) return;
-        Later(() =>
-        {
-            RemoveFixtures(c);
-            if (c.OwnBody is not null) { world.Remove(c.OwnBody); c.OwnBody = null; }
-            c.Owner = null;
-            FlushTouchesOf(c);
-        });
+        Later(new Deferred(Change.RemoveCollider, null, c, null));
+    }
+
+    private void RemoveCollider(Collider2D c)
+    {
+        RemoveFixtures(c);
+        if (c.OwnBody is not null) { world.Remove(c.OwnBody); c.OwnBody = null; }
+        c.Owner = null;
+        FlushTouchesOf(c);
     }
 
     internal Body? BodyOf(Rigidbody2D rb)
@@ -176,7 +195,9 @@ public sealed class PhysicsWorld2D
         return rb.Body;
     }
 
-    internal void Apply(Rigidbody2D rb) => Later(() =>
+    internal void Apply(Rigidbody2D rb) => Later(new Deferred(Change.Apply, rb, null, null));
+
+    private void ApplyNow(Rigidbody2D rb)
     {
         var body = rb.Body;
         if (body is null) return;
@@ -189,9 +210,11 @@ public sealed class PhysicsWorld2D
         body.AngularDamping = s.angularDrag;
         body.IgnoreGravity = s.gravityScale != 1f;
         ApplyMass(rb);
-    });
+    }
 
-    internal void ApplyMass(Rigidbody2D rb) => Later(() =>
+    internal void ApplyMass(Rigidbody2D rb) => Later(new Deferred(Change.ApplyMass, rb, null, null));
+
+    private static void ApplyMassNow(Rigidbody2D rb)
     {
         var body = rb.Body;
         if (body is null || body.BodyType != BodyType.Dynamic) return;
@@ -201,12 +224,23 @@ public sealed class PhysicsWorld2D
         body.Mass = rb.DesiredMass;
         // Keep the shapes' mass distribution, scaled to the mass asked for.
         if (fromShapes > 0 && inertia > 0 && !body.FixedRotation) body.Inertia = inertia * rb.DesiredMass / fromShapes;
-    });
+    }
 
-    private void Later(Action change)
+    private void Later(Deferred change)
     {
         if (world.IsLocked) afterStep.Add(change);
-        else change();
+        else Run(change);
+    }
+
+    private void Run(Deferred change)
+    {
+        switch (change.Change)
+        {
+            case Change.Apply: ApplyNow(change.Rigidbody!); break;
+            case Change.ApplyMass: ApplyMassNow(change.Rigidbody!); break;
+            case Change.RemoveBody: RemoveBody(change.Rigidbody!, change.Body!); break;
+            case Change.RemoveCollider: RemoveCollider(change.Collider!); break;
+        }
     }
 
     // ---- the step ----
@@ -223,7 +257,7 @@ public sealed class PhysicsWorld2D
         foreach (var (body, velocity, angular) in restore) { body.LinearVelocity = velocity; body.AngularVelocity = angular; }
         restore.Clear();
         // The world is unlocked now: a change made by one of these runs at once instead of joining the list.
-        for (var i = 0; i < afterStep.Count; i++) afterStep[i]();
+        for (var i = 0; i < afterStep.Count; i++) Run(afterStep[i]);
         afterStep.Clear();
         WriteBack();
         StepCount++;
@@ -325,22 +359,50 @@ public sealed class PhysicsWorld2D
         var (pos, angleDeg, scale) = c.Pose;
         var angle = angleDeg * (MathF.PI / 180f);
         var centre = Metres(pos + Rotate(c.Offset * scale, angleDeg));
-        foreach (var shape in c.BuildShapes(unitsPerMetre, scale, centre, angle))
+        var key = new ShapeKey(c.GeometryVersion, unitsPerMetre, scale, centre, angle);
+        c.BuiltKey = key;
+        if (c.Spare.Count > 0 && c.SpareKey == key)
         {
-            var fixture = body.CreateFixture(shape);
-            fixture.IsSensor = c.IsTrigger;
-            fixture.Friction = c.Friction;
-            fixture.Restitution = c.Bounciness;
-            fixture.Tag = c;
-            c.Fixtures.Add(fixture);
+            // A pooled object back in play: its fixtures hold the very shapes a rebuild would make, and joining
+            // a body again goes the same way as a new fixture does (appended, new broad-phase proxies).
+            foreach (var fixture in c.Spare) Attach(c, body, fixture);
+            c.Spare.Clear();
+        }
+        else
+        {
+            c.Spare.Clear();
+            foreach (var shape in c.BuildShapes(unitsPerMetre, scale, centre, angle)) Attach(c, body, new Fixture(shape));
         }
         body.Awake = true;
         if (c.Owner is not null) ApplyMass(c.Owner);
     }
 
+    private static void Attach(Collider2D c, Body body, Fixture fixture)
+    {
+        body.Add(fixture);
+        fixture.IsSensor = c.IsTrigger;
+        fixture.Friction = c.Friction;
+        fixture.Restitution = c.Bounciness;
+        fixture.Tag = c;
+        c.Fixtures.Add(fixture);
+    }
+
+    /// <summary>Takes the collider's fixtures off their body, kept as spares when all of them came off whole.</summary>
     private static void RemoveFixtures(Collider2D c)
     {
-        foreach (var f in c.Fixtures) f.Body?.Remove(f);
+        if (c.Fixtures.Count == 0) return;
+        c.Spare.Clear();
+        var whole = true;
+        foreach (var f in c.Fixtures)
+        {
+            if (f.Body is null) whole = false;
+            else f.Body.Remove(f);
+        }
+        if (whole)
+        {
+            c.Spare.AddRange(c.Fixtures);
+            c.SpareKey = c.BuiltKey;
+        }
         c.Fixtures.Clear();
     }
 
@@ -393,18 +455,16 @@ public sealed class PhysicsWorld2D
     private bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || ReferenceEquals(a, b)) return true;
-        var key = Key(a, b);
-        if (!touching.TryGetValue(key, out var touch))
-            touching[key] = touch = new Touch(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
+        ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, Key(a, b), out var known);
+        if (!known) touch = new Touch(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
         if (++touch.Count > 1) return true;
 
         contact.GetWorldManifold(out var normal, out var points);
         var count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
-        var pts = new AVector2[count];
-        for (var i = 0; i < count; i++) pts[i] = points[i];
         var va = contact.FixtureA.Body.LinearVelocity;
         var vb = contact.FixtureB.Body.LinearVelocity;
-        events.Add(new ContactEvent(Phase.Enter, touch.Trigger, a, b, normal, pts, vb - va));
+        events.Add(new ContactEvent(Phase.Enter, touch.Trigger, a, b, normal, count,
+            count > 0 ? points[0] : AVector2.Zero, count > 1 ? points[1] : AVector2.Zero, vb - va));
         return true;
     }
 
@@ -412,9 +472,11 @@ public sealed class PhysicsWorld2D
     {
         if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b) return;
         var key = Key(a, b);
-        if (!touching.TryGetValue(key, out var touch) || --touch.Count > 0) return;
+        ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
+        if (Unsafe.IsNullRef(ref touch) || --touch.Count > 0) return;
+        var ended = touch;
         touching.Remove(key);
-        events.Add(new ContactEvent(Phase.Exit, touch.Trigger, touch.A, touch.B, AVector2.Zero, [], AVector2.Zero));
+        events.Add(ContactEvent.Exit(ended));
     }
 
     /// <summary>Ends every contact of a collider whose shapes went away, whether or not the library reported it.</summary>
@@ -426,9 +488,8 @@ public sealed class PhysicsWorld2D
         flushed.Sort();
         foreach (var key in flushed)
         {
-            var touch = touching[key];
-            touching.Remove(key);
-            events.Add(new ContactEvent(Phase.Exit, touch.Trigger, touch.A, touch.B, AVector2.Zero, [], AVector2.Zero));
+            touching.Remove(key, out var touch);
+            events.Add(ContactEvent.Exit(touch));
         }
     }
 
@@ -463,7 +524,7 @@ public sealed class PhysicsWorld2D
     /// A contact whose side an earlier handler of this step deactivated (a fruit a bomb wiped, an object already
     /// pooled) is not delivered, nor the end of such a contact: that object has left the scene.
     /// </summary>
-    private bool Withheld(ContactEvent e)
+    private bool Withheld(in ContactEvent e)
     {
         var key = Key(e.A, e.B);
         if (e.Phase == Phase.Exit) return withheld.Contains(key);
@@ -474,7 +535,7 @@ public sealed class PhysicsWorld2D
 
     private static bool Present(Collider2D c) => !c.IsDestroyed && c.IsActiveAndEnabled;
 
-    private void Deliver(ContactEvent e, Collider2D self, Collider2D other, bool flip)
+    private void Deliver(in ContactEvent e, Collider2D self, Collider2D other, bool flip)
     {
         // A handler may start another delivery (a query, a destroy): each depth has its own list.
         if (receiverLists.Count <= deliveryDepth) receiverLists.Add([]);
@@ -497,9 +558,8 @@ public sealed class PhysicsWorld2D
     private readonly List<List<Component>> receiverLists = [];
     private int deliveryDepth;
 
-    private void Deliver(ContactEvent e, Collider2D self, Collider2D other, bool flip, List<Component> receivers)
+    private void Deliver(in ContactEvent e, Collider2D self, Collider2D other, bool flip, List<Component> receivers)
     {
-
         Collision2D? collision = null;
         foreach (var component in receivers)
         {
@@ -516,8 +576,8 @@ public sealed class PhysicsWorld2D
                 {
                     if (component is not ICollisionHandler2D h) continue;
                     collision ??= MakeCollision(e, self, other, flip);
-                    if (e.Phase == Phase.Enter) h.OnCollisionEnter2D(collision);
-                    else h.OnCollisionExit2D(collision);
+                    if (e.Phase == Phase.Enter) h.OnCollisionEnter2D(collision.Value);
+                    else h.OnCollisionExit2D(collision.Value);
                 }
             }
             catch (Exception ex)
@@ -527,12 +587,14 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private Collision2D MakeCollision(ContactEvent e, Collider2D self, Collider2D other, bool selfIsA)
+    private Collision2D MakeCollision(in ContactEvent e, Collider2D self, Collider2D other, bool selfIsA)
     {
         // The library's normal points from A to B; each side gets it pointing from the other collider to itself.
         var n = selfIsA ? -e.Normal : e.Normal;
         var normal = new Vector2(n.X, n.Y);
-        var contacts = e.Points.Select(p => new ContactPoint2D(new Vector2(p.X, p.Y) * unitsPerMetre, normal)).ToArray();
+        var contacts = new ContactPoints2D(e.PointCount,
+            new ContactPoint2D(new Vector2(e.Point0.X, e.Point0.Y) * unitsPerMetre, normal),
+            new ContactPoint2D(new Vector2(e.Point1.X, e.Point1.Y) * unitsPerMetre, normal));
         var rel = (selfIsA ? e.RelativeVelocity : -e.RelativeVelocity) * unitsPerMetre;
         return new Collision2D(other, self, new Vector2(rel.X, rel.Y), contacts);
     }
