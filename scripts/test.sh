@@ -57,7 +57,8 @@ echo "local platform tests: $((SECONDS - node_started)) s"
 node_passed=$(sed -n 's/^# pass \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
 node_failed=$(sed -n 's/^# fail \([0-9]*\)$/\1/p' "$node_out" | tail -n1)
 if [ $node_status -ne 0 ]; then
-  grep -E '^not ok|^# Subtest|error|Error' "$node_out" | head -n 40
+  # Each failed test with its reason (the block under its "not ok" line).
+  awk '/^ *not ok /{show=1} show{print} show && /^ *\.\.\.$/{show=0}' "$node_out" | head -n 80
   [ "${node_failed:-0}" -eq 0 ] && node_failed=1
 fi
 
