@@ -15,17 +15,17 @@ public partial class ContestDetails
     public bool UpdateTimer(out bool Out, out bool Out1)
     {
         var span = RemainingTime;
-        if (Timer) Timer!.Value = CountdownFormat.Of(span, DaysFormat, HoursFormat, MinutesFormat);
         Out = span.TotalSeconds < 1;
         Out1 = (long)Math.Truncate(span.TotalSeconds) == 1;
         var contest = m_Contest;
-        if (contest is null) return false;
-        var waiting = (int)(contest.WaitingTime / 1000);
-        if (span.TotalSeconds < 0)
+        if (contest is not null && span.TotalSeconds < 0)
         {
-            SetTime(LobbyClock.GetRemainingSeconds(contest.StartTime, waiting, (int)(contest.DelayTime / 1000), contest.cid));
+            SetTime(LobbyClock.GetRemainingSeconds(contest.StartTime, (int)(contest.WaitingTime / 1000), (int)(contest.DelayTime / 1000), contest.cid));
             span = RemainingTime;
         }
-        return span.TotalSeconds > 0 && span.TotalSeconds <= waiting;
+        // Written after re-arming, so a card whose next window has just opened never reads zero for a tick.
+        if (Timer) Timer!.Value = CountdownFormat.Of(span, DaysFormat, HoursFormat, MinutesFormat);
+        if (contest is null) return false;
+        return span.TotalSeconds > 0 && span.TotalSeconds <= contest.WaitingTime / 1000;
     }
 }
