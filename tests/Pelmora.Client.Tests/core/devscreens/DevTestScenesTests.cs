@@ -38,8 +38,9 @@ public sealed class DevTestScenesTests
                 host.StepFrames(30, 0.1);
                 Assert.Equal(name, SceneManager.GetActiveScene().Name);
             }
-            // The uploads fail on a real web request: their answer arrives on a later frame, however fast these ran.
-            Assert.True(Pump.Until(host, () => uploadsFailed > 0, 0.1, 10_000), "the uploads never failed");
+            // The uploads fail on a real web request: their answer arrives on a later frame, however fast these ran
+            // (on a loaded machine, seconds later).
+            Assert.True(Pump.Until(host, () => uploadsFailed > 0, 0.1, 30_000), "the uploads never failed");
         }
         finally { EngineLog.RemoveSink(Sink); }
         Assert.Empty(failures);
